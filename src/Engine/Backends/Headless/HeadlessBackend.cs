@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// No window: a clock that steps a fixed time each frame, scripted pointer and key input,
+/// and a renderer that draws nothing but measures text and counts calls.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly Queue<Action<InputState>> _script = new();
+    private Vector2 _pointer;
+    private bool _held;
+
+    public HeadlessBackend(float frameSeconds = 1f / 60f, int width = 1080, int height = 1920)
+    {
+        FrameSeconds = frameSeconds;
+        Screen.SetSize(width, height);
+    }
+
+    public float FrameSeconds { get; set; }
+    public IRenderer Renderer { get; } = new HeadlessRenderer();
+    public IAudioDevice Audio { get; } = new HeadlessAudio();
+    public bool ShouldClose { get; set; }
+
+    public float BeginFrame(InputState input)
+    {
+        input.PointerPosition = _pointer;
+        input.PointerHeld = _held;
+        // One scripted input event per frame, so down, moves and up are seen in order.
+        if (_script.Count > 0) _script.Dequeue()(input);
+        _pointer = input.PointerPosition;
+        _held = input.PointerHeld;
+        return FrameSeconds;
+    }
+
+    public void EndFrame(Scene scene)
+    {
+        ((HeadlessRenderer)Renderer).BeginFrame();
+        scene.Draw(Renderer);
+    }
+
+    public void SaveScreenshot(string path) => Log.Warn("Headless backend: no screenshot.");
+
+    // ---------- scripted input (design units) ----------
+    public void PointerDown(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; i.PointerDown = true; i.PointerHeld = true; });
+    public void PointerMove(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; });
+    public void PointerUp(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; i.PointerUp = true; i.PointerHeld = false; });
+    /// <summary>A press and release at one point, over two frames.</summary>
+    public void Click(Vector2 p) { PointerDown(p); PointerUp(p); }
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerDown(from);
+        for (int s = 1; s <= steps; s++) PointerMove(Vector2.Lerp(from, to, s / (float)steps));
+        PointerUp(to);
+    }
+    public void PressBack() => _script.Enqueue(i => { i.BackKey = true; i.KeysDown.Add("Escape"); });
+    public void PressKey(string key) => _script.Enqueue(i => i.KeysDown.Add(key));
+    public void Type(string text) => _script.Enqueue(i => i.TypedText = text);
+    public int PendingInput => _script.Count;
+
+    public void Dispose() { }
+}
+
+internal sealed class HeadlessTexture : ITexture
+{
+    public HeadlessTexture(int w, int h) { Width = w; Height = h; }
+    public int Width { get; }
+    public int Height { get; }
+    public void Dispose() { }
+}
+
+internal sealed class HeadlessFont : IFont
+{
+    public HeadlessFont(int size) { BaseSize = size; }
+    public int BaseSize { get; }
+    public void Dispose() { }
+}
+
+internal sealed class HeadlessShader : IShader
+{
+    public readonly Dictionary<string, object> Values = new();
+    public void SetFloat(string name, float value) => Values[name] = value;
+    public void SetVector(string name, Vector4 value) => Values[name] = value;
+    public void SetTexture(string name, ITexture texture) => Values[name] = texture;
+    public void Dispose() { }
+}
+
+internal sealed class HeadlessRenderTexture : IRenderTexture
+{
+    public HeadlessRenderTexture(int w, int h) { Texture = new HeadlessTexture(w, h); }
+    public ITexture Texture { get; }
+    public void Dispose() { }
+}
+
+/// <summary>Draws nothing; measures text by a fixed advance so layout is repeatable in tests.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    public IFont DefaultFont { get; } = new HeadlessFont(32);
+    public int DrawCalls { get; private set; }
+    internal void BeginFrame() => DrawCalls = 0;
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture(width, height);
+
+    public ITexture? LoadTexture(byte[] png)
+    {
+        // The PNG header holds the size at bytes 16..23 (IHDR width and height, big-endian).
+        if (png.Length < 24 || png[0] != 0x89 || png[1] != (byte)'P' || png[2] != (byte)'N' || png[3] != (byte)'G') return null;
+        int w = (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19];
+        int h = (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23];
+        return new HeadlessTexture(w, h);
+    }
+
+    public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) => new HeadlessFont(baseSize);
+
+    /// <summary>Half the size per Latin character, the full size per wide (CJK, Hangul) one.</summary>
+    public Vector2 MeasureText(IFont font, string text, float size, float spacing = 0)
+    {
+        float w = 0;
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            w += rune.Value >= 0x1100 ? size : size * 0.5f;
+            n++;
+        }
+        if (n > 1) w += spacing * (n - 1);
+        return new Vector2(w, size);
+    }
+
+    public IShader? LoadShader(string fragmentSource) => new HeadlessShader();
+    public IRenderTexture CreateRenderTexture(int width, int height) => new HeadlessRenderTexture(width, height);
+    public void Clear(Color color) { }
+    public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint) => DrawCalls++;
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors) => DrawCalls++;
+    public void DrawRect(RectF rect, Color color) => DrawCalls++;
+    public void DrawRoundedRect(RectF rect, float radius, Color color) => DrawCalls++;
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => DrawCalls++;
+    public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => DrawCalls++;
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0) => DrawCalls++;
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+    public void BeginShader(IShader shader) { }
+    public void EndShader() { }
+    public void BeginRenderTexture(IRenderTexture target) { }
+    public void EndRenderTexture() { }
+}
+
+internal sealed class HeadlessSound : ISound { public float Length { get; init; } public void Dispose() { } }
+internal sealed class HeadlessMusic : IMusic { public float Length { get; init; } public bool Playing; public void Dispose() { } }
+
+/// <summary>Plays nothing but keeps music state, so callers can ask what is playing.</summary>
+public sealed class HeadlessAudio : IAudioDevice
+{
+    public int SoundsPlayed { get; private set; }
+    public ISound? LoadSound(byte[] wav) => wav.Length > 0 ? new HeadlessSound { Length = WavSeconds(wav) } : null;
+    public IMusic? LoadMusic(byte[] data, string extension) => data.Length > 0 ? new HeadlessMusic { Length = WavSeconds(data) } : null;
+    public void PlaySound(ISound sound, float volume, float pitch) => SoundsPlayed++;
+    public void PlayMusic(IMusic music, float volume, bool loop) => ((HeadlessMusic)music).Playing = true;
+    public void StopMusic(IMusic music) => ((HeadlessMusic)music).Playing = false;
+    public void SetMusicVolume(IMusic music, float volume) { }
+    public bool IsMusicPlaying(IMusic music) => ((HeadlessMusic)music).Playing;
+    public void Update() { }
+
+    /// <summary>Length of a PCM WAV from its header; 0 when it is not one.</summary>
+    internal static float WavSeconds(byte[] wav)
+    {
+        if (wav.Length < 44 || wav[0] != 'R' || wav[8] != 'W') return 0;
+        int byteRate = BitConverter.ToInt32(wav, 28);
+        int dataLen = BitConverter.ToInt32(wav, 40);
+        return byteRate > 0 ? dataLen / (float)byteRate : 0;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Pondrel.Engine;
+
+/// <summary>What draws the scene and feeds it input: a window, or nothing at all in tests.</summary>
+public interface IBackend : IDisposable
+{
+    IRenderer Renderer { get; }
+    IAudioDevice Audio { get; }
+    bool ShouldClose { get; }
+    /// <summary>Starts the frame: polls input into <paramref name="input"/> and returns the real seconds since the last frame.</summary>
+    float BeginFrame(InputState input);
+    /// <summary>Draws the scene and shows the frame.</summary>
+    void EndFrame(Scene scene);
+    /// <summary>Saves the last shown frame as PNG.</summary>
+    void SaveScreenshot(string path);
+}
+
+/// <summary>Runs the frame loop: input, per-frame updates, routines, late updates, end-of-frame destruction, drawing.</summary>
+public sealed class GameHost : IDisposable
+{
+    private bool _quit;
+
+    public GameHost(IBackend backend, Scene? scene = null)
+    {
+        Backend = backend;
+        Current = this;
+        Scene = scene ?? Scene.Current;
+        Application.QuitRequested += OnQuitRequested;
+    }
+
+    public static GameHost? Current { get; private set; }
+    public IBackend Backend { get; }
+    public Scene Scene { get; }
+    public IRenderer Renderer => Backend.Renderer;
+    public IAudioDevice Audio => Backend.Audio;
+    public bool IsRunning => !_quit && !Backend.ShouldClose;
+
+    /// <summary>Raised after each frame's logic, before drawing (tests and tools hook it).</summary>
+    public event Action? FrameLogicDone;
+
+    private void OnQuitRequested() => _quit = true;
+
+    /// <summary>Runs one whole frame.</summary>
+    public void RunFrame()
+    {
+        var input = new InputState();
+        float dt = Backend.BeginFrame(input);
+        Time.Advance(dt);
+        Scene.Step(input);
+        Backend.Audio.Update();
+        FrameLogicDone?.Invoke();
+        Preferences.Save();
+        Backend.EndFrame(Scene);
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames have run (0: no limit).</summary>
+    public void Run(int maxFrames = 0)
+    {
+        for (int i = 0; (maxFrames <= 0 || i < maxFrames) && IsRunning; i++) RunFrame();
+    }
+
+    /// <summary>Tells the scene the application is quitting.</summary>
+    public void Shutdown()
+    {
+        Scene.SendApplicationQuit();
+        Preferences.Save();
+    }
+
+    public void Dispose()
+    {
+        Application.QuitRequested -= OnQuitRequested;
+        if (Current == this) Current = null;
+        Backend.Dispose();
+    }
+}

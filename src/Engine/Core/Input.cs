@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Pondrel.Engine;
+
+/// <summary>One frame's input: the single pointer (the mouse stands in for a touch) in design units, and keys.</summary>
+public sealed class InputState
+{
+    /// <summary>Pointer position in design units: origin bottom-left, y up, 1920 high.</summary>
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerDown;
+    public bool PointerUp;
+    public float ScrollWheel;
+    public bool BackKey;
+    /// <summary>Text typed this frame, for focused input fields.</summary>
+    public string TypedText = "";
+    public bool Backspace;
+    public bool Enter;
+    public readonly HashSet<string> KeysDown = new();
+
+    public static readonly InputState None = new();
+}
+
+public static class Input
+{
+    public static InputState Current { get; internal set; } = InputState.None;
+    public static Vector2 PointerPosition => Current.PointerPosition;
+    public static bool GetPointerDown() => Current.PointerDown;
+    public static bool GetPointerUp() => Current.PointerUp;
+    public static bool GetPointer() => Current.PointerHeld;
+    public static bool BackKeyDown => Current.BackKey;
+    /// <summary>Keys pressed this frame by name ("F1", "A", "Escape"...).</summary>
+    public static bool GetKeyDown(string key) => Current.KeysDown.Contains(key);
+    /// <summary>Multi-touch is always off on the desktop; kept so callers can set it.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+}

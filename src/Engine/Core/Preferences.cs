@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// The platform's key/value preference store, kept in one JSON file under the storage path.
+/// Writes go to a temporary file that replaces the old one, keeping the old one as a backup,
+/// so a write torn by a crash never loses what was stored before.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "prefs.json";
+    private static readonly object Gate = new();
+    private static Dictionary<string, string>? _values;
+    private static string? _loadedFrom;
+    private static bool _dirty;
+
+    private static string FilePath => System.IO.Path.Combine(Application.StoragePath, FileName);
+
+    private static Dictionary<string, string> Values
+    {
+        get
+        {
+            var path = FilePath;
+            if (_values == null || _loadedFrom != path) { _values = Load(path); _loadedFrom = path; }
+            return _values;
+        }
+    }
+
+    /// <summary>Forgets the cached values so the next read loads the file again (a restart).</summary>
+    public static void Reload() { lock (Gate) { _values = null; _dirty = false; } }
+
+    private static Dictionary<string, string> Load(string path)
+    {
+        foreach (var candidate in new[] { path, path + ".bak" })
+        {
+            try
+            {
+                if (!File.Exists(candidate)) continue;
+                var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(candidate));
+                if (parsed != null) return parsed;
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Warn($"Preferences: '{candidate}' unreadable ({e.Message}); trying the backup.");
+            }
+        }
+        return new Dictionary<string, string>();
+    }
+
+    public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
+    public static void DeleteKey(string key) { lock (Gate) { if (Values.Remove(key)) _dirty = true; } }
+    public static void DeleteAll() { lock (Gate) { Values.Clear(); _dirty = true; } }
+
+    public static string GetString(string key, string defaultValue = "") { lock (Gate) return Values.TryGetValue(key, out var v) ? v : defaultValue; }
+    public static void SetString(string key, string value) { lock (Gate) { Values[key] = value; _dirty = true; } }
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        int.TryParse(GetString(key, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static float GetFloat(string key, float defaultValue = 0) =>
+        float.TryParse(GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    /// <summary>Writes the store if it changed since the last write.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            if (!_dirty || _values == null) return;
+            var path = FilePath;
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(_values));
+            if (File.Exists(path)) File.Replace(tmp, path, path + ".bak");
+            else File.Move(tmp, path);
+            _dirty = false;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Pondrel.Engine;
+
+/// <summary>An RGBA colour with 0..1 channels.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA"; white for text it cannot read.</summary>
+    public static Color FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out var v))
+            return White;
+        if (h.Length == 6) v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    public Color WithAlpha(float a) => this with { A = a };
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}
+
+/// <summary>An axis-aligned rectangle in design units (x, y bottom-left, y up).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    public RectF Intersect(RectF o)
+    {
+        float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);
+        float xm = Math.Min(XMax, o.XMax), ym = Math.Min(YMax, o.YMax);
+        return new RectF(x, y, Math.Max(0, xm - x), Math.Max(0, ym - y));
+    }
+}
+
+public interface ITexture : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+public interface IFont : IDisposable
+{
+    /// <summary>The size the glyphs were rasterized at.</summary>
+    int BaseSize { get; }
+}
+
+public interface IShader : IDisposable
+{
+    void SetFloat(string name, float value);
+    void SetVector(string name, Vector4 value);
+    void SetTexture(string name, ITexture texture);
+}
+
+public interface IRenderTexture : IDisposable
+{
+    ITexture Texture { get; }
+}
+
+public interface ISound : IDisposable { float Length { get; } }
+public interface IMusic : IDisposable { float Length { get; } }
+
+/// <summary>
+/// The drawing surface. Coordinates are design units with the origin at the bottom-left of the
+/// 1080x1920 design frame and y up; the backend letterboxes that frame into the window.
+/// Vertex quads go corner by corner: bottom-left, bottom-right, top-right, top-left.
+/// </summary>
+public interface IRenderer
+{
+    ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>A texture from PNG bytes; null when the bytes are not an image.</summary>
+    ITexture? LoadTexture(byte[] png);
+    IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints);
+    /// <summary>The default font (covers Latin, CJK and Hangul where the backend has one).</summary>
+    IFont DefaultFont { get; }
+    Vector2 MeasureText(IFont font, string text, float size, float spacing = 0);
+    IShader? LoadShader(string fragmentSource);
+    IRenderTexture CreateRenderTexture(int width, int height);
+
+    void Clear(Color color);
+    /// <summary>Draws a region of a texture into four corner points with a tint.</summary>
+    void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint);
+    /// <summary>Draws textured triangles: positions, texture coordinates (0..1) and colours per vertex.</summary>
+    void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors);
+    void DrawRect(RectF rect, Color color);
+    void DrawRoundedRect(RectF rect, float radius, Color color);
+    void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color);
+    void DrawCircle(Vector2 center, float radius, Color color);
+    void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+    /// <summary>Draws one line of text with its baseline box's bottom-left at <paramref name="position"/>, rotated by degrees.</summary>
+    void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0);
+
+    /// <summary>Clips drawing to a rectangle (design units); nested clips intersect.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+    void BeginShader(IShader shader);
+    void EndShader();
+    void BeginRenderTexture(IRenderTexture target);
+    void EndRenderTexture();
+    /// <summary>Draw calls issued since the frame began (for benchmarks).</summary>
+    int DrawCalls { get; }
+}
+
+public interface IAudioDevice
+{
+    ISound? LoadSound(byte[] wav);
+    IMusic? LoadMusic(byte[] data, string extension);
+    void PlaySound(ISound sound, float volume, float pitch);
+    void PlayMusic(IMusic music, float volume, bool loop);
+    void StopMusic(IMusic music);
+    void SetMusicVolume(IMusic music, float volume);
+    bool IsMusicPlaying(IMusic music);
+    /// <summary>Keeps streamed music fed; called once a frame.</summary>
+    void Update();
+}

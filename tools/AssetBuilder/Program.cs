@@ -1,0 +1,6 @@
+namespace Pondrel.AssetBuilder;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
