@@ -302,8 +302,11 @@ public sealed class UserFileData
         }
     }
 
-    // The native bridge is told once the SDK layer is in place.
-    private static void NotifyCloudReplaceDone() { }
+    private static void NotifyCloudReplaceDone()
+    {
+        try { QVSDK.setFirebaseReplaceDataComplete(); }
+        catch (Exception e) { Log.Error($"UserFileData: the native SDK was not told of the cloud save: {e.Message}"); }
+    }
 
     private void ReLoadData()
     {
