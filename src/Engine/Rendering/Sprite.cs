@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// A picture cut from a texture: its rectangle in texture pixels (x right, y down from the texture's top-left),
+/// its pivot (0..1 from the rectangle's bottom-left), a nine-patch border in pixels (left, bottom, right, top)
+/// and pixels per unit (100 pixels draw 100 units at the default).
+/// </summary>
+public sealed class Sprite
+{
+    public string Name { get; set; } = "";
+    public ITexture? Texture { get; set; }
+    public RectF Rect { get; set; }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Left, bottom, right, top, in pixels.</summary>
+    public Vector4 Border { get; set; }
+    public float PixelsPerUnit { get; set; } = 100f;
+
+    public Sprite() { }
+
+    public Sprite(ITexture texture, RectF? rect = null, string name = "")
+    {
+        Texture = texture;
+        Rect = rect ?? new RectF(0, 0, texture.Width, texture.Height);
+        Name = name;
+    }
+
+    /// <summary>The size the sprite draws at, in design units.</summary>
+    public Vector2 NativeSize => new Vector2(Rect.Width, Rect.Height) * (100f / (PixelsPerUnit <= 0 ? 100f : PixelsPerUnit));
+
+    /// <summary>The border in design units.</summary>
+    public Vector4 BorderUnits => Border * (100f / (PixelsPerUnit <= 0 ? 100f : PixelsPerUnit));
+
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>Texture coordinate (0..1, v down) of a point given as a share of the sprite rectangle from its bottom-left.</summary>
+    public Vector2 Uv(float sx, float sy)
+    {
+        if (Texture == null || Texture.Width == 0 || Texture.Height == 0) return new Vector2(sx, 1 - sy);
+        float u = (Rect.X + sx * Rect.Width) / Texture.Width;
+        float v = (Rect.Y + (1 - sy) * Rect.Height) / Texture.Height;
+        return new Vector2(u, v);
+    }
+
+    public override string ToString() => $"Sprite({Name})";
+}
