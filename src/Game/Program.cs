@@ -1,6 +1,70 @@
+using Pondrel.Engine;
+using Pondrel.Game.DevTools;
+
 namespace Pondrel.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, code) = LaunchOptions.Parse(args);
+        if (options == null) return code;
+        return Run(options);
+    }
+
+    public static int Run(LaunchOptions options)
+    {
+        Application.StoragePath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DefaultStoragePath();
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Log.OpenFile(Path.Combine(Application.StoragePath, "Logs", "game.log"));
+        Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+
+        if (options.ScreenshotPath != null && options.Headless)
+        {
+            Console.Error.WriteLine("--screenshot needs a window; drop --headless.");
+            return 2;
+        }
+        if (!options.Headless && !RaylibBackend.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a desktop or Xvfb, or pass --headless.");
+            return 3;
+        }
+
+        IBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", LoadDefaultFontFaces());
+        using var host = new GameHost(backend);
+        BuildFirstScene(host.Scene, options);
+
+        int frames = options.Frames;
+        if (options.ScreenshotPath != null && frames <= 0) frames = 60;
+        for (int i = 0; (frames <= 0 || i < frames) && host.IsRunning; i++)
+        {
+            if (options.ScreenshotPath != null && i == frames - 1) backend.RequestScreenshot(options.ScreenshotPath);
+            host.RunFrame();
+        }
+        host.Shutdown();
+        Log.Info("Pondrel stopped.");
+        Log.CloseFile();
+        return 0;
+    }
+
+    private static void BuildFirstScene(Scene scene, LaunchOptions options)
+    {
+        if (options.Gallery) { WidgetGallery.Build(scene); return; }
+        PlaceholderScene.Build(scene);
+    }
+
+    private static IReadOnlyList<byte[]> LoadDefaultFontFaces()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+        var faces = new List<byte[]>();
+        foreach (var name in new[] { "Comfortaa-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumGothicBold.ttf" })
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) faces.Add(File.ReadAllBytes(path));
+            else Log.Warn($"Font '{path}' is missing; text falls back to the built-in font.");
+        }
+        return faces;
+    }
 }

@@ -10,8 +10,8 @@ public interface IBackend : IDisposable
     float BeginFrame(InputState input);
     /// <summary>Draws the scene and shows the frame.</summary>
     void EndFrame(Scene scene);
-    /// <summary>Saves the last shown frame as PNG.</summary>
-    void SaveScreenshot(string path);
+    /// <summary>Saves the next frame drawn as PNG.</summary>
+    void RequestScreenshot(string path);
 }
 
 /// <summary>Runs the frame loop: input, per-frame updates, routines, late updates, end-of-frame destruction, drawing.</summary>

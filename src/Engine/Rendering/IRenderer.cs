@@ -78,6 +78,8 @@ public interface IRenderer
     /// <summary>A texture from PNG bytes; null when the bytes are not an image.</summary>
     ITexture? LoadTexture(byte[] png);
     IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints);
+    /// <summary>A font drawing each code point from the first of <paramref name="faces"/> (TTF/OTF bytes) that has it.</summary>
+    IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize);
     /// <summary>The default font (covers Latin, CJK and Hangul where the backend has one).</summary>
     IFont DefaultFont { get; }
     Vector2 MeasureText(IFont font, string text, float size, float spacing = 0);

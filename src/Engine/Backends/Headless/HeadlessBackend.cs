@@ -40,7 +40,7 @@ public sealed class HeadlessBackend : IBackend
         scene.Draw(Renderer);
     }
 
-    public void SaveScreenshot(string path) => Log.Warn("Headless backend: no screenshot.");
+    public void RequestScreenshot(string path) => Log.Warn("Headless backend: no screenshot.");
 
     // ---------- scripted input (design units) ----------
     public void PointerDown(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; i.PointerDown = true; i.PointerHeld = true; });
@@ -112,6 +112,7 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) => new HeadlessFont(baseSize);
+    public IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize) => new HeadlessFont(baseSize);
 
     /// <summary>Half the size per Latin character, the full size per wide (CJK, Hangul) one.</summary>
     public Vector2 MeasureText(IFont font, string text, float size, float spacing = 0)

@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Text;
+
+namespace Pondrel.Engine;
+
+/// <summary>Anything an archive hands out under a name.</summary>
+public interface IArchiveAsset
+{
+    string Name { get; }
+}
+
+/// <summary>Raw bytes of a text asset (tables, language files, catalogues).</summary>
+public sealed class TextAsset : IArchiveAsset
+{
+    private string? _text;
+
+    public TextAsset(string name, byte[] bytes) { Name = name; Bytes = bytes; }
+
+    public string Name { get; }
+    public byte[] Bytes { get; }
+    /// <summary>The bytes as UTF-8, without a leading byte-order mark.</summary>
+    public string Text => _text ??= DecodeUtf8(Bytes);
+
+    private static string DecodeUtf8(byte[] b)
+    {
+        var span = b.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    public override string ToString() => $"TextAsset({Name}, {Bytes.Length} bytes)";
+}
+
+/// <summary>A picture held as PNG; uploaded to the renderer the first time it is drawn.</summary>
+public sealed class TextureAsset : IArchiveAsset, IDisposable
+{
+    private ITexture? _texture;
+
+    public TextureAsset(string name, byte[] png)
+    {
+        Name = name;
+        Png = png;
+        (Width, Height) = PngSize(png);
+    }
+
+    public string Name { get; }
+    public byte[] Png { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The renderer's texture, made on first use; null when there is no renderer or the picture is unreadable.</summary>
+    public ITexture? Texture
+    {
+        get
+        {
+            if (_texture != null || IsDisposed) return _texture;
+            var renderer = GameHost.Current?.Renderer;
+            if (renderer == null) return null;
+            _texture = renderer.LoadTexture(Png);
+            if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+            return _texture;
+        }
+    }
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        _texture?.Dispose();
+        _texture = null;
+    }
+
+    /// <summary>Width and height from the PNG header; (0, 0) when the bytes are not a PNG.</summary>
+    public static (int Width, int Height) PngSize(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 24 || !png[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })) return (0, 0);
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..]);
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[20..]);
+        return (w, h);
+    }
+
+    public override string ToString() => $"TextureAsset({Name}, {Width}x{Height})";
+}
+
+/// <summary>
+/// A region of a texture: <see cref="Rect"/> in texture pixels with y counted from the top row,
+/// pivot in 0..1 of the region (y up), nine-patch border in pixels (left, bottom, right, top).
+/// </summary>
+public sealed class SpriteFrame : IArchiveAsset
+{
+    public SpriteFrame(string name, TextureAsset texture, RectF rect, Vector2 pivot, Vector4 border)
+    {
+        Name = name; Texture = texture; Rect = rect; Pivot = pivot; Border = border;
+    }
+
+    public string Name { get; }
+    public TextureAsset Texture { get; }
+    public RectF Rect { get; }
+    public Vector2 Pivot { get; }
+    public Vector4 Border { get; }
+    public Vector2 Size => new(Rect.Width, Rect.Height);
+    public bool HasBorder => Border != Vector4.Zero;
+
+    public override string ToString() => $"SpriteFrame({Name}, {Rect})";
+}
+
+/// <summary>A texture with named sprites cut from it.</summary>
+public sealed class SpriteAtlas : IArchiveAsset
+{
+    private readonly Dictionary<string, SpriteFrame> _byName = new();
+
+    public SpriteAtlas(string name, TextureAsset texture, IReadOnlyList<SpriteFrame> sprites)
+    {
+        Name = name; Texture = texture; Sprites = sprites;
+        foreach (var s in sprites) _byName.TryAdd(s.Name, s);
+    }
+
+    public string Name { get; }
+    public TextureAsset Texture { get; }
+    public IReadOnlyList<SpriteFrame> Sprites { get; }
+    public int SpriteCount => Sprites.Count;
+
+    /// <summary>The sprite of that name, or null.</summary>
+    public SpriteFrame? GetSprite(string name) => _byName.GetValueOrDefault(name);
+
+    public override string ToString() => $"SpriteAtlas({Name}, {Sprites.Count} sprites)";
+}
+
+/// <summary>A sound as encoded bytes ("wav" or "ogg"); the audio device decodes it on first use.</summary>
+public sealed class SoundClip : IArchiveAsset, IDisposable
+{
+    private ISound? _sound;
+    private IMusic? _music;
+
+    public SoundClip(string name, string extension, byte[] data, float length)
+    {
+        Name = name; Extension = extension; Data = data; Length = length;
+    }
+
+    public string Name { get; }
+    public string Extension { get; }
+    public byte[] Data { get; }
+    /// <summary>Seconds, as written by the builder.</summary>
+    public float Length { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The clip as a short sound on the running audio device; null without one.</summary>
+    public ISound? Sound => _sound ??= IsDisposed ? null : GameHost.Current?.Audio.LoadSound(Data);
+
+    /// <summary>The clip as streamed music on the running audio device; null without one.</summary>
+    public IMusic? Music => _music ??= IsDisposed ? null : GameHost.Current?.Audio.LoadMusic(Data, Extension);
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        _sound?.Dispose(); _sound = null;
+        _music?.Dispose(); _music = null;
+    }
+
+    public override string ToString() => $"SoundClip({Name}, {Length:0.00} s)";
+}
+
+/// <summary>A TrueType font file; rasterized by the renderer at the sizes asked for.</summary>
+public sealed class FontData : IArchiveAsset, IDisposable
+{
+    private readonly Dictionary<int, IFont> _bySize = new();
+
+    public FontData(string name, byte[] data) { Name = name; Data = data; }
+
+    public string Name { get; }
+    public byte[] Data { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The font rasterized at <paramref name="baseSize"/> for <paramref name="codepoints"/>; null without a renderer.</summary>
+    public IFont? GetFont(int baseSize, IReadOnlyCollection<int> codepoints)
+    {
+        if (IsDisposed) return null;
+        if (_bySize.TryGetValue(baseSize, out var f)) return f;
+        var renderer = GameHost.Current?.Renderer;
+        if (renderer == null) return null;
+        f = renderer.LoadFont(Data, baseSize, codepoints);
+        _bySize[baseSize] = f;
+        return f;
+    }
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        foreach (var f in _bySize.Values) f.Dispose();
+        _bySize.Clear();
+    }
+
+    public override string ToString() => $"FontData({Name}, {Data.Length} bytes)";
+}

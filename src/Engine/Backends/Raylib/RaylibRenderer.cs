@@ -1,0 +1,229 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// Draws design units (1080x1920, y up) into the letterboxed frame of the window, or into a
+/// render texture that holds the whole design frame.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer
+{
+    private readonly Stack<RectF> _clips = new();
+    private IFont? _defaultFont;
+    private float _offX, _offY, _scale = 0.5f;
+    private (float offX, float offY, float scale)? _savedFrame;
+    private float _targetHeight;
+
+    public int DrawCalls { get; private set; }
+    public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
+
+    public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
+        ? new RaylibFont(DefaultFontFaces, 64)
+        : new RaylibBuiltinFont();
+
+    /// <summary>Sets where the design frame lies in the window, in pixels.</summary>
+    public void SetFrame(float offX, float offY, float scale, float windowHeight)
+    {
+        _offX = offX; _offY = offY; _scale = scale; _targetHeight = windowHeight;
+        DrawCalls = 0;
+    }
+
+    private Vector2 ToPixels(Vector2 p) => new(_offX + p.X * _scale, _offY + (Screen.DesignHeight - p.Y) * _scale);
+
+    // ---------- resources ----------
+    public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        fixed (byte* src = rgba)
+            Buffer.MemoryCopy(src, image.Data, width * height * 4, Math.Min(rgba.Length, width * height * 4));
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return new RaylibTexture(tex);
+    }
+
+    public ITexture? LoadTexture(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return new RaylibTexture(tex);
+    }
+
+    public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints)
+    {
+        var font = new RaylibFont(new[] { ttf }, baseSize);
+        return font;
+    }
+
+    public IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize) => new RaylibFont(faces, baseSize);
+
+    public Vector2 MeasureText(IFont font, string text, float size, float spacing = 0)
+    {
+        if (font is RaylibFont rf) return new Vector2(rf.Layout(text, size, spacing, null), size);
+        return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, spacing);
+    }
+
+    public IShader? LoadShader(string fragmentSource)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, fragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) { Log.Warn("Shader failed to compile; drawing without it."); return null; }
+        return new RaylibShader(shader);
+    }
+
+    public IRenderTexture CreateRenderTexture(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RaylibRenderTexture(rt);
+    }
+
+    // ---------- drawing ----------
+    public void Clear(Color color) => Raylib.ClearBackground(color.ToRl());
+
+    public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint)
+    {
+        if (texture is not RaylibTexture t || corners.Length < 4) return;
+        float w = t.Width, h = t.Height;
+        // Source rect in pixels, y down from the texture's top row.
+        float u0 = source.X / w, u1 = (source.X + source.Width) / w;
+        float vTop = source.Y / h, vBottom = (source.Y + source.Height) / h;
+        if (t.FlipY) { vTop = 1 - vTop; vBottom = 1 - vBottom; }
+        Span<Vector2> uv = stackalloc Vector2[4] { new(u0, vBottom), new(u1, vBottom), new(u1, vTop), new(u0, vTop) };
+        Span<Vector2> pos = stackalloc Vector2[6];
+        Span<Vector2> uvs = stackalloc Vector2[6];
+        Span<Color> cols = stackalloc Color[6];
+        int[] order = QuadOrder;
+        for (int i = 0; i < 6; i++) { pos[i] = corners[order[i]]; uvs[i] = uv[order[i]]; cols[i] = tint; }
+        DrawTriangles(texture, pos, uvs, cols);
+    }
+
+    private static readonly int[] QuadOrder = { 0, 1, 2, 0, 2, 3 };
+
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    {
+        int n = positions.Length - positions.Length % 3;
+        if (n == 0) return;
+        DrawCalls++;
+        Rlgl.CheckRenderBatchLimit(n);
+        Rlgl.SetTexture(texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var c = i < colors.Length ? colors[i] : Color.White;
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = ToPixels(positions[i]);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Rectangle ToPixelRect(RectF r)
+    {
+        var tl = ToPixels(new Vector2(r.X, r.YMax));
+        return new Rectangle(tl.X, tl.Y, r.Width * _scale, r.Height * _scale);
+    }
+
+    public void DrawRect(RectF rect, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleRec(ToPixelRect(rect), color.ToRl());
+    }
+
+    public void DrawRoundedRect(RectF rect, float radius, Color color)
+    {
+        DrawCalls++;
+        float m = Math.Min(rect.Width, rect.Height);
+        if (m <= 0) return;
+        Raylib.DrawRectangleRounded(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, color.ToRl());
+    }
+
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color)
+    {
+        DrawCalls++;
+        float m = Math.Min(rect.Width, rect.Height);
+        if (m <= 0) return;
+        Raylib.DrawRectangleRoundedLinesEx(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, thickness * _scale, color.ToRl());
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawCircleV(ToPixels(center), radius * _scale, color.ToRl());
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawLineEx(ToPixels(a), ToPixels(b), thickness * _scale, color.ToRl());
+    }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
+    {
+        DrawCalls++;
+        var origin = ToPixels(position + new Vector2(0, size)); // top-left of the line box in pixels
+        float px = size * _scale;
+        var tint = color.ToRl();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        if (rotation != 0) Rlgl.Rotatef(-rotation, 0, 0, 1);
+        if (font is RaylibFont rf)
+            rf.Layout(text, px, spacing * _scale, (face, cp, x) => Raylib.DrawTextCodepoint(face, cp, new Vector2(x, 0), px, tint));
+        else
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, Vector2.Zero, px, spacing * _scale, tint);
+        Rlgl.PopMatrix();
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip(RectF r)
+    {
+        var px = ToPixelRect(r);
+        Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+    }
+
+    public void BeginShader(IShader shader) { if (shader is RaylibShader s) Raylib.BeginShaderMode(s.Handle); }
+    public void EndShader() => Raylib.EndShaderMode();
+
+    public void BeginRenderTexture(IRenderTexture target)
+    {
+        if (target is not RaylibRenderTexture rt) return;
+        _savedFrame = (_offX, _offY, _scale);
+        Raylib.BeginTextureMode(rt.Handle);
+        // The target holds the whole design frame.
+        _offX = 0; _offY = 0; _scale = rt.Handle.Texture.Height / Screen.DesignHeight;
+    }
+
+    public void EndRenderTexture()
+    {
+        Raylib.EndTextureMode();
+        if (_savedFrame is { } f) { (_offX, _offY, _scale) = f; _savedFrame = null; }
+    }
+}
+
+/// <summary>Raylib's own small bitmap font, used only when no font file is found.</summary>
+internal sealed class RaylibBuiltinFont : IFont
+{
+    public int BaseSize => 10;
+    public void Dispose() { }
+}

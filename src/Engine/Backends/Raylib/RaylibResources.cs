@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Pondrel.Engine;
+
+internal sealed class RaylibTexture : ITexture
+{
+    public Texture2D Handle;
+    /// <summary>Render-texture contents are stored upside down.</summary>
+    public bool FlipY;
+    private bool _owned;
+
+    public RaylibTexture(Texture2D handle, bool owned = true) { Handle = handle; _owned = owned; }
+    public int Width => Handle.Width;
+    public int Height => Handle.Height;
+
+    public void Dispose()
+    {
+        if (!_owned) return;
+        _owned = false;
+        Raylib.UnloadTexture(Handle);
+    }
+}
+
+internal sealed class RaylibRenderTexture : IRenderTexture
+{
+    public RenderTexture2D Handle;
+    private readonly RaylibTexture _texture;
+
+    public RaylibRenderTexture(RenderTexture2D handle)
+    {
+        Handle = handle;
+        _texture = new RaylibTexture(handle.Texture, owned: false) { FlipY = true };
+    }
+
+    public ITexture Texture => _texture;
+    public void Dispose() => Raylib.UnloadRenderTexture(Handle);
+}
+
+internal sealed class RaylibShader : IShader
+{
+    public Shader Handle;
+    private readonly Dictionary<string, int> _locations = new();
+
+    public RaylibShader(Shader handle) { Handle = handle; }
+
+    private int Loc(string name)
+    {
+        if (!_locations.TryGetValue(name, out var loc)) _locations[name] = loc = Raylib.GetShaderLocation(Handle, name);
+        return loc;
+    }
+
+    public unsafe void SetFloat(string name, float value)
+    {
+        int loc = Loc(name);
+        if (loc >= 0) Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Float);
+    }
+
+    public unsafe void SetVector(string name, Vector4 value)
+    {
+        int loc = Loc(name);
+        if (loc >= 0) Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetTexture(string name, ITexture texture)
+    {
+        int loc = Loc(name);
+        if (loc >= 0 && texture is RaylibTexture t) Raylib.SetShaderValueTexture(Handle, loc, t.Handle);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Handle);
+}
+
+/// <summary>
+/// A font made of several faces: each code point is drawn from the first face that has it.
+/// Glyphs are rasterized on first use, so CJK text costs only the characters it shows.
+/// </summary>
+internal sealed class RaylibFont : IFont
+{
+    private sealed class Face
+    {
+        public required byte[] Data;
+        public required FontCoverage Coverage;
+        public readonly HashSet<int> Codepoints = new();
+        public Font Handle;
+        public bool Loaded;
+        public bool Dirty;
+    }
+
+    private readonly List<Face> _faces = new();
+
+    public RaylibFont(IReadOnlyList<byte[]> faces, int baseSize)
+    {
+        BaseSize = baseSize;
+        foreach (var data in faces)
+            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data) });
+        // Printable ASCII up front: nearly every string needs it.
+        var ascii = Enumerable.Range(32, 95).ToList();
+        foreach (var cp in ascii) FaceFor(cp);
+    }
+
+    public int BaseSize { get; }
+
+    private Face FaceFor(int cp)
+    {
+        Face? chosen = null;
+        foreach (var f in _faces) if (f.Coverage.Contains(cp)) { chosen = f; break; }
+        chosen ??= _faces[^1];
+        if (chosen.Codepoints.Add(cp)) chosen.Dirty = true;
+        return chosen;
+    }
+
+    private unsafe void Ensure(Face f)
+    {
+        if (!f.Dirty || f.Codepoints.Count == 0) return;
+        if (f.Loaded) Raylib.UnloadFont(f.Handle);
+        var cps = f.Codepoints.ToArray();
+        fixed (byte* data = f.Data)
+        fixed (int* cp = cps)
+        {
+            var glyphs = Raylib.LoadFontData(data, f.Data.Length, BaseSize, cp, cps.Length, FontType.Default);
+            Rectangle* recs = null;
+            // Rectangle packing (method 1) copes with glyphs taller than the size; the inflated size
+            // only makes the atlas estimate roomier.
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize * 3 / 2, Padding, 1);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = cps.Length,
+                GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            f.Handle = font;
+        }
+        Raylib.SetTextureFilter(f.Handle.Texture, TextureFilter.Bilinear);
+        f.Loaded = true;
+        f.Dirty = false;
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>Walks the text, calling <paramref name="glyph"/> with the face, code point and pen x.</summary>
+    public float Layout(string text, float size, float spacing, Action<Font, int, float>? glyph)
+    {
+        float scale = size / BaseSize;
+        float x = 0;
+        bool first = true;
+        // Register the whole text first so each face is rebuilt at most once.
+        foreach (var rune in text.EnumerateRunes()) FaceFor(rune.Value);
+        foreach (var f in _faces) if (f.Dirty) Ensure(f);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n' || cp == '\r') continue;
+            var face = FaceFor(cp);
+            if (!first) x += spacing;
+            first = false;
+            glyph?.Invoke(face.Handle, cp, x);
+            var info = Raylib.GetGlyphInfo(face.Handle, cp);
+            float adv = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(face.Handle, Raylib.GetGlyphIndex(face.Handle, cp)).Width;
+            x += adv * scale;
+        }
+        return x;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _faces) if (f.Loaded) Raylib.UnloadFont(f.Handle);
+        _faces.Clear();
+    }
+}
+
+internal sealed class RaylibSound : ISound
+{
+    public Sound Handle;
+    public RaylibSound(Sound s, float length) { Handle = s; Length = length; }
+    public float Length { get; }
+    public void Dispose() => Raylib.UnloadSound(Handle);
+}
+
+internal sealed class RaylibMusic : IMusic
+{
+    public Music Handle;
+    private IntPtr _data;
+    public bool Playing;
+
+    public RaylibMusic(Music m, IntPtr data, float length) { Handle = m; _data = data; Length = length; }
+    public float Length { get; }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMusicStream(Handle);
+        if (_data != IntPtr.Zero) { Marshal.FreeHGlobal(_data); _data = IntPtr.Zero; }
+    }
+}
+
+internal static class RaylibColors
+{
+    public static RlColor ToRl(this Color c) =>
+        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+}

@@ -1,0 +1,59 @@
+using System.CommandLine;
+
+namespace Pondrel.Game;
+
+/// <summary>How the game was asked to run, from the command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public bool Gallery { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Parses the arguments; null with the parser's own output when it only printed help or an error.</summary>
+    public static (LaunchOptions? Options, int ExitCode) Parse(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window; the clock steps 1/60 s a frame." };
+        var frames = new Option<int>("--frames") { Description = "Run this many frames, then exit (0: until the window closes)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG file (needs --frames)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the player's files in this folder instead of the per-user data folder." };
+        var gallery = new Option<bool>("--gallery") { Description = "Show the widget gallery instead of the game." };
+        var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+
+        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, size };
+        LaunchOptions? result = null;
+        root.SetAction(parsed =>
+        {
+            int w = 540, h = 960;
+            var sizeText = parsed.GetValue(size);
+            if (sizeText != null)
+            {
+                var parts = sizeText.Split('x', 'X');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 64 || h < 64)
+                {
+                    Console.Error.WriteLine($"--window: '{sizeText}' is not WIDTHxHEIGHT; using 540x960.");
+                    (w, h) = (540, 960);
+                }
+            }
+            int f = parsed.GetValue(frames);
+            if (f < 0) { Console.Error.WriteLine("--frames must not be negative."); return 2; }
+            result = new LaunchOptions
+            {
+                Headless = parsed.GetValue(headless),
+                Frames = f,
+                ScreenshotPath = parsed.GetValue(screenshot),
+                DataDir = parsed.GetValue(dataDir),
+                Gallery = parsed.GetValue(gallery),
+                WindowWidth = w,
+                WindowHeight = h,
+            };
+            return 0;
+        });
+        int code = root.Parse(args).Invoke();
+        return (result, code);
+    }
+}

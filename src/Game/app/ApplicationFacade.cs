@@ -1,0 +1,35 @@
+namespace Pondrel.Game;
+
+/// <summary>
+/// The game's one notification hub. Its static constructor installs it as the facade instance;
+/// the state-changing commands are registered before any mediator can be.
+/// </summary>
+public sealed partial class ApplicationFacade : Facade
+{
+    static ApplicationFacade()
+    {
+        Install(new ApplicationFacade());
+    }
+
+    private ApplicationFacade() { }
+
+    /// <summary>The facade instance when it is an <see cref="ApplicationFacade"/>, else null.</summary>
+    public static ApplicationFacade? GetInstance() => Instance as ApplicationFacade;
+
+    /// <summary>Announces that start-up has created the facade.</summary>
+    public void Launch() => SendNotification(CMD_START_UP);
+
+    protected override void InitializeController()
+    {
+        RegisterCommand(CMD_START_UP, () => new StartUpCommand());
+        RegisterCommand(CMD_COIN_CHANGE, () => new CoinChangeCommand());
+        RegisterCommand(CMD_STAR_CHANGE, () => new StarChangeCommand());
+        RegisterCommand(CMD_THEME_CHANGE, () => new ThemeIndexChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, () => new ShuffleChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_BACK_CHANCE_CHANGE, () => new BackChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_HIT_CHANCE_CHANGE, () => new HitChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE_BOTTOM_VIDEO, () => new ShuffleChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_BACK_CHANCE_CHANGE_BOTTOM_VIDEO, () => new BackChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_HIT_CHANCE_CHANGE_BOTTOM_VIDEO, () => new HitChangeCommand());
+    }
+}

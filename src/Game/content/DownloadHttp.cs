@@ -1,0 +1,167 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Pondrel.Game;
+
+/// <summary>What a length request answered: the length and MD5 header, or the error text.</summary>
+public readonly record struct DownloadHeadAnswer(string? Error, long? Length, string? Md5Header);
+
+/// <summary>How a ranged GET ended.</summary>
+public enum DownloadGetOutcome
+{
+    Ok,
+    /// <summary>The server answered with an error or a range we did not ask for; the partial file is useless.</summary>
+    Refused,
+    /// <summary>The connection failed or broke off; the bytes written so far are good and kept.</summary>
+    Interrupted,
+    /// <summary>The body ended without error but the file's length is not the announced one.</summary>
+    WrongLength,
+}
+
+public readonly record struct DownloadGetAnswer(DownloadGetOutcome Outcome, string Error);
+
+/// <summary>
+/// The HTTP side of a download, run on the thread pool so the main-thread routine only polls it.
+/// One client for the whole process; certificates are validated the standard way.
+/// </summary>
+public static class DownloadHttp
+{
+    public const string Md5HeaderName = "x-amz-meta-qvmd5";
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = true,
+    })
+    {
+        // Each request carries its own time-out from its unit.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    public static async Task<DownloadHeadAnswer> HeadAsync(string url, IReadOnlyDictionary<string, string> headers, int timeOutSeconds, CancellationToken ct)
+    {
+        using var cts = LinkedTimeout(timeOutSeconds, ct);
+        try
+        {
+            using var req = NewRequest(HttpMethod.Head, url, headers);
+            using var res = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!res.IsSuccessStatusCode) return new DownloadHeadAnswer(StatusText(res), null, null);
+            long? length = res.Content.Headers.ContentLength;
+            string? md5 = res.Headers.TryGetValues(Md5HeaderName, out var v) ? v.FirstOrDefault()
+                : res.Content.Headers.TryGetValues(Md5HeaderName, out var cv) ? cv.FirstOrDefault() : null;
+            return new DownloadHeadAnswer(null, length, md5?.Trim());
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
+        {
+            return new DownloadHeadAnswer(ErrorText(e, ct), null, null);
+        }
+    }
+
+    /// <summary>
+    /// Asks for "bytes=<paramref name="resumeAt"/>-<paramref name="total"/>" and appends the body to
+    /// <paramref name="tempPath"/> in pieces of <paramref name="pieceLength"/> bytes, reporting the file's length after each.
+    /// </summary>
+    public static async Task<DownloadGetAnswer> GetIntoFileAsync(string url, IReadOnlyDictionary<string, string> headers, long resumeAt, long total,
+        string tempPath, int pieceLength, Action<long> written, int timeOutSeconds, CancellationToken ct)
+    {
+        using var cts = LinkedTimeout(timeOutSeconds, ct);
+        HttpResponseMessage res;
+        try
+        {
+            using var req = NewRequest(HttpMethod.Get, url, headers);
+            // The range's end is the total length itself; servers clamp it to the last byte.
+            req.Headers.TryAddWithoutValidation("Range", $"bytes={resumeAt}-{total}");
+            res = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
+        {
+            return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
+        }
+
+        using (res)
+        {
+            if (!res.IsSuccessStatusCode) return new DownloadGetAnswer(DownloadGetOutcome.Refused, StatusText(res));
+            long start = resumeAt;
+            if (res.StatusCode == HttpStatusCode.OK)
+            {
+                // The server ignored the range and sent the whole file: start the file over.
+                start = 0;
+            }
+            else if (res.StatusCode == HttpStatusCode.PartialContent)
+            {
+                var cr = res.Content.Headers.ContentRange;
+                if (cr?.From is long from && from != resumeAt)
+                    return new DownloadGetAnswer(DownloadGetOutcome.Refused, $"the server sent bytes from {from}, not {resumeAt}");
+            }
+
+            long count = start;
+            FileStream? file = null;
+            try
+            {
+                file = new FileStream(tempPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, 1 << 20);
+                if (start > 0 && file.Position != start)
+                    return new DownloadGetAnswer(DownloadGetOutcome.Refused, "the temporary file changed under the download");
+                written(count);
+                await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var piece = new byte[pieceLength];
+                while (true)
+                {
+                    int filled = 0;
+                    // Fill a whole piece before writing it, so the file grows piece by piece.
+                    while (filled < piece.Length)
+                    {
+                        int n = await body.ReadAsync(piece.AsMemory(filled), cts.Token).ConfigureAwait(false);
+                        if (n <= 0) break;
+                        filled += n;
+                    }
+                    if (filled == 0) break;
+                    await file.WriteAsync(piece.AsMemory(0, filled), cts.Token).ConfigureAwait(false);
+                    count += filled;
+                    written(count);
+                    if (filled < piece.Length) break;
+                }
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+            {
+                try { file?.Flush(); } catch (IOException) { }
+                return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                return new DownloadGetAnswer(DownloadGetOutcome.Refused, e.Message);
+            }
+            finally
+            {
+                file?.Dispose();
+            }
+            if (count != total) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误");
+            return new DownloadGetAnswer(DownloadGetOutcome.Ok, "");
+        }
+    }
+
+    private static HttpRequestMessage NewRequest(HttpMethod method, string url, IReadOnlyDictionary<string, string> headers)
+    {
+        var req = new HttpRequestMessage(method, url);
+        foreach (var (k, v) in headers) req.Headers.TryAddWithoutValidation(k, v);
+        req.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        return req;
+    }
+
+    private static CancellationTokenSource LinkedTimeout(int seconds, CancellationToken ct)
+    {
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        if (seconds > 0) cts.CancelAfter(TimeSpan.FromSeconds(seconds));
+        return cts;
+    }
+
+    private static string StatusText(HttpResponseMessage res) => $"HTTP/1.1 {(int)res.StatusCode} {res.ReasonPhrase}";
+
+    private static string ErrorText(Exception e, CancellationToken ct) => e switch
+    {
+        OperationCanceledException when ct.IsCancellationRequested => "Request aborted",
+        OperationCanceledException => "Request timeout",
+        _ => e.Message,
+    };
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// One archive set (the archives of one folder): loads each requested archive after its dependencies,
+/// depth first, visiting each archive once, and tells the set's one delegate of every archive it loads.
+/// </summary>
+public sealed class MultiABMgr
+{
+    private readonly string _CurrentFileName;
+    private readonly string _CurrentABName;
+    private readonly Dictionary<string, SingleABLoader> _DicSingleABLoaderCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ABRelation> _DicABRelation = new(StringComparer.Ordinal);
+    private readonly DelLoadComplete? _LoadAllABPackageCompleteHandel;
+    private SingleABLoader? _CurrentSinglgABLoader;
+
+    public MultiABMgr(string fileName, string abName, DelLoadComplete? loadAllCompleteHandle)
+    {
+        _CurrentFileName = fileName;
+        _CurrentABName = abName;
+        _LoadAllABPackageCompleteHandel = loadAllCompleteHandle;
+    }
+
+    public string FileName => _CurrentFileName;
+    public string FirstABName => _CurrentABName;
+    public IReadOnlyDictionary<string, SingleABLoader> Loaders => _DicSingleABLoaderCache;
+    public SingleABLoader? CurrentLoader => _CurrentSinglgABLoader;
+    public bool HasVisited(string abName) => _DicABRelation.ContainsKey(abName);
+
+    private void CompleteLoadAB(string abName) => _LoadAllABPackageCompleteHandel?.Invoke(abName);
+
+    public IEnumerator LoadArchiveWithDependencies(string abName)
+    {
+        if (!_DicABRelation.TryGetValue(abName, out var relation))
+        {
+            relation = new ABRelation(abName);
+            _DicABRelation.Add(abName, relation);
+        }
+
+        var dependencies = ABManifestLoader.GetInstance().RetrivalDependce(abName) ?? Array.Empty<string>();
+        foreach (var dependency in dependencies)
+        {
+            relation.AddDependence(dependency);
+            yield return LoadReference(dependency, abName);
+        }
+
+        if (_DicSingleABLoaderCache.TryGetValue(abName, out var existing))
+        {
+            // A repeated request: a failed archive is read anew, a loaded one is left alone.
+            yield return existing.LoadArchiveLocal();
+            yield break;
+        }
+        var manager = AssetManager.GetInstance();
+        if (manager.AllLoadBundle.ContainsKey(abName))
+        {
+            // Another set has it (loaded or loading); this set neither waits for it nor reports it.
+            yield return null;
+            yield break;
+        }
+        var loader = new SingleABLoader(abName, CompleteLoadAB);
+        _CurrentSinglgABLoader = loader;
+        _DicSingleABLoaderCache.Add(abName, loader);
+        manager.AllLoadBundle[abName] = loader;
+        yield return loader.LoadArchiveLocal();
+    }
+
+    private IEnumerator LoadReference(string abName, string refABName)
+    {
+        if (_DicABRelation.TryGetValue(abName, out var relation))
+        {
+            relation.AddReference(refABName);
+            yield break;
+        }
+        relation = new ABRelation(abName);
+        relation.AddReference(refABName);
+        _DicABRelation.Add(abName, relation);
+        yield return LoadArchiveWithDependencies(abName);
+    }
+
+    /// <summary>The asset from this set's archive of that name; null with a log when the set lacks the archive.</summary>
+    public object? LoadAsset(string abName, string assetName, Type type, bool isCache)
+    {
+        if (_DicSingleABLoaderCache.TryGetValue(abName, out var loader)) return loader.LoadAsset(assetName, type, isCache);
+        Log.Error(typeof(MultiABMgr).FullName + "/LoadAsset()/找不到AsetBunder包，无法加载资源，请检查！ abName=" + abName + " assetName=" + assetName);
+        return null;
+    }
+
+    /// <summary>Releases every archive of the set.</summary>
+    public void DisposeAllAsset(bool unloadAllLoadedObjects)
+    {
+        foreach (var loader in _DicSingleABLoaderCache.Values)
+        {
+            if (unloadAllLoadedObjects) loader.DisposeALL(); else loader.Dispose();
+            // A loader that never loaded still holds its registration; drop it so a new set can try again.
+            AssetManager.ForgetLoadedBundle(loader.ABName, loader);
+        }
+        _DicSingleABLoaderCache.Clear();
+        _DicABRelation.Clear();
+        _CurrentSinglgABLoader = null;
+    }
+}

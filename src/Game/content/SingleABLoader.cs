@@ -1,0 +1,166 @@
+using System.Collections;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// One archive file: read, descrambled (its first 50 bytes) and opened, then asked for assets.
+/// Empty, loading, loaded or failed; releasing makes it empty again.
+/// </summary>
+public sealed class SingleABLoader
+{
+    private readonly string _ABName;
+    private readonly string _ABDownLoadPath;
+    private AssetLoader? _AssetLoader;
+    private readonly DelLoadComplete? _LoadCompleteHandle;
+    private readonly DelLoadCompleteCallBack? mLoadCompleteHandle;
+    private readonly object? mInfo;
+    private bool _loading;
+
+    /// <summary>A packaged archive of the shipped archive folder, by archive name.</summary>
+    public SingleABLoader(string abName, DelLoadComplete? loadComplete)
+    {
+        _ABName = abName;
+        _ABDownLoadPath = PathTools.GetStreamingAssetsPath() + "/" + abName;
+        _LoadCompleteHandle = loadComplete;
+    }
+
+    /// <summary>An archive file anywhere on disk.</summary>
+    public SingleABLoader(string abName, string internalPath, DelLoadComplete? loadComplete)
+    {
+        _ABName = abName;
+        _ABDownLoadPath = internalPath;
+        _LoadCompleteHandle = loadComplete;
+    }
+
+    public SingleABLoader(string abName, string internalPath, DelLoadCompleteCallBack? loadComplete, object? info)
+    {
+        _ABName = abName;
+        _ABDownLoadPath = internalPath;
+        mLoadCompleteHandle = loadComplete;
+        mInfo = info;
+    }
+
+    public string ABName => _ABName;
+    /// <summary>The file the load reads.</summary>
+    public string ABDownLoadPath => _ABDownLoadPath;
+
+    public bool IfAssetLoadComlete() => _AssetLoader != null;
+
+    /// <summary>
+    /// Reads the file without blocking the frame, descrambles it and opens it; reports to the delegates once
+    /// loaded. An archive already loaded is not loaded again and nothing is reported.
+    /// </summary>
+    public IEnumerator LoadArchiveLocal()
+    {
+        if (_loading)
+        {
+            // A second request while the first still reads: wait for that one, report nothing.
+            while (_loading) yield return null;
+            yield break;
+        }
+        if (_AssetLoader != null) yield break;
+        _loading = true;
+        try
+        {
+            var read = ReadAsync(_ABDownLoadPath);
+            while (!read.IsCompleted) yield return null;
+            if (read.IsFaulted || read.IsCanceled)
+            {
+                var why = read.Exception?.GetBaseException().Message ?? "cancelled";
+                Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() {_ABName}: {why}");
+                yield break;
+            }
+            var data = read.Result;
+            Decrypt(data);
+            var archive = AssetArchive.LoadFromMemory(data);
+            if (archive == null)
+            {
+                Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() the archive is not readable: {_ABDownLoadPath}");
+                yield break;
+            }
+            _loading = false;
+            SetAssetLoader(new AssetLoader(archive));
+        }
+        finally
+        {
+            _loading = false;
+        }
+    }
+
+    private static async Task<byte[]> ReadAsync(string path) => await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+
+    /// <summary>Reads a plain (unscrambled) archive file at once; reports to the first delegate only.</summary>
+    public void LoadArchiveLocalSync()
+    {
+        if (_AssetLoader != null) return;
+        var archive = AssetArchive.LoadFromFile(_ABDownLoadPath);
+        if (archive == null) return;
+        _AssetLoader = new AssetLoader(archive);
+        _LoadCompleteHandle?.Invoke(_ABName);
+    }
+
+    /// <summary>Installs a loaded archive and reports it.</summary>
+    public void SetAssetLoader(AssetLoader? loader)
+    {
+        _AssetLoader = loader;
+        if (loader == null) return;
+        _LoadCompleteHandle?.Invoke(_ABName);
+        mLoadCompleteHandle?.Invoke(_ABName, mInfo);
+    }
+
+    public object? LoadAsset(string assetName, bool isCache) => LoadAsset(assetName, typeof(object), isCache);
+
+    public object? LoadAsset(string assetName, Type type, bool isCache)
+    {
+        if (_AssetLoader == null)
+        {
+            Log.Error($"{typeof(SingleABLoader).FullName}/LoadAsset() {_ABName} is not loaded; asked for {assetName}");
+            return null;
+        }
+        return _AssetLoader.LoadResource(assetName, type, isCache);
+    }
+
+    public T? LoadResource<T>(string assetName, bool isCache) where T : class => LoadAsset(assetName, typeof(T), isCache) as T;
+
+    public T? LoadResourceFromArchiveSubAsset<T>(string assetName, string objectName, bool isCache) where T : class =>
+        Loaded(assetName)?.LoadResourceFromSubAsset<T>(assetName, objectName, isCache);
+
+    public T? LoadResourceFromArchiveSubAssetByType<T>(string assetName, string objectName, bool isCache) where T : class =>
+        Loaded(assetName)?.LoadResourceFromSubAssetByType<T>(assetName, objectName, isCache);
+
+    private AssetLoader? Loaded(string assetName)
+    {
+        if (_AssetLoader == null) Log.Error($"{typeof(SingleABLoader).FullName} {_ABName} is not loaded; asked for {assetName}");
+        return _AssetLoader;
+    }
+
+    public void UnLoadAsset(object asset) => _AssetLoader?.UnLoadAsset(asset);
+
+    public string[] RetrivalAllAssetName() => _AssetLoader?.RetrivalAllAssetName() ?? Array.Empty<string>();
+
+    /// <summary>Closes the archive; the objects already taken from it stay usable.</summary>
+    public void Dispose() => Release(false, "/Dispose()/参数 _AssetLoader==Null , 请检查！");
+
+    /// <summary>Closes the archive and destroys every object taken from it.</summary>
+    public void DisposeALL() => Release(true, "/DisposeALL()/参数 _AssetLoader==Null , 请检查！");
+
+    private void Release(bool all, string emptyLog)
+    {
+        if (_AssetLoader == null)
+        {
+            Log.Warn(typeof(SingleABLoader).FullName + emptyLog + " " + _ABName);
+            return;
+        }
+        AssetManager.ForgetLoadedBundle(_ABName);
+        _AssetLoader.DisposeALL(all);
+        _AssetLoader = null;
+    }
+
+    /// <summary>Descrambles the first 50 bytes in place.</summary>
+    public byte[] Decrypt(byte[] data)
+    {
+        ArchiveScrambler.Apply(data, ScrambleSettings.ContentKeyBytes);
+        return data;
+    }
+}

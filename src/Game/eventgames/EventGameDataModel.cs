@@ -1,0 +1,14 @@
+namespace Pondrel.Game;
+
+/// <summary>The running event game: its level, mode and event.</summary>
+public sealed class EventGameDataModel : FrameSingleton<EventGameDataModel>
+{
+    private EventGameDataModel() { }
+
+    /// <summary>The current event level.</summary>
+    public int CurEventGameLevel;
+    /// <summary>The mode of the event level host; None when no host is up.</summary>
+    public EventGameMode currentGameMode = EventGameMode.None;
+    /// <summary>The id of the event whose level is played.</summary>
+    public int CurconfigID;
+}

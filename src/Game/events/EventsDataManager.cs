@@ -1,0 +1,29 @@
+namespace Pondrel.Game;
+
+/// <summary>The live events' configuration rows, by event id.</summary>
+public static class EventsDataManager
+{
+    /// <summary>Event id to the file name of its asset archive.</summary>
+    private static readonly Dictionary<int, string> EventArchives = new();
+    /// <summary>Event picture id to the event that grants it.</summary>
+    private static readonly Dictionary<int, int> ImageEvents = new();
+
+    /// <summary>Files an event's configuration: its archive file and the picture it grants (0 for none).</summary>
+    public static void RegisterEvent(int eventId, string fileName, int imageId)
+    {
+        EventArchives[eventId] = fileName;
+        if (imageId != 0) ImageEvents[imageId] = eventId;
+    }
+
+    public static void Clear()
+    {
+        EventArchives.Clear();
+        ImageEvents.Clear();
+    }
+
+    /// <summary>The archive file name of the event, or the empty text when no event has that id.</summary>
+    public static string GetEventIdToAbName(int id) => EventArchives.GetValueOrDefault(id) ?? "";
+
+    /// <summary>The event that grants the picture, or 0.</summary>
+    public static int ImageIdToEventId(int imageId) => ImageEvents.GetValueOrDefault(imageId);
+}

@@ -1,0 +1,45 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The live-event runtime: the local events table and archives, and one controller per running event.
+/// </summary>
+public sealed class GameEventsRun : Component
+{
+    public const string LocalTableFolder = "Activity";
+    public const string LocalTableName = "EventsConfig.csv";
+
+    public static GameEventsRun? mInstance;
+
+    /// <summary>Start-up archive loads still running; -1 once the remote update has begun.</summary>
+    public int mLoadLocalAbCount;
+    public readonly Dictionary<int, IActivity> mEventRunDic = new();
+    private Action<string>? _localLoaded;
+
+    protected override void Awake() => mInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (mInstance == this) mInstance = null;
+    }
+
+    /// <summary>Loads the locally stored events; <paramref name="call"/> runs when they are in.</summary>
+    public void InitLocalAsset(Action<string> call)
+    {
+        _localLoaded = call;
+        string table = Path.Combine(GameStorage.Path, LocalTableFolder, LocalTableName);
+        if (!File.Exists(table)) Log.Info($"GameEventsRun: no local events table at {table}.");
+        mLoadLocalAbCount = 0;
+        _localLoaded?.Invoke("");
+    }
+
+    /// <summary>The event that grants the picture is told that the picture is here.</summary>
+    public void ImageDownLoadComplete(int imageId)
+    {
+        int eventId = EventsDataManager.ImageIdToEventId(imageId);
+        if (eventId == 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return;
+        controller.ImageDownLoadComplete();
+        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
+    }
+}

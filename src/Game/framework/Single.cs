@@ -1,0 +1,8 @@
+namespace Pondrel.Game;
+
+/// <summary>A singleton made by T's public parameterless constructor on first use.</summary>
+public abstract class Single<T> where T : new()
+{
+    private static T? m_instance;
+    public static T m_Instance => m_instance ??= new T();
+}

@@ -1,0 +1,40 @@
+using System.Reflection;
+
+namespace Pondrel.Game;
+
+/// <summary>A lazily built, thread-safe singleton that initialises once (again after <see cref="Dispose"/>).</summary>
+public abstract class SingleInstanceMode<T> where T : SingleInstanceMode<T>
+{
+    private static readonly Lazy<T> instance = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+    protected static bool IsInitialized;
+    private static readonly object init_lock = new();
+
+    public static T Instance
+    {
+        get
+        {
+            lock (init_lock)
+            {
+                if (!IsInitialized)
+                {
+                    IsInitialized = true;
+                    instance.Value.Initialize();
+                }
+            }
+            return instance.Value;
+        }
+    }
+
+    protected virtual void Initialize() { }
+
+    public virtual void Dispose() { lock (init_lock) IsInitialized = false; }
+
+    private static T Create()
+    {
+        var ctors = typeof(T).GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (ctors.Length != 1 || ctors[0].IsPublic || ctors[0].GetParameters().Length != 0)
+            throw new InvalidOperationException(
+                string.Format("Type {0} must have only one constructor which is private and no parameters required", typeof(T).Name));
+        return (T)ctors[0].Invoke(null);
+    }
+}

@@ -1,0 +1,534 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The player's persistent key/value store. Setters change the map in memory; a background thread writes
+/// it every 500 ms when something changed: a plain copy, the line count and the scrambled main file, each
+/// written under a temporary name and moved into place, so an interrupted write leaves the old file whole.
+/// </summary>
+public sealed class UserFileData
+{
+    public const string splitStr = "#";
+    public const string endLine = "\r\n";
+    public const string fileName = "userdata.dat";
+    public const string fileNameTmp = "userdataTmp.dat";
+    public const string fileFeedBackNoEncryptName = "userdataNoEncrypt.dat";
+    public const string dataKeyNumName = "keyNum.dat";
+    public const string dataStartKey = "AAAAAAA";
+    public const string dataStartKeyVal = "startData";
+    public const string dataEndKey = "zzzzzzz";
+    public const string dataEndKeyVal = "endData";
+
+    // Temporary names of the plain copy and the line count while they are written.
+    internal const string plainTmpName = "userdataNoEncryptTmp.dat";
+    internal const string keyNumTmpName = "keyNumTmp.dat";
+
+    private const int SavePeriodMs = 500;
+    private const int MinPlainCopyLength = 20;
+    private static readonly string StartLine = dataStartKey + splitStr + dataStartKeyVal;
+    private static readonly string EndLine = dataEndKey + splitStr + dataEndKeyVal;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    private static UserFileData? _Instance;
+
+    private readonly OrderedDictionary<string, string> _AllFileData = new(StringComparer.Ordinal);
+    private readonly object saveLock = new();
+    private readonly byte[] Encryptkey;
+    private readonly bool ifEncrypt;
+    private readonly ManualResetEventSlim _wake = new(false);
+    private Thread? _thread;
+
+    private readonly string filePath;
+    private readonly string filePathTmp;
+    private readonly string fileFeedBackNoEncryptPath;
+    private readonly string dataKeyNumPath;
+    private readonly string plainTmpPath;
+    private readonly string keyNumTmpPath;
+
+    private bool threadSaveFlag;
+    private volatile bool threadExitFlag;
+    private volatile bool _writeOnExit;
+    private bool ifCloudReplace;
+    private string sourceFileNameCloud = "";
+    private string destinationFileNameCloud = "";
+    private string destinationBackupFileNameCloud = "";
+    private volatile bool ifDoCloudData;
+    private bool isConfirmed;
+    private bool _recovering;
+
+    /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
+    internal Action<SaveFileStep, string>? StepHook;
+
+    /// <summary>Tells the native side that a downloaded save replaced the main file.</summary>
+    internal Action? CloudReplaceDone;
+
+    public static UserFileData GetInstance()
+    {
+        if (_Instance == null)
+        {
+            _Instance = new UserFileData(GameStorage.Path, startThread: true);
+            Application.Quitting += _Instance.OnAppQuitUserFileData;
+        }
+        return _Instance;
+    }
+
+    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null)
+    {
+        StepHook = stepHook;
+        Encryptkey = ScrambleSettings.SaveKeyBytes;
+        ifEncrypt = true;
+        Directory.CreateDirectory(storagePath);
+        filePath = Path.Combine(storagePath, fileName);
+        filePathTmp = Path.Combine(storagePath, fileNameTmp);
+        fileFeedBackNoEncryptPath = Path.Combine(storagePath, fileFeedBackNoEncryptName);
+        dataKeyNumPath = Path.Combine(storagePath, dataKeyNumName);
+        plainTmpPath = Path.Combine(storagePath, plainTmpName);
+        keyNumTmpPath = Path.Combine(storagePath, keyNumTmpName);
+        CloudReplaceDone = NotifyCloudReplaceDone;
+
+        lock (saveLock) LoadFileData();
+
+        if (startThread)
+        {
+            _thread = new Thread(ThreadSaveRun) { IsBackground = true, Name = "UserFileData save" };
+            _thread.Start();
+        }
+    }
+
+    internal string FilePath => filePath;
+    internal string PlainCopyPath => fileFeedBackNoEncryptPath;
+    internal string KeyNumPath => dataKeyNumPath;
+    internal string TempPath => filePathTmp;
+
+    /// <summary>The entries in their order, start marker first (a snapshot).</summary>
+    internal List<KeyValuePair<string, string>> Snapshot()
+    {
+        lock (saveLock) return new List<KeyValuePair<string, string>>(_AllFileData);
+    }
+
+    // ---------- getters ----------
+    public int GetIntForKey(string key, int defaultValue)
+    {
+        lock (saveLock)
+        {
+            if (!_AllFileData.TryGetValue(key, out var text))
+            {
+                SetLocked(key, defaultValue.ToString(CultureInfo.InvariantCulture));
+                return defaultValue;
+            }
+            if (text.Length == 0) return 0;
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+            return Unparsable(key, text, defaultValue);
+        }
+    }
+
+    public long GetLongForKey(string key, long defaultValue)
+    {
+        lock (saveLock)
+        {
+            if (!_AllFileData.TryGetValue(key, out var text)) return defaultValue;
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+            return Unparsable(key, text, defaultValue);
+        }
+    }
+
+    public float GetFloatForKey(string key, float defaultValue)
+    {
+        lock (saveLock)
+        {
+            if (!_AllFileData.TryGetValue(key, out var text)) return defaultValue;
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+            return Unparsable(key, text, defaultValue);
+        }
+    }
+
+    public bool GetBoolForKey(string key, bool defaultValue)
+    {
+        lock (saveLock)
+        {
+            if (!_AllFileData.TryGetValue(key, out var text)) return defaultValue;
+            if (bool.TryParse(text, out var b)) return b;
+            return text == "1";
+        }
+    }
+
+    public string GetStringForKey(string key, string defaultValue)
+    {
+        lock (saveLock) return _AllFileData.TryGetValue(key, out var text) ? text : defaultValue;
+    }
+
+    private static T Unparsable<T>(string key, string text, T defaultValue)
+    {
+        Log.Warn($"UserFileData: value '{text}' of '{key}' is not a {typeof(T).Name}; using {defaultValue}");
+        return defaultValue;
+    }
+
+    // ---------- setters ----------
+    public void SetIntForKey(string key, int value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
+    public void SetLongForKey(string key, long value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
+    public void SetFloatForKey(string key, float value) => Set(key, value.ToString("G7", CultureInfo.InvariantCulture));
+    public void SetBoolForKey(string key, bool value) => Set(key, value ? "1" : "0");
+
+    /// <summary>A null or empty text is ignored: the key keeps its old value.</summary>
+    public void SetStringForKey(string key, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        Set(key, value);
+    }
+
+    private void Set(string key, string value)
+    {
+        lock (saveLock) SetLocked(key, value);
+    }
+
+    private void SetLocked(string key, string value)
+    {
+        _AllFileData[key] = value;
+        threadSaveFlag = true;
+    }
+
+    // ---------- cloud, quit, deletion ----------
+    /// <summary>Queues a downloaded save to replace the main file on the save thread; unsaved changes are dropped.</summary>
+    public void SetReplaceCloudData(string sourcePath, string destinationPath, string backupPath)
+    {
+        lock (saveLock)
+        {
+            sourceFileNameCloud = sourcePath;
+            destinationFileNameCloud = destinationPath;
+            destinationBackupFileNameCloud = backupPath;
+            ifDoCloudData = true;
+            ifCloudReplace = true;
+        }
+    }
+
+    /// <summary>Stops the save thread after it has written the last changes once.</summary>
+    public void OnAppQuitUserFileData()
+    {
+        if (threadExitFlag) return;
+        _writeOnExit = true;
+        StopThread();
+        if (_thread == null) RunPass();
+    }
+
+    /// <summary>Deletes the save files and the preferences; nothing is written by this process afterwards.</summary>
+    public void DeleteFile()
+    {
+        _writeOnExit = false;
+        StopThread();
+        Preferences.DeleteAll();
+        Preferences.Save();
+        foreach (var path in new[] { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath })
+        {
+            try { if (File.Exists(path)) File.Delete(path); }
+            catch (Exception e) { Log.Error($"UserFileData: could not delete {path}: {e.Message}"); }
+        }
+    }
+
+    private void StopThread()
+    {
+        threadExitFlag = true;
+        _wake.Set();
+        // Wait for a write in progress (and the last one), so no file appears after this returns.
+        if (_thread != null && _thread != Thread.CurrentThread && !_thread.Join(5000))
+            Log.Error("UserFileData: the save thread did not stop in time");
+    }
+
+    // ---------- the save thread ----------
+    private void ThreadSaveRun()
+    {
+        while (!threadExitFlag)
+        {
+            RunPass();
+            _wake.Wait(SavePeriodMs);
+        }
+        if (_writeOnExit) RunPass();
+    }
+
+    /// <summary>One pass of the save thread: the cloud hand-over if one waits, else a write if anything changed.</summary>
+    internal void RunPass()
+    {
+        try
+        {
+            bool cloud;
+            List<KeyValuePair<string, string>>? copy = null;
+            lock (saveLock)
+            {
+                cloud = ifCloudReplace;
+                if (cloud)
+                {
+                    threadSaveFlag = false;
+                    ifCloudReplace = false;
+                }
+                else if (threadSaveFlag)
+                {
+                    threadSaveFlag = false;
+                    copy = new List<KeyValuePair<string, string>>(_AllFileData);
+                }
+            }
+            if (cloud) { DoCloudReplace(); return; }
+            if (copy == null) return;
+            var text = SerializeToString(copy, out int lines);
+            if (text.Length > 0) SaveFileData(text, lines);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: save failed, the previous save stays: {e.Message}");
+        }
+    }
+
+    private void DoCloudReplace()
+    {
+        try
+        {
+            Step(SaveFileStep.CloudReplace, destinationFileNameCloud);
+            if (File.Exists(destinationFileNameCloud))
+                File.Replace(sourceFileNameCloud, destinationFileNameCloud, destinationBackupFileNameCloud, ignoreMetadataErrors: false);
+            else
+                File.Move(sourceFileNameCloud, destinationFileNameCloud);
+            CloudReplaceDone?.Invoke();
+            ReLoadData();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+        }
+        finally
+        {
+            ifDoCloudData = false;
+        }
+    }
+
+    private static void NotifyCloudReplaceDone()
+    {
+        try { QVSDK.setFirebaseReplaceDataComplete(); }
+        catch (Exception e) { Log.Error($"UserFileData: the native SDK was not told of the cloud save: {e.Message}"); }
+    }
+
+    private void ReLoadData()
+    {
+        List<KeyValuePair<string, string>> copy;
+        lock (saveLock)
+        {
+            _AllFileData.Clear();
+            LoadFileData();
+            copy = new List<KeyValuePair<string, string>>(_AllFileData);
+        }
+        var text = SerializeToString(copy, out int lines);
+        if (text.Length == 0) return;
+        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        SetDataNum(lines);
+    }
+
+    // ---------- text ----------
+    internal static string SerializeToString(List<KeyValuePair<string, string>> copy, out int lineCount)
+    {
+        lineCount = 0;
+        if (copy.Count == 0) return "";
+        int start = copy.FindIndex(kv => kv.Key == dataStartKey);
+        if (start >= 0) copy[start] = new(dataStartKey, dataStartKeyVal);
+        else copy.Insert(0, new(dataStartKey, dataStartKeyVal));
+        copy.Add(new(dataEndKey, dataEndKeyVal));
+        lineCount = copy.Count;
+
+        var sb = new StringBuilder(512);
+        for (int i = 0; i < copy.Count; i++)
+        {
+            if (i > 0) sb.Append(endLine);
+            sb.Append(copy[i].Key).Append(splitStr).Append(copy[i].Value);
+        }
+        return sb.ToString();
+    }
+
+    // ---------- writing ----------
+    private void SaveFileData(string text, int lineCount)
+    {
+        var plain = Utf8NoBom.GetBytes(text);
+        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        SetDataNum(lineCount);
+
+        var scrambled = (byte[])plain.Clone();
+        Encrypt(scrambled);
+        Step(SaveFileStep.WriteMainTemp, filePathTmp);
+        WriteDurable(filePathTmp, scrambled);
+        Step(SaveFileStep.VerifyMainTemp, filePathTmp);
+        if (!compareDataMD5(text, loadFileToString(filePathTmp)))
+        {
+            Log.Error("UserFileData: the written save does not read back the same; the main file stays as it was");
+            return;
+        }
+        Step(SaveFileStep.MoveMain, filePath);
+        File.Move(filePathTmp, filePath, overwrite: true);
+    }
+
+    private void SetDataNum(int lineCount) =>
+        WriteAtomically(Utf8NoBom.GetBytes(lineCount.ToString(CultureInfo.InvariantCulture)), keyNumTmpPath, dataKeyNumPath,
+            SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum);
+
+    private int GetDataNum()
+    {
+        try
+        {
+            if (!File.Exists(dataKeyNumPath)) return -1;
+            var text = File.ReadAllText(dataKeyNumPath, Utf8NoBom);
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : -1;
+        }
+        catch (Exception) { return -1; }
+    }
+
+    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep)
+    {
+        Step(writeStep, tmpPath);
+        WriteDurable(tmpPath, bytes);
+        Step(moveStep, path);
+        File.Move(tmpPath, path, overwrite: true);
+    }
+
+    // The bytes reach the disk before the move makes them the real file.
+    private static void WriteDurable(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes, 0, bytes.Length);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private void Step(SaveFileStep step, string path) => StepHook?.Invoke(step, path);
+
+    private void Encrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
+    private void Decrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
+
+    internal static string createMD5Hash(string text) => Convert.ToHexString(MD5.HashData(Utf8NoBom.GetBytes(text)));
+
+    private static bool compareDataMD5(string text, string? reread) =>
+        reread != null && createMD5Hash(text) == createMD5Hash(reread);
+
+    // ---------- loading ----------
+    /// <summary>The unscrambled text of a save file, or null when it is missing or unreadable.</summary>
+    private string? loadFileToString(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Info("loadFileToStrinig : NO FIEL:" + path);
+                return null;
+            }
+            var bytes = File.ReadAllBytes(path);
+            Decrypt(bytes);
+            return Utf8NoBom.GetString(bytes);
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"UserFileData: cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    // Runs under saveLock (or in the constructor).
+    private void LoadFileData()
+    {
+        var text = loadFileToString(filePath);
+        if (text != null)
+        {
+            _AllFileData.Clear();
+            parseKeyAndValue(text);
+            return;
+        }
+        if (!_recovering && ConfirmData()) return;
+        _AllFileData.Clear();
+        _AllFileData[dataStartKey] = dataStartKeyVal;
+    }
+
+    private void parseKeyAndValue(string text)
+    {
+        int expected = GetDataNum();
+        if (text.Contains(StartLine, StringComparison.Ordinal) && text.Contains(EndLine, StringComparison.Ordinal))
+        {
+            var body = text.Replace(endLine + EndLine, "", StringComparison.Ordinal);
+            foreach (var line in body.Split(endLine, StringSplitOptions.RemoveEmptyEntries))
+            {
+                // The key never holds "#"; everything after the first one is the value.
+                int cut = line.IndexOf(splitStr, StringComparison.Ordinal);
+                if (cut <= 0 || cut == line.Length - 1)
+                {
+                    Log.Warn("parseKeyAndValue key or value null");
+                    continue;
+                }
+                _AllFileData[line[..cut]] = line[(cut + 1)..];
+            }
+            if (expected == -1 || expected == _AllFileData.Count + 1) return;
+            Log.Warn($"UserFileData: {_AllFileData.Count + 1} lines read, {expected} expected");
+        }
+        else
+        {
+            Log.Warn("UserFileData: the main save file is damaged (markers missing)");
+            _AllFileData.Clear();
+            _AllFileData[dataStartKey] = dataStartKeyVal;
+            if (!File.Exists(fileFeedBackNoEncryptPath)) return;
+        }
+        if (!ifDoCloudData && !isConfirmed && !_recovering)
+        {
+            isConfirmed = true;
+            ConfirmData();
+        }
+    }
+
+    /// <summary>Rebuilds the main file from the plain copy and loads it again; false when the copy is unusable.</summary>
+    private bool ConfirmData()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(fileFeedBackNoEncryptPath)) return false;
+            text = File.ReadAllText(fileFeedBackNoEncryptPath, Utf8NoBom);
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"UserFileData: cannot read the plain copy: {e.Message}");
+            return false;
+        }
+        if (text.Length <= MinPlainCopyLength) return false;
+
+        _recovering = true;
+        try
+        {
+            Log.Warn("UserFileData: rebuilding the main save file from the plain copy");
+            var bytes = Utf8NoBom.GetBytes(text);
+            Encrypt(bytes);
+            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove);
+            _AllFileData.Clear();
+            LoadFileData();
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Keep playing on the copy's entries, so the next save does not write an empty store over it.
+            Log.Error($"UserFileData: rebuilding the main save file failed, using the plain copy: {e.Message}");
+            _AllFileData.Clear();
+            parseKeyAndValue(text);
+            return true;
+        }
+        finally
+        {
+            _recovering = false;
+        }
+    }
+}
+
+/// <summary>The file steps of a save, in the order a write takes them.</summary>
+public enum SaveFileStep
+{
+    WritePlainTemp,
+    MovePlain,
+    WriteKeyNumTemp,
+    MoveKeyNum,
+    WriteMainTemp,
+    VerifyMainTemp,
+    MoveMain,
+    RecoveryWriteTemp,
+    RecoveryMove,
+    CloudReplace,
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The process-wide pool of tile nodes and recycled tile records, built once while loading
+/// so that building a board only moves pooled nodes.
+/// </summary>
+public sealed class CellPoolManager
+{
+    public const int PoolCapacity = 600;
+    private static readonly Vector2 ParkedPosition = new(2000f, 2000f);
+
+    private static CellPoolManager? _instance;
+    public static CellPoolManager GetInstance() => _instance ??= new CellPoolManager();
+
+    public Node? CellObject;
+    public Node? CellObjectSpecial_1;
+    public Node? CellObjectSpecial_2;
+    public object? CellObjectSpecial_ThemeBgSprite;
+    /// <summary>A sprite slot nothing fills.</summary>
+    public object? CellObject_BgSprite;
+    public Node? MapCellPoolRoot;
+
+    private CellNodePool? cellPool;
+    internal readonly Queue<CellInfo> cellInfoQueue = new();
+    private readonly Dictionary<Type, Queue<CellInfoBase>> _otherQueues = new();
+    private readonly Dictionary<Type, Func<Node, CellInfoBase>> _recordFactories = new();
+
+    private CellPoolManager() { }
+
+    /// <summary>Nodes waiting in the pool.</summary>
+    public int IdleNodeCount => cellPool?.IdleCount ?? 0;
+
+    /// <summary>Lets a board type other than <see cref="CellInfo"/> (the event tiles) be pooled.</summary>
+    public void RegisterRecordType<T>(Func<Node, T> create) where T : CellInfoBase => _recordFactories[typeof(T)] = create;
+
+    public void InitPool()
+    {
+        if (cellPool != null) return;
+        MapCellPoolRoot = new Node("_MapCellPool");
+        MapCellPoolRoot.SetParent(Scene.Current.PersistentRoot);
+        CellObject = CellTemplates.Load("CellObject");
+        CellObjectSpecial_1 = CellTemplates.Load("CellSpecialIcon");
+        CellObjectSpecial_2 = CellTemplates.Load("CellSpecialIcon_2");
+        CellObjectSpecial_ThemeBgSprite = CellTemplates.LoadBuiltInSprite("quan");
+        cellPool = new CellNodePool(PoolCapacity, ResetCell, GetOneCell);
+        for (int i = 0; i < PoolCapacity; i++) cellPool.AddToPool(GetOneCell());
+    }
+
+    public T GetCellFromPool<T>() where T : CellInfoBase
+    {
+        if (cellPool == null) InitPool();
+        var node = cellPool!.Get();
+        T? record = null;
+        if (typeof(T) == typeof(CellInfo))
+        {
+            if (cellInfoQueue.Count > 0) record = (T)(CellInfoBase)cellInfoQueue.Dequeue();
+        }
+        else if (_otherQueues.TryGetValue(typeof(T), out var q) && q.Count > 0) record = (T)q.Dequeue();
+
+        if (record != null)
+        {
+            record.cellObject = node;
+            record.ReInit();
+            return record;
+        }
+        return CreateRecord<T>(node);
+    }
+
+    public void ResetCell<T>(T? cellInfo) where T : CellInfoBase
+    {
+        if (cellInfo == null) { Log.Info("空回收"); return; }
+        cellInfo.ResetCell();
+        if (cellInfo.cellObject != null) cellPool?.Recycle(cellInfo.cellObject);
+        cellInfo.cellObject = null;
+        if (cellInfo is CellInfo c) cellInfoQueue.Enqueue(c);
+        else
+        {
+            if (!_otherQueues.TryGetValue(cellInfo.GetType(), out var q)) _otherQueues[cellInfo.GetType()] = q = new Queue<CellInfoBase>();
+            q.Enqueue(cellInfo);
+        }
+    }
+
+    public Node GetOneCell()
+    {
+        var template = CellObject ??= CellTemplates.Load("CellObject");
+        if (MapCellPoolRoot == null)
+        {
+            MapCellPoolRoot = new Node("_MapCellPool");
+            MapCellPoolRoot.SetParent(Scene.Current.PersistentRoot);
+        }
+        var node = template.Instantiate(MapCellPoolRoot);
+        float s = BoardCellMetrics.CellScale;
+        node.LocalScale = new Vector2(s, s);
+        node.FindDirect("mask")?.SetActive(true);
+        node.SetActive(false);
+        node.LocalPosition = ParkedPosition;
+        return node;
+    }
+
+    public void ResetCell(Node obj)
+    {
+        CellViewDressing.StopTweens(obj);
+        if (MapCellPoolRoot != null) obj.SetParent(MapCellPoolRoot);
+        obj.LocalPosition = ParkedPosition;
+        obj.LocalScale = Vector2.Zero;
+    }
+
+    public void Print() =>
+        Log.Info($"CellPoolManager: records {cellInfoQueue.Count}, other records {_otherQueues.Values.Sum(q => q.Count)}, nodes {MapCellPoolRoot?.ChildCount ?? 0}");
+
+    private T CreateRecord<T>(Node node) where T : CellInfoBase
+    {
+        if (typeof(T) == typeof(CellInfo)) return (T)(CellInfoBase)new CellInfo(0, 0, 0, node, CellState.No_Fill);
+        if (_recordFactories.TryGetValue(typeof(T), out var make)) return (T)make(node);
+        throw new InvalidOperationException($"CellPoolManager: no record factory for {typeof(T).Name}");
+    }
+
+    /// <summary>Last in, first out; a node returned while the pool is full is not kept.</summary>
+    private sealed class CellNodePool(int capacity, Action<Node> onRecycle, Func<Node> create)
+    {
+        private readonly Stack<Node> _stack = new(capacity);
+        public int IdleCount => _stack.Count;
+        public Node Get() => _stack.Count > 0 ? _stack.Pop() : create();
+        public void AddToPool(Node node) => _stack.Push(node);
+        public void Recycle(Node node)
+        {
+            onRecycle(node);
+            if (_stack.Count < capacity) _stack.Push(node);
+        }
+    }
+}

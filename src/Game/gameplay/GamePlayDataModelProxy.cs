@@ -1,0 +1,261 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The running level's data: loads shapes and lays their tiles out, keeps the board in play,
+/// the slot bar objects, the score and the stars, and carries the difficulty rules.
+/// </summary>
+public partial class GamePlayDataModelProxy
+{
+    public const string NAME = "GamePlayDataModelProxy";
+    public const int SelectCellCount = 24;
+
+    protected readonly GamePlayDataModel _data = new();
+    /// <summary>The theme-tile score of the level.</summary>
+    public int ThemeScore;
+
+    public GamePlayDataModel Data => _data;
+
+    // ---------- level data ----------
+
+    /// <summary>Loads a shape into <c>CurShapeData</c>, lays it out and returns its tile count.</summary>
+    public int LoadShape(int shapeIndex, Action<Node>? enterFunc, Action<Node>? clickFunc, Action<Node>? exitFunc)
+    {
+        _data.CurMapCell = 0;
+        _data.CurShapeIndex = shapeIndex;
+        ClearCurShapeData();
+
+        var pool = CellPoolManager.GetInstance();
+        var layers = ShapeDataText.Parse(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
+        if (layers.Count == 0) Log.Error($"LoadShape: shape {shapeIndex} has no layers");
+        if (layers.Count > GamePlayDataModel.MaxLayerCount)
+        {
+            Log.Error($"LoadShape: shape {shapeIndex} has {layers.Count} layers, only {GamePlayDataModel.MaxLayerCount} are kept");
+            layers.RemoveRange(GamePlayDataModel.MaxLayerCount, layers.Count - GamePlayDataModel.MaxLayerCount);
+        }
+        for (int n = 0; n < layers.Count; n++)
+        {
+            var text = layers[n];
+            var layer = new ShapeLayerInfo(text.W, text.H);
+            for (int j = 0; j < text.Cells.Length; j++)
+            {
+                var cell = pool.GetCellFromPool<CellInfo>();
+                cell.layerIndex = n;
+                cell.index = j;
+                cell.imageType = 0;
+                if (text.IsTile(j)) { cell.state = CellState.Fill; _data.CurMapCell++; }
+                else cell.state = CellState.No_Fill;
+                layer.mapData.Add(cell);
+            }
+            _data.CurShapeData.Add(layer);
+        }
+
+        CheckBannerMapScale();
+        if (_data.CurMapCell % 3 != 0) Log.Error("LoadShape CurMapCell error");
+
+        float cw = BoardCellMetrics.CellW, ch = BoardCellMetrics.CellH, d = BoardCellMetrics.CellDis, scale = BoardCellMetrics.CellScale;
+        for (int n = 0; n < _data.CurShapeData.Count; n++)
+        {
+            var layer = _data.CurShapeData[n];
+            var root = _data.ShapeLayerRoot[n];
+            foreach (var cell in layer.mapData)
+            {
+                var node = cell.cellObject!;
+                if (cell.state == CellState.No_Fill) { node.SetActive(false); continue; }
+                int r = cell.index / layer.w, c = cell.index % layer.w;
+                var p = new Vector3(BoardLayout.CellX(layer.w, c, cw, d), BoardLayout.CellY(layer.h, r, ch, d), 0f);
+                layer.count++;
+                if (root != null) { node.SetParent(root); node.SetAsLastSibling(); }
+                node.LocalScale = new Vector2(scale, scale);
+                node.LocalPosition = new Vector2(p.X, p.Y);
+                node.Name = $"{n}_{cell.index}";
+                CellPointerBinding.Bind(node, enterFunc, clickFunc, exitFunc);
+                cell.siblingIndex = c;
+                cell.parent = root;
+                cell.pos = p;
+            }
+        }
+        return _data.CurMapCell;
+    }
+
+    public int NextLevel(int shapeIndex, Action<Node>? enterFunc, Action<Node>? clickFunc, Action<Node>? exitFunc)
+    {
+        _data.CurScore = 0;
+        _data.StarCount = 0;
+        ClearCurSelect();
+        return LoadShape(shapeIndex, enterFunc, clickFunc, exitFunc);
+    }
+
+    public int GetShapeCellCount(int shapeIndex) => ShapeDataText.CountTiles(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
+
+    /// <summary>Levels below 217 play their own shape; later levels cycle through shapes 31 to 216.</summary>
+    public static int GetShapeIndexByLevel(int level)
+    {
+        if (level < 217) return level;
+        int k = (level - 216) % 186;
+        return k != 0 ? k + 30 : 216;
+    }
+
+    /// <summary>Builds the board in play afresh from the loaded shape: own records, shared nodes.</summary>
+    public List<ShapeLayerInfo> RefreshCurPlayShape()
+    {
+        ClearCurPlayShapeData();
+        float scale = BoardCellMetrics.CellScale;
+        foreach (var layer in _data.CurShapeData)
+        {
+            var copy = new ShapeLayerInfo(layer.w, layer.h) { count = layer.count };
+            foreach (var src in layer.mapData)
+            {
+                var cell = new CellInfo(src.layerIndex, src.index, src.imageType, src.cellObject, src.state)
+                {
+                    siblingIndex = src.siblingIndex,
+                    parent = src.parent,
+                    pos = src.pos,
+                };
+                if (cell.state != CellState.No_Fill && cell.cellObject != null)
+                {
+                    var node = cell.cellObject;
+                    node.LocalScale = new Vector2(scale, scale);
+                    if (cell.parent != null) { node.SetParent(cell.parent); node.SetAsLastSibling(); }
+                    node.LocalPosition = new Vector2(cell.pos.X, cell.pos.Y);
+                }
+                copy.mapData.Add(cell);
+            }
+            _data.CurPlayShapeData.Add(copy);
+        }
+        return _data.CurPlayShapeData;
+    }
+
+    public void ClearCurShapeData()
+    {
+        var pool = CellPoolManager.GetInstance();
+        foreach (var layer in _data.CurShapeData)
+            foreach (var cell in layer.mapData)
+            {
+                if (cell.cellObject != null)
+                {
+                    if (pool.MapCellPoolRoot != null) cell.cellObject.SetParent(pool.MapCellPoolRoot);
+                    cell.cellObject.SetActive(false);
+                }
+                pool.ResetCell(cell);
+            }
+        _data.CurShapeData.Clear();
+    }
+
+    public void ClearCurPlayShapeData()
+    {
+        foreach (var layer in _data.CurPlayShapeData)
+            foreach (var cell in layer.mapData) ClearSpecialCell(cell);
+        _data.CurPlayShapeData.Clear();
+    }
+
+    /// <summary>Removes a tile's special dress; the special tile modes fill this in.</summary>
+    protected virtual void ClearSpecialCell(CellInfo cell) { }
+
+    public Node?[] SetShapeLayerRoot(Node root)
+    {
+        for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) _data.ShapeLayerRoot[i] = root.Find(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return _data.ShapeLayerRoot;
+    }
+
+    public void LoadMapCellPool(IShapeTable shapeTable) => _data.AllShapeData = shapeTable;
+
+    public void CheckBannerMapScale()
+    {
+        if (PlayerValues.BannerGroupTest == 2) PlayerValues.ApplyBannerMapScale();
+    }
+
+    // ---------- slot bar, score and stars ----------
+
+    public Queue<CellInfo> SetSelectCellPool(Node root, out List<Vector3> posList)
+    {
+        var template = CellPoolManager.GetInstance().CellObject ?? CellTemplates.Load("CellObject");
+        float scale = BoardCellMetrics.CellScale;
+        for (int i = 0; i < SelectCellCount; i++)
+        {
+            var node = template.Instantiate(root);
+            node.LocalScale = new Vector2(scale, scale);
+            node.FindDirect("mask")?.SetActive(false);
+            node.SetActive(false);
+            _data.SelectCellPos.Add(new Vector3(BoardLayout.SelectSlotX(i, BoardCellMetrics.CellDis), 0f, 0f));
+            _data.SelectCellPool.Enqueue(new CellInfo(0, i, 0, node, CellState.No_Fill));
+        }
+        posList = _data.SelectCellPos;
+        return _data.SelectCellPool;
+    }
+
+    public List<CellInfo> GetCurSelectCell() => _data.CurSelectCell;
+
+    public List<Vector3> ResetSelectPos(out List<Vector3> tmpList) { tmpList = _data.SelectCellPos; return tmpList; }
+
+    public void ClearCurSelect()
+    {
+        for (int i = _data.CurSelectCell.Count - 1; i >= 0; i--)
+        {
+            var cell = _data.CurSelectCell[i];
+            if (cell.cellObject != null) CellViewDressing.StopTweens(cell.cellObject);
+            _data.CurSelectCell.RemoveAt(i);
+            _data.SelectCellPool.Enqueue(cell);
+            cell.cellObject?.SetActive(false);
+        }
+    }
+
+    public void AddScore(int sc)
+    {
+        SendScoreAdded(sc);
+        _data.CurScore += sc;
+    }
+
+    public void SetScore(int sc) => _data.CurScore += sc;
+    public int GetSore() => _data.CurScore;
+    public void SetStarCount(int c) => _data.StarCount = c;
+    public int GetStarCount() => _data.StarCount;
+
+    public void Replay()
+    {
+        _data.CurScore = 0;
+        _data.StarCount = 0;
+        _data.ExtraSeatNum = 0;
+        ClearCurSelect();
+    }
+
+    /// <summary>When the proxy is removed: every record and node goes back; nothing here may stop the removal.</summary>
+    public virtual void OnRemove()
+    {
+        try
+        {
+            ClearCurPlayShapeData();
+            ClearCurShapeData();
+            ClearCurSelect();
+            _data.CurSelectCell.Clear();
+            _data.SelectCellPool.Clear();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"GamePlayDataModelProxy.OnRemove: {e.Message}");
+        }
+    }
+
+    /// <summary>"CMD_SCORE_ADDED" with the points; sent through the facade once it is there.</summary>
+    private void SendScoreAdded(int sc) => ScoreAdded?.Invoke(sc);
+    internal event Action<int>? ScoreAdded;
+
+    // ---------- accessors ----------
+    public int GetCurShapeIndex() => _data.CurShapeIndex;
+    public void SetCurShapeIndex(int v) => _data.CurShapeIndex = v;
+    public int GetImageTypeCount() => _data.ImageTypeCount;
+    public void SetImageTypeCount(int v) => _data.ImageTypeCount = v;
+    public string GetCurImageAsset() => _data.CurImageAsset;
+    public void SetCurImageAsset(string v) => _data.CurImageAsset = v;
+    public int GetCurLevel() => _data.CurLevelIndex;
+    public void SetCurLevel(int v) => _data.CurLevelIndex = v;
+    public int ExtraSeatNum { get => _data.ExtraSeatNum; set => _data.ExtraSeatNum = value; }
+    public GameModelInfo GetGameModelInfo() => _data.CurGameSpecialModelInfo;
+    public Dictionary<int, int> GetCurImageCount() => _data.CurImageCount;
+    public Node? GetSpecial_1() => CellPoolManager.GetInstance().CellObjectSpecial_1;
+    public Node? GetSpecial_2() => CellPoolManager.GetInstance().CellObjectSpecial_2;
+    public object? GetBgSprite_Theme() => CellPoolManager.GetInstance().CellObjectSpecial_ThemeBgSprite;
+    public object? OriginBgSrite() => CellPoolManager.GetInstance().CellObject_BgSprite;
+}

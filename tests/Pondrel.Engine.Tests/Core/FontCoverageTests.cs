@@ -1,0 +1,34 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Engine.Tests;
+
+public sealed class FontCoverageTests
+{
+    private static string FontPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "assets", "fonts", name);
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException(name);
+    }
+
+    [Theory]
+    [InlineData("Comfortaa-Bold.ttf", 'A', true)]
+    [InlineData("Comfortaa-Bold.ttf", 'é', true)]
+    [InlineData("Comfortaa-Bold.ttf", '消', false)]
+    [InlineData("DroidSansFallbackFull.ttf", '消', true)]
+    [InlineData("DroidSansFallbackFull.ttf", 'タ', true)]
+    [InlineData("NanumGothicBold.ttf", '같', true)]
+    public void Coverage_reads_the_fonts_glyph_map(string font, char c, bool expected) =>
+        Assert.Equal(expected, FontCoverage.Read(File.ReadAllBytes(FontPath(font))).Contains(c));
+
+    [Fact]
+    public void Empty_glyphs_do_not_count_and_garbage_reads_as_nothing()
+    {
+        // This build of the CJK face maps Hangul to empty outlines; those must fall through to the Hangul face.
+        Assert.False(FontCoverage.Read(File.ReadAllBytes(FontPath("DroidSansFallbackFull.ttf"))).Contains('같'));
+        Assert.False(FontCoverage.Read(new byte[] { 0, 1, 0, 0, 0, 9 }).Contains('A'));
+    }
+}

@@ -1,0 +1,27 @@
+namespace Pondrel.Bench;
+
+/// <summary>Figures that print in seconds without BenchmarkDotNet's separate processes.</summary>
+public static class QuickFigures
+{
+    private static readonly Dictionary<string, Func<int>> Printers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
+        ["download"] = DownloadBenchmarks.PrintThroughput,
+    };
+
+    /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>
+    public static void Add(string name, Func<int> printer) => Printers[name] = printer;
+
+    public static int Run(string[] names)
+    {
+        if (names.Length == 0) names = Printers.Keys.ToArray();
+        int rc = 0;
+        foreach (var name in names)
+        {
+            if (!Printers.TryGetValue(name, out var p)) { Console.Error.WriteLine($"No figure named '{name}'. Known: {string.Join(", ", Printers.Keys)}"); rc = 2; continue; }
+            Console.WriteLine($"== {name}");
+            rc |= p();
+        }
+        return rc;
+    }
+}
