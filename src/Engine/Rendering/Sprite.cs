@@ -9,8 +9,14 @@ namespace Pondrel.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SpriteFrame, Sprite> FromFrames = new();
+    private ITexture? _texture;
+
     public string Name { get; set; } = "";
-    public ITexture? Texture { get; set; }
+    /// <summary>The texture; when none is set, the archive texture's (loaded on first use).</summary>
+    public ITexture? Texture { get => _texture ?? TextureSource?.Texture; set => _texture = value; }
+    /// <summary>An archive texture to take the texture from when it is first drawn.</summary>
+    public TextureAsset? TextureSource { get; set; }
     public RectF Rect { get; set; }
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>Left, bottom, right, top, in pixels.</summary>
@@ -42,6 +48,18 @@ public sealed class Sprite
         float v = (Rect.Y + (1 - sy) * Rect.Height) / Texture.Height;
         return new Vector2(u, v);
     }
+
+    /// <summary>The sprite of an archive's sprite frame (the same sprite for the same frame).</summary>
+    public static Sprite From(SpriteFrame frame) => FromFrames.GetValue(frame, f => new Sprite
+    {
+        Name = f.Name,
+        TextureSource = f.Texture,
+        Rect = f.Rect,
+        Pivot = f.Pivot,
+        Border = f.Border,
+    });
+
+    public static implicit operator Sprite?(SpriteFrame? frame) => frame == null ? null : From(frame);
 
     public override string ToString() => $"Sprite({Name})";
 }

@@ -13,6 +13,9 @@ public static class HeadlessDriving
     {
         var rt = node.GetComponent<RectTransform>();
         if (rt == null) return node.Position;
+        // Lay the tree out first, so a form built this frame taps where it will be drawn.
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is { } canvas && canvas.IsRoot) { canvas.UpdateLayout(); break; }
         Span<Vector2> c = stackalloc Vector2[4];
         rt.GetWorldCorners(c);
         return (c[0] + c[2]) / 2;

@@ -35,11 +35,22 @@ public sealed class Canvas : Component, IDrawRoot
 
     protected override void Awake() => _ = RectTransform;
 
-    protected override void OnEnable() => EventSystem.EnsureFor(Scene).Register(this);
+    protected override void OnEnable()
+    {
+        EventSystem.EnsureFor(Scene).Register(this);
+        // Sized at once, so positions read before the first frame are already right.
+        FitRoot();
+    }
     protected override void OnDisable() => EventSystem.EnsureFor(Scene).Unregister(this);
 
     /// <summary>Fits a root canvas to the design frame and runs the layout of its tree.</summary>
     public void UpdateLayout()
+    {
+        FitRoot();
+        LayoutRebuilder.Run(Node);
+    }
+
+    private void FitRoot()
     {
         if (Node.Parent == null || Node.Parent.GetComponent<RectTransform>() == null)
         {
@@ -57,7 +68,6 @@ public sealed class Canvas : Component, IDrawRoot
                 if (Node.LocalScale != new Vector2(scale)) Node.LocalScale = new Vector2(scale);
             }
         }
-        LayoutRebuilder.Run(Node);
     }
 
     public void Render(IRenderer renderer)

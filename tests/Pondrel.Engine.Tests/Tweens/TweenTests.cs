@@ -47,8 +47,10 @@ public class TweenTests
         bool done = false;
         Tween.Value(0, 10, 1f, x => v = x).SetEase(Ease.Linear).SetDelay(0.5f).SetLoops(2, LoopType.Yoyo)
             .OnStepComplete(() => steps++).OnComplete(() => done = true);
-        f.Host.Run(5);
+        f.Host.Run(4);
         Assert.Equal(-1, v); // still waiting
+        f.Host.Run(1);
+        Assert.Equal(0, v, 3); // the delay has just ended: the start value
         f.Host.Run(5);
         Assert.Equal(5, v, 3);
         f.Host.Run(10);       // 1.5 s into the loops: coming back
@@ -123,7 +125,7 @@ public class TweenTests
         float scaled = 0, unscaled = 0;
         Tween.Value(0, 1, 1f, x => scaled = x).SetEase(Ease.Linear);
         Tween.Value(0, 1, 1f, x => unscaled = x).SetEase(Ease.Linear).SetUnscaled();
-        f.Host.Run(6);
+        f.Host.Run(5);
         Assert.Equal(0.5f, unscaled, 3);
         Assert.True(scaled <= 0.0001f);
         Time.timeScale = 1;

@@ -116,7 +116,7 @@ public class LayoutTests
         using var f = new UiFixture();
         var n = new Node("Label");
         n.SetParent(f.Canvas);
-        RectTransform.Of(n).SizeDelta = new Vector2(200, 100);
+        RectTransform.Of(n).SizeDelta = new Vector2(150, 100);
         var text = n.AddComponent<Text>();
         text.FontSize = 40; // headless: 20 units per Latin character
         text.Value = "aaaa bbbb cccc";
@@ -126,8 +126,7 @@ public class LayoutTests
         text.MaxSize = 80;
         text.Wrap = false;
         _ = text.Mesh;
-        Assert.True(text.UsedSize * 0.5f * 14 <= 200.5f, $"best fit chose {text.UsedSize}");
-        Assert.True((text.UsedSize + 1) * 0.5f * 14 > 200);
+        Assert.Equal(21f, text.UsedSize); // 14 characters of half the size each within 150 units
     }
 
     [Fact]

@@ -11,9 +11,9 @@ public class PointerTests
         using var f = new UiFixture();
         var log = new List<string>();
         UiFixture.Button("Under", f.Canvas, Vector2.Zero, new Vector2(300, 300), log);
-        UiFixture.Button("Over", f.Canvas, new Vector2(50, 0), new Vector2(100, 100), log);
+        UiFixture.Button("Over", f.Canvas, new Vector2(100, 0), new Vector2(100, 100), log);
         // A decoration on top that does not catch the pointer.
-        UiFixture.Box("Glow", f.Canvas, new Vector2(50, 0), new Vector2(100, 100), raycast: false);
+        UiFixture.Box("Glow", f.Canvas, new Vector2(100, 0), new Vector2(100, 100), raycast: false);
 
         f.Host.Tap("Over");
         Assert.Equal(new[] { "Over" }, log);
