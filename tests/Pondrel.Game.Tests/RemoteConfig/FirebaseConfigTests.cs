@@ -7,18 +7,17 @@ public sealed class FirebaseConfigTests : IDisposable
 {
     private readonly GameStateSandbox _sandbox = new();
     private readonly RecordingNativePlatform _sdk = new();
-    private readonly INativePlatform? _previous;
+    private readonly IDisposable _platformScope;
 
     public FirebaseConfigTests()
     {
         Scene.Reset();
-        _previous = QVSDK.HasPlatform ? QVSDK.Platform : null;
-        QVSDK.Platform = _sdk;
+        _platformScope = QVSDK.UseScopedPlatform(_sdk);
     }
 
     public void Dispose()
     {
-        if (_previous != null) QVSDK.Platform = _previous;
+        _platformScope.Dispose();
         _sandbox.Dispose();
     }
 
