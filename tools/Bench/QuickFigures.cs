@@ -7,6 +7,7 @@ public static class QuickFigures
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
+        ["download"] = DownloadBenchmarks.PrintThroughput,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

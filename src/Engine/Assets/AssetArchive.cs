@@ -217,7 +217,7 @@ public sealed class AssetArchive
         AssetKind.SpriteAtlas => typeof(SpriteAtlas),
         AssetKind.Template => typeof(Node),
         AssetKind.SoundClip => typeof(SoundClip),
-        AssetKind.Font => typeof(FontAsset),
+        AssetKind.Font => typeof(FontData),
         AssetKind.Manifest => typeof(ArchiveManifest),
         _ => typeof(void),
     };
@@ -246,7 +246,7 @@ public sealed class AssetArchive
         {
             case AssetKind.Text: return new TextAsset(e.Name, Bytes(e).ToArray());
             case AssetKind.Texture: return new TextureAsset(e.Name, Bytes(e).ToArray());
-            case AssetKind.Font: return new FontAsset(e.Name, Bytes(e).ToArray());
+            case AssetKind.Font: return new FontData(e.Name, Bytes(e).ToArray());
             case AssetKind.Manifest: return ArchiveManifest.FromBytes(Bytes(e));
             case AssetKind.Template: return TemplateSerializer.Deserialize(Bytes(e), e.Name);
             case AssetKind.SoundClip:

@@ -161,11 +161,11 @@ public sealed class SoundClip : IArchiveAsset, IDisposable
 }
 
 /// <summary>A TrueType font file; rasterized by the renderer at the sizes asked for.</summary>
-public sealed class FontAsset : IArchiveAsset, IDisposable
+public sealed class FontData : IArchiveAsset, IDisposable
 {
     private readonly Dictionary<int, IFont> _bySize = new();
 
-    public FontAsset(string name, byte[] data) { Name = name; Data = data; }
+    public FontData(string name, byte[] data) { Name = name; Data = data; }
 
     public string Name { get; }
     public byte[] Data { get; }
@@ -190,5 +190,5 @@ public sealed class FontAsset : IArchiveAsset, IDisposable
         _bySize.Clear();
     }
 
-    public override string ToString() => $"FontAsset({Name}, {Data.Length} bytes)";
+    public override string ToString() => $"FontData({Name}, {Data.Length} bytes)";
 }

@@ -7,10 +7,9 @@ namespace Pondrel.Game;
 /// progress from its per-frame update (one frame after a download ends), and retries failed units after
 /// 5, 30, 60, 300 and 600 seconds. A unit whose target and address it has already taken is refused.
 /// </summary>
-public sealed class DownloadManager : Component
+public sealed class DownloadManager : ComponentSingleton<DownloadManager>
 {
     private const string debugTag = "DownloadManager";
-    private static DownloadManager? _instance;
 
     private static readonly ReferenceEqualityComparer ById = ReferenceEqualityComparer.Instance;
 #pragma warning disable IDE1006
@@ -35,9 +34,6 @@ public sealed class DownloadManager : Component
         get => _clock;
         set { _clock = value ?? new DownloadClock(); _lastClockReading = _clock.Now; }
     }
-
-    public static DownloadManager GetInstance() => SingletonInstance();
-    public static DownloadManager Instance => GetInstance();
 
     /// <summary>The entry the updaters use; the same as <see cref="DownloadRoutine"/>.</summary>
     public void DownloadAsync(DownloadUnit info, bool AutoDownloadAfterErrorCheck) => DownloadRoutine(info, AutoDownloadAfterErrorCheck);
@@ -120,16 +116,12 @@ public sealed class DownloadManager : Component
     /// <summary>The unit's current job, while the manager holds one.</summary>
     public DownloadFileMac? JobOf(DownloadUnit unit) => allJob.GetValueOrDefault(unit);
 
-    protected override void Awake()
-    {
-        if (_instance == null || _instance.IsDestroyed || _instance.Node.Scene != Scene) _instance = this;
-        _lastClockReading = _clock.Now;
-    }
+    public override void Init() => _lastClockReading = _clock.Now;
 
     protected override void OnDestroy()
     {
         _cancel.Cancel();
-        if (_instance == this) _instance = null;
+        base.OnDestroy();
     }
 
     protected override void OnApplicationQuit() => _cancel.Cancel();
@@ -219,17 +211,5 @@ public sealed class DownloadManager : Component
     {
         try { call(); }
         catch (Exception e) { Log.Exception(e, $"{debugTag} {which} of {u.name} ({u.downUrl})"); }
-    }
-
-    // Stand-in until the shared component singleton base is in place.
-    private static DownloadManager SingletonInstance()
-    {
-        if (_instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current) return _instance;
-        _instance = null;
-        var found = Scene.Current.FindComponent<DownloadManager>();
-        if (found != null) return _instance = found;
-        var node = new Node(nameof(DownloadManager));
-        node.SetParent(Scene.Current.PersistentRoot);
-        return node.AddComponent<DownloadManager>();
     }
 }

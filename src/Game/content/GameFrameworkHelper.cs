@@ -4,7 +4,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>The content code's tagged developer log.</summary>
-public sealed class GameFrameworkHelper : Component
+public sealed class GameFrameworkHelper : ComponentSingleton<GameFrameworkHelper>
 {
     /// <summary>Switches the tagged log lines on or off.</summary>
     public static bool BoolDebugLog = true;

@@ -3,12 +3,9 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>The maker's second native helper; moving the app to the background is its one operation in use.</summary>
-public sealed class MySdkToolExtra
+public sealed class MySdkToolExtra : FrameSingleton<MySdkToolExtra>
 {
     public const string HelperClassName = "com.quorvel.gameframework.AndroidToolExtra";
-
-    private static MySdkToolExtra? _instance;
-    private static readonly object Gate = new();
 
     private readonly INativePlatform? _helper;
 
@@ -16,12 +13,6 @@ public sealed class MySdkToolExtra
     {
         _helper = getAndroidToolExtraJavaClass();
         if (_helper == null) Log.Warn($"MySdkToolExtra: the platform has no {HelperClassName}; its operations do nothing.");
-    }
-
-    public static MySdkToolExtra GetInstance()
-    {
-        if (_instance != null) return _instance;
-        lock (Gate) return _instance ??= new MySdkToolExtra();
     }
 
     private static INativePlatform? getAndroidToolExtraJavaClass() => QVSDK.Platform.GetCompanionClass(HelperClassName);

@@ -40,7 +40,7 @@ public class ArchiveTests : IDisposable
         w.Area = new RectF(1, 2, 3, 4); w.Numbers = new List<int> { 1, 2, 3 }; w.Words = new[] { "x", "y" };
         w.Target = hidden; w.Counter = counter; w.Targets = new List<Node> { root, hidden };
         w.Icon = atlas.GetSprite("star"); w.Frames = new List<SpriteFrame> { atlas.GetSprite("coin")!, atlas.GetSprite("star")! };
-        w.Font = sprites.LoadAsset<FontAsset>("Round"); w.Table = sprites.LoadAsset<TextAsset>("Table");
+        w.Font = sprites.LoadAsset<FontData>("Round"); w.Table = sprites.LoadAsset<TextAsset>("Table");
         w.Handler = () => { }; w.NotStored["k"] = 1; w.Ignored = 99; w.Property = 42;
         return root;
     }
@@ -83,7 +83,7 @@ public class ArchiveTests : IDisposable
         Assert.Same(atlas.GetSprite("star"), w.Icon);
         Assert.Equal(new Vector4(4, 5, 6, 7), w.Icon!.Border);
         Assert.Equal(new[] { atlas.GetSprite("coin"), atlas.GetSprite("star") }, w.Frames);
-        Assert.Same(sprites.LoadAsset<FontAsset>("Round"), w.Font);
+        Assert.Same(sprites.LoadAsset<FontData>("Round"), w.Font);
         Assert.Equal("a,b\n1,2", w.Table!.Text);
         Assert.Null(w.Handler);
         Assert.Empty(w.NotStored);
@@ -202,7 +202,7 @@ public class ArchiveTests : IDisposable
         var a = AssetArchive.Open(ArchiveTestData.SpriteArchive(name));
         Assert.Same(a, AssetArchive.FindLoaded(name));
         Assert.Equal(new[] { "Icons", "Round", "Table" }, a.GetAllAssetNames());
-        Assert.Null(a.LoadAsset<FontAsset>("Icons"));
+        Assert.Null(a.LoadAsset<FontData>("Icons"));
         Assert.Null(a.LoadAsset<TextAsset>("missing"));
         var tex = a.LoadAsset<TextureAsset>("Icons")!;
         Assert.Equal((64, 32), (tex.Width, tex.Height));
@@ -213,14 +213,14 @@ public class ArchiveTests : IDisposable
         Assert.True(AssetOrigin.TryGet(star, out var where));
         Assert.Equal(new AssetAddress(name, "Icons", "star"), where);
 
-        var font = a.LoadAsset<FontAsset>("Round")!;
+        var font = a.LoadAsset<FontData>("Round")!;
         a.Unload(false);
         Assert.Null(AssetArchive.FindLoaded(name));
         Assert.False(font.IsDisposed);
-        Assert.Null(a.LoadAsset<FontAsset>("Round"));
+        Assert.Null(a.LoadAsset<FontData>("Round"));
 
         var b = AssetArchive.Open(ArchiveTestData.SpriteArchive(name));
-        var font2 = b.LoadAsset<FontAsset>("Round")!;
+        var font2 = b.LoadAsset<FontData>("Round")!;
         Assert.NotSame(font, font2);
         b.Unload(true);
         Assert.True(font2.IsDisposed);

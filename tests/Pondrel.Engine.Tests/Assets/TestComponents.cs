@@ -26,7 +26,7 @@ public sealed class SampleWidget : Component
     public List<Node> Targets = new();
     public SpriteFrame? Icon;
     public List<SpriteFrame> Frames = new();
-    public FontAsset? Font;
+    public FontData? Font;
     public TextAsset? Table;
     public Action? Handler;
     public Dictionary<string, int> NotStored = new();

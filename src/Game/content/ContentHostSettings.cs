@@ -1,0 +1,43 @@
+namespace Pondrel.Game;
+
+/// <summary>
+/// Where the game fetches its downloadable content. An empty content address means the game's own
+/// local host, started in-process on a free loopback port over <see cref="ContentFolder"/>.
+/// </summary>
+public static class ContentHostSettings
+{
+    public const string ContentAddressVariable = "PONDREL_CONTENT_URL";
+    public const string AnalyticsAddressVariable = "PONDREL_ANALYTICS_URL";
+    public const string ContentFolderVariable = "PONDREL_CONTENT_DIR";
+    public const string DefaultContentFolderName = "HostedContent";
+
+    /// <summary>The master download table's path on the content host.</summary>
+    public const string DownloadConfigRemotePath = "/pondrel/DownloadConfig/android/DownloadConfig_android.csv";
+    /// <summary>The analytics-rule table's path on the analytics host.</summary>
+    public const string AnalyticsRulesRemotePath = "/config/remote-config-v2.csv";
+
+    /// <summary>The content host's base address ("http://host:port"); empty starts the local host.</summary>
+    public static string ContentAddress { get; set; } = Environment.GetEnvironmentVariable(ContentAddressVariable) ?? "";
+
+    /// <summary>The analytics-rule host's base address; empty uses the content host.</summary>
+    public static string AnalyticsAddress { get; set; } = Environment.GetEnvironmentVariable(AnalyticsAddressVariable) ?? "";
+
+    /// <summary>The folder the local host serves (the asset builder writes it).</summary>
+    public static string ContentFolder { get; set; } =
+        NonEmpty(Environment.GetEnvironmentVariable(ContentFolderVariable)) ?? Path.Combine(AppContext.BaseDirectory, DefaultContentFolderName);
+
+    /// <summary>The content host to use now, starting the local one when no address is set.</summary>
+    public static string ResolveContentAddress()
+    {
+        var set = ContentAddress.Trim().TrimEnd('/');
+        return set.Length > 0 ? set : LocalContentHost.EnsureStarted(ContentFolder);
+    }
+
+    public static string ResolveAnalyticsAddress()
+    {
+        var set = AnalyticsAddress.Trim().TrimEnd('/');
+        return set.Length > 0 ? set : ResolveContentAddress();
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pondrel.Engine;
+
+namespace Pondrel.NativeSdk;
+
+/// <summary>
+/// Every analytics call as one JSON line in "analytics.log":
+/// {"time":"...","stream":"TGA","op":"TGE","event":"wux_x","properties":{...}}.
+/// Property texts that are JSON go in as JSON, anything else as a string.
+/// </summary>
+internal sealed class AnalyticsLog
+{
+    public const string FileName = "analytics.log";
+
+    private readonly object _gate = new();
+    private readonly Func<DateTimeOffset> _clock;
+
+    public string FilePath { get; }
+
+    public AnalyticsLog(string folder, Func<DateTimeOffset> clock)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        _clock = clock;
+    }
+
+    public void Write(string stream, string op, string? eventName, string? properties, string? value = null)
+    {
+        var line = new JsonObject
+        {
+            ["time"] = _clock().ToString("O"),
+            ["stream"] = stream,
+            ["op"] = op,
+        };
+        if (eventName != null) line["event"] = eventName;
+        if (properties != null) line["properties"] = AsJson(properties);
+        if (value != null) line["value"] = value;
+        var text = line.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        lock (_gate)
+        {
+            try
+            {
+                File.AppendAllText(FilePath, text + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"NativeSdk: analytics log '{FilePath}' not writable: {e.Message}");
+            }
+        }
+    }
+
+    private static JsonNode? AsJson(string text)
+    {
+        if (text.Length == 0) return JsonValue.Create("");
+        try
+        {
+            return JsonNode.Parse(text) ?? JsonValue.Create(text);
+        }
+        catch (JsonException)
+        {
+            return JsonValue.Create(text);
+        }
+    }
+}

@@ -1,0 +1,423 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pondrel.Engine;
+
+namespace Pondrel.NativeSdk;
+
+/// <summary>
+/// The desktop stand-in for the maker's native SDK. It answers the device facts, keeps its own state in
+/// JSON files in "NativeSdk/" under the storage path, reads remote-configuration values from a local file,
+/// logs every analytics call as one JSON line, and posts result messages from a worker thread.
+/// What needs a screen or a store (ads, purchases, sign-in, support, tournaments) answers "not available".
+/// Unknown codes are logged once and ignored.
+/// </summary>
+public sealed class DesktopNativeSdk : INativePlatform, IDisposable
+{
+    public const string FolderName = "NativeSdk";
+    public const string NotAvailable = "not available on desktop";
+
+    private readonly DesktopNativeSdkOptions _options;
+    private readonly MessagePoster _poster;
+    private readonly NativeSdkStateStore _state;
+    private readonly RemoteConfigFile _remote;
+    private readonly AnalyticsLog _analytics;
+    private readonly CloudFolder _cloud;
+    private readonly Dictionary<string, Func<object[], object?>> _operations;
+    private readonly ConcurrentDictionary<string, byte> _warned = new();
+    private long _lastStamp;
+
+    public DesktopNativeSdk(string? storagePath = null, DesktopNativeSdkOptions? options = null, NativeMessageRouter? messages = null)
+    {
+        StoragePath = Path.GetFullPath(storagePath ?? Application.StoragePath);
+        Folder = Path.Combine(StoragePath, FolderName);
+        Directory.CreateDirectory(Folder);
+        _options = options ?? new DesktopNativeSdkOptions();
+        _poster = new MessagePoster(messages ?? NativeMessageRouter.Shared);
+        _state = new NativeSdkStateStore(Folder);
+        _remote = new RemoteConfigFile(Folder);
+        _analytics = new AnalyticsLog(Folder, _options.Clock);
+        _cloud = new CloudFolder(Path.Combine(Folder, "cloud"));
+        ToolExtra = new DesktopToolExtra();
+        _operations = BuildOperations();
+        Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
+    }
+
+    /// <summary>The app's storage directory, as "GInPth" answers it.</summary>
+    public string StoragePath { get; }
+    /// <summary>Where the stand-in keeps its own files.</summary>
+    public string Folder { get; }
+    public string AnalyticsLogPath => _analytics.FilePath;
+    public DesktopToolExtra ToolExtra { get; }
+
+    public INativePlatform? GetCompanionClass(string className) => className == DesktopToolExtra.ClassName ? ToolExtra : null;
+
+    /// <summary>Waits until every result message posted so far has been delivered.</summary>
+    public bool WaitForMessages(TimeSpan timeout) => _poster.WaitIdle(timeout);
+
+    public void Dispose() => _poster.Dispose();
+
+    public object? Call(string code, NativeResultKind result, object[] args)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        args ??= Array.Empty<object>();
+        if (!_operations.TryGetValue(code, out var op))
+        {
+            if (_warned.TryAdd(code, 0)) Log.Warn($"NativeSdk: operation '{code}' is {NotAvailable}; ignored.");
+            return NativeDefaults.For(result);
+        }
+        var answer = op(args);
+        return answer ?? NativeDefaults.For(result);
+    }
+
+    private Dictionary<string, Func<object[], object?>> BuildOperations()
+    {
+        var ops = new Dictionary<string, Func<object[], object?>>
+        {
+            ["sbUCBFns"] = a => Subscribe(Int(a, 0, "sbUCBFns"), Text(a, 1, "sbUCBFns"), Text(a, 2, "sbUCBFns")),
+
+            // device facts
+            ["GInPth"] = _ => StoragePath,
+            ["gtAMy"] = _ => AvailableMemoryMb(),
+            ["iNCn"] = _ => IsNetworkUp() ? 1 : 0,
+            ["sdShArDg"] = _ => 0,
+            ["QVgVe"] = _ => _options.VersionCode,
+            ["QVgVeN"] = _ => _options.VersionName,
+            ["getRNtUTS"] = _ => _options.Clock().ToUnixTimeSeconds(),
+            ["gCnCd"] = _ => CountryCode(),
+            ["iIneX"] = _ => 0,
+            ["QVVba"] = a => { Long(a, 0, "QVVba"); return null; },
+            ["gElBd"] = _ => EmailBody(),
+
+            // advertising: no ads on the desktop
+            ["iIG"] = a => { Texts(a, 0, "iIG"); _poster.Post(53, "interstitial"); return null; },
+            ["iRVG"] = a => { Texts(a, 0, "iRVG"); _poster.Post(53, "rewardvideo"); return null; },
+            ["iBNav"] = a => { Texts(a, 0, "iBNav"); _poster.Post(70, ""); return null; },
+            ["iAznVo"] = Quiet,
+            ["shB"] = Quiet,
+            ["hdB"] = Quiet,
+            ["gBHPx"] = _ => 0,
+            ["iCSIG"] = _ => 0,
+            ["iCSRVG"] = _ => 0,
+            ["shIG"] = _ => { Log.Info($"NativeSdk: interstitials are {NotAvailable}."); return NotAvailable; },
+            ["shRVG"] = a => { Log.Info($"NativeSdk: rewarded videos are {NotAvailable}."); _poster.Post(11, a.Length > 0 ? Text(a, 0, "shRVG") : ""); return null; },
+            ["rhPmtBr"] = Quiet,
+            ["rhPmtIl"] = Quiet,
+            ["rhPmtReo"] = Quiet,
+            ["trPmtInl"] = Quiet,
+            ["trPmtReo"] = Quiet,
+
+            // purchases: no store on the desktop
+            ["QVpae"] = a => PurchaseNotAvailable(Text(a, 0, "QVpae"), ""),
+            ["QVpaeS"] = a => PurchaseNotAvailable(Text(a, 0, "QVpaeS"), Text(a, 2, "QVpaeS")),
+            ["gAPIN"] = a => PricesNotAvailable(Texts(a, 0, "gAPIN"), Texts(a, 2, "gAPIN")),
+            ["dcNCP"] = a => { var ids = Texts(a, 0, "dcNCP"); _state.Change(s => s.NonConsumableProducts = ids.ToList()); return null; },
+
+            // rating, mail, links
+            ["sRaAp"] = a => Unavailable("rating in the store"),
+            ["mlWMA"] = a => Unavailable("mail with attachments"),
+            ["QVFB"] = a => Unavailable("the social page"),
+            ["QVOnU"] = a => { UrlOpener.Open(Text(a, 0, "QVOnU")); return null; },
+
+            // sign-in: no accounts on the desktop
+            ["iFAlL"] = _ => 0,
+            ["iGgAlL"] = _ => 0,
+            ["QVLgFb"] = _ => { Log.Info($"NativeSdk: sign-in is {NotAvailable}."); _poster.Post(24, ""); return null; },
+            ["QVLgGg"] = _ => { Log.Info($"NativeSdk: sign-in is {NotAvailable}."); _poster.Post(76, ""); return null; },
+            ["QVLtFb"] = Quiet,
+            ["QVLtGg"] = Quiet,
+            ["gFbFdIg"] = a => { Text(a, 0, "gFbFdIg"); _poster.Post(49, ""); return null; },
+            ["gFbUId"] = _ => "",
+            ["gFbUNa"] = _ => "",
+            ["gGgUNa"] = _ => "",
+
+            // remote configuration
+            ["getFiCS"] = a => _remote.GetString(Text(a, 0, "getFiCS")),
+            ["getFiCL"] = a => _remote.GetLong(Text(a, 0, "getFiCL")),
+            ["gFiTV1"] = a => _remote.GetTestValue1(Int(a, 0, "gFiTV1")),
+            ["gFiTV2"] = a => _remote.GetTestValue2(Int(a, 0, "gFiTV2")),
+            ["gFiTGId"] = _ => _remote.TestGroupId,
+            ["gFiTTId"] = _ => _remote.TestId,
+
+            // cloud files
+            ["ulFiF"] = a => UploadCloud(Text(a, 0, "ulFiF"), Text(a, 1, "ulFiF"), Text(a, 2, "ulFiF"), force: false),
+            ["fUlFiF"] = a => UploadCloud(Text(a, 0, "fUlFiF"), Text(a, 1, "fUlFiF"), Text(a, 2, "fUlFiF"), force: true),
+            ["ulFiEF"] = a => { _cloud.Upload(Text(a, 0, "ulFiEF") + "-exceptions", Text(a, 1, "ulFiEF"), "", NextStamp()); return null; },
+            ["fDlFiF"] = a => DownloadCloud(Text(a, 0, "fDlFiF"), Text(a, 1, "fDlFiF"), Text(a, 2, "fDlFiF")),
+            ["deFiFe"] = a => { _cloud.Delete(Text(a, 0, "deFiFe"), Text(a, 1, "deFiFe")); return null; },
+            ["sFiRpDC"] = _ => { Log.Info("NativeSdk: the downloaded cloud save replaced the local one."); return null; },
+            ["gtFiMD"] = a => CloudMetadata(Text(a, 0, "gtFiMD"), Text(a, 1, "gtFiMD"), Text(a, 2, "gtFiMD")),
+            ["iNDlFiF"] = a => NeedDownload(Text(a, 0, "iNDlFiF"), Text(a, 1, "iNDlFiF")),
+
+            // tournaments and gift codes need the maker's servers
+            ["CmRd"] = _ => TournamentNotAvailable(81),
+            ["GATAR"] = _ => TournamentNotAvailable(82),
+            ["JAc"] = a => { Text(a, 0, "JAc"); return TournamentNotAvailable(83); },
+            ["AUdSc"] = a => { Text(a, 0, "AUdSc"); Int(a, 1, "AUdSc"); return TournamentNotAvailable(84); },
+            ["AMdPy"] = Quiet,
+            ["URdm"] = a => { Text(a, 0, "URdm"); _poster.Post(85, "{\"code\":9,\"msg\":\"" + NotAvailable + "\"}"); return null; },
+
+            // notifications are kept, not shown
+            ["QVINcaE"] = _ => 1,
+            ["QVGTSe"] = _ => Unavailable("the system settings"),
+            ["QVStNca"] = a => ScheduleNotification(a),
+            ["ccNcaBI"] = a => { var id = Int(a, 0, "ccNcaBI"); _state.Change(s => s.Notifications.Remove(Key(id))); return null; },
+
+            // analytics
+            ["TGE"] = a => Analytics("TGA", "TGE", a, named: true),
+            ["setTGEPP"] = a => Analytics("TGA", "setTGEPP", a, named: false),
+            ["setTGUP"] = a => Analytics("TGA", "setTGUP", a, named: false),
+            ["addTGUP"] = a => Analytics("TGA", "addTGUP", a, named: false),
+            ["gtTGDID"] = _ => _state.Read(s => s.DistinctId),
+            ["stTGDID"] = a => SetDistinctId(Text(a, 0, "stTGDID")),
+            ["AoDE"] = a => Analytics("AmazonKDS", "AoDE", a, named: true),
+            ["fiEV"] = a => Analytics("Firebase", "fiEV", a, named: true),
+            ["fiEBt"] = a => Analytics("Firebase", "fiEBt", a, named: true),
+            ["fiEBtOd"] = a => Analytics("Firebase", "fiEBtOd", a, named: true),
+            ["fiSUP"] = a => { _analytics.Write("Firebase", "fiSUP", Text(a, 0, "fiSUP"), null, Text(a, 1, "fiSUP")); return null; },
+            ["YAME"] = a => Analytics("YAM", "YAME", a, named: true),
+            ["YAMSUP"] = a => Analytics("YAM", "YAMSUP", a, named: false),
+            ["setIsNeUr"] = a => { var f = Int(a, 0, "setIsNeUr"); _state.Change(s => s.IsNewUser = f); _analytics.Write("SDK", "setIsNeUr", null, null, Num(f)); return null; },
+            ["aDClLl"] = _ => { _state.Change(s => s.DayCompletedLevels++); _analytics.Write("SDK", "aDClLl", null, null); return null; },
+            ["SPLl"] = _ => { _state.Change(s => s.PassedLevels++); _analytics.Write("SDK", "SPLl", null, null); return null; },
+
+            // consent and account
+            ["sGRRlt"] = a => { var r = Int(a, 0, "sGRRlt"); _state.Change(s => s.GdprResult = r); return null; },
+            ["isGDPRRegion"] = _ => _options.GdprRegion ? 1 : 0,
+            ["crAlDt"] = _ => { _state.Reset(); Log.Info("NativeSdk: everything kept for the player was erased."); return null; },
+        };
+        return ops;
+    }
+
+    private static object? Quiet(object[] _) => null;
+
+    private static object? Unavailable(string what)
+    {
+        Log.Info($"NativeSdk: {what} is {NotAvailable}.");
+        return null;
+    }
+
+    private object? Subscribe(int kind, string objectName, string methodName)
+    {
+        bool first = !_poster.IsSubscribed(kind);
+        _poster.Subscribe(kind, objectName, methodName);
+        if (!first) return null;
+        // The phone's SDK answers these on its own once the game listens.
+        if (kind == 68) _poster.Post(68, (_options.GdprRegion ? "1" : "0") + "##");
+        if (kind == 86 && !string.IsNullOrEmpty(_options.LaunchLink)) _poster.Post(86, _options.LaunchLink);
+        return null;
+    }
+
+    // ---------- device facts ----------
+
+    private long AvailableMemoryMb()
+    {
+        if (_options.AvailableMemoryMb is long fixedMb) return fixedMb;
+        var info = GC.GetGCMemoryInfo();
+        long available = info.TotalAvailableMemoryBytes - info.MemoryLoadBytes;
+        if (available <= 0) available = info.TotalAvailableMemoryBytes;
+        return Math.Max(0, available / (1024 * 1024));
+    }
+
+    private bool IsNetworkUp()
+    {
+        if (_options.NetworkConnected is bool fixedUp) return fixedUp;
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
+    }
+
+    private string CountryCode()
+    {
+        if (!string.IsNullOrEmpty(_options.CountryCode)) return _options.CountryCode;
+        try
+        {
+            var code = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            return code.Length == 2 && code != "IV" ? code.ToUpperInvariant() : "US";
+        }
+        catch (Exception e) when (e is ArgumentException or CultureNotFoundException)
+        {
+            return "US";
+        }
+    }
+
+    private string EmailBody()
+    {
+        var sb = new StringBuilder();
+        sb.Append("Device: desktop\n");
+        sb.Append("OS: ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).Append('\n');
+        sb.Append("App version: ").Append(_options.VersionName).Append(" (").Append(_options.VersionCode.ToString(CultureInfo.InvariantCulture)).Append(")\n");
+        sb.Append("Country: ").Append(CountryCode()).Append('\n');
+        sb.Append("Available memory: ").Append(AvailableMemoryMb().ToString(CultureInfo.InvariantCulture)).Append(" MB\n");
+        sb.Append("User id: ").Append(_state.Read(s => s.DistinctId)).Append('\n');
+        return sb.ToString();
+    }
+
+    // ---------- purchases ----------
+
+    private object? PurchaseNotAvailable(string productId, string customData)
+    {
+        Log.Info($"NativeSdk: purchases are {NotAvailable}; '{productId}' fails.");
+        _poster.Post(88, string.Join("##", productId, "0", customData, "", "0"));
+        return null;
+    }
+
+    private object? PricesNotAvailable(string[] inApp, string[] subscriptions)
+    {
+        foreach (var id in inApp.Concat(subscriptions)) _poster.Post(1, id + "###0");
+        return null;
+    }
+
+    private object? TournamentNotAvailable(int kind)
+    {
+        _poster.Post(kind, "0#{\"error\":\"" + NotAvailable + "\"}");
+        return null;
+    }
+
+    // ---------- cloud ----------
+
+    private long NextStamp()
+    {
+        long now = _options.Clock().ToUnixTimeMilliseconds();
+        long last, next;
+        do
+        {
+            last = Interlocked.Read(ref _lastStamp);
+            next = Math.Max(now, last + 1);
+        } while (Interlocked.CompareExchange(ref _lastStamp, next, last) != last);
+        return next;
+    }
+
+    private object? UploadCloud(string game, string localPath, string metadata, bool force)
+    {
+        var fileName = Path.GetFileName(localPath);
+        var key = CloudFolder.Key(game, fileName);
+        var existing = _cloud.Find(game, fileName);
+        if (!force && existing != null && existing.Stamp != _state.Read(s => s.CloudSynced.GetValueOrDefault(key)))
+        {
+            Log.Info($"NativeSdk: the cloud copy of '{key}' is newer; upload skipped.");
+            return null;
+        }
+        var stamp = _cloud.Upload(game, localPath, metadata, NextStamp());
+        if (stamp is long s) _state.Change(st => st.CloudSynced[key] = s);
+        return null;
+    }
+
+    private object? DownloadCloud(string game, string fileName, string tempPath)
+    {
+        var entry = _cloud.Find(game, fileName);
+        if (entry == null)
+        {
+            _poster.Post(58, "-13010");
+            return null;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(tempPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.Copy(entry.Path, tempPath, overwrite: true);
+            _state.Change(s => s.CloudSynced[CloudFolder.Key(game, fileName)] = entry.Stamp);
+            _poster.Post(57, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"NativeSdk: cloud download to '{tempPath}' failed: {e.Message}");
+            _poster.Post(58, "-13000");
+        }
+        return null;
+    }
+
+    private object? CloudMetadata(string game, string fileName, string keysJson)
+    {
+        var entry = _cloud.Find(game, fileName);
+        if (entry == null)
+        {
+            _poster.Post(60, "");
+            return null;
+        }
+        _poster.Post(59, SelectMetadata(entry.Metadata, keysJson));
+        return null;
+    }
+
+    /// <summary>The members of the stored metadata that the keys object names; all of it when either is no JSON object.</summary>
+    internal static string SelectMetadata(string metadata, string keysJson)
+    {
+        try
+        {
+            if (JsonNode.Parse(metadata) is not JsonObject stored) return metadata;
+            if (string.IsNullOrWhiteSpace(keysJson) || JsonNode.Parse(keysJson) is not JsonObject keys || keys.Count == 0) return metadata;
+            var picked = new JsonObject();
+            foreach (var (name, _) in keys)
+                if (stored.TryGetPropertyValue(name, out var value)) picked[name] = value?.DeepClone();
+            return picked.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return metadata;
+        }
+    }
+
+    private object? NeedDownload(string game, string fileName)
+    {
+        var entry = _cloud.Find(game, fileName);
+        string answer;
+        if (entry == null) answer = "2";
+        else answer = entry.Stamp == _state.Read(s => s.CloudSynced.GetValueOrDefault(CloudFolder.Key(game, fileName))) ? "0" : "1";
+        _poster.Post(61, answer);
+        return null;
+    }
+
+    // ---------- notifications ----------
+
+    private object? ScheduleNotification(object[] a)
+    {
+        int id = Int(a, 0, "QVStNca"), days = Int(a, 1, "QVStNca"), hours = Int(a, 2, "QVStNca"), minutes = Int(a, 3, "QVStNca");
+        var note = new ScheduledNotification
+        {
+            Id = id,
+            Due = _options.Clock() + new TimeSpan(days, hours, minutes, 0),
+            Title = Text(a, 4, "QVStNca"),
+            Content = Text(a, 5, "QVStNca"),
+        };
+        _state.Change(s => s.Notifications[Key(id)] = note);
+        return null;
+    }
+
+    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ---------- analytics ----------
+
+    private object? Analytics(string stream, string op, object[] a, bool named)
+    {
+        if (named) _analytics.Write(stream, op, Text(a, 0, op), a.Length > 1 ? Text(a, 1, op) : "");
+        else _analytics.Write(stream, op, null, Text(a, 0, op));
+        return null;
+    }
+
+    private object? SetDistinctId(string id)
+    {
+        _state.Change(s => s.DistinctId = id);
+        _analytics.Write("TGA", "stTGDID", null, null, id);
+        return null;
+    }
+
+    // ---------- arguments ----------
+
+    private static object Arg(object[] a, int i, string code) =>
+        i < a.Length && a[i] != null ? a[i] : throw new ArgumentException($"Native operation '{code}' is missing argument {i}.");
+
+    private static string Text(object[] a, int i, string code) =>
+        Arg(a, i, code) as string ?? throw new ArgumentException($"Native operation '{code}' wants a text as argument {i}.");
+
+    private static int Int(object[] a, int i, string code) =>
+        Arg(a, i, code) is int v ? v : throw new ArgumentException($"Native operation '{code}' wants an int as argument {i}.");
+
+    private static long Long(object[] a, int i, string code) =>
+        Arg(a, i, code) is long v ? v : throw new ArgumentException($"Native operation '{code}' wants a long as argument {i}.");
+
+    private static string[] Texts(object[] a, int i, string code) =>
+        Arg(a, i, code) as string[] ?? throw new ArgumentException($"Native operation '{code}' wants a text list as argument {i}.");
+}

@@ -1,0 +1,20 @@
+namespace Pondrel.NativeSdk;
+
+/// <summary>The facts the desktop stand-in reports; tests pin them, the game keeps the defaults.</summary>
+public sealed class DesktopNativeSdkOptions
+{
+    public int VersionCode { get; init; } = 1;
+    public string VersionName { get; init; } = "1.0.0";
+    /// <summary>Two-letter country; null takes the machine's region (or "US" when it has none).</summary>
+    public string? CountryCode { get; init; }
+    /// <summary>Available memory in megabytes; null measures the machine.</summary>
+    public long? AvailableMemoryMb { get; init; }
+    /// <summary>Null asks the machine whether a network is up.</summary>
+    public bool? NetworkConnected { get; init; }
+    /// <summary>Whether the privacy-consent form applies here.</summary>
+    public bool GdprRegion { get; init; }
+    /// <summary>The network clock; defaults to the machine's clock.</summary>
+    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+    /// <summary>A link the app was opened with, delivered once the game listens for links.</summary>
+    public string? LaunchLink { get; init; }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Pondrel.Engine;
+
+namespace Pondrel.NativeSdk;
+
+/// <summary>What the stand-in remembers for the player between runs.</summary>
+public sealed class NativeSdkState
+{
+    public string DistinctId { get; set; } = "";
+    public int IsNewUser { get; set; }
+    public int GdprResult { get; set; } = -1;
+    public int DayCompletedLevels { get; set; }
+    public int PassedLevels { get; set; }
+    public List<string> NonConsumableProducts { get; set; } = new();
+    public Dictionary<string, ScheduledNotification> Notifications { get; set; } = new();
+    /// <summary>Per cloud file ("game/file"), the upload stamp this device last had.</summary>
+    public Dictionary<string, long> CloudSynced { get; set; } = new();
+}
+
+public sealed class ScheduledNotification
+{
+    public int Id { get; set; }
+    public DateTimeOffset Due { get; set; }
+    public string Title { get; set; } = "";
+    public string Content { get; set; } = "";
+}
+
+/// <summary>
+/// Keeps <see cref="NativeSdkState"/> in "state.json", written through a temporary file so a torn write
+/// never leaves a broken state behind. Safe to use from any thread.
+/// </summary>
+internal sealed class NativeSdkStateStore
+{
+    public const string FileName = "state.json";
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never };
+
+    private readonly object _gate = new();
+    private readonly string _path;
+    private NativeSdkState _state;
+
+    public NativeSdkStateStore(string folder)
+    {
+        _path = Path.Combine(folder, FileName);
+        _state = Load(_path);
+        if (string.IsNullOrEmpty(_state.DistinctId))
+        {
+            _state.DistinctId = NewDistinctId();
+            Save();
+        }
+    }
+
+    public static string NewDistinctId() => "desktop-" + Guid.NewGuid().ToString("N");
+
+    public T Read<T>(Func<NativeSdkState, T> read)
+    {
+        lock (_gate) return read(_state);
+    }
+
+    public void Change(Action<NativeSdkState> change)
+    {
+        lock (_gate)
+        {
+            change(_state);
+            Save();
+        }
+    }
+
+    /// <summary>Forgets everything kept for the player; a new distinct id is made.</summary>
+    public void Reset() => Change(s =>
+    {
+        var fresh = new NativeSdkState { DistinctId = NewDistinctId() };
+        _state = fresh;
+    });
+
+    private static NativeSdkState Load(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                return JsonSerializer.Deserialize<NativeSdkState>(File.ReadAllText(path), Json) ?? new NativeSdkState();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"NativeSdk: state file '{path}' unreadable ({e.Message}); starting from a fresh state.");
+            TryKeepBroken(path);
+        }
+        return new NativeSdkState();
+    }
+
+    // The broken file is kept beside for a look, not overwritten by the next save.
+    private static void TryKeepBroken(string path)
+    {
+        try { File.Copy(path, path + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            var tmp = _path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(_state, Json));
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"NativeSdk: could not write '{_path}': {e.Message}");
+        }
+    }
+}

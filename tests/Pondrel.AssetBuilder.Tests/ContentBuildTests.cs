@@ -1,0 +1,151 @@
+using Pondrel.AssetBuilder;
+using Pondrel.Engine;
+
+namespace Pondrel.AssetBuilder.Tests;
+
+/// <summary>One full build into a scratch folder, from a copy of the sources with extra tables dropped in.</summary>
+public sealed class BuiltContent : IDisposable
+{
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "pondrel-assets-" + Guid.NewGuid().ToString("N"));
+    public string Assets => Path.Combine(Root, "assets");
+    public string Streaming => Path.Combine(Root, "StreamingAssets");
+    public const string Key = "testkey123";
+
+    public BuiltContent()
+    {
+        Directory.CreateDirectory(Path.Combine(Assets, "csvconfig"));
+        Directory.CreateDirectory(Path.Combine(Assets, "jsonconfig"));
+        Directory.CreateSymbolicLink(Path.Combine(Assets, "fonts"), Path.Combine(RepoRoot(), "assets", "fonts"));
+        File.WriteAllText(Path.Combine(Assets, "csvconfig", "LevelInfo.csv"), "\uFEFFid,name\n1,first\n");
+        File.WriteAllText(Path.Combine(Assets, "jsonconfig", "UIFormsConfigInfo.json"), "{\"LoadingForm\":\"loading\"}");
+        File.WriteAllText(Path.Combine(Assets, "jsonconfig", "notes.txt"), "not a table");
+        // A stale archive from an older build must go.
+        Directory.CreateDirectory(Path.Combine(Streaming, "ab_def", "old"));
+        File.WriteAllText(Path.Combine(Streaming, "ab_def", "old", "old.ab"), "x");
+        new ContentBuild(new BuildOptions(Assets, Streaming, Key)).Run();
+    }
+
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Pondrel.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    /// <summary>Reads, descrambles and opens a built archive; the caller unloads it.</summary>
+    public AssetArchive Open(string archiveName)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Streaming, "ab_def", archiveName));
+        ArchiveScrambler.Apply(bytes, ArchiveScrambler.KeyBytes(Key));
+        return AssetArchive.Open(bytes);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition("Built content")]
+public sealed class BuiltContentCollection : ICollectionFixture<BuiltContent>;
+
+[Collection("Built content")]
+public class ContentBuildTests(BuiltContent built)
+{
+    private static ArchiveManifest Manifest(BuiltContent built)
+    {
+        var m = AssetArchive.Open(File.ReadAllBytes(Path.Combine(built.Streaming, "ab_def", "ab_def")));
+        try { return m.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName)!; }
+        finally { m.Unload(false); }
+    }
+
+    [Fact]
+    public void Every_archive_of_the_manifest_exists_scrambled_and_opens_with_the_key()
+    {
+        var manifest = Manifest(built);
+        var names = manifest.GetAllArchives();
+        Assert.Contains("common/common.ab", names);
+        Assert.Contains("sprite/sprite.ab", names);
+        Assert.Contains("audio/music.ab", names);
+        Assert.Contains("audio/clip.ab", names);
+        Assert.False(File.Exists(Path.Combine(built.Streaming, "ab_def", "old", "old.ab")));
+        foreach (var name in names)
+        {
+            var raw = File.ReadAllBytes(Path.Combine(built.Streaming, "ab_def", name));
+            Assert.Throws<ArchiveFormatException>(() => AssetArchive.Open(raw));
+            var a = built.Open(name);
+            try { Assert.Equal(name, a.Name); }
+            finally { a.Unload(true); }
+        }
+    }
+
+    [Fact]
+    public void Tables_are_picked_up_by_file_name()
+    {
+        var csv = built.Open("csvconfig/csvconfig.ab");
+        var json = built.Open("jsonconfig/jsonconfig.ab");
+        try
+        {
+            Assert.Equal(new[] { "LevelInfo" }, csv.GetAllAssetNames());
+            Assert.Equal("id,name\n1,first\n", csv.LoadAsset<TextAsset>("LevelInfo")!.Text);
+            Assert.Equal(new[] { "UIFormsConfigInfo" }, json.GetAllAssetNames());
+        }
+        finally { csv.Unload(true); json.Unload(true); }
+    }
+
+    [Fact]
+    public void Canvas_template_has_the_nodes_the_form_manager_needs()
+    {
+        var manifest = Manifest(built);
+        var opened = manifest.GetAllDependencies("common/common.ab").Select(built.Open).ToList();
+        var common = built.Open("common/common.ab");
+        try
+        {
+            var root = common.LoadAsset<Node>("UICanvas")!;
+            Assert.Equal("_TagCanvas", root.Tag);
+            foreach (var name in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr", "_UIMaskPanel" }) Assert.NotNull(root.Find(name));
+            Assert.Equal(new[] { "Normal", "Fixed", "PopUp" }, root.Children.Select(c => c.Name).Take(3));
+        }
+        finally { common.Unload(true); foreach (var a in opened) a.Unload(true); }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Tile_picture_sets_hold_25_kinds_and_a_face(int id)
+    {
+        var a = built.Open($"image/image_{id}.ab");
+        try
+        {
+            var atlas = a.LoadAsset<SpriteAtlas>("image_" + id)!;
+            Assert.Equal(26, atlas.SpriteCount);
+            var face = atlas.GetSprite($"t{id}_bg")!;
+            Assert.Equal((122f, 122f), (face.Rect.Width, face.Rect.Height));
+            for (int k = 1; k <= 25; k++) Assert.NotNull(atlas.GetSprite($"t{id}_{k}"));
+            Assert.NotNull(a.LoadSubAsset("image_" + id, $"t{id}_7", typeof(SpriteFrame)));
+            var tex = atlas.Texture;
+            foreach (var s in atlas.Sprites)
+                Assert.True(s.Rect.X >= 0 && s.Rect.Y >= 0 && s.Rect.XMax <= tex.Width && s.Rect.YMax <= tex.Height, s.Name);
+        }
+        finally { a.Unload(true); }
+    }
+
+    [Fact]
+    public void Clips_are_wav_with_the_names_the_game_plays()
+    {
+        var music = built.Open("audio/music.ab");
+        var clip = built.Open("audio/clip.ab");
+        try
+        {
+            foreach (var (a, name) in new[] { (music, "clip_bgse"), (music, "Music_bgm"), (clip, "clip_btn"), (clip, "clip_win"), (clip, "clip_fail") })
+            {
+                var c = a.LoadAsset<SoundClip>(name)!;
+                Assert.Equal("wav", c.Extension);
+                Assert.Equal("RIFF"u8.ToArray(), c.Data[..4]);
+                Assert.True(c.Length > 0);
+            }
+        }
+        finally { music.Unload(true); clip.Unload(true); }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Pondrel.Engine;
+using SkiaSharp;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>One picture to pack: its name, its pixels, pivot (0..1, y up) and nine-patch border (left, bottom, right, top).</summary>
+public sealed record SpritePicture(string Name, SKBitmap Bitmap, Vector2 Pivot, Vector4 Border)
+{
+    public static SpritePicture Centred(string name, SKBitmap bmp) => new(name, bmp, new Vector2(0.5f, 0.5f), Vector4.Zero);
+    public static SpritePicture NinePatch(string name, SKBitmap bmp, float border) => new(name, bmp, new Vector2(0.5f, 0.5f), new Vector4(border));
+}
+
+/// <summary>Packs pictures into one texture by shelves, tallest first, with a transparent gap between them.</summary>
+public static class AtlasPacker
+{
+    private const int Gap = 2;
+
+    public static (byte[] Png, List<SpriteRecord> Sprites) Pack(IReadOnlyList<SpritePicture> pictures, int maxWidth = 2048)
+    {
+        if (pictures.Count == 0) throw new BuildException("an atlas needs at least one picture.");
+        var order = pictures.OrderByDescending(p => p.Bitmap.Height).ThenBy(p => p.Name, StringComparer.Ordinal).ToList();
+        long area = pictures.Sum(p => (long)(p.Bitmap.Width + Gap) * (p.Bitmap.Height + Gap));
+        int width = Math.Min(maxWidth, NextPow2(Math.Max(pictures.Max(p => p.Bitmap.Width) + Gap, (int)Math.Sqrt(area) + 1)));
+        var places = new Dictionary<string, (int X, int Y)>();
+        int x = Gap, y = Gap, shelf = 0;
+        foreach (var p in order)
+        {
+            if (p.Bitmap.Width + Gap * 2 > width) throw new BuildException($"picture '{p.Name}' is wider than the atlas.");
+            if (x + p.Bitmap.Width + Gap > width) { x = Gap; y += shelf + Gap; shelf = 0; }
+            places[p.Name] = (x, y);
+            x += p.Bitmap.Width + Gap;
+            shelf = Math.Max(shelf, p.Bitmap.Height);
+        }
+        int height = NextPow2(y + shelf + Gap);
+        using var atlas = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(atlas))
+        {
+            canvas.Clear(SKColors.Transparent);
+            foreach (var p in order) canvas.DrawBitmap(p.Bitmap, places[p.Name].X, places[p.Name].Y);
+        }
+        var records = pictures.Select(p => new SpriteRecord(p.Name,
+            new RectF(places[p.Name].X, places[p.Name].Y, p.Bitmap.Width, p.Bitmap.Height), p.Pivot, p.Border)).ToList();
+        return (Png(atlas), records);
+    }
+
+    public static byte[] Png(SKBitmap bmp)
+    {
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static int NextPow2(int v)
+    {
+        int p = 64;
+        while (p < v) p <<= 1;
+        return p;
+    }
+}

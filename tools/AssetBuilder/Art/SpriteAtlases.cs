@@ -1,0 +1,114 @@
+using SkiaSharp;
+using static Pondrel.AssetBuilder.ArtPalette;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The atlases of "sprite/sprite.ab", one recipe per sprite. To add a sprite: add a line to its atlas;
+/// to add an atlas: add an entry to <see cref="All"/>.
+/// </summary>
+public static class SpriteAtlases
+{
+    public delegate IEnumerable<SpritePicture> AtlasRecipe(EmojiFont emoji);
+
+    public static readonly (string Name, AtlasRecipe Pictures)[] All =
+    {
+        ("Common", Common),
+        ("MainTex_1", MainTex1),
+        ("MainTex_2", MainTex2),
+        ("MainTex_3", MainTex3),
+        ("MainTex_4", MainTex4),
+    };
+
+    /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>
+    private static IEnumerable<SpritePicture> Common(EmojiFont emoji)
+    {
+        yield return SpritePicture.NinePatch("com_panel", Painter.Panel(128, 128, Cream), 48);
+        yield return SpritePicture.NinePatch("com_ribbon", Painter.Button(128, 96, Orange), 40);
+        yield return SpritePicture.NinePatch("com_btn_green", Painter.Button(128, 104, Green), 40);
+        yield return SpritePicture.NinePatch("com_btn_green_pressed", Painter.Button(128, 104, GreenPressed), 40);
+        yield return SpritePicture.NinePatch("com_btn_orange", Painter.Button(128, 104, Orange), 40);
+        yield return SpritePicture.NinePatch("com_btn_coral", Painter.Button(128, 104, Coral), 40);
+        yield return SpritePicture.NinePatch("com_btn_grey", Painter.Button(128, 104, LockedGrey), 40);
+        yield return SpritePicture.NinePatch("com_btn_panel_1", Painter.Button(128, 104, Green), 40);
+        yield return SpritePicture.NinePatch("com_btn_panel_3", Painter.Button(128, 104, LockedGrey), 40);
+        yield return SpritePicture.NinePatch("com_bar", Painter.Panel(96, 72, Plum.WithAlpha(150)), 30);
+        yield return SpritePicture.Centred("com_close", Painter.CloseButton(96));
+        yield return SpritePicture.Centred("com_badge", Painter.Badge(48, Coral));
+        yield return SpritePicture.Centred("com_coin", Painter.Coin(96));
+        yield return SpritePicture.Centred("com_star", Painter.Star(96, Gold));
+        yield return SpritePicture.Centred("com_star_empty", Painter.Star(96, LockedGrey));
+        yield return SpritePicture.Centred("com_white", Painter.White(8));
+        foreach (var (name, face, pic) in Icons)
+            yield return SpritePicture.Centred("com_icon_" + name, Painter.Badge(112, face, emoji, pic));
+    }
+
+    /// <summary>Booster and meta icons on round badges.</summary>
+    public static readonly (string Name, SKColor Face, string Emoji)[] Icons =
+    {
+        ("hint", Orange, "💡"), ("shuffle", Green, "🔀"), ("undo", SKColor.Parse("#4A90D9"), "🔙"),
+        ("extra", Green, "➕"), ("skip", Orange, "⏩"), ("lock", LockedGrey, "🔒"),
+        ("gift", Coral, "🎁"), ("wheel", SKColor.Parse("#9B6FE0"), "🎡"), ("trophy", Gold, "🏆"),
+    };
+
+    /// <summary>Shop coins and the booster pictures of rewards.</summary>
+    private static IEnumerable<SpritePicture> MainTex1(EmojiFont emoji)
+    {
+        for (int tier = 1; tier <= 6; tier++) yield return SpritePicture.Centred("mall_gold_" + tier, CoinPile(tier));
+        yield return SpritePicture.Centred("game_hint", Painter.Badge(112, Orange, emoji, "💡"));
+        yield return SpritePicture.Centred("game_back", Painter.Badge(112, SKColor.Parse("#4A90D9"), emoji, "🔙"));
+        yield return SpritePicture.Centred("game_shuffle", Painter.Badge(112, Green, emoji, "🔀"));
+    }
+
+    /// <summary>The play screen: slot bar backgrounds and booster buttons.</summary>
+    private static IEnumerable<SpritePicture> MainTex2(EmojiFont emoji)
+    {
+        yield return SpritePicture.NinePatch("GamePlay_diban_2", Painter.Panel(160, 160, SKColor.Parse("#D9A45B")), 56);
+        yield return SpritePicture.NinePatch("GamePlay_diban_3", Painter.Panel(160, 160, SKColor.Parse("#8FD19E")), 56);
+        yield return SpritePicture.Centred("GamePlay_button_", Painter.Badge(150, Cream));
+        yield return SpritePicture.Centred("GamePlay_button_prompt", emoji.Render("💡", 96));
+        yield return SpritePicture.Centred("GamePlay_button_withdraw", emoji.Render("🔙", 96));
+        yield return SpritePicture.Centred("GamePlay_button_shuffle", emoji.Render("🔀", 96));
+    }
+
+    /// <summary>Special tiles: closed and open covers.</summary>
+    private static IEnumerable<SpritePicture> MainTex3(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("game_SpecialCell_1_close", CoverTile(emoji, "📦", true));
+        yield return SpritePicture.Centred("game_SpecialCell_1_open", CoverTile(emoji, "📦", false));
+        yield return SpritePicture.Centred("game_SpecialCell_2_close", CoverTile(emoji, "🧊", true));
+        yield return SpritePicture.Centred("game_SpecialCell_2_open", CoverTile(emoji, "🧊", false));
+    }
+
+    /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily challenge icons.</summary>
+    private static IEnumerable<SpritePicture> MainTex4(EmojiFont emoji)
+    {
+        for (int i = 0; i <= 24; i++) yield return SpritePicture.Centred("jinbi_" + i, Painter.Coin(80, MathF.Cos(i / 25f * MathF.PI * 2)));
+        string[] daily = { "🎯", "⭐", "🔥", "🏅", "⏱️", "👑", "💎" };
+        for (int i = 0; i < daily.Length; i++)
+            yield return SpritePicture.Centred("daily_" + i, emoji.Render(daily[i].Replace("\uFE0F", ""), 96));
+    }
+
+    private static SKBitmap CoinPile(int tier) => Painter.Draw(160, 160, c =>
+    {
+        int coins = Math.Min(tier + 1, 7);
+        for (int i = 0; i < coins; i++)
+        {
+            using var coin = Painter.Coin(72);
+            float x = 44 + (i % 3 - 1) * 30 + (i / 3) * 8, y = 80 - (i / 3) * 26 + (i % 2) * 6;
+            c.DrawBitmap(coin, x - 8, y - 16);
+        }
+    });
+
+    private static SKBitmap CoverTile(EmojiFont emoji, string picture, bool closed) => Painter.Draw(TilePictureSets.CellSize, TilePictureSets.CellSize, c =>
+    {
+        using var face = Painter.TileFace();
+        c.DrawBitmap(face, 0, 0);
+        if (closed)
+        {
+            using var shade = Painter.Fill(Plum.WithAlpha(115));
+            c.DrawRoundRect(new SKRect(1, 1, 121, 121), TileRadius, TileRadius, shade);
+        }
+        emoji.Draw(c, picture, new SKRect(22, closed ? 18 : 8, 100, closed ? 96 : 60));
+    });
+}

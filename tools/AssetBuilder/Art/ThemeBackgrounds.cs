@@ -1,0 +1,47 @@
+using SkiaSharp;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The built-in themes. Theme t becomes "background/b&lt;t&gt;.ab" with the sprite "b&lt;t&gt;" (the full design frame),
+/// and its preview "i&lt;t&gt;" goes into the atlas "themeIcon1" of "background/themeicon.ab".
+/// To add a theme: add a line with its colours and the emoji scattered over it.
+/// </summary>
+public static class ThemeBackgrounds
+{
+    public static readonly (int Id, SKColor Top, SKColor Bottom, SKColor Hills, string Decor)[] All =
+    {
+        (1, SKColor.Parse("#7EC8F2"), SKColor.Parse("#4A90D9"), SKColor.Parse("#6FCF8E"), "☁"),
+        (2, SKColor.Parse("#FFB36B"), SKColor.Parse("#E2668A"), SKColor.Parse("#9B6FE0"), "🌙"),
+        (3, SKColor.Parse("#A8EBD0"), SKColor.Parse("#3FB39A"), SKColor.Parse("#2E8C6E"), "🌿"),
+    };
+
+    public const int Width = 1080, Height = 1920;
+
+    public static SKBitmap Render(EmojiFont emoji, SKColor top, SKColor bottom, SKColor hills, string decor, int w = Width, int h = Height) =>
+        Painter.Draw(w, h, c =>
+        {
+            using (var sky = new SKPaint { IsAntialias = true })
+            {
+                sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { top, bottom }, null, SKShaderTileMode.Clamp);
+                c.DrawRect(0, 0, w, h, sky);
+            }
+            float s = w / (float)Width;
+            using (var glow = Painter.Fill(SKColors.White.WithAlpha(40)))
+                for (int i = 0; i < 6; i++) c.DrawCircle((140 + i * 173) * s, (220 + (i % 3) * 150) * s, (70 + (i % 2) * 40) * s, glow);
+            for (int i = 0; i < 5; i++)
+            {
+                float x = (120 + i * 210) * s, y = (300 + (i % 2) * 260 + i * 40) * s, size = (90 + (i % 3) * 30) * s;
+                using var layer = new SKPaint { Color = SKColors.White.WithAlpha(150) };
+                c.SaveLayer(layer);
+                emoji.Draw(c, decor, new SKRect(x - size / 2, y - size / 2, x + size / 2, y + size / 2));
+                c.Restore();
+            }
+            using var hill = Painter.Fill(hills.WithAlpha(200));
+            using var path = new SKPath();
+            path.MoveTo(0, h * 0.86f);
+            path.CubicTo(w * 0.3f, h * 0.80f, w * 0.55f, h * 0.92f, w, h * 0.84f);
+            path.LineTo(w, h); path.LineTo(0, h); path.Close();
+            c.DrawPath(path, hill);
+        });
+}

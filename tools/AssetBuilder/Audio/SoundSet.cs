@@ -1,0 +1,58 @@
+using static Pondrel.AssetBuilder.Synth;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The generated clips. Effects go to "audio/clip.ab", music loops to "audio/music.ab", each under its clip name.
+/// To add a clip: add a line with its notes and length.
+/// </summary>
+public static class SoundSet
+{
+    public const int EffectRate = 44100, MusicRate = 22050;
+
+    private static Note[] Arp(int[] notes, float step, float len, float vol = 0.45f, Wave wave = Wave.Sine) =>
+        notes.Select((n, i) => new Note(Midi(n), i * step, len, vol, wave)).ToArray();
+
+    public static readonly (string Name, float Seconds, Note[] Notes)[] Effects =
+    {
+        ("clip_btn", 0.12f, new[] { new Note(Midi(84), 0, 0.1f, 0.4f, Wave.Triangle) }),
+        ("clip_clickcell", 0.18f, new[] { new Note(Midi(76), 0, 0.16f, 0.45f, Wave.Sine, Midi(79)) }),
+        ("clip_clear", 0.45f, Arp(new[] { 72, 76, 79 }, 0.07f, 0.3f)),
+        ("clip_clear_merge", 0.6f, Arp(new[] { 72, 76, 79, 84 }, 0.05f, 0.5f, 0.35f)),
+        ("clip_win", 1.4f, Arp(new[] { 72, 76, 79, 84, 88 }, 0.12f, 0.9f, 0.35f).Concat(new[] { new Note(Midi(60), 0.6f, 0.8f, 0.3f, Wave.Triangle) }).ToArray()),
+        ("clip_fail", 1.0f, new[] { new Note(Midi(62), 0, 0.45f, 0.45f, Wave.Triangle, Midi(57)), new Note(Midi(57), 0.4f, 0.55f, 0.45f, Wave.Triangle, Midi(50)) }),
+        ("clip_start", 0.6f, Arp(new[] { 67, 72, 76 }, 0.09f, 0.35f)),
+        ("clip_coin_in", 0.35f, new[] { new Note(Midi(88), 0, 0.1f, 0.35f, Wave.Square), new Note(Midi(95), 0.08f, 0.25f, 0.35f, Wave.Square) }),
+        ("clip_coin_out", 0.35f, new[] { new Note(Midi(95), 0, 0.1f, 0.3f, Wave.Square), new Note(Midi(88), 0.08f, 0.25f, 0.3f, Wave.Square) }),
+        ("clip_gift", 0.8f, Arp(new[] { 79, 83, 86, 91 }, 0.08f, 0.5f, 0.35f, Wave.Triangle)),
+        ("clip_collect", 0.5f, Arp(new[] { 76, 81, 88 }, 0.06f, 0.35f, 0.4f)),
+        ("clip_lock", 0.3f, new[] { new Note(Midi(50), 0, 0.2f, 0.5f, Wave.Triangle), new Note(0, 0, 0.06f, 0.2f, Wave.Noise) }),
+        ("clip_unlock", 0.5f, Arp(new[] { 69, 76, 81 }, 0.07f, 0.35f, 0.4f, Wave.Triangle)),
+        ("clip_overstar", 0.4f, Arp(new[] { 84, 91 }, 0.08f, 0.3f, 0.35f)),
+        ("clip_showstar1", 0.4f, Arp(new[] { 79, 84 }, 0.07f, 0.3f)),
+        ("clip_showstar2", 0.4f, Arp(new[] { 81, 86 }, 0.07f, 0.3f)),
+        ("clip_showstar3", 0.5f, Arp(new[] { 84, 88, 91 }, 0.07f, 0.35f)),
+        ("clip_numAdd", 0.1f, new[] { new Note(Midi(91), 0, 0.07f, 0.25f, Wave.Triangle) }),
+        ("clip_btnboom", 0.4f, new[] { new Note(Midi(45), 0, 0.3f, 0.5f, Wave.Sine, Midi(33)), new Note(0, 0, 0.2f, 0.3f, Wave.Noise) }),
+    };
+
+    /// <summary>Calm loops: a chord pad and a gentle melody over four bars, so the end meets the start.</summary>
+    public static readonly (string Name, float Seconds, Note[] Notes)[] Music =
+    {
+        ("clip_bgse", 12f, Loop(bpm: 80, root: 60, melody: new[] { 76, 74, 72, 74, 76, 76, 76, -1, 74, 74, 74, -1, 76, 79, 79, -1 })),
+        ("Music_bgm", 12f, Loop(bpm: 80, root: 57, melody: new[] { 72, 71, 69, 71, 72, 74, 76, -1, 74, 72, 71, -1, 69, 71, 72, -1 })),
+    };
+
+    private static Note[] Loop(int bpm, int root, int[] melody)
+    {
+        float beat = 60f / bpm;
+        var notes = new List<Note>();
+        int[][] chords = { new[] { 0, 4, 7 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 }, new[] { 0, 4, 7 } };
+        for (int bar = 0; bar < 4; bar++)
+            foreach (var off in chords[bar])
+                notes.Add(new Note(Midi(root - 12 + off), bar * 4 * beat, 4 * beat, 0.18f, Wave.Triangle));
+        for (int i = 0; i < melody.Length; i++)
+            if (melody[i] > 0) notes.Add(new Note(Midi(melody[i]), i * beat, beat * 0.95f, 0.28f));
+        return notes.ToArray();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>One whole build of the shipped archives, in dependency order: fonts, tables, art, sound, forms, manifest.</summary>
+public sealed class ContentBuild(BuildOptions options)
+{
+    public const string EmojiFontFile = "NotoColorEmoji.ttf";
+
+    public void Run()
+    {
+        var total = Stopwatch.StartNew();
+        if (!Directory.Exists(options.AssetsDir)) throw new BuildException($"sources folder '{options.AssetsDir}' does not exist.");
+        Directory.CreateDirectory(options.OutputRoot);
+        using var output = new ArchiveOutput(options);
+        var fonts = FontPacker.Pack(output, options);
+        FolderPacker.Pack(output, Path.Combine(options.AssetsDir, "csvconfig"), "csvconfig", ".csv");
+        FolderPacker.Pack(output, Path.Combine(options.AssetsDir, "jsonconfig"), "jsonconfig", ".json");
+        using (var emoji = new EmojiFont(Path.Combine(options.FontsDir, EmojiFontFile)))
+        {
+            var art = new ArtPacker(output, emoji);
+            var sprites = art.PackSprites();
+            art.PackTileSets();
+            art.PackBackgrounds();
+            SoundPacker.Pack(output);
+            FormSet.Pack(output, new FormContext(sprites, fonts));
+        }
+        output.WriteManifest();
+        output.PrintReport(total.Elapsed);
+    }
+}

@@ -1,0 +1,17 @@
+using Pondrel.Engine;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>What form builders draw on: the archives built so far, to take sprites, fonts and clips from.</summary>
+public sealed class FormContext(AssetArchive sprites, AssetArchive fonts)
+{
+    public AssetArchive Sprites { get; } = sprites;
+    public AssetArchive Fonts { get; } = fonts;
+
+    /// <summary>A sprite of an atlas of "sprite/sprite.ab"; the build stops when it is missing.</summary>
+    public SpriteFrame Sprite(string atlas, string name) =>
+        Sprites.LoadAsset<SpriteAtlas>(atlas)?.GetSprite(name) ?? throw new BuildException($"form needs sprite '{atlas}/{name}', which the sprite archive lacks.");
+
+    public FontData Font(string name) =>
+        Fonts.LoadAsset<FontData>(name) ?? throw new BuildException($"form needs font '{name}', which the font archive lacks.");
+}

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Pondrel.Engine;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The object templates, by archive. To add a form: write a builder (a static method taking a
+/// <see cref="FormContext"/> and returning the root node) and add a line to its archive here.
+/// </summary>
+public static class FormSet
+{
+    public static readonly (string File, string Bundle, (string Name, Func<FormContext, Node> Build)[] Forms)[] Archives =
+    {
+        ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
+    };
+
+    public static List<AssetArchive> Pack(ArchiveOutput output, FormContext ctx)
+    {
+        var list = new List<AssetArchive>();
+        foreach (var (file, bundle, forms) in Archives)
+        {
+            var timer = Stopwatch.StartNew();
+            var w = output.Begin(file, bundle);
+            foreach (var (name, build) in forms) w.AddTemplate(name, build(ctx));
+            list.Add(output.Finish(w, timer));
+        }
+        return list;
+    }
+}
