@@ -102,6 +102,13 @@ public class QVSDKOperationTests
         { "getRNtUTS", () => QVSDK.getRealNetUTCTimeSec(), "getRNtUTS", NativeResultKind.Long, new object[0] },
         { "gCnCd", () => QVSDK.getCountryCode(), "gCnCd", NativeResultKind.Text, new object[0] },
         { "iIneX", () => QVSDK.isIphoneX(), "iIneX", NativeResultKind.Int, new object[0] },
+        { "rtAm carries the float", () => QVSDK.reportAchievement("a1", 0.5f), "rtAm", NativeResultKind.None, new object[] { "a1", 0.5f } },
+        { "iISG list", () => QVSDK.initInterstitialSyncGroup(Units), "iISG", NativeResultKind.None, new object[] { Units } },
+        { "QVOpSoA shared code", () => QVSDK.openGameAppStore("pkg"), "QVOpSoA", NativeResultKind.None, new object[] { "pkg" } },
+        { "isPad", () => QVSDK.isIphone(), "isPad", NativeResultKind.Int, new object[0] },
+        { "getNtUTS", () => QVSDK.getNetUTCTimeSec(), "getNtUTS", NativeResultKind.Long, new object[0] },
+        { "fiE name only", () => QVSDK.firebaseEvent("e"), "fiE", NativeResultKind.None, new object[] { "e" } },
+        { "unused registration", () => QVSDK.setGetGlobalLeaderBoardCallBack("Obj", Shown), "sbUCBFns", NativeResultKind.None, new object[] { 78, "Obj", "Shown" } },
         { "QVVba only the length, as a long", () => QVSDK.vibrate(50, 2), "QVVba", NativeResultKind.None, new object[] { 50L } },
     };
 
@@ -239,4 +246,42 @@ public class QVSDKOperationTests
     private static void Shown(string _) { }
     private static void Closed(string _) { }
     private static void Clicked(string _) { }
+
+    [Fact]
+    public void The_second_store_bridge_reaches_only_its_own_class()
+    {
+        var store = new RecordingNativePlatform();
+        var main = new RecordingNativePlatform();
+        using (QVSDK.UseScopedPlatform(main)) QVAWS.purchase("coins_1");
+        Assert.Empty(main.Calls);
+
+        main.AddCompanion(QVAWS.PlatformClassName, store);
+        using (QVSDK.UseScopedPlatform(main))
+        {
+            QVAWS.getAllProductsInfo(Units, Empty);
+            QVAWS.setPurchaseSuccCallBack_android("Obj", "Bought", "Priced");
+        }
+        Assert.Empty(main.Calls);
+        Assert.Equal(new[] { "gAPI", "sbUCBFns", "sbUCBFns" }, store.Calls.Select(c => c.Code));
+        Assert.Equal(new object[] { Units, Empty }, store.Calls[0].Args);
+        Assert.Equal(new object[] { 2, "Obj", "Bought" }, store.Calls[1].Args);
+        Assert.Equal(new object[] { 1, "Obj", "Priced" }, store.Calls[2].Args);
+    }
+
+    [Fact]
+    public void The_second_helper_moves_the_app_back_through_its_own_class()
+    {
+        var helper = new RecordingNativePlatform();
+        var main = new RecordingNativePlatform().AddCompanion(MySdkToolExtra.HelperClassName, helper);
+        using var _ = QVSDK.UseScopedPlatform(main);
+        var saved = MySdkToolExtra.Instance;
+        MySdkToolExtra.Instance = null;
+        try
+        {
+            MySdkToolExtra.GetInstance().MoveTaskToBack();
+        }
+        finally { MySdkToolExtra.Instance = saved; }
+        Assert.Equal("moveTaskToBack", Assert.Single(helper.Calls).Code);
+        Assert.Empty(main.Calls);
+    }
 }

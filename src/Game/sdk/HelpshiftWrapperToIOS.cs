@@ -1,0 +1,6 @@
+namespace Pondrel.Game;
+
+/// <summary>The other phone platform's support bridge: it has no operation.</summary>
+public static class HelpshiftWrapperToIOS
+{
+}
