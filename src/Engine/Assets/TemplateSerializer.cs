@@ -332,9 +332,12 @@ public static class TemplateSerializer
                 Log.Warn($"Template '{template}': {where} needs {address}, but archive '{address.Archive}' is not loaded; left empty.");
                 return null;
             }
+            // A UI sprite is stored as the archive's sprite frame it was made from.
+            var stored = type == typeof(Sprite) ? typeof(SpriteFrame) : type;
             var asset = address.SubAsset == null
-                ? archive.LoadAsset(address.Asset, type)
-                : archive.LoadSubAsset(address.Asset, address.SubAsset, type);
+                ? archive.LoadAsset(address.Asset, stored)
+                : archive.LoadSubAsset(address.Asset, address.SubAsset, stored);
+            if (asset is SpriteFrame frame && type == typeof(Sprite)) asset = Sprite.From(frame);
             if (asset == null) Log.Warn($"Template '{template}': {where} needs {address} as {type.Name}, which the archive does not hold; left empty.");
             return asset;
         }

@@ -1,0 +1,51 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.DevTools;
+
+/// <summary>
+/// Developer entry point: loads the archives the form framework needs, opens the demo form, and one second
+/// later the demo pop-up over it with its mask and entrance animation.
+/// </summary>
+public static class FormsPreview
+{
+    public const float PopUpDelaySeconds = 1f;
+
+    private static readonly (string File, string Bundle)[] Archives =
+    {
+        (GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON),
+        (GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG),
+        (GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE),
+        (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
+        (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
+    };
+
+    public static void Build(Scene scene)
+    {
+        var node = new Node("FormsPreview");
+        node.AddComponent<Runner>();
+    }
+
+    private sealed class Runner : Component
+    {
+        private int _loaded;
+        private bool _opened;
+
+        protected override void Start()
+        {
+            foreach (var (file, bundle) in Archives)
+                AssetManager.GetInstance().LoadArchive(file, bundle, _ => _loaded++);
+        }
+
+        protected override void Update()
+        {
+            if (_opened || _loaded < Archives.Length) return;
+            _opened = true;
+            var ui = UIManager.GetInstance();
+            if (ui.ShowUIForms(DemoFormLayer.FormNameText) == null) Log.Error("FormsPreview: the demo form did not open.");
+            Invoke(() =>
+            {
+                if (UIManager.GetInstance().ShowUIForms(DemoPopLayer.FormNameText) == null) Log.Error("FormsPreview: the demo pop-up did not open.");
+            }, PopUpDelaySeconds);
+        }
+    }
+}
