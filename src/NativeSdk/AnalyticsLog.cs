@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
@@ -12,6 +13,9 @@ namespace Pondrel.NativeSdk;
 internal sealed class AnalyticsLog
 {
     public const string FileName = "analytics.log";
+
+    // A log read by people and tools, never embedded in a page: keep characters as they are.
+    private static readonly JsonSerializerOptions LineFormat = new() { WriteIndented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly object _gate = new();
     private readonly Func<DateTimeOffset> _clock;
@@ -28,14 +32,14 @@ internal sealed class AnalyticsLog
     {
         var line = new JsonObject
         {
-            ["time"] = _clock().ToString("O"),
+            ["time"] = _clock().UtcDateTime.ToString("O"),
             ["stream"] = stream,
             ["op"] = op,
         };
         if (eventName != null) line["event"] = eventName;
         if (properties != null) line["properties"] = AsJson(properties);
         if (value != null) line["value"] = value;
-        var text = line.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        var text = line.ToJsonString(LineFormat);
         lock (_gate)
         {
             try

@@ -7,13 +7,10 @@ namespace Pondrel.Game;
 /// The process-wide pool of tile nodes and recycled tile records, built once while loading
 /// so that building a board only moves pooled nodes.
 /// </summary>
-public sealed class CellPoolManager
+public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
 {
     public const int PoolCapacity = 600;
     private static readonly Vector2 ParkedPosition = new(2000f, 2000f);
-
-    private static CellPoolManager? _instance;
-    public static CellPoolManager GetInstance() => _instance ??= new CellPoolManager();
 
     public Node? CellObject;
     public Node? CellObjectSpecial_1;
@@ -23,7 +20,7 @@ public sealed class CellPoolManager
     public object? CellObject_BgSprite;
     public Node? MapCellPoolRoot;
 
-    private CellNodePool? cellPool;
+    private SimpleObjPool<Node>? cellPool;
     internal readonly Queue<CellInfo> cellInfoQueue = new();
     private readonly Dictionary<Type, Queue<CellInfoBase>> _otherQueues = new();
     private readonly Dictionary<Type, Func<Node, CellInfoBase>> _recordFactories = new();
@@ -45,8 +42,8 @@ public sealed class CellPoolManager
         CellObjectSpecial_1 = CellTemplates.Load("CellSpecialIcon");
         CellObjectSpecial_2 = CellTemplates.Load("CellSpecialIcon_2");
         CellObjectSpecial_ThemeBgSprite = CellTemplates.LoadBuiltInSprite("quan");
-        cellPool = new CellNodePool(PoolCapacity, ResetCell, GetOneCell);
-        for (int i = 0; i < PoolCapacity; i++) cellPool.AddToPool(GetOneCell());
+        cellPool = new SimpleObjPool<Node>(PoolCapacity, ResetCell, GetOneCell);
+        for (int i = 0; i < PoolCapacity; i++) cellPool.AddToPoll(GetOneCell());
     }
 
     public T GetCellFromPool<T>() where T : CellInfoBase
@@ -116,19 +113,5 @@ public sealed class CellPoolManager
         if (typeof(T) == typeof(CellInfo)) return (T)(CellInfoBase)new CellInfo(0, 0, 0, node, CellState.No_Fill);
         if (_recordFactories.TryGetValue(typeof(T), out var make)) return (T)make(node);
         throw new InvalidOperationException($"CellPoolManager: no record factory for {typeof(T).Name}");
-    }
-
-    /// <summary>Last in, first out; a node returned while the pool is full is not kept.</summary>
-    private sealed class CellNodePool(int capacity, Action<Node> onRecycle, Func<Node> create)
-    {
-        private readonly Stack<Node> _stack = new(capacity);
-        public int IdleCount => _stack.Count;
-        public Node Get() => _stack.Count > 0 ? _stack.Pop() : create();
-        public void AddToPool(Node node) => _stack.Push(node);
-        public void Recycle(Node node)
-        {
-            onRecycle(node);
-            if (_stack.Count < capacity) _stack.Push(node);
-        }
     }
 }

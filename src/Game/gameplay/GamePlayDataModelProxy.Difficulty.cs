@@ -9,7 +9,7 @@ public partial class GamePlayDataModelProxy
     /// <summary>The reduction built up by repeated failures; 0 whenever the count is computed afresh.</summary>
     protected float _curReduceImageCount;
 
-    public IGamePlayPlayerValues PlayerValues { get; set; } = new InMemoryGamePlayPlayerValues();
+    public IGamePlayPlayerValues PlayerValues { get; set; } = new GameGlobalPlayerValues();
 
     public virtual void CheckCurShapeIndexAndImageTypeCountByLevel(int level)
     {

@@ -7,16 +7,22 @@ namespace Pondrel.Game;
 /// The running level's data: loads shapes and lays their tiles out, keeps the board in play,
 /// the slot bar objects, the score and the stars, and carries the difficulty rules.
 /// </summary>
-public partial class GamePlayDataModelProxy
+public partial class GamePlayDataModelProxy : Proxy
 {
     public const string NAME = "GamePlayDataModelProxy";
     public const int SelectCellCount = 24;
 
-    protected readonly GamePlayDataModel _data = new();
+    protected readonly GamePlayDataModel _data;
     /// <summary>The theme-tile score of the level.</summary>
     public int ThemeScore;
 
-    public GamePlayDataModel Data => _data;
+    public GamePlayDataModelProxy() : this(NAME) { }
+
+    protected GamePlayDataModelProxy(string proxyName) : this(proxyName, new GamePlayDataModel()) { }
+
+    private GamePlayDataModelProxy(string proxyName, GamePlayDataModel data) : base(proxyName, data) { _data = data; }
+
+    public new GamePlayDataModel Data => _data;
 
     // ---------- level data ----------
 
@@ -222,7 +228,7 @@ public partial class GamePlayDataModelProxy
     }
 
     /// <summary>When the proxy is removed: every record and node goes back; nothing here may stop the removal.</summary>
-    public virtual void OnRemove()
+    public override void OnRemove()
     {
         try
         {
@@ -238,8 +244,13 @@ public partial class GamePlayDataModelProxy
         }
     }
 
-    /// <summary>"CMD_SCORE_ADDED" with the points; sent through the facade once it is there.</summary>
-    private void SendScoreAdded(int sc) => ScoreAdded?.Invoke(sc);
+    private void SendScoreAdded(int sc)
+    {
+        ScoreAdded?.Invoke(sc);
+        SendNotification(ApplicationFacade.CMD_SCORE_ADDED, sc);
+    }
+
+    /// <summary>Raised with the points just before the score grows (tests watch it without a facade).</summary>
     internal event Action<int>? ScoreAdded;
 
     // ---------- accessors ----------

@@ -40,7 +40,7 @@ public sealed record DifficultyRow(
     };
 }
 
-/// <summary>Player values kept in memory: the board's own default until the player state is wired in, and tests.</summary>
+/// <summary>Player values kept in memory: boards built outside a play session (tools, previews, tests).</summary>
 public sealed class InMemoryGamePlayPlayerValues : IGamePlayPlayerValues
 {
     public float CurPlayerPower { get; set; }

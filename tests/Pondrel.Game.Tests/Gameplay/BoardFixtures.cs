@@ -54,7 +54,7 @@ internal static class BoardFixtures
     /// <summary>A proxy whose loaded shape is built straight from a "Data" text, with detached nodes.</summary>
     public static GamePlayDataModelProxy ProxyWithShape(string data, int level = 2, int kinds = 6)
     {
-        var proxy = new GamePlayDataModelProxy();
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues() };
         proxy.SetCurLevel(level);
         proxy.SetImageTypeCount(kinds);
         var layers = ShapeDataText.Parse(data);

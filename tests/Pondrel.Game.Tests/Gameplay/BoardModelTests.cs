@@ -21,7 +21,7 @@ public class BoardModelTests
     [Fact]
     public void ThreeByThreeLayerLaysOutAtTheGridPositions()
     {
-        var proxy = new GamePlayDataModelProxy();
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues() };
         proxy.LoadMapCellPool(new MemoryShapeTable().Add(7, "3^3#111111111#"));
         var root = new Node("MapRoot");
         for (int i = 0; i < 21; i++) new Node(i.ToString()).SetParent(root);

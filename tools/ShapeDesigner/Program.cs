@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+using Pondrel.Engine;
+using Pondrel.Game;
+
+namespace Pondrel.ShapeDesigner;
+
+/// <summary>
+/// Designs the 216 level shapes along the difficulty curve, checks each fits the screen and deals boards
+/// that the solvability test passes, and writes the shape table.
+/// Usage: ShapeDesigner [--out assets/csvconfig/ShapeData.csv] [--seeds 20]
+/// </summary>
+public static class Program
+{
+    /// <summary>Shape 1: the tutorial taps layer 1's places 0, 1, 3, 2, 7, 11 and then layer 0's place 19.</summary>
+    internal const string LevelOneData = "5^4#11111110111101110001#4^3#111111111111";
+
+    public const int MaxColumns = 7;
+    public const int MaxRows = 9;
+    public const int MaxPositions = 600;
+
+    public static int Main(string[] args)
+    {
+        string output = "assets/csvconfig/ShapeData.csv";
+        int seeds = 20;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
+            else if (args[i] == "--seeds" && i + 1 < args.Length) seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else { Console.Error.WriteLine($"unknown argument {args[i]}"); return 2; }
+        }
+        Log.ToConsole = false;
+
+        var rows = new List<(int Shape, string Data, int Low, int High)>();
+        int failedShapes = 0;
+        for (int s = 1; s <= LevelCurve.ShapeCount; s++)
+        {
+            var plan = LevelCurve.Plan(s);
+            var grid = s == 1 ? ShapeGrid.FromData(LevelOneData) : Design(plan);
+            string data = grid.ToData();
+            int tiles = grid.TileCount;
+            int low = Math.Min(plan.KindLow, tiles / 3), high = Math.Min(plan.KindHigh, tiles / 3);
+            double pass = 1;
+            if (s > 5)
+            {
+                // Ease the kind counts of a shape whose hardest boards too often need the repair.
+                int floor = s <= 15 ? 4 : 6;
+                while (true)
+                {
+                    pass = BoardTrial.PassShare(data, s, high, seeds);
+                    if (pass >= 0.9 || high <= floor) break;
+                    high--;
+                    low = Math.Min(low, high);
+                }
+            }
+            if (pass < 0.9) failedShapes++;
+            rows.Add((s, data, low, high));
+            Console.WriteLine($"{s,3} {plan.Figure,-9} {plan.Profile,-7} {plan.Offset,-7} tiles {tiles,3} (aim {plan.TargetTiles,3}) layers {grid.Layers.Count,2} kinds {low}-{high} pass {pass:P0}");
+        }
+
+        var sb = new StringBuilder();
+        sb.Append("ID,Data,FirstRange,RandRange\n");
+        sb.Append("shape index,layers from the bottom: w^h#cells,kinds below level 217: low^high,kinds from level 217: low^high\n");
+        foreach (var (s, data, low, high) in rows)
+        {
+            string first = s <= 5 ? $"{low}^{high}" : $"{low}^{high}";
+            int rl = Math.Min(low + 1, ShapeDataText.CountTiles(data) / 3), rh = Math.Min(high + 1, ShapeDataText.CountTiles(data) / 3);
+            sb.Append(s).Append(',').Append(data).Append(',').Append(first).Append(',').Append(rl).Append('^').Append(rh).Append('\n');
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        File.WriteAllText(output, sb.ToString());
+        Console.WriteLine($"wrote {rows.Count} shapes to {output}; {failedShapes} below a 90% pass share");
+        return 0;
+    }
+
+    /// <summary>The figure of the plan whose size and depth come closest to its aim, with a tile count in triples.</summary>
+    internal static ShapeGrid Design(ShapePlan plan)
+    {
+        ShapeGrid? best = null;
+        double bestScore = double.MaxValue;
+        for (int w = 3; w <= MaxColumns; w++)
+            for (int h = Math.Max(3, w - 1); h <= MaxRows; h++)
+                for (int l = Math.Max(2, plan.TargetLayers - 2); l <= Math.Min(21, plan.TargetLayers + 2); l++)
+                {
+                    var g = ShapeGrid.Build(plan.Figure, plan.Profile, plan.Offset, w, h, l);
+                    if (g.Layers.Count < 2 || !g.EvenOutToTriples() || !Fits(g)) continue;
+                    double score = Math.Abs(g.TileCount - plan.TargetTiles) / (double)plan.TargetTiles
+                        + 0.04 * Math.Abs(g.Layers.Count - plan.TargetLayers)
+                        // Portrait boards suit the screen; very thin ones look sparse.
+                        + (h < w ? 0.05 : 0) + (Math.Min(w, h) <= 3 ? 0.08 : 0);
+                    if (score < bestScore) { bestScore = score; best = g; }
+                }
+        return best ?? ShapeGrid.FromData("3^4#111111111111#2^3#111111");
+    }
+
+    /// <summary>Within seven columns and nine rows of tiles, and within the tile pool.</summary>
+    internal static bool Fits(ShapeGrid g)
+    {
+        if (g.Positions > MaxPositions || g.Layers.Count > ShapeDataText.MaxLayers) return false;
+        return g.Layers.All(l => l.GetLength(1) <= MaxColumns && l.GetLength(0) <= MaxRows);
+    }
+}
