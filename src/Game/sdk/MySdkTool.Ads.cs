@@ -22,9 +22,6 @@ public sealed partial class MySdkTool
     public const float CoolingAfterVideo = 30f;
     private const float FillCheckPeriod = 5f;
 
-    // Per interstitial placement (Main first, MainEvent last): may it show, and its cool-down in seconds.
-    public bool[] AdsIfOpen = { true, true, true, true, true };
-    public float[] AdsShowCoolingTimeTarget = { 60, 60, 60, 60, 120 };
     public float AdsShowCoolingTime = 10000;
     /// <summary>Paces one analytics report only.</summary>
     public float AdsShowCoolingTimeYAM = 1000;
@@ -53,19 +50,22 @@ public sealed partial class MySdkTool
     public void MyShowInterstitial(INTERSTITIAL_INDEX index)
     {
         if (!Model.HAVE_ADS) return;
+        // The switches and cool-downs may come from the remote test; a short list leaves the rest off.
+        var open = AdsIfOpen;
+        var coolDowns = AdsShowCoolingTimeTarget;
         int slot = (int)index - 1;
-        if (slot < 0 || slot >= AdsIfOpen.Length || slot >= AdsShowCoolingTimeTarget.Length)
+        if (slot < 0 || slot >= open.Length || slot >= coolDowns.Length)
         {
             Log.Warn($"MySdkTool: no interstitial rule for placement {index}.");
             return;
         }
         string name = index.ToString();
         MyDebugLog("MyShowAd:" + name + ", Cd:" + AdsShowCoolingTime);
-        if (!AdsIfOpen[slot] || Model.CurLevel < InterstitialMinLevel || AdsShowCoolingTime < AdsShowCoolingTimeTarget[slot]) return;
+        if (!open[slot] || Model.CurLevel < InterstitialMinLevel || AdsShowCoolingTime < coolDowns[slot]) return;
 
         QVSDK.reachPlacementInterstitial(name);
         MyDebugLog("MyShowAd: reachPlacementInterstitial:" + name);
-        if (AdsShowCoolingTimeYAM >= AdsShowCoolingTimeTarget[slot])
+        if (AdsShowCoolingTimeYAM >= coolDowns[slot])
         {
             AdsShowCoolingTimeYAM = 0;
             MyYAMEventTrigger(1, index);
@@ -92,18 +92,6 @@ public sealed partial class MySdkTool
     public int MyIsCanShowInterstitial(string name) => QVSDK.isCanShowInterstitialGroup(name);
     public int MyIsCanShowInterstitialGroup(string name) => QVSDK.isCanShowInterstitialGroup(name);
     public void MyShowInterstitialGroup(string name) => SesionEventManager.QVSDKShowInterstitial(name);
-
-    /// <summary>The remote interstitial test's switches and cool-downs, five of each.</summary>
-    public void ChangeInterCd(bool[] adOpen, float[] adCd)
-    {
-        if (adOpen == null || adCd == null || adOpen.Length != AdsIfOpen.Length || adCd.Length != AdsShowCoolingTimeTarget.Length)
-        {
-            Log.Error($"MySdkTool: ChangeInterCd wants {AdsIfOpen.Length} switches and cool-downs; keeping the current ones.");
-            return;
-        }
-        AdsIfOpen = (bool[])adOpen.Clone();
-        AdsShowCoolingTimeTarget = (float[])adCd.Clone();
-    }
 
     // ---------- rewarded videos ----------
 

@@ -52,7 +52,7 @@ public sealed partial class MySdkTool : Component
         _mInstance = this;
         if (Node.Parent == null) Node.SetParent(Scene.PersistentRoot);
         MySdkInit();
-        foreach (int test in new[] { 3, 8, 4, 5, 11 }) MyTGAEventTriggerABTest(test, null);
+        foreach (int test in new[] { 3, 8, 4, 5, 11 }) MyTGAEventTriggerABTest(test, 0);
         MyInitAdsGroup();
         QVSDK.firebaseSetUserProperty("wux_user_id", "");
     }

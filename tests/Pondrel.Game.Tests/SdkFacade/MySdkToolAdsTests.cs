@@ -22,7 +22,8 @@ public class MySdkToolAdsTests
             GameGlobalDataModel.GetInstance().CurLevel = level;
             SesionEventManager.GetInstance();
             Tool = new Node("MySdkTool").AddComponent<MySdkTool>();
-            Tool.AnalyticsProbe = (stream, id, value) => Analytics.Add((stream, id, value));
+            MySdkTool.ChangeInterCd(new[] { true, true, true, true, true }, new[] { 60, 60, 60, 60, 120 });
+            MySdkTool.AnalyticsProbe = (stream, id, value) => Analytics.Add((stream, id, value));
             Notes = new RecordingMediator("AdNotes", null,
                 ApplicationFacade.CMD_GAME_REVIVE_VIDEO_SUC, ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL,
                 ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC, ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO);
@@ -47,6 +48,7 @@ public class MySdkToolAdsTests
         public void Dispose()
         {
             ApplicationFacade.GetInstance()!.RemoveMediator("AdNotes");
+            MySdkTool.AnalyticsProbe = null;
             S.Dispose();
         }
     }
@@ -85,6 +87,18 @@ public class MySdkToolAdsTests
         r.S.Native.Answer("iCSIG", 1);
         r.Tool.MyShowInterstitial(INTERSTITIAL_INDEX.Main);
         Assert.Equal(0, r.Shown("shIG"));
+    }
+
+    [Fact]
+    public void A_placement_the_remote_lists_leave_out_shows_nothing()
+    {
+        using var r = new Rig();
+        MySdkTool.ChangeInterCd(new[] { true, true }, new[] { 0, 0 });
+        r.Tool.MyShowInterstitial(INTERSTITIAL_INDEX.MainEvent);
+        r.Tool.MyShowInterstitial(INTERSTITIAL_INDEX.Null);
+        Assert.Equal(0, r.Shown("rhPmtIl"));
+        r.Tool.MyShowInterstitial(INTERSTITIAL_INDEX.End);
+        Assert.Equal(1, r.Shown("shIG"));
     }
 
     [Theory]

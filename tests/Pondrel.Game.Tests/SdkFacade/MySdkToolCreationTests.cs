@@ -56,17 +56,4 @@ public class MySdkToolCreationTests
         Assert.False(tool.TodayPopFacebook);
         Assert.Equal(1, SdkFacadeSandbox.Store.GetIntForKey(GameDef.LOGINDAY, 0));
     }
-
-    [Fact]
-    public void The_remote_interstitial_test_must_give_five_switches_and_cool_downs()
-    {
-        using var s = new SdkFacadeSandbox();
-        var tool = Create(s);
-        tool.ChangeInterCd(new[] { true, false }, new[] { 1f, 2f });
-        Assert.Equal(new[] { true, true, true, true, true }, tool.AdsIfOpen);
-
-        tool.ChangeInterCd(new[] { true, false, true, true, true }, new[] { 30f, 30f, 30f, 30f, 90f });
-        Assert.False(tool.AdsIfOpen[1]);
-        Assert.Equal(90f, tool.AdsShowCoolingTimeTarget[4]);
-    }
 }
