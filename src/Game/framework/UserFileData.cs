@@ -59,6 +59,7 @@ public sealed class UserFileData
     private volatile bool ifDoCloudData;
     private bool isConfirmed;
     private bool _recovering;
+    private int _quitOnce;
 
     /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
     internal Action<SaveFileStep, string>? StepHook;
@@ -71,7 +72,10 @@ public sealed class UserFileData
         if (_Instance == null)
         {
             _Instance = new UserFileData(GameStorage.Path, startThread: true);
-            Application.Quitting += _Instance.OnAppQuitUserFileData;
+            var store = _Instance;
+            Application.Quitting += store.OnAppQuitUserFileData;
+            // A process ended from outside (a terminal's stop, a shutdown) still writes the last changes.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.OnAppQuitUserFileData();
         }
         return _Instance;
     }
@@ -208,7 +212,7 @@ public sealed class UserFileData
     /// <summary>Stops the save thread after it has written the last changes once.</summary>
     public void OnAppQuitUserFileData()
     {
-        if (threadExitFlag) return;
+        if (threadExitFlag || Interlocked.Exchange(ref _quitOnce, 1) == 1) return;
         _writeOnExit = true;
         StopThread();
         if (_thread == null) RunPass();
@@ -319,7 +323,7 @@ public sealed class UserFileData
         }
         var text = SerializeToString(copy, out int lines);
         if (text.Length == 0) return;
-        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
         SetDataNum(lines);
     }
 
@@ -347,13 +351,13 @@ public sealed class UserFileData
     private void SaveFileData(string text, int lineCount)
     {
         var plain = Utf8NoBom.GetBytes(text);
-        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
         SetDataNum(lineCount);
 
         var scrambled = (byte[])plain.Clone();
         Encrypt(scrambled);
         Step(SaveFileStep.WriteMainTemp, filePathTmp);
-        WriteDurable(filePathTmp, scrambled);
+        WriteFile(filePathTmp, scrambled, durable: true);
         Step(SaveFileStep.VerifyMainTemp, filePathTmp);
         if (!compareDataMD5(text, loadFileToString(filePathTmp)))
         {
@@ -366,7 +370,7 @@ public sealed class UserFileData
 
     private void SetDataNum(int lineCount) =>
         WriteAtomically(Utf8NoBom.GetBytes(lineCount.ToString(CultureInfo.InvariantCulture)), keyNumTmpPath, dataKeyNumPath,
-            SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum);
+            SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum, durable: false);
 
     private int GetDataNum()
     {
@@ -379,20 +383,22 @@ public sealed class UserFileData
         catch (Exception) { return -1; }
     }
 
-    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep)
+    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep, bool durable)
     {
         Step(writeStep, tmpPath);
-        WriteDurable(tmpPath, bytes);
+        WriteFile(tmpPath, bytes, durable);
         Step(moveStep, path);
         File.Move(tmpPath, path, overwrite: true);
     }
 
-    // The bytes reach the disk before the move makes them the real file.
-    private static void WriteDurable(string path, byte[] bytes)
+    // The main file's bytes reach the disk before the move makes them the real file. The plain copy and the
+    // line count are not forced: after a power cut they may come back empty, and then the main file (whole,
+    // old or new) is what loads, since the rebuild never takes a copy without both markers.
+    private static void WriteFile(string path, byte[] bytes, bool durable)
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         fs.Write(bytes, 0, bytes.Length);
-        fs.Flush(flushToDisk: true);
+        if (durable) fs.Flush(flushToDisk: true);
     }
 
     private void Step(SaveFileStep step, string path) => StepHook?.Invoke(step, path);
@@ -491,6 +497,11 @@ public sealed class UserFileData
             return false;
         }
         if (text.Length <= MinPlainCopyLength) return false;
+        if (!text.Contains(StartLine, StringComparison.Ordinal) || !text.Contains(EndLine, StringComparison.Ordinal))
+        {
+            Log.Warn("UserFileData: the plain copy is damaged too; it does not replace the main file");
+            return false;
+        }
 
         _recovering = true;
         try
@@ -498,7 +509,7 @@ public sealed class UserFileData
             Log.Warn("UserFileData: rebuilding the main save file from the plain copy");
             var bytes = Utf8NoBom.GetBytes(text);
             Encrypt(bytes);
-            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove);
+            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove, durable: true);
             _AllFileData.Clear();
             LoadFileData();
             return true;
