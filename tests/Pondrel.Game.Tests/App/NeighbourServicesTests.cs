@@ -82,10 +82,12 @@ public class NeighbourServicesTests : IDisposable
     [Fact]
     public void Tournament_and_cloud_entry_points_start_once_and_only_when_open()
     {
-        LeaderboardSDK.Instance.StartInit(false);
-        Assert.False(LeaderboardSDK.Instance.Started);
-        LeaderboardSDK.Instance.StartInit(true);
-        Assert.True(LeaderboardSDK.Instance.Started);
+        var queue = new LeaderboardSDK();
+        queue.StartInit(false);
+        Assert.False(queue.Started);
+        queue.StartInit(true);
+        queue.StartInit(false);
+        Assert.True(queue.Started);
 
         var run = LeaderboardRun.GetInstance();
         run.OnInitLangeuageType(9);
