@@ -1,0 +1,60 @@
+namespace Pondrel.Engine;
+
+/// <summary>The fragment shaders of the built-in materials (GLSL 330, for the default vertex shader).</summary>
+public static class BuiltinShaders
+{
+    public const string Blur = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Size;
+        uniform vec4 _TexelSize;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 stepUv = _TexelSize.xy * max(_Size, 0.0) * 1.5;
+            vec4 sum = vec4(0.0);
+            float weights = 0.0;
+            for (int x = -4; x <= 4; x++)
+            {
+                for (int y = -4; y <= 4; y++)
+                {
+                    float w = exp(-float(x * x + y * y) / 10.0);
+                    sum += texture(texture0, fragTexCoord + vec2(float(x), float(y)) * stepUv) * w;
+                    weights += w;
+                }
+            }
+            finalColor = (sum / weights) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string Spotlight = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Center;
+        uniform vec4 _RectangleSize;
+        uniform float _Scale;
+        uniform float _Radius;
+        uniform vec4 _RectSize;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // The fragment in the graphic's units, from its centre, y up.
+            vec2 p = vec2((fragTexCoord.x - 0.5) * _RectSize.x, (0.5 - fragTexCoord.y) * _RectSize.y);
+            vec2 halfSize = _RectangleSize.xy * _Scale;
+            float r = min(_Radius, min(halfSize.x, halfSize.y));
+            vec2 q = abs(p - _Center.xy) - halfSize + vec2(r);
+            float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - r;
+            float outside = (halfSize.x <= 0.0 || halfSize.y <= 0.0) ? 1.0 : smoothstep(-1.5, 1.5, d);
+            finalColor = vec4(baseColor.rgb, baseColor.a * outside);
+        }
+        """;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// A shader with named float, colour and vector properties, set on a graphic. The renderer compiles the
+/// shader on first use; where it cannot (headless, or a compile error), the graphic draws plainly.
+/// Each draw also passes "_RectSize" (the graphic's width and height in units) and "_TexelSize"
+/// (1/width, 1/height, width, height of its texture in pixels).
+/// </summary>
+public sealed class Material
+{
+    private static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IShader?>> Compiled = new();
+
+    public string Name { get; set; } = "";
+    /// <summary>A GLSL 330 fragment shader (inputs fragTexCoord, fragColor; uniforms texture0, colDiffuse; output finalColor).</summary>
+    public string ShaderSource { get; set; } = "";
+    public Dictionary<string, float> Floats = new();
+    public Dictionary<string, Color> Colors = new();
+    public Dictionary<string, Vector4> Vectors = new();
+
+    public Material() { }
+    public Material(string name, string shaderSource) { Name = name; ShaderSource = shaderSource; }
+
+    /// <summary>A copy with its own properties (the shader is shared).</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        ShaderSource = source.ShaderSource;
+        Floats = new(source.Floats);
+        Colors = new(source.Colors);
+        Vectors = new(source.Vectors);
+    }
+
+    /// <summary>Blurs the graphic's own texture by "_Size" (0 = sharp; 4 is strong).</summary>
+    public static Material Blur(float size = 0) { var m = new Material("Blur", BuiltinShaders.Blur); m.SetFloat("_Size", size); return m; }
+
+    /// <summary>
+    /// Darkens the graphic except a rounded rectangular hole: "_Center" (x, y of the hole's centre in the
+    /// graphic's units from its centre), "_RectangleSize" (half width, half height), "_Scale" (scales the hole).
+    /// </summary>
+    public static Material Spotlight()
+    {
+        var m = new Material("Spotlight", BuiltinShaders.Spotlight);
+        m.SetVector("_Center", Vector4.Zero);
+        m.SetVector("_RectangleSize", Vector4.Zero);
+        m.SetFloat("_Scale", 1);
+        m.SetFloat("_Radius", 18);
+        return m;
+    }
+
+    public bool HasProperty(string name) => Floats.ContainsKey(name) || Colors.ContainsKey(name) || Vectors.ContainsKey(name);
+    public void SetFloat(string name, float value) => Floats[name] = value;
+    public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetColor(string name, Color value) => Colors[name] = value;
+    public Color GetColor(string name) => Colors.TryGetValue(name, out var v) ? v : Color.White;
+    public void SetVector(string name, Vector4 value) => Vectors[name] = value;
+    public Vector4 GetVector(string name) => Vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    /// <summary>The compiled shader with this material's values set, or null to draw plainly.</summary>
+    internal IShader? Bind(IRenderer renderer, Graphic graphic)
+    {
+        if (string.IsNullOrEmpty(ShaderSource)) return null;
+        var cache = Compiled.GetOrCreateValue(renderer);
+        if (!cache.TryGetValue(ShaderSource, out var shader))
+        {
+            try { shader = renderer.LoadShader(ShaderSource); }
+            catch (Exception e) { Log.Error($"Material '{Name}': shader failed: {e.Message}"); shader = null; }
+            cache[ShaderSource] = shader;
+        }
+        if (shader == null) return null;
+        foreach (var (k, v) in Floats) shader.SetFloat(k, v);
+        foreach (var (k, v) in Colors) shader.SetVector(k, new Vector4(v.R, v.G, v.B, v.A));
+        foreach (var (k, v) in Vectors) shader.SetVector(k, v);
+        var size = graphic.RectTransform.Size;
+        shader.SetVector("_RectSize", new Vector4(size.X, size.Y, 0, 0));
+        var tex = graphic.Mesh.Texture;
+        float tw = tex?.Width ?? Math.Max(1, size.X), th = tex?.Height ?? Math.Max(1, size.Y);
+        shader.SetVector("_TexelSize", new Vector4(1f / tw, 1f / th, tw, th));
+        return shader;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Pondrel.Engine;
+
+/// <summary>Steps the running tweens once a frame, from a hidden node of the current scene.</summary>
+internal static class TweenRunner
+{
+    private static List<TweenBase> _active = new(TweenSettings.Capacity);
+    private static Scene? _scene;
+    private static TweenDriver? _driver;
+    private static bool _warnedCapacity;
+
+    internal static IReadOnlyList<TweenBase> Active { get { EnsureScene(); return _active; } }
+
+    internal static void EnsureCapacity(int n) { if (_active.Capacity < n) _active.Capacity = n; }
+
+    private static void EnsureScene()
+    {
+        var scene = Scene.Current;
+        if (_scene == scene)
+        {
+            if (_driver == null || _driver.IsDestroyed) _driver = new Node("[Tweens]").AddComponent<TweenDriver>();
+            return;
+        }
+        // A new scene starts with no tweens: the old ones belonged to objects that are gone.
+        _scene = scene;
+        _active = new List<TweenBase>(TweenSettings.Capacity);
+        _driver = new Node("[Tweens]").AddComponent<TweenDriver>();
+    }
+
+    internal static T Register<T>(T t) where T : TweenBase
+    {
+        EnsureScene();
+        t.CreatedFrame = Time.frameCount;
+        if (_active.Count >= TweenSettings.Capacity && !_warnedCapacity)
+        {
+            _warnedCapacity = true;
+            Log.Warn($"More than {TweenSettings.Capacity} tweens at once; raise TweenSettings.SetCapacity.");
+        }
+        _active.Add(t);
+        return t;
+    }
+
+    internal static void Detach(TweenBase t) => _active.Remove(t);
+
+    internal static void Tick(float scaled, float unscaled)
+    {
+        int frame = Time.frameCount;
+        int n = _active.Count;
+        for (int i = 0; i < n && i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.CreatedFrame == frame) continue;
+            t.Tick(scaled, unscaled);
+        }
+        _active.RemoveAll(t => !t.IsActive);
+    }
+}
+
+/// <summary>The per-frame hook of the tween engine.</summary>
+internal sealed class TweenDriver : Component
+{
+    protected override void Update() => TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+}

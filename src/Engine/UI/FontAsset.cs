@@ -1,0 +1,61 @@
+namespace Pondrel.Engine;
+
+/// <summary>
+/// A font for texts: a font file's bytes (or none: the renderer's default font, which covers every
+/// language of the game) loaded by the renderer on first use. New characters reload it with them.
+/// </summary>
+public sealed class FontAsset
+{
+    private readonly HashSet<int> _codepoints = new();
+    private IFont? _font;
+    private IRenderer? _loadedFor;
+    private bool _dirty = true;
+
+    public string Name { get; set; } = "";
+    /// <summary>The TrueType bytes; null for the renderer's default font.</summary>
+    public byte[]? Data { get; set; }
+    /// <summary>The pixel size glyphs are rasterized at.</summary>
+    public int BaseSize { get; set; } = 64;
+
+    public FontAsset()
+    {
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+    }
+
+    public FontAsset(string name, byte[]? data, int baseSize = 64) : this()
+    {
+        Name = name; Data = data; BaseSize = baseSize;
+    }
+
+    /// <summary>Makes sure the characters of <paramref name="text"/> are in the loaded font.</summary>
+    public void Request(string text)
+    {
+        if (Data == null) return;
+        foreach (var r in text.EnumerateRunes())
+            if (_codepoints.Add(r.Value)) _dirty = true;
+    }
+
+    public IFont Resolve(IRenderer renderer)
+    {
+        if (Data == null) return renderer.DefaultFont;
+        if (_font == null || _dirty || _loadedFor != renderer)
+        {
+            _font?.Dispose();
+            _font = null;
+            try { _font = renderer.LoadFont(Data, BaseSize, _codepoints); }
+            catch (Exception e) { Log.Error($"Font '{Name}' could not be loaded: {e.Message}"); }
+            _loadedFor = renderer;
+            _dirty = false;
+        }
+        return _font ?? renderer.DefaultFont;
+    }
+
+    public override string ToString() => $"FontAsset({Name})";
+}
+
+/// <summary>The renderer the UI measures and draws with: the running host's, or a headless one.</summary>
+public static class UiRenderer
+{
+    private static IRenderer? _fallback;
+    public static IRenderer Current => GameHost.Current?.Renderer ?? (_fallback ??= new HeadlessRenderer());
+}

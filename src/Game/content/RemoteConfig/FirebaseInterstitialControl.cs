@@ -1,0 +1,45 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The interstitial switches and cool-downs of the five placements, from the SDK's A/B test values.</summary>
+public sealed class FirebaseInterstitialControl : FirebaseConfigItem
+{
+    public static readonly bool[] DefaultOpen = { true, true, true, true, true };
+    public static readonly int[] DefaultCooldown = { 60, 60, 60, 60, 120 };
+
+    public override void Init() =>
+        MySdkTool.SetIsNewUser(UserFileData.GetInstance().GetBoolForKey(GameDef.INTER_TEST, true));
+
+    public override void ParseValue(string tmpStr) { }
+
+    public override void RemoteConfig()
+    {
+        if (_ifRemoteSuc) return;
+        var group = MySdkTool.GetFirebaseTestGroupID();
+        var test = MySdkTool.GetFirebaseTestTestID();
+        MySdkTool.MyDebugLog("FirebaseInterstitialControl: testGroupId: " + group + "; testId: " + test + ";");
+        var open = (bool[])DefaultOpen.Clone();
+        var cooldown = (int[])DefaultCooldown.Clone();
+        for (int n = 1; n <= 5; n++)
+        {
+            var v1 = MySdkTool.GetFirebaseTestVaule1(n);
+            if (!string.IsNullOrEmpty(v1)) open[n - 1] = LenientInt(v1.Trim()) == 1;
+            var v2 = MySdkTool.GetFirebaseTestVaule2(n);
+            if (!string.IsNullOrEmpty(v2)) cooldown[n - 1] = LenientInt(v2.Trim());
+        }
+        MySdkTool.ChangeInterCd(open, cooldown);
+        Log.Info($"FirebaseInterstitialControl: open [{string.Join(",", open)}] cool-downs [{string.Join(",", cooldown)}]");
+        _ifRemoteSuc = true;
+    }
+}
+
+/// <summary>The banner test item: defined, but the registry files none.</summary>
+public sealed class FirebaseBannerControl : FirebaseConfigItem
+{
+    public override void Init() { }
+    public override void ParseValue(string tmpStr) { }
+    public override void CheckLocalOverRide() { }
+    public override void RemoteConfigTimeEnd() { }
+    public override void EventTrigger() { }
+}
