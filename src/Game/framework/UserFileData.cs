@@ -319,7 +319,7 @@ public sealed class UserFileData
         }
         var text = SerializeToString(copy, out int lines);
         if (text.Length == 0) return;
-        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
         SetDataNum(lines);
     }
 
@@ -347,13 +347,13 @@ public sealed class UserFileData
     private void SaveFileData(string text, int lineCount)
     {
         var plain = Utf8NoBom.GetBytes(text);
-        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain);
+        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
         SetDataNum(lineCount);
 
         var scrambled = (byte[])plain.Clone();
         Encrypt(scrambled);
         Step(SaveFileStep.WriteMainTemp, filePathTmp);
-        WriteDurable(filePathTmp, scrambled);
+        WriteFile(filePathTmp, scrambled, durable: true);
         Step(SaveFileStep.VerifyMainTemp, filePathTmp);
         if (!compareDataMD5(text, loadFileToString(filePathTmp)))
         {
@@ -366,7 +366,7 @@ public sealed class UserFileData
 
     private void SetDataNum(int lineCount) =>
         WriteAtomically(Utf8NoBom.GetBytes(lineCount.ToString(CultureInfo.InvariantCulture)), keyNumTmpPath, dataKeyNumPath,
-            SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum);
+            SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum, durable: false);
 
     private int GetDataNum()
     {
@@ -379,20 +379,22 @@ public sealed class UserFileData
         catch (Exception) { return -1; }
     }
 
-    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep)
+    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep, bool durable)
     {
         Step(writeStep, tmpPath);
-        WriteDurable(tmpPath, bytes);
+        WriteFile(tmpPath, bytes, durable);
         Step(moveStep, path);
         File.Move(tmpPath, path, overwrite: true);
     }
 
-    // The bytes reach the disk before the move makes them the real file.
-    private static void WriteDurable(string path, byte[] bytes)
+    // The main file's bytes reach the disk before the move makes them the real file. The plain copy and the
+    // line count are not forced: after a power cut they may come back empty, and then the main file (whole,
+    // old or new) is what loads, since the rebuild never takes a copy without both markers.
+    private static void WriteFile(string path, byte[] bytes, bool durable)
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         fs.Write(bytes, 0, bytes.Length);
-        fs.Flush(flushToDisk: true);
+        if (durable) fs.Flush(flushToDisk: true);
     }
 
     private void Step(SaveFileStep step, string path) => StepHook?.Invoke(step, path);
@@ -491,6 +493,11 @@ public sealed class UserFileData
             return false;
         }
         if (text.Length <= MinPlainCopyLength) return false;
+        if (!text.Contains(StartLine, StringComparison.Ordinal) || !text.Contains(EndLine, StringComparison.Ordinal))
+        {
+            Log.Warn("UserFileData: the plain copy is damaged too; it does not replace the main file");
+            return false;
+        }
 
         _recovering = true;
         try
@@ -498,7 +505,7 @@ public sealed class UserFileData
             Log.Warn("UserFileData: rebuilding the main save file from the plain copy");
             var bytes = Utf8NoBom.GetBytes(text);
             Encrypt(bytes);
-            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove);
+            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove, durable: true);
             _AllFileData.Clear();
             LoadFileData();
             return true;

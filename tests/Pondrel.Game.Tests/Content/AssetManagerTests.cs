@@ -173,3 +173,55 @@ public class SingleArchiveTests
         Assert.All(data, b => Assert.Equal(0, b));
     }
 }
+
+public class ArchiveEdgeTests
+{
+    [Fact]
+    public void A_failed_dependency_of_another_set_is_neither_waited_for_nor_reported()
+    {
+        using var f = new ShippedArchives();
+        var iconPath = f.Add("background/themeicon.ab");
+        f.Add("layer_1/layer_1.ab", "background/themeicon.ab");
+        f.WriteManifest();
+        File.WriteAllBytes(iconPath, new byte[10]);
+        var am = AssetManager.GetInstance();
+
+        var bg = new List<string>();
+        am.LoadArchive("background", "themeicon", bg.Add);
+        f.Frames(30);
+        Assert.Empty(bg);
+        Assert.True(am.AllLoadBundle.ContainsKey("background/themeicon.ab"));
+
+        var layer = new List<string>();
+        am.LoadArchive("layer_1", "layer_1", layer.Add);
+        f.Frames(200, () => layer.Count == 1);
+        Assert.Equal(new[] { "layer_1/layer_1.ab" }, layer);
+    }
+
+    [Fact]
+    public void A_cached_sub_asset_answers_a_load_of_the_same_name_in_its_own_archive_only()
+    {
+        using var f = new ShippedArchives();
+        foreach (var name in new[] { "a.ab", "b.ab" })
+        {
+            var w = new ArchiveWriter("dl/" + name);
+            var png = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 4, 0, 0, 0, 4 };
+            w.AddAtlas("atlas", png, new[] { new SpriteRecord("star", new RectF(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f), default) });
+            w.AddText("star", "a text named like the sprite");
+            var bytes = w.ToArray();
+            ArchiveScrambler.Apply(bytes, "pinetar!!!"u8);
+            File.WriteAllBytes(Path.Combine(f.Root, name), bytes);
+        }
+        var am = AssetManager.GetInstance();
+        am.SingleABLoaderSync("a", Path.Combine(f.Root, "a.ab"), null, null);
+        am.SingleABLoaderSync("b", Path.Combine(f.Root, "b.ab"), null, null);
+
+        var star = am.LoadResourceFromSubAsset<SpriteFrame>("a", "atlas", "star", true);
+        Assert.NotNull(star);
+        Assert.Same(star, am.LoadResource<SpriteFrame>("a", "star", false));
+        Assert.Null(am.LoadResource<TextAsset>("a", "star", false));
+        Assert.NotNull(am.LoadResource<TextAsset>("b", "star", false));
+        Assert.Null(am.LoadResourceFromArchiveSubAssetByType<IArchiveAsset>("b", "atlas", "star", false));
+        Assert.NotNull(am.LoadResourceFromArchiveSubAssetByType<SpriteFrame>("b", "atlas", "star", false));
+    }
+}

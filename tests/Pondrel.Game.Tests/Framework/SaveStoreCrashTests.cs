@@ -70,4 +70,17 @@ public class SaveStoreCrashTests
         Assert.Equal(100, crashing.GetIntForKey("coins", 0));
         Assert.Equal(100, f.Open().GetIntForKey("coins", 0));
     }
+
+    [Fact]
+    public void A_damaged_plain_copy_never_replaces_a_whole_main_file()
+    {
+        using var f = new SaveFolder();
+        var store = f.Open();
+        store.SetIntForKey("coins", 100);
+        store.RunPass();
+        // After a power cut: the line count is new, the plain copy half written.
+        File.WriteAllText(f.PathOf("keyNum.dat"), "9");
+        File.WriteAllText(f.PathOf("userdataNoEncrypt.dat"), "AAAAAAA#startData\r\ncoins#1");
+        Assert.Equal(100, f.Open().GetIntForKey("coins", 0));
+    }
 }

@@ -269,4 +269,24 @@ public class QVSDKCallBackHelperTests
         Assert.Equal("QVSDKLoom", loom.Node.Name);
         Assert.Same(helper.Node.Parent, loom.Node.Parent);
     }
+
+    [Fact]
+    public void In_the_running_game_a_message_from_another_thread_is_handled_on_the_main_thread_next_frame()
+    {
+        Scene.Reset();
+        using var host = new GameHost(new HeadlessBackend());
+        using var scoped = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
+        var helper = QVSDKCallBackHelper.GetInstance();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var handled = new List<(string tag, int thread)>();
+        helper.delRewardVideoShouldEarnReward += tag => handled.Add((tag, Environment.CurrentManagedThreadId));
+
+        var native = new Thread(() => NativeMessageRouter.Shared.Send("QVSDKCallBackHelper", "OnRewardedVideoFinishCallBack", "Revive"));
+        native.Start();
+        native.Join();
+        Assert.Empty(handled);
+
+        host.RunFrame();
+        Assert.Equal(new[] { ("Revive", mainThread) }, handled);
+    }
 }
