@@ -39,5 +39,18 @@ public static class ContentHostSettings
         return set.Length > 0 ? set : ResolveContentAddress();
     }
 
+    /// <summary>
+    /// An address as the downloader should ask for it: a host-relative path ("/pondrel/...") goes to the
+    /// content host, so tables written for the local host need not know its port; full addresses stand.
+    /// </summary>
+    public static string ResolveUrl(string url)
+    {
+        if (string.IsNullOrEmpty(url) || !url.StartsWith('/') || url.StartsWith("//", StringComparison.Ordinal)) return url;
+        return ResolveContentAddress() + url;
+    }
+
+    /// <summary>The development server's address that the test panel's switch puts in place of the content host.</summary>
+    public static string DevelopmentContentAddress { get; set; } = "";
+
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -53,11 +53,12 @@ public sealed class DownloadFileMac
     {
         var unit = _downUnit;
         _state = DownloadMacState.ResetSize;
+        string url = ContentHostSettings.ResolveUrl(unit.downUrl);
 
         DownloadHeadAnswer head = default;
         for (int attempt = 1; ; attempt++)
         {
-            var ask = DownloadHttp.HeadAsync(unit.downUrl, requestHeader, unit.timeOut, _cancel);
+            var ask = DownloadHttp.HeadAsync(url, requestHeader, unit.timeOut, _cancel);
             while (!ask.IsCompleted) yield return null;
             head = ask.IsCompletedSuccessfully ? ask.Result : new DownloadHeadAnswer(FaultText(ask), null, null);
             if (head.Error == null) break;
@@ -92,7 +93,7 @@ public sealed class DownloadFileMac
         }
         else
         {
-            var get = DownloadHttp.GetIntoFileAsync(unit.downUrl, requestHeader, resumeAt, total, temp, OneReadLen,
+            var get = DownloadHttp.GetIntoFileAsync(url, requestHeader, resumeAt, total, temp, OneReadLen,
                 n => Interlocked.Exchange(ref _curSize, n), unit.timeOut, _cancel);
             while (!get.IsCompleted) yield return null;
             var got = get.IsCompletedSuccessfully ? get.Result : new DownloadGetAnswer(DownloadGetOutcome.Interrupted, FaultText(get));

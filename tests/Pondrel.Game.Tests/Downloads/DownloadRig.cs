@@ -19,6 +19,8 @@ public sealed class ManualDownloadClock : DownloadClock
 public sealed class DownloadRig : IDisposable
 {
     private readonly string _dir;
+    private readonly string _previousStorage;
+    private readonly string _previousAddress;
 
     public DownloadRig()
     {
@@ -28,9 +30,13 @@ public sealed class DownloadRig : IDisposable
         Directory.CreateDirectory(ContentDir);
         Directory.CreateDirectory(StorageDir);
         Scene.Reset();
+        _previousStorage = Application.StoragePath;
+        _previousAddress = ContentHostSettings.ContentAddress;
         Application.StoragePath = StorageDir;
+        Preferences.Reload();
         Server = new ContentServer(ContentDir);
         Server.Start();
+        ContentHostSettings.ContentAddress = Server.BaseAddress;
         Manager = DownloadManager.GetInstance();
         Manager.Clock = Clock;
         Log.Written += OnLog;
@@ -54,6 +60,16 @@ public sealed class DownloadRig : IDisposable
         new Random(seed).NextBytes(bytes);
         Publish(relative, bytes);
         return bytes;
+    }
+
+    public void Publish(string relative, string text) => Publish(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Publishes <paramref name="text"/> scrambled with the content key, as catalogues are stored.</summary>
+    public void PublishScrambled(string relative, string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        XorScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+        Publish(relative, bytes);
     }
 
     public void Publish(string relative, byte[] bytes)
@@ -103,6 +119,9 @@ public sealed class DownloadRig : IDisposable
         Log.Written -= OnLog;
         Server.Dispose();
         Scene.Reset();
+        ContentHostSettings.ContentAddress = _previousAddress;
+        Application.StoragePath = _previousStorage;
+        Preferences.Reload();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,205 @@
+using System.Text;
+using System.Text.Json;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The kind of an updater download.</summary>
+public enum DOWNLOAD_TYPE
+{
+    NULL = 0,
+    /// <summary>The catalogue itself.</summary>
+    config = 1,
+    /// <summary>An archive of the local catalogue that the device lacks; waits for <see cref="UpdataBase.StartDownLoadAb"/>.</summary>
+    localAb = 2,
+    /// <summary>An archive to update, run one at a time.</summary>
+    updataAb = 3,
+    /// <summary>One archive, started at once.</summary>
+    single = 4,
+}
+
+/// <summary>
+/// The base of every content updater: its file names, the scrambled catalogues, and its downloads queued on
+/// the download manager by kind. Archive downloads run one at a time; each completion starts the next.
+/// </summary>
+public abstract class UpdataBase
+{
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+#pragma warning disable IDE1006
+    protected byte[] Encryptkey;
+    protected string mLocalFileRoot = "";
+    protected string mConfigName = "";
+    protected string mConfigPath = "";
+    protected string mCloudConfigName = "";
+    protected OrderedDictionary<string, DownloadUnit>? mLocalDownloadQueue;
+    protected Queue<DownloadUnit>? mDownLoadConfigQueue;
+    protected Queue<DownloadUnit>? mDownLoadAbQueue;
+    protected List<DownloadUnit>? mUpLoadList;
+    protected Action<List<DownloadUnit>>? mAllDownLoadComplete;
+#pragma warning restore IDE1006
+
+    protected UpdataBase()
+    {
+        Encryptkey = ScrambleSettings.ContentKeyBytes;
+    }
+
+    /// <summary>Subclasses store their local folder and local catalogue.</summary>
+    public virtual void Init<T>(string localPath, T localFile) { }
+
+    /// <summary>An archive download ended: note it and start the next one, or report the whole chain.</summary>
+    public virtual void DownLoadCompleteCallBack(DownloadUnit downUnit)
+    {
+        mUpLoadList?.Add(downUnit);
+        if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
+        {
+            DownloadManager.GetInstance().DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+            return;
+        }
+        mAllDownLoadComplete?.Invoke(mUpLoadList ?? new List<DownloadUnit>());
+    }
+
+    public virtual void DownLoadConfigCompleteCallBack(DownloadUnit downUnit) { }
+
+    /// <summary>Nothing here: the manager's retries apply.</summary>
+    public virtual void DownLoadErrorCallBack(DownloadUnit downUnit, string msg) { }
+
+    public virtual void DownLoadProgressCallBack(DownloadUnit downUnit, long curSize, long allSize) { }
+
+    /// <summary>Reads a scrambled catalogue table; null (logged) when it is no table.</summary>
+    public virtual CSVTable? DecryptCSV(Stream fs, string tableName) => CSVTable.CreateTable(tableName, Unscramble(fs));
+
+    public virtual void CheckUpdataConfig<T>(T local, T cloud) { }
+
+    public virtual void CheckUpdataConfig() { }
+
+    /// <summary>Builds a download of <paramref name="downUrl"/> into <paramref name="localPath"/> and files it by kind.</summary>
+    public virtual void AddDownLoad(string name, int version, string downUrl, string localPath, object? info, DOWNLOAD_TYPE type)
+    {
+        // Catalogues name the paths; a path that leaves the updater's folder is refused.
+        if (mLocalFileRoot.Length > 0 && !DownloadPathGuard.IsInside(mLocalFileRoot, localPath))
+        {
+            Log.Error($"{GetType().Name}: the download '{name}' targets {localPath}, outside {mLocalFileRoot}; refused");
+            return;
+        }
+        var unit = new DownloadUnit
+        {
+            name = name,
+            version = version,
+            info = info,
+            downUrl = downUrl,
+            savePath = localPath,
+            md5 = "",
+            unzipPath = localPath,
+            isUnzip = false,
+            isDeleAfterUnzip = true,
+            autoDownloadAfterError = true,
+            errorFunc = (u, msg) => DownLoadErrorCallBack(u, msg),
+            progressFunc = (u, cur, all) => DownLoadProgressCallBack(u, cur, all),
+        };
+        switch (type)
+        {
+            case DOWNLOAD_TYPE.config:
+                unit.completeFunc = u => DownLoadConfigCompleteCallBack(u);
+                (mDownLoadConfigQueue ??= new Queue<DownloadUnit>()).Enqueue(unit);
+                break;
+            case DOWNLOAD_TYPE.localAb:
+                unit.completeFunc = u => DownLoadCompleteCallBack(u);
+                (mLocalDownloadQueue ??= new OrderedDictionary<string, DownloadUnit>()).TryAdd(name, unit);
+                break;
+            case DOWNLOAD_TYPE.updataAb:
+                unit.completeFunc = u => DownLoadCompleteCallBack(u);
+                (mDownLoadAbQueue ??= new Queue<DownloadUnit>()).Enqueue(unit);
+                break;
+            case DOWNLOAD_TYPE.single:
+                unit.completeFunc = u => DownLoadCompleteCallBack(u);
+                DownloadManager.GetInstance().DownloadAsync(unit, true);
+                break;
+        }
+    }
+
+    /// <summary>Starts the updater's cycle with the master table; true when a catalogue download was filed.</summary>
+    public virtual bool StartCheckUpdata(CSVTable downLoadConfig) => false;
+
+    public virtual string GetConfigPath() => mConfigPath;
+
+    public virtual string GetConfigName() => mConfigName;
+
+    public virtual void SetDownCompleteCall(Action<List<DownloadUnit>> call) => mAllDownLoadComplete = call;
+
+    /// <summary>Puts the pending local archives behind the queue and starts its first unit.</summary>
+    public virtual void StartDownLoadAb()
+    {
+        if (mLocalDownloadQueue != null && mLocalDownloadQueue.Count > 0)
+        {
+            mDownLoadAbQueue ??= new Queue<DownloadUnit>();
+            foreach (var unit in mLocalDownloadQueue.Values) mDownLoadAbQueue.Enqueue(unit);
+            mLocalDownloadQueue.Clear();
+        }
+        if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
+            DownloadManager.GetInstance().DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+    }
+
+    public virtual void StartDownConfigLoad()
+    {
+        if (mDownLoadConfigQueue != null && mDownLoadConfigQueue.Count > 0)
+            DownloadManager.GetInstance().DownloadAsync(mDownLoadConfigQueue.Dequeue(), true);
+    }
+
+    /// <summary>Reads a scrambled JSON catalogue; default (logged) when it is no such object.</summary>
+    public virtual T? DesryptJson<T>(Stream fs)
+    {
+        var text = Unscramble(fs);
+        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        catch (JsonException e)
+        {
+            Log.Error($"{GetType().Name}: the catalogue is not a readable {typeof(T).Name}: {e.Message}");
+            return default;
+        }
+    }
+
+    public virtual void ClearBuff()
+    {
+        mUpLoadList?.Clear();
+        mDownLoadAbQueue?.Clear();
+        mLocalDownloadQueue?.Clear();
+        mDownLoadConfigQueue?.Clear();
+    }
+
+    /// <summary>
+    /// The cycle's first step: drops an old downloaded catalogue and files the download of this updater's
+    /// row into <c>mLocalFileRoot</c> + <c>mCloudConfigName</c>; false (logged) when the table has no such row.
+    /// </summary>
+    protected bool FileCloudConfigDownload(CSVTable downLoadConfig)
+    {
+        var cloud = Path.Combine(mLocalFileRoot, mCloudConfigName);
+        try { if (File.Exists(cloud)) File.Delete(cloud); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"{GetType().Name}: could not delete {cloud}: {e.Message}"); }
+        var row = FindConfigRow(downLoadConfig);
+        if (row == null)
+        {
+            Log.Warn($"{GetType().Name}: the master download table has no row '{mConfigName}'");
+            return false;
+        }
+        Extensions.IntTryParse(row.IsKeyExists("Version") ? row.GetValue("Version") : "", out int version);
+        AddDownLoad(mCloudConfigName, version, row.IsKeyExists("DownUrl") ? row.GetValue("DownUrl") : "", cloud, null, DOWNLOAD_TYPE.config);
+        return true;
+    }
+
+    /// <summary>The master row of this updater, or null when the table has none.</summary>
+    protected CSVDataObject? FindConfigRow(CSVTable downLoadConfig)
+    {
+        foreach (var row in downLoadConfig)
+            if (row.IsKeyExists("Name") && row.GetValue("Name") == mConfigName) return row;
+        return null;
+    }
+
+    private string Unscramble(Stream fs)
+    {
+        using var ms = new MemoryStream();
+        fs.CopyTo(ms);
+        var bytes = ms.ToArray();
+        XorScrambler.Apply(bytes, Encryptkey);
+        return Encoding.UTF8.GetString(bytes);
+    }
+}
