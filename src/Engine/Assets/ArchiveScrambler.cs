@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 
 namespace Pondrel.Engine;
@@ -25,6 +26,17 @@ public static class ArchiveScrambler
         var copy = data.ToArray();
         Apply(copy, key);
         return copy;
+    }
+
+    /// <summary>The name of the assembly metadata entry that carries the build's archive key.</summary>
+    public const string KeyMetadataName = "PondrelArchiveKey";
+
+    /// <summary>The archive key the build wrote into <paramref name="assembly"/>'s metadata; <paramref name="fallback"/> when it has none.</summary>
+    public static string KeyFromAssembly(Assembly assembly, string fallback)
+    {
+        foreach (var a in assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (a.Key == KeyMetadataName && !string.IsNullOrEmpty(a.Value)) return a.Value;
+        return fallback;
     }
 
     /// <summary>The key's bytes; the key must be <see cref="KeyLength"/> ASCII characters.</summary>

@@ -110,8 +110,12 @@ internal sealed class RaylibRenderer : IRenderer
         if (n == 0) return;
         DrawCalls++;
         Rlgl.CheckRenderBatchLimit(n);
-        Rlgl.SetTexture(texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault());
+        // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
+        // resets the texture. Texture, mode, texture again leaves a triangle draw with this texture.
+        uint textureId = texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         for (int i = 0; i < n; i++)
         {
             var c = i < colors.Length ? colors[i] : Color.White;
