@@ -59,6 +59,7 @@ public sealed class UserFileData
     private volatile bool ifDoCloudData;
     private bool isConfirmed;
     private bool _recovering;
+    private int _quitOnce;
 
     /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
     internal Action<SaveFileStep, string>? StepHook;
@@ -71,7 +72,10 @@ public sealed class UserFileData
         if (_Instance == null)
         {
             _Instance = new UserFileData(GameStorage.Path, startThread: true);
-            Application.Quitting += _Instance.OnAppQuitUserFileData;
+            var store = _Instance;
+            Application.Quitting += store.OnAppQuitUserFileData;
+            // A process ended from outside (a terminal's stop, a shutdown) still writes the last changes.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.OnAppQuitUserFileData();
         }
         return _Instance;
     }
@@ -208,7 +212,7 @@ public sealed class UserFileData
     /// <summary>Stops the save thread after it has written the last changes once.</summary>
     public void OnAppQuitUserFileData()
     {
-        if (threadExitFlag) return;
+        if (threadExitFlag || Interlocked.Exchange(ref _quitOnce, 1) == 1) return;
         _writeOnExit = true;
         StopThread();
         if (_thread == null) RunPass();
