@@ -123,9 +123,12 @@ public partial class GamePlayDataModelProxy : Proxy
                 if (cell.state != CellState.No_Fill && cell.cellObject != null)
                 {
                     var node = cell.cellObject;
-                    node.LocalScale = new Vector2(scale, scale);
+                    // Setting a placement tells the node's subtree; skip what is already in place.
+                    var s = new Vector2(scale, scale);
+                    if (node.LocalScale != s) node.LocalScale = s;
                     if (cell.parent != null) { node.SetParent(cell.parent); node.SetAsLastSibling(); }
-                    node.LocalPosition = new Vector2(cell.pos.X, cell.pos.Y);
+                    var p = new Vector2(cell.pos.X, cell.pos.Y);
+                    if (node.LocalPosition != p) node.LocalPosition = p;
                 }
                 copy.mapData.Add(cell);
             }
