@@ -69,6 +69,8 @@ public sealed class AnimationClip
 internal sealed class TrackTargets
 {
     private readonly Dictionary<string, Node?> _found = new();
+    // The player the cache belongs to; kept off component fields so a copy does not re-point it.
+    internal object? Owner;
 
     public Node? Find(Node root, string path)
     {

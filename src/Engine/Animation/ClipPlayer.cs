@@ -22,7 +22,7 @@ public interface IClipEventReceiver
 /// </summary>
 public sealed class ClipPlayer : Component
 {
-    private readonly TrackTargets _targets = new();
+    private TrackTargets _targets = new();
     private AnimationClip? _current;
     private float _time;
     private bool _entered;
@@ -127,6 +127,7 @@ public sealed class ClipPlayer : Component
     private void Apply()
     {
         if (_current == null) return;
+        if (_targets.Owner != this) _targets = new TrackTargets { Owner = this };
         foreach (var t in _current.Tracks)
         {
             var target = _targets.Find(Node, t.Path);

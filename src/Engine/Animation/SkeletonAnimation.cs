@@ -105,10 +105,21 @@ public sealed class TrackEntry
 /// </summary>
 public sealed class SkeletonAnimation : Component
 {
-    private readonly Dictionary<int, TrackEntry> _tracks = new();
-    private readonly Dictionary<int, Queue<TrackEntry>> _queues = new();
-    private readonly TrackTargets _targets = new();
-    private readonly Dictionary<string, Node> _parts = new();
+    private Dictionary<int, TrackEntry> _tracks = new();
+    private Dictionary<int, Queue<TrackEntry>> _queues = new();
+    private TrackTargets _targets = new();
+    private Dictionary<string, Node> _parts = new();
+
+    /// <summary>A copied skeleton (an instantiated template) starts with the original's play state: take its own.</summary>
+    private void OwnState()
+    {
+        if (_targets.Owner == this) return;
+        _tracks = new();
+        _queues = new();
+        _targets = new TrackTargets { Owner = this };
+        _parts = new();
+        _builtOn = null;
+    }
     private Node? _builtOn;
     private string _skin = "";
 
@@ -127,7 +138,7 @@ public sealed class SkeletonAnimation : Component
     public event Action<TrackEntry, SkeletonEvent>? EventFired;
 
     public string Skin => _skin;
-    public TrackEntry? GetCurrent(int track) => _tracks.GetValueOrDefault(track);
+    public TrackEntry? GetCurrent(int track) { OwnState(); return _tracks.GetValueOrDefault(track); }
 
     protected override void Start()
     {
@@ -139,6 +150,7 @@ public sealed class SkeletonAnimation : Component
     /// <summary>Builds (or rebuilds after new data) the part nodes in set-up pose.</summary>
     public void EnsureBuilt()
     {
+        OwnState();
         if (Data == null) return;
         if (_builtOn == Node && _parts.Count == Data.Parts.Count && _parts.Values.All(p => !p.IsDestroyed)) return;
         _parts.Clear();
@@ -206,6 +218,7 @@ public sealed class SkeletonAnimation : Component
         var anim = Data?.FindAnimation(name);
         if (anim == null) { Log.Warn($"Skeleton '{Data?.Name}': no animation '{name}'."); return null; }
         EnsureBuilt();
+        OwnState();
         if (_queues.TryGetValue(track, out var q)) q.Clear();
         var entry = new TrackEntry(track, anim, loop, 0);
         Begin(track, entry);
@@ -217,6 +230,7 @@ public sealed class SkeletonAnimation : Component
     {
         var anim = Data?.FindAnimation(name);
         if (anim == null) { Log.Warn($"Skeleton '{Data?.Name}': no animation '{name}'."); return null; }
+        OwnState();
         var entry = new TrackEntry(track, anim, loop, Math.Max(0, delay));
         if (!_tracks.ContainsKey(track)) { Begin(track, entry); return entry; }
         if (!_queues.TryGetValue(track, out var q)) _queues[track] = q = new Queue<TrackEntry>();
@@ -226,6 +240,7 @@ public sealed class SkeletonAnimation : Component
 
     public void ClearTracks()
     {
+        OwnState();
         foreach (var t in _tracks.Keys.ToArray()) ClearTrack(t);
     }
 
@@ -246,6 +261,7 @@ public sealed class SkeletonAnimation : Component
 
     protected override void Update()
     {
+        OwnState();
         float dt = (Unscaled ? Time.unscaledDeltaTime : Time.deltaTime) * TimeScale;
         if (dt <= 0) return;
         foreach (var track in _tracks.Keys.OrderBy(k => k).ToArray())

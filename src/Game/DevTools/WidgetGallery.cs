@@ -105,7 +105,7 @@ public static class WidgetGallery
         var row = Section(panel, "Images", ref y, 180);
         // Horizontal bar with a moving fill.
         var track = Box(row, "BarTrack", new Vector2(-250, 40), new Vector2(420, 44), Grey, radius: 22);
-        var bar = Box(track, "Bar", Vector2.Zero, new Vector2(420, 44), Gold);
+        var bar = Box(track, "Bar", Vector2.Zero, new Vector2(420, 44), Gold, radius: 22);
         RectTransform.Of(bar).Stretch();
         var barImg = bar.GetComponent<Image>()!;
         barImg.Type = ImageType.Filled;

@@ -106,5 +106,17 @@ public class WidgetTests
         f.Host.Tap(button);
         Assert.Single(log);
         Assert.Equal(1, copyClicks);
+
+        // A copied label draws its own text, not the original's.
+        var label = new Node("Price");
+        label.SetParent(f.Canvas);
+        var text = label.AddComponent<Text>();
+        text.Value = "100";
+        f.Host.RunFrame();
+        var other = label.Instantiate(f.Canvas).GetComponent<Text>()!;
+        other.Value = "250";
+        f.Host.RunFrame();
+        Assert.Equal("100", text.Mesh.Texts.Single().Text);
+        Assert.Equal("250", other.Mesh.Texts.Single().Text);
     }
 }
