@@ -136,10 +136,10 @@ public sealed class AssetArchive
     {
         if (!CheckOpen(name)) return null;
         foreach (var e in _entries)
-        {
-            if (e.Name != name || !type.IsAssignableFrom(ObjectType(e.Kind))) continue;
-            return Get(e);
-        }
+            if (e.Name == name && type.IsAssignableFrom(ObjectType(e.Kind))) return Get(e);
+        // A widget's form of an archive object (a sprite frame as a UI sprite, font data as a font).
+        foreach (var e in _entries)
+            if (e.Name == name && AssetConversions.CanConvert(ObjectType(e.Kind), type)) return AssetConversions.Convert(Get(e), type);
         return null;
     }
 
@@ -190,8 +190,13 @@ public sealed class AssetArchive
     }
 
     /// <summary>The first sub-object named <paramref name="subName"/> of the asset that is a <paramref name="type"/>; null when none.</summary>
-    public object? LoadSubAsset(string assetName, string subName, Type type) =>
-        LoadAssetWithSubAssets(assetName).FirstOrDefault(o => NameOf(o) == subName && type.IsInstanceOfType(o));
+    public object? LoadSubAsset(string assetName, string subName, Type type)
+    {
+        var all = LoadAssetWithSubAssets(assetName);
+        var hit = all.FirstOrDefault(o => NameOf(o) == subName && type.IsInstanceOfType(o));
+        if (hit != null) return hit;
+        return AssetConversions.Convert(all.FirstOrDefault(o => NameOf(o) == subName && AssetConversions.CanConvert(o.GetType(), type)), type);
+    }
 
     /// <summary>The name an object from an archive goes by.</summary>
     public static string NameOf(object o) => o switch
@@ -199,6 +204,8 @@ public sealed class AssetArchive
         Node n => n.Name,
         Component c => c.Node?.Name ?? "",
         IArchiveAsset a => a.Name,
+        Sprite s => s.Name,
+        FontAsset f => f.Name,
         _ => o.ToString() ?? "",
     };
 

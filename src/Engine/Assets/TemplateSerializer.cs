@@ -91,7 +91,7 @@ public static class TemplateSerializer
             if (TemplateMember.IsScalar(declared)) return true;
             if (v is Node || v is Component) return true;
             if (TemplateMember.ElementType(declared) != null) return true;
-            return AssetOrigin.TryGet(v, out _);
+            return AssetOrigin.TryGet(v, out _) || TemplateMember.PlainMembers(v.GetType()) != null;
         }
 
         public void WriteValue(Type declared, object? v, string where)
@@ -142,6 +142,19 @@ public static class TemplateSerializer
                 w.WriteString("$asset", a.Archive);
                 w.WriteString("name", a.Asset);
                 if (a.SubAsset != null) w.WriteString("sub", a.SubAsset);
+                w.WriteEndObject();
+                return;
+            }
+            if (TemplateMember.PlainMembers(v.GetType()) is { } members)
+            {
+                w.WriteStartObject();
+                foreach (var m in members)
+                {
+                    var mv = m.Get(v);
+                    if (mv == null || !CanWrite(m.Type, mv)) continue;
+                    w.WritePropertyName(m.Name);
+                    WriteValue(m.Type, mv, where + "." + m.Name);
+                }
                 w.WriteEndObject();
                 return;
             }
@@ -319,6 +332,18 @@ public static class TemplateSerializer
                     e.TryGetProperty("sub", out var sub) ? sub.GetString() : null);
                 value = ResolveAsset(address, u, where);
                 return value != null;
+            }
+            if (TemplateMember.PlainMembers(u) is { } members)
+            {
+                var obj = Activator.CreateInstance(u)!;
+                var byName = members.ToDictionary(m => m.Name);
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (!byName.TryGetValue(p.Name, out var m)) { Log.Warn($"Template '{template}': {where} has no member '{p.Name}'; skipped."); continue; }
+                    if (TryRead(m.Type, p.Value, where + "." + p.Name, out var mv)) m.Set(obj, mv);
+                }
+                value = obj;
+                return true;
             }
             Log.Warn($"Template '{template}': {where} holds an unknown kind of value; skipped.");
             return false;
