@@ -105,27 +105,44 @@ public static class DownloadHttp
                 written(count);
                 await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 var piece = new byte[pieceLength];
-                while (true)
+                int filled = 0;
+                try
                 {
-                    int filled = 0;
-                    // Fill a whole piece before writing it, so the file grows piece by piece.
-                    while (filled < piece.Length)
+                    while (true)
                     {
-                        int n = await body.ReadAsync(piece.AsMemory(filled), cts.Token).ConfigureAwait(false);
-                        if (n <= 0) break;
-                        filled += n;
+                        filled = 0;
+                        // Fill a whole piece before writing it, so the file grows piece by piece.
+                        while (filled < piece.Length)
+                        {
+                            int n = await body.ReadAsync(piece.AsMemory(filled), cts.Token).ConfigureAwait(false);
+                            if (n <= 0) break;
+                            filled += n;
+                        }
+                        if (filled == 0) break;
+                        await file.WriteAsync(piece.AsMemory(0, filled), CancellationToken.None).ConfigureAwait(false);
+                        count += filled;
+                        bool lastPiece = filled < piece.Length;
+                        filled = 0;
+                        written(count);
+                        if (lastPiece) break;
                     }
-                    if (filled == 0) break;
-                    await file.WriteAsync(piece.AsMemory(0, filled), cts.Token).ConfigureAwait(false);
-                    count += filled;
-                    written(count);
-                    if (filled < piece.Length) break;
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+                {
+                    // Keep the part of a piece that arrived before the break, so a resume loses nothing.
+                    if (filled > 0)
+                    {
+                        file.Write(piece, 0, filled);
+                        count += filled;
+                        written(count);
+                    }
+                    file.Flush();
+                    return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
                 }
                 await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
-                try { file?.Flush(); } catch (IOException) { }
                 return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
             }
             catch (UnauthorizedAccessException e)
