@@ -17,11 +17,13 @@ public sealed class AssetArchive
 
     private byte[] _data;
     private readonly List<Entry> _entries;
+    private readonly Dictionary<string, Entry[]> _byName;
     private readonly Dictionary<(string, AssetKind), object?> _loaded = new();
 
     private AssetArchive(string name, byte[] data, List<Entry> entries)
     {
         Name = name; _data = data; _entries = entries;
+        _byName = entries.GroupBy(e => e.Name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }
 
     /// <summary>The archive's own name, as the builder wrote it ("sprite/sprite.ab").</summary>
@@ -123,9 +125,11 @@ public sealed class AssetArchive
     /// <summary>The asset names, once each, in the order they were written.</summary>
     public string[] GetAllAssetNames() => _entries.Select(e => e.Name).Distinct().ToArray();
 
-    public bool Contains(string name) => _entries.Any(e => e.Name == name);
+    public bool Contains(string name) => _byName.ContainsKey(name);
 
-    public AssetKind[] KindsOf(string name) => _entries.Where(e => e.Name == name).Select(e => e.Kind).ToArray();
+    public AssetKind[] KindsOf(string name) => Named(name).Select(e => e.Kind).ToArray();
+
+    private Entry[] Named(string name) => _byName.GetValueOrDefault(name) ?? Array.Empty<Entry>();
 
     // ---------------- loading ----------------
 
@@ -135,11 +139,11 @@ public sealed class AssetArchive
     public object? LoadAsset(string name, Type type)
     {
         if (!CheckOpen(name)) return null;
-        foreach (var e in _entries)
-            if (e.Name == name && type.IsAssignableFrom(ObjectType(e.Kind))) return Get(e);
+        foreach (var e in Named(name))
+            if (type.IsAssignableFrom(ObjectType(e.Kind))) return Get(e);
         // A widget's form of an archive object (a sprite frame as a UI sprite, font data as a font).
-        foreach (var e in _entries)
-            if (e.Name == name && AssetConversions.CanConvert(ObjectType(e.Kind), type)) return AssetConversions.Convert(Get(e), type);
+        foreach (var e in Named(name))
+            if (AssetConversions.CanConvert(ObjectType(e.Kind), type)) return AssetConversions.Convert(Get(e), type);
         return null;
     }
 
@@ -161,9 +165,8 @@ public sealed class AssetArchive
     {
         if (!CheckOpen(name)) return Array.Empty<object>();
         var result = new List<object>();
-        foreach (var e in _entries)
+        foreach (var e in Named(name))
         {
-            if (e.Name != name) continue;
             var o = Get(e);
             switch (o)
             {
