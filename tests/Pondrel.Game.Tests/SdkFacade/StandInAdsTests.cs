@@ -104,8 +104,8 @@ public sealed class StandInAdsTests : IDisposable
         Assert.True(ad.IsClosed);
         Assert.Equal(INTERSTITIAL_INDEX.Null, _tool.CurAdsIndex);
         Assert.InRange(_tool.AdsShowCoolingTime, 0, 1);
-        // Away 100 s behind the ad: only 45 count, beside the frames played meanwhile.
-        Assert.InRange(session.wuxSesionLengthSec - before, 45, 50);
+        // A hundred seconds behind the ad count as 45; the frames run meanwhile do not count again.
+        Assert.InRange(session.wuxSesionLengthSec - before, 45, 47);
         _tool.MyShowInterstitial(INTERSTITIAL_INDEX.End);
         Assert.Null(_sdk.Ads.FullScreen);
     }
