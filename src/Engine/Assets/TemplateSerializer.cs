@@ -51,13 +51,25 @@ public static class TemplateSerializer
                 foreach (var c in n.Components)
                 {
                     if (c.IsDestroyed) continue;
-                    var typeName = ComponentTypes.NameOf(c.GetType())
-                        ?? throw new InvalidOperationException($"Template '{root.Name}': component {c.GetType().FullName} on '{n.Path}' is not registered in ComponentTypes.");
+                    var stub = c as ComponentStub;
+                    var typeName = stub != null
+                        ? (string.IsNullOrEmpty(stub.TypeName) ? throw new InvalidOperationException($"Template '{root.Name}': a component stub on '{n.Path}' has no type name.") : stub.TypeName)
+                        : ComponentTypes.NameOf(c.GetType())
+                          ?? throw new InvalidOperationException($"Template '{root.Name}': component {c.GetType().FullName} on '{n.Path}' is not registered in ComponentTypes.");
                     w.WriteStartObject();
                     w.WriteString("type", typeName);
                     if (!c.Enabled) w.WriteBoolean("enabled", false);
                     w.WriteStartObject("fields");
-                    foreach (var m in TemplateMember.Of(c.GetType()))
+                    if (stub != null)
+                    {
+                        foreach (var (name, v) in stub.Fields)
+                        {
+                            if (v == null || !ctx.CanWrite(v.GetType(), v)) continue;
+                            w.WritePropertyName(name);
+                            ctx.WriteValue(v.GetType(), v, $"{n.Path}.{typeName}.{name}");
+                        }
+                    }
+                    else foreach (var m in TemplateMember.Of(c.GetType()))
                     {
                         var v = m.Get(c);
                         if (v == null || !ctx.CanWrite(m.Type, v)) continue;

@@ -66,5 +66,17 @@ internal static class TweenRunner
 /// <summary>The per-frame hook of the tween engine.</summary>
 internal sealed class TweenDriver : Component
 {
-    protected override void Update() => TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+    private float _smoothUnscaled;
+
+    protected override void Update()
+    {
+        if (!TweenSettings.SmoothDeltaTime)
+        {
+            TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+            return;
+        }
+        float raw = Time.unscaledDeltaTime;
+        _smoothUnscaled = Math.Min(TweenSettings.MaxSmoothUnscaledTime, _smoothUnscaled == 0 ? raw : _smoothUnscaled * 0.8f + raw * 0.2f);
+        TweenRunner.Tick(_smoothUnscaled * Time.timeScale, _smoothUnscaled);
+    }
 }

@@ -28,6 +28,7 @@ public sealed class PlaceholderScene : Component, IDrawRoot
     private SpriteAtlas? _tiles, _common, _play;
     private SpriteFrame? _background;
     private bool _built;
+    private readonly List<AssetArchive> _opened = new();
     private const float PanelHeight = 584;
 
     public static Node Build(Scene scene)
@@ -42,8 +43,14 @@ public sealed class PlaceholderScene : Component, IDrawRoot
     private void LoadArchives()
     {
         var dir = Path.Combine(Application.StreamingPath, "ab_def");
-        var manifestArchive = AssetArchive.FindLoaded("ab_def") ?? AssetArchive.LoadFromFile(Path.Combine(dir, "ab_def"));
-        var manifest = manifestArchive?.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+        ArchiveManifest? manifest;
+        if (AssetArchive.FindLoaded("ab_def") is { } shared) manifest = shared.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+        else
+        {
+            var own = AssetArchive.LoadFromFile(Path.Combine(dir, "ab_def"));
+            manifest = own?.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+            own?.Unload(false);
+        }
         if (manifest == null) { Log.Error("Placeholder: no archive manifest under " + dir); return; }
         var key = ArchiveScrambler.KeyBytes(ArchiveScrambler.KeyFromAssembly(typeof(PlaceholderScene).Assembly, "pinetar!!!"));
 
@@ -56,7 +63,9 @@ public sealed class PlaceholderScene : Component, IDrawRoot
                 if (!File.Exists(path)) { Log.Error($"Placeholder: archive '{path}' is missing."); return null; }
                 var bytes = File.ReadAllBytes(path);
                 ArchiveScrambler.Apply(bytes, key);
-                if (AssetArchive.LoadFromMemory(bytes) == null) return null;
+                var archive = AssetArchive.LoadFromMemory(bytes);
+                if (archive == null) return null;
+                _opened.Add(archive);
             }
             return AssetArchive.FindLoaded(name);
         }
@@ -72,6 +81,13 @@ public sealed class PlaceholderScene : Component, IDrawRoot
         if (normal == null) { Log.Error("Placeholder: the canvas has no \"Normal\" layer."); return; }
         BuildView(normal);
         _built = true;
+    }
+
+    /// <summary>Closes what it opened, keeping the pictures it shows, so the game's own loader can open them again.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var a in _opened) a.Unload(false);
+        _opened.Clear();
     }
 
     public long SortKey => 0;
@@ -93,7 +109,7 @@ public sealed class PlaceholderScene : Component, IDrawRoot
     /// <summary>The view as widgets of the canvas: background, coin counter, greetings, board, slot bar, boosters.</summary>
     private void BuildView(Node layer)
     {
-        var root = Place(layer, "Placeholder", new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
+        var root = Place(layer, "PlaceholderView", new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
         Picture(root, "Background", _background, new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
 
         var bar = Picture(root, "CoinBar", _common!.GetSprite("com_bar"), new RectF(40, 1816, 300, 84), sliced: true);

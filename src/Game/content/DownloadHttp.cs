@@ -27,6 +27,7 @@ public readonly record struct DownloadGetAnswer(DownloadGetOutcome Outcome, stri
 public static class DownloadHttp
 {
     public const string Md5HeaderName = "x-amz-meta-qvmd5";
+    private const int ReadPieces = 16;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -104,38 +105,25 @@ public static class DownloadHttp
                     return new DownloadGetAnswer(DownloadGetOutcome.Refused, "the temporary file changed under the download");
                 written(count);
                 await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                var piece = new byte[pieceLength];
-                int filled = 0;
+                // Read what the network has (up to a few pieces at once) and append it piece by piece.
+                var buffer = new byte[pieceLength * ReadPieces];
                 try
                 {
-                    while (true)
+                    int n;
+                    while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
                     {
-                        filled = 0;
-                        // Fill a whole piece before writing it, so the file grows piece by piece.
-                        while (filled < piece.Length)
+                        for (int at = 0; at < n; at += pieceLength)
                         {
-                            int n = await body.ReadAsync(piece.AsMemory(filled), cts.Token).ConfigureAwait(false);
-                            if (n <= 0) break;
-                            filled += n;
+                            int len = Math.Min(pieceLength, n - at);
+                            file.Write(buffer, at, len);
+                            count += len;
+                            written(count);
                         }
-                        if (filled == 0) break;
-                        await file.WriteAsync(piece.AsMemory(0, filled), CancellationToken.None).ConfigureAwait(false);
-                        count += filled;
-                        bool lastPiece = filled < piece.Length;
-                        filled = 0;
-                        written(count);
-                        if (lastPiece) break;
                     }
                 }
                 catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
                 {
-                    // Keep the part of a piece that arrived before the break, so a resume loses nothing.
-                    if (filled > 0)
-                    {
-                        file.Write(piece, 0, filled);
-                        count += filled;
-                        written(count);
-                    }
+                    // What arrived before the break is written; a resume asks only for the rest.
                     file.Flush();
                     return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
                 }

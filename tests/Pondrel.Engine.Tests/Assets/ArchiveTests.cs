@@ -152,6 +152,27 @@ public class ArchiveTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_stub_is_written_as_the_type_it_names_and_read_back_as_that_type()
+    {
+        var sprites = Open(ArchiveTestData.SpriteArchive(Unique("sprite")));
+        var root = Node.CreateDetached("Form");
+        var child = Node.CreateDetached("Child");
+        root.AddChild(child);
+        root.AddComponent(new ComponentStub { TypeName = "SampleWidget" }
+            .Set("Count", 9).Set("Mood", Mood.Cheerful).Set("Numbers", new List<int> { 4, 5 })
+            .Set("Target", child).Set("Icon", sprites.LoadAsset<SpriteAtlas>("Icons")!.GetSprite("coin")).Set("Nope", 1));
+        var writer = new ArchiveWriter(Unique("layer"));
+        writer.AddTemplate("Form", root);
+        var back = Open(writer.ToArray()).LoadAsset<Node>("Form")!;
+        var w = back.GetComponent<SampleWidget>()!;
+        Assert.Equal((9, Mood.Cheerful), (w.Count, w.Mood));
+        Assert.Equal(new[] { 4, 5 }, w.Numbers);
+        Assert.Same(back.FindDirect("Child"), w.Target);
+        Assert.Equal("coin", w.Icon!.Name);
+        Assert.Null(back.GetComponent<ComponentStub>());
+    }
+
     public static TheoryData<string> DamagedCases => new() { "empty", "garbage", "truncated", "wrong key", "flipped byte", "short header" };
 
     [Theory]

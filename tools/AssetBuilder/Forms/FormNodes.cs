@@ -36,6 +36,17 @@ public static class FormNodes
         return img;
     }
 
+    /// <summary>
+    /// A game component the builder cannot reference (a form's script), named as the game registers it;
+    /// set its members with <see cref="ComponentStub.Set"/>.
+    /// </summary>
+    public static ComponentStub AddGameComponent(Node node, string typeName)
+    {
+        var stub = new ComponentStub { TypeName = typeName };
+        node.AddComponent(stub);
+        return stub;
+    }
+
     /// <summary>A centred label; <paramref name="outline"/> gives it the plum outline of button texts.</summary>
     public static Text AddLabel(Node node, FontAsset font, string text, float size, Color color, bool outline = false)
     {
