@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.DevTools;
+using Pondrel.NativeSdk;
 
 namespace Pondrel.Game;
 
@@ -18,6 +19,8 @@ public static class Program
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Log.OpenFile(Path.Combine(Application.StoragePath, "Logs", "game.log"));
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath);
+        QVSDK.Platform = nativeSdk;
 
         if (options.ScreenshotPath != null && options.Headless)
         {

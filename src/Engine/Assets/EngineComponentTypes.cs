@@ -1,19 +1,38 @@
 namespace Pondrel.Engine;
 
-/// <summary>The engine's own components that templates may use.</summary>
+/// <summary>The engine's own components that templates may use: the UI toolkit's widgets and layout helpers.</summary>
 internal static class EngineComponentTypes
 {
     public static void RegisterAll()
     {
+        // Layout and canvas.
+        ComponentTypes.Register<RectTransform>();
+        ComponentTypes.Register<Canvas>();
+        ComponentTypes.Register<CanvasScaler>();
+        ComponentTypes.Register<Camera>();
+        ComponentTypes.Register<FadeGroup>();
+        ComponentTypes.Register<RectMask>();
+        ComponentTypes.Register<LayoutElement>();
+        ComponentTypes.Register<HorizontalLayoutGroup>();
+        ComponentTypes.Register<VerticalLayoutGroup>();
+        ComponentTypes.Register<GridLayoutGroup>();
+        ComponentTypes.Register<ContentSizeFitter>();
+        // Graphics and their mesh effects.
+        ComponentTypes.Register<Image>();
+        ComponentTypes.Register<RawImage>();
+        ComponentTypes.Register<Text>();
+        ComponentTypes.Register<RichLabel>();
+        ComponentTypes.Register<ShadowEffect>();
+        ComponentTypes.Register<OutlineEffect>();
+        ComponentTypes.Register<GradientEffect>();
+        // Controls.
+        ComponentTypes.Register<Button>();
+        ComponentTypes.Register<Toggle>();
+        ComponentTypes.Register<ToggleGroup>();
+        ComponentTypes.Register<InputField>();
+        ComponentTypes.Register<ScrollArea>();
+        ComponentTypes.Register<PointerListener>();
+        // Anything else the engine marks for templates.
         ComponentTypes.RegisterAssembly(typeof(EngineComponentTypes).Assembly);
-        // The UI toolkit's pieces that form templates are made of.
-        foreach (var t in new[]
-                 {
-                     typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(Camera), typeof(FadeGroup), typeof(RectMask),
-                     typeof(Image), typeof(RawImage), typeof(Text), typeof(Button), typeof(Toggle), typeof(ToggleGroup),
-                     typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
-                     typeof(ContentSizeFitter), typeof(ShadowEffect), typeof(OutlineEffect), typeof(GradientEffect),
-                 })
-            if (!ComponentTypes.IsRegistered(t)) ComponentTypes.Register(t);
     }
 }

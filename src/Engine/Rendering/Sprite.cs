@@ -50,12 +50,13 @@ public sealed class Sprite
     }
 
     /// <summary>The sprite of an archive's sprite frame (the same sprite for the same frame).</summary>
-    public static Sprite From(SpriteFrame frame) => FromFrames.GetValue(frame, f =>
+    public static Sprite From(SpriteFrame frame) => FromFrames.GetValue(frame, f => new Sprite
     {
-        var sprite = new Sprite { Name = f.Name, TextureSource = f.Texture, Rect = f.Rect, Pivot = f.Pivot, Border = f.Border };
-        // A template that uses the sprite then refers to the archive's frame instead of copying it.
-        if (AssetOrigin.TryGet(f, out var origin)) AssetOrigin.Set(sprite, origin);
-        return sprite;
+        Name = f.Name,
+        TextureSource = f.Texture,
+        Rect = f.Rect,
+        Pivot = f.Pivot,
+        Border = f.Border,
     });
 
     public static implicit operator Sprite?(SpriteFrame? frame) => frame == null ? null : From(frame);

@@ -27,18 +27,19 @@ public static class FormsPreview
 
     private sealed class Runner : Component
     {
-        private int _loaded;
+        // Completions come for dependencies too: count only the archives asked for.
+        private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
         private bool _opened;
 
         protected override void Start()
         {
             foreach (var (file, bundle) in Archives)
-                AssetManager.GetInstance().LoadArchive(file, bundle, _ => _loaded++);
+                AssetManager.GetInstance().LoadArchive(file, bundle, name => _loaded.Add(name));
         }
 
         protected override void Update()
         {
-            if (_opened || _loaded < Archives.Length) return;
+            if (_opened || !Archives.All(a => _loaded.Contains(a.File + "/" + a.Bundle + AssetManager.ArchiveSuffix))) return;
             _opened = true;
             var ui = UIManager.GetInstance();
             if (ui.ShowUIForms(DemoFormLayer.FormNameText) == null) Log.Error("FormsPreview: the demo form did not open.");

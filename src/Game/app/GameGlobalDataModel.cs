@@ -133,6 +133,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         get => Store.GetIntForKey(GameDef.CUR_LEVEL, 1);
         set
         {
+            if (value > CurLevel) MySdkTool.MyYAMSetUserProfileTrigger(4, value);
             Store.SetIntForKey(GameDef.CUR_LEVEL, value);
             ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
         }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -17,7 +18,21 @@ public sealed class GameEventsRun : Component
     public readonly Dictionary<int, IActivity> mEventRunDic = new();
     private Action<string>? _localLoaded;
 
+    /// <summary>Brings the stored catalogue up to date from the content host.</summary>
+    public ActivityCatalogueUpdater UpdataEvent { get; } = new(
+        Path.Combine(GameStorage.Path, LocalTableFolder), "EventsConfig", "EventsConfig.csv", "EventsConfig_Cloud.csv");
+
     protected override void Awake() => mInstance = this;
+
+    /// <summary>Once the start-up loads are done, starts the catalogue update from the master table.</summary>
+    public void StartCheckUpdata(CSVTable cloudConfig) => StartCoroutine(WaitThenUpdate(cloudConfig));
+
+    private IEnumerator WaitThenUpdate(CSVTable cloudConfig)
+    {
+        while (mLoadLocalAbCount > 0) yield return new WaitForSeconds(0.3f);
+        mLoadLocalAbCount = -1;
+        UpdataEvent.StartCheckUpdata(cloudConfig);
+    }
 
     protected override void OnDestroy()
     {

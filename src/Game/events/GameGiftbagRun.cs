@@ -1,3 +1,4 @@
+using System.Collections;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -16,7 +17,21 @@ public sealed class GameGiftbagRun : Component
     public readonly List<int> mPurchaseSucList = new();
     private Action<string>? _localLoaded;
 
+    /// <summary>Brings the stored catalogue up to date from the content host.</summary>
+    public ActivityCatalogueUpdater UpdataEvent { get; } = new(
+        Path.Combine(GameStorage.Path, LocalTableFolder), "EventsGiftConfig", "EventsGiftConfig.csv", "EventsGiftConfig_Cloud.csv");
+
     protected override void Awake() => mInstance = this;
+
+    /// <summary>Once the start-up loads are done, starts the catalogue update from the master table.</summary>
+    public void StartCheckUpdata(CSVTable cloudConfig) => StartCoroutine(WaitThenUpdate(cloudConfig));
+
+    private IEnumerator WaitThenUpdate(CSVTable cloudConfig)
+    {
+        while (mLoadLocalAbCount > 0) yield return new WaitForSeconds(0.3f);
+        mLoadLocalAbCount = -1;
+        UpdataEvent.StartCheckUpdata(cloudConfig);
+    }
 
     protected override void OnDestroy()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
@@ -12,7 +13,9 @@ public static class ScrambleSettings
     public const string DefaultContentKey = "pinetar!!!";
 
     private static byte[] _saveKey = Encoding.ASCII.GetBytes(DefaultSaveKey);
-    private static byte[] _contentKey = Encoding.UTF8.GetBytes(DefaultContentKey);
+    // The build stamps the archive key it packed with into the game; the default stands when it does not.
+    private static byte[] _contentKey = Encoding.UTF8.GetBytes(
+        ArchiveScrambler.KeyFromAssembly(typeof(ScrambleSettings).Assembly, DefaultContentKey));
 
     /// <summary>The key of the save files, scrambled over their whole length.</summary>
     public static byte[] SaveKeyBytes => _saveKey;

@@ -59,6 +59,8 @@ public sealed class UserFileData
     private volatile bool ifDoCloudData;
     private bool isConfirmed;
     private bool _recovering;
+    private int _quitOnce;
+    private int _failedPasses;
 
     /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
     internal Action<SaveFileStep, string>? StepHook;
@@ -71,7 +73,10 @@ public sealed class UserFileData
         if (_Instance == null)
         {
             _Instance = new UserFileData(GameStorage.Path, startThread: true);
-            Application.Quitting += _Instance.OnAppQuitUserFileData;
+            var store = _Instance;
+            Application.Quitting += store.OnAppQuitUserFileData;
+            // A process ended from outside (a terminal's stop, a shutdown) still writes the last changes.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.OnAppQuitUserFileData();
         }
         return _Instance;
     }
@@ -208,7 +213,7 @@ public sealed class UserFileData
     /// <summary>Stops the save thread after it has written the last changes once.</summary>
     public void OnAppQuitUserFileData()
     {
-        if (threadExitFlag) return;
+        if (threadExitFlag || Interlocked.Exchange(ref _quitOnce, 1) == 1) return;
         _writeOnExit = true;
         StopThread();
         if (_thread == null) RunPass();
@@ -272,12 +277,21 @@ public sealed class UserFileData
             if (cloud) { DoCloudReplace(); return; }
             if (copy == null) return;
             var text = SerializeToString(copy, out int lines);
-            if (text.Length > 0) SaveFileData(text, lines);
+            if (text.Length == 0) return;
+            if (SaveFileData(text, lines)) { _failedPasses = 0; return; }
+            SaveFailed("the written save does not read back the same");
         }
         catch (Exception e)
         {
-            Log.Error($"UserFileData: save failed, the previous save stays: {e.Message}");
+            SaveFailed(e.Message);
         }
+    }
+
+    // The changes stay pending, so the next pass tries again; a lasting fault is logged once, not every pass.
+    private void SaveFailed(string why)
+    {
+        lock (saveLock) threadSaveFlag = true;
+        if (_failedPasses++ == 0) Log.Error($"UserFileData: save failed, the previous save stays and the next pass retries: {why}");
     }
 
     private void DoCloudReplace()
@@ -344,7 +358,7 @@ public sealed class UserFileData
     }
 
     // ---------- writing ----------
-    private void SaveFileData(string text, int lineCount)
+    private bool SaveFileData(string text, int lineCount)
     {
         var plain = Utf8NoBom.GetBytes(text);
         WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
@@ -355,13 +369,10 @@ public sealed class UserFileData
         Step(SaveFileStep.WriteMainTemp, filePathTmp);
         WriteFile(filePathTmp, scrambled, durable: true);
         Step(SaveFileStep.VerifyMainTemp, filePathTmp);
-        if (!compareDataMD5(text, loadFileToString(filePathTmp)))
-        {
-            Log.Error("UserFileData: the written save does not read back the same; the main file stays as it was");
-            return;
-        }
+        if (!compareDataMD5(text, loadFileToString(filePathTmp))) return false;
         Step(SaveFileStep.MoveMain, filePath);
         File.Move(filePathTmp, filePath, overwrite: true);
+        return true;
     }
 
     private void SetDataNum(int lineCount) =>

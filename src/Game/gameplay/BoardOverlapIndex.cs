@@ -19,11 +19,15 @@ internal sealed class BoardOverlapIndex
     /// <summary>Has a node and a place on the board (its state may still become Clear).</summary>
     public readonly bool[] Present;
 
+    /// <summary>The board whose records <see cref="Cells"/> holds.</summary>
+    public readonly List<ShapeLayerInfo> Board;
+
     public int Count => Cells.Length;
     public int LayerCount => LayerStart.Length - 1;
 
     public BoardOverlapIndex(List<ShapeLayerInfo> board)
     {
+        Board = board;
         int n = 0;
         LayerStart = new int[board.Count + 1];
         for (int l = 0; l < board.Count; l++) { LayerStart[l] = n; n += board[l].mapData.Count; }
@@ -44,29 +48,40 @@ internal sealed class BoardOverlapIndex
         var below = new List<int>[n];
         var above = new List<int>[n];
         var size = CellCoverRule.CellSize;
-        // Pairs across layers only; a tile is compared with the tiles of every higher layer once.
-        for (int l = 0; l < board.Count; l++)
+        // Tiles overlap only within one cell of each other: bucket them by cell so each meets only its neighbours.
+        float bw = Math.Max(1f, size.X), bh = Math.Max(1f, size.Y);
+        var buckets = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < n; t++)
         {
-            for (int t = LayerStart[l]; t < LayerStart[l + 1]; t++)
-            {
-                if (!Present[t]) continue;
-                var pt = new Vector2(Cells[t].pos.X, Cells[t].pos.Y);
-                for (int u = LayerStart[l + 1]; u < n; u++)
+            if (!Present[t]) continue;
+            var key = ((int)MathF.Floor(Cells[t].pos.X / bw), (int)MathF.Floor(Cells[t].pos.Y / bh));
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>(4);
+            list.Add(t);
+        }
+        for (int t = 0; t < n; t++)
+        {
+            if (!Present[t]) continue;
+            var pt = new Vector2(Cells[t].pos.X, Cells[t].pos.Y);
+            int bx = (int)MathF.Floor(pt.X / bw), by = (int)MathF.Floor(pt.Y / bh);
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
                 {
-                    if (!Present[u]) continue;
-                    var pu = new Vector2(Cells[u].pos.X, Cells[u].pos.Y);
-                    if (MathF.Abs(pt.X - pu.X) >= size.X + 1f || MathF.Abs(pt.Y - pu.Y) >= size.Y + 1f) continue;
-                    if (!CellCoverRule.JudgeRectangleIntersect(pt, size, pu, size)) continue;
-                    (above[t] ??= new List<int>()).Add(u);
-                    (below[u] ??= new List<int>()).Add(t);
+                    if (!buckets.TryGetValue((bx + dx, by + dy), out var near)) continue;
+                    foreach (int u in near)
+                    {
+                        if (LayerOf[u] <= LayerOf[t]) continue;
+                        if (!CellCoverRule.JudgeRectangleIntersect(pt, size, new Vector2(Cells[u].pos.X, Cells[u].pos.Y), size)) continue;
+                        (above[t] ??= new List<int>()).Add(u);
+                        (below[u] ??= new List<int>()).Add(t);
+                    }
                 }
-            }
         }
         Below = new int[n][];
         Above = new int[n][];
         for (int t = 0; t < n; t++)
         {
-            Above[t] = above[t]?.ToArray() ?? Array.Empty<int>();
+            if (above[t] == null) Above[t] = Array.Empty<int>();
+            else { above[t]!.Sort(); Above[t] = above[t]!.ToArray(); }
             if (below[t] == null) { Below[t] = Array.Empty<int>(); continue; }
             // Collected in rising layers; the covering rule walks them from the nearest layer down.
             var list = below[t];
@@ -74,6 +89,46 @@ internal sealed class BoardOverlapIndex
             Below[t] = list.ToArray();
         }
     }
+
+    private BoardOverlapIndex(BoardOverlapIndex topology, List<ShapeLayerInfo> board, CellInfo[] cells)
+    {
+        Board = board;
+        Cells = cells;
+        LayerStart = topology.LayerStart;
+        LayerOf = topology.LayerOf;
+        Below = topology.Below;
+        Above = topology.Above;
+        Present = topology.Present;
+        _presentOrder = topology._presentOrder;
+    }
+
+    /// <summary>
+    /// The same overlaps for another board of the same shape (the same positions and empty places),
+    /// so a shape played again does not work them out anew; null when the board differs.
+    /// </summary>
+    public BoardOverlapIndex? ForBoardOfSameShape(List<ShapeLayerInfo> board)
+    {
+        if (board.Count != LayerCount) return null;
+        var cells = new CellInfo[Count];
+        for (int l = 0; l < board.Count; l++)
+        {
+            var data = board[l].mapData;
+            if (data.Count != LayerStart[l + 1] - LayerStart[l]) return null;
+            for (int i = 0; i < data.Count; i++)
+            {
+                int t = LayerStart[l] + i;
+                var c = data[i];
+                bool present = c.cellObject != null && c.state != CellState.No_Fill;
+                if (present != Present[t] || (present && c.pos != Cells[t].pos)) return null;
+                cells[t] = c;
+            }
+        }
+        return new BoardOverlapIndex(this, board, cells);
+    }
+
+    /// <summary>The tiles with a place on the board, in scan order (layer 0 first, each layer in index order).</summary>
+    public int[] PresentOrder => _presentOrder ??= Enumerable.Range(0, Count).Where(t => Present[t]).ToArray();
+    private int[]? _presentOrder;
 
     public int IndexOf(CellInfo cell) => LayerStart[cell.layerIndex] + cell.index;
 }

@@ -157,16 +157,25 @@ internal sealed class BoardSimulation
     {
         foreach (int k in _freeOrder) _free[k].Clear();
         _freeOrder.Clear();
-        int n = _ov.Count;
-        for (int t = 0; t < n; t++)
+        foreach (int t in _ov.PresentOrder)
         {
-            if (_st[t] != CellState.CanClick || !_ov.Present[t]) continue;
+            if (_st[t] != CellState.CanClick) continue;
             int k = _kind[t];
             if (_free[k].Count == 0) { _freeFirstSeen[k] = _freeOrder.Count; _freeOrder.Add(k); }
             _free[k].Add(t);
         }
         // Largest first; equal sizes keep the order their kind was first met.
-        _freeOrder.Sort((a, b) => _free[a].Count != _free[b].Count ? _free[b].Count.CompareTo(_free[a].Count) : _freeFirstSeen[a].CompareTo(_freeFirstSeen[b]));
+        for (int i = 1; i < _freeOrder.Count; i++)
+        {
+            int k = _freeOrder[i], j = i - 1;
+            while (j >= 0 && (_free[_freeOrder[j]].Count < _free[k].Count
+                || (_free[_freeOrder[j]].Count == _free[k].Count && _freeFirstSeen[_freeOrder[j]] > _freeFirstSeen[k])))
+            {
+                _freeOrder[j + 1] = _freeOrder[j];
+                j--;
+            }
+            _freeOrder[j + 1] = k;
+        }
     }
 
     private void CollectBar()

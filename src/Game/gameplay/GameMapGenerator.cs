@@ -32,6 +32,9 @@ public sealed class GameMapGenerator
     /// <summary>Shows a tile once its kind and state are final (node, picture, shade); none for a bare board.</summary>
     public Action<CellInfo>? ShowCell { get; set; }
 
+    /// <summary>The tile view of a dealt board: node shown, picture of its kind, shade when covered.</summary>
+    public static void ShowCellView(CellInfo cell) => CellViewDressing.ShowDrawnCell(cell);
+
     /// <summary>Draws the last build needed (1 to 20; plus one when the final check redrew).</summary>
     public int LastDrawCount { get; private set; }
     public bool LastUsedRepair { get; private set; }
@@ -52,7 +55,8 @@ public sealed class GameMapGenerator
         if (!string.IsNullOrEmpty(asset)) _proxy.SetCurImageAsset(asset);
         gameMapData = _proxy.RefreshCurPlayShape();
         mapCellCount = _proxy.Data.CurMapCell;
-        _overlap = new BoardOverlapIndex(gameMapData);
+        // The same shape again keeps its overlaps; only a new shape (or cell size) works them out.
+        _overlap = _overlap?.ForBoardOfSameShape(gameMapData) ?? new BoardOverlapIndex(gameMapData);
         LastUsedRepair = false;
         LastDrawCount = 0;
 
@@ -183,7 +187,7 @@ public sealed class GameMapGenerator
     }
 
     private BoardOverlapIndex? OverlapFor(List<ShapeLayerInfo> board) =>
-        ReferenceEquals(board, gameMapData) && _overlap != null && _overlap.Count > 0 ? _overlap : null;
+        _overlap != null && ReferenceEquals(_overlap.Board, board) ? _overlap : null;
 
     // ---------- row and column tests ----------
 
@@ -252,7 +256,8 @@ public sealed class GameMapGenerator
         checkClearCellCountPre = sim.Run();
     }
 
-    internal BoardOverlapIndex Overlap => _overlap ??= new BoardOverlapIndex(gameMapData);
+    internal BoardOverlapIndex Overlap =>
+        _overlap != null && ReferenceEquals(_overlap.Board, gameMapData) ? _overlap : _overlap = new BoardOverlapIndex(gameMapData);
 
     /// <summary>
     /// One simulated pick into a simulated bar: the tile joins right after the first tile of its kind (or at the end),

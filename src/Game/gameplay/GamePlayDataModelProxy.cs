@@ -123,9 +123,12 @@ public partial class GamePlayDataModelProxy : Proxy
                 if (cell.state != CellState.No_Fill && cell.cellObject != null)
                 {
                     var node = cell.cellObject;
-                    node.LocalScale = new Vector2(scale, scale);
+                    // Setting a placement tells the node's subtree; skip what is already in place.
+                    var s = new Vector2(scale, scale);
+                    if (node.LocalScale != s) node.LocalScale = s;
                     if (cell.parent != null) { node.SetParent(cell.parent); node.SetAsLastSibling(); }
-                    node.LocalPosition = new Vector2(cell.pos.X, cell.pos.Y);
+                    var p = new Vector2(cell.pos.X, cell.pos.Y);
+                    if (node.LocalPosition != p) node.LocalPosition = p;
                 }
                 copy.mapData.Add(cell);
             }
@@ -166,6 +169,14 @@ public partial class GamePlayDataModelProxy : Proxy
         return _data.ShapeLayerRoot;
     }
 
+    /// <summary>The shape table from the player state's configuration.</summary>
+    public void LoadMapCellPool()
+    {
+        var table = GameGlobalDataModel.GetInstance().AllShapeDataConfig;
+        if (table == null) { Log.Error("LoadMapCellPool: the shape table is not loaded"); return; }
+        _data.AllShapeData = new CsvShapeTable(table);
+    }
+
     public void LoadMapCellPool(IShapeTable shapeTable) => _data.AllShapeData = shapeTable;
 
     public void CheckBannerMapScale()
@@ -182,6 +193,8 @@ public partial class GamePlayDataModelProxy : Proxy
         for (int i = 0; i < SelectCellCount; i++)
         {
             var node = template.Instantiate(root);
+            CellTemplates.DressCopy(node);
+            foreach (var image in node.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
             node.LocalScale = new Vector2(scale, scale);
             node.FindDirect("mask")?.SetActive(false);
             node.SetActive(false);

@@ -7,7 +7,7 @@ public sealed class LeaderboardHead
 {
     public static LeaderboardHead Instance { get; } = new();
 
-    private LeaderboardHead() { }
+    internal LeaderboardHead() { }
 
     public bool Started { get; private set; }
 

@@ -7,7 +7,7 @@ public sealed class LeaderboardSDK
 {
     public static LeaderboardSDK Instance { get; } = new();
 
-    private LeaderboardSDK() { }
+    internal LeaderboardSDK() { }
 
     public bool Started { get; private set; }
 

@@ -41,7 +41,8 @@ public class GameGlobalDataModelTests : IDisposable
             ["id_16"] = LocalSeconds(_now.Date).ToString(), ["id_17"] = "0",
             ["id_18"] = "1", ["id_19"] = "1", ["id_20"] = "0", ["id_21"] = "1", ["id_27"] = "1",
             ["id_41"] = "0", ["id_95"] = "0", ["id_42"] = "1", ["id_43"] = "1", ["id_50"] = "8", ["id_52"] = "1",
-            ["id_59"] = "8^0^0^-2^0*9^0^0^-2^0*10^0^0^-2^0", ["id_60"] = "11^0^0^0^0^0^0",
+            // The first-run offer texts, as the model's first offer check leaves them: pack 8 and the bank start.
+            ["id_59"] = $"8^1^{LocalSeconds(_now)}^-1^1*9^0^0^-2^0*10^0^0^-2^0*", ["id_60"] = "11^1^1500^0^1^0^0*",
             ["id_76"] = "1", ["id_53"] = "1",
         };
         foreach (var (key, value) in expected) Assert.True(value == Store.GetStringForKey(key, "<missing>"), $"{key}: {Store.GetStringForKey(key, "<missing>")}");
@@ -65,8 +66,9 @@ public class GameGlobalDataModelTests : IDisposable
         Assert.Equal((15, 15), (Store.GetIntForKey("id_41", 0), Store.GetIntForKey("id_95", 0)));
         Assert.Equal(GameLauguage.DE, model.CurLanguage); // chosen again from the device
         Assert.Equal("D", model.CurGameBottomCoinVideotTest);
-        Assert.Equal(GameGlobalDataModel.ShopPackFirstRunText, Store.GetStringForKey("id_59", ""));
-        Assert.Equal(GameGlobalDataModel.PigPackFirstRunText, Store.GetStringForKey("id_60", ""));
+        // The migration writes the first-run offer texts; the model's offer check then starts pack 8 and the bank.
+        Assert.Equal($"8^1^{LocalSeconds(_now)}^-1^1*9^0^0^-2^0*10^0^0^-2^0*", Store.GetStringForKey("id_59", ""));
+        Assert.Equal("11^1^1500^0^1^0^0*", Store.GetStringForKey("id_60", ""));
         Assert.Equal(("1", 1, "1"), (Store.GetStringForKey("id_4", ""), model.ThemeIndex, Store.GetStringForKey("id_43", "")));
         Assert.Equal(5, model.CurLevel);
         Assert.True(model.IfInMainLayer);

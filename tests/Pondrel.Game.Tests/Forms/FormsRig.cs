@@ -29,10 +29,11 @@ public sealed class FormsRig : IDisposable
         _ = GameStateSandbox.Model; // first run: sound effects on
 
         (string, string)[] archives = { ("common", "common"), ("jsonconfig", "jsonconfig"), ("sprite", "sprite"), ("layer_1", "layer_1"), ("audio", "clip") };
-        int loaded = 0;
-        foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, _ => loaded++);
-        for (int i = 0; i < 300 && loaded < archives.Length; i++) { Host.RunFrame(); Thread.Sleep(1); }
-        Assert.Equal(archives.Length, loaded);
+        var loaded = new HashSet<string>();
+        var wanted = archives.Select(a => a.Item1 + "/" + a.Item2 + ".ab").ToList();
+        foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, name => loaded.Add(name));
+        for (int i = 0; i < 300 && !wanted.All(loaded.Contains); i++) { Host.RunFrame(); Thread.Sleep(1); }
+        Assert.All(wanted, w => Assert.Contains(w, loaded));
     }
 
     private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) Errors.Add(message); }

@@ -83,4 +83,19 @@ public class SaveStoreCrashTests
         File.WriteAllText(f.PathOf("userdataNoEncrypt.dat"), "AAAAAAA#startData\r\ncoins#1");
         Assert.Equal(100, f.Open().GetIntForKey("coins", 0));
     }
+
+    [Fact]
+    public void A_failed_write_is_retried_by_the_next_pass()
+    {
+        using var f = new SaveFolder();
+        var store = f.Open();
+        store.SetIntForKey("coins", 100);
+        store.StepHook = (step, _) => { if (step == SaveFileStep.MoveMain) throw new IOException("disk full"); };
+        store.RunPass();
+        Assert.False(File.Exists(f.PathOf("userdata.dat")));
+
+        store.StepHook = null;
+        store.RunPass();
+        Assert.Equal(100, f.Open().GetIntForKey("coins", 0));
+    }
 }

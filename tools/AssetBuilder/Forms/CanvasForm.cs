@@ -1,12 +1,14 @@
 using System.Numerics;
 using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
 
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The root canvas "UICanvas": the root tagged "_TagCanvas" with the form layers "Normal", "Fixed" and "PopUp"
-/// (drawn in that order), "_ScriptMgr" for the managers, the modal mask "_UIMaskPanel" under "PopUp", where
-/// pop-ups are its siblings, and the UI camera tagged "_TagUICamera" whose depth orders the canvas.
+/// The root canvas "UICanvas": the root tagged "_TagCanvas" (a full-frame canvas) with the form layers "Normal",
+/// "Fixed" and "PopUp" (drawn in that order), "_ScriptMgr" for the managers, the UI camera tagged "_TagUICamera",
+/// and the modal mask "_UIMaskPanel" under "PopUp", where pop-ups are its siblings: a clear full-frame image that
+/// catches touches, hidden until a pop-up shows.
 /// </summary>
 public static class CanvasForm
 {
@@ -16,27 +18,17 @@ public static class CanvasForm
     {
         var root = Node.CreateDetached(Name);
         root.Tag = "_TagCanvas";
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
         var canvas = root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
-        foreach (var layer in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr" }) RectTransform.Of(Child(root, layer)).Stretch();
-
-        var mask = Child(root.FindDirect("PopUp")!, "_UIMaskPanel");
-        RectTransform.Of(mask).Stretch();
-        // Clear until a pop-up sets its colour; it catches every touch while it is up.
-        var image = mask.AddComponent<Image>();
-        image.Color = new Color(1, 1, 1, 0);
-        mask.SetActive(false);
-
+        foreach (var layer in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr" }) Stretched(root, layer);
         var camera = Child(root, "UICamera");
         camera.Tag = "_TagUICamera";
         canvas.Camera = camera.AddComponent<Camera>();
+        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel");
+        AddImage(mask, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
+        mask.SetActive(false);
         return root;
-    }
-
-    public static Node Child(Node parent, string name)
-    {
-        var n = Node.CreateDetached(name);
-        parent.AddChild(n);
-        return n;
     }
 }

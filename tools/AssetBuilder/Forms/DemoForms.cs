@@ -14,9 +14,8 @@ public static class DemoForms
 
     public static Node BuildDemoForm(FormContext ctx)
     {
-        GameFormScripts.Register();
         var root = Root("DemoFormLayer");
-        root.AddComponent<GameFormScripts.DemoFormLayer>();
+        FormNodes.AddGameComponent(root, "DemoFormLayer");
 
         var sky = Child(root, "Sky");
         RectTransform.Of(sky).Stretch();
@@ -26,12 +25,12 @@ public static class DemoForms
 
         var counter = Picture(ctx, root, "CoinCounter", "com_bar", new Vector2(0, 1), new Vector2(200, -80), new Vector2(300, 84));
         Picture(ctx, counter, "CoinIcon", "com_coin", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(92, 92));
-        Place(Label(counter, "CoinText", "1250", 48, Color.White), new Vector2(0.5f), new Vector2(30, 0), new Vector2(200, 84));
+        Place(Label(ctx, counter, "CoinText", "1250", 48, Color.White), new Vector2(0.5f), new Vector2(30, 0), new Vector2(200, 84));
 
         var card = Picture(ctx, root, "Card", "com_panel", new Vector2(0.5f), new Vector2(0, -40), new Vector2(920, 1000));
         var ribbon = Picture(ctx, card, "Ribbon", "com_ribbon", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(640, 130));
-        Stretch(Outlined(Label(ribbon, "Title", "Pondrel", 72, Color.White)));
-        Place(Label(card, "Body", "Forms preview\nTap a button to open a pop-up\nor to collect coins.", 44, Plum),
+        Stretch(Outlined(Label(ctx, ribbon, "Title", "Pondrel", 72, Color.White)));
+        Place(Label(ctx, card, "Body", "Forms preview\nTap a button to open a pop-up\nor to collect coins.", 44, Plum),
             new Vector2(0.5f), new Vector2(0, 160), new Vector2(820, 300));
         Picture(ctx, card, "Star", "com_star", new Vector2(0.5f), new Vector2(0, -60), new Vector2(150, 150));
         MakeButton(ctx, card, "BtnOpen", "com_btn_green", "Open pop-up", new Vector2(0, -230));
@@ -41,15 +40,14 @@ public static class DemoForms
 
     public static Node BuildDemoPop(FormContext ctx)
     {
-        GameFormScripts.Register();
         var root = Root("DemoPopLayer");
-        root.AddComponent<GameFormScripts.DemoPopLayer>();
+        FormNodes.AddGameComponent(root, "DemoPopLayer");
 
         var panel = Picture(ctx, root, "Panel", "com_panel", new Vector2(0.5f), new Vector2(0, 0), new Vector2(860, 800));
         var ribbon = Picture(ctx, panel, "Ribbon", "com_ribbon", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(620, 130));
-        Stretch(Outlined(Label(ribbon, "Title", "Well done!", 64, Color.White)));
+        Stretch(Outlined(Label(ctx, ribbon, "Title", "Well done!", 64, Color.White)));
         Picture(ctx, panel, "RewardIcon", "com_coin", new Vector2(0.5f), new Vector2(0, 130), new Vector2(180, 180));
-        Place(Label(panel, "Message", "Three of a kind!\nTake your 50 coins.", 44, Plum), new Vector2(0.5f), new Vector2(0, -60), new Vector2(760, 160));
+        Place(Label(ctx, panel, "Message", "Three of a kind!\nTake your 50 coins.", 44, Plum), new Vector2(0.5f), new Vector2(0, -60), new Vector2(760, 160));
         Picture(ctx, panel, "BtnClose", "com_close", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(110, 110));
         MakeButton(ctx, panel, "BtnOk", "com_btn_green", "Claim", new Vector2(0, -270));
         return root;
@@ -73,7 +71,7 @@ public static class DemoForms
         image.Sprite = ctx.Sprite("Common", "com_bar");
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-        Stretch(Label(tip, "TipStr", "", 42, Color.White));
+        Stretch(Label(ctx, tip, "TipStr", "", 42, Color.White));
         return tip;
     }
 
@@ -113,10 +111,11 @@ public static class DemoForms
         return n;
     }
 
-    private static Node Label(Node parent, string name, string text, float size, Color colour)
+    private static Node Label(FormContext ctx, Node parent, string name, string text, float size, Color colour)
     {
         var n = Child(parent, name);
         var t = n.AddComponent<Text>();
+        t.Font = ctx.TitleFont;
         t.Value = text;
         t.FontSize = size;
         t.Color = colour;
@@ -136,6 +135,6 @@ public static class DemoForms
     private static void MakeButton(FormContext ctx, Node parent, string name, string sprite, string caption, Vector2 at)
     {
         var button = Picture(ctx, parent, name, sprite, new Vector2(0.5f), at, new Vector2(520, 130));
-        Stretch(Outlined(Label(button, "Label", caption, 52, Color.White)));
+        Stretch(Outlined(Label(ctx, button, "Label", caption, 52, Color.White)));
     }
 }
