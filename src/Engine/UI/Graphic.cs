@@ -11,7 +11,12 @@ public abstract class Graphic : Component
 {
     private Color _color = Color.White;
     private Material? _material;
-    private readonly MeshBuffer _mesh = new();
+    private MeshBuffer _mesh = new();
+    // A copied graphic (an instance of a template) starts out holding its original's buffer; it takes its own.
+    // A weak reference, because the copier would point a component field at the copy itself.
+    private WeakReference _meshOwner;
+
+    protected Graphic() { _meshOwner = new WeakReference(this); }
     private bool _dirty = true;
     private RectF _builtRect;
     private Vector2[] _pos = Array.Empty<Vector2>();
@@ -45,6 +50,12 @@ public abstract class Graphic : Component
 
     private void EnsureMesh(IRenderer renderer)
     {
+        if (!ReferenceEquals(_meshOwner.Target, this))
+        {
+            _mesh = new MeshBuffer();
+            _dirty = true;
+            _meshOwner = new WeakReference(this);
+        }
         var rect = RectTransform.Rect;
         if (!_dirty && rect == _builtRect) return;
         _dirty = false;
