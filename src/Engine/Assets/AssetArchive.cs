@@ -103,7 +103,8 @@ public sealed class AssetArchive
             using var r = new BinaryReader(new MemoryStream(data, ArchiveLayout.HeaderLength, body.Length, writable: false), Encoding.UTF8);
             string name = r.ReadString();
             int count = r.ReadInt32();
-            if (count < 0 || count > body.Length) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
+            // Each entry takes at least 14 bytes, so a larger count is damage, not a reason to reserve memory.
+            if (count < 0 || count > body.Length / 14) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
             var raw = new List<(string, AssetKind, long, int)>(count);
             for (int i = 0; i < count; i++) raw.Add((r.ReadString(), (AssetKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32()));
             long dataStart = ArchiveLayout.HeaderLength + r.BaseStream.Position;
@@ -265,6 +266,7 @@ public sealed class AssetArchive
                 string ext = r.ReadString();
                 float length = r.ReadSingle();
                 int n = r.ReadInt32();
+                if (n < 0 || n > e.Length) throw new ArchiveFormatException($"bad sound length {n}.");
                 var bytes = r.ReadBytes(n);
                 if (bytes.Length != n) throw new EndOfStreamException();
                 return new SoundClip(e.Name, ext, bytes, length);
@@ -275,6 +277,7 @@ public sealed class AssetArchive
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 var rec = ReadSprite(r);
+                CheckInside(rec, tex);
                 return new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
             }
             case AssetKind.SpriteAtlas:
@@ -283,11 +286,12 @@ public sealed class AssetArchive
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 int count = r.ReadInt32();
-                if (count < 0 || count > e.Length) throw new ArchiveFormatException($"bad sprite count {count}.");
+                if (count < 0 || count > e.Length / 45) throw new ArchiveFormatException($"bad sprite count {count}.");
                 var sprites = new List<SpriteFrame>(count);
                 for (int i = 0; i < count; i++)
                 {
                     var rec = ReadSprite(r);
+                    CheckInside(rec, tex);
                     var s = new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
                     AssetOrigin.Set(s, new AssetAddress(Name, e.Name, rec.Name));
                     sprites.Add(s);
@@ -298,6 +302,13 @@ public sealed class AssetArchive
                 Log.Warn($"AssetArchive '{Name}': '{e.Name}' is of an unknown kind {(int)e.Kind}; skipped.");
                 return null;
         }
+    }
+
+    private static void CheckInside(SpriteRecord rec, TextureAsset tex)
+    {
+        var r = rec.Rect;
+        if (!(r.X >= 0 && r.Y >= 0 && r.Width >= 0 && r.Height >= 0 && r.XMax <= tex.Width && r.YMax <= tex.Height))
+            throw new ArchiveFormatException($"sprite '{rec.Name}' lies outside its {tex.Width}x{tex.Height} texture.");
     }
 
     private static SpriteRecord ReadSprite(BinaryReader r) =>

@@ -76,7 +76,12 @@ public sealed class DesktopAds
 
     private bool CanShow(float? readyAt)
     {
-        lock (_gate) return FullScreen == null && readyAt is float t && Now() >= t;
+        lock (_gate)
+        {
+            // An ad whose scene went away without closing no longer blocks the next.
+            if (FullScreen is { } up && (up.IsClosed || up.IsDestroyed)) FullScreen = null;
+            return FullScreen == null && readyAt is float t && Now() >= t;
+        }
     }
 
     public bool InterstitialReady => CanShow(_interstitialReadyAt);
@@ -147,7 +152,8 @@ public sealed class DesktopAds
             Post(KindBannerFailed, "");
             return;
         }
-        if (Banner == null || Banner.IsClosed) Banner = Open<BannerAdOverlay>("NativeSdk Banner", placement);
+        if (Banner is { IsClosed: false, IsDestroyed: false }) return;
+        Banner = Open<BannerAdOverlay>("NativeSdk Banner", placement);
         Post(KindBannerShown, "");
     }
 

@@ -189,6 +189,7 @@ public sealed class AdOverlayTests : IDisposable
         Assert.Equal(0, sdk.CallInt("gBHPx"));
         sdk.CallVoid("iBNav", new object[] { new[] { "unit" }, 1, 1, 0 });
         sdk.CallVoid("shB");
+        sdk.CallVoid("shB");
         _host.RunFrame();
         var banner = Assert.IsType<BannerAdOverlay>(_sdk!.Ads.Banner);
         Assert.Equal((int)MathF.Round(150f * Screen.Height / 1920f), sdk.CallInt("gBHPx"));
