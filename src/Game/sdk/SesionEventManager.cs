@@ -197,6 +197,9 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
     private void OnPause()
     {
         _away = true;
+        // A phone's engine sends one resume notice at start, which is ignored; the desktop sends none, so a
+        // pause that comes first means the next resume is a real return.
+        startIgnorePause = false;
         var now = UtcNow();
         wuxSesionMinToBackTime = now;
         if (pauseReason == ToPauseReason.None)
