@@ -20,7 +20,7 @@ public abstract class Graphic : Component
     private RectTransform? _rect;
 
     public Color Color { get => _color; set => _color = value; }
-    public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
+    [TemplateIgnore] public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
     /// <summary>The pressed/disabled tint a widget lays over the colour.</summary>
     internal Color StateTint { get; set; } = Color.White;
     /// <summary>Catches the pointer (and blocks what lies under it) where it is drawn.</summary>
@@ -51,6 +51,8 @@ public abstract class Graphic : Component
 
     private void EnsureMesh(IRenderer renderer)
     {
+        // A copied graphic (an instantiated template) starts with the original's buffer: take its own.
+        if (_mesh.Owner != this) { _mesh = new MeshBuffer { Owner = this }; _dirty = true; }
         var rect = RectTransform.Rect;
         if (!_dirty && rect == _builtRect) return;
         _dirty = false;
