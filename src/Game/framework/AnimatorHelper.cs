@@ -82,9 +82,10 @@ public sealed class AnimatorHelper : Component
     public Sequence PopPanelButtonEnter(Node node, FadeGroup? group, float delay, float t1, float t2, float t3, float fadeTime)
     {
         group ??= node.GetOrAddComponent<FadeGroup>();
+        var scales = ButtonScales(node, delay, t1, t2, t3);
         group.Alpha = 0;
         Tween.Fade(group, 1, fadeTime).SetDelay(delay);
-        return ButtonScales(node, delay, t1, t2, t3);
+        return scales;
     }
 
     /// <summary>The same without fading.</summary>
@@ -298,8 +299,8 @@ public sealed class AnimatorHelper : Component
             Tween.Sequence().SetTarget(item)
                 .AppendInterval(0.2f)
                 .Append(Tween.Scale(item, spriteName == null ? 0.8f : 1f, scaleTime).SetEase(Ease.OutQuart))
-                .AppendInterval(0.3f - scaleTime)
-                .AppendCallback(() => FollowPath(item, path, flyTime).SetEase(Ease.InQuart).OnComplete(item.Destroy));
+                // The curve starts 0.5 s after the call, also when the scale is still growing then.
+                .InsertCallback(0.5f, () => FollowPath(item, path, flyTime).SetEase(Ease.InQuart).OnComplete(item.Destroy));
         }
     }
 

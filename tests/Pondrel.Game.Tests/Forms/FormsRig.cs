@@ -28,9 +28,16 @@ public sealed class FormsRig : IDisposable
         Host = new GameHost(Backend, Scene.Current);
         _ = GameStateSandbox.Model; // first run: sound effects on
 
-        (string, string)[] archives = { ("common", "common"), ("jsonconfig", "jsonconfig"), ("sprite", "sprite"), ("layer_1", "layer_1"), ("audio", "clip") };
+        // The sprite archive first: the canvas and the forms depend on it, and a set whose archive another set
+        // already took stays empty.
+        Load(("sprite", "sprite"));
+        Load(("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
+    }
+
+    private void Load(params (string File, string Bundle)[] archives)
+    {
         var loaded = new HashSet<string>();
-        var wanted = archives.Select(a => a.Item1 + "/" + a.Item2 + ".ab").ToList();
+        var wanted = archives.Select(a => a.File + "/" + a.Bundle + ".ab").ToList();
         foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, name => loaded.Add(name));
         for (int i = 0; i < 300 && !wanted.All(loaded.Contains); i++) { Host.RunFrame(); Thread.Sleep(1); }
         Assert.All(wanted, w => Assert.Contains(w, loaded));

@@ -27,7 +27,9 @@ public static class CanvasForm
         camera.Tag = "_TagUICamera";
         canvas.Camera = camera.AddComponent<Camera>();
         var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel");
-        AddImage(mask, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
+        // A plain colour, no sprite: a stretched small sprite blurs at the screen's edges, and "common" then needs no
+        // other archive.
+        AddImage(mask, null, color: new Color(1, 1, 1, 0));
         mask.SetActive(false);
         return root;
     }

@@ -115,7 +115,7 @@ public static class DemoForms
     {
         var n = Child(parent, name);
         var t = n.AddComponent<Text>();
-        t.Font = ctx.TitleFont;
+        // No font of its own: the default chain starts with the same rounded face and covers every language.
         t.Value = text;
         t.FontSize = size;
         t.Color = colour;
