@@ -30,7 +30,13 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => _rect != null && _rect.Node == Node && !_rect.IsDestroyed ? _rect : (_rect = RectTransform.Of(Node));
 
-    protected override void Awake() => _ = RectTransform;
+    protected override void Awake()
+    {
+        // A copy of a template starts with the template's buffer reference: each live graphic needs its own.
+        _mesh = new MeshBuffer();
+        _dirty = true;
+        _ = RectTransform;
+    }
 
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public void SetDirty() => _dirty = true;
