@@ -181,10 +181,12 @@ public sealed class ScrollContent : Component
     {
         if (MyScrollContent == null) return;
         int m = PerLine;
-        index = Math.Max(0, Math.Min(index, _dataCount - m * viewCount));
+        // The last lines that fill the live lines, counted in whole lines so a part-filled last line is kept.
+        int lines = (_dataCount + m - 1) / m;
+        int line = Math.Max(0, Math.Min(index / m, lines - viewCount));
         var pos = MyScrollContent.AnchoredPosition;
-        if (IsVertical) pos.Y = (CellHeight + CellHeightSpace) * (index / m);
-        else pos.X = -(CellWidth + CellWidthSpace) * (index / m);
+        if (IsVertical) pos.Y = (CellHeight + CellHeightSpace) * line;
+        else pos.X = -(CellWidth + CellWidthSpace) * line;
         MyScrollContent.AnchoredPosition = pos;
         Refresh();
     }
