@@ -42,6 +42,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _analytics = new AnalyticsLog(Folder, _options.Clock);
         _cloud = new CloudFolder(Path.Combine(Folder, "cloud"));
         ToolExtra = new DesktopToolExtra();
+        Ads = new DesktopAds(Folder, _poster.Post);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
@@ -52,6 +53,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public string Folder { get; }
     public string AnalyticsLogPath => _analytics.FilePath;
     public DesktopToolExtra ToolExtra { get; }
+    /// <summary>The ads drawn over the game; their operations replace the "not available" ones below.</summary>
+    public DesktopAds Ads { get; }
 
     public INativePlatform? GetCompanionClass(string className) => className == DesktopToolExtra.ClassName ? ToolExtra : null;
 
@@ -189,6 +192,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["isGDPRRegion"] = _ => _options.GdprRegion ? 1 : 0,
             ["crAlDt"] = _ => { _state.Reset(); Log.Info("NativeSdk: everything kept for the player was erased."); return null; },
         };
+        Ads.Install(ops);
         return ops;
     }
 

@@ -105,6 +105,14 @@ public class ContentBuildTests(BuiltContent built)
             Assert.Equal("_TagCanvas", root.Tag);
             foreach (var name in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr", "_UIMaskPanel" }) Assert.NotNull(root.Find(name));
             Assert.Equal(new[] { "Normal", "Fixed", "PopUp" }, root.Children.Select(c => c.Name).Take(3));
+            Assert.NotNull(root.GetComponent<Canvas>());
+            var mask = root.Find("_UIMaskPanel")!;
+            Assert.Same(root.FindDirect("PopUp"), mask.Parent);
+            Assert.False(mask.ActiveSelf);
+            Assert.Equal("com_white", mask.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Contains("sprite/sprite.ab", manifest.GetAllDependencies("common/common.ab"));
+            Assert.Equal("_TagUICamera", root.Find("UICamera")!.Tag);
+            Assert.Same(root.Find("UICamera")!.GetComponent<Camera>(), root.GetComponent<Canvas>()!.Camera);
         }
         finally { common.Unload(true); foreach (var a in opened) a.Unload(true); }
     }

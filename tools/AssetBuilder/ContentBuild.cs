@@ -21,6 +21,7 @@ public sealed class ContentBuild(BuildOptions options)
             var art = new ArtPacker(output, emoji);
             var sprites = art.PackSprites();
             art.PackTileSets();
+            TilePictureIcons.Pack(output, emoji);
             art.PackBackgrounds();
             SoundPacker.Pack(output);
             FormSet.Pack(output, new FormContext(sprites, fonts));

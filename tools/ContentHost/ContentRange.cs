@@ -19,12 +19,12 @@ public readonly record struct ContentRange(long First, long Last)
         if (string.IsNullOrWhiteSpace(header)) return null;
         header = header.Trim();
         if (!header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return null;
-        var spec = header[6..].Trim();
-        if (spec.Contains(',')) return null;
-        int dash = spec.IndexOf('-');
+        var ranges = header[6..].Trim();
+        if (ranges.Contains(',')) return null;
+        int dash = ranges.IndexOf('-');
         if (dash < 0) return null;
-        var a = spec[..dash].Trim();
-        var b = spec[(dash + 1)..].Trim();
+        var a = ranges[..dash].Trim();
+        var b = ranges[(dash + 1)..].Trim();
         const NumberStyles N = NumberStyles.None;
         if (a.Length == 0)
         {

@@ -17,11 +17,13 @@ public sealed class AssetArchive
 
     private byte[] _data;
     private readonly List<Entry> _entries;
+    private readonly Dictionary<string, Entry[]> _byName;
     private readonly Dictionary<(string, AssetKind), object?> _loaded = new();
 
     private AssetArchive(string name, byte[] data, List<Entry> entries)
     {
         Name = name; _data = data; _entries = entries;
+        _byName = entries.GroupBy(e => e.Name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }
 
     /// <summary>The archive's own name, as the builder wrote it ("sprite/sprite.ab").</summary>
@@ -101,7 +103,8 @@ public sealed class AssetArchive
             using var r = new BinaryReader(new MemoryStream(data, ArchiveLayout.HeaderLength, body.Length, writable: false), Encoding.UTF8);
             string name = r.ReadString();
             int count = r.ReadInt32();
-            if (count < 0 || count > body.Length) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
+            // Each entry takes at least 14 bytes, so a larger count is damage, not a reason to reserve memory.
+            if (count < 0 || count > body.Length / 14) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
             var raw = new List<(string, AssetKind, long, int)>(count);
             for (int i = 0; i < count; i++) raw.Add((r.ReadString(), (AssetKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32()));
             long dataStart = ArchiveLayout.HeaderLength + r.BaseStream.Position;
@@ -123,9 +126,11 @@ public sealed class AssetArchive
     /// <summary>The asset names, once each, in the order they were written.</summary>
     public string[] GetAllAssetNames() => _entries.Select(e => e.Name).Distinct().ToArray();
 
-    public bool Contains(string name) => _entries.Any(e => e.Name == name);
+    public bool Contains(string name) => _byName.ContainsKey(name);
 
-    public AssetKind[] KindsOf(string name) => _entries.Where(e => e.Name == name).Select(e => e.Kind).ToArray();
+    public AssetKind[] KindsOf(string name) => Named(name).Select(e => e.Kind).ToArray();
+
+    private Entry[] Named(string name) => _byName.GetValueOrDefault(name) ?? Array.Empty<Entry>();
 
     // ---------------- loading ----------------
 
@@ -135,11 +140,11 @@ public sealed class AssetArchive
     public object? LoadAsset(string name, Type type)
     {
         if (!CheckOpen(name)) return null;
-        foreach (var e in _entries)
-        {
-            if (e.Name != name || !type.IsAssignableFrom(ObjectType(e.Kind))) continue;
-            return Get(e);
-        }
+        foreach (var e in Named(name))
+            if (type.IsAssignableFrom(ObjectType(e.Kind))) return Get(e);
+        // A widget's form of an archive object (a sprite frame as a UI sprite, font data as a font).
+        foreach (var e in Named(name))
+            if (AssetConversions.CanConvert(ObjectType(e.Kind), type)) return AssetConversions.Convert(Get(e), type);
         return null;
     }
 
@@ -161,9 +166,8 @@ public sealed class AssetArchive
     {
         if (!CheckOpen(name)) return Array.Empty<object>();
         var result = new List<object>();
-        foreach (var e in _entries)
+        foreach (var e in Named(name))
         {
-            if (e.Name != name) continue;
             var o = Get(e);
             switch (o)
             {
@@ -190,8 +194,13 @@ public sealed class AssetArchive
     }
 
     /// <summary>The first sub-object named <paramref name="subName"/> of the asset that is a <paramref name="type"/>; null when none.</summary>
-    public object? LoadSubAsset(string assetName, string subName, Type type) =>
-        LoadAssetWithSubAssets(assetName).FirstOrDefault(o => NameOf(o) == subName && type.IsInstanceOfType(o));
+    public object? LoadSubAsset(string assetName, string subName, Type type)
+    {
+        var all = LoadAssetWithSubAssets(assetName);
+        var hit = all.FirstOrDefault(o => NameOf(o) == subName && type.IsInstanceOfType(o));
+        if (hit != null) return hit;
+        return AssetConversions.Convert(all.FirstOrDefault(o => NameOf(o) == subName && AssetConversions.CanConvert(o.GetType(), type)), type);
+    }
 
     /// <summary>The name an object from an archive goes by.</summary>
     public static string NameOf(object o) => o switch
@@ -199,6 +208,8 @@ public sealed class AssetArchive
         Node n => n.Name,
         Component c => c.Node?.Name ?? "",
         IArchiveAsset a => a.Name,
+        Sprite s => s.Name,
+        FontAsset f => f.Name,
         _ => o.ToString() ?? "",
     };
 
@@ -255,6 +266,7 @@ public sealed class AssetArchive
                 string ext = r.ReadString();
                 float length = r.ReadSingle();
                 int n = r.ReadInt32();
+                if (n < 0 || n > e.Length) throw new ArchiveFormatException($"bad sound length {n}.");
                 var bytes = r.ReadBytes(n);
                 if (bytes.Length != n) throw new EndOfStreamException();
                 return new SoundClip(e.Name, ext, bytes, length);
@@ -265,6 +277,7 @@ public sealed class AssetArchive
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 var rec = ReadSprite(r);
+                CheckInside(rec, tex);
                 return new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
             }
             case AssetKind.SpriteAtlas:
@@ -273,11 +286,12 @@ public sealed class AssetArchive
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 int count = r.ReadInt32();
-                if (count < 0 || count > e.Length) throw new ArchiveFormatException($"bad sprite count {count}.");
+                if (count < 0 || count > e.Length / 45) throw new ArchiveFormatException($"bad sprite count {count}.");
                 var sprites = new List<SpriteFrame>(count);
                 for (int i = 0; i < count; i++)
                 {
                     var rec = ReadSprite(r);
+                    CheckInside(rec, tex);
                     var s = new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
                     AssetOrigin.Set(s, new AssetAddress(Name, e.Name, rec.Name));
                     sprites.Add(s);
@@ -288,6 +302,13 @@ public sealed class AssetArchive
                 Log.Warn($"AssetArchive '{Name}': '{e.Name}' is of an unknown kind {(int)e.Kind}; skipped.");
                 return null;
         }
+    }
+
+    private static void CheckInside(SpriteRecord rec, TextureAsset tex)
+    {
+        var r = rec.Rect;
+        if (!(r.X >= 0 && r.Y >= 0 && r.Width >= 0 && r.Height >= 0 && r.XMax <= tex.Width && r.YMax <= tex.Height))
+            throw new ArchiveFormatException($"sprite '{rec.Name}' lies outside its {tex.Width}x{tex.Height} texture.");
     }
 
     private static SpriteRecord ReadSprite(BinaryReader r) =>

@@ -57,12 +57,50 @@ internal sealed class TemplateMember
         }
     }
 
-    /// <summary>Values, node/component references, asset references, and flat lists or arrays of those.</summary>
+    /// <summary>Values, node/component references, asset references, plain data, and flat lists or arrays of those.</summary>
     public static bool IsStorable(Type t)
     {
-        if (IsScalar(t) || IsReference(t)) return true;
+        if (IsScalar(t) || IsReference(t) || IsPlainData(t)) return true;
         var e = ElementType(t);
-        return e != null && (IsScalar(e) || IsReference(e));
+        return e != null && (IsScalar(e) || IsReference(e) || IsPlainData(e));
+    }
+
+    private static readonly Dictionary<Type, TemplateMember[]?> PlainCache = new();
+    [ThreadStatic] private static HashSet<Type>? _inProgress;
+
+    /// <summary>
+    /// A struct (a padding, a pair) or a sealed class with a public parameterless constructor (a colour gradient)
+    /// whose public members are storable: stored member by member.
+    /// </summary>
+    public static bool IsPlainData(Type t) => PlainMembers(t) != null;
+
+    public static TemplateMember[]? PlainMembers(Type t)
+    {
+        bool candidate = t.IsValueType && !t.IsPrimitive && !t.IsEnum && !IsScalar(t) && Nullable.GetUnderlyingType(t) == null
+            || t.IsClass && t.IsSealed && t != typeof(string) && !typeof(Component).IsAssignableFrom(t) && t != typeof(Node)
+               && !typeof(Delegate).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t) && !typeof(IArchiveAsset).IsAssignableFrom(t)
+               && t.GetConstructor(Type.EmptyTypes) != null && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+        if (!candidate) return null;
+        lock (PlainCache)
+        {
+            if (PlainCache.TryGetValue(t, out var cached)) return cached;
+            _inProgress ??= new HashSet<Type>();
+            if (!_inProgress.Add(t)) return null; // a type that holds itself is not plain data
+            try
+            {
+                const BindingFlags F = BindingFlags.Instance | BindingFlags.Public;
+                var list = new List<TemplateMember>();
+                foreach (var f in t.GetFields(F).OrderBy(f => f.MetadataToken))
+                    if (!f.IsInitOnly && !f.IsDefined(typeof(TemplateIgnoreAttribute)) && IsStorable(f.FieldType)) list.Add(new TemplateMember(f));
+                foreach (var p in t.GetProperties(F).OrderBy(p => p.MetadataToken))
+                    if (p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
+                        && !p.IsDefined(typeof(TemplateIgnoreAttribute)) && IsStorable(p.PropertyType)) list.Add(new TemplateMember(p));
+                var result = list.Count > 0 ? list.ToArray() : null;
+                PlainCache[t] = result;
+                return result;
+            }
+            finally { _inProgress.Remove(t); }
+        }
     }
 
     public static bool IsScalar(Type t) =>

@@ -51,13 +51,25 @@ public static class TemplateSerializer
                 foreach (var c in n.Components)
                 {
                     if (c.IsDestroyed) continue;
-                    var typeName = ComponentTypes.NameOf(c.GetType())
-                        ?? throw new InvalidOperationException($"Template '{root.Name}': component {c.GetType().FullName} on '{n.Path}' is not registered in ComponentTypes.");
+                    var stub = c as ComponentStub;
+                    var typeName = stub != null
+                        ? (string.IsNullOrEmpty(stub.TypeName) ? throw new InvalidOperationException($"Template '{root.Name}': a component stub on '{n.Path}' has no type name.") : stub.TypeName)
+                        : ComponentTypes.NameOf(c.GetType())
+                          ?? throw new InvalidOperationException($"Template '{root.Name}': component {c.GetType().FullName} on '{n.Path}' is not registered in ComponentTypes.");
                     w.WriteStartObject();
                     w.WriteString("type", typeName);
                     if (!c.Enabled) w.WriteBoolean("enabled", false);
                     w.WriteStartObject("fields");
-                    foreach (var m in TemplateMember.Of(c.GetType()))
+                    if (stub != null)
+                    {
+                        foreach (var (name, v) in stub.Fields)
+                        {
+                            if (v == null || !ctx.CanWrite(v.GetType(), v)) continue;
+                            w.WritePropertyName(name);
+                            ctx.WriteValue(v.GetType(), v, $"{n.Path}.{typeName}.{name}");
+                        }
+                    }
+                    else foreach (var m in TemplateMember.Of(c.GetType()))
                     {
                         var v = m.Get(c);
                         if (v == null || !ctx.CanWrite(m.Type, v)) continue;
@@ -91,7 +103,7 @@ public static class TemplateSerializer
             if (TemplateMember.IsScalar(declared)) return true;
             if (v is Node || v is Component) return true;
             if (TemplateMember.ElementType(declared) != null) return true;
-            return AssetOrigin.TryGet(v, out _);
+            return AssetOrigin.TryGet(v, out _) || TemplateMember.PlainMembers(v.GetType()) != null;
         }
 
         public void WriteValue(Type declared, object? v, string where)
@@ -142,6 +154,19 @@ public static class TemplateSerializer
                 w.WriteString("$asset", a.Archive);
                 w.WriteString("name", a.Asset);
                 if (a.SubAsset != null) w.WriteString("sub", a.SubAsset);
+                w.WriteEndObject();
+                return;
+            }
+            if (TemplateMember.PlainMembers(v.GetType()) is { } members)
+            {
+                w.WriteStartObject();
+                foreach (var m in members)
+                {
+                    var mv = m.Get(v);
+                    if (mv == null || !CanWrite(m.Type, mv)) continue;
+                    w.WritePropertyName(m.Name);
+                    WriteValue(m.Type, mv, where + "." + m.Name);
+                }
                 w.WriteEndObject();
                 return;
             }
@@ -319,6 +344,18 @@ public static class TemplateSerializer
                     e.TryGetProperty("sub", out var sub) ? sub.GetString() : null);
                 value = ResolveAsset(address, u, where);
                 return value != null;
+            }
+            if (TemplateMember.PlainMembers(u) is { } members)
+            {
+                var obj = Activator.CreateInstance(u)!;
+                var byName = members.ToDictionary(m => m.Name);
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (!byName.TryGetValue(p.Name, out var m)) { Log.Warn($"Template '{template}': {where} has no member '{p.Name}'; skipped."); continue; }
+                    if (TryRead(m.Type, p.Value, where + "." + p.Name, out var mv)) m.Set(obj, mv);
+                }
+                value = obj;
+                return true;
             }
             Log.Warn($"Template '{template}': {where} holds an unknown kind of value; skipped.");
             return false;

@@ -58,6 +58,10 @@ public sealed class Material
     public void SetVector(string name, Vector4 value) => Vectors[name] = value;
     public Vector4 GetVector(string name) => Vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
+    /// <summary>The shader compiled for a renderer, if it was drawn there (for tests).</summary>
+    internal IShader? CompiledFor(IRenderer renderer) =>
+        Compiled.TryGetValue(renderer, out var cache) && cache.TryGetValue(ShaderSource, out var s) ? s : null;
+
     /// <summary>The compiled shader with this material's values set, or null to draw plainly.</summary>
     internal IShader? Bind(IRenderer renderer, Graphic graphic)
     {

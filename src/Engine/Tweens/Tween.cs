@@ -125,14 +125,20 @@ public static partial class Tween
         TweenRunner.Register(new Tweener(null, seconds, _ => _ => { })).SetEase(Ease.Linear).OnComplete(action);
 
     // ---------- control ----------
-    /// <summary>Kills the running tweens whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills the running tweens whose target is <paramref name="target"/> (for a node: also those of its
+    /// components, such as its image's fade); returns how many.
+    /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         int n = 0;
         foreach (var t in TweenRunner.Active.ToArray())
-            if (t.IsActive && Equals(t.Target, target)) { t.Kill(complete); n++; }
+            if (t.IsActive && Targets(target, t.Target)) { t.Kill(complete); n++; }
         return n;
     }
+
+    private static bool Targets(object wanted, object? actual) =>
+        Equals(wanted, actual) || (wanted is Node n && actual is Component c && c.Node == n);
 
     public static int KillById(string id, bool complete = false)
     {
@@ -152,14 +158,14 @@ public static partial class Tween
     {
         int n = 0;
         foreach (var t in TweenRunner.Active.ToArray())
-            if (t.IsActive && Equals(t.Target, target)) { t.Complete(); n++; }
+            if (t.IsActive && Targets(target, t.Target)) { t.Complete(); n++; }
         return n;
     }
 
     public static bool IsTweening(object target)
     {
         foreach (var t in TweenRunner.Active)
-            if (t.IsActive && !t.IsComplete && (Equals(t.Target, target) || t is Sequence s && s.Contains(target))) return true;
+            if (t.IsActive && !t.IsComplete && (Targets(target, t.Target) || t is Sequence s && s.Contains(target))) return true;
         return false;
     }
 

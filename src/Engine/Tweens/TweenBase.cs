@@ -254,6 +254,13 @@ public static class TweenSettings
     /// <summary>How many tweens may run at once before the list grows (with a warning).</summary>
     public static int Capacity { get; private set; } = 200;
 
+    /// <summary>How many sequences the game expects at once (a sizing hint; sequences live in the same list).</summary>
+    public static int SequenceCapacity { get; set; } = 50;
+    /// <summary>Tweens step by a smoothed frame time, so one slow frame does not make them jump.</summary>
+    public static bool SmoothDeltaTime { get; set; }
+    /// <summary>The largest smoothed unscaled step a frame may take while smoothing is on.</summary>
+    public static float MaxSmoothUnscaledTime { get; set; } = 0.15f;
+
     public static void SetCapacity(int tweens)
     {
         Capacity = Math.Max(8, tweens);

@@ -17,13 +17,21 @@ internal static class TweenRunner
         var scene = Scene.Current;
         if (_scene == scene)
         {
-            if (_driver == null || _driver.IsDestroyed) _driver = new Node("[Tweens]").AddComponent<TweenDriver>();
+            if (_driver == null || _driver.IsDestroyed || _driver.Node.IsDestroyed) _driver = MakeDriver(scene);
             return;
         }
         // A new scene starts with no tweens: the old ones belonged to objects that are gone.
         _scene = scene;
         _active = new List<TweenBase>(TweenSettings.Capacity);
-        _driver = new Node("[Tweens]").AddComponent<TweenDriver>();
+        _driver = MakeDriver(scene);
+    }
+
+    private static TweenDriver MakeDriver(Scene scene)
+    {
+        // Under the persistent root, so screen changes that clear the scene's roots keep tweens running.
+        var node = new Node("[Tweens]");
+        node.SetParent(scene.PersistentRoot);
+        return node.AddComponent<TweenDriver>();
     }
 
     internal static T Register<T>(T t) where T : TweenBase
@@ -58,5 +66,17 @@ internal static class TweenRunner
 /// <summary>The per-frame hook of the tween engine.</summary>
 internal sealed class TweenDriver : Component
 {
-    protected override void Update() => TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+    private float _smoothUnscaled;
+
+    protected override void Update()
+    {
+        if (!TweenSettings.SmoothDeltaTime)
+        {
+            TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+            return;
+        }
+        float raw = Time.unscaledDeltaTime;
+        _smoothUnscaled = Math.Min(TweenSettings.MaxSmoothUnscaledTime, _smoothUnscaled == 0 ? raw : _smoothUnscaled * 0.8f + raw * 0.2f);
+        TweenRunner.Tick(_smoothUnscaled * Time.timeScale, _smoothUnscaled);
+    }
 }

@@ -67,6 +67,11 @@ public sealed class Canvas : Component, IDrawRoot
                 if (Node.LocalPosition != centre) Node.LocalPosition = centre;
                 if (Node.LocalScale != new Vector2(scale)) Node.LocalScale = new Vector2(scale);
             }
+            else if (Vector2.DistanceSquared(Node.Position, centre) > 1e-4f)
+            {
+                // Under a plain node (a template's root): still centred on the design frame.
+                Node.Position = centre;
+            }
         }
     }
 

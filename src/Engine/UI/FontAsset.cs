@@ -50,6 +50,11 @@ public sealed class FontAsset
         return _font ?? renderer.DefaultFont;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontData, FontAsset> FromData = new();
+
+    /// <summary>The font of an archive's font file (the same font for the same file).</summary>
+    public static FontAsset From(FontData data) => FromData.GetValue(data, d => new FontAsset(d.Name, d.Data));
+
     public override string ToString() => $"FontAsset({Name})";
 }
 

@@ -11,7 +11,7 @@ public abstract class Graphic : Component
 {
     private Color _color = Color.White;
     private Material? _material;
-    private readonly MeshBuffer _mesh = new();
+    private MeshBuffer _mesh = new();
     private bool _dirty = true;
     private RectF _builtRect;
     private Vector2[] _pos = Array.Empty<Vector2>();
@@ -20,7 +20,7 @@ public abstract class Graphic : Component
     private RectTransform? _rect;
 
     public Color Color { get => _color; set => _color = value; }
-    public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
+    [TemplateIgnore] public float Alpha { get => _color.A; set => _color = _color with { A = value }; }
     /// <summary>The pressed/disabled tint a widget lays over the colour.</summary>
     internal Color StateTint { get; set; } = Color.White;
     /// <summary>Catches the pointer (and blocks what lies under it) where it is drawn.</summary>
@@ -30,7 +30,13 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => _rect != null && _rect.Node == Node && !_rect.IsDestroyed ? _rect : (_rect = RectTransform.Of(Node));
 
-    protected override void Awake() => _ = RectTransform;
+    protected override void Awake()
+    {
+        // A copy of a template starts with the template's buffer reference: each live graphic needs its own.
+        _mesh = new MeshBuffer();
+        _dirty = true;
+        _ = RectTransform;
+    }
 
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public void SetDirty() => _dirty = true;
@@ -45,6 +51,8 @@ public abstract class Graphic : Component
 
     private void EnsureMesh(IRenderer renderer)
     {
+        // A copied graphic (an instantiated template) starts with the original's buffer: take its own.
+        if (_mesh.Owner != this) { _mesh = new MeshBuffer { Owner = this }; _dirty = true; }
         var rect = RectTransform.Rect;
         if (!_dirty && rect == _builtRect) return;
         _dirty = false;

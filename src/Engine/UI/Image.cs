@@ -126,6 +126,8 @@ public sealed class Image : Graphic
 
     private void AddPart(MeshBuffer mesh, RectF full, RectF part)
     {
+        // A plain rounded bar keeps round ends at any fill.
+        if (_sprite == null && _cornerRadius > 0) { BuildRounded(mesh, part); return; }
         var uvMin = UvAt(full, new Vector2(part.X, part.YMax));
         var uvMax = UvAt(full, new Vector2(part.XMax, part.Y));
         mesh.AddRect(part, uvMin, uvMax, Color.White);

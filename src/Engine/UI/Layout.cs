@@ -110,7 +110,15 @@ internal static class LayoutRebuilder
 /// <summary>Base of the layout groups: padding, child alignment, and the children it places.</summary>
 public abstract class LayoutGroup : Component, ILayoutController
 {
-    public Padding Padding { get; set; }
+    private Padding _padding;
+
+    [TemplateIgnore]
+    public Padding Padding { get => _padding; set => _padding = value; }
+    // The sides one by one, for templates.
+    public float PaddingLeft { get => _padding.Left; set => _padding.Left = value; }
+    public float PaddingRight { get => _padding.Right; set => _padding.Right = value; }
+    public float PaddingTop { get => _padding.Top; set => _padding.Top = value; }
+    public float PaddingBottom { get => _padding.Bottom; set => _padding.Bottom = value; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
     public bool ReverseArrangement { get; set; }
 

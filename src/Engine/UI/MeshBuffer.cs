@@ -32,6 +32,8 @@ public sealed class MeshBuffer
     public readonly List<TextRun> Texts = new();
     public ITexture? Texture;
     public IFont? Font;
+    // The graphic the buffer belongs to; kept off component fields so a copy does not re-point it.
+    internal object? Owner;
     public float TextSpacing;
 
     public void Clear() { Vertices.Clear(); Texts.Clear(); Texture = null; Font = null; }

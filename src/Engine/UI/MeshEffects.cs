@@ -112,7 +112,13 @@ public sealed class GradientEffect : MeshEffect
     public GradientDirection Direction { get => _direction; set { _direction = value; Refresh(); } }
     public float Offset { get => _offset; set { _offset = value; Refresh(); } }
     /// <summary>At 0 the bottom (or left), at 1 the top (or right).</summary>
+    [TemplateIgnore]
     public ColorGradient Gradient { get => _gradient; set { _gradient = value ?? new ColorGradient(); Refresh(); } }
+
+    /// <summary>The colour at the bottom (or left) of a two-colour gradient.</summary>
+    public Color ColorFrom { get => _gradient.Evaluate(0); set => Gradient = new ColorGradient(value, ColorTo); }
+    /// <summary>The colour at the top (or right) of a two-colour gradient.</summary>
+    public Color ColorTo { get => _gradient.Evaluate(1); set => Gradient = new ColorGradient(ColorFrom, value); }
 
     public override void ModifyMesh(MeshBuffer mesh, Graphic graphic)
     {

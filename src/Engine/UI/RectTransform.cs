@@ -83,8 +83,9 @@ public sealed class RectTransform : Component
         SizeDelta = size - parentSize * (_anchorMax - _anchorMin);
     }
 
-    public float Width { get => Size.X; set => SetSize(new Vector2(value, Size.Y)); }
-    public float Height { get => Size.Y; set => SetSize(new Vector2(Size.X, value)); }
+    // Derived from the anchors and the parent's size: not stored in templates.
+    [TemplateIgnore] public float Width { get => Size.X; set => SetSize(new Vector2(value, Size.Y)); }
+    [TemplateIgnore] public float Height { get => Size.Y; set => SetSize(new Vector2(Size.X, value)); }
 
     /// <summary>The rectangle in the node's own space (the pivot at the origin).</summary>
     public RectF Rect
@@ -153,7 +154,8 @@ public sealed class RectTransform : Component
     /// <summary>Takes over a position someone set on the node directly.</summary>
     private void Track()
     {
-        if (Node == null || !_applied) return;
+        if (Node == null) return;
+        EnsureInit();
         var lp = Node.LocalPosition;
         if (lp != _appliedLocal)
         {
@@ -166,8 +168,7 @@ public sealed class RectTransform : Component
     internal void Apply()
     {
         if (Node == null) return;
-        if (_applied) Track();
-        else { _anchored = Node.LocalPosition - ReferencePoint(); }
+        Track();
         var r = ReferencePoint();
         _appliedRef = r;
         _appliedLocal = _anchored + r;
@@ -181,14 +182,21 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
+        // A copy of a live node carries the original's subscription mark, remapped to its own node: subscribe anew.
+        _subscribedNode = null;
         Subscribe();
-        if (!_applied)
-        {
-            _anchored = Node.LocalPosition - ReferencePoint();
-            _appliedRef = ReferencePoint();
-            _appliedLocal = Node.LocalPosition;
-            _applied = true;
-        }
+        EnsureInit();
+    }
+
+    /// <summary>The first look at the node: its current position becomes the anchored position.</summary>
+    private void EnsureInit()
+    {
+        if (_applied || Node == null) return;
+        var r = ReferencePoint();
+        _anchored = Node.LocalPosition - r;
+        _appliedRef = r;
+        _appliedLocal = Node.LocalPosition;
+        _applied = true;
     }
 
     private void Subscribe()

@@ -37,7 +37,7 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
 
     public UiEvent<Vector2> OnValueChanged => UiEvent<Vector2>.Of(ref _changed, this);
 
-    public Vector2 Velocity { get => _velocity; set => _velocity = value; }
+    [TemplateIgnore] public Vector2 Velocity { get => _velocity; set => _velocity = value; }
     public bool IsDragging => _dragging;
 
     private RectTransform ViewRect => Viewport ?? RectTransform.Of(Node);
@@ -90,18 +90,21 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
     }
 
     // ---------- normalized position ----------
+    [TemplateIgnore]
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set { SetNormalizedPosition(value.X, 0); SetNormalizedPosition(value.Y, 1); }
     }
 
+    [TemplateIgnore]
     public float HorizontalNormalizedPosition
     {
         get => Normalized(0);
         set => SetNormalizedPosition(value, 0);
     }
 
+    [TemplateIgnore]
     public float VerticalNormalizedPosition
     {
         get => Normalized(1);

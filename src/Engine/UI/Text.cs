@@ -47,7 +47,10 @@ public class Text : Graphic
     /// <summary>The link boxes of the last layout, in the node's space.</summary>
     internal IReadOnlyList<(string Href, RectF Box)> LinkBoxes { get { _ = Mesh; return _links; } }
 
-    private void Changed() { SetDirty(); LayoutRebuilder.Version++; }
+    private int _version;
+    private (int Version, float Width, Vector2 Size) _preferred = (-1, 0, default);
+
+    private void Changed() { _version++; SetDirty(); LayoutRebuilder.Version++; }
 
     private IFont ResolveFont(IRenderer renderer)
     {
@@ -59,6 +62,17 @@ public class Text : Graphic
     public override Vector2 PreferredSize
     {
         get
+        {
+            float currentWidth = RectTransform.Size.X;
+            if (_preferred.Version == _version && _preferred.Width == currentWidth) return _preferred.Size;
+            var size = MeasurePreferred();
+            _preferred = (_version, currentWidth, size);
+            return size;
+        }
+    }
+
+    private Vector2 MeasurePreferred()
+    {
         {
             var renderer = UiRenderer.Current;
             var font = ResolveFont(renderer);
@@ -129,11 +143,15 @@ public class Text : Graphic
 
 /// <summary>
 /// A rich label with tappable links: &lt;a href="address"&gt;words&lt;/a&gt; draws the words underlined,
-/// and a tap inside their box raises <see cref="LinkTapped"/> with the address.
+/// and a tap inside their box raises <see cref="LinkTapped"/> with the address and, with
+/// <see cref="OpensLinks"/>, opens it with the platform's URL opener.
 /// </summary>
 public sealed class RichLabel : Text, IPointerClickHandler
 {
     private UiEvent<string>? _linkTapped;
+
+    /// <summary>Only web and mail addresses are opened; anything else is reported but not opened.</summary>
+    public bool OpensLinks { get; set; } = true;
 
     public UiEvent<string> LinkTapped => UiEvent<string>.Of(ref _linkTapped, this);
 
@@ -149,6 +167,14 @@ public sealed class RichLabel : Text, IPointerClickHandler
     public void OnPointerClick(PointerEvent e)
     {
         var href = LinkAt(e.Position);
-        if (href != null) LinkTapped.Invoke(href);
+        if (href == null) return;
+        LinkTapped.Invoke(href);
+        if (!OpensLinks) return;
+        if (IsOpenable(href))
+            try { UrlOpener.Open(href); } catch (Exception ex) { Log.Error($"RichLabel: could not open {href}: {ex.Message}"); }
+        else Log.Warn($"RichLabel: link '{href}' is not a web or mail address; not opened.");
     }
+
+    private static bool IsOpenable(string href) =>
+        Uri.TryCreate(href, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeMailto);
 }

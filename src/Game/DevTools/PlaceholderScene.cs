@@ -27,6 +27,9 @@ public sealed class PlaceholderScene : Component, IDrawRoot
 
     private SpriteAtlas? _tiles, _common, _play;
     private SpriteFrame? _background;
+    private bool _built;
+    private readonly List<AssetArchive> _opened = new();
+    private const float PanelHeight = 584;
 
     public static Node Build(Scene scene)
     {
@@ -40,8 +43,14 @@ public sealed class PlaceholderScene : Component, IDrawRoot
     private void LoadArchives()
     {
         var dir = Path.Combine(Application.StreamingPath, "ab_def");
-        var manifestArchive = AssetArchive.FindLoaded("ab_def") ?? AssetArchive.LoadFromFile(Path.Combine(dir, "ab_def"));
-        var manifest = manifestArchive?.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+        ArchiveManifest? manifest;
+        if (AssetArchive.FindLoaded("ab_def") is { } shared) manifest = shared.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+        else
+        {
+            var own = AssetArchive.LoadFromFile(Path.Combine(dir, "ab_def"));
+            manifest = own?.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
+            own?.Unload(false);
+        }
         if (manifest == null) { Log.Error("Placeholder: no archive manifest under " + dir); return; }
         var key = ArchiveScrambler.KeyBytes(ArchiveScrambler.KeyFromAssembly(typeof(PlaceholderScene).Assembly, "pinetar!!!"));
 
@@ -54,85 +63,98 @@ public sealed class PlaceholderScene : Component, IDrawRoot
                 if (!File.Exists(path)) { Log.Error($"Placeholder: archive '{path}' is missing."); return null; }
                 var bytes = File.ReadAllBytes(path);
                 ArchiveScrambler.Apply(bytes, key);
-                if (AssetArchive.LoadFromMemory(bytes) == null) return null;
+                var archive = AssetArchive.LoadFromMemory(bytes);
+                if (archive == null) return null;
+                _opened.Add(archive);
             }
             return AssetArchive.FindLoaded(name);
         }
 
         var canvasTemplate = Open("common/common.ab")?.LoadAsset<Node>("UICanvas");
-        if (canvasTemplate != null)
-        {
-            var canvas = canvasTemplate.Instantiate();
-            Node.SetParent(canvas.Find("Normal"));
-        }
         _tiles = Open("image/image_1.ab")?.LoadAsset<SpriteAtlas>("image_1");
         var sprites = Open("sprite/sprite.ab");
         _common = sprites?.LoadAsset<SpriteAtlas>("Common");
         _play = sprites?.LoadAsset<SpriteAtlas>("MainTex_2");
         _background = Open("background/b1.ab")?.LoadAsset<SpriteFrame>("b1");
+        if (canvasTemplate == null || _tiles == null || _common == null || _play == null) return;
+        var normal = canvasTemplate.Instantiate().Find("Normal");
+        if (normal == null) { Log.Error("Placeholder: the canvas has no \"Normal\" layer."); return; }
+        BuildView(normal);
+        _built = true;
+    }
+
+    /// <summary>Closes what it opened, keeping the pictures it shows, so the game's own loader can open them again.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var a in _opened) a.Unload(false);
+        _opened.Clear();
     }
 
     public long SortKey => 0;
 
+    /// <summary>Only without the archives: the plain sky and the greetings.</summary>
     public void Render(IRenderer r)
     {
-        if (_background != null) DrawSprite(r, _background, new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
-        else DrawSky(r);
-        if (_tiles == null || _common == null || _play == null) { DrawGreetings(r, new RectF(60, 360, 960, 1200)); return; }
-
-        DrawCoinCounter(r);
-        DrawGreetings(r, new RectF(60, 1110, 960, 610));
-        DrawBoard(r);
-        DrawSlotBar(r);
-    }
-
-    private void DrawCoinCounter(IRenderer r)
-    {
-        DrawSprite(r, _common!.GetSprite("com_bar"), new RectF(40, 1816, 300, 84));
-        DrawSprite(r, _common.GetSprite("com_coin"), new RectF(26, 1812, 92, 92));
-        r.DrawText(r.DefaultFont, "1250", new Vector2(140, 1834), 48, 0, Color.White);
-    }
-
-    private void DrawGreetings(IRenderer r, RectF panel)
-    {
-        var panelSprite = _common?.GetSprite("com_panel");
-        if (panelSprite != null) DrawSprite(r, panelSprite, panel);
-        else r.DrawRoundedRect(panel, 36, Cream);
-        var ribbon = new RectF(240, panel.YMax - 60, 600, 120);
-        var ribbonSprite = _common?.GetSprite("com_ribbon");
-        if (ribbonSprite != null) DrawSprite(r, ribbonSprite, ribbon);
-        else r.DrawRoundedRect(ribbon, 28, Color.FromHex("#FF9F3F"));
-        DrawCentered(r, "Pondrel", new Vector2(540, ribbon.Y + 36), 64, Color.White);
-        float rowHeight = (panel.Height - 130) / Greetings.Length;
-        float size = Math.Min(44, rowHeight * 0.6f);
+        if (_built) return;
+        DrawSky(r);
+        var panel = new RectF(60, 360, 960, 1200);
+        r.DrawRoundedRect(panel, 36, Cream);
         for (int i = 0; i < Greetings.Length; i++)
         {
             var (lang, text) = Greetings[i];
-            float y = panel.YMax - 110 - (i + 1) * rowHeight + rowHeight * 0.2f;
-            var badge = new RectF(100, y - 8, 100, size + 22);
-            var button = _common?.GetSprite("com_btn_green");
-            if (button != null) DrawSprite(r, button, badge); else r.DrawRoundedRect(badge, 18, Color.FromHex("#46C26B"));
-            DrawCentered(r, lang, new Vector2(150, y + 2), size * 0.85f, Color.White);
-            r.DrawText(r.DefaultFont, text, new Vector2(230, y), size, 0, Plum);
+            r.DrawText(r.DefaultFont, lang + "  " + text, new Vector2(110, panel.YMax - 200 - i * 118), 44, 0, Plum);
+        }
+    }
+
+    /// <summary>The view as widgets of the canvas: background, coin counter, greetings, board, slot bar, boosters.</summary>
+    private void BuildView(Node layer)
+    {
+        var root = Place(layer, "PlaceholderView", new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
+        Picture(root, "Background", _background, new RectF(0, 0, Screen.DesignWidth, Screen.DesignHeight));
+
+        var bar = Picture(root, "CoinBar", _common!.GetSprite("com_bar"), new RectF(40, 1816, 300, 84), sliced: true);
+        Picture(bar, "Icon", _common.GetSprite("com_coin"), new RectF(-14, -4, 92, 92));
+        Label(bar, "Count", "1250", new RectF(90, 0, 200, 84), 48, Color.White, TextAnchor.MiddleLeft);
+
+        var panel = Picture(root, "Greetings", _common.GetSprite("com_panel"), new RectF(60, 1136, 960, PanelHeight), sliced: true);
+        var ribbon = Picture(root, "Ribbon", _common.GetSprite("com_ribbon"), new RectF(240, 1660, 600, 120), sliced: true);
+        Label(ribbon, "Title", "Pondrel", new RectF(0, 8, 600, 100), 64, Color.White, TextAnchor.MiddleCenter);
+        float row = (PanelHeight - 120) / Greetings.Length;
+        for (int i = 0; i < Greetings.Length; i++)
+        {
+            var (lang, text) = Greetings[i];
+            float y = PanelHeight - 100 - (i + 1) * row;
+            var badge = Picture(panel, "Lang" + lang, _common.GetSprite("com_btn_green"), new RectF(40, y + 4, 100, row - 8), sliced: true);
+            Label(badge, "Text", lang, new RectF(0, 0, 100, row - 8), 32, Color.White, TextAnchor.MiddleCenter);
+            Label(panel, "Line" + lang, text, new RectF(170, y, 760, row), 38, Plum, TextAnchor.MiddleLeft);
+        }
+
+        BuildBoard(root);
+        var slots = Picture(root, "SlotBar", _play!.GetSprite("GamePlay_diban_2"), new RectF(60, 170, 960, 190), sliced: true);
+        int[] held = { 3, 3, 11 };
+        for (int i = 0; i < held.Length; i++) Tile(slots, "Slot" + i, held[i], new RectF(30 + i * 130, 34, 122, 122), false);
+        string[] boosters = { "GamePlay_button_prompt", "GamePlay_button_withdraw", "GamePlay_button_shuffle" };
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            var b = Picture(root, "Booster" + i, _play.GetSprite("GamePlay_button_"), new RectF(240 + i * 230, 20, 140, 140));
+            Picture(b, "Icon", _play.GetSprite(boosters[i]), new RectF(30, 32, 80, 80));
         }
     }
 
     /// <summary>Three layers of tiles; a tile that a higher one overlaps is darkened like a covered tile.</summary>
-    private void DrawBoard(IRenderer r)
+    private void BuildBoard(Node root)
     {
         const float cell = 122;
-        var face = _tiles!.GetSprite("t1_bg");
+        var board = Place(root, "Board", new RectF(540 - 3.5f * cell, 372, 7 * cell, 6 * cell + 16));
         var layers = new[] { (Cols: 7, Rows: 6, Dx: 0f, Dy: 0f), (Cols: 6, Rows: 5, Dx: 0.5f, Dy: 0.5f), (Cols: 3, Rows: 2, Dx: 2f, Dy: 2f) };
-        var origin = new Vector2(540 - 3.5f * cell, 372);
         int kind = 0;
         for (int l = 0; l < layers.Length; l++)
         {
             var (cols, rows, dx, dy) = layers[l];
-            for (int row = 0; row < rows; row++)
+            for (int rw = 0; rw < rows; rw++)
                 for (int col = 0; col < cols; col++)
                 {
-                    float gx = col + dx, gy = row + dy;
-                    var rect = new RectF(origin.X + gx * cell, origin.Y + gy * cell + l * 8, cell, cell);
+                    float gx = col + dx, gy = rw + dy;
                     bool covered = false;
                     for (int up = l + 1; up < layers.Length && !covered; up++)
                     {
@@ -140,73 +162,55 @@ public sealed class PlaceholderScene : Component, IDrawRoot
                         covered = gx + 1 > u.Dx && gx < u.Dx + u.Cols && gy + 1 > u.Dy && gy < u.Dy + u.Rows;
                     }
                     kind = kind % 25 + 1;
-                    DrawTile(r, face, _tiles.GetSprite($"t1_{(kind * 7) % 25 + 1}"), rect, covered);
+                    Tile(board, $"Tile{l}_{rw}_{col}", (kind * 7) % 25 + 1, new RectF(gx * cell, gy * cell + l * 8, cell, cell), covered);
                 }
         }
     }
 
-    private static void DrawTile(IRenderer r, SpriteFrame? face, SpriteFrame? picture, RectF rect, bool covered)
+    private void Tile(Node parent, string name, int kind, RectF rect, bool covered)
     {
-        if (face != null) DrawSprite(r, face, rect);
-        if (picture != null)
-        {
-            float s = rect.Width * 0.8f;
-            DrawSprite(r, picture, new RectF(rect.X + (rect.Width - s) / 2, rect.Y + 10 + (rect.Height - 10 - s) / 2, s, s));
-        }
-        if (covered) r.DrawRoundedRect(rect, 18, Plum.WithAlpha(0.45f));
+        var tile = Picture(parent, name, _tiles!.GetSprite("t1_bg"), rect);
+        float s = rect.Width * 0.8f;
+        Picture(tile, "Pic", _tiles.GetSprite($"t1_{kind}"), new RectF((rect.Width - s) / 2, 10 + (rect.Height - 10 - s) / 2, s, s));
+        if (!covered) return;
+        var mask = Place(tile, "Cover", new RectF(0, 0, rect.Width, rect.Height));
+        var img = mask.AddComponent<Image>();
+        img.Color = Plum.WithAlpha(0.45f);
+        img.CornerRadius = 18;
     }
 
-    private void DrawSlotBar(IRenderer r)
+    /// <summary>A child whose rectangle is <paramref name="r"/> in its parent's space, from the bottom-left.</summary>
+    private static Node Place(Node parent, string name, RectF r)
     {
-        var bar = new RectF(60, 170, 960, 190);
-        DrawSprite(r, _play!.GetSprite("GamePlay_diban_2"), bar);
-        var face = _tiles!.GetSprite("t1_bg");
-        int[] held = { 3, 3, 11 };
-        for (int i = 0; i < held.Length; i++)
-            DrawTile(r, face, _tiles.GetSprite($"t1_{held[i]}"), new RectF(bar.X + 30 + i * 130, bar.Y + 34, 122, 122), false);
-        string[] boosters = { "GamePlay_button_prompt", "GamePlay_button_withdraw", "GamePlay_button_shuffle" };
-        for (int i = 0; i < boosters.Length; i++)
-        {
-            var slot = new RectF(240 + i * 230, 20, 140, 140);
-            DrawSprite(r, _play.GetSprite("GamePlay_button_"), slot);
-            DrawSprite(r, _play.GetSprite(boosters[i]), new RectF(slot.X + 30, slot.Y + 32, 80, 80));
-        }
+        var n = new Node(name);
+        n.SetParent(parent);
+        var rt = RectTransform.Of(n);
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(r.Width, r.Height);
+        rt.AnchoredPosition = new Vector2(r.X, r.Y);
+        return n;
     }
 
-    /// <summary>Draws a sprite into a rectangle, keeping a nine-patch border at its pixel size.</summary>
-    private static void DrawSprite(IRenderer r, SpriteFrame? sprite, RectF dest)
+    private static Node Picture(Node parent, string name, SpriteFrame? sprite, RectF r, bool sliced = false)
     {
-        var texture = sprite?.Texture.Texture;
-        if (sprite == null || texture == null) return;
-        var src = sprite.Rect;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        if (!sprite.HasBorder)
-        {
-            Quad(corners, dest);
-            r.DrawQuad(texture, src, corners, Color.White);
-            return;
-        }
-        var b = sprite.Border; // left, bottom, right, top
-        float l = Math.Min(b.X, dest.Width / 2), rt = Math.Min(b.Z, dest.Width / 2);
-        float bt = Math.Min(b.Y, dest.Height / 2), tp = Math.Min(b.W, dest.Height / 2);
-        float[] sx = { src.X, src.X + b.X, src.XMax - b.Z, src.XMax };
-        float[] sy = { src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y }; // bottom to top, in y-down pixels
-        float[] dx = { dest.X, dest.X + l, dest.XMax - rt, dest.XMax };
-        float[] dy = { dest.Y, dest.Y + bt, dest.YMax - tp, dest.YMax };
-        for (int j = 0; j < 3; j++)
-            for (int i = 0; i < 3; i++)
-            {
-                var d = new RectF(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
-                if (d.Width <= 0 || d.Height <= 0) continue;
-                Quad(corners, d);
-                r.DrawQuad(texture, new RectF(sx[i], sy[j + 1], sx[i + 1] - sx[i], sy[j] - sy[j + 1]), corners, Color.White);
-            }
+        var n = Place(parent, name, r);
+        var img = n.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = false;
+        return n;
     }
 
-    private static void Quad(Span<Vector2> c, RectF d)
+    private static void Label(Node parent, string name, string text, RectF r, float size, Color color, TextAnchor anchor)
     {
-        c[0] = new Vector2(d.X, d.Y); c[1] = new Vector2(d.XMax, d.Y);
-        c[2] = new Vector2(d.XMax, d.YMax); c[3] = new Vector2(d.X, d.YMax);
+        var t = Place(parent, name, r).AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = anchor;
+        t.Wrap = false;
+        t.RaycastTarget = false;
     }
 
     private static void DrawSky(IRenderer r)
@@ -221,9 +225,4 @@ public sealed class PlaceholderScene : Component, IDrawRoot
         }
     }
 
-    private static void DrawCentered(IRenderer r, string text, Vector2 bottomCentre, float size, Color color)
-    {
-        var w = r.MeasureText(r.DefaultFont, text, size).X;
-        r.DrawText(r.DefaultFont, text, new Vector2(bottomCentre.X - w / 2, bottomCentre.Y), size, 0, color);
-    }
 }

@@ -1,3 +1,5 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
 /// <summary>
@@ -22,9 +24,17 @@ public static class ContentHostSettings
     /// <summary>The analytics-rule host's base address; empty uses the content host.</summary>
     public static string AnalyticsAddress { get; set; } = Environment.GetEnvironmentVariable(AnalyticsAddressVariable) ?? "";
 
-    /// <summary>The folder the local host serves (the asset builder writes it).</summary>
-    public static string ContentFolder { get; set; } =
-        NonEmpty(Environment.GetEnvironmentVariable(ContentFolderVariable)) ?? Path.Combine(AppContext.BaseDirectory, DefaultContentFolderName);
+    private static string? _contentFolder = NonEmpty(Environment.GetEnvironmentVariable(ContentFolderVariable));
+
+    /// <summary>
+    /// The folder the local host serves; by default "HostedContent" in the shipped streaming folder,
+    /// which the asset builder writes beside the archives.
+    /// </summary>
+    public static string ContentFolder
+    {
+        get => _contentFolder ?? Path.Combine(Application.StreamingPath, DefaultContentFolderName);
+        set => _contentFolder = NonEmpty(value);
+    }
 
     /// <summary>The content host to use now, starting the local one when no address is set.</summary>
     public static string ResolveContentAddress()

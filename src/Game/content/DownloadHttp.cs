@@ -27,6 +27,7 @@ public readonly record struct DownloadGetAnswer(DownloadGetOutcome Outcome, stri
 public static class DownloadHttp
 {
     public const string Md5HeaderName = "x-amz-meta-qvmd5";
+    private const int ReadPieces = 16;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -104,28 +105,32 @@ public static class DownloadHttp
                     return new DownloadGetAnswer(DownloadGetOutcome.Refused, "the temporary file changed under the download");
                 written(count);
                 await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                var piece = new byte[pieceLength];
-                while (true)
+                // Read what the network has (up to a few pieces at once) and append it piece by piece.
+                var buffer = new byte[pieceLength * ReadPieces];
+                try
                 {
-                    int filled = 0;
-                    // Fill a whole piece before writing it, so the file grows piece by piece.
-                    while (filled < piece.Length)
+                    int n;
+                    while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
                     {
-                        int n = await body.ReadAsync(piece.AsMemory(filled), cts.Token).ConfigureAwait(false);
-                        if (n <= 0) break;
-                        filled += n;
+                        for (int at = 0; at < n; at += pieceLength)
+                        {
+                            int len = Math.Min(pieceLength, n - at);
+                            file.Write(buffer, at, len);
+                            count += len;
+                            written(count);
+                        }
                     }
-                    if (filled == 0) break;
-                    await file.WriteAsync(piece.AsMemory(0, filled), cts.Token).ConfigureAwait(false);
-                    count += filled;
-                    written(count);
-                    if (filled < piece.Length) break;
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+                {
+                    // What arrived before the break is written; a resume asks only for the rest.
+                    file.Flush();
+                    return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
                 }
                 await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
-                try { file?.Flush(); } catch (IOException) { }
                 return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
             }
             catch (UnauthorizedAccessException e)

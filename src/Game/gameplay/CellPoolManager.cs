@@ -89,6 +89,7 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
             MapCellPoolRoot.SetParent(Scene.Current.PersistentRoot);
         }
         var node = template.Instantiate(MapCellPoolRoot);
+        CellTemplates.DressCopy(node);
         float s = BoardCellMetrics.CellScale;
         node.LocalScale = new Vector2(s, s);
         node.FindDirect("mask")?.SetActive(true);

@@ -32,6 +32,9 @@ public sealed class GameMapGenerator
     /// <summary>Shows a tile once its kind and state are final (node, picture, shade); none for a bare board.</summary>
     public Action<CellInfo>? ShowCell { get; set; }
 
+    /// <summary>The tile view of a dealt board: node shown, picture of its kind, shade when covered.</summary>
+    public static void ShowCellView(CellInfo cell) => CellViewDressing.ShowDrawnCell(cell);
+
     /// <summary>Draws the last build needed (1 to 20; plus one when the final check redrew).</summary>
     public int LastDrawCount { get; private set; }
     public bool LastUsedRepair { get; private set; }

@@ -169,6 +169,14 @@ public partial class GamePlayDataModelProxy : Proxy
         return _data.ShapeLayerRoot;
     }
 
+    /// <summary>The shape table from the player state's configuration.</summary>
+    public void LoadMapCellPool()
+    {
+        var table = GameGlobalDataModel.GetInstance().AllShapeDataConfig;
+        if (table == null) { Log.Error("LoadMapCellPool: the shape table is not loaded"); return; }
+        _data.AllShapeData = new CsvShapeTable(table);
+    }
+
     public void LoadMapCellPool(IShapeTable shapeTable) => _data.AllShapeData = shapeTable;
 
     public void CheckBannerMapScale()
@@ -185,6 +193,8 @@ public partial class GamePlayDataModelProxy : Proxy
         for (int i = 0; i < SelectCellCount; i++)
         {
             var node = template.Instantiate(root);
+            CellTemplates.DressCopy(node);
+            foreach (var image in node.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
             node.LocalScale = new Vector2(scale, scale);
             node.FindDirect("mask")?.SetActive(false);
             node.SetActive(false);

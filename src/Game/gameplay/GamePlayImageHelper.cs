@@ -1,27 +1,316 @@
+using System.Collections;
+using System.Globalization;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
 /// <summary>
-/// The tile picture sets: two archive slots (the set on the board and the next one) and the rotation
-/// through the player's selected sets, one set per board.
+/// The tile picture sets: two archive slots, the set on the board and the next one, so a new board never waits
+/// for a load; the rotation through the player's selected sets, one set per board; and the sprites of a kind.
 /// </summary>
 public sealed class GamePlayImageHelper : Component
 {
+    public const string NodeName = "_GamePlayImageHelper";
+    /// <summary>Ids up to this are packaged sets; above it, downloaded ones.</summary>
+    public const int PackagedIdLimit = 5000;
+    /// <summary>The packaged sets a missing downloaded set is replaced with.</summary>
+    public const int FallbackSetCount = 8;
+
     private static GamePlayImageHelper? _instance;
+
+    private string _firstImageID = "", _seconedImageID = "";
+    private string _firstImageAssetName = "", _seconedImageAssetName = "";
+    private SingleABLoader? _firstSingleABLoader, _seconedSingleABLoader;
+    private SingleABLoader? _firstSingleABLoaderTmp, _seconedSingleABLoaderTmp;
+    private bool _firstLoadSuc = true, _seconedLoadSuc = true;
+
+    private int _curUseNum;
+    private int _ifNextLoad;
+    private List<string> _selectList = new();
+    private readonly List<string> _randImage = new();
+
+    /// <summary>A set just unlocked that the rotation shows next; 0 = none. Written by the collection screen.</summary>
+    public int mCurNewUnlockImageId;
+    /// <summary>Called once, with an empty text, when the next slot load completes.</summary>
+    public Action<string>? mImageLoadComplete;
+
+    /// <summary>The selected set ids; the player state's selection unless a caller (tools, previews) sets its own.</summary>
+    public Func<List<string>> SelectionSource { get; set; } = () => GameGlobalDataModel.GetInstance().GetSelectImage();
 
     public static GamePlayImageHelper GetInstance()
     {
-        if (_instance == null || _instance.IsDestroyed)
+        if (_instance == null || _instance.IsDestroyed || _instance.Node.IsDestroyed || _instance.Node.Scene != Scene.Current)
         {
-            var node = new Node("_GamePlayImageHelper");
+            var node = new Node(NodeName);
             node.SetParent(Scene.Current.PersistentRoot);
             _instance = node.AddComponent<GamePlayImageHelper>();
         }
         return _instance;
     }
 
-    public string ChangeLoad() => "1";
+    public static bool HasInstance => _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current;
 
-    public void SetCellSprite(Node cellView, int kind) { }
+    // ---------- start-up ----------
+
+    protected override void Start()
+    {
+        _selectList = ReadSelection();
+        RandImageAsset();
+        string saved = UserFileData.GetInstance().GetStringForKey(GameDef.LAST_USE_IMAGE, "");
+        if (string.IsNullOrEmpty(saved))
+        {
+            if (_selectList.Count > 0) LoadImageBundle(_selectList[0], 1);
+            if (_selectList.Count > 1) LoadImageBundle(_selectList[1], 2);
+        }
+        else
+        {
+            LoadImageBundle(saved, 1);
+            if (_randImage.Count >= 2) LoadImageBundle(GetImageIndex(_firstImageID, _seconedImageID), 2);
+            else if (_randImage.Count == 1 && _randImage[0] != saved) LoadImageBundle(_randImage[0], 2);
+        }
+        UserFileData.GetInstance().SetStringForKey(GameDef.LAST_USE_IMAGE, _firstImageID);
+    }
+
+    private List<string> ReadSelection()
+    {
+        var list = SelectionSource().Where(s => s.Length > 0).ToList();
+        if (list.Count == 0)
+        {
+            // Nothing selected should not happen (the first run stores "1"); show the first set rather than nothing.
+            Log.Warn("GamePlayImageHelper: no picture set selected; using set 1");
+            list.Add("1");
+        }
+        return list;
+    }
+
+    // ---------- loading ----------
+
+    /// <summary>Loads a set into slot 1 or 2, unless a slot already holds it or the slot's last load is still running.</summary>
+    public void LoadImageBundle(string id, int slot)
+    {
+        if (string.IsNullOrEmpty(id) || id == _firstImageID || id == _seconedImageID) return;
+        if (slot == 1 ? !_firstLoadSuc : !_seconedLoadSuc) return;
+        if (slot == 1) { _firstImageID = id; _firstLoadSuc = false; }
+        else { _seconedImageID = id; _seconedLoadSuc = false; }
+        _randImage.Remove(id);
+        StartCoroutine(LoadRoutine(id, slot));
+    }
+
+    private IEnumerator LoadRoutine(string id, int slot)
+    {
+        int num = int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+        string abName;
+        SingleABLoader loader;
+        string? downloaded = num > PackagedIdLimit ? DownloadedSetPath(id) : null;
+        if (num > 0 && num <= PackagedIdLimit)
+        {
+            abName = PackagedArchive(id);
+            loader = new SingleABLoader(abName, LoadComplete);
+        }
+        else if (downloaded != null && File.Exists(downloaded))
+        {
+            abName = "Internal/image_" + id + ".ab";
+            loader = new SingleABLoader(abName, downloaded, LoadComplete);
+        }
+        else
+        {
+            // A set that is neither packaged nor on the device: a packaged one stands in, and the slot keeps its id.
+            string other = slot == 1 ? _seconedImageID : _firstImageID;
+            string pick;
+            do pick = GameRandom.Range(1, FallbackSetCount + 1).ToString(CultureInfo.InvariantCulture);
+            while (pick == other || pick == id);
+            Log.Warn($"GamePlayImageHelper: picture set {id} is not on the device; showing set {pick}");
+            id = pick;
+            if (slot == 1) _firstImageID = pick; else _seconedImageID = pick;
+            abName = PackagedArchive(pick);
+            loader = new SingleABLoader(abName, LoadComplete);
+        }
+        if (slot == 1) { _firstImageAssetName = abName; _firstSingleABLoaderTmp = loader; }
+        else { _seconedImageAssetName = abName; _seconedSingleABLoaderTmp = loader; }
+        yield return loader.LoadArchiveLocal();
+    }
+
+    private static string PackagedArchive(string id) => "image/image_" + id + ".ab";
+
+    // The picture updater knows where downloaded sets live; until it is in, none is on the device.
+    private static string? DownloadedSetPath(string id) => null;
+
+    private void LoadComplete(string abName)
+    {
+        if (abName == _firstImageAssetName && _firstSingleABLoaderTmp != null)
+        {
+            _firstSingleABLoader?.DisposeALL();
+            _firstSingleABLoader = _firstSingleABLoaderTmp;
+            _firstSingleABLoaderTmp = null;
+            _firstLoadSuc = true;
+        }
+        else if (abName == _seconedImageAssetName && _seconedSingleABLoaderTmp != null)
+        {
+            _seconedSingleABLoader?.DisposeALL();
+            _seconedSingleABLoader = _seconedSingleABLoaderTmp;
+            _seconedSingleABLoaderTmp = null;
+            _seconedLoadSuc = true;
+        }
+        var done = mImageLoadComplete;
+        mImageLoadComplete = null;
+        done?.Invoke("");
+    }
+
+    private void DisposeSlot(int slot)
+    {
+        if (slot == 1) { _firstSingleABLoader?.DisposeALL(); _firstSingleABLoader = null; }
+        else { _seconedSingleABLoader?.DisposeALL(); _seconedSingleABLoader = null; }
+    }
+
+    // ---------- boards ----------
+
+    /// <summary>For a new board: switches to the other slot when it is ready and preloads the next set; returns the set in use.</summary>
+    public string ChangeLoad()
+    {
+        if (_ifNextLoad == 2) { _ifNextLoad = 0; return Advance(1); }
+        if (_ifNextLoad == 1) { _ifNextLoad = 0; return Advance(2); }
+        if (_curUseNum == 1) return Advance(1);
+        if (_curUseNum == 0) { _curUseNum = 1; return _firstImageID; }
+        return Advance(2);
+    }
+
+    /// <summary>From slot <paramref name="from"/> towards the other one.</summary>
+    private string Advance(int from)
+    {
+        int to = 3 - from;
+        string fromId = SlotId(from), toId = SlotId(to);
+        bool toLoaded = SlotLoader(to) != null;
+        _curUseNum = from;
+        if (_selectList.Count == 1)
+        {
+            if (fromId != _selectList[0] && toLoaded) { UseSlot(to); return toId; }
+            return fromId;
+        }
+        if (!toLoaded) return fromId;
+        UseSlot(to);
+        if (_selectList.Count == 2)
+        {
+            if (_selectList.Contains(fromId)) return toId;
+            DisposeSlot(from);
+            LoadImageBundle(_selectList[0] != toId ? _selectList[0] : _selectList[1], from);
+        }
+        else
+        {
+            DisposeSlot(from);
+            LoadImageBundle(GetImageIndex(_firstImageID, _seconedImageID), from);
+        }
+        return toId;
+    }
+
+    private void UseSlot(int slot)
+    {
+        _curUseNum = slot;
+        UserFileData.GetInstance().SetStringForKey(GameDef.LAST_USE_IMAGE, SlotId(slot));
+    }
+
+    private string SlotId(int slot) => slot == 1 ? _firstImageID : _seconedImageID;
+    private SingleABLoader? SlotLoader(int slot) => slot == 1 ? _firstSingleABLoader : _seconedSingleABLoader;
+
+    /// <summary>After the selection changed: a new rotation, whose first set is preloaded into the idle slot for the next board.</summary>
+    public void ReSetSelectImage()
+    {
+        _selectList = ReadSelection();
+        _randImage.Clear();
+        RandImageAsset();
+        int inUse = _curUseNum == 1 ? 1 : 2, idle = 3 - inUse;
+        if (_selectList.Contains(SlotId(inUse)))
+        {
+            _randImage.Remove(SlotId(inUse));
+            if (_randImage.Count == 0) return;
+        }
+        if (_randImage.Count == 0 || _randImage[0] == SlotId(idle)) return;
+        DisposeSlot(idle);
+        LoadImageBundle(_randImage[0], idle);
+        _ifNextLoad = idle == 2 ? 2 : 1;
+    }
+
+    /// <summary>Appends the selection in a random order; a set just unlocked goes to the front.</summary>
+    private void RandImageAsset()
+    {
+        var left = new List<string>(_selectList);
+        while (left.Count > 0)
+        {
+            int i = GameRandom.Range(0, left.Count);
+            _randImage.Add(left[i]);
+            left.RemoveAt(i);
+        }
+        if (mCurNewUnlockImageId != 0)
+        {
+            string id = mCurNewUnlockImageId.ToString(CultureInfo.InvariantCulture);
+            if (_randImage.Remove(id))
+            {
+                _randImage.Insert(0, id);
+                mCurNewUnlockImageId = 0;
+            }
+        }
+    }
+
+    /// <summary>The next set to preload, given the two slot ids.</summary>
+    private string GetImageIndex(string f, string g)
+    {
+        if (_selectList.Count < 3) return _selectList[0];
+        if (_randImage.Count == 1 && _randImage[0] != f && _randImage[0] != g) return _randImage[0];
+        if (!string.IsNullOrEmpty(f)) _randImage.Remove(f);
+        if (!string.IsNullOrEmpty(g)) _randImage.Remove(g);
+        if (_randImage.Count > 0) return _randImage[0];
+        RandImageAsset();
+        foreach (var id in new[] { f, g })
+        {
+            if (string.IsNullOrEmpty(id) || !_randImage.Remove(id)) continue;
+            _randImage.Add(id);
+        }
+        return _randImage[0];
+    }
+
+    // ---------- sprites ----------
+
+    /// <summary>The sprite of a kind ("1" to "25"; higher numbers lowered by 25) or of the tile face ("bg"), from the slot in use.</summary>
+    public Sprite? GetSprite(string index)
+    {
+        if (index != "bg" && int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind) && kind > 25)
+            index = (kind - 25).ToString(CultureInfo.InvariantCulture);
+        int slot = _curUseNum == 1 ? 1 : 2;
+        var loader = SlotLoader(slot);
+        // Before the first board nothing is in use yet; the other slot's set beats no picture at all.
+        if (loader == null) { slot = 3 - slot; loader = SlotLoader(slot); }
+        if (loader == null) return null;
+        string id = SlotId(slot);
+        var frame = loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, "t" + id + "_" + index, true);
+        return frame == null ? null : Sprite.From(frame);
+    }
+
+    public Sprite? GetSprite(int kind) => GetSprite(kind.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Dresses a tile view: its "icon" with the kind's picture, its "bg" and "mask" with the tile face, at native size.</summary>
+    public void SetCellSprite(Node cellView, int kind)
+    {
+        SetImage(cellView.FindDirect("icon"), GetSprite(kind));
+        var face = GetSprite("bg");
+        SetImage(cellView.FindDirect("bg"), face);
+        SetImage(cellView.FindDirect("mask"), face);
+    }
+
+    private static void SetImage(Node? node, Sprite? sprite)
+    {
+        var image = node?.GetComponent<Image>();
+        if (image == null) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
+    }
+
+    // ---------- accessors ----------
+    public void SetCurUse(int slot) => _curUseNum = slot;
+    public int GetCurUseAbId() => _curUseNum;
+    public void SetCurNewUnlockImage(int id) => mCurNewUnlockImageId = id;
+    public void SetImageLoadComplete(Action<string>? callback) => mImageLoadComplete = callback;
+    public SingleABLoader? GetLoader() => _curUseNum == 1 ? _firstSingleABLoader : _seconedSingleABLoader;
+
+    /// <summary>The ids in the two slots (for the level file and diagnostics).</summary>
+    public (string First, string Second) SlotIds => (_firstImageID, _seconedImageID);
+    public bool IsSlotLoaded(int slot) => SlotLoader(slot) != null;
 }

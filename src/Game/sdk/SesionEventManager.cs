@@ -56,6 +56,8 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
     public ToPauseReason pauseReason;
 
     private Routine? _dayCheckRoutine;
+    /// <summary>Between a pause notice and its resume; time away is counted at the resume, capped, and not here.</summary>
+    private bool _away;
 
     private static UserFileData Store => UserFileData.GetInstance();
 
@@ -69,6 +71,8 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
 
     protected override void Update()
     {
+        // The desktop keeps running frames behind an ad's screen, where a phone runs none.
+        if (_away) return;
         float dt = Time.unscaledDeltaTime;
         wuxSesionLengthSec += dt;
         wuxSesionLengthNoAdsSec += dt;
@@ -192,6 +196,10 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
 
     private void OnPause()
     {
+        _away = true;
+        // A phone's engine sends one resume notice at start, which is ignored; the desktop sends none, so a
+        // pause that comes first means the next resume is a real return.
+        startIgnorePause = false;
         var now = UtcNow();
         wuxSesionMinToBackTime = now;
         if (pauseReason == ToPauseReason.None)
@@ -208,6 +216,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
 
     private void OnResume()
     {
+        _away = false;
         if (startIgnorePause)
         {
             startIgnorePause = false;

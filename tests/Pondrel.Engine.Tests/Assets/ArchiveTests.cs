@@ -152,6 +152,27 @@ public class ArchiveTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_stub_is_written_as_the_type_it_names_and_read_back_as_that_type()
+    {
+        var sprites = Open(ArchiveTestData.SpriteArchive(Unique("sprite")));
+        var root = Node.CreateDetached("Form");
+        var child = Node.CreateDetached("Child");
+        root.AddChild(child);
+        root.AddComponent(new ComponentStub { TypeName = "SampleWidget" }
+            .Set("Count", 9).Set("Mood", Mood.Cheerful).Set("Numbers", new List<int> { 4, 5 })
+            .Set("Target", child).Set("Icon", sprites.LoadAsset<SpriteAtlas>("Icons")!.GetSprite("coin")).Set("Nope", 1));
+        var writer = new ArchiveWriter(Unique("layer"));
+        writer.AddTemplate("Form", root);
+        var back = Open(writer.ToArray()).LoadAsset<Node>("Form")!;
+        var w = back.GetComponent<SampleWidget>()!;
+        Assert.Equal((9, Mood.Cheerful), (w.Count, w.Mood));
+        Assert.Equal(new[] { 4, 5 }, w.Numbers);
+        Assert.Same(back.FindDirect("Child"), w.Target);
+        Assert.Equal("coin", w.Icon!.Name);
+        Assert.Null(back.GetComponent<ComponentStub>());
+    }
+
     public static TheoryData<string> DamagedCases => new() { "empty", "garbage", "truncated", "wrong key", "flipped byte", "short header" };
 
     [Theory]
@@ -235,5 +256,58 @@ public class ArchiveTests : IDisposable
         Assert.Throws<ArchiveFormatException>(() => AssetArchive.Open(bytes));
         a.Unload(false);
         Open(bytes);
+    }
+}
+
+[Collection("Archives")]
+public class ArchiveFuzzTests
+{
+    /// <summary>Damage that keeps the checksum right (a tampered download): opening and loading must fail softly, never throw.</summary>
+    [Fact]
+    public void Tampered_archives_with_a_fixed_checksum_never_crash_the_reader()
+    {
+        TestComponentRegistry.Ensure();
+        var name = $"fuzz_{Guid.NewGuid():N}/fuzz.ab";
+        var w = new ArchiveWriter(name);
+        w.AddAtlas("Icons", ArchiveTestData.FakePng(64, 32), new[] { new SpriteRecord("coin", new RectF(0, 0, 32, 32), new System.Numerics.Vector2(0.5f), System.Numerics.Vector4.Zero) });
+        var root = Node.CreateDetached("Form");
+        var widget = root.AddComponent<SampleWidget>();
+        widget.Label = "x"; widget.Numbers = new List<int> { 1, 2 }; widget.Target = root;
+        w.AddTemplate("Form", root);
+        w.AddSound("clip", "wav", new byte[64], 0.5f);
+        w.AddText("Table", "a,b");
+        var good = w.ToArray();
+        var rng = new Random(1234);
+        int opened = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            var bad = (byte[])good.Clone();
+            int flips = 1 + rng.Next(4);
+            for (int f = 0; f < flips; f++) bad[ArchiveLayout.HeaderLength + rng.Next(bad.Length - ArchiveLayout.HeaderLength)] = (byte)rng.Next(256);
+            System.Security.Cryptography.SHA256.HashData(bad.AsSpan(ArchiveLayout.HeaderLength), bad.AsSpan(16, ArchiveLayout.HashLength));
+            AssetArchive? a;
+            try { a = AssetArchive.Open(bad); }
+            catch (ArchiveFormatException) { continue; }
+            opened++;
+            try
+            {
+                foreach (var n in a.GetAllAssetNames())
+                {
+                    a.LoadAsset(n);
+                    a.LoadAssetWithSubAssets(n);
+                    a.LoadAsset<Node>(n)?.Instantiate();
+                }
+            }
+            finally { a.Unload(true); }
+        }
+        Assert.True(opened > 50, $"only {opened} tampered archives opened; the test reaches too little of the reader");
+    }
+
+    [Fact]
+    public void Every_truncation_fails_to_open()
+    {
+        var good = ArchiveTestData.SpriteArchive($"cut_{Guid.NewGuid():N}/cut.ab");
+        for (int len = 0; len < good.Length; len += 7)
+            Assert.Throws<ArchiveFormatException>(() => AssetArchive.Open(good[..len]));
     }
 }

@@ -115,6 +115,15 @@ public class TweenTests
         Assert.Equal(100, jump.LocalPosition.X, 2);
         Assert.True(jumpDone);
         Assert.False(Tween.IsTweening(stay));
+
+        // Killing a node's tweens also stops those of its components.
+        var bar = UiFixture.Box("Bar", f.Canvas, Vector2.Zero, new Vector2(100, 10));
+        var img = bar.GetComponent<Image>()!;
+        Tween.Fade(img, 0f, 1f).SetEase(Ease.Linear);
+        f.Host.Run(5);
+        Assert.Equal(1, Tween.Kill(bar));
+        f.Host.Run(5);
+        Assert.Equal(0.5f, img.Alpha, 3);
     }
 
     [Fact]

@@ -51,6 +51,26 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_template_built_detached_keeps_its_anchors_when_instantiated()
+    {
+        using var f = new UiFixture();
+        var proto = Node.CreateDetached("Popup");
+        RectTransform.Of(proto).Stretch(40, 100, 40, 100); // fills its parent less the insets
+        var close = Node.CreateDetached("Close");
+        proto.AddChild(close);
+        var crt = close.AddComponent<RectTransform>();
+        crt.SizeDelta = new Vector2(80, 80);
+        crt.SetAnchors(Vector2.One, Vector2.One);
+        crt.AnchoredPosition = new Vector2(-50, -50);
+        close.AddComponent<Image>();
+
+        var popup = proto.Instantiate(f.Canvas);
+        f.Host.RunFrame();
+        AssertRect(new RectF(40, 100, 1000, 1720), RectTransform.Of(popup).WorldRect);
+        AssertRect(new RectF(1040 - 90, 1820 - 90, 80, 80), RectTransform.Of(popup.Find("Close")!).WorldRect);
+    }
+
+    [Fact]
     public void A_node_moved_directly_keeps_its_place_and_its_anchored_position_follows()
     {
         using var f = new UiFixture();

@@ -116,14 +116,26 @@ public class PointerTests
         label.Alignment = TextAnchor.MiddleLeft;
         label.Value = "Read <a href=\"https://example.org/terms\">the terms</a> now";
         var tapped = new List<string>();
+        var opened = new List<string>();
         label.LinkTapped.AddListener(tapped.Add);
-        f.Host.RunFrame();
-        // "Read " is 5 characters of 20 units; the link starts 100 units from the left edge (x 140).
-        f.Backend.Click(new Vector2(140 + 100 + 30, 960));
-        f.Host.Run(2);
-        f.Backend.Click(new Vector2(140 + 20, 960));
-        f.Host.Run(2);
-        Assert.Equal(new[] { "https://example.org/terms" }, tapped);
-        Assert.Contains(label.Mesh.Vertices, v => true); // the link's underline
+        var before = UrlOpener.Handler;
+        UrlOpener.Handler = opened.Add;
+        try
+        {
+            f.Host.RunFrame();
+            // "Read " is 5 characters of 20 units; the link starts 100 units from the left edge (x 140).
+            f.Backend.Click(new Vector2(140 + 100 + 30, 960));
+            f.Host.Run(2);
+            f.Backend.Click(new Vector2(140 + 20, 960));
+            f.Host.Run(2);
+            label.Value = "<a href=\"file:///etc/passwd\">x</a>";
+            f.Host.RunFrame();
+            f.Backend.Click(new Vector2(140 + 10, 960));
+            f.Host.Run(2);
+        }
+        finally { UrlOpener.Handler = before; }
+        Assert.Equal(new[] { "https://example.org/terms", "file:///etc/passwd" }, tapped);
+        Assert.Equal(new[] { "https://example.org/terms" }, opened); // only web and mail addresses open
+        Assert.NotEmpty(label.Mesh.Vertices); // the link's underline
     }
 }

@@ -87,5 +87,12 @@ public class ScrollAreaTests
         Assert.Equal(800f, content.AnchoredPosition.Y, 2);
         f.Host.Tap(button);
         Assert.Single(log);
+
+        // The wheel scrolls back up, and no further than the top.
+        var wheel = new InputState { PointerPosition = new Vector2(540, 960), ScrollWheel = 5 };
+        f.Host.Scene.Step(wheel);
+        Assert.Equal(800f - 5 * 60, content.AnchoredPosition.Y, 2);
+        for (int i = 0; i < 3; i++) f.Host.Scene.Step(wheel);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
     }
 }

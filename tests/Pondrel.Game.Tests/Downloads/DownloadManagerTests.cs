@@ -65,6 +65,45 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_length_answer_without_a_content_length_ends_the_run_as_a_request_error()
+    {
+        // A bare server that answers every request with a headerless 200 and hangs up.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var c = await listener.AcceptTcpClientAsync();
+                    var s = c.GetStream();
+                    var buf = new byte[4096];
+                    await s.ReadAsync(buf);
+                    await s.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+                }
+            }
+            catch (Exception) { }
+        });
+        try
+        {
+            var rec = new UnitRecorder();
+            var unit = rec.Attach(new DownloadUnit { downUrl = $"http://127.0.0.1:{port}/x.bin", savePath = _rig.Storage("x.bin") });
+            _rig.Manager.DownloadRoutine(unit, true);
+            _rig.PumpUntil(() => rec.Ended, "the error");
+            var error = Assert.Single(rec.ErrorTexts);
+            Assert.StartsWith("请求错误: ", error);
+            Assert.Contains("Content-Length", error);
+            Assert.False(File.Exists(unit.savePath));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
     public void Three_failed_heads_then_a_good_one_go_on_normally()
     {
         var body = _rig.Publish("ok.bin", 5000);

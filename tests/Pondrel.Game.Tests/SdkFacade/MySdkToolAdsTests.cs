@@ -101,6 +101,21 @@ public class MySdkToolAdsTests
         Assert.Equal(1, r.Shown("shIG"));
     }
 
+    [Fact]
+    public void Sound_is_muted_while_a_full_screen_ad_is_up()
+    {
+        using var r = new Rig();
+        var audio = AudioHelper.GetInstance();
+        r.Tool.MyShowInterstitial(INTERSTITIAL_INDEX.End);
+        r.Native.OnBigAdStartCallBack("");
+        r.S.Frames(2);
+        Assert.Equal(0, audio.BgAudio.Volume);
+
+        r.Native.OnBigAdCloseCallBack("");
+        r.S.Frames(2);
+        Assert.Equal(audio.BGMVolume, audio.BgAudio.Volume);
+    }
+
     [Theory]
     [InlineData(INTERSTITIAL_INDEX.End, 60f)]
     [InlineData(INTERSTITIAL_INDEX.MainEvent, 120f)]

@@ -24,6 +24,8 @@ public sealed class SdkFacadeSandbox : IDisposable
     }
 
     public DateTime Now { get; set; }
+    /// <summary>The scratch data folder.</summary>
+    public string Dir => _state.Dir;
     public RecordingNativePlatform Native { get; } = new();
     public HeadlessBackend Backend { get; private set; } = null!;
     public GameHost Host { get; private set; } = null!;

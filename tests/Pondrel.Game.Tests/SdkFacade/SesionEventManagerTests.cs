@@ -107,6 +107,21 @@ public class SesionEventManagerTests
         Assert.Empty(s.TgaEvents("wux_session_return_game"));
     }
 
+    [Fact]
+    public void Without_a_start_up_resume_notice_the_first_return_still_counts()
+    {
+        using var s = new SdkFacadeSandbox();
+        var m = SesionEventManager.GetInstance();
+        m.pauseReason = ToPauseReason.Reward;
+        Scene.Current.SendApplicationPause(true);
+        s.Away(30);
+        Scene.Current.SendApplicationPause(false);
+
+        Assert.Equal(30, m.wuxSesionLengthSec, 1);
+        Assert.EndsWith("ads*" + s.Now.Date.Ticks + "*0", SdkFacadeSandbox.Store.GetStringForKey(WUX_SESSION_RETURN_GAME, ""));
+        Assert.Equal(ToPauseReason.None, m.pauseReason);
+    }
+
     [Theory]
     [InlineData(1000, true, false)]
     [InlineData(2000, true, true)]

@@ -32,7 +32,8 @@ public static class AtlasPacker
             x += p.Bitmap.Width + Gap;
             shelf = Math.Max(shelf, p.Bitmap.Height);
         }
-        int height = NextPow2(y + shelf + Gap);
+        // Width a power of two keeps the shelves regular; the height only as tall as the shelves need.
+        int height = (y + shelf + Gap + 3) / 4 * 4;
         using var atlas = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(atlas))
         {

@@ -1,11 +1,14 @@
+using System.Numerics;
 using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
 
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The root canvas "UICanvas": the root tagged "_TagCanvas" with the form layers "Normal", "Fixed" and "PopUp"
-/// (drawn in that order), "_ScriptMgr" for the managers, and the modal mask "_UIMaskPanel" under "PopUp",
-/// where pop-ups are its siblings.
+/// The root canvas "UICanvas": the root tagged "_TagCanvas" (a full-frame canvas) with the form layers "Normal",
+/// "Fixed" and "PopUp" (drawn in that order), "_ScriptMgr" for the managers, the UI camera tagged "_TagUICamera",
+/// and the modal mask "_UIMaskPanel" under "PopUp", where pop-ups are its siblings: a clear full-frame image that
+/// catches touches, hidden until a pop-up shows.
 /// </summary>
 public static class CanvasForm
 {
@@ -15,16 +18,17 @@ public static class CanvasForm
     {
         var root = Node.CreateDetached(Name);
         root.Tag = "_TagCanvas";
-        foreach (var layer in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr" }) Child(root, layer);
-        var mask = Child(root.FindDirect("PopUp")!, "_UIMaskPanel");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        root.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        foreach (var layer in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr" }) Stretched(root, layer);
+        var camera = Child(root, "UICamera");
+        camera.Tag = "_TagUICamera";
+        canvas.Camera = camera.AddComponent<Camera>();
+        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel");
+        AddImage(mask, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         mask.SetActive(false);
         return root;
-    }
-
-    public static Node Child(Node parent, string name)
-    {
-        var n = Node.CreateDetached(name);
-        parent.AddChild(n);
-        return n;
     }
 }

@@ -9,9 +9,13 @@ public sealed class FormContext(AssetArchive sprites, AssetArchive fonts)
     public AssetArchive Fonts { get; } = fonts;
 
     /// <summary>A sprite of an atlas of "sprite/sprite.ab"; the build stops when it is missing.</summary>
-    public SpriteFrame Sprite(string atlas, string name) =>
-        Sprites.LoadAsset<SpriteAtlas>(atlas)?.GetSprite(name) ?? throw new BuildException($"form needs sprite '{atlas}/{name}', which the sprite archive lacks.");
+    public Sprite Sprite(string atlas, string name) =>
+        AssetConversions.Convert<Sprite>(Sprites.LoadAsset<SpriteAtlas>(atlas)?.GetSprite(name))
+        ?? throw new BuildException($"form needs sprite '{atlas}/{name}', which the sprite archive lacks.");
 
-    public FontData Font(string name) =>
-        Fonts.LoadAsset<FontData>(name) ?? throw new BuildException($"form needs font '{name}', which the font archive lacks.");
+    public FontAsset Font(string name) =>
+        Fonts.LoadAsset<FontAsset>(name) ?? throw new BuildException($"form needs font '{name}', which the font archive lacks.");
+
+    /// <summary>The rounded Latin face for titles and buttons.</summary>
+    public FontAsset TitleFont => Font("Comfortaa-Bold");
 }

@@ -10,5 +10,6 @@ public sealed class StarChangeCommand : SimpleCommand
         int total = store.GetIntForKey(GameDef.MISSION_STAR_COUNT, 0) + n;
         store.SetIntForKey(GameDef.MISSION_STAR_COUNT, total);
         MissionDataModel.GetInstance().ChangeMyStar(n);
+        MySdkTool.MyTGAEventTrigger(40, total);
     }
 }

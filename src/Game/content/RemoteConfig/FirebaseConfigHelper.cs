@@ -33,7 +33,10 @@ public sealed class FirebaseConfigHelper : Component
 
     protected override void OnDestroy() { if (_instance == this) _instance = null; }
 
-    /// <summary>Builds the items from the "FirebaseConfig" table (the player state's copy of it).</summary>
+    /// <summary>Builds the items from the player state's "FirebaseConfig" table.</summary>
+    public void LocalConfig() => LocalConfig(GameGlobalDataModel.GetInstance().FirebaseCsvConfig);
+
+    /// <summary>Builds the items from a "FirebaseConfig" table.</summary>
     public void LocalConfig(CSVTable? table)
     {
         _firebaseCsvConfig = table;

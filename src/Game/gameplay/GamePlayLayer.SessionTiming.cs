@@ -1,0 +1,12 @@
+namespace Pondrel.Game;
+
+/// <summary>The play screen's running-level clock, which start-up stops and saves when the game goes to the background.</summary>
+public partial class GamePlayLayer
+{
+    /// <summary>Save key of the running level's play time.</summary>
+    public const string ONCE_GAME_TIME = "once_game_time";
+    /// <summary>Whether the level clock runs.</summary>
+    public static bool tStart;
+    /// <summary>Seconds played in the running level.</summary>
+    public static float gameTime;
+}

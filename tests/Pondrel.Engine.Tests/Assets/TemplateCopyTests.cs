@@ -1,0 +1,51 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Engine.Tests.Assets;
+
+[Collection("Archives")]
+public class TemplateCopyTests
+{
+    [Fact]
+    public void Copies_of_one_template_draw_their_own_text_and_pictures()
+    {
+        Scene.Reset();
+        var proto = Node.CreateDetached("Item");
+        proto.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 50);
+        proto.AddComponent<Text>().Value = "template";
+        var a = proto.Instantiate();
+        var b = proto.Instantiate();
+        a.GetComponent<Text>()!.Value = "first";
+        b.GetComponent<Text>()!.Value = "second";
+        string Drawn(Node n) => string.Concat(n.GetComponent<Text>()!.Mesh.Texts.Select(t => t.Text));
+        Assert.Equal("second", Drawn(b));
+        Assert.Equal("first", Drawn(a));
+        Assert.Equal("second", Drawn(b));
+    }
+}
+
+[Collection("Archives")]
+public class LiveCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_live_rect_follows_its_new_parent()
+    {
+        Scene.Reset();
+        var parentA = new Node("A");
+        RectTransform.Of(parentA).SizeDelta = new Vector2(400, 400);
+        var parentB = new Node("B");
+        var rb = RectTransform.Of(parentB);
+        rb.SizeDelta = new Vector2(800, 800);
+        var child = new Node("Child");
+        child.SetParent(parentA);
+        var rt = RectTransform.Of(child);
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.AnchoredPosition = new Vector2(10, 20);
+
+        var copy = child.Instantiate(parentA);
+        copy.SetParent(parentB);
+        // Anchored at the bottom-left corner: the pivot sits 10, 20 from the new parent's corner.
+        Assert.Equal(new Vector2(10, 20), copy.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(-400 + 10, -400 + 20), copy.LocalPosition);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>The pieces many forms share, defined once: the pop-up frame, the round close button, the coin counter, a button.</summary>
+public static class FormPieces
+{
+    /// <summary>
+    /// A cream panel with a coloured ribbon title ("Title/Text") and a close button ("CloseBt") at its top right.
+    /// Content goes under the returned node's child "Content".
+    /// </summary>
+    public static Node PopUpFrame(FormContext ctx, Node parent, string title, Vector2 size)
+    {
+        var frame = Child(parent, "Frame", size);
+        var shadow = frame.AddComponent<ShadowEffect>();
+        shadow.EffectColor = Plum.WithAlpha(0.25f);
+        shadow.Distance = new Vector2(0, -8);
+        AddImage(frame, ctx.Sprite("Common", "com_panel"), sliced: true);
+        var ribbon = Child(frame, "Title", new Vector2(Math.Min(size.X - 120, 640), 120), new Vector2(0, size.Y / 2));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true);
+        AddLabel(Stretched(ribbon, "Text", 12), ctx.TitleFont, title, 64, Color.White, outline: true);
+        CloseButton(ctx, frame, new Vector2(size.X / 2 - 30, size.Y / 2 - 30));
+        Stretched(frame, "Content", 40);
+        return frame;
+    }
+
+    /// <summary>The round close button "CloseBt".</summary>
+    public static Node CloseButton(FormContext ctx, Node parent, Vector2 position)
+    {
+        var bt = Child(parent, "CloseBt", new Vector2(96, 96), position);
+        var img = AddImage(bt, ctx.Sprite("Common", "com_close"));
+        bt.AddComponent<Button>().TargetGraphic = img;
+        return bt;
+    }
+
+    /// <summary>The coin counter "CoinBar": a plum bar, the coin icon "Icon" and the amount "Count".</summary>
+    public static Node CoinCounter(FormContext ctx, Node parent, Vector2 position)
+    {
+        var bar = Child(parent, "CoinBar", new Vector2(300, 84), position);
+        AddImage(bar, ctx.Sprite("Common", "com_bar"), sliced: true);
+        AddImage(Child(bar, "Icon", new Vector2(92, 92), new Vector2(-130, 0)), ctx.Sprite("Common", "com_coin"));
+        var count = Child(bar, "Count", new Vector2(190, 70), new Vector2(30, 0));
+        AddLabel(count, ctx.TitleFont, "0", 48, Color.White);
+        return bar;
+    }
+
+    /// <summary>A button with a label: "primary" green, "secondary" orange, "danger" coral, "locked" grey.</summary>
+    public static Node LabelButton(FormContext ctx, Node parent, string name, string label, Vector2 size, Vector2 position, string style = "primary")
+    {
+        string sprite = style switch { "secondary" => "com_btn_orange", "danger" => "com_btn_coral", "locked" => "com_btn_grey", _ => "com_btn_green" };
+        var bt = Child(parent, name, size, position);
+        var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
+        bt.AddComponent<Button>().TargetGraphic = img;
+        AddLabel(Stretched(bt, "Text", 10), ctx.TitleFont, label, 52, Color.White, outline: true);
+        return bt;
+    }
+}
