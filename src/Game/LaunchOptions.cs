@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Pondrel.Game.DevTools;
 
 namespace Pondrel.Game;
 
@@ -10,7 +11,8 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
-    public bool Gallery { get; init; }
+    /// <summary>A developer view to open instead of the game ("gallery", "board:N", "ad:KIND"...); debug builds only.</summary>
+    public string? Preview { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -21,10 +23,11 @@ public sealed record LaunchOptions
         var frames = new Option<int>("--frames") { Description = "Run this many frames, then exit (0: until the window closes)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG file (needs --frames)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the player's files in this folder instead of the per-user data folder." };
-        var gallery = new Option<bool>("--gallery") { Description = "Show the widget gallery instead of the game." };
+        var gallery = new Option<bool>("--gallery") { Description = "Developer view: the widget gallery (same as --preview gallery)." };
+        var preview = new Option<string?>("--preview") { Description = "Developer view instead of the game (debug builds): " + string.Join(", ", DevPreviews.Names) + "." };
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
 
-        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, size };
+        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, size };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -47,7 +50,7 @@ public sealed record LaunchOptions
                 Frames = f,
                 ScreenshotPath = parsed.GetValue(screenshot),
                 DataDir = parsed.GetValue(dataDir),
-                Gallery = parsed.GetValue(gallery),
+                Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
                 WindowWidth = w,
                 WindowHeight = h,
             };

@@ -54,7 +54,7 @@ public static class Program
 
     private static void BuildFirstScene(Scene scene, LaunchOptions options)
     {
-        if (options.Gallery) { WidgetGallery.Build(scene); return; }
+        if (options.Preview != null && DevPreviews.TryBuild(scene, options.Preview)) return;
         PlaceholderScene.Build(scene);
     }
 

@@ -182,6 +182,8 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
+        // A copy of a live node carries the original's subscription mark, remapped to its own node: subscribe anew.
+        _subscribedNode = null;
         Subscribe();
         EnsureInit();
     }

@@ -23,6 +23,8 @@ public abstract class AdOverlay : Component, IDrawRoot, IPointerRouter
     private static readonly Vector2 Nowhere = new(-100000, -100000);
 
     private IPointerRouter? _previousRouter;
+    /// <summary>Who gets the pointer the ad does not take: the router it replaced, else the UI's, which may have come up meanwhile.</summary>
+    private IPointerRouter? Below => _previousRouter ?? EventSystem.Current;
     private bool _pauseRaised;
     private bool _shown;
     private string? _pressed;
@@ -69,7 +71,7 @@ public abstract class AdOverlay : Component, IDrawRoot, IPointerRouter
     {
         if (IsClosed) return;
         IsClosed = true;
-        if (Scene.PointerRouter == this) Scene.PointerRouter = _previousRouter;
+        if (Scene.PointerRouter == this) Scene.PointerRouter = Below;
         if (_pauseRaised) Scene.SendApplicationPause(false);
         OnClosed();
         Node.Destroy();
@@ -79,7 +81,7 @@ public abstract class AdOverlay : Component, IDrawRoot, IPointerRouter
 
     protected override void OnDestroy()
     {
-        if (!IsClosed && Scene.PointerRouter == this) Scene.PointerRouter = _previousRouter;
+        if (!IsClosed && Scene.PointerRouter == this) Scene.PointerRouter = Below;
     }
 
     // ---------- input ----------
@@ -97,7 +99,7 @@ public abstract class AdOverlay : Component, IDrawRoot, IPointerRouter
         bool pointerActive = input.PointerDown || input.PointerUp || input.PointerHeld;
         if (IsClosed || (!Covers(input.PointerPosition) && _pressed == null && !(FillsScreen && input.BackKey)))
         {
-            _previousRouter?.Route(input);
+            Below?.Route(input);
             return;
         }
         if (input.PointerDown) _pressed = TargetAt(input.PointerPosition) ?? "";

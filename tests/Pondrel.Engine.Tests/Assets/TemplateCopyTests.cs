@@ -23,3 +23,29 @@ public class TemplateCopyTests
         Assert.Equal("second", Drawn(b));
     }
 }
+
+[Collection("Archives")]
+public class LiveCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_live_rect_follows_its_new_parent()
+    {
+        Scene.Reset();
+        var parentA = new Node("A");
+        RectTransform.Of(parentA).SizeDelta = new Vector2(400, 400);
+        var parentB = new Node("B");
+        var rb = RectTransform.Of(parentB);
+        rb.SizeDelta = new Vector2(800, 800);
+        var child = new Node("Child");
+        child.SetParent(parentA);
+        var rt = RectTransform.Of(child);
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.AnchoredPosition = new Vector2(10, 20);
+
+        var copy = child.Instantiate(parentA);
+        copy.SetParent(parentB);
+        // Anchored at the bottom-left corner: the pivot sits 10, 20 from the new parent's corner.
+        Assert.Equal(new Vector2(10, 20), copy.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(-400 + 10, -400 + 20), copy.LocalPosition);
+    }
+}

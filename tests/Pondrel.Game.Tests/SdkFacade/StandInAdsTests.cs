@@ -19,7 +19,8 @@ public sealed class StandInAdsTests : IDisposable
     {
         _sdk = new DesktopNativeSdk(_s.Dir, new DesktopNativeSdkOptions { NetworkConnected = true, CountryCode = "US" }, NativeMessageRouter.Shared);
         _sdk.Ads.Settings.RewardedSeconds = 20;
-        _sdk.Ads.Now = () => (float)(_s.Now - DateTime.Today.AddYears(-1)).TotalSeconds;
+        var start = _s.Now;
+        _sdk.Ads.Now = () => (float)(_s.Now - start).TotalSeconds;
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _s.Backend.FrameSeconds = 0.25f;
         MySdkTool.ChangeInterCd(new[] { true, true, true, true, true }, new[] { 60, 60, 60, 60, 120 });
@@ -83,7 +84,8 @@ public sealed class StandInAdsTests : IDisposable
         Click(video, RewardedVideoAdOverlay.SkipTarget);
         Assert.Equal(2, _notes.Received.Count);
         Assert.Equal(SesionEventManager.ToPauseReason.None, session.pauseReason);
-        Assert.InRange(_tool.AdsShowCoolingTime, 30, 32);
+        // Set to 30 when the reward was handled; the frames since (their count hangs on when the worker delivered) add to it.
+        Assert.InRange(_tool.AdsShowCoolingTime, 30, 35);
     }
 
     [Fact]

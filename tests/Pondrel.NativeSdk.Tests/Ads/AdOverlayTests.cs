@@ -103,6 +103,20 @@ public sealed class AdOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_ui_built_while_an_ad_is_up_gets_the_pointer_once_it_closes()
+    {
+        var sdk = Sdk();
+        sdk.CallVoid("iIG", new object[] { new[] { "unit" }, 1 });
+        sdk.CallText("shIG", "Main");
+        _host.RunFrame();
+        new Node("Canvas").AddComponent<Canvas>();
+        Assert.IsType<InterstitialAdOverlay>(Scene.Current.PointerRouter);
+
+        _sdk!.Ads.FullScreen!.Close();
+        Assert.Same(EventSystem.Current, Scene.Current.PointerRouter);
+    }
+
+    [Fact]
     public void A_rewarded_video_watched_to_the_end_earns_its_reward_before_it_is_closed()
     {
         var sdk = Sdk(s => s.RewardedSeconds = 20);

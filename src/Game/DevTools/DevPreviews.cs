@@ -1,0 +1,36 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.DevTools;
+
+/// <summary>The developer views the command line can open in place of the game; only in a debug build.</summary>
+public static class DevPreviews
+{
+    private static readonly Dictionary<string, Action<Scene, string>> Views = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["gallery"] = (scene, _) => WidgetGallery.Build(scene),
+        ["board"] = (scene, arg) => BoardPreview.Build(scene, int.TryParse(arg, out var n) ? n : 0),
+        ["ad"] = (scene, arg) => AdOverlayPreview.Build(scene, arg),
+    };
+
+    public static IEnumerable<string> Names => new[] { "gallery", "board:SHAPE", "ad:interstitial|rewarded|banner" };
+
+    /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
+    public static bool TryBuild(Scene scene, string preview)
+    {
+        if (!Application.IsDebugBuild)
+        {
+            Log.Error($"--preview {preview}: developer views exist only in a debug build.");
+            return false;
+        }
+        var colon = preview.IndexOf(':');
+        var name = colon < 0 ? preview : preview[..colon];
+        var arg = colon < 0 ? "" : preview[(colon + 1)..];
+        if (!Views.TryGetValue(name, out var build))
+        {
+            Log.Error($"--preview: no developer view '{name}'. Known: {string.Join(", ", Names)}.");
+            return false;
+        }
+        build(scene, arg);
+        return true;
+    }
+}
