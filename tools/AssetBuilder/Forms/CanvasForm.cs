@@ -26,10 +26,9 @@ public static class CanvasForm
         var camera = Child(root, "UICamera");
         camera.Tag = "_TagUICamera";
         canvas.Camera = camera.AddComponent<Camera>();
-        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel");
-        // A plain colour, no sprite: a stretched small sprite blurs at the screen's edges, and "common" then needs no
-        // other archive.
-        AddImage(mask, null, color: new Color(1, 1, 1, 0));
+        // Reaching past the frame: the stretched small sprite fades at its own edges, which stay off screen.
+        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel", inset: -100);
+        AddImage(mask, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         mask.SetActive(false);
         return root;
     }
