@@ -157,3 +157,37 @@ public class ContentBuildTests(BuiltContent built)
         finally { music.Unload(true); clip.Unload(true); }
     }
 }
+
+[Collection("Built content")]
+public class FormPiecesTests(BuiltContent built)
+{
+    [Fact]
+    public void Shared_pieces_make_a_pop_up_that_round_trips_with_its_sprites_and_font()
+    {
+        var font = built.Open("font/font.ab");
+        var sprites = built.Open("sprite/sprite.ab");
+        AssetArchive? layer = null;
+        try
+        {
+            var ctx = new FormContext(sprites, font);
+            var root = Node.CreateDetached("SamplePop");
+            root.AddComponent<RectTransform>();
+            var frame = FormPieces.PopUpFrame(ctx, root, "Shop", new System.Numerics.Vector2(900, 1100));
+            FormPieces.CoinCounter(ctx, frame.FindDirect("Content")!, new System.Numerics.Vector2(0, 400));
+            FormPieces.LabelButton(ctx, frame.FindDirect("Content")!, "BuyBt", "Buy", new System.Numerics.Vector2(360, 130), new System.Numerics.Vector2(0, -400));
+            FormNodes.AddGameComponent(root, "SamplePopForm").Set("Price", 120);
+
+            var w = new ArchiveWriter("layer_test/layer_test.ab");
+            w.AddTemplate("SamplePop", root);
+            Assert.Equal(new[] { "font/font.ab", "sprite/sprite.ab" }, w.Dependencies);
+            layer = AssetArchive.Open(w.ToArray());
+            var back = layer.LoadAsset<Node>("SamplePop")!;
+            Assert.Equal("com_close", back.Find("CloseBt")!.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Equal("Shop", back.Find("Title")!.FindDirect("Text")!.GetComponent<Text>()!.Value);
+            Assert.Equal("Comfortaa-Bold", back.Find("BuyBt")!.FindDirect("Text")!.GetComponent<Text>()!.Font!.Name);
+            Assert.NotNull(back.Find("BuyBt")!.GetComponent<Button>()!.TargetGraphic);
+            Assert.Equal(ImageType.Sliced, back.Find("Frame")!.GetComponent<Image>()!.Type);
+        }
+        finally { layer?.Unload(true); sprites.Unload(true); font.Unload(true); }
+    }
+}

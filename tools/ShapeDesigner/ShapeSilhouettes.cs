@@ -13,7 +13,7 @@ internal enum Silhouette
 /// <summary>How the figure narrows from the bottom layer to the top.</summary>
 internal enum Profile
 {
-    /// <summary>Every layer the same figure: walls of tiles, half a tile apart.</summary>
+    /// <summary>The same figure on every layer, stepping in and out again every three: walls of tiles, half a tile apart.</summary>
     Flat,
     /// <summary>Straight steps in.</summary>
     Pyramid,
@@ -63,10 +63,11 @@ internal static class ShapeSilhouettes
         double t = (double)i / (n - 1);
         return p switch
         {
-            Profile.Flat => 1,
+            // Steps of three, so the edges of the lower layers of a deep stack still show.
+            Profile.Flat => 1 - 0.13 * (i % 3),
             Profile.Pyramid => 1 - 0.62 * t,
             Profile.Dome => Math.Sqrt(Math.Max(0.12, 1 - 0.85 * t * t)),
-            Profile.Tower => i < Math.Max(1, n / 4) ? 1 : 0.5,
+            Profile.Tower => i < Math.Max(1, n / 4) ? 1 - 0.12 * (i % 2) : 0.58 - 0.1 * (i % 3),
             _ => 1,
         };
     }

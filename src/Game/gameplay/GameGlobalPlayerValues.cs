@@ -15,6 +15,16 @@ public sealed class GameGlobalPlayerValues : IGamePlayPlayerValues
     public void SaveOnceGameBlocks(int count) => UserFileData.GetInstance().SetIntForKey("once_game_blocks", count);
     public void ApplyBannerMapScale() => GameDef.GetInstance().MaxMapCell();
 
-    // The remote difficulty rows take over here once the remote configuration is in.
-    public DifficultyRow GetDiffByLevel(int level) => DifficultyRow.BuiltIn(level);
+    /// <summary>The remote configuration's row for the level; the built-in table when it has none.</summary>
+    public DifficultyRow GetDiffByLevel(int level)
+    {
+        var row = FirebaseConfigHelper.GetInstance().GetDiffByLevel(level);
+        if (row == null)
+        {
+            Pondrel.Engine.Log.Warn($"GetDiffByLevel: no difficulty row for level {level}; using the built-in one");
+            return DifficultyRow.BuiltIn(level);
+        }
+        return new DifficultyRow(row.BaseImgeCountRate, row.PowerRate, row.FailPowerRate, row.ReplayClearFail,
+            row.ResetPowerLevelFail, row.ReduceImageCount, row.FailSelectFirstRange, row.FailSelectFirstRangeLevelCount);
+    }
 }

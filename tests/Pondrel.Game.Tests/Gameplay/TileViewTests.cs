@@ -28,3 +28,27 @@ public class TileViewTests
         b.DestroyImmediate();
     }
 }
+
+[Collection(BoardCollection.Name)]
+public class DealtBoardViewTests
+{
+    [Fact]
+    public void DealtTilesAreShownWithTheShadeOnlyWhereCovered()
+    {
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = 20 } };
+        proxy.LoadMapCellPool(new MemoryShapeTable().Add(20, "4^3#111111111111#3^2#111111"));
+        proxy.SetCurLevel(20);
+        proxy.SetImageTypeCount(6);
+        Assert.Equal(18, proxy.LoadShape(20, null, null, null));
+        Assert.All(proxy.Data.CurShapeData.SelectMany(l => l.mapData), c => Assert.False(c.cellObject!.ActiveSelf));
+
+        var gen = new GameMapGenerator(proxy) { ShowCell = GameMapGenerator.ShowCellView };
+        gen.CreateGameMap();
+        foreach (var cell in BoardFixtures.Tiles(gen.gameMapData))
+        {
+            Assert.True(cell.cellObject!.ActiveSelf);
+            Assert.Equal(cell.state == CellState.CanNotClick, cell.cellObject.FindDirect("mask")!.ActiveSelf);
+        }
+        proxy.OnRemove();
+    }
+}

@@ -38,11 +38,32 @@ public static class AtlasPacker
         using (var canvas = new SKCanvas(atlas))
         {
             canvas.Clear(SKColors.Transparent);
-            foreach (var p in order) canvas.DrawBitmap(p.Bitmap, places[p.Name].X, places[p.Name].Y);
+            foreach (var p in order) DrawExtruded(canvas, p.Bitmap, places[p.Name].X, places[p.Name].Y);
         }
         var records = pictures.Select(p => new SpriteRecord(p.Name,
             new RectF(places[p.Name].X, places[p.Name].Y, p.Bitmap.Width, p.Bitmap.Height), p.Pivot, p.Border)).ToList();
         return (Png(atlas), records);
+    }
+
+    /// <summary>
+    /// Draws the picture and repeats its outermost pixels one pixel into the gap, so that filtering at a
+    /// sprite's edge blends with its own colour instead of its neighbour's transparency.
+    /// </summary>
+    private static void DrawExtruded(SKCanvas canvas, SKBitmap bmp, int x, int y)
+    {
+        int w = bmp.Width, h = bmp.Height;
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        void Copy(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh) =>
+            canvas.DrawBitmap(bmp, new SKRect(sx, sy, sx + sw, sy + sh), new SKRect(dx, dy, dx + dw, dy + dh), paint);
+        Copy(0, 0, w, 1, x, y - 1, w, 1);
+        Copy(0, h - 1, w, 1, x, y + h, w, 1);
+        Copy(0, 0, 1, h, x - 1, y, 1, h);
+        Copy(w - 1, 0, 1, h, x + w, y, 1, h);
+        Copy(0, 0, 1, 1, x - 1, y - 1, 1, 1);
+        Copy(w - 1, 0, 1, 1, x + w, y - 1, 1, 1);
+        Copy(0, h - 1, 1, 1, x - 1, y + h, 1, 1);
+        Copy(w - 1, h - 1, 1, 1, x + w, y + h, 1, 1);
+        canvas.DrawBitmap(bmp, x, y, paint);
     }
 
     public static byte[] Png(SKBitmap bmp)
