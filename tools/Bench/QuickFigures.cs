@@ -8,6 +8,7 @@ public static class QuickFigures
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
+        ["lists"] = ListBenchmarks.PrintScrollCost,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

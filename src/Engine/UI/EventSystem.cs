@@ -24,6 +24,9 @@ public sealed class EventSystem : IPointerRouter
     public float DragThreshold { get; set; } = 10f;
     /// <summary>The input field taking the keyboard, if any.</summary>
     public InputField? Focused { get; private set; }
+    /// <summary>The selected node: the last press's select handler, kept until another press.</summary>
+    public Node? Selected { get; private set; }
+
     /// <summary>The node the last raycast hit (for tests and tools).</summary>
     public Node? LastHit { get; private set; }
 
@@ -136,6 +139,15 @@ public sealed class EventSystem : IPointerRouter
         }
 
         if (input.PointerDown) PressDown(hit, pos);
+        if (Selected != null)
+        {
+            if (Selected.IsDestroyed || !Selected.ActiveInHierarchy) Selected = null;
+            else
+            {
+                var se = new PointerEvent { Position = pos, Hit = hit };
+                Send<IUpdateSelectedHandler>(Selected, h => h.OnUpdateSelected(se));
+            }
+        }
         if (_press != null && (input.PointerHeld || input.PointerUp)) MoveHeld(hit, pos, delta);
         if (input.PointerUp && _press != null) Release(hit, pos);
     }
@@ -166,6 +178,14 @@ public sealed class EventSystem : IPointerRouter
         var e = new PointerEvent { Position = pos, PressPosition = pos, Hit = hit, PressHit = hit, EligibleForClick = true };
         _press = e;
         if (Focused != null && (hit == null || !hit.IsChildOf(Focused.Node))) Focus(null);
+        var select = HandlerOf<ISelectHandler>(hit);
+        if (select != Selected)
+        {
+            var old = Selected;
+            Selected = select;
+            if (old != null && !old.IsDestroyed) Send<IDeselectHandler>(old, h => h.OnDeselect(e));
+            Send<ISelectHandler>(select, h => h.OnSelect(e));
+        }
         var down = HandlerOf<IPointerDownHandler>(hit);
         Send<IPointerDownHandler>(down, h => h.OnPointerDown(e));
         e.PressTarget = down ?? HandlerOf<IPointerClickHandler>(hit);

@@ -35,13 +35,19 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
+/// <summary>Told when a press selects the node (the nearest handler above the graphic pressed).</summary>
+public interface ISelectHandler { void OnSelect(PointerEvent e); }
+public interface IDeselectHandler { void OnDeselect(PointerEvent e); }
+/// <summary>Told every frame while the node stays selected.</summary>
+public interface IUpdateSelectedHandler { void OnUpdateSelected(PointerEvent e); }
 
 /// <summary>
 /// Pointer handlers as plain callbacks on a node, for code that wires events without its own component.
 /// </summary>
-public sealed class PointerListener : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class PointerListener : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
+    ISelectHandler, IUpdateSelectedHandler
 {
-    public Action<PointerEvent>? Down, Up, Click, Enter, Exit;
+    public Action<PointerEvent>? Down, Up, Click, Enter, Exit, Select, UpdateSelected;
 
     public static PointerListener Get(Node node) => node.GetOrAddComponent<PointerListener>();
 
@@ -50,4 +56,6 @@ public sealed class PointerListener : Component, IPointerDownHandler, IPointerUp
     public void OnPointerClick(PointerEvent e) => Click?.Invoke(e);
     public void OnPointerEnter(PointerEvent e) => Enter?.Invoke(e);
     public void OnPointerExit(PointerEvent e) => Exit?.Invoke(e);
+    public void OnSelect(PointerEvent e) => Select?.Invoke(e);
+    public void OnUpdateSelected(PointerEvent e) => UpdateSelected?.Invoke(e);
 }

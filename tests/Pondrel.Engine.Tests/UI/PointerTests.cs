@@ -93,6 +93,22 @@ public class PointerTests
         f.Backend.PointerMove(new Vector2(10, 10));
         f.Host.Run(1);
         Assert.Equal("exit", events[^1]);
+
+        // A press selects the node; it hears every frame until a press elsewhere.
+        int selects = 0, updates = 0;
+        l.Select = _ => selects++;
+        l.UpdateSelected = _ => updates++;
+        f.Backend.Click(new Vector2(10, 10)); // the earlier taps selected it: start unselected
+        f.Host.Run(2);
+        updates = 0;
+        f.Host.Tap(n);
+        f.Host.Run(3);
+        Assert.Equal(1, selects);
+        Assert.Equal(5, updates);
+        f.Backend.Click(new Vector2(10, 10));
+        f.Host.Run(5);
+        Assert.Equal(5, updates);
+        Assert.Null(EventSystem.Current!.Selected);
     }
 
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

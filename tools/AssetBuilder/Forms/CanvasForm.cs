@@ -26,7 +26,8 @@ public static class CanvasForm
         var camera = Child(root, "UICamera");
         camera.Tag = "_TagUICamera";
         canvas.Camera = camera.AddComponent<Camera>();
-        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel");
+        // Reaching past the frame: the stretched small sprite fades at its own edges, which stay off screen.
+        var mask = Stretched(root.FindDirect("PopUp")!, "_UIMaskPanel", inset: -100);
         AddImage(mask, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         mask.SetActive(false);
         return root;

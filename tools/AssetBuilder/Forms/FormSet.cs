@@ -12,6 +12,13 @@ public static class FormSet
     public static readonly (string File, string Bundle, (string Name, Func<FormContext, Node> Build)[] Forms)[] Archives =
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
+        ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
+        {
+            ("DemoFormLayer", DemoForms.BuildDemoForm),
+            ("DemoPopLayer", DemoForms.BuildDemoPop),
+            ("CoinPreb", DemoForms.BuildCoin),
+            ("Events_LockTip", DemoForms.BuildLockTip),
+        }),
     };
 
     public static List<AssetArchive> Pack(ArchiveOutput output, FormContext ctx)

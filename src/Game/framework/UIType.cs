@@ -1,0 +1,14 @@
+namespace Pondrel.Game;
+
+/// <summary>How the form manager treats one form; a form that sets nothing is a plain Normal form without back key.</summary>
+public sealed class UIType
+{
+    /// <summary>Showing the form first empties the reverse-change stack.</summary>
+    public bool IsClearStack;
+    public UIFormType UIForms_Type;
+    public UIFormShowMode UIForms_ShowMode;
+    /// <summary>The mask kind of a pop-up.</summary>
+    public UIFormLucenyType UIForm_LucencyType;
+    /// <summary>The back key reaches this form while it is the newest back-enabled form.</summary>
+    public bool UI_IsCanBack;
+}
