@@ -303,12 +303,14 @@ public partial class GamePlayLayer
         model.IfCheckNotif = false;
         // Notifications already on: the chain goes on to the win form without a prompt.
         if (NotificationsEnabled()) return false;
-        OpenForm("GameNotifLayer");
-        return true;
+        return OpenNotificationPrompt();
     }
 
     /// <summary>Whether the player already allows notifications; the desktop always does.</summary>
     protected virtual bool NotificationsEnabled() => true;
+
+    /// <summary>The system's own permission prompt; it sends "CMD_GAMEPLAY_SUCCESS" with 3 when closed.</summary>
+    protected virtual bool OpenNotificationPrompt() => false;
 
     public bool CheckCloudSync() => GameGlobalDataModel.GetInstance().CurLevel == 7 && GameCloudDataSyncTool.IfOpenCloudSyn;
 

@@ -7,9 +7,10 @@ namespace Pondrel.Game;
 /// The play screen: a board of stacked tiles, the slot bar below it, the score, stars and combo above. It is made
 /// once, stays alive, and is hidden while the player is on the home page.
 /// </summary>
-public partial class GamePlayLayer : GamePlayFormBase
+[TemplateComponent]
+public partial class GamePlayLayer : BaseUIForm
 {
-    public const string FormName = "GamePlayLayer";
+    public const string LayerName = "GamePlayLayer";
     /// <summary>Seconds of one fixed step: a flight covers 30 units per step, a slide 45.</summary>
     public const float FixedTimeStep = 0.02f;
 
@@ -37,8 +38,9 @@ public partial class GamePlayLayer : GamePlayFormBase
     /// <summary>Creation hook: the proxy, the mediator, the file path, the level and the play mode.</summary>
     protected override void Awake()
     {
-        base.Awake();
-        SetFormType();
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
         var facade = ApplicationFacade.GetInstance();
         _gameGlobalDataModel = CreateProxy();
         facade?.RegisterProxy(_gameGlobalDataModel);

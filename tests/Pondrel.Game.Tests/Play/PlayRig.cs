@@ -47,7 +47,7 @@ internal sealed class PlayRig : IDisposable
     /// <summary>Builds the screen and runs its first frame (the level is built or resumed there).</summary>
     public void Open()
     {
-        var root = new Node(GamePlayLayer.FormName);
+        var root = new Node(GamePlayLayer.LayerName);
         var map = Child(root, "MapRoot", new Vector2(0, 250));
         for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);
         var select = Child(root, "SelectRoot", new Vector2(0, -700));
