@@ -106,12 +106,26 @@ public class NeighbourServicesTests : IDisposable
         Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
     }
 
-    [Theory]
-    [InlineData(59, "00:00:59")]
-    [InlineData(86399, "23:59:59")]
-    [InlineData(90061, "1d 1h")]
-    public void Tournament_time_left_is_shown_as_a_clock_below_a_day(long seconds, string text) =>
-        Assert.Equal(text, TournamentDataModel.FormatRemaining(seconds));
+    [Fact]
+    public void Tournament_ticks_show_the_time_left_as_a_clock_below_a_day()
+    {
+        var model = TournamentDataModel.GetInstance();
+        var shown = new List<string>();
+        (model.IsClosedInGame, model.TimeForNow, model.CurEndTime, model.TimeTickAction) = (false, 1000, 1000 + 86399, shown.Add);
+        model.TickTime();
+        model.UpdateSecond();
+        model.TickTime();
+        model.CurEndTime = 1001 + 90061;
+        model.TickTime();
+        model.timeFormatStr = "{0}d {1}h";
+        model.TickTime();
+        model.CurEndTime = 0;
+        model.TickTime();
+        model.IsClosedInGame = true;
+        model.TickTime();
+        Assert.Equal(new[] { "23:59:59", "23:59:58", "", "1d 1h", "" }, shown);
+        TournamentDataModel.Instance = null;
+    }
 
     [Fact]
     public void Theme_triples_count_three_each_up_to_fifteen()
