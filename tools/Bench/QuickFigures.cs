@@ -10,6 +10,7 @@ public static class QuickFigures
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
         ["lists"] = ListBenchmarks.PrintScrollCost,
+        ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>
