@@ -21,6 +21,10 @@ public static class FormSet
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Events_LockTip", DemoForms.BuildLockTip),
+            ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
+            ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
+            ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
         }),
     };
 
