@@ -193,7 +193,10 @@ public sealed class GameLoadingLayer : BaseUIForm
 
     // ---------- per frame ----------
 
-    protected override void Update()
+    protected override void Update() => StepLoading();
+
+    /// <summary>One frame of loading: the two stages, the tab readiness, the closing.</summary>
+    internal void StepLoading()
     {
         if (!_preLoadEnd)
         {
