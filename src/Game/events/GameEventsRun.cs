@@ -65,7 +65,7 @@ public sealed class GameEventsRun : Component
             Extensions.IntTryParse(row.IsKeyExists("EventType") ? row["EventType"] : "", out int type);
             string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
             // The file name becomes a path under the events folder: refuse anything that leaves it.
-            if (id == 0 || file.Length == 0 || Path.GetFileName(file) != file)
+            if (id == 0 || !StoredArchiveOpener.IsPlainFileName(file))
             {
                 Log.Warn($"GameEventsRun: events row '{row.ID}' has no usable id or archive name; skipped.");
                 continue;
@@ -84,20 +84,9 @@ public sealed class GameEventsRun : Component
         call("");
     }
 
-    // Opened at once: a damaged archive then fails here, logged, instead of leaving the loading screen
-    // waiting for a completion that never comes.
     private void LoadABAsset(int id, string abName, string path, int type)
     {
-        var assets = AssetManager.GetInstance();
-        bool opened = assets.SingleLoaders.TryGetValue(abName, out var held) && held.IfAssetLoadComlete();
-        if (!opened) assets.SingleABLoaderSync(abName, path, (_, _) => opened = true, null);
-        if (!opened)
-        {
-            Log.Error($"GameEventsRun: the archive of event {id} ({path}) could not be opened; the event is left out.");
-            assets.DisposeSingleAb(abName);
-            return;
-        }
-        OnABLoadFinish(abName, id, type);
+        if (StoredArchiveOpener.TryOpen(abName, path)) OnABLoadFinish(abName, id, type);
     }
 
     private void OnABLoadFinish(string name, int id, int type)

@@ -154,7 +154,7 @@ public class StoredEventsTests : IDisposable
     public void Dispose()
     {
         Log.Written -= Capture;
-        foreach (var name in new[] { "ev5.ab", "ev7.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
+        foreach (var name in new[] { "ev5.ab", "ev7.ab", "bag3.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
         EventsDataManager.Clear();
         Scene.Reset();
         _state.Dispose();
@@ -193,9 +193,31 @@ public class StoredEventsTests : IDisposable
         Assert.IsType<LevelEventRun>(run.mEventRunDic[5]);
         Assert.Equal(5, EventsDataManager.ImageIdToEventId(5001));
         Assert.Equal(-1, EventsDataManager.ImageIdToEventId(5002));
-        Assert.Contains(_errors, e => e.Contains("event 7"));
+        Assert.Contains(_errors, e => e.Contains("ev7.ab") && e.Contains("could not be opened"));
         Assert.Contains(_errors, e => e.Contains("row 'd'"));
         Assert.Equal(0, run.mLoadLocalAbCount);
+    }
+
+    [Fact]
+    public void Stored_gift_bags_of_the_kept_kind_get_a_controller()
+    {
+        string folder = Path.Combine(_state.Dir, "ActivityGift");
+        Directory.CreateDirectory(folder);
+        var archive = new ArchiveWriter("bag3.ab");
+        archive.AddText("Language", "NAME,EN\n-,-\n");
+        WriteScrambled(Path.Combine(folder, "bag3.ab"), archive.ToArray(), whole: false);
+        WriteScrambled(Path.Combine(folder, "EventsGiftConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
+            "ID,EventGiftId,Version,Url_Android,FileName,GiftType\n-,-,-,-,-,-\n" +
+            "1,,2,https://content.example/bags/,,\n" +
+            "a,3,1,,bag3.ab,1\n" +
+            "b,4,1,,bag4.ab,1\n" +
+            "c,5,1,,bag3.ab,2\n"), whole: true);
+
+        var run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Equal(new[] { 3 }, run.mGiftbagRunDic.Keys);
     }
 
     [Fact]
