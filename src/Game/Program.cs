@@ -55,7 +55,7 @@ public static class Program
     private static void BuildFirstScene(Scene scene, LaunchOptions options)
     {
         if (options.Preview != null && DevPreviews.TryBuild(scene, options.Preview)) return;
-        PlaceholderScene.Build(scene);
+        GameScene.Build(scene);
     }
 
     private static IReadOnlyList<byte[]> LoadDefaultFontFaces()

@@ -6,6 +6,7 @@ public static class QuickFigures
     private static readonly Dictionary<string, Func<int>> Printers = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
+        ["startup"] = StartUpFigures.Print,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
         ["lists"] = ListBenchmarks.PrintScrollCost,
