@@ -62,8 +62,11 @@ public sealed class GameLoadingLayer : BaseUIForm
         CurrentUIType.UI_IsCanBack = true;
     }
 
+    private static double MsSinceProcessStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     protected override void Start()
     {
+        Log.Info($"GameLoadingLayer: opened {MsSinceProcessStart():F0} ms after the process started.");
         _progress = SceneHelper.FindTheChildNode(Node, "Progress")?.GetComponent<Image>();
         if (_progress == null) Log.Error("GameLoadingLayer: the template has no \"Progress\" image.");
         var def = GameDef.GetInstance();
@@ -251,6 +254,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         var model = GameGlobalDataModel.GetInstance();
         foreach (bool ready in model.GameMainPageLoadSuc) if (!ready) return;
         _changeToGame = false;
+        Log.Info($"GameLoadingLayer: main page ready {MsSinceProcessStart():F0} ms after the process started.");
         model.LoadCellCache();
         var facade = ApplicationFacade.GetInstance();
         facade?.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
@@ -258,7 +262,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         model.IfLoadAllSuc = true;
         facade?.SendNotification(ApplicationFacade.CMD_STAR_REFRESH);
         GameCloudDataSyncTool.GetInstance();
-        MySdkTool.CheckUntreatedPurchaseSucKey();
+        MySdkTool.GetInstance()?.CheckUntreatedPurchaseSucKey();
         var login = CloudSyncManager.GetCurLoginType();
         if (login != CSLoginType.None) CloudSyncManager.StartCloudSync(login);
         main = true;
