@@ -63,8 +63,7 @@ public partial class GamePlayLayer
         DestroyHelpTips();
         DeletePlayDataFile();
         HideStars();
-        if (_comboprogressImage != null) _comboprogressImage.Alpha = 0f;
-        if (_comboNumImage != null) _comboNumImage.Alpha = 0f;
+        HideCombo();
         SetTargetScore();
         _scoreFillTween?.Kill();
         if (_scoreProgress != null) _scoreProgress.FillAmount = 0f;
@@ -146,8 +145,9 @@ public partial class GamePlayLayer
     public void RefreshLauguage()
     {
         var lang = LauguageMgr.GetInstance();
-        if (_levelTipStr != null) _levelTipStr.Value = lang.ShowText("home_level") ?? "";
-        SetLabel("LevelStr", (lang.ShowText("home_level") ?? "").ToUpperInvariant());
+        var level = lang.ShowText("home_level");
+        if (_levelTipStr != null && !string.IsNullOrEmpty(level)) _levelTipStr.Value = level;
+        SetLabel("LevelStr", lang.GetUpperText("home_level")?.ToUpperInvariant());
         SetLabel("SkipName", lang.ShowText("game_skip"));
         SetLabel("FrontName", lang.ShowText("game_undo"));
         SetLabel("ShuName", lang.ShowText("game_shuffle"));
@@ -157,7 +157,8 @@ public partial class GamePlayLayer
     private void SetLabel(string node, string? text)
     {
         var t = Node.Find(node)?.GetComponent<Text>();
-        if (t != null && text != null) t.Value = text;
+        // A missing text keeps the template's own words.
+        if (t != null && !string.IsNullOrEmpty(text)) t.Value = text;
     }
 
     public void GamePlayLayerEnter(bool fromHome)
@@ -236,8 +237,9 @@ public partial class GamePlayLayer
             GamePlayLayerOut();
             Tween.DelayedCall(0.5f, () =>
             {
-                OpenForm("GameOverPigShowLayer");
                 _touchMask?.SetActive(false);
+                // Without its form the chain would wait for a close that never comes: go on at once.
+                if (OpenAndTell("GameOverPigShowLayer") == null) { Log.Warn("CheckOverState: the piggy-bank form did not open"); CheckOverPop(4); }
             });
             return;
         }

@@ -51,7 +51,13 @@ public partial class GamePlayLayer
     public void OpenRateForm(bool afterPiggyBank)
     {
         var rate = OpenAndTell("GameRateLayer")?.GetComponent<GameRateLayer>();
-        if (rate == null) return;
+        if (rate == null)
+        {
+            // The prompt cannot show: the win form must still come.
+            Log.Warn("OpenRateForm: the rating form did not open");
+            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, 1);
+            return;
+        }
         rate.IfGameSuc = true;
         if (afterPiggyBank) rate.PopIndex = 4;
     }

@@ -21,6 +21,14 @@ public static class FormSet
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Events_LockTip", DemoForms.BuildLockTip),
+            ("GamePlayLayer", PlayForms.BuildPlayLayer),
+            ("ClearEff", PlayForms.BuildClearEff),
+            ("CellClearEff", PlayForms.BuildCellClearEff),
+            ("GameOverLayer", PlayForms.BuildOverLayer),
+            ("GameFailLayer", PlayForms.BuildFailLayer),
+            ("GameReviveLayer", PlayForms.BuildReviveLayer),
+            ("GamePauseLayer", PlayForms.BuildPauseLayer),
+            ("GameRateLayer", PlayForms.BuildRateLayer),
         }),
     };
 
