@@ -13,6 +13,7 @@ public static class DevPreviews
         ["ad"] = (scene, arg) => AdOverlayPreview.Build(scene, arg),
         ["lists"] = (scene, _) => ListGallery.Build(scene),
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
+        ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.EndsWith(":auto", StringComparison.Ordinal)),
     };
 
