@@ -196,8 +196,7 @@ public partial class GamePlayLayer
         switch (index)
         {
             case 1:
-                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15)
-                    MySdkTool.MyTGAEventTrigger(0, "wux_tutorial", (_clearCellCount / 3).ToString(CultureInfo.InvariantCulture));
+                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15) TutorialStepEvent(_clearCellCount / 3);
                 break;
             case 2:
                 var store = UserFileData.GetInstance();
@@ -221,7 +220,7 @@ public partial class GamePlayLayer
     {
         if (_ifGameTutorial is 0 or 1 or 2 or 3 or 4 or 6 or 8 or 11 or 12 or 13 or 14) return;
         if (GameCellClearAll()) return;
-        OpenForm("GamePauseLayer");
+        OpenAndTell("GamePauseLayer");
     }
 
     // ---------- after a win ----------

@@ -64,6 +64,8 @@ public partial class GamePlayLayer
 
     // ---------- tutorial, layout and the bottom coin video ----------
     public virtual void TriggerHelp(int step) { }
+    /// <summary>The tutorial's progress event after a clear ("wux_tutorial" with the step).</summary>
+    public virtual void TutorialStepEvent(int step) { }
     public virtual void TriggerBannerTest() { }
     public virtual void GameBottomCoinVideoTest() { }
     public virtual void CheckGameBottomCoinVideoCanShow() { }
@@ -87,9 +89,4 @@ public partial class GamePlayLayer
     public virtual void GameEnterMapScale(float duration) { }
     /// <summary>The exit animation after a win.</summary>
     public virtual void GamePlayLayerOut() { }
-}
-
-internal static class GamePlayLet
-{
-    public static void Let<T>(this T value, Action<T> act) => act(value);
 }

@@ -40,6 +40,8 @@ public partial class GamePlayLayer
 
     public IReadOnlyList<CellInfo> CurSelectCell => _curSelectCell;
     public bool IfFail => _ifFail;
+    /// <summary>The running tutorial step; -1 when none runs.</summary>
+    public int TutorialStep { get => _ifGameTutorial; set => _ifGameTutorial = value; }
     public bool IfSuccess => _ifSuccess;
     public int ClearCellCount => _clearCellCount;
     public int MapCellCount => _mapCellCount;
@@ -332,8 +334,6 @@ public partial class GamePlayLayer
             }
             else
             {
-                m.CellSequence?.Kill();
-                m.cellInfo.cellObject!.LocalScale = Vector2.One;
                 m.cellInfo.state = CellState.ActionInsertMove;
                 _cellMoveID++;
                 var slide = new MoveCell(_cellMoveID, m.cellInfo, m.targetPos, m.endPos, SlideSpeed, slide: true);
