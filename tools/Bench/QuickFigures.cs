@@ -12,6 +12,7 @@ public static class QuickFigures
         ["download"] = DownloadBenchmarks.PrintThroughput,
         ["lists"] = ListBenchmarks.PrintScrollCost,
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
+        ["play"] = PlayBenchmarks.PrintFigures,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -196,8 +197,7 @@ public partial class GamePlayLayer
         switch (index)
         {
             case 1:
-                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15)
-                    MySdkTool.MyTGAEventTrigger(0, "wux_tutorial", (_clearCellCount / 3).ToString(CultureInfo.InvariantCulture));
+                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15) TutorialStepEvent(_clearCellCount / 3);
                 break;
             case 2:
                 var store = UserFileData.GetInstance();
@@ -221,7 +221,7 @@ public partial class GamePlayLayer
     {
         if (_ifGameTutorial is 0 or 1 or 2 or 3 or 4 or 6 or 8 or 11 or 12 or 13 or 14) return;
         if (GameCellClearAll()) return;
-        OpenForm("GamePauseLayer");
+        OpenAndTell("GamePauseLayer");
     }
 
     // ---------- after a win ----------
@@ -338,13 +338,13 @@ public partial class GamePlayLayer
         {
             bool shown = DeveloperHooksOn && GameTest.Ins.MainStageSkipTest;
             end.SetActive(shown);
-            if (shown) PointerListener.Get(end).Click = _ => EndTest();
+            if (shown) RigisterButtonObjectEvent(end, _ => EndTest(), true, true, Vector2.One);
         }
         var skip = Node.Find("TestSkip");
         if (skip != null)
         {
             skip.SetActive(DeveloperHooksOn);
-            if (DeveloperHooksOn) PointerListener.Get(skip).Click = _ => TestSkipFunc();
+            if (DeveloperHooksOn) RigisterButtonObjectEvent(skip, _ => TestSkipFunc(), true, true, Vector2.One);
         }
     }
 
