@@ -8,10 +8,8 @@ namespace Pondrel.Game;
 /// level starts. Its view has "BgRoot" (the node that zooms) holding the picture "Bg", the effect parent "EbRoot"
 /// and, optionally, the blur image "SimpleGrabPassBlur" (without it the picture carries the blur material).
 /// </summary>
-public sealed class GamePlayBackgroundLayer : Component
+public sealed class GamePlayBackgroundLayer : BaseUIForm
 {
-    public const string FormName = "GamePlayBackgroundLayer";
-
     private Node? _bgRoot;
     private Image? _bg;
     private Node? _ebRoot;
@@ -34,7 +32,7 @@ public sealed class GamePlayBackgroundLayer : Component
     /// <summary>Builds the view's nodes under <paramref name="parent"/> and the form on them.</summary>
     public static GamePlayBackgroundLayer Create(Node parent)
     {
-        var root = new Node(FormName);
+        var root = new Node(nameof(GamePlayBackgroundLayer));
         root.SetParent(parent);
         RectTransform.Of(root).SetAnchors(Vector2.Zero, Vector2.One);
         var bgRoot = new Node("BgRoot");
@@ -53,6 +51,8 @@ public sealed class GamePlayBackgroundLayer : Component
 
     protected override void Awake()
     {
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         _mediator = new GamePlayBackgroundLayerMediator(this);
         ApplicationFacade.GetInstance()?.RegisterMediator(_mediator);
     }
@@ -159,7 +159,7 @@ public sealed class GamePlayBackgroundLayer : Component
 /// <summary>The board background's notifications: theme changes, show and hide, blur and zoom.</summary>
 public sealed class GamePlayBackgroundLayerMediator : Mediator
 {
-    public new const string NAME = "GamePlayBackgroundLayerMediator";
+    public const string NAME = "GamePlayBackgroundLayerMediator";
     private readonly GamePlayBackgroundLayer _layer;
 
     public GamePlayBackgroundLayerMediator(GamePlayBackgroundLayer layer) : base(NAME, layer) { _layer = layer; }

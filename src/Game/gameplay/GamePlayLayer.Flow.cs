@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -63,8 +64,7 @@ public partial class GamePlayLayer
         DestroyHelpTips();
         DeletePlayDataFile();
         HideStars();
-        if (_comboprogressImage != null) _comboprogressImage.Alpha = 0f;
-        if (_comboNumImage != null) _comboNumImage.Alpha = 0f;
+        HideCombo();
         SetTargetScore();
         _scoreFillTween?.Kill();
         if (_scoreProgress != null) _scoreProgress.FillAmount = 0f;
@@ -146,8 +146,9 @@ public partial class GamePlayLayer
     public void RefreshLauguage()
     {
         var lang = LauguageMgr.GetInstance();
-        if (_levelTipStr != null) _levelTipStr.Value = lang.ShowText("home_level") ?? "";
-        SetLabel("LevelStr", (lang.ShowText("home_level") ?? "").ToUpperInvariant());
+        var level = lang.ShowText("home_level");
+        if (_levelTipStr != null && !string.IsNullOrEmpty(level)) _levelTipStr.Value = level;
+        SetLabel("LevelStr", lang.GetUpperText("home_level")?.ToUpperInvariant());
         SetLabel("SkipName", lang.ShowText("game_skip"));
         SetLabel("FrontName", lang.ShowText("game_undo"));
         SetLabel("ShuName", lang.ShowText("game_shuffle"));
@@ -157,7 +158,8 @@ public partial class GamePlayLayer
     private void SetLabel(string node, string? text)
     {
         var t = Node.Find(node)?.GetComponent<Text>();
-        if (t != null && text != null) t.Value = text;
+        // A missing text keeps the template's own words.
+        if (t != null && !string.IsNullOrEmpty(text)) t.Value = text;
     }
 
     public void GamePlayLayerEnter(bool fromHome)
@@ -195,8 +197,7 @@ public partial class GamePlayLayer
         switch (index)
         {
             case 1:
-                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15)
-                    MySdkTool.MyTGAEventTrigger(0, "wux_tutorial", (_clearCellCount / 3).ToString(CultureInfo.InvariantCulture));
+                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15) TutorialStepEvent(_clearCellCount / 3);
                 break;
             case 2:
                 var store = UserFileData.GetInstance();
@@ -220,7 +221,7 @@ public partial class GamePlayLayer
     {
         if (_ifGameTutorial is 0 or 1 or 2 or 3 or 4 or 6 or 8 or 11 or 12 or 13 or 14) return;
         if (GameCellClearAll()) return;
-        OpenForm("GamePauseLayer");
+        OpenAndTell("GamePauseLayer");
     }
 
     // ---------- after a win ----------
@@ -236,8 +237,9 @@ public partial class GamePlayLayer
             GamePlayLayerOut();
             Tween.DelayedCall(0.5f, () =>
             {
-                OpenForm("GameOverPigShowLayer");
                 _touchMask?.SetActive(false);
+                // Without its form the chain would wait for a close that never comes: go on at once.
+                if (OpenAndTell("GameOverPigShowLayer") == null) { Log.Warn("CheckOverState: the piggy-bank form did not open"); CheckOverPop(4); }
             });
             return;
         }
@@ -336,13 +338,13 @@ public partial class GamePlayLayer
         {
             bool shown = DeveloperHooksOn && GameTest.Ins.MainStageSkipTest;
             end.SetActive(shown);
-            if (shown) PointerListener.Get(end).Click = _ => EndTest();
+            if (shown) RigisterButtonObjectEvent(end, _ => EndTest(), true, true, Vector2.One);
         }
         var skip = Node.Find("TestSkip");
         if (skip != null)
         {
             skip.SetActive(DeveloperHooksOn);
-            if (DeveloperHooksOn) PointerListener.Get(skip).Click = _ => TestSkipFunc();
+            if (DeveloperHooksOn) RigisterButtonObjectEvent(skip, _ => TestSkipFunc(), true, true, Vector2.One);
         }
     }
 

@@ -44,8 +44,9 @@ public partial class GamePlayLayer
         }
         if (_comboIndex >= 2 && _comboNumImage != null)
         {
-            _comboNumImage.Alpha = 1f;
+            SetComboNumAlpha(1f);
             SetSpriteOnce(_comboNumImage, $"GamePlay_combo_{_comboIndex}", nativeSize: true);
+            if (_comboNumImage.Node.FindDirect("Num")?.GetComponent<Text>() is { } num) num.Value = "x" + _comboIndex;
             var n = _comboNumImage.Node;
             n.LocalScale = new Vector2(0.5f, 0.5f);
             tmpCombo?.Kill();
@@ -61,14 +62,27 @@ public partial class GamePlayLayer
         _comboTriggerTime -= Time.deltaTime;
         if (_comboTriggerTime <= 0f)
         {
-            if (_comboprogressImage != null) _comboprogressImage.Alpha = 0f;
-            if (_comboNumImage != null) _comboNumImage.Alpha = 0f;
+            HideCombo();
             _comboIndex = 0;
             _comboTriggerTime = 0f;
             SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, 0);
             return;
         }
         if (_comboprogressImage != null) _comboprogressImage.FillAmount = _comboTriggerTime / GameDef.GetInstance().ComboTarget[_comboIndex - 1];
+    }
+
+    protected void HideCombo()
+    {
+        if (_comboprogressImage != null) _comboprogressImage.Alpha = 0f;
+        SetComboNumAlpha(0f);
+    }
+
+    /// <summary>The combo number and its label fade together.</summary>
+    private void SetComboNumAlpha(float a)
+    {
+        if (_comboNumImage == null) return;
+        _comboNumImage.Alpha = a;
+        if (_comboNumImage.Node.FindDirect("Num")?.GetComponent<Text>() is { } num) num.Alpha = a;
     }
 
     /// <summary>The points the next clear would score at combo <paramref name="c"/>.</summary>

@@ -64,6 +64,7 @@ public partial class GamePlayLayer : BaseUIForm
             DeletePlayDataFile();
         }
         GameBottomCoinVideoTest();
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "PauseBt"), PauseClickFunc, false, true, Vector2.One);
         BindButtons();
         GamePlayInit();
         IsShowVideo();
@@ -114,8 +115,7 @@ public partial class GamePlayLayer : BaseUIForm
         _touchMask = Node.Find("TouchMask");
         _comboprogressImage = Node.Find("comboprogress")?.GetComponent<Image>();
         _comboNumImage = Node.Find("comboNum")?.GetComponent<Image>();
-        if (_comboprogressImage != null) _comboprogressImage.Alpha = 0f;
-        if (_comboNumImage != null) _comboNumImage.Alpha = 0f;
+        HideCombo();
         _canvasGroup = Node.GetComponent<FadeGroup>();
 
         CheckGamePlayStateInit();

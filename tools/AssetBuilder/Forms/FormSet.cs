@@ -12,7 +12,7 @@ public static class FormSet
     public static readonly (string File, string Bundle, (string Name, Func<FormContext, Node> Build)[] Forms)[] Archives =
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
-        ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build) }),
+        ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build), (LoadingForm.Name, LoadingForm.Build) }),
         // The consent form's archive; the desktop stand-in never asks for consent, so it holds no form yet.
         ("syslayer", "syslayer", Array.Empty<(string, Func<FormContext, Node>)>()),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
@@ -21,6 +21,13 @@ public static class FormSet
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Events_LockTip", DemoForms.BuildLockTip),
+            ("GamePlayLayer", PlayForms.BuildPlayLayer),
+            ("ClearEff", PlayForms.BuildClearEff),
+            ("CellClearEff", PlayForms.BuildCellClearEff),
+            ("GameFailLayer", PlayForms.BuildFailLayer),
+            ("GameReviveLayer", PlayForms.BuildReviveLayer),
+            ("GamePauseLayer", PlayForms.BuildPauseLayer),
+            ("GameRateLayer", PlayForms.BuildRateLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
