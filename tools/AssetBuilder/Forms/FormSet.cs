@@ -28,6 +28,7 @@ public static class FormSet
             ("GameReviveLayer", PlayForms.BuildReviveLayer),
             ("GamePauseLayer", PlayForms.BuildPauseLayer),
             ("GameRateLayer", PlayForms.BuildRateLayer),
+            ("GameCoinSkipLayer", PlayForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
