@@ -7,10 +7,12 @@ public static class QuickFigures
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
         ["startup"] = StartUpFigures.Print,
+        ["loading"] = LoadingFigures.Print,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
         ["lists"] = ListBenchmarks.PrintScrollCost,
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
+        ["play"] = PlayBenchmarks.PrintFigures,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

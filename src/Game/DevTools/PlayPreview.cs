@@ -30,6 +30,9 @@ public sealed class PlayPreview : Component
 
     public GamePlayLayer? Screen => _screen;
 
+    /// <summary>Draw the background blurred, as the board background does (the benchmark measures both).</summary>
+    public static bool BlurBackground { get; set; } = true;
+
     protected override void Start() => StartCoroutine(Open());
 
     private IEnumerator Open()
@@ -90,7 +93,8 @@ public sealed class PlayPreview : Component
         var image = bg.AddComponent<Image>();
         image.Sprite = frame;
         image.RaycastTarget = false;
-        image.Material = Material.Blur(2f);
+        // The board background blurs to strength 2 while a level is shown.
+        if (BlurBackground) image.Material = Material.Blur(2f);
     }
 
     private IEnumerator AutoPlay()

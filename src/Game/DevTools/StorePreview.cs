@@ -8,12 +8,13 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer view of the stand-in store's purchase dialog over the placeholder board, with a card of a few
 /// products and what the store answered for each. "store" asks for one product after another to be bought
-/// by hand; "store:demo" buys a coin pack and cancels another by itself (for screenshots). It runs its own
+/// by hand, starting with a coin pack ("store:noads" and "store:vip" start with the ad removal or the weekly
+/// subscription); "store:demo" buys a coin pack and cancels another by itself (for screenshots). It runs its own
 /// stand-in on a folder of its own and touches no player data. Debug builds only.
 /// </summary>
 public sealed class StorePreview : Component, IDrawRoot
 {
-    public static readonly string[] Modes = { "dialog", "demo" };
+    public static readonly string[] Modes = { "coins", "noads", "vip", "demo" };
 
     private static readonly (string id, int type, string name, string price)[] Products =
     {
@@ -51,15 +52,16 @@ public sealed class StorePreview : Component, IDrawRoot
             Log.Warn("StorePreview: a developer view; not available in a release build.");
             return board;
         }
-        var mode = string.IsNullOrWhiteSpace(arg) ? "dialog" : arg.Trim().ToLowerInvariant();
+        var mode = string.IsNullOrWhiteSpace(arg) ? "coins" : arg.Trim().ToLowerInvariant();
         if (Array.IndexOf(Modes, mode) < 0)
         {
-            Log.Error($"StorePreview: unknown mode '{mode}'; use {string.Join(", ", Modes)}. Showing the dialog.");
-            mode = "dialog";
+            Log.Error($"StorePreview: unknown mode '{mode}'; use {string.Join(", ", Modes)}. Showing a coin pack.");
+            mode = "coins";
         }
         var node = new Node("StorePreview");
         var preview = node.AddComponent<StorePreview>();
         preview._demo = mode == "demo";
+        preview._next = mode == "noads" ? 2 : mode == "vip" ? 3 : 0;
         preview.StartStore();
         return node;
     }

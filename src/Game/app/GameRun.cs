@@ -86,6 +86,7 @@ public sealed class GameRun : Component
             model.LoadConfig();
             var remote = FirebaseConfigHelper.GetInstance();
             remote.LocalConfig();
+            MySdkTool.GetInstance()?.GetSDKConfig();
             remote.RemoteConfig();
             model.CheckFirebaseConfig();
             Tween.Sequence()

@@ -16,6 +16,8 @@ public static class GameScene
         Place<GameTimeManager>("GameTimeManager");
         Place<GameEventsRun>("GameEventsRun");
         Place<GameGiftbagRun>("GameGiftbagRun");
+        Place<BackgroundUpdateTool>("BackgroundUpdateTool");
+        Place<ImagesUpdateTool>("ImagesUpdateTool");
         return run;
     }
 

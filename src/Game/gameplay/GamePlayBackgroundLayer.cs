@@ -159,7 +159,7 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
 /// <summary>The board background's notifications: theme changes, show and hide, blur and zoom.</summary>
 public sealed class GamePlayBackgroundLayerMediator : Mediator
 {
-    public new const string NAME = "GamePlayBackgroundLayerMediator";
+    public const string NAME = "GamePlayBackgroundLayerMediator";
     private readonly GamePlayBackgroundLayer _layer;
 
     public GamePlayBackgroundLayerMediator(GamePlayBackgroundLayer layer) : base(NAME, layer) { _layer = layer; }

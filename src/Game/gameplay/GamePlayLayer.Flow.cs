@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -196,8 +197,7 @@ public partial class GamePlayLayer
         switch (index)
         {
             case 1:
-                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15)
-                    MySdkTool.MyTGAEventTrigger(0, "wux_tutorial", (_clearCellCount / 3).ToString(CultureInfo.InvariantCulture));
+                if (_ifGameTutorial is >= 0 and <= 3 or >= 12 and <= 15) TutorialStepEvent(_clearCellCount / 3);
                 break;
             case 2:
                 var store = UserFileData.GetInstance();
@@ -221,7 +221,7 @@ public partial class GamePlayLayer
     {
         if (_ifGameTutorial is 0 or 1 or 2 or 3 or 4 or 6 or 8 or 11 or 12 or 13 or 14) return;
         if (GameCellClearAll()) return;
-        OpenForm("GamePauseLayer");
+        OpenAndTell("GamePauseLayer");
     }
 
     // ---------- after a win ----------
@@ -293,7 +293,7 @@ public partial class GamePlayLayer
         return true;
     }
 
-    /// <summary>The notification prompt; true when it opened (the chain ends there).</summary>
+    /// <summary>The notification prompt; true when it was due (the chain ends there).</summary>
     public bool CheckShowNotif(int step)
     {
         var model = GameGlobalDataModel.GetInstance();
@@ -303,9 +303,9 @@ public partial class GamePlayLayer
         bool due = level == 5 || (level >= 6 && model.IfNewDay && model.IfCheckNotif && model.CurPlaySuccessCount >= 2);
         if (!due) return false;
         model.IfCheckNotif = false;
-        // Notifications already on: the chain goes on to the win form without a prompt.
-        if (NotificationsEnabled()) return false;
-        return OpenNotificationPrompt();
+        // Notifications already on: straight to the win form, without a prompt.
+        if (NotificationsEnabled() || !OpenNotificationPrompt()) SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        return true;
     }
 
     /// <summary>Whether the player already allows notifications; the desktop always does.</summary>
@@ -338,13 +338,13 @@ public partial class GamePlayLayer
         {
             bool shown = DeveloperHooksOn && GameTest.Ins.MainStageSkipTest;
             end.SetActive(shown);
-            if (shown) PointerListener.Get(end).Click = _ => EndTest();
+            if (shown) RigisterButtonObjectEvent(end, _ => EndTest(), true, true, Vector2.One);
         }
         var skip = Node.Find("TestSkip");
         if (skip != null)
         {
             skip.SetActive(DeveloperHooksOn);
-            if (DeveloperHooksOn) PointerListener.Get(skip).Click = _ => TestSkipFunc();
+            if (DeveloperHooksOn) RigisterButtonObjectEvent(skip, _ => TestSkipFunc(), true, true, Vector2.One);
         }
     }
 

@@ -69,6 +69,8 @@ public partial class GamePlayLayer
     public void GoHome()
     {
         CloseUIForm();
+        // A screen the manager does not hold (tools, tests) hides itself.
+        if (Node.ActiveSelf) Node.SetActive(false);
         UIManager.GetInstance().RemoveBackMsgByName(LayerName);
         MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 0);
     }
@@ -76,7 +78,8 @@ public partial class GamePlayLayer
     /// <summary>Back from the home page.</summary>
     public void ComeBack()
     {
-        UIManager.GetInstance().ShowUIForms(LayerName, GameDef.UILAYER_PATH_LAYER_1);
+        if (UIManager.GetInstance().GetCachedForm(LayerName) == this) UIManager.GetInstance().ShowUIForms(LayerName, GameDef.UILAYER_PATH_LAYER_1);
+        else Node.SetActive(true);
         MainToGame();
         UIManager.GetInstance().AddBackMsgByName(LayerName);
     }

@@ -47,6 +47,7 @@ public partial class GamePlayLayer
     /// <summary>A free hint for developers; the booster's own work replaces it.</summary>
     public virtual void HitCellFree() { }
     public virtual void CheckShuffleHelp() { }
+    /// <summary>The booster buttons ("FrontStepBt", "HitBt", "ShuffleBt", "SkipBt", "AddSeat").</summary>
     protected virtual void BindButtons() { }
 
     // ---------- special tile modes ----------
@@ -64,6 +65,8 @@ public partial class GamePlayLayer
 
     // ---------- tutorial, layout and the bottom coin video ----------
     public virtual void TriggerHelp(int step) { }
+    /// <summary>The tutorial's progress event after a clear ("wux_tutorial" with the step).</summary>
+    public virtual void TutorialStepEvent(int step) { }
     public virtual void TriggerBannerTest() { }
     public virtual void GameBottomCoinVideoTest() { }
     public virtual void CheckGameBottomCoinVideoCanShow() { }
@@ -87,9 +90,4 @@ public partial class GamePlayLayer
     public virtual void GameEnterMapScale(float duration) { }
     /// <summary>The exit animation after a win.</summary>
     public virtual void GamePlayLayerOut() { }
-}
-
-internal static class GamePlayLet
-{
-    public static void Let<T>(this T value, Action<T> act) => act(value);
 }

@@ -40,6 +40,8 @@ public partial class GamePlayLayer
 
     public IReadOnlyList<CellInfo> CurSelectCell => _curSelectCell;
     public bool IfFail => _ifFail;
+    /// <summary>The running tutorial step; -1 when none runs.</summary>
+    public int TutorialStep { get => _ifGameTutorial; set => _ifGameTutorial = value; }
     public bool IfSuccess => _ifSuccess;
     public int ClearCellCount => _clearCellCount;
     public int MapCellCount => _mapCellCount;
@@ -188,9 +190,10 @@ public partial class GamePlayLayer
             {
                 pick.cellObj.SetActive(false);
                 SelectAction(pick, _curSelectCell);
-                SavePlayData(true);
             }
             _curClickCellInfo.Clear();
+            // One write once every queued pick is in the bar: a file never holds a tile gone from the board but not yet in the bar.
+            SavePlayData(true);
         }
         CurveMoveUpdate();
         EndMove();
@@ -243,7 +246,8 @@ public partial class GamePlayLayer
         var target = SlotPos(slot);
         var flight = new MoveCell(_cellMoveID, tile, start, target, FlightSpeed, slide: false);
         if (!_actionOverCheck.ContainsKey(tile)) _actionOverCheck[tile] = flight.moveTime - 0.04f;
-        flight.curve = new TileFlightCurve(start, target, flight.moveTime);
+        var curves = AnimationCurveCustom.GetInstance();
+        curves.CreateAnimAnimation(_cellMoveID, start, target, flight.moveTime, curves.A_Move_1, null, ifFixedStep: true);
         _moveCell.Add(flight);
 
         if (CountKind(bar, tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
@@ -298,6 +302,7 @@ public partial class GamePlayLayer
     {
         if (_moveCell.Count == 0) return;
         _endedMoves.Clear();
+        var curves = AnimationCurveCustom.GetInstance();
         for (int k = 0; k < _moveCell.Count; k++)
         {
             var m = _moveCell[k];
@@ -311,9 +316,9 @@ public partial class GamePlayLayer
                 seq.Target = node;
                 m.CellSequence = seq;
             }
-            m.curve!.Advance(Time.deltaTime);
-            var v = m.curve.Value;
-            if (v.Y > m.targetPos.Y && !m.curve.Finished)
+            // A curve already gone (it ended a frame ago) stands at its end.
+            var v = curves.Contains(m.ID) ? curves.GetValue(m.ID) : m.targetPos;
+            if (v.Y > m.targetPos.Y)
             {
                 node.LocalPosition = new Vector2(v.X, v.Y);
                 continue;
@@ -332,8 +337,6 @@ public partial class GamePlayLayer
             }
             else
             {
-                m.CellSequence?.Kill();
-                m.cellInfo.cellObject!.LocalScale = Vector2.One;
                 m.cellInfo.state = CellState.ActionInsertMove;
                 _cellMoveID++;
                 var slide = new MoveCell(_cellMoveID, m.cellInfo, m.targetPos, m.endPos, SlideSpeed, slide: true);

@@ -72,7 +72,7 @@ public sealed class DesktopStore : IDisposable
         Ledger.DeclareSubscriptions(subscriptions);
         foreach (var id in inApp.Concat(subscriptions)) _post(KindPrice, PriceMessage(id));
         RestoreOwned();
-        lock (_gate) _expiryTimer ??= new Timer(_ => CheckExpiries(), null, ExpiryCheckPeriod, ExpiryCheckPeriod);
+        lock (_gate) _expiryTimer ??= new Timer(_ => CheckExpiriesSafely(), null, ExpiryCheckPeriod, ExpiryCheckPeriod);
     }
 
     private string PriceMessage(string id)
@@ -112,6 +112,13 @@ public sealed class DesktopStore : IDisposable
             if (p?.ExpiresAt is { } end && end > now) continue;
             _post(KindPurchase, Result(id, false, "", p?.OrderId ?? "", restore));
         }
+    }
+
+    // A failure on the timer's thread would end the process; it is logged and the next look tries again.
+    private void CheckExpiriesSafely()
+    {
+        try { CheckExpiries(); }
+        catch (Exception e) { Log.Exception(e, "NativeSdk: checking the subscriptions' expiry"); }
     }
 
     /// <summary>Reports the subscriptions that ran out since the last look (the timer calls it; tests too).</summary>

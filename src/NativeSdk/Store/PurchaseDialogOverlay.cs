@@ -83,9 +83,9 @@ public sealed class PurchaseDialogOverlay : StandInOverlay
         DrawIcon(r, new Vector2(540, 1235), kind);
         TextCentered(r, Request.ProductId, new Vector2(540, 1110), 40, Plum);
         TextCentered(r, KindText(), new Vector2(540, 1050), 34, Plum.WithAlpha(0.7f));
-        if (Request.Price is { } price) TextCentered(r, price, new Vector2(540, 960), 72, Plum);
+        if (Request.Price is { } price) TextCentered(r, price, new Vector2(540, 970), 72, Plum);
         else TextCentered(r, "Price as shown in the game", new Vector2(540, 960), 40, Plum.WithAlpha(0.8f));
-        if (Request.Owned != null) TextCentered(r, OwnedText(), new Vector2(540, 895), 32, Green);
+        if (Request.Owned != null) TextCentered(r, OwnedText(), new Vector2(540, 903), 32, Green);
 
         Button(r, BuyRect, Green, BuyLabel(), 56);
         Button(r, CancelRect, Coral, "Cancel", 48);

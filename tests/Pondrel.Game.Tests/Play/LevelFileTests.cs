@@ -121,4 +121,77 @@ public class LevelFileTests
         Assert.Equal(9, rig.Free.Count());
         Assert.False(File.Exists(path), why);
     }
+
+    private static string[] Sections(PlayRig rig) => File.ReadAllText(rig.Layer.GamePlayDataFilePath).Split('^');
+
+    [Fact]
+    public void APickThatCompletesATripleIsSavedWithoutItAndWithItsPointsAhead()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Board[0].mapData;
+        for (int i = 0; i < t.Count; i++) t[i].imageType = i < 3 ? 1 : 2;
+        rig.Tap(t[3]);
+        rig.Frames(1);
+        rig.Tap(t[0]); rig.Tap(t[1]); rig.Tap(t[2]);
+        rig.Frames(1);
+        // Written at the pick: the triple is left out and scored ahead at 1 point a tile (no combo running).
+        var s = Sections(rig);
+        Assert.Equal("0_3_2_0*", s[6]);
+        Assert.Equal("3", s[3]);
+        rig.Settle();
+        // Written at the clear: the bar without the triple, the score the clear gave.
+        s = Sections(rig);
+        Assert.Equal("0_3_2_0*", s[6]);
+        Assert.Equal("1", s[3]);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("9", 0)]
+    [InlineData("10", 0)]
+    public void OnlyASavedOneRestoresTheExtraSlot(string saved, int seats)
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        var s = Sections(rig);
+        s[4] = saved;
+        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        rig.Restart();
+        Assert.Single(rig.Layer.CurSelectCell);
+        Assert.Equal(seats, rig.Layer.Proxy.ExtraSeatNum);
+    }
+
+    [Fact]
+    public void RestoredTilesShowTheirShadeAndMissingOnesStayCleared()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        // Drop tile 0 of layer 0 from the file.
+        var s = Sections(rig);
+        s[7] = System.Text.RegularExpressions.Regex.Replace(s[7], @"^0\*0_\d+_\d_\d_\d_", "0*");
+        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        rig.Restart();
+        Assert.Equal(CellState.Clear, rig.Tile(0, 0).state);
+        Assert.False(rig.Tile(0, 0).cellObject!.ActiveSelf);
+        Assert.All(rig.Tiles.Where(c => c.state == CellState.CanNotClick), c => Assert.True(c.cellObject!.FindDirect("mask")!.ActiveSelf));
+        Assert.All(rig.Free, c => Assert.False(c.cellObject!.FindDirect("mask")!.ActiveSelf));
+    }
+
+    [Fact]
+    public void ASaveAskedForWhileAPickWaitsIsWrittenWithThePickInTheBar()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Board[0].mapData;
+        rig.Tap(t[4]);
+        // As a booster would: the tile is off the board, not yet in the bar.
+        rig.Layer.SavePlayData(true);
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        rig.Frames(1);
+        var s = Sections(rig);
+        Assert.Equal($"0_4_{t[4].imageType}_0*", s[6]);
+        Assert.Contains($"4_{t[4].imageType}_4_0_0_", s[7]);
+    }
 }

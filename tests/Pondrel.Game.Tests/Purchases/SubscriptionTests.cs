@@ -49,10 +49,13 @@ public class SubscriptionTests
     public void Reports_of_inactive_subscriptions_change_nothing_for_a_player_who_is_not_subscribed()
     {
         using var r = new PurchaseRig();
+        // The start itself reports and stores the test group; the reports must not move it.
+        int groupAtStart = StoredGroup;
         foreach (int row in new[] { 13, 14, 15 }) r.Result(row, false, "");
         r.Frames(1);
         Assert.False(Sub.HasExprerenced);
-        Assert.Equal(0, StoredGroup);
+        Assert.Equal(groupAtStart, StoredGroup);
+        Assert.NotEqual(2, StoredGroup);
 
         // The flags were never recorded, so a later subscriber is not ended by one report.
         r.Result(15, true, "order-year");

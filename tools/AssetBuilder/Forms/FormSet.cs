@@ -12,7 +12,7 @@ public static class FormSet
     public static readonly (string File, string Bundle, (string Name, Func<FormContext, Node> Build)[] Forms)[] Archives =
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
-        ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build) }),
+        ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build), (LoadingForm.Name, LoadingForm.Build) }),
         // The consent form's archive; the desktop stand-in never asks for consent, so it holds no form yet.
         ("syslayer", "syslayer", Array.Empty<(string, Func<FormContext, Node>)>()),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
@@ -24,14 +24,17 @@ public static class FormSet
             ("GamePlayLayer", PlayForms.BuildPlayLayer),
             ("ClearEff", PlayForms.BuildClearEff),
             ("CellClearEff", PlayForms.BuildCellClearEff),
-            ("GameOverLayer", PlayForms.BuildOverLayer),
             ("GameFailLayer", LevelLostForms.BuildFailLayer),
             ("GameReviveLayer", LevelLostForms.BuildReviveLayer),
-            ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameAddSeatLayer", LevelLostForms.BuildAddSeatLayer),
             ("GameNoMoreCoinLayer", LevelLostForms.BuildNoMoreCoinLayer),
             ("GamePauseLayer", PlayForms.BuildPauseLayer),
             ("GameRateLayer", PlayForms.BuildRateLayer),
+            ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
+            ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
+            ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
+            ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
         }),
     };
 

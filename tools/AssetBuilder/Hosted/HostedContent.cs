@@ -16,6 +16,7 @@ public static class HostedContent
 {
     public const string FolderName = "HostedContent";
     public const string MasterTablePath = "pondrel/DownloadConfig/android/DownloadConfig_android.csv";
+    public const string AnalyticsRulesPath = "config/remote-config-v2.csv";
     private const string Catalogues = "pondrel/catalogues";
     private const string BackgroundFolder = "pondrel/background";
     private const string ImageFolder = "pondrel/images";
@@ -63,6 +64,8 @@ public static class HostedContent
         void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
 
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable()));
+        // The analytics-rule table the same pass fetches once a day: no rules yet.
+        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,EventName\nint,string\n"), key));
 
         // Themes: the background group, the preview icons with their theme table, the mission icons and the next stage.
         var group = new ArchiveWriter("background_5001.ab");
