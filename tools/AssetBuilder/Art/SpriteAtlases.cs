@@ -41,7 +41,37 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("com_white", Painter.White(8));
         foreach (var (name, face, pic) in Icons)
             yield return SpritePicture.Centred("com_icon_" + name, Painter.Badge(112, face, emoji, pic));
+        foreach (var picture in LevelEndPictures(emoji)) yield return picture;
     }
+
+    /// <summary>The level-won form and its pop-ups: big stars and their glow, the bar, the safe box, the side buttons.</summary>
+    private static IEnumerable<SpritePicture> LevelEndPictures(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("over_star", Painter.Star(192, Gold));
+        yield return SpritePicture.Centred("over_star_empty", Painter.Star(192, Plum.WithAlpha(70)));
+        yield return SpritePicture.Centred("over_glow", Glow(256, Gold));
+        yield return SpritePicture.NinePatch("over_dim", Solid(16, Plum.WithAlpha(185)), 4);
+        yield return SpritePicture.NinePatch("over_bar_fill", Painter.Gradient(64, 44, SKColor.Parse("#FFD867"), Gold, 22), 22);
+        yield return SpritePicture.NinePatch("over_bar_back", Painter.Gradient(64, 52, Plum.WithAlpha(200), Plum.WithAlpha(150), 26), 26);
+        yield return SpritePicture.Centred("over_crown", emoji.Render("👑", 96));
+        yield return SpritePicture.Centred("over_safebox", emoji.Render("🧰", 256));
+        yield return SpritePicture.Centred("over_video", emoji.Render("🎬", 80));
+        yield return SpritePicture.Centred("over_clock", emoji.Render("⏳", 160));
+        yield return SpritePicture.Centred("over_item", emoji.Render("💎", 96));
+        yield return SpritePicture.Centred("over_home", Painter.Badge(132, SKColor.Parse("#4A90D9"), emoji, "🏠"));
+        yield return SpritePicture.Centred("over_theme", Painter.Badge(132, SKColor.Parse("#9B6FE0"), emoji, "🎨"));
+        yield return SpritePicture.Centred("over_mail", Painter.Badge(132, Orange, emoji, "📧"));
+    }
+
+    private static SKBitmap Solid(int size, SKColor colour) { var b = Painter.NewBitmap(size, size); b.Erase(colour); return b; }
+
+    private static SKBitmap Glow(int size, SKColor colour) => Painter.Draw(size, size, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+            new[] { colour.WithAlpha(230), colour.WithAlpha(90), colour.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawCircle(size / 2f, size / 2f, size / 2f, p);
+    });
 
     /// <summary>Booster and meta icons on round badges.</summary>
     public static readonly (string Name, SKColor Face, string Emoji)[] Icons =
@@ -70,9 +100,22 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_button_withdraw", emoji.Render("🔙", 96));
         yield return SpritePicture.Centred("GamePlay_button_shuffle", emoji.Render("🔀", 96));
         foreach (var p in PlayScreenSprites(emoji)) yield return p;
+        foreach (var p in LevelLostSprites(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
+    /// <summary>The revive offer, the loss screen and the coin offers.</summary>
+    private static IEnumerable<SpritePicture> LevelLostSprites(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("revive_bar_bg", Painter.Draw(600, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(90)); c.DrawRoundRect(new SKRect(0, 0, 600, 44), 22, 22, p); }));
+        yield return SpritePicture.Centred("revive_bar_fill", Painter.Gradient(588, 32, SKColor.Parse("#FF9A8B"), Coral, 16));
+        yield return SpritePicture.Centred("revive_heart", emoji.Render("💖", 200));
+        yield return SpritePicture.Centred("revive_video", Painter.Badge(96, Coral, emoji, "🎬"));
+        yield return SpritePicture.Centred("fail_face", emoji.Render("😢", 240));
+        yield return SpritePicture.Centred("fail_bg", Painter.Gradient(64, 256, SkyTop, SkyBottom));
+        yield return SpritePicture.Centred("offer_hand", emoji.Render("👆", 128));
+    }
+
     private static IEnumerable<SpritePicture> PlayScreenSprites(EmojiFont emoji)
     {
         yield return SpritePicture.Centred("GamePlay_score_bg", Painter.Draw(560, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(140)); c.DrawRoundRect(new SKRect(0, 0, 560, 44), 22, 22, p); }));

@@ -6,7 +6,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer") of "layer_1".
+/// ("GamePauseLayer", "GameRateLayer") of "layer_1".
 /// </summary>
 public static class PlayForms
 {
@@ -134,41 +134,6 @@ public static class PlayForms
         RectTransform.Of(root).SizeDelta = new Vector2(1.4f, 1.4f);
         AddGameComponent(root, "CellClearBurst");
         AddImage(Child(root, "Ring", new Vector2(1.4f, 1.4f)), ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
-        return root;
-    }
-
-    public static Node BuildOverLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameOverLayer", "Level complete!", new Vector2(860, 860), closable: false);
-        AddLabel(Child(content, "LevelText", new Vector2(700, 80), new Vector2(0, 250)), ctx.TitleFont, "Level 1", 56, FormNodes.Plum);
-        for (int i = 0; i < 3; i++)
-        {
-            var at = new Vector2(-200 + 200 * i, i == 1 ? 100 : 70);
-            float size = i == 1 ? 190 : 160;
-            AddImage(Child(content, "EmptyStar" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
-            AddImage(Child(content, "Star" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star")).RaycastTarget = false;
-        }
-        FormPieces.LabelButton(ctx, content, "NextBt", "Continue", new Vector2(520, 130), new Vector2(0, -130));
-        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(400, 110), new Vector2(0, -280), "secondary");
-        return root;
-    }
-
-    public static Node BuildFailLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameFailLayer", "Out of slots", new Vector2(860, 760), closable: false);
-        AddLabel(Child(content, "Message", new Vector2(700, 160), new Vector2(0, 170)), ctx.TitleFont, "The bar is full.\nTry this level again?", 44, FormNodes.Plum);
-        FormPieces.LabelButton(ctx, content, "ReplayBt", "Try again", new Vector2(520, 130), new Vector2(0, -40));
-        FormPieces.LabelButton(ctx, content, "SkipBt", "Skip level", new Vector2(420, 110), new Vector2(0, -200), "secondary");
-        return root;
-    }
-
-    public static Node BuildReviveLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameReviveLayer", "Keep playing?", new Vector2(860, 760), closable: true);
-        AddLabel(Child(content, "Message", new Vector2(700, 120), new Vector2(0, 190)), ctx.TitleFont, "Nine more slots\nto finish the level", 44, FormNodes.Plum);
-        AddLabel(Child(content, "CountText", new Vector2(200, 100), new Vector2(0, 60)), ctx.TitleFont, "10", 80, Color.FromHex("#FF6B6B"), outline: true);
-        var buy = FormPieces.LabelButton(ctx, content, "ReviveBt", "200", new Vector2(460, 130), new Vector2(0, -130));
-        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         return root;
     }
 
