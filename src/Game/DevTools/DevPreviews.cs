@@ -12,9 +12,10 @@ public static class DevPreviews
         ["ad"] = (scene, arg) => AdOverlayPreview.Build(scene, arg),
         ["lists"] = (scene, _) => ListGallery.Build(scene),
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
+        ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms" };
+    public static IEnumerable<string> Names => new[] { "gallery", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "main:TAB" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

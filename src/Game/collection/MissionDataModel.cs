@@ -32,6 +32,23 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         Store.SetIntForKey(GameDef.MISSION_STAR_COUNT, Math.Min(full, MaxShownStars));
     }
 
+    /// <summary>Coins in the safe box, kept within 0..10000.</summary>
+    public int MySafeBoxCoin
+    {
+        get => Math.Clamp(Store.GetIntForKey(GameDef.MISSION_SAFEBOX_PROGRESS, 0), 0, 10000);
+        set => Store.SetIntForKey(GameDef.MISSION_SAFEBOX_PROGRESS, Math.Clamp(value, 0, 10000));
+    }
+
+    /// <summary>Items of the current stage reached but not claimed; none while the track has no items.</summary>
+    public int GetClaimCount() => 0;
+
+    /// <summary>The star targets of the current item and of the one before; both 0 while the track has no items.</summary>
+    public void GetCurStageMissionTarget(out int targetStar, out int lastStar)
+    {
+        targetStar = 0;
+        lastStar = 0;
+    }
+
     /// <summary>The downloaded mission stages changed; the track rebuilds its items from them.</summary>
     public void DownloadSucRefresh() { }
 }

@@ -18,6 +18,9 @@ public static class FormSet
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Events_LockTip", DemoForms.BuildLockTip),
+            (MainPageForm.Name, MainPageForm.Build),
+            ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
+            ("GameChangeLayer", BackgroundForms.BuildChangeLayer),
         }),
     };
 
