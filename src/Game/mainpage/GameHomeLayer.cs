@@ -196,7 +196,12 @@ public sealed class GameHomeLayer : BaseUIForm
             Log.Error("GameHomeLayer: the curtain did not open; the level starts without it.");
             change();
         }
-        if (model.firstPlay) MySdkTool.MyYAMEventTrigger(28);
+        if (model.firstPlay)
+        {
+            // The first level start of each run is reported once; an event level started first takes it instead.
+            MySdkTool.MyYAMEventTrigger(28);
+            model.firstPlay = false;
+        }
     }
 
     /// <summary>A player who never won starts the first level at once: no curtain, advert, sound or analytics.</summary>
