@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     /// <summary>A developer view to open instead of the game ("gallery", "board:N", "ad:KIND"...); debug builds only.</summary>
     public string? Preview { get; init; }
+    /// <summary>Turns the developer switch on (debug builds only): developer keys and test panels.</summary>
+    public bool Developer { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -25,9 +27,10 @@ public sealed record LaunchOptions
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the player's files in this folder instead of the per-user data folder." };
         var gallery = new Option<bool>("--gallery") { Description = "Developer view: the widget gallery (same as --preview gallery)." };
         var preview = new Option<string?>("--preview") { Description = "Developer view instead of the game (debug builds): " + string.Join(", ", DevPreviews.Names) + "." };
+        var dev = new Option<bool>("--dev") { Description = "Developer switch on: developer keys and test panels (debug builds only)." };
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
 
-        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, size };
+        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -51,6 +54,7 @@ public sealed record LaunchOptions
                 ScreenshotPath = parsed.GetValue(screenshot),
                 DataDir = parsed.GetValue(dataDir),
                 Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
+                Developer = parsed.GetValue(dev),
                 WindowWidth = w,
                 WindowHeight = h,
             };

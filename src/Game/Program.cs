@@ -19,6 +19,11 @@ public static class Program
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Log.OpenFile(Path.Combine(Application.StoragePath, "Logs", "game.log"));
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+        if (options.Developer)
+        {
+            if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
+            else Log.Warn("--dev: the developer switch exists only in a debug build.");
+        }
         using var nativeSdk = new DesktopNativeSdk(Application.StoragePath);
         QVSDK.Platform = nativeSdk;
 
@@ -55,7 +60,7 @@ public static class Program
     private static void BuildFirstScene(Scene scene, LaunchOptions options)
     {
         if (options.Preview != null && DevPreviews.TryBuild(scene, options.Preview)) return;
-        PlaceholderScene.Build(scene);
+        GameScene.Build(scene);
     }
 
     private static IReadOnlyList<byte[]> LoadDefaultFontFaces()

@@ -7,8 +7,9 @@ namespace Pondrel.NativeSdk;
 
 /// <summary>
 /// Every analytics call as one JSON line in "analytics.log":
-/// {"time":"...","stream":"TGA","op":"TGE","event":"wux_x","properties":{...}}.
-/// Property texts that are JSON go in as JSON, anything else as a string.
+/// {"time":"...","stream":"TGA","op":"TGE","kind":"event","event":"wux_x","properties":{...}}.
+/// Property texts that are JSON go in as JSON, so numbers, booleans and arrays keep their types; an empty
+/// text is an empty object and anything else a string. <see cref="AnalyticsLogReader"/> reads it back.
 /// </summary>
 internal sealed class AnalyticsLog
 {
@@ -35,6 +36,7 @@ internal sealed class AnalyticsLog
             ["time"] = _clock().UtcDateTime.ToString("O"),
             ["stream"] = stream,
             ["op"] = op,
+            ["kind"] = KindOf(op),
         };
         if (eventName != null) line["event"] = eventName;
         if (properties != null) line["properties"] = AsJson(properties);
@@ -53,9 +55,24 @@ internal sealed class AnalyticsLog
         }
     }
 
+    /// <summary>What the call is, in words, for readers that do not know the operation codes.</summary>
+    internal static string KindOf(string op) => op switch
+    {
+        "TGE" or "AoDE" or "fiEV" or "YAME" => "event",
+        "fiEBt" => "event_batch",
+        "fiEBtOd" => "event_batch_override",
+        "setTGEPP" => "public_properties",
+        "setTGUP" => "user_properties_set",
+        "addTGUP" => "user_properties_add",
+        "fiSUP" => "user_property",
+        "YAMSUP" => "user_profile",
+        "stTGDID" => "distinct_id",
+        _ => "other",
+    };
+
     private static JsonNode? AsJson(string text)
     {
-        if (text.Length == 0) return JsonValue.Create("");
+        if (text.Length == 0) return new JsonObject();
         try
         {
             return JsonNode.Parse(text) ?? JsonValue.Create(text);

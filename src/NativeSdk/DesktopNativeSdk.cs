@@ -12,7 +12,8 @@ namespace Pondrel.NativeSdk;
 /// The desktop stand-in for the maker's native SDK. It answers the device facts, keeps its own state in
 /// JSON files in "NativeSdk/" under the storage path, reads remote-configuration values from a local file,
 /// logs every analytics call as one JSON line, and posts result messages from a worker thread.
-/// What needs a screen or a store (ads, purchases, sign-in, support, tournaments) answers "not available".
+/// Ads and the store are drawn over the game (<see cref="DesktopAds"/>, <see cref="DesktopStore"/>); what needs
+/// an account or a server (sign-in, support, tournaments) answers "not available".
 /// Unknown codes are logged once and ignored.
 /// </summary>
 public sealed class DesktopNativeSdk : INativePlatform, IDisposable
@@ -43,6 +44,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _cloud = new CloudFolder(Path.Combine(Folder, "cloud"));
         ToolExtra = new DesktopToolExtra();
         Ads = new DesktopAds(Folder, _poster.Post);
+        Store = new DesktopStore(Folder, _poster.Post, _options.Clock);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
@@ -55,13 +57,19 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public DesktopToolExtra ToolExtra { get; }
     /// <summary>The ads drawn over the game; their operations replace the "not available" ones below.</summary>
     public DesktopAds Ads { get; }
+    /// <summary>The store with its purchase dialog, prices and ledger.</summary>
+    public DesktopStore Store { get; }
 
     public INativePlatform? GetCompanionClass(string className) => className == DesktopToolExtra.ClassName ? ToolExtra : null;
 
     /// <summary>Waits until every result message posted so far has been delivered.</summary>
     public bool WaitForMessages(TimeSpan timeout) => _poster.WaitIdle(timeout);
 
-    public void Dispose() => _poster.Dispose();
+    public void Dispose()
+    {
+        Store.Dispose();
+        _poster.Dispose();
+    }
 
     public object? Call(string code, NativeResultKind result, object[] args)
     {
@@ -112,12 +120,6 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["rhPmtReo"] = Quiet,
             ["trPmtInl"] = Quiet,
             ["trPmtReo"] = Quiet,
-
-            // purchases: no store on the desktop
-            ["QVpae"] = a => PurchaseNotAvailable(Text(a, 0, "QVpae"), ""),
-            ["QVpaeS"] = a => PurchaseNotAvailable(Text(a, 0, "QVpaeS"), Text(a, 2, "QVpaeS")),
-            ["gAPIN"] = a => PricesNotAvailable(Texts(a, 0, "gAPIN"), Texts(a, 2, "gAPIN")),
-            ["dcNCP"] = a => { var ids = Texts(a, 0, "dcNCP"); _state.Change(s => s.NonConsumableProducts = ids.ToList()); return null; },
 
             // rating, mail, links
             ["sRaAp"] = a => Unavailable("rating in the store"),
@@ -193,6 +195,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["crAlDt"] = _ => { _state.Reset(); Log.Info("NativeSdk: everything kept for the player was erased."); return null; },
         };
         Ads.Install(ops);
+        Store.Install(ops);
         return ops;
     }
 
@@ -259,20 +262,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         return sb.ToString();
     }
 
-    // ---------- purchases ----------
-
-    private object? PurchaseNotAvailable(string productId, string customData)
-    {
-        Log.Info($"NativeSdk: purchases are {NotAvailable}; '{productId}' fails.");
-        _poster.Post(88, string.Join("##", productId, "0", customData, "", "0"));
-        return null;
-    }
-
-    private object? PricesNotAvailable(string[] inApp, string[] subscriptions)
-    {
-        foreach (var id in inApp.Concat(subscriptions)) _poster.Post(1, id + "###0");
-        return null;
-    }
+    // ---------- tournaments ----------
 
     private object? TournamentNotAvailable(int kind)
     {

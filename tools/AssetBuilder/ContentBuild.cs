@@ -25,6 +25,7 @@ public sealed class ContentBuild(BuildOptions options)
             art.PackBackgrounds();
             SoundPacker.Pack(output);
             FormSet.Pack(output, new FormContext(sprites, fonts));
+            HostedContent.Pack(options, emoji);
         }
         output.WriteManifest();
         output.PrintReport(total.Elapsed);

@@ -29,12 +29,23 @@ public class BoardGenerationBenchmarks
         (_proxy, _gen) = Prepare(table, PickShapes(table)[(int)Shape]);
     }
 
+    /// <summary>A board of a shape the generator has dealt before (a replay): its overlaps are known.</summary>
     [Benchmark]
     public int CreateGameMap()
     {
         GameRandom.InitState(++_seed);
         _gen.CreateGameMap();
         return _gen.checkClearCellCountPre;
+    }
+
+    /// <summary>A level start: a generator new to the shape works its overlaps out first.</summary>
+    [Benchmark]
+    public int CreateGameMapLevelStart()
+    {
+        GameRandom.InitState(++_seed);
+        var gen = new GameMapGenerator(_proxy);
+        gen.CreateGameMap();
+        return gen.checkClearCellCountPre;
     }
 
     /// <summary>

@@ -6,9 +6,13 @@ public static class QuickFigures
     private static readonly Dictionary<string, Func<int>> Printers = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
+        ["startup"] = StartUpFigures.Print,
+        ["loading"] = LoadingFigures.Print,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
         ["lists"] = ListBenchmarks.PrintScrollCost,
+        ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
+        ["play"] = PlayBenchmarks.PrintFigures,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

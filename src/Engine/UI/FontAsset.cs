@@ -2,14 +2,13 @@ namespace Pondrel.Engine;
 
 /// <summary>
 /// A font for texts: a font file's bytes (or none: the renderer's default font, which covers every
-/// language of the game) loaded by the renderer on first use. New characters reload it with them.
+/// language of the game) loaded by the renderer on first use; the renderer's font adds new characters as they are drawn.
 /// </summary>
 public sealed class FontAsset
 {
     private readonly HashSet<int> _codepoints = new();
     private IFont? _font;
     private IRenderer? _loadedFor;
-    private bool _dirty = true;
 
     public string Name { get; set; } = "";
     /// <summary>The TrueType bytes; null for the renderer's default font.</summary>
@@ -27,25 +26,25 @@ public sealed class FontAsset
         Name = name; Data = data; BaseSize = baseSize;
     }
 
-    /// <summary>Makes sure the characters of <paramref name="text"/> are in the loaded font.</summary>
+    /// <summary>Notes the characters of <paramref name="text"/>, so a font loaded later starts with them.</summary>
     public void Request(string text)
     {
         if (Data == null) return;
         foreach (var r in text.EnumerateRunes())
-            if (_codepoints.Add(r.Value)) _dirty = true;
+            _codepoints.Add(r.Value);
     }
 
     public IFont Resolve(IRenderer renderer)
     {
         if (Data == null) return renderer.DefaultFont;
-        if (_font == null || _dirty || _loadedFor != renderer)
+        // Loaded once per renderer: the renderer's fonts add new characters by themselves, and texts built earlier
+        // keep drawing with the font they resolved, so it must never be disposed under them.
+        if (_font == null || _loadedFor != renderer)
         {
-            _font?.Dispose();
             _font = null;
             try { _font = renderer.LoadFont(Data, BaseSize, _codepoints); }
             catch (Exception e) { Log.Error($"Font '{Name}' could not be loaded: {e.Message}"); }
             _loadedFor = renderer;
-            _dirty = false;
         }
         return _font ?? renderer.DefaultFont;
     }

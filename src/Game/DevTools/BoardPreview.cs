@@ -6,14 +6,13 @@ namespace Pondrel.Game.DevTools;
 
 /// <summary>
 /// A developer view of a generated board: a shape of the shipped table dealt with its pictures over the
-/// blurred board background, the way the play screen will show it. Opened with --board-preview N
+/// board background (which blurs 1.5 s after it is shown), the way the play screen will show it. Opened with --board-preview N
 /// (N = shape index; 0 or less = the shape with the most tiles).
 /// </summary>
 public sealed class BoardPreview : Component
 {
     private int _shapeIndex;
     private Node? _normalLayer;
-    private SpriteFrame? _background;
     private CSVTable? _shapes;
     private int _pending;
 
@@ -48,35 +47,28 @@ public sealed class BoardPreview : Component
 
         _shapes = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ShapeData", false);
         var canvas = assets.LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON, "UICanvas", false);
-        _background = assets.LoadObjectFromArchive<SpriteFrame>(GameDef.UILAYER_PATH_BACKGROUND, "b1", "b1", false);
         if (_shapes == null || canvas == null) { Log.Error("BoardPreview: no shape table or canvas"); yield break; }
         _normalLayer = canvas.Instantiate().Find("Normal");
         if (_normalLayer == null) { Log.Error("BoardPreview: the canvas has no \"Normal\" layer"); yield break; }
 
         // The picture helper loads its sets itself; the board waits for the first one.
+        var root = new Node("BoardPreviewRoot");
+        root.SetParent(_normalLayer);
+        var background = GamePlayBackgroundLayer.Create(root);
+        yield return null;
+        background.DoShow();
+
         var images = GamePlayImageHelper.GetInstance();
         images.SelectionSource = () => new List<string> { "1", "2", "3" };
         waited = 0;
         while (!images.IsSlotLoaded(1) && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
-        BuildBoard();
+        BuildBoard(root);
     }
 
-    private void BuildBoard()
+    private void BuildBoard(Node root)
     {
         var table = new CsvShapeTable(_shapes!);
         int shape = _shapeIndex > 0 ? _shapeIndex : LargestShape(_shapes!);
-
-        var root = new Node("BoardPreviewRoot");
-        root.SetParent(_normalLayer!);
-        var bg = new Node("Bg");
-        bg.SetParent(root);
-        var bgRect = bg.AddComponent<RectTransform>();
-        bgRect.SizeDelta = new Vector2(Math.Max(Screen.DesignWidth, GameDef.VisibleWidth), Screen.DesignHeight);
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Sprite = _background;
-        bgImage.RaycastTarget = false;
-        // The board background blurs to strength 2 once a level is shown.
-        bgImage.Material = Material.Blur(2f);
 
         var mapRoot = new Node("MapRoot");
         mapRoot.SetParent(root);

@@ -8,14 +8,17 @@ public static class DevPreviews
     private static readonly Dictionary<string, Action<Scene, string>> Views = new(StringComparer.OrdinalIgnoreCase)
     {
         ["gallery"] = (scene, _) => WidgetGallery.Build(scene),
+        ["placeholder"] = (scene, _) => PlaceholderScene.Build(scene),
         ["board"] = (scene, arg) => BoardPreview.Build(scene, int.TryParse(arg, out var n) ? n : 0),
         ["ad"] = (scene, arg) => AdOverlayPreview.Build(scene, arg),
         ["lists"] = (scene, _) => ListGallery.Build(scene),
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
+        ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
+        ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.EndsWith(":auto", StringComparison.Ordinal)),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "main:TAB" };
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto]", "main:TAB" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

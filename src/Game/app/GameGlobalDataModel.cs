@@ -99,7 +99,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     /// </summary>
     partial void CheckOfferRecords(bool includeBottomCoinVideo);
 
-    private void ApplyFirstRunDefaults(UserFileData store)
+    internal static void ApplyFirstRunDefaults(UserFileData store)
     {
         store.SetBoolForKey(GameDef.FIRST_INIT_GAME_PLAY, true);
         store.SetIntForKey(GameDef.CUR_LEVEL, 1);
@@ -470,7 +470,8 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
 
     // ---------- time ----------
     /// <summary>Local-clock seconds since 1 January 1970 (no time-zone correction).</summary>
-    public long GetCurSecLong() => (long)Math.Floor((LocalNow() - Epoch).TotalSeconds);
+    public long GetCurSecLong() => LocalSecondsNow();
+    private static long LocalSecondsNow() => (long)Math.Floor((LocalNow() - Epoch).TotalSeconds);
     public int GetCurSec() => unchecked((int)GetCurSecLong());
     public double GetCurMill() => (LocalNow() - Epoch).TotalMilliseconds;
 
@@ -480,7 +481,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         return now.Hour * 3600L + now.Minute * 60L + now.Second;
     }
 
-    private long TodayMidnightSec() => GetCurSecLong() - SecondsIntoToday();
+    private static long TodayMidnightSec() => LocalSecondsNow() - SecondsIntoToday();
 
     public void ResetRandom() => GameRandom.InitState(GetCurSec());
 

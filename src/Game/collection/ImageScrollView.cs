@@ -25,4 +25,11 @@ public class ImageScrollView : Component
 
     /// <summary>True when the listed picture is an event picture.</summary>
     public bool IdIfEventType(int id) => Items?.FirstOrDefault(i => i.Id == id)?.Kind == EventImageKind;
+
+    /// <summary>A short rising tip telling whether a picture pack was deleted.</summary>
+    public void DeleteCompleteTip(bool ok)
+    {
+        string? text = LauguageMgr.GetInstance().ShowText(ok ? "img_delsuc" : "img_delfail");
+        if (text != null) UIManager.GetInstance().ShowEventErrorHint(text);
+    }
 }

@@ -13,6 +13,8 @@ public sealed class MultiABMgr
     private readonly string _CurrentABName;
     private readonly Dictionary<string, SingleABLoader> _DicSingleABLoaderCache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ABRelation> _DicABRelation = new(StringComparer.Ordinal);
+    /// <summary>Archives this set shares with the set that loaded them; it never releases those.</summary>
+    private readonly HashSet<string> _shared = new(StringComparer.Ordinal);
     private readonly DelLoadComplete? _LoadAllABPackageCompleteHandel;
     private SingleABLoader? _CurrentSinglgABLoader;
 
@@ -53,10 +55,15 @@ public sealed class MultiABMgr
             yield break;
         }
         var manager = AssetManager.GetInstance();
-        if (manager.AllLoadBundle.ContainsKey(abName))
+        if (manager.AllLoadBundle.TryGetValue(abName, out var other))
         {
-            // Another set has it (loaded or loading); this set neither waits for it nor reports it.
-            yield return null;
+            // Another set has it. This set shares the loader so its own look-ups work; a shared dependency is not
+            // reported, but the archive this set was asked for is, or its caller would wait for it for ever.
+            _DicSingleABLoaderCache.Add(abName, other);
+            _shared.Add(abName);
+            if (abName != _CurrentABName) { yield return null; yield break; }
+            while (other.IsLoading) yield return null;
+            if (other.IfAssetLoadComlete()) CompleteLoadAB(abName);
             yield break;
         }
         var loader = new SingleABLoader(abName, CompleteLoadAB);
@@ -90,13 +97,15 @@ public sealed class MultiABMgr
     /// <summary>Releases every archive of the set.</summary>
     public void DisposeAllAsset(bool unloadAllLoadedObjects)
     {
-        foreach (var loader in _DicSingleABLoaderCache.Values)
+        foreach (var (name, loader) in _DicSingleABLoaderCache)
         {
+            if (_shared.Contains(name)) continue;
             if (unloadAllLoadedObjects) loader.DisposeALL(); else loader.Dispose();
             // A loader that never loaded still holds its registration; drop it so a new set can try again.
             AssetManager.ForgetLoadedBundle(loader.ABName, loader);
         }
         _DicSingleABLoaderCache.Clear();
+        _shared.Clear();
         _DicABRelation.Clear();
         _CurrentSinglgABLoader = null;
     }

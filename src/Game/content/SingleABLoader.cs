@@ -47,6 +47,9 @@ public sealed class SingleABLoader
 
     public bool IfAssetLoadComlete() => _AssetLoader != null;
 
+    /// <summary>True while the file is being read and opened.</summary>
+    public bool IsLoading => _loading;
+
     /// <summary>
     /// Reads the file without blocking the frame, descrambles it and opens it; reports to the delegates once
     /// loaded. An archive already loaded is not loaded again and nothing is reported.

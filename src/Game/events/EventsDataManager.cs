@@ -14,7 +14,8 @@ public static class EventsDataManager
     public static void RegisterEvent(int eventId, string fileName, int imageId)
     {
         EventArchives[eventId] = fileName;
-        if (imageId != 0) ImageEvents[imageId] = eventId;
+        // The first event registered for a picture keeps it.
+        if (imageId != 0) ImageEvents.TryAdd(imageId, eventId);
     }
 
     public static void Clear()
@@ -36,6 +37,6 @@ public static class EventsDataManager
     /// <summary>The archive file name of the event, or the empty text when no event has that id.</summary>
     public static string GetEventIdToAbName(int id) => EventArchives.GetValueOrDefault(id) ?? "";
 
-    /// <summary>The event that grants the picture, or 0.</summary>
-    public static int ImageIdToEventId(int imageId) => ImageEvents.GetValueOrDefault(imageId);
+    /// <summary>The event whose prize is the picture, or -1.</summary>
+    public static int ImageIdToEventId(int imageId) => ImageEvents.TryGetValue(imageId, out var id) ? id : -1;
 }

@@ -41,21 +41,79 @@ public sealed class GameEventsRun : Component
         if (mInstance == this) mInstance = null;
     }
 
-    /// <summary>Loads the locally stored events; <paramref name="call"/> runs when they are in.</summary>
+    /// <summary>
+    /// Loads the events stored on the device: each event whose archive is in the events folder is
+    /// registered and its archive opened; missing archives wait for the update. <paramref name="call"/>
+    /// runs with an empty name once the stored archives are open (at once when there are none).
+    /// </summary>
     public void InitLocalAsset(Action<string> call)
     {
         _localLoaded = call;
-        string table = Path.Combine(GameStorage.Path, LocalTableFolder, LocalTableName);
-        if (!File.Exists(table)) Log.Info($"GameEventsRun: no local events table at {table}.");
         mLoadLocalAbCount = 0;
-        _localLoaded?.Invoke("");
+        string folder = Path.Combine(GameStorage.Path, LocalTableFolder);
+        var table = CSVDataManager.GetInstance().Load(LocalTableName, folder, isDecrypt: true);
+        if (table == null)
+        {
+            call("");
+            return;
+        }
+        string baseUrl = table["1"] is { } meta && meta.IsKeyExists("AssetsUrl") ? meta["AssetsUrl"] : "";
+        foreach (var row in table)
+        {
+            if (row.ID == "1") continue;
+            Extensions.IntTryParse(row.IsKeyExists("EventId") ? row["EventId"] : "", out int id);
+            Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
+            Extensions.IntTryParse(row.IsKeyExists("ThemeIndex") ? row["ThemeIndex"] : "", out int picture);
+            Extensions.IntTryParse(row.IsKeyExists("EventType") ? row["EventType"] : "", out int type);
+            string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
+            // The file name becomes a path under the events folder: refuse anything that leaves it.
+            if (id == 0 || !StoredArchiveOpener.IsPlainFileName(file))
+            {
+                Log.Warn($"GameEventsRun: events row '{row.ID}' has no usable id or archive name; skipped.");
+                continue;
+            }
+            string path = Path.Combine(folder, file);
+            if (File.Exists(path))
+            {
+                EventsDataManager.RegisterEvent(id, file, picture);
+                LoadABAsset(id, file, path, type);
+            }
+            else
+            {
+                UpdataEvent.AddDownLoad(file, version, baseUrl + file, path, row, DOWNLOAD_TYPE.localAb);
+            }
+        }
+        call("");
+    }
+
+    private void LoadABAsset(int id, string abName, string path, int type)
+    {
+        if (StoredArchiveOpener.TryOpen(abName, path)) OnABLoadFinish(abName, id, type);
+    }
+
+    private void OnABLoadFinish(string name, int id, int type)
+    {
+        if (mEventRunDic.ContainsKey(id)) return;
+        IActivity? controller = type switch
+        {
+            1 => new LevelEventRun(id),
+            2 => new CollectedEventRun(id),
+            _ => null,
+        };
+        if (controller == null)
+        {
+            Log.Warn($"GameEventsRun: event {id} has unknown type {type}; its archive {name} is released.");
+            AssetManager.GetInstance().DisposeSingleAb(name);
+            return;
+        }
+        mEventRunDic[id] = controller;
     }
 
     /// <summary>The event that grants the picture is told that the picture is here.</summary>
     public void ImageDownLoadComplete(int imageId)
     {
         int eventId = EventsDataManager.ImageIdToEventId(imageId);
-        if (eventId == 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return;
+        if (eventId < 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return;
         controller.ImageDownLoadComplete();
         ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }

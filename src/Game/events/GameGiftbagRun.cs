@@ -8,6 +8,8 @@ public sealed class GameGiftbagRun : Component
 {
     public const string LocalTableFolder = "ActivityGift";
     public const string LocalTableName = "EventsGiftConfig.csv";
+    /// <summary>The only bag kind the game runs.</summary>
+    public const int KeptGiftType = 1;
 
     public static GameGiftbagRun? mInstance;
 
@@ -40,13 +42,38 @@ public sealed class GameGiftbagRun : Component
         if (mInstance == this) mInstance = null;
     }
 
+    /// <summary>
+    /// Loads the gift bags stored on the device: each bag of the kept kind whose archive is in the folder
+    /// is opened and gets its controller; missing archives wait for the update. <paramref name="call"/>
+    /// runs with an empty name when done.
+    /// </summary>
     public void InitLocalAsset(Action<string> call)
     {
         _localLoaded = call;
-        string table = Path.Combine(GameStorage.Path, LocalTableFolder, LocalTableName);
-        if (!File.Exists(table)) Log.Info($"GameGiftbagRun: no local gift-bag table at {table}.");
         mLoadLocalAbCount = 0;
-        _localLoaded?.Invoke("");
+        string folder = Path.Combine(GameStorage.Path, LocalTableFolder);
+        var table = CSVDataManager.GetInstance().Load(LocalTableName, folder, isDecrypt: true);
+        if (table != null)
+        {
+            string baseUrl = table["1"] is { } meta && meta.IsKeyExists("Url_Android") ? meta["Url_Android"] : "";
+            foreach (var row in table)
+            {
+                if (row.ID == "1") continue;
+                Extensions.IntTryParse(row.IsKeyExists("EventGiftId") ? row["EventGiftId"] : "", out int id);
+                Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
+                Extensions.IntTryParse(row.IsKeyExists("GiftType") ? row["GiftType"] : "", out int type);
+                string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
+                if (id == 0 || type != KeptGiftType || !StoredArchiveOpener.IsPlainFileName(file))
+                {
+                    Log.Warn($"GameGiftbagRun: gift-bag row '{row.ID}' is not a usable bag; skipped.");
+                    continue;
+                }
+                string path = Path.Combine(folder, file);
+                if (!File.Exists(path)) UpdataEvent.AddDownLoad(file, version, baseUrl + file, path, row, DOWNLOAD_TYPE.localAb);
+                else if (StoredArchiveOpener.TryOpen(file, path) && !mGiftbagRunDic.ContainsKey(id)) mGiftbagRunDic[id] = new MyGiftInterface(id);
+            }
+        }
+        call("");
     }
 
     /// <summary>Grants the bought step of the gift bag sold under shop id <paramref name="id"/>.</summary>

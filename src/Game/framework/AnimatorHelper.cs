@@ -366,6 +366,15 @@ public sealed class AnimatorHelper : Component
         }
     }
 
+    // ---------- clip events (developer tools) ----------
+    /// <summary>Adds to the first clip of that name an event calling <paramref name="functionName"/> at the time.</summary>
+    public void AddAnimationEventByTime(ClipPlayer animator, string clipName, float time, string functionName, string argument = "") =>
+        animator.AddEvent(clipName, time, functionName, argument);
+
+    public void ClearClipEventByTime(ClipPlayer animator, string clipName) => animator.ClearEvents(clipName);
+
+    public void ClearAnimatorEventByTime(ClipPlayer animator) => animator.ClearAllEvents();
+
     /// <summary>Two light images turn for ever, the second twice as slowly and the other way.</summary>
     public void LightRotateAnima(Node light1, Node light2)
     {

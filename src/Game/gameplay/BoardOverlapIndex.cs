@@ -45,19 +45,22 @@ internal sealed class BoardOverlapIndex
                 Present[t] = c.cellObject != null && c.state != CellState.No_Fill;
             }
 
-        var below = new List<int>[n];
-        var above = new List<int>[n];
         var size = CellCoverRule.CellSize;
         // Tiles overlap only within one cell of each other: bucket them by cell so each meets only its neighbours.
         float bw = Math.Max(1f, size.X), bh = Math.Max(1f, size.Y);
-        var buckets = new Dictionary<(int, int), List<int>>();
+        var buckets = new Dictionary<long, List<int>>();
+        static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
         for (int t = 0; t < n; t++)
         {
             if (!Present[t]) continue;
-            var key = ((int)MathF.Floor(Cells[t].pos.X / bw), (int)MathF.Floor(Cells[t].pos.Y / bh));
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>(4);
+            long key = Key((int)MathF.Floor(Cells[t].pos.X / bw), (int)MathF.Floor(Cells[t].pos.Y / bh));
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>(8);
             list.Add(t);
         }
+
+        var pairs = new List<(int Lower, int Upper)>(n * 8);
+        var aboveCount = new int[n];
+        var belowCount = new int[n];
         for (int t = 0; t < n; t++)
         {
             if (!Present[t]) continue;
@@ -66,28 +69,34 @@ internal sealed class BoardOverlapIndex
             for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
                 {
-                    if (!buckets.TryGetValue((bx + dx, by + dy), out var near)) continue;
+                    if (!buckets.TryGetValue(Key(bx + dx, by + dy), out var near)) continue;
                     foreach (int u in near)
                     {
                         if (LayerOf[u] <= LayerOf[t]) continue;
                         if (!CellCoverRule.JudgeRectangleIntersect(pt, size, new Vector2(Cells[u].pos.X, Cells[u].pos.Y), size)) continue;
-                        (above[t] ??= new List<int>()).Add(u);
-                        (below[u] ??= new List<int>()).Add(t);
+                        pairs.Add((t, u));
+                        aboveCount[t]++;
+                        belowCount[u]++;
                     }
                 }
         }
-        Below = new int[n][];
+
         Above = new int[n][];
+        Below = new int[n][];
         for (int t = 0; t < n; t++)
         {
-            if (above[t] == null) Above[t] = Array.Empty<int>();
-            else { above[t]!.Sort(); Above[t] = above[t]!.ToArray(); }
-            if (below[t] == null) { Below[t] = Array.Empty<int>(); continue; }
-            // Collected in rising layers; the covering rule walks them from the nearest layer down.
-            var list = below[t];
-            list.Sort((a, b) => LayerOf[a] != LayerOf[b] ? LayerOf[b].CompareTo(LayerOf[a]) : a.CompareTo(b));
-            Below[t] = list.ToArray();
+            Above[t] = aboveCount[t] == 0 ? Array.Empty<int>() : new int[aboveCount[t]];
+            Below[t] = belowCount[t] == 0 ? Array.Empty<int>() : new int[belowCount[t]];
         }
+        var fill = new int[n];
+        foreach (var (lower, upper) in pairs) Above[lower][fill[lower]++] = upper;
+        // Tile numbers rise with the layer and the index: sorted numbers are layers rising, each in index order.
+        for (int t = 0; t < n; t++) if (Above[t].Length > 1) Array.Sort(Above[t]);
+        // Walking the lower tiles from the top layer down, each in index order, fills every list below in that order.
+        Array.Clear(fill);
+        for (int l = board.Count - 1; l >= 0; l--)
+            for (int t = LayerStart[l]; t < LayerStart[l + 1]; t++)
+                foreach (int u in Above[t]) Below[u][fill[u]++] = t;
     }
 
     private BoardOverlapIndex(BoardOverlapIndex topology, List<ShapeLayerInfo> board, CellInfo[] cells)

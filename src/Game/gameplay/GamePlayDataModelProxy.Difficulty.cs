@@ -104,7 +104,9 @@ public partial class GamePlayDataModelProxy
         _data.ImageTypeCount = randMaxImageCount;
         _data.CurImageCount.Clear();
         int triples = _data.CurMapCell / 3;
-        int k = Math.Min(randMaxImageCount, triples);
+        if (randMaxImageCount < 1 && triples > 0) Log.Error($"RandImageTypeCount: {randMaxImageCount} kinds asked for; one is used");
+        // At most the 25 pictures of a set, whatever was asked.
+        int k = Math.Min(Math.Clamp(randMaxImageCount, 1, 25), triples);
         if (k > 0)
         {
             Span<int> ids = stackalloc int[25];

@@ -132,8 +132,10 @@ public sealed class GamePlayImageHelper : Component
 
     private static string PackagedArchive(string id) => "image/image_" + id + ".ab";
 
-    // The picture updater knows where downloaded sets live; until it is in, none is on the device.
-    private static string? DownloadedSetPath(string id) => null;
+    /// <summary>The archive of a downloaded set, as the picture updater has it; null when it is not on the device.</summary>
+    private static string? DownloadedSetPath(string id) =>
+        int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+        && ImagesUpdateTool.GetInstance()?.GetImageABPath(n) is { Length: > 0 } path ? path : null;
 
     private void LoadComplete(string abName)
     {

@@ -21,7 +21,8 @@ public sealed class GameBackgroundLayerMediator : Mediator
 
     public override void HandleNotification(INotification notification)
     {
-        if (_gamBack.IsDestroyed) return;
+        // A view left behind in a discarded scene answers nothing.
+        if (_gamBack.IsDestroyed || _gamBack.Node.Scene != Pondrel.Engine.Scene.Current) return;
         switch (notification.Name)
         {
             case ApplicationFacade.CMD_SET_GRABPASSBLURMODEL:

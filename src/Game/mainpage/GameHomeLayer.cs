@@ -15,6 +15,9 @@ public sealed class GameHomeLayer : BaseUIForm
     public const string ForceUpdateKey = "forceupdate" + "_android";
     public const float TallScreenDrop = 70f;
     public const string StartClip = "clip_start";
+    /// <summary><c>CMD_HOME_PLAY</c> bodies: the play button, or straight from loading.</summary>
+    public const int FromPlayButton = 0;
+    public const int FromLoading = 1;
 
     public static GameHomeLayer? Instance;
 
@@ -48,13 +51,13 @@ public sealed class GameHomeLayer : BaseUIForm
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent("PlayBt", PlayFunc, true, false, Vector2.Zero);
-        RigisterButtonObjectEvent("SetBt", _ => SetFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("SupportBt", _ => SupportFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("CoinClick", _ => ShopFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent("CloudDataBt", CloudFunc, true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("RightUpbt", _ => RightUpbtFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent("LeftUpbt", _ => LeftUpbtFunc(), false, true, Vector2.Zero);
+        Bind("PlayBt", PlayFunc, true, false);
+        Bind("SetBt", _ => SetFunc(), true, true);
+        Bind("SupportBt", _ => SupportFunc(), true, true);
+        Bind("CoinClick", _ => ShopFunc(), false, true);
+        Bind("CloudDataBt", CloudFunc, true, true);
+        Bind("RightUpbt", _ => RightUpbtFunc(), false, true);
+        Bind("LeftUpbt", _ => LeftUpbtFunc(), false, true);
 
         ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
         _coinStr = Find("CoinNum")?.GetComponent<Text>();
@@ -89,6 +92,13 @@ public sealed class GameHomeLayer : BaseUIForm
         model.GameMainPageLoadSuc[2] = true;
         InitFirebaseForceUpdate();
         LeaderboardRun.GetInstance().mGameHomeLayer = this;
+    }
+
+    private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound)
+    {
+        var node = Find(child);
+        if (node == null) Log.Error($"GameHomeLayer: the template has no button '{child}'.");
+        RigisterButtonObjectEvent(node, handler, pressAnimation, clickSound, Vector2.Zero);
     }
 
     // ---------- entry ----------
@@ -185,8 +195,7 @@ public sealed class GameHomeLayer : BaseUIForm
         Action change = () =>
         {
             model.CurGameIndex = 1;
-            UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-            Send(ApplicationFacade.CMD_HOME_PLAY, 0);
+            StartLevel(FromPlayButton);
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, StartClip, true, false);
         };
         if (curtain != null) curtain.FadeFunc = change;
@@ -208,8 +217,14 @@ public sealed class GameHomeLayer : BaseUIForm
     public void LoadingToGamePlay()
     {
         Model.CurGameIndex = 1;
+        StartLevel(FromLoading);
+    }
+
+    /// <summary>Opens the play screen, then tells the game a level starts and from where.</summary>
+    public void StartLevel(int from)
+    {
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        Send(ApplicationFacade.CMD_HOME_PLAY, 1);
+        Send(ApplicationFacade.CMD_HOME_PLAY, from);
     }
 
     // ---------- buttons ----------

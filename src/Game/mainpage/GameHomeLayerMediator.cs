@@ -29,7 +29,8 @@ public sealed class GameHomeLayerMediator : Mediator
 
     public override void HandleNotification(INotification n)
     {
-        if (_gameHome.IsDestroyed) return;
+        // A view left behind in a discarded scene answers nothing.
+        if (_gameHome.IsDestroyed || _gameHome.Node.Scene != Pondrel.Engine.Scene.Current) return;
         var model = GameGlobalDataModel.GetInstance();
         switch (n.Name)
         {

@@ -25,11 +25,8 @@ public sealed class GameMainLayer : BaseUIForm
     /// <summary>Tab label font size by language (DE, EN, ES, FR, JP, KR, PT, ZH).</summary>
     public static readonly int[] mBtTextSize = { 24, 36, 36, 30, 24, 36, 36, 42 };
 
-    /// <summary>
-    /// How many picture packs are stored on the device; the storage check only warns when there is one.
-    /// The picture updater answers it once it keeps its local catalogue.
-    /// </summary>
-    public static Func<int> LocalPicturePackCount = () => 0;
+    /// <summary>How many picture packs are stored on the device; the storage check only warns when there is one. Tests replace it.</summary>
+    internal static Func<int> LocalPicturePackCount = () => ImagesUpdateTool.GetInstance()?.mLocalPreInfo.Count ?? 0;
 
     private readonly Node?[] _lineArr = new Node?[6];
     private Node? _curSelectBg;
@@ -77,11 +74,11 @@ public sealed class GameMainLayer : BaseUIForm
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent("ShopBt", _ => ShopFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("HomeBt", _ => HomeFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("MissionBt", _ => MissionFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("ThemeBt", _ => ThemeFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent("EventsBt", _ => ActivityFunc(), true, true, Vector2.Zero);
+        Bind("ShopBt", ShopFunc);
+        Bind("HomeBt", HomeFunc);
+        Bind("MissionBt", MissionFunc);
+        Bind("ThemeBt", ThemeFunc);
+        Bind("EventsBt", ActivityFunc);
 
         _canvasGroup = Node.GetOrAddComponent<FadeGroup>();
         for (int i = 0; i < _btCount; i++)
@@ -123,6 +120,13 @@ public sealed class GameMainLayer : BaseUIForm
         if (model.IfNewDay && CloudSyncManager.GetCurLoginType() == CSLoginType.None && model.CurLevel >= 5)
             MainPopLayerTrigger(GameMainPopIds.CloudSync);
         MainPopLayerTrigger(GameMainPopIds.ShopPack);
+    }
+
+    private void Bind(string child, Action handler)
+    {
+        var node = SceneHelper.FindTheChildNode(Node, child);
+        if (node == null) Log.Error($"GameMainLayer: the template has no button '{child}'.");
+        RigisterButtonObjectEvent(node, _ => handler(), true, true, Vector2.Zero);
     }
 
     // ---------- layout ----------
@@ -327,15 +331,16 @@ public sealed class GameMainLayer : BaseUIForm
 
     private static void LeaveShopOffer()
     {
-        if (MySdkTool.IfPurchaseInOtherPageShowVideo)
+        var sdk = MySdkTool.GetInstance();
+        if (sdk != null && sdk.IfPurchaseInOtherPageShowVideo)
         {
-            MySdkTool.IfPurchaseInOtherPageShowVideo = false;
+            sdk.IfPurchaseInOtherPageShowVideo = false;
             return;
         }
         var model = Model;
         if (model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe))
         {
-            MySdkTool.IfPurchaseInOtherPageShowVideo = false;
+            if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
             return;
         }
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1);

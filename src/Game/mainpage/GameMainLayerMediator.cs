@@ -45,7 +45,8 @@ public sealed class GameMainLayerMediator : Mediator
 
     public override void HandleNotification(INotification n)
     {
-        if (_gameMain.IsDestroyed) return;
+        // A view left behind in a discarded scene answers nothing.
+        if (_gameMain.IsDestroyed || _gameMain.Node.Scene != Pondrel.Engine.Scene.Current) return;
         var model = GameGlobalDataModel.GetInstance();
         switch (n.Name)
         {

@@ -18,7 +18,7 @@ public sealed class GameTest : Component
     {
         get
         {
-            if (_ins == null || _ins.IsDestroyed)
+            if (_ins == null || _ins.IsDestroyed || _ins.Node.Scene != Scene.Current)
                 _ins = Scene.Current.FindComponent<GameTest>() ?? new Node("GameTest").AddComponent<GameTest>();
             return _ins;
         }

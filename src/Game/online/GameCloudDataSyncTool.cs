@@ -12,7 +12,7 @@ public sealed class GameCloudDataSyncTool : Component
 
     public static GameCloudDataSyncTool GetInstance()
     {
-        if (_instance == null || _instance.IsDestroyed)
+        if (_instance == null || _instance.IsDestroyed || _instance.Node.Scene != Scene.Current)
         {
             var node = new Node("_GameCloudDataSyncTool");
             _instance = node.AddComponent<GameCloudDataSyncTool>();

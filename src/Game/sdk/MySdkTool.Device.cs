@@ -8,12 +8,6 @@ public sealed partial class MySdkTool
     /// <summary>Below this many free megabytes the device storage counts as full.</summary>
     public const long DiskFullMegabytes = 50;
 
-    /// <summary>
-    /// Set by a successful store purchase and by buying a booster for coins in the shop; the shop's leavers
-    /// clear it instead of offering free coins.
-    /// </summary>
-    public static bool IfPurchaseInOtherPageShowVideo;
-
     /// <summary>The free space of the storage folder's drive, in megabytes; tests replace it. -1 when unknown.</summary>
     internal static Func<long> FreeStorageMegabytes = ReadFreeStorageMegabytes;
 
@@ -36,13 +30,6 @@ public sealed partial class MySdkTool
     {
         long free = FreeStorageMegabytes();
         return free >= 0 && free < DiskFullMegabytes;
-    }
-
-    /// <summary>The network time (UTC); the device's UTC clock while the SDK has none.</summary>
-    public static DateTime getRealNetUTCTimeSec()
-    {
-        long seconds = QVSDK.getRealNetUTCTimeSec();
-        return seconds > 0 ? DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime : DateTime.UtcNow;
     }
 
     /// <summary>True on a screen with a notch.</summary>

@@ -46,13 +46,13 @@ public sealed class DesktopAds
     /// <summary>Puts the ad operations into the stand-in's table of operation codes.</summary>
     internal void Install(Dictionary<string, Func<object[], object?>> ops)
     {
-        ops["iIG"] = a => { AdCallArgs.Texts(a, 0, "iIG"); SetUp(ref _interstitialReadyAt, Settings.Interstitial, "interstitial"); return null; };
-        ops["iRVG"] = a => { AdCallArgs.Texts(a, 0, "iRVG"); SetUp(ref _rewardedReadyAt, Settings.Rewarded, "rewardvideo"); return null; };
+        ops["iIG"] = a => { NativeCallArgs.Texts(a, 0, "iIG"); SetUp(ref _interstitialReadyAt, Settings.Interstitial, "interstitial"); return null; };
+        ops["iRVG"] = a => { NativeCallArgs.Texts(a, 0, "iRVG"); SetUp(ref _rewardedReadyAt, Settings.Rewarded, "rewardvideo"); return null; };
         ops["iBNav"] = a => InitBanner(a);
         ops["iCSIG"] = _ => CanShow(_interstitialReadyAt) ? 1 : 0;
         ops["iCSRVG"] = _ => CanShow(_rewardedReadyAt) ? 1 : 0;
-        ops["shIG"] = a => ShowInterstitial(a.Length > 0 ? AdCallArgs.Text(a, 0, "shIG") : "");
-        ops["shRVG"] = a => { ShowRewardedVideo(a.Length > 0 ? AdCallArgs.Text(a, 0, "shRVG") : ""); return null; };
+        ops["shIG"] = a => ShowInterstitial(a.Length > 0 ? NativeCallArgs.Text(a, 0, "shIG") : "");
+        ops["shRVG"] = a => { ShowRewardedVideo(a.Length > 0 ? NativeCallArgs.Text(a, 0, "shRVG") : ""); return null; };
         ops["shB"] = _ => { ShowBanner(""); return null; };
         ops["hdB"] = _ => { HideBanner(); return null; };
         ops["gBHPx"] = _ => BannerHeightPx();
@@ -136,7 +136,7 @@ public sealed class DesktopAds
 
     private object? InitBanner(object[] a)
     {
-        AdCallArgs.Texts(a, 0, "iBNav");
+        NativeCallArgs.Texts(a, 0, "iBNav");
         int showAtOnce = a.Length > 3 && a[3] is int v ? v : 0;
         lock (_gate) _bannerReadyAt = ReadyTime(Settings.Banner);
         if (showAtOnce == 1) ShowBanner("");
@@ -175,14 +175,4 @@ public sealed class DesktopAds
         lock (_gate) if (_bannerReadyAt == null) return 0;
         return (int)MathF.Round(BannerAdOverlay.HeightDesign * Screen.Height / Screen.DesignHeight);
     }
-}
-
-/// <summary>Reads the ad operations' arguments; a wrong one fails the call as the phone's SDK would.</summary>
-internal static class AdCallArgs
-{
-    public static string Text(object[] a, int i, string code) =>
-        i < a.Length && a[i] is string s ? s : throw new ArgumentException($"Native operation '{code}' wants a text as argument {i}.");
-
-    public static string[] Texts(object[] a, int i, string code) =>
-        i < a.Length && a[i] is string[] list ? list : throw new ArgumentException($"Native operation '{code}' wants a text list as argument {i}.");
 }

@@ -56,6 +56,15 @@ public class GameGlobalDataModelTests : IDisposable
     }
 
     [Fact]
+    public void The_first_run_block_writes_the_offer_records_in_their_first_form()
+    {
+        GameGlobalDataModel.ApplyFirstRunDefaults(Store);
+        Assert.Equal("8^0^0^-2^0*9^0^0^-2^0*10^0^0^-2^0", Store.GetStringForKey("id_59", ""));
+        Assert.Equal("11^0^0^0^0^0^0", Store.GetStringForKey("id_60", ""));
+        Assert.Equal(("300", "1*2*7*8", "8"), (Store.GetStringForKey("id_5", ""), Store.GetStringForKey("id_45", ""), Store.GetStringForKey("id_50", "")));
+    }
+
+    [Fact]
     public void A_save_without_a_version_runs_every_migration_and_ends_at_8()
     {
         SeedOldSave(("id_53", "6"), ("id_62", "B"));

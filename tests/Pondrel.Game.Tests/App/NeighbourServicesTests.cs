@@ -34,10 +34,6 @@ public class NeighbourServicesTests : IDisposable
     {
         var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
         Assert.Same(run, GameEventsRun.mInstance);
-        string? loaded = null;
-        run.InitLocalAsset(name => loaded = name);
-        Assert.Equal("", loaded);
-
         run.mLoadLocalAbCount = 2;
         var table = CSVTable.CreateTable("DownloadConfig", "Name,Version,DownUrl\n-,-,-\nOther,1,x\n")!;
         run.StartCheckUpdata(table);
@@ -106,12 +102,26 @@ public class NeighbourServicesTests : IDisposable
         Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
     }
 
-    [Theory]
-    [InlineData(59, "00:00:59")]
-    [InlineData(86399, "23:59:59")]
-    [InlineData(90061, "1d 1h")]
-    public void Tournament_time_left_is_shown_as_a_clock_below_a_day(long seconds, string text) =>
-        Assert.Equal(text, TournamentDataModel.FormatRemaining(seconds));
+    [Fact]
+    public void Tournament_ticks_show_the_time_left_as_a_clock_below_a_day()
+    {
+        var model = TournamentDataModel.GetInstance();
+        var shown = new List<string>();
+        (model.IsClosedInGame, model.TimeForNow, model.CurEndTime, model.TimeTickAction) = (false, 1000, 1000 + 86399, shown.Add);
+        model.TickTime();
+        model.UpdateSecond();
+        model.TickTime();
+        model.CurEndTime = 1001 + 90061;
+        model.TickTime();
+        model.timeFormatStr = "{0}d {1}h";
+        model.TickTime();
+        model.CurEndTime = 0;
+        model.TickTime();
+        model.IsClosedInGame = true;
+        model.TickTime();
+        Assert.Equal(new[] { "23:59:59", "23:59:58", "", "1d 1h", "" }, shown);
+        TournamentDataModel.Instance = null;
+    }
 
     [Fact]
     public void Theme_triples_count_three_each_up_to_fifteen()
@@ -124,5 +134,99 @@ public class NeighbourServicesTests : IDisposable
             Assert.Equal(15, m.ThemeScore);
         }
         finally { GameStateSandbox.Facade.RemoveMediator(GamePlayEventMediator.NAME); }
+    }
+}
+
+[Collection("GameState")]
+public class StoredEventsTests : IDisposable
+{
+    private readonly GameStateSandbox _state = new();
+    private readonly List<string> _errors = new();
+
+    public StoredEventsTests()
+    {
+        Scene.Reset();
+        Log.Written += Capture;
+    }
+
+    private void Capture(LogLevel level, string message) { if (level != LogLevel.Info) _errors.Add(message); }
+
+    public void Dispose()
+    {
+        Log.Written -= Capture;
+        foreach (var name in new[] { "ev5.ab", "ev7.ab", "bag3.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
+        EventsDataManager.Clear();
+        Scene.Reset();
+        _state.Dispose();
+    }
+
+    private static void WriteScrambled(string path, byte[] bytes, bool whole)
+    {
+        if (whole) XorScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+        else ArchiveScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Fact]
+    public void Stored_events_with_their_archives_are_registered_and_the_rest_wait_or_are_left_out()
+    {
+        string folder = Path.Combine(_state.Dir, "Activity");
+        Directory.CreateDirectory(folder);
+        var archive = new ArchiveWriter("ev5.ab");
+        archive.AddText("EventsLanguage", "NAME,EN\n-,-\n");
+        WriteScrambled(Path.Combine(folder, "ev5.ab"), archive.ToArray(), whole: false);
+        File.WriteAllBytes(Path.Combine(folder, "ev7.ab"), new byte[] { 1, 2, 3 });
+        WriteScrambled(Path.Combine(folder, "EventsConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
+            "ID,Version,AssetsUrl,EventId,ThemeIndex,FileName,EventType\n-,-,-,-,-,-,-\n" +
+            "1,3,https://content.example/events/,,,,\n" +
+            "a,1,,5,5001,ev5.ab,1\n" +
+            "b,1,,6,5002,ev6.ab,2\n" +
+            "c,1,,7,5003,ev7.ab,2\n" +
+            "d,1,,8,5004,../outside.ab,1\n"), whole: true);
+
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Equal(new[] { 5 }, run.mEventRunDic.Keys);
+        Assert.IsType<LevelEventRun>(run.mEventRunDic[5]);
+        Assert.Equal(5, EventsDataManager.ImageIdToEventId(5001));
+        Assert.Equal(-1, EventsDataManager.ImageIdToEventId(5002));
+        Assert.Contains(_errors, e => e.Contains("ev7.ab") && e.Contains("could not be opened"));
+        Assert.Contains(_errors, e => e.Contains("row 'd'"));
+        Assert.Equal(0, run.mLoadLocalAbCount);
+    }
+
+    [Fact]
+    public void Stored_gift_bags_of_the_kept_kind_get_a_controller()
+    {
+        string folder = Path.Combine(_state.Dir, "ActivityGift");
+        Directory.CreateDirectory(folder);
+        var archive = new ArchiveWriter("bag3.ab");
+        archive.AddText("Language", "NAME,EN\n-,-\n");
+        WriteScrambled(Path.Combine(folder, "bag3.ab"), archive.ToArray(), whole: false);
+        WriteScrambled(Path.Combine(folder, "EventsGiftConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
+            "ID,EventGiftId,Version,Url_Android,FileName,GiftType\n-,-,-,-,-,-\n" +
+            "1,,2,https://content.example/bags/,,\n" +
+            "a,3,1,,bag3.ab,1\n" +
+            "b,4,1,,bag4.ab,1\n" +
+            "c,5,1,,bag3.ab,2\n"), whole: true);
+
+        var run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Equal(new[] { 3 }, run.mGiftbagRunDic.Keys);
+    }
+
+    [Fact]
+    public void Without_a_stored_table_the_runtime_is_ready_at_once()
+    {
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Empty(run.mEventRunDic);
     }
 }

@@ -225,3 +225,30 @@ public class ArchiveEdgeTests
         Assert.NotNull(am.LoadResourceFromArchiveSubAssetByType<SpriteFrame>("b", "atlas", "star", false));
     }
 }
+
+public class ArchiveSharingTests
+{
+    [Fact]
+    public void A_set_asked_for_an_archive_another_set_loaded_as_a_dependency_shares_and_reports_it()
+    {
+        using var f = new ShippedArchives();
+        f.Add("sprite/sprite.ab");
+        f.Add("common/common.ab", "sprite/sprite.ab");
+        f.WriteManifest();
+        var am = AssetManager.GetInstance();
+
+        var common = new List<string>();
+        am.LoadArchive("common", "common", common.Add);
+        f.Frames(200, () => common.Count == 2);
+
+        var sprite = new List<string>();
+        am.LoadArchive("sprite", "sprite", sprite.Add);
+        f.Frames(200, () => sprite.Count == 1);
+        Assert.Equal(new[] { "sprite/sprite.ab" }, sprite);
+        Assert.Equal("text of sprite/sprite.ab", am.LoadObjectFromArchive<TextAsset>("sprite", "sprite", "sprite", false)!.Text);
+
+        // The sharing set never releases what it did not load: the set that loaded it still holds it.
+        am.DisposeArchive("sprite", true);
+        Assert.True(am.AllLoadBundle["sprite/sprite.ab"].IfAssetLoadComlete());
+    }
+}

@@ -35,6 +35,33 @@ public sealed class UIManagerTests : IDisposable
         Assert.False(UIMaskMgr.GetInstance().MaskPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_demo_buttons_open_the_pop_up_and_fly_coins_to_the_counter()
+    {
+        var form = UI.ShowUIForms(DemoFormLayer.FormNameText)!;
+        _rig.Host.Tap(SceneHelper.FindTheChildNode(form, "BtnOpen")!);
+        var pop = UI.GetCachedForm(DemoPopLayer.FormNameText);
+        Assert.True(pop?.Node.ActiveInHierarchy);
+        _rig.Host.Tap(SceneHelper.FindTheChildNode(pop!.Node, "BtnClose")!);
+        Assert.False(pop.Node.ActiveSelf);
+
+        _rig.Host.Tap(SceneHelper.FindTheChildNode(form, "BtnCoins")!);
+        var icon = SceneHelper.FindTheChildNode(form, "CoinIcon")!;
+        Assert.Equal(20, icon.Children.Count(c => c.Name == AnimatorHelper.CoinTemplate));
+    }
+
+    [Fact]
+    public void An_error_tip_rises_and_goes()
+    {
+        UI.ShowEventErrorHint("Locked for now");
+        var tip = UI.Node.FindDirect("Events_LockTip")!;
+        Assert.Equal("Locked for now", SceneHelper.FindTheChildNode(tip, "TipStr")!.GetComponent<Text>()!.Value);
+        _rig.Seconds(1f);
+        Assert.InRange(tip.LocalPosition.Y, 1, 299);
+        _rig.Seconds(1.1f);
+        Assert.True(tip.IsDestroyed);
+    }
+
     [Theory]
     [InlineData("NoSuchForm")]
     [InlineData("CoinPreb")] // a template of the archive, but not in the form list

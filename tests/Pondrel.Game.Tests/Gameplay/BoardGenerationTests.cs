@@ -21,6 +21,12 @@ public class BoardGenerationTests
         var small = BoardFixtures.ProxyWithShape(BoardFixtures.Rect(4, 3));
         Assert.Equal(new[] { 3, 3, 3, 3 }, small.RandImageTypeCount(9).Values);
         Assert.Equal(9, small.GetImageTypeCount());
+
+        // More kinds than a set has pictures: the 25 pictures share the triples.
+        var many = proxy.RandImageTypeCount(30);
+        Assert.Equal(25, many.Count);
+        Assert.Equal(90, many.Values.Sum());
+        Assert.All(many.Values, v => Assert.True(v is 3 or 6));
     }
 
     [Fact]

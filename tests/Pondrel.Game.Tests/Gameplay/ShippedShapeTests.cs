@@ -86,3 +86,29 @@ public class ShippedShapeTests
         Assert.All(new[] { 0, 1, 2, 3, 4, 19 }, i => Assert.True(layers[0].IsTile(i)));
     }
 }
+
+[Collection(BoardCollection.Name)]
+public class OverlapIndexTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(67)]
+    [InlineData(160)]
+    [InlineData(210)]
+    public void WorkedOutOverlapsMatchTheCoveringRuleTileByTile(int shape)
+    {
+        var table = MemoryShapeTable.FromCsv(BoardFixtures.ShippedShapeCsv);
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues() };
+        proxy.LoadMapCellPool(table);
+        proxy.LoadShape(shape, null, null, null);
+        var board = proxy.RefreshCurPlayShape();
+        var index = new BoardOverlapIndex(board);
+        foreach (var cell in BoardFixtures.Tiles(board))
+        {
+            int t = index.IndexOf(cell);
+            Assert.Equal(CellCoverRule.GetCurItemIntersectInNextAllLayer(cell.layerIndex, cell.index, board, false), index.Below[t].Select(u => index.Cells[u]));
+            Assert.Equal(CellCoverRule.GetItemIntersectInFrontAllLayer(cell, board), index.Above[t].Select(u => index.Cells[u]));
+        }
+        proxy.OnRemove();
+    }
+}

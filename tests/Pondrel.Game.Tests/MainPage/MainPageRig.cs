@@ -57,7 +57,9 @@ public sealed class MainPageRig : IDisposable
 
     public void Dispose()
     {
-        GameStateSandbox.Facade.RemoveMediator(RecorderName);
+        var facade = GameStateSandbox.Facade;
+        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME })
+            facade.RemoveMediator(name);
         Forms.Dispose();
     }
 }

@@ -153,6 +153,24 @@ public class IrregularScrollViewTests
     }
 
     [Fact]
+    public void A_horizontal_list_scrolls_sideways_and_shows_the_columns_in_view()
+    {
+        using var f = new ScrollFixture();
+        var rig = new ListRig(f, new Vector2(300, 200), ItemLayoutType.Horizontal);
+        rig.Add(30, new Vector2(100, 200));
+        rig.List.UpdateData(true);
+        f.Frames(1);
+        Assert.False(rig.List.Vertical);
+        Assert.True(rig.List.Horizontal);
+        Assert.Equal(3000, rig.Content.Size.X, 3);
+        rig.Scroll(f, new Vector2(-150, 0));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(0, 30).Where(i => rig.List.GetRectNodeItem(i) != null));
+        rig.List.ScrollTo(10);
+        Assert.Equal(-1000, rig.Content.AnchoredPosition.X, 2);
+        Assert.Equal(10, rig.List.CriticalIndex(CriticalItemType.UpToHide));
+    }
+
+    [Fact]
     public void A_jump_further_than_the_view_in_one_step_still_shows_the_items_there()
     {
         using var f = new ScrollFixture();

@@ -18,6 +18,7 @@ public sealed class DesktopSdkRoundTripTests : IDisposable
     {
         var router = new NativeMessageRouter();
         using var sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions { NetworkConnected = false }, router);
+        sdk.Store.Settings.Answer = StoreAnswer.Cancel;
         var loom = new QVSDKLoom();
         var helper = new QVSDKCallBackHelper { Router = router, Loom = loom };
         var got = new List<string>();

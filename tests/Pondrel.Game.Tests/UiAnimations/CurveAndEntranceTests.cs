@@ -83,6 +83,36 @@ public sealed class CurveAndEntranceTests : IDisposable
     }
 
     [Fact]
+    public void The_state_machine_hands_on_the_clip_players_state_notices()
+    {
+        var node = new Node("Animated");
+        var player = node.AddComponent<ClipPlayer>();
+        player.Clips.Add(new AnimationClip("move", 0.1f));
+        var machine = node.AddComponent<AnimationStateMachine>();
+        var heard = new List<string>();
+        machine.OnStateEnterCallBack = (_, s, _) => heard.Add("enter " + s.Name);
+        machine.OnStateExitCallBack = (_, s, _) => heard.Add("exit " + s.Name);
+        player.Clips.Add(new AnimationClip("idle", 1f, loop: true));
+        player.Play("move");
+        _host.Run(5);
+        player.Play("idle");
+        _host.Run(5);
+        Assert.Equal(new[] { "enter move", "exit move", "enter idle" }, heard);
+    }
+
+    [Fact]
+    public void Gift_lights_turn_both_ways_without_end()
+    {
+        var screen = new Node("GiftShow");
+        var a = new Node("EffectImage2"); a.SetParent(screen);
+        var b = new Node("EffectImage3"); b.SetParent(screen);
+        screen.AddComponent<GiftShowLayer>();
+        _host.Run(1 + 100);
+        Assert.Equal(9f, a.LocalRotation, 1);  // 360° in 40 s
+        Assert.Equal(-4.5f, b.LocalRotation, 1); // the other way in 80 s
+    }
+
+    [Fact]
     public void Bezier_samples_leave_out_the_end()
     {
         var q = new MyBezier(Vector2.Zero, new Vector2(50, 100), new Vector2(100, 0), 10);

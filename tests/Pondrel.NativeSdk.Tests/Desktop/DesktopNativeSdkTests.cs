@@ -100,12 +100,13 @@ public sealed class DesktopNativeSdkTests : IDisposable
     public void Results_are_posted_from_a_worker_thread_to_the_subscribed_method()
     {
         var made = Make();
+        made.Store.Settings.Answer = StoreAnswer.Cancel;
         var got = Listen(made, 88, 1);
         P(made).CallVoid("QVpaeS", "coins_1", 1, "shop:3");
         P(made).CallVoid("gAPIN", new object[] { new[] { "coins_1", "coins_2" }, 2, new[] { "vip_week" }, 1 });
 
         var all = Settled(made, got);
-        Assert.Equal(new[] { (88, "coins_1##0##shop:3####0"), (1, "coins_1###0"), (1, "coins_2###0"), (1, "vip_week###0") },
+        Assert.Equal(new[] { (88, "coins_1##0##shop:3####0"), (1, "coins_1#USD##0"), (1, "coins_2#USD##0"), (1, "vip_week#USD##0"), (88, "vip_week##0######1") },
             all.Select(g => (g.kind, g.text)));
         Assert.All(all, g => Assert.NotEqual(Environment.CurrentManagedThreadId, g.thread));
     }

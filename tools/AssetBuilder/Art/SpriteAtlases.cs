@@ -48,7 +48,7 @@ public static class SpriteAtlases
     public static readonly (string Name, SKColor Face, string Emoji)[] Icons =
     {
         ("hint", Orange, "💡"), ("shuffle", Green, "🔀"), ("undo", SKColor.Parse("#4A90D9"), "🔙"),
-        ("extra", Green, "➕"), ("skip", Orange, "⏩"), ("lock", LockedGrey, "🔒"),
+        ("extra", Green, "➕"), ("skip", Orange, "⏭"), ("lock", LockedGrey, "🔒"),
         ("gift", Coral, "🎁"), ("wheel", SKColor.Parse("#9B6FE0"), "🎡"), ("trophy", Gold, "🏆"),
     };
 
@@ -70,6 +70,42 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_button_prompt", emoji.Render("💡", 96));
         yield return SpritePicture.Centred("GamePlay_button_withdraw", emoji.Render("🔙", 96));
         yield return SpritePicture.Centred("GamePlay_button_shuffle", emoji.Render("🔀", 96));
+        foreach (var p in PlayScreenSprites(emoji)) yield return p;
+    }
+
+    /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
+    private static IEnumerable<SpritePicture> PlayScreenSprites(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("GamePlay_score_bg", Painter.Draw(560, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(140)); c.DrawRoundRect(new SKRect(0, 0, 560, 44), 22, 22, p); }));
+        yield return SpritePicture.Centred("GamePlay_score_fill", Painter.Gradient(552, 36, SKColor.Parse("#FFE27A"), Gold, 18));
+        SKColor[] combo = { Green, SKColor.Parse("#4A90D9"), SKColor.Parse("#A66CFF"), Orange, Coral };
+        string[] badge = { "", "✨", "⭐", "🔥", "💥" };
+        for (int i = 1; i <= 5; i++)
+        {
+            yield return SpritePicture.Centred($"GamePlay_combo_{i}_schedule", Painter.Gradient(300, 26, combo[i - 1].WithAlpha(200), combo[i - 1], 13));
+            if (i >= 2) yield return SpritePicture.Centred($"GamePlay_combo_{i}", Painter.Badge(110, combo[i - 1], emoji, badge[i - 1]));
+        }
+        yield return SpritePicture.Centred("GamePlay_booster_hint", Painter.Badge(150, Orange, emoji, "💡"));
+        yield return SpritePicture.Centred("GamePlay_booster_shuffle", Painter.Badge(150, Green, emoji, "🔀"));
+        yield return SpritePicture.Centred("GamePlay_booster_undo", Painter.Badge(150, SKColor.Parse("#4A90D9"), emoji, "🔙"));
+        yield return SpritePicture.Centred("GamePlay_booster_skip", Painter.Badge(150, SKColor.Parse("#A66CFF"), emoji, "⏭"));
+        yield return SpritePicture.Centred("GamePlay_addseat", Painter.Badge(110, Green, emoji, "➕"));
+        yield return SpritePicture.Centred("GamePlay_pause", Painter.Badge(110, SKColor.Parse("#4A90D9"), emoji, "⏸"));
+        yield return SpritePicture.Centred("GamePlay_ring", Painter.Draw(128, 128, c => { using var p = Painter.Stroke(SKColors.White, 10); c.DrawCircle(64, 64, 54, p); }));
+        yield return SpritePicture.Centred("GamePlay_win_burst", Painter.Draw(512, 512, c =>
+        {
+            using var p = Painter.Fill(Gold.WithAlpha(90));
+            for (int k = 0; k < 12; k++)
+            {
+                using var path = new SKPath();
+                double a0 = k * Math.PI / 6, a1 = a0 + Math.PI / 14;
+                path.MoveTo(256, 256);
+                path.LineTo(256 + 250 * (float)Math.Cos(a0), 256 + 250 * (float)Math.Sin(a0));
+                path.LineTo(256 + 250 * (float)Math.Cos(a1), 256 + 250 * (float)Math.Sin(a1));
+                path.Close();
+                c.DrawPath(path, p);
+            }
+        }));
     }
 
     /// <summary>Special tiles: closed and open covers.</summary>

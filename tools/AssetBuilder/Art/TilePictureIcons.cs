@@ -27,7 +27,7 @@ public static class TilePictureIcons
         return output.Finish(w, timer);
     }
 
-    private static SKBitmap Icon(EmojiFont emoji, string[] pictures) => Painter.Draw(IconSize, IconSize, c =>
+    internal static SKBitmap Icon(EmojiFont emoji, string[] pictures) => Painter.Draw(IconSize, IconSize, c =>
     {
         Painter.Block(c, new SKRect(6, 6, IconSize - 6, IconSize - 10), PanelRadius * 0.6f, SkyTop, SkyBottom, 8);
         const float tile = 80, gap = 10;

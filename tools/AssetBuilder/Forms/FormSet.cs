@@ -12,6 +12,9 @@ public static class FormSet
     public static readonly (string File, string Bundle, (string Name, Func<FormContext, Node> Build)[] Forms)[] Archives =
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
+        ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build), (LoadingForm.Name, LoadingForm.Build) }),
+        // The consent form's archive; the desktop stand-in never asks for consent, so it holds no form yet.
+        ("syslayer", "syslayer", Array.Empty<(string, Func<FormContext, Node>)>()),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
         {
             ("DemoFormLayer", DemoForms.BuildDemoForm),
@@ -21,6 +24,14 @@ public static class FormSet
             (MainPageForm.Name, MainPageForm.Build),
             ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
             ("GameChangeLayer", BackgroundForms.BuildChangeLayer),
+            ("GamePlayLayer", PlayForms.BuildPlayLayer),
+            ("ClearEff", PlayForms.BuildClearEff),
+            ("CellClearEff", PlayForms.BuildCellClearEff),
+            ("GameOverLayer", PlayForms.BuildOverLayer),
+            ("GameFailLayer", PlayForms.BuildFailLayer),
+            ("GameReviveLayer", PlayForms.BuildReviveLayer),
+            ("GamePauseLayer", PlayForms.BuildPauseLayer),
+            ("GameRateLayer", PlayForms.BuildRateLayer),
         }),
     };
 

@@ -54,11 +54,9 @@ internal sealed class RaylibRenderer : IRenderer
         return new RaylibTexture(tex);
     }
 
-    public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints)
-    {
-        var font = new RaylibFont(new[] { ttf }, baseSize);
-        return font;
-    }
+    /// <summary>The face first, then the default faces for every character it lacks (CJK, Hangul).</summary>
+    public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) =>
+        new RaylibFont(new[] { ttf }.Concat(DefaultFontFaces).ToArray(), baseSize);
 
     public IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize) => new RaylibFont(faces, baseSize);
 

@@ -24,7 +24,7 @@ public sealed class FirebaseConfigHelper : Component
 
     public static FirebaseConfigHelper GetInstance()
     {
-        if (_instance != null && !_instance.IsDestroyed) return _instance;
+        if (_instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current) return _instance;
         var node = new Node("_FirebaseConfigHelper");
         node.SetParent(Scene.Current.PersistentRoot);
         _instance = node.AddComponent<FirebaseConfigHelper>();

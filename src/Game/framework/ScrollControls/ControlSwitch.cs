@@ -36,20 +36,11 @@ public sealed class ControlSwitch : Component
         _switchBt = knob != null ? RectTransform.Of(knob) : null;
         _text = Node.Find("text")?.GetComponent<Text>();
         var bt = Node.Find("bt");
-        if (bt != null) BindClick(bt, OnClick);
+        // The shared button binding plays the click sound before the handler.
+        if (bt != null) EventTriggerListener.Get(bt).onClick = _ => OnClick();
         else Log.Error($"ControlSwitch on '{Node.Path}' has no touch area \"bt\".");
         SetState(SwitchOn);
         IfInit = true;
-    }
-
-    // Until the shared button binding is on hand, the touch area takes the pointer's click itself and plays the click sound.
-    private static void BindClick(Node bt, Action onClick)
-    {
-        PointerListener.Get(bt).Click = _ =>
-        {
-            AudioHelper.GetInstance().NormalBtClickClip();
-            onClick();
-        };
     }
 
     /// <summary>Shows a state at once: no glide and no <see cref="TouchEvent"/>.</summary>

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game.DevTools;
+
+/// <summary>
+/// Developer entry point: loads the archives, then opens the play screen at a level over the board background.
+/// With "auto" a simple player taps free tiles (triples first) a few times a second, for screenshots of a level
+/// in play, a combo and a win.
+/// </summary>
+public sealed class PlayPreview : Component
+{
+    public const float AutoTapSeconds = 0.3f;
+
+    private int _level;
+    private bool _auto;
+    private GamePlayLayer? _screen;
+
+    public static void Build(Scene scene, int level) => Build(scene, level, auto: false);
+
+    public static PlayPreview Build(Scene scene, int level, bool auto)
+    {
+        var node = new Node("PlayPreview");
+        var view = node.AddComponent<PlayPreview>();
+        view._level = Math.Max(1, level);
+        view._auto = auto;
+        return view;
+    }
+
+    public GamePlayLayer? Screen => _screen;
+
+    /// <summary>Draw the background blurred, as the board background does (the benchmark measures both).</summary>
+    public static bool BlurBackground { get; set; } = true;
+
+    protected override void Start() => StartCoroutine(Open());
+
+    private IEnumerator Open()
+    {
+        var assets = AssetManager.GetInstance();
+        var wanted = new HashSet<string>();
+        void Load(string file, string bundle)
+        {
+            wanted.Add(file + "/" + bundle + AssetManager.ArchiveSuffix);
+            assets.LoadArchive(file, bundle, name => wanted.Remove(name));
+        }
+        Load(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE);
+        Load(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG);
+        float waited = 0;
+        while (wanted.Count > 0 && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
+        // The forms and the canvas depend on the sprite archive: load them after it.
+        Load(GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON);
+        Load(GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG);
+        Load(GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP);
+        Load(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1);
+        Load(GameDef.UILAYER_PATH_BACKGROUND, "b1");
+        waited = 0;
+        while (wanted.Count > 0 && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
+        if (wanted.Count > 0) { Log.Error("PlayPreview: archives did not load: " + string.Join(", ", wanted)); yield break; }
+
+        var shapes = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ShapeData", false);
+        if (shapes == null) { Log.Error("PlayPreview: no shape table"); yield break; }
+        var model = GameGlobalDataModel.GetInstance();
+        model.AllShapeDataConfig = shapes;
+        model.CurLevel = _level;
+        // The preview shows the plain road after a win: no piggy-bank offer, no rating prompt.
+        if (model.PigPackStateInfoDic.TryGetValue(11, out var pig)) pig.State = 0;
+        UserFileData.GetInstance().SetBoolForKey(GameDef.POP_RATE, true);
+
+        var images = GamePlayImageHelper.GetInstance();
+        images.SelectionSource = () => new List<string> { "1", "2", "3" };
+        waited = 0;
+        while (!images.IsSlotLoaded(1) && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
+        CellPoolManager.GetInstance().InitPool();
+
+        var ui = UIManager.GetInstance();
+        var node = ui.ShowUIForms(GamePlayLayer.LayerName, GameDef.UILAYER_PATH_LAYER_1);
+        _screen = node?.GetComponent<GamePlayLayer>();
+        if (_screen == null) { Log.Error("PlayPreview: the play screen did not open"); yield break; }
+        AddBackground(node!);
+        Log.Info($"PlayPreview: level {_level}");
+        if (_auto) StartCoroutine(AutoPlay());
+    }
+
+    private static void AddBackground(Node screen)
+    {
+        var frame = AssetManager.GetInstance().LoadObjectFromArchive<SpriteFrame>(GameDef.UILAYER_PATH_BACKGROUND, "b1", "b1", false);
+        var bg = new Node("PreviewBackground");
+        bg.SetParent(screen);
+        bg.SetAsFirstSibling();
+        var rt = bg.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(Math.Max(Pondrel.Engine.Screen.DesignWidth, GameDef.VisibleWidth), Pondrel.Engine.Screen.DesignHeight);
+        var image = bg.AddComponent<Image>();
+        image.Sprite = frame;
+        image.RaycastTarget = false;
+        // The board background blurs to strength 2 while a level is shown.
+        if (BlurBackground) image.Material = Material.Blur(2f);
+    }
+
+    private IEnumerator AutoPlay()
+    {
+        while (_screen != null && !_screen.IsDestroyed && !_screen.IfSuccess && !_screen.IfFail)
+        {
+            float t = 0;
+            while (t < AutoTapSeconds) { t += Time.deltaTime; yield return null; }
+            var pick = ChooseTile(_screen);
+            if (pick?.cellObject != null) _screen.CellClick(pick.cellObject);
+        }
+    }
+
+    /// <summary>Completes a triple first, then a kind whose triple is in reach, then uncovers from the top.</summary>
+    public static CellInfo? ChooseTile(GamePlayLayer screen)
+    {
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+        if (free.Count == 0) return null;
+        var inBar = screen.CurSelectCell.Where(c => c.state != CellState.Clear).GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count() % 3);
+        var freeOf = free.GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count());
+        return free.OrderByDescending(c => inBar.GetValueOrDefault(c.imageType) == 2 ? 100 : 0)
+            .ThenByDescending(c => inBar.GetValueOrDefault(c.imageType) + freeOf[c.imageType] >= 3 ? 10 : 0)
+            .ThenByDescending(c => c.layerIndex)
+            .ThenByDescending(c => inBar.GetValueOrDefault(c.imageType) * 3 + freeOf[c.imageType])
+            .First();
+    }
+}

@@ -1,0 +1,131 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The start-up object of the one scene: brings up the singletons, loads the five start-up archives, loads the
+/// tables, starts the remote-configuration reads and opens the logo; then, for the whole run, checks each frame
+/// whether the consent form is due and handles pause, resume and quit.
+/// </summary>
+public sealed class GameRun : Component
+{
+    /// <summary>Below this available-memory figure the screen resolution is halved.</summary>
+    public const long LowMemoryThreshold = 512;
+    public static readonly string[] StartUpArchives =
+    {
+        GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_COMMON,
+        GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_PATH_SYS,
+    };
+
+    private readonly bool[] _ifLoadData = new bool[5];
+    private bool _ifLoad;
+
+    public bool IfLoad => _ifLoad;
+    public IReadOnlyList<bool> LoadFlags => _ifLoadData;
+
+    protected override void Awake()
+    {
+        int scale = 1;
+        if (QVSDK.getAvailMemory() < LowMemoryThreshold)
+        {
+            Screen.SetResolution(Screen.Width / 2, Screen.Height / 2);
+            scale = 2;
+        }
+        Input.MultiTouchEnabled = false;
+
+        MySdkToolExtra.GetInstance();
+        GameDef.GetInstance();
+        var model = GameGlobalDataModel.GetInstance();
+        model.ScreenAdaptScale = scale;
+
+        ApplicationFacade.GetInstance()?.Launch();
+
+        AudioHelper.GetInstance();
+        FirebaseConfigHelper.GetInstance();
+        SesionEventManager.GetInstance();
+
+        TweenSettings.SetCapacity(500);
+        TweenSettings.SequenceCapacity = 50;
+        TweenSettings.SmoothDeltaTime = true;
+        TweenSettings.MaxSmoothUnscaledTime = 0.02f;
+    }
+
+    protected override void Start()
+    {
+        DownloadConfig.GetInstance();
+        DownloadManager.GetInstance();
+        var assets = AssetManager.GetInstance();
+        assets.LoadArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, LoadCSVComplete);
+        assets.LoadArchive(GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG, LoadJSONComplete);
+        assets.LoadArchive(GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON, LoadCommonComplete);
+        assets.LoadArchive(GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_PATH_LOADING, LoadloadingComplete);
+        assets.LoadArchive(GameDef.UILAYER_PATH_SYS, GameDef.UILAYER_PATH_SYS, LoadSysComplete);
+    }
+
+    public void LoadCSVComplete(string name) => _ifLoadData[0] = true;
+    public void LoadJSONComplete(string name) => _ifLoadData[1] = true;
+    public void LoadCommonComplete(string name) => _ifLoadData[2] = true;
+
+    /// <summary>Only the archive itself counts, not one of its dependencies.</summary>
+    public void LoadloadingComplete(string name)
+    {
+        if (name == GameDef.UILAYER_PATH_LOADING + "/" + GameDef.UILAYER_PATH_LOADING + ".ab") _ifLoadData[3] = true;
+    }
+
+    public void LoadSysComplete(string name) => _ifLoadData[4] = true;
+
+    protected override void Update() => LoadGame();
+
+    private void LoadGame()
+    {
+        if (!_ifLoad)
+        {
+            foreach (var flag in _ifLoadData) if (!flag) return;
+            _ifLoad = true;
+            var model = GameGlobalDataModel.GetInstance();
+            model.LoadConfig();
+            var remote = FirebaseConfigHelper.GetInstance();
+            remote.LocalConfig();
+            MySdkTool.GetInstance()?.GetSDKConfig();
+            remote.RemoteConfig();
+            model.CheckFirebaseConfig();
+            Tween.Sequence()
+                .AppendInterval(15).AppendCallback(remote.RemoteConfig)
+                .AppendInterval(5).AppendCallback(remote.RemoteConfig)
+                .AppendInterval(5).AppendCallback(() => { remote.RemoteConfig(); remote.RemoteConfigEnd(); });
+            UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMELOGO, GameDef.UILAYER_PATH_LOADING);
+            AttTool.GetInstance();
+        }
+        CheckConsentForm();
+    }
+
+    private static void CheckConsentForm()
+    {
+        var att = AttTool.GetInstance();
+        var sdk = MySdkTool.GetInstance();
+        if (sdk == null || !att.CanCheckGDPR || sdk.CheckGDPRindex != 1) return;
+        att.CanCheckGDPR = false;
+        sdk.CheckGDPRindex = -1;
+        UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEGDPR, GameDef.UILAYER_PATH_SYS);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Log.Info("GameRun: paused");
+            if (MySdkTool.GetInstance() is { } sdk) sdk.GameResumeTime = GameGlobalDataModel.GetInstance().GetCurSec();
+            MySdkTool.MyTGAEventTrigger(52);
+            GamePlayLayer.tStart = false;
+            UserFileData.GetInstance().SetFloatForKey(GamePlayLayer.ONCE_GAME_TIME, GamePlayLayer.gameTime);
+        }
+        else
+        {
+            Log.Info("GameRun: resumed");
+            MySdkTool.GetInstance()?.GameResume();
+            GamePlayLayer.tStart = true;
+        }
+    }
+
+    protected override void OnApplicationQuit() => UserFileData.GetInstance().OnAppQuitUserFileData();
+}

@@ -1,0 +1,25 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The game's one scene as it is laid out before the first frame: the start-up object first (its creation brings
+/// up the singletons in their order), then the objects that live beside it for the whole run.
+/// </summary>
+public static class GameScene
+{
+    public static Node Build(Scene scene)
+    {
+        var run = new Node("GameRun");
+        run.AddComponent<GameRun>();
+        Place<MySdkTool>("MySdkTool");
+        Place<GameTimeManager>("GameTimeManager");
+        Place<GameEventsRun>("GameEventsRun");
+        Place<GameGiftbagRun>("GameGiftbagRun");
+        Place<BackgroundUpdateTool>("BackgroundUpdateTool");
+        Place<ImagesUpdateTool>("ImagesUpdateTool");
+        return run;
+    }
+
+    private static void Place<T>(string name) where T : Component, new() => new Node(name).AddComponent<T>();
+}

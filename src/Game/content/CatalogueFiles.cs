@@ -1,0 +1,56 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>File steps the content updaters share: paths named by catalogues, and installing a fresh catalogue.</summary>
+public static class CatalogueFiles
+{
+    /// <summary>
+    /// The local file of a catalogue entry, or null (logged) when the entry's path leaves the folder:
+    /// catalogues come from the network and must not reach the player's other files.
+    /// </summary>
+    public static string? LocalPath(string folder, string entryPath, string owner)
+    {
+        var path = DownloadPathGuard.IsUnsafeRelativeName(entryPath) ? null : DownloadPathGuard.CombineInside(folder, entryPath);
+        if (path == null) Log.Error($"{owner}: the catalogue names the file '{entryPath}', which is not inside {folder}; refused");
+        return path;
+    }
+
+    /// <summary>A remote address made of a base address and an entry's path, joined as path parts.</summary>
+    public static string Address(string baseAddress, string path) => baseAddress.TrimEnd('/') + "/" + path.TrimStart('/');
+
+    /// <summary>
+    /// Puts the checked fresh copy in place of the catalogue in one step, so the old file stands until the
+    /// new one is there; false (logged) when that fails, and then the old one is still in place.
+    /// </summary>
+    public static bool Install(string freshCopy, string catalogue, string owner)
+    {
+        try
+        {
+            if (!File.Exists(freshCopy)) return false;
+            File.Move(freshCopy, catalogue, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{owner}: could not put {freshCopy} in place of {catalogue}: {e.Message}; the old catalogue stays");
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a file when it is there; false (logged) when it stays.</summary>
+    public static bool Delete(string path, string owner)
+    {
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{owner}: could not delete {path}: {e.Message}");
+            return false;
+        }
+    }
+}

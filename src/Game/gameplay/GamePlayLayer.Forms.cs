@@ -1,0 +1,86 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The forms the play screen opens, and what it sets on them before they show.</summary>
+public partial class GamePlayLayer
+{
+    public const string WinForm = "GameOverLayer";
+    public const string FailForm = "GameFailLayer";
+    public const string ReviveForm = "GameReviveLayer";
+
+    /// <summary>Raised with each form the screen opens (tests and tools watch it).</summary>
+    public event Action<string>? FormOpened;
+
+    /// <summary>Opens a form of the UI archive; none when the form manager cannot build it.</summary>
+    protected Node? OpenForm(string name) => UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
+
+    protected void OpenCloudSignIn()
+    {
+        var form = OpenAndTell("GameCloudDataSyncLayer")?.GetComponent<GameCloudDataSyncLayer>();
+        if (form != null) form.LoginIndex = 3;
+    }
+
+    protected void OpenHelpCarousel()
+    {
+        var form = OpenAndTell("GameHelpLayer")?.GetComponent<GameHelpLayer>();
+        if (form != null) form.IfInSet = false;
+    }
+
+    private Node? OpenAndTell(string name)
+    {
+        var node = OpenForm(name);
+        FormOpened?.Invoke(name);
+        return node;
+    }
+
+    /// <summary>The win form (level won, stars, a prompt came first when step is 1 to 5) or the loss form.</summary>
+    public void OpenLevelEndForm(string name, int level, int stars, int step)
+    {
+        var node = OpenAndTell(name);
+        if (node?.GetComponent<GameOverLayer>() is { } win)
+        {
+            win.StarCount = stars;
+            win.Level = level;
+            win.mGamePlayCoinRoot = Node.Find("StCoinRoot");
+            if (step >= 1 && step <= 5) win.IfBgFade = false;
+        }
+        else if (node?.GetComponent<GameFailLayer>() is { } fail) fail.Level = level;
+    }
+
+    public void OpenRateForm(bool afterPiggyBank)
+    {
+        var rate = OpenAndTell("GameRateLayer")?.GetComponent<GameRateLayer>();
+        if (rate == null)
+        {
+            // The prompt cannot show: the win form must still come.
+            Log.Warn("OpenRateForm: the rating form did not open");
+            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, 1);
+            return;
+        }
+        rate.IfGameSuc = true;
+        if (afterPiggyBank) rate.PopIndex = 4;
+    }
+    public void OpenReviveForm() => OpenAndTell(ReviveForm);
+    public void OpenChangeCurtain() => OpenAndTell("GameChangeLayer");
+    public void PlayEffect(string clip) => PlayClip(clip);
+
+    /// <summary>To the home page: the screen hides and leaves the back-key list.</summary>
+    public void GoHome()
+    {
+        CloseUIForm();
+        // A screen the manager does not hold (tools, tests) hides itself.
+        if (Node.ActiveSelf) Node.SetActive(false);
+        UIManager.GetInstance().RemoveBackMsgByName(LayerName);
+        MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 0);
+    }
+
+    /// <summary>Back from the home page.</summary>
+    public void ComeBack()
+    {
+        if (UIManager.GetInstance().GetCachedForm(LayerName) == this) UIManager.GetInstance().ShowUIForms(LayerName, GameDef.UILAYER_PATH_LAYER_1);
+        else Node.SetActive(true);
+        MainToGame();
+        UIManager.GetInstance().AddBackMsgByName(LayerName);
+    }
+}

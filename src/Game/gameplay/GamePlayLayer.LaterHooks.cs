@@ -1,0 +1,92 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// What boosters, revive, the special tile modes, the tutorial and the screen's animations do to a level,
+/// kept to the least the level's road needs. Each is virtual so its own work can replace it.
+/// </summary>
+public partial class GamePlayLayer
+{
+    /// <summary>The undo list: picked tiles by layer and index, oldest first.</summary>
+    protected readonly List<(int layer, int index)> _backTipSelectCell = new();
+    protected Node? _firstHelpTip, _helpTip2, _helpTip1;
+
+    public IReadOnlyList<(int layer, int index)> BackTipSelectCell => _backTipSelectCell;
+
+    // ---------- boosters and revive ----------
+    public virtual void PushBackTipCell(int layer, int index) => _backTipSelectCell.Add((layer, index));
+    public virtual void CheckChance() { }
+    public virtual void CheckCooldown() { }
+    public virtual void ReSetSeat()
+    {
+        _addSeat?.SetActive(true);
+        _gameGlobalDataModel.ExtraSeatNum = 0;
+    }
+    public virtual void GamePlayAddExtraSeat()
+    {
+        _addSeat?.SetActive(false);
+        _gameGlobalDataModel.ExtraSeatNum += 1;
+    }
+    /// <summary>A paid revive: nine more slots, and taps again.</summary>
+    public virtual void Revive()
+    {
+        _gameGlobalDataModel.ExtraSeatNum += 9;
+        _ifFail = false;
+        tStart = true;
+    }
+    /// <summary>Skips to <paramref name="level"/>: the file goes and the level is built afresh.</summary>
+    public virtual void SkipLevel(int level)
+    {
+        DeletePlayDataFile();
+        _gameGlobalDataModel.SetCurLevel(level);
+        GameGlobalDataModel.GetInstance().CurLevel = level;
+        LoadLevel(level);
+        GamePlayLayerEnter(false);
+    }
+    /// <summary>A free hint for developers; the booster's own work replaces it.</summary>
+    public virtual void HitCellFree() { }
+    public virtual void CheckShuffleHelp() { }
+    protected virtual void BindButtons() { }
+
+    // ---------- special tile modes ----------
+    /// <summary>True when a special tile took the tap.</summary>
+    public virtual bool CheckGamePlayStateClickType(CellInfo cell) => false;
+    public virtual void GamePlayStateSetBacktipState(CellInfo? cell, int step) { }
+    public virtual void CheckGamePlayStateClickSucEnd(CellInfo cell) { }
+    public virtual void CheckGamePlayStateSelectCellType(CellInfo barTile) { }
+    public virtual void CheckGamePlayStateLoadData(CellInfo cell) { }
+    public virtual void CheckGamePlayStateInit() { }
+    public virtual void ResetSpecial_Theme(CellInfo barTile) { }
+    public virtual bool ChekeThemeMode() => false;
+    public virtual string GetGamePlayStateBackTipStr() => "x";
+    public virtual void ParseGetGamePlayStateBackTipStr(string dataStr) { }
+
+    // ---------- tutorial, layout and the bottom coin video ----------
+    public virtual void TriggerHelp(int step) { }
+    /// <summary>The tutorial's progress event after a clear ("wux_tutorial" with the step).</summary>
+    public virtual void TutorialStepEvent(int step) { }
+    public virtual void TriggerBannerTest() { }
+    public virtual void GameBottomCoinVideoTest() { }
+    public virtual void CheckGameBottomCoinVideoCanShow() { }
+    public virtual void RefreshGameBottomCoinVideoTest(bool fromVideo) { }
+    public virtual void CoinVideoSuc() { }
+    public virtual void CheckFailHelp()
+    {
+        int level = GameGlobalDataModel.GetInstance().CurLevel;
+        if (level >= 1 && level <= 4) OpenHelpCarousel();
+    }
+
+    protected void DestroyHelpTips()
+    {
+        _firstHelpTip?.Destroy(); _firstHelpTip = null;
+        _helpTip2?.Destroy(); _helpTip2 = null;
+    }
+
+    /// <summary>The board and interface entry; the layout work supplies the animations. Returns the duration.</summary>
+    public virtual float MapEnterAction() => 0f;
+    public virtual void GameUIEnterAction() { }
+    public virtual void GameEnterMapScale(float duration) { }
+    /// <summary>The exit animation after a win.</summary>
+    public virtual void GamePlayLayerOut() { }
+}

@@ -1,0 +1,51 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The pause form: resume, replay the level, or go home.</summary>
+[TemplateComponent]
+public class GamePauseLayer : LevelEndForm
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    protected override void Start()
+    {
+        Bind("CloseBt", Resume);
+        Bind("ReplayBt", Replay);
+        Bind("HomeBt", Home);
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        GamePlayLayer.tStart = false;
+        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE, true);
+    }
+
+    public override void BackMsg() => Resume();
+
+    private void Close()
+    {
+        CloseUIForm();
+        GamePlayLayer.tStart = true;
+        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
+    }
+
+    public void Resume() => Close();
+
+    public void Replay()
+    {
+        Close();
+        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+    }
+
+    public void Home()
+    {
+        Close();
+        Send(ApplicationFacade.CMD_PLAY_MAIN);
+    }
+}

@@ -1,0 +1,81 @@
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.DevTools;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.Play;
+
+/// <summary>The play screen built from the shipped template and art, played through the pointer.</summary>
+[Collection("GameState")]
+public class ShippedScreenTests : IDisposable
+{
+    private readonly string _oldStreaming = Application.StreamingPath;
+    private readonly GameStateSandbox _sandbox;
+
+    private readonly List<string> _errors = new();
+    private readonly Action<LogLevel, string> _onLog;
+
+    public ShippedScreenTests()
+    {
+        _onLog = (level, m) => { if (level != LogLevel.Info) lock (_errors) _errors.Add(m); };
+        Log.Written += _onLog;
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        _sandbox = new GameStateSandbox();
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= _onLog;
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
+        _sandbox.Dispose();
+        Application.StreamingPath = _oldStreaming;
+        GamePlayLayer.tStart = false;
+    }
+
+    private static readonly string[] LookedUp =
+    {
+        "MapRoot", "SelectRoot", "BottomUI", "TopUI", "SelectCell", "SelectEnter", "SelectBottomIndex", "BottomIndex",
+        "scoreprogress", "progresslight1", "progresslight2", "progresslight3", "s1", "s2", "s3", "scoreNum", "LevelNum",
+        "LevelStr", "LevelTipStr", "LevelTipNum", "AddSeat", "SuccessEff", "TouchMask", "comboprogress", "comboNum",
+        "StCoinRoot", "PauseBt", "HitBt", "ShuffleBt", "SkipBt", "FrontStepBt", "SkipRoot", "FrontStepRoot", "ShuffleRoot",
+        "HitRoot", "SkipName", "FrontName", "ShuName", "HitName", "EndTest", "TestSkip",
+    };
+
+    [Fact]
+    public void TheShippedScreenHasItsNodesAndPlaysByPointer()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var preview = PlayPreview.Build(host.Scene, 12, auto: false);
+        // Archives load off the main thread: give each frame a moment of real time.
+        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        var screen = preview.Screen;
+        Assert.True(screen != null, "the screen did not open: " + string.Join(" | ", _errors));
+        host.RunFrame();
+        foreach (var name in LookedUp) Assert.True(screen!.Node.Find(name) != null, name);
+        Assert.Equal(21, screen!.Node.Find("MapRoot")!.ChildCount);
+
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+        host.Tap(free.cellObject!);
+        host.RunSeconds(1f);
+        var bar = Assert.Single(screen.CurSelectCell);
+        Assert.Equal(free.imageType, bar.imageType);
+        Assert.Equal(CellState.ActionEnd, bar.state);
+        Assert.StartsWith("t", bar.cellObject!.FindDirect("icon")!.GetComponent<Image>()!.Sprite!.Name);
+
+        // The back key opens the pause form from its template.
+        ((HeadlessBackend)host.Backend).PressBack();
+        host.RunFrame();
+        host.RunFrame();
+        var pause = UIManager.GetInstance().GetCachedForm("GamePauseLayer");
+        Assert.NotNull(pause);
+        Assert.True(pause!.Node.ActiveInHierarchy);
+        Assert.True(screen.IfGamePause);
+    }
+}

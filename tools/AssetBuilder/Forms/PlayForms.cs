@@ -1,0 +1,200 @@
+using System.Numerics;
+using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
+/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer") of "layer_1".
+/// </summary>
+public static class PlayForms
+{
+    private static readonly Color Gold = Color.FromHex("#FFC53D");
+    private static readonly Color Cream = Color.FromHex("#FFF6E5");
+
+    public static Node BuildPlayLayer(FormContext ctx)
+    {
+        var root = Node.CreateDetached("GamePlayLayer");
+        RectTransform.Of(root).Stretch();
+        AddGameComponent(root, "GamePlayLayer");
+        root.AddComponent<FadeGroup>();
+
+        var map = Child(root, "MapRoot", Vector2.Zero, new Vector2(0, 130));
+        for (int i = 0; i < 21; i++) Child(map, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Child(root, "SelectEnter");
+
+        // Top: pause, level, coins, the score bar with its stars, the combo timer.
+        var top = Child(root, "TopUI", new Vector2(1000, 320), new Vector2(0, 790));
+        Button(Child(top, "PauseBt", new Vector2(110, 110), new Vector2(-430, 50)), ctx.Sprite("MainTex_2", "GamePlay_pause"));
+        AddLabel(Child(top, "LevelStr", new Vector2(300, 50), new Vector2(0, 95)), ctx.TitleFont, "LEVEL", 38, Color.White, outline: true);
+        AddLabel(Child(top, "LevelNum", new Vector2(300, 80), new Vector2(0, 40)), ctx.TitleFont, "1", 68, Color.White, outline: true);
+        FormPieces.CoinCounter(ctx, top, new Vector2(340, 50)).Name = "StCoinRoot";
+
+        var bar = Child(top, "ScoreBar", new Vector2(560, 44), new Vector2(40, -50));
+        AddImage(bar, ctx.Sprite("MainTex_2", "GamePlay_score_bg")).RaycastTarget = false;
+        var fill = AddImage(Child(bar, "scoreprogress", new Vector2(552, 36)), ctx.Sprite("MainTex_2", "GamePlay_score_fill"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        float[] at = { 0.33f, 0.66f, 1f };
+        for (int i = 0; i < 3; i++)
+        {
+            var x = -276 + 552 * at[i];
+            AddImage(Child(bar, "e" + (i + 1), new Vector2(64, 64), new Vector2(x, 0)), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
+            var flash = Child(bar, "progresslight" + (i + 1), new Vector2(120, 120), new Vector2(x, 0));
+            AddImage(flash, ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
+            flash.SetActive(false);
+            var star = Child(bar, "s" + (i + 1), new Vector2(76, 76), new Vector2(x, 0));
+            AddImage(star, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+            star.SetActive(false);
+        }
+        AddLabel(Child(top, "scoreNum", new Vector2(200, 60), new Vector2(-370, -50)), ctx.TitleFont, "0", 46, Gold, outline: true);
+        var combo = AddImage(Child(top, "comboprogress", new Vector2(300, 26), new Vector2(0, -120)), ctx.Sprite("MainTex_2", "GamePlay_combo_1_schedule"));
+        combo.Type = ImageType.Filled;
+        combo.FillMethod = FillMethod.Horizontal;
+        combo.RaycastTarget = false;
+        var comboNum = Child(top, "comboNum", new Vector2(110, 110), new Vector2(210, -120));
+        AddImage(comboNum, ctx.Sprite("MainTex_2", "GamePlay_combo_2")).RaycastTarget = false;
+        AddLabel(Child(comboNum, "Num", new Vector2(110, 60), new Vector2(0, -48)), ctx.TitleFont, "x2", 40, Color.White, outline: true);
+
+        var tip = Child(root, "LevelTip", new Vector2(600, 200), new Vector2(0, 130));
+        AddLabel(Child(tip, "LevelTipStr", new Vector2(400, 70), new Vector2(-50, 0)), ctx.TitleFont, "Level", 72, Color.White, outline: true);
+        AddLabel(Child(tip, "LevelTipNum", new Vector2(200, 70), new Vector2(170, 0)), ctx.TitleFont, "1", 72, Gold, outline: true);
+        tip.SetActive(false);
+
+        // The slot bar: eight places (the eighth is the extra slot) centred on the board's axis.
+        var select = Child(root, "SelectRoot", new Vector2(1020, 170), new Vector2(0, -520));
+        AddImage(Child(select, "SelectBg", new Vector2(1010, 168), new Vector2(-9, 0)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true).RaycastTarget = false;
+        Child(select, "SelectCell");
+        Button(Child(select, "AddSeat", new Vector2(100, 100), new Vector2(418, 0)), ctx.Sprite("MainTex_2", "GamePlay_addseat"));
+        Child(select, "SelectBottomIndex", Vector2.Zero, new Vector2(0, -85));
+
+        var bottom = Child(root, "BottomUI", new Vector2(1000, 240), new Vector2(0, -760));
+        (string Root, string Bt, string Name, string Sprite, string Label)[] boosters =
+        {
+            ("SkipRoot", "SkipBt", "SkipName", "GamePlay_booster_skip", "Skip"),
+            ("FrontStepRoot", "FrontStepBt", "FrontName", "GamePlay_booster_undo", "Undo"),
+            ("ShuffleRoot", "ShuffleBt", "ShuName", "GamePlay_booster_shuffle", "Shuffle"),
+            ("HitRoot", "HitBt", "HitName", "GamePlay_booster_hint", "Hint"),
+        };
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            var b = boosters[i];
+            var r = Child(bottom, b.Root, new Vector2(170, 220), new Vector2(-360 + 240 * i, 0));
+            Button(Child(r, b.Bt, new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", b.Sprite));
+            AddLabel(Child(r, b.Name, new Vector2(200, 50), new Vector2(0, -75)), ctx.TitleFont, b.Label, 34, Color.White, outline: true);
+        }
+        Child(bottom, "BottomIndex", Vector2.Zero, new Vector2(0, 150));
+
+        var win = Child(root, "SuccessEff", new Vector2(720, 720), new Vector2(0, 130));
+        AddImage(win, ctx.Sprite("MainTex_2", "GamePlay_win_burst")).RaycastTarget = false;
+        AddLabel(Child(win, "Text", new Vector2(800, 120)), ctx.TitleFont, "Well done!", 96, Gold, outline: true);
+        win.SetActive(false);
+
+        var mask = Stretched(root, "TouchMask");
+        AddImage(mask, null, color: Color.White.WithAlpha(0f));
+        mask.SetActive(false);
+
+        foreach (var (name, y) in new[] { ("EndTest", 330f), ("TestSkip", 230f) })
+        {
+            var dev = FormPieces.LabelButton(ctx, root, name, name, new Vector2(260, 84), new Vector2(380, y), "secondary");
+            dev.SetActive(false);
+        }
+        return root;
+    }
+
+    public static Node BuildClearEff(FormContext ctx)
+    {
+        var root = Node.CreateDetached("ClearEff");
+        RectTransform.Of(root).SizeDelta = new Vector2(600, 160);
+        AddGameComponent(root, "ClearEffectWord");
+        var spark = Child(root, "Spark", new Vector2(180, 180));
+        AddImage(spark, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+        AddLabel(Child(root, "Word", new Vector2(600, 120)), ctx.TitleFont, "", 84, Gold, outline: true);
+        return root;
+    }
+
+    public static Node BuildCellClearEff(FormContext ctx)
+    {
+        // Made at scale 100 by the screen: one unit here is a hundred on the screen.
+        var root = Node.CreateDetached("CellClearEff");
+        RectTransform.Of(root).SizeDelta = new Vector2(1.4f, 1.4f);
+        AddGameComponent(root, "CellClearBurst");
+        AddImage(Child(root, "Ring", new Vector2(1.4f, 1.4f)), ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
+        return root;
+    }
+
+    public static Node BuildOverLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameOverLayer", "Level complete!", new Vector2(860, 860), closable: false);
+        AddLabel(Child(content, "LevelText", new Vector2(700, 80), new Vector2(0, 250)), ctx.TitleFont, "Level 1", 56, FormNodes.Plum);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(-200 + 200 * i, i == 1 ? 100 : 70);
+            float size = i == 1 ? 190 : 160;
+            AddImage(Child(content, "EmptyStar" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
+            AddImage(Child(content, "Star" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+        }
+        FormPieces.LabelButton(ctx, content, "NextBt", "Continue", new Vector2(520, 130), new Vector2(0, -130));
+        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(400, 110), new Vector2(0, -280), "secondary");
+        return root;
+    }
+
+    public static Node BuildFailLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameFailLayer", "Out of slots", new Vector2(860, 760), closable: false);
+        AddLabel(Child(content, "Message", new Vector2(700, 160), new Vector2(0, 170)), ctx.TitleFont, "The bar is full.\nTry this level again?", 44, FormNodes.Plum);
+        FormPieces.LabelButton(ctx, content, "ReplayBt", "Try again", new Vector2(520, 130), new Vector2(0, -40));
+        FormPieces.LabelButton(ctx, content, "SkipBt", "Skip level", new Vector2(420, 110), new Vector2(0, -200), "secondary");
+        return root;
+    }
+
+    public static Node BuildReviveLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameReviveLayer", "Keep playing?", new Vector2(860, 760), closable: true);
+        AddLabel(Child(content, "Message", new Vector2(700, 120), new Vector2(0, 190)), ctx.TitleFont, "Nine more slots\nto finish the level", 44, FormNodes.Plum);
+        AddLabel(Child(content, "CountText", new Vector2(200, 100), new Vector2(0, 60)), ctx.TitleFont, "10", 80, Color.FromHex("#FF6B6B"), outline: true);
+        var buy = FormPieces.LabelButton(ctx, content, "ReviveBt", "200", new Vector2(460, 130), new Vector2(0, -130));
+        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        return root;
+    }
+
+    public static Node BuildPauseLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
+        FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
+        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
+        return root;
+    }
+
+    public static Node BuildRateLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameRateLayer", "Enjoying Pondrel?", new Vector2(860, 700), closable: false);
+        AddLabel(Child(content, "Message", new Vector2(700, 100), new Vector2(0, 180)), ctx.TitleFont, "Tap a star to rate us", 44, FormNodes.Plum);
+        for (int i = 1; i <= 5; i++)
+        {
+            var star = Child(content, "Star" + i, new Vector2(120, 120), new Vector2(-280 + 140 * (i - 1), 40));
+            Button(star, ctx.Sprite("Common", "com_star"));
+        }
+        FormPieces.LabelButton(ctx, content, "LaterBt", "Later", new Vector2(400, 110), new Vector2(0, -160), "secondary");
+        return root;
+    }
+
+    private static (Node Root, Node Content) PopUp(FormContext ctx, string name, string title, Vector2 size, bool closable)
+    {
+        var root = Node.CreateDetached(name);
+        RectTransform.Of(root).Stretch();
+        AddGameComponent(root, name);
+        var frame = FormPieces.PopUpFrame(ctx, root, title, size);
+        if (!closable) frame.FindDirect("CloseBt")?.SetActive(false);
+        return (root, frame.FindDirect("Content")!);
+    }
+
+    private static void Button(Node n, Sprite sprite)
+    {
+        var img = AddImage(n, sprite);
+        n.AddComponent<Pondrel.Engine.Button>().TargetGraphic = img;
+    }
+}

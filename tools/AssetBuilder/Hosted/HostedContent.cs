@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Pondrel.Engine;
+using SkiaSharp;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// What the local content host serves, written to "HostedContent" beside the archives: the master download
+/// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
+/// icons and the next mission stage, and the picture catalogue with two downloaded picture sets (5001, 5002).
+/// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
+/// </summary>
+public static class HostedContent
+{
+    public const string FolderName = "HostedContent";
+    public const string MasterTablePath = "pondrel/DownloadConfig/android/DownloadConfig_android.csv";
+    public const string AnalyticsRulesPath = "config/remote-config-v2.csv";
+    private const string Catalogues = "pondrel/catalogues";
+    private const string BackgroundFolder = "pondrel/background";
+    private const string ImageFolder = "pondrel/images";
+
+    /// <summary>The downloaded themes of group 5001, with the colours and emoji they are painted with.</summary>
+    public static readonly (int Id, SKColor Top, SKColor Bottom, SKColor Hills, string Decor, string Name)[] Themes =
+    {
+        (5001, SKColor.Parse("#FFD9E8"), SKColor.Parse("#F08BB4"), SKColor.Parse("#C45C8E"), "🌸", "Blossom"),
+        (5002, SKColor.Parse("#1E2A5A"), SKColor.Parse("#4B3F8F"), SKColor.Parse("#2C6E8F"), "⭐", "Starry night"),
+        (5003, SKColor.Parse("#FFF1C1"), SKColor.Parse("#F2B950"), SKColor.Parse("#D98A3A"), "🌵", "Desert"),
+    };
+
+    /// <summary>The downloaded picture sets.</summary>
+    public static readonly (int Id, string Name, string[] Pictures)[] PictureSets =
+    {
+        (5001, "Space", new[]
+        {
+            "🚀", "🛸", "🌍", "🌙", "⭐", "☄", "🪐", "🌞", "👽", "🛰", "🔭", "🌌", "🌠",
+            "🌑", "🌕", "🌎", "🌏", "👾", "🤖", "🧑", "🛎", "📡", "🔋", "💫", "🌟",
+        }),
+        (5002, "Music", new[]
+        {
+            "🎹", "🎸", "🎺", "🎷", "🥁", "🎻", "🪕", "🎤", "🎧", "🎼", "🎵", "🎶", "📯",
+            "🪘", "🪗", "📻", "🔔", "🎙", "💿", "📀", "🎚", "🎛", "🪈", "🎬", "🕺",
+        }),
+    };
+
+    private static readonly string[] Languages = { "DE", "EN", "ES", "FR", "JP", "KR", "PT", "ZH" };
+
+    public static void Pack(BuildOptions options, EmojiFont emoji)
+    {
+        var timer = Stopwatch.StartNew();
+        var root = Path.Combine(options.StreamingDir, FolderName);
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        var key = options.KeyBytes;
+        long bytes = 0;
+        void Write(string relative, byte[] data)
+        {
+            var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, data);
+            bytes += data.LongLength;
+        }
+        void Archive(string relative, ArchiveWriter w) => Write(relative, ArchiveScrambler.ApplyCopy(w.ToArray(), key));
+        void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
+
+        Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable()));
+        // The analytics-rule table the same pass fetches once a day: no rules yet.
+        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,EventName\nint,string\n"), key));
+
+        // Themes: the background group, the preview icons with their theme table, the mission icons and the next stage.
+        var group = new ArchiveWriter("background_5001.ab");
+        foreach (var t in Themes)
+        {
+            using var bmp = ThemeBackgrounds.Render(emoji, t.Top, t.Bottom, t.Hills, t.Decor);
+            group.AddTexture("b" + t.Id, AtlasPacker.Png(bmp));
+            group.AddSprite("b" + t.Id, new SpriteRecord("b" + t.Id, new RectF(0, 0, bmp.Width, bmp.Height), new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector4.Zero));
+        }
+        Archive(BackgroundFolder + "/background_5001.ab_1", group);
+
+        var previews = new ArchiveWriter("backgroundiconpre1.ab");
+        previews.AddText("ThemeConfigPre1", NameTable("BackgroundID", Themes.Select(t => (t.Id, t.Name)), lockColumns: false));
+        AddAtlas(previews, "backgroundiconpre1", Themes.Select(t => SpritePicture.Centred("i" + t.Id,
+            ThemeBackgrounds.Render(emoji, t.Top, t.Bottom, t.Hills, t.Decor, 135, 240))).ToList());
+        Archive(BackgroundFolder + "/backgroundiconpre1.ab_1", previews);
+
+        var missions = new ArchiveWriter("thememissionicon1.ab");
+        AddAtlas(missions, "thememissionicon1", new[] { "🎯", "🏆", "👑" }.Select((e, i) => SpritePicture.Centred("m" + (5001 + i), emoji.Render(e, 96))).ToList());
+        Archive(BackgroundFolder + "/thememissionicon1.ab_1", missions);
+
+        Catalogue(Catalogues + "/new_version_bg.csv",
+            "ID,Version,Path,PackageID,Type,Stage\nint,int,string,int,int,int\n" +
+            "1,1,/" + BackgroundFolder + ",0,0,0\n" +
+            "2,1,background_5001.ab,5001,1,1\n" +
+            "3,1,backgroundiconpre1.ab,1,2,1\n" +
+            "4,1,thememissionicon1.ab,1,3,1\n");
+        Catalogue(Catalogues + "/MissionConfig.csv",
+            "ID,Stage,Type,Target,ABIndex,Color\nint,int,int,int,int,string\n" +
+            "1,2,1,40,1,#F08BB4\n2,2,2,90,1,#4B3F8F\n3,2,3,150,1,#F2B950\n");
+
+        // Pictures: one preview archive for both sets, and one archive per set in the layout of the shipped sets.
+        var icons = new ArchiveWriter("imageiconpre1.ab");
+        icons.AddText("ImageAssetConfigPre1", NameTable("ImageID", PictureSets.Select(s => (s.Id, s.Name)), lockColumns: true));
+        AddAtlas(icons, "ImageIconPre1", PictureSets.Select(s => SpritePicture.Centred("atlas_icon_" + s.Id, TilePictureIcons.Icon(emoji, s.Pictures))).ToList());
+        Archive(ImageFolder + "/imageiconpre1.ab_1", icons);
+        foreach (var (id, _, pictures) in PictureSets)
+        {
+            if (pictures.Length != TilePictureSets.KindCount)
+                throw new BuildException($"hosted picture set {id} has {pictures.Length} pictures; it needs {TilePictureSets.KindCount}.");
+            var w = new ArchiveWriter($"image_{id}.ab");
+            var sprites = new List<SpritePicture> { SpritePicture.Centred($"t{id}_bg", Painter.TileFace(TilePictureSets.CellSize)) };
+            for (int k = 0; k < pictures.Length; k++)
+                sprites.Add(SpritePicture.Centred($"t{id}_{k + 1}", emoji.Render(pictures[k], TilePictureSets.PictureSize)));
+            AddAtlas(w, "image_" + id, sprites);
+            Archive($"{ImageFolder}/image_{id}.ab", w);
+        }
+        Catalogue(Catalogues + "/version_image.json", JsonSerializer.Serialize(new
+        {
+            version = 1,
+            url = "/" + ImageFolder,
+            preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab" } },
+            images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = 1 }).ToArray(),
+        }));
+        Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
+    }
+
+    /// <summary>
+    /// Rows 1 to 3 are the framework rows the game keeps to itself; the content rows follow. Addresses are
+    /// host-relative, so the table serves whichever host the game uses.
+    /// </summary>
+    private static string MasterTable() =>
+        "ID,Name,Version,DownUrl,SaveRootPath,SaveFileName,Size,Md5,IsUnzip,UnzipPath,IsDeleAfterUnzip\n" +
+        "int,string,int,string,string,string,long,string,int,string,int\n" +
+        "1,QVRemoteConfig,1,/pondrel/framework/QVRemoteConfig.json,RemoteConfig,QVRemoteConfig.json,0,,0,,0\n" +
+        "2,QVAdsConfig,1,/pondrel/framework/QVAdsConfig.json,RemoteConfig,QVAdsConfig.json,0,,0,,0\n" +
+        "3,qvfwdown_1,1,/pondrel/framework/qvfwdown_1.json,RemoteConfig,qvfwdown_1.json,0,,0,,0\n" +
+        $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,,0,,0\n" +
+        $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,,0,,0\n" +
+        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n";
+
+    private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows, bool lockColumns)
+    {
+        var columns = new List<string> { "ID", idColumn };
+        columns.AddRange(Languages.Select(l => "Name_" + l));
+        if (lockColumns) columns.AddRange(Languages.Select(l => "Lock_" + l));
+        var sb = new StringBuilder();
+        sb.Append(string.Join(',', columns)).Append('\n');
+        sb.Append(string.Join(',', columns.Select(_ => "string"))).Append('\n');
+        int n = 1;
+        foreach (var (id, name) in rows)
+        {
+            var cells = new List<string> { (n++).ToString(), id.ToString() };
+            cells.AddRange(Languages.Select(_ => name));
+            if (lockColumns) cells.AddRange(Languages.Select(_ => "Download to play"));
+            sb.Append(string.Join(',', cells)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static void AddAtlas(ArchiveWriter w, string name, List<SpritePicture> pictures)
+    {
+        try
+        {
+            var (png, records) = AtlasPacker.Pack(pictures);
+            w.AddAtlas(name, png, records);
+        }
+        finally { foreach (var p in pictures) p.Bitmap.Dispose(); }
+    }
+
+    private static byte[] Scramble(byte[] data, byte[] key)
+    {
+        for (int i = 0; i < data.Length; i++) data[i] ^= key[i % key.Length];
+        return data;
+    }
+}
