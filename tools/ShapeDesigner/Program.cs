@@ -63,7 +63,8 @@ public static class Program
         sb.Append("shape index,layers from the bottom: w^h#cells,kinds below level 217: low^high,kinds from level 217: low^high\n");
         foreach (var (s, data, low, high) in rows)
         {
-            string first = s <= 5 ? $"{low}^{high}" : $"{low}^{high}";
+            // Shapes 1 to 5 always take the low count; later ones draw between the two.
+            string first = $"{low}^{high}";
             int rl = Math.Min(low + 1, ShapeDataText.CountTiles(data) / 3), rh = Math.Min(high + 1, ShapeDataText.CountTiles(data) / 3);
             sb.Append(s).Append(',').Append(data).Append(',').Append(first).Append(',').Append(rl).Append('^').Append(rh).Append('\n');
         }

@@ -18,7 +18,7 @@ public static class DevPreviews
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.EndsWith(":auto", StringComparison.Ordinal)),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto]", "main:TAB" };
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto]", "store[:demo]", "main:TAB" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

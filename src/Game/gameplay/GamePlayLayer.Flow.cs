@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -337,13 +338,13 @@ public partial class GamePlayLayer
         {
             bool shown = DeveloperHooksOn && GameTest.Ins.MainStageSkipTest;
             end.SetActive(shown);
-            if (shown) PointerListener.Get(end).Click = _ => EndTest();
+            if (shown) RigisterButtonObjectEvent(end, _ => EndTest(), true, true, Vector2.One);
         }
         var skip = Node.Find("TestSkip");
         if (skip != null)
         {
             skip.SetActive(DeveloperHooksOn);
-            if (DeveloperHooksOn) PointerListener.Get(skip).Click = _ => TestSkipFunc();
+            if (DeveloperHooksOn) RigisterButtonObjectEvent(skip, _ => TestSkipFunc(), true, true, Vector2.One);
         }
     }
 

@@ -47,6 +47,7 @@ public partial class GamePlayLayer
     /// <summary>A free hint for developers; the booster's own work replaces it.</summary>
     public virtual void HitCellFree() { }
     public virtual void CheckShuffleHelp() { }
+    /// <summary>The booster buttons ("FrontStepBt", "HitBt", "ShuffleBt", "SkipBt", "AddSeat").</summary>
     protected virtual void BindButtons() { }
 
     // ---------- special tile modes ----------

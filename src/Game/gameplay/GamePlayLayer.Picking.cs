@@ -245,7 +245,8 @@ public partial class GamePlayLayer
         var target = SlotPos(slot);
         var flight = new MoveCell(_cellMoveID, tile, start, target, FlightSpeed, slide: false);
         if (!_actionOverCheck.ContainsKey(tile)) _actionOverCheck[tile] = flight.moveTime - 0.04f;
-        flight.curve = new TileFlightCurve(start, target, flight.moveTime);
+        var curves = AnimationCurveCustom.GetInstance();
+        curves.CreateAnimAnimation(_cellMoveID, start, target, flight.moveTime, curves.A_Move_1, null, ifFixedStep: true);
         _moveCell.Add(flight);
 
         if (CountKind(bar, tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
@@ -300,6 +301,7 @@ public partial class GamePlayLayer
     {
         if (_moveCell.Count == 0) return;
         _endedMoves.Clear();
+        var curves = AnimationCurveCustom.GetInstance();
         for (int k = 0; k < _moveCell.Count; k++)
         {
             var m = _moveCell[k];
@@ -313,9 +315,9 @@ public partial class GamePlayLayer
                 seq.Target = node;
                 m.CellSequence = seq;
             }
-            m.curve!.Advance(Time.deltaTime);
-            var v = m.curve.Value;
-            if (v.Y > m.targetPos.Y && !m.curve.Finished)
+            // A curve already gone (it ended a frame ago) stands at its end.
+            var v = curves.Contains(m.ID) ? curves.GetValue(m.ID) : m.targetPos;
+            if (v.Y > m.targetPos.Y)
             {
                 node.LocalPosition = new Vector2(v.X, v.Y);
                 continue;

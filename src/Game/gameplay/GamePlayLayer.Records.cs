@@ -27,6 +27,7 @@ public partial class GamePlayLayer
     /// <summary>A bar tile's flight from the board, or its slide along the bar.</summary>
     public sealed class MoveCell
     {
+        /// <summary>Also the id of the flight's curve animation.</summary>
         public int ID;
         public CellInfo cellInfo;
         /// <summary>Where the flight's curve ends.</summary>
@@ -39,8 +40,6 @@ public partial class GamePlayLayer
         public float moveTime;
         public bool ifScaleAction;
         public Sequence? CellSequence;
-        /// <summary>The flight's curve; none for a slide.</summary>
-        public TileFlightCurve? curve;
 
         /// <param name="speed">Units covered per fixed step: 30 for a flight, 45 for a slide.</param>
         public MoveCell(int id, CellInfo cell, Vector3 from, Vector3 to, float speed, bool slide)

@@ -64,6 +64,7 @@ public partial class GamePlayLayer : BaseUIForm
             DeletePlayDataFile();
         }
         GameBottomCoinVideoTest();
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "PauseBt"), PauseClickFunc, false, true, Vector2.One);
         BindButtons();
         GamePlayInit();
         IsShowVideo();

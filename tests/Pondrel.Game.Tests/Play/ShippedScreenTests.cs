@@ -77,5 +77,15 @@ public class ShippedScreenTests : IDisposable
         Assert.NotNull(pause);
         Assert.True(pause!.Node.ActiveInHierarchy);
         Assert.True(screen.IfGamePause);
+        Assert.False(GamePlayLayer.tStart);
+
+        // Its close button resumes; the screen's pause button opens it again.
+        host.Tap(pause.Node.Find("CloseBt")!);
+        host.RunSeconds(0.3f);
+        Assert.False(screen.IfGamePause);
+        Assert.True(GamePlayLayer.tStart);
+        host.Tap(screen.Node.Find("PauseBt")!);
+        host.RunSeconds(0.3f);
+        Assert.True(pause.Node.ActiveInHierarchy);
     }
 }
