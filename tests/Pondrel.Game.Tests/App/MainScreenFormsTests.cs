@@ -23,7 +23,11 @@ public class MainScreenFormsTests : IDisposable
     public void Dispose()
     {
         GameStateSandbox.Facade.RemoveMediator("FormsWatcher");
+        // The home tab's level start opens the shipped play screen, which deals its board from the tile pool.
+        GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        GameStateSandbox.Facade.RemoveMediator(GameHomeLayerMediator.NAME);
         _rig.Dispose();
+        CellPoolManager.Instance = null;
     }
 
     private T Show<T>() where T : BaseUIForm, new()

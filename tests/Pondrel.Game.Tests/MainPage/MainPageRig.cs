@@ -26,6 +26,8 @@ public sealed class MainPageRig : IDisposable
 
     public MainPageRig()
     {
+        // The play button opens the real play screen, which deals its board from the tile pool.
+        CellPoolManager.Instance = null;
         Forms = new FormsRig();
         var facade = GameStateSandbox.Facade;
         Recorder = new RecordingMediator(RecorderName, null, Watched);
@@ -58,8 +60,9 @@ public sealed class MainPageRig : IDisposable
     public void Dispose()
     {
         var facade = GameStateSandbox.Facade;
-        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME })
+        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME, GamePlayLayerMediator.NAME })
             facade.RemoveMediator(name);
         Forms.Dispose();
+        CellPoolManager.Instance = null;
     }
 }
