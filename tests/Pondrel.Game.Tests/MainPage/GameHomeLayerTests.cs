@@ -12,9 +12,7 @@ public sealed class GameHomeLayerTests : IDisposable
 
     private static GameGlobalDataModel Model => GameStateSandbox.Model;
 
-    private static bool AskedForPlayScreen(MainPageRig rig) =>
-        rig.UI.GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) != null
-        || rig.Forms.Errors.Any(e => e.Contains("'" + GameDef.UILAYER_GAMEPLAYLAYER + "'"));
+    private static bool AskedForPlayScreen(MainPageRig rig) => rig.PlayScreen.Displays == 2; // once by the rig itself
 
     [Fact]
     public void The_play_button_runs_the_curtain_and_opens_the_level_at_full_cover()

@@ -23,12 +23,18 @@ public sealed class MainPageRig : IDisposable
     public RecordingMediator Recorder { get; }
     public GameMainLayer Page { get; }
     public GameBackgroundLayer Background { get; }
+    /// <summary>The stand-in play screen; it counts how often it was shown.</summary>
+    public TestForm PlayScreen { get; }
 
     public MainPageRig()
     {
-        // The play button opens the real play screen, which deals its board from the tile pool.
-        CellPoolManager.Instance = null;
         Forms = new FormsRig();
+        // A stand-in play screen, cached under the real name, so that starting a level deals no board
+        // (the tile pool is shared with the board tests, which run beside these).
+        var play = Forms.UI.ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, "", false,
+            TestForm.Template(GameDef.UILAYER_GAMEPLAYLAYER, UIFormType.Normal, UIFormShowMode.Normal, false, UIFormLucenyType.Lucency, false));
+        PlayScreen = play!.GetComponent<TestForm>()!;
+        Forms.UI.CloseUIForms(GameDef.UILAYER_GAMEPLAYLAYER);
         var facade = GameStateSandbox.Facade;
         Recorder = new RecordingMediator(RecorderName, null, Watched);
         facade.RegisterMediator(Recorder);
@@ -60,9 +66,8 @@ public sealed class MainPageRig : IDisposable
     public void Dispose()
     {
         var facade = GameStateSandbox.Facade;
-        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME, GamePlayLayerMediator.NAME })
+        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME })
             facade.RemoveMediator(name);
         Forms.Dispose();
-        CellPoolManager.Instance = null;
     }
 }
