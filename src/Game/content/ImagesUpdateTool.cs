@@ -30,6 +30,7 @@ public sealed partial class ImagesUpdateTool : Component
     public readonly Dictionary<int, Action<int>> mAllProgressCallBack = new();
     public int mLoadLocalAbCount;
     private DelLoadComplete? mLoadLocalAbCompleteCallBack;
+    private readonly Dictionary<int, DownloadUnit> _finishedDownloads = new();
 
     // Hooks of the collection screen.
     public Func<int, int>? mOnGetImageAbIndex;
@@ -89,6 +90,7 @@ public sealed partial class ImagesUpdateTool : Component
             return;
         }
         var assets = AssetManager.GetInstance();
+        var startupLoads = new List<(string, string)>();
         foreach (var pre in mLocalConfigFile.preIcons)
         {
             var local = LocalPath(pre);
@@ -98,6 +100,7 @@ public sealed partial class ImagesUpdateTool : Component
             {
                 if (assets.SingleLoaders.ContainsKey(name)) continue;
                 mLoadLocalAbCount++;
+                startupLoads.Add((name, local));
                 assets.SingleABLoader(name, local, LoadLocalPreComplete, pre.id);
             }
             else mImageUpdata.AddDownLoad(name, pre.version, CatalogueFiles.Address(mLocalConfigFile.url, Versioned(pre.path, pre.version)), local, pre.id, DOWNLOAD_TYPE.localAb);
@@ -112,6 +115,7 @@ public sealed partial class ImagesUpdateTool : Component
             mAllImageConfig.TryAdd(image.id, image);
         }
         if (mLoadLocalAbCount == 0) call("");
+        else StartCoroutine(StartupArchiveWatch.Watch(startupLoads, nameof(ImagesUpdateTool), StartupLoadEnded));
     }
 
     internal ConfigData? ReadCatalogue(string file)
@@ -139,9 +143,14 @@ public sealed partial class ImagesUpdateTool : Component
 
     private void LoadLocalPreComplete(string abName, object? info)
     {
+        StartupLoadEnded();
+        LoadPreComplete(abName, info);
+    }
+
+    private void StartupLoadEnded()
+    {
         mLoadLocalAbCount--;
         if (mLoadLocalAbCount == 0) mLoadLocalAbCompleteCallBack?.Invoke("");
-        LoadPreComplete(abName, info);
     }
 
     /// <summary>A preview-icon archive is in: its picture table is read.</summary>
@@ -193,6 +202,7 @@ public sealed partial class ImagesUpdateTool : Component
         }
         mLocalImage.Remove(id);
         mLocalImage.Add(id);
+        _finishedDownloads[id] = unit;
         mAllProgressCallBack.Remove(id);
         mOnDownloadFinish?.Invoke(id);
         if (IfWeeklyUpdate(id))
@@ -244,7 +254,12 @@ public sealed partial class ImagesUpdateTool : Component
             if (!mAllImageConfig.TryGetValue(id, out var item)) continue;
             var local = LocalPath(item);
             if (local == null) { allGone = false; continue; }
-            if (CatalogueFiles.Delete(local, nameof(ImagesUpdateTool))) mLocalImage.Remove(id);
+            if (CatalogueFiles.Delete(local, nameof(ImagesUpdateTool)))
+            {
+                mLocalImage.Remove(id);
+                // The manager refuses a download it has already made in this run; the player may want this one again.
+                if (_finishedDownloads.Remove(id, out var finished)) DownloadManager.GetInstance().RemoveErrorDownloadUnit(finished);
+            }
             else allGone = false;
         }
         mOnDeleteImageComplete?.Invoke(allGone);

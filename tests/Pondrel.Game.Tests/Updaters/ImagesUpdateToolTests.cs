@@ -131,6 +131,12 @@ public sealed class ImagesUpdateToolTests : IDisposable
         _rig.Images.DownLoadSingleImage(4242);
         _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the single picture");
         Assert.Equal(new[] { "/hosted/img/image_5001.ab" }, _rig.Fetched("/hosted/").Distinct());
+
+        // Deleted and asked for again in the same run, it is fetched again.
+        _rig.Images.DeleteAllImage(new[] { 5001 });
+        _rig.Images.DownLoadSingleImage(5001);
+        _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the picture again");
+        Assert.True(File.Exists(Path.Combine(_folder, "image_5001.ab")));
     }
 
     [Fact]
@@ -149,5 +155,17 @@ public sealed class ImagesUpdateToolTests : IDisposable
         Assert.Equal("", _rig.Images.GetImageABPath(5001));
         _rig.Downloads.Settle(50);
         Assert.Equal(0, _rig.Downloads.Manager.JobCount);
+    }
+
+    [Fact]
+    public void A_preview_archive_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
+    {
+        LocalCatalogue(1, new[] { Pre(1, 1), Pre(2, 1) }, Array.Empty<object>());
+        File.WriteAllText(Path.Combine(_folder, "imageiconpre1.ab"), "not an archive");
+        OnDevice("imageiconpre2.ab");
+        InitAndWait();
+        _rig.Downloads.PumpUntil(() => _rig.Images.mLocalPreInfo.ContainsKey(2), "preview 2");
+        Assert.False(File.Exists(Path.Combine(_folder, "imageiconpre1.ab")));
+        Assert.False(_rig.Images.mLocalPreInfo.ContainsKey(1));
     }
 }

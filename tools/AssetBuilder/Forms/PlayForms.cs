@@ -6,7 +6,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer") of "layer_1".
+/// "GameFailLayer", "GameReviveLayer", "GamePauseLayer", "GameRateLayer", "GameCoinSkipLayer") of "layer_1".
 /// </summary>
 public static class PlayForms
 {
@@ -126,22 +126,6 @@ public static class PlayForms
         return root;
     }
 
-    public static Node BuildOverLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameOverLayer", "Level complete!", new Vector2(860, 860), closable: false);
-        AddLabel(Child(content, "LevelText", new Vector2(700, 80), new Vector2(0, 250)), ctx.TitleFont, "Level 1", 56, FormNodes.Plum);
-        for (int i = 0; i < 3; i++)
-        {
-            var at = new Vector2(-200 + 200 * i, i == 1 ? 100 : 70);
-            float size = i == 1 ? 190 : 160;
-            AddImage(Child(content, "EmptyStar" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
-            AddImage(Child(content, "Star" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star")).RaycastTarget = false;
-        }
-        FormPieces.LabelButton(ctx, content, "NextBt", "Continue", new Vector2(520, 130), new Vector2(0, -130));
-        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(400, 110), new Vector2(0, -280), "secondary");
-        return root;
-    }
-
     public static Node BuildFailLayer(FormContext ctx)
     {
         var (root, content) = PopUp(ctx, "GameFailLayer", "Out of slots", new Vector2(860, 760), closable: false);
@@ -166,6 +150,15 @@ public static class PlayForms
         var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
         FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
         FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
+        return root;
+    }
+
+    public static Node BuildCoinSkipLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameCoinSkipLayer", "Skip this level?", new Vector2(820, 640), closable: true);
+        AddLabel(Child(content, "Message", new Vector2(680, 120), new Vector2(0, 140)), ctx.TitleFont, "Go straight on\nto the next level", 44, FormNodes.Plum);
+        var buy = FormPieces.LabelButton(ctx, content, "SkipBt", "100", new Vector2(460, 130), new Vector2(0, -90));
+        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         return root;
     }
 
