@@ -7,24 +7,35 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer entry point: loads the archives, then opens the play screen at a level over the board background.
 /// With "auto" a simple player taps free tiles (triples first) a few times a second, for screenshots of a level
-/// in play, a combo and a win.
+/// in play, a combo and a win; with "lose" it never takes a kind already in the bar.
 /// </summary>
 public sealed class PlayPreview : Component
 {
     public const float AutoTapSeconds = 0.3f;
 
     private int _level;
-    private bool _auto;
+    private bool _auto, _careless;
+    private GamePlayState _mode;
     private GamePlayLayer? _screen;
 
     public static void Build(Scene scene, int level) => Build(scene, level, auto: false);
 
-    public static PlayPreview Build(Scene scene, int level, bool auto)
+    /// <summary>"facedown" or "lock" among the preview's words plays that board mode (for this run only).</summary>
+    public static GamePlayState ModeOf(string arg)
+    {
+        var words = arg.Split(':');
+        return words.Contains("lock") ? GamePlayState.GameSpecial_2 : words.Contains("facedown") ? GamePlayState.GameSpecial_1 : GamePlayState.GameNormal;
+    }
+
+    /// <param name="careless">The simple player never takes a kind already in the bar, to show the road after a loss.</param>
+    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal, bool careless = false)
     {
         var node = new Node("PlayPreview");
         var view = node.AddComponent<PlayPreview>();
         view._level = Math.Max(1, level);
-        view._auto = auto;
+        view._auto = auto || careless;
+        view._careless = careless;
+        view._mode = mode;
         return view;
     }
 
@@ -77,6 +88,7 @@ public sealed class PlayPreview : Component
         var node = ui.ShowUIForms(GamePlayLayer.LayerName, GameDef.UILAYER_PATH_LAYER_1);
         _screen = node?.GetComponent<GamePlayLayer>();
         if (_screen == null) { Log.Error("PlayPreview: the play screen did not open"); yield break; }
+        if (_mode != GamePlayState.GameNormal) _screen.SetGamePlayState(_mode);
         AddBackground(node!);
         Log.Info($"PlayPreview: level {_level}");
         if (_auto) StartCoroutine(AutoPlay());
@@ -103,15 +115,24 @@ public sealed class PlayPreview : Component
         {
             float t = 0;
             while (t < AutoTapSeconds) { t += Time.deltaTime; yield return null; }
-            var pick = ChooseTile(_screen);
+            var pick = _careless ? CarelessTile(_screen) : ChooseTile(_screen);
             if (pick?.cellObject != null) _screen.CellClick(pick.cellObject);
         }
+    }
+
+    private static CellInfo? CarelessTile(GamePlayLayer screen)
+    {
+        var kinds = screen.CurSelectCell.Select(c => c.imageType).ToHashSet();
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+        return free.FirstOrDefault(c => !kinds.Contains(c.imageType)) ?? free.FirstOrDefault();
     }
 
     /// <summary>Completes a triple first, then a kind whose triple is in reach, then uncovers from the top.</summary>
     public static CellInfo? ChooseTile(GamePlayLayer screen)
     {
-        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+        // A shut lock takes no tap: the player goes elsewhere.
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData)
+            .Where(c => c.state == CellState.CanClick && !(c.cellType == CellType.Special_2 && c.specialState == SpecialCellState.Lock)).ToList();
         if (free.Count == 0) return null;
         var inBar = screen.CurSelectCell.Where(c => c.state != CellState.Clear).GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count() % 3);
         var freeOf = free.GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count());
