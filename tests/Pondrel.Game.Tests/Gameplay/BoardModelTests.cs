@@ -67,6 +67,8 @@ public class BoardModelTests
     [Fact]
     public void PoolKeepsAtMostSixHundredNodes()
     {
+        // A fresh pool: a play screen left by another test may still hold tiles of the shared one.
+        CellPoolManager.Instance = null;
         var pool = CellPoolManager.GetInstance();
         pool.InitPool();
         var taken = new List<CellInfo>();
