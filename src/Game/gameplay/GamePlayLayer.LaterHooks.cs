@@ -16,14 +16,9 @@ public partial class GamePlayLayer
 
     // ---------- boosters and revive ----------
     public virtual void PushBackTipCell(int layer, int index) => _backTipSelectCell.Add((layer, index));
-    public virtual void CheckShuffleHelp() { }
     // The boosters, revive and special tile modes live in their own files (Boosters, Hint, Shuffle, Undo, Revive, Special*, ThemeTiles).
 
-    // ---------- tutorial, layout and the bottom coin video ----------
-    public virtual void TriggerHelp(int step) { }
-    /// <summary>The tutorial's progress event after a clear ("wux_tutorial" with the step).</summary>
-    public virtual void TutorialStepEvent(int step) { }
-    public virtual void TriggerBannerTest() { }
+    // ---------- the bottom coin video (the tutorial, layout and entry animations have their own files) ----------
     public virtual void GameBottomCoinVideoTest() { }
     public virtual void CheckGameBottomCoinVideoCanShow() { }
     public virtual void RefreshGameBottomCoinVideoTest(bool fromVideo) { }
@@ -40,10 +35,4 @@ public partial class GamePlayLayer
         _helpTip2?.Destroy(); _helpTip2 = null;
     }
 
-    /// <summary>The board and interface entry; the layout work supplies the animations. Returns the duration.</summary>
-    public virtual float MapEnterAction() => 0f;
-    public virtual void GameUIEnterAction() { }
-    public virtual void GameEnterMapScale(float duration) { }
-    /// <summary>The exit animation after a win.</summary>
-    public virtual void GamePlayLayerOut() { }
 }

@@ -20,7 +20,7 @@ public partial class GamePlayLayer : BaseUIForm
     protected string _gamePlayDataFilePath = "";
     public bool IfInit;
     protected bool _ifGamePause;
-    protected int _helpShuffle = -1;
+    protected float _helpShuffle = -1;
     public int MaxThemeCellCount = 15;
     protected int _checkClearCellCountPre;
 

@@ -63,7 +63,8 @@ public static class HelpTipForms
 
     private static void Hand(FormContext ctx, Node root)
     {
+        // The fingertip sits at the hand node's origin, the hand below and to the right of it.
         var hand = Child(root, "HelpHand", new Vector2(128, 128));
-        AddImage(hand, ctx.Sprite("MainTex_2", "offer_hand")).RaycastTarget = false;
+        AddImage(Child(hand, "Finger", new Vector2(128, 128), new Vector2(34, -66)), ctx.Sprite("MainTex_2", "offer_hand")).RaycastTarget = false;
     }
 }
