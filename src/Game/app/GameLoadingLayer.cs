@@ -45,6 +45,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     private Node? _title;
     private Sequence? email;
     private Tweener? _progressTween;
+    private bool _mainPageMissing;
 #pragma warning restore IDE1006
 
     /// <summary>The nine load slots (0 waiting, 1 loaded; slots 0 and 4 also 2 and 3 for the stages).</summary>
@@ -245,6 +246,7 @@ public sealed class GameLoadingLayer : BaseUIForm
             // Without its main page the game cannot be entered; loading still ends, so a level can be played.
             Log.Error($"GameLoadingLayer: the main page \"{GameDef.UILAYER_GAMEMAIN}\" could not be opened; its tab lists count as ready.");
             Array.Fill(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, true);
+            _mainPageMissing = true;
         }
         _changeToGame = true;
     }
@@ -280,7 +282,11 @@ public sealed class GameLoadingLayer : BaseUIForm
                 if (fade != null) Tween.Fade(fade, 0, 0.3f).SetEase(Ease.Linear);
                 if (_title?.GetComponent<Graphic>() is { } title) Tween.Colour(title, new Color(1, 1, 1, 0), 0.3f).SetEase(Ease.Linear);
                 if (UserFileData.GetInstance().GetBoolForKey(GameDef.FIRST_HELP, false)) AudioHelper.GetInstance().PlayBgm(0);
-                else ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
+                else
+                {
+                    ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
+                    if (_mainPageMissing) StartLevelWithoutMainPage();
+                }
             })
             .AppendInterval(0.4f)
             .AppendCallback(() =>
@@ -294,6 +300,14 @@ public sealed class GameLoadingLayer : BaseUIForm
                 model.mIfEnterGame = true;
                 AssetManager.GetInstance().DisposeArchive(GameDef.UILAYER_PATH_LOADING, true);
             });
+    }
+
+    /// <summary>What the main page does on "CMD_LOADING_TO_GAMEPLAY", done here while there is no main page to do it.</summary>
+    private static void StartLevelWithoutMainPage()
+    {
+        Log.Warn("GameLoadingLayer: no main page; the level is started from the loading screen.");
+        UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
+        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromLoading);
     }
 
     protected override void OnDestroy()

@@ -188,6 +188,16 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_main_page_loading_still_ends_and_a_new_player_is_put_into_level_1()
+    {
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
+        Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_old_download_folders_are_cleared_once()
     {
         foreach (var key in new[] { "ActivityDelete", "ActivityDeleteNew", "ActivityDelete3" }) Preferences.SetInt(key, 1);
