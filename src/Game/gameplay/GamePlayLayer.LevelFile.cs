@@ -16,9 +16,11 @@ public partial class GamePlayLayer
     public void SavePlayData(bool ifCheckScore)
     {
         if (_ifSuccess || _ifFail) { DeletePlayDataFile(); return; }
+        // Picks waiting for the next step are taken off the board but not in the bar yet: that step writes.
+        if (_curClickCellInfo.Count > 0) return;
         int level = _gameGlobalDataModel.GetCurLevel();
         if (!LevelWritesPlayData(level)) return;
-        // A state is never saved halfway through a flight: picks are written once their tile is in the bar list.
+        // A flying tile is written at its slot: the file holds where each pick ends, never a place mid-flight.
         var f = new GamePlayLevelFile
         {
             Level = level,

@@ -190,9 +190,10 @@ public partial class GamePlayLayer
             {
                 pick.cellObj.SetActive(false);
                 SelectAction(pick, _curSelectCell);
-                SavePlayData(true);
             }
             _curClickCellInfo.Clear();
+            // One write once every queued pick is in the bar: a file never holds a tile gone from the board but not yet in the bar.
+            SavePlayData(true);
         }
         CurveMoveUpdate();
         EndMove();

@@ -179,4 +179,19 @@ public class LevelFileTests
         Assert.All(rig.Tiles.Where(c => c.state == CellState.CanNotClick), c => Assert.True(c.cellObject!.FindDirect("mask")!.ActiveSelf));
         Assert.All(rig.Free, c => Assert.False(c.cellObject!.FindDirect("mask")!.ActiveSelf));
     }
+
+    [Fact]
+    public void ASaveAskedForWhileAPickWaitsIsWrittenWithThePickInTheBar()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Board[0].mapData;
+        rig.Tap(t[4]);
+        // As a booster would: the tile is off the board, not yet in the bar.
+        rig.Layer.SavePlayData(true);
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        rig.Frames(1);
+        var s = Sections(rig);
+        Assert.Equal($"0_4_{t[4].imageType}_0*", s[6]);
+        Assert.Contains($"4_{t[4].imageType}_4_0_0_", s[7]);
+    }
 }
