@@ -77,6 +77,8 @@ public sealed partial class BackgroundUpdateTool
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, name, nameof(BackUpdata));
                 if (path == null) continue;
                 CatalogueFiles.Delete(path, nameof(BackUpdata));
+                // The older copy start-up found missing would otherwise be fetched after this one and replace it.
+                mLocalDownloadQueue?.Remove(name);
                 AddDownLoad(name, version, CatalogueFiles.Address(baseAddress, name + "_" + version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                     path, InfoOf(row), DOWNLOAD_TYPE.updataAb);
             }

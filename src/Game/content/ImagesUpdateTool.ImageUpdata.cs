@@ -70,6 +70,8 @@ public sealed partial class ImagesUpdateTool
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, pre.path, nameof(ImageUpdata));
                 if (path == null) continue;
                 CatalogueFiles.Delete(path, nameof(ImageUpdata));
+                // The older copy start-up found missing would otherwise be fetched after this one and replace it.
+                mLocalDownloadQueue?.Remove(PreNameOf(pre.id));
                 AddDownLoad(PreNameOf(pre.id), pre.version, CatalogueFiles.Address(remote.url, Versioned(pre.path, pre.version)), path, pre.id, DOWNLOAD_TYPE.updataAb);
             }
             foreach (var image in remote.images)
@@ -80,6 +82,7 @@ public sealed partial class ImagesUpdateTool
                 if (NeedsUpdate(mLocalConfigFile?.images, image))
                 {
                     if (CatalogueFiles.Delete(path, nameof(ImageUpdata))) _tool.mLocalImage.Remove(image.id);
+                    mLocalDownloadQueue?.Remove(image.path);
                     if (image.type == (int)IMAGETYPE.weeklyUpdate) continue;
                     string address = image.version > 1 ? Versioned(image.path, image.version) : image.path;
                     AddDownLoad(image.path, image.version, CatalogueFiles.Address(remote.url, address), path, image.id, DOWNLOAD_TYPE.updataAb);

@@ -83,22 +83,24 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void An_update_fetches_new_and_risen_rows_then_the_catalogue_takes_the_place_of_the_old_one()
     {
-        LocalCatalogue("2,1,background_5001.ab,5001,1,1\n3,1,backgroundiconpre1.ab,1,2,1\n");
+        LocalCatalogue("2,1,background_5001.ab,5001,1,1\n3,1,backgroundiconpre1.ab,1,2,1\n6,1,thememissionicon1.ab,1,3,1\n");
         OnDevice("background_5001.ab");
         OnDevice("backgroundiconpre1.ab");
         InitAndWait();
         var d = _rig.Downloads;
-        d.PublishScrambled("cat/new_version_bg.csv", Header + "1,2,/hosted/bg,0,0,0\n2,1,background_5001.ab,5001,1,1\n3,2,backgroundiconpre1.ab,1,2,1\n4,1,background_5002.ab,5002,1,1\n5,1,../escape.ab,9,1,1\n");
+        d.PublishScrambled("cat/new_version_bg.csv", Header + "1,2,/hosted/bg,0,0,0\n2,1,background_5001.ab,5001,1,1\n3,2,backgroundiconpre1.ab,1,2,1\n4,1,background_5002.ab,5002,1,1\n5,1,../escape.ab,9,1,1\n6,2,thememissionicon1.ab,1,3,1\n");
+        d.Publish("hosted/bg/thememissionicon1.ab_1", UpdaterRig.Archive("old"));
+        d.Publish("hosted/bg/thememissionicon1.ab_2", UpdaterRig.Archive("new"));
         d.Publish("hosted/bg/backgroundiconpre1.ab_2", UpdaterRig.Archive("p"));
         d.Publish("hosted/bg/background_5002.ab_1", UpdaterRig.Archive("g"));
         var groups = new List<int>();
         _rig.Backgrounds.mDownloadGroupFinish = groups.Add;
 
         _rig.Backgrounds.StartCheckUpdata(UpdaterRig.Master(("new_version_bg", 2, "/cat/new_version_bg.csv")));
-        d.PumpUntil(() => groups.Count > 0, "the new group");
+        d.PumpUntil(() => groups.Count > 0 && _rig.Backgrounds.mLocalMissionPreIcon.Count > 0, "the new group and the mission icons");
         d.Settle(100);
 
-        Assert.Equal(new[] { "/cat/new_version_bg.csv", "/hosted/bg/backgroundiconpre1.ab_2", "/hosted/bg/background_5002.ab_1" },
+        Assert.Equal(new[] { "/cat/new_version_bg.csv", "/hosted/bg/backgroundiconpre1.ab_2", "/hosted/bg/background_5002.ab_1", "/hosted/bg/thememissionicon1.ab_2" },
             _rig.Fetched("/").Distinct());
         Assert.Equal(new[] { 5002 }, groups);
         Assert.False(File.Exists(Path.Combine(_rig.Storage, "escape.ab")));
