@@ -60,6 +60,8 @@ public sealed class StandInAnalyticsLogTests
             AssetArchive.UnloadAll(true);
             ABManifestLoader.Reset();
             Scene.Reset();
+            // The loading screen may have built the tile pool by now; the next test starts without it.
+            CellPoolManager.Instance = null;
             scope.Dispose();
             sdk.Dispose();
             Application.StreamingPath = oldStreaming;
