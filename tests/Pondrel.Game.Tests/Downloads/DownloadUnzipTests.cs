@@ -67,7 +67,7 @@ public sealed class DownloadUnzipTests : IDisposable
     [InlineData("../escaped.txt")]
     [InlineData("sub/../../escaped.txt")]
     [InlineData("..\\escaped.txt")]
-    [InlineData("/tmp/escaped.txt")]
+    [InlineData("/escaped-by-zip.txt")]
     public void An_entry_leaving_the_folder_fails_the_download_and_writes_nothing(string evil)
     {
         var (unit, rec) = Start(Zip(("fine.txt", "fine"), (evil, "bad")));
@@ -76,7 +76,7 @@ public sealed class DownloadUnzipTests : IDisposable
         Assert.Contains(_rig.Errors, e => e.Contains("文件解压出错"));
         Assert.False(File.Exists(_rig.Storage("escaped.txt")));
         Assert.False(File.Exists(Path.Combine(_rig.StorageDir, "..", "escaped.txt")));
-        Assert.False(File.Exists("/tmp/escaped.txt"));
+        Assert.False(File.Exists("/escaped-by-zip.txt"));
         // Nothing was extracted and the folder was not emptied; the download stays as the target.
         Assert.Equal(new[] { "old.txt" }, Directory.GetFiles(unit.unzipPath).Select(Path.GetFileName));
         Assert.True(File.Exists(unit.savePath));

@@ -195,6 +195,30 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
         Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);
+        _host.RunSeconds(0.5f);
+        var probe = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "Common", "com_white", false);
+        Assert.NotNull(probe);
+    }
+
+    [Fact]
+    public void The_support_mail_attaches_the_files_that_exist_and_the_newest_exception_file()
+    {
+        File.WriteAllText(Stored(UserFileData.fileName), "save");
+        File.WriteAllText(Stored(GameLoadingLayer.ProgressFileName), "record");
+        Directory.CreateDirectory(Stored("Exception"));
+        File.WriteAllText(Stored("Exception/old.txt"), "old");
+        File.SetLastWriteTimeUtc(Stored("Exception/old.txt"), DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(Stored("Exception/new.txt"), "new");
+        File.WriteAllText(Stored("Exception/exceptionCount.dat"), "2");
+        _sdk.Answer("QVgVeN", "1.2.3").Answer("gElBd", "device");
+
+        MySdkTool.MyMailWithMultiAttach();
+
+        var mail = _sdk.Calls.Last(c => c.Code == "mlWMA");
+        Assert.EndsWith("_1.2.3_Emergency", (string)mail.Args[1]);
+        Assert.Contains("device", (string)mail.Args[2]);
+        var attached = ((System.Collections.IEnumerable)mail.Args[3]).Cast<object>().Select(a => Path.GetFileName(a.ToString()!)).ToArray();
+        Assert.Equal(new[] { "userdata.dat", "LoadingProgress.txt", "new.txt" }, attached);
     }
 
     [Fact]
