@@ -24,7 +24,6 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
     public const string RemoteRulesFolder = "RemoteCsvConfigEvent";
     public const string RemoteRulesFileName = "remote-config-v2.csv";
     public const string DownloadConfigFileName = "DownloadConfig.csv";
-    private const string RulesDayPreference = "RcE_download_time";
 
     private static readonly string[] WithheldRows = { "1", "2", "3" };
 
@@ -195,18 +194,9 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
         }
     }
 
-    // The analytics-rule manager's three calls. Until that manager is in the game, its day record is
-    // kept here under the same preference so the table is still fetched at most once a day.
-    private static void ReadLocalRemoteRules() { }
+    private static void ReadLocalRemoteRules() => RemoteCsVEventManager.GetInstance().ReadLocalRemoteConfig();
 
-    private static bool RemoteRulesMayBeFetchedToday() =>
-        Preferences.GetString(RulesDayPreference, "#_#_#") != Today();
+    private static bool RemoteRulesMayBeFetchedToday() => RemoteCsVEventManager.GetInstance().CanDownLoadThisConfig();
 
-    private static void SaveRemoteRulesDay() => Preferences.SetString(RulesDayPreference, Today());
-
-    private static string Today()
-    {
-        var d = DateTime.Now;
-        return string.Create(CultureInfo.InvariantCulture, $"{d.Year}_{d.Month}_{d.Day}");
-    }
+    private static void SaveRemoteRulesDay() => RemoteCsVEventManager.GetInstance().SaveDownLoadTime();
 }

@@ -35,7 +35,8 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
 
     public void InitPool()
     {
-        if (cellPool != null) return;
+        if (cellPool != null && MapCellPoolRoot?.Scene == Scene.Current && !MapCellPoolRoot.IsDestroyed) return;
+        if (cellPool != null) ForgetPoolOfGoneScene();
         MapCellPoolRoot = new Node("_MapCellPool");
         MapCellPoolRoot.SetParent(Scene.Current.PersistentRoot);
         CellObject = CellTemplates.Load("CellObject");
@@ -44,6 +45,16 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
         CellObjectSpecial_ThemeBgSprite = CellTemplates.LoadBuiltInSprite("quan");
         cellPool = new SimpleObjPool<Node>(PoolCapacity, ResetCell, GetOneCell);
         for (int i = 0; i < PoolCapacity; i++) cellPool.AddToPoll(GetOneCell());
+    }
+
+    /// <summary>A pool whose nodes belong to a scene that is gone (a restart, a test) is built again.</summary>
+    private void ForgetPoolOfGoneScene()
+    {
+        cellPool = null;
+        MapCellPoolRoot = null;
+        CellObject = CellObjectSpecial_1 = CellObjectSpecial_2 = null;
+        cellInfoQueue.Clear();
+        _otherQueues.Clear();
     }
 
     public T GetCellFromPool<T>() where T : CellInfoBase

@@ -59,7 +59,8 @@ public class GamePlayLayerMediator : Mediator
 
     public override void HandleNotification(INotification n)
     {
-        if (_gamePlay.IsDestroyed) return;
+        // A screen destroyed, or left in a scene that is gone, takes no more orders.
+        if (_gamePlay.IsDestroyed || _gamePlay.Node.Scene != Scene.Current) return;
         int level = Model.CurLevel;
         switch (n.Name)
         {

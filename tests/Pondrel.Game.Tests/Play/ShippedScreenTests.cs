@@ -52,12 +52,7 @@ public class ShippedScreenTests : IDisposable
     public void TheShippedScreenHasItsNodesAndPlaysByPointer()
     {
         using var host = new GameHost(new HeadlessBackend());
-        var preview = PlayPreview.Build(host.Scene, 12, auto: false);
-        // Archives load off the main thread: give each frame a moment of real time.
-        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
-        var screen = preview.Screen;
-        Assert.True(screen != null, "the screen did not open: " + string.Join(" | ", _errors));
-        host.RunFrame();
+        var screen = Open(host, 12);
         foreach (var name in LookedUp) Assert.True(screen!.Node.Find(name) != null, name);
         Assert.Equal(21, screen!.Node.Find("MapRoot")!.ChildCount);
 
@@ -87,5 +82,75 @@ public class ShippedScreenTests : IDisposable
         host.Tap(screen.Node.Find("PauseBt")!);
         host.RunSeconds(0.3f);
         Assert.True(pause.Node.ActiveInHierarchy);
+    }
+
+    private GamePlayLayer Open(GameHost host, int level)
+    {
+        var preview = PlayPreview.Build(host.Scene, level, auto: false);
+        // Archives load off the main thread: give each frame a moment of real time.
+        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        Assert.True(preview.Screen != null, "the screen did not open: " + string.Join(" | ", _errors));
+        host.RunFrame();
+        return preview.Screen!;
+    }
+
+    private static bool Shown(string form) => UIManager.GetInstance().GetCachedForm(form)?.Node.ActiveInHierarchy == true;
+
+    [Fact]
+    public void ALossRunsThroughTheReviveOfferAndTheLossFormToAReplay()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        // A careless player: never a kind already in the bar.
+        for (int guard = 0; guard < 40 && !screen.IfFail; guard++)
+        {
+            var kinds = screen.CurSelectCell.Select(c => c.imageType).ToHashSet();
+            var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+            var pick = free.FirstOrDefault(c => !kinds.Contains(c.imageType)) ?? free.First();
+            host.Tap(pick.cellObject!);
+            host.RunSeconds(0.6f);
+        }
+        Assert.True(screen.IfFail);
+        host.RunSeconds(0.6f);
+        Assert.True(Shown("GameReviveLayer"));
+
+        var revive = UIManager.GetInstance().GetCachedForm("GameReviveLayer")!;
+        host.Tap(revive.Node.Find("CloseBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameReviveLayer"));
+        Assert.True(Shown("GameFailLayer"));
+        Assert.Equal(1, GameStateSandbox.Model.CurLevelFailCount);
+
+        host.Tap(UIManager.GetInstance().GetCachedForm("GameFailLayer")!.Node.Find("ReplayBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameFailLayer"));
+        Assert.False(screen.IfFail);
+        Assert.Empty(screen.CurSelectCell);
+    }
+
+    [Fact]
+    public void AWinShowsTheWinFormAndContinueSetsUpTheNextLevel()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        foreach (var c in screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData))
+            if (c.state != CellState.No_Fill) { c.state = CellState.Clear; c.cellObject?.SetActive(false); }
+        screen.SetScoreProgress(1000);
+        Assert.True(screen.CheckSuccess());
+        host.RunSeconds(2.5f);
+        Assert.False(Shown("GameOverLayer"));
+        host.RunSeconds(0.5f);
+        Assert.True(Shown("GameOverLayer"));
+        var win = (GameOverLayer)UIManager.GetInstance().GetCachedForm("GameOverLayer")!;
+        Assert.Equal(12, win.Level);
+        Assert.Equal(screen.Proxy.GetStarCount(), win.StarCount);
+        Assert.Same(screen.Node.Find("StCoinRoot"), win.mGamePlayCoinRoot);
+
+        host.Tap(win.Node.Find("NextBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameOverLayer"));
+        Assert.Equal(13, screen.Proxy.GetCurLevel());
+        Assert.False(screen.IfSuccess);
+        Assert.Contains(screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData), c => c.state == CellState.CanClick);
     }
 }

@@ -29,6 +29,7 @@ public static class FormSet
             ("GameReviveLayer", PlayForms.BuildReviveLayer),
             ("GamePauseLayer", PlayForms.BuildPauseLayer),
             ("GameRateLayer", PlayForms.BuildRateLayer),
+            ("GameCoinSkipLayer", PlayForms.BuildCoinSkipLayer),
         }),
     };
 

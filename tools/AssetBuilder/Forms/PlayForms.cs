@@ -6,7 +6,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer") of "layer_1".
+/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer", "GameRateLayer", "GameCoinSkipLayer") of "layer_1".
 /// </summary>
 public static class PlayForms
 {
@@ -166,6 +166,15 @@ public static class PlayForms
         var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
         FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
         FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
+        return root;
+    }
+
+    public static Node BuildCoinSkipLayer(FormContext ctx)
+    {
+        var (root, content) = PopUp(ctx, "GameCoinSkipLayer", "Skip this level?", new Vector2(820, 640), closable: true);
+        AddLabel(Child(content, "Message", new Vector2(680, 120), new Vector2(0, 140)), ctx.TitleFont, "Go straight on\nto the next level", 44, FormNodes.Plum);
+        var buy = FormPieces.LabelButton(ctx, content, "SkipBt", "100", new Vector2(460, 130), new Vector2(0, -90));
+        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         return root;
     }
 
