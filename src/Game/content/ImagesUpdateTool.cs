@@ -30,6 +30,7 @@ public sealed partial class ImagesUpdateTool : Component
     public readonly Dictionary<int, Action<int>> mAllProgressCallBack = new();
     public int mLoadLocalAbCount;
     private DelLoadComplete? mLoadLocalAbCompleteCallBack;
+    private readonly Dictionary<int, DownloadUnit> _finishedDownloads = new();
 
     // Hooks of the collection screen.
     public Func<int, int>? mOnGetImageAbIndex;
@@ -193,6 +194,7 @@ public sealed partial class ImagesUpdateTool : Component
         }
         mLocalImage.Remove(id);
         mLocalImage.Add(id);
+        _finishedDownloads[id] = unit;
         mAllProgressCallBack.Remove(id);
         mOnDownloadFinish?.Invoke(id);
         if (IfWeeklyUpdate(id))
@@ -244,7 +246,12 @@ public sealed partial class ImagesUpdateTool : Component
             if (!mAllImageConfig.TryGetValue(id, out var item)) continue;
             var local = LocalPath(item);
             if (local == null) { allGone = false; continue; }
-            if (CatalogueFiles.Delete(local, nameof(ImagesUpdateTool))) mLocalImage.Remove(id);
+            if (CatalogueFiles.Delete(local, nameof(ImagesUpdateTool)))
+            {
+                mLocalImage.Remove(id);
+                // The manager refuses a download it has already made in this run; the player may want this one again.
+                if (_finishedDownloads.Remove(id, out var finished)) DownloadManager.GetInstance().RemoveErrorDownloadUnit(finished);
+            }
             else allGone = false;
         }
         mOnDeleteImageComplete?.Invoke(allGone);

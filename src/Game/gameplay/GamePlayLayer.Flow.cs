@@ -293,7 +293,7 @@ public partial class GamePlayLayer
         return true;
     }
 
-    /// <summary>The notification prompt; true when it opened (the chain ends there).</summary>
+    /// <summary>The notification prompt; true when it was due (the chain ends there).</summary>
     public bool CheckShowNotif(int step)
     {
         var model = GameGlobalDataModel.GetInstance();
@@ -303,9 +303,9 @@ public partial class GamePlayLayer
         bool due = level == 5 || (level >= 6 && model.IfNewDay && model.IfCheckNotif && model.CurPlaySuccessCount >= 2);
         if (!due) return false;
         model.IfCheckNotif = false;
-        // Notifications already on: the chain goes on to the win form without a prompt.
-        if (NotificationsEnabled()) return false;
-        return OpenNotificationPrompt();
+        // Notifications already on: straight to the win form, without a prompt.
+        if (NotificationsEnabled() || !OpenNotificationPrompt()) SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        return true;
     }
 
     /// <summary>Whether the player already allows notifications; the desktop always does.</summary>

@@ -46,6 +46,31 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void ADueNotificationPromptWithNotificationsOnGoesStraightToTheWinForm()
+    {
+        using var rig = new PlayRig(4, BoardFixtures.Rect(6, 1));
+        NoPiggyBank();
+        GameStateSandbox.Store.SetBoolForKey(GameDef.NOTIFIC_STATE, true);
+        Win(rig);
+        rig.Seconds(2.9f);
+        Assert.Equal(new object?[] { 0 }, Bodies(rig, ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
+        Assert.False(GameStateSandbox.Model.IfCheckNotif);
+        // The chain ended at the prompt: the home page's pop-up queue is left alone.
+        Assert.Equal(0, rig.Count(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL));
+    }
+
+    [Fact]
+    public void WithNothingDueTheWinFormComesAndTheHomePageDropsItsPopUp()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(6, 1), _ => GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true));
+        NoPiggyBank();
+        Win(rig);
+        rig.Seconds(2.9f);
+        Assert.Equal(new object?[] { 0 }, Bodies(rig, ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
+        Assert.Equal(new object?[] { 1 }, Bodies(rig, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL));
+    }
+
+    [Fact]
     public void AFullPiggyBankSkipsTheWaitAndTheChainGoesOnWithStepFour()
     {
         using var rig = new PlayRig(12, BoardFixtures.Rect(6, 1), _ => GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true));

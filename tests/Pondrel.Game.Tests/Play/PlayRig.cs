@@ -23,7 +23,7 @@ internal sealed class PlayRig : IDisposable
     public static readonly string[] Watched =
     {
         ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE, ApplicationFacade.CMD_GAMEPLAY_SUCCESS, ApplicationFacade.CMD_GAMEPLAY_COMBO,
-        ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY,
+        ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL,
     };
 
     /// <param name="shape">The shape "Data" of the level (stored under the level's own shape index).</param>

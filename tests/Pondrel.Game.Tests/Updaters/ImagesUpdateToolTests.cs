@@ -131,6 +131,12 @@ public sealed class ImagesUpdateToolTests : IDisposable
         _rig.Images.DownLoadSingleImage(4242);
         _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the single picture");
         Assert.Equal(new[] { "/hosted/img/image_5001.ab" }, _rig.Fetched("/hosted/").Distinct());
+
+        // Deleted and asked for again in the same run, it is fetched again.
+        _rig.Images.DeleteAllImage(new[] { 5001 });
+        _rig.Images.DownLoadSingleImage(5001);
+        _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the picture again");
+        Assert.True(File.Exists(Path.Combine(_folder, "image_5001.ab")));
     }
 
     [Fact]
