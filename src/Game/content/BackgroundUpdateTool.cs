@@ -142,6 +142,7 @@ public sealed partial class BackgroundUpdateTool : Component
         string baseAddress = first != null && first.IsKeyExists("Path") ? first["Path"] : "";
         int limit = MissionStage + 1;
         var assets = AssetManager.GetInstance();
+        var startupLoads = new List<(string, string)>();
         foreach (var row in mLocalConfigFile.ToArray())
         {
             if (row.ID == "1") continue;
@@ -172,16 +173,23 @@ public sealed partial class BackgroundUpdateTool : Component
             if (isLoadLocal)
             {
                 mLoadLocalAbCount++;
+                startupLoads.Add((name, local));
                 assets.SingleABLoader(name, local, LoadLocalAbComplete, info);
             }
             else assets.SingleABLoader(name, local, LoadAbComplete, info);
         }
+        if (startupLoads.Count > 0) StartCoroutine(StartupArchiveWatch.Watch(startupLoads, nameof(BackgroundUpdateTool), StartupLoadEnded));
         CheckAllIconsLoaded();
     }
 
     private void LoadLocalAbComplete(string abName, object? info)
     {
         LoadAbComplete(abName, info);
+        StartupLoadEnded();
+    }
+
+    private void StartupLoadEnded()
+    {
         mLoadLocalAbCount--;
         if (mLoadLocalAbCount == 0) mLoadLocalAbCompleteCallBack?.Invoke("");
     }

@@ -90,6 +90,7 @@ public sealed partial class ImagesUpdateTool : Component
             return;
         }
         var assets = AssetManager.GetInstance();
+        var startupLoads = new List<(string, string)>();
         foreach (var pre in mLocalConfigFile.preIcons)
         {
             var local = LocalPath(pre);
@@ -99,6 +100,7 @@ public sealed partial class ImagesUpdateTool : Component
             {
                 if (assets.SingleLoaders.ContainsKey(name)) continue;
                 mLoadLocalAbCount++;
+                startupLoads.Add((name, local));
                 assets.SingleABLoader(name, local, LoadLocalPreComplete, pre.id);
             }
             else mImageUpdata.AddDownLoad(name, pre.version, CatalogueFiles.Address(mLocalConfigFile.url, Versioned(pre.path, pre.version)), local, pre.id, DOWNLOAD_TYPE.localAb);
@@ -113,6 +115,7 @@ public sealed partial class ImagesUpdateTool : Component
             mAllImageConfig.TryAdd(image.id, image);
         }
         if (mLoadLocalAbCount == 0) call("");
+        else StartCoroutine(StartupArchiveWatch.Watch(startupLoads, nameof(ImagesUpdateTool), StartupLoadEnded));
     }
 
     internal ConfigData? ReadCatalogue(string file)
@@ -140,9 +143,14 @@ public sealed partial class ImagesUpdateTool : Component
 
     private void LoadLocalPreComplete(string abName, object? info)
     {
+        StartupLoadEnded();
+        LoadPreComplete(abName, info);
+    }
+
+    private void StartupLoadEnded()
+    {
         mLoadLocalAbCount--;
         if (mLoadLocalAbCount == 0) mLoadLocalAbCompleteCallBack?.Invoke("");
-        LoadPreComplete(abName, info);
     }
 
     /// <summary>A preview-icon archive is in: its picture table is read.</summary>

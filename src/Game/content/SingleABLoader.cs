@@ -47,6 +47,9 @@ public sealed class SingleABLoader
 
     public bool IfAssetLoadComlete() => _AssetLoader != null;
 
+    /// <summary>The last load could not read or open the file; nothing was reported for it.</summary>
+    public bool LoadFailed { get; private set; }
+
     /// <summary>True while the file is being read and opened.</summary>
     public bool IsLoading => _loading;
 
@@ -64,6 +67,7 @@ public sealed class SingleABLoader
         }
         if (_AssetLoader != null) yield break;
         _loading = true;
+        LoadFailed = false;
         try
         {
             var read = ReadAsync(_ABDownLoadPath);
@@ -72,6 +76,7 @@ public sealed class SingleABLoader
             {
                 var why = read.Exception?.GetBaseException().Message ?? "cancelled";
                 Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() {_ABName}: {why}");
+                LoadFailed = true;
                 yield break;
             }
             var data = read.Result;
@@ -80,6 +85,7 @@ public sealed class SingleABLoader
             if (archive == null)
             {
                 Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() the archive is not readable: {_ABDownLoadPath}");
+                LoadFailed = true;
                 yield break;
             }
             _loading = false;

@@ -25,6 +25,22 @@ public static class EventsDataManager
     /// <summary>The archive file name of the event, or the empty text when no event has that id.</summary>
     public static string GetEventIdToAbName(int id) => EventArchives.GetValueOrDefault(id) ?? "";
 
+    /// <summary>Adds items collected for an event; nothing for an id without an event.</summary>
+    public static void SetCurLotteryCount(int id, int count)
+    {
+        if (!EventArchives.ContainsKey(id))
+        {
+            Pondrel.Engine.Log.Warn($"EventsDataManager: no event {id} to credit {count} items to.");
+            return;
+        }
+        var store = UserFileData.GetInstance();
+        string key = LotteryCountKey + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        long total = (long)store.GetIntForKey(key, 0) + count;
+        store.SetIntForKey(key, (int)Math.Clamp(total, 0, int.MaxValue));
+    }
+
+    public const string LotteryCountKey = "KEY_LOTTERY_COUNT";
+
     /// <summary>The event whose prize is the picture, or -1.</summary>
     public static int ImageIdToEventId(int imageId) => ImageEvents.TryGetValue(imageId, out var id) ? id : -1;
 }

@@ -146,7 +146,9 @@ public class ShippedScreenTests : IDisposable
         Assert.Equal(screen.Proxy.GetStarCount(), win.StarCount);
         Assert.Same(screen.Node.Find("StCoinRoot"), win.mGamePlayCoinRoot);
 
-        host.Tap(win.Node.Find("NextBt")!);
+        // Continue answers once the entrance has run.
+        host.RunSeconds(win.TouchReleaseAt + 0.1f);
+        host.Tap(win.Node.Find("ContinueBt")!);
         host.RunSeconds(0.5f);
         Assert.False(Shown("GameOverLayer"));
         Assert.Equal(13, screen.Proxy.GetCurLevel());

@@ -135,4 +135,16 @@ public sealed class BackgroundUpdateToolTests : IDisposable
         d.PublishScrambled("cat/missing.csv", "ID,Stage,Type,Target,ABIndex,Color\nint,int,int,int,int,string\n1,3,2,70,1,#000000\n");
         d.PumpUntil(() => { d.Clock.Advance(0.5f); return _rig.Backgrounds.GetMissionConfig()?["1"]?["Stage"] == "3"; }, "the mission table after its retry");
     }
+
+    [Fact]
+    public void An_archive_on_the_device_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
+    {
+        LocalCatalogue("2,1,backgroundiconpre1.ab,1,2,1\n3,1,thememissionicon1.ab,1,3,1\n");
+        File.WriteAllBytes(Path.Combine(_folder, "backgroundiconpre1.ab"), new byte[] { 1, 2, 3, 4, 5 });
+        OnDevice("thememissionicon1.ab");
+        InitAndWait();
+        Assert.Equal(new[] { 1 }, _rig.Backgrounds.mLocalMissionPreIcon.Keys);
+        Assert.False(File.Exists(Path.Combine(_folder, "backgroundiconpre1.ab")));
+        Assert.Equal(0, _rig.Backgrounds.mLoadLocalAbCount);
+    }
 }

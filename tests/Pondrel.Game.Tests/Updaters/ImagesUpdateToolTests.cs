@@ -156,4 +156,16 @@ public sealed class ImagesUpdateToolTests : IDisposable
         _rig.Downloads.Settle(50);
         Assert.Equal(0, _rig.Downloads.Manager.JobCount);
     }
+
+    [Fact]
+    public void A_preview_archive_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
+    {
+        LocalCatalogue(1, new[] { Pre(1, 1), Pre(2, 1) }, Array.Empty<object>());
+        File.WriteAllText(Path.Combine(_folder, "imageiconpre1.ab"), "not an archive");
+        OnDevice("imageiconpre2.ab");
+        InitAndWait();
+        _rig.Downloads.PumpUntil(() => _rig.Images.mLocalPreInfo.ContainsKey(2), "preview 2");
+        Assert.False(File.Exists(Path.Combine(_folder, "imageiconpre1.ab")));
+        Assert.False(_rig.Images.mLocalPreInfo.ContainsKey(1));
+    }
 }

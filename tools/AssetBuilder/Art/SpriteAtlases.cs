@@ -41,7 +41,37 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("com_white", Painter.White(8));
         foreach (var (name, face, pic) in Icons)
             yield return SpritePicture.Centred("com_icon_" + name, Painter.Badge(112, face, emoji, pic));
+        foreach (var picture in LevelEndPictures(emoji)) yield return picture;
     }
+
+    /// <summary>The level-won form and its pop-ups: big stars and their glow, the bar, the safe box, the side buttons.</summary>
+    private static IEnumerable<SpritePicture> LevelEndPictures(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("over_star", Painter.Star(192, Gold));
+        yield return SpritePicture.Centred("over_star_empty", Painter.Star(192, Plum.WithAlpha(70)));
+        yield return SpritePicture.Centred("over_glow", Glow(256, Gold));
+        yield return SpritePicture.NinePatch("over_dim", Solid(16, Plum.WithAlpha(185)), 4);
+        yield return SpritePicture.NinePatch("over_bar_fill", Painter.Gradient(64, 44, SKColor.Parse("#FFD867"), Gold, 22), 22);
+        yield return SpritePicture.NinePatch("over_bar_back", Painter.Gradient(64, 52, Plum.WithAlpha(200), Plum.WithAlpha(150), 26), 26);
+        yield return SpritePicture.Centred("over_crown", emoji.Render("👑", 96));
+        yield return SpritePicture.Centred("over_safebox", emoji.Render("🧰", 256));
+        yield return SpritePicture.Centred("over_video", emoji.Render("🎬", 80));
+        yield return SpritePicture.Centred("over_clock", emoji.Render("⏳", 160));
+        yield return SpritePicture.Centred("over_item", emoji.Render("💎", 96));
+        yield return SpritePicture.Centred("over_home", Painter.Badge(132, SKColor.Parse("#4A90D9"), emoji, "🏠"));
+        yield return SpritePicture.Centred("over_theme", Painter.Badge(132, SKColor.Parse("#9B6FE0"), emoji, "🎨"));
+        yield return SpritePicture.Centred("over_mail", Painter.Badge(132, Orange, emoji, "📧"));
+    }
+
+    private static SKBitmap Solid(int size, SKColor colour) { var b = Painter.NewBitmap(size, size); b.Erase(colour); return b; }
+
+    private static SKBitmap Glow(int size, SKColor colour) => Painter.Draw(size, size, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+            new[] { colour.WithAlpha(230), colour.WithAlpha(90), colour.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawCircle(size / 2f, size / 2f, size / 2f, p);
+    });
 
     /// <summary>Booster and meta icons on round badges.</summary>
     public static readonly (string Name, SKColor Face, string Emoji)[] Icons =

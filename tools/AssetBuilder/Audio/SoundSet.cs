@@ -29,6 +29,11 @@ public static class SoundSet
         ("clip_lock", 0.3f, new[] { new Note(Midi(50), 0, 0.2f, 0.5f, Wave.Triangle), new Note(0, 0, 0.06f, 0.2f, Wave.Noise) }),
         ("clip_unlock", 0.5f, Arp(new[] { 69, 76, 81 }, 0.07f, 0.35f, 0.4f, Wave.Triangle)),
         ("clip_overstar", 0.4f, Arp(new[] { 84, 91 }, 0.08f, 0.3f, 0.35f)),
+        // The level-won stars, one rising step each, and the safe box taking its coins.
+        ("clip_overstar1", 0.45f, Arp(new[] { 76, 83 }, 0.06f, 0.32f, 0.35f)),
+        ("clip_overstar2", 0.45f, Arp(new[] { 79, 86 }, 0.06f, 0.32f, 0.35f)),
+        ("clip_overstar3", 0.6f, Arp(new[] { 84, 88, 91 }, 0.06f, 0.4f, 0.35f)),
+        ("clip_coffer_finish", 0.9f, Arp(new[] { 88, 91, 95, 91, 95, 100 }, 0.07f, 0.25f, 0.25f, Wave.Square).Concat(new[] { new Note(Midi(55), 0.5f, 0.35f, 0.35f, Wave.Triangle) }).ToArray()),
         ("clip_showstar1", 0.4f, Arp(new[] { 79, 84 }, 0.07f, 0.3f)),
         ("clip_showstar2", 0.4f, Arp(new[] { 81, 86 }, 0.07f, 0.3f)),
         ("clip_showstar3", 0.5f, Arp(new[] { 84, 88, 91 }, 0.07f, 0.35f)),

@@ -24,12 +24,15 @@ public static class FormSet
             ("GamePlayLayer", PlayForms.BuildPlayLayer),
             ("ClearEff", PlayForms.BuildClearEff),
             ("CellClearEff", PlayForms.BuildCellClearEff),
-            ("GameOverLayer", PlayForms.BuildOverLayer),
             ("GameFailLayer", PlayForms.BuildFailLayer),
             ("GameReviveLayer", PlayForms.BuildReviveLayer),
             ("GamePauseLayer", PlayForms.BuildPauseLayer),
             ("GameRateLayer", PlayForms.BuildRateLayer),
             ("GameCoinSkipLayer", PlayForms.BuildCoinSkipLayer),
+            ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
+            ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
+            ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
         }),
     };
 

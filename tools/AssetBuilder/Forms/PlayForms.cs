@@ -6,7 +6,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// ("GameOverLayer", "GameFailLayer", "GameReviveLayer", "GamePauseLayer", "GameRateLayer", "GameCoinSkipLayer") of "layer_1".
+/// "GameFailLayer", "GameReviveLayer", "GamePauseLayer", "GameRateLayer", "GameCoinSkipLayer") of "layer_1".
 /// </summary>
 public static class PlayForms
 {
@@ -123,22 +123,6 @@ public static class PlayForms
         RectTransform.Of(root).SizeDelta = new Vector2(1.4f, 1.4f);
         AddGameComponent(root, "CellClearBurst");
         AddImage(Child(root, "Ring", new Vector2(1.4f, 1.4f)), ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
-        return root;
-    }
-
-    public static Node BuildOverLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameOverLayer", "Level complete!", new Vector2(860, 860), closable: false);
-        AddLabel(Child(content, "LevelText", new Vector2(700, 80), new Vector2(0, 250)), ctx.TitleFont, "Level 1", 56, FormNodes.Plum);
-        for (int i = 0; i < 3; i++)
-        {
-            var at = new Vector2(-200 + 200 * i, i == 1 ? 100 : 70);
-            float size = i == 1 ? 190 : 160;
-            AddImage(Child(content, "EmptyStar" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
-            AddImage(Child(content, "Star" + (i + 1), new Vector2(size, size), at), ctx.Sprite("Common", "com_star")).RaycastTarget = false;
-        }
-        FormPieces.LabelButton(ctx, content, "NextBt", "Continue", new Vector2(520, 130), new Vector2(0, -130));
-        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(400, 110), new Vector2(0, -280), "secondary");
         return root;
     }
 

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The level-won form "GameOverLayer" of "layer_1" with its star pop-up "GameOverStarLayer", the safe-box pop-up
+/// "GameOverSafeboxShowLayer" and the video-waiting pop-up "GameVideoLoading". The scripts find their nodes by
+/// name, so the names here are the ones the forms look up.
+/// </summary>
+public static class LevelWonForms
+{
+    private static readonly Color Cream = Color.FromHex("#FFF6E5");
+    private static readonly Color Gold = Color.FromHex("#FFC53D");
+
+    public static Node BuildOverLayer(FormContext ctx)
+    {
+        var form = FormRoot("GameOverLayer");
+        AddGameComponent(form, "GameOverLayer");
+        AddImage(Stretched(form, "Bg"), ctx.Sprite("Common", "over_dim"), sliced: true);
+
+        var root = Child(form, "Root", new Vector2(920, 1340), new Vector2(0, 20));
+        var panel = Stretched(root, "Panel");
+        AddImage(panel, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
+        var ribbon = Child(root, "TitleRibbon", new Vector2(680, 130), new Vector2(0, 670));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        AddLabel(Stretched(ribbon, "TitleStr", 10), ctx.TitleFont, "YOU WIN!", 68, Color.White, outline: true);
+
+        // The earned coins; its own "RCoin" comes before the items cell's, so a search from the form finds it first.
+        var coinBg = Child(root, "CoinBG", new Vector2(560, 140), new Vector2(0, -135));
+        AddImage(coinBg, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(coinBg, "CoinShow", new Vector2(112, 112), new Vector2(-170, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        AddImage(Child(coinBg, "VipCrown", new Vector2(84, 84), new Vector2(-215, 70)), ctx.Sprite("Common", "over_crown")).RaycastTarget = false;
+        AddLabel(Child(coinBg, "RCoin", new Vector2(280, 110), new Vector2(50, 0)), ctx.TitleFont, "0", 72, Color.White, outline: true);
+        var cell = Child(coinBg, "CollectCell", new Vector2(360, 90), new Vector2(0, -115));
+        AddImage(cell, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(cell, "EarnCoinIcon", new Vector2(76, 76), new Vector2(-110, 0)), ctx.Sprite("Common", "over_item")).RaycastTarget = false;
+        AddLabel(Child(cell, "RCoin", new Vector2(200, 80), new Vector2(30, 0)), ctx.TitleFont, "0", 52, Color.White, outline: true);
+
+        var bar = Child(root, "MissionProgressRoot", new Vector2(760, 130), new Vector2(0, 90));
+        Icon(ctx, bar, "MissionBt", "com_icon_trophy", 130, new Vector2(-320, 0));
+        Icon(ctx, bar, "SafeBoxBt", "over_safebox", 130, new Vector2(-320, 0));
+        var back = Child(bar, "BarBack", new Vector2(560, 56), new Vector2(70, 0));
+        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
+        var fill = AddImage(Stretched(back, "MissionProgress", 6), ctx.Sprite("Common", "over_bar_fill"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        var num = AddLabel(Child(bar, "MissionNum", new Vector2(150, 60), new Vector2(-10, 0)), ctx.TitleFont, "0", 44, Color.White, outline: true);
+        num.Alignment = TextAnchor.MiddleRight;
+        var target = AddLabel(Child(bar, "MissionTarget", new Vector2(150, 60), new Vector2(140, 0)), ctx.TitleFont, "/30", 44, Color.White, outline: true);
+        target.Alignment = TextAnchor.MiddleLeft;
+
+        var content = Child(root, "Content");
+        var video = Child(content, "VideoBt", new Vector2(500, 130), new Vector2(0, -360));
+        AddImage(video, ctx.Sprite("Common", "com_btn_orange"), sliced: true);
+        var coins = Child(video, "videocoin", new Vector2(200, 100), new Vector2(70, 0));
+        AddLabel(coins, ctx.TitleFont, "60", 56, Color.White, outline: true).Alignment = TextAnchor.MiddleLeft;
+        AddImage(Child(coins, "VideoIconSkeleton", new Vector2(80, 80), new Vector2(-210, 0)), ctx.Sprite("Common", "over_video")).RaycastTarget = false;
+        AddImage(Child(coins, "CoinIcon", new Vector2(72, 72), new Vector2(-130, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        var twice = Child(video, "videoDouble", new Vector2(300, 100), new Vector2(40, 0));
+        AddLabel(twice, ctx.TitleFont, "x2", 52, Color.White, outline: true);
+        AddImage(Child(twice, "VideoIconSkeleton", new Vector2(80, 80), new Vector2(-190, 0)), ctx.Sprite("Common", "over_video")).RaycastTarget = false;
+        twice.SetActive(false);
+        var next = Child(content, "ContinueBt", new Vector2(500, 140), new Vector2(0, -530));
+        AddImage(next, ctx.Sprite("Common", "com_btn_green"), sliced: true);
+        AddLabel(Stretched(next, "ContinueStr", 10), ctx.TitleFont, "CONTINUE", 56, Color.White, outline: true);
+
+        Icon(ctx, root, "HomeBt", "over_home", 132, new Vector2(-330, -790));
+        Icon(ctx, root, "ThemeBt", "over_theme", 132, new Vector2(0, -790));
+        Icon(ctx, root, "EmailBt", "over_mail", 132, new Vector2(330, -790));
+
+        var coinRoot = Child(form, "CoinRoot", new Vector2(300, 84), new Vector2(-330, 860));
+        AddImage(coinRoot, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(coinRoot, "Icon", new Vector2(92, 92), new Vector2(-130, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        AddLabel(Child(coinRoot, "CoinNum", new Vector2(190, 70), new Vector2(20, 0)), ctx.TitleFont, "0", 48, Color.White);
+        AddImage(Child(coinRoot, "CoinAdd", new Vector2(56, 56), new Vector2(140, 0)), ctx.Sprite("Common", "com_icon_extra")).RaycastTarget = false;
+        AddImage(Stretched(coinRoot, "CoinClick"), null, color: new Color(1, 1, 1, 0));
+
+        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
+        SideItem(ctx, left, "Item2", "com_icon_gift", new Vector2(0, 100));
+        SideItem(ctx, left, "Item3", "com_icon_trophy", new Vector2(0, -100));
+        Child(form, "RightContent", new Vector2(200, 420), new Vector2(430, 300));
+        return form;
+    }
+
+    public static Node BuildStarLayer(FormContext ctx)
+    {
+        var form = FormRoot("GameOverStarLayer");
+        AddGameComponent(form, "GameOverStarLayer");
+        var root = Child(form, "Root");
+        var places = new[] { new Vector2(-250, 450), new Vector2(0, 500), new Vector2(250, 450) };
+        for (int i = 0; i < 3; i++)
+        {
+            var place = Child(root, "sb" + (i + 1), new Vector2(190, 190), places[i]);
+            // Turned as the outer stars land, so a won star covers its slot.
+            place.LocalRotation = (1 - i) * 12;
+            AddImage(place, ctx.Sprite("Common", "over_star_empty")).RaycastTarget = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            // Stars start small and clear near the middle; the pop-up flies them out to their places.
+            var star = Child(root, "s" + (i + 1), new Vector2(190, 190), new Vector2(0, 200));
+            star.LocalScale = new Vector2(0.4f, 0.4f);
+            AddImage(star, ctx.Sprite("Common", "over_star"), color: new Color(1, 1, 1, 0)).RaycastTarget = false;
+            var glow = Child(star, "jiesuan_xx", new Vector2(330, 330));
+            AddImage(glow, ctx.Sprite("Common", "over_glow"), color: new Color(1, 1, 1, 0.7f)).RaycastTarget = false;
+            glow.SetActive(false);
+            star.SetActive(false);
+        }
+        return form;
+    }
+
+    public static Node BuildSafeboxLayer(FormContext ctx)
+    {
+        var form = FormRoot("GameOverSafeboxShowLayer");
+        AddGameComponent(form, "GameOverSafeboxShowLayer");
+        var root = Child(form, "Root", new Vector2(820, 1000));
+        AddImage(Stretched(root, "Panel"), ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
+        var ribbon = Child(root, "TitleRibbon", new Vector2(640, 130), new Vector2(0, 500));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        AddLabel(Stretched(ribbon, "Title", 10), ctx.TitleFont, "BONUS", 64, Color.White, outline: true);
+        AddImage(Child(root, "Light3", new Vector2(620, 620), new Vector2(0, 150)), ctx.Sprite("Common", "over_glow"), color: new Color(1, 1, 1, 0)).RaycastTarget = false;
+        AddImage(Child(root, "SafeboxAni", new Vector2(300, 300), new Vector2(0, 150)), ctx.Sprite("Common", "over_safebox")).RaycastTarget = false;
+        // The shine that sweeps in under the box as the coins settle.
+        AddImage(Child(root, "L", new Vector2(360, 40), new Vector2(-330, -10)), ctx.Sprite("Common", "over_bar_fill")).RaycastTarget = false;
+        var coinBg = Child(root, "CoinBg", new Vector2(320, 100), new Vector2(0, -90));
+        AddImage(coinBg, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(coinBg, "Icon", new Vector2(84, 84), new Vector2(-100, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        AddLabel(Child(coinBg, "CoinText", new Vector2(180, 80), new Vector2(40, 0)), ctx.TitleFont, "100", 52, Color.White, outline: true);
+        var back = Child(root, "ProgressBack", new Vector2(620, 60), new Vector2(0, -230));
+        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
+        var fill = AddImage(Stretched(back, "Progress", 6), ctx.Sprite("Common", "over_bar_fill"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        AddLabel(Stretched(back, "ProgressStr"), ctx.TitleFont, "0/10000", 40, Color.White, outline: true);
+        AddLabel(Child(root, "TapTip", new Vector2(720, 70), new Vector2(0, -400)), ctx.TitleFont, "Tap to continue", 40, Plum);
+        // Last, so a tap anywhere lands on it.
+        AddImage(Stretched(form, "Click"), null, color: new Color(1, 1, 1, 0));
+        return form;
+    }
+
+    public static Node BuildVideoLoading(FormContext ctx)
+    {
+        var form = FormRoot("GameVideoLoading");
+        AddGameComponent(form, "GameVideoLoading");
+        var panel = Child(form, "root", new Vector2(600, 440));
+        AddImage(panel, ctx.Sprite("Common", "com_panel"), sliced: true);
+        AddImage(Child(panel, "Clock", new Vector2(150, 150), new Vector2(-100, 60)), ctx.Sprite("Common", "over_clock")).RaycastTarget = false;
+        AddLabel(Child(panel, "Sec", new Vector2(160, 150), new Vector2(90, 60)), ctx.TitleFont, "5", 110, Gold, outline: true);
+        var loading = AddLabel(Child(panel, "Loading", new Vector2(540, 110), new Vector2(0, -120)), ctx.TitleFont, "Loading…", 42, Plum);
+        loading.Wrap = true;
+        var tip = Child(form, "novideoTip", new Vector2(820, 140));
+        AddImage(tip, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        var tipText = AddLabel(Stretched(tip, "novideoTipStr", 16), ctx.TitleFont, "No video right now.", 42, Cream);
+        tipText.Wrap = true;
+        tip.AddComponent<FadeGroup>();
+        tip.SetActive(false);
+        return form;
+    }
+
+    // ---------- pieces ----------
+
+    private static Node FormRoot(string name)
+    {
+        var root = Node.CreateDetached(name);
+        RectTransform.Of(root).Stretch();
+        return root;
+    }
+
+    private static Node Icon(FormContext ctx, Node parent, string name, string sprite, float size, Vector2 at)
+    {
+        var n = Child(parent, name, new Vector2(size, size), at);
+        AddImage(n, ctx.Sprite("Common", sprite));
+        return n;
+    }
+
+    private static void SideItem(FormContext ctx, Node parent, string name, string sprite, Vector2 at)
+    {
+        var item = Icon(ctx, parent, name, sprite, 140, at);
+        AddLabel(Child(item, "CountdownStr", new Vector2(200, 50), new Vector2(0, -90)), ctx.TitleFont, "", 32, Color.White, outline: true);
+        item.SetActive(false);
+    }
+}
