@@ -169,15 +169,15 @@ public partial class GamePlayLayer
     {
         if (_cellClearEffDir.Count == 0) return;
         _agedEffects.Clear();
-        foreach (var (eff, age) in _cellClearEffDir)
-            if (age + dt >= CellClearEffLife) _agedEffects.Add(eff);
+        _agedEffects.AddRange(_cellClearEffDir.Keys);
         foreach (var eff in _agedEffects)
         {
+            float age = _cellClearEffDir[eff] + dt;
+            if (age < CellClearEffLife) { _cellClearEffDir[eff] = age; continue; }
             _cellClearEffDir.Remove(eff);
             eff.SetActive(false);
             _cellClearEffObjPool.Enqueue(eff);
         }
-        foreach (var eff in _cellClearEffDir.Keys.ToArray()) _cellClearEffDir[eff] += dt;
     }
 
     // ---------- score and stars ----------

@@ -59,7 +59,7 @@ public class SlotBarTests
     }
 
     [Fact]
-    public void TapsAreRefusedAtCapacityWithoutATripleAndAboveNineTilesWhatever_the_capacity()
+    public void TapsAreRefusedAtCapacityWithoutATripleAndAboveNineTilesWhateverTheCapacity()
     {
         using var rig = new PlayRig(Level, Flat);
         var t = Deal(rig, 1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 13);
@@ -93,6 +93,20 @@ public class SlotBarTests
         rig.Settle();
         Assert.False(rig.Layer.IfFail);
         Assert.Equal(new[] { 2, 3, 4, 5 }, rig.BarKinds);
+    }
+
+    [Fact]
+    public void TwoTriplesInQuickSuccessionCloseTheBarOnceAfterTheSecond()
+    {
+        using var rig = new PlayRig(Level, Flat);
+        var t = Deal(rig, 1, 2, 1, 2, 1, 2, 3);
+        for (int i = 0; i < 7; i++) rig.Tap(t[i]);
+        var counts = new List<int>();
+        for (int f = 0; f < 200 && rig.Layer.IsBarMoving | f == 0; f++) { rig.Frames(1); counts.Add(rig.Layer.CurSelectCell.Count); }
+        // Both triples leave together: the bar never holds the four of one cleared triple.
+        Assert.DoesNotContain(4, counts);
+        Assert.Equal(new[] { 3 }, rig.BarKinds);
+        Assert.Equal(-436f, MathF.Round(rig.Layer.CurSelectCell[0].cellObject!.LocalPosition.X));
     }
 
     [Theory]
