@@ -1,32 +1,128 @@
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>Buys the extra slot for 100 coins (free when <see cref="IfFree"/>).</summary>
+/// <summary>
+/// One extra place in the tile bar (or an event board's tray) for 100 coins; the first one ever is free, and on
+/// main level 8 that free one is the tutorial's: no close button, a pointing hand.
+/// </summary>
 [TemplateComponent]
-public class GameAddSeatLayer : LevelEndForm
+public class GameAddSeatLayer : BaseUIForm
 {
+    public const string NAME = "GameAddSeatLayer";
     public const int SeatCost = 100;
+    /// <summary>Save key: the extra slot has been used at least once.</summary>
+    public const string UsedKey = "id_48";
+    public const int TutorialLevel = 8;
+    public const int ShopIndex = 1;
+
+    /// <summary>This use is the free first one.</summary>
     public bool IfFree;
+
+    private Node? _helpHand;
+    private Vector2 _rootSc = Vector2.One;
+    private bool _fadeIn = true;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+    private bool IsTutorial => Model.CurLevel == TutorialLevel && IfFree;
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType.UI_IsCanBack = true;
+        ApplicationFacade.GetInstance()?.RegisterMediator(new GameAddSeatLayerMediator(this));
+    }
 
     protected override void Start()
     {
-        Bind("BuyBt", Buy);
-        Bind("CloseBt", CloseUIForm);
+        _rootSc = DialogPopUp.PreparePanel(Node);
+        IfFree = !UserFileData.GetInstance().GetBoolForKey(UsedKey, false);
+        SceneHelper.FindTheChildNode(Node, "SubscribeItem")?.SetActive(false);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "AddSeatBt"), _ => AddFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CloseBt"), _ => CloseFunc(), true, true, Vector2.Zero);
+        _helpHand = SceneHelper.FindTheChildNode(Node, "HelpHand");
+        if (IsTutorial)
+        {
+            SceneHelper.FindTheChildNode(Node, "CloseBt")?.SetActive(false);
+            _fadeIn = false;
+            _helpHand?.SetActive(true);
+        }
+        else _helpHand?.SetActive(false);
+
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "Title", lang.GetUpperText("addseat_title"));
+        DialogPopUp.SetText(Node, "Tip", lang.ShowText("addseat_des"));
+        var add = SceneHelper.FindTheChildNode(Node, "AddStr");
+        var sub = SceneHelper.FindTheChildNode(Node, "SubStr");
+        var coin = SceneHelper.FindTheChildNode(Node, "Coin");
+        if (IfFree)
+        {
+            add?.SetActive(true);
+            DialogPopUp.SetText(Node, "AddStr", lang.GetUpperText("addseat_free"));
+            sub?.SetActive(false);
+            coin?.SetActive(false);
+        }
+        else
+        {
+            add?.SetActive(false);
+            sub?.SetActive(false);
+            coin?.SetActive(true);
+        }
+        EnterAction();
     }
 
-    public void Buy()
+    private void EnterAction()
     {
-        if (!IfFree)
+        var group = DialogPopUp.Group(Node);
+        if (_fadeIn)
         {
-            if (!SpendCoins(SeatCost, 1)) return;
+            group.Alpha = 0;
+            Tween.Fade(group, 1, 0.1f);
         }
-        else Send(ApplicationFacade.CMD_COIN_REFRESH);
-        var model = GameGlobalDataModel.GetInstance();
-        if (model.CurGameIndex != 2) Send(ApplicationFacade.CMD_GAME_PLAY_ADDSEAT);
+        else group.Alpha = 1;
+        DialogPopUp.EnterButton(Node, "AddSeatBt", 0.15f);
+        DialogPopUp.EnterPanel(Node, _rootSc);
+    }
+
+    public override void BackMsg()
+    {
+        // The tutorial's free slot must be taken.
+        if (IsTutorial) return;
+        CloseFunc();
+    }
+
+    public void CloseFunc()
+    {
+        if (!Model.CanTouch) return;
+        if (DialogPopUp.InEventLevel) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        RemoveUIForm();
+    }
+
+    public void AddFunc()
+    {
+        var model = Model;
+        if (!model.CanTouch) return;
+        bool free = IfFree;
+        if (!free && model.MyCoins < SeatCost)
+        {
+            DialogPopUp.OpenShop(ShopIndex);
+            return;
+        }
+        bool inEvent = DialogPopUp.InEventLevel;
+        if (inEvent) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        RemoveUIForm();
+        if (!free) DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -SeatCost);
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+        if (inEvent) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_ADDINGSEAT, false);
+        else DialogPopUp.Send(ApplicationFacade.CMD_GAME_PLAY_ADDSEAT);
         MySdkTool.MyTGAEventTrigger(41, model.CurLevel);
         MySdkTool.MyTGAEventTrigger(34, 5);
-        UserFileData.GetInstance().SetBoolForKey("id_48", true);
-        CloseUIForm();
+        var store = UserFileData.GetInstance();
+        if (!store.GetBoolForKey(UsedKey, false)) store.SetBoolForKey(UsedKey, true);
     }
+
+    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameAddSeatLayerMediator.NAME);
 }

@@ -1,28 +1,80 @@
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>Skip a level for 100 coins, from the play screen (LocalIndex 1) or the loss form.</summary>
+/// <summary>Skips the current level for 100 coins, from a level's skip button (1) or from the loss screen (2).</summary>
 [TemplateComponent]
-public class GameCoinSkipLayer : LevelEndForm
+public class GameCoinSkipLayer : BaseUIForm
 {
+    public const string NAME = "GameCoinSkipLayer";
     public const int SkipCost = 100;
-    public int LocalIndex = 1;
+
+    /// <summary>1 opened from a level's skip button, 2 from the loss screen; set by the opener.</summary>
+    public int LocalIndex;
+
+    private Vector2 _rootSc = Vector2.One;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        // Decided before the opener sets the origin, so it follows the template's stored value.
+        CurrentUIType.UIForms_ShowMode = LocalIndex == 1 ? UIFormShowMode.ReverseChange : UIFormShowMode.Normal;
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType.UI_IsCanBack = true;
+    }
 
     protected override void Start()
     {
-        Bind("SkipBt", Skip);
-        Bind("CloseBt", CloseUIForm);
+        _rootSc = DialogPopUp.PreparePanel(Node);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CloseBt"), _ => CancelFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "NoBt"), _ => CancelFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "YesBt"), _ => SkipFunc(), true, true, Vector2.Zero);
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "Title", lang.GetUpperText("game_skip"));
+        DialogPopUp.SetText(Node, "Tip", lang.ShowText("game_skip_tip"));
+        DialogPopUp.SetText(Node, "NoStr", lang.GetUpperText("bt_no"));
+        DialogPopUp.SetText(Node, "YesStr", lang.GetUpperText("bt_yes"));
+        DialogPopUp.Enter(Node, _rootSc, ("YesBt", 0.15f), ("NoBt", 0.25f));
     }
 
-    public void Skip()
+    public override void BackMsg() => CancelFunc();
+
+    public void CancelFunc()
     {
-        if (!SpendCoins(SkipCost, LocalIndex == 1 ? 11 : 12))
+        var model = Model;
+        if (!model.CanTouch) return;
+        model.CanTouch = false;
+        // The event board paused itself for the offer; from the loss screen there is nothing to resume.
+        if (DialogPopUp.InEventLevel && LocalIndex == 1) DialogPopUp.Send(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        OutAction();
+    }
+
+    public void SkipFunc()
+    {
+        var model = Model;
+        if (!model.CanTouch) return;
+        if (model.MyCoins < SkipCost)
         {
-            Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            DialogPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
+            DialogPopUp.Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
             return;
         }
-        Send(LocalIndex == 1 ? ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP : ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP);
-        CloseUIForm();
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -SkipCost);
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+        bool inEvent = DialogPopUp.InEventLevel;
+        if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
+        string skipped = LocalIndex == 1
+            ? inEvent ? ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL : ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP
+            : inEvent ? ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP : ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP;
+        DialogPopUp.Send(skipped);
+        OutAction();
+        model.CanTouch = false;
     }
+
+    private void OutAction() => DialogPopUp.Exit(Node, () => { if (!IsDestroyed) RemoveUIForm(); });
+
+    protected override void OnDestroy() => Model.CanTouch = true;
 }

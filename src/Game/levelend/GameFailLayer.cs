@@ -1,28 +1,139 @@
+using System.Globalization;
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>The loss form: replay the level, or skip it for coins.</summary>
+/// <summary>
+/// The screen of a lost level: play it again, skip it through the skip offer, or open the shop. Its parts
+/// fade in one after another, and no button acts until the last one has (2 s).
+/// </summary>
 [TemplateComponent]
-public class GameFailLayer : LevelEndForm
+public class GameFailLayer : BaseUIForm
 {
+    public const string NAME = "GameFailLayer";
+    /// <summary>The event level that cannot be skipped.</summary>
+    public const int UnskippableEventLevel = 300;
+    /// <summary>The shop pop-up's index for "opened from the loss screen".</summary>
+    public const int ShopIndex = 5;
+    /// <summary>The skip offer's origin for "opened from the loss screen".</summary>
+    public const int SkipOfferIndex = 2;
+
+    /// <summary>The level number of the title; set by the opener.</summary>
     public int Level;
+
+    private Vector2 _rootSc = Vector2.One;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType.UI_IsCanBack = true;
+        ApplicationFacade.GetInstance()?.RegisterMediator(new GameFailLayerMediator(this));
+    }
 
     protected override void Start()
     {
-        Bind("ReplayBt", Replay);
-        Bind("SkipBt", Skip);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "ReplayBt"), _ => ReplayFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "VideoBt"), _ => VideoFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CoinClick"), _ => ShopFunc(), false, true, Vector2.Zero);
+
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "TitleStr", (lang.GetUpperText("home_level") ?? "") + " " + Level.ToString(CultureInfo.InvariantCulture));
+        var tip = DialogPopUp.SetText(Node, "Tip_2", lang.ShowText("fail_tip"));
+        if (tip != null && Model.CurLanguage == GameLauguage.JP) tip.FontSize = 90;
+        DialogPopUp.SetText(Node, "VideoStr", lang.GetUpperText("game_skip"));
+        DialogPopUp.SetText(Node, "ReplayStr", lang.GetUpperText("pause_restart"));
+        RefreshCoins();
+
+        _rootSc = DialogPopUp.PreparePanel(Node);
+        DialogPopUp.AnchorCoinRoot(Node);
+        if (Model.BannerGroupTest == 3) MoveCoinRootBelowBanner();
+
+        EnterAction();
+        MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.Fail);
+        Model.CanTouch = false;
     }
 
-    private void Replay()
+    private void MoveCoinRootBelowBanner()
     {
-        CloseUIForm();
-        Send(ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+        var rt = SceneHelper.FindTheChildNode(Node, "CoinRoot")?.GetComponent<RectTransform>();
+        float banner = MySdkTool.GetInstance()?.MyGetBannerHeightPx() ?? 0;
+        if (rt != null) rt.AnchoredPosition -= new Vector2(0, banner);
     }
 
-    private void Skip()
+    public void RefreshCoins() => DialogPopUp.SetText(Node, "CoinNum", Model.MyCoins.ToString(CultureInfo.InvariantCulture));
+
+    public void ShowCoinPlus() => SceneHelper.FindTheChildNode(Node, "CoinAdd")?.SetActive(true);
+
+    private void EnterAction()
     {
-        var skip = UIManager.GetInstance().ShowUIForms("GameCoinSkipLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>();
-        if (skip != null) skip.LocalIndex = 2;
+        var bg = SceneHelper.FindTheChildNode(Node, "Bg")?.GetComponent<Graphic>();
+        if (bg != null)
+        {
+            bg.Color = Color.White.WithAlpha(0f);
+            Tween.Fade(bg, 1, 0.2f);
+        }
+        FadeIn("TitleStr", 0.4f);
+        FadeIn("TipRoot", 0.6f);
+        FadeIn("VideoBt", 0.8f);
+        FadeIn("CoinRoot", 1.0f);
+        var last = FadeIn("ReplayBt", 1.2f);
+        if (last != null) last.OnComplete(() => Model.CanTouch = true);
+        else Invoke(() => Model.CanTouch = true, 2.0f);
+    }
+
+    /// <summary>
+    /// Fades a part in. The tween belongs to the form, not to the part: a press on a button kills the button's
+    /// own tweens, which would leave it half faded and the screen locked.
+    /// </summary>
+    private Tweener? FadeIn(string name, float delay)
+    {
+        var node = SceneHelper.FindTheChildNode(Node, name);
+        if (node == null) return null;
+        var group = node.GetOrAddComponent<FadeGroup>();
+        group.Alpha = 0;
+        return Tween.Value(0f, 1f, 0.8f, a => { if (!group.IsDestroyed) group.Alpha = a; }).SetTarget(this).SetDelay(delay);
+    }
+
+    public override void BackMsg() => ReplayFunc();
+
+    public void ReplayFunc()
+    {
+        var model = Model;
+        if (!model.CanTouch) return;
+        model.CanTouch = false;
+        RemoveUIForm();
+        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+    }
+
+    /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>
+    public void VideoFunc()
+    {
+        if (!Model.CanTouch) return;
+        if (DialogPopUp.InEventLevel && EventGameDataModel.GetInstance().CurEventGameLevel == UnskippableEventLevel) return;
+        var offer = UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>();
+        if (offer != null) offer.LocalIndex = SkipOfferIndex;
+    }
+
+    public void ShopFunc()
+    {
+        if (!Model.CanTouch) return;
+        DialogPopUp.OpenShop(ShopIndex);
+    }
+
+    /// <summary>A successful skip: the screen goes at once.</summary>
+    public void OutAction() => RemoveUIForm();
+
+    public void SkipVideoFail() => Model.CanTouch = true;
+
+    protected override void OnDestroy()
+    {
+        AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);
+        Model.CanTouch = true;
+        DialogPopUp.RemoveMediatorOf(this, GameFailLayerMediator.NAME);
     }
 }

@@ -1,51 +1,181 @@
+using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>The revive offer after a loss: nine more slots for 200 coins, or the loss form.</summary>
+/// <summary>
+/// The offer a lost level shows first: continue the same board for a rewarded video or 200 coins while a
+/// ten-second bar runs down; declining, or the bar running out, ends the level as lost.
+/// </summary>
 [TemplateComponent]
-public class GameReviveLayer : LevelEndForm
+public class GameReviveLayer : BaseUIForm
 {
+    public const string NAME = "GameReviveLayer";
     public const int ReviveCost = 200;
-    public const float CountdownSeconds = 10f;
+    /// <summary>The shop pop-up's index for "opened from the revive offer": closing it resumes the countdown.</summary>
+    public const int ShopIndex = 10;
 
-    private float _left;
-    private bool _paused;
+    private readonly float _countDown = 10f;
+    private float _curCountDown;
+    private Image? _progressimage;
+    private Vector2 _rootSc = Vector2.One;
+    private bool _ifPauseCountDown;
+    // The template brings no sound of its own; a playing one would be stopped when the offer closes.
+    private AudioHelper.SoundSource? _audio_revive = null;
+
+    public float CountDownLeft => _curCountDown;
+    public bool IsCountdownPaused => _ifPauseCountDown;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType.UI_IsCanBack = true;
+        ApplicationFacade.GetInstance()?.RegisterMediator(new GameReviveLayerMediator(this));
+    }
 
     protected override void Start()
     {
-        Bind("ReviveBt", PayCoins);
-        Bind("CloseBt", Decline);
+        GamePlayLayer.tStart = false;
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "VideoBt"), _ => VideoFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "NoVideo"), _ => NoVideoFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CloseBt"), _ => NoVideoFunc(), true, true, Vector2.Zero);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CoinBt"), _ => CoinFunc(), true, true, Vector2.Zero);
+
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "Title", lang.GetUpperText("revive_revive"));
+        DialogPopUp.SetText(Node, "Tip_1", lang.ShowText("revive_tip"));
+        DialogPopUp.SetText(Node, "FreeStr", lang.GetUpperText("revive_revive"));
+        DialogPopUp.SetText(Node, "Thank", lang.ShowText("bt_thx"));
+        SetThankImageWidth();
+
+        _rootSc = DialogPopUp.PreparePanel(Node);
+        _progressimage = SceneHelper.FindTheChildNode(Node, "pro")?.GetComponent<Image>();
+        _curCountDown = _countDown;
+        if (_progressimage != null) _progressimage.FillAmount = 1;
+        EnterAction();
+        MySdkTool.GetInstance()?.ReachPlacementRewardVideo(MySdkTool.VIDEO_INDEX.Revive.ToString());
+        SceneHelper.FindTheChildNode(Node, "FreeStr")?.SetActive(true);
     }
 
-    public override void Display()
+    /// <summary>The plate behind the decline label is as wide as that language's word.</summary>
+    private void SetThankImageWidth()
     {
-        base.Display();
-        GamePlayLayer.tStart = false;
-        _left = CountdownSeconds;
-        _paused = false;
+        var rt = SceneHelper.FindTheChildNode(Node, "Image")?.GetComponent<RectTransform>();
+        if (rt == null) return;
+        float? width = Model.CurLanguage switch
+        {
+            GameLauguage.JP => 370,
+            GameLauguage.KR => 130,
+            GameLauguage.PT => 285,
+            _ => null,
+        };
+        if (width is { } w) rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
+    }
+
+    private void EnterAction()
+    {
+        var group = DialogPopUp.Group(Node);
+        group.Alpha = 0;
+        Tween.Fade(group, 1, 0.1f);
+        var noVideo = SceneHelper.FindTheChildNode(Node, "NoVideo");
+        if (noVideo != null)
+        {
+            noVideo.LocalScale = Vector2.Zero;
+            Tween.Scale(noVideo, 1, 0.5f).SetEase(Ease.OutBack).SetDelay(0.35f);
+        }
+        DialogPopUp.EnterButton(Node, "VideoBt", 0.15f, 0.3f, 0.25f, 0.25f, 0.1f);
+        DialogPopUp.EnterButton(Node, "CoinBt", 0.25f, 0.3f, 0.25f, 0.25f, 0.1f);
+        DialogPopUp.EnterPanel(Node, _rootSc, 0.3f, 0.25f, 0.25f);
     }
 
     protected override void Update()
     {
-        if (_paused || !Node.ActiveInHierarchy) return;
-        _left -= Time.deltaTime;
-        var t = Node.Find("CountText")?.GetComponent<Text>();
-        if (t != null) t.Value = Math.Max(0, (int)MathF.Ceiling(_left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_left <= 0) Decline();
+        if (_ifPauseCountDown || _curCountDown <= 0) return;
+        _curCountDown = Math.Max(0, _curCountDown - Time.deltaTime);
+        if (_progressimage != null) _progressimage.FillAmount = _curCountDown / _countDown;
+        if (_curCountDown == 0) CloseFunc();
     }
 
-    public void PayCoins()
-    {
-        if (!SpendCoins(ReviveCost, 1)) { _paused = true; return; }
-        CloseUIForm();
-        Send(ApplicationFacade.CMD_GAMEPLAY_REVIVE);
-    }
+    public override void BackMsg() => NoVideoFunc();
 
-    public void Decline()
+    public void NoVideoFunc() => CloseFunc();
+
+    /// <summary>Declines: the level is lost and the loss screen follows.</summary>
+    public void CloseFunc()
     {
-        CloseUIForm();
-        Send(ApplicationFacade.CMD_GAMEPLAY_FAIL);
         GamePlayLayer.tStart = true;
+        var model = Model;
+        if (!model.CanTouch) return;
+        model.CanTouch = false;
+        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
+        _audio_revive?.Stop();
+        RemoveUIForm();
+    }
+
+    /// <summary>Asks for a rewarded video; the countdown waits for its outcome. The button works whatever the gate says.</summary>
+    public void VideoFunc()
+    {
+        MySdkTool.MyTGAEventTrigger(21, 3);
+        _ifPauseCountDown = true;
+        var sdk = MySdkTool.GetInstance();
+        if (sdk == null)
+        {
+            // Without the SDK facade no outcome would ever come back to resume the countdown.
+            Log.Warn($"{NAME}: no SDK facade to show a video; the countdown runs on.");
+            _ifPauseCountDown = false;
+            return;
+        }
+        sdk.SubcribeVideoFunc(MySdkTool.VIDEO_INDEX.Revive, -1);
+    }
+
+    public void VideoSuc()
+    {
+        var model = Model;
+        if (!model.CanTouch) return;
+        model.CanTouch = false;
+        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        DialogPopUp.Send(ApplicationFacade.CMD_VEDIO_REVIVE);
+        OutAction();
+    }
+
+    public void VideoFail() => _ifPauseCountDown = false;
+
+    public void CountdownContinue() => _ifPauseCountDown = false;
+
+    public void CoinFunc()
+    {
+        var model = Model;
+        if (!model.CanTouch) return;
+        if (model.MyCoins < ReviveCost)
+        {
+            // The countdown waits while the shop is up; closing the shop resumes it.
+            if (DialogPopUp.OpenShop(ShopIndex)) _ifPauseCountDown = true;
+            DialogPopUp.Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            return;
+        }
+        model.CanTouch = false;
+        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        OutAction();
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -ReviveCost);
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+        MySdkTool.MyTGAEventTrigger(47, 2);
+    }
+
+    private void OutAction()
+    {
+        _ifPauseCountDown = true;
+        _audio_revive?.Stop();
+        DialogPopUp.Exit(Node, () => { if (!IsDestroyed) RemoveUIForm(); });
+    }
+
+    protected override void OnDestroy()
+    {
+        DialogPopUp.RemoveMediatorOf(this, GameReviveLayerMediator.NAME);
+        Model.CanTouch = true;
+        if (Model.CurLevelReviveCount == 1) MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Revive, 0);
     }
 }

@@ -100,9 +100,22 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_button_withdraw", emoji.Render("🔙", 96));
         yield return SpritePicture.Centred("GamePlay_button_shuffle", emoji.Render("🔀", 96));
         foreach (var p in PlayScreenSprites(emoji)) yield return p;
+        foreach (var p in LevelLostSprites(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
+    /// <summary>The revive offer, the loss screen and the coin offers.</summary>
+    private static IEnumerable<SpritePicture> LevelLostSprites(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("revive_bar_bg", Painter.Draw(600, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(90)); c.DrawRoundRect(new SKRect(0, 0, 600, 44), 22, 22, p); }));
+        yield return SpritePicture.Centred("revive_bar_fill", Painter.Gradient(588, 32, SKColor.Parse("#FF9A8B"), Coral, 16));
+        yield return SpritePicture.Centred("revive_heart", emoji.Render("💖", 200));
+        yield return SpritePicture.Centred("revive_video", Painter.Badge(96, Coral, emoji, "🎬"));
+        yield return SpritePicture.Centred("fail_face", emoji.Render("😢", 240));
+        yield return SpritePicture.Centred("fail_bg", Painter.Gradient(64, 256, SkyTop, SkyBottom));
+        yield return SpritePicture.Centred("offer_hand", emoji.Render("👆", 128));
+    }
+
     private static IEnumerable<SpritePicture> PlayScreenSprites(EmojiFont emoji)
     {
         yield return SpritePicture.Centred("GamePlay_score_bg", Painter.Draw(560, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(140)); c.DrawRoundRect(new SKRect(0, 0, 560, 44), 22, 22, p); }));

@@ -6,7 +6,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// "GameFailLayer", "GameReviveLayer", "GamePauseLayer", "GameRateLayer", "GameCoinSkipLayer") of "layer_1".
+/// ("GamePauseLayer", "GameRateLayer") of "layer_1".
 /// </summary>
 public static class PlayForms
 {
@@ -126,39 +126,11 @@ public static class PlayForms
         return root;
     }
 
-    public static Node BuildFailLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameFailLayer", "Out of slots", new Vector2(860, 760), closable: false);
-        AddLabel(Child(content, "Message", new Vector2(700, 160), new Vector2(0, 170)), ctx.TitleFont, "The bar is full.\nTry this level again?", 44, FormNodes.Plum);
-        FormPieces.LabelButton(ctx, content, "ReplayBt", "Try again", new Vector2(520, 130), new Vector2(0, -40));
-        FormPieces.LabelButton(ctx, content, "SkipBt", "Skip level", new Vector2(420, 110), new Vector2(0, -200), "secondary");
-        return root;
-    }
-
-    public static Node BuildReviveLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameReviveLayer", "Keep playing?", new Vector2(860, 760), closable: true);
-        AddLabel(Child(content, "Message", new Vector2(700, 120), new Vector2(0, 190)), ctx.TitleFont, "Nine more slots\nto finish the level", 44, FormNodes.Plum);
-        AddLabel(Child(content, "CountText", new Vector2(200, 100), new Vector2(0, 60)), ctx.TitleFont, "10", 80, Color.FromHex("#FF6B6B"), outline: true);
-        var buy = FormPieces.LabelButton(ctx, content, "ReviveBt", "200", new Vector2(460, 130), new Vector2(0, -130));
-        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
-        return root;
-    }
-
     public static Node BuildPauseLayer(FormContext ctx)
     {
         var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
         FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
         FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
-        return root;
-    }
-
-    public static Node BuildCoinSkipLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameCoinSkipLayer", "Skip this level?", new Vector2(820, 640), closable: true);
-        AddLabel(Child(content, "Message", new Vector2(680, 120), new Vector2(0, 140)), ctx.TitleFont, "Go straight on\nto the next level", 44, FormNodes.Plum);
-        var buy = FormPieces.LabelButton(ctx, content, "SkipBt", "100", new Vector2(460, 130), new Vector2(0, -90));
-        AddImage(Child(buy, "Coin", new Vector2(80, 80), new Vector2(-150, 4)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         return root;
     }
 

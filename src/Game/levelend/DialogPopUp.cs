@@ -1,0 +1,111 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The panel scaling, entrance and exit that the coin and reward pop-ups share: the panel "Root" is scaled for
+/// tall screens, pops in from that reference scale, and on exit fades and shrinks before the form removes itself.
+/// </summary>
+public static class DialogPopUp
+{
+    public const string PanelName = "Root";
+
+    /// <summary>Scales "Root" for tall screens and returns its scale after that: the form's reference scale.</summary>
+    public static Vector2 PreparePanel(Node form)
+    {
+        var root = SceneHelper.FindTheChildNode(form, PanelName);
+        if (root == null)
+        {
+            Log.Warn($"{form.Name}: the template has no panel '{PanelName}'.");
+            return Vector2.One;
+        }
+        var def = GameDef.GetInstance();
+        if (def.IsFullScreen) root.LocalScale = new Vector2(def.FullScreenScale);
+        return root.LocalScale;
+    }
+
+    /// <summary>Moves the coin counter "CoinRoot" for tall screens, as the full-screen layout wants it.</summary>
+    public static void AnchorCoinRoot(Node form)
+    {
+        var def = GameDef.GetInstance();
+        if (!def.IsFullScreen || def.FullScreenScale <= 0) return;
+        var rt = SceneHelper.FindTheChildNode(form, "CoinRoot")?.GetComponent<RectTransform>();
+        if (rt == null) return;
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, (rt.AnchoredPosition.Y - 70) / def.FullScreenScale);
+    }
+
+    /// <summary>The form's own fade group (its canvas group), added when the template has none.</summary>
+    public static FadeGroup Group(Node form) => form.GetOrAddComponent<FadeGroup>();
+
+    /// <summary>The shared entrance: the form shows at once, the panel pops in, each button grows in after its delay.</summary>
+    public static void Enter(Node form, Vector2 referenceScale, params (string Button, float Delay)[] buttons)
+    {
+        Group(form).Alpha = 1;
+        EnterPanel(form, referenceScale);
+        foreach (var (name, delay) in buttons) EnterButton(form, name, delay);
+    }
+
+    public static void EnterPanel(Node form, Vector2 referenceScale, float t1 = 0.2f, float t2 = 0.18f, float t3 = 0.18f)
+    {
+        var root = SceneHelper.FindTheChildNode(form, PanelName);
+        if (root != null) AnimatorHelper.GetInstance().PopPanelEnter(root, referenceScale, t1, t2, t3);
+    }
+
+    public static void EnterButton(Node form, string name, float delay, float t1 = 0.2f, float t2 = 0.18f, float t3 = 0.18f, float fade = 0.1f)
+    {
+        var button = SceneHelper.FindTheChildNode(form, name);
+        if (button != null) AnimatorHelper.GetInstance().PopPanelButtonEnter(button, button.GetOrAddComponent<FadeGroup>(), delay, t1, t2, t3, fade);
+    }
+
+    /// <summary>The shared exit: fade and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>
+    public static void Exit(Node form, Action done)
+    {
+        var group = Group(form);
+        Tween.Kill(group);
+        Tween.Fade(group, 0, 0.2f);
+        var root = SceneHelper.FindTheChildNode(form, PanelName);
+        if (root == null)
+        {
+            Tween.DelayedCall(0.2f, done);
+            return;
+        }
+        Tween.Kill(root);
+        Tween.Scale(root, 0.3f, 0.2f).SetEase(Ease.InSine).OnComplete(done);
+    }
+
+    /// <summary>Sets a label of the form; a missing label is left alone.</summary>
+    public static Text? SetText(Node form, string name, string? text)
+    {
+        var label = SceneHelper.FindTheChildNode(form, name)?.GetComponent<Text>();
+        if (label != null && text != null) label.Value = text;
+        return label;
+    }
+
+    /// <summary>Sends a notification through the facade, when it exists.</summary>
+    public static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
+
+    /// <summary>Removes the form's mediator, unless a newer copy of the form has taken the name meanwhile.</summary>
+    public static void RemoveMediatorOf(BaseUIForm form, string mediatorName)
+    {
+        var facade = ApplicationFacade.GetInstance();
+        if (facade?.RetrieveMediator(mediatorName) is { } m && ReferenceEquals(m.ViewComponent, form)) facade.RemoveMediator(mediatorName);
+    }
+
+    /// <summary>True while an event level is running: the dialogs send the event variants of their notifications.</summary>
+    public static bool InEventLevel => GameGlobalDataModel.GetInstance().CurGameIndex == 2;
+
+    /// <summary>Opens the shop pop-up with the opener's index; false when it cannot open.</summary>
+    public static bool OpenShop(int showIndex)
+    {
+        var shop = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, GameDef.UILAYER_PATH_LAYER_1)
+            ?.GetComponent<GameMainPageShowShopLayer>();
+        if (shop == null)
+        {
+            Log.Warn($"the shop pop-up did not open (index {showIndex}).");
+            return false;
+        }
+        shop.ShowIndex = showIndex;
+        return true;
+    }
+}
