@@ -16,10 +16,10 @@ public static class DevPreviews
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
-        ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.EndsWith(":auto", StringComparison.Ordinal)),
+        ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg)),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto]", "store[:demo]", "won:STARS|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]" };
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto][:facedown|:lock]", "store[:demo]", "won:STARS|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -15,16 +15,25 @@ public sealed class PlayPreview : Component
 
     private int _level;
     private bool _auto;
+    private GamePlayState _mode;
     private GamePlayLayer? _screen;
 
     public static void Build(Scene scene, int level) => Build(scene, level, auto: false);
 
-    public static PlayPreview Build(Scene scene, int level, bool auto)
+    /// <summary>"facedown" or "lock" among the preview's words plays that board mode (for this run only).</summary>
+    public static GamePlayState ModeOf(string arg)
+    {
+        var words = arg.Split(':');
+        return words.Contains("lock") ? GamePlayState.GameSpecial_2 : words.Contains("facedown") ? GamePlayState.GameSpecial_1 : GamePlayState.GameNormal;
+    }
+
+    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal)
     {
         var node = new Node("PlayPreview");
         var view = node.AddComponent<PlayPreview>();
         view._level = Math.Max(1, level);
         view._auto = auto;
+        view._mode = mode;
         return view;
     }
 
@@ -77,6 +86,7 @@ public sealed class PlayPreview : Component
         var node = ui.ShowUIForms(GamePlayLayer.LayerName, GameDef.UILAYER_PATH_LAYER_1);
         _screen = node?.GetComponent<GamePlayLayer>();
         if (_screen == null) { Log.Error("PlayPreview: the play screen did not open"); yield break; }
+        if (_mode != GamePlayState.GameNormal) _screen.SetGamePlayState(_mode);
         AddBackground(node!);
         Log.Info($"PlayPreview: level {_level}");
         if (_auto) StartCoroutine(AutoPlay());
@@ -111,7 +121,9 @@ public sealed class PlayPreview : Component
     /// <summary>Completes a triple first, then a kind whose triple is in reach, then uncovers from the top.</summary>
     public static CellInfo? ChooseTile(GamePlayLayer screen)
     {
-        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+        // A shut lock takes no tap: the player goes elsewhere.
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData)
+            .Where(c => c.state == CellState.CanClick && !(c.cellType == CellType.Special_2 && c.specialState == SpecialCellState.Lock)).ToList();
         if (free.Count == 0) return null;
         var inBar = screen.CurSelectCell.Where(c => c.state != CellState.Clear).GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count() % 3);
         var freeOf = free.GroupBy(c => c.imageType).ToDictionary(g => g.Key, g => g.Count());

@@ -4,7 +4,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>A tile of the main board.</summary>
-public sealed class CellInfo : CellInfoBase
+public sealed partial class CellInfo : CellInfoBase
 {
     public int layerIndex;
     /// <summary>Row-major position within the layer: row × width + column, row 0 at the top.</summary>

@@ -160,8 +160,8 @@ public partial class GamePlayDataModelProxy : Proxy
         _data.CurPlayShapeData.Clear();
     }
 
-    /// <summary>Removes a tile's special dress; the special tile modes fill this in.</summary>
-    protected virtual void ClearSpecialCell(CellInfo cell) { }
+    /// <summary>Removes a tile's special dress.</summary>
+    protected virtual void ClearSpecialCell(CellInfo cell) => cell.ClearSpecialCell();
 
     public Node?[] SetShapeLayerRoot(Node root)
     {

@@ -84,6 +84,7 @@ public partial class GamePlayLayer
         _mapGenerator.ChooseImageAsset = GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance().ChangeLoad : null;
         _mapGenerator.ShowCell = GamePlayImageHelper.HasInstance ? GameMapGenerator.ShowCellView : ShowBareCell;
         _mapGenerator.CreateGameMap();
+        CheckGamePlayStateMapType();
         _checkClearCellCountPre = _mapGenerator.checkClearCellCountPre;
         if (_scoreText != null) _scoreText.Value = (_gameGlobalDataModel.GetSore() * 10).ToString(CultureInfo.InvariantCulture);
         _ifFail = false;

@@ -16,52 +16,8 @@ public partial class GamePlayLayer
 
     // ---------- boosters and revive ----------
     public virtual void PushBackTipCell(int layer, int index) => _backTipSelectCell.Add((layer, index));
-    public virtual void CheckChance() { }
-    public virtual void CheckCooldown() { }
-    public virtual void ReSetSeat()
-    {
-        _addSeat?.SetActive(true);
-        _gameGlobalDataModel.ExtraSeatNum = 0;
-    }
-    public virtual void GamePlayAddExtraSeat()
-    {
-        _addSeat?.SetActive(false);
-        _gameGlobalDataModel.ExtraSeatNum += 1;
-    }
-    /// <summary>A paid revive: nine more slots, and taps again.</summary>
-    public virtual void Revive()
-    {
-        _gameGlobalDataModel.ExtraSeatNum += 9;
-        _ifFail = false;
-        tStart = true;
-    }
-    /// <summary>Skips to <paramref name="level"/>: the file goes and the level is built afresh.</summary>
-    public virtual void SkipLevel(int level)
-    {
-        DeletePlayDataFile();
-        _gameGlobalDataModel.SetCurLevel(level);
-        GameGlobalDataModel.GetInstance().CurLevel = level;
-        LoadLevel(level);
-        GamePlayLayerEnter(false);
-    }
-    /// <summary>A free hint for developers; the booster's own work replaces it.</summary>
-    public virtual void HitCellFree() { }
     public virtual void CheckShuffleHelp() { }
-    /// <summary>The booster buttons ("FrontStepBt", "HitBt", "ShuffleBt", "SkipBt", "AddSeat").</summary>
-    protected virtual void BindButtons() { }
-
-    // ---------- special tile modes ----------
-    /// <summary>True when a special tile took the tap.</summary>
-    public virtual bool CheckGamePlayStateClickType(CellInfo cell) => false;
-    public virtual void GamePlayStateSetBacktipState(CellInfo? cell, int step) { }
-    public virtual void CheckGamePlayStateClickSucEnd(CellInfo cell) { }
-    public virtual void CheckGamePlayStateSelectCellType(CellInfo barTile) { }
-    public virtual void CheckGamePlayStateLoadData(CellInfo cell) { }
-    public virtual void CheckGamePlayStateInit() { }
-    public virtual void ResetSpecial_Theme(CellInfo barTile) { }
-    public virtual bool ChekeThemeMode() => false;
-    public virtual string GetGamePlayStateBackTipStr() => "x";
-    public virtual void ParseGetGamePlayStateBackTipStr(string dataStr) { }
+    // The boosters, revive and special tile modes live in their own files (Boosters, Hint, Shuffle, Undo, Revive, Special*, ThemeTiles).
 
     // ---------- tutorial, layout and the bottom coin video ----------
     public virtual void TriggerHelp(int step) { }

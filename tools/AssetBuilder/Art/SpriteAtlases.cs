@@ -132,6 +132,7 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_booster_undo", Painter.Badge(150, SKColor.Parse("#4A90D9"), emoji, "🔙"));
         yield return SpritePicture.Centred("GamePlay_booster_skip", Painter.Badge(150, SKColor.Parse("#A66CFF"), emoji, "⏭"));
         yield return SpritePicture.Centred("GamePlay_addseat", Painter.Badge(110, Green, emoji, "➕"));
+        yield return SpritePicture.Centred("GamePlay_count_badge", Painter.Draw(64, 64, c => Painter.Disc(c, 32, 32, 30, Coral, SKColors.White)));
         yield return SpritePicture.Centred("GamePlay_pause", Painter.Badge(110, SKColor.Parse("#4A90D9"), emoji, "⏸"));
         yield return SpritePicture.Centred("GamePlay_ring", Painter.Draw(128, 128, c => { using var p = Painter.Stroke(SKColors.White, 10); c.DrawCircle(64, 64, 54, p); }));
         yield return SpritePicture.Centred("GamePlay_win_burst", Painter.Draw(512, 512, c =>
@@ -150,13 +151,13 @@ public static class SpriteAtlases
         }));
     }
 
-    /// <summary>Special tiles: closed and open covers.</summary>
+    /// <summary>Special tiles: the face-down tile's back and its face once turned up; the lock shut and open.</summary>
     private static IEnumerable<SpritePicture> MainTex3(EmojiFont emoji)
     {
-        yield return SpritePicture.Centred("game_SpecialCell_1_close", CoverTile(emoji, "📦", true));
-        yield return SpritePicture.Centred("game_SpecialCell_1_open", CoverTile(emoji, "📦", false));
-        yield return SpritePicture.Centred("game_SpecialCell_2_close", CoverTile(emoji, "🧊", true));
-        yield return SpritePicture.Centred("game_SpecialCell_2_open", CoverTile(emoji, "🧊", false));
+        yield return SpritePicture.Centred("game_SpecialCell_1_close", TileBack(emoji));
+        yield return SpritePicture.Centred("game_SpecialCell_1_open", TurnedFace());
+        yield return SpritePicture.Centred("game_SpecialCell_2_close", LockOverlay(emoji, shut: true));
+        yield return SpritePicture.Centred("game_SpecialCell_2_open", LockOverlay(emoji, shut: false));
     }
 
     /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily challenge icons.</summary>
@@ -179,15 +180,51 @@ public static class SpriteAtlases
         }
     });
 
-    private static SKBitmap CoverTile(EmojiFont emoji, string picture, bool closed) => Painter.Draw(TilePictureSets.CellSize, TilePictureSets.CellSize, c =>
+    private const int Cell = TilePictureSets.CellSize;
+
+    /// <summary>A face-down tile: a blue back with a white diamond pattern and a question mark.</summary>
+    private static SKBitmap TileBack(EmojiFont emoji) => Painter.Draw(Cell, Cell, c =>
+    {
+        var face = new SKRect(1, 1, Cell - 1, Cell - 1);
+        Painter.Block(c, face, TileRadius, SKColor.Parse("#5B8DEF"), SKColor.Parse("#3A62B8"), 10, shadow: false);
+        using var dots = Painter.Fill(SKColors.White.WithAlpha(60));
+        for (int y = 18; y < Cell - 20; y += 22)
+            for (int x = 18 + (y / 22 % 2) * 11; x < Cell - 12; x += 22)
+            {
+                using var d = new SKPath();
+                d.MoveTo(x, y - 5); d.LineTo(x + 5, y); d.LineTo(x, y + 5); d.LineTo(x - 5, y); d.Close();
+                c.DrawPath(d, dots);
+            }
+        using var ring = Painter.Stroke(SKColors.White.WithAlpha(170), 4);
+        c.DrawRoundRect(new SKRect(9, 9, Cell - 9, Cell - 19), TileRadius - 6, TileRadius - 6, ring);
+        emoji.Draw(c, "❓", new SKRect(30, 22, 92, 84));
+    });
+
+    /// <summary>A face-down tile turned up: the ordinary face with a blue rim, so the player knows it turns back.</summary>
+    private static SKBitmap TurnedFace() => Painter.Draw(Cell, Cell, c =>
     {
         using var face = Painter.TileFace();
         c.DrawBitmap(face, 0, 0);
-        if (closed)
+        using var rim = Painter.Stroke(SKColor.Parse("#5B8DEF"), 5);
+        c.DrawRoundRect(new SKRect(5, 5, Cell - 5, Cell - 15), TileRadius - 3, TileRadius - 3, rim);
+    });
+
+    /// <summary>A lock over a tile: shut, a frosty veil with a padlock; open, only a small open padlock in the corner.</summary>
+    private static SKBitmap LockOverlay(EmojiFont emoji, bool shut) => Painter.Draw(Cell, Cell, c =>
+    {
+        if (shut)
         {
-            using var shade = Painter.Fill(Plum.WithAlpha(115));
-            c.DrawRoundRect(new SKRect(1, 1, 121, 121), TileRadius, TileRadius, shade);
+            using var veil = Painter.Fill(SKColor.Parse("#BFE3FF").WithAlpha(120));
+            c.DrawRoundRect(new SKRect(2, 2, Cell - 2, Cell - 12), TileRadius - 2, TileRadius - 2, veil);
+            using var chain = Painter.Stroke(SKColor.Parse("#8A96A8"), 7);
+            c.DrawLine(10, 14, Cell - 10, Cell - 24, chain);
+            c.DrawLine(Cell - 10, 14, 10, Cell - 24, chain);
+            Painter.Disc(c, Cell / 2f, Cell / 2f - 5, 30, Gold, GoldDark);
+            emoji.Draw(c, "🔒", new SKRect(Cell / 2f - 24, Cell / 2f - 29, Cell / 2f + 24, Cell / 2f + 19));
         }
-        emoji.Draw(c, picture, new SKRect(22, closed ? 18 : 8, 100, closed ? 96 : 60));
+        else
+        {
+            emoji.Draw(c, "🔓", new SKRect(Cell - 44, 2, Cell - 4, 42));
+        }
     });
 }

@@ -85,6 +85,7 @@ public static class PlayForms
             var r = Child(bottom, b.Root, new Vector2(170, 220), new Vector2(-360 + 240 * i, 0));
             Button(Child(r, b.Bt, new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", b.Sprite));
             AddLabel(Child(r, b.Name, new Vector2(200, 50), new Vector2(0, -75)), ctx.TitleFont, b.Label, 34, Color.White, outline: true);
+            if (BoosterCountLabels.TryGetValue(b.Bt, out var count)) BoosterCount(ctx, r, count);
         }
         Child(bottom, "BottomIndex", Vector2.Zero, new Vector2(0, 150));
 
@@ -103,6 +104,16 @@ public static class PlayForms
             dev.SetActive(false);
         }
         return root;
+    }
+
+    /// <summary>The booster count badges the screen fills in ("∞", the count, or "+" to buy more).</summary>
+    private static readonly Dictionary<string, string> BoosterCountLabels = new() { ["HitBt"] = "HitNum", ["ShuffleBt"] = "ShuNum", ["FrontStepBt"] = "FrontNum" };
+
+    private static void BoosterCount(FormContext ctx, Node boosterRoot, string label)
+    {
+        var badge = Child(boosterRoot, label + "Badge", new Vector2(64, 64), new Vector2(56, 82));
+        AddImage(badge, ctx.Sprite("MainTex_2", "GamePlay_count_badge")).RaycastTarget = false;
+        AddLabel(Child(badge, label, new Vector2(64, 56)), ctx.TitleFont, "0", 40, Color.White, outline: true);
     }
 
     public static Node BuildClearEff(FormContext ctx)

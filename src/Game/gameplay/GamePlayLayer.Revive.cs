@@ -1,0 +1,56 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>Going on after a loss (nine more places and three hints), the extra slot, and skipping a level.</summary>
+public partial class GamePlayLayer
+{
+    public const int ReviveSeats = 9;
+    public const float ReviveHintGap = 0.05f;
+
+    /// <summary>A paid revive: taps again, nine more places while three hints 0.05 s apart complete kinds of the full bar.</summary>
+    public void Revive()
+    {
+        _ifFail = false;
+        tStart = true;
+        _gameGlobalDataModel.ExtraSeatNum += ReviveSeats;
+        HitCellFix();
+        Tween.DelayedCall(ReviveHintGap, () =>
+        {
+            if (IsDestroyed) return;
+            HitCellFix();
+            Tween.DelayedCall(ReviveHintGap, () =>
+            {
+                if (IsDestroyed) return;
+                HitCellFix();
+                _gameGlobalDataModel.ExtraSeatNum -= ReviveSeats;
+            });
+        });
+    }
+
+    public void GamePlayAddExtraSeat()
+    {
+        if (_ifGameTutorial == 11) _ifGameTutorial = -1;
+        _gameGlobalDataModel.ExtraSeatNum = 1;
+        _addSeat?.SetActive(false);
+    }
+
+    public void ReSetSeat()
+    {
+        _addSeat?.SetActive(true);
+        _gameGlobalDataModel.ExtraSeatNum = 0;
+    }
+
+    /// <summary>Skips to <paramref name="level"/>: the level's counts and file go and the level is built afresh.</summary>
+    public void SkipLevel(int level)
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        model.CurLevelReviveCount = 0;
+        model.CurLevelFailCount = 0;
+        DeletePlayDataFile();
+        _gameGlobalDataModel.SetCurLevel(level);
+        model.CurLevel = level;
+        LoadLevel(level);
+        GamePlayLayerEnter(false);
+    }
+}
