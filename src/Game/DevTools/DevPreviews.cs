@@ -14,12 +14,13 @@ public static class DevPreviews
         ["lists"] = (scene, _) => ListGallery.Build(scene),
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
+        ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg)),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto][:facedown|:lock]", "store[:demo]", "won:STARS|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]" };
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto][:facedown|:lock]", "store[:demo]", "won:STARS|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -3,8 +3,12 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>The picture list of the collection tab.</summary>
+[TemplateComponent]
 public class ImageScrollView : Component
 {
+    /// <summary>The list has started: the loading screen may stop waiting for it.</summary>
+    protected override void Start() => GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[4] = true;
+
     /// <summary>The picture kind of event pictures.</summary>
     public const int EventImageKind = 4;
 

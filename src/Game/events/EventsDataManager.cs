@@ -7,6 +7,8 @@ public static class EventsDataManager
     private static readonly Dictionary<int, string> EventArchives = new();
     /// <summary>Event picture id to the event that grants it.</summary>
     private static readonly Dictionary<int, int> ImageEvents = new();
+    /// <summary>Event id to its state record and remaining time, as the event model last set them.</summary>
+    private static readonly Dictionary<int, (EventStateInfo State, TimeSpan Remain)> States = new();
 
     /// <summary>Files an event's configuration: its archive file and the picture it grants (0 for none).</summary>
     public static void RegisterEvent(int eventId, string fileName, int imageId)
@@ -20,7 +22,17 @@ public static class EventsDataManager
     {
         EventArchives.Clear();
         ImageEvents.Clear();
+        States.Clear();
     }
+
+    /// <summary>Records the event's state and remaining time.</summary>
+    public static void SetEventState(int eventId, EventStateInfo state, TimeSpan remain) => States[eventId] = (state, remain);
+
+    /// <summary>The event's state record; all zero for an id it does not hold.</summary>
+    public static EventStateInfo GetCurEventState(int id) => States.TryGetValue(id, out var s) ? s.State : new EventStateInfo();
+
+    /// <summary>The event's remaining time; zero for an id it does not hold.</summary>
+    public static TimeSpan RemainTime(int id) => States.TryGetValue(id, out var s) ? s.Remain : TimeSpan.Zero;
 
     /// <summary>The archive file name of the event, or the empty text when no event has that id.</summary>
     public static string GetEventIdToAbName(int id) => EventArchives.GetValueOrDefault(id) ?? "";

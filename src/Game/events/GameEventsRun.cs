@@ -16,6 +16,8 @@ public sealed class GameEventsRun : Component
     /// <summary>Start-up archive loads still running; -1 once the remote update has begun.</summary>
     public int mLoadLocalAbCount;
     public readonly Dictionary<int, IActivity> mEventRunDic = new();
+    /// <summary>The home tab, set when it starts; the event entrances are placed in its left column.</summary>
+    public GameHomeLayer? mHomeLayer;
     private Action<string>? _localLoaded;
 
     /// <summary>Brings the stored catalogue up to date from the content host.</summary>
@@ -114,5 +116,29 @@ public sealed class GameEventsRun : Component
         if (eventId < 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return;
         controller.ImageDownLoadComplete();
         ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
+    }
+
+    /// <summary>The events tab was entered: every event counts as looked at.</summary>
+    public void EnterEventPage()
+    {
+        foreach (var e in mEventRunDic.Values) e.EnterEventPage();
+    }
+
+    /// <summary>Hides and forgets the "new" badges of the event entrances.</summary>
+    public void ClearEventNewTip()
+    {
+        foreach (var e in mEventRunDic.Values) e.ClearNewTip();
+    }
+
+    /// <summary>Every event's home entrance fades its animated icon in or out.</summary>
+    public void HomePageEnterSetPage(bool show)
+    {
+        foreach (var e in mEventRunDic.Values) e.HomePageEnterSetPage(show);
+    }
+
+    /// <summary>The running event of that id plays its collection fly-back; nothing for an id it does not hold.</summary>
+    public void ReturnHomeAnima(int eventId, int count)
+    {
+        if (mEventRunDic.TryGetValue(eventId, out var e)) e.ReturnHomeAnima(count);
     }
 }

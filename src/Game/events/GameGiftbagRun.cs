@@ -17,6 +17,8 @@ public sealed class GameGiftbagRun : Component
     public readonly Dictionary<int, MyGiftInterface> mGiftbagRunDic = new();
     /// <summary>Shop ids of gift-bag purchases waiting for the bag pop-up.</summary>
     public readonly List<int> mPurchaseSucList = new();
+    /// <summary>A gift-bag video finished; the open bag pop-up grants its video step on its next frame.</summary>
+    public bool mCurWatchVideoSuc;
     private Action<string>? _localLoaded;
 
     /// <summary>Brings the stored catalogue up to date from the content host.</summary>
@@ -86,5 +88,23 @@ public sealed class GameGiftbagRun : Component
     {
         int bag = EventGiftbagManager.ThemeIdToGiftBagId(id);
         if (bag != 0 && mGiftbagRunDic.TryGetValue(bag, out var controller)) controller.AssetDownLoadComplete(id);
+    }
+
+    /// <summary>Every gift-bag home entrance fades its animated icon in or out.</summary>
+    public void HomePageEnterSetPage(bool show)
+    {
+        foreach (var g in mGiftbagRunDic.Values) g.HomePageEnterSetPage(show);
+    }
+
+    /// <summary>Re-checks the unlock state of every gift bag (true after a cloud restore).</summary>
+    public void CheckGiftbagUnlock(bool afterCloudRestore)
+    {
+        foreach (var g in mGiftbagRunDic.Values) g.CheckUnlock(afterCloudRestore);
+    }
+
+    /// <summary>Every gift bag reads its data again after a cloud restore.</summary>
+    public void RefreshCloudSyc()
+    {
+        foreach (var g in mGiftbagRunDic.Values) g.RefreshCloudSyc();
     }
 }

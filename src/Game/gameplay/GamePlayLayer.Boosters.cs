@@ -127,14 +127,17 @@ public partial class GamePlayLayer
         if (_curSelectCell.Count > free) return;
         if (_curSelectCell.Count == free && LargestGroupSize(_curSelectCell) < 2) return;
         int level = _gameGlobalDataModel.GetCurLevel();
-        if (level != HintFreeLevel && !CheckHitChance()) return;
+        bool paid = level != HintFreeLevel;
+        // None left: the shop opens and nothing else happens.
+        if (paid && GameGlobalDataModel.GetInstance().GamePropHit <= 0) { CheckHitChance(); return; }
         _hitCooldown = BoosterLockTime;
         _hitLockTime = BoosterLockTime;
         if (_ifGameTutorial == 4) TriggerHelp(5);
         else if (_ifGameTutorial == 16) TriggerHelp(16);
         TriggerHelp(17);
-        HitCellFix();
-        if (level != HintFreeLevel) BoosterEvents(11, 4);
+        // A hint with nothing to complete (one free slot while the bar's triple is still clearing) costs nothing.
+        if (!HitCellFix()) return;
+        if (paid && CheckHitChance()) BoosterEvents(11, 4);
     }
 
     public void ShuffleClickFunc(Node? _)

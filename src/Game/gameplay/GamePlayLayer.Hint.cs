@@ -6,7 +6,8 @@ namespace Pondrel.Game;
 /// <summary>The hint: completes one kind of the slot bar (or the largest free group) with tiles from the board, lowest layers first.</summary>
 public partial class GamePlayLayer
 {
-    public void HitCellFix()
+    /// <summary>Runs the hint; true when it took a tile or emptied the bar.</summary>
+    public bool HitCellFix()
     {
         var bar = _curSelectCell;
         if (bar.Count > 0 && GameCellClearAll())
@@ -23,7 +24,7 @@ public partial class GamePlayLayer
                 if (t.cellObject != null) { t.cellObject.LocalScale = Vector2.One; t.cellObject.SetActive(false); }
             }
             CheckSuccess();
-            return;
+            return true;
         }
 
         CellInfo? target = null;
@@ -31,7 +32,7 @@ public partial class GamePlayLayer
         if (bar.Count == _gameGlobalDataModel.ExtraSeatNum + 6)
         {
             var largest = CheckClearCellDir(bar);
-            if (largest.Count == 0 || largest[0].Value.Count != 2) return;
+            if (largest.Count == 0 || largest[0].Value.Count != 2) return false;
             target = largest[0].Value[0];
             count = 2;
         }
@@ -52,7 +53,9 @@ public partial class GamePlayLayer
                 break;
             }
         }
+        int queued = _curClickCellInfo.Count;
         CheckGamePlayStatePropHitCell(target, count);
+        return _curClickCellInfo.Count > queued;
     }
 
     /// <summary>The hint by play mode; theme tiles in the bar are completed with theme tiles.</summary>

@@ -1,27 +1,47 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>The fade curtain: it covers the screen, runs its action while covered, then uncovers and closes.</summary>
-public class GameChangeLayer : BaseUIForm
+/// <summary>
+/// The fade curtain: covers the screen in 0.65 s, runs the opener's screen change while covered, uncovers in
+/// 0.65 s and removes itself. The back key is taken and ignored, so nothing can leave mid-change.
+/// </summary>
+[TemplateComponent]
+public sealed class GameChangeLayer : BaseUIForm
 {
-    public const float CoverSeconds = 0.3f;
+    public const float FadeSeconds = 0.65f;
 
-    /// <summary>Run once while the screen is covered.</summary>
+    /// <summary>Set by the opener right after opening; runs at full cover.</summary>
     public Action? FadeFunc;
+
+    private FadeGroup? _mask;
 
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
     }
 
-    protected override void Start() => Invoke(Covered, CoverSeconds);
-
-    private void Covered()
+    protected override void Start()
     {
-        var action = FadeFunc;
-        FadeFunc = null;
-        try { action?.Invoke(); }
-        catch (Exception e) { Pondrel.Engine.Log.Exception(e, "GameChangeLayer.FadeFunc"); }
-        Invoke(RemoveUIForm, CoverSeconds);
+        _mask = Node.GetOrAddComponent<FadeGroup>();
+        _mask.Alpha = 0;
+        var mask = _mask;
+        var seq = Tween.Sequence().SetTarget(mask);
+        seq.Append(Tween.Fade(mask, 1, FadeSeconds).SetEase(Ease.Linear));
+        seq.AppendCallback(RunFadeFunc);
+        seq.Append(Tween.Fade(mask, 0, FadeSeconds).SetEase(Ease.Linear));
+        seq.OnComplete(() => { if (!IsDestroyed) RemoveUIForm(); });
     }
+
+    private void RunFadeFunc()
+    {
+        var change = FadeFunc;
+        FadeFunc = null;
+        try { change?.Invoke(); }
+        catch (Exception e) { Log.Error($"GameChangeLayer: the screen change failed: {e}"); }
+    }
+
+    public override void BackMsg() { }
 }

@@ -1,16 +1,313 @@
+using System.Globalization;
+using System.Numerics;
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>The home tab: its play button opens the play screen and announces the level start.</summary>
-public class GameHomeLayer : BaseUIForm
+/// <summary>
+/// The home tab: the play button with the level, the coin counter, the settings, support and cloud buttons,
+/// and the two entrance columns beside the play button. It is the main page's panel "GameHomeLayer", started
+/// with the page, and starts every main level that begins on the home page.
+/// </summary>
+[TemplateComponent]
+public sealed class GameHomeLayer : BaseUIForm
 {
+    public const string ForceUpdateKey = "forceupdate" + "_android";
+    public const float TallScreenDrop = 70f;
+    public const string StartClip = "clip_start";
     /// <summary><c>CMD_HOME_PLAY</c> bodies: the play button, or straight from loading.</summary>
     public const int FromPlayButton = 0;
     public const int FromLoading = 1;
 
-    /// <summary>Opens the play screen, then tells the game a level starts.</summary>
+    public static GameHomeLayer? Instance;
+
+    private Text? _coinStr;
+    private float _topUIPosY;
+    public float mLeftConentItemSpace = 30;
+    public readonly List<int> IdIsLoadedList = new();
+    private Node? mLeftConent, mRightConent;
+    public int mRightMinCount = 3;
+    public int mLeftMinCount = 3;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
+    private Node? Find(string name) => SceneHelper.FindTheChildNode(Node, name);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        var facade = ApplicationFacade.GetInstance();
+        facade?.RemoveMediator(GameHomeLayerMediator.NAME);
+        facade?.RegisterMediator(new GameHomeLayerMediator(this));
+    }
+
+    protected override void OnDestroy()
+    {
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameHomeLayerMediator.NAME);
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Bind("PlayBt", PlayFunc, true, false);
+        Bind("SetBt", _ => SetFunc(), true, true);
+        Bind("SupportBt", _ => SupportFunc(), true, true);
+        Bind("CoinClick", _ => ShopFunc(), false, true);
+        Bind("CloudDataBt", CloudFunc, true, true);
+        Bind("RightUpbt", _ => RightUpbtFunc(), false, true);
+        Bind("LeftUpbt", _ => LeftUpbtFunc(), false, true);
+
+        ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
+        _coinStr = Find("CoinNum")?.GetComponent<Text>();
+        mLeftConent = Find("LeftContent");
+        mRightConent = Find("RightContent");
+
+        var def = GameDef.GetInstance();
+        if (def.IsFullScreen)
+        {
+            float scale = def.FullScreenScale;
+            foreach (var name in new[] { "LeftRoot", "RightRoot" })
+                if (Find(name) is { } root) root.LocalPosition = root.LocalPosition with { Y = (root.LocalPosition.Y - TallScreenDrop) / scale };
+            if (Find("Top") is { } top)
+            {
+                var rt = RectTransform.Of(top);
+                rt.AnchoredPosition = rt.AnchoredPosition with { Y = (rt.AnchoredPosition.Y - TallScreenDrop) / scale };
+            }
+            Node.LocalScale = new Vector2(scale);
+            if (Find("PlayBt") is { } play)
+            {
+                var rt = RectTransform.Of(play);
+                rt.AnchoredPosition -= new Vector2(0, TallScreenDrop);
+            }
+        }
+
+        EnterAction();
+        var model = Model;
+        SetCoin(model.MyCoins);
+        SetLevel();
+        RefreshLauguage();
+        if (GameEventsRun.mInstance != null) GameEventsRun.mInstance.mHomeLayer = this;
+        model.GameMainPageLoadSuc[2] = true;
+        InitFirebaseForceUpdate();
+        LeaderboardRun.GetInstance().mGameHomeLayer = this;
+    }
+
+    private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound)
+    {
+        var node = Find(child);
+        if (node == null) Log.Error($"GameHomeLayer: the template has no button '{child}'.");
+        RigisterButtonObjectEvent(node, handler, pressAnimation, clickSound, Vector2.Zero);
+    }
+
+    // ---------- entry ----------
+    private void EnterAction()
+    {
+        var left = mLeftConent;
+        var right = mRightConent;
+        if (left != null) left.LocalPosition -= new Vector2(500, 0);
+        if (right != null) right.LocalPosition += new Vector2(500, 0);
+
+        var set = Find("SetBt");
+        float y = set?.LocalPosition.Y ?? 0;
+        var coinRoot = Find("CoinRoot");
+        var cloud = Find("CloudDataBt");
+        var support = Find("SupportBt");
+        foreach (var n in new[] { set, coinRoot, cloud, support })
+            if (n != null) n.LocalPosition = n.LocalPosition with { Y = y + 400 };
+        if (Find("Top") is { } top) _topUIPosY = top.LocalPosition.Y;
+
+        if (set != null) Tween.MoveLocalY(set, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.2f);
+        if (cloud != null) Tween.MoveLocalY(cloud, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.7f);
+        if (coinRoot != null) Tween.MoveLocalY(coinRoot, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.2f);
+        if (support != null) Tween.MoveLocalY(support, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.2f);
+        if (left != null) Tween.MoveLocalX(left, left.LocalPosition.X + 500, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.3f);
+        if (right != null) Tween.MoveLocalX(right, right.LocalPosition.X - 500, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.45f);
+
+        if (Find("PlayBt") is { } play)
+        {
+            play.LocalScale = new Vector2(0.8f);
+            Tween.Scale(play, 1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.65f);
+            var fade = play.GetOrAddComponent<FadeGroup>();
+            fade.Alpha = 0;
+            Tween.Fade(fade, 1, 0.25f).SetEase(Ease.Linear).SetDelay(0.65f);
+        }
+    }
+
+    // ---------- labels ----------
+    public void SetCoin(int num)
+    {
+        if (_coinStr != null) _coinStr.Value = num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetLevel()
+    {
+        var label = Find("PlayStr")?.GetComponent<Text>();
+        if (label != null) label.Value = GetText("home_level") + " " + Model.CurLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The title sign's font size by language.</summary>
+    public static int SignFontSize(GameLauguage language) => language switch
+    {
+        GameLauguage.DE => 45,
+        GameLauguage.FR => 40,
+        GameLauguage.JP => 50,
+        _ => 60,
+    };
+
+    public void RefreshLauguage()
+    {
+        SetLevel();
+        var sign = Find("Sign")?.GetComponent<Text>();
+        if (sign == null) return;
+        sign.Value = GetText("sign_title");
+        sign.FontSize = SignFontSize(Model.CurLanguage);
+    }
+
+    public void ShowCoinPlus() => Find("CoinAdd")?.SetActive(true);
+    public void HideCoinPlus() => Find("CoinAdd")?.SetActive(false);
+    public void ShowCloud(bool b) => Find("CloudDataBt")?.SetActive(b);
+    public void HomeActive(bool b) => Node.SetActive(b);
+    public Node? GetLeftConent() => mLeftConent;
+
+    // ---------- remote update check ----------
+    /// <summary>Asks the queue for the update prompt when the remote version code is above the app's.</summary>
+    public static bool InitFirebaseForceUpdate()
+    {
+        string remote = QVSDK.getFireBaseCfgString(ForceUpdateKey) ?? "";
+        int parsed = int.TryParse(remote.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        int local = QVSDK.getVersion();
+        bool update = local < parsed;
+        Log.Info($"GameHomeLayer: {ForceUpdateKey} remote '{remote}' -> {parsed}, local {local}: {(update ? "update prompt" : "up to date")}.");
+        if (update) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.UpdatePrompt);
+        return update;
+    }
+
+    // ---------- play ----------
+    /// <summary>Starts the current main level through the fade curtain.</summary>
+    public void PlayFunc(Node? clicked)
+    {
+        MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.Main);
+        var model = Model;
+        model.IfInMainLayer = false;
+        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
+        Action change = () =>
+        {
+            model.CurGameIndex = 1;
+            StartLevel(FromPlayButton);
+            AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, StartClip, true, false);
+        };
+        if (curtain != null) curtain.FadeFunc = change;
+        else
+        {
+            // Without the curtain the level still starts, only without the fade.
+            Log.Error("GameHomeLayer: the curtain did not open; the level starts without it.");
+            change();
+        }
+        if (model.firstPlay)
+        {
+            // The first level start of each run is reported once; an event level started first takes it instead.
+            MySdkTool.MyYAMEventTrigger(28);
+            model.firstPlay = false;
+        }
+    }
+
+    /// <summary>A player who never won starts the first level at once: no curtain, advert, sound or analytics.</summary>
+    public void LoadingToGamePlay()
+    {
+        Model.CurGameIndex = 1;
+        StartLevel(FromLoading);
+    }
+
+    /// <summary>Opens the play screen, then tells the game a level starts and from where.</summary>
     public void StartLevel(int from)
     {
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_HOME_PLAY, from);
+        Send(ApplicationFacade.CMD_HOME_PLAY, from);
+    }
+
+    // ---------- buttons ----------
+    private void SetFunc()
+    {
+        Send(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0.4");
+        UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
+    }
+
+    private static void SupportFunc()
+    {
+        MySdkTool.MyTGAEventTrigger(53, 1);
+        MySdkTool.ShowFAQsWithMetadata();
+    }
+
+    private static void ShopFunc()
+    {
+        Send(ApplicationFacade.CMD_TO_MAIN_SHOP);
+        Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+    }
+
+    // The invitation is opened from the home tab (its login index 1) and shrinks back towards this button.
+    private static void CloudFunc(Node clicked) =>
+        UIManager.GetInstance().ShowUIForms("GameCloudDataSyncLayer", GameDef.UILAYER_PATH_LAYER_1);
+
+    // The entrance columns fold to their collapsed size and unfold again.
+    private void RightUpbtFunc() { if (mRightConent != null) mRightConent.SetActive(!mRightConent.ActiveSelf); }
+    private void LeftUpbtFunc() { if (mLeftConent != null) mLeftConent.SetActive(!mLeftConent.ActiveSelf); }
+
+    // ---------- top row ----------
+    public void OnOpenSetMoveUI()
+    {
+        if (Find("Top") is { } top)
+        {
+            Tween.Kill(top);
+            Tween.MoveLocalY(top, _topUIPosY + 400, 0.5f).SetEase(Ease.InQuart);
+        }
+        LeaderboardRun.GetInstance().TranceTitleDoHide();
+        GameEventsRun.mInstance?.HomePageEnterSetPage(false);
+        GameGiftbagRun.mInstance?.HomePageEnterSetPage(false);
+    }
+
+    public void OnCloseSetMoveUI()
+    {
+        if (Find("Top") is { } top)
+        {
+            Tween.Kill(top);
+            Tween.MoveLocalY(top, _topUIPosY, 0.5f).SetEase(Ease.OutQuad);
+        }
+        GameEventsRun.mInstance?.HomePageEnterSetPage(true);
+        GameGiftbagRun.mInstance?.HomePageEnterSetPage(true);
+        LeaderboardRun.GetInstance().TranceTitleDoShow();
+    }
+
+    // ---------- purchases and cloud ----------
+    /// <summary>The entrance of a bought offer goes away.</summary>
+    public void ShopPurchaseSuc(int id)
+    {
+        string? item = id switch
+        {
+            >= 8 and <= 10 => "Item1",
+            11 => "Item2",
+            12 => "Item4",
+            >= 13 and <= 15 => "Item5",
+            2222 => "Item3",
+            _ => null,
+        };
+        if (item != null && Find(item) is { } entrance) entrance.SetActive(false);
+    }
+
+    /// <summary>Everything is read again after a cloud save replaced the local data.</summary>
+    public void RefreshCloudData()
+    {
+        var model = Model;
+        SetCoin(model.MyCoins);
+        SetLevel();
+        int pack = model.CheckShopPackState();
+        if (pack is 8 or 9) Send(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, pack);
+        else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
+            Send(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
+        if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) Send(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, 11);
+        GameGiftbagRun.mInstance?.CheckGiftbagUnlock(true);
+        GameGiftbagRun.mInstance?.RefreshCloudSyc();
     }
 }

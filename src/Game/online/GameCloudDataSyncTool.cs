@@ -20,6 +20,9 @@ public sealed class GameCloudDataSyncTool : Component
         return _instance;
     }
 
+    /// <summary>The local switch of the cloud-save feature: always on.</summary>
+    public static bool IfLocalOpen() => true;
+
     /// <summary>Cloud sync is switched on and nobody is signed in: the game may offer the sign-in form.</summary>
     public static bool IfOpenCloudSyn => RemoteCloudSyncOpen && CloudSyncManager.GetCurLoginType() == CSLoginType.None;
 }

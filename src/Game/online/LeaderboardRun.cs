@@ -25,4 +25,13 @@ public sealed class LeaderboardRun
     /// <summary>Sets the tournament texts' language; values outside 1..8 give English.</summary>
     public void OnInitLangeuageType(int languageType) =>
         LanguageType = languageType is >= 1 and <= 8 ? (GameLauguage)languageType : GameLauguage.EN;
+
+    /// <summary>The home tab, set when it starts; the tournament entrance is built in it once both are ready.</summary>
+    public GameHomeLayer? mGameHomeLayer;
+
+    /// <summary>Hides the tournament entrance's title while settings slide over the home tab; the entrance has no title yet.</summary>
+    public void TranceTitleDoHide() { }
+
+    /// <summary>Shows the tournament entrance's title again.</summary>
+    public void TranceTitleDoShow() { }
 }

@@ -1,8 +1,14 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
 /// <summary>The shop tab's product list. It publishes its parsed catalogue as the player state's shop items.</summary>
-public partial class ShopScrollView
+[TemplateComponent]
+public partial class ShopScrollView : Component
 {
+    /// <summary>The list has started: the loading screen may stop waiting for it.</summary>
+    protected override void Start() => GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[0] = true;
+
     public enum ShopItemType : byte { Null = 0, NoADS = 1, Coins = 2, Booster = 3, Subscribe = 4 }
     public enum LimitType : byte { Null = 0, NoLimit = 1, TimeLimit = 2 }
 

@@ -23,7 +23,11 @@ public class MainScreenFormsTests : IDisposable
     public void Dispose()
     {
         GameStateSandbox.Facade.RemoveMediator("FormsWatcher");
+        // The home tab's level start opens the shipped play screen, which deals its board from the tile pool.
+        GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        GameStateSandbox.Facade.RemoveMediator(GameHomeLayerMediator.NAME);
         _rig.Dispose();
+        CellPoolManager.Instance = null;
     }
 
     private T Show<T>() where T : BaseUIForm, new()
@@ -83,11 +87,11 @@ public class MainScreenFormsTests : IDisposable
         template.AddComponent<GameChangeLayer>();
         var form = _rig.UI.ShowUIForms(name, "", false, template)!.GetComponent<GameChangeLayer>()!;
         form.FadeFunc = () => runs++;
-        _rig.Seconds(0.2f);
+        _rig.Seconds(0.55f);
         Assert.Equal(0, runs);
         _rig.Seconds(0.2f);
         Assert.Equal(1, runs);
-        _rig.Seconds(0.5f);
+        _rig.Seconds(0.7f);
         Assert.Equal(1, runs);
         Assert.True(form.IsDestroyed);
     }

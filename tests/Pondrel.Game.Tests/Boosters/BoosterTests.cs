@@ -153,6 +153,23 @@ public class BoosterTests
     }
 
     [Fact]
+    public void AHintWithNothingToCompleteIsNotPaidFor()
+    {
+        using var rig = Rig(BoardFixtures.Rect(12, 1));
+        var t = Deal(rig, 2, 3, 4, 1, 1, 1, 5, 5, 5);
+        for (int i = 0; i < 5; i++) rig.Tap(t[i]);
+        rig.Settle();
+        rig.Tap(t[5]);
+        rig.Frames(1);
+        // One free slot, and the bar's largest group is the triple still flying in.
+        Assert.Equal(6, rig.Layer.CurSelectCell.Count);
+        rig.Layer.HitCellClickFunc(null);
+        rig.Settle();
+        Assert.Equal(5, GameStateSandbox.Model.GamePropHit);
+        Assert.Equal(new[] { 2, 3, 4 }, rig.BarKinds);
+    }
+
+    [Fact]
     public void WithAnEmptyBarTheHintTakesTheLargestFreeGroupAndDigsTheRestFromLayerZero()
     {
         using var rig = Rig(BoardFixtures.Pyramid(9, 4, 2));

@@ -121,7 +121,7 @@ public class GameOverLayerTests
 
         rig.Seconds(2.5f);
         rig.Back();
-        rig.Frames(2);
+        rig.Seconds(0.7f); // the way home runs under the fade curtain, which covers the screen at 0.65 s
         Assert.Contains(ApplicationFacade.CMD_PLAY_MAIN, rig.Sent);
         Assert.True(rig.Sent.IndexOf("CMD_COIN_REFRESH 2") < rig.Sent.IndexOf(ApplicationFacade.CMD_PLAY_MAIN));
         Assert.True(LevelWonRig.Model.OverToMain);

@@ -50,6 +50,10 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
             list.Add(output.Finish(w, timer));
             previews.Add(SpritePicture.Centred("i" + id, ThemeBackgrounds.Render(emoji, top, bottom, hills, decor, 135, 240)));
         }
+        var homeTimer = Stopwatch.StartNew();
+        var home = output.Begin("background", HomePicture.Bundle);
+        AddAtlas(home, HomePicture.Bundle, new List<SpritePicture> { SpritePicture.Centred(HomePicture.SpriteName, HomePicture.Render(emoji)) });
+        list.Add(output.Finish(home, homeTimer));
         var iconTimer = Stopwatch.StartNew();
         var icons = output.Begin("background", "themeicon");
         AddAtlas(icons, "themeIcon1", previews);

@@ -18,6 +18,7 @@ public static class SpriteAtlases
         ("MainTex_2", MainTex2),
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
+        ("MainPage", MainPageSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>

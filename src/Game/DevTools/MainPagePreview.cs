@@ -1,0 +1,85 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.DevTools;
+
+/// <summary>
+/// Developer entry point: loads the archives the main page needs, places the background canvas, opens the main
+/// page as loading would, ends loading and shows tab <c>tab</c> (0 shop … 4 collection). Tab 5 shows home with
+/// the fade curtain running over it.
+/// </summary>
+public static class MainPagePreview
+{
+    public const int CurtainView = 5;
+
+    private static readonly (string File, string Bundle)[] First = { (GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE) };
+
+    // After the sprite archive, which the templates depend on.
+    private static readonly (string File, string Bundle)[] Then =
+    {
+        (GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON),
+        (GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG),
+        (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
+        (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
+        (GameBackgroundLayer.DefaultFile, GameBackgroundLayer.DefaultBundle),
+    };
+
+    public static void Build(Scene scene, int tab)
+    {
+        var node = new Node("MainPagePreview");
+        node.AddComponent<Runner>().Tab = tab;
+    }
+
+    private sealed class Runner : Component
+    {
+        public int Tab;
+        private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+        private bool _thenRequested, _opened;
+
+        private static string NameOf((string File, string Bundle) a) => a.File + "/" + a.Bundle + AssetManager.ArchiveSuffix;
+
+        protected override void Start()
+        {
+            foreach (var (file, bundle) in First) AssetManager.GetInstance().LoadArchive(file, bundle, n => _loaded.Add(n));
+        }
+
+        protected override void Update()
+        {
+            if (_opened || !First.All(a => _loaded.Contains(NameOf(a)))) return;
+            if (!_thenRequested)
+            {
+                _thenRequested = true;
+                foreach (var (file, bundle) in Then) AssetManager.GetInstance().LoadArchive(file, bundle, n => _loaded.Add(n));
+            }
+            if (!Then.All(a => _loaded.Contains(NameOf(a)))) return;
+            _opened = true;
+            Open();
+        }
+
+        private void Open()
+        {
+            var model = GameGlobalDataModel.GetInstance();
+            LauguageMgr.GetInstance().LoadLauguageCache((int)model.CurLanguage);
+            var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, GameBackgroundLayer.CanvasName, false);
+            if (canvas == null) Log.Error("MainPagePreview: the background canvas template is missing.");
+            else canvas.Instantiate().Name = GameBackgroundLayer.CanvasName;
+            var page = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAIN, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameMainLayer>();
+            if (page == null)
+            {
+                Log.Error("MainPagePreview: the main page did not open.");
+                return;
+            }
+            // As loading does once every tab reported ready.
+            Invoke(() =>
+            {
+                var facade = ApplicationFacade.GetInstance();
+                facade?.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
+                if (Tab == CurtainView)
+                {
+                    UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1);
+                    return;
+                }
+                page.LayerChange(Math.Clamp(Tab, 0, GameMainLayer._btCount - 1));
+            }, 0.1f);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The picture behind the main page: the default home picture, or a live event's home picture while the event
+/// runs or starts within two days; a blur and a half-clear mask lie over it on every tab but home.
+/// It lives on the persistent object "GameBackgroundCanvas" and is never opened by name.
+/// </summary>
+[TemplateComponent]
+public sealed class GameBackgroundLayer : BaseUIForm
+{
+    public const string CanvasName = "GameBackgroundCanvas";
+    public const float MaskAlpha = 0.3f;
+    public const float BlurSize = 3f;
+    public const string DefaultFile = "background";
+    public const string DefaultBundle = "hb_1";
+    public const string DefaultSprite = "homepage_bj_1";
+    public const string EventSprite = "Gamebj_Home";
+    public const string EventEffect = "bgeff1";
+
+    private Node? _simpleGrabPassBlur;
+    private Image? _bgMask;
+    private Image? _bg;
+    private Image? _blurImage;
+    private Node? _water, _decor;
+    public Node? mEventBgeff;
+    public int mCurBgId = -1;
+
+    /// <summary>The picture shown now (either default or an event's).</summary>
+    public Sprite? CurrentPicture => _bg?.Sprite;
+    public bool BlurShown => _simpleGrabPassBlur?.ActiveSelf == true;
+    public float MaskAlphaNow => _bgMask?.Alpha ?? 0;
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameBackgroundLayerMediator.NAME);
+        ApplicationFacade.GetInstance()?.RegisterMediator(new GameBackgroundLayerMediator(this));
+    }
+
+    protected override void Start()
+    {
+        var bgNode = SceneHelper.FindTheChildNode(Node, "Bg");
+        _bg = bgNode?.GetComponent<Image>();
+        float vw = GameDef.VisibleWidth;
+        if (bgNode != null && vw > GameDef.ResolutionWidth) bgNode.LocalScale = new Vector2(vw / GameDef.ResolutionWidth);
+        _simpleGrabPassBlur = SceneHelper.FindTheChildNode(Node, "SimpleGrabPassBlur");
+        _blurImage = _simpleGrabPassBlur?.GetComponent<Image>();
+        if (_blurImage != null) _blurImage.Material = Material.Blur(BlurSize);
+        _bgMask = SceneHelper.FindTheChildNode(Node, "BgMask")?.GetComponent<Image>();
+        _water = SceneHelper.FindTheChildNode(Node, "home_1_water");
+        _decor = SceneHelper.FindTheChildNode(Node, "ehb_1");
+        _water?.SetActive(MySdkTool.GetIsIphoneX());
+        if (_bg == null) Log.Error("GameBackgroundLayer: the template has no picture 'Bg'.");
+        LoadDefaultPicture();
+    }
+
+    // The default picture lives in its own archive; until it is in, the template's sky colour shows.
+    private void LoadDefaultPicture()
+    {
+        var loaded = DefaultPicture();
+        if (loaded != null) { SetPicture(loaded); return; }
+        AssetManager.GetInstance().LoadArchive(DefaultFile, DefaultBundle, _ =>
+        {
+            if (IsDestroyed || mCurBgId != -1) return;
+            var sprite = DefaultPicture();
+            if (sprite == null) Log.Error($"GameBackgroundLayer: '{DefaultFile}/{DefaultBundle}' has no picture '{DefaultSprite}'.");
+            else SetPicture(sprite);
+        });
+    }
+
+    private static Sprite? DefaultPicture()
+    {
+        var mgr = AssetManager.GetInstance();
+        string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
+        if (!mgr.AllLoadBundle.ContainsKey(name) && !mgr.SingleLoaders.ContainsKey(name)) return null;
+        return AssetConversions.Convert<Sprite>(mgr.LoadObjectFromArchiveSubAssets<SpriteFrame>(DefaultFile, DefaultBundle, DefaultBundle, DefaultSprite, true));
+    }
+
+    private void SetPicture(Sprite sprite)
+    {
+        if (_bg != null) { _bg.Sprite = sprite; _bg.Color = Color.White; }
+        if (_blurImage != null) { _blurImage.Sprite = sprite; _blurImage.Color = Color.White; }
+    }
+
+    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameBackgroundLayerMediator.NAME);
+
+    /// <summary>"flag#seconds": blur and mask on or off; the mask fades to 0.3 over the seconds.</summary>
+    public void GrabPassBlurTrigger(string text)
+    {
+        var parts = (text ?? "").Split('#');
+        if (parts.Length != 2)
+        {
+            Log.Warn($"GameBackgroundLayer: blur text '{text}' is not 'flag#seconds'; ignored.");
+            return;
+        }
+        if (!bool.TryParse(parts[0].Trim(), out bool on))
+        {
+            Log.Warn($"GameBackgroundLayer: blur flag '{parts[0]}' is not true or false; ignored.");
+            return;
+        }
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0) seconds = 0;
+        _simpleGrabPassBlur?.SetActive(on);
+        _bgMask?.Node.SetActive(on);
+        if (!on || _bgMask == null) return;
+        Tween.Kill(_bgMask);
+        if (seconds == 0) _bgMask.Alpha = MaskAlpha;
+        else
+        {
+            _bgMask.Alpha = 0;
+            Tween.Colour(_bgMask, _bgMask.Color with { A = MaskAlpha }, seconds).SetEase(Ease.Linear);
+        }
+    }
+
+    /// <summary>Shows the home picture of event <paramref name="id"/>, or the default one for -1.</summary>
+    public void ChangeHomeBg(int id)
+    {
+        if (id != -1)
+        {
+            var state = EventsDataManager.GetCurEventState(id);
+            if (state.curTimeState == EventTimeState.End
+                || (state.curTimeState == EventTimeState.NotStart && EventsDataManager.RemainTime(id).Days > 2))
+                id = -1;
+        }
+        if (id == mCurBgId) return;
+        mCurBgId = id;
+        var model = GameGlobalDataModel.GetInstance();
+        model.mCurEventBgmId = id;
+        DestroyEffect();
+        if (id == -1)
+        {
+            var sprite = DefaultPicture();
+            if (sprite != null) SetPicture(sprite);
+            else LoadDefaultPicture();
+            _water?.SetActive(MySdkTool.GetIsIphoneX());
+            _decor?.SetActive(true);
+        }
+        else
+        {
+            string ab = EventsDataManager.GetEventIdToAbName(id);
+            var sprite = AssetConversions.Convert<Sprite>(AssetManager.GetInstance().LoadResource<SpriteFrame>(ab, EventSprite, true));
+            if (sprite != null) SetPicture(sprite);
+            else Log.Error($"GameBackgroundLayer: event {id}'s archive '{ab}' has no home picture '{EventSprite}'.");
+            _water?.SetActive(false);
+            _decor?.SetActive(false);
+            var effect = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ab, EventEffect, EventEffect, true);
+            if (effect != null && _bg != null)
+            {
+                mEventBgeff = effect.Instantiate(_bg.Node);
+                mEventBgeff.LocalPosition = Vector2.Zero;
+            }
+        }
+        if (model.IfInMainLayer) AudioHelper.GetInstance().PlayBgm(0);
+    }
+
+    private void DestroyEffect()
+    {
+        if (mEventBgeff != null && !mEventBgeff.IsDestroyed) mEventBgeff.Destroy();
+        mEventBgeff = null;
+    }
+
+    /// <summary>Hidden while a level runs, shown on the way back.</summary>
+    public void SetShown(bool shown) => Node.SetActive(shown);
+}

@@ -1,0 +1,11 @@
+namespace Pondrel.Game;
+
+/// <summary>The fixed ids of the home pop-ups in the main page's queue that the main screens file.</summary>
+public static class GameMainPopIds
+{
+    public const int UpdatePrompt = -9;
+    public const int StorageFull = -6;
+    public const int CloudSync = 0;
+    public const int ImageUpdate = 1;
+    public const int ShopPack = 2;
+}

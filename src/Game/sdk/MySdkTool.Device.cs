@@ -1,0 +1,44 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>Device facts and the support entry that the main screens ask the SDK facade for.</summary>
+public sealed partial class MySdkTool
+{
+    /// <summary>Below this many free megabytes the device storage counts as full.</summary>
+    public const long DiskFullMegabytes = 50;
+
+    /// <summary>The free space of the storage folder's drive, in megabytes; tests replace it. -1 when unknown.</summary>
+    internal static Func<long> FreeStorageMegabytes = ReadFreeStorageMegabytes;
+
+    private static long ReadFreeStorageMegabytes()
+    {
+        try
+        {
+            string root = Path.GetPathRoot(Path.GetFullPath(GameStorage.Path)) ?? "/";
+            return new DriveInfo(root).AvailableFreeSpace / (1024 * 1024);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warn($"MySdkTool: the free storage is unknown ({e.Message}).");
+            return -1;
+        }
+    }
+
+    /// <summary>True when the storage has less than 50 MB free; false when that cannot be read.</summary>
+    public static bool IsDiskFull()
+    {
+        long free = FreeStorageMegabytes();
+        return free >= 0 && free < DiskFullMegabytes;
+    }
+
+    /// <summary>True on a screen with a notch.</summary>
+    public static bool GetIsIphoneX() => QVSDK.isIphoneX() == 1;
+
+    /// <summary>Opens the support FAQ with contact enabled and the player's level and coins.</summary>
+    public static void ShowFAQsWithMetadata()
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        Log.Info($"MySdkTool: support FAQ opened (level {model.CurLevel}, coins {model.MyCoins}).");
+    }
+}

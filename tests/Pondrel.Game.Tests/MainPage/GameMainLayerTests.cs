@@ -1,0 +1,153 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.MainPage;
+
+[Collection("GameState")]
+public sealed class GameMainLayerTests : IDisposable
+{
+    private readonly MainPageRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private GameMainLayer Page => _rig.Page;
+
+    [Fact]
+    public void The_page_starts_on_home_with_every_panel_up_until_loading_ends()
+    {
+        Assert.Equal(GameMainLayer.HomeTab, Page.CurIndex);
+        Assert.Equal(2, GameStateSandbox.Model.mCurMainIndex);
+        for (int i = 0; i < 5; i++) Assert.True(Page.Panel(i)!.ActiveSelf, GameMainLayer.PanelNames[i]);
+        // Every tab's list reported ready.
+        Assert.All(GameStateSandbox.Model.GameMainPageLoadSuc, Assert.True);
+
+        _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        for (int i = 0; i < 5; i++) Assert.Equal(i == 2, Page.Panel(i)!.ActiveSelf);
+        Assert.Empty(_rig.Forms.Errors);
+    }
+
+    [Fact]
+    public void Switching_tabs_shows_one_panel_blurs_off_home_and_sends_the_entry_notifications()
+    {
+        _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        _rig.Take();
+
+        Page.LayerChange(1);
+        var sent = _rig.Take();
+        Assert.Equal(new (string, object?)[]
+        {
+            (ApplicationFacade.CMD_MAIN_NODE_ACTIVE, 1),
+            (ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0"),
+        }, sent);
+        Assert.True(Page.Panel(1)!.ActiveSelf);
+        Assert.False(Page.Panel(2)!.ActiveSelf);
+        Assert.Equal(1, GameStateSandbox.Model.mCurMainIndex);
+
+        Page.LayerChange(3);
+        Assert.Equal(ApplicationFacade.CMD_MISSION_ENTER, _rig.Take()[0].Name);
+
+        // Again on the shown tab: only the entry notification.
+        Page.LayerChange(3);
+        Assert.Equal(new (string, object?)[] { (ApplicationFacade.CMD_MISSION_ENTER, null) }, _rig.Take());
+
+        // Outside 0..4: nothing.
+        Page.LayerChange(5);
+        Page.LayerChange(-1);
+        Assert.Empty(_rig.Take());
+        Assert.Equal(3, Page.CurIndex);
+
+        Page.LayerChange(4);
+        Assert.Equal(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP, _rig.Take()[0].Name);
+        Page.LayerChange(2);
+        var home = _rig.Take();
+        Assert.Equal(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW, home[0].Name);
+        Assert.Contains((ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, (object?)"false#0"), home);
+
+        // The background followed: blur and mask are off on home.
+        Assert.False(_rig.Background.BlurShown);
+    }
+
+    [Fact]
+    public void A_mission_switch_needs_the_main_page_on_screen_and_the_back_key_leads_home()
+    {
+        GameStateSandbox.Model.IfInMainLayer = false;
+        _rig.Send(ApplicationFacade.CMD_TO_MAIN_MISSION);
+        Assert.Equal(2, Page.CurIndex);
+        GameStateSandbox.Model.IfInMainLayer = true;
+        _rig.Send(ApplicationFacade.CMD_TO_MAIN_MISSION);
+        Assert.Equal(3, Page.CurIndex);
+
+        _rig.Forms.Backend.PressBack();
+        _rig.Forms.Frames(2);
+        Assert.Equal(2, Page.CurIndex);
+        _rig.Forms.Backend.PressBack();
+        _rig.Forms.Frames(2);
+        Assert.Equal(2, Page.CurIndex);
+    }
+
+    [Theory]
+    [InlineData(1, true, false, 0)]
+    [InlineData(12, false, true, 40)]
+    [InlineData(150, false, true, 30)]
+    [InlineData(7, false, true, 50)]
+    public void The_missions_badge_shows_the_count(int count, bool tip2, bool tip1, int font)
+    {
+        Page.SetClaimTip(count);
+        var badge = _rig.Find("MissionClaimTip");
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(tip2, SceneHelper.FindTheChildNode(badge, "Tip2")!.ActiveSelf);
+        Assert.Equal(tip1, SceneHelper.FindTheChildNode(badge, "Tip1")!.ActiveSelf);
+        var number = _rig.Find("MissionClaimTipNum").GetComponent<Text>()!;
+        Assert.Equal(count.ToString(), number.Value);
+        if (tip1) Assert.Equal(font, number.FontSize);
+
+        Page.SetClaimTip(0);
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_events_badge_keeps_its_number_until_the_tab_is_entered()
+    {
+        var badge = _rig.Find("EventsClaimTip");
+        Assert.False(badge.ActiveSelf);
+        _rig.Send(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, 3);
+        _rig.Send(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, 5);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("3", _rig.Find("EventsClaimTipNum").GetComponent<Text>()!.Value);
+        Page.LayerChange(1);
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_star_progress_shows_the_stars_past_the_previous_target()
+    {
+        GameStateSandbox.Store.SetIntForKey(GameDef.MISSION_STAR_COUNT_NEW, 75);
+        GameStateSandbox.Store.SetIntForKey(GameDef.MISSION_SAFEBOX_PROGRESS, 500);
+        _rig.Send(ApplicationFacade.CMD_STAR_REFRESH);
+        var fill = _rig.Find("MissionProgressIcon").GetComponent<Image>()!;
+        Assert.Equal(0.5f, fill.FillAmount, 3);
+        Assert.True(fill.Node.ActiveSelf);
+
+        Assert.Equal((0.5f, true), GameMainLayer.StarProgress(90, 60, 15, 500));
+        Assert.Equal((0.5f, true), GameMainLayer.StarProgress(25, 40, 10, 0));
+        Assert.Equal((0f, false), GameMainLayer.StarProgress(75, 100, 0, 10000));
+        Assert.Equal((0f, true), GameMainLayer.StarProgress(0, 0, 0, 0)); // no items yet: no division by zero
+    }
+
+    [Fact]
+    public void Pop_up_requests_are_queued_one_per_id_by_their_kind()
+    {
+        var queue = GameStateSandbox.Model.MainPopLayerCheckDir;
+        Assert.True(queue.ContainsKey(GameMainPopIds.ShopPack)); // filed by the page's start
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1002", "Event");
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1003", "Event");
+        Assert.Equal(1002, queue[4]);
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, -1);
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 12, "Turntable");
+        Assert.Equal(12, queue[-1]);
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 11);
+        Assert.False(queue.ContainsKey(11));
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, 4);
+        Assert.False(queue.ContainsKey(4));
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
+using static Pondrel.AssetBuilder.MainPageNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The persistent "GameBackgroundCanvas" (its own canvas, drawn under the UI) with the home picture "Bg", its
+/// decorations, the blur copy and the mask; and the fade curtain "GameChangeLayer".
+/// </summary>
+public static class BackgroundForms
+{
+    public static Node BuildBackgroundCanvas(FormContext ctx)
+    {
+        var root = Node.CreateDetached("GameBackgroundCanvas");
+        var rt = root.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        rt.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = -10;
+        root.AddComponent<CanvasScaler>();
+        AddGameComponent(root, "GameBackgroundLayer");
+
+        // The sky colour shows until the picture's own archive is in.
+        var bg = Child(root, "Bg", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        AddImage(bg, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#8FD3F7")).RaycastTarget = false;
+        var water = Picture(ctx, bg, "home_1_water", Atlas, "home_sparkle", new Vector2(90, 90), new Vector2(380, -860));
+        water.SetActive(false);
+        var decor = Child(bg, "ehb_1", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        Picture(ctx, decor, "Flower1", Atlas, "home_flower", new Vector2(70, 70), new Vector2(360, -520));
+        Picture(ctx, decor, "Flower2", Atlas, "home_flower", new Vector2(56, 56), new Vector2(-250, -770));
+        Picture(ctx, decor, "Butterfly", Atlas, "home_butterfly", new Vector2(90, 90), new Vector2(-380, 120));
+
+        var blur = Child(root, "SimpleGrabPassBlur", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        AddImage(blur, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#8FD3F7")).RaycastTarget = false;
+        blur.SetActive(false);
+        var mask = Child(root, "BgMask", new Vector2(Screen.DesignWidth + 200, Screen.DesignHeight + 200));
+        AddImage(mask, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#3B2454").WithAlpha(0.3f)).RaycastTarget = false;
+        mask.SetActive(false);
+        return root;
+    }
+
+    public static Node BuildChangeLayer(FormContext ctx)
+    {
+        var root = Root("GameChangeLayer");
+        AddGameComponent(root, "GameChangeLayer");
+        root.AddComponent<FadeGroup>().Alpha = 0;
+        var cover = Stretched(root, "Cover", -100);
+        AddImage(cover, ctx.Sprite(Atlas, "change_cover"));
+        Picture(ctx, root, "Logo", Atlas, "change_logo", new Vector2(300, 300), new Vector2(0, 80));
+        Label(root, "LogoText", "Pondrel", 80, Color.White, new Vector2(800, 120), new Vector2(0, -130), outline: true);
+        return root;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Pondrel.Engine;
+using static Pondrel.AssetBuilder.FormNodes;
+using static Pondrel.AssetBuilder.MainPageNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The main page's shop, events, missions and collection panels: each a title, a cream sheet and its list
+/// (empty here; the lists fill themselves), with a short note while the list has nothing to show.
+/// </summary>
+public static class TabPanelForms
+{
+    public static void BuildShop(FormContext ctx, Node page)
+    {
+        var panel = Root("GameShopLayer", page);
+        AddGameComponent(panel, "GameShopLayer");
+        var (sheet, _) = TabFrame(ctx, panel, "ShopTitle", "Shop");
+        CoinRow(ctx, panel.FindDirect("FrameTop")!, "Shop", new Vector2(330, -130));
+        var list = ListArea(sheet, "ShopScrollView");
+        AddGameComponent(list, "ShopScrollView");
+        EmptyNote(ctx, sheet, "ShopEmpty", "shop_empty", "New offers are on their way!");
+    }
+
+    public static void BuildEvents(FormContext ctx, Node page)
+    {
+        var panel = Root("GameEventsLayer", page);
+        AddGameComponent(panel, "GameEventsLayer");
+        var (sheet, _) = TabFrame(ctx, panel, "EventsTitle", "Events");
+        ListArea(sheet, "EventsContent");
+        EmptyNote(ctx, sheet, "EventsEmpty", "events_empty", "No events right now.\nCheck back soon!");
+    }
+
+    public static void BuildMission(FormContext ctx, Node page)
+    {
+        var panel = Root("GameMissionLayer", page);
+        AddGameComponent(panel, "GameMissionLayer");
+        var (sheet, _) = TabFrame(ctx, panel, "MissionTitle", "Missions");
+        var stars = Child(panel.FindDirect("FrameTop")!, "MissCurStar", new Vector2(260, 88), new Vector2(-350, -130));
+        AddImage(stars, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        Picture(ctx, stars, "MissCurStarIcon", "Common", "com_star", new Vector2(90, 90), new Vector2(-110, 2));
+        Label(stars, "CurStarStr", "0", 48, Color.White, new Vector2(160, 70), new Vector2(20, 0), outline: true);
+        var list = ListArea(sheet, "MissionScrollViewInregular");
+        AddGameComponent(list, "MissionScrollViewInreegular");
+        EmptyNote(ctx, sheet, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!");
+    }
+
+    public static void BuildThemeAndImage(FormContext ctx, Node page)
+    {
+        var panel = Root("GameThemeAndImageLayer", page);
+        AddGameComponent(panel, "GameThemeAndImageLayer");
+        var (sheet, _) = TabFrame(ctx, panel, "CollectionTitle", "Collection");
+        var themeBt = LabelSide(ctx, sheet, "ThemeSideBt", "ThemeSideStr", "Themes", new Vector2(-230, 590), "com_btn_orange");
+        Picture(ctx, themeBt, "ThemeBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
+        var imageBt = LabelSide(ctx, sheet, "ImageSideBt", "ImageSideStr", "Pictures", new Vector2(230, 590), "com_btn_green");
+        Picture(ctx, imageBt, "ImageBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
+        AddGameComponent(ListArea(sheet, "ThemeScrollView", top: 120), "ThemeScrollView");
+        AddGameComponent(ListArea(sheet, "ImageScrollView", top: 120), "ImageScrollView");
+        EmptyNote(ctx, sheet, "CollectionEmpty", "theme_empty", "Your collection grows\nwith every season!");
+    }
+
+    private static Node ListArea(Node sheet, string name, float top = 30)
+    {
+        var list = Stretched(sheet, name, 30);
+        list.GetComponent<RectTransform>()!.Stretch(30, 30, 30, top);
+        return list;
+    }
+
+    private static void EmptyNote(FormContext ctx, Node sheet, string name, string sprite, string text)
+    {
+        var note = Child(sheet, name, new Vector2(800, 520), new Vector2(0, -40));
+        Picture(ctx, note, name + "Icon", Atlas, sprite, new Vector2(220, 220), new Vector2(0, 120));
+        var label = Label(note, name + "Str", text, 44, Plum, new Vector2(800, 180), new Vector2(0, -110));
+        label.Wrap = true;
+    }
+
+    private static Node LabelSide(FormContext ctx, Node sheet, string name, string labelName, string caption, Vector2 at, string sprite)
+    {
+        var bt = Child(sheet, name, new Vector2(420, 110), at);
+        AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
+        Label(bt, labelName, caption, 48, Color.White, new Vector2(400, 90), new Vector2(0, 4), outline: true);
+        return bt;
+    }
+}
