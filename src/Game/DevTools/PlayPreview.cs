@@ -7,14 +7,14 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer entry point: loads the archives, then opens the play screen at a level over the board background.
 /// With "auto" a simple player taps free tiles (triples first) a few times a second, for screenshots of a level
-/// in play, a combo and a win.
+/// in play, a combo and a win; with "lose" it never takes a kind already in the bar.
 /// </summary>
 public sealed class PlayPreview : Component
 {
     public const float AutoTapSeconds = 0.3f;
 
     private int _level;
-    private bool _auto;
+    private bool _auto, _careless;
     private GamePlayState _mode;
     private GamePlayLayer? _screen;
 
@@ -27,12 +27,14 @@ public sealed class PlayPreview : Component
         return words.Contains("lock") ? GamePlayState.GameSpecial_2 : words.Contains("facedown") ? GamePlayState.GameSpecial_1 : GamePlayState.GameNormal;
     }
 
-    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal)
+    /// <param name="careless">The simple player never takes a kind already in the bar, to show the road after a loss.</param>
+    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal, bool careless = false)
     {
         var node = new Node("PlayPreview");
         var view = node.AddComponent<PlayPreview>();
         view._level = Math.Max(1, level);
-        view._auto = auto;
+        view._auto = auto || careless;
+        view._careless = careless;
         view._mode = mode;
         return view;
     }
@@ -113,9 +115,16 @@ public sealed class PlayPreview : Component
         {
             float t = 0;
             while (t < AutoTapSeconds) { t += Time.deltaTime; yield return null; }
-            var pick = ChooseTile(_screen);
+            var pick = _careless ? CarelessTile(_screen) : ChooseTile(_screen);
             if (pick?.cellObject != null) _screen.CellClick(pick.cellObject);
         }
+    }
+
+    private static CellInfo? CarelessTile(GamePlayLayer screen)
+    {
+        var kinds = screen.CurSelectCell.Select(c => c.imageType).ToHashSet();
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+        return free.FirstOrDefault(c => !kinds.Contains(c.imageType)) ?? free.FirstOrDefault();
     }
 
     /// <summary>Completes a triple first, then a kind whose triple is in reach, then uncovers from the top.</summary>

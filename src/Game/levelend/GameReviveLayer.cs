@@ -32,7 +32,8 @@ public class GameReviveLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        // The lost board is dimmed behind the offer.
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
         ApplicationFacade.GetInstance()?.RegisterMediator(new GameReviveLayerMediator(this));
     }

@@ -113,6 +113,10 @@ public class ShippedScreenTests : IDisposable
         Assert.True(screen.IfFail);
         host.RunSeconds(0.6f);
         Assert.True(Shown("GameReviveLayer"));
+        // Its countdown gives the player time to choose.
+        host.RunSeconds(3f);
+        Assert.True(Shown("GameReviveLayer"));
+        Assert.False(GamePlayLayer.tStart);
 
         var revive = UIManager.GetInstance().GetCachedForm("GameReviveLayer")!;
         host.Tap(revive.Node.Find("CloseBt")!);

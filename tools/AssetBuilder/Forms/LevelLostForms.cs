@@ -16,12 +16,12 @@ public static class LevelLostForms
     public static Node BuildReviveLayer(FormContext ctx)
     {
         var form = FormRoot("GameReviveLayer");
-        var root = Panel(ctx, form, "Title", "REVIVE", new Vector2(860, 1000), new Vector2(0, 60));
-        FormPieces.CloseButton(ctx, root, new Vector2(400, 470));
-        AddImage(Child(root, "Icon", new Vector2(220, 220), new Vector2(0, 270)), ctx.Sprite("MainTex_2", "revive_heart")).RaycastTarget = false;
-        Body(ctx, Child(root, "Tip_1", new Vector2(720, 130), new Vector2(0, 90)), "Keep playing with nine more slots!");
+        var root = Panel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
+        FormPieces.CloseButton(ctx, root, new Vector2(400, 460));
+        AddImage(Child(root, "Icon", new Vector2(210, 210), new Vector2(0, 285)), ctx.Sprite("MainTex_2", "revive_heart")).RaycastTarget = false;
+        Body(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
 
-        var track = Child(root, "ProBg", new Vector2(600, 44), new Vector2(0, -30));
+        var track = Child(root, "ProBg", new Vector2(600, 44), new Vector2(0, 20));
         AddImage(track, ctx.Sprite("MainTex_2", "revive_bar_bg")).RaycastTarget = false;
         var bar = AddImage(Child(track, "pro", new Vector2(588, 32)), ctx.Sprite("MainTex_2", "revive_bar_fill"));
         bar.Type = ImageType.Filled;
@@ -29,18 +29,18 @@ public static class LevelLostForms
         bar.FillAmount = 1;
         bar.RaycastTarget = false;
 
-        var video = LabelledButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 140), new Vector2(0, -180), "com_btn_green");
-        Icon(video, ctx.Sprite("MainTex_2", "revive_video"), new Vector2(-205, 4), 96);
-        var coin = LabelledButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 140), new Vector2(0, -345), "com_btn_orange");
-        Icon(coin, ctx.Sprite("Common", "com_coin"), new Vector2(-205, 4), 96);
+        var video = LabelledButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 136), new Vector2(0, -115), "com_btn_green");
+        Icon(video, ctx.Sprite("MainTex_2", "revive_video"), new Vector2(-205, 4), 92);
+        var coin = LabelledButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 136), new Vector2(0, -270), "com_btn_orange");
+        Icon(coin, ctx.Sprite("Common", "com_coin"), new Vector2(-205, 4), 92);
 
-        // The decline sits under the panel: a quiet plate with its label.
-        var no = Child(form, "NoVideo", new Vector2(360, 96), new Vector2(0, -560));
-        var plate = AddImage(Child(no, "Image", new Vector2(300, 84)), ctx.Sprite("Common", "com_bar"), sliced: true);
+        // The decline sits at the panel's foot: a quiet plate with its label.
+        var no = Child(root, "NoVideo", new Vector2(360, 84), new Vector2(0, -405));
+        var plate = AddImage(Child(no, "Image", new Vector2(300, 76)), ctx.Sprite("Common", "com_bar"), sliced: true);
         plate.RaycastTarget = false;
         var hit = AddImage(no, null, color: Color.White.WithAlpha(0f));
         no.AddComponent<Button>().TargetGraphic = hit;
-        AddLabel(Child(no, "Thank", new Vector2(360, 70)), ctx.TitleFont, "No, thanks", 40, Color.White);
+        AddLabel(Child(no, "Thank", new Vector2(360, 64)), ctx.TitleFont, "No, thanks", 38, Color.White);
         return form;
     }
 
@@ -61,7 +61,7 @@ public static class LevelLostForms
         tip.Wrap = true;
 
         var skip = LabelledButton(ctx, root, "VideoBt", "VideoStr", "SKIP", new Vector2(620, 150), new Vector2(0, -220), "com_btn_orange");
-        Icon(skip, ctx.Sprite("Common", "com_icon_skip"), new Vector2(-225, 4), 100);
+        Icon(skip, ctx.Sprite("Common", "com_icon_skip"), new Vector2(-215, 4), 96);
         var skipPrice = Child(skip, "Price", new Vector2(150, 60), new Vector2(210, 0));
         Icon(skipPrice, ctx.Sprite("Common", "com_coin"), new Vector2(-40, 0), 56);
         AddLabel(Child(skipPrice, "PriceStr", new Vector2(90, 60), new Vector2(25, 0)), ctx.TitleFont, "100", 40, Color.White, outline: true);
@@ -96,22 +96,22 @@ public static class LevelLostForms
     public static Node BuildAddSeatLayer(FormContext ctx)
     {
         var form = FormRoot("GameAddSeatLayer");
-        var root = Panel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 860), Vector2.Zero);
-        FormPieces.CloseButton(ctx, root, new Vector2(400, 400));
-        AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 200)), ctx.Sprite("MainTex_2", "GamePlay_addseat")).RaycastTarget = false;
-        Body(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 20)), "One more place in the bar for this level.").RichText = true;
+        var root = Panel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 760), Vector2.Zero);
+        FormPieces.CloseButton(ctx, root, new Vector2(400, 350));
+        AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 170)), ctx.Sprite("MainTex_2", "GamePlay_addseat")).RaycastTarget = false;
+        Body(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 0)), "One more place in the bar for this level.").RichText = true;
 
-        var add = LabelledButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -200), "com_btn_green");
+        var add = LabelledButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -195), "com_btn_green");
         var sub = AddLabel(Child(add, "SubStr", new Vector2(480, 40), new Vector2(0, -52)), ctx.TitleFont, "", 28, Color.White);
         sub.Node.SetActive(false);
         var price = Child(add, "Coin", new Vector2(260, 90));
         Icon(price, ctx.Sprite("Common", "com_coin"), new Vector2(-60, 2), 84);
         AddLabel(Child(price, "CoinStr", new Vector2(140, 80), new Vector2(45, 0)), ctx.TitleFont, "100", 56, Color.White, outline: true);
 
-        var hand = Child(root, "HelpHand", new Vector2(128, 128), new Vector2(170, -300));
+        var hand = Child(root, "HelpHand", new Vector2(128, 128), new Vector2(170, -285));
         AddImage(hand, ctx.Sprite("MainTex_2", "offer_hand")).RaycastTarget = false;
 
-        var subscribe = Child(root, "SubscribeItem", new Vector2(720, 110), new Vector2(0, -360));
+        var subscribe = Child(root, "SubscribeItem", new Vector2(720, 110), new Vector2(0, -330));
         AddImage(subscribe, ctx.Sprite("Common", "com_bar"), sliced: true);
         subscribe.SetActive(false);
         return form;
