@@ -15,6 +15,7 @@ public static class LevelWonPreview
     {
         (GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON),
         (GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG),
+        (GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG),
         (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
         (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
     };

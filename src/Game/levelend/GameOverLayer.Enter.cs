@@ -53,14 +53,11 @@ public partial class GameOverLayer
         }
 
         PopIn("VideoBt", c);
-        if (Node.Find("VideoBt") is { } videoBt)
+        var label = Node.Find(ThemeScore >= 1 ? "videoDouble" : "videocoin");
+        if (label?.Find("VideoIconSkeleton")?.GetComponent<Graphic>() is { } icon)
         {
-            var label = Node.Find(ThemeScore >= 1 ? "videoDouble" : "videocoin");
-            if (label?.Find("VideoIconSkeleton")?.GetComponent<Graphic>() is { } icon)
-            {
-                icon.Alpha = 0;
-                Tween.Fade(icon, 1, 0.5f).SetDelay(c).SetTarget(this);
-            }
+            icon.Alpha = 0;
+            Tween.Fade(icon, 1, 0.5f).SetDelay(c).SetTarget(this);
         }
         PopIn("ContinueBt", c + 0.1f);
         FadeIn("CoinRoot", c + 0.6f, 1f);

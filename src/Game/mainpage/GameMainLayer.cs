@@ -343,7 +343,8 @@ public sealed class GameMainLayer : BaseUIForm
             if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
             return;
         }
-        UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1);
+        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameNoMoreCoinLayer>();
+        if (form != null) form.ShowIndex = 8;
     }
 
     // ---------- badges and star progress ----------

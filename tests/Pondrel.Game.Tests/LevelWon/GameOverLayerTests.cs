@@ -92,6 +92,38 @@ public class GameOverLayerTests
     }
 
     [Fact]
+    public void On_an_event_level_the_video_doubles_the_items_and_the_coins()
+    {
+        using var rig = new LevelWonRig();
+        LevelWonRig.UseStarCoins(10);
+        EventsDataManager.RegisterEvent(7, "event7", 0);
+        try
+        {
+            EventGameDataModel.GetInstance().CurconfigID = 7;
+            LevelWonRig.Model.CurGameIndex = 2;
+            int coins = LevelWonRig.Model.MyCoins;
+            var form = rig.OpenWin(3);
+            form.ThemeScore = 4;
+            rig.Frames(1);
+            string items = EventsDataManager.LotteryCountKey + "7";
+            Assert.Equal(4, LevelWonRig.Store.GetIntForKey(items, 0));
+            Assert.True(form.Node.Find("Root/CoinBG/CollectCell")!.ActiveSelf);
+            Assert.True(form.Node.Find("videoDouble")!.ActiveSelf);
+            Assert.False(form.Node.Find("videocoin")!.ActiveSelf);
+            rig.Seconds(3.5f);
+            Assert.Equal("4", rig.TextOf(form.Node.Find("CollectCell")!, "RCoin"));
+
+            ApplicationFacade.GetInstance()!.SendNotification(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC);
+            rig.Seconds(1.1f);
+            Assert.Equal(8, LevelWonRig.Store.GetIntForKey(items, 0));
+            Assert.Equal(coins + 60, LevelWonRig.Model.MyCoins);
+            Assert.Equal("60", rig.TextOf(form.Node, "RCoin"));
+            Assert.Equal("8", rig.TextOf(form.Node.Find("CollectCell")!, "RCoin"));
+        }
+        finally { EventsDataManager.Clear(); }
+    }
+
+    [Fact]
     public void Continue_is_ignored_during_the_entrance_then_sends_the_refresh_and_the_next_level()
     {
         using var rig = new LevelWonRig();

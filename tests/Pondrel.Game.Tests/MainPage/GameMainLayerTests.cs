@@ -151,3 +151,84 @@ public sealed class GameMainLayerTests : IDisposable
         Assert.False(queue.ContainsKey(4));
     }
 }
+
+[Collection("GameState")]
+public sealed class GameMainLayerStorageTests : IDisposable
+{
+    private readonly Func<long> _oldFree = MySdkTool.FreeStorageMegabytes;
+    private readonly Func<int> _oldPacks = GameMainLayer.LocalPicturePackCount;
+    private readonly MainPageRig _rig;
+
+    public GameMainLayerStorageTests()
+    {
+        MySdkTool.FreeStorageMegabytes = () => 10;
+        GameMainLayer.LocalPicturePackCount = () => 1;
+        _rig = new MainPageRig();
+    }
+
+    public void Dispose()
+    {
+        _rig.Dispose();
+        MySdkTool.FreeStorageMegabytes = _oldFree;
+        GameMainLayer.LocalPicturePackCount = _oldPacks;
+    }
+
+    private static string Today()
+    {
+        var d = MySdkTool.getRealNetUTCTimeSec();
+        return $"{d.Year}{d.Month}{d.Day}";
+    }
+
+    [Fact]
+    public void Full_storage_with_a_stored_pack_raises_the_badge_and_asks_for_the_advice_once_a_day()
+    {
+        // The page's own start ran the check and queued the advice (not given today); the badge stayed down
+        // because a fresh player's new-picture badge is on.
+        var queue = GameStateSandbox.Model.MainPopLayerCheckDir;
+        Assert.True(queue.ContainsKey(GameMainPopIds.StorageFull));
+        Assert.False(_rig.Find("ThemeTip1").ActiveSelf);
+        GameRedTipHelper.GetInstance().TriggerTip(RedTipIndex.ImageNewTip);
+        _rig.Send(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
+        Assert.True(_rig.Find("ThemeTip1").ActiveSelf);
+
+        queue.Remove(GameMainPopIds.StorageFull);
+        GameStateSandbox.Store.SetStringForKey(GameDef.MEMORY_POP_COUNT, Today());
+        _rig.Send(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
+        Assert.False(queue.ContainsKey(GameMainPopIds.StorageFull));
+
+        GameMainLayer.LocalPicturePackCount = () => 0;
+        GameRedTipHelper.GetInstance().TriggerTip(RedTipIndex.MemoryTip);
+        _rig.Send(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
+        Assert.False(_rig.Find("ThemeTip1").ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_the_shop_right_after_a_purchase_offers_nothing_and_clears_the_mark()
+    {
+        var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
+        _rig.Page.LayerChange(GameMainLayer.ShopTab);
+        sdk.IfPurchaseInOtherPageShowVideo = true;
+        _rig.Page.LayerChange(GameMainLayer.HomeTab);
+        Assert.False(sdk.IfPurchaseInOtherPageShowVideo);
+        Assert.DoesNotContain(_rig.Forms.Errors, e => e.Contains(GameDef.UILAYER_GAMENOMORECOINS));
+
+        // The wheel's test group 3 takes the free-coins offer away.
+        Assert.Equal(3, GameStateSandbox.Model.CurGameTurntableTest);
+        _rig.Page.LayerChange(GameMainLayer.ShopTab);
+        _rig.Page.LayerChange(GameMainLayer.HomeTab);
+        Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMENOMORECOINS));
+
+        // Otherwise, without a purchase, the free-coins form opens (and closes at once, showing the counters' "+").
+        GameStateSandbox.Model.CurGameTurntableTest = 1;
+        var plus = new RecordingMediator("PlusWatch", null, ApplicationFacade.CMD_SHOW_COIN_PLUS);
+        GameStateSandbox.Facade.RegisterMediator(plus);
+        try
+        {
+            _rig.Page.LayerChange(GameMainLayer.ShopTab);
+            _rig.Page.LayerChange(GameMainLayer.HomeTab);
+            _rig.Forms.Frames(2);
+            Assert.Single(plus.Received);
+        }
+        finally { GameStateSandbox.Facade.RemoveMediator("PlusWatch"); }
+    }
+}
