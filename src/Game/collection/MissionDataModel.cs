@@ -23,7 +23,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         set => Store.SetIntForKey(GameDef.MISSION_CURRENT_STAGE, value);
     }
 
-    /// <summary>Adds won stars to the full total and rewrites the shown total, capped.</summary>
+    /// <summary>Adds won stars to the full total (filling the safe box in its phase) and rewrites the shown total, capped.</summary>
     public void ChangeMyStar(int num)
     {
         FillSafeBox(MyStarCount, num);

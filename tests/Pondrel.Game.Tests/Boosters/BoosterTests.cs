@@ -255,6 +255,20 @@ public class BoosterTests
     }
 
     [Fact]
+    public void SkipOpensTheCoinSkipFormOnceNoBoosterLockRuns()
+    {
+        using var rig = Rig(BoardFixtures.Rect(12, 1));
+        var opened = new List<string>();
+        rig.Layer.FormOpened += opened.Add;
+        rig.Layer.ShuffleClickFunc(null);
+        rig.Layer.SkipFunc(null);
+        Assert.DoesNotContain(GamePlayLayer.CoinSkipForm, opened);
+        rig.Seconds(1.1f);
+        rig.Layer.SkipFunc(null);
+        Assert.Contains(GamePlayLayer.CoinSkipForm, opened);
+    }
+
+    [Fact]
     public void TheExtraSlotIsOneMorePlaceUntilTheNextLevel()
     {
         using var rig = Rig(BoardFixtures.Rect(12, 1));

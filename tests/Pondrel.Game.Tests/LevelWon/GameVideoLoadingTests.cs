@@ -45,6 +45,26 @@ public class GameVideoLoadingTests
         Assert.Equal(0, VideosShown(rig, placement.ToString()));
     }
 
+    [Theory]
+    [InlineData(VIDEO_INDEX.UnlockImage, true, 1)]
+    [InlineData(VIDEO_INDEX.UnlockImage, false, 0)]
+    [InlineData(VIDEO_INDEX.Spin, false, 1)]
+    [InlineData(VIDEO_INDEX.Skip, true, 0)]
+    public void The_give_up_asks_for_the_placement_again_where_it_still_matters(VIDEO_INDEX placement, bool picturesLocked, int reached)
+    {
+        using var rig = new LevelWonRig();
+        rig.Native.Answer("iCSRVG", 0);
+        LevelWonRig.Model.mIsRechUnlockImage = picturesLocked;
+        var sdk = rig.StartSdk();
+        sdk.SubcribeVideoFunc(placement, -1);
+        int Reached() => rig.Native.Calls.Count(c => c.Code == "rhPmtReo" && (string)c.Args[0] == placement.ToString());
+        rig.Seconds(4.9f);
+        Assert.Equal(0, Reached());
+        rig.Seconds(2.3f);
+        Assert.Equal(reached, Reached());
+        Assert.Empty(rig.Sent);
+    }
+
     [Fact]
     public void A_video_ready_at_2_5_s_starts_at_the_poll_near_3_s_and_nothing_fails()
     {

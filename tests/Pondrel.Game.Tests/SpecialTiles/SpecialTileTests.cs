@@ -150,6 +150,34 @@ public class SpecialTileTests
     }
 
     [Fact]
+    public void AFaceDownTileTurnsUpAndDownToRestingLooks()
+    {
+        using var rig = Rig(GamePlayState.GameSpecial_1, BoardFixtures.Rect(9, 1));
+        var c = rig.Board[0].mapData[4];
+        FaceDown(rig, c);
+        Node Part(string name) => c.cellObject!.FindDirect(name)!;
+        Assert.False(Part("icon").ActiveSelf);
+        Assert.False(c.spIconRoot!.ActiveSelf);
+        c.ClickSpecial_1();
+        rig.Seconds(0.4f);
+        Assert.True(Part("icon").ActiveSelf);
+        Assert.Equal(Vector2.One, Part("icon").LocalScale);
+        Assert.True(Part("bg").ActiveSelf);
+        Assert.False(c.spIconRoot!.ActiveSelf);
+        c.HideSpecialCell_1();
+        rig.Seconds(0.4f);
+        Assert.Equal(SpecialCellState.Lock, c.specialState);
+        Assert.False(Part("icon").ActiveSelf);
+        Assert.True(Part("bg").ActiveSelf);
+        // Taking the look off leaves an ordinary tile with no overlay.
+        var overlay = c.spIconRoot!;
+        c.ClearSpecialCell();
+        Assert.True(overlay.IsDestroyed);
+        Assert.Equal(CellType.Normal, c.cellType);
+        Assert.True(Part("icon").ActiveSelf);
+    }
+
+    [Fact]
     public void APickChangesTheFreeLocksItDidNotUncover()
     {
         using var rig = Rig(GamePlayState.GameSpecial_2, BoardFixtures.Pyramid(9, 4, 2));

@@ -38,6 +38,10 @@ public static class FormSet
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
             ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
+            ("HelpTip_1", HelpTipForms.BuildHelpTip1),
+            ("HelpTip_2", HelpTipForms.BuildHelpTip2),
+            ("HelpTip_3", HelpTipForms.BuildHelpTip3),
+            ("HelpTip_Event", HelpTipForms.BuildHelpTipEvent),
         }),
     };
 

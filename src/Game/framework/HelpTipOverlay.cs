@@ -1,0 +1,71 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// What the tutorial overlays share: a darkening image with a spotlight hole, a pointing hand that waits
+/// until the overlay has faded in, and help texts that the PT language shows lower-cased.
+/// </summary>
+public abstract class HelpTipOverlay : Component
+{
+    public const string CenterProperty = "_Center";
+    public const string RectangleSizeProperty = "_RectangleSize";
+    public const string ScaleProperty = "_Scale";
+
+    protected Node? _hand;
+    protected Material? _maskMaterial;
+    private Tweener? _fadeIn;
+
+    public Material? MaskMaterial => _maskMaterial;
+    public Node? Hand => _hand;
+
+    /// <summary>The darkening image's spotlight material; one is made when the image has none of its own.</summary>
+    protected Material? TakeMaterial()
+    {
+        var image = Node.GetComponent<Image>();
+        if (image == null) { Log.Error($"{GetType().Name}: the overlay has no image to darken the screen"); return null; }
+        if (image.Material == null || !image.Material.HasProperty(CenterProperty)) image.Material = Material.Spotlight();
+        else image.Material = new Material(image.Material);
+        return image.Material;
+    }
+
+    protected void FindHand() => _hand = Node.Find("HelpHand");
+
+    /// <summary>Hides the hand, fades the overlay in after <paramref name="delay"/>, then shows the hand.</summary>
+    protected void FadeInThenShowHand(float delay)
+    {
+        _hand?.SetActive(false);
+        var group = Node.GetComponent<FadeGroup>() ?? Node.AddComponent<FadeGroup>();
+        group.BlocksPointer = false;
+        group.Alpha = 0;
+        _fadeIn?.Kill();
+        _fadeIn = Tween.Fade(group, 1f, 0.5f).SetDelay(delay).SetEase(Ease.Linear)
+            .OnComplete(() => { if (!IsDestroyed) _hand?.SetActive(true); });
+    }
+
+    /// <summary>Places the overlay at its parent's origin at its own size, or filling ten screens.</summary>
+    protected void PlaceAtOrigin(float scale, bool coverTenScreens)
+    {
+        Node.LocalScale = new Vector2(scale, scale);
+        Node.LocalPosition = Vector2.Zero;
+        if (coverTenScreens && Node.GetComponent<RectTransform>() is { } rt)
+            rt.SizeDelta = new Vector2(10 * GameDef.VisibleWidth, 10 * GameDef.ResolutionHeight);
+    }
+
+    protected static string HelpText(string key, bool lowerInPortuguese)
+    {
+        var text = LauguageMgr.GetInstance().ShowText(key) ?? "";
+        if (lowerInPortuguese && GameGlobalDataModel.GetInstance().CurLanguage == GameLauguage.PT)
+            text = text.ToLowerInvariant();
+        return text;
+    }
+
+    protected static void SetTextOf(Node? node, string text)
+    {
+        var t = node?.GetComponent<Text>();
+        if (t != null) t.Value = text;
+    }
+
+    protected override void OnDestroy() => _fadeIn?.Kill();
+}
