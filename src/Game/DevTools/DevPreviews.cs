@@ -21,7 +21,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "won:STARS|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB" };
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -4,8 +4,8 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer view of the level-won form: "won" or "won:N" opens it for N stars (3 by default) with a few coins
-/// in the purse; "won:box" opens the safe-box pop-up after a completed cycle, "won:wait" the video-waiting pop-up.
+/// Developer view of the level-won form: "won" or "won:N" opens it for N stars (3 by default), "won:vip" for a
+/// subscriber with 2 stars; "won:box" opens the safe-box pop-up after a completed cycle, "won:wait" the video-waiting pop-up.
 /// </summary>
 public static class LevelWonPreview
 {
@@ -69,6 +69,11 @@ public static class LevelWonPreview
                     ui.ShowUIForms(GameDef.UILAYER_GAMEVIDEOLOADING, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameVideoLoading>()
                         ?.SetVideoIndex(MySdkTool.VIDEO_INDEX.Revive, -1);
                     return;
+            }
+            if (Arg.Equals("vip", StringComparison.OrdinalIgnoreCase))
+            {
+                GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Monthly;
+                Arg = "2";
             }
             int stars = int.TryParse(Arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 0, 3) : 3;
             model.CurGameIndex = 1;

@@ -21,7 +21,7 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
     private Tweener? _tmpTweenerCore2;
     private GamePlayBackgroundLayerMediator? _mediator;
 
-    /// <summary>The theme background archive of a theme index; the theme loader's archive once it is in.</summary>
+    /// <summary>The archive holding a theme's background ("b" + index) and effect ("eb" + index).</summary>
     public Func<int, SingleABLoader?> ThemeLoader { get; set; } = PackagedThemeLoader;
 
     public int BgIndex => _bgIndex;
@@ -148,9 +148,11 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
 
     private static bool HasAsset(SingleABLoader loader, string name) => loader.RetrivalAllAssetName().Contains(name);
 
-    // The packaged theme archive "background/b<n>.ab" when it is open.
+    // The theme loader's current archive; without a theme loader, the packaged archive "background/b<n>.ab" when it is open.
     private static SingleABLoader? PackagedThemeLoader(int n)
     {
+        var themes = BackgroundUpdateTool.GetInstance();
+        if (themes != null) return themes.mCurSingleABLoader;
         string ab = "background/b" + n + AssetManager.ArchiveSuffix;
         return AssetArchive.FindLoaded(ab) == null ? null : ArchiveMgr.GetInstance().GetSingleABLoader(GameDef.UILAYER_PATH_BACKGROUND, "b" + n + AssetManager.ArchiveSuffix);
     }

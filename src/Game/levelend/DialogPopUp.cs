@@ -52,10 +52,18 @@ public static class DialogPopUp
         if (root != null) AnimatorHelper.GetInstance().PopPanelEnter(root, referenceScale, t1, t2, t3);
     }
 
+    /// <summary>
+    /// A button grows in from half size and fades in after its delay. The fade belongs to the form: a press kills
+    /// the button's own tweens, which would leave it half faded.
+    /// </summary>
     public static void EnterButton(Node form, string name, float delay, float t1 = 0.2f, float t2 = 0.18f, float t3 = 0.18f, float fade = 0.1f)
     {
         var button = SceneHelper.FindTheChildNode(form, name);
-        if (button != null) AnimatorHelper.GetInstance().PopPanelButtonEnter(button, button.GetOrAddComponent<FadeGroup>(), delay, t1, t2, t3, fade);
+        if (button == null) return;
+        AnimatorHelper.GetInstance().PopPanelButtonEnter(button, delay, t1, t2, t3, fade);
+        var group = button.GetOrAddComponent<FadeGroup>();
+        group.Alpha = 0;
+        Tween.Value(0f, 1f, fade, a => { if (!group.IsDestroyed) group.Alpha = a; }).SetTarget(form).SetDelay(delay);
     }
 
     /// <summary>The shared exit: fade and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>

@@ -251,6 +251,7 @@ public partial class GameOverLayer : BaseUIForm
         var ev = EventGameDataModel.GetInstance();
         int level = ev.currentGameMode != EventGameMode.None ? ev.CurEventGameLevel : Level;
         MySdkTool.MyTGAEventTrigger(6, level);
+        RemoteCsVEventManager.GetInstance().SendEvent();
     }
 
     // ---------- public operations ----------

@@ -67,9 +67,15 @@ public class BoardModelTests
     [Fact]
     public void PoolKeepsAtMostSixHundredNodes()
     {
-        // A fresh pool: a play screen left by another test may still hold tiles of the shared one.
+        // A pool of its own: other boards of this run may still hold nodes of the shared one.
+        var shared = CellPoolManager.Instance;
         CellPoolManager.Instance = null;
-        var pool = CellPoolManager.GetInstance();
+        try { PoolCapacity(CellPoolManager.GetInstance()); }
+        finally { CellPoolManager.Instance = shared; }
+    }
+
+    private static void PoolCapacity(CellPoolManager pool)
+    {
         pool.InitPool();
         var taken = new List<CellInfo>();
         while (pool.IdleNodeCount > 0) taken.Add(pool.GetCellFromPool<CellInfo>());

@@ -119,4 +119,32 @@ public class LossScreenTests
         rig.Frames(1);
         Assert.True(plus.ActiveSelf);
     }
+
+    [Fact]
+    public void On_a_tall_screen_with_banner_group_3_the_coin_counter_is_re_anchored_then_moved_below_the_banner()
+    {
+        var def = GameDef.GetInstance();
+        var (tall, scale) = (def.IsFullScreen, def.FullScreenScale);
+        try
+        {
+            using var rig = new LevelLostRig();
+            rig.Native.Answer("gBHPx", 150);
+            LevelLostRig.Model.BannerGroupTest = 3;
+            (def.IsFullScreen, def.FullScreenScale) = (true, 0.8f);
+            var screen = rig.Forms.UI.ShowUIForms(GameFailLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)!.GetComponent<GameFailLayer>()!;
+            var coins = SceneHelper.FindTheChildNode(screen.Node, "CoinRoot")!.GetComponent<RectTransform>()!;
+            var before = coins.AnchoredPosition;
+            rig.Frames(1);
+
+            float banner = rig.Sdk.MyGetBannerHeightPx();
+            Assert.True(banner > 0);
+            Assert.Equal(before.X, coins.AnchoredPosition.X);
+            Assert.Equal((before.Y - 70) / 0.8f - banner, coins.AnchoredPosition.Y, 3);
+            Assert.Equal(new System.Numerics.Vector2(0.8f), SceneHelper.FindTheChildNode(screen.Node, "Root")!.LocalScale);
+        }
+        finally
+        {
+            (def.IsFullScreen, def.FullScreenScale) = (tall, scale);
+        }
+    }
 }

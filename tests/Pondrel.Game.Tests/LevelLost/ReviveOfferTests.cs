@@ -140,4 +140,24 @@ public class ReviveOfferTests
         rig.Frames(1);
         Assert.Equal(new[] { ApplicationFacade.CMD_GAMEPLAY_FAIL }, rig.Sent);
     }
+
+    [Fact]
+    public void A_press_during_the_entrance_leaves_the_buttons_fully_shown()
+    {
+        using var rig = new LevelLostRig();
+        var offer = OpenOffer(rig);
+        rig.Seconds(0.18f); // the buttons are still fading in
+        foreach (var name in new[] { "VideoBt", "CoinBt" })
+        {
+            var button = SceneHelper.FindTheChildNode(offer.Node, name)!;
+            rig.Host.Tap(button);
+        }
+        rig.Seconds(1f);
+        foreach (var name in new[] { "VideoBt", "CoinBt" })
+        {
+            var button = SceneHelper.FindTheChildNode(offer.Node, name)!;
+            Assert.Equal(1f, button.GetComponent<FadeGroup>()!.Alpha);
+            Assert.Equal(System.Numerics.Vector2.One, button.LocalScale);
+        }
+    }
 }

@@ -187,7 +187,7 @@ public static class SpriteAtlases
     private static SKBitmap TileBack(EmojiFont emoji) => Painter.Draw(Cell, Cell, c =>
     {
         var face = new SKRect(1, 1, Cell - 1, Cell - 1);
-        Painter.Block(c, face, TileRadius, SKColor.Parse("#5B8DEF"), SKColor.Parse("#3A62B8"), 10, shadow: false);
+        Painter.Block(c, face, TileRadius, SkyBottom, SKColor.Parse("#3571B0"), 10, shadow: false);
         using var dots = Painter.Fill(SKColors.White.WithAlpha(60));
         for (int y = 18; y < Cell - 20; y += 22)
             for (int x = 18 + (y / 22 % 2) * 11; x < Cell - 12; x += 22)
@@ -206,7 +206,7 @@ public static class SpriteAtlases
     {
         using var face = Painter.TileFace();
         c.DrawBitmap(face, 0, 0);
-        using var rim = Painter.Stroke(SKColor.Parse("#5B8DEF"), 5);
+        using var rim = Painter.Stroke(SkyBottom, 5);
         c.DrawRoundRect(new SKRect(5, 5, Cell - 5, Cell - 15), TileRadius - 3, TileRadius - 3, rim);
     });
 
@@ -217,7 +217,7 @@ public static class SpriteAtlases
         {
             using var veil = Painter.Fill(SKColor.Parse("#BFE3FF").WithAlpha(120));
             c.DrawRoundRect(new SKRect(2, 2, Cell - 2, Cell - 12), TileRadius - 2, TileRadius - 2, veil);
-            using var chain = Painter.Stroke(SKColor.Parse("#8A96A8"), 7);
+            using var chain = Painter.Stroke(SKColor.Parse("#B9B4C4"), 7);
             c.DrawLine(10, 14, Cell - 10, Cell - 24, chain);
             c.DrawLine(Cell - 10, 14, 10, Cell - 24, chain);
             Painter.Disc(c, Cell / 2f, Cell / 2f - 5, 30, Gold, GoldDark);

@@ -33,12 +33,12 @@ public static class LevelWonForms
         AddImage(Child(coinBg, "CoinShow", new Vector2(112, 112), new Vector2(-170, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         AddImage(Child(coinBg, "VipCrown", new Vector2(84, 84), new Vector2(-215, 70)), ctx.Sprite("Common", "over_crown")).RaycastTarget = false;
         AddLabel(Child(coinBg, "RCoin", new Vector2(280, 110), new Vector2(50, 0)), ctx.TitleFont, "0", 72, Color.White, outline: true);
-        var cell = Child(coinBg, "CollectCell", new Vector2(360, 90), new Vector2(0, -115));
+        var cell = Child(coinBg, "CollectCell", new Vector2(340, 64), new Vector2(0, -102));
         AddImage(cell, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        AddImage(Child(cell, "EarnCoinIcon", new Vector2(76, 76), new Vector2(-110, 0)), ctx.Sprite("Common", "over_item")).RaycastTarget = false;
-        AddLabel(Child(cell, "RCoin", new Vector2(200, 80), new Vector2(30, 0)), ctx.TitleFont, "0", 52, Color.White, outline: true);
+        AddImage(Child(cell, "EarnCoinIcon", new Vector2(60, 60), new Vector2(-110, 0)), ctx.Sprite("Common", "over_item")).RaycastTarget = false;
+        AddLabel(Child(cell, "RCoin", new Vector2(200, 60), new Vector2(30, 0)), ctx.TitleFont, "0", 44, Color.White, outline: true);
 
-        var bar = Child(root, "MissionProgressRoot", new Vector2(760, 130), new Vector2(0, 90));
+        var bar = Child(root, "MissionProgressRoot", new Vector2(760, 130), new Vector2(0, 140));
         Icon(ctx, bar, "MissionBt", "com_icon_trophy", 130, new Vector2(-320, 0));
         Icon(ctx, bar, "SafeBoxBt", "over_safebox", 130, new Vector2(-320, 0));
         var back = Child(bar, "BarBack", new Vector2(560, 56), new Vector2(70, 0));
@@ -54,7 +54,7 @@ public static class LevelWonForms
         target.Alignment = TextAnchor.MiddleLeft;
 
         var content = Child(root, "Content");
-        var video = Child(content, "VideoBt", new Vector2(500, 130), new Vector2(0, -360));
+        var video = Child(content, "VideoBt", new Vector2(500, 130), new Vector2(0, -340));
         AddImage(video, ctx.Sprite("Common", "com_btn_orange"), sliced: true);
         var coins = Child(video, "videocoin", new Vector2(200, 100), new Vector2(70, 0));
         AddLabel(coins, ctx.TitleFont, "60", 56, Color.White, outline: true).Alignment = TextAnchor.MiddleLeft;
@@ -64,7 +64,7 @@ public static class LevelWonForms
         AddLabel(twice, ctx.TitleFont, "x2", 52, Color.White, outline: true);
         AddImage(Child(twice, "VideoIconSkeleton", new Vector2(80, 80), new Vector2(-190, 0)), ctx.Sprite("Common", "over_video")).RaycastTarget = false;
         twice.SetActive(false);
-        var next = Child(content, "ContinueBt", new Vector2(500, 140), new Vector2(0, -530));
+        var next = Child(content, "ContinueBt", new Vector2(500, 140), new Vector2(0, -490));
         AddImage(next, ctx.Sprite("Common", "com_btn_green"), sliced: true);
         AddLabel(Stretched(next, "ContinueStr", 10), ctx.TitleFont, "CONTINUE", 56, Color.White, outline: true);
 

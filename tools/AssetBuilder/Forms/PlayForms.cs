@@ -29,7 +29,9 @@ public static class PlayForms
         Button(Child(top, "PauseBt", new Vector2(110, 110), new Vector2(-430, 50)), ctx.Sprite("MainTex_2", "GamePlay_pause"));
         AddLabel(Child(top, "LevelStr", new Vector2(300, 50), new Vector2(0, 95)), ctx.TitleFont, "LEVEL", 38, Color.White, outline: true);
         AddLabel(Child(top, "LevelNum", new Vector2(300, 80), new Vector2(0, 40)), ctx.TitleFont, "1", 68, Color.White, outline: true);
-        FormPieces.CoinCounter(ctx, top, new Vector2(340, 50)).Name = "StCoinRoot";
+        var coins = FormPieces.CoinCounter(ctx, top, new Vector2(340, 50));
+        coins.Name = "StCoinRoot";
+        AddGameComponent(coins, "PlayCoinCounter");
 
         var bar = Child(top, "ScoreBar", new Vector2(560, 44), new Vector2(40, -50));
         AddImage(bar, ctx.Sprite("MainTex_2", "GamePlay_score_bg")).RaycastTarget = false;
