@@ -109,6 +109,8 @@ public class BoosterTests
     {
         using var rig = Rig(BoardFixtures.Rect(12, 1), boosters: 3);
         Deal(rig, 4, 4, 4);
+        // Past the board's entry, so the hinted tiles fly from their places.
+        rig.Seconds(2f);
         var seen = WatchAnalytics();
         try
         {

@@ -174,6 +174,8 @@ public class LevelFileTests
         s[7] = System.Text.RegularExpressions.Regex.Replace(s[7], @"^0\*0_\d+_\d_\d_\d_", "0*");
         File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
         rig.Restart();
+        // The shades fade in once the board has come in.
+        rig.Seconds(2f);
         Assert.Equal(CellState.Clear, rig.Tile(0, 0).state);
         Assert.False(rig.Tile(0, 0).cellObject!.ActiveSelf);
         Assert.All(rig.Tiles.Where(c => c.state == CellState.CanNotClick), c => Assert.True(c.cellObject!.FindDirect("mask")!.ActiveSelf));

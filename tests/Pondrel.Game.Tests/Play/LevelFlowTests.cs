@@ -51,6 +51,8 @@ public class LevelFlowTests
         using var rig = new PlayRig(4, BoardFixtures.Rect(6, 1));
         NoPiggyBank();
         GameStateSandbox.Store.SetBoolForKey(GameDef.NOTIFIC_STATE, true);
+        // Past level 4's undo tutorial, which would hold the taps after the first.
+        rig.Layer.TutorialStep = 9;
         Win(rig);
         rig.Seconds(2.9f);
         Assert.Equal(new object?[] { 0 }, Bodies(rig, ApplicationFacade.CMD_GAMEPLAY_SUCCESS));

@@ -57,6 +57,8 @@ public class ShippedScreenTests : IDisposable
         Assert.Equal(21, screen!.Node.Find("MapRoot")!.ChildCount);
 
         var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+        // The touch mask swallows taps until the board has come in.
+        host.RunSeconds(3f);
         host.Tap(free.cellObject!);
         host.RunSeconds(1f);
         var bar = Assert.Single(screen.CurSelectCell);
