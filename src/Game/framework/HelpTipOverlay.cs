@@ -61,10 +61,11 @@ public abstract class HelpTipOverlay : Component
         return text;
     }
 
+    /// <summary>A missing text keeps the template's own words.</summary>
     protected static void SetTextOf(Node? node, string text)
     {
         var t = node?.GetComponent<Text>();
-        if (t != null) t.Value = text;
+        if (t != null && text.Length > 0) t.Value = text;
     }
 
     protected override void OnDestroy() => _fadeIn?.Kill();

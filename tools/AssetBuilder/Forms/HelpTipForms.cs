@@ -17,7 +17,7 @@ public static class HelpTipForms
     {
         var root = Overlay(ctx, "HelpTip_1", "HelpTip1", new Vector2(1080 * 10, 1920 * 10));
         var tip = Child(root, "FirstTip", new Vector2(900, 150), new Vector2(0, 560));
-        TextPanel(ctx, tip, "FirstTipStr");
+        TextPanel(ctx, tip, "FirstTipStr", "Tap a tile to move it into the bar");
         Hand(ctx, root);
         return root;
     }
@@ -39,7 +39,7 @@ public static class HelpTipForms
     {
         var root = Overlay(ctx, name, component, new Vector2(1080, 1920));
         var panel = Child(root, "Image", new Vector2(860, 150), panelAt);
-        TextPanel(ctx, panel, "Tip");
+        TextPanel(ctx, panel, "Tip", "");
         Hand(ctx, root);
         return root;
     }
@@ -54,10 +54,10 @@ public static class HelpTipForms
         return root;
     }
 
-    private static void TextPanel(FormContext ctx, Node panel, string textName)
+    private static void TextPanel(FormContext ctx, Node panel, string textName, string words)
     {
         AddImage(panel, ctx.Sprite("Common", "com_panel"), sliced: true, color: Cream).RaycastTarget = false;
-        var text = AddLabel(Child(panel, textName, new Vector2(800, 130)), ctx.TitleFont, "", 44, Plum);
+        var text = AddLabel(Child(panel, textName, new Vector2(800, 130)), ctx.TitleFont, words, 44, Plum);
         text.Wrap = true;
     }
 
