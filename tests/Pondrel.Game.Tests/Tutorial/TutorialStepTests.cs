@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game;
+using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Tutorial;
 
@@ -125,5 +126,26 @@ public class TutorialStepTests
         layer.BackFrontStepClickFunc(null);
         Assert.Equal(9, layer.TutorialStep);
         Assert.Null(layer.HelpTip2Node);
+    }
+
+    [Theory]
+    [InlineData(false, 11)]
+    [InlineData(true, -1)]
+    public void LevelEightPointsAtTheExtraSlotOnlyWhileItIsUnused(bool used, int step)
+    {
+        using var rig = new ScreenRig(8, NineTiles, before: () => GameStateSandbox.Store.SetBoolForKey(GameDef.IF_FIRST_ADDSEAT, used));
+        var layer = rig.Layer;
+        Assert.Equal(step, layer.TutorialStep);
+        Assert.Equal(!used, layer.HelpTip3Node != null);
+        if (used) return;
+        rig.Seconds(1.7f);
+        int before = layer.CurSelectCell.Count;
+        layer.CellClick(rig.Free.First().cellObject!);
+        Assert.Equal(before, layer.CurSelectCell.Count);
+        var tip = layer.HelpTip3Node!.GetComponent<HelpTip3>()!;
+        var button = layer.Node.InverseTransformPoint(rig.Find("AddSeat").Position);
+        Assert.Equal(button, new Vector2(tip.Centre.X, tip.Centre.Y));
+        layer.AddExtraSeat(null);
+        Assert.Null(layer.HelpTip3Node);
     }
 }
