@@ -19,6 +19,15 @@ public sealed class Material
     public Dictionary<string, float> Floats = new();
     public Dictionary<string, Color> Colors = new();
     public Dictionary<string, Vector4> Vectors = new();
+    /// <summary>
+    /// Drawn once into a texture and reused while its texture and values stay the same: for shaders that cost
+    /// much per pixel and do not depend on where the graphic sits (the blur).
+    /// </summary>
+    public bool BakesTexture;
+
+    private ITexture? _baked, _bakedFrom;
+    private IRenderer? _bakedFor;
+    private int _bakedValues;
 
     public Material() { }
     public Material(string name, string shaderSource) { Name = name; ShaderSource = shaderSource; }
@@ -31,10 +40,16 @@ public sealed class Material
         Floats = new(source.Floats);
         Colors = new(source.Colors);
         Vectors = new(source.Vectors);
+        BakesTexture = source.BakesTexture;
     }
 
     /// <summary>Blurs the graphic's own texture by "_Size" (0 = sharp; 4 is strong).</summary>
-    public static Material Blur(float size = 0) { var m = new Material("Blur", BuiltinShaders.Blur); m.SetFloat("_Size", size); return m; }
+    public static Material Blur(float size = 0)
+    {
+        var m = new Material("Blur", BuiltinShaders.Blur) { BakesTexture = true };
+        m.SetFloat("_Size", size);
+        return m;
+    }
 
     /// <summary>
     /// Darkens the graphic except a rounded rectangular hole: "_Center" (x, y of the hole's centre in the
@@ -61,6 +76,31 @@ public sealed class Material
     /// <summary>The shader compiled for a renderer, if it was drawn there (for tests).</summary>
     internal IShader? CompiledFor(IRenderer renderer) =>
         Compiled.TryGetValue(renderer, out var cache) && cache.TryGetValue(ShaderSource, out var s) ? s : null;
+
+    /// <summary>The graphic's texture already drawn through this material, or null to draw with the shader.</summary>
+    internal ITexture? Baked(IRenderer renderer, Graphic graphic)
+    {
+        var source = graphic.Mesh.Texture;
+        if (!BakesTexture || source == null) return null;
+        int values = ValuesHash();
+        if (_baked != null && ReferenceEquals(_bakedFrom, source) && ReferenceEquals(_bakedFor, renderer) && _bakedValues == values) return _baked;
+        var shader = Bind(renderer, graphic);
+        if (shader == null) return null;
+        var fresh = renderer.BakeShader(source, shader);
+        if (fresh == null) return null;
+        _baked?.Dispose();
+        (_baked, _bakedFrom, _bakedFor, _bakedValues) = (fresh, source, renderer, values);
+        return fresh;
+    }
+
+    private int ValuesHash()
+    {
+        var h = new HashCode();
+        foreach (var (k, v) in Floats) { h.Add(k); h.Add(v); }
+        foreach (var (k, v) in Colors) { h.Add(k); h.Add(v); }
+        foreach (var (k, v) in Vectors) { h.Add(k); h.Add(v); }
+        return h.ToHashCode();
+    }
 
     /// <summary>The compiled shader with this material's values set, or null to draw plainly.</summary>
     internal IShader? Bind(IRenderer renderer, Graphic graphic)

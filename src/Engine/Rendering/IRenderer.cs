@@ -85,6 +85,11 @@ public interface IRenderer
     Vector2 MeasureText(IFont font, string text, float size, float spacing = 0);
     IShader? LoadShader(string fragmentSource);
     IRenderTexture CreateRenderTexture(int width, int height);
+    /// <summary>
+    /// The source texture drawn once through the shader into a new texture of its size, sampled like the source
+    /// (the caller owns and disposes it); null where the renderer cannot, and the caller draws with the shader.
+    /// </summary>
+    ITexture? BakeShader(ITexture source, IShader shader);
 
     void Clear(Color color);
     /// <summary>Draws a region of a texture into four corner points with a tint.</summary>

@@ -75,10 +75,16 @@ public abstract class Graphic : Component
         tint = tint with { A = tint.A * groupAlpha };
         if (tint.A <= 0.001f) return;
         IShader? shader = null;
+        var texture = _mesh.Texture;
         if (_material != null)
         {
-            shader = _material.Bind(renderer, this);
-            if (shader != null) renderer.BeginShader(shader);
+            var baked = _material.Baked(renderer, this);
+            if (baked != null) texture = baked;
+            else
+            {
+                shader = _material.Bind(renderer, this);
+                if (shader != null) renderer.BeginShader(shader);
+            }
         }
         try
         {
@@ -94,7 +100,7 @@ public abstract class Graphic : Component
                     _uv[i] = v.Uv;
                     _col[i] = v.Color * tint;
                 }
-                renderer.DrawTriangles(_mesh.Texture, _pos.AsSpan(0, n), _uv.AsSpan(0, n), _col.AsSpan(0, n));
+                renderer.DrawTriangles(texture, _pos.AsSpan(0, n), _uv.AsSpan(0, n), _col.AsSpan(0, n));
             }
             if (_mesh.Texts.Count > 0)
             {

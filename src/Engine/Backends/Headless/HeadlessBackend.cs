@@ -130,6 +130,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IShader? LoadShader(string fragmentSource) => new HeadlessShader();
     public IRenderTexture CreateRenderTexture(int width, int height) => new HeadlessRenderTexture(width, height);
+    public ITexture? BakeShader(ITexture source, IShader shader) => null;
     public void Clear(Color color) { }
     public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint) => DrawCalls++;
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors) => DrawCalls++;

@@ -14,6 +14,7 @@ internal sealed class RaylibRenderer : IRenderer
     private float _offX, _offY, _scale = 0.5f;
     private (float offX, float offY, float scale)? _savedFrame;
     private float _targetHeight;
+    private Rectangle _frameScissor;
 
     public int DrawCalls { get; private set; }
     public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
@@ -25,6 +26,7 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Sets where the design frame lies in the window, in pixels.</summary>
     public void SetFrame(float offX, float offY, float scale, float windowHeight)
     {
+        _frameScissor = new Rectangle(offX, offY, Screen.DesignWidth * scale, Screen.DesignHeight * scale);
         _offX = offX; _offY = offY; _scale = scale; _targetHeight = windowHeight;
         DrawCalls = 0;
     }
@@ -78,6 +80,29 @@ internal sealed class RaylibRenderer : IRenderer
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return new RaylibRenderTexture(rt);
+    }
+
+    public ITexture? BakeShader(ITexture source, IShader shader)
+    {
+        // Inside another render target the screen state cannot be restored afterwards; draw with the shader then.
+        if (source is not RaylibTexture src || shader is not RaylibShader sh || _savedFrame != null) return null;
+        int w = src.Width, h = src.Height;
+        if (w <= 0 || h <= 0) return null;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Raylib.BeginShaderMode(sh.Handle);
+        // Drawn upside down, so the target reads the right way up with the source's own texture coordinates.
+        var from = new Rectangle(0, 0, w, src.FlipY ? h : -h);
+        Raylib.DrawTexturePro(src.Handle, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RaylibTexture(rt.Texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
     }
 
     // ---------- drawing ----------

@@ -15,9 +15,13 @@ internal sealed class RaylibTexture : ITexture
     public RaylibTexture(Texture2D handle, bool owned = true) { Handle = handle; _owned = owned; }
     public int Width => Handle.Width;
     public int Height => Handle.Height;
+    /// <summary>What else to free with it (the render target a baked texture lives in).</summary>
+    public Action? OnDispose;
 
     public void Dispose()
     {
+        OnDispose?.Invoke();
+        OnDispose = null;
         if (!_owned) return;
         _owned = false;
         Raylib.UnloadTexture(Handle);
