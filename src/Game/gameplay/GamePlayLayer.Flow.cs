@@ -188,9 +188,9 @@ public partial class GamePlayLayer
 
     public void IsShowVideo()
     {
-        var root = Node.Find("CoinVideoRoot");
+        var root = _coinVideoRoot;
         if (GameGlobalDataModel.GetInstance().CurLevel <= 4 || root == null || !root.ActiveSelf) return;
-        if (root.Find("Tip1")?.ActiveSelf == true || root.Find("Tip2")?.ActiveSelf == true)
+        if (_coinVideoTip1?.ActiveSelf == true || _coinVideoTip2?.ActiveSelf == true)
             MySdkTool.GetInstance()?.ReachPlacementRewardVideo("GamePlayBottomCoinVideo");
     }
 

@@ -18,11 +18,7 @@ public partial class GamePlayLayer
     public virtual void PushBackTipCell(int layer, int index) => _backTipSelectCell.Add((layer, index));
     // The boosters, revive and special tile modes live in their own files (Boosters, Hint, Shuffle, Undo, Revive, Special*, ThemeTiles).
 
-    // ---------- the bottom coin video (the tutorial, layout and entry animations have their own files) ----------
-    public virtual void GameBottomCoinVideoTest() { }
-    public virtual void CheckGameBottomCoinVideoCanShow() { }
-    public virtual void RefreshGameBottomCoinVideoTest(bool fromVideo) { }
-    public virtual void CoinVideoSuc() { }
+    // The bottom coin video, the tutorial, layout and entry animations have their own files.
     public virtual void CheckFailHelp()
     {
         int level = GameGlobalDataModel.GetInstance().CurLevel;

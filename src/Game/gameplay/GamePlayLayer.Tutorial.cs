@@ -27,6 +27,7 @@ public partial class GamePlayLayer
 
     public virtual void TriggerHelp(int step)
     {
+        if (step == 0) GameBottomCoinVideoTestTriggerHelp();
         switch (_gameGlobalDataModel.GetCurLevel())
         {
             case 1: FirstLevelHelp(step); break;

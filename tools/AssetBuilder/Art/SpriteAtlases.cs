@@ -119,6 +119,7 @@ public static class SpriteAtlases
 
     private static IEnumerable<SpritePicture> PlayScreenSprites(EmojiFont emoji)
     {
+        yield return SpritePicture.Centred("GamePlay_coinvideo", Painter.Badge(150, Gold, emoji, "🎬"));
         yield return SpritePicture.Centred("GamePlay_score_bg", Painter.Draw(560, 44, c => { using var p = Painter.Fill(Plum.WithAlpha(140)); c.DrawRoundRect(new SKRect(0, 0, 560, 44), 22, 22, p); }));
         yield return SpritePicture.Centred("GamePlay_score_fill", Painter.Gradient(552, 36, SKColor.Parse("#FFE27A"), Gold, 18));
         SKColor[] combo = { Green, SKColor.Parse("#4A90D9"), SKColor.Parse("#A66CFF"), Orange, Coral };

@@ -81,26 +81,11 @@ public static class PlayForms
         Button(Child(select, "AddSeat", new Vector2(100, 100), new Vector2(418, 0)), ctx.Sprite("MainTex_2", "GamePlay_addseat"));
         Child(select, "SelectBottomIndex", Vector2.Zero, new Vector2(0, -85));
 
-        var bottom = Child(root, "BottomUI", new Vector2(1000, 240), new Vector2(0, -760));
-        // First child: drawn under the boosters; a banner squeezes it vertically.
-        var btBg = AddImage(Child(bottom, "BtBg", new Vector2(1000, 193), new Vector2(0, 5)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true, color: Color.White.WithAlpha(0.45f));
-        btBg.RaycastTarget = false;
-        (string Root, string Bt, string Name, string Sprite, string Label)[] boosters =
-        {
-            ("SkipRoot", "SkipBt", "SkipName", "GamePlay_booster_skip", "Skip"),
-            ("FrontStepRoot", "FrontStepBt", "FrontName", "GamePlay_booster_undo", "Undo"),
-            ("ShuffleRoot", "ShuffleBt", "ShuName", "GamePlay_booster_shuffle", "Shuffle"),
-            ("HitRoot", "HitBt", "HitName", "GamePlay_booster_hint", "Hint"),
-        };
-        for (int i = 0; i < boosters.Length; i++)
-        {
-            var b = boosters[i];
-            var r = Child(bottom, b.Root, new Vector2(170, 220), new Vector2(-360 + 240 * i, 0));
-            Button(Child(r, b.Bt, new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", b.Sprite));
-            AddLabel(Child(r, b.Name, new Vector2(200, 50), new Vector2(0, -75)), ctx.TitleFont, b.Label, 34, Color.White, outline: true);
-            if (BoosterCountLabels.TryGetValue(b.Bt, out var count)) BoosterCount(ctx, r, count);
-        }
-        Child(bottom, "BottomIndex", Vector2.Zero, new Vector2(0, 150));
+        // Two booster bars: the screen keeps the one its coin-video test group asks for and destroys the other.
+        BoosterBar(ctx, root, "BottomUI", new[] { -360f, -120f, 120f, 360f });
+        var videoBar = BoosterBar(ctx, root, "BottomUI_1", new[] { -200f, 0f, 200f, 400f });
+        CoinVideoButton(ctx, videoBar, new Vector2(-400, 0));
+        videoBar.SetActive(false);
 
         var win = Child(root, "SuccessEff", new Vector2(720, 720), new Vector2(0, 130));
         AddImage(win, ctx.Sprite("MainTex_2", "GamePlay_win_burst")).RaycastTarget = false;
@@ -117,6 +102,45 @@ public static class PlayForms
             dev.SetActive(false);
         }
         return root;
+    }
+
+    private static Node BoosterBar(FormContext ctx, Node root, string name, float[] xs)
+    {
+        var bottom = Child(root, name, new Vector2(1000, 240), new Vector2(0, -760));
+        // First child: drawn under the boosters; a banner squeezes it vertically.
+        var btBg = AddImage(Child(bottom, "BtBg", new Vector2(1000, 193), new Vector2(0, 5)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true, color: Color.White.WithAlpha(0.45f));
+        btBg.RaycastTarget = false;
+        (string Root, string Bt, string Name, string Sprite, string Label)[] boosters =
+        {
+            ("SkipRoot", "SkipBt", "SkipName", "GamePlay_booster_skip", "Skip"),
+            ("FrontStepRoot", "FrontStepBt", "FrontName", "GamePlay_booster_undo", "Undo"),
+            ("ShuffleRoot", "ShuffleBt", "ShuName", "GamePlay_booster_shuffle", "Shuffle"),
+            ("HitRoot", "HitBt", "HitName", "GamePlay_booster_hint", "Hint"),
+        };
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            var b = boosters[i];
+            var r = Child(bottom, b.Root, new Vector2(170, 220), new Vector2(xs[i], 0));
+            Button(Child(r, b.Bt, new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", b.Sprite));
+            AddLabel(Child(r, b.Name, new Vector2(200, 50), new Vector2(0, -75)), ctx.TitleFont, b.Label, 34, Color.White, outline: true);
+            if (BoosterCountLabels.TryGetValue(b.Bt, out var count)) BoosterCount(ctx, r, count);
+        }
+        Child(bottom, "BottomIndex", Vector2.Zero, new Vector2(0, 150));
+        return bottom;
+    }
+
+    /// <summary>The rewarded-video button: "Video_tip_1" while a video is ready, "Video_tip_2" with the countdown while waiting.</summary>
+    private static void CoinVideoButton(FormContext ctx, Node bar, Vector2 at)
+    {
+        // The whole button takes the press; its picture only shows.
+        var button = Child(bar, "CoinVideo", new Vector2(170, 220), at);
+        AddImage(button, null, color: Color.White.WithAlpha(0f));
+        AddImage(Child(button, "VideoIcon", new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", "GamePlay_coinvideo")).RaycastTarget = false;
+        var ready = Child(button, "Video_tip_1", new Vector2(200, 50), new Vector2(0, -75));
+        AddLabel(ready, ctx.TitleFont, "Free", 34, Gold, outline: true);
+        var waiting = Child(button, "Video_tip_2", new Vector2(200, 50), new Vector2(0, -75));
+        AddLabel(Child(waiting, "Tip_2", new Vector2(200, 50)), ctx.TitleFont, "00:00", 34, Color.White, outline: true);
+        waiting.SetActive(false);
     }
 
     /// <summary>The booster count badges the screen fills in ("∞", the count, or "+" to buy more).</summary>
