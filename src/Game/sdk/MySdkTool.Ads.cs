@@ -194,6 +194,9 @@ public sealed partial class MySdkTool
         var model = Model;
         if (model.BannerGroupTest <= 1 || !model.HAVE_ADS) return 0;
         float h = QVSDK.getBannerHeightPx();
+        // No banner on screen: the fixed offset below would otherwise move and shrink the play screen's parts
+        // (or, at -20 on a tall screen, enlarge the tiles) for a banner that is not there.
+        if (h <= 0) return 0;
         float screenPx = Math.Max(1, Screen.Height);
         return h * 1920f / (Math.Max(1, model.ScreenAdaptScale) * screenPx) + (GameDef.GetInstance().IsFullScreen ? -20f : 5f);
     }

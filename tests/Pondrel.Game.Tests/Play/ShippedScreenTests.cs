@@ -46,7 +46,39 @@ public class ShippedScreenTests : IDisposable
         "LevelStr", "LevelTipStr", "LevelTipNum", "AddSeat", "SuccessEff", "TouchMask", "comboprogress", "comboNum",
         "StCoinRoot", "PauseBt", "HitBt", "ShuffleBt", "SkipBt", "FrontStepBt", "SkipRoot", "FrontStepRoot", "ShuffleRoot",
         "HitRoot", "SkipName", "FrontName", "ShuName", "HitName", "EndTest", "TestSkip",
+        "TopIndex", "SelectIndex", "BtBg", "ScoreRoot", "Level", "SelectRootbg",
     };
+
+    [Fact]
+    public void ABannerOnTheShippedScreenShrinksTheTilesAndTheBars()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try
+        {
+            Node N(string name) => screen.Node.Find(name)!;
+            float topIndexY = N("TopIndex").LocalPosition.Y, selectIndexY = N("SelectIndex").LocalPosition.Y;
+            lock (_errors) _errors.Clear();
+
+            screen.ApplyBannerLayout(100);
+
+            Assert.Empty(_errors);
+            // The markers bound the board's band; q = 25 narrows it.
+            float band = topIndexY - (selectIndexY + 12.5f);
+            Assert.Equal((band - 25f) / band, def.BannerMapCellScale, 3);
+            Assert.InRange(def.BannerMapCellScale, 0.9f, 0.99f);
+            Assert.Equal(168f / 193f, N("BtBg").LocalScale.Y, 4);
+            Assert.Equal(119f / 144f, N("ScoreRoot").LocalScale.X, 4);
+            Assert.Equal(119f / 144f, N("Level").LocalScale.X, 4);
+            Assert.Equal(197f / 222f, N("SelectRootbg").LocalScale.Y, 4);
+            // The score and level texts still sit inside the shrunken top bar.
+            Assert.NotNull(N("ScoreRoot").Find("scoreNum"));
+            Assert.NotNull(N("Level").Find("LevelNum"));
+        }
+        finally { def.BannerMapCellScale = oldCellScale; }
+    }
 
     [Fact]
     public void TheShippedScreenHasItsNodesAndPlaysByPointer()

@@ -266,6 +266,15 @@ public class MySdkToolAdsTests
         Assert.Contains(r.Analytics, a => a.stream == "TGA" && a.id == 83);
     }
 
+    [Fact]
+    public void Without_a_banner_on_screen_the_height_is_zero_not_the_fixed_offset()
+    {
+        using var r = new Rig();
+        GameGlobalDataModel.GetInstance().BannerGroupTest = 2;
+        r.S.Native.Answer("gBHPx", 0);
+        Assert.Equal(0, r.Tool.MyGetBannerHeightPx());
+    }
+
     [Theory]
     [InlineData(3599, false)]
     [InlineData(3600, true)]

@@ -27,13 +27,16 @@ public static class PlayForms
         // Top: pause, level, coins, the score bar with its stars, the combo timer.
         var top = Child(root, "TopUI", new Vector2(1000, 320), new Vector2(0, 790));
         Button(Child(top, "PauseBt", new Vector2(110, 110), new Vector2(-430, 50)), ctx.Sprite("MainTex_2", "GamePlay_pause"));
-        AddLabel(Child(top, "LevelStr", new Vector2(300, 50), new Vector2(0, 95)), ctx.TitleFont, "LEVEL", 38, Color.White, outline: true);
-        AddLabel(Child(top, "LevelNum", new Vector2(300, 80), new Vector2(0, 40)), ctx.TitleFont, "1", 68, Color.White, outline: true);
+        // "Level" and "ScoreRoot" group what a banner shrinks as one piece.
+        var level = Child(top, "Level", new Vector2(300, 130), new Vector2(0, 67));
+        AddLabel(Child(level, "LevelStr", new Vector2(300, 50), new Vector2(0, 28)), ctx.TitleFont, "LEVEL", 38, Color.White, outline: true);
+        AddLabel(Child(level, "LevelNum", new Vector2(300, 80), new Vector2(0, -27)), ctx.TitleFont, "1", 68, Color.White, outline: true);
         var coins = FormPieces.CoinCounter(ctx, top, new Vector2(340, 50));
         coins.Name = "StCoinRoot";
         AddGameComponent(coins, "PlayCoinCounter");
 
-        var bar = Child(top, "ScoreBar", new Vector2(560, 44), new Vector2(40, -50));
+        var score = Child(top, "ScoreRoot", new Vector2(1000, 144), new Vector2(0, -50));
+        var bar = Child(score, "ScoreBar", new Vector2(560, 44), new Vector2(40, 0));
         AddImage(bar, ctx.Sprite("MainTex_2", "GamePlay_score_bg")).RaycastTarget = false;
         var fill = AddImage(Child(bar, "scoreprogress", new Vector2(552, 36)), ctx.Sprite("MainTex_2", "GamePlay_score_fill"));
         fill.Type = ImageType.Filled;
@@ -52,7 +55,7 @@ public static class PlayForms
             AddImage(star, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
             star.SetActive(false);
         }
-        AddLabel(Child(top, "scoreNum", new Vector2(200, 60), new Vector2(-370, -50)), ctx.TitleFont, "0", 46, Gold, outline: true);
+        AddLabel(Child(score, "scoreNum", new Vector2(200, 60), new Vector2(-370, 0)), ctx.TitleFont, "0", 46, Gold, outline: true);
         var combo = AddImage(Child(top, "comboprogress", new Vector2(300, 26), new Vector2(0, -120)), ctx.Sprite("MainTex_2", "GamePlay_combo_1_schedule"));
         combo.Type = ImageType.Filled;
         combo.FillMethod = FillMethod.Horizontal;
@@ -61,6 +64,11 @@ public static class PlayForms
         AddImage(comboNum, ctx.Sprite("MainTex_2", "GamePlay_combo_2")).RaycastTarget = false;
         AddLabel(Child(comboNum, "Num", new Vector2(110, 60), new Vector2(0, -48)), ctx.TitleFont, "x2", 40, Color.White, outline: true);
 
+        // The board's free band runs from the top bar's lower edge down to the slot bar's upper edge; a banner
+        // narrows it, and the distance between these markers sets how much the tiles shrink.
+        Child(root, "TopIndex", Vector2.Zero, new Vector2(0, 790 - 160));
+        Child(root, "SelectIndex", Vector2.Zero, new Vector2(0, -520 + 85));
+
         var tip = Child(root, "LevelTip", new Vector2(600, 200), new Vector2(0, 130));
         AddLabel(Child(tip, "LevelTipStr", new Vector2(400, 70), new Vector2(-50, 0)), ctx.TitleFont, "Level", 72, Color.White, outline: true);
         AddLabel(Child(tip, "LevelTipNum", new Vector2(200, 70), new Vector2(170, 0)), ctx.TitleFont, "1", 72, Gold, outline: true);
@@ -68,12 +76,15 @@ public static class PlayForms
 
         // The slot bar: eight places (the eighth is the extra slot) centred on the board's axis.
         var select = Child(root, "SelectRoot", new Vector2(1020, 170), new Vector2(0, -520));
-        AddImage(Child(select, "SelectBg", new Vector2(1010, 168), new Vector2(-9, 0)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true).RaycastTarget = false;
+        AddImage(Child(select, "SelectRootbg", new Vector2(1010, 168), new Vector2(-9, 0)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true).RaycastTarget = false;
         Child(select, "SelectCell");
         Button(Child(select, "AddSeat", new Vector2(100, 100), new Vector2(418, 0)), ctx.Sprite("MainTex_2", "GamePlay_addseat"));
         Child(select, "SelectBottomIndex", Vector2.Zero, new Vector2(0, -85));
 
         var bottom = Child(root, "BottomUI", new Vector2(1000, 240), new Vector2(0, -760));
+        // First child: drawn under the boosters; a banner squeezes it vertically.
+        var btBg = AddImage(Child(bottom, "BtBg", new Vector2(1000, 193), new Vector2(0, 5)), ctx.Sprite("MainTex_2", "GamePlay_diban_2"), sliced: true, color: Color.White.WithAlpha(0.45f));
+        btBg.RaycastTarget = false;
         (string Root, string Bt, string Name, string Sprite, string Label)[] boosters =
         {
             ("SkipRoot", "SkipBt", "SkipName", "GamePlay_booster_skip", "Skip"),
