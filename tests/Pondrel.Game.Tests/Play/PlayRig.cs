@@ -34,6 +34,9 @@ internal sealed class PlayRig : IDisposable
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
         Sandbox = new GameStateSandbox();
+        // The player state reseeds the random source from the clock when it is built: build it first, so the
+        // boards of a test are the same on every run.
+        _ = GameStateSandbox.Model;
         GameRandom.InitState(level * 7919);
         Host = new GameHost(Backend);
         GameStateSandbox.Model.CurLevel = level;
