@@ -25,10 +25,6 @@ public sealed partial class BackgroundUpdateTool
             mUpLoadList = new();
         }
 
-        /// <summary>Archives waiting for the pass's archive queue (tests and tools look at them).</summary>
-        public int PendingLocalCount => mLocalDownloadQueue?.Count ?? 0;
-        public int QueuedArchiveCount => mDownLoadAbQueue?.Count ?? 0;
-
         public override void Init<T>(string localPath, T localFile)
         {
             mLocalFileRoot = localPath;

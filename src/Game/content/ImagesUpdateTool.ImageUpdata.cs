@@ -25,9 +25,6 @@ public sealed partial class ImagesUpdateTool
             mUpLoadList = new();
         }
 
-        public int PendingLocalCount => mLocalDownloadQueue?.Count ?? 0;
-        public int QueuedArchiveCount => mDownLoadAbQueue?.Count ?? 0;
-
         public override void Init<T>(string localPath, T localFile)
         {
             mLocalFileRoot = localPath;

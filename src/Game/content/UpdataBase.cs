@@ -36,6 +36,10 @@ public abstract class UpdataBase
     protected Queue<DownloadUnit>? mDownLoadConfigQueue;
     protected Queue<DownloadUnit>? mDownLoadAbQueue;
     protected List<DownloadUnit>? mUpLoadList;
+
+    /// <summary>Archives waiting for the pass's archive queue, and those in it (tests and tools look at them).</summary>
+    public int PendingLocalCount => mLocalDownloadQueue?.Count ?? 0;
+    public int QueuedArchiveCount => mDownLoadAbQueue?.Count ?? 0;
     protected Action<List<DownloadUnit>>? mAllDownLoadComplete;
 #pragma warning restore IDE1006
 
