@@ -22,7 +22,7 @@ public sealed class ContentBuild(BuildOptions options)
             var sprites = art.PackSprites();
             art.PackTileSets();
             TilePictureIcons.Pack(output, emoji);
-            art.PackBackgrounds();
+            art.PackBackgrounds(Path.Combine(options.AssetsDir, "csvconfig", "MissionConfig.csv"));
             SoundPacker.Pack(output);
             FormSet.Pack(output, new FormContext(sprites, fonts));
             HostedContent.Pack(options, emoji);

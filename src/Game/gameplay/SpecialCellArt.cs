@@ -111,15 +111,6 @@ internal static class SpecialCellArt
         },
     };
 
-    private static SkeletonAnimationData Anim(string name, float duration, params (string Part, ClipProperty Property, (float T, float V)[] Keys)[] tracks)
-    {
-        var data = new SkeletonAnimationData { Name = name, Duration = duration };
-        foreach (var (part, property, keys) in tracks)
-        {
-            var curve = new AnimationCurve();
-            foreach (var (t, v) in keys) curve.Keys.Add(new Keyframe(t, v));
-            data.Tracks.Add(new ClipTrack(part, property, curve));
-        }
-        return data;
-    }
+    private static SkeletonAnimationData Anim(string name, float duration, params (string Part, ClipProperty Property, (float T, float V)[] Keys)[] tracks) =>
+        SkeletonAnimationData.FromKeys(name, duration, tracks);
 }

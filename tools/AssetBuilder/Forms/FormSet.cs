@@ -42,6 +42,11 @@ public static class FormSet
             ("HelpTip_2", HelpTipForms.BuildHelpTip2),
             ("HelpTip_3", HelpTipForms.BuildHelpTip3),
             ("HelpTip_Event", HelpTipForms.BuildHelpTipEvent),
+            ("Mission_Item_1", MissionForms.BuildThemeItem),
+            ("Mission_Item_2", MissionForms.BuildCoinItem),
+            ("Mission_Item_3", MissionForms.BuildGiftItem),
+            ("Mission_Item_4", MissionForms.BuildSeasonHeader),
+            ("Mission_Item_5", MissionForms.BuildSafeBox),
         }),
     };
 
