@@ -176,7 +176,9 @@ public sealed partial class MissionScrollViewInreegular : Component
             if (header < 0 || header == AllMissionInfo.Count - 1) AllMissionInfo.AddRange(items);
             else AllMissionInfo.InsertRange(header + 1, items);
         }
-        if (m.CheckSafeBox()) AllMissionInfo.Add(new NewMissItemInfo { misionItemType = MisionItemType.SafeBox, Stage = current });
+        // A stage without items (its table missing) has no box to fill and no season to announce.
+        if (items.Count == 0) { }
+        else if (m.CheckSafeBox()) AllMissionInfo.Add(new NewMissItemInfo { misionItemType = MisionItemType.SafeBox, Stage = current });
         else if (m.ShowNextStage() && m.NextStageDownloaded) AllMissionInfo.Add(Header(m, m.NextStage));
         AllMissionInfo.Add(new NewMissItemInfo { misionItemType = MisionItemType.Empty, customItemSize = topSize });
         // A track without items (its table missing) says so instead of showing an empty rail.

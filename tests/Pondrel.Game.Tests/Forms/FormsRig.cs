@@ -34,7 +34,8 @@ public sealed class FormsRig : IDisposable
         Load(("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
     }
 
-    private void Load(params (string File, string Bundle)[] archives)
+    /// <summary>Loads shipped archives into the scene, pumping frames until each is in.</summary>
+    public void Load(params (string File, string Bundle)[] archives)
     {
         var loaded = new HashSet<string>();
         var wanted = archives.Select(a => a.File + "/" + a.Bundle + ".ab").ToList();

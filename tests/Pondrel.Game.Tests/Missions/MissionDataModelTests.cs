@@ -141,7 +141,8 @@ public sealed class MissionDataModelTests
     [Fact]
     public void The_downloaded_table_gives_each_stage_its_items_range_trophy_glows_and_packs()
     {
-        using var t = new MissionTrack(downloaded: MissionTrack.Stages2And3);
+        // A colour part that is no colour is logged and skipped; the others still count.
+        using var t = new MissionTrack(downloaded: MissionTrack.Stages2And3.Replace("0_255_0_128#", "0_255_0_128#bad#"));
         var m = t.With(GameDef.MISSION_CURRENT_STAGE, 2).With(GameDef.MISSION_CLAIM_PROGRESS, 2400).With(GameDef.MISSION_STAR_COUNT_NEW, 2650).Build();
 
         Assert.Equal(new[] { 1, 2, 3 }, m.StageData.Keys);

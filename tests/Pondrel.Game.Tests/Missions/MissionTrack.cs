@@ -17,7 +17,7 @@ internal sealed class MissionTrack : IDisposable
 
     /// <summary>Stage 2 (2400 to 3000: theme 5001, coins with the trophy and glows, pack 5001) and stage 3 (to 3500).</summary>
     public const string Stages2And3 = Header +
-        "1,2,1,2600,5001,1,1,\n2,2,2,2800,300,1,,255_0_0_255#0_255_0_128#bad#0_0_255_255\n3,2,7,3000,5001,1,,\n" +
+        "1,2,1,2600,5001,1,1,\n2,2,2,2800,300,1,,255_0_0_255#0_255_0_128#0_0_255_255\n3,2,7,3000,5001,1,,\n" +
         "4,3,2,3200,200,2,,\n5,3,4,3500,3,2,,\n";
 
     public readonly GameStateSandbox State = new();
