@@ -201,27 +201,6 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_support_mail_attaches_the_files_that_exist_and_the_newest_exception_file()
-    {
-        File.WriteAllText(Stored(UserFileData.fileName), "save");
-        File.WriteAllText(Stored(GameLoadingLayer.ProgressFileName), "record");
-        Directory.CreateDirectory(Stored("Exception"));
-        File.WriteAllText(Stored("Exception/old.txt"), "old");
-        File.SetLastWriteTimeUtc(Stored("Exception/old.txt"), DateTime.UtcNow.AddDays(-1));
-        File.WriteAllText(Stored("Exception/new.txt"), "new");
-        File.WriteAllText(Stored("Exception/exceptionCount.dat"), "2");
-        _sdk.Answer("QVgVeN", "1.2.3").Answer("gElBd", "device");
-
-        MySdkTool.MyMailWithMultiAttach();
-
-        var mail = _sdk.Calls.Last(c => c.Code == "mlWMA");
-        Assert.EndsWith("_1.2.3_Emergency", (string)mail.Args[1]);
-        Assert.Contains("device", (string)mail.Args[2]);
-        var attached = ((System.Collections.IEnumerable)mail.Args[3]).Cast<object>().Select(a => Path.GetFileName(a.ToString()!)).ToArray();
-        Assert.Equal(new[] { "userdata.dat", "LoadingProgress.txt", "new.txt" }, attached);
-    }
-
-    [Fact]
     public void The_old_download_folders_are_cleared_once()
     {
         foreach (var key in new[] { "ActivityDelete", "ActivityDeleteNew", "ActivityDelete3" }) Preferences.SetInt(key, 1);

@@ -182,7 +182,7 @@ public class QVSDKOperationTests
     {
         var fake = new RecordingNativePlatform().Fail("GInPth").Fail("sbUCBFns", "boom");
         var errors = new List<string>();
-        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
+        void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }
         Log.Written += Capture;
         try
         {
@@ -219,7 +219,7 @@ public class QVSDKOperationTests
     {
         var fake = new RecordingNativePlatform();
         var errors = new List<string>();
-        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
+        void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }
         Log.Written += Capture;
         try
         {

@@ -11,7 +11,7 @@ internal sealed class SdkTestLog : IDisposable
 
     private void OnWritten(LogLevel level, string text)
     {
-        if (level == LogLevel.Error) lock (_errors) _errors.Add(text);
+        if (level >= LogLevel.Error) lock (_errors) _errors.Add(text);
     }
 
     public string[] Errors { get { lock (_errors) return _errors.ToArray(); } }

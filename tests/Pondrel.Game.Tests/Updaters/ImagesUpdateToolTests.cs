@@ -143,7 +143,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
     public void A_catalogue_path_that_leaves_the_pictures_folder_is_refused()
     {
         var errors = new List<string>();
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        void OnLog(LogLevel level, string text) { if (level >= LogLevel.Error) errors.Add(text); }
         Log.Written += OnLog;
         try
         {

@@ -161,7 +161,7 @@ public sealed class DesktopNativeSdkTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "NativeSdk"));
         File.WriteAllText(Path.Combine(_dir, "NativeSdk", "state.json"), "{ not json");
         var errors = new List<string>();
-        void Capture(LogLevel l, string t) { if (l == LogLevel.Error) lock (errors) errors.Add(t); }
+        void Capture(LogLevel l, string t) { if (l >= LogLevel.Error) lock (errors) errors.Add(t); }
         Log.Written += Capture;
         try { Assert.StartsWith("desktop-", P(Make()).CallText("gtTGDID")); }
         finally { Log.Written -= Capture; }
