@@ -17,8 +17,8 @@ public partial class GamePlayLayer
     public const string AddSeatForm = "GameAddSeatLayer";
     public const string Infinite = "∞";
 
-    protected float _hitCooldown, _hitLockTime, _shuffleLockTime, _backLockTime;
-    protected Node? _helpTip3;
+    private float _hitCooldown, _hitLockTime, _shuffleLockTime, _backLockTime;
+    private Node? _helpTip3;
     private readonly Dictionary<Text, Vector2> _countLabelRest = new();
 
     public float HitCooldown => _hitCooldown;
@@ -125,7 +125,7 @@ public partial class GamePlayLayer
         if (_hitCooldown > 0) return;
         int free = _gameGlobalDataModel.ExtraSeatNum + 6;
         if (_curSelectCell.Count > free) return;
-        if (_curSelectCell.Count == free && LargestGroupSize(_curSelectCell) < 2) return;
+        if (_curSelectCell.Count == free && SlotBarOrder.LargestGroupSize(_curSelectCell) < 2) return;
         int level = _gameGlobalDataModel.GetCurLevel();
         bool paid = level != HintFreeLevel;
         // None left: the shop opens and nothing else happens.

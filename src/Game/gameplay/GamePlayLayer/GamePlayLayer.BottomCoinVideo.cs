@@ -12,8 +12,8 @@ public partial class GamePlayLayer
     public const string BottomCoinVideoPlacement = "GamePlayBottomCoinVideo";
     public const float BottomCoinVideoCheckSeconds = 20f;
 
-    protected Node? _coinVideoTip1, _coinVideoTip2, _coinVideoRoot, _coinVideoAnim;
-    protected float _checkGameBottomCoinVideoCanShowTime;
+    private Node? _coinVideoTip1, _coinVideoTip2, _coinVideoRoot, _coinVideoAnim;
+    private float _checkGameBottomCoinVideoCanShowTime;
 
     public Node? CoinVideoButton => _coinVideoRoot;
 

@@ -71,8 +71,7 @@ public partial class GamePlayLayer
         _checkClearCellCountPre = 0;
         _clearCellCount = 0;
         // Index 1 with an empty window: the next frame's timer closes the combo.
-        _comboIndex = 1;
-        _comboTriggerTime = 0f;
+        _combo.StartLevel();
         ReSetSeat();
         _actionOverCheck.Clear();
         _moveCell.Clear();

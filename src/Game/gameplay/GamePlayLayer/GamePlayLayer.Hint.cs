@@ -31,7 +31,7 @@ public partial class GamePlayLayer
         int count = 0;
         if (bar.Count == _gameGlobalDataModel.ExtraSeatNum + 6)
         {
-            var largest = CheckClearCellDir(bar);
+            var largest = SlotBarOrder.GroupByKind(bar);
             if (largest.Count == 0 || largest[0].Value.Count != 2) return false;
             target = largest[0].Value[0];
             count = 2;
@@ -124,7 +124,7 @@ public partial class GamePlayLayer
         foreach (var layer in board)
             foreach (var c in layer.mapData)
                 if (c.state == CellState.CanClick) free.Add(c);
-        return CheckClearCellDir(free);
+        return SlotBarOrder.GroupByKind(free);
     }
 
     /// <summary>A bar tile leaves every flight, slide and pending clear check.</summary>

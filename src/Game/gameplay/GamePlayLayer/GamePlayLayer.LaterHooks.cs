@@ -10,7 +10,7 @@ public partial class GamePlayLayer
 {
     /// <summary>The undo list: picked tiles by layer and index, oldest first.</summary>
     protected readonly List<(int layer, int index)> _backTipSelectCell = new();
-    protected Node? _firstHelpTip, _helpTip2, _helpTip1;
+    private Node? _firstHelpTip, _helpTip2, _helpTip1;
 
     public IReadOnlyList<(int layer, int index)> BackTipSelectCell => _backTipSelectCell;
 

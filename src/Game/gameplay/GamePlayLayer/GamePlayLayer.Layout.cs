@@ -13,8 +13,8 @@ public partial class GamePlayLayer
     public const float ScoreAreaHeight = 144f;
 
     /// <summary>Rest height of every board layer's root.</summary>
-    protected float _bannerMapDis;
-    protected bool isSetFirstSelectBg;
+    private float _bannerMapDis;
+    private bool isSetFirstSelectBg;
 
     public float BannerMapDis => _bannerMapDis;
     public float SelectCellRootScale => _selectCellRootScale;

@@ -32,13 +32,13 @@ public partial class GamePlayLayer
             ExtraSeats = _gameGlobalDataModel.ExtraSeatNum,
         };
         var bar = new List<CellInfo>(_curSelectCell);
-        foreach (var (_, group) in CheckClearCellDir(_curSelectCell))
+        foreach (var (_, group) in SlotBarOrder.GroupByKind(_curSelectCell))
         {
             if (group.Count < 3) continue;
             for (int k = 0; k < 3; k++)
             {
                 bar.Remove(group[k]);
-                if (ifCheckScore) f.Score += CheckTmpCombo(_comboIndex);
+                if (ifCheckScore) f.Score += CheckTmpCombo(_combo.Index);
             }
         }
         int seats = _gameGlobalDataModel.ExtraSeatNum + BarCapacity;
@@ -202,7 +202,7 @@ public partial class GamePlayLayer
 
         SetTargetScore();
         for (int i = 0; i < 3; i++)
-            if (f.Score > _baseTargetScore[i]) ShowStar(i, sound: false);
+            if (f.Score > _stars.Targets[i]) ShowStar(i, sound: false);
         SetScoreProgress(f.Score);
         if (pictureMissing) SendNotification(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
         gameTime = store.GetFloatForKey(ONCE_GAME_TIME, 0f);

@@ -15,24 +15,24 @@ public partial class GamePlayLayer
     public const float SlideSpeed = 45f;
     public const float ClearShrinkTime = 0.1f;
 
-    protected List<CellInfo> _curSelectCell = new();
-    protected Queue<CellInfo> _selectCellPool = new();
-    protected List<Vector3> _gameSelectPos = new();
-    protected readonly List<ClickCellInfo> _curClickCellInfo = new();
-    protected readonly List<MoveCell> _moveCell = new();
-    protected readonly List<MoveCell> _moveEndCell = new();
-    protected readonly Dictionary<CellInfo, float> _actionOverCheck = new();
-    protected readonly List<ClearCellInfo> _curClearCell = new();
-    protected readonly List<int> _curClearType = new();
-    protected int _cellMoveID;
-    protected int _mapCellCount;
-    protected int _clearCellCount;
-    protected bool _ifFail, _ifSuccess;
-    protected bool _gamePlayCanTouch = true;
-    protected int _ifGameTutorial = -1;
-    protected Node? _selectCellRoot;
-    protected float _selectCellRootScale = 1f;
-    protected Node? _selectEnter;
+    private List<CellInfo> _curSelectCell = new();
+    private Queue<CellInfo> _selectCellPool = new();
+    private List<Vector3> _gameSelectPos = new();
+    private readonly List<ClickCellInfo> _curClickCellInfo = new();
+    private readonly List<MoveCell> _moveCell = new();
+    private readonly List<MoveCell> _moveEndCell = new();
+    private readonly Dictionary<CellInfo, float> _actionOverCheck = new();
+    private readonly List<ClearCellInfo> _curClearCell = new();
+    private readonly List<int> _curClearType = new();
+    private int _cellMoveID;
+    private int _mapCellCount;
+    private int _clearCellCount;
+    private bool _ifFail, _ifSuccess;
+    private bool _gamePlayCanTouch = true;
+    private int _ifGameTutorial = -1;
+    private Node? _selectCellRoot;
+    private float _selectCellRootScale = 1f;
+    private Node? _selectEnter;
 
     // Scratch lists reused every frame.
     private readonly List<MoveCell> _endedMoves = new();
@@ -61,23 +61,10 @@ public partial class GamePlayLayer
         if (_curSelectCell.Count > BarTapLimit) return false;
         if (_selectCellPool.Count == 0) return false;
         if (!TryParseCellName(node.Name, out int layer, out int index)) return false;
-        if (!TutorialAllowsTap(_ifGameTutorial, layer, index)) return false;
+        if (!TutorialTables.AllowsTap(_ifGameTutorial, layer, index)) return false;
         if (IsBarFullWithoutTriple()) return false;
         cell = GetBoardCell(layer, index);
         return cell != null && cell.state == CellState.CanClick;
-    }
-
-    /// <summary>Which tile a tutorial step lets the player take: (-1, -1) for all, (-2, -2) for none.</summary>
-    public static bool TutorialAllowsTap(int step, int layer, int index)
-    {
-        (int l, int i) only = step switch
-        {
-            0 => (1, 0), 1 => (1, 1), 2 => (1, 3), 3 => (1, 2), 12 => (1, 7), 13 => (1, 11), 14 => (0, 19),
-            4 or 6 or 8 or 11 => (-2, -2),
-            _ => (-1, -1),
-        };
-        if (only.l == -1) return true;
-        return only.l == layer && only.i == index;
     }
 
     public static bool TryParseCellName(string name, out int layer, out int index)
@@ -98,8 +85,7 @@ public partial class GamePlayLayer
     }
 
     /// <summary>The bar holds its capacity and no kind has three.</summary>
-    protected bool IsBarFullWithoutTriple() =>
-        _curSelectCell.Count >= SeatCapacity && LargestGroupSize(_curSelectCell) < 3;
+    private bool IsBarFullWithoutTriple() => SlotBarOrder.IsFullWithoutTriple(_curSelectCell, SeatCapacity);
 
     public void CellEnter(Node node)
     {
@@ -125,11 +111,7 @@ public partial class GamePlayLayer
         if (CheckGamePlayStateClickType(cell)) return;
         GamePlayStateSetBacktipState(cell, 1);
         int l = cell.layerIndex, i = cell.index;
-        int evt = (_ifGameTutorial, l, i) switch
-        {
-            (0, 1, 0) => 1, (1, 1, 1) => 2, (2, 1, 3) => 3, (3, 1, 2) => 12,
-            (12, 1, 7) => 13, (13, 1, 11) => 14, (14, 0, 19) => 15, _ => -1,
-        };
+        int evt = TutorialTables.EventForTap(_ifGameTutorial, l, i);
         if (evt >= 0) TriggerHelp(evt);
         TriggerHelp(8);
         PlayClip("clip_clickcell");
@@ -225,21 +207,9 @@ public partial class GamePlayLayer
 
         if (IndexOfBarTile(tile.layerIndex, tile.index) >= 0) Log.Error("curSelectListState222222222");
 
-        int same = 0, last = -1;
-        for (int k = 0; k < bar.Count; k++)
-            if (bar[k].imageType == tile.imageType) { same++; last = k; }
-        int slot;
-        if (same > 0 && same != 3)
-        {
-            slot = last + 1;
-            bar.Insert(slot, tile);
-            for (int k = slot + 1; k < bar.Count; k++) AimAtSlot(bar[k], k);
-        }
-        else
-        {
-            slot = bar.Count;
-            bar.Add(tile);
-        }
+        int slot = SlotBarOrder.InsertionSlot(bar, tile.imageType);
+        bar.Insert(slot, tile);
+        for (int k = slot + 1; k < bar.Count; k++) AimAtSlot(bar[k], k);
         for (int k = 0; k < bar.Count; k++) bar[k].cellObject?.SetSiblingIndexSafe(k);
 
         _cellMoveID++;
@@ -250,7 +220,7 @@ public partial class GamePlayLayer
         curves.CreateAnimAnimation(_cellMoveID, start, target, flight.moveTime, curves.A_Move_1, null, ifFixedStep: true);
         _moveCell.Add(flight);
 
-        if (CountKind(bar, tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
+        if (SlotBarOrder.CountKind(bar, tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
         tStart = true;
     }
 
@@ -259,13 +229,6 @@ public partial class GamePlayLayer
         if (slot >= 0 && slot < _gameSelectPos.Count) return _gameSelectPos[slot];
         Log.Warn($"SlotPos: slot {slot} beyond the bar");
         return _gameSelectPos.Count > 0 ? _gameSelectPos[^1] : Vector3.Zero;
-    }
-
-    private static int CountKind(List<CellInfo> bar, int kind)
-    {
-        int n = 0;
-        foreach (var c in bar) if (c.imageType == kind) n++;
-        return n;
     }
 
     /// <summary>Sends a bar tile (resting, sliding or flying) on to a new slot.</summary>
@@ -370,16 +333,14 @@ public partial class GamePlayLayer
     {
         _actionOverCheck.Remove(tile);
         tile.state = CellState.ActionEnd;
-        var kind = new List<CellInfo>(3);
-        foreach (var c in bar) if (c.imageType == tile.imageType) kind.Add(c);
-        if (kind.Count < 3) { CheckGameFail(); return; }
-        for (int k = 0; k < 3; k++)
-            if (_actionOverCheck.ContainsKey(kind[k]) || _curClearCell.Exists(c => c.cellInfo == kind[k])) return;
+        var three = SlotBarOrder.FirstTriple(bar, tile.imageType);
+        if (three == null) { CheckGameFail(); return; }
+        foreach (var t in three)
+            if (_actionOverCheck.ContainsKey(t) || _curClearCell.Exists(c => c.cellInfo == t)) return;
 
-        var three = kind.GetRange(0, 3);
         ClearBackTipCell(three);
         ComboStateCheck();
-        ShowClearEff(_comboIndex, three[1].cellObject?.LocalPosition.X ?? 0f);
+        ShowClearEff(_combo.Index, three[1].cellObject?.LocalPosition.X ?? 0f);
         PlayClearSound(three[1].cellType);
         _clearCellCount += 3;
         SavePlayData(false);
@@ -484,33 +445,6 @@ public partial class GamePlayLayer
         }
     }
 
-    /// <summary>Tiles by kind, in list order; the largest group first, equal sizes in order of first appearance.</summary>
-    public static List<KeyValuePair<int, List<CellInfo>>> CheckClearCellDir(IReadOnlyList<CellInfo> list)
-    {
-        var groups = new List<KeyValuePair<int, List<CellInfo>>>();
-        foreach (var c in list)
-        {
-            int g = groups.FindIndex(p => p.Key == c.imageType);
-            if (g < 0) groups.Add(new(c.imageType, new List<CellInfo> { c }));
-            else groups[g].Value.Add(c);
-        }
-        // A stable sort keeps first appearance among equal sizes.
-        return groups.Select((p, i) => (p, i)).OrderByDescending(x => x.p.Value.Count).ThenBy(x => x.i).Select(x => x.p).ToList();
-    }
-
-    private static int LargestGroupSize(List<CellInfo> list)
-    {
-        if (list.Count == 0) return 0;
-        Span<int> counts = stackalloc int[32];
-        int best = 0;
-        foreach (var c in list)
-        {
-            int k = (uint)c.imageType < 32 ? c.imageType : 31;
-            if (++counts[k] > best) best = counts[k];
-        }
-        return best;
-    }
-
     /// <summary>Every board layer is empty.</summary>
     public bool GameCellClearAll()
     {
@@ -524,7 +458,7 @@ public partial class GamePlayLayer
     public virtual bool CheckGameFail()
     {
         if (_ifFail) return false;
-        if (_curSelectCell.Count < SeatCapacity || LargestGroupSize(_curSelectCell) > 2) return false;
+        if (!IsBarFullWithoutTriple()) return false;
         _ifFail = true;
         Tween.DelayedCall(0.5f, () => SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE));
         DeletePlayDataFile();

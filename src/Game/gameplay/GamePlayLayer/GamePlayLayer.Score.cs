@@ -6,69 +6,61 @@ namespace Pondrel.Game;
 /// <summary>Combos, points, the score bar and the three stars, and the clear effects.</summary>
 public partial class GamePlayLayer
 {
-    public const int MaxCombo = 5;
-    private static readonly int[] TmpComboPoints = { 1, 2, 3, 4, 5, 5 };
     public const float CellClearEffLife = 2f;
 
-    protected int _comboIndex;
-    protected float _comboTriggerTime;
-    protected Image? _comboprogressImage, _comboNumImage;
-    protected Sequence? tmpCombo;
-    protected readonly float[] _baseTargetScore = new float[3];
-    protected readonly bool[] _socreStarShow = new bool[3];
-    protected readonly Node?[] _socreStar = new Node?[3];
-    protected readonly Image?[] _progresslight = new Image?[3];
-    protected Image? _scoreProgress;
-    protected Text? _scoreText;
-    protected Tweener? _scoreFillTween;
-    protected readonly Queue<Node> _clearEffObjPool = new();
-    protected readonly Queue<Node> _cellClearEffObjPool = new();
-    protected readonly Dictionary<Node, float> _cellClearEffDir = new();
+    private readonly ComboState _combo = new(() => GameDef.GetInstance().ComboTarget);
+    private readonly ScoreStars _stars = new();
+    private Image? _comboprogressImage, _comboNumImage;
+    private Sequence? tmpCombo;
+    private readonly Node?[] _socreStar = new Node?[3];
+    private readonly Image?[] _progresslight = new Image?[3];
+    private Image? _scoreProgress;
+    private Text? _scoreText;
+    private Tweener? _scoreFillTween;
+    private readonly Queue<Node> _clearEffObjPool = new();
+    private readonly Queue<Node> _cellClearEffObjPool = new();
+    private readonly Dictionary<Node, float> _cellClearEffDir = new();
     private readonly List<Node> _agedEffects = new();
 
-    public int ComboIndex => _comboIndex;
-    public float ComboTimeLeft => _comboTriggerTime;
-    public IReadOnlyList<float> TargetScores => _baseTargetScore;
+    public int ComboIndex => _combo.Index;
+    public float ComboTimeLeft => _combo.TimeLeft;
+    public IReadOnlyList<float> TargetScores => _stars.Targets;
 
     // ---------- combo ----------
 
     public void ComboStateCheck()
     {
-        var combo = GameDef.GetInstance().ComboTarget;
-        _comboIndex = Math.Min(_comboIndex + 1, MaxCombo);
-        _comboTriggerTime = combo[_comboIndex - 1];
+        _combo.Hit();
+        int combo = _combo.Index;
         if (_comboprogressImage != null)
         {
             _comboprogressImage.Alpha = 1f;
-            SetSpriteOnce(_comboprogressImage, $"GamePlay_combo_{_comboIndex}_schedule", nativeSize: false);
+            SetSpriteOnce(_comboprogressImage, $"GamePlay_combo_{combo}_schedule", nativeSize: false);
         }
-        if (_comboIndex >= 2 && _comboNumImage != null)
+        if (combo >= 2 && _comboNumImage != null)
         {
             SetComboNumAlpha(1f);
-            SetSpriteOnce(_comboNumImage, $"GamePlay_combo_{_comboIndex}", nativeSize: true);
-            if (_comboNumImage.Node.FindDirect("Num")?.GetComponent<Text>() is { } num) num.Value = "x" + _comboIndex;
+            SetSpriteOnce(_comboNumImage, $"GamePlay_combo_{combo}", nativeSize: true);
+            if (_comboNumImage.Node.FindDirect("Num")?.GetComponent<Text>() is { } num) num.Value = "x" + combo;
             var n = _comboNumImage.Node;
             n.LocalScale = new Vector2(0.5f, 0.5f);
             tmpCombo?.Kill();
             tmpCombo = Tween.Sequence();
             tmpCombo.Append(Tween.Scale(n, 1.4f, 0.2f)).Append(Tween.Scale(n, 1f, 0.15f));
         }
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _comboIndex);
+        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, combo);
     }
 
     public void ComboStateUpdate()
     {
-        if (_ifGamePause || _comboIndex < 1 || _comboIndex > MaxCombo) return;
-        _comboTriggerTime -= Time.deltaTime;
-        if (_comboTriggerTime <= 0f)
+        if (_ifGamePause) return;
+        if (_combo.Tick(Time.deltaTime))
         {
             HideCombo();
-            _comboIndex = 0;
-            _comboTriggerTime = 0f;
             SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, 0);
             return;
         }
-        if (_comboprogressImage != null) _comboprogressImage.FillAmount = _comboTriggerTime / GameDef.GetInstance().ComboTarget[_comboIndex - 1];
+        if (_comboprogressImage != null && _combo.Index >= 1) _comboprogressImage.FillAmount = _combo.Fill;
     }
 
     protected void HideCombo()
@@ -86,11 +78,7 @@ public partial class GamePlayLayer
     }
 
     /// <summary>The points the next clear would score at combo <paramref name="c"/>.</summary>
-    public int CheckTmpCombo(int c)
-    {
-        if (_comboTriggerTime <= 0f) return 1;
-        return c >= 0 && c < TmpComboPoints.Length ? TmpComboPoints[c] : c;
-    }
+    public int CheckTmpCombo(int c) => _combo.PointsAt(c);
 
     private static void SetSpriteOnce(Image image, string name, bool nativeSize)
     {
@@ -182,45 +170,31 @@ public partial class GamePlayLayer
 
     // ---------- score and stars ----------
 
-    public void SetTargetScore()
-    {
-        int t = _mapCellCount / 3;
-        _baseTargetScore[0] = t * 1.1f;
-        _baseTargetScore[1] = t * 1.9f;
-        _baseTargetScore[2] = t * 2.5f;
-    }
+    public void SetTargetScore() => _stars.SetTargets(_mapCellCount);
 
     public void SetScoreProgress(int points)
     {
         _gameGlobalDataModel.AddScore(points);
         float s = _gameGlobalDataModel.GetSore();
         if (_scoreText != null) _scoreText.Value = (s * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float t1 = _baseTargetScore[0], t2 = _baseTargetScore[1], t3 = _baseTargetScore[2];
-        int stars = _gameGlobalDataModel.GetStarCount();
-        float fill;
-        switch (stars)
+        if (_stars.Fill(s, _gameGlobalDataModel.GetStarCount()) is not { } fill)
         {
-            case 0: fill = t1 > 0 ? s / t1 * 0.33f : 0.33f; break;
-            case 1: fill = (t2 - t1) > 0 ? (s - t1) / (t2 - t1) * 0.33f + 0.33f : 0.66f; break;
-            case 2: fill = (t3 - t2) > 0 ? Math.Min((s - t2) / (t3 - t2), 1f) * 0.34f + 0.66f : 1f; break;
-            default:
-                if (_scoreProgress != null && _scoreProgress.FillAmount == 0f) _scoreProgress.FillAmount = 1f;
-                return;
+            if (_scoreProgress != null && _scoreProgress.FillAmount == 0f) _scoreProgress.FillAmount = 1f;
+            return;
         }
         if (_scoreProgress != null)
         {
             _scoreFillTween?.Kill();
             _scoreFillTween = Tween.Fill(_scoreProgress, fill, 0.5f);
         }
-        if (s >= t1 && !_socreStarShow[0]) ShowStar(0);
-        else if (s >= t2 && !_socreStarShow[1]) ShowStar(1);
-        else if (s >= t3 && !_socreStarShow[2]) ShowStar(2);
+        int next = _stars.NextStar(s);
+        if (next >= 0) ShowStar(next);
     }
 
     /// <summary>Shows star <paramref name="i"/> (0 to 2) with its pop, flash and sound.</summary>
     protected void ShowStar(int i, bool sound = true)
     {
-        _socreStarShow[i] = true;
+        _stars.MarkShown(i);
         _gameGlobalDataModel.SetStarCount(i + 1);
         if (sound) PlayClip("clip_showstar" + (i + 1));
         var star = _socreStar[i];
@@ -242,10 +216,7 @@ public partial class GamePlayLayer
 
     protected void HideStars()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            _socreStarShow[i] = false;
-            _socreStar[i]?.SetActive(false);
-        }
+        _stars.ClearShown();
+        for (int i = 0; i < 3; i++) _socreStar[i]?.SetActive(false);
     }
 }

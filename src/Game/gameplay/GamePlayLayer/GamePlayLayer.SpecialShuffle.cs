@@ -6,7 +6,7 @@ namespace Pondrel.Game;
 public partial class GamePlayLayer
 {
     /// <summary>Per kind, the states of its special tiles before the shuffle.</summary>
-    protected readonly Dictionary<int, List<SpecialCellState>> _lastSpecialState = new();
+    private readonly Dictionary<int, List<SpecialCellState>> _lastSpecialState = new();
 
     public void CheckGamePlayStatePropShuffleBefore()
     {

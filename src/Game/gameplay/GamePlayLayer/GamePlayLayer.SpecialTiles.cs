@@ -15,7 +15,7 @@ public partial class GamePlayLayer
     /// <summary>In these first passes no two special tiles of a layer touch side by side.</summary>
     public const int SpecialSpreadPasses = 10;
 
-    protected GameModelInfo _gameModelInfo = null!;
+    private GameModelInfo _gameModelInfo = null!;
 
     protected GamePlayState CurPlayMode => _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState;
 

@@ -12,7 +12,7 @@ namespace Pondrel.Game;
 public partial class GamePlayLayer
 {
     /// <summary>Per special type, per tapped board tile: (layer, index, state) of every lock tile before that tap.</summary>
-    protected readonly Dictionary<CellType, Dictionary<CellInfo, List<Vector3>>> _backStepSpecialCellState = new();
+    private readonly Dictionary<CellType, Dictionary<CellInfo, List<Vector3>>> _backStepSpecialCellState = new();
 
     private Dictionary<CellInfo, List<Vector3>> LockRecords
     {

@@ -13,7 +13,7 @@ public partial class GamePlayLayer
     public const string ThemeCollectibleAsset = "cl_ActivityProp";
 
     /// <summary>Theme tiles per kind, counted before a shuffle.</summary>
-    protected readonly Dictionary<int, int> themeCellTypes = new();
+    private readonly Dictionary<int, int> themeCellTypes = new();
 
     /// <summary>3 to <see cref="MaxThemeCellCount"/> in steps of 3 (0 for an empty board): a twentieth of the tiles plus 0 to 5.</summary>
     public int GetThemeCellCount(int tileCount)

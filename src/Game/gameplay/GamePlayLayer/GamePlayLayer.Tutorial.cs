@@ -14,10 +14,7 @@ public partial class GamePlayLayer
     /// <summary>Seconds without a tap before the level-3 hand points at shuffle again.</summary>
     public const float ShuffleHelpIdle = 8f;
 
-    /// <summary>The level-1 sequence: layer and place of each tile the player is led to.</summary>
-    public static readonly (int Layer, int Index)[] FirstLevelSequence = { (1, 0), (1, 1), (1, 3), (1, 2), (1, 7), (1, 11), (0, 19) };
-
-    protected int _helpHitNum;
+    private int _helpHitNum;
 
     public Node? HelpTip1Node => _helpTip1;
     public Node? HelpTip2Node => _helpTip2;
@@ -59,7 +56,7 @@ public partial class GamePlayLayer
                 break;
             case 1 or 2 or 3 or 12 or 13 or 14:
                 _ifGameTutorial = step;
-                tip?.SetHandPos(step <= 3 ? step : step - 8);
+                tip?.SetHandPos(TutorialTables.HandPlaceForStep(step));
                 if (step == 3) tip?.RefreshLauguage(1);
                 break;
             case 15:
@@ -88,8 +85,8 @@ public partial class GamePlayLayer
         PlaceAfterSelectEnter(_helpTip1);
         _helpTip1.LocalPosition = Vector2.Zero;
         _helpTip1.LocalScale = Vector2.One;
-        var places = new Vector2[FirstLevelSequence.Length];
-        for (int k = 0; k < places.Length; k++) places[k] = RestingTilePosition(FirstLevelSequence[k].Layer, FirstLevelSequence[k].Index);
+        var places = new Vector2[TutorialTables.FirstLevelSequence.Length];
+        for (int k = 0; k < places.Length; k++) places[k] = RestingTilePosition(TutorialTables.FirstLevelSequence[k].Layer, TutorialTables.FirstLevelSequence[k].Index);
         var tip = _helpTip1.GetComponent<HelpTip1>() ?? _helpTip1.AddComponent<HelpTip1>();
         tip.SetCellPos(places);
         tip.SetHandPos(places.ToArray());

@@ -14,21 +14,21 @@ public partial class GamePlayLayer : BaseUIForm
     /// <summary>Seconds of one fixed step: a flight covers 30 units per step, a slide 45.</summary>
     public const float FixedTimeStep = 0.02f;
 
-    protected GamePlayDataModelProxy _gameGlobalDataModel = null!;
-    protected GameMapGenerator? _mapGenerator;
-    protected string _gamePlayDataFileName = "gamePlayNormal.dat";
-    protected string _gamePlayDataFilePath = "";
+    private GamePlayDataModelProxy _gameGlobalDataModel = null!;
+    private GameMapGenerator? _mapGenerator;
+    private string _gamePlayDataFileName = "gamePlayNormal.dat";
+    private string _gamePlayDataFilePath = "";
     public bool IfInit;
-    protected bool _ifGamePause;
-    protected float _helpShuffle = -1;
+    private bool _ifGamePause;
+    private float _helpShuffle = -1;
     public int MaxThemeCellCount = 15;
-    protected int _checkClearCellCountPre;
+    private int _checkClearCellCountPre;
 
-    protected Node? _mapRoot, _selectRoot, _bottomUI, _topUI, _selectBottomIndex, _bottomIndex;
-    protected Node? _successEff, _touchMask, _addSeat;
-    protected FadeGroup? _canvasGroup;
-    protected Text? _curLevelText, _levelTipStr, _levelTipNum;
-    protected Vector2 _addSeatDefPos, _topUIPos, _bottomUIPos, _selectRootPos;
+    private Node? _mapRoot, _selectRoot, _bottomUI, _topUI, _selectBottomIndex, _bottomIndex;
+    private Node? _successEff, _touchMask, _addSeat;
+    private FadeGroup? _canvasGroup;
+    private Text? _curLevelText, _levelTipStr, _levelTipNum;
+    private Vector2 _addSeatDefPos, _topUIPos, _bottomUIPos, _selectRootPos;
 
     /// <summary>The running level's data.</summary>
     public GamePlayDataModelProxy Proxy => _gameGlobalDataModel;
@@ -121,7 +121,7 @@ public partial class GamePlayLayer : BaseUIForm
         CheckGamePlayStateInit();
         if (LoadLastPlay()) CheckChance();
         else LoadLevel(_gameGlobalDataModel.GetCurLevel());
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _comboIndex);
+        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _combo.Index);
         IfInit = true;
         RefreshLauguage();
         GamePlayLayerEnter(true);

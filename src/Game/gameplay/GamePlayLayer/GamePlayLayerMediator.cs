@@ -7,8 +7,8 @@ public class GamePlayLayerMediator : Mediator
 {
     public const string NAME = "GamePlayLayerMediator";
 
-    protected readonly GamePlayDataModelProxy? _gameGlobalDataModel;
-    protected readonly GamePlayLayer _gamePlay;
+    private readonly GamePlayDataModelProxy? _gameGlobalDataModel;
+    private readonly GamePlayLayer _gamePlay;
 
     public GamePlayLayerMediator(GamePlayLayer gamePlay) : base(NAME, gamePlay)
     {

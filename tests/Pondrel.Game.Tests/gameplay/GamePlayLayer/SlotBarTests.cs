@@ -107,27 +107,4 @@ public class SlotBarTests
         Assert.Equal(new[] { 3 }, rig.BarKinds);
         Assert.Equal(-436f, MathF.Round(rig.Layer.CurSelectCell[0].cellObject!.LocalPosition.X));
     }
-
-    [Theory]
-    [InlineData(-1, 0, 5, true)]
-    [InlineData(0, 1, 0, true)]
-    [InlineData(0, 1, 1, false)]
-    [InlineData(3, 1, 2, true)]
-    [InlineData(4, 1, 0, false)]
-    [InlineData(6, 0, 19, false)]
-    [InlineData(11, 1, 0, false)]
-    [InlineData(14, 0, 19, true)]
-    [InlineData(14, 1, 0, false)]
-    [InlineData(15, 2, 2, true)]
-    public void TutorialStepsLimitTaps(int step, int layer, int index, bool allowed) =>
-        Assert.Equal(allowed, GamePlayLayer.TutorialAllowsTap(step, layer, index));
-
-    [Fact]
-    public void GroupingPutsTheLargestKindFirstAndKeepsFirstAppearanceAmongEquals()
-    {
-        CellInfo C(int kind) => new(0, 0, kind, null, CellState.ActionEnd);
-        var groups = GamePlayLayer.CheckClearCellDir(new[] { C(4), C(2), C(2), C(7), C(4), C(9), C(2) });
-        Assert.Equal(new[] { 2, 4, 7, 9 }, groups.Select(g => g.Key).ToArray());
-        Assert.Equal(3, groups[0].Value.Count);
-    }
 }

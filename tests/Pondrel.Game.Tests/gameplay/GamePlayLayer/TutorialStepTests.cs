@@ -26,9 +26,9 @@ public class TutorialStepTests
 
         var tip = layer.HelpTip1Node!.GetComponent<HelpTip1>()!;
         int[] steps = { 1, 2, 3, 12, 13, 14, 15 };
-        for (int k = 0; k < GamePlayLayer.FirstLevelSequence.Length; k++)
+        for (int k = 0; k < TutorialTables.FirstLevelSequence.Length; k++)
         {
-            var (l, i) = GamePlayLayer.FirstLevelSequence[k];
+            var (l, i) = TutorialTables.FirstLevelSequence[k];
             // The hole is over the tile the player is led to.
             var expected = layer.Node.InverseTransformPoint(rig.Tile(l, i).cellObject!.Position);
             if (k < 6)
