@@ -11,9 +11,9 @@ namespace Pondrel.GameService;
 /// </summary>
 internal sealed class Accounts
 {
-    public const int MaxNameLength = 32;
-    public const int MinPasswordLength = 6;
-    public const int MaxPasswordLength = 128;
+    private const int MaxNameLength = AccountRules.MaxNameLength;
+    private const int MinPasswordLength = AccountRules.MinPasswordLength;
+    private const int MaxPasswordLength = AccountRules.MaxPasswordLength;
     private const string DeviceKind = "device";
 
     private readonly ServiceDatabase _db;
@@ -131,7 +131,7 @@ internal sealed class Accounts
     public SignInResult CreateAccount(SignInProvider provider, string name, string password)
     {
         var display = CleanName(name);
-        if (display.Length < 3) return SignInResult.Failed("An account name needs 3 to 32 letters.");
+        if (display.Length < AccountRules.MinNameLength) return SignInResult.Failed("An account name needs 3 to 32 letters.");
         if (password.Length < MinPasswordLength) return SignInResult.Failed($"A password needs at least {MinPasswordLength} characters.");
         if (password.Length > MaxPasswordLength) return SignInResult.Failed($"A password has at most {MaxPasswordLength} characters.");
         int iterations = _settings.PasswordIterations;

@@ -3,6 +3,16 @@ using static Pondrel.GameService.ServiceDatabase;
 
 namespace Pondrel.GameService;
 
+/// <summary>Game and file names of cloud files are plain names: whatever path they carry is dropped.</summary>
+public static class CloudNames
+{
+    public static string Plain(string name)
+    {
+        var plain = Path.GetFileName((name ?? "").Replace('\\', '/'));
+        return plain is "" or "." or ".." ? "_" : plain;
+    }
+}
+
 /// <summary>
 /// The players' cloud files: one copy per owner, game and file name, with its metadata text and a revision
 /// that every store raises by one. The owner is the signed-in account, or the install itself while nobody
@@ -25,12 +35,7 @@ internal sealed class CloudFiles
         _settings = settings;
     }
 
-    /// <summary>Game and file names are plain names: whatever path they carry is dropped.</summary>
-    public static string PlainName(string name)
-    {
-        var plain = Path.GetFileName((name ?? "").Replace('\\', '/'));
-        return plain is "" or "." or ".." ? "_" : plain;
-    }
+    public static string PlainName(string name) => CloudNames.Plain(name);
 
     public CloudUploadResult Upload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force)
     {

@@ -30,6 +30,15 @@ public sealed record TournamentReply(bool Success, IReadOnlyList<string> Texts)
     public static TournamentReply Failure(int code) => new(false, new[] { "{\"code\":" + code + "}" });
 }
 
+/// <summary>What an account name and a password may be.</summary>
+public static class AccountRules
+{
+    public const int MinNameLength = 3;
+    public const int MaxNameLength = 32;
+    public const int MinPasswordLength = 6;
+    public const int MaxPasswordLength = 128;
+}
+
 /// <summary>The failure codes of a tournament answer.</summary>
 public static class TournamentCodes
 {

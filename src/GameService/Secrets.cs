@@ -53,3 +53,9 @@ internal static class Secrets
         return sb.ToString();
     }
 }
+
+/// <summary>Device tokens, which an install makes for itself before it first registers.</summary>
+public static class DeviceTokens
+{
+    public static string New() => Secrets.NewToken();
+}

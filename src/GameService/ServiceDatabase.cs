@@ -52,7 +52,12 @@ public sealed class ServiceDatabase : IDisposable
         return db;
     }
 
-    public void Dispose() => _source.Dispose();
+    public void Dispose()
+    {
+        // A pooled SQLite connection keeps its file open after the source is gone.
+        if (Kind == StoreKind.Sqlite) SqliteConnection.ClearPool(new SqliteConnection(_source.ConnectionString));
+        _source.Dispose();
+    }
 
     /// <summary>Runs work on an open connection, outside a transaction (single statements, reads).</summary>
     public T Read<T>(Func<DbConnection, T> work) => Guard(() =>
