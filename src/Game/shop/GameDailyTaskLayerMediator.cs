@@ -1,3 +1,4 @@
+using System.Collections;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -56,16 +57,19 @@ public sealed class GameDailyTaskLayerMediator : Mediator
                 if (n.BodyAsInt() < 0) _model.UpdateItemRecord(context, true);
                 break;
             case ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER:
-                Tween.DelayedCall(NewDayDelay, () =>
-                {
-                    _model.InitDataModel();
-                    ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
-                });
+                Scene.Current.Routines.StartGlobal(StartNewDay());
                 break;
             default:
                 _model.UpdateItemRecord(context, false);
                 break;
         }
+    }
+
+    private IEnumerator StartNewDay()
+    {
+        yield return new WaitForSecondsRealtime(NewDayDelay);
+        _model.InitDataModel();
+        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
     }
 
     private void LevelWon(DailyTaskType type, int score, int context)

@@ -12,13 +12,15 @@ public sealed class DailyTaskModelTests : IDisposable
     private readonly List<(int id, object? value)> _analytics = new();
     private readonly RecordingMediator _notes = new("DailyTaskModelTests.Notes", null,
         ApplicationFacade.CMD_DAILYTASK_PROGRESUPDATE, ApplicationFacade.CMD_DAILYTASK_ALLFINISHED,
-        ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+        ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, ApplicationFacade.CMD_DAILYTASK_NEWDAY, ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER);
 
     public DailyTaskModelTests()
     {
         Scene.Reset();
         GameGlobalDataModel.LocalNow = () => _now;
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") _analytics.Add((id, value)); };
+        // A countdown runner left behind by an earlier scene would answer the model's countdown on the real clock.
+        GameStateSandbox.Facade.RemoveMediator(GameTimeManagerMediator.NAME);
         GameStateSandbox.Facade.RegisterMediator(_notes);
     }
 
@@ -136,18 +138,29 @@ public sealed class DailyTaskModelTests : IDisposable
     [Fact]
     public void The_day_ends_while_the_game_runs_and_the_next_starts_from_zero()
     {
-        using var host = new GameHost(new HeadlessBackend(), Scene.Current);
-        var task = StartOn(1, "30_3");
-        Assert.True(task.HasAllFinished());
+        using var host = new GameHost(new HeadlessBackend(frameSeconds: 0.25f), Scene.Current);
+        GameTimeManager.LocalNow = () => _now;
+        var timers = new Node("timers").AddComponent<GameTimeManager>();
+        try
+        {
+            var task = StartOn(1, "30_3");
+            Assert.True(task.HasAllFinished());
 
-        _now = _now.Date.AddDays(1).AddSeconds(1);
-        Send(ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER);
-        Assert.Equal(0, Count(ApplicationFacade.CMD_DAILYTASK_NEWDAY));
-        for (int i = 0; i < 90; i++) host.RunFrame();
+            // Past midnight the countdown notices the new day at its next look at the clock, within a minute,
+            // and the new day is set up a second later.
+            _now = _now.Date.AddDays(1).AddSeconds(1);
+            for (int i = 0; i < 4 * 70 && Count(ApplicationFacade.CMD_DAILYTASK_NEWDAY) == 0; i++) host.RunFrame();
 
-        Assert.Equal(1, Count(ApplicationFacade.CMD_DAILYTASK_NEWDAY));
-        Assert.Equal((DailyTaskType.ScoreChallenge, 0, 0, 0, 3000), (task.TodaysType, task.Progress, task.RewardAchiveCount, task.RewardClaimedCount, task.Target));
-        Assert.Equal((20260311, "0_0"), (Store.GetIntForKey(GameDef.DAILY_TIME, 0), Saved));
+            Assert.Equal(1, Count(ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER));
+            Assert.Equal(1, Count(ApplicationFacade.CMD_DAILYTASK_NEWDAY));
+            Assert.Equal((DailyTaskType.ScoreChallenge, 0, 0, 0, 3000), (task.TodaysType, task.Progress, task.RewardAchiveCount, task.RewardClaimedCount, task.Target));
+            Assert.Equal((20260311, "0_0"), (Store.GetIntForKey(GameDef.DAILY_TIME, 0), Saved));
+        }
+        finally
+        {
+            timers.Node.DestroyImmediate();
+            GameTimeManager.LocalNow = () => DateTime.Now;
+        }
     }
 
     [Theory]
