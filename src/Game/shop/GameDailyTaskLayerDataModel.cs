@@ -42,8 +42,6 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
     private static UserFileData Store => UserFileData.GetInstance();
     private static DateTime Now() => GameGlobalDataModel.LocalNow();
 
-    public static int DayStamp(DateTime d) => d.Year * 10000 + d.Month * 100 + d.Day;
-
     /// <summary>The task of a weekday: Monday is the first.</summary>
     public static DailyTaskType TypeOf(DayOfWeek day) => day == DayOfWeek.Sunday ? DailyTaskType.TreasureHunter : (DailyTaskType)(int)day;
 
@@ -125,7 +123,7 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
 
         int saved = Store.GetIntForKey(GameDef.DAILY_TIME, -1);
         var now = Now();
-        int today = DayStamp(now);
+        int today = Extensions.DayStamp(now);
         todaysType = TypeOf(now.DayOfWeek);
         TodaysData = DailyData[(int)todaysType - 1];
 

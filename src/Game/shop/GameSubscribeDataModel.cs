@@ -60,7 +60,7 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
     /// <summary>0 while a subscription is active, -2 when not.</summary>
     public int GetVipState() => mySubscribeType != SubscribeType.None ? 0 : -2;
 
-    public static int GetDateStr(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
+    public static int GetDateStr(DateTime date) => Extensions.DayStamp(date);
 
     private static DateTime Today() => GameGlobalDataModel.LocalNow().Date;
 

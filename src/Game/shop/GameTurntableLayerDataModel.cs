@@ -72,7 +72,6 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
 
     private static UserFileData Store => UserFileData.GetInstance();
     private static DateTime Now() => GameGlobalDataModel.LocalNow();
-    private static int DayStamp(DateTime d) => GameDailyTaskLayerDataModel.DayStamp(d);
 
     // ---------- availability ----------
 
@@ -98,7 +97,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
         var fields = text.Split('|');
         try
         {
-            int today = DayStamp(Now());
+            int today = Extensions.DayStamp(Now());
             int day = ParseStrict(fields[0]);
             if (today < day) return 2;
             if (today == day && ParseStrict(fields.Length > 1 ? fields[1] : "") >= MAX_TURN_COUNT) return 1;
@@ -168,7 +167,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
             return;
         }
         var fields = text.Split('|');
-        if (ParseStrict(fields[0]) < DayStamp(Now())) return;
+        if (ParseStrict(fields[0]) < Extensions.DayStamp(Now())) return;
         if (fields.Length < RecordFields) throw new FormatException($"{fields.Length} fields, not {RecordFields}");
 
         int spins = InRange(ParseStrict(fields[1]), 0, MAX_TURN_COUNT, "spins");
@@ -203,7 +202,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
         string slots = string.Join("^", MyFreeTableData.Select(s =>
             string.Format(inv, "{0}_{1}_{2}", s.level, s.count, (int)s.rewardType)));
         Store.SetStringForKey(GameDef.TURNTABLE_DATA, string.Join("|",
-            DayStamp(date).ToString(inv), MyTableCount.ToString(inv), GetUpgradeCount.ToString(inv),
+            Extensions.DayStamp(date).ToString(inv), MyTableCount.ToString(inv), GetUpgradeCount.ToString(inv),
             GetPayTableCount.ToString(inv), PointerData_Free.index.ToString(inv), slots));
     }
 

@@ -46,7 +46,7 @@ public sealed class DailyTaskModelTests : IDisposable
         _now = Monday.AddDays(days);
         if (progress != null)
         {
-            Store.SetIntForKey(GameDef.DAILY_TIME, GameDailyTaskLayerDataModel.DayStamp(_now));
+            Store.SetIntForKey(GameDef.DAILY_TIME, Extensions.DayStamp(_now));
             Store.SetStringForKey(GameDef.DAILY_PROGRESS, progress);
         }
         Task.InitDataModel();
