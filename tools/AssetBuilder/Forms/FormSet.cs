@@ -43,6 +43,8 @@ public static class FormSet
             ("HelpTip_2", HelpTipForms.BuildHelpTip2),
             ("HelpTip_3", HelpTipForms.BuildHelpTip3),
             ("HelpTip_Event", HelpTipForms.BuildHelpTipEvent),
+            ("GameEmailLayer", PromptForms.BuildEmailLayer),
+            ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
         }),
     };
 
