@@ -131,16 +131,16 @@ internal sealed class Accounts
     public SignInResult CreateAccount(SignInProvider provider, string name, string password)
     {
         var display = CleanName(name);
-        if (display.Length < AccountRules.MinNameLength) return SignInResult.Failed("An account name needs 3 to 32 letters.");
-        if (password.Length < MinPasswordLength) return SignInResult.Failed($"A password needs at least {MinPasswordLength} characters.");
-        if (password.Length > MaxPasswordLength) return SignInResult.Failed($"A password has at most {MaxPasswordLength} characters.");
+        if (display.Length < AccountRules.MinNameLength) return SignInResult.Failed(SignInFailure.Invalid, "An account name needs 3 to 32 letters.");
+        if (password.Length < MinPasswordLength) return SignInResult.Failed(SignInFailure.Invalid, $"A password needs at least {MinPasswordLength} characters.");
+        if (password.Length > MaxPasswordLength) return SignInResult.Failed(SignInFailure.Invalid, $"A password has at most {MaxPasswordLength} characters.");
         int iterations = _settings.PasswordIterations;
         var (hash, salt) = Secrets.HashPassword(password, iterations);
         var kind = KindOf(provider);
         return _db.Write((conn, tx) =>
         {
             if (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND name_key = @n", ("@k", kind), ("@n", Key(display))) != null)
-                return SignInResult.Failed("That account name is taken.");
+                return SignInResult.Failed(SignInFailure.NameTaken, "That account name is taken.");
             string userId;
             do userId = provider == SignInProvider.Facebook ? Secrets.Digits(16) : Secrets.Digits(21);
             while (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND user_id = @u", ("@k", kind), ("@u", userId)) != null);
@@ -168,7 +168,7 @@ internal sealed class Accounts
         if (!ok)
         {
             _settings.Log(ServiceLogLevel.Info, $"GameService: a {kind} sign-in failed.");
-            return SignInResult.Failed("Wrong account name or password.");
+            return SignInResult.Failed(SignInFailure.WrongPassword, "Wrong account name or password.");
         }
         var token = _db.Write((conn, tx) => NewSession(conn, tx, row.account!));
         _settings.Log(ServiceLogLevel.Info, $"GameService: {kind} account {row.account!.AccountId} signed in.");
