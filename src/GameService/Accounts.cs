@@ -137,10 +137,23 @@ internal sealed class Accounts
         int iterations = _settings.PasswordIterations;
         var (hash, salt) = Secrets.HashPassword(password, iterations);
         var kind = KindOf(provider);
-        return _db.Write((conn, tx) =>
+        try
+        {
+            return Create(provider, kind, display, hash, salt, iterations);
+        }
+        catch (GameServiceException e) when (e.Error == GameServiceError.Conflict)
+        {
+            return Taken;
+        }
+    }
+
+    private static readonly SignInResult Taken = SignInResult.Failed(SignInFailure.NameTaken, "That account name is taken.");
+
+    private SignInResult Create(SignInProvider provider, string kind, string display, string hash, string salt, int iterations) =>
+        _db.Write((conn, tx) =>
         {
             if (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND name_key = @n", ("@k", kind), ("@n", Key(display))) != null)
-                return SignInResult.Failed(SignInFailure.NameTaken, "That account name is taken.");
+                return Taken;
             string userId;
             do userId = provider == SignInProvider.Facebook ? Secrets.Digits(16) : Secrets.Digits(21);
             while (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND user_id = @u", ("@k", kind), ("@u", userId)) != null);
@@ -153,7 +166,6 @@ internal sealed class Accounts
             _settings.Log(ServiceLogLevel.Info, $"GameService: {kind} account {account.AccountId} created.");
             return new SignInResult(true, NewSession(conn, tx, account), account, "");
         });
-    }
 
     public SignInResult SignIn(SignInProvider provider, string name, string password)
     {

@@ -108,7 +108,7 @@ public sealed class DesktopAccounts
         {
             return create ? _service.Service.CreateAccount(provider, name, password) : _service.Service.SignIn(provider, name, password);
         }
-        catch (GameServiceException e)
+        catch (Exception e) when (e is GameServiceException or System.Data.Common.DbException or IOException)
         {
             Log.Warn($"NativeSdk: the {provider} sign-in did not reach the game service: {e.Message}");
             return SignInResult.Failed(SignInFailure.Unreachable, "The game service cannot be reached.");

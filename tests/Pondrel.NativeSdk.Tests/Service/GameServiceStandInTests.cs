@@ -1,22 +1,21 @@
 using System.Text.Json;
 using Pondrel.Engine;
 using Pondrel.GameService;
+using Pondrel.GameService.Tests;
 
 namespace Pondrel.NativeSdk.Tests.Service;
 
 /// <summary>Two installs' stand-ins on one game service in process, answering as the game reads them.</summary>
 public sealed class GameServiceStandInTests : IDisposable
 {
-    private static readonly DateTimeOffset Now = new(2026, 3, 11, 12, 0, 0, TimeSpan.Zero);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-standin-service-" + Guid.NewGuid().ToString("N"));
-    private readonly Pondrel.GameService.GameService _service;
+    private readonly TestStores _stores = new();
+    private IGameService? _service;
     private readonly List<DesktopNativeSdk> _made = new();
     private readonly string? _oldPassword = Environment.GetEnvironmentVariable(ServiceSettings.PasswordVariable);
 
     public GameServiceStandInTests()
     {
-        _service = Pondrel.GameService.GameService.OpenSqlite(Path.Combine(_dir, "service.db"),
-            new GameServiceSettings { PasswordIterations = 1_000, Clock = () => Now });
         Environment.SetEnvironmentVariable(ServiceSettings.PasswordVariable, "pond-secret-9");
     }
 
@@ -24,9 +23,12 @@ public sealed class GameServiceStandInTests : IDisposable
     {
         Environment.SetEnvironmentVariable(ServiceSettings.PasswordVariable, _oldPassword);
         foreach (var sdk in _made) sdk.Dispose();
-        _service.Dispose();
+        _stores.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
+
+    /// <summary>The one service every install of the test shares, on a store of the kind (SQLite unless named).</summary>
+    private IGameService Service(string store = "sqlite") => _service ??= _stores.Service(store);
 
     private sealed class Install
     {
@@ -51,7 +53,7 @@ public sealed class GameServiceStandInTests : IDisposable
     private Install Make(string name, SignInAnswer answer = SignInAnswer.Accept, string account = "ann")
     {
         var router = new NativeMessageRouter();
-        var sdk = new DesktopNativeSdk(Path.Combine(_dir, name), new DesktopNativeSdkOptions { NetworkConnected = true, Clock = () => Now, GameService = _service }, router);
+        var sdk = new DesktopNativeSdk(Path.Combine(_dir, name), new DesktopNativeSdkOptions { NetworkConnected = true, Clock = () => _stores.Now, GameService = Service() }, router);
         _made.Add(sdk);
         sdk.Accounts.Settings = new ServiceSettings { SignIn = answer, SignInAccount = account };
         var install = new Install { Sdk = sdk };
@@ -78,9 +80,11 @@ public sealed class GameServiceStandInTests : IDisposable
         return Assert.Single(i.Settle(), m => m.kind == 61).text;
     }
 
-    [Fact]
-    public void Need_download_answers_by_the_revision_this_install_last_had_and_a_stale_upload_waits_for_force()
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public void Need_download_answers_by_the_revision_this_install_last_had_and_a_stale_upload_waits_for_force(string store)
     {
+        Service(store);
         var phone = Make("phone");
         var tablet = Make("tablet");
         phone.P.CallVoid("QVLgFb");
@@ -104,6 +108,7 @@ public sealed class GameServiceStandInTests : IDisposable
         Assert.Equal("0", NeedDownload(tablet));
 
         phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "phone at level 32"), "{\"level\":32}");
+        phone.Settle();
         Assert.Equal("1", NeedDownload(tablet));
         tablet.P.CallVoid("ulFiF", "pondrel", Save("tablet", "tablet at level 3"), "{\"level\":3}");
         tablet.P.CallVoid("fUlFiF", "pondrel", Save("tablet", "tablet forced"), "{\"level\":4}");
