@@ -200,6 +200,30 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void The_real_start_shows_the_home_picture_and_the_board_shows_its_theme_picture()
+    {
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        _host.RunSeconds(0.5f);
+
+        var home = Scene.Current.Find(GameBackgroundLayer.CanvasName)?.GetComponent<GameBackgroundLayer>();
+        Assert.NotNull(home);
+        Assert.Equal(GameBackgroundLayer.DefaultSprite, home!.CurrentPicture?.Name);
+        var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)?.GetComponent<GamePlayBackgroundLayer>();
+        Assert.NotNull(board);
+        Assert.False(board!.Node.ActiveSelf); // hidden on the home page
+
+        GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromPlayButton);
+        _host.RunFrame();
+        Assert.True(board.Node.ActiveInHierarchy);
+        Assert.Equal(GameGlobalDataModel.GetInstance().ThemeIndex, board.BgIndex);
+        var picture = board.Node.Find("Bg")?.GetComponent<Image>();
+        Assert.Equal("b" + board.BgIndex, picture?.Sprite?.Name);
+        Assert.Equal(Color.White, picture!.Color); // not tinted by the colour shown before the theme came
+    }
+
+    [Fact]
     public void The_old_download_folders_are_cleared_once()
     {
         foreach (var key in new[] { "ActivityDelete", "ActivityDeleteNew", "ActivityDelete3" }) Preferences.SetInt(key, 1);

@@ -44,6 +44,11 @@ public sealed class GameStateSandbox : IDisposable
         GameDef.Instance = null;
         MissionDataModel.Instance = null;
         GameSubscribeDataModel.Instance = null;
+        GameDailyTaskLayerDataModel.Instance = null;
+        GameTurntableLayerDataModel.Instance = null;
+        // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
         CloudSyncManager.ResetForTests();
     }

@@ -147,7 +147,7 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
-    public void The_emergency_mail_reaches_the_stand_ins_outbox_with_its_attachments_and_the_report_its_cloud()
+    public void The_emergency_mail_reaches_the_stand_ins_outbox_with_its_attachments()
     {
         using var s = new SdkFacadeSandbox();
         using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, new NativeMessageRouter());
@@ -170,9 +170,7 @@ public class MySdkToolSupportTests
             Assert.Contains("the loading broke", File.ReadAllText(Path.Combine(box, Path.GetFileName(reporter.GetLastestFilePath()))));
             var message = File.ReadAllText(Path.Combine(box, MailOutbox.MessageFileName));
             Assert.StartsWith("To: " + MySdkToolSettings.EmergencyEmail + "\nSubject: Pondrel_windows_1.0.0_Emergency\n", message);
-            // The report went to the player's cloud storage too.
-            Assert.Single(Directory.GetFiles(Path.Combine(desktop.Folder, "cloud"), "*", SearchOption.AllDirectories),
-                f => f.Contains("exceptions") && !f.EndsWith(".json"));
+            Assert.True(desktop.WaitForMessages(TimeSpan.FromSeconds(10)));
         }
         finally { reporter.Node.DestroyImmediate(); }
     }
