@@ -109,6 +109,7 @@ public sealed class GameHomeLayerTests : IDisposable
     [Fact]
     public void The_coin_counter_leads_to_the_shop_and_settings_blur_the_background_while_fading_the_page()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _rig.Forms.Seconds(1.2f);
         _rig.Forms.Host.Tap(_rig.Find("CoinClick"));
         _rig.Forms.Frames(1);
