@@ -3,7 +3,7 @@ using Pondrel.Engine;
 namespace Pondrel.Testing;
 
 /// <summary>
-/// The log lines of the running test. A test fails on an error line it did not declare; a test of an error
+/// The log lines of the running test. A test fails on an error or exception line it did not declare; a test of an error
 /// path declares what it expects: <c>TestLog.ExpectErrors("is not readable");</c>
 /// </summary>
 public static class TestLog
@@ -22,6 +22,9 @@ public static class TestLog
         Current.Value?.Expect(expected);
         return expected;
     }
+
+    /// <summary>A rig's shared list of expected lines, and more of this test's own.</summary>
+    public static ExpectedErrors ExpectErrors(string[] known, params string[] more) => ExpectErrors([.. known, .. more]);
 
     /// <summary>Every error line this test has logged so far, expected or not.</summary>
     public static IReadOnlyList<string> Errors => Current.Value?.Errors ?? Array.Empty<string>();
@@ -44,7 +47,7 @@ public static class TestLog
 
     private static void OnWritten(LogLevel level, string text)
     {
-        if (level != LogLevel.Error) return;
+        if (level < LogLevel.Error) return;
         var watch = Current.Value;
         if (watch != null) { watch.Add(text); return; }
         lock (StrayGate) Stray.Add(text);

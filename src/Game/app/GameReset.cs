@@ -38,6 +38,11 @@ public static class GameReset
         GameGlobalDataModel.Instance = null;
         MissionDataModel.Instance = null;
         GameSubscribeDataModel.Instance = null;
+        GameDailyTaskLayerDataModel.Instance = null;
+        GameTurntableLayerDataModel.Instance = null;
+        // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
         GameDef.Instance = null;
         CloudSyncManager.ResetForTests();

@@ -224,7 +224,7 @@ public sealed class LifecycleTests : IDisposable
     {
         TestLog.ExpectErrors("Thrower.Update: System.InvalidOperationException: boom");
         var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        void OnLog(LogLevel l, string m) { if (l >= LogLevel.Error) errors.Add(m); }
         Engine.Log.Written += OnLog;
         try
         {

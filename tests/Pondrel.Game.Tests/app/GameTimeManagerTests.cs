@@ -26,6 +26,7 @@ public sealed class GameTimeManagerTests : IDisposable
     {
         GameStateSandbox.Facade.RemoveMediator("probe");
         GameTimeManager.LocalNow = () => DateTime.Now;
+        _timers.Node.DestroyImmediate();
         _host.Dispose();
         _sandbox.Dispose();
     }

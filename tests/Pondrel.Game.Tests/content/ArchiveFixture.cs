@@ -20,7 +20,7 @@ public sealed class ShippedArchives : IDisposable
         Log.Written += Capture;
     }
 
-    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) Errors.Add(message); }
+    private void Capture(LogLevel level, string message) { if (level >= LogLevel.Error) Errors.Add(message); }
 
     public string PathOf(string archiveName) => Path.Combine(Root, "ab_def", archiveName);
 

@@ -256,4 +256,25 @@ public class ArchiveSharingTests
         am.DisposeArchive("sprite", true);
         Assert.True(am.AllLoadBundle["sprite/sprite.ab"].IfAssetLoadComlete());
     }
+    [Fact]
+    public void Releasing_a_set_keeps_the_dependency_that_a_later_set_still_uses()
+    {
+        // The loading screen's set is the first to need the fonts; the forms' set needs them for the whole run.
+        using var f = new ShippedArchives();
+        f.Add("font/font.ab");
+        f.Add("loading/loading.ab", "font/font.ab");
+        f.Add("layer_1/layer_1.ab", "font/font.ab");
+        f.WriteManifest();
+        var am = AssetManager.GetInstance();
+        var heard = new List<string>();
+        am.LoadArchive("loading", "loading", heard.Add);
+        f.Frames(200, () => heard.Count == 2);
+        am.LoadArchive("layer_1", "layer_1", heard.Add);
+        f.Frames(200, () => heard.Count == 3);
+
+        am.DisposeArchive("loading", true);
+        Assert.Null(AssetArchive.FindLoaded("loading/loading.ab"));
+        Assert.NotNull(AssetArchive.FindLoaded("font/font.ab"));
+        Assert.Equal("text of font/font.ab", am.LoadObjectFromArchive<TextAsset>("font", "font", "font", false)!.Text);
+    }
 }

@@ -49,7 +49,7 @@ public sealed class DownloadRig : IDisposable
     public ManualDownloadClock Clock { get; } = new();
     public List<string> Errors { get; } = new();
 
-    private void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) lock (Errors) Errors.Add(text); }
+    private void OnLog(LogLevel level, string text) { if (level >= LogLevel.Error) lock (Errors) Errors.Add(text); }
 
     public string Url(string relative) => Server.BaseAddress + "/" + relative;
 

@@ -144,7 +144,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
     {
         TestLog.ExpectErrors("ImagesUpdateTool: the catalogue names the file");
         var errors = new List<string>();
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        void OnLog(LogLevel level, string text) { if (level >= LogLevel.Error) errors.Add(text); }
         Log.Written += OnLog;
         try
         {

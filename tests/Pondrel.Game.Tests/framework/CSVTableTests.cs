@@ -8,7 +8,7 @@ public class CSVTableTests
     private static List<string> CaptureErrors(Action act)
     {
         var errors = new List<string>();
-        void Handler(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        void Handler(LogLevel level, string message) { if (level >= LogLevel.Error) errors.Add(message); }
         Log.Written += Handler;
         try { act(); } finally { Log.Written -= Handler; }
         return errors;

@@ -17,7 +17,7 @@ public sealed class CurveAndEntranceTests : IDisposable
         Log.Written += Capture;
     }
 
-    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) _errors.Add(message); }
+    private void Capture(LogLevel level, string message) { if (level >= LogLevel.Error) _errors.Add(message); }
 
     public void Dispose()
     {

@@ -86,6 +86,35 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_form_that_cannot_open_leaves_the_pop_up_below_in_the_players_hands()
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives, "Pondrel.Game.AssetLoader/LoadResource<T>", "baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=Scriptless");
+        _rig.Show("Screen");
+        var pop = _rig.Show("Pop", UIFormType.PopUp, UIFormShowMode.ReverseChange);
+        float depth = UIMaskMgr.GetInstance().UICamera!.Depth;
+        // Unlisted; listed without a template; a full-screen template that carries no form script.
+        UI.RegisterFormPath("NoTemplate", "NoTemplate");
+        UI.RegisterFormPath("Scriptless", "Scriptless");
+        var scriptless = Node.CreateDetached("Scriptless");
+        RectTransform.Of(scriptless).Stretch();
+        scriptless.AddComponent<Image>();
+        Assert.Null(UI.ShowUIForms("NoSuchForm"));
+        Assert.Null(UI.ShowUIForms("NoTemplate"));
+        Assert.Null(UI.ShowUIForms("Scriptless", "", false, scriptless));
+        _rig.Frames(1);
+
+        Assert.Equal(3, _rig.Errors.Count(e => e.Contains("uiFormName=")));
+        var mask = UIMaskMgr.GetInstance().MaskPanel!;
+        Assert.True(mask.ActiveSelf);
+        Assert.Equal(pop.Node.SiblingIndex - 1, mask.SiblingIndex);
+        Assert.Equal(depth, UIMaskMgr.GetInstance().UICamera!.Depth);
+        Assert.Equal(1, UI.ShowCurrentStackUIFormsCount());
+        Assert.Null(Scene.Current.Find("Scriptless")); // no unowned copy left to cover the screen
+        _rig.Host.Tap(pop.Button);
+        Assert.Equal(1, pop.Clicks);
+    }
+
+    [Fact]
     public void Showing_a_shown_form_returns_it_again_without_displaying_or_a_new_back_message()
     {
         var form = _rig.Show("Settings", canBack: true);

@@ -143,6 +143,26 @@ public class GameOverLayerTests
     }
 
     [Fact]
+    public void The_mail_button_opens_the_feedback_mail_once_the_entrance_is_over()
+    {
+        using var rig = new LevelWonRig();
+        var opened = new List<string>();
+        var oldHandler = UrlOpener.Handler;
+        UrlOpener.Handler = opened.Add;
+        try
+        {
+            var form = rig.OpenWin(3);
+            rig.Seconds(1f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Empty(opened);
+            rig.Seconds(2f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Single(opened, u => u.StartsWith("mailto:" + QVSDK.FEEDBACK_EMAIL) && u.Contains("_FeedBack"));
+        }
+        finally { UrlOpener.Handler = oldHandler; }
+    }
+
+    [Fact]
     public void The_back_key_is_ignored_during_the_entrance_and_afterwards_goes_home()
     {
         using var rig = new LevelWonRig();

@@ -183,7 +183,7 @@ public class QVSDKOperationTests
         TestLog.ExpectErrors("Error when BrakkenIAPSDK.subscribeCallBackFunctions:boom");
         var fake = new RecordingNativePlatform().Fail("GInPth").Fail("sbUCBFns", "boom");
         var errors = new List<string>();
-        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
+        void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }
         Log.Written += Capture;
         try
         {
@@ -221,7 +221,7 @@ public class QVSDKOperationTests
         TestLog.ExpectErrors("Error when BrakkenIAPSDK.setAdShowCloseClickCallBack:no handler for kind", "Error when BrakkenIAPSDK.setShowGDPRDialogCallBack_android:no method name for kind");
         var fake = new RecordingNativePlatform();
         var errors = new List<string>();
-        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
+        void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }
         Log.Written += Capture;
         try
         {

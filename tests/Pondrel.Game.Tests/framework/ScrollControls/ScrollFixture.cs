@@ -25,7 +25,7 @@ internal sealed class ScrollFixture : IDisposable
 
     private void Capture(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) Errors.Add(message);
+        if (level >= LogLevel.Error) Errors.Add(message);
         else if (level == LogLevel.Warning) Warnings.Add(message);
     }
 

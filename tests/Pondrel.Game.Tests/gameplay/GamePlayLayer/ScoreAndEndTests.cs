@@ -53,6 +53,25 @@ public class ScoreAndEndTests
         Assert.Equal(1, rig.Layer.CheckTmpCombo(4));
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void CombosFromTheSecondVibrateWhenVibrationIsOn(bool vibration, int vibrations)
+    {
+        var native = new RecordingNativePlatform();
+        using var scope = QVSDK.UseScopedPlatform(native);
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1), _ => GameStateSandbox.Store.SetBoolForKey(GameDef.VIBRATE_STATE, vibration));
+        var t = Deal(rig, 1, 1, 1, 2, 2, 2, 3, 3, 3);
+        rig.Frames(2);
+        for (int k = 0; k < 3; k++)
+        {
+            for (int i = 0; i < 3; i++) rig.Tap(t[k * 3 + i]);
+            rig.Settle();
+        }
+        Assert.Equal(3, rig.Layer.ComboIndex);
+        Assert.Equal(vibrations, native.Calls.Count(c => c.Code == "QVVba"));
+    }
+
     [Fact]
     public void AScorePastTwoThresholdsShowsOneStarNowAndTheNextAtTheNextClear()
     {
