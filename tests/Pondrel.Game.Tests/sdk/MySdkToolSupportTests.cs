@@ -158,6 +158,7 @@ public class MySdkToolSupportTests
         {
             File.WriteAllText(Path.Combine(s.Dir, UserFileData.fileFeedBackNoEncryptName), "{\"id_2\":3}");
             File.WriteAllText(Path.Combine(s.Dir, GameLoadingLayer.ProgressFileName), "stopped at step 4");
+            TestLog.ExpectErrors("loading: System.InvalidOperationException: the loading broke");
             try { throw new InvalidOperationException("the loading broke"); }
             catch (InvalidOperationException e) { Log.Exception(e, "loading"); }
 

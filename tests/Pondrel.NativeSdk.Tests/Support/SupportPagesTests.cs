@@ -127,7 +127,9 @@ public sealed class SupportPagesTests : IDisposable
     [InlineData("{ broken", 1)]
     public void The_settings_file_says_whether_notifications_are_allowed(string? json, int answer)
     {
+        var unreadable = TestLog.ExpectErrors("notification settings");
         Start(json);
+        Assert.Equal(json == "{ broken" ? 1 : 0, unreadable.Lines.Count);
         Assert.Equal(answer, P.CallInt("QVINcaE"));
         Assert.True(File.Exists(Path.Combine(Folder, NotificationSettings.FileName)));
     }
