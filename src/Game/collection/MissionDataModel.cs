@@ -18,8 +18,11 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>The most stars the shown count holds.</summary>
     public const int MaxShownStars = 2400;
 
-    /// <summary>Where the downloaded stages come from; tests and developer views hand in their own.</summary>
-    internal static Func<CSVTable?> DownloadedTable = () => BackgroundUpdateTool.GetInstance()?.GetMissionConfig();
+    /// <summary>The downloaded stages as the theme updater stores them.</summary>
+    internal static readonly Func<CSVTable?> StoredStages = () => BackgroundUpdateTool.GetInstance()?.GetMissionConfig();
+
+    /// <summary>Where the downloaded stages come from; tests hand in their own.</summary>
+    internal static Func<CSVTable?> DownloadedTable = StoredStages;
 
     /// <summary>The downloaded stages have been reloaded after a download in this run.</summary>
     public bool NextStageDownloaded;

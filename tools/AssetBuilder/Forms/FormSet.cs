@@ -23,6 +23,7 @@ public static class FormSet
             ("Events_LockTip", DemoForms.BuildLockTip),
             (MainPageForm.Name, MainPageForm.Build),
             ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
+            ("GamePlayBackgroundCanvas", BackgroundForms.BuildPlayBackgroundCanvas),
             ("GameChangeLayer", BackgroundForms.BuildChangeLayer),
             ("GamePlayLayer", PlayForms.BuildPlayLayer),
             ("ClearEff", PlayForms.BuildClearEff),
@@ -47,6 +48,8 @@ public static class FormSet
             ("Mission_Item_3", MissionForms.BuildGiftItem),
             ("Mission_Item_4", MissionForms.BuildSeasonHeader),
             ("Mission_Item_5", MissionForms.BuildSafeBox),
+            ("GameEmailLayer", PromptForms.BuildEmailLayer),
+            ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
         }),
     };
 

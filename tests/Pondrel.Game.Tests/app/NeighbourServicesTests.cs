@@ -1,0 +1,233 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.Tests.App;
+
+[Collection("GameState")]
+public class NeighbourServicesTests : IDisposable
+{
+    private readonly GameStateSandbox _state = new();
+
+    public NeighbourServicesTests() => GameReset.Reset();
+
+    public void Dispose()
+    {
+        EventsDataManager.Clear();
+        EventGiftbagManager.Clear();
+        GameReset.Reset();
+        _state.Dispose();
+    }
+
+    private sealed class CountingEvent : IActivity
+    {
+        public int Downloads;
+        public CountingEvent(int id) : base(id) { }
+        public override void ImageDownLoadComplete() => Downloads++;
+    }
+
+    private static void Frames(int n, float dt = 0.1f)
+    {
+        for (int i = 0; i < n; i++) { Time.Advance(dt); Scene.Current.Step(new InputState()); }
+    }
+
+    [Fact]
+    public void The_event_runtime_reports_local_loads_and_waits_for_them_before_updating()
+    {
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        Assert.Same(run, GameEventsRun.mInstance);
+        run.mLoadLocalAbCount = 2;
+        var table = CSVTable.CreateTable("DownloadConfig", "Name,Version,DownUrl\n-,-,-\nOther,1,x\n")!;
+        run.StartCheckUpdata(table);
+        Frames(10);
+        Assert.Equal(2, run.mLoadLocalAbCount);
+        run.mLoadLocalAbCount = 0;
+        Frames(5);
+        Assert.Equal(-1, run.mLoadLocalAbCount);
+    }
+
+    [Fact]
+    public void A_downloaded_event_picture_reaches_its_events_controller_only()
+    {
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var controller = new CountingEvent(3);
+        run.mEventRunDic[3] = controller;
+        EventsDataManager.RegisterEvent(3, "event_3", 41);
+        var pops = new RecordingMediator("PopWatcher", null, ApplicationFacade.CMD_MAIN_POP_CHECK);
+        GameStateSandbox.Facade.RegisterMediator(pops);
+        try
+        {
+            run.ImageDownLoadComplete(40);
+            run.ImageDownLoadComplete(41);
+            Assert.Equal(1, controller.Downloads);
+            Assert.Single(pops.Received);
+            Assert.Equal("event_3", EventsDataManager.GetEventIdToAbName(3));
+            Assert.Equal("", EventsDataManager.GetEventIdToAbName(4));
+        }
+        finally { GameStateSandbox.Facade.RemoveMediator("PopWatcher"); }
+    }
+
+    [Fact]
+    public void Entering_an_event_level_sets_the_theme_mode_of_its_kind()
+    {
+        var model = GameStateSandbox.Model;
+        new CollectedEventRun(12).EnterLevel(4);
+        Assert.Equal((1, 12, 4), (model.ThemeModeType, EventGameDataModel.GetInstance().CurconfigID, EventGameDataModel.GetInstance().CurEventGameLevel));
+        new LevelEventRun(13).LevelClick(2);
+        Assert.Equal((0, 13), (model.ThemeModeType, EventGameDataModel.GetInstance().CurconfigID));
+    }
+
+    [Fact]
+    public void Tournament_and_cloud_entry_points_start_once_and_only_when_open()
+    {
+        var queue = new LeaderboardSDK();
+        queue.StartInit(false);
+        Assert.False(queue.Started);
+        queue.StartInit(true);
+        queue.StartInit(false);
+        Assert.True(queue.Started);
+
+        var run = LeaderboardRun.GetInstance();
+        run.OnInitLangeuageType(9);
+        Assert.Equal(GameLauguage.EN, run.LanguageType);
+        run.OnInitLangeuageType(6);
+        Assert.Equal(GameLauguage.KR, run.LanguageType);
+
+        GameCloudDataSyncTool.RemoteCloudSyncOpen = true;
+        try
+        {
+            Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn);
+            CloudSyncManager.StartCloudSync(CSLoginType.Google);
+            Assert.False(GameCloudDataSyncTool.IfOpenCloudSyn);
+        }
+        finally { GameCloudDataSyncTool.RemoteCloudSyncOpen = false; }
+        Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
+    }
+
+    [Fact]
+    public void Tournament_ticks_show_the_time_left_as_a_clock_below_a_day()
+    {
+        var model = TournamentDataModel.GetInstance();
+        var shown = new List<string>();
+        (model.IsClosedInGame, model.TimeForNow, model.CurEndTime, model.TimeTickAction) = (false, 1000, 1000 + 86399, shown.Add);
+        model.TickTime();
+        model.UpdateSecond();
+        model.TickTime();
+        model.CurEndTime = 1001 + 90061;
+        model.TickTime();
+        model.timeFormatStr = "{0}d {1}h";
+        model.TickTime();
+        model.CurEndTime = 0;
+        model.TickTime();
+        model.IsClosedInGame = true;
+        model.TickTime();
+        Assert.Equal(new[] { "23:59:59", "23:59:58", "", "1d 1h", "" }, shown);
+        TournamentDataModel.Instance = null;
+    }
+
+    [Fact]
+    public void Theme_triples_count_three_each_up_to_fifteen()
+    {
+        var m = new GamePlayEventMediator();
+        GameStateSandbox.Facade.RegisterMediator(m);
+        try
+        {
+            for (int i = 0; i < 6; i++) GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_CLEAR_THEMECELL);
+            Assert.Equal(15, m.ThemeScore);
+        }
+        finally { GameStateSandbox.Facade.RemoveMediator(GamePlayEventMediator.NAME); }
+    }
+}
+
+[Collection("GameState")]
+public class StoredEventsTests : IDisposable
+{
+    private readonly GameStateSandbox _state = new();
+    private readonly List<string> _errors = new();
+
+    public StoredEventsTests()
+    {
+        GameReset.Reset();
+        Log.Written += Capture;
+    }
+
+    private void Capture(LogLevel level, string message) { if (level != LogLevel.Info) _errors.Add(message); }
+
+    public void Dispose()
+    {
+        Log.Written -= Capture;
+        foreach (var name in new[] { "ev5.ab", "ev7.ab", "bag3.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
+        EventsDataManager.Clear();
+        GameReset.Reset();
+        _state.Dispose();
+    }
+
+    private static void WriteScrambled(string path, byte[] bytes, bool whole)
+    {
+        if (whole) XorScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+        else ArchiveScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Fact]
+    public void Stored_events_with_their_archives_are_registered_and_the_rest_wait_or_are_left_out()
+    {
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.AssetManager/SingleABLoaderSync", "StoredArchiveOpener: the archive");
+        string folder = Path.Combine(_state.Dir, "Activity");
+        Directory.CreateDirectory(folder);
+        var archive = new ArchiveWriter("ev5.ab");
+        archive.AddText("EventsLanguage", "NAME,EN\n-,-\n");
+        WriteScrambled(Path.Combine(folder, "ev5.ab"), archive.ToArray(), whole: false);
+        File.WriteAllBytes(Path.Combine(folder, "ev7.ab"), new byte[] { 1, 2, 3 });
+        WriteScrambled(Path.Combine(folder, "EventsConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
+            "ID,Version,AssetsUrl,EventId,ThemeIndex,FileName,EventType\n-,-,-,-,-,-,-\n" +
+            "1,3,https://content.example/events/,,,,\n" +
+            "a,1,,5,5001,ev5.ab,1\n" +
+            "b,1,,6,5002,ev6.ab,2\n" +
+            "c,1,,7,5003,ev7.ab,2\n" +
+            "d,1,,8,5004,../outside.ab,1\n"), whole: true);
+
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Equal(new[] { 5 }, run.mEventRunDic.Keys);
+        Assert.IsType<LevelEventRun>(run.mEventRunDic[5]);
+        Assert.Equal(5, EventsDataManager.ImageIdToEventId(5001));
+        Assert.Equal(-1, EventsDataManager.ImageIdToEventId(5002));
+        Assert.Contains(_errors, e => e.Contains("ev7.ab") && e.Contains("could not be opened"));
+        Assert.Contains(_errors, e => e.Contains("row 'd'"));
+        Assert.Equal(0, run.mLoadLocalAbCount);
+    }
+
+    [Fact]
+    public void Stored_gift_bags_of_the_kept_kind_get_a_controller()
+    {
+        string folder = Path.Combine(_state.Dir, "ActivityGift");
+        Directory.CreateDirectory(folder);
+        var archive = new ArchiveWriter("bag3.ab");
+        archive.AddText("Language", "NAME,EN\n-,-\n");
+        WriteScrambled(Path.Combine(folder, "bag3.ab"), archive.ToArray(), whole: false);
+        WriteScrambled(Path.Combine(folder, "EventsGiftConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
+            "ID,EventGiftId,Version,Url_Android,FileName,GiftType\n-,-,-,-,-,-\n" +
+            "1,,2,https://content.example/bags/,,\n" +
+            "a,3,1,,bag3.ab,1\n" +
+            "b,4,1,,bag4.ab,1\n" +
+            "c,5,1,,bag3.ab,2\n"), whole: true);
+
+        var run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Equal(new[] { 3 }, run.mGiftbagRunDic.Keys);
+    }
+
+    [Fact]
+    public void Without_a_stored_table_the_runtime_is_ready_at_once()
+    {
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var calls = new List<string>();
+        run.InitLocalAsset(calls.Add);
+        Assert.Equal(new[] { "" }, calls);
+        Assert.Empty(run.mEventRunDic);
+    }
+}
