@@ -25,7 +25,8 @@ public static class EventsLanguageMgr
                 ?? throw new FormatException("the texts are no table");
             foreach (var row in table)
             {
-                string key = row["NAME"];
+                // "NAME" is usually the first column, and so the row's key.
+                string key = row.IsKeyExists("NAME") ? row["NAME"] : row.ID;
                 foreach (var language in Languages)
                 {
                     string column = language.ToString();

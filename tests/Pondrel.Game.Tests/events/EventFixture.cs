@@ -20,6 +20,17 @@ internal static class EventFixture
         return EventsDataManager.GetInstance().GetEventsConfigData(row.Id)!;
     }
 
+    /// <summary>The row's event in the registry as if its archive were open, without asking a runtime for it.</summary>
+    public static ConfigDataBase Put(CONFIGITEM row)
+    {
+        ConfigDataBase data = row.EventType == (int)EVENT_TYPE.COLLECTED ? new LotteryConfigData(row) : new EventsConfigData(row);
+        data.InitTimeState();
+        data.RefreshTimeState();
+        data.InitEventType();
+        EventsDataManager.GetInstance().mConfigDataDic.Add(row.Id, data);
+        return data;
+    }
+
     /// <summary>Empties the registry and the event texts, which outlive a test's scene.</summary>
     public static void Reset()
     {
