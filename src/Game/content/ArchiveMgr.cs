@@ -73,10 +73,19 @@ public sealed class ArchiveMgr : Component
     /// <summary>The first loader of that archive name in any set.</summary>
     public SingleABLoader? GetSingleABLoader(string fileName, string abCellName)
     {
+        var loader = FindSingleABLoader(fileName, abCellName);
+        if (loader == null) Log.Error("GetSingleABLoader == null, 请检查！ " + fileName + "/" + abCellName);
+        return loader;
+    }
+
+    /// <summary>Is that archive of a set loaded; asks without logging.</summary>
+    public bool HasArchive(string fileName, string abCellName) => FindSingleABLoader(fileName, abCellName) != null;
+
+    private SingleABLoader? FindSingleABLoader(string fileName, string abCellName)
+    {
         var abName = fileName + "/" + abCellName;
         foreach (var set in _DicAllFile.Values)
             if (set.Loaders.TryGetValue(abName, out var loader)) return loader;
-        Log.Error("GetSingleABLoader == null, 请检查！ " + abName);
         return null;
     }
 
@@ -87,7 +96,10 @@ public sealed class ArchiveMgr : Component
             Log.Error(typeof(ArchiveMgr).FullName + "/DisposeAllAssets()/找不到场景名称，无法释放资源，请检查！fileName=" + fileName);
             return;
         }
-        set.DisposeAllAsset(unloadAllLoadedObjects);
         _DicAllFile.Remove(fileName);
+        // A dependency this set loaded first may serve another set for the rest of the run (the fonts the
+        // loading screen needs first are every form's): those stay.
+        var stillUsed = _DicAllFile.Values.SelectMany(other => other.Loaders.Values).ToHashSet();
+        set.DisposeAllAsset(unloadAllLoadedObjects, stillUsed);
     }
 }

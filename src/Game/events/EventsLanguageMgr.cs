@@ -57,4 +57,11 @@ public static class EventsLanguageMgr
     public static void SetLanguageType(LanguageType type) => mCurLanguageType = type;
 
     public static LanguageType GetCurLanguageType() => mCurLanguageType;
+
+    /// <summary>No texts, and English, as a new process starts.</summary>
+    internal static void ResetForTests()
+    {
+        mLanguageData.Clear();
+        mCurLanguageType = LanguageType.EN;
+    }
 }

@@ -20,6 +20,7 @@ public sealed class GameLoadingLayerTests : IDisposable
 
     public GameLoadingLayerTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         ContentHostSettings.ContentAddress = "";
         _scope = QVSDK.UseScopedPlatform(_sdk);
@@ -31,7 +32,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     {
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         Screen.SetResolution(1080, 1920);
         _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
         GameStateSandbox.Facade.RegisterMediator(_notes);
@@ -44,7 +45,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         _host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         ContentHostSettings.ContentAddress = _oldContent;
@@ -85,6 +86,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void A_new_player_waits_for_the_tab_lists_goes_to_level_1_and_the_first_start_fetches_the_hosted_content()
     {
+        TestLog.ExpectErrors("The table not include data of this key");
         StartWithStandInMainPage();
         FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
         var model = GameGlobalDataModel.GetInstance();
@@ -141,6 +143,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void The_sound_archives_wait_for_the_first_stage_and_the_second_stage_waits_a_frame()
     {
+        TestLog.ExpectErrors([.. KnownErrors.NoFormArchives, "GameLoadingLayer: the main page", "GetSingleABLoader == null, 请检查！ layer_", "ArchiveMgr/LoadAsset() no set of the file layer_"]);
         var form = new Node("loading").AddComponent<GameLoadingLayer>();
         form.LoadLayerComplete(GameDef.UILAYER_PATH_LAYER_1 + "/layer_1.ab");
         form.LoadSpriteComplete("anything");
@@ -200,24 +203,27 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_support_mail_attaches_the_files_that_exist_and_the_newest_exception_file()
+    public void The_real_start_shows_the_home_picture_and_the_board_shows_its_theme_picture()
     {
-        File.WriteAllText(Stored(UserFileData.fileName), "save");
-        File.WriteAllText(Stored(GameLoadingLayer.ProgressFileName), "record");
-        Directory.CreateDirectory(Stored("Exception"));
-        File.WriteAllText(Stored("Exception/old.txt"), "old");
-        File.SetLastWriteTimeUtc(Stored("Exception/old.txt"), DateTime.UtcNow.AddDays(-1));
-        File.WriteAllText(Stored("Exception/new.txt"), "new");
-        File.WriteAllText(Stored("Exception/exceptionCount.dat"), "2");
-        _sdk.Answer("QVgVeN", "1.2.3").Answer("gElBd", "device");
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        _host.RunSeconds(0.5f);
 
-        MySdkTool.MyMailWithMultiAttach();
+        var home = Scene.Current.Find(GameBackgroundLayer.CanvasName)?.GetComponent<GameBackgroundLayer>();
+        Assert.NotNull(home);
+        Assert.Equal(GameBackgroundLayer.DefaultSprite, home!.CurrentPicture?.Name);
+        var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)?.GetComponent<GamePlayBackgroundLayer>();
+        Assert.NotNull(board);
+        Assert.False(board!.Node.ActiveSelf); // hidden on the home page
 
-        var mail = _sdk.Calls.Last(c => c.Code == "mlWMA");
-        Assert.EndsWith("_1.2.3_Emergency", (string)mail.Args[1]);
-        Assert.Contains("device", (string)mail.Args[2]);
-        var attached = ((System.Collections.IEnumerable)mail.Args[3]).Cast<object>().Select(a => Path.GetFileName(a.ToString()!)).ToArray();
-        Assert.Equal(new[] { "userdata.dat", "LoadingProgress.txt", "new.txt" }, attached);
+        GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromPlayButton);
+        _host.RunFrame();
+        Assert.True(board.Node.ActiveInHierarchy);
+        Assert.Equal(GameGlobalDataModel.GetInstance().ThemeIndex, board.BgIndex);
+        var picture = board.Node.Find("Bg")?.GetComponent<Image>();
+        Assert.Equal("b" + board.BgIndex, picture?.Sprite?.Name);
+        Assert.Equal(Color.White, picture!.Color); // not tinted by the colour shown before the theme came
     }
 
     [Fact]

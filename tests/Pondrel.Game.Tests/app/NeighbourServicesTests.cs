@@ -7,13 +7,13 @@ public class NeighbourServicesTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
 
-    public NeighbourServicesTests() => Scene.Reset();
+    public NeighbourServicesTests() => GameReset.Reset();
 
     public void Dispose()
     {
         Events.EventFixture.Reset();
         EventGiftbagManager.Clear();
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -35,7 +35,7 @@ public class NeighbourServicesTests : IDisposable
         var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
         var controller = new CountingEvent(3);
         run.mIActivityDic[3] = controller;
-        Events.EventFixture.Register(Events.EventFixture.Row(3, theme: 41));
+        Events.EventFixture.Put(Events.EventFixture.Row(3, theme: 41));
         var pops = new RecordingMediator("PopWatcher", null, ApplicationFacade.CMD_MAIN_POP_CHECK);
         GameStateSandbox.Facade.RegisterMediator(pops);
         try
@@ -128,7 +128,7 @@ public class StoredGiftbagsTests : IDisposable
 
     public StoredGiftbagsTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         Log.Written += Capture;
     }
 
@@ -138,7 +138,7 @@ public class StoredGiftbagsTests : IDisposable
     {
         Log.Written -= Capture;
         AssetManager.GetInstance().DisposeSingleAb("bag3.ab");
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 

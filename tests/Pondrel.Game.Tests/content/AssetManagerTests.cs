@@ -79,6 +79,7 @@ public class ArchiveSetTests
     [Fact]
     public void Without_a_manifest_no_set_loads_and_the_error_is_clear()
     {
+        TestLog.ExpectErrors("Pondrel.Game.ABManifestLoader/LoadMainifestFileLocal");
         using var f = new ShippedArchives();
         f.Add("common/common.ab");
         var heard = new List<string>();
@@ -91,6 +92,7 @@ public class ArchiveSetTests
     [Fact]
     public void A_damaged_archive_is_logged_and_a_repeated_request_reads_it_anew()
     {
+        TestLog.ExpectErrors("AssetArchive: archive is damaged", "Pondrel.Game.SingleABLoader/LoadArchiveLocal", "Pondrel.Game.SingleABLoader/LoadAsset");
         using var f = new ShippedArchives();
         var path = f.Add("sprite/sprite.ab");
         f.WriteManifest();
@@ -146,6 +148,7 @@ public class SingleArchiveTests
     [Fact]
     public void A_missing_or_foreign_file_is_logged_and_reports_nothing()
     {
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.AssetManager/SingleABLoaderSync", "Pondrel.Game.SingleABLoader/LoadArchiveLocal");
         using var f = new ShippedArchives();
         var junk = Path.Combine(f.Root, "junk.ab");
         File.WriteAllBytes(junk, new byte[200]);
@@ -179,6 +182,7 @@ public class ArchiveEdgeTests
     [Fact]
     public void A_failed_dependency_of_another_set_is_neither_waited_for_nor_reported()
     {
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.SingleABLoader/LoadArchiveLocal");
         using var f = new ShippedArchives();
         var iconPath = f.Add("background/themeicon.ab");
         f.Add("layer_1/layer_1.ab", "background/themeicon.ab");
@@ -201,6 +205,7 @@ public class ArchiveEdgeTests
     [Fact]
     public void A_cached_sub_asset_answers_a_load_of_the_same_name_in_its_own_archive_only()
     {
+        TestLog.ExpectErrors("Pondrel.Game.AssetLoader/LoadResourceFromSubAsset null");
         using var f = new ShippedArchives();
         foreach (var name in new[] { "a.ab", "b.ab" })
         {
@@ -250,5 +255,26 @@ public class ArchiveSharingTests
         // The sharing set never releases what it did not load: the set that loaded it still holds it.
         am.DisposeArchive("sprite", true);
         Assert.True(am.AllLoadBundle["sprite/sprite.ab"].IfAssetLoadComlete());
+    }
+    [Fact]
+    public void Releasing_a_set_keeps_the_dependency_that_a_later_set_still_uses()
+    {
+        // The loading screen's set is the first to need the fonts; the forms' set needs them for the whole run.
+        using var f = new ShippedArchives();
+        f.Add("font/font.ab");
+        f.Add("loading/loading.ab", "font/font.ab");
+        f.Add("layer_1/layer_1.ab", "font/font.ab");
+        f.WriteManifest();
+        var am = AssetManager.GetInstance();
+        var heard = new List<string>();
+        am.LoadArchive("loading", "loading", heard.Add);
+        f.Frames(200, () => heard.Count == 2);
+        am.LoadArchive("layer_1", "layer_1", heard.Add);
+        f.Frames(200, () => heard.Count == 3);
+
+        am.DisposeArchive("loading", true);
+        Assert.Null(AssetArchive.FindLoaded("loading/loading.ab"));
+        Assert.NotNull(AssetArchive.FindLoaded("font/font.ab"));
+        Assert.Equal("text of font/font.ab", am.LoadObjectFromArchive<TextAsset>("font", "font", "font", false)!.Text);
     }
 }

@@ -9,22 +9,13 @@ public sealed class EventConfigModelTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
     private readonly NetClock _clock = new(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
-    private readonly List<string> _errors = new();
 
-    public EventConfigModelTests()
-    {
-        Scene.Reset();
-        Log.Written += Capture;
-    }
-
-    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) _errors.Add(message); }
+    public EventConfigModelTests() => GameReset.Reset();
 
     public void Dispose()
     {
-        Log.Written -= Capture;
-        EventFixture.Reset();
         _clock.Dispose();
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -89,9 +80,10 @@ public sealed class EventConfigModelTests : IDisposable
         Assert.Empty(rewards[0].ThemeItems);
         Assert.Equal(new[] { 2, 0, 9 }, rewards[3].ThemeItems);
 
+        var refused = TestLog.ExpectErrors("reward table of event 7");
         Assert.Null(data.ParseReward(EventFixture.RewardHeader + "1,five,20,0,0,0,0,,0,0,0,0\n"));
         Assert.Null(data.ParseReward(EventFixture.RewardHeader + "1,5,lots,0,0,0,0,,0,0,0,0\n"));
-        Assert.Equal(2, _errors.Count(e => e.Contains("reward table of event 7")));
+        Assert.Equal(2, refused.Lines.Count);
     }
 
     [Fact]
@@ -246,10 +238,11 @@ public sealed class EventConfigModelTests : IDisposable
         Assert.Equal("", EventsLanguageMgr.GetEventsText(7, "hello"));
 
         // A key met twice stops the reading there.
+        var stopped = TestLog.ExpectErrors("EventsLanguageControl Init Error:");
         EventsLanguageMgr.SetLanguageType(LanguageType.EN);
         EventsLanguageMgr.LoadLanguageData(8, "ID,NAME,EN\n-,-,-\n1,hello,Hi\n2,bye,Bye\n3,hello,Again\n4,late,Late\n");
         Assert.Equal(("Hi", "Bye", ""), (EventsLanguageMgr.GetEventsText(8, "hello"), EventsLanguageMgr.GetEventsText(8, "bye"), EventsLanguageMgr.GetEventsText(8, "late")));
-        Assert.Contains(_errors, e => e.StartsWith("EventsLanguageControl Init Error:", StringComparison.Ordinal));
+        Assert.Single(stopped.Lines);
 
         EventsLanguageMgr.ClearLanguageData(8);
         Assert.Equal("", EventsLanguageMgr.GetEventsText(8, "hello"));

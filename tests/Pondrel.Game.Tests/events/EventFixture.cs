@@ -31,7 +31,7 @@ internal static class EventFixture
         return data;
     }
 
-    /// <summary>Empties the registry and the event texts, which outlive a test's scene.</summary>
+    /// <summary>Empties the registry and the event texts, within a test's scene.</summary>
     public static void Reset()
     {
         if (EventsDataManager.HasInstance)
@@ -41,8 +41,7 @@ internal static class EventFixture
             events.mConfigDataDicEnd = null;
             events.mNotLookEventCount = 0;
         }
-        EventsLanguageMgr.mLanguageData.Clear();
-        EventsLanguageMgr.mCurLanguageType = LanguageType.EN;
+        EventsLanguageMgr.ResetForTests();
     }
 
     /// <summary>The events table text: the meta row, then one line per row.</summary>

@@ -70,10 +70,10 @@ public sealed class EventFormsTests : IDisposable
     public void An_event_form_opens_only_with_the_class_listed_for_its_name_and_the_events_type()
     {
         OpenArchive();
+        var refused = TestLog.ExpectErrors("not a form listed for it");
         Assert.Null(_rig.UI.ShowUIForms(7, GameEventsRun.ClaimImageForm, null));
         Assert.Null(_rig.UI.ShowUIForms(12, IActivity.ClaimRewardForm, null));
-        Assert.Equal(2, _rig.Errors.Count(e => e.Contains("not a form listed for it")));
-        _rig.Errors.Clear();
+        Assert.Equal(2, refused.Lines.Count);
         _rig.Frames(1);
         Assert.Null(Scene.Current.FindComponent<TestEventRewardForm>());
 
@@ -89,7 +89,7 @@ public sealed class EventFormsTests : IDisposable
         Assert.Equal((7, true), (hint.mEventsId, hint.mIsRunCloseAct));
         hint.GoEndCallBack!();
         Assert.Equal(1, went);
-        Assert.Empty(_rig.Errors);
+        Assert.Equal(2, TestLog.Errors.Count);
     }
 
     [Fact]
@@ -109,5 +109,18 @@ public sealed class EventFormsTests : IDisposable
         _rig.Frames(1);
         Assert.True(cover.IsDestroyed);
         Assert.True(button.Enabled);
+    }
+
+    [Fact]
+    public void A_locked_events_tip_names_the_level_to_pass_in_capitals_and_rises_away()
+    {
+        LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
+        Assert.Equal("PASS LEVEL 12 TO UNLOCK", EventUnlockTip.Text(12));
+        var tab = new Node("GameEventsLayer").AddComponent<GameEventsLayer>();
+        tab.ShowEventNotUnlockTip(12);
+        var tip = SceneHelper.FindTheChildNode(tab.Node, "TipStr")!.GetComponent<Text>()!;
+        Assert.Equal(("PASS LEVEL 12 TO UNLOCK", 42f), (tip.Value, tip.FontSize));
+        _rig.Seconds(2.2f);
+        Assert.Null(SceneHelper.FindTheChildNode(tab.Node, "TipStr"));
     }
 }

@@ -15,7 +15,6 @@ internal sealed class EventsRig : IDisposable
     public const string RemoteFolder = "/ev";
     private readonly GameStateSandbox _state;
     private readonly RecordingMediator _notes;
-    private readonly List<string> _errors = new();
 
     public EventsRig()
     {
@@ -30,7 +29,6 @@ internal sealed class EventsRig : IDisposable
         UserFileData.GetInstance().SetBoolForKey(GameDef.MUSIC_STATE, false);
         Folder = Directory.CreateDirectory(Path.Combine(_state.Dir, GameEventsRun.LocalTableFolder)).FullName;
         Run = NewRuntime();
-        Log.Written += Capture;
     }
 
     public DownloadRig Downloads { get; }
@@ -39,9 +37,6 @@ internal sealed class EventsRig : IDisposable
     public GameEventsRun Run { get; private set; }
     public int Reported { get; private set; }
     public List<INotification> Notes => _notes.Received;
-    public IReadOnlyList<string> Errors => _errors;
-
-    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); }
 
     private static GameEventsRun NewRuntime() => new Node("GameEventsRun").AddComponent<GameEventsRun>();
 
@@ -103,7 +98,6 @@ internal sealed class EventsRig : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= Capture;
         GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
         foreach (var name in AssetManager.GetInstance().SingleLoaders.Keys.ToArray()) AssetManager.GetInstance().DisposeSingleAb(name);
         EventFixture.Reset();

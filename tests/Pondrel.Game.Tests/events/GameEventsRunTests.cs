@@ -55,12 +55,12 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(1, Run.mUpdataEvent!.PendingLocalCount);
         Assert.Equal(50, Events.GetRewardDatas(7)![0].Coin);
         Assert.Equal("Spring Pond", EventsLanguageMgr.GetEventsText(7, "1"));
-        Assert.Empty(_rig.Errors);
     }
 
     [Fact]
     public void A_damaged_archive_neither_stalls_loading_nor_stays_and_is_fetched_again()
     {
+        var failed = TestLog.ExpectErrors("AssetArchive: not an archive", "the archive is not readable", "does not open");
         var damaged = EventFixture.Row(9, en: "Broken");
         _rig.StoreTable(1, Level7, damaged);
         _rig.StoreArchive(Level7);
@@ -72,7 +72,7 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
         Assert.Equal(new[] { 7 }, Events.mConfigDataDic.Keys);
         Assert.False(File.Exists(Path.Combine(_rig.Folder, damaged.FileName)));
-        Assert.Contains(_rig.Errors, e => e.Contains("event 9") && e.Contains("does not open"));
+        Assert.Contains(failed.Lines, e => e.Contains("event 9") && e.Contains("does not open"));
 
         // The same table on the host: only the queued fetch runs, and the event is back.
         _rig.PublishTable(1, EventsRig.RemoteFolder, Level7, damaged);

@@ -20,7 +20,7 @@ public sealed class HostedEventsStartTests
         ABManifestLoader.Reset();
         var sdk = new DesktopNativeSdk(state.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = true }, new NativeMessageRouter());
         var scope = QVSDK.UseScopedPlatform(sdk);
-        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         try
         {
             Screen.SetResolution(1080, 1920);
@@ -47,6 +47,8 @@ public sealed class HostedEventsStartTests
     [Fact]
     public void A_fresh_start_fetches_the_table_and_the_three_archives_and_the_next_only_the_table()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        GameReset.Reset();
         var state = new GameStateSandbox();
         var oldStreaming = Application.StreamingPath;
         var oldAddress = ContentHostSettings.ContentAddress;
@@ -69,7 +71,6 @@ public sealed class HostedEventsStartTests
 
             server.ClearServed();
             state.Restart();
-            EventFixture.Reset();
             (run, log) = Start(state, r => r.mIActivityDic.Count == 3 && EventFetches().Count > 0 && r.mUpdataEvent != null);
             Assert.Equal(3, run.mIActivityDic.Count);
             Assert.Equal(new[] { "/pondrel/catalogues/EventsConfig.csv" }, EventFetches().Distinct());
@@ -79,9 +80,7 @@ public sealed class HostedEventsStartTests
         {
             AssetArchive.UnloadAll(true);
             ABManifestLoader.Reset();
-            Scene.Reset();
-            CellPoolManager.Instance = null;
-            EventFixture.Reset();
+            GameReset.Reset();
             ContentHostSettings.ContentAddress = oldAddress;
             Application.StreamingPath = oldStreaming;
             state.Dispose();

@@ -20,30 +20,35 @@ public sealed class FormsRig : IDisposable
     public FormsRig(float frameSeconds = 1f / 60f)
     {
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Log.Written += Capture;
         Backend = new HeadlessBackend(frameSeconds);
         Host = new GameHost(Backend, Scene.Current);
         _ = GameStateSandbox.Model; // first run: sound effects on
-
-        // The sprite archive first: the canvas and the forms depend on it, and a set whose archive another set
-        // already took stays empty.
-        Load(("sprite", "sprite"));
-        Load(("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
+        LoadShippedArchives(Host);
     }
 
-    private void Load(params (string File, string Bundle)[] archives)
+    /// <summary>Loads the archives the forms need into the host's scene; the streaming path must point at the shipped ones.</summary>
+    public static void LoadShippedArchives(GameHost host)
+    {
+        // The sprite archive first: the canvas and the forms depend on it, and a set whose archive another set
+        // already took stays empty.
+        Load(host, ("sprite", "sprite"));
+        Load(host, ("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
+    }
+
+    private static void Load(GameHost host, params (string File, string Bundle)[] archives)
     {
         var loaded = new HashSet<string>();
         var wanted = archives.Select(a => a.File + "/" + a.Bundle + ".ab").ToList();
         foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, name => loaded.Add(name));
-        for (int i = 0; i < 300 && !wanted.All(loaded.Contains); i++) { Host.RunFrame(); Thread.Sleep(1); }
+        for (int i = 0; i < 300 && !wanted.All(loaded.Contains); i++) { host.RunFrame(); Thread.Sleep(1); }
         Assert.All(wanted, w => Assert.Contains(w, loaded));
     }
 
-    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) Errors.Add(message); }
+    private void Capture(LogLevel level, string message) { if (level >= LogLevel.Error) Errors.Add(message); }
 
     public UIManager UI => UIManager.GetInstance();
 
@@ -67,7 +72,7 @@ public sealed class FormsRig : IDisposable
         Host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();
     }

@@ -94,6 +94,7 @@ public class GameOverLayerTests
     [Fact]
     public void On_an_event_level_the_video_doubles_the_items_and_the_coins()
     {
+        TestLog.ExpectErrors("GetSingleABLoader == null, 请检查！ event");
         using var rig = new LevelWonRig();
         LevelWonRig.UseStarCoins(10);
         Events.EventFixture.Register(Events.EventFixture.Row(7, file: "event7"));
@@ -139,6 +140,26 @@ public class GameOverLayerTests
         Assert.Equal(new[] { "CMD_COIN_REFRESH 2", "CMD_GAMEOVER_NEXTLEVEL" }, rig.Sent);
         Assert.True(form.IsDestroyed);
         Assert.True(LevelWonRig.Model.CanTouch);
+    }
+
+    [Fact]
+    public void The_mail_button_opens_the_feedback_mail_once_the_entrance_is_over()
+    {
+        using var rig = new LevelWonRig();
+        var opened = new List<string>();
+        var oldHandler = UrlOpener.Handler;
+        UrlOpener.Handler = opened.Add;
+        try
+        {
+            var form = rig.OpenWin(3);
+            rig.Seconds(1f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Empty(opened);
+            rig.Seconds(2f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Single(opened, u => u.StartsWith("mailto:" + QVSDK.FEEDBACK_EMAIL) && u.Contains("_FeedBack"));
+        }
+        finally { UrlOpener.Handler = oldHandler; }
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class BackgroundAndCurtainTests : IDisposable
     [Fact]
     public void An_event_picture_shows_only_while_its_event_runs_or_starts_within_two_days()
     {
+        TestLog.ExpectErrors("GameBackgroundLayer: event");
         var today = MySdkTool.getRealNetUTCTimeSec().Date;
         void Event(int startInDays, int endInDays)
         {

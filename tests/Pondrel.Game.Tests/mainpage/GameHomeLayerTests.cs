@@ -109,6 +109,7 @@ public sealed class GameHomeLayerTests : IDisposable
     [Fact]
     public void The_coin_counter_leads_to_the_shop_and_settings_blur_the_background_while_fading_the_page()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _rig.Forms.Seconds(1.2f);
         _rig.Forms.Host.Tap(_rig.Find("CoinClick"));
         _rig.Forms.Frames(1);
@@ -116,13 +117,38 @@ public sealed class GameHomeLayerTests : IDisposable
 
         _rig.Page.LayerChange(GameMainLayer.HomeTab);
         _rig.Forms.Seconds(0.5f);
+        // A stand-in settings page, cached under the real name.
+        var settings = _rig.Forms.Show(GameDef.UILAYER_GAMESET, UIFormType.PopUp, UIFormShowMode.ReverseChange, canBack: true);
+        _rig.UI.CloseUIForms(GameDef.UILAYER_GAMESET);
         _rig.Take();
         _rig.Forms.Host.Tap(_rig.Find("SetBt"));
         _rig.Forms.Frames(1);
+        Assert.True(settings.Visible);
         Assert.Contains((ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, (object?)"true#0.4"), _rig.Take());
         _rig.Forms.Seconds(0.3f);
         Assert.False(_rig.Page.Node.ActiveSelf); // faded out and hidden for the settings
         _rig.Send(ApplicationFacade.CMD_ACTIVE_MAIN, true);
         Assert.True(_rig.Page.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Settings_that_cannot_open_leave_the_home_tab_in_the_players_hands()
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        _rig.Forms.Seconds(1.2f);
+        Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMESET)); // this build ships no settings page
+        _rig.Take();
+        _rig.Forms.Host.Tap(_rig.Find("SetBt"));
+        _rig.Forms.Seconds(0.6f);
+
+        Assert.Contains(_rig.Forms.Errors, e => e.Contains(GameDef.UILAYER_GAMESET));
+        Assert.True(_rig.Page.Node.ActiveInHierarchy);
+        Assert.False(_rig.Background.BlurShown);
+        Assert.False(UIMaskMgr.GetInstance().MaskPanel?.ActiveSelf ?? false);
+        Assert.DoesNotContain(_rig.Take(), s => s.Name == ApplicationFacade.CMD_SET_GRABPASSBLURMODEL);
+        // The page still answers: the play button starts the level.
+        _rig.Forms.Host.Tap(_rig.Find("PlayBt"));
+        _rig.Forms.Frames(1);
+        Assert.NotNull(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMECHANGE));
     }
 }

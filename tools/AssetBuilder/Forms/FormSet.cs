@@ -23,6 +23,7 @@ public static class FormSet
             ("Events_LockTip", DemoForms.BuildLockTip),
             (MainPageForm.Name, MainPageForm.Build),
             ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
+            ("GamePlayBackgroundCanvas", BackgroundForms.BuildPlayBackgroundCanvas),
             ("GameChangeLayer", BackgroundForms.BuildChangeLayer),
             ("GamePlayLayer", PlayForms.BuildPlayLayer),
             ("ClearEff", PlayForms.BuildClearEff),
@@ -42,6 +43,8 @@ public static class FormSet
             ("HelpTip_2", HelpTipForms.BuildHelpTip2),
             ("HelpTip_3", HelpTipForms.BuildHelpTip3),
             ("HelpTip_Event", HelpTipForms.BuildHelpTipEvent),
+            ("GameEmailLayer", PromptForms.BuildEmailLayer),
+            ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
         }),
     };
 

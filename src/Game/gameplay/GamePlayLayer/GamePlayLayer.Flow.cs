@@ -304,16 +304,10 @@ public partial class GamePlayLayer
         bool due = level == 5 || (level >= 6 && model.IfNewDay && model.IfCheckNotif && model.CurPlaySuccessCount >= 2);
         if (!due) return false;
         model.IfCheckNotif = false;
-        // Notifications already on: straight to the win form, without a prompt.
-        if (NotificationsEnabled() || !OpenNotificationPrompt()) SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        // Notifications already allowed: straight to the win form; else the prompt goes on with 3 when it closes.
+        if (MySdkTool.CheckNotifPermission() == 1) SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
         return true;
     }
-
-    /// <summary>Whether the player already allows notifications; the desktop always does.</summary>
-    protected virtual bool NotificationsEnabled() => true;
-
-    /// <summary>The system's own permission prompt; it sends "CMD_GAMEPLAY_SUCCESS" with 3 when closed.</summary>
-    protected virtual bool OpenNotificationPrompt() => false;
 
     public bool CheckCloudSync() => GameGlobalDataModel.GetInstance().CurLevel == 7 && GameCloudDataSyncTool.IfOpenCloudSyn;
 

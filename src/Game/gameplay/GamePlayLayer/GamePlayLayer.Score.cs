@@ -101,6 +101,8 @@ public partial class GamePlayLayer
     public void ShowClearEff(int combo, float x)
     {
         SetScoreProgress(combo);
+        // A combo is felt as well as seen, whether or not its word can be shown.
+        if (combo >= 2) MySdkTool.MyVibrate();
         var eff = _clearEffObjPool.Count > 0 ? _clearEffObjPool.Dequeue() : MakeClearEff();
         if (eff == null) return;
         eff.LocalPosition = new Vector2(x, eff.LocalPosition.Y);

@@ -19,6 +19,7 @@ public class ScoreAndEndTests
     [InlineData(100, 36.3f, 62.7f, 82.5f)]
     public void StarThresholdsFollowTheBoardsTileCount(int tiles, float t1, float t2, float t3)
     {
+        TestLog.ExpectErrors("CreateImage: more tiles than kinds to give them", "LoadShape CurMapCell error");
         // 90 tiles: 10 × 9, one layer.
         using var rig = new PlayRig(12, BoardFixtures.Rect(10, tiles / 10));
         Assert.Equal(tiles, rig.Layer.MapCellCount);
@@ -50,6 +51,25 @@ public class ScoreAndEndTests
         rig.Seconds(GameDef.GetInstance().ComboTarget[2] + 0.1f);
         Assert.Equal(0, rig.Layer.ComboIndex);
         Assert.Equal(1, rig.Layer.CheckTmpCombo(4));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void CombosFromTheSecondVibrateWhenVibrationIsOn(bool vibration, int vibrations)
+    {
+        var native = new RecordingNativePlatform();
+        using var scope = QVSDK.UseScopedPlatform(native);
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1), _ => GameStateSandbox.Store.SetBoolForKey(GameDef.VIBRATE_STATE, vibration));
+        var t = Deal(rig, 1, 1, 1, 2, 2, 2, 3, 3, 3);
+        rig.Frames(2);
+        for (int k = 0; k < 3; k++)
+        {
+            for (int i = 0; i < 3; i++) rig.Tap(t[k * 3 + i]);
+            rig.Settle();
+        }
+        Assert.Equal(3, rig.Layer.ComboIndex);
+        Assert.Equal(vibrations, native.Calls.Count(c => c.Code == "QVVba"));
     }
 
     [Fact]
