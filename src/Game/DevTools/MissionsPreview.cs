@@ -52,7 +52,7 @@ public static partial class MissionsPreview
     /// <summary>Copies what the content host serves into the data folder, where a download would have put it.</summary>
     private static void InstallHostedContent()
     {
-        var hosted = Path.Combine(Application.StreamingPath, "HostedContent", "pondrel");
+        var hosted = Path.Combine(ContentHostSettings.ContentFolder, "pondrel");
         if (!Directory.Exists(hosted))
         {
             Log.Error($"MissionsPreview: no hosted content at {hosted}; only stage 1 shows.");
