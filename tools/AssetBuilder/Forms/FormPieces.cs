@@ -56,4 +56,39 @@ public static class FormPieces
         AddLabel(Stretched(bt, "Text", 10), ctx.TitleFont, label, 52, Color.White, outline: true);
         return bt;
     }
+
+    /// <summary>
+    /// The pop-up panel "Root": a cream card with a soft shadow and a ribbon whose label is named
+    /// <paramref name="titleName"/>.
+    /// </summary>
+    public static Node RibbonPanel(FormContext ctx, Node form, string titleName, string title, Vector2 size, Vector2 position)
+    {
+        var root = Child(form, "Root", size, position);
+        var shadow = root.AddComponent<ShadowEffect>();
+        shadow.EffectColor = Plum.WithAlpha(0.25f);
+        shadow.Distance = new Vector2(0, -8);
+        AddImage(root, ctx.Sprite("Common", "com_panel"), sliced: true);
+        var ribbon = Child(root, "TitleBg", new Vector2(Math.Min(size.X - 120, 640), 120), new Vector2(0, size.Y / 2));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        AddLabel(Stretched(ribbon, titleName, 12), ctx.TitleFont, title, 64, Color.White, outline: true);
+        return root;
+    }
+
+    /// <summary>A button of a Common sprite with its caption named <paramref name="labelName"/>.</summary>
+    public static Node CaptionButton(FormContext ctx, Node parent, string name, string labelName, string label, Vector2 size, Vector2 position, string sprite)
+    {
+        var bt = Child(parent, name, size, position);
+        var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
+        bt.AddComponent<Button>().TargetGraphic = img;
+        AddLabel(Stretched(bt, labelName, 10), ctx.TitleFont, label, 54, Color.White, outline: true);
+        return bt;
+    }
+
+    /// <summary>A wrapped plum sentence.</summary>
+    public static Text BodyText(FormContext ctx, Node node, string text)
+    {
+        var t = AddLabel(node, ctx.TitleFont, text, 42, Plum);
+        t.Wrap = true;
+        return t;
+    }
 }

@@ -42,6 +42,15 @@ public static class FormSet
             ("HelpTip_2", HelpTipForms.BuildHelpTip2),
             ("HelpTip_3", HelpTipForms.BuildHelpTip3),
             ("HelpTip_Event", HelpTipForms.BuildHelpTipEvent),
+            ("GameGetCoinLayer", RewardForms.BuildCoinLayer),
+            ("GameGetPropLayer", RewardForms.BuildPropLayer),
+            ("GameGetImageLayer", RewardForms.BuildImageLayer),
+            ("GameGetMissionItemLayer", RewardForms.BuildMissionItemLayer),
+            ("GameGetThemeLayer", RewardForms.BuildThemeLayer),
+            ("GameGetVipCoinLayer", RewardForms.BuildVipCoinLayer),
+            ("GameNewImageUpdateLayer", RewardForms.BuildNewImageUpdateLayer),
+            ("GameGiftLayer", GiftForms.BuildGiftLayer),
+            ("Gift_Card", GiftForms.BuildCard),
         }),
     };
 

@@ -16,10 +16,10 @@ public static class LevelLostForms
     public static Node BuildReviveLayer(FormContext ctx)
     {
         var form = FormRoot("GameReviveLayer");
-        var root = Panel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
+        var root = FormPieces.RibbonPanel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
         FormPieces.CloseButton(ctx, root, new Vector2(400, 460));
         AddImage(Child(root, "Icon", new Vector2(210, 210), new Vector2(0, 285)), ctx.Sprite("MainTex_2", "revive_heart")).RaycastTarget = false;
-        Body(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
+        FormPieces.BodyText(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
 
         var track = Child(root, "ProBg", new Vector2(600, 44), new Vector2(0, 20));
         AddImage(track, ctx.Sprite("MainTex_2", "revive_bar_bg")).RaycastTarget = false;
@@ -29,9 +29,9 @@ public static class LevelLostForms
         bar.FillAmount = 1;
         bar.RaycastTarget = false;
 
-        var video = LabelledButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 136), new Vector2(0, -115), "com_btn_green");
+        var video = FormPieces.CaptionButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 136), new Vector2(0, -115), "com_btn_green");
         Icon(video, ctx.Sprite("MainTex_2", "revive_video"), new Vector2(-205, 4), 92);
-        var coin = LabelledButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 136), new Vector2(0, -270), "com_btn_orange");
+        var coin = FormPieces.CaptionButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 136), new Vector2(0, -270), "com_btn_orange");
         Icon(coin, ctx.Sprite("Common", "com_coin"), new Vector2(-205, 4), 92);
 
         // The decline sits at the panel's foot: a quiet plate with its label.
@@ -60,12 +60,12 @@ public static class LevelLostForms
         var tip = AddLabel(Child(tips, "Tip_2", new Vector2(860, 180), new Vector2(0, -140)), ctx.TitleFont, "The bar is full. Try again!", 52, Color.White, outline: true);
         tip.Wrap = true;
 
-        var skip = LabelledButton(ctx, root, "VideoBt", "VideoStr", "SKIP", new Vector2(620, 150), new Vector2(0, -220), "com_btn_orange");
+        var skip = FormPieces.CaptionButton(ctx, root, "VideoBt", "VideoStr", "SKIP", new Vector2(620, 150), new Vector2(0, -220), "com_btn_orange");
         Icon(skip, ctx.Sprite("Common", "com_icon_skip"), new Vector2(-215, 4), 96);
         var skipPrice = Child(skip, "Price", new Vector2(150, 60), new Vector2(210, 0));
         Icon(skipPrice, ctx.Sprite("Common", "com_coin"), new Vector2(-40, 0), 56);
         AddLabel(Child(skipPrice, "PriceStr", new Vector2(90, 60), new Vector2(25, 0)), ctx.TitleFont, "100", 40, Color.White, outline: true);
-        LabelledButton(ctx, root, "ReplayBt", "ReplayStr", "RESTART", new Vector2(620, 150), new Vector2(0, -420), "com_btn_green");
+        FormPieces.CaptionButton(ctx, root, "ReplayBt", "ReplayStr", "RESTART", new Vector2(620, 150), new Vector2(0, -420), "com_btn_green");
 
         // The coin counter at the top: tapping it opens the shop.
         var coins = Child(form, "CoinRoot", new Vector2(320, 90), new Vector2(310, 860));
@@ -83,25 +83,25 @@ public static class LevelLostForms
     public static Node BuildCoinSkipLayer(FormContext ctx)
     {
         var form = FormRoot("GameCoinSkipLayer");
-        var root = Panel(ctx, form, "Title", "SKIP", new Vector2(860, 820), Vector2.Zero);
+        var root = FormPieces.RibbonPanel(ctx, form, "Title", "SKIP", new Vector2(860, 820), Vector2.Zero);
         FormPieces.CloseButton(ctx, root, new Vector2(400, 380));
         AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 180)), ctx.Sprite("Common", "com_icon_skip")).RaycastTarget = false;
-        Body(ctx, Child(root, "Tip", new Vector2(720, 130), new Vector2(0, 10)), "Skip this level?").RichText = true;
+        FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(720, 130), new Vector2(0, 10)), "Skip this level?").RichText = true;
         Price(ctx, root, new Vector2(0, -110));
-        LabelledButton(ctx, root, "NoBt", "NoStr", "NO", new Vector2(330, 124), new Vector2(-185, -270), "com_btn_orange");
-        LabelledButton(ctx, root, "YesBt", "YesStr", "YES", new Vector2(330, 124), new Vector2(185, -270), "com_btn_green");
+        FormPieces.CaptionButton(ctx, root, "NoBt", "NoStr", "NO", new Vector2(330, 124), new Vector2(-185, -270), "com_btn_orange");
+        FormPieces.CaptionButton(ctx, root, "YesBt", "YesStr", "YES", new Vector2(330, 124), new Vector2(185, -270), "com_btn_green");
         return form;
     }
 
     public static Node BuildAddSeatLayer(FormContext ctx)
     {
         var form = FormRoot("GameAddSeatLayer");
-        var root = Panel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 760), Vector2.Zero);
+        var root = FormPieces.RibbonPanel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 760), Vector2.Zero);
         FormPieces.CloseButton(ctx, root, new Vector2(400, 350));
         AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 170)), ctx.Sprite("MainTex_2", "GamePlay_addseat")).RaycastTarget = false;
-        Body(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 0)), "One more place in the bar for this level.").RichText = true;
+        FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 0)), "One more place in the bar for this level.").RichText = true;
 
-        var add = LabelledButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -195), "com_btn_green");
+        var add = FormPieces.CaptionButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -195), "com_btn_green");
         var sub = AddLabel(Child(add, "SubStr", new Vector2(480, 40), new Vector2(0, -52)), ctx.TitleFont, "", 28, Color.White);
         sub.Node.SetActive(false);
         var price = Child(add, "Coin", new Vector2(260, 90));
@@ -130,36 +130,6 @@ public static class LevelLostForms
         AddGameComponent(root, name);
         root.AddComponent<FadeGroup>();
         return root;
-    }
-
-    /// <summary>The panel "Root": a cream card with a ribbon whose label is named <paramref name="titleName"/>.</summary>
-    private static Node Panel(FormContext ctx, Node form, string titleName, string title, Vector2 size, Vector2 position)
-    {
-        var root = Child(form, "Root", size, position);
-        var shadow = root.AddComponent<ShadowEffect>();
-        shadow.EffectColor = Plum.WithAlpha(0.25f);
-        shadow.Distance = new Vector2(0, -8);
-        AddImage(root, ctx.Sprite("Common", "com_panel"), sliced: true);
-        var ribbon = Child(root, "TitleBg", new Vector2(Math.Min(size.X - 120, 640), 120), new Vector2(0, size.Y / 2));
-        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        AddLabel(Stretched(ribbon, titleName, 12), ctx.TitleFont, title, 64, Color.White, outline: true);
-        return root;
-    }
-
-    private static Node LabelledButton(FormContext ctx, Node parent, string name, string labelName, string label, Vector2 size, Vector2 position, string sprite)
-    {
-        var bt = Child(parent, name, size, position);
-        var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
-        bt.AddComponent<Button>().TargetGraphic = img;
-        AddLabel(Stretched(bt, labelName, 10), ctx.TitleFont, label, 54, Color.White, outline: true);
-        return bt;
-    }
-
-    private static Text Body(FormContext ctx, Node node, string text)
-    {
-        var t = AddLabel(node, ctx.TitleFont, text, 42, Plum);
-        t.Wrap = true;
-        return t;
     }
 
     private static void Icon(Node parent, Sprite sprite, Vector2 at, float size) =>
