@@ -17,4 +17,8 @@ public sealed class DesktopNativeSdkOptions
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
     /// <summary>A link the app was opened with, delivered once the game listens for links.</summary>
     public string? LaunchLink { get; init; }
+    /// <summary>The game service host to use ("--game-service"); null takes "service.json", else the service in process.</summary>
+    public string? GameServiceUrl { get; init; }
+    /// <summary>A service to use as it is (tests share one between stand-ins); it stays the caller's to dispose.</summary>
+    public Pondrel.GameService.IGameService? GameService { get; init; }
 }

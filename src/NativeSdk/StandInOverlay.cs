@@ -90,6 +90,8 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     protected abstract IEnumerable<(string name, RectF rect)> Targets();
     protected abstract void Activate(string target);
     protected virtual void OnBackKey() { }
+    /// <summary>A full-screen overlay that takes typing reads it here and clears it, so nothing below sees it.</summary>
+    protected virtual void TakeKeys(InputState input) { }
 
     /// <summary>Whether a pointer at <paramref name="p"/> belongs to the overlay (a full-screen one takes all of it).</summary>
     protected virtual bool Covers(Vector2 p) => FillsScreen;
@@ -110,6 +112,7 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
             _pressed = null;
             if (released != null && released == pressed) Activate(released);
         }
+        if (FillsScreen) TakeKeys(input);
         if (FillsScreen && input.BackKey)
         {
             input.BackKey = false;

@@ -9,37 +9,98 @@ public static class Log
     public static bool ToConsole { get; set; } = true;
     /// <summary>Raised for every line (tests capture errors through it).</summary>
     public static event Action<LogLevel, string>? Written;
+    /// <summary>
+    /// Raised for every line with its stack trace (empty but for exceptions), on the thread that logged it, as a
+    /// crash reporter wants it. A listener that fails is reported as an error line; the caller never sees it.
+    /// </summary>
+    public static event Action<string, string, LogLevel>? MessageReceived;
 
+    /// <summary>How many earlier runs' logs <see cref="OpenFile"/> keeps beside the current one.</summary>
+    public const int KeptRuns = 4;
+
+    /// <summary>
+    /// Starts a new log file at <paramref name="path"/>; the earlier runs' files move one place down
+    /// ("game.log" becomes "game.1.log", ...) and the oldest beyond <see cref="KeptRuns"/> goes.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            string? rotateError = null;
+            try
+            {
+                for (int i = KeptRuns; i >= 1; i--)
+                {
+                    var from = i == 1 ? path : RunPath(path, i - 1);
+                    if (File.Exists(from)) File.Move(from, RunPath(path, i), overwrite: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rotateError = e.Message; }
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (rotateError != null) _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
         }
+    }
+
+    /// <summary>The file of the run <paramref name="back"/> runs before the current one.</summary>
+    public static string RunPath(string path, int back)
+    {
+        var dir = System.IO.Path.GetDirectoryName(path) ?? "";
+        return System.IO.Path.Combine(dir, System.IO.Path.GetFileNameWithoutExtension(path) + "." + back + System.IO.Path.GetExtension(path));
     }
 
     public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warn(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e}");
+    public static void Info(string message) => Write(LogLevel.Info, message, "");
+    public static void Warn(string message) => Write(LogLevel.Warning, message, "");
+    public static void Error(string message) => Write(LogLevel.Error, message, "");
 
-    private static void Write(LogLevel level, string message)
+    /// <summary>An exception that was caught: its own kind of line, with the stack trace where it was thrown.</summary>
+    public static void Exception(Exception e, string where) =>
+        Write(LogLevel.Exception, $"{where}: {e.GetType().FullName}: {e.Message}", StackTraceOf(e));
+
+    private static string StackTraceOf(Exception e)
+    {
+        var trace = e.StackTrace ?? "";
+        return e.InnerException is { } inner ? trace + "\n--- inner: " + inner.GetType().FullName + ": " + inner.Message + "\n" + StackTraceOf(inner) : trace;
+    }
+
+    private static void Write(LogLevel level, string message, string stackTrace, bool toListeners = true)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        if (stackTrace.Length > 0) line += "\n" + stackTrace;
         lock (Gate)
         {
             if (ToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                if (level >= LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
             _file?.WriteLine(line);
         }
         Written?.Invoke(level, message);
+        if (toListeners) Notify(message, stackTrace, level);
+    }
+
+    private static void Notify(string message, string stackTrace, LogLevel level)
+    {
+        var listeners = MessageReceived;
+        if (listeners == null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string, LogLevel>)listener)(message, stackTrace, level);
+            }
+            catch (Exception e)
+            {
+                // Not handed to the listeners again: one that always fails would otherwise never stop.
+                Write(LogLevel.Error, $"Log: a listener failed on a {level} line: {e.GetType().FullName}: {e.Message}", "", toListeners: false);
+            }
+        }
     }
 }
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>The kinds of log lines, mildest first; an exception ranks above an error.</summary>
+public enum LogLevel { Info, Warning, Error, Exception }

@@ -15,6 +15,7 @@ public static class Preferences
     private static Dictionary<string, string>? _values;
     private static string? _loadedFrom;
     private static bool _dirty;
+    private static bool _erased;
 
     private static string FilePath => System.IO.Path.Combine(Application.StoragePath, FileName);
 
@@ -29,7 +30,28 @@ public static class Preferences
     }
 
     /// <summary>Forgets the cached values so the next read loads the file again (a restart).</summary>
-    public static void Reload() { lock (Gate) { _values = null; _dirty = false; } }
+    public static void Reload() { lock (Gate) { _values = null; _dirty = false; _erased = false; } }
+
+    /// <summary>
+    /// Forgets every value and deletes the store's file with its backup; this process writes no file of the
+    /// store again (values set afterwards live in memory only).
+    /// </summary>
+    public static void Erase()
+    {
+        lock (Gate)
+        {
+            var path = FilePath;
+            _values = new Dictionary<string, string>();
+            _loadedFrom = path;
+            _dirty = false;
+            _erased = true;
+            foreach (var file in new[] { path, path + ".bak", path + ".tmp" })
+            {
+                try { if (File.Exists(file)) File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); }
+            }
+        }
+    }
 
     private static Dictionary<string, string> Load(string path)
     {
@@ -69,7 +91,7 @@ public static class Preferences
     {
         lock (Gate)
         {
-            if (!_dirty || _values == null) return;
+            if (!_dirty || _values == null || _erased) return;
             var path = FilePath;
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             var tmp = path + ".tmp";

@@ -14,6 +14,7 @@ public static class DevPreviews
         ["lists"] = (scene, _) => ListGallery.Build(scene),
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
+        ["service"] = (scene, arg) => GameServicePreview.Build(scene, arg),
         ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
@@ -23,7 +24,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>

@@ -233,12 +233,15 @@ public sealed class GameLoadingLayer : BaseUIForm
         }
     }
 
-    /// <summary>Places the background canvas and opens the main page.</summary>
+    /// <summary>Places the two background canvases (the home picture, the board's theme) and opens the main page.</summary>
     public void ShowMain()
     {
-        var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, "GameBackgroundCanvas", false);
-        if (canvas != null) canvas.Instantiate().Name = "GameBackgroundCanvas";
-        else Log.Warn("GameLoadingLayer: the layer archive has no \"GameBackgroundCanvas\".");
+        foreach (var name in new[] { GameBackgroundLayer.CanvasName, GamePlayBackgroundLayer.CanvasName })
+        {
+            var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, name, false);
+            if (canvas != null) canvas.Instantiate().Name = name;
+            else Log.Warn($"GameLoadingLayer: the layer archive has no \"{name}\".");
+        }
         LeaderboardRun.GetInstance().mCanInitLeaderboard = true;
         var page = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAIN, GameDef.UILAYER_PATH_LAYER_1);
         if (page == null)

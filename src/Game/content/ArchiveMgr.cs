@@ -87,7 +87,10 @@ public sealed class ArchiveMgr : Component
             Log.Error(typeof(ArchiveMgr).FullName + "/DisposeAllAssets()/找不到场景名称，无法释放资源，请检查！fileName=" + fileName);
             return;
         }
-        set.DisposeAllAsset(unloadAllLoadedObjects);
         _DicAllFile.Remove(fileName);
+        // A dependency this set loaded first may serve another set for the rest of the run (the fonts the
+        // loading screen needs first are every form's): those stay.
+        var stillUsed = _DicAllFile.Values.SelectMany(other => other.Loaders.Values).ToHashSet();
+        set.DisposeAllAsset(unloadAllLoadedObjects, stillUsed);
     }
 }

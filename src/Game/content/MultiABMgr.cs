@@ -94,12 +94,12 @@ public sealed class MultiABMgr
         return null;
     }
 
-    /// <summary>Releases every archive of the set.</summary>
-    public void DisposeAllAsset(bool unloadAllLoadedObjects)
+    /// <summary>Releases every archive of the set, except those it shares and those <paramref name="keep"/> names.</summary>
+    public void DisposeAllAsset(bool unloadAllLoadedObjects, IReadOnlySet<SingleABLoader>? keep = null)
     {
         foreach (var (name, loader) in _DicSingleABLoaderCache)
         {
-            if (_shared.Contains(name)) continue;
+            if (_shared.Contains(name) || keep?.Contains(loader) == true) continue;
             if (unloadAllLoadedObjects) loader.DisposeALL(); else loader.Dispose();
             // A loader that never loaded still holds its registration; drop it so a new set can try again.
             AssetManager.ForgetLoadedBundle(loader.ABName, loader);

@@ -20,6 +20,9 @@ public sealed class LauguageMgr
     /// <summary>Drops the manager so the next use starts with an empty table (a fresh start, in tests).</summary>
     internal static void ResetForTests() => _Instance = null;
 
+    /// <summary>Puts a small table in place of the loaded one (tests).</summary>
+    internal void UseTextsForTests(IDictionary<string, string> texts) => _DicLauguageCache = new Dictionary<string, string>(texts);
+
     /// <summary>The language index of the loaded table (0 before the first load).</summary>
     public int LoadedLanguage { get; private set; }
 

@@ -186,6 +186,8 @@ public sealed class UIManager : Component
         if (form == null)
         {
             Log.Error("baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=" + uiFormName);
+            // Left in the scene, a copy nobody owns could cover the screen and take its taps.
+            if (what == "template") instance.Destroy();
             return null;
         }
         var layer = form.CurrentUIType.UIForms_Type switch

@@ -18,6 +18,9 @@ public sealed class UserFileData
     public const string fileNameTmp = "userdataTmp.dat";
     public const string fileFeedBackNoEncryptName = "userdataNoEncrypt.dat";
     public const string dataKeyNumName = "keyNum.dat";
+    /// <summary>The cloud hand-over's downloaded save and the backup of the save it replaced.</summary>
+    public const string cloudDownloadName = "userdataSeverTmp.dat";
+    public const string cloudBackupName = "userdataBackUp.dat";
     public const string dataStartKey = "AAAAAAA";
     public const string dataStartKeyVal = "startData";
     public const string dataEndKey = "zzzzzzz";
@@ -48,6 +51,7 @@ public sealed class UserFileData
     private readonly string dataKeyNumPath;
     private readonly string plainTmpPath;
     private readonly string keyNumTmpPath;
+    private readonly string storageFolder;
 
     private bool threadSaveFlag;
     private volatile bool threadExitFlag;
@@ -87,6 +91,7 @@ public sealed class UserFileData
         Encryptkey = ScrambleSettings.SaveKeyBytes;
         ifEncrypt = true;
         Directory.CreateDirectory(storagePath);
+        storageFolder = storagePath;
         filePath = Path.Combine(storagePath, fileName);
         filePathTmp = Path.Combine(storagePath, fileNameTmp);
         fileFeedBackNoEncryptPath = Path.Combine(storagePath, fileFeedBackNoEncryptName);
@@ -219,18 +224,35 @@ public sealed class UserFileData
         if (_thread == null) RunPass();
     }
 
-    /// <summary>Deletes the save files and the preferences; nothing is written by this process afterwards.</summary>
+    /// <summary>True once the player's data was deleted: nothing of it is written again by this process.</summary>
+    public bool DataDeleted { get; private set; }
+
+    /// <summary>
+    /// Deletes every copy of the player's data: the save files, the cloud hand-over's copies, the in-progress
+    /// level files, the loading record and the preferences. Nothing is written by this process afterwards.
+    /// </summary>
     public void DeleteFile()
     {
         _writeOnExit = false;
         StopThread();
-        Preferences.DeleteAll();
-        Preferences.Save();
-        foreach (var path in new[] { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath })
+        DataDeleted = true;
+        Preferences.Erase();
+        string cloudDownload, cloudBackup;
+        lock (saveLock) (cloudDownload, cloudBackup) = (sourceFileNameCloud, destinationBackupFileNameCloud);
+        var files = new List<string> { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath };
+        files.AddRange(new[] { cloudDownloadName, cloudBackupName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName }
+            .Select(name => Path.Combine(storageFolder, name)));
+        // A hand-over may have named its copies elsewhere.
+        files.AddRange(new[] { cloudDownload, cloudBackup }.Where(p => p.Length > 0));
+        foreach (var path in files.Distinct())
         {
             try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) { Log.Error($"UserFileData: could not delete {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {path}: {e.Message}"); }
         }
+        // The event boards' in-progress files.
+        var events = Path.Combine(storageFolder, GameDef.EventDataPath);
+        try { if (Directory.Exists(events)) Directory.Delete(events, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {events}: {e.Message}"); }
     }
 
     private void StopThread()

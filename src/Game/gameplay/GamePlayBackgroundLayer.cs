@@ -7,9 +7,13 @@ namespace Pondrel.Game;
 /// The board background: the theme's picture and effect behind the board, blurred and slightly zoomed when a
 /// level starts. Its view has "BgRoot" (the node that zooms) holding the picture "Bg", the effect parent "EbRoot"
 /// and, optionally, the blur image "SimpleGrabPassBlur" (without it the picture carries the blur material).
+/// The game places it on the persistent "GamePlayBackgroundCanvas" at the end of loading.
 /// </summary>
+[TemplateComponent]
 public sealed class GamePlayBackgroundLayer : BaseUIForm
 {
+    public const string CanvasName = "GamePlayBackgroundCanvas";
+
     private Node? _bgRoot;
     private Image? _bg;
     private Node? _ebRoot;
@@ -21,8 +25,11 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
     private Tweener? _tmpTweenerCore2;
     private GamePlayBackgroundLayerMediator? _mediator;
 
-    /// <summary>The archive holding a theme's background ("b" + index) and effect ("eb" + index).</summary>
-    public Func<int, SingleABLoader?> ThemeLoader { get; set; } = PackagedThemeLoader;
+    /// <summary>The archive holding a theme's background ("b" + index) and effect ("eb" + index); tools set their own.</summary>
+    public Func<int, SingleABLoader?>? ThemeLoader { get; set; }
+
+    // A copy made from a template is not constructed, so the default is applied where the loader is asked for.
+    private SingleABLoader? LoaderOf(int n) => (ThemeLoader ?? PackagedThemeLoader)(n);
 
     public int BgIndex => _bgIndex;
     public float BlurSize => _simpleGrabPassBlur?.GetFloat("_Size") ?? 0f;
@@ -65,8 +72,10 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
         if (GameDef.VisibleWidth > Screen.DesignWidth && _bg != null)
             _bg.Node.LocalScale *= GameDef.VisibleWidth / Screen.DesignWidth;
         _canvasGroup = Node.GetOrAddComponent<FadeGroup>();
-        if (ThemeLoader(ThemeIndex()) != null) SetGamePlayBackGround(ThemeIndex());
+        if (LoaderOf(ThemeIndex()) != null) SetGamePlayBackGround(ThemeIndex());
         Node.SetActive(false);
+        // A template carries no material: the picture gets its blur here.
+        if (_bg != null && _bg.Material == null && Node.Find("SimpleGrabPassBlur") == null) _bg.Material = Material.Blur(0f);
         _simpleGrabPassBlur = Node.Find("SimpleGrabPassBlur")?.GetComponent<Image>()?.Material ?? _bg?.Material;
     }
 
@@ -86,12 +95,12 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
     {
         if (_ebRoot != null)
             foreach (var child in _ebRoot.Children.ToArray()) child.Destroy();
-        var loader = ThemeLoader(n);
+        var loader = LoaderOf(n);
         if (loader == null || !loader.IfAssetLoadComlete()) return;
         _bgIndex = n;
         string name = "b" + n;
         var sprite = loader.LoadResourceFromArchiveSubAssetByType<SpriteFrame>(name, name, false) ?? loader.LoadResource<SpriteFrame>(name, false);
-        if (_bg != null && sprite != null) _bg.Sprite = Sprite.From(sprite);
+        if (_bg != null && sprite != null) { _bg.Sprite = Sprite.From(sprite); _bg.Color = Color.White; }
         var effect = HasAsset(loader, "eb" + n) ? loader.LoadResource<Node>("eb" + n, false) : null;
         if (effect == null || _ebRoot == null) return;
         var eb = effect.Instantiate(_ebRoot);

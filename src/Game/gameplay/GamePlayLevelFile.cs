@@ -10,6 +10,8 @@ namespace Pondrel.Game;
 /// </summary>
 public sealed class GamePlayLevelFile
 {
+    /// <summary>The main levels' file under the storage folder.</summary>
+    public const string NormalFileName = "gamePlayNormal.dat";
     public const int MinStoredLength = 20;
 
     public readonly record struct BarEntry(int Layer, int Index, int Kind, CellType Type);

@@ -42,12 +42,8 @@ public class GameGetVipCoinLayer : BaseUIForm
     }
 
     /// <summary>The day of a subscription: 1 on the day it started, one more for every calendar day since.</summary>
-    public static int SubscriptionDay(int startStamp, DateTime today)
-    {
-        if (startStamp <= 0 || !DateTime.TryParseExact(startStamp.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture,
-                DateTimeStyles.None, out var start)) return 1;
-        return (today.Date - start.Date).Days + 1;
-    }
+    public static int SubscriptionDay(int startStamp, DateTime today) =>
+        Extensions.DateOfDayStamp(startStamp) is { } start ? (today.Date - start.Date).Days + 1 : 1;
 
     protected override void Start()
     {

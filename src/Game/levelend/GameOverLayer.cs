@@ -392,7 +392,7 @@ public partial class GameOverLayer : BaseUIForm
     private void EmailFunc()
     {
         if (!Model.CanTouch) return;
-        OpenSupportMail();
+        MySdkTool.MyEmail();
     }
 
     /// <summary>Opens a borrowed main-page panel; the panels open at their first tab unless told otherwise.</summary>
@@ -415,7 +415,7 @@ public partial class GameOverLayer : BaseUIForm
         DropDailyCountdown();
     }
 
-    // ---------- what the post-win pop-ups, the side items and the mail add ----------
+    // ---------- what the post-win pop-ups and the side items add ----------
 
     /// <summary>One step of the post-win pop-up chain; a step waits while a pop-up is up over the form.</summary>
     public void OverPopLayerCheck()
@@ -433,7 +433,6 @@ public partial class GameOverLayer : BaseUIForm
     partial void StopTournamentClock();
     partial void DropDailyCountdown();
     partial void ReopenEventEntrance();
-    partial void OpenSupportMail();
 
     // ---------- small helpers ----------
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
@@ -20,6 +21,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
     public const string DefaultSprite = "homepage_bj_1";
     public const string EventSprite = "Gamebj_Home";
     public const string EventEffect = "bgeff1";
+    public const float DefaultPictureWait = 30f;
 
     private Node? _simpleGrabPassBlur;
     private Image? _bgMask;
@@ -64,13 +66,28 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         var loaded = DefaultPicture();
         if (loaded != null) { SetPicture(loaded); return; }
-        AssetManager.GetInstance().LoadArchive(DefaultFile, DefaultBundle, _ =>
+        AssetManager.GetInstance().LoadArchive(DefaultFile, DefaultBundle, null);
+        StartCoroutine(WaitForDefaultPicture());
+    }
+
+    // The loading screen asks for an archive of the same folder first, and a folder's set keeps only its first
+    // caller's delegate: so the picture is watched for rather than waited on through a delegate.
+    private IEnumerator WaitForDefaultPicture()
+    {
+        string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
+        for (float waited = 0; waited < DefaultPictureWait; waited += Time.unscaledDeltaTime)
         {
-            if (IsDestroyed || mCurBgId != -1) return;
-            var sprite = DefaultPicture();
-            if (sprite == null) Log.Error($"GameBackgroundLayer: '{DefaultFile}/{DefaultBundle}' has no picture '{DefaultSprite}'.");
-            else SetPicture(sprite);
-        });
+            if (AssetManager.GetInstance().AllLoadBundle.TryGetValue(name, out var loader) && !loader.IsLoading)
+            {
+                if (mCurBgId != -1) yield break;
+                var sprite = loader.IfAssetLoadComlete() ? DefaultPicture() : null;
+                if (sprite == null) Log.Error($"GameBackgroundLayer: '{name}' has no picture '{DefaultSprite}'; the sky colour stays.");
+                else SetPicture(sprite);
+                yield break;
+            }
+            yield return null;
+        }
+        Log.Error($"GameBackgroundLayer: '{name}' did not load in {DefaultPictureWait} s; the sky colour stays.");
     }
 
     private static Sprite? DefaultPicture()

@@ -230,9 +230,11 @@ public sealed class GameHomeLayer : BaseUIForm
     // ---------- buttons ----------
     private void SetFunc()
     {
+        // The page fades and the background blurs only under a settings page that is really there: a page that
+        // cannot open (logged by the form manager) leaves the home tab as it was, in the player's hands.
+        if (UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1) == null) return;
         Send(ApplicationFacade.CMD_ACTIVE_MAIN, false);
         Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0.4");
-        UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
     }
 
     private static void SupportFunc()

@@ -2,7 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>Device facts and the support entry that the main screens ask the SDK facade for.</summary>
+/// <summary>Device facts that the screens ask the SDK facade for.</summary>
 public sealed partial class MySdkTool
 {
     /// <summary>Below this many free megabytes the device storage counts as full.</summary>
@@ -35,10 +35,14 @@ public sealed partial class MySdkTool
     /// <summary>True on a screen with a notch.</summary>
     public static bool GetIsIphoneX() => QVSDK.isIphoneX() == 1;
 
-    /// <summary>Opens the support FAQ with contact enabled and the player's level and coins.</summary>
-    public static void ShowFAQsWithMetadata()
-    {
-        var model = GameGlobalDataModel.GetInstance();
-        Log.Info($"MySdkTool: support FAQ opened (level {model.CurLevel}, coins {model.MyCoins}).");
-    }
+    /// <summary>The app's storage directory.</summary>
+    public static string GetInternalPath() => QVSDK.GetInternalPath();
+
+    /// <summary>The SDK's network answer as it is: 1 when connected.</summary>
+    public static int IsNetwork() => QVSDK.isNetworkConnected();
+
+    public static bool IsNetworkConnected() => QVSDK.isNetworkConnected() == 1;
+
+    /// <summary>1 January 1970 plus the seconds, with no time-zone conversion.</summary>
+    public static DateTime ConvertToNormalDateTime(long seconds) => new DateTime(1970, 1, 1, 0, 0, 0).AddSeconds(seconds);
 }

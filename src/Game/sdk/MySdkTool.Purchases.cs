@@ -74,7 +74,6 @@ public sealed partial class MySdkTool
         QVSDK.getAllProductsInfo(inApp, inApp.Length, subscriptions, subscriptions.Length);
     }
 
-    partial void MyPushNotification();
     partial void CountPurchaseForRemoteRules();
 
     /// <summary>The store product id of a shop row; empty (logged) when the table lacks it.</summary>

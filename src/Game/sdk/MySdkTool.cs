@@ -59,6 +59,7 @@ public sealed partial class MySdkTool : Component
 
     protected override void OnDestroy()
     {
+        NativeMessageRouter.Shared.Unregister(Name);
         if (_mInstance == this) _mInstance = null;
     }
 

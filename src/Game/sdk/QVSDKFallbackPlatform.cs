@@ -4,8 +4,8 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// What the bridge answers before the game has set a platform (and in tests that set none): the device
-/// facts, so the storage path and the start-up checks work; every other operation is ignored with the
-/// empty answer of its kind and never sends a result message.
+/// facts, notifications allowed among them, so the storage path and the start-up checks work; every other
+/// operation is ignored with the empty answer of its kind and never sends a result message.
 /// </summary>
 internal sealed class QVSDKFallbackPlatform : INativePlatform
 {
@@ -18,6 +18,7 @@ internal sealed class QVSDKFallbackPlatform : INativePlatform
         "QVgVeN" => "1.0.0",
         "getRNtUTS" => DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
         "gCnCd" => "US",
+        "QVINcaE" => 1,
         _ => result switch
         {
             NativeResultKind.Int => 0,

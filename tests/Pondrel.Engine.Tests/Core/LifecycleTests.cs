@@ -223,7 +223,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_throwing_update_is_logged_and_others_keep_running()
     {
         var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        void OnLog(LogLevel l, string m) { if (l >= LogLevel.Error) errors.Add(m); }
         Engine.Log.Written += OnLog;
         try
         {

@@ -43,6 +43,30 @@ public static class SpriteAtlases
         foreach (var (name, face, pic) in Icons)
             yield return SpritePicture.Centred("com_icon_" + name, Painter.Badge(112, face, emoji, pic));
         foreach (var picture in LevelEndPictures(emoji)) yield return picture;
+        foreach (var picture in PromptPictures(emoji)) yield return picture;
+    }
+
+    /// <summary>The support and notification prompts: their pictures and the "do not remind me" box.</summary>
+    private static IEnumerable<SpritePicture> PromptPictures(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("prompt_mail", emoji.Render("💌", 220));
+        yield return SpritePicture.Centred("prompt_bell", emoji.Render("🔔", 220));
+        yield return SpritePicture.Centred("com_checkbox", Painter.Draw(64, 64, c =>
+        {
+            using var face = Painter.Fill(SKColors.White);
+            using var rim = Painter.Stroke(Plum.WithAlpha(160), 5);
+            c.DrawRoundRect(new SKRect(4, 4, 60, 60), 14, 14, face);
+            c.DrawRoundRect(new SKRect(4, 4, 60, 60), 14, 14, rim);
+        }));
+        yield return SpritePicture.Centred("com_check", Painter.Draw(64, 64, c =>
+        {
+            using var tick = Painter.Stroke(Green, 10);
+            using var path = new SKPath();
+            path.MoveTo(14, 33);
+            path.LineTo(27, 46);
+            path.LineTo(51, 18);
+            c.DrawPath(path, tick);
+        }));
     }
 
     /// <summary>The level-won form and its pop-ups: big stars and their glow, the bar, the safe box, the side buttons.</summary>

@@ -7,7 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The persistent "GameBackgroundCanvas" (its own canvas, drawn under the UI) with the home picture "Bg", its
-/// decorations, the blur copy and the mask; and the fade curtain "GameChangeLayer".
+/// decorations, the blur copy and the mask; the board background "GamePlayBackgroundCanvas"; and the fade
+/// curtain "GameChangeLayer".
 /// </summary>
 public static class BackgroundForms
 {
@@ -38,6 +39,27 @@ public static class BackgroundForms
         var mask = Child(root, "BgMask", new Vector2(Screen.DesignWidth + 200, Screen.DesignHeight + 200));
         AddImage(mask, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#3B2454").WithAlpha(0.3f)).RaycastTarget = false;
         mask.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// The persistent "GamePlayBackgroundCanvas" behind the play screen: the theme picture "Bg" under the zooming
+    /// "BgRoot", and "EbRoot" for the theme's effect. The plum shows until the theme's archive is in.
+    /// </summary>
+    public static Node BuildPlayBackgroundCanvas(FormContext ctx)
+    {
+        var root = Node.CreateDetached("GamePlayBackgroundCanvas");
+        var rt = root.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        rt.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = -11; // under the home picture, should both show for a frame
+        root.AddComponent<CanvasScaler>();
+        AddGameComponent(root, "GamePlayBackgroundLayer");
+        var bgRoot = Child(root, "BgRoot", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        var bg = Child(bgRoot, "Bg", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        AddImage(bg, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#3B2454")).RaycastTarget = false;
+        Child(bgRoot, "EbRoot", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
         return root;
     }
 

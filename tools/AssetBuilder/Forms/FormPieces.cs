@@ -57,11 +57,18 @@ public static class FormPieces
         return bt;
     }
 
-    /// <summary>
-    /// The pop-up panel "Root": a cream card with a soft shadow and a ribbon whose label is named
-    /// <paramref name="titleName"/>.
-    /// </summary>
-    public static Node RibbonPanel(FormContext ctx, Node form, string titleName, string title, Vector2 size, Vector2 position)
+    /// <summary>The root of a dialog form: it fills the screen and carries the form's script and its fade group.</summary>
+    public static Node DialogRoot(string name)
+    {
+        var root = Node.CreateDetached(name);
+        RectTransform.Of(root).Stretch();
+        AddGameComponent(root, name);
+        root.AddComponent<FadeGroup>();
+        return root;
+    }
+
+    /// <summary>The dialog panel "Root": a cream card with a ribbon whose label is named <paramref name="titleName"/>.</summary>
+    public static Node DialogPanel(FormContext ctx, Node form, string titleName, string title, Vector2 size, Vector2 position)
     {
         var root = Child(form, "Root", size, position);
         var shadow = root.AddComponent<ShadowEffect>();
@@ -74,8 +81,8 @@ public static class FormPieces
         return root;
     }
 
-    /// <summary>A button of a Common sprite with its caption named <paramref name="labelName"/>.</summary>
-    public static Node CaptionButton(FormContext ctx, Node parent, string name, string labelName, string label, Vector2 size, Vector2 position, string sprite)
+    /// <summary>A button of the sprite <paramref name="sprite"/> whose label is named <paramref name="labelName"/>.</summary>
+    public static Node NamedLabelButton(FormContext ctx, Node parent, string name, string labelName, string label, Vector2 size, Vector2 position, string sprite)
     {
         var bt = Child(parent, name, size, position);
         var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
@@ -84,7 +91,7 @@ public static class FormPieces
         return bt;
     }
 
-    /// <summary>A wrapped plum sentence.</summary>
+    /// <summary>A wrapping plum body text.</summary>
     public static Text BodyText(FormContext ctx, Node node, string text)
     {
         var t = AddLabel(node, ctx.TitleFont, text, 42, Plum);

@@ -23,6 +23,7 @@ public static class FormSet
             ("Events_LockTip", DemoForms.BuildLockTip),
             (MainPageForm.Name, MainPageForm.Build),
             ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
+            ("GamePlayBackgroundCanvas", BackgroundForms.BuildPlayBackgroundCanvas),
             ("GameChangeLayer", BackgroundForms.BuildChangeLayer),
             ("GamePlayLayer", PlayForms.BuildPlayLayer),
             ("ClearEff", PlayForms.BuildClearEff),
@@ -51,6 +52,8 @@ public static class FormSet
             ("GameNewImageUpdateLayer", RewardForms.BuildNewImageUpdateLayer),
             ("GameGiftLayer", GiftForms.BuildGiftLayer),
             ("Gift_Card", GiftForms.BuildCard),
+            ("GameEmailLayer", PromptForms.BuildEmailLayer),
+            ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
         }),
     };
 

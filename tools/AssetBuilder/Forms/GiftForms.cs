@@ -29,7 +29,7 @@ public static class GiftForms
         var burst = Child(box, "poshui", new Vector2(560, 560), new Vector2(0, 40));
         AddImage(burst, ctx.Sprite("MainTex_2", "poshui")).RaycastTarget = false;
         burst.SetActive(false);
-        FormPieces.CaptionButton(ctx, root, "Claim", "ClaimStr", "CLAIM", new Vector2(480, 140), new Vector2(0, -810), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "Claim", "ClaimStr", "CLAIM", new Vector2(480, 140), new Vector2(0, -810), "com_btn_green");
         return form;
     }
 

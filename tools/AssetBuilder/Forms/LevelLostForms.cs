@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 using static Pondrel.AssetBuilder.FormNodes;
+using static Pondrel.AssetBuilder.FormPieces;
 
 namespace Pondrel.AssetBuilder;
 
@@ -15,11 +16,11 @@ public static class LevelLostForms
 
     public static Node BuildReviveLayer(FormContext ctx)
     {
-        var form = FormRoot("GameReviveLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
+        var form = DialogRoot("GameReviveLayer");
+        var root = DialogPanel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
         FormPieces.CloseButton(ctx, root, new Vector2(400, 460));
         AddImage(Child(root, "Icon", new Vector2(210, 210), new Vector2(0, 285)), ctx.Sprite("MainTex_2", "revive_heart")).RaycastTarget = false;
-        FormPieces.BodyText(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
+        BodyText(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
 
         var track = Child(root, "ProBg", new Vector2(600, 44), new Vector2(0, 20));
         AddImage(track, ctx.Sprite("MainTex_2", "revive_bar_bg")).RaycastTarget = false;
@@ -29,9 +30,9 @@ public static class LevelLostForms
         bar.FillAmount = 1;
         bar.RaycastTarget = false;
 
-        var video = FormPieces.CaptionButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 136), new Vector2(0, -115), "com_btn_green");
+        var video = NamedLabelButton(ctx, root, "VideoBt", "FreeStr", "REVIVE", new Vector2(580, 136), new Vector2(0, -115), "com_btn_green");
         Icon(video, ctx.Sprite("MainTex_2", "revive_video"), new Vector2(-205, 4), 92);
-        var coin = FormPieces.CaptionButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 136), new Vector2(0, -270), "com_btn_orange");
+        var coin = NamedLabelButton(ctx, root, "CoinBt", "CoinStr", "200", new Vector2(580, 136), new Vector2(0, -270), "com_btn_orange");
         Icon(coin, ctx.Sprite("Common", "com_coin"), new Vector2(-205, 4), 92);
 
         // The decline sits at the panel's foot: a quiet plate with its label.
@@ -46,7 +47,7 @@ public static class LevelLostForms
 
     public static Node BuildFailLayer(FormContext ctx)
     {
-        var form = FormRoot("GameFailLayer");
+        var form = DialogRoot("GameFailLayer");
         var bg = Stretched(form, "Bg");
         AddImage(bg, ctx.Sprite("MainTex_2", "fail_bg"));
 
@@ -60,12 +61,12 @@ public static class LevelLostForms
         var tip = AddLabel(Child(tips, "Tip_2", new Vector2(860, 180), new Vector2(0, -140)), ctx.TitleFont, "The bar is full. Try again!", 52, Color.White, outline: true);
         tip.Wrap = true;
 
-        var skip = FormPieces.CaptionButton(ctx, root, "VideoBt", "VideoStr", "SKIP", new Vector2(620, 150), new Vector2(0, -220), "com_btn_orange");
+        var skip = NamedLabelButton(ctx, root, "VideoBt", "VideoStr", "SKIP", new Vector2(620, 150), new Vector2(0, -220), "com_btn_orange");
         Icon(skip, ctx.Sprite("Common", "com_icon_skip"), new Vector2(-215, 4), 96);
         var skipPrice = Child(skip, "Price", new Vector2(150, 60), new Vector2(210, 0));
         Icon(skipPrice, ctx.Sprite("Common", "com_coin"), new Vector2(-40, 0), 56);
         AddLabel(Child(skipPrice, "PriceStr", new Vector2(90, 60), new Vector2(25, 0)), ctx.TitleFont, "100", 40, Color.White, outline: true);
-        FormPieces.CaptionButton(ctx, root, "ReplayBt", "ReplayStr", "RESTART", new Vector2(620, 150), new Vector2(0, -420), "com_btn_green");
+        NamedLabelButton(ctx, root, "ReplayBt", "ReplayStr", "RESTART", new Vector2(620, 150), new Vector2(0, -420), "com_btn_green");
 
         // The coin counter at the top: tapping it opens the shop.
         var coins = Child(form, "CoinRoot", new Vector2(320, 90), new Vector2(310, 860));
@@ -82,26 +83,26 @@ public static class LevelLostForms
 
     public static Node BuildCoinSkipLayer(FormContext ctx)
     {
-        var form = FormRoot("GameCoinSkipLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "SKIP", new Vector2(860, 820), Vector2.Zero);
+        var form = DialogRoot("GameCoinSkipLayer");
+        var root = DialogPanel(ctx, form, "Title", "SKIP", new Vector2(860, 820), Vector2.Zero);
         FormPieces.CloseButton(ctx, root, new Vector2(400, 380));
         AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 180)), ctx.Sprite("Common", "com_icon_skip")).RaycastTarget = false;
-        FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(720, 130), new Vector2(0, 10)), "Skip this level?").RichText = true;
+        BodyText(ctx, Child(root, "Tip", new Vector2(720, 130), new Vector2(0, 10)), "Skip this level?").RichText = true;
         Price(ctx, root, new Vector2(0, -110));
-        FormPieces.CaptionButton(ctx, root, "NoBt", "NoStr", "NO", new Vector2(330, 124), new Vector2(-185, -270), "com_btn_orange");
-        FormPieces.CaptionButton(ctx, root, "YesBt", "YesStr", "YES", new Vector2(330, 124), new Vector2(185, -270), "com_btn_green");
+        NamedLabelButton(ctx, root, "NoBt", "NoStr", "NO", new Vector2(330, 124), new Vector2(-185, -270), "com_btn_orange");
+        NamedLabelButton(ctx, root, "YesBt", "YesStr", "YES", new Vector2(330, 124), new Vector2(185, -270), "com_btn_green");
         return form;
     }
 
     public static Node BuildAddSeatLayer(FormContext ctx)
     {
-        var form = FormRoot("GameAddSeatLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 760), Vector2.Zero);
+        var form = DialogRoot("GameAddSeatLayer");
+        var root = DialogPanel(ctx, form, "Title", "EXTRA SLOT", new Vector2(860, 760), Vector2.Zero);
         FormPieces.CloseButton(ctx, root, new Vector2(400, 350));
         AddImage(Child(root, "Icon", new Vector2(200, 200), new Vector2(0, 170)), ctx.Sprite("MainTex_2", "GamePlay_addseat")).RaycastTarget = false;
-        FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 0)), "One more place in the bar for this level.").RichText = true;
+        BodyText(ctx, Child(root, "Tip", new Vector2(720, 150), new Vector2(0, 0)), "One more place in the bar for this level.").RichText = true;
 
-        var add = FormPieces.CaptionButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -195), "com_btn_green");
+        var add = NamedLabelButton(ctx, root, "AddSeatBt", "AddStr", "FREE", new Vector2(520, 140), new Vector2(0, -195), "com_btn_green");
         var sub = AddLabel(Child(add, "SubStr", new Vector2(480, 40), new Vector2(0, -52)), ctx.TitleFont, "", 28, Color.White);
         sub.Node.SetActive(false);
         var price = Child(add, "Coin", new Vector2(260, 90));
@@ -120,16 +121,7 @@ public static class LevelLostForms
     public static Node BuildNoMoreCoinLayer(FormContext ctx)
     {
         // It closes on its first frame: nothing to draw.
-        return FormRoot("GameNoMoreCoinLayer");
-    }
-
-    private static Node FormRoot(string name)
-    {
-        var root = Node.CreateDetached(name);
-        RectTransform.Of(root).Stretch();
-        AddGameComponent(root, name);
-        root.AddComponent<FadeGroup>();
-        return root;
+        return DialogRoot("GameNoMoreCoinLayer");
     }
 
     private static void Icon(Node parent, Sprite sprite, Vector2 at, float size) =>

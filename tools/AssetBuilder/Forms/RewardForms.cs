@@ -17,7 +17,7 @@ public static class RewardForms
     public static Node BuildCoinLayer(FormContext ctx)
     {
         var form = FormRoot(ctx, "GameGetCoinLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(820, 860), new Vector2(0, 40));
+        var root = FormPieces.DialogPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(820, 860), new Vector2(0, 40));
         Lights(ctx, root, new Vector2(0, 150), 600);
         var iconRoot = Child(root, "IconRoot", new Vector2(300, 300), new Vector2(0, 150));
         Picture(ctx, iconRoot, "Icon", "MainTex_1", "mall_gold_1", new Vector2(160, 160), Vector2.Zero);
@@ -38,7 +38,7 @@ public static class RewardForms
         }
         content.SetActive(false);
 
-        FormPieces.CaptionButton(ctx, root, "GetBt", "FreeStr", "OK", new Vector2(460, 136), new Vector2(0, -300), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "GetBt", "FreeStr", "OK", new Vector2(460, 136), new Vector2(0, -300), "com_btn_green");
         RaiseRibbon(root);
         return form;
     }
@@ -46,13 +46,13 @@ public static class RewardForms
     public static Node BuildPropLayer(FormContext ctx)
     {
         var form = FormRoot(ctx, "GameGetPropLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(780, 780), new Vector2(0, 40));
+        var root = FormPieces.DialogPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(780, 780), new Vector2(0, 40));
         Lights(ctx, root, new Vector2(0, 110), 560);
         // Grown to twice its size on entry: a cream badge with the booster on it.
         var image = Picture(ctx, root, "Image", "MainTex_2", "GamePlay_button_", new Vector2(124, 124), new Vector2(0, 110));
         Picture(ctx, image, "Icon", "MainTex_2", "GamePlay_button_prompt", new Vector2(96, 96), Vector2.Zero);
         AddLabel(Child(root, "BoosterNum", new Vector2(400, 100), new Vector2(0, -120)), ctx.TitleFont, "x1", 80, Gold, outline: true);
-        FormPieces.CaptionButton(ctx, root, "GetBt", "FreeStr", "OK", new Vector2(460, 136), new Vector2(0, -265), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "GetBt", "FreeStr", "OK", new Vector2(460, 136), new Vector2(0, -265), "com_btn_green");
         RaiseRibbon(root);
         // Where a claimed booster flies: the main page's home tab in the middle of the bottom bar.
         Child(form, "ItemFlyTarget", new Vector2(10, 10), new Vector2(0, -860));
@@ -62,13 +62,13 @@ public static class RewardForms
     public static Node BuildImageLayer(FormContext ctx)
     {
         var form = FormRoot(ctx, "GameGetImageLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(820, 880), new Vector2(0, 40));
+        var root = FormPieces.DialogPanel(ctx, form, "Title", "CONGRATULATIONS!", new Vector2(820, 880), new Vector2(0, 40));
         Lights(ctx, root, new Vector2(0, 150), 560);
         var frame = Picture(ctx, root, "IconFrame", "MainTex_2", "reward_frame", new Vector2(260, 260), new Vector2(0, 160), sliced: true);
         Picture(ctx, frame, "Icon", "MainTex_2", "reward_card_glow", new Vector2(200, 200), new Vector2(0, 6));
         FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(700, 130), new Vector2(0, -60)), "New pictures unlocked!");
-        FormPieces.CaptionButton(ctx, root, "ApplyBt", "ApplyStr", "VIEW", new Vector2(330, 130), new Vector2(-185, -290), "com_btn_orange");
-        FormPieces.CaptionButton(ctx, root, "OkBt", "OkStr", "GOT IT", new Vector2(330, 130), new Vector2(185, -290), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "ApplyBt", "ApplyStr", "VIEW", new Vector2(330, 130), new Vector2(-185, -290), "com_btn_orange");
+        FormPieces.NamedLabelButton(ctx, root, "OkBt", "OkStr", "GOT IT", new Vector2(330, 130), new Vector2(185, -290), "com_btn_green");
         RaiseRibbon(root);
         return form;
     }
@@ -77,7 +77,7 @@ public static class RewardForms
     {
         var form = FormRoot(ctx, "GameGetMissionItemLayer");
         var root = ItemFrame(ctx, form);
-        FormPieces.CaptionButton(ctx, root, "OkBt", "OkStr", "OK", new Vector2(460, 136), new Vector2(0, -300), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "OkBt", "OkStr", "OK", new Vector2(460, 136), new Vector2(0, -300), "com_btn_green");
         RaiseRibbon(root);
         ItemShow(ctx, form, eventBacking: false);
         return form;
@@ -87,8 +87,8 @@ public static class RewardForms
     {
         var form = FormRoot(ctx, "GameGetThemeLayer");
         var root = ItemFrame(ctx, form);
-        FormPieces.CaptionButton(ctx, root, "ApplyBt", "ApplyStr", "VIEW", new Vector2(330, 130), new Vector2(-185, -300), "com_btn_orange");
-        FormPieces.CaptionButton(ctx, root, "OkBt", "OkStr", "APPLY", new Vector2(330, 130), new Vector2(185, -300), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "ApplyBt", "ApplyStr", "VIEW", new Vector2(330, 130), new Vector2(-185, -300), "com_btn_orange");
+        FormPieces.NamedLabelButton(ctx, root, "OkBt", "OkStr", "APPLY", new Vector2(330, 130), new Vector2(185, -300), "com_btn_green");
         RaiseRibbon(root);
         ItemShow(ctx, form, eventBacking: true);
         return form;
@@ -126,10 +126,10 @@ public static class RewardForms
     public static Node BuildNewImageUpdateLayer(FormContext ctx)
     {
         var form = FormRoot(ctx, "GameNewImageUpdateLayer");
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "NEW PICTURES", new Vector2(820, 760), new Vector2(0, 20));
+        var root = FormPieces.DialogPanel(ctx, form, "Title", "NEW PICTURES", new Vector2(820, 760), new Vector2(0, 20));
         Picture(ctx, root, "Icon", "MainPage", "main_icon_theme", new Vector2(190, 190), new Vector2(0, 160));
         FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(700, 160), new Vector2(0, -40)), "New pictures have arrived in your collection.");
-        FormPieces.CaptionButton(ctx, root, "OKBt", "OKStr", "COLLECTION", new Vector2(500, 136), new Vector2(0, -250), "com_btn_green");
+        FormPieces.NamedLabelButton(ctx, root, "OKBt", "OKStr", "COLLECTION", new Vector2(500, 136), new Vector2(0, -250), "com_btn_green");
         RaiseRibbon(root);
         return form;
     }
@@ -139,10 +139,7 @@ public static class RewardForms
     /// <summary>A form root with its script and its own dim (the "background image" the exits fade).</summary>
     public static Node FormRoot(FormContext ctx, string name)
     {
-        var root = Node.CreateDetached(name);
-        RectTransform.Of(root).Stretch();
-        AddGameComponent(root, name);
-        root.AddComponent<FadeGroup>();
+        var root = FormPieces.DialogRoot(name);
         AddImage(root, ctx.Sprite("Common", "over_dim"), sliced: true);
         return root;
     }
@@ -167,7 +164,7 @@ public static class RewardForms
     /// <summary>The frame of the item rewards: panel, lights behind the item, the sentence "Tip".</summary>
     private static Node ItemFrame(FormContext ctx, Node form)
     {
-        var root = FormPieces.RibbonPanel(ctx, form, "Title", "Congratulations!", new Vector2(820, 900), new Vector2(0, 30));
+        var root = FormPieces.DialogPanel(ctx, form, "Title", "Congratulations!", new Vector2(820, 900), new Vector2(0, 30));
         Lights(ctx, root, new Vector2(0, 140), 620);
         FormPieces.BodyText(ctx, Child(root, "Tip", new Vector2(700, 120), new Vector2(0, -130)), "New theme unlocked!");
         return root;

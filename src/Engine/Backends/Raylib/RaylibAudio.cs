@@ -11,7 +11,12 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public RaylibAudio()
     {
+        // A machine without a sound card is told once, in our own words: the audio library's and the sound
+        // system's own complaints about it stay off the console.
+        QuietSoundSystem.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs silent.");
     }
@@ -93,5 +98,30 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Dispose()
     {
         if (_ready) Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Linux's sound library prints every failed device probe to the console by itself; an empty error handler
+/// keeps those lines out. Elsewhere, or without the library, nothing changes.
+/// </summary>
+internal static unsafe class QuietSoundSystem
+{
+    private const string Library = "libasound.so.2";
+    private static bool _installed;
+
+    [DllImport(Library)]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
+    // The library's handler is variadic; the trailing arguments are never read, so a fixed signature is safe.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void Ignore(byte* file, int line, byte* function, int err, byte* fmt) { }
+
+    public static void Install()
+    {
+        if (_installed || !OperatingSystem.IsLinux()) return;
+        _installed = true;
+        try { snd_lib_error_set_handler(&Ignore); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

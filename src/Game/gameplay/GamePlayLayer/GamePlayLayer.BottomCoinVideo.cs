@@ -1,0 +1,178 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The optional rewarded-video button of the booster bar; the player's coin-video test group decides whether it
+/// exists, when it shows and what a press does.
+/// </summary>
+public partial class GamePlayLayer
+{
+    public const string BottomCoinVideoPlacement = "GamePlayBottomCoinVideo";
+    public const float BottomCoinVideoCheckSeconds = 20f;
+
+    private Node? _coinVideoTip1, _coinVideoTip2, _coinVideoRoot, _coinVideoAnim;
+    private float _checkGameBottomCoinVideoCanShowTime;
+
+    public Node? CoinVideoButton => _coinVideoRoot;
+
+    protected static string CoinVideoGroup => GameGlobalDataModel.GetInstance().CurGameBottomCoinVideotTest ?? "";
+
+    /// <summary>Chooses the booster bar variant; runs before the screen looks its parts up.</summary>
+    public virtual void GameBottomCoinVideoTest()
+    {
+        string g = CoinVideoGroup;
+        Log.Info("GameBottomCoinVideoTest " + g);
+        var plain = Node.Find("BottomUI");
+        var withVideo = Node.Find("BottomUI_1");
+        if (g is "A" or "")
+        {
+            // Destroyed at once so later look-ups by name cannot reach it.
+            withVideo?.DestroyImmediate();
+            plain?.SetActive(true);
+        }
+        else if (g is "B" or "C")
+        {
+            if (withVideo == null) { Log.Error("GamePlayLayer: the template has no \"BottomUI_1\""); return; }
+            plain?.DestroyImmediate();
+            withVideo.Name = "BottomUI";
+            withVideo.SetActive(true);
+            _coinVideoRoot = withVideo.Find("CoinVideo");
+            _coinVideoAnim = withVideo.Find("VideoIcon");
+            _coinVideoTip1 = withVideo.Find("Video_tip_1");
+            _coinVideoTip2 = withVideo.Find("Video_tip_2");
+            if (_coinVideoRoot != null)
+                RigisterButtonObjectEvent(_coinVideoRoot, _ => CoinVideoFunc(), true, true, Vector2.One);
+            var countdown = _coinVideoTip2?.Find("Tip_2")?.GetComponent<Text>();
+            if (GameTimeManager.GetInstance() is { } timer && countdown != null)
+            {
+                timer.GamePlayBottomCoinVideoTip = countdown;
+                countdown.Value = timer.GamePlayBottomCoinVideoTipStr;
+            }
+            RefreshGameBottomCoinVideoTest(true);
+        }
+    }
+
+    /// <summary>Shows or hides the button and its tips for the group; <paramref name="ifInit"/> skips the offer report.</summary>
+    public virtual void RefreshGameBottomCoinVideoTest(bool ifInit)
+    {
+        if (_coinVideoRoot == null) return;
+        var info = GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo;
+        switch (CoinVideoGroup)
+        {
+            case "B":
+                if ((info?.TriggerTime ?? 0) == 0)
+                {
+                    if (ShowOnlyTip(_coinVideoTip1, _coinVideoTip2)) IsShowVideo();
+                    if (!ifInit) ReportCoinVideoOffer();
+                }
+                else if (ShowOnlyTip(_coinVideoTip2, _coinVideoTip1)) IsShowVideo();
+                break;
+            case "C":
+                if (CoinVideoCountLeft() && MySdkTool.GetInstance()?.MyIsCanShowRewardVideo(BottomCoinVideoPlacement) == 1)
+                {
+                    if (!_coinVideoRoot.ActiveSelf)
+                    {
+                        _coinVideoRoot.SetActive(true);
+                        ReportCoinVideoOffer();
+                        IsShowVideo();
+                    }
+                }
+                else if (_coinVideoRoot.ActiveSelf) _coinVideoRoot.SetActive(false);
+                break;
+            default:
+                if (_coinVideoRoot.ActiveSelf) _coinVideoRoot.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Every frame: group "C" rechecks the video's readiness every 20 seconds.</summary>
+    public virtual void CheckGameBottomCoinVideoCanShow()
+    {
+        _checkGameBottomCoinVideoCanShowTime += Time.deltaTime;
+        if (_checkGameBottomCoinVideoCanShowTime < BottomCoinVideoCheckSeconds) return;
+        _checkGameBottomCoinVideoCanShowTime = 0;
+        if (CoinVideoGroup == "C") RefreshGameBottomCoinVideoTest(false);
+    }
+
+    public virtual void CoinVideoFunc()
+    {
+        if (_coinVideoRoot == null || _ifFail || _ifSuccess) return;
+        var model = GameGlobalDataModel.GetInstance();
+        switch (CoinVideoGroup)
+        {
+            case "B":
+                OpenCoinVideoOffer();
+                break;
+            case "C":
+                if (model.GamePlayBottomCoinVideoInfo is { NewDayClick: 1 } info)
+                {
+                    info.NewDayClick = 0;
+                    model.SaveGamePlayBottomCoinVideo();
+                    OpenCoinVideoOffer();
+                }
+                else if (CoinVideoCountLeft())
+                {
+                    MySdkTool.MyTGAEventTrigger(21, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
+                    MySdkTool.GetInstance()?.SubcribeVideoFunc(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 1);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A coin video was watched: count it (which starts the waiting period) and show the reward.</summary>
+    public virtual void CoinVideoSuc()
+    {
+        if (_coinVideoRoot == null) return;
+        var model = GameGlobalDataModel.GetInstance();
+        model.SetGamePlayBottomCoinVideoCount((model.GamePlayBottomCoinVideoInfo?.Count ?? 0) + 1);
+        var form = OpenForm("GamePlayBottomVideoCountLayer")?.GetComponent<GamePlayBottomVideoCountLayer>();
+        form?.SetClaimActionPos(Node.Find("HitRoot"), Node.Find("ShuffleRoot"), Node.Find("FrontStepRoot"), Node.Find("StCoinRoot"));
+    }
+
+    /// <summary>Tutorial event 0: levels 1 to 4 keep the button out of the way, level 5 introduces it.</summary>
+    protected virtual void GameBottomCoinVideoTestTriggerHelp()
+    {
+        if (_coinVideoRoot == null || CoinVideoGroup == "A") return;
+        int level = _gameGlobalDataModel.GetCurLevel();
+        if (level is >= 1 and <= 4) _coinVideoRoot.LocalScale = Vector2.Zero;
+        else if (level == 5)
+        {
+            _coinVideoRoot.LocalScale = Vector2.One;
+            MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
+        }
+    }
+
+    private void OpenCoinVideoOffer()
+    {
+        var form = OpenForm("GamePlayBottomVideoLayer")?.GetComponent<GamePlayBottomVideoLayer>();
+        if (form == null || _coinVideoRoot == null) return;
+        var at = Node.InverseTransformPoint(_coinVideoRoot.Position);
+        form.TargetPos = new Vector3(at.X, at.Y, 0);
+        form.mGamePlayLayer = this;
+    }
+
+    private static bool CoinVideoCountLeft()
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        long limit = FirebaseConfigHelper.GetInstance().GetGamePlayBottomCoinVideoConfig()?.GroupInfo.GetValueOrDefault("C") ?? 0;
+        return (model.GamePlayBottomCoinVideoInfo?.Count ?? 0) < limit;
+    }
+
+    private static void ReportCoinVideoOffer()
+    {
+        MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
+        MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
+        MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 1);
+    }
+
+    /// <summary>Shows <paramref name="on"/> and hides <paramref name="off"/>; true when that changed anything.</summary>
+    private static bool ShowOnlyTip(Node? on, Node? off)
+    {
+        bool changed = (on != null && !on.ActiveSelf) || (off != null && off.ActiveSelf);
+        on?.SetActive(true);
+        off?.SetActive(false);
+        return changed;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The in-progress level file: written after each change of the level in play, read when the screen starts.</summary>
+public partial class GamePlayLayer
+{
+    /// <summary>Levels that never write the file (the first levels and the tutorial's level 8).</summary>
+    public static bool LevelWritesPlayData(int level) => level >= 5 && level != 8;
+
+    public string GamePlayDataFilePath => _gamePlayDataFilePath;
+
+    public void SavePlayData(bool ifCheckScore)
+    {
+        if (_ifSuccess || _ifFail) { DeletePlayDataFile(); return; }
+        // Picks waiting for the next step are taken off the board but not in the bar yet: that step writes.
+        if (_curClickCellInfo.Count > 0) return;
+        int level = _gameGlobalDataModel.GetCurLevel();
+        if (!LevelWritesPlayData(level)) return;
+        // A flying tile is written at its slot: the file holds where each pick ends, never a place mid-flight.
+        var f = new GamePlayLevelFile
+        {
+            Level = level,
+            Mode = _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState,
+            Shape = _gameGlobalDataModel.GetCurShapeIndex(),
+            ImageAsset = _gameGlobalDataModel.GetCurImageAsset(),
+            Kinds = _gameGlobalDataModel.GetImageTypeCount(),
+            Score = _gameGlobalDataModel.GetSore(),
+            ExtraSeats = _gameGlobalDataModel.ExtraSeatNum,
+        };
+        var bar = new List<CellInfo>(_curSelectCell);
+        foreach (var (_, group) in SlotBarOrder.GroupByKind(_curSelectCell))
+        {
+            if (group.Count < 3) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                bar.Remove(group[k]);
+                if (ifCheckScore) f.Score += CheckTmpCombo(_combo.Index);
+            }
+        }
+        int seats = _gameGlobalDataModel.ExtraSeatNum + BarCapacity;
+        if (_backTipSelectCell.Count == seats) { DeletePlayDataFile(); return; }
+        if (_backTipSelectCell.Count == bar.Count) f.Undo.AddRange(_backTipSelectCell);
+        else if (_backTipSelectCell.Count > 0) foreach (var c in bar) f.Undo.Add((c.layerIndex, c.index));
+        if (bar.Count == seats) { DeletePlayDataFile(); return; }
+        foreach (var c in bar) f.Bar.Add(new GamePlayLevelFile.BarEntry(c.layerIndex, c.index, c.imageType, c.cellType));
+        var board = Board;
+        for (int l = 0; l < board.Count; l++)
+        {
+            var tiles = new Dictionary<int, GamePlayLevelFile.BoardEntry>();
+            foreach (var c in board[l].mapData)
+                if (c.state != CellState.No_Fill)
+                    tiles[c.index] = new GamePlayLevelFile.BoardEntry(c.index, c.imageType, GamePlayLevelFile.SavedState(c.state), c.cellType, c.specialState);
+            f.Board[l] = tiles;
+        }
+        f.SpecialUndo = GetGamePlayStateBackTipStr();
+        if (ChekeThemeMode()) f.ThemeScore = _gameGlobalDataModel.ThemeScore;
+
+        var store = UserFileData.GetInstance();
+        if (GamePlayImageHelper.HasInstance) store.SetIntForKey(GameDef.LAST_USE_IMAGE_AB, GamePlayImageHelper.GetInstance().GetCurUseAbId());
+        SavePlayDataFile(f.Compose());
+        store.SetFloatForKey(ONCE_GAME_TIME, gameTime);
+    }
+
+    /// <summary>
+    /// Stores the text. It goes to a temporary file first and is then moved over the old one, so a crash or a full
+    /// disk mid-write leaves the previous state rather than a cut-off file.
+    /// </summary>
+    public void SavePlayDataFile(string dataStr)
+    {
+        if (string.IsNullOrEmpty(dataStr) || dataStr.Length < GamePlayLevelFile.MinStoredLength) return;
+        string tmp = _gamePlayDataFilePath + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(_gamePlayDataFilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(tmp, new UTF8Encoding(false).GetBytes(dataStr));
+            File.Move(tmp, _gamePlayDataFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SavePlayDataFile: {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The file's text, or "null" when it is missing or too short to hold a level.</summary>
+    public string GetPlayData()
+    {
+        try
+        {
+            if (!File.Exists(_gamePlayDataFilePath)) return "null";
+            var text = File.ReadAllText(_gamePlayDataFilePath, Encoding.UTF8);
+            return text.Length <= GamePlayLevelFile.MinStoredLength ? "null" : text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"GetPlayData: {e.Message}");
+            return "null";
+        }
+    }
+
+    public void DeletePlayDataFile()
+    {
+        try { if (File.Exists(_gamePlayDataFilePath)) File.Delete(_gamePlayDataFilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"DeletePlayDataFile: {e.Message}"); }
+    }
+
+    /// <summary>Restores the level from the file; false when nothing was restored (the caller builds it afresh).</summary>
+    public bool LoadLastPlay()
+    {
+        string text = GetPlayData();
+        if (text == "null") return false;
+        bool theme = ChekeThemeMode();
+        var f = GamePlayLevelFile.Parse(text, theme, out var error);
+        if (f == null) { Log.Warn($"LoadLastPlay: the in-progress file is damaged ({error}); the level starts afresh"); return false; }
+        if (f.Level != _gameGlobalDataModel.GetCurLevel() || f.Mode != _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState) return false;
+        if (f.Shape < 1 || f.Shape > 216) return false;
+        if (theme && f.ThemeScore is int ts) _gameGlobalDataModel.ThemeScore = ts;
+
+        var store = UserFileData.GetInstance();
+        var images = GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance() : null;
+        images?.SetCurUse(store.GetIntForKey(GameDef.LAST_USE_IMAGE_AB, 0));
+        _gameGlobalDataModel.SetCurImageAsset(store.GetStringForKey(GameDef.LAST_USE_IMAGE, ""));
+        if (f.ExtraSeats == 1) GamePlayAddExtraSeat();
+
+        SetLevelTexts(f.Level);
+        _gameGlobalDataModel.SetImageTypeCount(f.Kinds);
+        _gameGlobalDataModel.SetCurShapeIndex(f.Shape);
+        LoadGameShape(f.Shape);
+        var board = _gameGlobalDataModel.RefreshCurPlayShape();
+
+        _backTipSelectCell.Clear();
+        foreach (var (l, i) in f.Undo) PushBackTipCell(l, i);
+
+        bool pictureMissing = false;
+        for (int i = 0; i < f.Bar.Count; i++)
+        {
+            if (_selectCellPool.Count == 0) { Log.Error("LoadLastPlay: more bar tiles than the bar holds"); return false; }
+            var e = f.Bar[i];
+            var tile = _selectCellPool.Dequeue();
+            tile.layerIndex = e.Layer;
+            tile.index = e.Index;
+            tile.imageType = e.Kind;
+            tile.state = CellState.ActionEnd;
+            tile.cellType = e.Type;
+            var node = tile.cellObject!;
+            node.SetActive(true);
+            node.LocalScale = Vector2.One;
+            var p = SlotPos(i);
+            node.LocalPosition = new Vector2(p.X, p.Y);
+            pictureMissing |= !SetCellPicture(node, e.Kind);
+            CheckGamePlayStateSelectCellType(tile);
+            node.SetSiblingIndexSafe(i);
+            _curSelectCell.Add(tile);
+        }
+
+        for (int l = 0; l < board.Count; l++)
+        {
+            f.Board.TryGetValue(l, out var listed);
+            foreach (var c in board[l].mapData)
+            {
+                if (c.state != CellState.Fill) continue;
+                var node = c.cellObject;
+                if (listed != null && listed.TryGetValue(c.index, out var e))
+                {
+                    node?.SetActive(true);
+                    c.imageType = e.Kind;
+                    if (node != null) pictureMissing |= !SetCellPicture(node, e.Kind);
+                    switch (e.SavedState)
+                    {
+                        case 2:
+                            c.state = CellState.CanClick;
+                            CellViewDressing.SetMaskShown(c, false);
+                            break;
+                        case 4:
+                            c.state = CellState.Clear;
+                            node?.SetActive(false);
+                            CellViewDressing.SetMaskShown(c, false);
+                            if (node != null && _selectEnter != null) node.SetParent(_selectEnter);
+                            break;
+                        default:
+                            c.state = CellState.CanNotClick;
+                            ShowCoveredMask(c);
+                            break;
+                    }
+                    c.cellType = e.Type;
+                    c.specialState = e.Special;
+                    CheckGamePlayStateLoadData(c);
+                }
+                else
+                {
+                    c.state = CellState.Clear;
+                    node?.SetActive(false);
+                }
+            }
+        }
+        ParseGetGamePlayStateBackTipStr(f.SpecialUndo);
+
+        SetTargetScore();
+        for (int i = 0; i < 3; i++)
+            if (f.Score > _stars.Targets[i]) ShowStar(i, sound: false);
+        SetScoreProgress(f.Score);
+        if (pictureMissing) SendNotification(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+        gameTime = store.GetFloatForKey(ONCE_GAME_TIME, 0f);
+        return true;
+    }
+
+    private static void ShowCoveredMask(CellInfo c)
+    {
+        var mask = c.cellObject?.FindDirect("mask");
+        if (mask == null) return;
+        mask.SetActive(true);
+        if (mask.GetComponent<Image>() is { } image) image.Color = CellTemplates.MaskColor;
+    }
+
+    /// <summary>Sets a tile's picture; false when its set is loaded but has no picture for the kind.</summary>
+    protected static bool SetCellPicture(Node node, int kind)
+    {
+        if (!GamePlayImageHelper.HasInstance) return true;
+        var images = GamePlayImageHelper.GetInstance();
+        images.SetCellSprite(node, kind);
+        if (!images.IsSlotLoaded(1) && !images.IsSlotLoaded(2)) return true;
+        return node.FindDirect("icon")?.GetComponent<Image>()?.Sprite != null;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The guided first levels: level 1 leads the player tile by tile, levels 2 to 4 show one booster each, level 8
+/// the extra slot. Taps and buttons send numbered events here; the steps decide what they may do.
+/// </summary>
+public partial class GamePlayLayer
+{
+    public const string TutorialEvent = "wux_tutorial";
+    /// <summary>Seconds without a tap before the level-3 hand points at shuffle again.</summary>
+    public const float ShuffleHelpIdle = 8f;
+
+    private int _helpHitNum;
+
+    public Node? HelpTip1Node => _helpTip1;
+    public Node? HelpTip2Node => _helpTip2;
+    public Node? HelpTip3Node => _helpTip3;
+    public Node? FirstHelpTip => _firstHelpTip;
+    public float HelpShuffleTimer => _helpShuffle;
+
+    public virtual void TriggerHelp(int step)
+    {
+        if (step == 0) GameBottomCoinVideoTestTriggerHelp();
+        switch (_gameGlobalDataModel.GetCurLevel())
+        {
+            case 1: FirstLevelHelp(step); break;
+            case 2: HintHelp(step); break;
+            case 3: ShuffleHelp(step); break;
+            case 4: UndoHelp(step); break;
+            case 5:
+                if (step == 0) { _ifGameTutorial = 10; ShowBoosters(true, true, true, true); }
+                break;
+            case 8:
+                if (step == 0 && !UserFileData.GetInstance().GetBoolForKey(GameDef.IF_FIRST_ADDSEAT, false)) StartExtraSlotHelp();
+                break;
+        }
+    }
+
+    private void FirstLevelHelp(int step)
+    {
+        var tip = _helpTip1?.GetComponent<HelpTip1>();
+        switch (step)
+        {
+            case 0:
+                SendTutorialEvent(0, batchOverride: false);
+                _ifGameTutorial = 0;
+                ShowBoosters(false, false, false, false);
+                var btBg = Node.Find("BtBg");
+                if (btBg != null) btBg.LocalScale = Vector2.Zero;
+                StartFirstLevelOverlay();
+                SetFirstSelectBg();
+                break;
+            case 1 or 2 or 3 or 12 or 13 or 14:
+                _ifGameTutorial = step;
+                tip?.SetHandPos(TutorialTables.HandPlaceForStep(step));
+                if (step == 3) tip?.RefreshLauguage(1);
+                break;
+            case 15:
+                _ifGameTutorial = 15;
+                if (_firstHelpTip != null)
+                {
+                    _firstHelpTip.SetParent(Node, keepWorldPlacement: true);
+                    PlaceAfterSelectEnter(_firstHelpTip);
+                }
+                _helpTip1?.Destroy();
+                _helpTip1 = null;
+                break;
+            case 10: tip?.SetClickRectangle(true); break;
+            case 11: tip?.SetClickRectangle(false); break;
+        }
+    }
+
+    /// <summary>
+    /// The overlay lies over the whole screen just above the lifted tile, so the bars stay bright; hole and hand
+    /// are given in its own space, where each tile of the sequence will rest once the board has arrived.
+    /// </summary>
+    private void StartFirstLevelOverlay()
+    {
+        _helpTip1?.Destroy();
+        _helpTip1 = MakeHelpTip("HelpTip_1", Node);
+        PlaceAfterSelectEnter(_helpTip1);
+        _helpTip1.LocalPosition = Vector2.Zero;
+        _helpTip1.LocalScale = Vector2.One;
+        var places = new Vector2[TutorialTables.FirstLevelSequence.Length];
+        for (int k = 0; k < places.Length; k++) places[k] = RestingTilePosition(TutorialTables.FirstLevelSequence[k].Layer, TutorialTables.FirstLevelSequence[k].Index);
+        var tip = _helpTip1.GetComponent<HelpTip1>() ?? _helpTip1.AddComponent<HelpTip1>();
+        tip.SetCellPos(places);
+        tip.SetHandPos(places.ToArray());
+        _firstHelpTip = _helpTip1.Find("FirstTip");
+    }
+
+    /// <summary>A tile's centre in the screen's space with its layer at rest (the board may still be flying in).</summary>
+    private Vector2 RestingTilePosition(int layer, int index)
+    {
+        var node = GetBoardCell(layer, index)?.cellObject;
+        if (node == null) { Log.Error($"GamePlayLayer: the level-1 board has no tile {layer}_{index}"); return Vector2.Zero; }
+        var root = layer < _gameGlobalDataModel.Data.ShapeLayerRoot.Length ? _gameGlobalDataModel.Data.ShapeLayerRoot[layer] : null;
+        if (root?.Parent == null) return Node.InverseTransformPoint(node.Position);
+        var inRoot = root.InverseTransformPoint(node.Position);
+        var rest = new Vector2(0, _bannerMapDis);
+        return Node.InverseTransformPoint(root.Parent.TransformPoint(rest + inRoot));
+    }
+
+    private void PlaceAfterSelectEnter(Node node)
+    {
+        if (_selectEnter != null && _selectEnter.Parent == node.Parent) node.SiblingIndex = _selectEnter.SiblingIndex + 1;
+        else node.SetAsLastSibling();
+    }
+
+    private void HintHelp(int step)
+    {
+        var tip = _helpTip2?.GetComponent<HelpTip2>();
+        switch (step)
+        {
+            case 0:
+                SetNormalSelectBg();
+                ShowBoosters(hint: true, shuffle: false, undo: false, skip: false);
+                var btBg = Node.Find("BtBg");
+                if (btBg != null) btBg.LocalScale = new Vector2(1, CurrentBoosterScale());
+                _ifGameTutorial = 4;
+                StartBoosterOverlay(0);
+                _helpHitNum = 0;
+                break;
+            case 5:
+                _ifGameTutorial = 16;
+                tip?.SetMask(false);
+                tip?.SetImage(false);
+                _helpHitNum = 1;
+                break;
+            case 16:
+                _helpHitNum++;
+                if (_helpHitNum == 3) tip?.SetHand(false);
+                break;
+        }
+    }
+
+    private void ShuffleHelp(int step)
+    {
+        var tip = _helpTip2?.GetComponent<HelpTip2>();
+        switch (step)
+        {
+            case 0:
+                _ifGameTutorial = 6;
+                ShowBoosters(hint: true, shuffle: true, undo: false, skip: false);
+                StartBoosterOverlay(1);
+                _helpShuffle = -1;
+                break;
+            case 7:
+                _helpShuffle = 0;
+                _ifGameTutorial = 7;
+                tip?.SetMask(false);
+                tip?.SetHand(false);
+                tip?.SetImage(false);
+                break;
+            case 17 when _ifGameTutorial == 7:
+                _helpShuffle = 0;
+                break;
+            case 18:
+                _helpShuffle = 0;
+                tip?.SetHand(false);
+                break;
+        }
+    }
+
+    private void UndoHelp(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                ShowBoosters(hint: true, shuffle: true, undo: true, skip: false);
+                _ifGameTutorial = 7;
+                break;
+            case 8 when _ifGameTutorial != 9:
+                _ifGameTutorial = 8;
+                ShowBoosters(hint: true, shuffle: true, undo: true, skip: false);
+                if (_helpTip2 == null) StartBoosterOverlay(2);
+                break;
+            case 9:
+                _ifGameTutorial = 9;
+                _helpTip2?.Destroy();
+                _helpTip2 = null;
+                break;
+        }
+    }
+
+    private void StartBoosterOverlay(int booster)
+    {
+        _helpTip2?.Destroy();
+        _helpTip2 = MakeHelpTip("HelpTip_2", _mapRoot?.Parent ?? Node);
+        var tip = _helpTip2.GetComponent<HelpTip2>() ?? _helpTip2.AddComponent<HelpTip2>();
+        tip.index = booster;
+    }
+
+    private void StartExtraSlotHelp()
+    {
+        _ifGameTutorial = 11;
+        _helpTip3?.Destroy();
+        var parent = _mapRoot?.Parent ?? Node;
+        _helpTip3 = MakeHelpTip("HelpTip_3", parent);
+        var tip = _helpTip3.GetComponent<HelpTip3>() ?? _helpTip3.AddComponent<HelpTip3>();
+        var button = _addSeat ?? Node.Find("AddSeat");
+        if (button == null) return;
+        var at = parent.InverseTransformPoint(button.Position);
+        tip._pos = new Vector3(at, 0);
+        if (button.Parent != null) tip._scale = new Vector3(button.Parent.LocalScale, 1);
+    }
+
+    /// <summary>Booster roots: shown at the banner's booster scale, hidden at scale 0 (and so not pressable).</summary>
+    private void ShowBoosters(bool hint, bool shuffle, bool undo, bool skip)
+    {
+        float f = CurrentBoosterScale();
+        foreach (var (name, on) in new[] { ("HitRoot", hint), ("ShuffleRoot", shuffle), ("FrontStepRoot", undo), ("SkipRoot", skip) })
+            if (Node.Find(name) is { } root) root.LocalScale = on ? new Vector2(f, f) : Vector2.Zero;
+    }
+
+    /// <summary>Level 3: after a while without taps the hand points at shuffle again.</summary>
+    public virtual void CheckShuffleHelp()
+    {
+        if (_ifGameTutorial != 7 || _helpTip2 == null || _helpShuffle < 0) return;
+        _helpShuffle += Time.deltaTime;
+        if (_helpShuffle < ShuffleHelpIdle) return;
+        _helpShuffle = -1;
+        _helpTip2.GetComponent<HelpTip2>()?.SetHand(true);
+    }
+
+    public virtual void TutorialStepEvent(int step) => SendTutorialEvent(step, batchOverride: true);
+
+    private static void SendTutorialEvent(int step, bool batchOverride)
+    {
+        var keys = new[] { "step" };
+        var values = new[] { step.ToString(CultureInfo.InvariantCulture) };
+        MySdkTool.MyTGAEvent(TutorialEvent, keys, values);
+        if (batchOverride) MySdkTool.MyFirebaseEventBatchOverride(TutorialEvent, keys, values);
+        else MySdkTool.MyFireBaseEvent(TutorialEvent, keys, values);
+    }
+
+    /// <summary>An overlay from the UI archive, or a plain stand-in where the archive is not loaded (tools, tests).</summary>
+    private static Node MakeHelpTip(string name, Node parent)
+    {
+        var archive = AssetArchive.FindLoaded(GameDef.UILAYER_PATH_LAYER_1 + "/" + GameDef.UILAYER_PATH_LAYER_1 + AssetManager.ArchiveSuffix);
+        var template = archive != null && archive.Contains(name) ? archive.LoadAsset<Node>(name) : null;
+        if (template != null) return template.Instantiate(parent);
+        var root = new Node(name);
+        root.SetParent(parent);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 1920);
+        root.AddComponent<Image>().RaycastTarget = false;
+        root.AddComponent<FadeGroup>().BlocksPointer = false;
+        var hand = new Node("HelpHand");
+        hand.SetParent(root);
+        hand.AddComponent<RectTransform>().SizeDelta = new Vector2(128, 128);
+        var textParent = root;
+        if (name == "HelpTip_1") { textParent = new Node("FirstTip"); textParent.SetParent(root); }
+        else { textParent = new Node("Image"); textParent.SetParent(root); }
+        var text = new Node(name == "HelpTip_1" ? "FirstTipStr" : "Tip");
+        text.SetParent(textParent);
+        text.AddComponent<Text>();
+        return root;
+    }
+}

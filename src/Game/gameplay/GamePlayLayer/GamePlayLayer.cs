@@ -1,0 +1,173 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The play screen: a board of stacked tiles, the slot bar below it, the score, stars and combo above. It is made
+/// once, stays alive, and is hidden while the player is on the home page.
+/// </summary>
+[TemplateComponent]
+public partial class GamePlayLayer : BaseUIForm
+{
+    public const string LayerName = "GamePlayLayer";
+    /// <summary>Seconds of one fixed step: a flight covers 30 units per step, a slide 45.</summary>
+    public const float FixedTimeStep = 0.02f;
+
+    private GamePlayDataModelProxy _gameGlobalDataModel = null!;
+    private GameMapGenerator? _mapGenerator;
+    private string _gamePlayDataFileName = "gamePlayNormal.dat";
+    private string _gamePlayDataFilePath = "";
+    public bool IfInit;
+    private bool _ifGamePause;
+    private float _helpShuffle = -1;
+    public int MaxThemeCellCount = 15;
+    private int _checkClearCellCountPre;
+
+    private Node? _mapRoot, _selectRoot, _bottomUI, _topUI, _selectBottomIndex, _bottomIndex;
+    private Node? _successEff, _touchMask, _addSeat;
+    private FadeGroup? _canvasGroup;
+    private Text? _curLevelText, _levelTipStr, _levelTipNum;
+    private Vector2 _addSeatDefPos, _topUIPos, _bottomUIPos, _selectRootPos;
+
+    /// <summary>The running level's data.</summary>
+    public GamePlayDataModelProxy Proxy => _gameGlobalDataModel;
+    public GameMapGenerator? MapGenerator => _mapGenerator;
+    public bool IfGamePause { get => _ifGamePause; set => _ifGamePause = value; }
+
+    /// <summary>Creation hook: the proxy, the mediator, the file path, the level and the play mode.</summary>
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
+        var facade = ApplicationFacade.GetInstance();
+        _gameGlobalDataModel = CreateProxy();
+        facade?.RegisterProxy(_gameGlobalDataModel);
+        facade?.RegisterMediator(CreateMediator());
+        _gamePlayDataFilePath = Path.Combine(QVSDK.GetInternalPath(), _gamePlayDataFileName);
+        var model = GameGlobalDataModel.GetInstance();
+        _gameGlobalDataModel.SetCurLevel(model.CurLevel);
+        SetGamePlayState(model.CurGamePlayState);
+    }
+
+    protected virtual GamePlayDataModelProxy CreateProxy() => new();
+    protected virtual Mediator CreateMediator() => new GamePlayLayerMediator(this);
+
+    /// <summary>Start hook: the buttons, then the level.</summary>
+    protected override void Start()
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        if (model.BannerBugDel == 1)
+        {
+            model.BannerBugDel = 2;
+            DeletePlayDataFile();
+        }
+        GameBottomCoinVideoTest();
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "PauseBt"), PauseClickFunc, false, true, Vector2.One);
+        BindButtons();
+        GamePlayInit();
+        IsShowVideo();
+    }
+
+    public void GamePlayInit()
+    {
+        BindDeveloperEndTest();
+        _mapRoot = Node.Find("MapRoot");
+        _selectRoot = Node.Find("SelectRoot");
+        _bottomUI = Node.Find("BottomUI");
+        _topUI = Node.Find("TopUI");
+        _selectCellRoot = _selectRoot?.Find("SelectCell") ?? Node.Find("SelectCell");
+        _selectEnter = Node.Find("SelectEnter");
+        _selectBottomIndex = Node.Find("SelectBottomIndex");
+        _bottomIndex = Node.Find("BottomIndex");
+        SendNotification(ApplicationFacade.CMD_INIT_GAMELAYER);
+
+        if (_gameGlobalDataModel.Data.AllShapeData == null) _gameGlobalDataModel.LoadMapCellPool();
+        if (_mapRoot != null) _gameGlobalDataModel.SetShapeLayerRoot(_mapRoot);
+        if (_selectCellRoot == null) { Log.Error("GamePlayLayer: the template has no \"SelectCell\""); _selectCellRoot = Node; }
+        _selectCellPool = _gameGlobalDataModel.SetSelectCellPool(_selectCellRoot, out _gameSelectPos);
+        _curSelectCell = _gameGlobalDataModel.GetCurSelectCell();
+        TriggerBannerTest();
+        ApplyFullScreen();
+        if (_addSeat != null) _addSeatDefPos = _addSeat.Position;
+
+        for (int i = 0; i < 10; i++) { var e = MakeClearEff(); if (e != null) _clearEffObjPool.Enqueue(e); }
+        for (int i = 0; i < 20; i++) { var e = MakeCellClearEff(); if (e != null) _cellClearEffObjPool.Enqueue(e); }
+
+        _scoreProgress = Node.Find("scoreprogress")?.GetComponent<Image>();
+        if (_scoreProgress != null) _scoreProgress.FillAmount = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            _progresslight[i] = Node.Find("progresslight" + (i + 1))?.GetComponent<Image>();
+            _socreStar[i] = Node.Find("s" + (i + 1));
+            _socreStar[i]?.SetActive(false);
+        }
+        _scoreText = Node.Find("scoreNum")?.GetComponent<Text>();
+        _curLevelText = Node.Find("LevelNum")?.GetComponent<Text>();
+        _levelTipStr = Node.Find("LevelTipStr")?.GetComponent<Text>();
+        _levelTipNum = Node.Find("LevelTipNum")?.GetComponent<Text>();
+        if (_topUI != null) _topUIPos = _topUI.LocalPosition;
+        if (_bottomUI != null) _bottomUIPos = _bottomUI.LocalPosition;
+        if (_selectRoot != null) _selectRootPos = _selectRoot.LocalPosition;
+        _addSeat = Node.Find("AddSeat");
+        _successEff = Node.Find("SuccessEff");
+        _touchMask = Node.Find("TouchMask");
+        _comboprogressImage = Node.Find("comboprogress")?.GetComponent<Image>();
+        _comboNumImage = Node.Find("comboNum")?.GetComponent<Image>();
+        HideCombo();
+        _canvasGroup = Node.GetComponent<FadeGroup>();
+
+        CheckGamePlayStateInit();
+        if (LoadLastPlay()) CheckChance();
+        else LoadLevel(_gameGlobalDataModel.GetCurLevel());
+        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _combo.Index);
+        IfInit = true;
+        RefreshLauguage();
+        GamePlayLayerEnter(true);
+    }
+
+    private void ApplyFullScreen()
+    {
+        var def = GameDef.GetInstance();
+        if (!def.IsFullScreen) return;
+        float s = def.FullScreenScale;
+        foreach (var n in new[] { _mapRoot, _bottomUI, _topUI, Node.Find("targeCoinPos") })
+            if (n != null) n.LocalScale *= s;
+        if (_topUI != null) _topUI.LocalPosition -= new Vector2(0, 90);
+        if (_mapRoot != null) _mapRoot.LocalPosition -= new Vector2(0, 100);
+        if (_selectRoot != null && _selectBottomIndex != null && _bottomIndex != null)
+            _selectRoot.LocalPosition -= new Vector2(0, _selectBottomIndex.Position.Y - _bottomIndex.Position.Y - 20 * s);
+    }
+
+    /// <summary>The per-frame routine: combo timer, developer keys, cooldowns, picks, hints, stopwatch.</summary>
+    protected override void Update()
+    {
+        if (!IfInit) return;
+        ComboStateUpdate();
+        DeveloperKeys();
+        CheckCooldown();
+        FixedStepAA();
+        CheckShuffleHelp();
+        CheckGameBottomCoinVideoCanShow();
+        if (tStart && Node.ActiveInHierarchy) gameTime += Time.deltaTime;
+    }
+
+    /// <summary>Destruction hook: the mediator and the proxy leave the facade.</summary>
+    protected override void OnDestroy()
+    {
+        var facade = ApplicationFacade.GetInstance();
+        facade?.RemoveMediator(GamePlayLayerMediator.NAME);
+        facade?.RemoveProxy(_gameGlobalDataModel.ProxyName);
+    }
+
+    public void SetGamePlayState(GamePlayState state) => _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState = state;
+
+    protected void PlayClip(string clip) =>
+        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, clip, true, false);
+
+    protected void SendNotification(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
+
+    /// <summary>Neither won nor lost nor paused.</summary>
+    public bool IfPlaying() => !_ifSuccess && !_ifFail && !_ifGamePause;
+}

@@ -1,8 +1,0 @@
-namespace Pondrel.Game.Tests.Downloads;
-
-/// <summary>Download tests step the one process-wide scene, so they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DownloadCollection
-{
-    public const string Name = "Downloads (process-wide scene)";
-}

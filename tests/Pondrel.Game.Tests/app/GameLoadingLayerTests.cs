@@ -1,0 +1,242 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.Tests.App;
+
+/// <summary>A stand-in main page whose tab lists the tests report ready by hand.</summary>
+[TemplateComponent]
+public sealed class StandInMainLayer : BaseUIForm { }
+
+/// <summary>The real start-up and loading in a headless scene, on the shipped archives and the hosted content.</summary>
+[Collection("GameState")]
+public sealed class GameLoadingLayerTests : IDisposable
+{
+    private readonly GameStateSandbox _state = new();
+    private readonly string _oldStreaming = Application.StreamingPath;
+    private readonly string _oldContent = ContentHostSettings.ContentAddress;
+    private readonly RecordingNativePlatform _sdk = new();
+    private readonly IDisposable _scope;
+    private GameHost _host;
+    private RecordingMediator _notes = null!;
+
+    public GameLoadingLayerTests()
+    {
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        ContentHostSettings.ContentAddress = "";
+        _scope = QVSDK.UseScopedPlatform(_sdk);
+        _sdk.Answer("GInPth", _state.Dir).Answer("gtAMy", 4096L);
+        _host = NewHost();
+    }
+
+    private GameHost NewHost()
+    {
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
+        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        Screen.SetResolution(1080, 1920);
+        _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
+        GameStateSandbox.Facade.RegisterMediator(_notes);
+        return host;
+    }
+
+    public void Dispose()
+    {
+        GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
+        _host.Dispose();
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
+        Scene.Reset();
+        _scope.Dispose();
+        Application.StreamingPath = _oldStreaming;
+        ContentHostSettings.ContentAddress = _oldContent;
+        _state.Dispose();
+    }
+
+    private void FramesUntil(Func<bool> done, string what, int max = 3000)
+    {
+        for (int i = 0; i < max && !done(); i++) { _host.RunFrame(); Thread.Sleep(1); }
+        Assert.True(done(), "loading did not get to " + what);
+    }
+
+    private static GameLoadingLayer? Loading => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMELOADING) as GameLoadingLayer;
+    private bool Received(string name) => _notes.Received.Any(n => n.Name == name);
+    private string Stored(string relative) => Path.Combine(_state.Dir, relative);
+
+    /// <summary>Starts the game with a main page that only reports ready when the test says so.</summary>
+    private GameRun StartWithStandInMainPage()
+    {
+        var run = GameScene.Build(Scene.Current).GetComponent<GameRun>()!;
+        FramesUntil(() => run.IfLoad, "the logo");
+        var ui = UIManager.GetInstance();
+        ui.RegisterFormPath(GameDef.UILAYER_GAMEMAIN, GameDef.UILAYER_GAMEMAIN);
+        var template = Node.CreateDetached(GameDef.UILAYER_GAMEMAIN);
+        template.AddComponent<RectTransform>();
+        template.AddComponent<StandInMainLayer>();
+        ui.ShowUIForms(GameDef.UILAYER_GAMEMAIN, GameDef.UILAYER_PATH_LAYER_1, false, template);
+        ui.CloseUIForms(GameDef.UILAYER_GAMEMAIN);
+        return run;
+    }
+
+    private static readonly string[] Archives =
+    {
+        "BackGround/background_5001.ab", "BackGround/backgroundiconpre1.ab", "BackGround/thememissionicon1.ab",
+        "Images/imageiconpre1.ab", "Images/image_5001.ab", "Images/image_5002.ab",
+    };
+
+    [Fact]
+    public void A_new_player_waits_for_the_tab_lists_goes_to_level_1_and_the_first_start_fetches_the_hosted_content()
+    {
+        StartWithStandInMainPage();
+        FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
+        var model = GameGlobalDataModel.GetInstance();
+        _host.RunSeconds(1f);
+        Assert.True(Loading!.ChangeToGame);
+        Assert.False(model.IfLoadAllSuc);
+        Assert.False(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
+
+        for (int i = 0; i < 6; i++) model.GameMainPageLoadSuc[i] = true;
+        _host.RunFrame();
+        Assert.True(model.IfLoadAllSuc);
+        Assert.True(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
+        Assert.Equal(CellPoolManager.PoolCapacity, CellPoolManager.GetInstance().IdleNodeCount);
+        Assert.False(model.mIfEnterGame);
+
+        _host.RunSeconds(0.9f);
+        Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.True(model.mIfEnterGame);
+        Assert.Null(Loading);
+        Assert.False(File.Exists(Stored(GameLoadingLayer.ProgressFileName)));
+
+        FramesUntil(() => Archives.All(a => File.Exists(Stored(a))) && ImagesUpdateTool.GetInstance()!.IfLocalImage(5002), "the hosted content", 20000);
+        Assert.NotNull(BackgroundUpdateTool.GetInstance()!.GetMissionConfig());
+        Assert.NotNull(model.mCloudConfig);
+        Assert.Null(model.mCloudConfig!["1"]);
+
+        // A second start on the same folder fetches the catalogues and no archive.
+        var written = Archives.ToDictionary(a => a, a => File.GetLastWriteTimeUtc(Stored(a)));
+        GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
+        _host.Dispose();
+        _state.Restart();
+        _host = NewHost();
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame && GameGlobalDataModel.GetInstance().mCloudConfig != null, "the second start's update", 20000);
+        _host.RunSeconds(0.5f);
+        Assert.True(ImagesUpdateTool.GetInstance()!.IfLocalImage(5001));
+        Assert.True(BackgroundUpdateTool.GetInstance()!.IfInLocalImage(5002));
+        foreach (var (archive, time) in written) Assert.Equal(time, File.GetLastWriteTimeUtc(Stored(archive)));
+    }
+
+    [Fact]
+    public void A_player_who_won_a_level_hears_the_home_music_and_no_level_starts()
+    {
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
+        StartWithStandInMainPage();
+        FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
+        for (int i = 0; i < 6; i++) GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[i] = true;
+        _host.RunSeconds(1f);
+        Assert.True(GameGlobalDataModel.GetInstance().mIfEnterGame);
+        Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.Equal(0, AudioHelper.GetInstance().mCurAudioId);
+    }
+
+    [Fact]
+    public void The_sound_archives_wait_for_the_first_stage_and_the_second_stage_waits_a_frame()
+    {
+        var form = new Node("loading").AddComponent<GameLoadingLayer>();
+        form.LoadLayerComplete(GameDef.UILAYER_PATH_LAYER_1 + "/layer_1.ab");
+        form.LoadSpriteComplete("anything");
+        form.LoadMusicComplete("audio/music.ab");
+        form.LoadMusicComplete("audio/clip.ab");
+        form.LoadLayerComplete("font/font.ab");
+        foreach (var done in new Action<string>[] { form.LoadBackComplete, form.LoadIamgeComplete, form.LoadEventComplete, form.LoadEventGiftComplete }) done("");
+        form.StepLoading();
+        Assert.Equal(1, form.Slots[0]);
+
+        form.LoadLayerComplete("background/themeicon.ab");
+        form.StepLoading();
+        Assert.Equal(new[] { 2, 1, 1, 1, 2, 1, 1, 1, 1 }, form.Slots);
+        Assert.False(form.PreLoadEnd);
+
+        form.CreateFlie();
+        Assert.Equal(
+            "Not loaded: \n" +
+            "Key: layer_1/layer_1, Value: 2;\nKey: background/themeicon, Value: 1;\nKey: audio/music, Value: 1;\n" +
+            "Key: audio/clip, Value: 1;\nKey: sprite/sprite, Value: 2;\nKey: BackGround/new_version_bg.csv, Value: 1;\n" +
+            "Key: Images/version_image.json, Value: 1;\nKey: Activity/*, Value: 1;\nKey: ActivityGift/*, Value: 1;\n\n",
+            File.ReadAllText(Stored(GameLoadingLayer.ProgressFileName)));
+
+        form.StepLoading();
+        Assert.True(form.PreLoadEnd);
+        Assert.Equal(3, form.Slots[0]);
+        Assert.Equal(3, form.Slots[4]);
+    }
+
+    [Fact]
+    public void A_loading_that_does_not_end_shows_the_support_mail_button_and_writes_its_record_at_15_seconds()
+    {
+        StartWithStandInMainPage();
+        FramesUntil(() => Loading != null, "the loading screen");
+        var form = Loading!;
+        _host.RunSeconds(14.8f);
+        Assert.True(form.ChangeToGame); // the tab lists never report ready
+        Assert.False(form.SupportMailShown);
+        _host.RunSeconds(0.3f);
+        Assert.True(form.SupportMailShown);
+        Assert.True(SceneHelper.FindTheChildNode(form.Node, "Email")!.ActiveSelf);
+        Assert.Equal("Not loaded: \nKey: layer_1/layer_1, Value: 3;\n", File.ReadAllText(Stored(GameLoadingLayer.ProgressFileName))[..45]);
+        Assert.Contains("Key: sprite/sprite, Value: 3;\n", File.ReadAllText(Stored(GameLoadingLayer.ProgressFileName)));
+    }
+
+    [Fact]
+    public void Without_a_main_page_loading_still_ends_and_a_new_player_is_put_into_level_1()
+    {
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
+        Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);
+        _host.RunSeconds(0.5f);
+        var probe = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "Common", "com_white", false);
+        Assert.NotNull(probe);
+    }
+
+    [Fact]
+    public void The_real_start_shows_the_home_picture_and_the_board_shows_its_theme_picture()
+    {
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        _host.RunSeconds(0.5f);
+
+        var home = Scene.Current.Find(GameBackgroundLayer.CanvasName)?.GetComponent<GameBackgroundLayer>();
+        Assert.NotNull(home);
+        Assert.Equal(GameBackgroundLayer.DefaultSprite, home!.CurrentPicture?.Name);
+        var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)?.GetComponent<GamePlayBackgroundLayer>();
+        Assert.NotNull(board);
+        Assert.False(board!.Node.ActiveSelf); // hidden on the home page
+
+        GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromPlayButton);
+        _host.RunFrame();
+        Assert.True(board.Node.ActiveInHierarchy);
+        Assert.Equal(GameGlobalDataModel.GetInstance().ThemeIndex, board.BgIndex);
+        var picture = board.Node.Find("Bg")?.GetComponent<Image>();
+        Assert.Equal("b" + board.BgIndex, picture?.Sprite?.Name);
+        Assert.Equal(Color.White, picture!.Color); // not tinted by the colour shown before the theme came
+    }
+
+    [Fact]
+    public void The_old_download_folders_are_cleared_once()
+    {
+        foreach (var key in new[] { "ActivityDelete", "ActivityDeleteNew", "ActivityDelete3" }) Preferences.SetInt(key, 1);
+        Directory.CreateDirectory(Stored("Images"));
+        Preferences.SetInt("ActivityDelete4", 1);
+        GameLoadingLayer.DeleteActivetyFiles();
+        Assert.False(Preferences.HasKey("ActivityDelete"));
+        Assert.False(Preferences.HasKey("ActivityDelete3"));
+        Assert.True(Directory.Exists(Stored("Images")));
+
+        Preferences.DeleteKey("ActivityDelete4");
+        GameLoadingLayer.DeleteActivetyFiles();
+        Assert.False(Directory.Exists(Stored("Images")));
+        Assert.Equal(1, Preferences.GetInt("ActivityDelete4"));
+    }
+}

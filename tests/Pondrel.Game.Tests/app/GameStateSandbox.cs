@@ -1,0 +1,89 @@
+using System.Reflection;
+using Pondrel.Engine;
+
+namespace Pondrel.Game.Tests.App;
+
+/// <summary>
+/// A scratch data folder with fresh singletons on it, as a new start of the game would see them.
+/// <see cref="Restart"/> quits (the store's quit write) and starts again on the same folder.
+/// </summary>
+public sealed class GameStateSandbox : IDisposable
+{
+    private readonly string _previousStorage;
+
+    public GameStateSandbox()
+    {
+        _previousStorage = Application.StoragePath;
+        Dir = Path.Combine(Path.GetTempPath(), "pondrel-state-" + Guid.NewGuid().ToString("N"));
+        ResetSingletons();
+        GameStorage.OverridePath = Dir;
+        Application.StoragePath = Dir;
+        Preferences.Reload();
+    }
+
+    public string Dir { get; }
+
+    public static UserFileData Store => UserFileData.GetInstance();
+    public static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+    public static ApplicationFacade Facade => ApplicationFacade.GetInstance()!;
+
+    /// <summary>Quits as the game does on exit, then builds the singletons again from the saved files.</summary>
+    public void Restart()
+    {
+        ResetSingletons();
+        Preferences.Reload();
+    }
+
+    private static void ResetSingletons()
+    {
+        var field = typeof(UserFileData).GetField("_Instance", BindingFlags.NonPublic | BindingFlags.Static)!;
+        if (field.GetValue(null) is UserFileData old) old.OnAppQuitUserFileData();
+        field.SetValue(null, null);
+        Preferences.Save();
+        GameGlobalDataModel.Instance = null;
+        GameDef.Instance = null;
+        MissionDataModel.Instance = null;
+        GameSubscribeDataModel.Instance = null;
+        GameDailyTaskLayerDataModel.Instance = null;
+        GameTurntableLayerDataModel.Instance = null;
+        // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
+        EventGameDataModel.Instance = null;
+        CloudSyncManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        ResetSingletons();
+        GameGlobalDataModel.LocalNow = () => DateTime.Now;
+        GameGlobalDataModel.SystemCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
+        CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
+        GameStorage.OverridePath = null;
+        Application.StoragePath = _previousStorage;
+        Preferences.Reload();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A mediator that records what it receives, with a probe run on each notification.</summary>
+public sealed class RecordingMediator : Mediator
+{
+    private readonly string[] _interests;
+    private readonly Action<INotification>? _probe;
+
+    public RecordingMediator(string name, Action<INotification>? probe, params string[] interests) : base(name)
+    {
+        _interests = interests;
+        _probe = probe;
+    }
+
+    public List<INotification> Received { get; } = new();
+    public override IList<string> ListNotificationInterests() => _interests;
+
+    public override void HandleNotification(INotification notification)
+    {
+        Received.Add(notification);
+        _probe?.Invoke(notification);
+    }
+}

@@ -1,0 +1,47 @@
+using Pondrel.Game;
+
+namespace Pondrel.Game.Tests.Content;
+
+[Collection(DownloadCollection.Name)]
+public sealed class ContentHostSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pondrel-hosted-" + Guid.NewGuid().ToString("N"));
+    private readonly (string content, string analytics, string folder) _saved =
+        (ContentHostSettings.ContentAddress, ContentHostSettings.AnalyticsAddress, ContentHostSettings.ContentFolder);
+
+    public void Dispose()
+    {
+        LocalContentHost.Stop();
+        (ContentHostSettings.ContentAddress, ContentHostSettings.AnalyticsAddress, ContentHostSettings.ContentFolder) = _saved;
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task No_address_starts_the_local_host_over_the_content_folder_once()
+    {
+        LocalContentHost.Stop();
+        Directory.CreateDirectory(Path.Combine(_folder, "config"));
+        File.WriteAllText(Path.Combine(_folder, "config", "remote-config-v2.csv"), "rules");
+        ContentHostSettings.ContentFolder = _folder;
+        ContentHostSettings.ContentAddress = "";
+        ContentHostSettings.AnalyticsAddress = "";
+
+        var address = ContentHostSettings.ResolveContentAddress();
+        Assert.StartsWith("http://127.0.0.1:", address);
+        Assert.Equal(address, ContentHostSettings.ResolveContentAddress());
+        Assert.Equal(address, ContentHostSettings.ResolveAnalyticsAddress());
+        using var http = new HttpClient();
+        Assert.Equal("rules", await http.GetStringAsync(address + ContentHostSettings.AnalyticsRulesRemotePath));
+    }
+
+    [Fact]
+    public void A_set_address_is_used_as_it_stands_and_starts_no_host()
+    {
+        LocalContentHost.Stop();
+        ContentHostSettings.ContentAddress = "https://content.example.test/";
+        ContentHostSettings.AnalyticsAddress = "https://cdn.example.test";
+        Assert.Equal("https://content.example.test", ContentHostSettings.ResolveContentAddress());
+        Assert.Equal("https://cdn.example.test", ContentHostSettings.ResolveAnalyticsAddress());
+        Assert.False(LocalContentHost.IsRunning);
+    }
+}

@@ -1,0 +1,318 @@
+using System.Security.Cryptography;
+using Pondrel.Game;
+
+namespace Pondrel.Game.Tests.Content;
+
+[Collection(DownloadCollection.Name)]
+public sealed class DownloadManagerTests : IDisposable
+{
+    private readonly DownloadRig _rig = new();
+    public void Dispose() => _rig.Dispose();
+
+    private DownloadUnit Unit(string remote, string local, UnitRecorder rec, string md5 = "", bool retry = false) =>
+        rec.Attach(new DownloadUnit
+        {
+            name = local,
+            downUrl = _rig.Url(remote),
+            savePath = _rig.Storage(local),
+            md5 = md5,
+            autoDownloadAfterError = retry,
+        });
+
+    private static string Md5(byte[] b) => Convert.ToHexStringLower(MD5.HashData(b));
+
+    [Fact]
+    public void Completes_one_frame_after_the_routine_ends_with_a_full_progress_call_first()
+    {
+        var body = _rig.Publish("a/file.bin", 100_000);
+        var rec = new UnitRecorder();
+        var unit = Unit("a/file.bin", "dl/file.bin", rec, Md5(body));
+        _rig.Manager.DownloadRoutine(unit, true);
+        Assert.Equal(2, unit.downLoadType);
+
+        _rig.PumpUntil(() => rec.Completed > 0, "completion");
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+        Assert.False(File.Exists(unit.savePath + ".temp"));
+        Assert.Equal(100_000, unit.size);
+        Assert.Equal(new[] { "progress 100000/100000", "complete" }, rec.Events.TakeLast(2));
+
+        var get = Assert.Single(_rig.Server.Served, r => r.Method == "GET");
+        Assert.Equal("bytes=0-100000", get.Range);
+    }
+
+    [Fact]
+    public void Four_failed_heads_end_with_the_request_error_after_three_five_second_waits()
+    {
+        var rec = new UnitRecorder();
+        var unit = Unit("missing.bin", "dl/missing.bin", rec);
+        _rig.Manager.DownloadRoutine(unit, true);
+
+        for (int wait = 1; wait <= 3; wait++)
+        {
+            _rig.PumpUntilHeadWait(unit, wait);
+            _rig.Clock.Advance(4.9f);
+            _rig.Settle(60);
+            Assert.Equal(wait, _rig.Count("HEAD"));
+            _rig.Clock.Advance(0.1f);
+        }
+        _rig.PumpUntil(() => rec.Ended, "the error");
+        Assert.Equal(4, _rig.Count("HEAD"));
+        Assert.Equal(0, _rig.Count("GET"));
+        var error = Assert.Single(rec.ErrorTexts);
+        Assert.StartsWith("请求错误: ", error);
+        Assert.Contains("404", error);
+        Assert.False(File.Exists(_rig.Storage("dl/missing.bin.temp")));
+    }
+
+    [Fact]
+    public void A_length_answer_without_a_content_length_ends_the_run_as_a_request_error()
+    {
+        // A bare server that answers every request with a headerless 200 and hangs up.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var c = await listener.AcceptTcpClientAsync();
+                    var s = c.GetStream();
+                    var buf = new byte[4096];
+                    await s.ReadAsync(buf);
+                    await s.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+                }
+            }
+            catch (Exception) { }
+        });
+        try
+        {
+            var rec = new UnitRecorder();
+            var unit = rec.Attach(new DownloadUnit { downUrl = $"http://127.0.0.1:{port}/x.bin", savePath = _rig.Storage("x.bin") });
+            _rig.Manager.DownloadRoutine(unit, true);
+            _rig.PumpUntil(() => rec.Ended, "the error");
+            var error = Assert.Single(rec.ErrorTexts);
+            Assert.StartsWith("请求错误: ", error);
+            Assert.Contains("Content-Length", error);
+            Assert.False(File.Exists(unit.savePath));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void Three_failed_heads_then_a_good_one_go_on_normally()
+    {
+        var body = _rig.Publish("ok.bin", 5000);
+        _rig.Server.FailNextRequests(3);
+        var rec = new UnitRecorder();
+        var unit = Unit("ok.bin", "ok.bin", rec);
+        _rig.Manager.DownloadRoutine(unit, true);
+        for (int wait = 1; wait <= 3; wait++)
+        {
+            _rig.PumpUntilHeadWait(unit, wait);
+            _rig.Clock.Advance(5f);
+        }
+        _rig.PumpUntil(() => rec.Ended, "completion");
+        Assert.Equal(1, rec.Completed);
+        Assert.Empty(rec.ErrorTexts);
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+    }
+
+    [Fact]
+    public void A_full_length_temp_file_sends_no_get_and_is_checked_and_moved()
+    {
+        var body = _rig.Publish("full.bin", 70_000);
+        var rec = new UnitRecorder();
+        var unit = Unit("full.bin", "full.bin", rec, Md5(body));
+        File.WriteAllBytes(unit.savePath + ".temp", body);
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.Ended, "completion");
+
+        Assert.Equal(1, rec.Completed);
+        Assert.Equal(0, _rig.Count("GET"));
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+    }
+
+    [Fact]
+    public void A_forty_byte_temp_file_resumes_with_the_rest_of_the_range()
+    {
+        var body = _rig.Publish("resume.bin", 50_000);
+        var rec = new UnitRecorder();
+        var unit = Unit("resume.bin", "resume.bin", rec, Md5(body));
+        File.WriteAllBytes(unit.savePath + ".temp", body[..40]);
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.Ended, "completion");
+
+        Assert.Equal(1, rec.Completed);
+        var get = Assert.Single(_rig.Server.Served, r => r.Method == "GET");
+        Assert.Equal("bytes=40-50000", get.Range);
+        Assert.Equal(206, get.Status);
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+    }
+
+    [Fact]
+    public void A_temp_file_longer_than_the_file_is_deleted_and_reported()
+    {
+        _rig.Publish("short.bin", 100);
+        var rec = new UnitRecorder();
+        var unit = Unit("short.bin", "short.bin", rec);
+        File.WriteAllBytes(unit.savePath + ".temp", new byte[101]);
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.Ended, "the error");
+        Assert.Equal("本地已下载临时文件大于线上文件长度", Assert.Single(rec.ErrorTexts));
+        Assert.False(File.Exists(unit.savePath + ".temp"));
+        Assert.Equal(0, _rig.Count("GET"));
+    }
+
+    [Fact]
+    public void A_connection_dropped_mid_body_resumes_from_what_arrived_on_the_next_try()
+    {
+        var body = _rig.Publish("big.bin", 400_000);
+        _rig.Server.DropNextBodyAfter(150_000);
+        var rec = new UnitRecorder();
+        var unit = Unit("big.bin", "big.bin", rec, Md5(body), retry: true);
+        _rig.Manager.DownloadRoutine(unit, true);
+
+        _rig.PumpUntil(() => rec.ErrorTexts.Count == 1, "the first error");
+        Assert.StartsWith("下载中途出错:", rec.ErrorTexts[0]);
+        long kept = new FileInfo(unit.savePath + ".temp").Length;
+        Assert.InRange(kept, 1, 150_000);
+        Assert.Equal(body[..(int)kept], File.ReadAllBytes(unit.savePath + ".temp"));
+        Assert.True(_rig.Manager.IsWaitingForRetry(unit));
+
+        _rig.Clock.Advance(5f);
+        _rig.PumpUntil(() => rec.Completed == 1, "the retry's completion");
+        var gets = _rig.Server.Served.Where(r => r.Method == "GET").ToList();
+        Assert.Equal(2, gets.Count);
+        Assert.Equal($"bytes={kept}-400000", gets[1].Range);
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+        Assert.False(_rig.Manager.IsWaitingForRetry(unit));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_md5_check_ignores_the_hex_case(bool upper)
+    {
+        var body = _rig.Publish("case.bin", 3000);
+        var rec = new UnitRecorder();
+        var md5 = upper ? Md5(body).ToUpperInvariant() : Md5(body);
+        _rig.Manager.DownloadRoutine(Unit("case.bin", "case.bin", rec, md5), true);
+        _rig.PumpUntil(() => rec.Ended, "completion");
+        Assert.Equal(1, rec.Completed);
+    }
+
+    [Fact]
+    public void The_md5_from_the_server_header_is_used_when_asked_for()
+    {
+        var body = _rig.Publish("s3.bin", 3000);
+        var rec = new UnitRecorder();
+        var unit = Unit("s3.bin", "s3.bin", rec);
+        unit.isS3md5 = true;
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.Ended, "completion");
+        Assert.Equal(1, rec.Completed);
+        Assert.Equal(Md5(body), unit.md5);
+    }
+
+    [Fact]
+    public void A_wrong_md5_deletes_the_file_and_retries_on_the_schedule_six_runs_in_all()
+    {
+        _rig.Publish("bad.bin", 2000);
+        var rec = new UnitRecorder();
+        var unit = Unit("bad.bin", "bad.bin", rec, new string('0', 32), retry: true);
+        File.WriteAllText(unit.savePath, "the old file stays until a good one arrives");
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.ErrorTexts.Count == 1, "the first error");
+
+        foreach (var wait in new[] { 5f, 30f, 60f, 300f, 600f })
+        {
+            int before = rec.ErrorTexts.Count;
+            Assert.False(File.Exists(unit.savePath + ".temp"));
+            _rig.Clock.Advance(wait - 0.5f);
+            _rig.Settle(40);
+            Assert.Equal(before, _rig.Count("HEAD"));
+            _rig.Clock.Advance(0.5f);
+            _rig.PumpUntil(() => rec.ErrorTexts.Count == before + 1, $"the run after {wait} s");
+        }
+        Assert.All(rec.ErrorTexts, e => Assert.Equal("文件MD5校验出错: ", e));
+        Assert.Equal(6, _rig.Count("GET"));
+        Assert.Equal("the old file stays until a good one arrives", File.ReadAllText(unit.savePath));
+
+        _rig.Clock.Advance(5000f);
+        _rig.Settle(80);
+        Assert.Equal(6, rec.ErrorTexts.Count);
+        Assert.False(unit.autoDownloadAfterError);
+        Assert.Equal(0, _rig.Manager.WaitingRetryCount);
+    }
+
+    [Fact]
+    public void A_unit_that_completes_on_its_second_retry_is_not_retried_again()
+    {
+        var body = _rig.Publish("later.bin", 2000);
+        var rec = new UnitRecorder();
+        var unit = Unit("later.bin", "later.bin", rec, Md5(body), retry: true);
+        _rig.Server.FailNextRequests(8); // the first run's four HEADs and the first retry's four
+        _rig.Manager.DownloadRoutine(unit, true);
+        for (int run = 1; run <= 2; run++)
+        {
+            for (int h = 1; h <= 3; h++)
+            {
+                _rig.PumpUntilHeadWait(unit, h);
+                _rig.Clock.Advance(5f);
+            }
+            _rig.PumpUntil(() => rec.ErrorTexts.Count == run, $"failure {run}");
+            _rig.Clock.Advance(run == 1 ? 5f : 30f);
+        }
+        _rig.PumpUntil(() => rec.Completed == 1, "completion");
+        _rig.Clock.Advance(1000f);
+        _rig.Settle(80);
+        Assert.Equal(1, rec.Completed);
+        Assert.Equal(2, rec.ErrorTexts.Count);
+        Assert.Equal(0, _rig.Manager.WaitingRetryCount);
+    }
+
+    [Fact]
+    public void A_taken_target_and_address_is_refused_without_any_call()
+    {
+        _rig.Publish("once.bin", 1000);
+        var rec = new UnitRecorder();
+        var unit = Unit("once.bin", "once.bin", rec);
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.PumpUntil(() => rec.Ended, "completion");
+        int served = _rig.Server.Served.Count;
+
+        var again = new UnitRecorder();
+        var twin = Unit("once.bin", "once.bin", again);
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.Manager.DownloadRoutine(twin, true);
+        _rig.Manager.DownloadRoutine(null, true);
+        _rig.Settle();
+        Assert.Equal(served, _rig.Server.Served.Count);
+        Assert.Equal(1, rec.Completed);
+        Assert.Empty(again.Events);
+        Assert.Equal(0, twin.downLoadType);
+
+        _rig.Manager.RemoveAllList("once.bin");
+        _rig.Manager.DownloadRoutine(twin, true);
+        _rig.PumpUntil(() => again.Ended, "the download after removal");
+        Assert.Equal(1, again.Completed);
+    }
+
+    [Fact]
+    public void Several_units_download_side_by_side()
+    {
+        var recs = Enumerable.Range(0, 4).Select(_ => new UnitRecorder()).ToArray();
+        for (int i = 0; i < recs.Length; i++)
+        {
+            _rig.Publish($"p{i}.bin", 20_000 + i, seed: i);
+            _rig.Manager.DownloadRoutine(Unit($"p{i}.bin", $"p{i}.bin", recs[i]), true);
+        }
+        _rig.PumpUntil(() => recs.All(r => r.Ended), "all four");
+        Assert.All(recs, r => Assert.Equal(1, r.Completed));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.DevTools;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.Gameplay;
+
+/// <summary>The shipped play screen's booster bar variants and its coin-video button, by test group.</summary>
+[Collection("GameState")]
+public class BottomCoinVideoButtonTests : IDisposable
+{
+    private readonly string _oldStreaming = Application.StreamingPath;
+    private readonly GameStateSandbox _sandbox;
+
+    public BottomCoinVideoButtonTests()
+    {
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        _sandbox = new GameStateSandbox();
+    }
+
+    public void Dispose()
+    {
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
+        _sandbox.Dispose();
+        Application.StreamingPath = _oldStreaming;
+        GamePlayLayer.tStart = false;
+    }
+
+    private static GamePlayLayer Open(GameHost host, int level, string group, long triggerTime = 0)
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        model.CurGameBottomCoinVideotTest = group;
+        model.GamePlayBottomCoinVideoInfo = new GamePlayBottomCoinVideoState { TriggerTime = triggerTime, NewDayClick = 1 };
+        var preview = PlayPreview.Build(host.Scene, level, auto: false);
+        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        Assert.True(preview.Screen != null, "the screen did not open");
+        host.RunFrame();
+        return preview.Screen!;
+    }
+
+    private static int Count(Node root, string name) =>
+        (root.Name == name ? 1 : 0) + Enumerable.Range(0, root.ChildCount).Sum(i => Count(root.GetChild(i), name));
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("A", false)]
+    [InlineData("B", true)]
+    [InlineData("C", true)]
+    public void OnlyOneBoosterBarSurvivesAndOnlyGroupsBAndCHaveTheButton(string group, bool hasButton)
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12, group);
+
+        // One bar named "BottomUI", so the boosters are found once and the layout moves the right one.
+        Assert.Equal(1, Count(screen.Node, "BottomUI"));
+        Assert.Equal(0, Count(screen.Node, "BottomUI_1"));
+        Assert.Equal(1, Count(screen.Node, "HitRoot"));
+        Assert.Equal(hasButton, screen.CoinVideoButton != null);
+        Assert.Equal(hasButton, screen.Node.Find("BottomUI")!.Find("CoinVideo") != null);
+    }
+
+    [Theory]
+    [InlineData(0L, true)]
+    [InlineData(1_700_000_000L, false)]
+    public void GroupBShowsTheReadyTipWithoutAWaitAndTheCountdownDuringOne(long triggerTime, bool ready)
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12, "B", triggerTime);
+        var button = screen.CoinVideoButton!;
+        Assert.True(button.ActiveSelf);
+        Assert.Equal(ready, button.Find("Video_tip_1")!.ActiveSelf);
+        Assert.Equal(!ready, button.Find("Video_tip_2")!.ActiveSelf);
+
+        // The waiting period ends: the next refresh swaps the tips.
+        GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo!.TriggerTime = ready ? 1_700_000_000L : 0;
+        screen.RefreshGameBottomCoinVideoTest(false);
+        Assert.Equal(!ready, button.Find("Video_tip_1")!.ActiveSelf);
+        Assert.Equal(ready, button.Find("Video_tip_2")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 0f)]
+    [InlineData(5, 1f)]
+    [InlineData(12, 1f)]
+    public void TutorialLevelsHideTheButtonAndLevelFiveShowsIt(int level, float scale)
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, level, "B");
+        Assert.Equal(new Vector2(scale, scale), screen.CoinVideoButton!.LocalScale);
+    }
+
+    [Fact]
+    public void GroupCWithoutAReadyVideoHidesTheButtonAndAPressOpensNothing()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12, "C");
+        screen.RefreshGameBottomCoinVideoTest(false);
+        Assert.False(screen.CoinVideoButton!.ActiveSelf);
+        // No remote limit and no video: later presses of the day do nothing.
+        GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo!.NewDayClick = 0;
+        screen.CoinVideoFunc();
+        Assert.Null(UIManager.GetInstance().GetCachedForm("GamePlayBottomVideoLayer"));
+    }
+}

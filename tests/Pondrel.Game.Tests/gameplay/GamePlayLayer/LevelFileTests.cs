@@ -1,0 +1,198 @@
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.Gameplay;
+
+[Collection("GameState")]
+public class LevelFileTests
+{
+    private const string Example = "12*0^12^3*7^45^0^2_5*^2_5_14_0*^0*0_3_3_0_0_1_9_3_0_0_#1*0_7_2_0_0_#2*5_14_4_0_0_#^x^";
+
+    [Fact]
+    public void TheExampleRoundTrips()
+    {
+        var f = GamePlayLevelFile.Parse(Example, themeMode: false, out var error);
+        Assert.Null(error);
+        Assert.NotNull(f);
+        Assert.Equal((12, GamePlayState.GameNormal, 12, "3", 7, 45), (f!.Level, f.Mode, f.Shape, f.ImageAsset, f.Kinds, f.Score));
+        Assert.Equal(new[] { (2, 5) }, f.Undo);
+        Assert.Equal(new GamePlayLevelFile.BarEntry(2, 5, 14, CellType.Normal), Assert.Single(f.Bar));
+        Assert.Equal(3, f.Board[0][1].SavedState);
+        Assert.Equal(4, f.Board[2][5].SavedState);
+        Assert.Equal(Example, f.Compose());
+    }
+
+    [Theory]
+    [InlineData("12*0^12^3*7^45^0^2_5*^2_5_14_0*^0*0_3_3_0_0_#", "too few sections")]
+    [InlineData("12*0^12^3*7^45^0^2_5_1*^2_5_14_0*^0*0_3_3_0_0_#^x^", "undo entry of three fields")]
+    [InlineData("12*0^12^3*7^45^0^2_5*^2_5_14*^0*0_3_3_0_0_#^x^", "bar entry of three fields")]
+    [InlineData("12*0^12^3*7^45^0^2_5*^2_5_14_0*^0*0_3_3_0_#^x^", "board tile of four fields")]
+    [InlineData("12*0^12^3*7^4x5^0^2_5*^2_5_14_0*^0*0_3_3_0_0_#^x^", "score not a number")]
+    public void DamagedTextsAreRejected(string text, string why)
+    {
+        Assert.True(GamePlayLevelFile.Parse(text, false, out _) == null, why);
+    }
+
+    [Fact]
+    public void TheThemeModeNeedsItsTenthSection()
+    {
+        Assert.Null(GamePlayLevelFile.Parse(Example, themeMode: true, out _));
+        Assert.Equal(7, GamePlayLevelFile.Parse(Example + "^7", themeMode: true, out _)!.ThemeScore);
+        Assert.Null(GamePlayLevelFile.Parse(Example + "^7", themeMode: false, out _)!.ThemeScore);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(8, false)]
+    [InlineData(9, true)]
+    public void OnlyLaterLevelsWriteTheFile(int level, bool writes)
+    {
+        Assert.Equal(writes, GamePlayLayer.LevelWritesPlayData(level));
+        using var rig = new PlayRig(level, BoardFixtures.Rect(9, 1));
+        string path = rig.Layer.GamePlayDataFilePath;
+        File.WriteAllText(path, "an older file of another level");
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        // A level that writes nothing leaves what is there alone.
+        string text = File.ReadAllText(path);
+        Assert.Equal(writes, text.StartsWith(level + "*0^"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void ATwentyCharacterTextIsWrittenButReadAsNone()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        rig.Layer.SavePlayDataFile(new string('a', 20));
+        Assert.True(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.Equal("null", rig.Layer.GetPlayData());
+        rig.Layer.SavePlayDataFile(new string('a', 19));
+        Assert.Equal(20, File.ReadAllText(rig.Layer.GamePlayDataFilePath).Length);
+    }
+
+    [Fact]
+    public void AnInterruptedLevelIsRestoredAfterARestart()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        // Two picks of different kinds: they stay in the bar.
+        var first = rig.Free.First();
+        rig.Tap(first);
+        var second = rig.Free.First(c => c.imageType != first.imageType);
+        rig.Tap(second);
+        rig.Settle();
+        var board = rig.Tiles.Select(c => (c.layerIndex, c.index, c.imageType, c.state)).ToList();
+        var bar = rig.BarKinds;
+        rig.Restart();
+        Assert.Equal(bar, rig.BarKinds);
+        Assert.Equal(board, rig.Tiles.Select(c => (c.layerIndex, c.index, c.imageType, c.state)).ToList());
+        Assert.Equal(2, rig.Layer.BackTipSelectCell.Count);
+        Assert.All(rig.Layer.CurSelectCell, c => Assert.Equal(CellState.ActionEnd, c.state));
+        // Play goes on from there.
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        Assert.Equal(3, rig.Layer.CurSelectCell.Count + rig.Layer.ClearCellCount);
+    }
+
+    public static IEnumerable<object[]> Rejections()
+    {
+        yield return new object[] { "another level", (Func<string, string>)(t => t.Replace("12*0^", "13*0^")) };
+        yield return new object[] { "another mode", (Func<string, string>)(t => t.Replace("12*0^", "12*1^")) };
+        yield return new object[] { "a shape out of range", (Func<string, string>)(t => t.Replace("^12^", "^217^")) };
+        yield return new object[] { "a damaged bar", (Func<string, string>)(t => t.Insert(t.IndexOf('^', t.IndexOf('^', t.IndexOf('^', t.IndexOf('^', t.IndexOf('^', t.IndexOf('^') + 1) + 1) + 1) + 1) + 1) + 1, "9_")) };
+        yield return new object[] { "a cut-off file", (Func<string, string>)(t => t.Substring(0, t.Length / 2)) };
+    }
+
+    [Theory]
+    [MemberData(nameof(Rejections))]
+    public void ARejectedFileStartsTheLevelFresh(string why, Func<string, string> damage)
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Free.ToList();
+        rig.Tap(t[0]);
+        rig.Settle();
+        string path = rig.Layer.GamePlayDataFilePath;
+        File.WriteAllText(path, damage(File.ReadAllText(path)));
+        rig.Restart();
+        Assert.True(rig.Layer.CurSelectCell.Count == 0, why);
+        Assert.Equal(9, rig.Free.Count());
+        Assert.False(File.Exists(path), why);
+    }
+
+    private static string[] Sections(PlayRig rig) => File.ReadAllText(rig.Layer.GamePlayDataFilePath).Split('^');
+
+    [Fact]
+    public void APickThatCompletesATripleIsSavedWithoutItAndWithItsPointsAhead()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Board[0].mapData;
+        for (int i = 0; i < t.Count; i++) t[i].imageType = i < 3 ? 1 : 2;
+        rig.Tap(t[3]);
+        rig.Frames(1);
+        rig.Tap(t[0]); rig.Tap(t[1]); rig.Tap(t[2]);
+        rig.Frames(1);
+        // Written at the pick: the triple is left out and scored ahead at 1 point a tile (no combo running).
+        var s = Sections(rig);
+        Assert.Equal("0_3_2_0*", s[6]);
+        Assert.Equal("3", s[3]);
+        rig.Settle();
+        // Written at the clear: the bar without the triple, the score the clear gave.
+        s = Sections(rig);
+        Assert.Equal("0_3_2_0*", s[6]);
+        Assert.Equal("1", s[3]);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("9", 0)]
+    [InlineData("10", 0)]
+    public void OnlyASavedOneRestoresTheExtraSlot(string saved, int seats)
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        var s = Sections(rig);
+        s[4] = saved;
+        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        rig.Restart();
+        Assert.Single(rig.Layer.CurSelectCell);
+        Assert.Equal(seats, rig.Layer.Proxy.ExtraSeatNum);
+    }
+
+    [Fact]
+    public void RestoredTilesShowTheirShadeAndMissingOnesStayCleared()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        // Drop tile 0 of layer 0 from the file.
+        var s = Sections(rig);
+        s[7] = System.Text.RegularExpressions.Regex.Replace(s[7], @"^0\*0_\d+_\d_\d_\d_", "0*");
+        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        rig.Restart();
+        // The shades fade in once the board has come in.
+        rig.Seconds(2f);
+        Assert.Equal(CellState.Clear, rig.Tile(0, 0).state);
+        Assert.False(rig.Tile(0, 0).cellObject!.ActiveSelf);
+        Assert.All(rig.Tiles.Where(c => c.state == CellState.CanNotClick), c => Assert.True(c.cellObject!.FindDirect("mask")!.ActiveSelf));
+        Assert.All(rig.Free, c => Assert.False(c.cellObject!.FindDirect("mask")!.ActiveSelf));
+    }
+
+    [Fact]
+    public void ASaveAskedForWhileAPickWaitsIsWrittenWithThePickInTheBar()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        var t = rig.Board[0].mapData;
+        rig.Tap(t[4]);
+        // As a booster would: the tile is off the board, not yet in the bar.
+        rig.Layer.SavePlayData(true);
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        rig.Frames(1);
+        var s = Sections(rig);
+        Assert.Equal($"0_4_{t[4].imageType}_0*", s[6]);
+        Assert.Contains($"4_{t[4].imageType}_4_0_0_", s[7]);
+    }
+}

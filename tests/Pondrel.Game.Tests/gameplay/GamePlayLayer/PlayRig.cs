@@ -1,0 +1,117 @@
+using System.Numerics;
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.Gameplay;
+
+/// <summary>
+/// A play screen on a headless host, built from a plain node tree, with its level's shape kept in memory and the
+/// notifications it sends recorded.
+/// </summary>
+internal sealed class PlayRig : IDisposable
+{
+    public readonly GameStateSandbox Sandbox;
+    public readonly HeadlessBackend Backend = new();
+    public readonly GameHost Host;
+    public GamePlayLayer Layer { get; private set; } = null!;
+    public readonly RecordingMediator Watch;
+    public readonly MemoryShapeTable Shapes = new();
+    private readonly List<GameStateSandbox> _extra = new();
+
+    public static readonly string[] Watched =
+    {
+        ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE, ApplicationFacade.CMD_GAMEPLAY_SUCCESS, ApplicationFacade.CMD_GAMEPLAY_COMBO,
+        ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL,
+    };
+
+    /// <param name="shape">The shape "Data" of the level (stored under the level's own shape index).</param>
+    public PlayRig(int level, string shape, Action<GameStateSandbox>? before = null)
+    {
+        Scene.Reset();
+        CellPoolManager.Instance = null;
+        GamePlayLayer.tStart = false;
+        GamePlayLayer.gameTime = 0;
+        Sandbox = new GameStateSandbox();
+        // The player state reseeds the random source from the clock when it is built: build it first, so the
+        // boards of a test are the same on every run.
+        _ = GameStateSandbox.Model;
+        GameRandom.InitState(level * 7919);
+        Host = new GameHost(Backend);
+        GameStateSandbox.Model.CurLevel = level;
+        before?.Invoke(Sandbox);
+        Shapes.Add(level, shape);
+        Watch = new RecordingMediator("PlayWatch", null, Watched);
+        GameStateSandbox.Facade.RegisterMediator(Watch);
+        Open();
+    }
+
+    /// <summary>Builds the screen and runs its first frame (the level is built or resumed there).</summary>
+    public void Open()
+    {
+        var root = new Node(GamePlayLayer.LayerName);
+        var map = Child(root, "MapRoot", new Vector2(0, 250));
+        for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);
+        var select = Child(root, "SelectRoot", new Vector2(0, -700));
+        Child(select, "SelectCell", Vector2.Zero);
+        Child(root, "SelectEnter", Vector2.Zero);
+        var score = Child(root, "scoreprogress", Vector2.Zero);
+        score.AddComponent<Image>();
+        for (int i = 1; i <= 3; i++) Child(root, "s" + i, Vector2.Zero);
+        Child(root, "scoreNum", Vector2.Zero).AddComponent<Text>();
+        Layer = root.AddComponent<GamePlayLayer>();
+        Layer.Proxy.PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = GameStateSandbox.Model.CurLevel };
+        Layer.Proxy.LoadMapCellPool(Shapes);
+        Host.RunFrame();
+    }
+
+    /// <summary>Closes the screen as quitting the game would, then starts the game again on the same storage.</summary>
+    public void Restart()
+    {
+        Layer.Node.DestroyImmediate();
+        Host.RunFrame();
+        Sandbox.Restart();
+        CellPoolManager.Instance = null;
+        Open();
+    }
+
+    private static Node Child(Node parent, string name, Vector2 at)
+    {
+        var n = new Node(name);
+        n.SetParent(parent);
+        n.LocalPosition = at;
+        return n;
+    }
+
+    public List<ShapeLayerInfo> Board => Layer.Proxy.Data.CurPlayShapeData;
+    public IEnumerable<CellInfo> Tiles => Board.SelectMany(l => l.mapData).Where(c => c.state != CellState.No_Fill);
+    public IEnumerable<CellInfo> Free => Tiles.Where(c => c.state == CellState.CanClick);
+    public int[] BarKinds => Layer.CurSelectCell.Select(c => c.imageType).ToArray();
+
+    public CellInfo Tile(int layer, int index) => Board[layer].mapData[index];
+
+    /// <summary>Taps a board tile (its click handler, as the pointer would run it).</summary>
+    public void Tap(CellInfo cell) => Layer.CellClick(cell.cellObject!);
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Host.RunFrame(); }
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Runs frames until no tile flies, slides or shrinks.</summary>
+    public void Settle(int maxFrames = 600)
+    {
+        Host.RunFrame();
+        for (int i = 0; i < maxFrames && Layer.IsBarMoving; i++) Host.RunFrame();
+    }
+
+    public int Count(string notification) => Watch.Received.Count(n => n.Name == notification);
+
+    public void Dispose()
+    {
+        if (!Layer.IsDestroyed) Layer.Node.DestroyImmediate();
+        GameStateSandbox.Facade.RemoveMediator("PlayWatch");
+        Host.Dispose();
+        Sandbox.Dispose();
+        CellPoolManager.Instance = null;
+        GamePlayLayer.tStart = false;
+    }
+}

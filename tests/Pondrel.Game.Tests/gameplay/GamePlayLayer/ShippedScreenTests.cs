@@ -1,0 +1,196 @@
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.DevTools;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.Gameplay;
+
+/// <summary>The play screen built from the shipped template and art, played through the pointer.</summary>
+[Collection("GameState")]
+public class ShippedScreenTests : IDisposable
+{
+    private readonly string _oldStreaming = Application.StreamingPath;
+    private readonly GameStateSandbox _sandbox;
+
+    private readonly List<string> _errors = new();
+    private readonly Action<LogLevel, string> _onLog;
+
+    public ShippedScreenTests()
+    {
+        _onLog = (level, m) => { if (level != LogLevel.Info) lock (_errors) _errors.Add(m); };
+        Log.Written += _onLog;
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        _sandbox = new GameStateSandbox();
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= _onLog;
+        Scene.Reset();
+        AssetArchive.UnloadAll(true);
+        CellPoolManager.Instance = null;
+        GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
+        _sandbox.Dispose();
+        Application.StreamingPath = _oldStreaming;
+        GamePlayLayer.tStart = false;
+    }
+
+    private static readonly string[] LookedUp =
+    {
+        "MapRoot", "SelectRoot", "BottomUI", "TopUI", "SelectCell", "SelectEnter", "SelectBottomIndex", "BottomIndex",
+        "scoreprogress", "progresslight1", "progresslight2", "progresslight3", "s1", "s2", "s3", "scoreNum", "LevelNum",
+        "LevelStr", "LevelTipStr", "LevelTipNum", "AddSeat", "SuccessEff", "TouchMask", "comboprogress", "comboNum",
+        "StCoinRoot", "PauseBt", "HitBt", "ShuffleBt", "SkipBt", "FrontStepBt", "SkipRoot", "FrontStepRoot", "ShuffleRoot",
+        "HitRoot", "SkipName", "FrontName", "ShuName", "HitName", "EndTest", "TestSkip",
+        "TopIndex", "SelectIndex", "BtBg", "ScoreRoot", "Level", "SelectRootbg",
+    };
+
+    [Fact]
+    public void ABannerOnTheShippedScreenShrinksTheTilesAndTheBars()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try
+        {
+            Node N(string name) => screen.Node.Find(name)!;
+            float topIndexY = N("TopIndex").LocalPosition.Y, selectIndexY = N("SelectIndex").LocalPosition.Y;
+            lock (_errors) _errors.Clear();
+
+            screen.ApplyBannerLayout(100);
+
+            Assert.Empty(_errors);
+            // The markers bound the board's band; q = 25 narrows it.
+            float band = topIndexY - (selectIndexY + 12.5f);
+            Assert.Equal((band - 25f) / band, def.BannerMapCellScale, 3);
+            Assert.InRange(def.BannerMapCellScale, 0.9f, 0.99f);
+            Assert.Equal(168f / 193f, N("BtBg").LocalScale.Y, 4);
+            Assert.Equal(119f / 144f, N("ScoreRoot").LocalScale.X, 4);
+            Assert.Equal(119f / 144f, N("Level").LocalScale.X, 4);
+            Assert.Equal(197f / 222f, N("SelectRootbg").LocalScale.Y, 4);
+            // The score and level texts still sit inside the shrunken top bar.
+            Assert.NotNull(N("ScoreRoot").Find("scoreNum"));
+            Assert.NotNull(N("Level").Find("LevelNum"));
+        }
+        finally { def.BannerMapCellScale = oldCellScale; }
+    }
+
+    [Fact]
+    public void TheShippedScreenHasItsNodesAndPlaysByPointer()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        foreach (var name in LookedUp) Assert.True(screen!.Node.Find(name) != null, name);
+        Assert.Equal(21, screen!.Node.Find("MapRoot")!.ChildCount);
+
+        var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+        // The touch mask swallows taps until the board has come in.
+        host.RunSeconds(3f);
+        host.Tap(free.cellObject!);
+        host.RunSeconds(1f);
+        var bar = Assert.Single(screen.CurSelectCell);
+        Assert.Equal(free.imageType, bar.imageType);
+        Assert.Equal(CellState.ActionEnd, bar.state);
+        Assert.StartsWith("t", bar.cellObject!.FindDirect("icon")!.GetComponent<Image>()!.Sprite!.Name);
+
+        // The back key opens the pause form from its template.
+        ((HeadlessBackend)host.Backend).PressBack();
+        host.RunFrame();
+        host.RunFrame();
+        var pause = UIManager.GetInstance().GetCachedForm("GamePauseLayer");
+        Assert.NotNull(pause);
+        Assert.True(pause!.Node.ActiveInHierarchy);
+        Assert.True(screen.IfGamePause);
+        Assert.False(GamePlayLayer.tStart);
+
+        // Its close button resumes; the screen's pause button opens it again.
+        host.Tap(pause.Node.Find("CloseBt")!);
+        host.RunSeconds(0.3f);
+        Assert.False(screen.IfGamePause);
+        Assert.True(GamePlayLayer.tStart);
+        host.Tap(screen.Node.Find("PauseBt")!);
+        host.RunSeconds(0.3f);
+        Assert.True(pause.Node.ActiveInHierarchy);
+    }
+
+    private GamePlayLayer Open(GameHost host, int level)
+    {
+        var preview = PlayPreview.Build(host.Scene, level, auto: false);
+        // Archives load off the main thread: give each frame a moment of real time.
+        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        Assert.True(preview.Screen != null, "the screen did not open: " + string.Join(" | ", _errors));
+        host.RunFrame();
+        return preview.Screen!;
+    }
+
+    private static bool Shown(string form) => UIManager.GetInstance().GetCachedForm(form)?.Node.ActiveInHierarchy == true;
+
+    [Fact]
+    public void ALossRunsThroughTheReviveOfferAndTheLossFormToAReplay()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        // A careless player: never a kind already in the bar.
+        for (int guard = 0; guard < 40 && !screen.IfFail; guard++)
+        {
+            var kinds = screen.CurSelectCell.Select(c => c.imageType).ToHashSet();
+            var free = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).ToList();
+            var pick = free.FirstOrDefault(c => !kinds.Contains(c.imageType)) ?? free.First();
+            host.Tap(pick.cellObject!);
+            host.RunSeconds(0.6f);
+        }
+        Assert.True(screen.IfFail);
+        host.RunSeconds(0.6f);
+        Assert.True(Shown("GameReviveLayer"));
+        // Its countdown gives the player time to choose.
+        host.RunSeconds(3f);
+        Assert.True(Shown("GameReviveLayer"));
+        Assert.False(GamePlayLayer.tStart);
+
+        var revive = UIManager.GetInstance().GetCachedForm("GameReviveLayer")!;
+        host.Tap(revive.Node.Find("CloseBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameReviveLayer"));
+        Assert.True(Shown("GameFailLayer"));
+        Assert.Equal(1, GameStateSandbox.Model.CurLevelFailCount);
+
+        host.Tap(UIManager.GetInstance().GetCachedForm("GameFailLayer")!.Node.Find("ReplayBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameFailLayer"));
+        Assert.False(screen.IfFail);
+        Assert.Empty(screen.CurSelectCell);
+    }
+
+    [Fact]
+    public void AWinShowsTheWinFormAndContinueSetsUpTheNextLevel()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        foreach (var c in screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData))
+            if (c.state != CellState.No_Fill) { c.state = CellState.Clear; c.cellObject?.SetActive(false); }
+        screen.SetScoreProgress(1000);
+        Assert.True(screen.CheckSuccess());
+        host.RunSeconds(2.5f);
+        Assert.False(Shown("GameOverLayer"));
+        host.RunSeconds(0.5f);
+        Assert.True(Shown("GameOverLayer"));
+        var win = (GameOverLayer)UIManager.GetInstance().GetCachedForm("GameOverLayer")!;
+        Assert.Equal(12, win.Level);
+        Assert.Equal(screen.Proxy.GetStarCount(), win.StarCount);
+        Assert.Same(screen.Node.Find("StCoinRoot"), win.mGamePlayCoinRoot);
+
+        // Continue answers once the entrance has run.
+        host.RunSeconds(win.TouchReleaseAt + 0.1f);
+        host.Tap(win.Node.Find("ContinueBt")!);
+        host.RunSeconds(0.5f);
+        Assert.False(Shown("GameOverLayer"));
+        Assert.Equal(13, screen.Proxy.GetCurLevel());
+        Assert.False(screen.IfSuccess);
+        Assert.Contains(screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData), c => c.state == CellState.CanClick);
+    }
+}

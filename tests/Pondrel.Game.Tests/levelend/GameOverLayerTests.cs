@@ -1,0 +1,217 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game.Tests.LevelEnd;
+
+[Collection("GameState")]
+public class GameOverLayerTests
+{
+    private static readonly string[] Credit =
+    {
+        ApplicationFacade.CMD_STAR_CHANGE, ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, ApplicationFacade.CMD_COIN_CHANGE,
+        ApplicationFacade.CMD_STAR_REFRESH, ApplicationFacade.CMD_DAILYTASK_COINPROGRESS,
+    };
+
+    [Fact]
+    public void Three_stars_are_credited_at_once_in_order_and_the_counter_runs_from_2_1_s()
+    {
+        using var rig = new LevelWonRig();
+        LevelWonRig.UseStarCoins(10);
+        int coins = LevelWonRig.Model.MyCoins, stars = LevelWonRig.Model.StarCount;
+        var form = rig.OpenWin(3);
+        rig.Frames(1);
+
+        Assert.Equal(new[]
+        {
+            "CMD_STAR_CHANGE 3", "CMD_DAILYTASK_THREESTARWIN 3", "CMD_COIN_CHANGE 30", "CMD_STAR_REFRESH", "CMD_DAILYTASK_COINPROGRESS 30",
+        }, rig.Sent.Where(s => Credit.Any(s.StartsWith)));
+        Assert.Equal(coins + 30, LevelWonRig.Model.MyCoins);
+        Assert.Equal(stars + 3, LevelWonRig.Model.StarCount);
+        // The total panel shows the purse from before the credit.
+        Assert.Equal(coins.ToString(), rig.TextOf(form.Node, "CoinNum"));
+
+        rig.Seconds(2.0f);
+        Assert.Equal("0", rig.TextOf(form.Node, "RCoin"));
+        Assert.False(LevelWonRig.Model.CanTouch);
+        rig.Seconds(0.5f);
+        Assert.InRange(int.Parse(rig.TextOf(form.Node, "RCoin")), 1, 29);
+        rig.Seconds(0.8f);
+        Assert.Equal("30", rig.TextOf(form.Node, "RCoin"));
+        Assert.True(LevelWonRig.Model.CanTouch);
+        Assert.True(rig.Forms.Errors.Count == 0, string.Join("\n", rig.Forms.Errors));
+    }
+
+    [Theory]
+    [InlineData(0, false, 10, 5)]
+    [InlineData(1, false, 10, 10)]
+    [InlineData(2, true, 10, 80)]
+    [InlineData(3, false, 25, 75)]
+    [InlineData(2, false, 0, 5)]
+    public void The_credit_follows_the_stars_the_remote_coins_and_the_subscription(int stars, bool subscriber, int perStar, int credited)
+    {
+        using var rig = new LevelWonRig();
+        LevelWonRig.UseStarCoins(perStar);
+        if (subscriber) GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Monthly;
+        int coins = LevelWonRig.Model.MyCoins;
+        var form = rig.OpenWin(stars);
+        rig.Frames(1);
+
+        Assert.Equal(coins + credited, LevelWonRig.Model.MyCoins);
+        Assert.Contains("CMD_COIN_CHANGE " + credited, rig.Sent);
+        Assert.Contains("CMD_DAILYTASK_COINPROGRESS " + credited, rig.Sent);
+        Assert.Equal(stars == 3, rig.Sent.Contains("CMD_DAILYTASK_THREESTARWIN 3"));
+        Assert.Equal(!subscriber, form.Node.Find("VideoBt")!.ActiveSelf);
+        Assert.Equal(subscriber, form.Node.Find("VipCrown")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_subscribers_counter_shows_the_level_coins_then_runs_on_to_the_extra_60_at_4_s()
+    {
+        using var rig = new LevelWonRig();
+        GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Weekly;
+        var form = rig.OpenWin(2);
+        rig.Seconds(3.9f);
+        Assert.Equal("20", rig.TextOf(form.Node, "RCoin"));
+        rig.Seconds(1.3f);
+        Assert.Equal("80", rig.TextOf(form.Node, "RCoin"));
+    }
+
+    [Fact]
+    public void The_bonus_video_adds_60_coins_and_the_counter_runs_on_to_them()
+    {
+        using var rig = new LevelWonRig();
+        var form = rig.OpenWin(3);
+        rig.Seconds(3.5f);
+        int coins = LevelWonRig.Model.MyCoins;
+
+        ApplicationFacade.GetInstance()!.SendNotification(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC);
+        Assert.Equal("CMD_COIN_CHANGE 60", rig.Sent[^1]);
+        Assert.Equal(coins + 60, LevelWonRig.Model.MyCoins);
+        Assert.False(form.Node.Find("VideoBt")!.ActiveSelf);
+        rig.Seconds(1.1f);
+        Assert.Equal("90", rig.TextOf(form.Node, "RCoin"));
+    }
+
+    [Fact]
+    public void On_an_event_level_the_video_doubles_the_items_and_the_coins()
+    {
+        using var rig = new LevelWonRig();
+        LevelWonRig.UseStarCoins(10);
+        EventsDataManager.RegisterEvent(7, "event7", 0);
+        try
+        {
+            EventGameDataModel.GetInstance().CurconfigID = 7;
+            LevelWonRig.Model.CurGameIndex = 2;
+            int coins = LevelWonRig.Model.MyCoins;
+            var form = rig.OpenWin(3);
+            form.ThemeScore = 4;
+            rig.Frames(1);
+            string items = EventsDataManager.LotteryCountKey + "7";
+            Assert.Equal(4, LevelWonRig.Store.GetIntForKey(items, 0));
+            Assert.True(form.Node.Find("Root/CoinBG/CollectCell")!.ActiveSelf);
+            Assert.True(form.Node.Find("videoDouble")!.ActiveSelf);
+            Assert.False(form.Node.Find("videocoin")!.ActiveSelf);
+            rig.Seconds(3.5f);
+            Assert.Equal("4", rig.TextOf(form.Node.Find("CollectCell")!, "RCoin"));
+
+            ApplicationFacade.GetInstance()!.SendNotification(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC);
+            rig.Seconds(1.1f);
+            Assert.Equal(8, LevelWonRig.Store.GetIntForKey(items, 0));
+            Assert.Equal(coins + 60, LevelWonRig.Model.MyCoins);
+            Assert.Equal("60", rig.TextOf(form.Node, "RCoin"));
+            Assert.Equal("8", rig.TextOf(form.Node.Find("CollectCell")!, "RCoin"));
+        }
+        finally { EventsDataManager.Clear(); }
+    }
+
+    [Fact]
+    public void Continue_is_ignored_during_the_entrance_then_sends_the_refresh_and_the_next_level()
+    {
+        using var rig = new LevelWonRig();
+        var form = rig.OpenWin(3);
+        rig.Seconds(1f);
+        rig.Tap(form.Node.Find("ContinueBt")!);
+        Assert.DoesNotContain(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL, rig.Sent);
+
+        rig.Seconds(2f);
+        rig.Notes.Received.Clear();
+        rig.Tap(form.Node.Find("ContinueBt")!);
+        rig.Frames(2);
+        Assert.Equal(new[] { "CMD_COIN_REFRESH 2", "CMD_GAMEOVER_NEXTLEVEL" }, rig.Sent);
+        Assert.True(form.IsDestroyed);
+        Assert.True(LevelWonRig.Model.CanTouch);
+    }
+
+    [Fact]
+    public void The_mail_button_opens_the_feedback_mail_once_the_entrance_is_over()
+    {
+        using var rig = new LevelWonRig();
+        var opened = new List<string>();
+        var oldHandler = UrlOpener.Handler;
+        UrlOpener.Handler = opened.Add;
+        try
+        {
+            var form = rig.OpenWin(3);
+            rig.Seconds(1f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Empty(opened);
+            rig.Seconds(2f);
+            rig.Tap(form.Node.Find("EmailBt")!);
+            Assert.Single(opened, u => u.StartsWith("mailto:" + QVSDK.FEEDBACK_EMAIL) && u.Contains("_FeedBack"));
+        }
+        finally { UrlOpener.Handler = oldHandler; }
+    }
+
+    [Fact]
+    public void The_back_key_is_ignored_during_the_entrance_and_afterwards_goes_home()
+    {
+        using var rig = new LevelWonRig();
+        var form = rig.OpenWin(2);
+        rig.Seconds(0.5f);
+        rig.Back();
+        Assert.False(form.IsDestroyed);
+        Assert.DoesNotContain(ApplicationFacade.CMD_PLAY_MAIN, rig.Sent);
+
+        rig.Seconds(2.5f);
+        rig.Back();
+        rig.Seconds(0.7f); // the way home runs under the fade curtain, which covers the screen at 0.65 s
+        Assert.Contains(ApplicationFacade.CMD_PLAY_MAIN, rig.Sent);
+        Assert.True(rig.Sent.IndexOf("CMD_COIN_REFRESH 2") < rig.Sent.IndexOf(ApplicationFacade.CMD_PLAY_MAIN));
+        Assert.True(LevelWonRig.Model.OverToMain);
+        Assert.True(form.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bar_at_28_of_30_fills_opens_the_safe_box_and_counts_on_from_0_to_1()
+    {
+        using var rig = new LevelWonRig();
+        LevelWonRig.Store.SetIntForKey(GameDef.MISSION_STAR_COUNT_NEW, 28);
+        var form = rig.OpenWin(3);
+        rig.Frames(1);
+        Assert.Equal((28, 30), (form.MissionNum, form.MissionTarget));
+        Assert.Equal(100, MissionDataModel.GetInstance().MySafeBoxCoin);
+        Assert.True(form.ShowsBox);
+        Assert.False(form.ShowsCup);
+
+        rig.Seconds(2.4f);
+        Assert.Null(rig.UI.GetCachedForm(GameOverSafeboxShowLayer.FormName_));
+        rig.Seconds(0.6f);
+        Assert.NotNull(rig.UI.GetCachedForm(GameOverSafeboxShowLayer.FormName_));
+        Assert.True(LevelWonRig.Model.mIfGameOverPop);
+        Assert.Equal("1", rig.TextOf(form.Node, "MissionNum"));
+        Assert.Equal("/30", rig.TextOf(form.Node, "MissionTarget"));
+        Assert.Equal(1 / 30f, form.Node.Find("MissionProgress")!.GetComponent<Image>()!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_full_safe_box_without_a_cup_hides_the_bar()
+    {
+        using var rig = new LevelWonRig();
+        MissionDataModel.GetInstance().MySafeBoxCoin = 10000;
+        var form = rig.OpenWin(1);
+        rig.Seconds(3f);
+        Assert.False(form.ShowsProgress);
+        Assert.False(form.ShowsBox);
+        Assert.Equal(0f, form.Node.Find("MissionProgressRoot")!.GetComponent<FadeGroup>()!.Alpha);
+        Assert.Null(rig.UI.GetCachedForm(GameOverSafeboxShowLayer.FormName_));
+    }
+}
