@@ -164,6 +164,7 @@ public class FormPiecesTests(BuiltContent built)
     [Fact]
     public void Shared_pieces_make_a_pop_up_that_round_trips_with_its_sprites_and_font()
     {
+        TestLog.ExpectErrors("Template 'SamplePop': unknown component type 'SamplePopForm' on 'SamplePop' skipped");
         var font = built.Open("font/font.ab");
         var sprites = built.Open("sprite/sprite.ab");
         AssetArchive? layer = null;

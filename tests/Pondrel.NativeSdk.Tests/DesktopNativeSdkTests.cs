@@ -182,6 +182,7 @@ public sealed class DesktopNativeSdkTests : IDisposable
     [Fact]
     public void A_broken_state_file_is_logged_and_replaced_by_a_fresh_state()
     {
+        TestLog.ExpectErrors("NativeSdk: state file");
         Directory.CreateDirectory(Path.Combine(_dir, "NativeSdk"));
         File.WriteAllText(Path.Combine(_dir, "NativeSdk", "state.json"), "{ not json");
         var errors = new List<string>();

@@ -20,6 +20,7 @@ public sealed class GameLoadingLayerTests : IDisposable
 
     public GameLoadingLayerTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         ContentHostSettings.ContentAddress = "";
         _scope = QVSDK.UseScopedPlatform(_sdk);
@@ -31,7 +32,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     {
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         Screen.SetResolution(1080, 1920);
         _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
         GameStateSandbox.Facade.RegisterMediator(_notes);
@@ -44,7 +45,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         _host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         ContentHostSettings.ContentAddress = _oldContent;
@@ -85,6 +86,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void A_new_player_waits_for_the_tab_lists_goes_to_level_1_and_the_first_start_fetches_the_hosted_content()
     {
+        TestLog.ExpectErrors("The table not include data of this key");
         StartWithStandInMainPage();
         FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
         var model = GameGlobalDataModel.GetInstance();
@@ -141,6 +143,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void The_sound_archives_wait_for_the_first_stage_and_the_second_stage_waits_a_frame()
     {
+        TestLog.ExpectErrors([.. KnownErrors.NoFormArchives, "GameLoadingLayer: the main page", "GetSingleABLoader == null, 请检查！ layer_", "ArchiveMgr/LoadAsset() no set of the file layer_"]);
         var form = new Node("loading").AddComponent<GameLoadingLayer>();
         form.LoadLayerComplete(GameDef.UILAYER_PATH_LAYER_1 + "/layer_1.ab");
         form.LoadSpriteComplete("anything");

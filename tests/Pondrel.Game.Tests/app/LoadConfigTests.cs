@@ -12,6 +12,7 @@ public class LoadConfigTests : IDisposable
 
     public LoadConfigTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         LauguageMgr.ResetForTests();
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("fr-FR");
     }
@@ -43,6 +44,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Loading_the_configuration_sets_the_language_and_the_default_prices()
     {
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>");
         LoadArchives(16);
         var model = GameStateSandbox.Model;
         model.LoadConfig();
@@ -60,6 +62,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Missing_shop_rows_are_logged_and_the_rest_still_load()
     {
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LoadArchives(10);
         var model = GameStateSandbox.Model;
         model.LoadConfig();

@@ -7,13 +7,13 @@ public class NeighbourServicesTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
 
-    public NeighbourServicesTests() => Scene.Reset();
+    public NeighbourServicesTests() => GameReset.Reset();
 
     public void Dispose()
     {
         EventsDataManager.Clear();
         EventGiftbagManager.Clear();
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -145,7 +145,7 @@ public class StoredEventsTests : IDisposable
 
     public StoredEventsTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         Log.Written += Capture;
     }
 
@@ -156,7 +156,7 @@ public class StoredEventsTests : IDisposable
         Log.Written -= Capture;
         foreach (var name in new[] { "ev5.ab", "ev7.ab", "bag3.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
         EventsDataManager.Clear();
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -170,6 +170,7 @@ public class StoredEventsTests : IDisposable
     [Fact]
     public void Stored_events_with_their_archives_are_registered_and_the_rest_wait_or_are_left_out()
     {
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.AssetManager/SingleABLoaderSync", "StoredArchiveOpener: the archive");
         string folder = Path.Combine(_state.Dir, "Activity");
         Directory.CreateDirectory(folder);
         var archive = new ArchiveWriter("ev5.ab");

@@ -92,6 +92,7 @@ public class AudioHelperTests : IDisposable
     [Fact]
     public void The_button_click_is_cached_and_a_missing_clip_plays_nothing()
     {
+        TestLog.ExpectErrors("Pondrel.Game.AssetLoader/LoadResource<T>");
         Audio.NormalBtClickClip();
         Audio.NormalBtClickClip();
         Assert.Equal(2, Device.SoundsPlayed);

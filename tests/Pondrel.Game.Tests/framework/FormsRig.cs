@@ -20,7 +20,7 @@ public sealed class FormsRig : IDisposable
     public FormsRig(float frameSeconds = 1f / 60f)
     {
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Log.Written += Capture;
@@ -96,7 +96,7 @@ public sealed class FormsRig : IDisposable
         Host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();
     }

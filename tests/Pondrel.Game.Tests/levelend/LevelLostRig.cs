@@ -32,6 +32,7 @@ internal sealed class LevelLostRig : IDisposable
 
     public LevelLostRig(int coins = 0, int level = 12, bool eventLevel = false)
     {
+        TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         _platform = QVSDK.UseScopedPlatform(Native);
         Native.Answer("iCSRVG", 1);
         SesionEventManager.GetInstance();

@@ -143,6 +143,7 @@ public sealed class NotificationPromptRoadTests
     [Fact]
     public void A_won_level_with_notifications_blocked_opens_the_prompt_whose_close_opens_the_win_form()
     {
+        TestLog.ExpectErrors("FirebaseConfigHelper: no item");
         var native = new RecordingNativePlatform().Answer("QVINcaE", 0);
         var oldStreaming = Application.StreamingPath;
         using var scope = QVSDK.UseScopedPlatform(native);

@@ -45,6 +45,7 @@ public sealed class BackgroundAndCurtainTests : IDisposable
     [Fact]
     public void An_event_picture_shows_only_while_its_event_runs_or_starts_within_two_days()
     {
+        TestLog.ExpectErrors("GameBackgroundLayer: event");
         EventsDataManager.SetEventState(7, new EventStateInfo { curTimeState = EventTimeState.NotStart }, TimeSpan.FromDays(3));
         _rig.Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, 7);
         Assert.Equal(-1, Back.mCurBgId);

@@ -126,6 +126,7 @@ public class MySdkToolSupportTests
 
             MySdkTool.MyMailWithMultiAttach();
             var withoutReport = Calls(s, "mlWMA").Last();
+            TestLog.ExpectErrors("test: System.InvalidOperationException: boom");
             try { throw new InvalidOperationException("boom"); }
             catch (InvalidOperationException e) { Log.Exception(e, "test"); }
             MySdkTool.MyMailWithMultiAttach();
@@ -221,9 +222,9 @@ public class MySdkToolSupportTests
     {
         using var s = new SdkFacadeSandbox();
         s.Native.AddCompanion(HelpshiftWrapper.HelperClassName, new RecordingNativePlatform().Fail("SubscribeCallBackFunctions", "no support SDK"));
-        using var log = new SdkTestLog();
+        TestLog.ExpectErrors("Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK");
         var tool = Create();
         Assert.Same(tool, MySdkTool.GetInstance());
-        Assert.Equal(3, log.Errors.Count(e => e == "Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK"));
+        Assert.Equal(3, TestLog.Errors.Count(e => e == "Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK"));
     }
 }

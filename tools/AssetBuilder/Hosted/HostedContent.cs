@@ -64,8 +64,8 @@ public static class HostedContent
         void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
 
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable()));
-        // The analytics-rule table the same pass fetches once a day: no rules yet.
-        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,EventName\nint,string\n"), key));
+        // The analytics-rule table the same pass fetches once a day: readable, no rules yet (its Info row sets no period).
+        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,Count,Day\nint,int,int\nInfo,0,0\n"), key));
 
         // Themes: the background group, the preview icons with their theme table, the mission icons and the next stage.
         var group = new ArchiveWriter("background_5001.ab");
