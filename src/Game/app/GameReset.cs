@@ -57,5 +57,6 @@ public static class GameReset
         SesionEventManager.UtcNow = () => DateTime.UtcNow;
         SesionEventManager.LocalNow = () => DateTime.Now;
         CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
+        ExceptionManager.LocalNow = () => DateTime.Now;
     }
 }
