@@ -22,6 +22,7 @@ public static class GameReset
         CellPoolManager.Instance = null;
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
+        EventsLanguageMgr.ResetForTests();
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
         return Scene.Reset();
