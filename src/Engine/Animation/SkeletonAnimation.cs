@@ -30,7 +30,7 @@ public sealed class SkeletonAnimationData
     public List<ClipTrack> Tracks { get; set; } = new();
     public List<ClipEvent> Events { get; set; } = new();
 
-    /// <summary>An animation from key lists: per part and property, (time, value) pairs.</summary>
+    /// <summary>An animation from key lists, one per animated part property, each key a (time, value) pair.</summary>
     public static SkeletonAnimationData FromKeys(string name, float duration, params (string Part, ClipProperty Property, (float T, float V)[] Keys)[] tracks)
     {
         var data = new SkeletonAnimationData { Name = name, Duration = duration };

@@ -1,13 +1,8 @@
 namespace Pondrel.Game;
 
-/// <summary>What a mission track item grants; the negative kinds and <see cref="Empty"/> are entries of the list only.</summary>
+/// <summary>The kinds of a mission-track item, by the values the stage tables store; the last three are list entries only.</summary>
 public enum MisionItemType
 {
-    /// <summary>A list header of a stage.</summary>
-    SeasonTab = -2,
-    /// <summary>The list entry of the safe box.</summary>
-    SafeBox = -1,
-    /// <summary>A list spacer.</summary>
     Empty = 0,
     Theme = 1,
     Coin = 2,
@@ -15,6 +10,7 @@ public enum MisionItemType
     Shuffle = 4,
     Hit = 5,
     Back = 6,
-    /// <summary>A picture pack.</summary>
     Atlas = 7,
+    SafeBox = -1,
+    SeasonTab = -2,
 }
