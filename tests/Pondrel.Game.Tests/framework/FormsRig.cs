@@ -56,6 +56,30 @@ public sealed class FormsRig : IDisposable
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>Opens a shipped form as its opener does, sets its inputs before it starts, and runs its first frame.</summary>
+    public T Open<T>(string name, Action<T>? inputs = null) where T : BaseUIForm
+    {
+        var form = UI.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
+        Assert.NotNull(form);
+        inputs?.Invoke(form!);
+        Frames(1);
+        return form!;
+    }
+
+    public bool IsOpen(string name) => UI.GetCachedForm(name) is { IsDestroyed: false } f && f.Node.ActiveInHierarchy;
+
+    /// <summary>A form with no template of its own yet: built once in code and cached hidden, so openers find it by name.</summary>
+    public T StandIn<T>(string name) where T : BaseUIForm, new()
+    {
+        UI.RegisterFormPath(name, name);
+        var template = Node.CreateDetached(name);
+        RectTransform.Of(template).Stretch();
+        template.AddComponent<T>();
+        UI.ShowUIForms(name, "", false, template);
+        UI.CloseUIForms(name);
+        return (T)UI.GetCachedForm(name)!;
+    }
+
     /// <summary>Shows a test form built in code, registered in the form list under its name.</summary>
     public TestForm Show(string name, UIFormType kind = UIFormType.Normal, UIFormShowMode mode = UIFormShowMode.Normal,
         bool canBack = false, UIFormLucenyType mask = UIFormLucenyType.Lucency, bool clearStack = false)
