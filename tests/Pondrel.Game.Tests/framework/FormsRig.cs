@@ -39,6 +39,9 @@ public sealed class FormsRig : IDisposable
         Load(host, ("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
     }
 
+    /// <summary>Loads more shipped archives into this rig's scene.</summary>
+    public void Load(params (string File, string Bundle)[] archives) => Load(Host, archives);
+
     private static void Load(GameHost host, params (string File, string Bundle)[] archives)
     {
         var loaded = new HashSet<string>();

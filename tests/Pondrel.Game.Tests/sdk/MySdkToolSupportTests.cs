@@ -249,6 +249,35 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
+    public void The_stand_ins_help_centre_reaches_the_facades_session_listeners_on_the_main_thread()
+    {
+        using var s = new SdkFacadeSandbox();
+        using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, NativeMessageRouter.Shared);
+        using var scope = QVSDK.UseScopedPlatform(desktop);
+        var heard = new List<(string, int)>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.StartsWith("onSession", StringComparison.Ordinal) || text.StartsWith("onDidReceive", StringComparison.Ordinal))
+                lock (heard) heard.Add((text, Environment.CurrentManagedThreadId));
+        }
+        Log.Written += Listen;
+        try
+        {
+            Create();
+            MySdkTool.ShowFAQsWithMetadata();
+            s.Frames(2);
+            desktop.Support.Page!.Choose(SupportOverlay.ContactTarget);
+            desktop.Support.Page!.Choose(SupportOverlay.CloseTarget);
+            Assert.True(desktop.Support.WaitForMessages(TimeSpan.FromSeconds(10)));
+            s.Frames(2);
+        }
+        finally { Log.Written -= Listen; }
+
+        Assert.Equal(new[] { "onSessionBeganListener", "onDidReceiveNotificationListener 1", "onSessionEndedListener" }, heard.Select(h => h.Item1));
+        Assert.All(heard, h => Assert.Equal(Environment.CurrentManagedThreadId, h.Item2));
+    }
+
+    [Fact]
     public void A_failing_support_registration_is_logged_and_the_facade_comes_up()
     {
         using var s = new SdkFacadeSandbox();

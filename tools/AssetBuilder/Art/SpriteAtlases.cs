@@ -106,13 +106,14 @@ public static class SpriteAtlases
         ("gift", Coral, "🎁"), ("wheel", SKColor.Parse("#9B6FE0"), "🎡"), ("trophy", Gold, "🏆"),
     };
 
-    /// <summary>Shop coins and the booster pictures of rewards.</summary>
+    /// <summary>Shop coins, the booster pictures of rewards and the mission track.</summary>
     private static IEnumerable<SpritePicture> MainTex1(EmojiFont emoji)
     {
         for (int tier = 1; tier <= 6; tier++) yield return SpritePicture.Centred("mall_gold_" + tier, CoinPile(tier));
         yield return SpritePicture.Centred("game_hint", Painter.Badge(112, Orange, emoji, "💡"));
         yield return SpritePicture.Centred("game_back", Painter.Badge(112, SKColor.Parse("#4A90D9"), emoji, "🔙"));
         yield return SpritePicture.Centred("game_shuffle", Painter.Badge(112, Green, emoji, "🔀"));
+        foreach (var p in MissionSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen: slot bar backgrounds and booster buttons.</summary>
