@@ -22,7 +22,7 @@ public class ListGalleryTests : IDisposable
     [SkippableFact]
     public void The_long_list_scrolls_the_switches_flip_and_the_carousel_turns_under_the_pointer()
     {
-        Skip.IfNot(Application.IsDebugBuild, "The list gallery is a developer view, built only in a debug build.");
+        Skip.IfNot(Application.IsDebugBuild, "The developer pages exist only in a debug build.");
         ListGallery.Build(Scene.Current);
         _ui.Frames(2);
         var list = _ui.Host.FindActive("LongList").GetComponent<IrregularScrollView>()!;
