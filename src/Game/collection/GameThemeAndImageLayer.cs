@@ -20,6 +20,7 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         RigisterButtonObjectEvent("ThemeSideBt", _ => ShowSide(false), true, true, Vector2.Zero);
         RigisterButtonObjectEvent("ImageSideBt", _ => ShowSide(true), true, true, Vector2.Zero);
         ShowSide(false);
+        GameLayerHelper.GetInstance().ThemeLayer = Node;
     }
 
     protected override void OnEnable()

@@ -317,7 +317,7 @@ public partial class GameOverLayer : BaseUIForm
             RemoveUIForm();
             return;
         }
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
@@ -340,7 +340,7 @@ public partial class GameOverLayer : BaseUIForm
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
-            UnderCurtain(() =>
+            GameChangeLayer.Cover(() =>
             {
                 Send(ApplicationFacade.CMD_PLAY_MAIN);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
@@ -349,7 +349,7 @@ public partial class GameOverLayer : BaseUIForm
             return;
         }
         Model.EventOverToMain = true;
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
             Send(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
@@ -397,14 +397,6 @@ public partial class GameOverLayer : BaseUIForm
 
     /// <summary>Opens a borrowed main-page panel; the panels open at their first tab unless told otherwise.</summary>
     private static Node? OpenPanel(string name) => UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
-
-    /// <summary>Runs the change while the curtain covers the screen; at once when the curtain cannot open.</summary>
-    private static void UnderCurtain(Action change)
-    {
-        var curtain = UIManager.GetInstance().ShowUIForms("GameChangeLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        if (curtain != null) curtain.FadeFunc = change;
-        else change();
-    }
 
     protected override void OnDestroy()
     {
