@@ -65,6 +65,12 @@ public class LossScreenTests
         {
             Assert.Equal(GameFailLayer.SkipOfferIndex, offer!.LocalIndex);
             Assert.True(rig.IsOpen(GameFailLayer.NAME)); // it stays under the offer
+            // ... dimmed by the mask right behind the offer.
+            var mask = UIMaskMgr.GetInstance().MaskPanel!;
+            Assert.True(mask.ActiveSelf);
+            Assert.Equal(offer.Node.SiblingIndex - 1, mask.SiblingIndex);
+            var dim = mask.GetComponent<Image>()!.Color;
+            Assert.True(dim.A >= 0.5f && dim.R <= 0.3f, $"the mask {dim} does not dim");
         }
     }
 
