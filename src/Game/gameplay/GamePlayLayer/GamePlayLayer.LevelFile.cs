@@ -123,8 +123,12 @@ public partial class GamePlayLayer
 
         var store = UserFileData.GetInstance();
         var images = GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance() : null;
-        images?.SetCurUse(store.GetIntForKey(GameDef.LAST_USE_IMAGE_AB, 0));
-        _gameGlobalDataModel.SetCurImageAsset(store.GetStringForKey(GameDef.LAST_USE_IMAGE, ""));
+        string set = store.GetStringForKey(GameDef.LAST_USE_IMAGE, "");
+        // After a restart the set in use is loaded into the first slot, whatever slot it had before: the board
+        // takes the slot that holds its set, so it comes back with the pictures it was left with.
+        int slot = images?.SlotOf(set) ?? 0;
+        images?.SetCurUse(slot != 0 ? slot : store.GetIntForKey(GameDef.LAST_USE_IMAGE_AB, 0));
+        _gameGlobalDataModel.SetCurImageAsset(set);
         if (f.ExtraSeats == 1) GamePlayAddExtraSeat();
 
         SetLevelTexts(f.Level);

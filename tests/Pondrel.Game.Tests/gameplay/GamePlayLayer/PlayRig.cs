@@ -69,12 +69,14 @@ internal sealed class PlayRig : IDisposable
     }
 
     /// <summary>Closes the screen as quitting the game would, then starts the game again on the same storage.</summary>
-    public void Restart()
+    /// <param name="started">Runs once the new start's state exists, before the screen opens (services it finds at start).</param>
+    public void Restart(Action? started = null)
     {
         Layer.Node.DestroyImmediate();
         Host.RunFrame();
         Sandbox.Restart();
         CellPoolManager.Instance = null;
+        started?.Invoke();
         Open();
     }
 
