@@ -29,6 +29,8 @@ public partial class GamePlayLayer
     {
         _firstHelpTip?.Destroy(); _firstHelpTip = null;
         _helpTip2?.Destroy(); _helpTip2 = null;
+        // A level-1 overlay that a level left unfinished (a skip, a developer win) would stay over every later level.
+        _helpTip1?.Destroy(); _helpTip1 = null;
     }
 
 }

@@ -107,7 +107,11 @@ public partial class GamePlayLayer
     public void CellClick(Node node)
     {
         TriggerHelp(17);
-        if (!CellCheck(node, out var cell) || cell == null) return;
+        if (!CellCheck(node, out var cell) || cell == null)
+        {
+            if (TryParseCellName(node.Name, out int tl, out int ti) && !TutorialTables.AllowsTap(_ifGameTutorial, tl, ti)) ShowTutorialNow();
+            return;
+        }
         if (CheckGamePlayStateClickType(cell)) return;
         GamePlayStateSetBacktipState(cell, 1);
         int l = cell.layerIndex, i = cell.index;
