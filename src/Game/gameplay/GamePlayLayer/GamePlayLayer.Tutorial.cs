@@ -62,12 +62,8 @@ public partial class GamePlayLayer
                 if (step == 3) tip?.RefreshLauguage(1);
                 break;
             case 15:
+                // The card stays where it is drawn, over the top bar, for the rest of the level.
                 _ifGameTutorial = 15;
-                if (_firstHelpTip != null)
-                {
-                    _firstHelpTip.SetParent(Node, keepWorldPlacement: true);
-                    PlaceAfterSelectEnter(_firstHelpTip);
-                }
                 _helpTip1?.Destroy();
                 _helpTip1 = null;
                 break;
@@ -92,7 +88,24 @@ public partial class GamePlayLayer
         var tip = _helpTip1.GetComponent<HelpTip1>() ?? _helpTip1.AddComponent<HelpTip1>();
         tip.SetCellPos(places);
         tip.SetHandPos(places.ToArray());
+        tip.Begin();
         _firstHelpTip = _helpTip1.Find("FirstTip");
+        if (_firstHelpTip != null) RaiseTipCard(_firstHelpTip);
+    }
+
+    /// <summary>
+    /// The tip card is drawn over the top bar (score, stars, combo meter), which the darkening leaves bright:
+    /// otherwise the bar, raised by a banner, would run across the card's text. It fades in with the overlay.
+    /// </summary>
+    private void RaiseTipCard(Node card)
+    {
+        card.SetParent(Node, keepWorldPlacement: true);
+        if (_topUI != null && _topUI.Parent == Node) card.SiblingIndex = _topUI.SiblingIndex + 1;
+        else card.SetAsLastSibling();
+        var fade = card.GetOrAddComponent<FadeGroup>();
+        fade.BlocksPointer = false;
+        fade.Alpha = 0;
+        Tween.Fade(fade, 1f, 0.5f).SetDelay(0.7f).SetEase(Ease.Linear).SetTarget(card);
     }
 
     /// <summary>A tile's centre in the screen's space with its layer at rest (the board may still be flying in).</summary>

@@ -18,6 +18,9 @@ public class TutorialStepTests
         var layer = rig.Layer;
         Assert.Equal(0, layer.TutorialStep);
         Assert.NotNull(layer.HelpTip1Node);
+        // From the start the tip card is drawn over the top bar with its score, stars and combo meter.
+        Assert.Same(layer.Node, layer.FirstHelpTip!.Parent);
+        Assert.True(layer.FirstHelpTip.SiblingIndex > rig.Find("TopUI").SiblingIndex);
         Assert.Equal(new Vector2(0, 0), rig.Find("HitRoot").LocalScale);
         Assert.Equal(14, layer.GameSelectPos.Count);
         Assert.Equal(-378f, layer.GameSelectPos[0].X);
@@ -48,8 +51,9 @@ public class TutorialStepTests
         }
         Assert.Null(layer.HelpTip1Node);
         Assert.NotNull(layer.FirstHelpTip);
+        // The card is drawn right over the top bar, so score, stars and combo meter never cross its text.
         Assert.Same(layer.Node, layer.FirstHelpTip!.Parent);
-        Assert.Equal(rig.Find("SelectEnter").SiblingIndex + 1, layer.FirstHelpTip.SiblingIndex);
+        Assert.Equal(rig.Find("TopUI").SiblingIndex + 1, layer.FirstHelpTip.SiblingIndex);
     }
 
     [Fact]
