@@ -141,6 +141,8 @@ public partial class GamePlayLayer
         foreach (var (l, i) in f.Undo) PushBackTipCell(l, i);
 
         bool pictureMissing = false;
+        // The places the restored bar needs, before its tiles take them.
+        UpdateSlots(force: true, atLeast: f.Bar.Count);
         for (int i = 0; i < f.Bar.Count; i++)
         {
             if (_selectCellPool.Count == 0) { Log.Error("LoadLastPlay: more bar tiles than the bar holds"); return false; }
@@ -153,7 +155,7 @@ public partial class GamePlayLayer
             tile.cellType = e.Type;
             var node = tile.cellObject!;
             node.SetActive(true);
-            node.LocalScale = Vector2.One;
+            node.LocalScale = new Vector2(_barTileScale, _barTileScale);
             var p = SlotPos(i);
             node.LocalPosition = new Vector2(p.X, p.Y);
             pictureMissing |= !SetCellPicture(node, e.Kind);

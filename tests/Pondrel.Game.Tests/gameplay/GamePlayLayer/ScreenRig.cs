@@ -40,7 +40,9 @@ internal sealed class ScreenRig : IDisposable
         Child(top, "PauseBt", new Vector2(-430, 50));
         Child(root, "TopIndex", new Vector2(0, 600));
         var select = Child(root, "SelectRoot", new Vector2(0, -520));
-        Child(select, "SelectRootbg", Vector2.Zero).AddComponent<Image>();
+        var selectBg = Child(select, "SelectRootbg", new Vector2(-9, 0));
+        selectBg.AddComponent<Image>();
+        RectTransform.Of(selectBg).SizeDelta = new Vector2(1010, 168); // the template's bar
         Child(select, "SelectCell", Vector2.Zero);
         Child(select, "AddSeat", new Vector2(418, 0));
         Child(select, "SelectBottomIndex", new Vector2(0, -85));

@@ -22,8 +22,9 @@ public class TutorialStepTests
         Assert.Same(layer.Node, layer.FirstHelpTip!.Parent);
         Assert.True(layer.FirstHelpTip.SiblingIndex > rig.Find("TopUI").SiblingIndex);
         Assert.Equal(new Vector2(0, 0), rig.Find("HitRoot").LocalScale);
-        Assert.Equal(14, layer.GameSelectPos.Count);
-        Assert.Equal(-378f, layer.GameSelectPos[0].X);
+        // The first level's bar: seven places centred on it.
+        Assert.Equal(7, layer.GameSelectPos.Count);
+        Assert.Equal(-9f, (layer.GameSelectPos[0].X + layer.GameSelectPos[6].X) / 2, 2);
         Assert.False(rig.Find("AddSeat").ActiveSelf);
         rig.Seconds(1.7f);
 
