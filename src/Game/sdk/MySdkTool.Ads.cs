@@ -382,15 +382,7 @@ public sealed partial class MySdkTool
         }
     }
 
-    private int SpinsToday()
-    {
-        int count = 0;
-        ReadSpinsToday(ref count);
-        return count;
-    }
-
-    /// <summary>The lucky wheel's spins today, once the wheel's model is built.</summary>
-    partial void ReadSpinsToday(ref int count);
+    private static int SpinsToday() => GameTurntableLayerDataModel.GetInstance().MyTableCount;
 
     // ---------- sound and remote rules around ads ----------
 

@@ -56,11 +56,7 @@ public sealed partial class MySdkTool
 
     // ---------- once-a-day markers ----------
 
-    private static int TodayStamp()
-    {
-        var d = GameGlobalDataModel.LocalNow();
-        return d.Year * 10000 + d.Month * 100 + d.Day;
-    }
+    private static int TodayStamp() => Extensions.DayStamp(GameGlobalDataModel.LocalNow());
 
     /// <summary>True when the key has not been marked today (local calendar).</summary>
     public static bool IsSDKNewDay(string eventKey) => AnalysisDate().GetValueOrDefault(eventKey) < TodayStamp();

@@ -6,15 +6,23 @@ namespace Pondrel.Game;
 /// <summary>
 /// The subscription model: which subscription the player holds in this run (only the store's results set
 /// it; it is never read back from the save) and the subscription record "id_89" with the bought days and
-/// the visit cycle of the automatic offer.
+/// the visit cycle of the automatic offer; the revive record "id_91"; the per-unit price texts of the
+/// subscription panels.
 /// </summary>
 public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataModel>
 {
     private const int RecordFields = 6;
 
+    /// <summary>Each subscription row with the divisor of its per-unit price: per day, per week, per month.</summary>
+    private static readonly (int row, int divisor)[] UnitPriceRows = { (13, 7), (14, 4), (15, 12) };
+
     private GameSubscribeDataModel()
     {
         Log.Info("purchase-----------newInstance");
+        var facade = ApplicationFacade.GetInstance();
+        // A model made afresh (a new run in tests) takes the name over from the one before it.
+        facade?.RemoveMediator(GameSubscribeDataMediator.NAME);
+        facade?.RegisterMediator(new GameSubscribeDataMediator(this));
         LoadData();
         SaveData();
         GroupTemp = Store.GetIntForKey(GameDef.SHOP_SUBSCRIBE_GROUP, 0);
@@ -38,6 +46,8 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
     public int GameEnterTime;
     /// <summary>The player has had a subscription (not saved).</summary>
     public bool HasExprerenced;
+    /// <summary>Per-unit price texts by store product id, each computed once.</summary>
+    public readonly Dictionary<string, string> PriceInfo = new();
 
     public SubscribeType MySubscribeType
     {
@@ -50,13 +60,11 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
     /// <summary>0 while a subscription is active, -2 when not.</summary>
     public int GetVipState() => mySubscribeType != SubscribeType.None ? 0 : -2;
 
-    public static int GetDateStr(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
+    public static int GetDateStr(DateTime date) => Extensions.DayStamp(date);
 
     private static DateTime Today() => GameGlobalDataModel.LocalNow().Date;
 
-    private static DateTime FromStamp(int stamp) =>
-        stamp > 0 && DateTime.TryParseExact(stamp.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture,
-            DateTimeStyles.None, out var d) ? d : Today();
+    private static DateTime FromStamp(int stamp) => Extensions.DateOfDayStamp(stamp) ?? Today();
 
     public void LoadData()
     {
@@ -141,5 +149,66 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
         }
         ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_SUBCRIBE_STATE, true);
         SaveData();
+    }
+
+    // ---------- the free subscriber revive, by play context ----------
+
+    /// <summary>True when the free revive of the play context <paramref name="eventId"/> is marked used.</summary>
+    public bool CheckReviveUse(int eventId) => SavedIdList.Contains(Store.GetStringForKey(GameDef.SUBSCRIBE_REVIVE_RECORD, ""), eventId);
+
+    /// <summary>Marks (true) or clears (false) the used free revive of a play context.</summary>
+    public void UpdateReviveRecord(int modeID, bool state) =>
+        Store.SetStringForKey(GameDef.SUBSCRIBE_REVIVE_RECORD,
+            SavedIdList.Edit(Store.GetStringForKey(GameDef.SUBSCRIBE_REVIVE_RECORD, ""), modeID, state));
+
+    // ---------- per-unit prices ----------
+
+    /// <summary>
+    /// The per-unit price text of a subscription product (a weekly price per day, a monthly one per week, a
+    /// yearly one per month), from the price the store reported; empty for a product the shop table lacks.
+    /// </summary>
+    public string SetUnitPrice(string iapKey)
+    {
+        var prices = GameGlobalDataModel.GetInstance().PriceDic;
+        foreach (var (row, divisor) in UnitPriceRows)
+        {
+            foreach (var (key, info) in prices)
+            {
+                if (info.ID != row || PriceInfo.ContainsKey(key)) continue;
+                PriceInfo[key] = GetFloatPrice(info.RealPrice, info.DefPrice, divisor);
+            }
+        }
+        if (PriceInfo.TryGetValue(iapKey, out var text)) return text;
+        Log.Warn($"GameSubscribeDataModel: no per-unit price for '{iapKey}'.");
+        return "";
+    }
+
+    /// <summary>
+    /// The price text with its number divided by <paramref name="denominator"/>, shown with one decimal in the
+    /// text's own decimal mark; <paramref name="defaultPrice"/> stands in for a number that cannot be read.
+    /// </summary>
+    public static string GetFloatPrice(string realPrice, float defaultPrice, int denominator)
+    {
+        realPrice ??= "";
+        var number = PriceNumber.Find(realPrice);
+        double value = (number.Value ?? defaultPrice) / (denominator == 0 ? 1 : denominator);
+        string shown = value.ToString("F1", CultureInfo.InvariantCulture);
+        if (number.DecimalComma) shown = shown.Replace('.', ',');
+        return number.Length == 0 ? shown : realPrice[..number.Start] + shown + realPrice[(number.Start + number.Length)..];
+    }
+
+    // ---------- cloud restore ----------
+
+    /// <summary>After a restored cloud save: the subscription group again and, for a subscriber, the restored record.</summary>
+    public void CloudRefresh()
+    {
+        if (GroupTemp != 2) return;
+        GameGlobalDataModel.GetInstance().SubscribeGroupTest = 2;
+        if (mySubscribeType == SubscribeType.None) return;
+        var type = mySubscribeType;
+        LoadData();
+        mySubscribeType = type;
+        SaveData();
+        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeCoin);
     }
 }

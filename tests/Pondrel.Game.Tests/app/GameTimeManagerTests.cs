@@ -13,7 +13,7 @@ public sealed class GameTimeManagerTests : IDisposable
 
     public GameTimeManagerTests()
     {
-        _host = new GameHost(new HeadlessBackend(frameSeconds: 0.125f), Scene.Reset());
+        _host = new GameHost(new HeadlessBackend(frameSeconds: 0.125f), GameReset.Reset());
         GameGlobalDataModel.LocalNow = () => _now;
         GameTimeManager.LocalNow = () => _now;
         _timers = new Node("timers").AddComponent<GameTimeManager>();
@@ -26,6 +26,7 @@ public sealed class GameTimeManagerTests : IDisposable
     {
         GameStateSandbox.Facade.RemoveMediator("probe");
         GameTimeManager.LocalNow = () => DateTime.Now;
+        _timers.Node.DestroyImmediate();
         _host.Dispose();
         _sandbox.Dispose();
     }

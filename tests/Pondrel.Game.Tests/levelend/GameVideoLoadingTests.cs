@@ -49,12 +49,15 @@ public class GameVideoLoadingTests
     [InlineData(VIDEO_INDEX.UnlockImage, true, 1)]
     [InlineData(VIDEO_INDEX.UnlockImage, false, 0)]
     [InlineData(VIDEO_INDEX.Spin, false, 1)]
+    [InlineData(VIDEO_INDEX.Spin, false, 1, 5)]
+    [InlineData(VIDEO_INDEX.Spin, false, 0, 6)]
     [InlineData(VIDEO_INDEX.Skip, true, 0)]
-    public void The_give_up_asks_for_the_placement_again_where_it_still_matters(VIDEO_INDEX placement, bool picturesLocked, int reached)
+    public void The_give_up_asks_for_the_placement_again_where_it_still_matters(VIDEO_INDEX placement, bool picturesLocked, int reached, int wheelSpinsToday = 0)
     {
         using var rig = new LevelWonRig();
         rig.Native.Answer("iCSRVG", 0);
         LevelWonRig.Model.mIsRechUnlockImage = picturesLocked;
+        GameTurntableLayerDataModel.GetInstance().MyTableCount = wheelSpinsToday;
         var sdk = rig.StartSdk();
         sdk.SubcribeVideoFunc(placement, -1);
         int Reached() => rig.Native.Calls.Count(c => c.Code == "rhPmtReo" && (string)c.Args[0] == placement.ToString());

@@ -50,6 +50,7 @@ public class LevelFileTests
     [InlineData(9, true)]
     public void OnlyLaterLevelsWriteTheFile(int level, bool writes)
     {
+        TestLog.ExpectErrors("CreateHelpLevel: the level-", "GamePlayLayer: the level-");
         Assert.Equal(writes, GamePlayLayer.LevelWritesPlayData(level));
         using var rig = new PlayRig(level, BoardFixtures.Rect(9, 1));
         string path = rig.Layer.GamePlayDataFilePath;
@@ -101,6 +102,7 @@ public class LevelFileTests
     {
         using var archives = new Content.ShippedArchives();
         for (int id = 1; id <= 3; id++) PictureSetArchive.Write(archives, id);
+        archives.WriteManifest();
         static GamePlayImageHelper Pictures()
         {
             var helper = GamePlayImageHelper.GetInstance();

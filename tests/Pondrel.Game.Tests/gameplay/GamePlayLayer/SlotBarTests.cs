@@ -123,7 +123,7 @@ public class SlotBarTests
     public void EveryBarTileSitsInItsDrawnSlot(int places, bool banner, string screen)
     {
         var def = screen switch { "tall" => new GameDef(1080, 2400), "wide" => new GameDef(1440, 1920), _ => new GameDef(1080, 1920) };
-        using var rig = new ScreenRig(Level, "10^1#1111111111", def);
+        using var rig = new ScreenRig(Level, "12^1#111111111111", def);
         var layer = rig.Layer;
         if (banner) layer.ApplyBannerLayout(150);
         var tiles = layer.Proxy.Data.CurPlayShapeData[0].mapData;
