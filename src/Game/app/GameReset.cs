@@ -18,7 +18,10 @@ public static class GameReset
         ApplicationFacade.Reinstall();
         MySdkToolExtra.Instance = null;
         AttTool.Instance = null;
-        TournamentDataModel.Instance = null;
+        LeaderboardRun.ResetForTests();
+        TournamentUIController.ResetForTests();
+        TournamentLanguageControl.ResetForTests();
+        ParamDefine.ResetForTests();
         CellPoolManager.Instance = null;
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
@@ -45,6 +48,7 @@ public static class GameReset
         ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
         ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
+        TournamentDataModel.Forget();
         GameDef.Instance = null;
         CloudSyncManager.ResetForTests();
     }
@@ -59,5 +63,6 @@ public static class GameReset
         SesionEventManager.LocalNow = () => DateTime.Now;
         CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
         ExceptionManager.LocalNow = () => DateTime.Now;
+        TournamentDataModel.LocalNow = () => DateTime.Now;
     }
 }
