@@ -146,35 +146,11 @@ public sealed class LeaderboardPreview : Component
 
     // ---------- pieces ----------
 
-    private static Node Box(string name, Node parent, Vector2 at, Vector2 size, Color colour, float radius = 0)
-    {
-        var n = new Node(name);
-        n.SetParent(parent);
-        var rt = RectTransform.Of(n);
-        rt.SizeDelta = size;
-        if (parent.GetComponent<Canvas>() != null) n.LocalPosition = at - new Vector2(540, 960);
-        else rt.AnchoredPosition = at;
-        var image = n.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = radius;
-        return n;
-    }
+    private static Node Box(string name, Node parent, Vector2 at, Vector2 size, Color colour, float radius = 0) =>
+        DevUi.Box(name, parent, at, size, colour, radius);
 
-    private static Text Label(Node parent, string value, Vector2 at, Vector2 size, float fontSize, Color colour, TextAnchor alignment)
-    {
-        var n = new Node("Label");
-        n.SetParent(parent);
-        var rt = RectTransform.Of(n);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = at;
-        var text = n.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Label(Node parent, string value, Vector2 at, Vector2 size, float fontSize, Color colour, TextAnchor alignment) =>
+        DevUi.Label("Label", parent, value, at, size, fontSize, colour, alignment);
 
     private static void Button(Node parent, string caption, Vector2 at, Color colour, Action press)
     {

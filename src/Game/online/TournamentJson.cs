@@ -41,20 +41,16 @@ public static class TournamentJson
             if (row != null) row.reward ??= new RewardTypeCount();
     }
 
-    public static string RewardBackup(IEnumerable<RewardItem?> rows) => Write(w =>
-    {
-        w.WriteStartObject();
-        w.WriteStartArray("rewardItems");
-        foreach (var row in rows) WriteReward(w, row);
-        w.WriteEndArray();
-        w.WriteEndObject();
-    });
+    public static string RewardBackup(IEnumerable<RewardItem?> rows) => Backup("rewardItems", rows, WriteReward);
 
-    public static string RankBackup(IEnumerable<RankItem?> rows) => Write(w =>
+    public static string RankBackup(IEnumerable<RankItem?> rows) => Backup("rankItems", rows, WriteRank);
+
+    // A backup is one object whose one key holds the rows.
+    private static string Backup<T>(string key, IEnumerable<T?> rows, Action<Utf8JsonWriter, T?> writeRow) where T : class => Write(w =>
     {
         w.WriteStartObject();
-        w.WriteStartArray("rankItems");
-        foreach (var row in rows) WriteRank(w, row);
+        w.WriteStartArray(key);
+        foreach (var row in rows) writeRow(w, row);
         w.WriteEndArray();
         w.WriteEndObject();
     });

@@ -1,4 +1,3 @@
-using System.Text;
 using Pondrel.Engine;
 
 namespace Pondrel.AssetBuilder;
@@ -10,7 +9,6 @@ namespace Pondrel.AssetBuilder;
 public static class LeaderboardArchive
 {
     public const string TextAsset = "ActivityLanguage";
-    public static readonly string[] Languages = { "EN", "CN", "JP", "KO", "DE", "FR", "ES", "PO" };
 
     /// <summary>Key, then the text in EN, CN, JP, KO, DE, FR, ES and PO.</summary>
     public static readonly (string Key, string[] Texts)[] Texts =
@@ -58,19 +56,5 @@ public static class LeaderboardArchive
         ArtPacker.AddAtlas(w, TournamentSprites.Atlas, TournamentSprites.All(emoji).ToList());
     }
 
-    /// <summary>The table as CSV: the header, a note line the reader skips, one row per key.</summary>
-    public static string Table()
-    {
-        var sb = new StringBuilder();
-        sb.Append("NAME,").AppendJoin(',', Languages).Append('\n');
-        sb.Append("key,").AppendJoin(',', Languages.Select(l => "text " + l)).Append('\n');
-        foreach (var (key, texts) in Texts)
-        {
-            if (texts.Length != Languages.Length) throw new BuildException($"tournament text '{key}' has {texts.Length} languages, not {Languages.Length}.");
-            if (texts.Any(t => t.Contains(',') || t.Contains('\n') || t.Contains('\uFF0C')))
-                throw new BuildException($"tournament text '{key}' holds a comma or a line break; write a comma as '#'.");
-            sb.Append(key).Append(',').AppendJoin(',', texts).Append('\n');
-        }
-        return sb.ToString();
-    }
+    public static string Table() => LanguageTable.Csv("tournament", Texts);
 }
