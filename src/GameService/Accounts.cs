@@ -131,16 +131,29 @@ internal sealed class Accounts
     public SignInResult CreateAccount(SignInProvider provider, string name, string password)
     {
         var display = CleanName(name);
-        if (display.Length < AccountRules.MinNameLength) return SignInResult.Failed("An account name needs 3 to 32 letters.");
-        if (password.Length < MinPasswordLength) return SignInResult.Failed($"A password needs at least {MinPasswordLength} characters.");
-        if (password.Length > MaxPasswordLength) return SignInResult.Failed($"A password has at most {MaxPasswordLength} characters.");
+        if (display.Length < AccountRules.MinNameLength) return SignInResult.Failed(SignInFailure.Invalid, "An account name needs 3 to 32 letters.");
+        if (password.Length < MinPasswordLength) return SignInResult.Failed(SignInFailure.Invalid, $"A password needs at least {MinPasswordLength} characters.");
+        if (password.Length > MaxPasswordLength) return SignInResult.Failed(SignInFailure.Invalid, $"A password has at most {MaxPasswordLength} characters.");
         int iterations = _settings.PasswordIterations;
         var (hash, salt) = Secrets.HashPassword(password, iterations);
         var kind = KindOf(provider);
-        return _db.Write((conn, tx) =>
+        try
+        {
+            return Create(provider, kind, display, hash, salt, iterations);
+        }
+        catch (GameServiceException e) when (e.Error == GameServiceError.Conflict)
+        {
+            return Taken;
+        }
+    }
+
+    private static readonly SignInResult Taken = SignInResult.Failed(SignInFailure.NameTaken, "That account name is taken.");
+
+    private SignInResult Create(SignInProvider provider, string kind, string display, string hash, string salt, int iterations) =>
+        _db.Write((conn, tx) =>
         {
             if (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND name_key = @n", ("@k", kind), ("@n", Key(display))) != null)
-                return SignInResult.Failed("That account name is taken.");
+                return Taken;
             string userId;
             do userId = provider == SignInProvider.Facebook ? Secrets.Digits(16) : Secrets.Digits(21);
             while (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND user_id = @u", ("@k", kind), ("@u", userId)) != null);
@@ -153,7 +166,6 @@ internal sealed class Accounts
             _settings.Log(ServiceLogLevel.Info, $"GameService: {kind} account {account.AccountId} created.");
             return new SignInResult(true, NewSession(conn, tx, account), account, "");
         });
-    }
 
     public SignInResult SignIn(SignInProvider provider, string name, string password)
     {
@@ -168,7 +180,7 @@ internal sealed class Accounts
         if (!ok)
         {
             _settings.Log(ServiceLogLevel.Info, $"GameService: a {kind} sign-in failed.");
-            return SignInResult.Failed("Wrong account name or password.");
+            return SignInResult.Failed(SignInFailure.WrongPassword, "Wrong account name or password.");
         }
         var token = _db.Write((conn, tx) => NewSession(conn, tx, row.account!));
         _settings.Log(ServiceLogLevel.Info, $"GameService: {kind} account {row.account!.AccountId} signed in.");

@@ -66,7 +66,7 @@ public sealed class GameService : IGameService, IDisposable
         {
             return work();
         }
-        catch (GameServiceException e) when (e.Error == GameServiceError.Busy)
+        catch (GameServiceException e) when (e.Error is GameServiceError.Busy or GameServiceError.Conflict)
         {
             _settings.Log(ServiceLogLevel.Warning, "GameService: " + e.Message);
             return TournamentReply.Failure(TournamentCodes.Busy);

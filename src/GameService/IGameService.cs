@@ -15,10 +15,13 @@ public sealed record DeviceInfo(string AccountId, string PlayerId);
 /// <summary>A provider account. <see cref="UserId"/> is the provider's user id (16 digits for Facebook).</summary>
 public sealed record AccountInfo(string AccountId, SignInProvider Provider, string DisplayName, string UserId);
 
+/// <summary>Why a sign-in or an account creation failed.</summary>
+public enum SignInFailure { None, WrongPassword, NameTaken, Invalid, Unreachable }
+
 /// <summary>The outcome of creating an account or signing in; the token is the session's secret.</summary>
-public sealed record SignInResult(bool Ok, string? Token, AccountInfo? Account, string Error)
+public sealed record SignInResult(bool Ok, string? Token, AccountInfo? Account, string Error, SignInFailure Failure = SignInFailure.None)
 {
-    public static SignInResult Failed(string error) => new(false, null, null, error);
+    public static SignInResult Failed(SignInFailure failure, string error) => new(false, null, null, error, failure);
 }
 
 /// <summary>

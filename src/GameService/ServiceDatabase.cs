@@ -93,7 +93,19 @@ public sealed class ServiceDatabase : IDisposable
         {
             throw new GameServiceException(GameServiceError.Busy, "The store is busy: " + e.Message, e);
         }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            // Two hosts (or threads) writing the same key at once: the later one learns it is taken.
+            throw new GameServiceException(GameServiceError.Conflict, "Taken meanwhile: " + e.Message, e);
+        }
     }
+
+    internal static bool IsUniqueViolation(DbException e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode == 19 && s.SqliteExtendedErrorCode is 1555 or 2067,
+        PostgresException p => p.SqlState == "23505",
+        _ => false,
+    };
 
     /// <summary>Errors that say "not now" rather than "never": locks, time-outs, a dropped connection.</summary>
     internal static bool IsTransient(DbException e) => e switch

@@ -12,10 +12,12 @@ namespace Pondrel.NativeSdk;
 /// The desktop stand-in for the maker's native SDK. It answers the device facts, keeps its own state in
 /// JSON files in "NativeSdk/" under the storage path, reads remote-configuration values from a local file,
 /// logs every analytics call as one JSON line, and posts result messages from a worker thread.
-/// Ads and the store are drawn over the game (<see cref="DesktopAds"/>, <see cref="DesktopStore"/>); sign-in,
-/// tournaments, cloud files, the player's id and the network clock come from the game service
-/// (<see cref="DesktopAccounts"/>, <see cref="DesktopTournaments"/>, <see cref="DesktopCloud"/>); what needs
-/// another server (support, gift codes) answers "not available".
+/// Ads, the store, the rating sheet, the social page, the system settings and customer support are drawn over the
+/// game (<see cref="DesktopAds"/>, <see cref="DesktopStore"/>, <see cref="DesktopAppPages"/>,
+/// <see cref="DesktopNotifications"/>, <see cref="DesktopSupport"/>); mails with attachments go to an outbox and
+/// due notifications show as toasts. Sign-in, tournaments, cloud files, the player's id and the network clock come
+/// from the game service (<see cref="DesktopAccounts"/>, <see cref="DesktopTournaments"/>, <see cref="DesktopCloud"/>);
+/// what needs another server (gift codes) answers "not available".
 /// Unknown codes are logged once and ignored.
 /// </summary>
 public sealed class DesktopNativeSdk : INativePlatform, IDisposable
@@ -50,8 +52,12 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _tournaments = new DesktopTournaments(_service, _poster.Post);
         _cloud = new DesktopCloud(_service, _state, _poster.Post);
         ToolExtra = new DesktopToolExtra();
+        Support = new DesktopSupport(messages ?? NativeMessageRouter.Shared);
         Ads = new DesktopAds(Folder, _poster.Post);
         Store = new DesktopStore(Folder, _poster.Post, _options.Clock);
+        Toasts = new Toaster();
+        Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
+        Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
@@ -66,12 +72,24 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public DesktopAds Ads { get; }
     /// <summary>The store with its purchase dialog, prices and ledger.</summary>
     public DesktopStore Store { get; }
+    /// <summary>The customer-support helper class, with its help centre.</summary>
+    public DesktopSupport Support { get; }
+    /// <summary>The cards shown over the running game: due notifications, a mail put in the outbox.</summary>
+    public Toaster Toasts { get; }
+    public DesktopNotifications Notifications { get; }
+    /// <summary>The rating sheet, the social page and the mail outbox.</summary>
+    public DesktopAppPages Pages { get; }
     /// <summary>Sign-in on the game service's accounts, with its dialog.</summary>
     public DesktopAccounts Accounts { get; }
     /// <summary>The game service the stand-in answers from.</summary>
     public Pondrel.GameService.IGameService GameService => _service.Service;
 
-    public INativePlatform? GetCompanionClass(string className) => className == DesktopToolExtra.ClassName ? ToolExtra : null;
+    public INativePlatform? GetCompanionClass(string className) => className switch
+    {
+        DesktopToolExtra.ClassName => ToolExtra,
+        DesktopSupport.ClassName => Support,
+        _ => null,
+    };
 
     /// <summary>Waits until every request to the game service has run and every result message posted so far has been delivered.</summary>
     public bool WaitForMessages(TimeSpan timeout) => _service.WaitIdle(timeout) && _poster.WaitIdle(timeout);
@@ -79,6 +97,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public void Dispose()
     {
         Store.Dispose();
+        Support.Dispose();
         _service.Dispose();
         _poster.Dispose();
     }
@@ -133,10 +152,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["trPmtInl"] = Quiet,
             ["trPmtReo"] = Quiet,
 
-            // rating, mail, links
-            ["sRaAp"] = a => Unavailable("rating in the store"),
-            ["mlWMA"] = a => Unavailable("mail with attachments"),
-            ["QVFB"] = a => Unavailable("the social page"),
+            // links; rating, mail and the social page are the pages'
             ["QVOnU"] = a => { UrlOpener.Open(Text(a, 0, "QVOnU")); return null; },
 
             // remote configuration
@@ -149,12 +165,6 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
 
             // gift codes need the maker's servers
             ["URdm"] = a => { Text(a, 0, "URdm"); _poster.Post(85, "{\"code\":9,\"msg\":\"" + NotAvailable + "\"}"); return null; },
-
-            // notifications are kept, not shown
-            ["QVINcaE"] = _ => 1,
-            ["QVGTSe"] = _ => Unavailable("the system settings"),
-            ["QVStNca"] = a => ScheduleNotification(a),
-            ["ccNcaBI"] = a => { var id = Int(a, 0, "ccNcaBI"); _state.Change(s => s.Notifications.Remove(Key(id))); return null; },
 
             // analytics
             ["TGE"] = a => Analytics("TGA", "TGE", a, named: true),
@@ -181,6 +191,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         };
         Ads.Install(ops);
         Store.Install(ops);
+        Notifications.Install(ops);
+        Pages.Install(ops);
         Accounts.Install(ops);
         _tournaments.Install(ops);
         _cloud.Install(ops);
@@ -188,12 +200,6 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     }
 
     private static object? Quiet(object[] _) => null;
-
-    private static object? Unavailable(string what)
-    {
-        Log.Info($"NativeSdk: {what} is {NotAvailable}.");
-        return null;
-    }
 
     private object? Subscribe(int kind, string objectName, string methodName)
     {
@@ -250,23 +256,6 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         return sb.ToString();
     }
 
-    // ---------- notifications ----------
-
-    private object? ScheduleNotification(object[] a)
-    {
-        int id = Int(a, 0, "QVStNca"), days = Int(a, 1, "QVStNca"), hours = Int(a, 2, "QVStNca"), minutes = Int(a, 3, "QVStNca");
-        var note = new ScheduledNotification
-        {
-            Id = id,
-            Due = _options.Clock() + new TimeSpan(days, hours, minutes, 0),
-            Title = Text(a, 4, "QVStNca"),
-            Content = Text(a, 5, "QVStNca"),
-        };
-        _state.Change(s => s.Notifications[Key(id)] = note);
-        return null;
-    }
-
-    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     // ---------- analytics ----------

@@ -3,6 +3,8 @@ namespace Pondrel.NativeSdk;
 /// <summary>The facts the desktop stand-in reports; tests pin them, the game keeps the defaults.</summary>
 public sealed class DesktopNativeSdkOptions
 {
+    /// <summary>The app's name as the phone shows it on notifications and its settings page.</summary>
+    public string AppName { get; init; } = "Pondrel";
     public int VersionCode { get; init; } = 1;
     public string VersionName { get; init; } = "1.0.0";
     /// <summary>Two-letter country; null takes the machine's region (or "US" when it has none).</summary>

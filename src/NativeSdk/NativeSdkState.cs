@@ -21,6 +21,9 @@ public sealed class NativeSdkState
     public int PassedLevels { get; set; }
     public List<string> NonConsumableProducts { get; set; } = new();
     public Dictionary<string, ScheduledNotification> Notifications { get; set; } = new();
+    /// <summary>The stars given on the store's rating sheet; 0 before any.</summary>
+    public int StoreRating { get; set; }
+    public bool FollowsSocialPage { get; set; }
     /// <summary>Per cloud file ("owner/game/file"), the revision this install last had.</summary>
     public Dictionary<string, long> CloudSynced { get; set; } = new();
 }

@@ -158,6 +158,31 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
         TextCentered(r, label, rect.Center, size, Color.White);
     }
 
+    /// <summary>A five-pointed star.</summary>
+    protected static void Star(IRenderer r, Vector2 center, float radius, Color color)
+    {
+        Span<Vector2> rim = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            float d = i % 2 == 0 ? radius : radius * 0.45f;
+            rim[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+        }
+        // Both windings of each triangle, so no backend culls it.
+        Span<Vector2> pos = stackalloc Vector2[60];
+        for (int i = 0; i < 10; i++)
+        {
+            var a = rim[i];
+            var b = rim[(i + 1) % 10];
+            pos[i * 6] = center; pos[i * 6 + 1] = a; pos[i * 6 + 2] = b;
+            pos[i * 6 + 3] = center; pos[i * 6 + 4] = b; pos[i * 6 + 5] = a;
+        }
+        Span<Vector2> uvs = stackalloc Vector2[60];
+        Span<Color> colors = stackalloc Color[60];
+        colors.Fill(color);
+        r.DrawTriangles(null, pos, uvs, colors);
+    }
+
     /// <summary>A cream tile with a coloured picture, as on the game's board.</summary>
     protected static void Tile(IRenderer r, Vector2 center, float size, Color picture)
     {

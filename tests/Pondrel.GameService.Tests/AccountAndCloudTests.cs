@@ -51,6 +51,17 @@ public sealed class AccountAndCloudTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public void Accounts_made_at_once_under_one_name_leave_one_made_and_the_rest_told_it_is_taken(string store)
+    {
+        var service = _s.Service(store);
+        var results = new SignInResult[8];
+        Parallel.For(0, results.Length, i => results[i] = service.CreateAccount(SignInProvider.Google, "Zed", "zed-secret-" + i));
+        Assert.Single(results, r => r.Ok);
+        Assert.All(results.Where(r => !r.Ok), r => Assert.Equal(SignInFailure.NameTaken, r.Failure));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public void A_stale_upload_is_refused_and_a_forced_one_replaces_the_copy(string store)
     {
         var service = _s.Service(store);

@@ -24,8 +24,9 @@ public sealed class ContentBuild(BuildOptions options)
             TilePictureIcons.Pack(output, emoji);
             art.PackBackgrounds();
             SoundPacker.Pack(output);
-            FormSet.Pack(output, new FormContext(sprites, fonts));
-            HostedContent.Pack(options, emoji);
+            var forms = new FormContext(sprites, fonts);
+            FormSet.Pack(output, forms);
+            HostedContent.Pack(options, emoji, forms);
         }
         output.WriteManifest();
         output.PrintReport(total.Elapsed);

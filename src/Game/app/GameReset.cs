@@ -22,6 +22,7 @@ public static class GameReset
         CellPoolManager.Instance = null;
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
+        EventsLanguageMgr.ResetForTests();
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
         return Scene.Reset();
@@ -57,5 +58,6 @@ public static class GameReset
         SesionEventManager.UtcNow = () => DateTime.UtcNow;
         SesionEventManager.LocalNow = () => DateTime.Now;
         CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
+        ExceptionManager.LocalNow = () => DateTime.Now;
     }
 }

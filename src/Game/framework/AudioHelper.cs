@@ -123,7 +123,7 @@ public sealed partial class AudioHelper : Component
         if (model.IfInMainLayer && eventMusic != -1) index = 2;
         if (index == 2)
         {
-            string archive = EventsDataManager.GetEventIdToAbName(eventMusic);
+            string archive = EventsDataManager.GetInstance().GetEventIdToAbName(eventMusic);
             SoundClip? clip = string.IsNullOrEmpty(archive)
                 ? null
                 : AssetManager.GetInstance().LoadResourceFromSubAsset<SoundClip>(archive, EventMusic, EventMusic, false);

@@ -132,13 +132,29 @@ public sealed class UIManager : Component
             Node? instance = obj;
             if (instance == null)
             {
-                string abName = EventsDataManager.GetEventIdToAbName(eventId);
+                string abName = EventsDataManager.GetInstance().GetEventIdToAbName(eventId);
                 var template = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(abName, uiFormName, uiFormName, true);
                 instance = template?.Instantiate();
+                if (instance != null && !IsListedEventForm(eventId, uiFormName, instance))
+                {
+                    instance.Destroy();
+                    return null;
+                }
             }
             form = AdoptInstance(uiFormName, instance, obj == null ? "template" : "object");
         }
         return ShowLoaded(uiFormName, form);
+    }
+
+    /// <summary>An event archive's template must bring the form class the game lists for that form and event type.</summary>
+    private bool IsListedEventForm(int eventId, string uiFormName, Node instance)
+    {
+        var form = instance.GetComponent<BaseUIForm>();
+        if (form == null) return true;
+        var type = EventsDataManager.GetInstance().GetCurEventState(eventId).curEventType;
+        if (EventFormClasses.IsAllowed(uiFormName, type, form)) return true;
+        Log.Error($"{GetType().FullName}: event {eventId}'s template '{uiFormName}' carries {form.GetType().Name}, which is not a form listed for it; refused.");
+        return false;
     }
 
     private Node? ShowLoaded(string uiFormName, BaseUIForm? form)
@@ -335,8 +351,8 @@ public sealed class UIManager : Component
     }
 
     // ---------- helpers for screens ----------
-    /// <summary>A tip that rises and disappears.</summary>
-    public void ShowEventErrorHint(string text)
+    /// <summary>A tip that rises and disappears, under the form manager or the given screen.</summary>
+    public void ShowEventErrorHint(string text, Node? parent = null)
     {
         var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(SysDefine.SYS_UILAYER_PATH_DEFAULT, SysDefine.SYS_UILAYER_PATH_DEFAULT, "Events_LockTip", true);
         if (template == null)
@@ -344,7 +360,7 @@ public sealed class UIManager : Component
             Log.Error($"{GetType().FullName}/ShowEventErrorHint(): the template Events_LockTip is missing.");
             return;
         }
-        var tip = template.Instantiate(Node);
+        var tip = template.Instantiate(parent ?? Node);
         tip.LocalPosition = Vector2.Zero;
         float scale = GameDef.GetInstance().FullScreenScale;
         tip.LocalScale = new Vector2(scale <= 0 ? 1 : scale);

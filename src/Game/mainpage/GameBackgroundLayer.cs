@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 
@@ -138,9 +139,9 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         if (id != -1)
         {
-            var state = EventsDataManager.GetCurEventState(id);
-            if (state.curTimeState == EventTimeState.End
-                || (state.curTimeState == EventTimeState.NotStart && EventsDataManager.RemainTime(id).Days > 2))
+            var state = EventsDataManager.GetInstance().GetCurEventState(id);
+            if (state.curTimeState == TimeState.End
+                || (state.curTimeState == TimeState.NotStart && EventsDataManager.GetInstance().RemainTime(id).Days > 2))
                 id = -1;
         }
         if (id == mCurBgId) return;
@@ -158,7 +159,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
         }
         else
         {
-            string ab = EventsDataManager.GetEventIdToAbName(id);
+            string ab = EventsDataManager.GetInstance().GetEventIdToAbName(id);
             var sprite = AssetConversions.Convert<Sprite>(AssetManager.GetInstance().LoadResource<SpriteFrame>(ab, EventSprite, true));
             if (sprite != null) SetPicture(sprite);
             else Log.Error($"GameBackgroundLayer: event {id}'s archive '{ab}' has no home picture '{EventSprite}'.");

@@ -92,13 +92,14 @@ public sealed class DesktopAccounts
         var password = Environment.GetEnvironmentVariable(ServiceSettings.PasswordVariable) ?? "";
         _service.Enqueue("a scripted sign-in", () =>
         {
+            // Sign in, else make the account; two installs making it at once: the second signs in to the first's.
             var result = Request(provider, name, password, create: false);
-            if (!result.Ok && result.Error == WrongPassword) result = Request(provider, name, password, create: true);
+            if (result.Failure == SignInFailure.WrongPassword) result = Request(provider, name, password, create: true);
+            if (result.Failure == SignInFailure.NameTaken) result = Request(provider, name, password, create: false);
             Finish(provider, result);
         });
     }
 
-    private const string WrongPassword = "Wrong account name or password.";
 
     /// <summary>Signs in or creates the account, on the worker's thread; a service out of reach is a failure.</summary>
     internal SignInResult Request(SignInProvider provider, string name, string password, bool create)
@@ -107,10 +108,10 @@ public sealed class DesktopAccounts
         {
             return create ? _service.Service.CreateAccount(provider, name, password) : _service.Service.SignIn(provider, name, password);
         }
-        catch (GameServiceException e)
+        catch (Exception e) when (e is GameServiceException or System.Data.Common.DbException or IOException)
         {
             Log.Warn($"NativeSdk: the {provider} sign-in did not reach the game service: {e.Message}");
-            return SignInResult.Failed("The game service cannot be reached.");
+            return SignInResult.Failed(SignInFailure.Unreachable, "The game service cannot be reached.");
         }
     }
 

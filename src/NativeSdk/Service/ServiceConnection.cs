@@ -133,6 +133,20 @@ internal sealed class ServiceConnection : IDisposable
     /// </summary>
     public T Call<T>(Func<IGameService, Caller, T> request)
     {
+        try
+        {
+            return CallRegistered(request);
+        }
+        catch (Exception e) when (e is not GameServiceException)
+        {
+            // Whatever else goes wrong still answers the game, as a failure.
+            Log.Exception(e, "NativeSdk: a request to the game service");
+            throw new GameServiceException(GameServiceError.Invalid, e.Message, e);
+        }
+    }
+
+    private T CallRegistered<T>(Func<IGameService, Caller, T> request)
+    {
         Register();
         try
         {

@@ -50,7 +50,7 @@ public class LoadConfigTests : IDisposable
         model.LoadConfig();
 
         Assert.Equal("D'accord", LauguageMgr.GetInstance().ShowText("bt_ok"));
-        Assert.Equal(GameLauguage.FR, EventsLanguageMgr.mCurLanguageType);
+        Assert.Equal(LanguageType.FR, EventsLanguageMgr.mCurLanguageType);
         Assert.Equal(GameLauguage.FR, LeaderboardRun.GetInstance().LanguageType);
         Assert.Equal(16, model.PriceDic.Count);
         var pack = model.PriceDic["pondrel.pack12"];

@@ -149,7 +149,7 @@ public class AudioHelperTests : IDisposable
         var path = Path.Combine(_state.Dir, "event_7.ab");
         File.WriteAllBytes(path, bytes);
         AssetManager.GetInstance().SingleABLoaderSync("event_7", path, null, null);
-        EventsDataManager.RegisterEvent(7, "event_7", 0);
+        Events.EventFixture.Register(Events.EventFixture.Row(7, file: "event_7"));
         var model = GameStateSandbox.Model;
         model.IfInMainLayer = true;
         model.mCurEventBgmId = 7;
@@ -162,7 +162,7 @@ public class AudioHelperTests : IDisposable
         }
         finally
         {
-            EventsDataManager.Clear();
+            Events.EventFixture.Reset();
             AssetManager.GetInstance().DisposeSingleAb("event_7");
         }
     }

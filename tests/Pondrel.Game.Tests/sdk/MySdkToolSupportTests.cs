@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 
@@ -144,6 +145,36 @@ public class MySdkToolSupportTests
             reporter.Node.DestroyImmediate();
             LauguageMgr.ResetForTests();
         }
+    }
+
+    [Fact]
+    public void The_emergency_mail_reaches_the_stand_ins_outbox_with_its_attachments()
+    {
+        using var s = new SdkFacadeSandbox();
+        using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, new NativeMessageRouter());
+        using var scope = QVSDK.UseScopedPlatform(desktop);
+        var reporter = new Node("ExceptionManager").AddComponent<ExceptionManager>();
+        try
+        {
+            File.WriteAllText(Path.Combine(s.Dir, UserFileData.fileFeedBackNoEncryptName), "{\"id_2\":3}");
+            File.WriteAllText(Path.Combine(s.Dir, GameLoadingLayer.ProgressFileName), "stopped at step 4");
+            TestLog.ExpectErrors("loading: System.InvalidOperationException: the loading broke");
+            try { throw new InvalidOperationException("the loading broke"); }
+            catch (InvalidOperationException e) { Log.Exception(e, "loading"); }
+
+            MySdkTool.MyMailWithMultiAttach();
+
+            var box = Assert.Single(Directory.GetDirectories(desktop.Pages.Outbox.Folder));
+            var names = Directory.GetFiles(box).Select(Path.GetFileName).ToHashSet();
+            Assert.Contains(UserFileData.fileFeedBackNoEncryptName, names);
+            Assert.Contains(GameLoadingLayer.ProgressFileName, names);
+            Assert.Contains(Path.GetFileName(reporter.GetLastestFilePath()), names);
+            Assert.Contains("the loading broke", File.ReadAllText(Path.Combine(box, Path.GetFileName(reporter.GetLastestFilePath()))));
+            var message = File.ReadAllText(Path.Combine(box, MailOutbox.MessageFileName));
+            Assert.StartsWith("To: " + MySdkToolSettings.EmergencyEmail + "\nSubject: Pondrel_windows_1.0.0_Emergency\n", message);
+            Assert.True(desktop.WaitForMessages(TimeSpan.FromSeconds(10)));
+        }
+        finally { reporter.Node.DestroyImmediate(); }
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// What the local content host serves, written to "HostedContent" beside the archives: the master download
 /// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
-/// icons and the next mission stage, and the picture catalogue with two downloaded picture sets (5001, 5002).
+/// icons and the next mission stage, the picture catalogue with two downloaded picture sets (5001, 5002), and
+/// the live events with their archives (<see cref="HostedEvents"/>).
 /// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
 /// </summary>
 public static class HostedContent
@@ -46,7 +47,7 @@ public static class HostedContent
 
     private static readonly string[] Languages = { "DE", "EN", "ES", "FR", "JP", "KR", "PT", "ZH" };
 
-    public static void Pack(BuildOptions options, EmojiFont emoji)
+    public static void Pack(BuildOptions options, EmojiFont emoji, FormContext forms)
     {
         var timer = Stopwatch.StartNew();
         var root = Path.Combine(options.StreamingDir, FolderName);
@@ -120,6 +121,7 @@ public static class HostedContent
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab" } },
             images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = 1 }).ToArray(),
         }));
+        HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
     }
 
@@ -135,7 +137,8 @@ public static class HostedContent
         "3,qvfwdown_1,1,/pondrel/framework/qvfwdown_1.json,RemoteConfig,qvfwdown_1.json,0,,0,,0\n" +
         $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,,0,,0\n" +
         $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,,0,,0\n" +
-        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n";
+        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n" +
+        HostedEvents.MasterRow(7);
 
     private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows, bool lockColumns)
     {
