@@ -41,6 +41,7 @@ public static class GameReset
         Preferences.Save();
         GameGlobalDataModel.Instance = null;
         MissionDataModel.Instance = null;
+        MissionDataModel.DownloadedTable = MissionDataModel.StoredStages;
         GameSubscribeDataModel.Instance = null;
         GameDailyTaskLayerDataModel.Instance = null;
         GameTurntableLayerDataModel.Instance = null;

@@ -22,7 +22,7 @@ internal sealed class ServiceConnection : IDisposable
     private readonly bool _remote;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
-    private readonly ServiceWorker _worker = new();
+    private readonly OrderedWorker _worker = new("NativeSdk game service");
     private volatile bool _registered;
     private long _clockOffset;
     private volatile bool _clockKnown;

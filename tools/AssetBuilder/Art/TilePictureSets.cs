@@ -51,6 +51,17 @@ public static class TilePictureSets
             "👑", "💎", "💍", "🔔", "🎵", "🔑", "🧲", "💡", "📷", "⏰", "🧭", "📚", "✏",
             "🎩", "👒", "🧢", "👓", "🎒", "👟", "🧤", "🧣", "☂", "💄", "🪄", "🔮",
         }),
+        // Won on the season's mission track.
+        (9, "snow and celebrations", new[]
+        {
+            "❄", "⛄", "🎄", "🎅", "🦌", "🧣", "🧤", "🔔", "🕯", "🍪", "🥛", "🎁", "🌟",
+            "🎉", "🎊", "🧨", "🏂", "⛸", "🛷", "🎿", "🐧", "🦉", "🌲", "🍭", "🧦",
+        }),
+        (10, "magic and legends", new[]
+        {
+            "🧙", "🧚", "🧜", "🧝", "🧞", "🦄", "🐉", "🐲", "🔮", "🪄", "👑", "🏰", "🗝",
+            "📜", "🧪", "💎", "🌙", "✨", "🍄", "🦋", "🪶", "🕸", "🦇", "👻", "🐸",
+        }),
     };
 
     /// <summary>The size of a tile cell and of the picture drawn on it (about 80 % of the face).</summary>

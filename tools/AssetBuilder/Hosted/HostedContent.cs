@@ -9,8 +9,8 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// What the local content host serves, written to "HostedContent" beside the archives: the master download
 /// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
-/// icons and the next mission stage, the picture catalogue with two downloaded picture sets (5001, 5002), and
-/// the live events with their archives (<see cref="HostedEvents"/>).
+/// icons, the next mission stage with its trophy, the picture catalogue with two downloaded picture sets (5001,
+/// 5002), and the live events with their archives (<see cref="HostedEvents"/>).
 /// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
 /// </summary>
 public static class HostedContent
@@ -44,6 +44,32 @@ public static class HostedContent
             "🪘", "🪗", "📻", "🔔", "🎙", "💿", "📀", "🎚", "🎛", "🪈", "🎬", "🕺",
         }),
     };
+
+    /// <summary>
+    /// The second season, after stage 1's end at 2400 stars: the three downloaded themes and both downloaded picture
+    /// sets among coins, boosters and gifts. Its icons are archive 1's; the coin row with "ABIndex" 1 names the trophy
+    /// archive and carries the header's three glow colours.
+    /// </summary>
+    public const string StageTwo =
+        "ID,Stage,Type,Target,Reward,ABIndex,BackABIndex,Color\nint,int,int,int,string,int,int,string\n" +
+        "1,2,1,2460,5001,1,1,\n" +
+        "2,2,2,2540,150,1,,255_214_102_200#255_255_255_170#126_200_242_200\n" +
+        "3,2,5,2630,2,1,,\n" +
+        "4,2,7,2730,5001,1,,\n" +
+        "5,2,4,2840,2,1,,\n" +
+        "6,2,3,2960,,1,,\n" +
+        "7,2,2,3090,250,1,,\n" +
+        "8,2,1,3230,5002,1,1,\n" +
+        "9,2,6,3380,3,1,,\n" +
+        "10,2,2,3540,300,1,,\n" +
+        "11,2,5,3700,3,1,,\n" +
+        "12,2,7,3860,5002,1,,\n" +
+        "13,2,4,4020,3,1,,\n" +
+        "14,2,3,4180,,1,,\n" +
+        "15,2,1,4340,5003,1,1,\n" +
+        "16,2,6,4500,4,1,,\n" +
+        "17,2,2,4650,500,1,,\n" +
+        "18,2,2,4800,1200,1,,\n";
 
     private static readonly string[] Languages = { "DE", "EN", "ES", "FR", "JP", "KR", "PT", "ZH" };
 
@@ -85,18 +111,26 @@ public static class HostedContent
         Archive(BackgroundFolder + "/backgroundiconpre1.ab_1", previews);
 
         var missions = new ArchiveWriter("thememissionicon1.ab");
-        AddAtlas(missions, "thememissionicon1", new[] { "🎯", "🏆", "👑" }.Select((e, i) => SpritePicture.Centred("m" + (5001 + i), emoji.Render(e, 96))).ToList());
+        AddAtlas(missions, "thememissionicon1", Themes.Select(t => SpritePicture.Centred("m" + t.Id, MissionIcons.ThemeCard(emoji, t.Top, t.Bottom, t.Hills, t.Decor))).ToList());
         Archive(BackgroundFolder + "/thememissionicon1.ab_1", missions);
+
+        // Stage 2's trophy: its header plaque and cup. Listed from stage 1 on, as its header shows before it opens.
+        var trophy = new ArchiveWriter("trophyicon1.ab");
+        AddAtlas(trophy, "trophyIcon1", new List<SpritePicture>
+        {
+            SpritePicture.NinePatch("stone_bj2", MissionSprites.Card(SKColor.Parse("#B58CF0"), SKColor.Parse("#7450C4")), 52),
+            SpritePicture.Centred("stone_jb2", MissionSprites.Trophy(emoji, "👑", SKColor.Parse("#2FA8B8"))),
+        });
+        Archive(BackgroundFolder + "/trophyicon1.ab_1", trophy);
 
         Catalogue(Catalogues + "/new_version_bg.csv",
             "ID,Version,Path,PackageID,Type,Stage\nint,int,string,int,int,int\n" +
             "1,1,/" + BackgroundFolder + ",0,0,0\n" +
             "2,1,background_5001.ab,5001,1,1\n" +
             "3,1,backgroundiconpre1.ab,1,2,1\n" +
-            "4,1,thememissionicon1.ab,1,3,1\n");
-        Catalogue(Catalogues + "/MissionConfig.csv",
-            "ID,Stage,Type,Target,ABIndex,Color\nint,int,int,int,int,string\n" +
-            "1,2,1,40,1,#F08BB4\n2,2,2,90,1,#4B3F8F\n3,2,3,150,1,#F2B950\n");
+            "4,1,thememissionicon1.ab,1,3,1\n" +
+            "5,1,trophyicon1.ab,1,4,1\n");
+        Catalogue(Catalogues + "/MissionConfig.csv", StageTwo);
 
         // Pictures: one preview archive for both sets, and one archive per set in the layout of the shipped sets.
         var icons = new ArchiveWriter("imageiconpre1.ab");

@@ -4,18 +4,19 @@ using Pondrel.Engine;
 namespace Pondrel.NativeSdk;
 
 /// <summary>
-/// Runs the stand-in's requests to the game service one after another on a thread of its own, in the order
-/// the game made them, so a slow or absent host never holds up the game's frame.
+/// Runs work one piece after another on a thread of its own, in the order it was given, as the phone's SDK
+/// works on its own threads: the result messages, and the requests to the game service, so a slow or absent
+/// host never holds up the game's frame. A piece that fails is logged and the next one runs.
 /// </summary>
-internal sealed class ServiceWorker : IDisposable
+internal sealed class OrderedWorker : IDisposable
 {
     private readonly BlockingCollection<(string what, Action work)> _queue = new();
     private readonly Thread _thread;
     private int _pending;
 
-    public ServiceWorker()
+    public OrderedWorker(string name)
     {
-        _thread = new Thread(Run) { IsBackground = true, Name = "NativeSdk game service" };
+        _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
     }
 
@@ -27,7 +28,7 @@ internal sealed class ServiceWorker : IDisposable
         catch (InvalidOperationException) { Interlocked.Decrement(ref _pending); }
     }
 
-    /// <summary>Waits until every request queued so far has run (tests).</summary>
+    /// <summary>Waits until every piece given so far has run (tests).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
@@ -49,9 +50,12 @@ internal sealed class ServiceWorker : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Dispose(TimeSpan.FromSeconds(5));
+
+    /// <summary>Takes no more work and waits up to the time given for what was queued.</summary>
+    public void Dispose(TimeSpan wait)
     {
         _queue.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(5));
+        _thread.Join(wait);
     }
 }
