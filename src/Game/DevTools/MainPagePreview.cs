@@ -21,17 +21,26 @@ public static class MainPagePreview
         (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
         (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
         (GameBackgroundLayer.DefaultFile, GameBackgroundLayer.DefaultBundle),
+        (GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG),
+        (GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE),
     };
 
-    public static void Build(Scene scene, int tab)
+    /// <param name="prepare">Runs once the archives are in, before the main page opens.</param>
+    /// <param name="shown">Runs once the tab is shown.</param>
+    public static void Build(Scene scene, int tab, Action? prepare = null, Action<GameMainLayer>? shown = null)
     {
         var node = new Node("MainPagePreview");
-        node.AddComponent<Runner>().Tab = tab;
+        var runner = node.AddComponent<Runner>();
+        runner.Tab = tab;
+        runner.Prepare = prepare;
+        runner.Shown = shown;
     }
 
     private sealed class Runner : Component
     {
         public int Tab;
+        public Action? Prepare;
+        public Action<GameMainLayer>? Shown;
         private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
         private bool _thenRequested, _opened;
 
@@ -59,6 +68,8 @@ public static class MainPagePreview
         {
             var model = GameGlobalDataModel.GetInstance();
             LauguageMgr.GetInstance().LoadLauguageCache((int)model.CurLanguage);
+            model.ImageAssetConfig = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ImageAssetConfig", false);
+            Prepare?.Invoke();
             var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, GameBackgroundLayer.CanvasName, false);
             if (canvas == null) Log.Error("MainPagePreview: the background canvas template is missing.");
             else canvas.Instantiate().Name = GameBackgroundLayer.CanvasName;
@@ -79,6 +90,7 @@ public static class MainPagePreview
                     return;
                 }
                 page.LayerChange(Math.Clamp(Tab, 0, GameMainLayer._btCount - 1));
+                Shown?.Invoke(page);
             }, 0.1f);
         }
     }

@@ -50,6 +50,11 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         lastStar = 0;
     }
 
+    /// <summary>The picture packs that mission items of stage 2 up to the current stage award; empty while the track has no items.</summary>
+    public List<int> AtlasList { get; } = new();
+
+    public bool IsContainImageId(int id) => AtlasList.Contains(id);
+
     /// <summary>The downloaded mission stages changed; the track rebuilds its items from them.</summary>
     public void DownloadSucRefresh() { }
 

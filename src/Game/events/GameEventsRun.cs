@@ -118,6 +118,19 @@ public sealed class GameEventsRun : Component
         ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
+    /// <summary>True while some configured live event has not ended.</summary>
+    public bool EventIfInRun() =>
+        mEventRunDic.Keys.Any(id => EventsDataManager.GetCurEventState(id).curTimeState != EventTimeState.End);
+
+    /// <summary>When a live event awards the picture, that event shows its hint and this answers true.</summary>
+    public bool OnUnlockNowClick(int imageId)
+    {
+        int eventId = EventsDataManager.ImageIdToEventId(imageId);
+        if (eventId < 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return false;
+        controller.ShowEventHint();
+        return true;
+    }
+
     /// <summary>The events tab was entered: every event counts as looked at.</summary>
     public void EnterEventPage()
     {

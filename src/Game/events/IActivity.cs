@@ -9,6 +9,8 @@ public class IActivity
 
     /// <summary>The event's prize picture has been downloaded.</summary>
     public virtual void ImageDownLoadComplete() { }
+    /// <summary>Shows the event's hint pop-up (how to take part and what it awards).</summary>
+    public virtual void ShowEventHint() { }
     /// <summary>The player chose a level of the event.</summary>
     public virtual void LevelClick(int level) { }
     /// <summary>The player opened the events tab: the event counts as looked at.</summary>
