@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public string? Preview { get; init; }
     /// <summary>Turns the developer switch on (debug builds only): developer keys and test panels.</summary>
     public bool Developer { get; init; }
+    /// <summary>The game service host the stand-in asks ("http://127.0.0.1:5180"); null leaves it to "NativeSdk/service.json".</summary>
+    public string? GameServiceUrl { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -29,8 +31,9 @@ public sealed record LaunchOptions
         var preview = new Option<string?>("--preview") { Description = "Developer view instead of the game (debug builds): " + string.Join(", ", DevPreviews.Names) + "." };
         var dev = new Option<bool>("--dev") { Description = "Developer switch on: developer keys and test panels (debug builds only)." };
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
-        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size };
+        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -55,6 +58,7 @@ public sealed record LaunchOptions
                 DataDir = parsed.GetValue(dataDir),
                 Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
                 Developer = parsed.GetValue(dev),
+                GameServiceUrl = parsed.GetValue(service),
                 WindowWidth = w,
                 WindowHeight = h,
             };

@@ -24,7 +24,7 @@ public static class Program
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
             else Log.Warn("--dev: the developer switch exists only in a debug build.");
         }
-        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath);
+        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl });
         QVSDK.Platform = nativeSdk;
 
         if (options.ScreenshotPath != null && options.Headless)

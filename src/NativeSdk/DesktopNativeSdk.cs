@@ -12,8 +12,12 @@ namespace Pondrel.NativeSdk;
 /// The desktop stand-in for the maker's native SDK. It answers the device facts, keeps its own state in
 /// JSON files in "NativeSdk/" under the storage path, reads remote-configuration values from a local file,
 /// logs every analytics call as one JSON line, and posts result messages from a worker thread.
-/// Ads and the store are drawn over the game (<see cref="DesktopAds"/>, <see cref="DesktopStore"/>); what needs
-/// an account or a server (sign-in, support, tournaments) answers "not available".
+/// Ads, the store, the rating sheet, the social page, the system settings and customer support are drawn over the
+/// game (<see cref="DesktopAds"/>, <see cref="DesktopStore"/>, <see cref="DesktopAppPages"/>,
+/// <see cref="DesktopNotifications"/>, <see cref="DesktopSupport"/>); mails with attachments go to an outbox and
+/// due notifications show as toasts. Sign-in, tournaments, cloud files, the player's id and the network clock come
+/// from the game service (<see cref="DesktopAccounts"/>, <see cref="DesktopTournaments"/>, <see cref="DesktopCloud"/>);
+/// what needs another server (gift codes) answers "not available".
 /// Unknown codes are logged once and ignored.
 /// </summary>
 public sealed class DesktopNativeSdk : INativePlatform, IDisposable
@@ -26,10 +30,11 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     private readonly NativeSdkStateStore _state;
     private readonly RemoteConfigFile _remote;
     private readonly AnalyticsLog _analytics;
-    private readonly CloudFolder _cloud;
+    private readonly ServiceConnection _service;
+    private readonly DesktopTournaments _tournaments;
+    private readonly DesktopCloud _cloud;
     private readonly Dictionary<string, Func<object[], object?>> _operations;
     private readonly ConcurrentDictionary<string, byte> _warned = new();
-    private long _lastStamp;
 
     public DesktopNativeSdk(string? storagePath = null, DesktopNativeSdkOptions? options = null, NativeMessageRouter? messages = null)
     {
@@ -41,10 +46,18 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _state = new NativeSdkStateStore(Folder);
         _remote = new RemoteConfigFile(Folder);
         _analytics = new AnalyticsLog(Folder, _options.Clock);
-        _cloud = new CloudFolder(Path.Combine(Folder, "cloud"));
+        var serviceSettings = ServiceSettings.Load(Folder);
+        _service = ServiceConnection.Open(Folder, _options, serviceSettings, _state);
+        Accounts = new DesktopAccounts(_service, _state, serviceSettings, Folder, _poster.Post);
+        _tournaments = new DesktopTournaments(_service, _poster.Post);
+        _cloud = new DesktopCloud(_service, _state, _poster.Post);
         ToolExtra = new DesktopToolExtra();
+        Support = new DesktopSupport(messages ?? NativeMessageRouter.Shared);
         Ads = new DesktopAds(Folder, _poster.Post);
         Store = new DesktopStore(Folder, _poster.Post, _options.Clock);
+        Toasts = new Toaster();
+        Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
+        Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
@@ -59,15 +72,33 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public DesktopAds Ads { get; }
     /// <summary>The store with its purchase dialog, prices and ledger.</summary>
     public DesktopStore Store { get; }
+    /// <summary>The customer-support helper class, with its help centre.</summary>
+    public DesktopSupport Support { get; }
+    /// <summary>The cards shown over the running game: due notifications, a mail put in the outbox.</summary>
+    public Toaster Toasts { get; }
+    public DesktopNotifications Notifications { get; }
+    /// <summary>The rating sheet, the social page and the mail outbox.</summary>
+    public DesktopAppPages Pages { get; }
+    /// <summary>Sign-in on the game service's accounts, with its dialog.</summary>
+    public DesktopAccounts Accounts { get; }
+    /// <summary>The game service the stand-in answers from.</summary>
+    public Pondrel.GameService.IGameService GameService => _service.Service;
 
-    public INativePlatform? GetCompanionClass(string className) => className == DesktopToolExtra.ClassName ? ToolExtra : null;
+    public INativePlatform? GetCompanionClass(string className) => className switch
+    {
+        DesktopToolExtra.ClassName => ToolExtra,
+        DesktopSupport.ClassName => Support,
+        _ => null,
+    };
 
-    /// <summary>Waits until every result message posted so far has been delivered.</summary>
-    public bool WaitForMessages(TimeSpan timeout) => _poster.WaitIdle(timeout);
+    /// <summary>Waits until every request to the game service has run and every result message posted so far has been delivered.</summary>
+    public bool WaitForMessages(TimeSpan timeout) => _service.WaitIdle(timeout) && _poster.WaitIdle(timeout);
 
     public void Dispose()
     {
         Store.Dispose();
+        Support.Dispose();
+        _service.Dispose();
         _poster.Dispose();
     }
 
@@ -97,7 +128,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["sdShArDg"] = _ => 0,
             ["QVgVe"] = _ => _options.VersionCode,
             ["QVgVeN"] = _ => _options.VersionName,
-            ["getRNtUTS"] = _ => _options.Clock().ToUnixTimeSeconds(),
+            ["getRNtUTS"] = _ => _service.NowSeconds(),
             ["gCnCd"] = _ => CountryCode(),
             ["iIneX"] = _ => 0,
             ["QVVba"] = a => { Long(a, 0, "QVVba"); return null; },
@@ -121,23 +152,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["trPmtInl"] = Quiet,
             ["trPmtReo"] = Quiet,
 
-            // rating, mail, links
-            ["sRaAp"] = a => Unavailable("rating in the store"),
-            ["mlWMA"] = a => Unavailable("mail with attachments"),
-            ["QVFB"] = a => Unavailable("the social page"),
+            // links; rating, mail and the social page are the pages'
             ["QVOnU"] = a => { UrlOpener.Open(Text(a, 0, "QVOnU")); return null; },
-
-            // sign-in: no accounts on the desktop
-            ["iFAlL"] = _ => 0,
-            ["iGgAlL"] = _ => 0,
-            ["QVLgFb"] = _ => { Log.Info($"NativeSdk: sign-in is {NotAvailable}."); _poster.Post(24, ""); return null; },
-            ["QVLgGg"] = _ => { Log.Info($"NativeSdk: sign-in is {NotAvailable}."); _poster.Post(76, ""); return null; },
-            ["QVLtFb"] = Quiet,
-            ["QVLtGg"] = Quiet,
-            ["gFbFdIg"] = a => { Text(a, 0, "gFbFdIg"); _poster.Post(49, ""); return null; },
-            ["gFbUId"] = _ => "",
-            ["gFbUNa"] = _ => "",
-            ["gGgUNa"] = _ => "",
 
             // remote configuration
             ["getFiCS"] = a => _remote.GetString(Text(a, 0, "getFiCS")),
@@ -147,29 +163,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["gFiTGId"] = _ => _remote.TestGroupId,
             ["gFiTTId"] = _ => _remote.TestId,
 
-            // cloud files
-            ["ulFiF"] = a => UploadCloud(Text(a, 0, "ulFiF"), Text(a, 1, "ulFiF"), Text(a, 2, "ulFiF"), force: false),
-            ["fUlFiF"] = a => UploadCloud(Text(a, 0, "fUlFiF"), Text(a, 1, "fUlFiF"), Text(a, 2, "fUlFiF"), force: true),
-            ["ulFiEF"] = a => { _cloud.Upload(Text(a, 0, "ulFiEF") + "-exceptions", Text(a, 1, "ulFiEF"), "", NextStamp()); return null; },
-            ["fDlFiF"] = a => DownloadCloud(Text(a, 0, "fDlFiF"), Text(a, 1, "fDlFiF"), Text(a, 2, "fDlFiF")),
-            ["deFiFe"] = a => { _cloud.Delete(Text(a, 0, "deFiFe"), Text(a, 1, "deFiFe")); return null; },
-            ["sFiRpDC"] = _ => { Log.Info("NativeSdk: the downloaded cloud save replaced the local one."); return null; },
-            ["gtFiMD"] = a => CloudMetadata(Text(a, 0, "gtFiMD"), Text(a, 1, "gtFiMD"), Text(a, 2, "gtFiMD")),
-            ["iNDlFiF"] = a => NeedDownload(Text(a, 0, "iNDlFiF"), Text(a, 1, "iNDlFiF")),
-
-            // tournaments and gift codes need the maker's servers
-            ["CmRd"] = _ => TournamentNotAvailable(81),
-            ["GATAR"] = _ => TournamentNotAvailable(82),
-            ["JAc"] = a => { Text(a, 0, "JAc"); return TournamentNotAvailable(83); },
-            ["AUdSc"] = a => { Text(a, 0, "AUdSc"); Int(a, 1, "AUdSc"); return TournamentNotAvailable(84); },
-            ["AMdPy"] = Quiet,
+            // gift codes need the maker's servers
             ["URdm"] = a => { Text(a, 0, "URdm"); _poster.Post(85, "{\"code\":9,\"msg\":\"" + NotAvailable + "\"}"); return null; },
-
-            // notifications are kept, not shown
-            ["QVINcaE"] = _ => 1,
-            ["QVGTSe"] = _ => Unavailable("the system settings"),
-            ["QVStNca"] = a => ScheduleNotification(a),
-            ["ccNcaBI"] = a => { var id = Int(a, 0, "ccNcaBI"); _state.Change(s => s.Notifications.Remove(Key(id))); return null; },
 
             // analytics
             ["TGE"] = a => Analytics("TGA", "TGE", a, named: true),
@@ -192,20 +187,19 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             // consent and account
             ["sGRRlt"] = a => { var r = Int(a, 0, "sGRRlt"); _state.Change(s => s.GdprResult = r); return null; },
             ["isGDPRRegion"] = _ => _options.GdprRegion ? 1 : 0,
-            ["crAlDt"] = _ => { _state.Reset(); Log.Info("NativeSdk: everything kept for the player was erased."); return null; },
+            ["crAlDt"] = _ => { _service.Forget(); Log.Info("NativeSdk: everything kept for the player was erased."); return null; },
         };
         Ads.Install(ops);
         Store.Install(ops);
+        Notifications.Install(ops);
+        Pages.Install(ops);
+        Accounts.Install(ops);
+        _tournaments.Install(ops);
+        _cloud.Install(ops);
         return ops;
     }
 
     private static object? Quiet(object[] _) => null;
-
-    private static object? Unavailable(string what)
-    {
-        Log.Info($"NativeSdk: {what} is {NotAvailable}.");
-        return null;
-    }
 
     private object? Subscribe(int kind, string objectName, string methodName)
     {
@@ -262,124 +256,6 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         return sb.ToString();
     }
 
-    // ---------- tournaments ----------
-
-    private object? TournamentNotAvailable(int kind)
-    {
-        _poster.Post(kind, "0#{\"error\":\"" + NotAvailable + "\"}");
-        return null;
-    }
-
-    // ---------- cloud ----------
-
-    private long NextStamp()
-    {
-        long now = _options.Clock().ToUnixTimeMilliseconds();
-        long last, next;
-        do
-        {
-            last = Interlocked.Read(ref _lastStamp);
-            next = Math.Max(now, last + 1);
-        } while (Interlocked.CompareExchange(ref _lastStamp, next, last) != last);
-        return next;
-    }
-
-    private object? UploadCloud(string game, string localPath, string metadata, bool force)
-    {
-        var fileName = Path.GetFileName(localPath);
-        var key = CloudFolder.Key(game, fileName);
-        var existing = _cloud.Find(game, fileName);
-        if (!force && existing != null && existing.Stamp != _state.Read(s => s.CloudSynced.GetValueOrDefault(key)))
-        {
-            Log.Info($"NativeSdk: the cloud copy of '{key}' is newer; upload skipped.");
-            return null;
-        }
-        var stamp = _cloud.Upload(game, localPath, metadata, NextStamp());
-        if (stamp is long s) _state.Change(st => st.CloudSynced[key] = s);
-        return null;
-    }
-
-    private object? DownloadCloud(string game, string fileName, string tempPath)
-    {
-        var entry = _cloud.Find(game, fileName);
-        if (entry == null)
-        {
-            _poster.Post(58, "-13010");
-            return null;
-        }
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(tempPath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.Copy(entry.Path, tempPath, overwrite: true);
-            _state.Change(s => s.CloudSynced[CloudFolder.Key(game, fileName)] = entry.Stamp);
-            _poster.Post(57, "");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"NativeSdk: cloud download to '{tempPath}' failed: {e.Message}");
-            _poster.Post(58, "-13000");
-        }
-        return null;
-    }
-
-    private object? CloudMetadata(string game, string fileName, string keysJson)
-    {
-        var entry = _cloud.Find(game, fileName);
-        if (entry == null)
-        {
-            _poster.Post(60, "");
-            return null;
-        }
-        _poster.Post(59, SelectMetadata(entry.Metadata, keysJson));
-        return null;
-    }
-
-    /// <summary>The members of the stored metadata that the keys object names; all of it when either is no JSON object.</summary>
-    internal static string SelectMetadata(string metadata, string keysJson)
-    {
-        try
-        {
-            if (JsonNode.Parse(metadata) is not JsonObject stored) return metadata;
-            if (string.IsNullOrWhiteSpace(keysJson) || JsonNode.Parse(keysJson) is not JsonObject keys || keys.Count == 0) return metadata;
-            var picked = new JsonObject();
-            foreach (var (name, _) in keys)
-                if (stored.TryGetPropertyValue(name, out var value)) picked[name] = value?.DeepClone();
-            return picked.ToJsonString();
-        }
-        catch (JsonException)
-        {
-            return metadata;
-        }
-    }
-
-    private object? NeedDownload(string game, string fileName)
-    {
-        var entry = _cloud.Find(game, fileName);
-        string answer;
-        if (entry == null) answer = "2";
-        else answer = entry.Stamp == _state.Read(s => s.CloudSynced.GetValueOrDefault(CloudFolder.Key(game, fileName))) ? "0" : "1";
-        _poster.Post(61, answer);
-        return null;
-    }
-
-    // ---------- notifications ----------
-
-    private object? ScheduleNotification(object[] a)
-    {
-        int id = Int(a, 0, "QVStNca"), days = Int(a, 1, "QVStNca"), hours = Int(a, 2, "QVStNca"), minutes = Int(a, 3, "QVStNca");
-        var note = new ScheduledNotification
-        {
-            Id = id,
-            Due = _options.Clock() + new TimeSpan(days, hours, minutes, 0),
-            Title = Text(a, 4, "QVStNca"),
-            Content = Text(a, 5, "QVStNca"),
-        };
-        _state.Change(s => s.Notifications[Key(id)] = note);
-        return null;
-    }
-
-    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     // ---------- analytics ----------
@@ -391,10 +267,26 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         return null;
     }
 
+    /// <summary>
+    /// After a restore the game takes over the player id the save was made under. The service allows that only
+    /// for an id the signed-in account uploaded from, so nobody can play under another's id; a refusal is logged
+    /// and the install keeps its own.
+    /// </summary>
     private object? SetDistinctId(string id)
     {
-        _state.Change(s => s.DistinctId = id);
         _analytics.Write("TGA", "stTGDID", null, null, id);
+        _service.Enqueue("moving to another player id", () =>
+        {
+            try
+            {
+                if (_service.Call((s, c) => s.MoveDevice(c, id))) _state.Change(s => s.DistinctId = id);
+                else Log.Warn($"NativeSdk: the game service refused to move this install to player {id}; it stays {_state.Read(s => s.DistinctId)}.");
+            }
+            catch (Pondrel.GameService.GameServiceException e)
+            {
+                Log.Warn($"NativeSdk: the install could not move to player {id}: {e.Message}");
+            }
+        });
         return null;
     }
 

@@ -3,6 +3,8 @@ namespace Pondrel.NativeSdk;
 /// <summary>The facts the desktop stand-in reports; tests pin them, the game keeps the defaults.</summary>
 public sealed class DesktopNativeSdkOptions
 {
+    /// <summary>The app's name as the phone shows it on notifications and its settings page.</summary>
+    public string AppName { get; init; } = "Pondrel";
     public int VersionCode { get; init; } = 1;
     public string VersionName { get; init; } = "1.0.0";
     /// <summary>Two-letter country; null takes the machine's region (or "US" when it has none).</summary>
@@ -17,4 +19,8 @@ public sealed class DesktopNativeSdkOptions
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
     /// <summary>A link the app was opened with, delivered once the game listens for links.</summary>
     public string? LaunchLink { get; init; }
+    /// <summary>The game service host to use ("--game-service"); null takes "service.json", else the service in process.</summary>
+    public string? GameServiceUrl { get; init; }
+    /// <summary>A service to use as it is (tests share one between stand-ins); it stays the caller's to dispose.</summary>
+    public Pondrel.GameService.IGameService? GameService { get; init; }
 }

@@ -7,15 +7,34 @@ namespace Pondrel.NativeSdk;
 /// <summary>What the stand-in remembers for the player between runs.</summary>
 public sealed class NativeSdkState
 {
+    /// <summary>The player id the install plays under on the game service (a GUID): the analytics distinct id.</summary>
     public string DistinctId { get; set; } = "";
+    /// <summary>The install's secret towards the game service.</summary>
+    public string DeviceToken { get; set; } = "";
+    /// <summary>The install's own account on the service, which holds its cloud files while nobody is signed in.</summary>
+    public string DeviceAccountId { get; set; } = "";
+    public SignedInAccount? Facebook { get; set; }
+    public SignedInAccount? Google { get; set; }
     public int IsNewUser { get; set; }
     public int GdprResult { get; set; } = -1;
     public int DayCompletedLevels { get; set; }
     public int PassedLevels { get; set; }
     public List<string> NonConsumableProducts { get; set; } = new();
     public Dictionary<string, ScheduledNotification> Notifications { get; set; } = new();
-    /// <summary>Per cloud file ("game/file"), the upload stamp this device last had.</summary>
+    /// <summary>The stars given on the store's rating sheet; 0 before any.</summary>
+    public int StoreRating { get; set; }
+    public bool FollowsSocialPage { get; set; }
+    /// <summary>Per cloud file ("owner/game/file"), the revision this install last had.</summary>
     public Dictionary<string, long> CloudSynced { get; set; } = new();
+}
+
+/// <summary>An account signed in on this install: its session's secret and what the game may ask of it.</summary>
+public sealed class SignedInAccount
+{
+    public string Token { get; set; } = "";
+    public string AccountId { get; set; } = "";
+    public string DisplayName { get; set; } = "";
+    public string UserId { get; set; } = "";
 }
 
 public sealed class ScheduledNotification
@@ -43,14 +62,22 @@ internal sealed class NativeSdkStateStore
     {
         _path = Path.Combine(folder, FileName);
         _state = Load(_path);
-        if (string.IsNullOrEmpty(_state.DistinctId))
+        if (!Guid.TryParseExact(_state.DistinctId, "D", out _) || string.IsNullOrEmpty(_state.DeviceToken))
         {
-            _state.DistinctId = NewDistinctId();
+            if (_state.DistinctId.Length > 0) Log.Info($"NativeSdk: the install's id '{_state.DistinctId}' predates the game service; a new one is made.");
+            NewIdentity(_state);
             Save();
         }
     }
 
-    public static string NewDistinctId() => "desktop-" + Guid.NewGuid().ToString("N");
+    /// <summary>A new player id and device token; the service learns them when the install registers.</summary>
+    public static void NewIdentity(NativeSdkState s)
+    {
+        s.DistinctId = Guid.NewGuid().ToString("D");
+        s.DeviceToken = Pondrel.GameService.DeviceTokens.New();
+        s.DeviceAccountId = "";
+        s.CloudSynced.Clear();
+    }
 
     public T Read<T>(Func<NativeSdkState, T> read)
     {
@@ -69,7 +96,8 @@ internal sealed class NativeSdkStateStore
     /// <summary>Forgets everything kept for the player; a new distinct id is made.</summary>
     public void Reset() => Change(s =>
     {
-        var fresh = new NativeSdkState { DistinctId = NewDistinctId() };
+        var fresh = new NativeSdkState();
+        NewIdentity(fresh);
         _state = fresh;
     });
 

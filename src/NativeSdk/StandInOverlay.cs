@@ -89,7 +89,12 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     /// <summary>The buttons and areas of the overlay, by name, in design units.</summary>
     protected abstract IEnumerable<(string name, RectF rect)> Targets();
     protected abstract void Activate(string target);
+
+    /// <summary>Presses a named button or area, as a click on it would (tests and scripted runs).</summary>
+    public void Choose(string target) => Activate(target);
     protected virtual void OnBackKey() { }
+    /// <summary>A full-screen overlay that takes typing reads it here and clears it, so nothing below sees it.</summary>
+    protected virtual void TakeKeys(InputState input) { }
 
     /// <summary>Whether a pointer at <paramref name="p"/> belongs to the overlay (a full-screen one takes all of it).</summary>
     protected virtual bool Covers(Vector2 p) => FillsScreen;
@@ -110,6 +115,7 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
             _pressed = null;
             if (released != null && released == pressed) Activate(released);
         }
+        if (FillsScreen) TakeKeys(input);
         if (FillsScreen && input.BackKey)
         {
             input.BackKey = false;
@@ -153,6 +159,31 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
         r.DrawRoundedRect(new RectF(rect.X, rect.Y - 8, rect.Width, rect.Height), 28, Plum.WithAlpha(0.25f));
         r.DrawRoundedRect(rect, 28, fill);
         TextCentered(r, label, rect.Center, size, Color.White);
+    }
+
+    /// <summary>A five-pointed star.</summary>
+    protected static void Star(IRenderer r, Vector2 center, float radius, Color color)
+    {
+        Span<Vector2> rim = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            float d = i % 2 == 0 ? radius : radius * 0.45f;
+            rim[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+        }
+        // Both windings of each triangle, so no backend culls it.
+        Span<Vector2> pos = stackalloc Vector2[60];
+        for (int i = 0; i < 10; i++)
+        {
+            var a = rim[i];
+            var b = rim[(i + 1) % 10];
+            pos[i * 6] = center; pos[i * 6 + 1] = a; pos[i * 6 + 2] = b;
+            pos[i * 6 + 3] = center; pos[i * 6 + 4] = b; pos[i * 6 + 5] = a;
+        }
+        Span<Vector2> uvs = stackalloc Vector2[60];
+        Span<Color> colors = stackalloc Color[60];
+        colors.Fill(color);
+        r.DrawTriangles(null, pos, uvs, colors);
     }
 
     /// <summary>A cream tile with a coloured picture, as on the game's board.</summary>

@@ -112,9 +112,10 @@ public sealed class DesktopNativeSdkTests : IDisposable
     }
 
     [Fact]
-    public void What_needs_a_screen_or_a_server_answers_not_available()
+    public void What_needs_a_screen_or_another_server_answers_not_available()
     {
         var made = Make();
+        made.Accounts.Settings = new ServiceSettings { SignIn = SignInAnswer.Refuse };
         var got = Listen(made, 11, 24, 76, 83, 85);
         var sdk = P(made);
         Assert.Equal(0, sdk.CallInt("iCSRVG", "Skip"));
@@ -125,11 +126,10 @@ public sealed class DesktopNativeSdkTests : IDisposable
         sdk.CallVoid("URdm", "GIFT");
         Assert.Equal(0, sdk.CallInt("iFAlL"));
 
-        var all = Settled(made, got).Select(g => (g.kind, g.text)).ToArray();
+        var all = Settled(made, got).Select(g => (g.kind, g.text)).OrderBy(g => g.kind).ToArray();
         Assert.Equal((11, "Skip"), all[0]);
-        Assert.Equal(new[] { 24, 76 }, all.Skip(1).Take(2).Select(a => a.kind));
-        Assert.StartsWith("0#{", all[3].text);
-        Assert.DoesNotContain('#', all[3].text[2..]);
+        Assert.Equal(new[] { (24, ""), (76, "") }, all.Skip(1).Take(2));
+        Assert.Equal((83, "0#{\"code\":3}"), all[3]);
         Assert.Contains("\"code\":9", all[4].text);
     }
 
@@ -144,26 +144,51 @@ public sealed class DesktopNativeSdkTests : IDisposable
     [Fact]
     public void Its_state_outlives_a_restart_and_erasing_makes_a_new_player()
     {
-        var first = P(Make());
-        var id = first.CallText("gtTGDID");
-        Assert.StartsWith("desktop-", id);
-        first.CallVoid("stTGDID", "restored-id");
+        var first = Make();
+        var id = P(first).CallText("gtTGDID");
+        Assert.True(Guid.TryParseExact(id, "D", out _), id);
+        Assert.True(first.WaitForMessages(TimeSpan.FromSeconds(10)));
+        Assert.Equal(id, first.GameService.Device(new Pondrel.GameService.Caller(State(first).GetProperty("DeviceToken").GetString()!)).PlayerId);
+        first.Dispose();
 
         var second = P(Make());
-        Assert.Equal("restored-id", second.CallText("gtTGDID"));
+        Assert.Equal(id, second.CallText("gtTGDID"));
         second.CallVoid("crAlDt");
-        Assert.NotEqual("restored-id", second.CallText("gtTGDID"));
+        Assert.NotEqual(id, second.CallText("gtTGDID"));
+    }
+
+    private JsonElement State(DesktopNativeSdk sdk) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(sdk.Folder, "state.json"))).RootElement.Clone();
+
+    [Fact]
+    public void A_move_to_a_player_id_the_account_never_uploaded_from_is_refused_and_logged()
+    {
+        var made = Make();
+        var sdk = P(made);
+        var own = sdk.CallText("gtTGDID");
+        var warnings = new List<string>();
+        void Capture(LogLevel l, string t) { if (l == LogLevel.Warning) lock (warnings) warnings.Add(t); }
+        Log.Written += Capture;
+        try
+        {
+            sdk.CallVoid("stTGDID", Guid.NewGuid().ToString("D"));
+            Assert.True(made.WaitForMessages(TimeSpan.FromSeconds(10)));
+        }
+        finally { Log.Written -= Capture; }
+        Assert.Equal(own, sdk.CallText("gtTGDID"));
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("refused"));
     }
 
     [Fact]
     public void A_broken_state_file_is_logged_and_replaced_by_a_fresh_state()
     {
+        TestLog.ExpectErrors("NativeSdk: state file");
         Directory.CreateDirectory(Path.Combine(_dir, "NativeSdk"));
         File.WriteAllText(Path.Combine(_dir, "NativeSdk", "state.json"), "{ not json");
         var errors = new List<string>();
         void Capture(LogLevel l, string t) { if (l >= LogLevel.Error) lock (errors) errors.Add(t); }
         Log.Written += Capture;
-        try { Assert.StartsWith("desktop-", P(Make()).CallText("gtTGDID")); }
+        try { Assert.True(Guid.TryParseExact(P(Make()).CallText("gtTGDID"), "D", out _)); }
         finally { Log.Written -= Capture; }
         lock (errors) Assert.Contains(errors, e => e.Contains("state.json"));
         Assert.True(File.Exists(Path.Combine(_dir, "NativeSdk", "state.json.broken")));
@@ -191,7 +216,7 @@ public sealed class DesktopNativeSdkTests : IDisposable
     }
 
     [Fact]
-    public void Cloud_files_round_trip_through_the_local_folder()
+    public void Cloud_files_round_trip_through_the_game_service()
     {
         var made = Make();
         var got = Listen(made, 57, 58, 59, 60, 61);
@@ -212,7 +237,8 @@ public sealed class DesktopNativeSdkTests : IDisposable
         Assert.Equal(new[] { (61, "2"), (60, ""), (58, "-13010"), (61, "0"), (59, "{\"level\":12}"), (57, "") }, all);
         Assert.Equal("progress", File.ReadAllText(Path.Combine(_dir, "tmp", "down.dat")));
         Assert.False(Directory.Exists(Path.Combine(_dir, "..", "escape")));
-        Assert.True(File.Exists(Path.Combine(_dir, "NativeSdk", "cloud", "escape", "userdata.dat")));
+        var device = new Pondrel.GameService.Caller(State(made).GetProperty("DeviceToken").GetString()!);
+        Assert.NotNull(made.GameService.CloudFind(device, "escape", "userdata.dat"));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class NativeMessageRouterTests
     [Fact]
     public void A_failing_receiver_is_logged_and_the_sender_goes_on_and_an_unregistered_object_hears_nothing()
     {
+        TestLog.ExpectErrors("Native message receiver Helper.Boom: System.InvalidOperationException: receiver broke");
         var router = new NativeMessageRouter();
         router.Register("Helper", "Boom", _ => throw new InvalidOperationException("receiver broke"));
         int heard = 0;

@@ -22,10 +22,11 @@ public sealed class ContentBuild(BuildOptions options)
             var sprites = art.PackSprites();
             art.PackTileSets();
             TilePictureIcons.Pack(output, emoji);
-            art.PackBackgrounds();
+            art.PackBackgrounds(Path.Combine(options.AssetsDir, "csvconfig", "MissionConfig.csv"));
             SoundPacker.Pack(output);
-            FormSet.Pack(output, new FormContext(sprites, fonts));
-            HostedContent.Pack(options, emoji);
+            var forms = new FormContext(sprites, fonts);
+            FormSet.Pack(output, forms);
+            HostedContent.Pack(options, emoji, forms);
         }
         output.WriteManifest();
         output.PrintReport(total.Elapsed);

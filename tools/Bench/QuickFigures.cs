@@ -13,6 +13,7 @@ public static class QuickFigures
         ["lists"] = ListBenchmarks.PrintScrollCost,
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
         ["play"] = PlayBenchmarks.PrintFigures,
+        ["game-service"] = GameServiceFigures.PrintRankQueries,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

@@ -92,6 +92,53 @@ public class Text : Graphic
         mesh.Font = font;
         mesh.TextSpacing = _spacing;
         _links.Clear();
+        foreach (var (line, x0, lineBottom, boxBottom, lh) in PlaceLines(rect, font, renderer, stopAtTruncation: true))
+        {
+            foreach (var p in line.Pieces)
+            {
+                float pb = boxBottom + (line.MaxSize - p.Size) * 0.25f;
+                var pos = new Vector2(x0 + p.X, pb);
+                mesh.Texts.Add(new TextRun { Text = p.Text, Position = pos, Size = p.Size, Color = p.Color, Bold = p.Bold });
+                if (p.Underline && p.Text.Trim().Length > 0)
+                {
+                    float thick = MathF.Max(2, p.Size * 0.06f);
+                    mesh.AddRect(new RectF(pos.X, pb - thick * 0.5f, p.Width, thick), Vector2.Zero, Vector2.One, p.Color);
+                }
+                if (p.Link != null) _links.Add((p.Link, new RectF(pos.X, lineBottom, p.Width, lh)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The box of each drawn character in the node's space, in text order, laid out as the label draws it.
+    /// Blanks have no box; a line feed has an empty one at the end of its line.
+    /// </summary>
+    public IReadOnlyList<GlyphQuad> GlyphQuads()
+    {
+        var renderer = UiRenderer.Current;
+        var font = ResolveFont(renderer);
+        var quads = new List<GlyphQuad>();
+        foreach (var (line, x0, _, boxBottom, _) in PlaceLines(RectTransform.Rect, font, renderer, stopAtTruncation: false))
+        {
+            foreach (var p in line.Pieces)
+            {
+                float pb = boxBottom + (line.MaxSize - p.Size) * 0.25f;
+                for (int k = 0; k < p.Text.Length; k++)
+                {
+                    if (p.Text[k] == ' ') continue;
+                    float left = x0 + p.X + (k == 0 ? 0 : renderer.MeasureText(font, p.Text[..k], p.Size, _spacing).X);
+                    float right = x0 + p.X + renderer.MeasureText(font, p.Text[..(k + 1)], p.Size, _spacing).X;
+                    quads.Add(GlyphQuad.Box(left, pb, right, pb + p.Size));
+                }
+            }
+            if (line.EndsWithLineFeed) quads.Add(GlyphQuad.Box(x0 + line.Width, boxBottom, x0 + line.Width, boxBottom + line.MaxSize));
+        }
+        return quads;
+    }
+
+    /// <summary>The lines of the text in the rectangle (best fit applied), each with its left edge, bottom, text box bottom and height.</summary>
+    private IEnumerable<(LaidLine Line, float X0, float LineBottom, float BoxBottom, float Height)> PlaceLines(RectF rect, IFont font, IRenderer renderer, bool stopAtTruncation)
+    {
         var spans = TextLayout.Parse(_text, _rich);
         float size = _fontSize;
         List<LaidLine> lines;
@@ -115,30 +162,24 @@ public class Text : Graphic
         int a = (int)_alignment;
         float hShare = (a % 3) * 0.5f, vShare = (a / 3) * 0.5f;
         float blockH = TextLayout.BlockHeight(lines, _lineSpacing);
-        float top = rect.YMax - (rect.Height - blockH) * vShare;
-        float y = top;
+        float y = rect.YMax - (rect.Height - blockH) * vShare;
         foreach (var line in lines)
         {
             float lh = TextLayout.LineHeight(line, _lineSpacing);
             float lineBottom = y - lh;
-            if (_overflow == VerticalOverflow.Truncate && lineBottom < rect.Y - 0.5f) break;
+            if (stopAtTruncation && _overflow == VerticalOverflow.Truncate && lineBottom < rect.Y - 0.5f) yield break;
             float x0 = rect.X + (rect.Width - line.Width) * hShare;
-            float boxBottom = lineBottom + (lh - line.MaxSize) / 2;
-            foreach (var p in line.Pieces)
-            {
-                float pb = boxBottom + (line.MaxSize - p.Size) * 0.25f;
-                var pos = new Vector2(x0 + p.X, pb);
-                mesh.Texts.Add(new TextRun { Text = p.Text, Position = pos, Size = p.Size, Color = p.Color, Bold = p.Bold });
-                if (p.Underline && p.Text.Trim().Length > 0)
-                {
-                    float thick = MathF.Max(2, p.Size * 0.06f);
-                    mesh.AddRect(new RectF(pos.X, pb - thick * 0.5f, p.Width, thick), Vector2.Zero, Vector2.One, p.Color);
-                }
-                if (p.Link != null) _links.Add((p.Link, new RectF(pos.X, lineBottom, p.Width, lh)));
-            }
+            yield return (line, x0, lineBottom, lineBottom + (lh - line.MaxSize) / 2, lh);
             y = lineBottom;
         }
     }
+}
+
+/// <summary>A character's box: corners from the lower left, counter-clockwise.</summary>
+public readonly record struct GlyphQuad(Vector2 V0, Vector2 V1, Vector2 V2, Vector2 V3)
+{
+    public static GlyphQuad Box(float left, float bottom, float right, float top) =>
+        new(new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), new Vector2(left, top));
 }
 
 /// <summary>

@@ -33,6 +33,8 @@ internal sealed class LaidLine
     public readonly List<LaidPiece> Pieces = new();
     public float Width;
     public float MaxSize;
+    /// <summary>The line ends at a line feed of the text (not at a wrap).</summary>
+    public bool EndsWithLineFeed;
 }
 
 /// <summary>
@@ -205,6 +207,7 @@ internal static class TextLayout
                 if (tok == "\n")
                 {
                     if (line.MaxSize == 0) line.MaxSize = size;
+                    line.EndsWithLineFeed = true;
                     line = new LaidLine();
                     lines.Add(line);
                     continue;

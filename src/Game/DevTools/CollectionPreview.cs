@@ -22,12 +22,13 @@ public static class CollectionPreview
         MainPagePreview.Build(scene, GameMainLayer.ThemeTab, Prepare, Shown);
     }
 
-    private static void Prepare()
+    private static void Prepare(Action done)
     {
         var model = GameGlobalDataModel.GetInstance();
         foreach (int id in Owned) model.SetUnlockImageAsset(id);
         foreach (int id in Selected) model.SetSelectImage(id, true);
         ImagesUpdateTool.EnsureInScene();
+        done();
     }
 
     private static void Shown(GameMainLayer page)

@@ -13,6 +13,9 @@ public sealed partial class ApplicationFacade : Facade
 
     private ApplicationFacade() { }
 
+    /// <summary>A new facade with no mediators and no proxies, its commands registered again (a reset of the process state).</summary>
+    internal static void Reinstall() => Install(new ApplicationFacade());
+
     /// <summary>The facade instance when it is an <see cref="ApplicationFacade"/>, else null.</summary>
     public static ApplicationFacade? GetInstance() => Instance as ApplicationFacade;
 

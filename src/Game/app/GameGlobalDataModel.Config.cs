@@ -23,7 +23,7 @@ public sealed partial class GameGlobalDataModel
         var language = CurLanguage;
         try { LauguageMgr.GetInstance().LoadLauguageCache((int)language); }
         catch (JsonAnlysisException e) { Log.Error($"GameGlobalDataModel.LoadConfig: language table unreadable: {e.Message}"); }
-        EventsLanguageMgr.mCurLanguageType = language;
+        EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
         EventsGiftLanguageMgr.mCurLanguageType = language;
         LeaderboardRun.GetInstance().OnInitLangeuageType((int)language);
 

@@ -73,10 +73,19 @@ public sealed class ArchiveMgr : Component
     /// <summary>The first loader of that archive name in any set.</summary>
     public SingleABLoader? GetSingleABLoader(string fileName, string abCellName)
     {
+        var loader = FindSingleABLoader(fileName, abCellName);
+        if (loader == null) Log.Error("GetSingleABLoader == null, 请检查！ " + fileName + "/" + abCellName);
+        return loader;
+    }
+
+    /// <summary>Is that archive of a set loaded; asks without logging.</summary>
+    public bool HasArchive(string fileName, string abCellName) => FindSingleABLoader(fileName, abCellName) != null;
+
+    private SingleABLoader? FindSingleABLoader(string fileName, string abCellName)
+    {
         var abName = fileName + "/" + abCellName;
         foreach (var set in _DicAllFile.Values)
             if (set.Loaders.TryGetValue(abName, out var loader)) return loader;
-        Log.Error("GetSingleABLoader == null, 请检查！ " + abName);
         return null;
     }
 

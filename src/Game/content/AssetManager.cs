@@ -113,7 +113,8 @@ public sealed class AssetManager : Component
     public void DisposeSingleAb(string abName)
     {
         if (!mSingleLoaderDic.TryGetValue(abName, out var loader)) return;
-        loader.DisposeALL();
+        // A load that failed opened nothing: it is only forgotten.
+        if (loader.IfAssetLoadComlete()) loader.DisposeALL();
         mSingleLoaderDic.Remove(abName);
     }
 

@@ -6,10 +6,17 @@ namespace Pondrel.Game;
 [TemplateComponent]
 public sealed class GameEventsLayer : BaseUIForm
 {
+#pragma warning disable IDE1006
+    /// <summary>The root under which the event controllers put their items.</summary>
+    public Node? mEventTrance;
+#pragma warning restore IDE1006
+
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        mEventTrance = SceneHelper.FindTheChildNode(Node, "TmpContentRoot");
+        GameEventsRun.mInstance?.SetEventLayer(this);
     }
 
     protected override void OnEnable()
@@ -26,7 +33,14 @@ public sealed class GameEventsLayer : BaseUIForm
 
     protected override void Start()
     {
-        SceneHelper.FindTheChildNode(Node, "EventsEmpty")?.SetActive(GameEventsRun.mInstance == null || !GameEventsRun.mInstance.mEventRunDic.Any());
+        OrderItem();
         GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[1] = true;
     }
+
+    /// <summary>Lays the tab out again after events came or went: the note shows while no event runs.</summary>
+    public void OrderItem() =>
+        SceneHelper.FindTheChildNode(Node, "EventsEmpty")?.SetActive(GameEventsRun.mInstance == null || GameEventsRun.mInstance.GetEventCount() == 0);
+
+    /// <summary>The floating tip of a locked event, over the tab: the level to pass to unlock it.</summary>
+    public void ShowEventNotUnlockTip(int level) => UIManager.GetInstance().ShowEventErrorHint(EventUnlockTip.Text(level), Node);
 }

@@ -1,157 +1,453 @@
 using System.Collections;
+using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 
 /// <summary>
-/// The live-event runtime: the local events table and archives, and one controller per running event.
+/// The live-event runtime: reads the stored events table at start-up, opens one archive per event, makes
+/// one controller per event, ticks them once a second, brings the table and the archives up to date once
+/// per run, retires events that left the table or were replaced, and is the one entry point through which
+/// the other screens reach an event. An id without a controller makes an entry point do nothing.
 /// </summary>
-public sealed class GameEventsRun : Component
+public sealed partial class GameEventsRun : Component
 {
     public const string LocalTableFolder = "Activity";
     public const string LocalTableName = "EventsConfig.csv";
+    public const string CloudTableName = "EventsConfig_Cloud.csv";
+    public const string MasterRowName = "EventsConfig";
+    public const string BaseAddressColumn = "AssetsUrl";
+    public const string ClaimImageForm = "EventClaimImageLayer";
 
-    public static GameEventsRun? mInstance;
-
-    /// <summary>Start-up archive loads still running; -1 once the remote update has begun.</summary>
-    public int mLoadLocalAbCount;
-    public readonly Dictionary<int, IActivity> mEventRunDic = new();
-    /// <summary>The home tab, set when it starts; the event entrances are placed in its left column.</summary>
+#pragma warning disable IDE1006
+    private static GameEventsRun? _instance;
+    public string mLocalFileRoot = "";
+    public readonly List<Node> mEventNewTipList = new();
+    public readonly OrderedDictionary<int, IActivity> mIActivityDic = new();
+    public OrderedDictionary<int, CONFIGITEM> mWaitCleanEventDic = new();
+    private DelLoadComplete? mLoadLocalAbCompleteCallBack;
+    /// <summary>This run's updater; dropped when its downloads are in (one update per run).</summary>
+    public UpdataEvent? mUpdataEvent;
     public GameHomeLayer? mHomeLayer;
-    private Action<string>? _localLoaded;
+    public GameEventsLayer? mEventsLayer;
+    public float mCanvasScaseFactor = 1;
+    /// <summary>The one-second tick's countdown; off (below −1) until the controllers are initialised.</summary>
+    public float mDownTimer = -1.1f;
+    public bool mCurEventRunCount;
+    /// <summary>Start-up archive loads still running; −1 once the update has begun.</summary>
+    public int mLoadLocalAbCount;
+#pragma warning restore IDE1006
 
-    /// <summary>Brings the stored catalogue up to date from the content host.</summary>
-    public ActivityCatalogueUpdater UpdataEvent { get; } = new(
-        Path.Combine(GameStorage.Path, LocalTableFolder), "EventsConfig", "EventsConfig.csv", "EventsConfig_Cloud.csv");
+    /// <summary>The stored table's base address, for fetching again an archive that does not open.</summary>
+    private string _storedBaseAddress = "";
+    /// <summary>Events whose archive load has not reported yet.</summary>
+    private readonly HashSet<int> _awaitingArchive = new();
+    private bool _localReported;
+    private bool _updateStarted;
+    private bool _initEventsWaiting;
 
-    protected override void Awake() => mInstance = this;
+    private static EventsDataManager Events => EventsDataManager.GetInstance();
+    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
-    /// <summary>Once the start-up loads are done, starts the catalogue update from the master table.</summary>
-    public void StartCheckUpdata(CSVTable cloudConfig) => StartCoroutine(WaitThenUpdate(cloudConfig));
+    /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
+    public static GameEventsRun? mInstance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;
 
-    private IEnumerator WaitThenUpdate(CSVTable cloudConfig)
-    {
-        while (mLoadLocalAbCount > 0) yield return new WaitForSeconds(0.3f);
-        mLoadLocalAbCount = -1;
-        UpdataEvent.StartCheckUpdata(cloudConfig);
-    }
+    public static GameEventsRun? GetInstance() => mInstance;
+
+    protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
     {
-        if (mInstance == this) mInstance = null;
+        if (_instance == this) _instance = null;
+    }
+
+    private string Folder => mLocalFileRoot.Length > 0 ? mLocalFileRoot : Path.Combine(GameStorage.Path, LocalTableFolder);
+
+    // ---------- start-up ----------
+
+    /// <summary>
+    /// Registers the stored events and opens the archives on the device; those missing wait for the update.
+    /// <paramref name="callBack"/> runs once with "" when every archive asked for has reported (at once when none).
+    /// </summary>
+    public void InitLocalAsset(DelLoadComplete callBack)
+    {
+        mLoadLocalAbCompleteCallBack = callBack;
+        _localReported = false;
+        mUpdataEvent = new UpdataEvent(this);
+        mUpdataEvent.SetDownCompleteCall(DownLoadCompleteCallBack);
+        mLocalFileRoot = Path.Combine(GameStorage.Path, LocalTableFolder);
+        mUpdataEvent.Init(mLocalFileRoot, (CSVTable?)null);
+        mCanvasScaseFactor = Scene.Current.FindWithTag(SysDefine.SYS_TAG_CANVAS)?.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+        var table = CSVDataManager.GetInstance().Load(LocalTableName, mLocalFileRoot, true);
+        if (table == null)
+        {
+            ReportLocalLoaded();
+            return;
+        }
+        _storedBaseAddress = UpdataEvent.MetaText(table, BaseAddressColumn);
+        var items = ParseConfigItem(table);
+        foreach (var item in items.Values)
+        {
+            if (File.Exists(Path.Combine(mLocalFileRoot, item.FileName))) Events.ParseConfig(item);
+            else mUpdataEvent.AddStartupDownload(item, _storedBaseAddress);
+        }
+        items.Clear();
+        Events.CheckAllEventIFEnd();
+        if (mLoadLocalAbCount == 0) ReportLocalLoaded();
+    }
+
+    private void ReportLocalLoaded()
+    {
+        if (_localReported) return;
+        _localReported = true;
+        mLoadLocalAbCompleteCallBack?.Invoke("");
     }
 
     /// <summary>
-    /// Loads the events stored on the device: each event whose archive is in the events folder is
-    /// registered and its archive opened; missing archives wait for the update. <paramref name="call"/>
-    /// runs with an empty name once the stored archives are open (at once when there are none).
+    /// The event rows of a table by id. Rows whose archive name is not a plain file name of the events folder,
+    /// whose days are no dates or whose id is taken already are skipped; the table's rows are released.
     /// </summary>
-    public void InitLocalAsset(Action<string> call)
+    public OrderedDictionary<int, CONFIGITEM> ParseConfigItem(CSVTable? config)
     {
-        _localLoaded = call;
-        mLoadLocalAbCount = 0;
-        string folder = Path.Combine(GameStorage.Path, LocalTableFolder);
-        var table = CSVDataManager.GetInstance().Load(LocalTableName, folder, isDecrypt: true);
-        if (table == null)
-        {
-            call("");
-            return;
-        }
-        string baseUrl = table["1"] is { } meta && meta.IsKeyExists("AssetsUrl") ? meta["AssetsUrl"] : "";
-        foreach (var row in table)
+        var map = new OrderedDictionary<int, CONFIGITEM>();
+        if (config == null) return map;
+        foreach (var row in config)
         {
             if (row.ID == "1") continue;
-            Extensions.IntTryParse(row.IsKeyExists("EventId") ? row["EventId"] : "", out int id);
-            Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
-            Extensions.IntTryParse(row.IsKeyExists("ThemeIndex") ? row["ThemeIndex"] : "", out int picture);
-            Extensions.IntTryParse(row.IsKeyExists("EventType") ? row["EventType"] : "", out int type);
-            string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
-            // The file name becomes a path under the events folder: refuse anything that leaves it.
-            if (id == 0 || !StoredArchiveOpener.IsPlainFileName(file))
+            string Text(string column) => row.IsKeyExists(column) ? row[column] : "";
+            int Int(string column) => Extensions.IntParse(Text(column));
+            var item = new CONFIGITEM(Int("EventId"), Int("Version"), Int("Unlock"), Int("LevelCount"), Int("StartTime"), Int("EndTime"),
+                Int("ThemeIndex"), Int("EventType"), Text("AssetsUrl"), Text("FileName"),
+                Extensions.ParseString(Text("EN")), Text("CN"), Extensions.ParseString(Text("JP")), Extensions.ParseString(Text("KO")),
+                Extensions.ParseString(Text("DE")), Extensions.ParseString(Text("FR")), Extensions.ParseString(Text("ES")), Extensions.ParseString(Text("PO")));
+            if (StoredArchiveOpener.ArchivePathIn(Folder, item.FileName, nameof(GameEventsRun)) == null) continue;
+            if (item.Id <= 0 || ConfigDataBase.DayStart(item.StartTime) == null || ConfigDataBase.DayStart(item.EndTime) == null)
             {
-                Log.Warn($"GameEventsRun: events row '{row.ID}' has no usable id or archive name; skipped.");
+                Log.Warn($"GameEventsRun: events row '{row.ID}' has no usable id or days; skipped");
                 continue;
             }
-            string path = Path.Combine(folder, file);
-            if (File.Exists(path))
-            {
-                EventsDataManager.RegisterEvent(id, file, picture);
-                LoadABAsset(id, file, path, type);
-            }
-            else
-            {
-                UpdataEvent.AddDownLoad(file, version, baseUrl + file, path, row, DOWNLOAD_TYPE.localAb);
-            }
+            if (!map.TryAdd(item.Id, item))
+                Log.Warn($"GameEventsRun: events row '{row.ID}' repeats event {item.Id}; the first row counts");
         }
-        call("");
+        config.DeleteAllDataObject();
+        return map;
     }
 
-    private void LoadABAsset(int id, string abName, string path, int type)
-    {
-        if (StoredArchiveOpener.TryOpen(abName, path)) OnABLoadFinish(abName, id, type);
-    }
+    // ---------- archives and controllers ----------
 
-    private void OnABLoadFinish(string name, int id, int type)
+    /// <summary>Opens an event's archive: at once while the update replaces the event, else in the background.</summary>
+    public void LoadABAsset(int id, string abName)
     {
-        if (mEventRunDic.ContainsKey(id)) return;
-        IActivity? controller = type switch
+        Log.Info($"GameEventsRun: loading the event archive {abName}");
+        bool startup = mLoadLocalAbCount != -1;
+        if (startup) mLoadLocalAbCount++;
+        var path = StoredArchiveOpener.ArchivePathIn(Folder, abName, nameof(GameEventsRun));
+        _awaitingArchive.Add(id);
+        if (path == null)
         {
-            1 => new LevelEventRun(id),
-            2 => new CollectedEventRun(id),
+            ArchiveFailed(id, abName, startup);
+            return;
+        }
+        var assets = AssetManager.GetInstance();
+        if (mWaitCleanEventDic.ContainsKey(id))
+        {
+            assets.SingleABLoaderSync(abName, path, (name, _) => ArchiveLoaded(name, id, startup), id);
+            if (!_awaitingArchive.Contains(id)) return;
+            if (assets.SingleLoaders.TryGetValue(abName, out var held) && held.IfAssetLoadComlete()) ArchiveLoaded(abName, id, startup);
+            else ArchiveFailed(id, abName, startup);
+            return;
+        }
+        assets.SingleABLoader(abName, path, (name, _) => ArchiveLoaded(name, id, startup), id);
+        StartCoroutine(WatchArchive(id, abName, startup));
+    }
+
+    /// <summary>
+    /// A load that fails reports nothing, and a name opened by an earlier request reports to that one only:
+    /// both are caught here, so every archive asked for reports, loaded or failed.
+    /// </summary>
+    private IEnumerator WatchArchive(int id, string abName, bool startup)
+    {
+        yield return null;
+        while (_awaitingArchive.Contains(id))
+        {
+            var loader = AssetManager.GetInstance().SingleLoaders.GetValueOrDefault(abName);
+            if (loader != null && loader.IfAssetLoadComlete()) ArchiveLoaded(abName, id, startup);
+            else if (loader == null || loader.LoadFailed) ArchiveFailed(id, abName, startup);
+            else yield return null;
+        }
+    }
+
+    private void ArchiveLoaded(string name, int id, bool startup)
+    {
+        if (!_awaitingArchive.Remove(id)) return;
+        if (startup) OnlocalAbLoadFinish(name, id);
+        else OnABLoadFinish(name, id);
+    }
+
+    public void OnlocalAbLoadFinish(string name, int id)
+    {
+        if (mLoadLocalAbCount-- == 1) ReportLocalLoaded();
+        OnABLoadFinish(name, id);
+    }
+
+    public void OnABLoadFinish(string name, int id)
+    {
+        Events.ParseAbConfig(name, id);
+        if (mIActivityDic.ContainsKey(id)) return;
+        IActivity? controller = Events.GetCurEventState(id).curEventType switch
+        {
+            EVENT_TYPE.COLLECTED => new CollectedEventRun(id) { mEventId = id },
+            EVENT_TYPE.LEVEL => new LevelEventRun(id),
             _ => null,
         };
         if (controller == null)
         {
-            Log.Warn($"GameEventsRun: event {id} has unknown type {type}; its archive {name} is released.");
+            Log.Warn($"GameEventsRun: event {id} is of no known type; its archive {name} is released");
+            Events.DeleteEventConfig(id);
             AssetManager.GetInstance().DisposeSingleAb(name);
             return;
         }
-        mEventRunDic[id] = controller;
+        mIActivityDic.Insert(RegistryPlace(id), id, controller);
+        CheckAbIfLoadFinish();
     }
 
-    /// <summary>The event that grants the picture is told that the picture is here.</summary>
-    public void ImageDownLoadComplete(int imageId)
+    /// <summary>
+    /// Archives open in whatever order their reads end; the controllers stand in the registry's (the table's)
+    /// order, so the events keep their places on the tabs from one start to the next.
+    /// </summary>
+    private int RegistryPlace(int id)
     {
-        int eventId = EventsDataManager.ImageIdToEventId(imageId);
-        if (eventId < 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return;
-        controller.ImageDownLoadComplete();
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        var order = Events.mConfigDataDic;
+        int rank = order.IndexOf(id);
+        if (rank < 0) return mIActivityDic.Count;
+        int place = 0;
+        foreach (var other in mIActivityDic.Keys)
+        {
+            int r = order.IndexOf(other);
+            if (r >= 0 && r < rank) place++;
+        }
+        return place;
     }
 
-    /// <summary>True while some configured live event has not ended.</summary>
-    public bool EventIfInRun() =>
-        mEventRunDic.Keys.Any(id => EventsDataManager.GetCurEventState(id).curTimeState != EventTimeState.End);
+    /// <summary>
+    /// An archive that does not open: the event is dropped, the file deleted and, before the update, its fetch
+    /// queued with the start-up downloads (else the next start fetches it); loading goes on without it.
+    /// </summary>
+    private void ArchiveFailed(int id, string abName, bool startup)
+    {
+        if (!_awaitingArchive.Remove(id)) return;
+        var data = Events.GetEventsConfigData(id);
+        var path = StoredArchiveOpener.ArchivePathIn(Folder, abName, nameof(GameEventsRun));
+        Log.Error($"GameEventsRun: the archive {path ?? abName} of event {id} does not open; it is deleted and fetched again");
+        AssetManager.GetInstance().DisposeSingleAb(abName);
+        if (path != null && File.Exists(path)) CatalogueFiles.Delete(path, nameof(GameEventsRun));
+        Events.DeleteEventConfig(id);
+        if (data != null && startup && mUpdataEvent != null && !_updateStarted) mUpdataEvent.AddStartupDownload(data.mConfigItem, _storedBaseAddress);
+        if (startup && mLoadLocalAbCount-- == 1) ReportLocalLoaded();
+        CheckAbIfLoadFinish();
+    }
 
-    /// <summary>When a live event awards the picture, that event shows its hint and this answers true.</summary>
+    /// <summary>Once every registered event has its controller, the controllers are initialised (when loading is over).</summary>
+    private void CheckAbIfLoadFinish()
+    {
+        if (mIActivityDic.Count == 0 || mIActivityDic.Count < Events.CurEventConfigCount() || _initEventsWaiting) return;
+        _initEventsWaiting = true;
+        StartCoroutine(InitEvents());
+    }
+
+    private IEnumerator InitEvents()
+    {
+        while (!GameGlobalDataModel.GetInstance().IfLoadAllSuc) yield return new WaitForSeconds(0.3f);
+        _initEventsWaiting = false;
+        Log.Info($"GameEventsRun: initialising {mIActivityDic.Count} event controllers");
+        var eventRoot = mEventsLayer != null && !mEventsLayer.IsDestroyed ? mEventsLayer.mEventTrance : null;
+        var homeRoot = mHomeLayer != null && !mHomeLayer.IsDestroyed ? mHomeLayer.GetLeftConent() : null;
+        int index = 0;
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.Init(eventRoot, homeRoot, index++);
+        mEventsLayer?.OrderItem();
+        mDownTimer = 0.1f;
+        int unseen = Events.GetNotLookEventCount();
+        if (unseen > 0) Send(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, unseen);
+    }
+
+    /// <summary>The one-second tick, armed by the controllers' initialisation; the first comes 0.1 s after.</summary>
+    protected override void Update()
+    {
+        if (mDownTimer > -1f && mDownTimer < 0f)
+        {
+            mDownTimer = 1f;
+            foreach (var controller in mIActivityDic.Values.ToArray()) controller.RefreshEventTiem();
+        }
+        mDownTimer -= Time.deltaTime;
+    }
+
+    private IActivity? Controller(int id) => mIActivityDic.GetValueOrDefault(id);
+
+    // ---------- entry points ----------
+
+    public void ClickEventEntrance(int id, bool overBack) => Controller(id)?.ClickEventEntrance(overBack);
+
+    public void LevelClicks(int id, int level)
+    {
+        AudioHelper.GetInstance().NormalBtClickClip();
+        Controller(id)?.LevelClick(level);
+    }
+
+    public void ShowEventHint(int eventId, bool ifRunCloseAct, Action? callBack) => Controller(eventId)?.ShowEventHint(ifRunCloseAct, callBack);
+
+    /// <summary>The hint of the event whose prize is the picture; false when no running event has it.</summary>
     public bool OnUnlockNowClick(int imageId)
     {
-        int eventId = EventsDataManager.ImageIdToEventId(imageId);
-        if (eventId < 0 || !mEventRunDic.TryGetValue(eventId, out var controller)) return false;
-        controller.ShowEventHint();
+        var controller = Controller(Events.ImageIdToEventId(imageId));
+        if (controller == null) return false;
+        controller.ShowEventHint(false, null);
         return true;
     }
 
-    /// <summary>The events tab was entered: every event counts as looked at.</summary>
+    /// <summary>The event whose prize is the picture is told the picture is here, and the pop-up queue looks again.</summary>
+    public void ImageDownLoadComplete(int imageId)
+    {
+        var controller = Controller(Events.ImageIdToEventId(imageId));
+        if (controller == null) return;
+        controller.ImageDownLoadComplete();
+        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+    }
+
+    /// <summary>Opens the event's picture pop-up from its archive with the prize picture and the event's type.</summary>
+    public void ShowEventClaimImageLayer(int eventId)
+    {
+        var form = UIManager.GetInstance().ShowUIForms(eventId, ClaimImageForm, null)?.GetComponent<BaseUIForm>();
+        if (form is IEventClaimImageForm picture)
+            picture.SetUnlock(Events.GetCurEventImageId(eventId), Events.GetCurEventState(eventId).curEventType);
+    }
+
+    public void ShowEventRewordLayer(int id, RewardData rewardData) => Controller(id)?.ShowClaimRewardLayer(rewardData);
+
+    public void ShowEventNotUnlockTip(int condition) => mEventsLayer?.ShowEventNotUnlockTip(condition);
+
+    public void ShowEventInHomeNotUnlockTip(int condition) => mHomeLayer?.ShowEventNotUnlockTip(condition);
+
+    /// <summary>
+    /// Events that have just passed their unlock level show (the first one, with a callback) or queue their
+    /// hint; after a cloud restore the others count their hint's tutorial hand as shown.
+    /// </summary>
+    public void CheckEventUnlock(Action? callBack, bool inCloudEn)
+    {
+        foreach (var (id, controller) in mIActivityDic.ToArray())
+        {
+            var state = Events.GetCurEventState(id);
+            if (state.curTimeState != TimeState.End && state.curUnLockState != UNLOCK_STATE.UNLOCK)
+            {
+                Events.RefreshUnlockState(id);
+                if (Events.GetCurEventState(id).curUnLockState != UNLOCK_STATE.UNLOCK) continue;
+                Log.Info($"GameEventsRun: event {id} is unlocked");
+                if (callBack != null && controller.CheckAutoPopEventHint(true))
+                {
+                    controller.ShowEventHint(false, callBack);
+                    callBack = null;
+                }
+                else controller.CheckAutoPopEventHint(false);
+                controller.EventUnlock();
+            }
+            else if (inCloudEn)
+            {
+                Events.GetEventStateInfo(id, state.curEventType == EVENT_TYPE.LEVEL ? "key10_" : "key9_");
+                Events.RefreshUnlockState(id);
+            }
+        }
+    }
+
+    /// <summary>Some controller's event has not ended.</summary>
+    public bool EventIfInRun()
+    {
+        mCurEventRunCount = mIActivityDic.Keys.Any(id => Events.GetCurEventState(id).curTimeState != TimeState.End);
+        return mCurEventRunCount;
+    }
+
+    public int GetEventCount() => mIActivityDic.Count;
+
+    public void RefreshEventProgress(int id)
+    {
+        Log.Info($"GameEventsRun: refreshing the progress of event {id}");
+        Controller(id)?.RefreshEventProgress();
+    }
+
+    public void RefreshLanguage()
+    {
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.RefreshEventLanguage();
+    }
+
+    public void RefreshEventCloudData()
+    {
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.RefreshCloudData();
+    }
+
+    /// <summary>The events tab was entered: every event counts as seen.</summary>
     public void EnterEventPage()
     {
-        foreach (var e in mEventRunDic.Values) e.EnterEventPage();
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.SetEventLookState();
     }
 
-    /// <summary>Hides and forgets the "new" badges of the event entrances.</summary>
+    public void AddEventNewTip(Node obj) => mEventNewTipList.Add(obj);
+
+    /// <summary>Hides and forgets the "new" badges of the event items.</summary>
     public void ClearEventNewTip()
     {
-        foreach (var e in mEventRunDic.Values) e.ClearNewTip();
+        foreach (var tip in mEventNewTipList)
+            if (!tip.IsDestroyed) tip.SetActive(false);
+        mEventNewTipList.Clear();
     }
 
-    /// <summary>Every event's home entrance fades its animated icon in or out.</summary>
-    public void HomePageEnterSetPage(bool show)
+    public void EventPageEnterSetPage(bool ifOut)
     {
-        foreach (var e in mEventRunDic.Values) e.HomePageEnterSetPage(show);
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.EventPageEnterSetPage(ifOut);
     }
 
-    /// <summary>The running event of that id plays its collection fly-back; nothing for an id it does not hold.</summary>
-    public void ReturnHomeAnima(int eventId, int count)
+    public void HomePageEnterSetPage(bool ifOut)
     {
-        if (mEventRunDic.TryGetValue(eventId, out var e)) e.ReturnHomeAnima(count);
+        foreach (var controller in mIActivityDic.Values.ToArray()) controller.HomePageEnterSetPage(ifOut);
     }
+
+    public void OpenEventGride(int id) => Controller(id)?.OpenTutorial();
+
+    public void ReturnHomeAnima(int id, int count) => Controller(id)?.ReturnHomeAnima(count);
+
+    /// <summary>
+    /// The centre of the glyph of a label's character, in canvas units, to put an icon on a word. Blanks draw
+    /// no glyph, so the index is taken back by all blanks before the character but one; line feeds draw an
+    /// empty one. The zero vector when the character or its glyph is not there.
+    /// </summary>
+    public Vector3 GetCharAtTextPos(Text text, int charIndex)
+    {
+        string s = text.Value;
+        int blanks = 0;
+        for (int k = 0; k < Math.Min(charIndex, s.Length); k++) if (s[k] == ' ') blanks++;
+        int i = charIndex - Math.Max(0, blanks - 1);
+        if (i <= 0 || i > s.Length) return Vector3.Zero;
+        int lineFeeds = 0;
+        for (int k = 0; k < i; k++) if (s[k] == '\n') lineFeeds++;
+        int quad = i - 1 + lineFeeds;
+        var quads = text.GlyphQuads();
+        if (quad >= quads.Count) return Vector3.Zero;
+        var q = quads[quad];
+        var centre = (q.V0 + q.V1 + q.V2 + q.V3) / 4f;
+        float scale = mCanvasScaseFactor == 0 ? 1f : mCanvasScaseFactor;
+        return new Vector3(centre.X / scale, centre.Y / scale, 0);
+    }
+
+    public Node? GetEventLayer() => mEventsLayer != null && !mEventsLayer.IsDestroyed ? mEventsLayer.Node : null;
+
+    /// <summary>The first controller's event that is a collected event; 0 when none is.</summary>
+    public int GetCurCollectEventId()
+    {
+        foreach (var id in mIActivityDic.Keys)
+            if (Events.GetCurEventState(id).curEventType == EVENT_TYPE.COLLECTED) return id;
+        return 0;
+    }
+
+    public void SetHomeLayer(GameHomeLayer home) => mHomeLayer = home;
+
+    public void SetEventLayer(GameEventsLayer e) => mEventsLayer = e;
 }

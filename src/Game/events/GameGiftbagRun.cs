@@ -21,21 +21,100 @@ public sealed class GameGiftbagRun : Component
     public bool mCurWatchVideoSuc;
     private Action<string>? _localLoaded;
 
-    /// <summary>Brings the stored catalogue up to date from the content host.</summary>
-    public ActivityCatalogueUpdater UpdataEvent { get; } = new(
-        Path.Combine(GameStorage.Path, LocalTableFolder), "EventsGiftConfig", "EventsGiftConfig.csv", "EventsGiftConfig_Cloud.csv");
+    /// <summary>What the updater needs of a bag row.</summary>
+    public readonly record struct StoredGiftbag(int Id, int Version, string FileName, int GiftType) : IActivityArchiveRow;
+
+    /// <summary>The gift-bag table's updater: the row "EventsGiftConfig" of the master table, the stored and the downloaded table.</summary>
+    public sealed class UpdataEvent : ActivityCatalogueUpdater<StoredGiftbag>
+    {
+        private readonly GameGiftbagRun _run;
+
+        public UpdataEvent(GameGiftbagRun run) : base("EventsGiftConfig", LocalTableName, "EventsGiftConfig_Cloud.csv", BaseAddressColumn) => _run = run;
+
+        protected override OrderedDictionary<int, StoredGiftbag> ParseConfigItem(CSVTable? table) => _run.ParseConfigItem(table);
+
+        protected override void SetWaitClean(OrderedDictionary<int, StoredGiftbag> rows) => _run.mWaitCleanEventDic = rows;
+    }
+
+    public const string BaseAddressColumn = "Url_Android";
+
+    /// <summary>This run's updater; dropped when its downloads are in.</summary>
+    public UpdataEvent? mUpdataEvent;
+    /// <summary>During an update: the stored bags that left the table or are downloaded anew.</summary>
+    public OrderedDictionary<int, StoredGiftbag> mWaitCleanEventDic = new();
+    private bool _updateStarted;
+
+    private static string Folder => Path.Combine(GameStorage.Path, LocalTableFolder);
 
     protected override void Awake() => mInstance = this;
 
     /// <summary>Once the start-up loads are done, starts the catalogue update from the master table.</summary>
-    public void StartCheckUpdata(CSVTable cloudConfig) => StartCoroutine(WaitThenUpdate(cloudConfig));
+    public void StartCheckUpdata(CSVTable cloudConfig)
+    {
+        if (_updateStarted) return;
+        _updateStarted = true;
+        StartCoroutine(WaitThenUpdate(cloudConfig));
+    }
 
     private IEnumerator WaitThenUpdate(CSVTable cloudConfig)
     {
         while (mLoadLocalAbCount > 0) yield return new WaitForSeconds(0.3f);
         mLoadLocalAbCount = -1;
-        UpdataEvent.StartCheckUpdata(cloudConfig);
+        mUpdataEvent?.StartCheckUpdata(cloudConfig);
     }
+
+    /// <summary>The bag rows of a table by id (the first row of an id counts); rows whose archive name is not plain are skipped.</summary>
+    public OrderedDictionary<int, StoredGiftbag> ParseConfigItem(CSVTable? table)
+    {
+        var map = new OrderedDictionary<int, StoredGiftbag>();
+        if (table == null) return map;
+        foreach (var row in table)
+        {
+            if (row.ID == "1") continue;
+            Extensions.IntTryParse(row.IsKeyExists("EventGiftId") ? row["EventGiftId"] : "", out int id);
+            Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
+            Extensions.IntTryParse(row.IsKeyExists("GiftType") ? row["GiftType"] : "", out int type);
+            string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
+            if (id == 0 || StoredArchiveOpener.ArchivePathIn(Folder, file, nameof(GameGiftbagRun)) == null) continue;
+            map.TryAdd(id, new StoredGiftbag(id, version, file, type));
+        }
+        table.DeleteAllDataObject();
+        return map;
+    }
+
+    /// <summary>The update's archives are in: bags that left the table or were replaced go, the downloaded ones open.</summary>
+    private void DownLoadCompleteCallBack(List<DownloadUnit> downUnitList)
+    {
+        var written = downUnitList.Select(u => Path.GetFullPath(u.savePath)).ToHashSet();
+        foreach (var (id, bag) in mWaitCleanEventDic.ToArray())
+        {
+            var path = Path.Combine(Folder, bag.FileName);
+            if (mGiftbagRunDic.Remove(id)) AssetManager.GetInstance().DisposeSingleAb(bag.FileName);
+            else if (!written.Contains(Path.GetFullPath(path)) && File.Exists(path)) CatalogueFiles.Delete(path, nameof(GameGiftbagRun));
+        }
+        foreach (var unit in downUnitList)
+            if (unit.info is StoredGiftbag bag) OpenStored(bag);
+        mUpdataEvent?.ClearBuff();
+        mWaitCleanEventDic.Clear();
+        mUpdataEvent = null;
+    }
+
+    /// <summary>Opens a bag's archive from the folder and gives a bag of the kept kind its controller.</summary>
+    private void OpenStored(StoredGiftbag bag)
+    {
+        if (bag.GiftType != KeptGiftType) return;
+        string path = Path.Combine(Folder, bag.FileName);
+        if (StoredArchiveOpener.TryOpen(bag.FileName, path))
+        {
+            if (!mGiftbagRunDic.ContainsKey(bag.Id)) mGiftbagRunDic[bag.Id] = new MyGiftInterface(bag.Id);
+            return;
+        }
+        // A damaged file is deleted and fetched again: with the start-up downloads, or at the next start.
+        CatalogueFiles.Delete(path, nameof(GameGiftbagRun));
+        if (mLoadLocalAbCount != -1) mUpdataEvent?.AddStartupDownload(bag, _storedBaseAddress);
+    }
+
+    private string _storedBaseAddress = "";
 
     protected override void OnDestroy()
     {
@@ -51,26 +130,18 @@ public sealed class GameGiftbagRun : Component
     {
         _localLoaded = call;
         mLoadLocalAbCount = 0;
-        string folder = Path.Combine(GameStorage.Path, LocalTableFolder);
-        var table = CSVDataManager.GetInstance().Load(LocalTableName, folder, isDecrypt: true);
+        mUpdataEvent = new UpdataEvent(this);
+        mUpdataEvent.SetDownCompleteCall(DownLoadCompleteCallBack);
+        mUpdataEvent.Init(Folder, (CSVTable?)null);
+        var table = CSVDataManager.GetInstance().Load(LocalTableName, Folder, isDecrypt: true);
         if (table != null)
         {
-            string baseUrl = table["1"] is { } meta && meta.IsKeyExists("Url_Android") ? meta["Url_Android"] : "";
-            foreach (var row in table)
+            _storedBaseAddress = UpdataEvent.MetaText(table, BaseAddressColumn);
+            foreach (var bag in ParseConfigItem(table).Values)
             {
-                if (row.ID == "1") continue;
-                Extensions.IntTryParse(row.IsKeyExists("EventGiftId") ? row["EventGiftId"] : "", out int id);
-                Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
-                Extensions.IntTryParse(row.IsKeyExists("GiftType") ? row["GiftType"] : "", out int type);
-                string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
-                if (id == 0 || type != KeptGiftType || !StoredArchiveOpener.IsPlainFileName(file))
-                {
-                    Log.Warn($"GameGiftbagRun: gift-bag row '{row.ID}' is not a usable bag; skipped.");
-                    continue;
-                }
-                string path = Path.Combine(folder, file);
-                if (!File.Exists(path)) UpdataEvent.AddDownLoad(file, version, baseUrl + file, path, row, DOWNLOAD_TYPE.localAb);
-                else if (StoredArchiveOpener.TryOpen(file, path) && !mGiftbagRunDic.ContainsKey(id)) mGiftbagRunDic[id] = new MyGiftInterface(id);
+                if (bag.GiftType != KeptGiftType) continue;
+                if (File.Exists(Path.Combine(Folder, bag.FileName))) OpenStored(bag);
+                else mUpdataEvent.AddStartupDownload(bag, _storedBaseAddress);
             }
         }
         call("");

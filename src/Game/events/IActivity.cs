@@ -1,24 +1,103 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>The controller of one live event; the runtime and the screens reach an event only through it.</summary>
+/// <summary>The tutorial hand of an event: its two pictures, the looping sequence, and what runs when the tutorial closes.</summary>
+public record struct TOACTIVE(Sprite? sprite_1, Sprite? sprite_2, Sequence? sequence, Action? action);
+
+/// <summary>
+/// The controller of one live event, made when the event's archive has loaded and dropped when the event
+/// is retired. It owns the event's item on the events tab and its entrance on the home tab; the runtime, the
+/// pop-up queue, the tabs, the map and the pop-ups reach an event only through it. Every operation does
+/// nothing for an entrance that is not built (a controller can be ticked before <see cref="Init"/>).
+/// </summary>
 public class IActivity
 {
+#pragma warning disable IDE1006
     public int mEventId;
+    /// <summary>The time state changed since the player last entered the events tab.</summary>
+    public bool mChangeState;
+    public Node? mHomeItem;
+    public Node? mEventItem;
+    public Text? mEventTimeText;
+    public Text? mHomeTimeText;
+    public TOACTIVE mToActive;
+    public float mItemSpace;
+    public float mItemHeight;
+#pragma warning restore IDE1006
 
-    public IActivity(int eventId) { mEventId = eventId; }
+    public const string HintForm = "EventsHintLayer";
+    public const string ClaimRewardForm = "EventsClaimRewardLayer";
 
-    /// <summary>The event's prize picture has been downloaded.</summary>
+    public IActivity(int eventId)
+    {
+        mEventId = eventId;
+        mItemSpace = 30;
+        mItemHeight = 486;
+    }
+
+    /// <summary>Builds both entrances once.</summary>
+    public virtual void Init(Node? eventObj, Node? homeObj, int index)
+    {
+        InitEventEventUi(eventObj, index);
+        InitHomeEventUi(homeObj);
+    }
+
+    public virtual void InitHomeEventUi(Node? rootObj) { }
+    public virtual void InitEventEventUi(Node? rootObj, int index) { }
+    /// <summary>The one-second tick: time state, texts, and what a change of state brings.</summary>
+    public virtual void RefreshEventTiem() { }
+    public virtual void RefreshHomeEventState() { }
+    public virtual void RefreshEventItemState() { }
+    /// <summary>The player entered the events tab.</summary>
+    public virtual void SetEventLookState() { }
+    public virtual void RefreshEventLanguage() { }
+    /// <summary>Whether the hint pop-up is due; with <paramref name="ifOverEn"/> false it is also queued on the main page.</summary>
+    public virtual bool CheckAutoPopEventHint(bool ifOverEn) => false;
+
+    /// <summary>Opens the event's hint pop-up from its own archive and hands it the event and the callback.</summary>
+    public virtual void ShowEventHint(bool ifRunCloseAct, Action? callBack)
+    {
+        var hint = UIManager.GetInstance().ShowUIForms(mEventId, HintForm, null)?.GetComponent<EventHintBase>();
+        if (hint == null) return;
+        hint.GoEndCallBack = callBack;
+        hint.mIsRunCloseAct = ifRunCloseAct;
+        hint.mEventsId = mEventId;
+    }
+
+    public virtual void RefreshCloudData() { }
+    public virtual void RefreshEventProgress() { }
     public virtual void ImageDownLoadComplete() { }
-    /// <summary>Shows the event's hint pop-up (how to take part and what it awards).</summary>
-    public virtual void ShowEventHint() { }
-    /// <summary>The player chose a level of the event.</summary>
+    public virtual void EventUnlock() { }
     public virtual void LevelClick(int level) { }
-    /// <summary>The player opened the events tab: the event counts as looked at.</summary>
-    public virtual void EnterEventPage() { }
-    /// <summary>Hides and forgets the "new" badge of the event's home entrance.</summary>
-    public virtual void ClearNewTip() { }
-    /// <summary>Fades the home entrance's animated icon in (true) or out (false).</summary>
-    public virtual void HomePageEnterSetPage(bool show) { }
-    /// <summary>Plays the collection fly-back of the items won in the last level on the home page.</summary>
+    /// <summary>Opens the event's own screen; <paramref name="overBack"/> on the way back from a won event level.</summary>
+    public virtual void ClickEventEntrance(bool overBack) { }
+
+    /// <summary>Opens the event's reward pop-up from its own archive for one reward.</summary>
+    public virtual void ShowClaimRewardLayer(RewardData rewardData) =>
+        UIManager.GetInstance().ShowUIForms(mEventId, ClaimRewardForm, null)?.GetComponent<EventRewardBase>()?.SetRewardData(mEventId, rewardData);
+
+    /// <summary>The events tab's settings panel closes (true) or opens (false).</summary>
+    public virtual void EventPageEnterSetPage(bool ifOut) { }
+    /// <summary>The home tab's settings panel closes (true) or opens (false).</summary>
+    public virtual void HomePageEnterSetPage(bool ifOut) { }
+    /// <summary>Destroys the entrances: the controller is being removed.</summary>
+    public virtual void ClearEvent() { }
+    public virtual void OpenTutorial() { }
+    /// <summary>The points won in the last level fly back onto the home entrance.</summary>
     public virtual void ReturnHomeAnima(int count) { }
+
+    /// <summary>Takes away the cover the item wears while the prize picture is not on the device.</summary>
+    public virtual void HidingEventLoading()
+    {
+        if (mEventItem == null || mEventItem.IsDestroyed) return;
+        var mask = SceneHelper.FindTheChildNode(mEventItem, "EventThemeLoadingMask");
+        if (mask == null) return;
+        mask.Destroy();
+        var go = SceneHelper.FindTheChildNode(mEventItem, "BtnGo")?.GetComponent<Button>();
+        if (go != null) go.Enabled = true;
+    }
+
+    /// <summary>Developer hook.</summary>
+    public virtual void TestEvent() { }
 }

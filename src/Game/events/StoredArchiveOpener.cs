@@ -2,9 +2,11 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>Opens an event or gift-bag archive kept in the storage folder, at once.</summary>
+/// <summary>Opens an event or gift-bag archive kept in the storage folder, and checks the names tables give them.</summary>
 public static class StoredArchiveOpener
 {
+    public const int MaxFileNameLength = 64;
+
     /// <summary>
     /// True when the archive is open under <paramref name="abName"/> (already, or now). A damaged file is
     /// logged and released, so start-up never waits on a load that cannot finish.
@@ -21,6 +23,23 @@ public static class StoredArchiveOpener
         return false;
     }
 
-    /// <summary>A file name from a stored table that stays inside its folder.</summary>
-    public static bool IsPlainFileName(string file) => file.Length > 0 && Path.GetFileName(file) == file && file != "." && file != "..";
+    /// <summary>
+    /// A file name a downloaded table may give an archive: 1 to 64 letters, digits, "_", "." and "-",
+    /// without "..", so it names a file of the table's own folder and nothing else.
+    /// </summary>
+    public static bool IsPlainFileName(string? file)
+    {
+        if (string.IsNullOrEmpty(file) || file.Length > MaxFileNameLength || file.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (char c in file)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-')) return false;
+        return true;
+    }
+
+    /// <summary>The archive's full path in <paramref name="folder"/>; null (logged) for a name that is not plain or leaves the folder.</summary>
+    public static string? ArchivePathIn(string folder, string? file, string owner)
+    {
+        var path = IsPlainFileName(file) ? DownloadPathGuard.CombineInside(folder, file!) : null;
+        if (path == null) Log.Warn($"{owner}: the table names the archive '{file}', which is no plain file name of {folder}; the row is skipped");
+        return path;
+    }
 }

@@ -70,10 +70,15 @@ public sealed partial class AudioHelper : Component
     {
         string key = CacheKey(fileName, archiveName, clipName);
         if (_audioCache.TryGetValue(key, out var cached)) return cached;
+        if (!SoundArchiveLoaded(fileName, archiveName)) return null;
         var clip = AssetManager.GetInstance().LoadObjectFromArchive<SoundClip>(fileName, archiveName, clipName, false);
         if (clip != null && cache) _audioCache[key] = clip;
         return clip;
     }
+
+    // Before the sound archives are loaded (and where they never are: tools, tests) sounds are silent.
+    private static bool SoundArchiveLoaded(string fileName, string archiveName) =>
+        ArchiveMgr.GetInstance().HasArchive(fileName, archiveName + AssetManager.ArchiveSuffix);
 
     // ---------- effects ----------
     /// <summary>Plays an effect; none when effects are off or the name is empty.</summary>
@@ -118,7 +123,7 @@ public sealed partial class AudioHelper : Component
         if (model.IfInMainLayer && eventMusic != -1) index = 2;
         if (index == 2)
         {
-            string archive = EventsDataManager.GetEventIdToAbName(eventMusic);
+            string archive = EventsDataManager.GetInstance().GetEventIdToAbName(eventMusic);
             SoundClip? clip = string.IsNullOrEmpty(archive)
                 ? null
                 : AssetManager.GetInstance().LoadResourceFromSubAsset<SoundClip>(archive, EventMusic, EventMusic, false);
@@ -143,7 +148,7 @@ public sealed partial class AudioHelper : Component
     {
         if (!MusicOn || string.IsNullOrEmpty(clipName)) yield break;
         string key = CacheKey(fileName, archiveName, clipName);
-        if (!_audioCache.TryGetValue(key, out var clip))
+        if (!_audioCache.TryGetValue(key, out var clip) && SoundArchiveLoaded(fileName, archiveName))
         {
             clip = AssetManager.GetInstance().LoadObjectFromArchive<SoundClip>(fileName, archiveName, clipName, false);
             yield return null;

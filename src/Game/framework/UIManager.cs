@@ -132,13 +132,29 @@ public sealed class UIManager : Component
             Node? instance = obj;
             if (instance == null)
             {
-                string abName = EventsDataManager.GetEventIdToAbName(eventId);
+                string abName = EventsDataManager.GetInstance().GetEventIdToAbName(eventId);
                 var template = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(abName, uiFormName, uiFormName, true);
                 instance = template?.Instantiate();
+                if (instance != null && !IsListedEventForm(eventId, uiFormName, instance))
+                {
+                    instance.Destroy();
+                    return null;
+                }
             }
             form = AdoptInstance(uiFormName, instance, obj == null ? "template" : "object");
         }
         return ShowLoaded(uiFormName, form);
+    }
+
+    /// <summary>An event archive's template must bring the form class the game lists for that form and event type.</summary>
+    private bool IsListedEventForm(int eventId, string uiFormName, Node instance)
+    {
+        var form = instance.GetComponent<BaseUIForm>();
+        if (form == null) return true;
+        var type = EventsDataManager.GetInstance().GetCurEventState(eventId).curEventType;
+        if (EventFormClasses.IsAllowed(uiFormName, type, form)) return true;
+        Log.Error($"{GetType().FullName}: event {eventId}'s template '{uiFormName}' carries {form.GetType().Name}, which is not a form listed for it; refused.");
+        return false;
     }
 
     private Node? ShowLoaded(string uiFormName, BaseUIForm? form)
@@ -335,8 +351,8 @@ public sealed class UIManager : Component
     }
 
     // ---------- helpers for screens ----------
-    /// <summary>A tip that rises and disappears.</summary>
-    public void ShowEventErrorHint(string text) => FloatingTip.Show("Events_LockTip", Node, text, 42);
+    /// <summary>A tip that rises and disappears, under the form manager or the given screen.</summary>
+    public void ShowEventErrorHint(string text, Node? parent = null) => FloatingTip.Show("Events_LockTip", parent ?? Node, text, 42);
 
     /// <summary>A world position in the space of the "PopUp" layer.</summary>
     public Vector2 PositionToPopPosition(Vector2 worldPosition) =>

@@ -85,6 +85,14 @@ public sealed class UserFileData
         return _Instance;
     }
 
+    /// <summary>Writes the last changes of the instance and forgets it; the next <see cref="GetInstance"/> reads the files anew.</summary>
+    internal static void CloseInstance()
+    {
+        var old = _Instance;
+        _Instance = null;
+        old?.OnAppQuitUserFileData();
+    }
+
     internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null)
     {
         StepHook = stepHook;

@@ -160,7 +160,7 @@ public partial class GameOverLayer : BaseUIForm
         if (ThemeScore >= 1)
         {
             int eventId = EventGameDataModel.GetInstance().CurconfigID;
-            EventsDataManager.SetCurLotteryCount(eventId, ThemeScore);
+            EventsDataManager.GetInstance().SetCurLotteryCount(eventId, ThemeScore);
             Node.Find("videoDouble")?.SetActive(true);
             Node.Find("videocoin")?.SetActive(false);
             var doubleLabel = TextOf("videoDouble");
@@ -174,7 +174,7 @@ public partial class GameOverLayer : BaseUIForm
             cell?.SetActive(true);
             _textThemeCount = cell?.Find("RCoin")?.GetComponent<Text>();
             if (_textThemeCount != null) _textThemeCount.Value = "0";
-            string archive = EventsDataManager.GetEventIdToAbName(eventId);
+            string archive = EventsDataManager.GetInstance().GetEventIdToAbName(eventId);
             var icon = cell?.Find("EarnCoinIcon")?.GetComponent<Image>();
             if (icon != null && archive.Length > 0)
             {
@@ -279,7 +279,7 @@ public partial class GameOverLayer : BaseUIForm
         }
         else
         {
-            EventsDataManager.SetCurLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
+            EventsDataManager.GetInstance().SetCurLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
             Send(ApplicationFacade.CMD_COIN_CHANGE, _earnCoinTarget);
             int from = ThemeScore;
             ThemeScore *= 2;

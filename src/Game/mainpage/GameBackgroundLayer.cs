@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 
@@ -94,7 +95,10 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         var mgr = AssetManager.GetInstance();
         string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
-        if (!mgr.AllLoadBundle.ContainsKey(name) && !mgr.SingleLoaders.ContainsKey(name)) return null;
+        // An archive still loading has no picture to give yet (and asking it would log an error).
+        bool loaded = (mgr.AllLoadBundle.TryGetValue(name, out var set) && set.IfAssetLoadComlete())
+            || (mgr.SingleLoaders.TryGetValue(name, out var single) && single.IfAssetLoadComlete());
+        if (!loaded) return null;
         return AssetConversions.Convert<Sprite>(mgr.LoadObjectFromArchiveSubAssets<SpriteFrame>(DefaultFile, DefaultBundle, DefaultBundle, DefaultSprite, true));
     }
 
@@ -138,9 +142,9 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         if (id != -1)
         {
-            var state = EventsDataManager.GetCurEventState(id);
-            if (state.curTimeState == EventTimeState.End
-                || (state.curTimeState == EventTimeState.NotStart && EventsDataManager.RemainTime(id).Days > 2))
+            var state = EventsDataManager.GetInstance().GetCurEventState(id);
+            if (state.curTimeState == TimeState.End
+                || (state.curTimeState == TimeState.NotStart && EventsDataManager.GetInstance().RemainTime(id).Days > 2))
                 id = -1;
         }
         if (id == mCurBgId) return;
@@ -158,7 +162,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
         }
         else
         {
-            string ab = EventsDataManager.GetEventIdToAbName(id);
+            string ab = EventsDataManager.GetInstance().GetEventIdToAbName(id);
             var sprite = AssetConversions.Convert<Sprite>(AssetManager.GetInstance().LoadResource<SpriteFrame>(ab, EventSprite, true));
             if (sprite != null) SetPicture(sprite);
             else Log.Error($"GameBackgroundLayer: event {id}'s archive '{ab}' has no home picture '{EventSprite}'.");

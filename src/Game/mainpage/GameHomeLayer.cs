@@ -88,7 +88,7 @@ public sealed class GameHomeLayer : BaseUIForm
         SetCoin(model.MyCoins);
         SetLevel();
         RefreshLauguage();
-        if (GameEventsRun.mInstance != null) GameEventsRun.mInstance.mHomeLayer = this;
+        GameEventsRun.mInstance?.SetHomeLayer(this);
         model.GameMainPageLoadSuc[2] = true;
         InitFirebaseForceUpdate();
         LeaderboardRun.GetInstance().mGameHomeLayer = this;
@@ -170,6 +170,9 @@ public sealed class GameHomeLayer : BaseUIForm
     public void ShowCloud(bool b) => Find("CloudDataBt")?.SetActive(b);
     public void HomeActive(bool b) => Node.SetActive(b);
     public Node? GetLeftConent() => mLeftConent;
+
+    /// <summary>The floating tip of a locked event: the level to pass to unlock it.</summary>
+    public void ShowEventNotUnlockTip(int level) => UIManager.GetInstance().ShowEventErrorHint(EventUnlockTip.Text(level));
 
     // ---------- remote update check ----------
     /// <summary>Asks the queue for the update prompt when the remote version code is above the app's.</summary>

@@ -12,6 +12,7 @@ public sealed class GameTest : Component
     private bool _mainStageSkipTest;
     private bool _downLoadConfigTest;
     private bool _homePageTest;
+    private bool _openEvent;
 
     /// <summary>The test object; one is made when the scene has none.</summary>
     public static GameTest Ins
@@ -34,6 +35,13 @@ public sealed class GameTest : Component
     {
         get => _homePageTest && Allowed;
         set => _homePageTest = value;
+    }
+
+    /// <summary>Live events and gift bags count as running whatever their days.</summary>
+    public bool mOpenEvent
+    {
+        get => _openEvent && Allowed;
+        set => _openEvent = value;
     }
 
     /// <summary>The play screen shows its developer button "EndTest".</summary>

@@ -30,6 +30,15 @@ public sealed class QVSDKLoom : QVSDKComponentSingleton<QVSDKLoom>
 
     public override void Init() => base.Init();
 
+    /// <summary>Actions waiting for a pass.</summary>
+    internal int PendingCount
+    {
+        get
+        {
+            lock (_delayed) lock (_delayedNextFrame) return _delayed.Count + _delayedNextFrame.Count;
+        }
+    }
+
     /// <summary>Runs the action in the first pass at which <paramref name="dt"/> seconds of frames have gone by (0: the next pass).</summary>
     public int QueueOnMainThread(Action action, float dt)
     {

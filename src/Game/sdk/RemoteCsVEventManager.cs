@@ -170,7 +170,7 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
     {
         try
         {
-            var info = table["Info"] ?? throw new FormatException("the table has no Info row");
+            if (!table.DataObjDic.TryGetValue("Info", out var info)) throw new FormatException("the table has no Info row");
             Number(info, "Count");
             RangeDay = Number(info, "Day");
             var rules = new List<RemoteCsvValueEntity>();

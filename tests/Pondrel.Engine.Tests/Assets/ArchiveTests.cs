@@ -134,6 +134,7 @@ public class ArchiveTests : IDisposable
     [Fact]
     public void Unknown_component_type_is_logged_and_skipped()
     {
+        TestLog.ExpectErrors("Template 'Form': unknown component type 'System.Diagnostics.Process' on 'Form' skipped");
         var root = Node.CreateDetached("Form");
         root.AddComponent<SampleWidget>().Count = 5;
         var json = Encoding.UTF8.GetString(TemplateSerializer.Serialize(root)).Replace("\"SampleWidget\"", "\"System.Diagnostics.Process\"");
@@ -179,6 +180,7 @@ public class ArchiveTests : IDisposable
     [MemberData(nameof(DamagedCases))]
     public void Damaged_archives_fail_to_open_with_a_clear_error(string damage)
     {
+        TestLog.ExpectErrors("AssetArchive: archive is damaged", "AssetArchive: archive is truncated", "AssetArchive: not an archive");
         var good = ArchiveTestData.SpriteArchive(Unique("sprite"));
         byte[] bad = damage switch
         {
@@ -207,6 +209,7 @@ public class ArchiveTests : IDisposable
     [Fact]
     public void Damaged_template_inside_a_good_archive_gives_nothing_and_logs()
     {
+        TestLog.ExpectErrors("is not readable");
         var name = Unique("layer");
         var writer = new ArchiveWriter(name);
         writer.AddTemplateJson("Broken", Encoding.UTF8.GetBytes("{\"format\":1,\"nodes\":[{\"name\":\"x\",\"parent\":5,\"components\":[]}]}"));
@@ -219,6 +222,7 @@ public class ArchiveTests : IDisposable
     [Fact]
     public void Assets_load_by_name_and_type_with_sub_assets_and_unload()
     {
+        TestLog.ExpectErrors("asked after the archive was unloaded");
         var name = Unique("sprite");
         var a = AssetArchive.Open(ArchiveTestData.SpriteArchive(name));
         Assert.Same(a, AssetArchive.FindLoaded(name));
@@ -266,6 +270,8 @@ public class ArchiveFuzzTests
     [Fact]
     public void Tampered_archives_with_a_fixed_checksum_never_crash_the_reader()
     {
+        // Any damage may show: every error the reader logs about the tampered archive is expected.
+        TestLog.ExpectErrors("AssetArchive", "unknown component type");
         TestComponentRegistry.Ensure();
         var name = $"fuzz_{Guid.NewGuid():N}/fuzz.ab";
         var w = new ArchiveWriter(name);

@@ -222,6 +222,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void A_throwing_update_is_logged_and_others_keep_running()
     {
+        TestLog.ExpectErrors("Thrower.Update: System.InvalidOperationException: boom");
         var errors = new List<string>();
         void OnLog(LogLevel l, string m) { if (l >= LogLevel.Error) errors.Add(m); }
         Engine.Log.Written += OnLog;

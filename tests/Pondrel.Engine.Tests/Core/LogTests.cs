@@ -24,6 +24,8 @@ public class LogTests
     [Fact]
     public void An_exception_is_its_own_kind_with_the_stack_trace_of_where_it_was_thrown()
     {
+        TestLog.ExpectErrors("log-test caught: System.InvalidOperationException: deep");
+        TestLog.ExpectErrors("log-test an error");
         using var listener = new Listener();
         try { Thrower(); }
         catch (InvalidOperationException e) { Log.Exception(e, "log-test caught"); }
@@ -42,6 +44,7 @@ public class LogTests
     [Fact]
     public void A_failing_listener_becomes_an_error_line_the_listeners_do_not_see_again()
     {
+        TestLog.ExpectErrors("Log: a listener failed on a Info line: System.IO.IOException: disk gone");
         var errors = new List<string>();
         void Capture(LogLevel level, string text) { if (level >= LogLevel.Error && text.Contains("listener failed")) lock (errors) errors.Add(text); }
         Log.Written += Capture;

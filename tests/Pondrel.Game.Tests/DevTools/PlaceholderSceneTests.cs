@@ -11,13 +11,13 @@ public class PlaceholderSceneTests : IDisposable
     public PlaceholderSceneTests()
     {
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
     }
 
     public void Dispose()
     {
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         Application.StreamingPath = _oldStreaming;
     }

@@ -57,6 +57,7 @@ public class FacadeTests
     [Fact]
     public void A_mediator_removed_by_an_earlier_handler_is_skipped_and_a_throwing_one_does_not_stop_delivery()
     {
+        TestLog.ExpectErrors("Thrower.HandleNotification");
         const string name = "TEST_REMOVE_DURING_SEND";
         var late = new RecordingMediator("LateOne", null, name);
         var thrower = new RecordingMediator("Thrower", _ => throw new InvalidOperationException("boom"), name);

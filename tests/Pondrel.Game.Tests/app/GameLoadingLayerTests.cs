@@ -20,6 +20,7 @@ public sealed class GameLoadingLayerTests : IDisposable
 
     public GameLoadingLayerTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         ContentHostSettings.ContentAddress = "";
         _scope = QVSDK.UseScopedPlatform(_sdk);
@@ -31,7 +32,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     {
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         Screen.SetResolution(1080, 1920);
         _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
         GameStateSandbox.Facade.RegisterMediator(_notes);
@@ -44,7 +45,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         _host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         ContentHostSettings.ContentAddress = _oldContent;
@@ -85,6 +86,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void A_new_player_waits_for_the_tab_lists_goes_to_level_1_and_the_first_start_fetches_the_hosted_content()
     {
+        TestLog.ExpectErrors("The table not include data of this key");
         StartWithStandInMainPage();
         FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
         var model = GameGlobalDataModel.GetInstance();
@@ -126,6 +128,38 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_start_ships_the_first_season_and_reloads_the_track_once_the_hosted_second_one_is_in()
+    {
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true); // no level starts at once
+        var complaints = new List<string>();
+        void Capture(LogLevel level, string message) { if (level >= LogLevel.Warning) complaints.Add(message); }
+        var loaded = new RecordingMediator("MissionLoadNotes", null, ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
+        GameStateSandbox.Facade.RegisterMediator(loaded);
+        Log.Written += Capture;
+        try
+        {
+            GameScene.Build(Scene.Current);
+            FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the main page", 20000);
+            // In a first run the game counts the main page as shown only once the player comes back to it.
+            GameGlobalDataModel.GetInstance().IfInMainLayer = true;
+            FramesUntil(() => loaded.Received.Count > 0, "the mission archives", 20000);
+        }
+        finally
+        {
+            Log.Written -= Capture;
+            GameStateSandbox.Facade.RemoveMediator(loaded.MediatorName);
+        }
+        var missions = MissionDataModel.GetInstance();
+        Assert.True(missions.NextStageDownloaded);
+        Assert.Equal(new[] { 1, 2 }, missions.StageData.Keys);
+        Assert.Equal((2400, 4800), (missions.StageRange[1].maxStar, missions.StageRange[2].maxStar));
+        Assert.Equal(1, missions.JBBundleID[2]);
+        Assert.Equal(3, missions.JBLightColor[2].Count);
+        Assert.NotNull(BackgroundUpdateTool.GetInstance()!.GetTrophyPreIcon(1, "stone_jb2"));
+        Assert.DoesNotContain(complaints, c => c.Contains("MissionConfig", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_player_who_won_a_level_hears_the_home_music_and_no_level_starts()
     {
         UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
@@ -141,6 +175,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void The_sound_archives_wait_for_the_first_stage_and_the_second_stage_waits_a_frame()
     {
+        TestLog.ExpectErrors([.. KnownErrors.NoFormArchives, "GameLoadingLayer: the main page", "GetSingleABLoader == null, 请检查！ layer_", "ArchiveMgr/LoadAsset() no set of the file layer_"]);
         var form = new Node("loading").AddComponent<GameLoadingLayer>();
         form.LoadLayerComplete(GameDef.UILAYER_PATH_LAYER_1 + "/layer_1.ab");
         form.LoadSpriteComplete("anything");

@@ -14,12 +14,13 @@ public sealed class GameRunTests : IDisposable
 
     public GameRunTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _sdk.Answer("GInPth", _state.Dir).Answer("gtAMy", 4096L);
-        _host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        _host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         Screen.SetResolution(1080, 1920);
     }
 
@@ -28,7 +29,7 @@ public sealed class GameRunTests : IDisposable
         _host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();

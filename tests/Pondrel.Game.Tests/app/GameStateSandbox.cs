@@ -1,4 +1,3 @@
-using System.Reflection;
 using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.App;
@@ -34,31 +33,12 @@ public sealed class GameStateSandbox : IDisposable
         Preferences.Reload();
     }
 
-    private static void ResetSingletons()
-    {
-        var field = typeof(UserFileData).GetField("_Instance", BindingFlags.NonPublic | BindingFlags.Static)!;
-        if (field.GetValue(null) is UserFileData old) old.OnAppQuitUserFileData();
-        field.SetValue(null, null);
-        Preferences.Save();
-        GameGlobalDataModel.Instance = null;
-        GameDef.Instance = null;
-        MissionDataModel.Instance = null;
-        GameSubscribeDataModel.Instance = null;
-        GameDailyTaskLayerDataModel.Instance = null;
-        GameTurntableLayerDataModel.Instance = null;
-        // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
-        EventGameDataModel.Instance = null;
-        CloudSyncManager.ResetForTests();
-    }
+    private static void ResetSingletons() => GameReset.ForgetPlayerState();
 
     public void Dispose()
     {
         ResetSingletons();
-        GameGlobalDataModel.LocalNow = () => DateTime.Now;
-        GameGlobalDataModel.SystemCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
-        CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
+        GameReset.ResetClocks();
         GameStorage.OverridePath = null;
         Application.StoragePath = _previousStorage;
         Preferences.Reload();

@@ -12,6 +12,7 @@ public class LoadConfigTests : IDisposable
 
     public LoadConfigTests()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         LauguageMgr.ResetForTests();
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("fr-FR");
     }
@@ -27,7 +28,8 @@ public class LoadConfigTests : IDisposable
     {
         var shop = new StringBuilder("ID,IAPKey,DefPriceStr,DefPrice\n-,-,-,-\n");
         for (int i = 1; i <= shopRows; i++) shop.Append($"{i},pondrel.pack{i},${i}.99,{i}.99\n");
-        _archives.AddTexts("csvconfig/csvconfig.ab", new() { ["ShopConfig"] = shop.ToString(), ["ShapeData"] = "ID,Data\n-\n1,x\n" });
+        _archives.AddTexts("csvconfig/csvconfig.ab", new() { ["ShopConfig"] = shop.ToString(), ["ShapeData"] = "ID,Data\n-\n1,x\n",
+            ["MissionConfig"] = "ID,Stage,Type,Target,Reward\n-,-,-,-,-\n1,1,2,10,50\n" });
         _archives.AddTexts("jsonconfig/jsonconfig.ab", new()
         {
             ["LauguageJSONConfig_FR"] = """{"ConfigInfo":[{"Key":"bt_ok","Value":"D'accord"}]}""",
@@ -43,23 +45,25 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Loading_the_configuration_sets_the_language_and_the_default_prices()
     {
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>");
         LoadArchives(16);
         var model = GameStateSandbox.Model;
         model.LoadConfig();
 
         Assert.Equal("D'accord", LauguageMgr.GetInstance().ShowText("bt_ok"));
-        Assert.Equal(GameLauguage.FR, EventsLanguageMgr.mCurLanguageType);
+        Assert.Equal(LanguageType.FR, EventsLanguageMgr.mCurLanguageType);
         Assert.Equal(GameLauguage.FR, LeaderboardRun.GetInstance().LanguageType);
         Assert.Equal(16, model.PriceDic.Count);
         var pack = model.PriceDic["pondrel.pack12"];
         Assert.Equal((12, "$12.99", 12.99f), (pack.ID, pack.RealPrice, pack.DefPrice));
         Assert.NotNull(model.AllShapeDataConfig);
-        Assert.Null(model.MissionConfig);
+        Assert.Equal("50", model.MissionConfig!["1"]!["Reward"]);
     }
 
     [Fact]
     public void Missing_shop_rows_are_logged_and_the_rest_still_load()
     {
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LoadArchives(10);
         var model = GameStateSandbox.Model;
         model.LoadConfig();

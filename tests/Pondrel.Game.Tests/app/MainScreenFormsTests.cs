@@ -98,6 +98,7 @@ public class MainScreenFormsTests : IDisposable
     [Fact]
     public void The_home_tab_announces_where_a_level_was_started_from()
     {
+        TestLog.ExpectErrors("GameHomeLayer: the template has no button");
         var home = Show<GameHomeLayer>();
         home.StartLevel(GameHomeLayer.FromLoading);
         Assert.Equal(new[] { "CMD_HOME_PLAY=1" }, Heard());

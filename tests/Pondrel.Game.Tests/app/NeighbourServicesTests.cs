@@ -7,13 +7,13 @@ public class NeighbourServicesTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
 
-    public NeighbourServicesTests() => Scene.Reset();
+    public NeighbourServicesTests() => GameReset.Reset();
 
     public void Dispose()
     {
-        EventsDataManager.Clear();
+        Events.EventFixture.Reset();
         EventGiftbagManager.Clear();
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -30,27 +30,12 @@ public class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_event_runtime_reports_local_loads_and_waits_for_them_before_updating()
-    {
-        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
-        Assert.Same(run, GameEventsRun.mInstance);
-        run.mLoadLocalAbCount = 2;
-        var table = CSVTable.CreateTable("DownloadConfig", "Name,Version,DownUrl\n-,-,-\nOther,1,x\n")!;
-        run.StartCheckUpdata(table);
-        Frames(10);
-        Assert.Equal(2, run.mLoadLocalAbCount);
-        run.mLoadLocalAbCount = 0;
-        Frames(5);
-        Assert.Equal(-1, run.mLoadLocalAbCount);
-    }
-
-    [Fact]
     public void A_downloaded_event_picture_reaches_its_events_controller_only()
     {
         var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
         var controller = new CountingEvent(3);
-        run.mEventRunDic[3] = controller;
-        EventsDataManager.RegisterEvent(3, "event_3", 41);
+        run.mIActivityDic[3] = controller;
+        Events.EventFixture.Put(Events.EventFixture.Row(3, theme: 41));
         var pops = new RecordingMediator("PopWatcher", null, ApplicationFacade.CMD_MAIN_POP_CHECK);
         GameStateSandbox.Facade.RegisterMediator(pops);
         try
@@ -59,8 +44,6 @@ public class NeighbourServicesTests : IDisposable
             run.ImageDownLoadComplete(41);
             Assert.Equal(1, controller.Downloads);
             Assert.Single(pops.Received);
-            Assert.Equal("event_3", EventsDataManager.GetEventIdToAbName(3));
-            Assert.Equal("", EventsDataManager.GetEventIdToAbName(4));
         }
         finally { GameStateSandbox.Facade.RemoveMediator("PopWatcher"); }
     }
@@ -138,14 +121,14 @@ public class NeighbourServicesTests : IDisposable
 }
 
 [Collection("GameState")]
-public class StoredEventsTests : IDisposable
+public class StoredGiftbagsTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
     private readonly List<string> _errors = new();
 
-    public StoredEventsTests()
+    public StoredGiftbagsTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         Log.Written += Capture;
     }
 
@@ -154,9 +137,8 @@ public class StoredEventsTests : IDisposable
     public void Dispose()
     {
         Log.Written -= Capture;
-        foreach (var name in new[] { "ev5.ab", "ev7.ab", "bag3.ab" }) AssetManager.GetInstance().DisposeSingleAb(name);
-        EventsDataManager.Clear();
-        Scene.Reset();
+        AssetManager.GetInstance().DisposeSingleAb("bag3.ab");
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -165,37 +147,6 @@ public class StoredEventsTests : IDisposable
         if (whole) XorScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
         else ArchiveScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
         File.WriteAllBytes(path, bytes);
-    }
-
-    [Fact]
-    public void Stored_events_with_their_archives_are_registered_and_the_rest_wait_or_are_left_out()
-    {
-        string folder = Path.Combine(_state.Dir, "Activity");
-        Directory.CreateDirectory(folder);
-        var archive = new ArchiveWriter("ev5.ab");
-        archive.AddText("EventsLanguage", "NAME,EN\n-,-\n");
-        WriteScrambled(Path.Combine(folder, "ev5.ab"), archive.ToArray(), whole: false);
-        File.WriteAllBytes(Path.Combine(folder, "ev7.ab"), new byte[] { 1, 2, 3 });
-        WriteScrambled(Path.Combine(folder, "EventsConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
-            "ID,Version,AssetsUrl,EventId,ThemeIndex,FileName,EventType\n-,-,-,-,-,-,-\n" +
-            "1,3,https://content.example/events/,,,,\n" +
-            "a,1,,5,5001,ev5.ab,1\n" +
-            "b,1,,6,5002,ev6.ab,2\n" +
-            "c,1,,7,5003,ev7.ab,2\n" +
-            "d,1,,8,5004,../outside.ab,1\n"), whole: true);
-
-        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
-        var calls = new List<string>();
-        run.InitLocalAsset(calls.Add);
-
-        Assert.Equal(new[] { "" }, calls);
-        Assert.Equal(new[] { 5 }, run.mEventRunDic.Keys);
-        Assert.IsType<LevelEventRun>(run.mEventRunDic[5]);
-        Assert.Equal(5, EventsDataManager.ImageIdToEventId(5001));
-        Assert.Equal(-1, EventsDataManager.ImageIdToEventId(5002));
-        Assert.Contains(_errors, e => e.Contains("ev7.ab") && e.Contains("could not be opened"));
-        Assert.Contains(_errors, e => e.Contains("row 'd'"));
-        Assert.Equal(0, run.mLoadLocalAbCount);
     }
 
     [Fact]
@@ -218,15 +169,5 @@ public class StoredEventsTests : IDisposable
         run.InitLocalAsset(calls.Add);
         Assert.Equal(new[] { "" }, calls);
         Assert.Equal(new[] { 3 }, run.mGiftbagRunDic.Keys);
-    }
-
-    [Fact]
-    public void Without_a_stored_table_the_runtime_is_ready_at_once()
-    {
-        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
-        var calls = new List<string>();
-        run.InitLocalAsset(calls.Add);
-        Assert.Equal(new[] { "" }, calls);
-        Assert.Empty(run.mEventRunDic);
     }
 }

@@ -10,7 +10,7 @@ public sealed class OfferRecordTests : IDisposable
 
     public OfferRecordTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         GameGlobalDataModel.LocalNow = () => _now;
     }
 

@@ -12,7 +12,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
     public GameRedTipHelperTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         _ = GameStateSandbox.Model; // first-run defaults: the new-picture mark is pending
         _tips = GameRedTipHelper.GetInstance();
         _mainThemeTip = new Node("ThemeTip");
@@ -22,7 +22,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
     public void Dispose()
     {
-        Scene.Reset();
+        GameReset.Reset();
         _state.Dispose();
     }
 
@@ -100,7 +100,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
         // Nobody registered: nothing happens.
         GameStateSandbox.Store.SetIntForKey(GameDef.THEME_NEW_TIP, 3);
-        Scene.Reset();
+        GameReset.Reset();
         GameRedTipHelper.GetInstance().CheckTip(RedTipIndex.ThemeNewTip, 9);
         Assert.Equal(3, Store.GetIntForKey(GameDef.THEME_NEW_TIP, 5));
     }

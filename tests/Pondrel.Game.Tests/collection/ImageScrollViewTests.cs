@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.GameDefiner;
+using Pondrel.Testing;
 using static Pondrel.Game.ImageScrollView;
 
 namespace Pondrel.Game.Tests.Collection;
@@ -10,8 +12,7 @@ public sealed class ImageScrollViewTests : IDisposable
 
     public void Dispose()
     {
-        EventsDataManager.Clear();
-        GameEventsRun.mInstance = null;
+        Events.EventFixture.Reset();
         _rig.Dispose();
     }
 
@@ -55,14 +56,11 @@ public sealed class ImageScrollViewTests : IDisposable
         var table = PictureListRig.Table("ImageAssetConfig", "1,0,0,1,1", "2,0,0,2,1", "3,0,0,3,1");
         table["2"]!["Type"] = "coins";
         Model.ImageAssetConfig = table;
-        var errors = new List<string>();
-        void Watch(LogLevel level, string text) { if (level >= LogLevel.Error) errors.Add(text); }
-        Log.Written += Watch;
-        try { _rig.Build(); }
-        finally { Log.Written -= Watch; }
+        var errors = TestLog.ExpectErrors("CheckImageConfig: ");
+        _rig.Build();
 
         Assert.Equal(new[] { 1 }, Ids(_rig.List.mAllImageItemDic_gp1));
-        Assert.Contains(errors, e => e.StartsWith("CheckImageConfig: ", StringComparison.Ordinal));
+        Assert.Single(errors.Lines);
         Assert.True(Model.GameMainPageLoadSuc[4]);
     }
 
@@ -98,12 +96,13 @@ public sealed class ImageScrollViewTests : IDisposable
         _rig.Pack(1, "5001,1,300,1,2", "5003,4,0,1,3");
         var list = _rig.Build();
         var events = new Node("Events").AddComponent<GameEventsRun>();
-        events.mEventRunDic[77] = new IActivity(77);
-        EventsDataManager.SetEventState(77, new EventStateInfo { curTimeState = EventTimeState.IsRunning }, TimeSpan.FromDays(1));
+        var running = Events.EventFixture.Put(Events.EventFixture.Row(77));
+        running.mEventState = running.mEventState with { curTimeState = TimeState.IsRunning };
+        events.mIActivityDic[77] = new LevelEventRun(77);
 
         list.RefreshScrollView();
         Assert.Same(list.mAllImageItemDic_gp3, list.mImageItemDicList[0]);
-        EventsDataManager.SetEventState(77, new EventStateInfo { curTimeState = EventTimeState.End }, TimeSpan.Zero);
+        running.mEventState = running.mEventState with { curTimeState = TimeState.End };
         list.RefreshScrollView();
         Assert.Same(list.mAllImageItemDic_gp3, list.mImageItemDicList[3]);
         Assert.Same(list.mAllImageItemDic_gp1, list.mImageItemDicList[0]);
@@ -179,7 +178,7 @@ public sealed class ImageScrollViewTests : IDisposable
         list.UnlockImageClickCallBack(3);
         Assert.Equal((3, 300, 1), (coins.UnlockIndex, coins.UnlockCoin, coins.ABIndex));
         list.UnlockImageClickCallBack(4);
-        Assert.Equal(new[] { "Reach mission stage <color=#FFC53D>4</color> to unlock" }, _rig.Tips("Mission_LockTip"));
+        Assert.Equal(new[] { "Collect <color=#FFC53D>4</color> stars on the mission track" }, _rig.Tips("Mission_LockTip"));
         list.UnlockImageClickCallBack(5003); // no running event awards it: its lock text
         Assert.Equal(new[] { "Collect 25 pieces" }, _rig.Tips("Events_LockTip"));
         list.UnlockImageClickCallBack(1); // owned: nothing

@@ -51,15 +51,6 @@ public sealed class PictureListRig : IDisposable
         foreach (int id in ids) Tool.mAllImageConfig[id] = new ImagesUpdateTool.ImageConfigItem { id = id, type = (int)ImagesUpdateTool.IMAGETYPE.weeklyUpdate };
     }
 
-    /// <summary>Loads a shipped archive into the rig's scene.</summary>
-    public void LoadArchive(string file, string bundle)
-    {
-        bool loaded = false;
-        AssetManager.GetInstance().LoadArchive(file, bundle, _ => loaded = true);
-        for (int i = 0; i < 300 && !loaded; i++) { Forms.Host.RunFrame(); Thread.Sleep(1); }
-        Assert.True(loaded, file + " did not load");
-    }
-
     /// <summary>The picture pack the local content host serves, put into the updater as start-up finds one on the device.</summary>
     public ImagesUpdateTool.ConfigData? HostedPack()
     {

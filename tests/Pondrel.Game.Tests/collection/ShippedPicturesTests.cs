@@ -15,14 +15,15 @@ public sealed class ShippedPicturesTests : IDisposable
     [Fact]
     public void The_built_in_and_hosted_pictures_are_listed_with_their_names_icons_and_unlock_kinds()
     {
-        _rig.LoadArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG);
-        _rig.LoadArchive(GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE);
+        _rig.Forms.Load((GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG), (GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE));
         var table = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ImageAssetConfig", false)!;
         PictureListRig.Model.ImageAssetConfig = table;
         foreach (var row in table)
             Assert.All(Languages, l => Assert.False(string.IsNullOrWhiteSpace(row["Name_" + l]), $"picture {row["ImageID"]} has no {l} name"));
         var list = _rig.Build();
-        Assert.Equal(Enumerable.Range(1, 12), list.mAllImageItemDic_gp1.Select(r => r.ID).Order());
+        Assert.Equal(Enumerable.Range(1, 13), list.mAllImageItemDic_gp1.Select(r => r.ID).Order());
+        // The sets the season track awards are its mission unlocks.
+        Assert.All(new[] { 9, 10 }, id => Assert.Equal(ItemUnlockType.Mission, list.mAllImageItemDic[id].Type));
         Assert.All(list.mAllImageItemDic_gp1, r => Assert.NotNull(_rig.Tool.GetImageIconPre(r.ID, r.ABIndex)));
 
         var catalogue = _rig.HostedPack()!;

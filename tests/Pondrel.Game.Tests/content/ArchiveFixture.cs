@@ -14,7 +14,7 @@ public sealed class ShippedArchives : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Root, "ab_def"));
         Application.StreamingPath = Root;
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Log.Written += Capture;
@@ -65,7 +65,7 @@ public sealed class ShippedArchives : IDisposable
         Log.Written -= Capture;
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         Application.StreamingPath = _oldStreaming;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

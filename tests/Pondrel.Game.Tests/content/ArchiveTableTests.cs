@@ -7,6 +7,7 @@ public class ArchiveTableTests
     [Fact]
     public void Tables_and_key_value_texts_come_out_of_their_archives()
     {
+        TestLog.ExpectErrors("ConfigManagerByJson: the key", "Pondrel.Game.AssetLoader/LoadResource<T>");
         using var f = new ShippedArchives();
         f.AddTexts("csvconfig/csvconfig.ab", new() { ["ShapeData"] = "ID,Data\n-\n1,3^1#111\n" });
         f.AddTexts("jsonconfig/jsonconfig.ab", new()

@@ -82,6 +82,7 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void An_update_fetches_new_and_risen_rows_then_the_catalogue_takes_the_place_of_the_old_one()
     {
+        TestLog.ExpectErrors("BackUpdata: the catalogue names the file", "Pondrel.Game.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LocalCatalogue("2,1,background_5001.ab,5001,1,1\n3,1,backgroundiconpre1.ab,1,2,1\n6,1,thememissionicon1.ab,1,3,1\n");
         OnDevice("background_5001.ab");
         OnDevice("backgroundiconpre1.ab");
@@ -111,6 +112,7 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void A_catalogue_that_does_not_arrive_or_is_no_table_leaves_the_stored_one_in_place()
     {
+        TestLog.ExpectErrors("BackUpdata: the downloaded new_version_bg_Cloud.csv is no table; the catalogue stays as it is", "DownloadManager : 下载错误 /cat/missing.csv 请求错误: HTTP/", "The csv file is not csv table format");
         LocalCatalogue("");
         File.WriteAllBytes(Path.Combine(_folder, BackgroundUpdateTool.MissionConfigFileName), UpdaterRig.Scramble("ID,Stage,Type,Target,ABIndex,Color\nint,int,int,int,int,string\n1,2,1,40,1,#FFFFFF\n"));
         InitAndWait();
@@ -138,6 +140,7 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void An_archive_on_the_device_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
     {
+        TestLog.ExpectErrors("AssetArchive: not an archive", "BackgroundUpdateTool: the archive", "Pondrel.Game.SingleABLoader/LoadArchiveLocal");
         LocalCatalogue("2,1,backgroundiconpre1.ab,1,2,1\n3,1,thememissionicon1.ab,1,3,1\n");
         File.WriteAllBytes(Path.Combine(_folder, "backgroundiconpre1.ab"), new byte[] { 1, 2, 3, 4, 5 });
         OnDevice("thememissionicon1.ab");

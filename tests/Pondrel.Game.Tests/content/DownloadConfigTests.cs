@@ -56,6 +56,7 @@ public sealed class DownloadConfigTests : IDisposable
     [InlineData("fw", "x.zip", ".")]
     public void A_framework_row_whose_paths_leave_the_storage_folder_is_refused(string folder, string file, string unzip)
     {
+        TestLog.ExpectErrors("DownloadConfig : row");
         PublishMaster(Master($"1,QVRemoteConfig,1,/fw/x,{folder},{file},1,,1,{unzip},0", "4,new_version_bg,1,/c.csv,,,0,,0,,0"));
         var config = DownloadConfig.GetInstance();
         var got = new List<CSVTable>();
@@ -70,6 +71,7 @@ public sealed class DownloadConfigTests : IDisposable
     [Fact]
     public void A_failed_master_table_sets_the_error_flag_and_tells_no_listener()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var config = DownloadConfig.GetInstance();
         int calls = 0;
         config.AddDownloadConfigSucListener(_ => calls++);
@@ -82,6 +84,7 @@ public sealed class DownloadConfigTests : IDisposable
     [Fact]
     public void The_analytics_rule_table_is_fetched_with_the_server_md5_once_a_day()
     {
+        TestLog.ExpectErrors("The csv file is not csv table format");
         _rig.Publish("config/remote-config-v2.csv", "rules,of,today");
         PublishMaster(Master("4,new_version_bg,1,/c.csv,,,0,,0,,0"));
         var rulesFile = Path.Combine(_rig.StorageDir, "RemoteCsvConfigEvent", "remote-config-v2.csv");
@@ -92,7 +95,7 @@ public sealed class DownloadConfigTests : IDisposable
         int rulesRequests = _rig.Server.Served.Count(r => r.Path.EndsWith("remote-config-v2.csv"));
 
         // A new start of the game on the same day.
-        Engine.Scene.Reset();
+        GameReset.Reset();
         DownloadManager.GetInstance().Clock = _rig.Clock;
         var got = new List<CSVTable>();
         DownloadConfig.GetInstance().AddDownloadConfigSucListener(got.Add);

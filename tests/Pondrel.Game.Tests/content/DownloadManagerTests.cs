@@ -43,6 +43,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void Four_failed_heads_end_with_the_request_error_after_three_five_second_waits()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var rec = new UnitRecorder();
         var unit = Unit("missing.bin", "dl/missing.bin", rec);
         _rig.Manager.DownloadRoutine(unit, true);
@@ -67,6 +68,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_length_answer_without_a_content_length_ends_the_run_as_a_request_error()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         // A bare server that answers every request with a headerless 200 and hangs up.
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
@@ -157,6 +159,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_temp_file_longer_than_the_file_is_deleted_and_reported()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         _rig.Publish("short.bin", 100);
         var rec = new UnitRecorder();
         var unit = Unit("short.bin", "short.bin", rec);
@@ -171,6 +174,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_connection_dropped_mid_body_resumes_from_what_arrived_on_the_next_try()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var body = _rig.Publish("big.bin", 400_000);
         _rig.Server.DropNextBodyAfter(150_000);
         var rec = new UnitRecorder();
@@ -222,6 +226,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_wrong_md5_deletes_the_file_and_retries_on_the_schedule_six_runs_in_all()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         _rig.Publish("bad.bin", 2000);
         var rec = new UnitRecorder();
         var unit = Unit("bad.bin", "bad.bin", rec, new string('0', 32), retry: true);
@@ -253,6 +258,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_unit_that_completes_on_its_second_retry_is_not_retried_again()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var body = _rig.Publish("later.bin", 2000);
         var rec = new UnitRecorder();
         var unit = Unit("later.bin", "later.bin", rec, Md5(body), retry: true);

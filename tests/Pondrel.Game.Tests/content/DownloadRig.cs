@@ -29,7 +29,7 @@ public sealed class DownloadRig : IDisposable
         StorageDir = Path.Combine(_dir, "storage");
         Directory.CreateDirectory(ContentDir);
         Directory.CreateDirectory(StorageDir);
-        Scene.Reset();
+        GameReset.Reset();
         _previousStorage = Application.StoragePath;
         _previousAddress = ContentHostSettings.ContentAddress;
         Application.StoragePath = StorageDir;
@@ -118,7 +118,7 @@ public sealed class DownloadRig : IDisposable
     {
         Log.Written -= OnLog;
         Server.Dispose();
-        Scene.Reset();
+        GameReset.Reset();
         ContentHostSettings.ContentAddress = _previousAddress;
         Application.StoragePath = _previousStorage;
         Preferences.Reload();

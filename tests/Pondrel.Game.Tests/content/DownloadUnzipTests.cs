@@ -70,6 +70,7 @@ public sealed class DownloadUnzipTests : IDisposable
     [InlineData("/escaped-by-zip.txt")]
     public void An_entry_leaving_the_folder_fails_the_download_and_writes_nothing(string evil)
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var (unit, rec) = Start(Zip(("fine.txt", "fine"), (evil, "bad")));
         var error = Assert.Single(rec.ErrorTexts);
         Assert.StartsWith("文件解压出错: ", error);
@@ -85,6 +86,7 @@ public sealed class DownloadUnzipTests : IDisposable
     [Fact]
     public void A_file_that_is_no_zip_fails_with_the_unzip_error()
     {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
         var (unit, rec) = Start(Encoding.UTF8.GetBytes("not a zip at all"));
         Assert.StartsWith("文件解压出错: ", Assert.Single(rec.ErrorTexts));
         Assert.True(File.Exists(unit.savePath));

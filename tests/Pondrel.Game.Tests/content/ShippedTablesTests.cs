@@ -13,7 +13,7 @@ public class ShippedTablesTests
         Assert.True(File.Exists(Path.Combine(Shipped, "ab_def", "ab_def")), "the game build puts the shipped content next to the tests");
         var old = Application.StreamingPath;
         Application.StreamingPath = Shipped;
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         try
@@ -41,7 +41,7 @@ public class ShippedTablesTests
         {
             AssetArchive.UnloadAll(true);
             ABManifestLoader.Reset();
-            Scene.Reset();
+            GameReset.Reset();
             Application.StreamingPath = old;
         }
     }

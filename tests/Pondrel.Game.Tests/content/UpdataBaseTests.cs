@@ -138,6 +138,7 @@ public sealed class UpdataBaseTests : IDisposable
     [InlineData("../../escape.ab")]
     public void A_catalogue_path_that_leaves_the_updater_folder_is_refused(string path)
     {
+        TestLog.ExpectErrors("CatalogueUpdater: the download");
         var updater = new CatalogueUpdater(_rig, _root);
         updater.AddDownLoad("evil", 1, "/archives/evil", Path.Combine(_root, path), null, DOWNLOAD_TYPE.single);
         updater.AddDownLoad("evil", 1, "/archives/evil", Path.Combine(_root, path), null, DOWNLOAD_TYPE.updataAb);
@@ -155,6 +156,7 @@ public sealed class UpdataBaseTests : IDisposable
     [Fact]
     public void Scrambled_catalogues_read_as_tables_and_as_json()
     {
+        TestLog.ExpectErrors("CatalogueUpdater: the catalogue is not a readable ImageCatalogue");
         var updater = new CatalogueUpdater(_rig, _root);
         byte[] Scrambled(string text)
         {

@@ -92,6 +92,7 @@ public class AudioHelperTests : IDisposable
     [Fact]
     public void The_button_click_is_cached_and_a_missing_clip_plays_nothing()
     {
+        TestLog.ExpectErrors("Pondrel.Game.AssetLoader/LoadResource<T>");
         Audio.NormalBtClickClip();
         Audio.NormalBtClickClip();
         Assert.Equal(2, Device.SoundsPlayed);
@@ -148,7 +149,7 @@ public class AudioHelperTests : IDisposable
         var path = Path.Combine(_state.Dir, "event_7.ab");
         File.WriteAllBytes(path, bytes);
         AssetManager.GetInstance().SingleABLoaderSync("event_7", path, null, null);
-        EventsDataManager.RegisterEvent(7, "event_7", 0);
+        Events.EventFixture.Register(Events.EventFixture.Row(7, file: "event_7"));
         var model = GameStateSandbox.Model;
         model.IfInMainLayer = true;
         model.mCurEventBgmId = 7;
@@ -161,7 +162,7 @@ public class AudioHelperTests : IDisposable
         }
         finally
         {
-            EventsDataManager.Clear();
+            Events.EventFixture.Reset();
             AssetManager.GetInstance().DisposeSingleAb("event_7");
         }
     }

@@ -17,6 +17,7 @@ public class CSVTableTests
     [Fact]
     public void Header_and_second_line_only_is_a_table_without_rows()
     {
+        TestLog.ExpectErrors("The csv file is not csv table format");
         var t = CSVTable.CreateTable("t", "ID,A\r\n\r\nabout the columns\r\n\r\n");
         Assert.NotNull(t);
         Assert.Equal(0, t!.Count);
@@ -41,6 +42,7 @@ public class CSVTableTests
     [Fact]
     public void A_duplicate_key_is_refused_with_its_log_and_the_first_row_stays()
     {
+        TestLog.ExpectErrors("表中已经存在主键为 '7' 的对象！设置失败");
         CSVTable? t = null;
         var errors = CaptureErrors(() => t = CSVTable.CreateTable("t", "ID,A\n-\n7,first\n7,second\n"));
         Assert.Equal("first", t!["7"]!["A"]);
@@ -53,6 +55,7 @@ public class CSVTableTests
     [InlineData("ID,A")]
     public void Text_that_is_no_table_gives_none(string text)
     {
+        TestLog.ExpectErrors("Table 't': line", "Table 't': the header names the column 'A' twice", "The csv file is not csv table format");
         List<string> errors = CaptureErrors(() => Assert.Null(CSVTable.CreateTable("t", text)));
         Assert.NotEmpty(errors);
     }
@@ -60,6 +63,7 @@ public class CSVTableTests
     [Fact]
     public void Missing_rows_and_columns_log_and_answer_none()
     {
+        TestLog.ExpectErrors("Table row '2': '' in 'F' is not a number; read as 0", "The data not include value of this key.Nope", "The table not include data of this key");
         var t = CSVTable.CreateTable("t", "ID,N,F\n-\n1,5,0.5\n2,5,\n")!;
         var errors = CaptureErrors(() =>
         {
@@ -129,6 +133,7 @@ public class JsonTableTests
     [InlineData(null)]
     public void Bad_texts_raise_the_analysis_exception(string? text)
     {
+        TestLog.ExpectErrors("ConfigManagerByJson: the key");
         var e = Assert.Throws<JsonAnlysisException>(() => new ConfigManagerByJson(text));
         Assert.Equal("Pondrel.Game.ConfigManagerByJson/InitAndAnalysisJson()/Json Analysis Exception ! Parameter originalData", e.Message);
     }
@@ -177,6 +182,7 @@ public class ExtensionsTests
     [Fact]
     public void Numbers_parse_in_the_invariant_format()
     {
+        TestLog.ExpectErrors("Extensions: 'x' is not a Int32; read as 0");
         var old = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("fr-FR");
         try

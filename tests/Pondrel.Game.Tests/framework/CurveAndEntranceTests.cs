@@ -12,7 +12,7 @@ public sealed class CurveAndEntranceTests : IDisposable
 
     public CurveAndEntranceTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         _host = new GameHost(_backend, Scene.Current);
         Log.Written += Capture;
     }
@@ -23,12 +23,13 @@ public sealed class CurveAndEntranceTests : IDisposable
     {
         Log.Written -= Capture;
         _host.Dispose();
-        Scene.Reset();
+        GameReset.Reset();
     }
 
     [Fact]
     public void A_curve_animation_follows_its_curve_keeps_its_end_one_frame_and_logs_bad_ids()
     {
+        TestLog.ExpectErrors("AnimationCurveCustom CreateAnimAnimation ID SAME", "AnimationCurveCustom GetValue ID ERROR");
         var curves = AnimationCurveCustom.GetInstance();
         var linear = AnimationCurve.Linear(0, 0, 1, 1);
         var seen = new List<float>();

@@ -6,9 +6,9 @@ namespace Pondrel.Game.Tests.Framework;
 [Collection("GameState")]
 public sealed class MessengerAndSceneHelperTests : IDisposable
 {
-    public MessengerAndSceneHelperTests() => Scene.Reset();
+    public MessengerAndSceneHelperTests() => GameReset.Reset();
 
-    public void Dispose() => Scene.Reset();
+    public void Dispose() => GameReset.Reset();
 
     [Fact]
     public void Messenger_combines_handlers_refuses_mismatches_and_forgets_a_replaced_scene()
@@ -33,7 +33,7 @@ public sealed class MessengerAndSceneHelperTests : IDisposable
         Messenger.AddListener("Old", () => calls++);
         Messenger.MarkAsPermanent("Kept");
         Messenger.AddListener("Kept", () => calls += 100);
-        Scene.Reset();
+        GameReset.Reset();
         Messenger.Broadcast("Old");
         Messenger.Broadcast("Kept");
         Assert.Equal(111, calls);

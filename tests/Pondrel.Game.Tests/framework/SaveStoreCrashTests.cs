@@ -21,6 +21,7 @@ public class SaveStoreCrashTests
     [MemberData(nameof(Steps))]
     public void A_write_killed_at_a_step_leaves_the_old_or_the_new_state(SaveFileStep killAt, bool sameKeyCount)
     {
+        TestLog.ExpectErrors("UserFileData: save failed, the previous save stays and the next pass retries: Exception of type");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("coins", 100);
@@ -55,6 +56,7 @@ public class SaveStoreCrashTests
     [Fact]
     public void A_recovery_killed_before_its_move_still_recovers_next_time()
     {
+        TestLog.ExpectErrors("UserFileData: rebuilding the main save file failed, using the plain copy: Exception of type");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("coins", 100);
@@ -87,6 +89,7 @@ public class SaveStoreCrashTests
     [Fact]
     public void A_failed_write_is_retried_by_the_next_pass()
     {
+        TestLog.ExpectErrors("UserFileData: save failed, the previous save stays and the next pass retries: disk full");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("coins", 100);

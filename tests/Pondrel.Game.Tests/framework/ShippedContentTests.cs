@@ -20,7 +20,7 @@ public class ShippedContentTests : IDisposable
     public ShippedContentTests()
     {
         Application.StreamingPath = Shipped;
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         LauguageMgr.ResetForTests();
@@ -31,7 +31,7 @@ public class ShippedContentTests : IDisposable
         LauguageMgr.ResetForTests();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        Scene.Reset();
+        GameReset.Reset();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();
     }

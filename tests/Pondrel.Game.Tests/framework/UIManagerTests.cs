@@ -68,6 +68,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData("")]
     public void A_form_missing_from_the_form_list_is_not_shown(string name)
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         Assert.Null(UI.ShowUIForms(name));
         Assert.Equal(0, UI.UIFormCatchCount());
         // A template handed over by the caller does not make up for the missing entry.
@@ -77,6 +78,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void A_template_without_a_form_script_is_not_shown()
     {
+        TestLog.ExpectErrors("baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=CoinPreb");
         UI.RegisterFormPath("CoinPreb", "CoinPreb");
         Assert.Null(UI.ShowUIForms("CoinPreb"));
         Assert.Contains(_rig.Errors, e => e.StartsWith("baseUiForm==null!"));
@@ -86,6 +88,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void A_form_that_cannot_open_leaves_the_pop_up_below_in_the_players_hands()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives, "Pondrel.Game.AssetLoader/LoadResource<T>", "baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=Scriptless");
         _rig.Show("Screen");
         var pop = _rig.Show("Pop", UIFormType.PopUp, UIFormShowMode.ReverseChange);
         float depth = UIMaskMgr.GetInstance().UICamera!.Depth;
@@ -196,6 +199,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Stacked_pop_ups_freeze_the_one_below_and_uncover_it_when_closed()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         var lower = _rig.Show("Lower", UIFormType.PopUp, UIFormShowMode.ReverseChange);
         var upper = _rig.Show("Upper", UIFormType.PopUp, UIFormShowMode.ReverseChange);
         var mask = UIMaskMgr.GetInstance();

@@ -280,6 +280,7 @@ public class UserFileDataTests
     [Fact]
     public void A_failed_cloud_hand_over_keeps_the_local_save()
     {
+        TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: Could not find file");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("local", 1);

@@ -94,9 +94,10 @@ public class GameOverLayerTests
     [Fact]
     public void On_an_event_level_the_video_doubles_the_items_and_the_coins()
     {
+        TestLog.ExpectErrors("GetSingleABLoader == null, 请检查！ event");
         using var rig = new LevelWonRig();
         LevelWonRig.UseStarCoins(10);
-        EventsDataManager.RegisterEvent(7, "event7", 0);
+        Events.EventFixture.Register(Events.EventFixture.Row(7, file: "event7"));
         try
         {
             EventGameDataModel.GetInstance().CurconfigID = 7;
@@ -105,7 +106,7 @@ public class GameOverLayerTests
             var form = rig.OpenWin(3);
             form.ThemeScore = 4;
             rig.Frames(1);
-            string items = EventsDataManager.LotteryCountKey + "7";
+            string items = ConfigDataBase.KeyLotteryCount + "7";
             Assert.Equal(4, LevelWonRig.Store.GetIntForKey(items, 0));
             Assert.True(form.Node.Find("Root/CoinBG/CollectCell")!.ActiveSelf);
             Assert.True(form.Node.Find("videoDouble")!.ActiveSelf);
@@ -120,7 +121,7 @@ public class GameOverLayerTests
             Assert.Equal("60", rig.TextOf(form.Node, "RCoin"));
             Assert.Equal("8", rig.TextOf(form.Node.Find("CollectCell")!, "RCoin"));
         }
-        finally { EventsDataManager.Clear(); }
+        finally { Events.EventFixture.Reset(); }
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class LevelWonRig : IDisposable
 
     public LevelWonRig()
     {
+        TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         _platform = QVSDK.UseScopedPlatform(Native);
         Forms = new FormsRig();
         Notes = new RecordingMediator("LevelWonNotes", null, Watched);

@@ -10,7 +10,7 @@ public sealed class BackgroundAndCurtainTests : IDisposable
 
     public void Dispose()
     {
-        EventsDataManager.Clear();
+        Events.EventFixture.Reset();
         _rig.Dispose();
     }
 
@@ -45,17 +45,25 @@ public sealed class BackgroundAndCurtainTests : IDisposable
     [Fact]
     public void An_event_picture_shows_only_while_its_event_runs_or_starts_within_two_days()
     {
-        EventsDataManager.SetEventState(7, new EventStateInfo { curTimeState = EventTimeState.NotStart }, TimeSpan.FromDays(3));
+        TestLog.ExpectErrors("GameBackgroundLayer: event");
+        var today = MySdkTool.getRealNetUTCTimeSec().Date;
+        void Event(int startInDays, int endInDays)
+        {
+            Events.EventFixture.Reset();
+            Events.EventFixture.Register(Events.EventFixture.Row(7, start: Events.EventFixture.Day(today.AddDays(startInDays)), end: Events.EventFixture.Day(today.AddDays(endInDays))));
+        }
+        // Starts in more than three days: too far off to show.
+        Event(4, 10);
         _rig.Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, 7);
         Assert.Equal(-1, Back.mCurBgId);
 
-        EventsDataManager.SetEventState(7, new EventStateInfo { curTimeState = EventTimeState.NotStart }, TimeSpan.FromHours(60));
+        Event(2, 10);
         _rig.Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, 7);
         Assert.Equal(7, Back.mCurBgId);
         Assert.Equal(7, GameStateSandbox.Model.mCurEventBgmId);
         Assert.False(SceneHelper.FindTheChildNode(Back.Node, "ehb_1")!.ActiveSelf);
 
-        EventsDataManager.SetEventState(7, new EventStateInfo { curTimeState = EventTimeState.End }, TimeSpan.Zero);
+        Event(-5, -1);
         _rig.Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, 7);
         Assert.Equal(-1, Back.mCurBgId);
         Assert.Equal(-1, GameStateSandbox.Model.mCurEventBgmId);

@@ -8,6 +8,9 @@ public sealed class GameHomeLayerTests : IDisposable
 {
     private readonly MainPageRig _rig = new();
 
+    // As after loading: only the home tab is up, so taps reach it and not a panel over it.
+    public GameHomeLayerTests() => _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+
     public void Dispose() => _rig.Dispose();
 
     private static GameGlobalDataModel Model => GameStateSandbox.Model;
@@ -109,6 +112,7 @@ public sealed class GameHomeLayerTests : IDisposable
     [Fact]
     public void The_coin_counter_leads_to_the_shop_and_settings_blur_the_background_while_fading_the_page()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _rig.Forms.Seconds(1.2f);
         _rig.Forms.Host.Tap(_rig.Find("CoinClick"));
         _rig.Forms.Frames(1);
@@ -133,6 +137,7 @@ public sealed class GameHomeLayerTests : IDisposable
     [Fact]
     public void Settings_that_cannot_open_leave_the_home_tab_in_the_players_hands()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _rig.Forms.Seconds(1.2f);
         Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMESET)); // this build ships no settings page
         _rig.Take();

@@ -73,6 +73,7 @@ public class AnalyticsSendersTests
     [Fact]
     public void A_marker_is_new_once_a_local_day_and_an_unreadable_entry_keeps_the_ones_before_it()
     {
+        TestLog.ExpectErrors("The input string");
         using var r = new AnalyticsRig();
         Assert.True(MySdkTool.IsSDKNewDay("video_all"));
         MySdkTool.SetSDK_Date("video_all");

@@ -14,7 +14,7 @@ public sealed class ExceptionManagerTests : IDisposable
 
     public ExceptionManagerTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _sdk.Answer("GInPth", _state.Dir).Answer("gtTGDID", "player-7").Answer("gElBd", "Device: test\n");
     }
@@ -22,7 +22,7 @@ public sealed class ExceptionManagerTests : IDisposable
     public void Dispose()
     {
         _reporter?.Node.DestroyImmediate();
-        Scene.Reset();
+        GameReset.Reset();
         _scope.Dispose();
         _state.Dispose();
     }
@@ -41,6 +41,7 @@ public sealed class ExceptionManagerTests : IDisposable
 
     private static void Throw(string what)
     {
+        TestLog.ExpectErrors("test: System.InvalidOperationException: " + what);
         try { throw new InvalidOperationException(what); }
         catch (InvalidOperationException e) { Log.Exception(e, "test"); }
     }
@@ -88,6 +89,7 @@ public sealed class ExceptionManagerTests : IDisposable
     [Fact]
     public void Errors_warnings_and_plain_lines_make_no_report()
     {
+        TestLog.ExpectErrors("an error");
         Start();
         Log.Error("an error");
         Log.Warn("a warning");
@@ -161,11 +163,11 @@ public sealed class ExceptionManagerTests : IDisposable
     {
         _sdk.Fail("gElBd", "no device facts");
         var reporter = Start();
-        using var log = new SdkTestLog();
+        TestLog.ExpectErrors("listener failed");
 
         Throw("boom");
 
-        Assert.Contains(log.Errors, e => e.Contains("listener failed") && e.Contains("no device facts"));
+        Assert.Contains(TestLog.Errors, e => e.Contains("listener failed") && e.Contains("no device facts"));
         Assert.Equal("2", File.ReadAllText(CounterFile));
         Assert.Empty(Reports);
         Assert.Equal(0, reporter.messageCount);

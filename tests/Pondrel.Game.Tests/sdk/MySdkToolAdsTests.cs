@@ -214,6 +214,7 @@ public class MySdkToolAdsTests
     [Fact]
     public void With_no_video_ready_nothing_is_shown()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         using var r = new Rig();
         r.S.Native.Answer("iCSRVG", 0);
         r.Tool.SubcribeVideoFunc(VIDEO_INDEX.Revive, -1);

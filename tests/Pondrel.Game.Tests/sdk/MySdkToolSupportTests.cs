@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 
@@ -91,6 +92,15 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
+    public void Blocked_notifications_with_no_prompt_to_show_let_the_chain_go_on()
+    {
+        using var s = new SdkFacadeSandbox();
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        s.Native.Answer("QVINcaE", 0);
+        Assert.Equal(1, MySdkTool.CheckNotifPermission());
+    }
+
+    [Fact]
     public void The_feedback_mail_names_the_platform_and_the_version_in_its_subject()
     {
         using var s = new SdkFacadeSandbox();
@@ -126,6 +136,7 @@ public class MySdkToolSupportTests
 
             MySdkTool.MyMailWithMultiAttach();
             var withoutReport = Calls(s, "mlWMA").Last();
+            TestLog.ExpectErrors("test: System.InvalidOperationException: boom");
             try { throw new InvalidOperationException("boom"); }
             catch (InvalidOperationException e) { Log.Exception(e, "test"); }
             MySdkTool.MyMailWithMultiAttach();
@@ -143,6 +154,36 @@ public class MySdkToolSupportTests
             reporter.Node.DestroyImmediate();
             LauguageMgr.ResetForTests();
         }
+    }
+
+    [Fact]
+    public void The_emergency_mail_reaches_the_stand_ins_outbox_with_its_attachments()
+    {
+        using var s = new SdkFacadeSandbox();
+        using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, new NativeMessageRouter());
+        using var scope = QVSDK.UseScopedPlatform(desktop);
+        var reporter = new Node("ExceptionManager").AddComponent<ExceptionManager>();
+        try
+        {
+            File.WriteAllText(Path.Combine(s.Dir, UserFileData.fileFeedBackNoEncryptName), "{\"id_2\":3}");
+            File.WriteAllText(Path.Combine(s.Dir, GameLoadingLayer.ProgressFileName), "stopped at step 4");
+            TestLog.ExpectErrors("loading: System.InvalidOperationException: the loading broke");
+            try { throw new InvalidOperationException("the loading broke"); }
+            catch (InvalidOperationException e) { Log.Exception(e, "loading"); }
+
+            MySdkTool.MyMailWithMultiAttach();
+
+            var box = Assert.Single(Directory.GetDirectories(desktop.Pages.Outbox.Folder));
+            var names = Directory.GetFiles(box).Select(Path.GetFileName).ToHashSet();
+            Assert.Contains(UserFileData.fileFeedBackNoEncryptName, names);
+            Assert.Contains(GameLoadingLayer.ProgressFileName, names);
+            Assert.Contains(Path.GetFileName(reporter.GetLastestFilePath()), names);
+            Assert.Contains("the loading broke", File.ReadAllText(Path.Combine(box, Path.GetFileName(reporter.GetLastestFilePath()))));
+            var message = File.ReadAllText(Path.Combine(box, MailOutbox.MessageFileName));
+            Assert.StartsWith("To: " + MySdkToolSettings.EmergencyEmail + "\nSubject: Pondrel_windows_1.0.0_Emergency\n", message);
+            Assert.True(desktop.WaitForMessages(TimeSpan.FromSeconds(10)));
+        }
+        finally { reporter.Node.DestroyImmediate(); }
     }
 
     [Fact]
@@ -217,13 +258,42 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
+    public void The_stand_ins_help_centre_reaches_the_facades_session_listeners_on_the_main_thread()
+    {
+        using var s = new SdkFacadeSandbox();
+        using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, NativeMessageRouter.Shared);
+        using var scope = QVSDK.UseScopedPlatform(desktop);
+        var heard = new List<(string, int)>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.StartsWith("onSession", StringComparison.Ordinal) || text.StartsWith("onDidReceive", StringComparison.Ordinal))
+                lock (heard) heard.Add((text, Environment.CurrentManagedThreadId));
+        }
+        Log.Written += Listen;
+        try
+        {
+            Create();
+            MySdkTool.ShowFAQsWithMetadata();
+            s.Frames(2);
+            desktop.Support.Page!.Choose(SupportOverlay.ContactTarget);
+            desktop.Support.Page!.Choose(SupportOverlay.CloseTarget);
+            Assert.True(desktop.Support.WaitForMessages(TimeSpan.FromSeconds(10)));
+            s.Frames(2);
+        }
+        finally { Log.Written -= Listen; }
+
+        Assert.Equal(new[] { "onSessionBeganListener", "onDidReceiveNotificationListener 1", "onSessionEndedListener" }, heard.Select(h => h.Item1));
+        Assert.All(heard, h => Assert.Equal(Environment.CurrentManagedThreadId, h.Item2));
+    }
+
+    [Fact]
     public void A_failing_support_registration_is_logged_and_the_facade_comes_up()
     {
         using var s = new SdkFacadeSandbox();
         s.Native.AddCompanion(HelpshiftWrapper.HelperClassName, new RecordingNativePlatform().Fail("SubscribeCallBackFunctions", "no support SDK"));
-        using var log = new SdkTestLog();
+        TestLog.ExpectErrors("Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK");
         var tool = Create();
         Assert.Same(tool, MySdkTool.GetInstance());
-        Assert.Equal(3, log.Errors.Count(e => e == "Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK"));
+        Assert.Equal(3, TestLog.Errors.Count(e => e == "Error when HelpshiftWrapper.SubscribeCallBackFunctions:no support SDK"));
     }
 }

@@ -140,6 +140,7 @@ public class PurchaseDeliveryTests
     [Fact]
     public void Buying_notes_the_purchase_as_the_pause_reason_and_asks_the_store()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         using var r = new PurchaseRig();
         r.Tool.MyPuchase(PurchaseRig.Id(2), QVSDK.PARAM_PURCHASE_ITEM_TYPE_CONSUMPTIVE);
         Assert.Equal(SesionEventManager.ToPauseReason.Buy, SesionEventManager.GetInstance().pauseReason);

@@ -65,15 +65,15 @@ public class QVSDKCallBackHelperTests
         var (helper, loom) = Detached();
         var got = new List<object[]>();
         helper.delPurchaseCustom += (p, s, c, o, r) => got.Add(new object[] { p, s, c, o, r });
-        using var log = new SdkTestLog();
+        if (error != null) TestLog.ExpectErrors(error);
 
         helper.PurchaseCallBack(message);
         Assert.Empty(got);
         loom.RunPass(0.016f);
 
         Assert.Equal(expected, Assert.Single(got));
-        if (error != null) Assert.Contains(error, log.Errors);
-        else Assert.DoesNotContain(log.Errors, e => e.Contains("PurchaseCallBack") && e.Contains(message) && message.Length > 0);
+        if (error != null) Assert.Contains(error, TestLog.Errors);
+        else Assert.DoesNotContain(TestLog.Errors, e => e.Contains("PurchaseCallBack") && e.Contains(message) && message.Length > 0);
         _ = what;
     }
 
@@ -105,11 +105,12 @@ public class QVSDKCallBackHelperTests
         var (helper, loom) = Detached();
         (int, string, string)? got = null;
         helper.delGDPR += (a, b, c) => got = (a, b, c);
-        using var log = new SdkTestLog();
+        var invalid = "-----SetGDPRCallBack-----Invalid params :" + message;
+        if (logged) TestLog.ExpectErrors(invalid);
         helper.SetGDPRCallBack(message);
         loom.RunPass(0.016f);
         Assert.Equal((show, privacy, vendor), got);
-        Assert.Equal(logged, log.Errors.Contains("-----SetGDPRCallBack-----Invalid params :" + message));
+        Assert.Equal(logged, TestLog.Errors.Contains(invalid));
     }
 
     public static TheoryData<int, string, int, string, string?> RankMessages => new()
@@ -134,7 +135,7 @@ public class QVSDKCallBackHelperTests
         helper.delRankGetActiveTime += (s, j) => got.Add((82, s, j));
         helper.delRankJoin += (s, j) => got.Add((83, s, j));
         helper.delRankUploadScore += (s, j) => got.Add((84, s, j));
-        using var log = new SdkTestLog();
+        if (error != null) TestLog.ExpectErrors(error);
 
         Action<string> receive = kind switch
         {
@@ -147,7 +148,8 @@ public class QVSDKCallBackHelperTests
         loom.RunPass(0.016f);
 
         Assert.Equal((kind, success, json), Assert.Single(got));
-        if (error != null) Assert.Contains(error, log.Errors);
+        if (error != null) Assert.Contains(error, TestLog.Errors);
+        else Assert.Empty(TestLog.Errors);
     }
 
     [Theory]
@@ -160,11 +162,12 @@ public class QVSDKCallBackHelperTests
         var (helper, loom) = Detached();
         int? got = null;
         helper.delFirebaseIsNeedDownloadFile += n => got = n;
-        using var log = new SdkTestLog();
+        var invalid = "-----OnFirebaeIsNeedDownloadFileCallBack-----Invalid params :" + message;
+        if (logged) TestLog.ExpectErrors(invalid);
         helper.OnFirebaeIsNeedDownloadFileCallBack(message);
         loom.RunPass(0.016f);
         Assert.Equal(expected, got);
-        Assert.Equal(logged, log.Errors.Contains("-----OnFirebaeIsNeedDownloadFileCallBack-----Invalid params :" + message));
+        Assert.Equal(logged, TestLog.Errors.Contains(invalid));
     }
 
     [Fact]
@@ -233,11 +236,11 @@ public class QVSDKCallBackHelperTests
     [Fact]
     public void A_throwing_handler_does_not_lose_a_purchase_result_queued_after_it()
     {
+        TestLog.ExpectErrors("QVSDKLoom: queued action");
         var (helper, loom) = Detached();
         string? bought = null;
         helper.delFullScreenAdClose += () => throw new InvalidOperationException("ad handler broke");
         helper.delPurchaseCustom += (p, s, _, _, _) => bought = s == 1 ? p : null;
-        using var _ = new SdkTestLog();
 
         helper.OnBigAdCloseCallBack("");
         helper.PurchaseCallBack("coins_3##1######0");
@@ -250,11 +253,23 @@ public class QVSDKCallBackHelperTests
     public void Messages_nobody_handles_are_queued_and_do_nothing()
     {
         var (helper, loom) = Detached();
+        var heard = new List<string>();
+        // Handlers of other messages are set and must stay silent.
+        helper.delPurchaseCustom += (_, _, _, _, _) => heard.Add("purchase");
+        helper.delFullScreenAdClose += () => heard.Add("ad close");
+        helper.delGetPrice += (_, _, _, _) => heard.Add("price");
+
         helper.PurchaseTimeoutCallBack("x");
         helper.OnFullScreenAdLoadSuccessCallBack("y");
         helper.OnFullScreenAdLoadFailedCallBack("z");
+        // Queued for the main thread, not run on the caller's.
+        Assert.Equal(3, loom.PendingCount);
+
         loom.RunPass(0.016f);
+        Assert.Equal(0, loom.PendingCount);
         loom.RunPass(0.016f);
+        Assert.Empty(heard);
+        Assert.Empty(TestLog.Errors);
     }
 
     [Fact]
@@ -273,7 +288,7 @@ public class QVSDKCallBackHelperTests
     [Fact]
     public void In_the_running_game_a_message_from_another_thread_is_handled_on_the_main_thread_next_frame()
     {
-        Scene.Reset();
+        GameReset.Reset();
         using var host = new GameHost(new HeadlessBackend());
         using var scoped = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
         var helper = QVSDKCallBackHelper.GetInstance();

@@ -58,9 +58,9 @@ public class QVSDKLoomTests
     [Fact]
     public void A_throwing_action_does_not_stop_the_rest_of_its_pass()
     {
+        TestLog.ExpectErrors("QVSDKLoom: queued action");
         var loom = new QVSDKLoom();
         var ran = new List<int>();
-        using var log = new SdkTestLog();
         loom.QueueOnMainThread(() => ran.Add(1), 0);
         loom.QueueOnMainThread(() => throw new InvalidOperationException("handler broke"), 0);
         loom.QueueOnMainThread(() => ran.Add(3), 0);
@@ -68,7 +68,7 @@ public class QVSDKLoomTests
         loom.RunPass(Frame);
 
         Assert.Equal(new[] { 1, 3 }, ran);
-        Assert.Contains(log.Errors, e => e.Contains("handler broke"));
+        Assert.Contains(TestLog.Errors, e => e.Contains("handler broke"));
         loom.RunPass(Frame);
         Assert.Equal(new[] { 1, 3 }, ran);
     }

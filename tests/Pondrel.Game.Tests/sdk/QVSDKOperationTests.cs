@@ -180,6 +180,7 @@ public class QVSDKOperationTests
     [Fact]
     public void A_platform_failure_reaches_the_caller_but_not_from_a_registration()
     {
+        TestLog.ExpectErrors("Error when BrakkenIAPSDK.subscribeCallBackFunctions:boom");
         var fake = new RecordingNativePlatform().Fail("GInPth").Fail("sbUCBFns", "boom");
         var errors = new List<string>();
         void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }
@@ -217,6 +218,7 @@ public class QVSDKOperationTests
     [Fact]
     public void A_missing_handler_is_logged_under_the_operation_and_earlier_registrations_stay()
     {
+        TestLog.ExpectErrors("Error when BrakkenIAPSDK.setAdShowCloseClickCallBack:no handler for kind", "Error when BrakkenIAPSDK.setShowGDPRDialogCallBack_android:no method name for kind");
         var fake = new RecordingNativePlatform();
         var errors = new List<string>();
         void Capture(LogLevel level, string text) { if (level >= LogLevel.Error) lock (errors) errors.Add(text); }

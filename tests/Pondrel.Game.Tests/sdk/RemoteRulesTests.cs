@@ -108,6 +108,7 @@ public sealed class RemoteRulesTests : IDisposable
     [Fact]
     public void The_table_is_fetched_at_most_once_a_local_day()
     {
+        TestLog.ExpectErrors("RemoteCsVEventManager CanDownLoadThisConfig error");
         var rules = Rules;
         Assert.True(rules.CanDownLoadThisConfig());
         rules.SaveDownLoadTime();

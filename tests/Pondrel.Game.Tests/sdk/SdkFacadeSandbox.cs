@@ -16,9 +16,6 @@ public sealed class SdkFacadeSandbox : IDisposable
     public SdkFacadeSandbox()
     {
         Now = new DateTime(2026, 3, 10, 14, 0, 0, DateTimeKind.Local);
-        SesionEventManager.UtcNow = () => Now.ToUniversalTime();
-        SesionEventManager.LocalNow = () => Now;
-        GameGlobalDataModel.LocalNow = () => Now;
         _platformScope = QVSDK.UseScopedPlatform(Native);
         NewScene();
     }
@@ -58,7 +55,10 @@ public sealed class SdkFacadeSandbox : IDisposable
     private void NewScene()
     {
         Host?.Dispose();
-        Scene.Reset();
+        GameReset.Reset();
+        SesionEventManager.UtcNow = () => Now.ToUniversalTime();
+        SesionEventManager.LocalNow = () => Now;
+        GameGlobalDataModel.LocalNow = () => Now;
         Backend = new HeadlessBackend();
         Host = new GameHost(Backend, Scene.Current);
     }
@@ -79,9 +79,7 @@ public sealed class SdkFacadeSandbox : IDisposable
     {
         Host?.Dispose();
         _platformScope.Dispose();
-        SesionEventManager.UtcNow = () => DateTime.UtcNow;
-        SesionEventManager.LocalNow = () => DateTime.Now;
         _state.Dispose();
-        Scene.Reset();
+        GameReset.Reset();
     }
 }

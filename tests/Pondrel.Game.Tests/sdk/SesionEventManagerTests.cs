@@ -174,15 +174,15 @@ public class SesionEventManagerTests
     [Fact]
     public void A_record_without_fields_is_logged_and_skipped_when_the_batch_is_built()
     {
+        TestLog.ExpectErrors("SessionEventManager Error In SendGgaSessionReturnGameEvent record");
         using var s = new SdkFacadeSandbox();
         var m = SesionEventManager.GetInstance();
         long today = s.Now.Date.Ticks;
         SdkFacadeSandbox.Store.SetStringForKey(WUX_SESSION_RETURN_GAME, $"restart*{today}*0^garbage0");
-        using var log = new SdkTestLog();
 
         m.SendGgaSessionReturnGameEvent();
 
-        Assert.Contains(log.Errors, t => t.StartsWith("SessionEventManager Error In SendGgaSessionReturnGameEvent "));
+        Assert.Contains(TestLog.Errors, t => t.StartsWith("SessionEventManager Error In SendGgaSessionReturnGameEvent "));
         var e = Assert.Single(s.TgaEvents("wux_session_return_game")).props;
         Assert.Equal(2, e.GetProperty("return_game_times").GetInt32());
         Assert.Equal(new[] { "restart" }, e.GetProperty("kind_1").EnumerateArray().Select(k => k.GetString()));
@@ -220,12 +220,12 @@ public class SesionEventManagerTests
     [Fact]
     public void Carried_lengths_without_a_star_start_at_0_and_are_logged()
     {
+        TestLog.ExpectErrors("InitAll Parse wuxSesion");
         using var s = new SdkFacadeSandbox();
         SdkFacadeSandbox.Store.SetStringForKey(WUX_SESSION_10_MIN_LENSEC, "12.5");
-        using var log = new SdkTestLog();
         var m = SesionEventManager.GetInstance();
 
-        Assert.Contains(log.Errors, t => t.StartsWith("InitAll Parse wuxSesion10Min Fail "));
+        Assert.Contains(TestLog.Errors, t => t.StartsWith("InitAll Parse wuxSesion10Min Fail "));
         var ten = Assert.Single(s.TgaEvents("wux_session_10_min")).props;
         Assert.Equal(0, ten.GetProperty("session_length").GetDouble());
     }

@@ -18,6 +18,8 @@ public sealed class StandInAnalyticsLogTests
     [Fact]
     public void The_headless_start_leaves_its_start_up_and_session_events_in_the_log()
     {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        GameReset.Reset();
         var state = new GameStateSandbox();
         var oldStreaming = Application.StreamingPath;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -26,7 +28,7 @@ public sealed class StandInAnalyticsLogTests
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
         var sdk = new DesktopNativeSdk(state.Dir, UsDesktop, new NativeMessageRouter());
         var scope = QVSDK.UseScopedPlatform(sdk);
-        var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var host = new GameHost(new HeadlessBackend(), Scene.Current);
         try
         {
             Screen.SetResolution(1080, 1920);
@@ -58,7 +60,7 @@ public sealed class StandInAnalyticsLogTests
             host.Dispose();
             AssetArchive.UnloadAll(true);
             ABManifestLoader.Reset();
-            Scene.Reset();
+            GameReset.Reset();
             // The loading screen may have built the tile pool by now; the next test starts without it.
             CellPoolManager.Instance = null;
             scope.Dispose();

@@ -65,6 +65,7 @@ public sealed class StandInStoreTests : IDisposable
     [Fact]
     public void A_coin_pack_bought_in_the_dialog_is_delivered_and_one_cancelled_is_not()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         Assert.Contains((ApplicationFacade.CMD_REFRESH_PRICE, (object?)"2#£0.89", (string?)null), _r.Received);
         _r.Notes.Received.Clear();
 
@@ -87,6 +88,7 @@ public sealed class StandInStoreTests : IDisposable
     [Fact]
     public void The_ad_removal_and_a_subscription_come_back_at_the_next_start_without_purchase_reports()
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _sdk.Store.Settings.Answer = StoreAnswer.Buy;
         _r.Tool.MyPuchase(PurchaseRig.Id(1), QVSDK.PARAM_PURCHASE_ITEM_TYPE_NORAML);
         _r.Tool.MyPuchase(PurchaseRig.Id(13), QVSDK.PARAM_PURCHASE_ITEM_TYPE_SUBSCRIPTION);

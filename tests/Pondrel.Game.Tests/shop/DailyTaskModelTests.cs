@@ -16,7 +16,7 @@ public sealed class DailyTaskModelTests : IDisposable
 
     public DailyTaskModelTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         GameGlobalDataModel.LocalNow = () => _now;
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") _analytics.Add((id, value)); };
         // A countdown runner left behind by an earlier scene would answer the model's countdown on the real clock.
@@ -131,6 +131,7 @@ public sealed class DailyTaskModelTests : IDisposable
     [Fact]
     public void A_damaged_progress_record_starts_the_day_from_nothing()
     {
+        TestLog.ExpectErrors("GameDailyTaskLayerDataModel: the daily progress");
         var task = StartOn(1, "7-2");
         Assert.Equal((0, 0, "0_0"), (task.Progress, task.RewardClaimedCount, Saved));
     }

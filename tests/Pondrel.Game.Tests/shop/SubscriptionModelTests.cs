@@ -13,7 +13,7 @@ public sealed class SubscriptionModelTests : IDisposable
 
     public SubscriptionModelTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         GameGlobalDataModel.LocalNow = () => _now;
         GameStateSandbox.Facade.RegisterMediator(_notes);
     }
@@ -81,6 +81,7 @@ public sealed class SubscriptionModelTests : IDisposable
     [InlineData("1|20260220|x|0|0|2")]
     public void A_damaged_record_is_replaced_by_a_fresh_one(string damaged)
     {
+        TestLog.ExpectErrors("GameSubscribeDataModel: the subscription record");
         Store.SetStringForKey(GameDef.SHOP_SUBSCRIBE_STATE, damaged);
         Assert.Equal(20260301, Sub.OpenTime);
         Assert.Equal("0|20260301|0|0|0|0", Record);

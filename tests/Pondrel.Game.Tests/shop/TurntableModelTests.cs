@@ -14,7 +14,7 @@ public sealed class TurntableModelTests : IDisposable
 
     public TurntableModelTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         GameGlobalDataModel.LocalNow = () => _now;
         // The player state's first run sets the level; a player past level 5 comes after it.
         _ = GameStateSandbox.Model;
@@ -86,6 +86,7 @@ public sealed class TurntableModelTests : IDisposable
     [Fact]
     public void An_unreadable_day_starts_the_day_afresh_instead_of_shutting_the_wheel()
     {
+        TestLog.ExpectErrors("解析错误，全部使用默认值: the wheel record");
         Record = "x|6|1|1|3|" + FreshSlots;
         Assert.Equal(0, Wheel.CheckTurntableStates());
         Assert.Equal($"{Today}|0|0|0|0|{FreshSlots}", Record);
@@ -124,6 +125,7 @@ public sealed class TurntableModelTests : IDisposable
     [InlineData("20260310|3|0|0")]
     public void A_damaged_record_starts_the_day_from_the_defaults(string record)
     {
+        TestLog.ExpectErrors("解析错误，全部使用默认值: the wheel record is unreadable");
         Record = record;
         Assert.Equal(0, Wheel.CheckTurntableStates());
         Wheel.Init();

@@ -224,6 +224,7 @@ public sealed class AdOverlayTests : IDisposable
     [Fact]
     public void The_settings_file_is_written_with_defaults_and_read_back_leniently()
     {
+        TestLog.ExpectErrors("NativeSdk: ad settings");
         Directory.CreateDirectory(Path.Combine(_dir, DesktopNativeSdk.FolderName));
         var fresh = AdFillSettings.Load(Path.Combine(_dir, DesktopNativeSdk.FolderName));
         Assert.Equal(AdFill.Always, fresh.Rewarded);

@@ -153,6 +153,7 @@ public sealed class PurchaseDialogTests : IDisposable
     [Fact]
     public void An_unreadable_settings_file_gives_no_prices_and_the_dialog()
     {
+        TestLog.ExpectErrors("NativeSdk: store settings");
         var sdk = Start("{ not json");
         Assert.Empty(_sdk!.Store.Settings.Prices);
         Assert.Equal(StoreAnswer.Dialog, _sdk.Store.Settings.Answer);

@@ -48,7 +48,7 @@ public static class SoundSet
         ("Music_bgm", 12f, Loop(bpm: 80, root: 57, melody: new[] { 72, 71, 69, 71, 72, 74, 76, -1, 74, 72, 71, -1, 69, 71, 72, -1 })),
     };
 
-    private static Note[] Loop(int bpm, int root, int[] melody)
+    internal static Note[] Loop(int bpm, int root, int[] melody)
     {
         float beat = 60f / bpm;
         var notes = new List<Note>();

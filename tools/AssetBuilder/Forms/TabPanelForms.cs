@@ -6,8 +6,9 @@ using static Pondrel.AssetBuilder.MainPageNodes;
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The main page's shop, events, missions and collection panels: each a title, a cream sheet and its list
-/// (empty here; the lists fill themselves), with a short note while the list has nothing to show.
+/// The main page's shop, events, missions and collection panels: each a title and its list (empty here; the
+/// lists fill themselves), the shop, events and collection on a cream sheet, with a short note while the list
+/// has nothing to show.
 /// </summary>
 public static class TabPanelForms
 {
@@ -31,18 +32,23 @@ public static class TabPanelForms
         EmptyNote(ctx, sheet, "EventsEmpty", "events_empty", "No events right now.\nCheck back soon!");
     }
 
+    /// <summary>
+    /// The season track over the page's background: the list fills the whole panel (the tab bar and the title sit
+    /// over its ends), a shade under the title, the jump arrows, and the start and end points of the coin fly-out.
+    /// </summary>
     public static void BuildMission(FormContext ctx, Node page)
     {
         var panel = Root("GameMissionLayer", page);
         AddGameComponent(panel, "GameMissionLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "MissionTitle", "Missions");
-        var stars = Child(panel.FindDirect("FrameTop")!, "MissCurStar", new Vector2(260, 88), new Vector2(-350, -130));
-        AddImage(stars, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        Picture(ctx, stars, "MissCurStarIcon", "Common", "com_star", new Vector2(90, 90), new Vector2(-110, 2));
-        Label(stars, "CurStarStr", "0", 48, Color.White, new Vector2(160, 70), new Vector2(20, 0), outline: true);
-        var list = ListArea(sheet, "MissionScrollViewInregular");
-        AddGameComponent(list, "MissionScrollViewInreegular");
-        EmptyNote(ctx, sheet, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!");
+        var list = MissionForms.BuildList(ctx, panel);
+        AddGameComponent(list, "MissionScrollViewInreegular").Set("topSize", new Vector2(1080, 330));
+        var shade = EdgeStrip(panel, "TopShade", top: true);
+        var shadeImage = AddImage(Child(shade, "Shade", new Vector2(1080, 330), new Vector2(0, -165)), ctx.Sprite("MainTex_1", "Mission_top_shade"));
+        shadeImage.RaycastTarget = false;
+        TabTitle(ctx, panel, "MissionTitle", "Missions");
+        Child(panel, "CoinRoot", new Vector2(100, 100), new Vector2(0, 760));
+        Child(panel, "StCoinRoot", new Vector2(100, 100), Vector2.Zero);
+        EmptyNote(ctx, panel, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!").SetActive(false);
     }
 
     /// <summary>
@@ -78,12 +84,13 @@ public static class TabPanelForms
         return list;
     }
 
-    private static void EmptyNote(FormContext ctx, Node sheet, string name, string sprite, string text)
+    private static Node EmptyNote(FormContext ctx, Node sheet, string name, string sprite, string text)
     {
         var note = Child(sheet, name, new Vector2(800, 520), new Vector2(0, -40));
         Picture(ctx, note, name + "Icon", Atlas, sprite, new Vector2(220, 220), new Vector2(0, 120));
         var label = Label(note, name + "Str", text, 44, Plum, new Vector2(800, 180), new Vector2(0, -110));
         label.Wrap = true;
+        return note;
     }
 
     private static Node LabelSide(FormContext ctx, Node sheet, string name, string labelName, string caption, Vector2 at, string sprite)

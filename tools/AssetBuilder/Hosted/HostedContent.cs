@@ -9,7 +9,9 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// What the local content host serves, written to "HostedContent" beside the archives: the master download
 /// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
-/// icons and the next mission stage, and the picture catalogue with six downloaded picture sets (5001 to 5006: coins, video, mission, a weekly update, event, subscription).
+/// icons, the next mission stage with its trophy, the picture catalogue with six downloaded picture sets (5001 to
+/// 5006: coins, video, mission, a weekly update, event, subscription), and the live events with their archives
+/// (<see cref="HostedEvents"/>).
 /// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
 /// </summary>
 public static class HostedContent
@@ -31,8 +33,9 @@ public static class HostedContent
 
     /// <summary>
     /// A downloaded picture set with its row of the pack table: unlock kind (0 free, 1 coins, 2 mission, 3 video,
-    /// 4 event, 5 subscription), price or mission stage, order and group, and whether the catalogue lists it as a
-    /// weekly update (fetched only when the player wants it). Names and event lock texts by language.
+    /// 4 event, 5 subscription), price or the mission stars that win it (5001 and 5002 are prizes of the hosted
+    /// stage 2), order and group, and whether the catalogue lists it as a weekly update (fetched only when the
+    /// player wants it). Names and event lock texts by language.
     /// </summary>
     public sealed record PictureSet(int Id, string[] Names, string[] Pictures, int Type, int Target, int SortIndex, int PackageIndex,
         bool Weekly = false, string[]? LockTexts = null);
@@ -43,22 +46,22 @@ public static class HostedContent
         {
             "🚀", "🛸", "🌍", "🌙", "⭐", "☄", "🪐", "🌞", "👽", "🛰", "🔭", "🌌", "🌠",
             "🌑", "🌕", "🌎", "🌏", "👾", "🤖", "🧑", "🛎", "📡", "🔋", "💫", "🌟",
-        }, Type: 1, Target: 600, SortIndex: 6, PackageIndex: 2),
+        }, Type: 2, Target: 2730, SortIndex: 5, PackageIndex: 2),
         new(5002, new[] { "Musik", "Music", "Música", "Musique", "おんがく", "음악", "Música", "音乐" }, new[]
         {
             "🎹", "🎸", "🎺", "🎷", "🥁", "🎻", "🪕", "🎤", "🎧", "🎼", "🎵", "🎶", "📯",
             "🪘", "🪗", "📻", "🔔", "🎙", "💿", "📀", "🎚", "🎛", "🪈", "🎬", "🕺",
-        }, Type: 3, Target: 0, SortIndex: 5, PackageIndex: 2),
+        }, Type: 2, Target: 3860, SortIndex: 4, PackageIndex: 2),
         new(5003, new[] { "Dinosaurier", "Dinosaurs", "Dinosaurios", "Dinosaures", "きょうりゅう", "공룡", "Dinossauros", "恐龙" }, new[]
         {
             "🦕", "🦖", "🦴", "🌋", "🥚", "🌿", "🌴", "🪨", "🐊", "🦎", "🐢", "🐍", "🦂",
             "🦟", "🐜", "🪲", "🍃", "🌱", "🌳", "🏔", "🗿", "🔥", "💧", "☄", "🌵",
-        }, Type: 2, Target: 4, SortIndex: 4, PackageIndex: 2),
+        }, Type: 1, Target: 600, SortIndex: 6, PackageIndex: 2),
         new(5004, new[] { "Winter", "Winter", "Invierno", "Hiver", "ふゆ", "겨울", "Inverno", "冬天" }, new[]
         {
             "❄", "☃", "⛄", "🎿", "⛷", "🏂", "⛸", "🧣", "🧤", "🧥", "🎄", "🎅", "🦌",
             "🔔", "🕯", "🍪", "🥛", "☕", "🍵", "🏔", "🌨", "🐧", "🦭", "🐻", "🛷",
-        }, Type: 1, Target: 400, SortIndex: 7, PackageIndex: 2, Weekly: true),
+        }, Type: 3, Target: 0, SortIndex: 7, PackageIndex: 2, Weekly: true),
         new(5005, new[] { "Korallenriff", "Coral Reef", "Arrecife", "Récif", "さんごしょう", "산호초", "Recife", "珊瑚礁" }, new[]
         {
             "🐠", "🐡", "🐟", "🦈", "🐬", "🐳", "🐋", "🦑", "🐙", "🦀", "🦞", "🦐", "🐚",
@@ -76,9 +79,35 @@ public static class HostedContent
         }, Type: 5, Target: 0, SortIndex: 2, PackageIndex: 3),
     };
 
+    /// <summary>
+    /// The second season, after stage 1's end at 2400 stars: the three downloaded themes and both downloaded picture
+    /// sets among coins, boosters and gifts. Its icons are archive 1's; the coin row with "ABIndex" 1 names the trophy
+    /// archive and carries the header's three glow colours.
+    /// </summary>
+    public const string StageTwo =
+        "ID,Stage,Type,Target,Reward,ABIndex,BackABIndex,Color\nint,int,int,int,string,int,int,string\n" +
+        "1,2,1,2460,5001,1,1,\n" +
+        "2,2,2,2540,150,1,,255_214_102_200#255_255_255_170#126_200_242_200\n" +
+        "3,2,5,2630,2,1,,\n" +
+        "4,2,7,2730,5001,1,,\n" +
+        "5,2,4,2840,2,1,,\n" +
+        "6,2,3,2960,,1,,\n" +
+        "7,2,2,3090,250,1,,\n" +
+        "8,2,1,3230,5002,1,1,\n" +
+        "9,2,6,3380,3,1,,\n" +
+        "10,2,2,3540,300,1,,\n" +
+        "11,2,5,3700,3,1,,\n" +
+        "12,2,7,3860,5002,1,,\n" +
+        "13,2,4,4020,3,1,,\n" +
+        "14,2,3,4180,,1,,\n" +
+        "15,2,1,4340,5003,1,1,\n" +
+        "16,2,6,4500,4,1,,\n" +
+        "17,2,2,4650,500,1,,\n" +
+        "18,2,2,4800,1200,1,,\n";
+
     private static readonly string[] Languages = { "DE", "EN", "ES", "FR", "JP", "KR", "PT", "ZH" };
 
-    public static void Pack(BuildOptions options, EmojiFont emoji)
+    public static void Pack(BuildOptions options, EmojiFont emoji, FormContext forms)
     {
         var timer = Stopwatch.StartNew();
         var root = Path.Combine(options.StreamingDir, FolderName);
@@ -96,8 +125,8 @@ public static class HostedContent
         void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
 
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable()));
-        // The analytics-rule table the same pass fetches once a day: no rules yet.
-        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,EventName\nint,string\n"), key));
+        // The analytics-rule table the same pass fetches once a day: readable, no rules yet (its Info row sets no period).
+        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,Count,Day\nint,int,int\nInfo,0,0\n"), key));
 
         // Themes: the background group, the preview icons with their theme table, the mission icons and the next stage.
         var group = new ArchiveWriter("background_5001.ab");
@@ -116,18 +145,26 @@ public static class HostedContent
         Archive(BackgroundFolder + "/backgroundiconpre1.ab_1", previews);
 
         var missions = new ArchiveWriter("thememissionicon1.ab");
-        AddAtlas(missions, "thememissionicon1", new[] { "🎯", "🏆", "👑" }.Select((e, i) => SpritePicture.Centred("m" + (5001 + i), emoji.Render(e, 96))).ToList());
+        AddAtlas(missions, "thememissionicon1", Themes.Select(t => SpritePicture.Centred("m" + t.Id, MissionIcons.ThemeCard(emoji, t.Top, t.Bottom, t.Hills, t.Decor))).ToList());
         Archive(BackgroundFolder + "/thememissionicon1.ab_1", missions);
+
+        // Stage 2's trophy: its header plaque and cup. Listed from stage 1 on, as its header shows before it opens.
+        var trophy = new ArchiveWriter("trophyicon1.ab");
+        AddAtlas(trophy, "trophyIcon1", new List<SpritePicture>
+        {
+            SpritePicture.NinePatch("stone_bj2", MissionSprites.Card(SKColor.Parse("#B58CF0"), SKColor.Parse("#7450C4")), 52),
+            SpritePicture.Centred("stone_jb2", MissionSprites.Trophy(emoji, "👑", SKColor.Parse("#2FA8B8"))),
+        });
+        Archive(BackgroundFolder + "/trophyicon1.ab_1", trophy);
 
         Catalogue(Catalogues + "/new_version_bg.csv",
             "ID,Version,Path,PackageID,Type,Stage\nint,int,string,int,int,int\n" +
             "1,1,/" + BackgroundFolder + ",0,0,0\n" +
             "2,1,background_5001.ab,5001,1,1\n" +
             "3,1,backgroundiconpre1.ab,1,2,1\n" +
-            "4,1,thememissionicon1.ab,1,3,1\n");
-        Catalogue(Catalogues + "/MissionConfig.csv",
-            "ID,Stage,Type,Target,ABIndex,Color\nint,int,int,int,int,string\n" +
-            "1,2,1,40,1,#F08BB4\n2,2,2,90,1,#4B3F8F\n3,2,3,150,1,#F2B950\n");
+            "4,1,thememissionicon1.ab,1,3,1\n" +
+            "5,1,trophyicon1.ab,1,4,1\n");
+        Catalogue(Catalogues + "/MissionConfig.csv", StageTwo);
 
         // Pictures: one preview archive for both sets, and one archive per set in the layout of the shipped sets.
         var icons = new ArchiveWriter("imageiconpre1.ab");
@@ -152,6 +189,7 @@ public static class HostedContent
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab" } },
             images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1 }).ToArray(),
         }));
+        HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
     }
 
@@ -167,7 +205,8 @@ public static class HostedContent
         "3,qvfwdown_1,1,/pondrel/framework/qvfwdown_1.json,RemoteConfig,qvfwdown_1.json,0,,0,,0\n" +
         $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,,0,,0\n" +
         $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,,0,,0\n" +
-        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n";
+        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n" +
+        HostedEvents.MasterRow(7);
 
     private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows)
     {

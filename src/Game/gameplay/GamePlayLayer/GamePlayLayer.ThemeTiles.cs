@@ -103,7 +103,7 @@ public partial class GamePlayLayer
     /// <summary>The running event's collectible; none when its archive is not loaded.</summary>
     protected virtual Sprite? ThemeCollectibleSprite()
     {
-        string archive = EventsDataManager.GetEventIdToAbName(EventGameDataModel.GetInstance().CurconfigID);
+        string archive = EventsDataManager.GetInstance().GetEventIdToAbName(EventGameDataModel.GetInstance().CurconfigID);
         if (string.IsNullOrEmpty(archive)) return null;
         var frame = AssetManager.GetInstance().LoadResourceFromSubAsset<SpriteFrame>(archive, ThemeCollectibleAsset, ThemeCollectibleAsset, false);
         return frame == null ? null : Sprite.From(frame);

@@ -11,7 +11,7 @@ public sealed class FirebaseConfigTests : IDisposable
 
     public FirebaseConfigTests()
     {
-        Scene.Reset();
+        GameReset.Reset();
         _platformScope = QVSDK.UseScopedPlatform(_sdk);
     }
 
@@ -94,6 +94,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void A_broken_level_range_value_is_contained()
     {
+        TestLog.ExpectErrors("FirebaseConfigGameDiffByLevel: value");
         var item = new FirebaseConfigGameDiffByLevel();
         item.ParseValue("1^0+3+1^1^x*2^6^2");
         item.ParseValue("");
@@ -116,6 +117,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void A_difficulty_lock_keeps_the_main_game_item_from_reading()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value");
         GameStateSandbox.Store.SetIntForKey(GameDef.DIFF_TEST_GROUP, 10);
         _sdk.Answer("getFiCS", a => (string)a[0] == "difficulty_3" ? "2" : "");
         var r = Registry(Table(row3: "1^0+1+1^1^-1*2^6^2*0^0^0^1*2^1^2^3^5+10"));
@@ -127,6 +129,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void Selector_2_applies_test_14_and_ends_reading_while_another_selector_reads_again()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value", "FirebaseConfigGameDiffByLevel: value");
         _sdk.Answer("getFiCS", a => (string)a[0] == "difficulty_3" ? "5" : "");
         var r = Registry(Table());
         r.RemoteConfig();
@@ -143,6 +146,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void A_first_start_with_an_empty_selector_reports_nothing()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value", "FirebaseConfigGameDiffByLevel: value");
         var r = Registry(Table());
         r.RemoteConfig();
         Assert.Equal(0, r.GetGetDiff()!.TestID);
@@ -152,6 +156,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void A_remote_value_with_the_override_flag_is_saved_and_restored_next_start()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value", "FirebaseConfigGameDiffByLevel: value");
         _sdk.Answer("getFiCS", a => (string)a[0] == "GamePlayBottomVideo_android" ? "4^1+B+0^0+0^90+0^3" : "");
         var r = Registry(Table(row2: "1^0+B+0^0+0^180+0^5"));
         r.RemoteConfig();
@@ -167,6 +172,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void The_tournament_item_ignores_the_table()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value", "FirebaseConfigGameDiffByLevel: value");
         var lb = Registry(Table()).GetLeaderboard()!;
         Assert.True(lb.mIfOpen);
         Assert.True(lb.mIfHomeShow);
@@ -177,6 +183,7 @@ public sealed class FirebaseConfigTests : IDisposable
     [Fact]
     public void Interstitial_test_values_switch_slots_and_set_cool_downs()
     {
+        TestLog.ExpectErrors("FirebaseConfigEventGameDiffByLevel: value", "FirebaseConfigGameDiffByLevel: value");
         _sdk.Answer("gFiTV1", a => (int)a[0] switch { 1 => "0", 2 => "2", _ => "" });
         _sdk.Answer("gFiTV2", a => (int)a[0] == 1 ? "30" : "");
         var r = Registry(Table());

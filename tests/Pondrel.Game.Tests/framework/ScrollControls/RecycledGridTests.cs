@@ -85,6 +85,7 @@ public class RecycledGridTests
     [Fact]
     public void Init_content_with_no_entries_leaves_the_list_as_it_was_and_missing_references_are_logged()
     {
+        TestLog.ExpectErrors("ScrollContent on");
         using var f = new ScrollFixture();
         var (grid, _, content, inits) = Grid(f);
         grid.InitContent(6, 0);

@@ -15,7 +15,7 @@ internal sealed class ScrollFixture : IDisposable
     /// <param name="resetScene">False when the test has already set up the scene (archives loaded into it).</param>
     public ScrollFixture(bool resetScene = true)
     {
-        if (resetScene) Scene.Reset();
+        if (resetScene) GameReset.Reset();
         Backend = new HeadlessBackend();
         Host = new GameHost(Backend);
         Canvas = new Node("Canvas");

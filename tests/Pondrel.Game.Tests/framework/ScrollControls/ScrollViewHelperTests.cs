@@ -77,6 +77,7 @@ public class ScrollViewHelperTests
     [Fact]
     public void Ids_are_kept_once_and_objects_can_be_added_replaced_and_removed()
     {
+        TestLog.ExpectErrors("添加已存在错误");
         using var f = new ScrollFixture();
         var (helper, content, groups, _) = Rig(f);
         var extra = ScrollFixture.Box("extra", content.Node, Vector2.Zero, new Vector2(10, 10));
@@ -109,6 +110,7 @@ public class ScrollViewHelperTests
     [Fact]
     public void Lists_of_different_lengths_are_reported_and_the_pass_is_skipped()
     {
+        TestLog.ExpectErrors("数量不匹配,请检查");
         using var f = new ScrollFixture();
         var (helper, content, groups, calls) = Rig(f);
         helper.v_HeightList.Add(10);

@@ -34,6 +34,7 @@ public sealed class UtilityLibraryTests : IDisposable
     [Fact]
     public void Numbers_pack_two_bytes_each_and_unpack()
     {
+        TestLog.ExpectErrors("Data got Broken");
         var text = StringUtility.CompressIntString(new[] { "0", "125", "126", "250" });
         Assert.Equal(new byte[] { 1, 1, 1, 126, 2, 1, 2, 125 }, Encoding.UTF8.GetBytes(text));
         Assert.Equal(new[] { "0", "125", "126", "250" }, StringUtility.DepressToIntStrings(text));
@@ -44,12 +45,16 @@ public sealed class UtilityLibraryTests : IDisposable
     [InlineData("12", 12)]
     [InlineData(" 7 ", 7)]
     [InlineData("x", 0)]
-    public void Number_texts_parse_in_the_invariant_format(string text, int expected) =>
+    public void Number_texts_parse_in_the_invariant_format(string text, int expected)
+    {
+        TestLog.ExpectErrors("ToInt32 failed x");
         Assert.Equal(expected, StringUtility.ToInt32(text));
+    }
 
     [Fact]
     public void Dates_parse_exactly_or_fall_back_to_the_earliest()
     {
+        TestLog.ExpectErrors("HTML color Format error  nope", "time string's format is wrong !!! String");
         Assert.Equal(new DateTime(2026, 12, 27), StringUtility.ToDateTime("20261227"));
         Assert.Equal(DateTime.MinValue, StringUtility.ToDateTime("2026-12-27"));
         Assert.Equal("<b>hi</b>".Length - 7, StringUtility.RemoveHtml("<b>hi</b>").Length);

@@ -271,6 +271,7 @@ public class BoosterTests
     [Fact]
     public void TheExtraSlotIsOneMorePlaceUntilTheNextLevel()
     {
+        TestLog.ExpectErrors("LoadShape: shape", "ShapeData: shape");
         using var rig = Rig(BoardFixtures.Rect(12, 1));
         rig.Layer.GamePlayAddExtraSeat();
         rig.Layer.GamePlayAddExtraSeat();

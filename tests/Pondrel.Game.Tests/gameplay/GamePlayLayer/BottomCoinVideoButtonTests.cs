@@ -15,8 +15,9 @@ public class BottomCoinVideoButtonTests : IDisposable
 
     public BottomCoinVideoButtonTests()
     {
+        TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         _sandbox = new GameStateSandbox();
@@ -24,7 +25,7 @@ public class BottomCoinVideoButtonTests : IDisposable
 
     public void Dispose()
     {
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);

@@ -50,6 +50,7 @@ public class LevelFileTests
     [InlineData(9, true)]
     public void OnlyLaterLevelsWriteTheFile(int level, bool writes)
     {
+        TestLog.ExpectErrors("CreateHelpLevel: the level-", "GamePlayLayer: the level-");
         Assert.Equal(writes, GamePlayLayer.LevelWritesPlayData(level));
         using var rig = new PlayRig(level, BoardFixtures.Rect(9, 1));
         string path = rig.Layer.GamePlayDataFilePath;

@@ -28,10 +28,8 @@ internal sealed class PlayRig : IDisposable
     /// <param name="shape">The shape "Data" of the level (stored under the level's own shape index).</param>
     public PlayRig(int level, string shape, Action<GameStateSandbox>? before = null)
     {
-        Scene.Reset();
-        CellPoolManager.Instance = null;
-        GamePlayLayer.tStart = false;
-        GamePlayLayer.gameTime = 0;
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        GameReset.Reset();
         Sandbox = new GameStateSandbox();
         // The player state reseeds the random source from the clock when it is built: build it first, so the
         // boards of a test are the same on every run.

@@ -19,6 +19,7 @@ public class ScoreAndEndTests
     [InlineData(100, 36.3f, 62.7f, 82.5f)]
     public void StarThresholdsFollowTheBoardsTileCount(int tiles, float t1, float t2, float t3)
     {
+        TestLog.ExpectErrors("CreateImage: more tiles than kinds to give them", "LoadShape CurMapCell error");
         // 90 tiles: 10 × 9, one layer.
         using var rig = new PlayRig(12, BoardFixtures.Rect(10, tiles / 10));
         Assert.Equal(tiles, rig.Layer.MapCellCount);

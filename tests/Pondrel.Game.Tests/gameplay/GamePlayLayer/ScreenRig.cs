@@ -20,7 +20,7 @@ internal sealed class ScreenRig : IDisposable
 
     public ScreenRig(int level, string shape, GameDef? def = null, Action? before = null)
     {
-        Scene.Reset();
+        GameReset.Reset();
         CellPoolManager.Instance = null;
         GamePlayLayer.tStart = false;
         GameRandom.InitState(level * 104729);
@@ -90,6 +90,6 @@ internal sealed class ScreenRig : IDisposable
         GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
         CellPoolManager.Instance = null;
         GameDef.Instance = _oldDef;
-        Scene.Reset();
+        GameReset.Reset();
     }
 }

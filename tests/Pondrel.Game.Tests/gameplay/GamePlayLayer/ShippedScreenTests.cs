@@ -17,10 +17,11 @@ public class ShippedScreenTests : IDisposable
 
     public ShippedScreenTests()
     {
+        TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         _onLog = (level, m) => { if (level != LogLevel.Info) lock (_errors) _errors.Add(m); };
         Log.Written += _onLog;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         _sandbox = new GameStateSandbox();
@@ -29,7 +30,7 @@ public class ShippedScreenTests : IDisposable
     public void Dispose()
     {
         Log.Written -= _onLog;
-        Scene.Reset();
+        GameReset.Reset();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);

@@ -58,6 +58,7 @@ public class SpecialTileTests
     [InlineData(GamePlayState.GameSpecial_2, CellType.Special_2)]
     public void SpecialTilesGoOnlyToLayersOfFourTilesOrMoreAndSpreadOut(GamePlayState mode, CellType type)
     {
+        TestLog.ExpectErrors("CreateSpecialModel_");
         // Layer 0 of 10 × 10 takes all ten (one a pass, never side by side); layer 1 of 3 takes none.
         using (var rig = Rig(mode, BoardFixtures.Rect(10, 10) + "#" + BoardFixtures.Rect(3, 1) + "#" + BoardFixtures.Rect(2, 1)))
         {

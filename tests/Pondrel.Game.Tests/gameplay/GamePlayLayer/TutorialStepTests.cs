@@ -133,6 +133,7 @@ public class TutorialStepTests
     [InlineData(true, -1)]
     public void LevelEightPointsAtTheExtraSlotOnlyWhileItIsUnused(bool used, int step)
     {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         using var rig = new ScreenRig(8, NineTiles, before: () => GameStateSandbox.Store.SetBoolForKey(GameDef.IF_FIRST_ADDSEAT, used));
         var layer = rig.Layer;
         Assert.Equal(step, layer.TutorialStep);

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The game's process-wide state in one place, put back as a fresh start of the process finds it: the scene
+/// (and with it every scene singleton), the plain singletons, the facade, the save store and the clocks. Open
+/// archives are content, not state: whoever loaded them unloads them. Tests reset through here and nowhere else.
+/// </summary>
+public static class GameReset
+{
+    /// <summary>Everything: a new empty scene, a new facade, no player state, the real clocks.</summary>
+    public static Scene Reset()
+    {
+        ForgetPlayerState();
+        ResetClocks();
+        ApplicationFacade.Reinstall();
+        MySdkToolExtra.Instance = null;
+        AttTool.Instance = null;
+        TournamentDataModel.Instance = null;
+        CellPoolManager.Instance = null;
+        LauguageMgr.ResetForTests();
+        RemoteCsVEventManager.ResetForTests();
+        EventsLanguageMgr.ResetForTests();
+        GamePlayLayer.tStart = false;
+        GamePlayLayer.gameTime = 0;
+        return Scene.Reset();
+    }
+
+    /// <summary>
+    /// The player's state as a new start reads it from the files: the save store writes what it holds and is
+    /// forgotten, with the data models built from it and the screen metrics.
+    /// </summary>
+    public static void ForgetPlayerState()
+    {
+        UserFileData.CloseInstance();
+        Preferences.Save();
+        GameGlobalDataModel.Instance = null;
+        MissionDataModel.Instance = null;
+        MissionDataModel.DownloadedTable = MissionDataModel.StoredStages;
+        GameSubscribeDataModel.Instance = null;
+        GameDailyTaskLayerDataModel.Instance = null;
+        GameTurntableLayerDataModel.Instance = null;
+        // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
+        EventGameDataModel.Instance = null;
+        GameDef.Instance = null;
+        CloudSyncManager.ResetForTests();
+    }
+
+    /// <summary>The real clocks back in place of any a test set.</summary>
+    public static void ResetClocks()
+    {
+        GameGlobalDataModel.LocalNow = () => DateTime.Now;
+        GameGlobalDataModel.SystemCulture = () => CultureInfo.CurrentUICulture;
+        GameTimeManager.LocalNow = () => DateTime.Now;
+        SesionEventManager.UtcNow = () => DateTime.UtcNow;
+        SesionEventManager.LocalNow = () => DateTime.Now;
+        CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
+        ExceptionManager.LocalNow = () => DateTime.Now;
+    }
+}

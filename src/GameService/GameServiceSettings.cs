@@ -1,0 +1,39 @@
+namespace Pondrel.GameService;
+
+public enum ServiceLogLevel { Info, Warning, Error }
+
+/// <summary>Where the service writes its lines; it never writes a password or a token.</summary>
+public delegate void ServiceLogWriter(ServiceLogLevel level, string text);
+
+/// <summary>What one range of final ranks wins, both ends included.</summary>
+public sealed record RewardRange(int Min, int Max, int Coin, int Hint = 0, int Back = 0, int Shuffle = 0);
+
+/// <summary>How seasons are laid out and what they give. A season is made from these the first time a host needs it, and kept.</summary>
+public sealed class TournamentSettings
+{
+    public bool Open { get; init; } = true;
+    /// <summary>The start of the first season; later ones follow back to back.</summary>
+    public DateTimeOffset FirstSeasonStart { get; init; } = new(2026, 1, 5, 0, 0, 0, TimeSpan.Zero);
+    public TimeSpan SeasonLength { get; init; } = TimeSpan.FromDays(7);
+    public int UnlockLevel { get; init; } = 30;
+    public int GroupSize { get; init; } = 50;
+    public int AssetsVersion { get; init; } = 1;
+    public string AssetsUrl { get; init; } = "";
+    public IReadOnlyList<RewardRange> Rewards { get; init; } = new RewardRange[]
+    {
+        new(1, 1, 500, 3, 3, 3),
+        new(2, 3, 300, 2, 2, 2),
+        new(4, 10, 200, 1, 1, 1),
+        new(11, 25, 100, 1),
+        new(26, 50, 50),
+    };
+}
+
+public sealed class GameServiceSettings
+{
+    /// <summary>PBKDF2 rounds for new passwords; each account keeps the count it was hashed with.</summary>
+    public int PasswordIterations { get; init; } = 600_000;
+    public TournamentSettings Tournaments { get; init; } = new();
+    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+    public ServiceLogWriter Log { get; init; } = (_, _) => { };
+}

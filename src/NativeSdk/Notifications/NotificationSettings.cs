@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Pondrel.Engine;
+
+namespace Pondrel.NativeSdk;
+
+/// <summary>
+/// Whether the player allows the app's notifications, as the phone's settings keep it: read from
+/// "notifications.json" in the stand-in's folder ({"notifications": "allowed"} or "not allowed"), changed by the
+/// stand-in's settings page and written back. A missing file is written with "allowed" so it can be edited by hand.
+/// </summary>
+public sealed class NotificationSettings
+{
+    public const string FileName = "notifications.json";
+    public const string AllowedText = "allowed";
+    public const string NotAllowedText = "not allowed";
+
+    private readonly string? _path;
+
+    public NotificationSettings(bool allowed = true, string? path = null)
+    {
+        Allowed = allowed;
+        _path = path;
+    }
+
+    public bool Allowed { get; private set; }
+
+    /// <summary>Changes the setting and writes it to its file.</summary>
+    public void SetAllowed(bool allowed)
+    {
+        Allowed = allowed;
+        if (_path != null) Save(_path);
+    }
+
+    public static NotificationSettings Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path))
+        {
+            var fresh = new NotificationSettings(true, path);
+            fresh.Save(path);
+            return fresh;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("notifications", out var v))
+            {
+                var text = v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim().ToLowerInvariant() : v.ToString();
+                if (text == AllowedText) return new NotificationSettings(true, path);
+                if (text == NotAllowedText) return new NotificationSettings(false, path);
+                Log.Warn($"NativeSdk: notifications '{v}' in '{path}' is neither \"{AllowedText}\" nor \"{NotAllowedText}\"; they are allowed.");
+            }
+            return new NotificationSettings(true, path);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"NativeSdk: notification settings '{path}' are unreadable ({e.Message}); notifications are allowed.");
+            return new NotificationSettings(true, path);
+        }
+    }
+
+    private void Save(string path)
+    {
+        try
+        {
+            var text = JsonSerializer.Serialize(new Dictionary<string, string> { ["notifications"] = Allowed ? AllowedText : NotAllowedText },
+                new JsonSerializerOptions { WriteIndented = true });
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"NativeSdk: could not write the notification settings to '{path}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using Pondrel.Engine;
+using Pondrel.GameService;
+using Pondrel.GameService.Http;
+using InProcessService = Pondrel.GameService.GameService;
+
+namespace Pondrel.NativeSdk;
+
+/// <summary>
+/// The stand-in's line to the game service: the service itself (in process on a SQLite file under
+/// "NativeSdk/service", or a host over HTTP), the install's identity and sign-ins from the state file, and the
+/// worker that carries every request. It registers the install on first use, registers it again when a host
+/// has forgotten it, and drops a session the service has ended. Tokens are never written to the log.
+/// </summary>
+internal sealed class ServiceConnection : IDisposable
+{
+    public const string FolderName = "service";
+    public const string DatabaseName = "game-service.db";
+    private static readonly TimeSpan ClockRefresh = TimeSpan.FromMinutes(10);
+
+    private readonly IGameService _service;
+    private readonly IDisposable? _owned;
+    private readonly bool _remote;
+    private readonly NativeSdkStateStore _state;
+    private readonly Func<DateTimeOffset> _localClock;
+    private readonly OrderedWorker _worker = new("NativeSdk game service");
+    private volatile bool _registered;
+    private long _clockOffset;
+    private volatile bool _clockKnown;
+    private long _clockTakenAt;
+    private int _clockRequested;
+
+    private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
+    {
+        _service = service;
+        _owned = owned;
+        _remote = remote;
+        _state = state;
+        _localClock = localClock;
+        if (_remote) RequestClock();
+        Enqueue("registering the install", () =>
+        {
+            try { Register(); }
+            catch (GameServiceException e) { Log.Warn($"NativeSdk: the install is not registered with the game service yet: {e.Message}"); }
+        });
+    }
+
+    /// <summary>The service the options, the settings file or nothing (the one in process) name.</summary>
+    public static ServiceConnection Open(string sdkFolder, DesktopNativeSdkOptions options, ServiceSettings settings, NativeSdkStateStore state)
+    {
+        if (options.GameService != null) return new ServiceConnection(options.GameService, null, remote: false, state, options.Clock);
+        var url = !string.IsNullOrWhiteSpace(options.GameServiceUrl) ? options.GameServiceUrl! : settings.Url;
+        if (!string.IsNullOrWhiteSpace(url))
+        {
+            try
+            {
+                var client = new GameServiceHttpClient(url);
+                Log.Info($"NativeSdk: the game service is the host at {client.BaseAddress}.");
+                return new ServiceConnection(client, client, remote: true, state, options.Clock);
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"NativeSdk: {e.Message} The game service runs in process instead.");
+            }
+        }
+        var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
+        var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
+        return new ServiceConnection(local, local, remote: false, state, options.Clock);
+    }
+
+    private static void WriteServiceLog(ServiceLogLevel level, string text)
+    {
+        if (level == ServiceLogLevel.Error) Log.Error(text);
+        else if (level == ServiceLogLevel.Warning) Log.Warn(text);
+        else Log.Info(text);
+    }
+
+    public IGameService Service => _service;
+
+    public void Enqueue(string what, Action work) => _worker.Enqueue(what, work);
+
+    public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
+
+    public void Dispose()
+    {
+        _worker.Dispose();
+        _owned?.Dispose();
+    }
+
+    // ---------- identity ----------
+
+    /// <summary>The account the cloud files belong to now: the signed-in one, else the install's own.</summary>
+    public string OwnerId => _state.Read(s => (s.Facebook ?? s.Google)?.AccountId ?? s.DeviceAccountId);
+
+    /// <summary>The install, with the session of whoever is signed in.</summary>
+    private Caller CallerNow() => _state.Read(s => new Caller(s.DeviceToken, (s.Facebook ?? s.Google)?.Token));
+
+    /// <summary>Erasing makes a new install: the old identity's data goes from the service behind the game's back.</summary>
+    public void Forget()
+    {
+        var old = CallerNow();
+        _state.Reset();
+        _registered = false;
+        Enqueue("erasing the player's data on the game service", () =>
+        {
+            try { _service.DeleteData(old); }
+            catch (GameServiceException e) { Log.Warn($"NativeSdk: the game service could not erase the old player's data: {e.Message}"); }
+        });
+    }
+
+    private void Register()
+    {
+        if (_registered) return;
+        var (player, token) = _state.Read(s => (s.DistinctId, s.DeviceToken));
+        DeviceInfo device;
+        try
+        {
+            device = _service.RegisterDevice(player, token);
+        }
+        catch (GameServiceException e) when (e.Error == GameServiceError.Conflict)
+        {
+            Log.Warn($"NativeSdk: the game service gives player {player} to another install; this one takes a new id.");
+            _state.Change(NativeSdkStateStore.NewIdentity);
+            (player, token) = _state.Read(s => (s.DistinctId, s.DeviceToken));
+            device = _service.RegisterDevice(player, token);
+        }
+        _state.Change(s => s.DeviceAccountId = device.AccountId);
+        _registered = true;
+    }
+
+    /// <summary>
+    /// Runs one request on the worker's thread: registers first when needed, and once more when the host has
+    /// forgotten the install. A session the service has ended is dropped, as a phone's SDK signs out then.
+    /// </summary>
+    public T Call<T>(Func<IGameService, Caller, T> request)
+    {
+        try
+        {
+            return CallRegistered(request);
+        }
+        catch (Exception e) when (e is not GameServiceException)
+        {
+            // Whatever else goes wrong still answers the game, as a failure.
+            Log.Exception(e, "NativeSdk: a request to the game service");
+            throw new GameServiceException(GameServiceError.Invalid, e.Message, e);
+        }
+    }
+
+    private T CallRegistered<T>(Func<IGameService, Caller, T> request)
+    {
+        Register();
+        try
+        {
+            return request(_service, CallerNow());
+        }
+        catch (GameServiceException e) when (e.Error == GameServiceError.Unauthorized)
+        {
+            Log.Warn("NativeSdk: the game service did not know this install; it registers again.");
+            _registered = false;
+            Register();
+            return request(_service, CallerNow());
+        }
+        catch (GameServiceException e) when (e.Error == GameServiceError.SessionEnded)
+        {
+            SignedOut();
+            throw;
+        }
+    }
+
+    private void SignedOut()
+    {
+        var who = _state.Read(s => s.Facebook != null ? "Facebook" : "Google");
+        _state.Change(s => { s.Facebook = null; s.Google = null; });
+        Log.Warn($"NativeSdk: the game service ended the {who} session; signed out.");
+    }
+
+    // ---------- clock ----------
+
+    /// <summary>The service's clock in seconds since 1970; 0 while a host's clock is not known yet.</summary>
+    public long NowSeconds()
+    {
+        if (!_remote) return _service.NowSeconds();
+        var local = _localClock().ToUnixTimeSeconds();
+        if (local - Interlocked.Read(ref _clockTakenAt) > ClockRefresh.TotalSeconds) RequestClock();
+        return _clockKnown ? local + Interlocked.Read(ref _clockOffset) : 0;
+    }
+
+    private void RequestClock()
+    {
+        if (Interlocked.Exchange(ref _clockRequested, 1) == 1) return;
+        Enqueue("taking the game service's clock", () =>
+        {
+            try
+            {
+                long before = _localClock().ToUnixTimeMilliseconds();
+                long remote = _service.NowSeconds();
+                long after = _localClock().ToUnixTimeMilliseconds();
+                long middle = (before + after) / 2000;
+                Interlocked.Exchange(ref _clockOffset, remote - middle);
+                Interlocked.Exchange(ref _clockTakenAt, middle);
+                _clockKnown = true;
+            }
+            catch (GameServiceException e)
+            {
+                Log.Warn($"NativeSdk: the game service's clock is not known yet: {e.Message}");
+                Interlocked.Exchange(ref _clockTakenAt, _localClock().ToUnixTimeSeconds() - (long)ClockRefresh.TotalSeconds + 30);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref _clockRequested, 0);
+            }
+        });
+    }
+}

@@ -1,0 +1,48 @@
+using System.CommandLine;
+
+namespace Pondrel.GameServiceHost;
+
+/// <summary>Runs the game service over HTTP until Ctrl+C.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var address = new Option<string>("--address") { Description = "The address to listen on.", DefaultValueFactory = _ => "127.0.0.1" };
+        var port = new Option<int>("--port") { Description = "The port; 0 takes a free one.", DefaultValueFactory = _ => 5180 };
+        var data = new Option<string>("--data") { Description = "The SQLite file the service keeps its data in.", DefaultValueFactory = _ => "game-service.db" };
+        var postgres = new Option<string?>("--postgres")
+        {
+            Description = "An Npgsql connection string; the service then keeps its data in PostgreSQL, which other hosts may share. " +
+                          "Give the password in PGPASSWORD or ~/.pgpass rather than here.",
+        };
+        var closed = new Option<bool>("--tournaments-off") { Description = "Answer every tournament request with 'tournaments off'." };
+        var command = new RootCommand("The Pondrel game service: accounts, tournaments and cloud saves over HTTP.") { address, port, data, postgres, closed };
+        command.SetAction(async (parse, cancel) =>
+        {
+            var options = new GameServiceHostOptions
+            {
+                Address = parse.GetValue(address)!,
+                Port = parse.GetValue(port),
+                DataFile = parse.GetValue(data)!,
+                Postgres = parse.GetValue(postgres),
+                Settings = new Pondrel.GameService.GameServiceSettings
+                {
+                    Tournaments = new Pondrel.GameService.TournamentSettings { Open = !parse.GetValue(closed) },
+                },
+            };
+            try
+            {
+                await using var host = await GameServiceHostApp.StartAsync(options);
+                Console.WriteLine($"Game service at {host.BaseAddress}/");
+                await host.WaitForShutdownAsync();
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or System.Data.Common.DbException or Pondrel.GameService.GameServiceException)
+            {
+                Console.Error.WriteLine("The game service could not start: " + e.Message);
+                return 1;
+            }
+        });
+        return command.Parse(args).Invoke();
+    }
+}
