@@ -89,6 +89,9 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     /// <summary>The buttons and areas of the overlay, by name, in design units.</summary>
     protected abstract IEnumerable<(string name, RectF rect)> Targets();
     protected abstract void Activate(string target);
+
+    /// <summary>Presses a named button or area, as a click on it would (tests and scripted runs).</summary>
+    public void Choose(string target) => Activate(target);
     protected virtual void OnBackKey() { }
     /// <summary>A full-screen overlay that takes typing reads it here and clears it, so nothing below sees it.</summary>
     protected virtual void TakeKeys(InputState input) { }

@@ -17,6 +17,9 @@ public sealed class BuiltContent : IDisposable
         Directory.CreateDirectory(Path.Combine(Assets, "jsonconfig"));
         Directory.CreateSymbolicLink(Path.Combine(Assets, "fonts"), Path.Combine(RepoRoot(), "assets", "fonts"));
         File.WriteAllText(Path.Combine(Assets, "csvconfig", "LevelInfo.csv"), "\uFEFFid,name\n1,first\n");
+        // The mission track's icons are made for what its table grants: theme 4 (twice) and picture pack 9.
+        File.WriteAllText(Path.Combine(Assets, "csvconfig", "MissionConfig.csv"),
+            "ID,Stage,Type,Target,Reward\nint,int,int,int,string\n1,1,1,5,4#\n2,1,2,15,50\n3,1,7,30,9\n4,1,1,60,4\n");
         File.WriteAllText(Path.Combine(Assets, "jsonconfig", "UIFormsConfigInfo.json"), "{\"LoadingForm\":\"loading\"}");
         File.WriteAllText(Path.Combine(Assets, "jsonconfig", "notes.txt"), "not a table");
         // A stale archive from an older build must go.
@@ -86,7 +89,7 @@ public class ContentBuildTests(BuiltContent built)
         var json = built.Open("jsonconfig/jsonconfig.ab");
         try
         {
-            Assert.Equal(new[] { "LevelInfo" }, csv.GetAllAssetNames());
+            Assert.Equal(new[] { "LevelInfo", "MissionConfig" }, csv.GetAllAssetNames().Order());
             Assert.Equal("id,name\n1,first\n", csv.LoadAsset<TextAsset>("LevelInfo")!.Text);
             Assert.Equal(new[] { "UIFormsConfigInfo" }, json.GetAllAssetNames());
         }
@@ -117,10 +120,41 @@ public class ContentBuildTests(BuiltContent built)
         finally { common.Unload(true); foreach (var a in opened) a.Unload(true); }
     }
 
+    [Fact]
+    public void The_mission_track_gets_an_icon_for_each_theme_and_picture_pack_its_table_grants()
+    {
+        var a = built.Open("background/themeicon.ab");
+        try
+        {
+            var atlas = a.LoadAsset<SpriteAtlas>("themeMissionIcon1")!;
+            Assert.Equal(new[] { "m4", "m9" }, atlas.Sprites.Select(s => s.Name).Order());
+        }
+        finally { a.Unload(true); }
+    }
+
+    [Theory]
+    [InlineData("1,1,1,5,4\n2,1,7,9,4\n", "shares the icon 'm4'")]
+    [InlineData("1,1,1,5,6\n", "theme 6, which ThemeBackgrounds does not paint")]
+    [InlineData("1,1,7,5,77\n", "picture pack 77, which TilePictureSets does not hold")]
+    [InlineData("1,1,7,5,#\n", "row 1 has no id")]
+    public void A_mission_table_whose_rewards_have_no_icon_stops_the_build(string rows, string reason)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "pondrel-missions-" + Guid.NewGuid().ToString("N") + ".csv");
+        File.WriteAllText(file, "ID,Stage,Type,Target,Reward\nint,int,int,int,string\n" + rows);
+        try
+        {
+            using var emoji = new EmojiFont(Path.Combine(BuiltContent.RepoRoot(), "assets", "fonts", ContentBuild.EmojiFontFile));
+            var e = Assert.Throws<BuildException>(() => MissionIcons.ForTable(file, emoji));
+            Assert.Contains(reason, e.Message);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(9)]
     public void Tile_picture_sets_hold_25_kinds_and_a_face(int id)
     {
         var a = built.Open($"image/image_{id}.ab");

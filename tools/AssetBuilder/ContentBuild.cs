@@ -22,7 +22,7 @@ public sealed class ContentBuild(BuildOptions options)
             var sprites = art.PackSprites();
             art.PackTileSets();
             TilePictureIcons.Pack(output, emoji);
-            art.PackBackgrounds();
+            art.PackBackgrounds(Path.Combine(options.AssetsDir, "csvconfig", "MissionConfig.csv"));
             SoundPacker.Pack(output);
             var forms = new FormContext(sprites, fonts) { Emoji = emoji };
             FormSet.Pack(output, forms);

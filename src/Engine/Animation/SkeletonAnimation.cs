@@ -29,6 +29,19 @@ public sealed class SkeletonAnimationData
     public float Duration { get; set; }
     public List<ClipTrack> Tracks { get; set; } = new();
     public List<ClipEvent> Events { get; set; } = new();
+
+    /// <summary>An animation from key lists, one per animated part property, each key a (time, value) pair.</summary>
+    public static SkeletonAnimationData FromKeys(string name, float duration, params (string Part, ClipProperty Property, (float T, float V)[] Keys)[] tracks)
+    {
+        var data = new SkeletonAnimationData { Name = name, Duration = duration };
+        foreach (var (part, property, keys) in tracks)
+        {
+            var curve = new AnimationCurve();
+            foreach (var (t, v) in keys) curve.Keys.Add(new Keyframe(t, v));
+            data.Tracks.Add(new ClipTrack(part, property, curve));
+        }
+        return data;
+    }
 }
 
 /// <summary>A skin: which sprite each part shows.</summary>

@@ -57,4 +57,33 @@ public static class BuiltinShaders
             finalColor = vec4(baseColor.rgb, baseColor.a * outside);
         }
         """;
+
+    public const string Tiled = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _SpriteUv;
+        uniform vec4 _TexelSize;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 size = _SpriteUv.zw - _SpriteUv.xy;
+            vec2 local = (fragTexCoord - _SpriteUv.xy) / size;
+            // Repeats and offset count y upwards, as texture coordinates elsewhere do; v here runs down.
+            vec2 repeated = vec2(local.x, 1.0 - local.y) * _MainTex_ST.xy + _MainTex_ST.zw;
+            vec2 inside = fract(repeated);
+            vec2 uv = _SpriteUv.xy + vec2(inside.x, 1.0 - inside.y) * size;
+            // Half a texel in from the picture's edge, so the repeats never sample the atlas around it.
+            vec2 edge = 0.5 * _TexelSize.xy;
+            uv = clamp(uv, min(_SpriteUv.xy, _SpriteUv.zw) + edge, max(_SpriteUv.xy, _SpriteUv.zw) - edge);
+            // The slopes of the unbroken coordinate: at a repeat's seam the broken one jumps, which would pick the
+            // smallest mipmap there and draw a line.
+            vec2 unbroken = vec2(repeated.x, -repeated.y) * size;
+            finalColor = textureGrad(texture0, uv, dFdx(unbroken), dFdy(unbroken)) * colDiffuse * fragColor;
+        }
+        """;
 }

@@ -7,7 +7,8 @@ namespace Pondrel.Engine;
 /// A shader with named float, colour and vector properties, set on a graphic. The renderer compiles the
 /// shader on first use; where it cannot (headless, or a compile error), the graphic draws plainly.
 /// Each draw also passes "_RectSize" (the graphic's width and height in units) and "_TexelSize"
-/// (1/width, 1/height, width, height of its texture in pixels).
+/// (1/width, 1/height, width, height of its texture in pixels) and "_SpriteUv" (where the graphic's sprite lies in
+/// that texture: left, top, right, bottom in 0..1, v down; the whole texture for other graphics).
 /// </summary>
 public sealed class Material
 {
@@ -65,6 +66,41 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>
+    /// Repeats the graphic's picture (a whole texture or one sprite of an atlas) over its rectangle: "_MainTex_ST"
+    /// holds the repeats across and up (x, y) and the offset (z, w) in picture sizes, as the texture offset of
+    /// <see cref="SetTextureOffset"/> and the scale of <see cref="SetTextureScale"/>.
+    /// </summary>
+    public static Material Tiled(Vector2 repeats)
+    {
+        var m = new Material("Tiled", BuiltinShaders.Tiled);
+        m.SetVector(MainTexST, new Vector4(repeats.X, repeats.Y, 0, 0));
+        return m;
+    }
+
+    public const string MainTexST = "_MainTex_ST";
+
+    /// <summary>Moves a texture property's picture by a share of its size ("_MainTex" is the graphic's own picture).</summary>
+    public void SetTextureOffset(string texture, Vector2 offset)
+    {
+        var st = TextureST(texture);
+        SetVector(texture + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureOffset(string texture)
+    {
+        var st = TextureST(texture);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureScale(string texture, Vector2 scale)
+    {
+        var st = TextureST(texture);
+        SetVector(texture + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    private Vector4 TextureST(string texture) => Vectors.TryGetValue(texture + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
     public bool HasProperty(string name) => Floats.ContainsKey(name) || Colors.ContainsKey(name) || Vectors.ContainsKey(name);
     public void SetFloat(string name, float value) => Floats[name] = value;
     public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
@@ -91,6 +127,15 @@ public sealed class Material
         _baked?.Dispose();
         (_baked, _bakedFrom, _bakedFor, _bakedValues) = (fresh, source, renderer, values);
         return fresh;
+    }
+
+    /// <summary>Where the graphic's picture lies in its texture: left, top, right, bottom (0..1, v down).</summary>
+    private static Vector4 SpriteUv(Graphic graphic)
+    {
+        if (graphic is not Image { Sprite: { } sprite }) return new Vector4(0, 0, 1, 1);
+        var topLeft = sprite.Uv(0, 1);
+        var bottomRight = sprite.Uv(1, 0);
+        return new Vector4(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
     }
 
     private int ValuesHash()
@@ -122,6 +167,7 @@ public sealed class Material
         var tex = graphic.Mesh.Texture;
         float tw = tex?.Width ?? Math.Max(1, size.X), th = tex?.Height ?? Math.Max(1, size.Y);
         shader.SetVector("_TexelSize", new Vector4(1f / tw, 1f / th, tw, th));
+        shader.SetVector("_SpriteUv", SpriteUv(graphic));
         return shader;
     }
 }

@@ -17,16 +17,21 @@ public static class DevPreviews
         ["service"] = (scene, arg) => GameServicePreview.Build(scene, arg),
         ["leaderboard"] = (scene, arg) => LeaderboardPreview.Build(scene, arg),
         ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
+        ["collection"] = CollectionPreview.Build,
+        ["missions"] = (scene, arg) => MissionsPreview.Build(scene, arg),
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
+        ["reward"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: false),
+        ["gift"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: true),
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg),
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "eventhome:ID",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "collection:images", "missions:STARS[:STAGE]", "eventhome:ID",
+        "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
         "prompt:email|notify[:road]", "support[:faq|rate|social|settings|toast|mail]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>

@@ -5,7 +5,8 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer entry point: loads the archives the main page needs, places the background canvas, opens the main
 /// page as loading would, ends loading and shows tab <c>tab</c> (0 shop … 4 collection). Tab 5 shows home with
-/// the fade curtain running over it.
+/// the fade curtain running over it. <c>prepare</c> runs once the tables are loaded, before the page opens, and
+/// the page waits until it reports done; <c>shown</c> runs once the tab is shown.
 /// </summary>
 public static class MainPagePreview
 {
@@ -18,22 +19,30 @@ public static class MainPagePreview
     {
         (GameDef.UILAYER_PATH_COMMON, GameDef.UILAYER_PATH_COMMON),
         (GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG),
+        (GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG),
+        (GameDef.UILAYER_PATH_BACKGROUND, "themeicon"),
         (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
         (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
         (GameBackgroundLayer.DefaultFile, GameBackgroundLayer.DefaultBundle),
+        (GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE),
     };
 
-    public static void Build(Scene scene, int tab)
+    public static void Build(Scene scene, int tab, Action<Action>? prepare = null, Action<GameMainLayer>? shown = null)
     {
         var node = new Node("MainPagePreview");
-        node.AddComponent<Runner>().Tab = tab;
+        var runner = node.AddComponent<Runner>();
+        runner.Tab = tab;
+        runner.Prepare = prepare;
+        runner.Shown = shown;
     }
 
     private sealed class Runner : Component
     {
         public int Tab;
+        public Action<Action>? Prepare;
+        public Action<GameMainLayer>? Shown;
         private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
-        private bool _thenRequested, _opened;
+        private bool _thenRequested, _prepared, _ready, _opened;
 
         private static string NameOf((string File, string Bundle) a) => a.File + "/" + a.Bundle + AssetManager.ArchiveSuffix;
 
@@ -51,6 +60,14 @@ public static class MainPagePreview
                 foreach (var (file, bundle) in Then) AssetManager.GetInstance().LoadArchive(file, bundle, n => _loaded.Add(n));
             }
             if (!Then.All(a => _loaded.Contains(NameOf(a)))) return;
+            if (!_prepared)
+            {
+                _prepared = true;
+                GameGlobalDataModel.GetInstance().LoadConfig();
+                if (Prepare == null) _ready = true;
+                else Prepare(() => _ready = true);
+            }
+            if (!_ready) return;
             _opened = true;
             Open();
         }
@@ -79,6 +96,7 @@ public static class MainPagePreview
                     return;
                 }
                 page.LayerChange(Math.Clamp(Tab, 0, GameMainLayer._btCount - 1));
+                Shown?.Invoke(page);
             }, 0.1f);
         }
     }

@@ -1,21 +1,33 @@
 namespace Pondrel.Game;
 
-/// <summary>The mission tab's link to the notifications: downloaded mission stages refresh the track.</summary>
+/// <summary>The missions tab's link to the notifications: the track follows the stars, the tab, the language and downloads.</summary>
 public sealed class GameMissionLayerMediator : Mediator
 {
     public const string NAME = nameof(GameMissionLayerMediator);
+    private readonly GameMissionLayer? _gameMissionLayer;
 
-    public GameMissionLayerMediator(object? viewComponent = null) : base(NAME, viewComponent) { }
+    public GameMissionLayerMediator(GameMissionLayer? layer = null) : base(NAME, layer) => _gameMissionLayer = layer;
 
-    /// <summary>Runs after the model refreshed, so the list can replay its loaded animation.</summary>
-    public Action? MissionListRefresh;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH };
+    public override IList<string> ListNotificationInterests() => new[]
+    {
+        ApplicationFacade.CMD_REFRESH_LANGUAGE, ApplicationFacade.CMD_MAIN_NODE_ACTIVE, ApplicationFacade.CMD_STAR_CHANGE,
+        ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH,
+    };
 
     public override void HandleNotification(INotification notification)
     {
-        if (notification.Name != ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH) return;
-        MissionDataModel.GetInstance().DownloadSucRefresh();
-        MissionListRefresh?.Invoke();
+        switch (notification.Name)
+        {
+            case ApplicationFacade.CMD_REFRESH_LANGUAGE: _gameMissionLayer?.ReFreshLanguage(); break;
+            case ApplicationFacade.CMD_MAIN_NODE_ACTIVE:
+                if (notification.BodyAsInt() == GameMainLayer.MissionTab) _gameMissionLayer?.EnterScrollView();
+                break;
+            case ApplicationFacade.CMD_STAR_CHANGE: _gameMissionLayer?.UpdateProgress(); break;
+            case ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH:
+                // The model first, so the rebuilt list sees the stages that just arrived.
+                MissionDataModel.GetInstance().DownloadSucRefresh();
+                _gameMissionLayer?.ResetScrollView();
+                break;
+        }
     }
 }

@@ -209,8 +209,26 @@ public sealed partial class GameEventsRun : Component
             AssetManager.GetInstance().DisposeSingleAb(name);
             return;
         }
-        mIActivityDic.Add(id, controller);
+        mIActivityDic.Insert(RegistryPlace(id), id, controller);
         CheckAbIfLoadFinish();
+    }
+
+    /// <summary>
+    /// Archives open in whatever order their reads end; the controllers stand in the registry's (the table's)
+    /// order, so the events keep their places on the tabs from one start to the next.
+    /// </summary>
+    private int RegistryPlace(int id)
+    {
+        var order = Events.mConfigDataDic;
+        int rank = order.IndexOf(id);
+        if (rank < 0) return mIActivityDic.Count;
+        int place = 0;
+        foreach (var other in mIActivityDic.Keys)
+        {
+            int r = order.IndexOf(other);
+            if (r >= 0 && r < rank) place++;
+        }
+        return place;
     }
 
     /// <summary>

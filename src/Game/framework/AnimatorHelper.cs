@@ -375,10 +375,17 @@ public sealed class AnimatorHelper : Component
 
     public void ClearAnimatorEventByTime(ClipPlayer animator) => animator.ClearAllEvents();
 
-    /// <summary>Two light images turn for ever, the second twice as slowly and the other way.</summary>
-    public void LightRotateAnima(Node light1, Node light2)
+    /// <summary>
+    /// Two light images turn for ever, the second twice as slowly and the other way, each after its own tweens
+    /// are killed; answers the two turns (none for a missing light).
+    /// </summary>
+    public (Tweener? First, Tweener? Second) LightRotateAnima(Node? light1, Node? light2) =>
+        (Turn(light1, 360, 40), Turn(light2, -360, 80));
+
+    private static Tweener? Turn(Node? light, float degrees, float seconds)
     {
-        Tween.Rotate(light1, 360, 40).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        Tween.Rotate(light2, -360, 80).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        if (light == null) return null;
+        Tween.Kill(light);
+        return Tween.Rotate(light, degrees, seconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
     }
 }

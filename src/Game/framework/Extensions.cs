@@ -58,6 +58,9 @@ public static class Extensions
     public static DateTime DateTimeParse(string text) => DateTime.Parse(text, Inv);
     /// <summary>A calendar day as one integer, year × 10000 + month × 100 + day (20260301), as the day records keep it.</summary>
     public static int DayStamp(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
+    /// <summary>The day of a <see cref="DayStamp"/>; none for 0 or a number that is no date.</summary>
+    public static DateTime? DateOfDayStamp(int stamp) =>
+        stamp > 0 && DateTime.TryParseExact(stamp.ToString(Inv), "yyyyMMdd", Inv, DateTimeStyles.None, out var d) ? d : null;
     public static long GetSubSeconds(DateTime start, DateTime end) => (long)Math.Abs((end - start).TotalSeconds);
 
     // ---------- files ----------

@@ -158,6 +158,7 @@ public sealed class GameDef : FrameSingleton<GameDef>
     public const string UILAYER_GAMEATTLAYER = "GameATTLayer";
     public const string UILAYER_GAMENEWIMAGEUPDATELAYER = "GameNewImageUpdateLayer";
     public const string UILAYER_GAMEGETIMAGELAYER = "GameGetImageLayer";
+    public const string UILAYER_GAMEGETVIPCOINLAYER = "GameGetVipCoinLayer";
     public const string UILAYER_GAMESHOPPACKLAYER = "GameShopPackLayer";
     public const string UILAYER_TURNTABLELAYER = "GameTurntableLayer";
     public const string UILAYER_GAMEPIGPACKLAYER = "GamePigPackLayer";

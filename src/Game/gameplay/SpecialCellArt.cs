@@ -81,8 +81,8 @@ internal static class SpecialCellArt
         Parts = { new SkeletonPart { Name = "back", Sprite = FaceDownClose, Width = Size, Height = Size } },
         Animations =
         {
-            Anim("open1", 0.5f, ("back", ClipProperty.ScaleX, new[] { (0f, 1f), (0.2f, 0f), (0.5f, 0f) })),
-            Anim("close1", 0.5f, ("back", ClipProperty.ScaleX, new[] { (0f, 0f), (0.22f, 0f), (0.45f, 1f), (0.5f, 1f) })),
+            SkeletonAnimationData.FromKeys("open1", 0.5f, ("back", ClipProperty.ScaleX, new[] { (0f, 1f), (0.2f, 0f), (0.5f, 0f) })),
+            SkeletonAnimationData.FromKeys("close1", 0.5f, ("back", ClipProperty.ScaleX, new[] { (0f, 0f), (0.22f, 0f), (0.45f, 1f), (0.5f, 1f) })),
         },
     };
 
@@ -97,29 +97,17 @@ internal static class SpecialCellArt
         },
         Animations =
         {
-            Anim("open2", 0.45f,
+            SkeletonAnimationData.FromKeys("open2", 0.45f,
                 ("shut", ClipProperty.Alpha, new[] { (0f, 1f), (0.25f, 0f) }),
                 ("shut", ClipProperty.ScaleX, new[] { (0f, 1f), (0.15f, 1.15f), (0.3f, 1f) }),
                 ("shut", ClipProperty.ScaleY, new[] { (0f, 1f), (0.15f, 1.15f), (0.3f, 1f) }),
                 ("open", ClipProperty.Alpha, new[] { (0f, 0f), (0.15f, 0f), (0.4f, 1f) }),
                 ("open", ClipProperty.PositionY, new[] { (0f, -10f), (0.3f, 6f), (0.45f, 0f) })),
-            Anim("close2", 0.45f,
+            SkeletonAnimationData.FromKeys("close2", 0.45f,
                 ("open", ClipProperty.Alpha, new[] { (0f, 1f), (0.15f, 0f) }),
                 ("shut", ClipProperty.Alpha, new[] { (0f, 0f), (0.15f, 1f) }),
                 ("shut", ClipProperty.ScaleX, new[] { (0f, 1.4f), (0.25f, 0.92f), (0.45f, 1f) }),
                 ("shut", ClipProperty.ScaleY, new[] { (0f, 1.4f), (0.25f, 0.92f), (0.45f, 1f) })),
         },
     };
-
-    private static SkeletonAnimationData Anim(string name, float duration, params (string Part, ClipProperty Property, (float T, float V)[] Keys)[] tracks)
-    {
-        var data = new SkeletonAnimationData { Name = name, Duration = duration };
-        foreach (var (part, property, keys) in tracks)
-        {
-            var curve = new AnimationCurve();
-            foreach (var (t, v) in keys) curve.Keys.Add(new Keyframe(t, v));
-            data.Tracks.Add(new ClipTrack(part, property, curve));
-        }
-        return data;
-    }
 }

@@ -106,14 +106,24 @@ public static class DialogPopUp
     /// <summary>Opens the shop pop-up with the opener's index; false when it cannot open.</summary>
     public static bool OpenShop(int showIndex)
     {
-        var shop = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, GameDef.UILAYER_PATH_LAYER_1)
-            ?.GetComponent<GameMainPageShowShopLayer>();
-        if (shop == null)
-        {
-            Log.Warn($"the shop pop-up did not open (index {showIndex}).");
-            return false;
-        }
+        var shop = OpenPanel<GameMainPageShowShopLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, "shop", showIndex);
+        if (shop == null) return false;
         shop.ShowIndex = showIndex;
         return true;
+    }
+
+    /// <summary>Opens the collection pop-up with the opener's index; null when it cannot open.</summary>
+    public static GameMainPageShowThemeLayer? OpenCollection(int showIndex)
+    {
+        var collection = OpenPanel<GameMainPageShowThemeLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER, "collection", showIndex);
+        if (collection != null) collection.ShowIndex = showIndex;
+        return collection;
+    }
+
+    private static T? OpenPanel<T>(string name, string what, int showIndex) where T : BaseUIForm
+    {
+        var panel = UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
+        if (panel == null) Log.Warn($"the {what} pop-up did not open (index {showIndex}).");
+        return panel;
     }
 }

@@ -95,7 +95,10 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         var mgr = AssetManager.GetInstance();
         string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
-        if (!mgr.AllLoadBundle.ContainsKey(name) && !mgr.SingleLoaders.ContainsKey(name)) return null;
+        // An archive still loading has no picture to give yet (and asking it would log an error).
+        bool loaded = (mgr.AllLoadBundle.TryGetValue(name, out var set) && set.IfAssetLoadComlete())
+            || (mgr.SingleLoaders.TryGetValue(name, out var single) && single.IfAssetLoadComlete());
+        if (!loaded) return null;
         return AssetConversions.Convert<Sprite>(mgr.LoadObjectFromArchiveSubAssets<SpriteFrame>(DefaultFile, DefaultBundle, DefaultBundle, DefaultSprite, true));
     }
 

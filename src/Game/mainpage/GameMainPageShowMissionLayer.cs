@@ -1,17 +1,9 @@
 namespace Pondrel.Game;
 
 /// <summary>Shows the main page's mission panel over the play screen; the board behind it blurs meanwhile.</summary>
-public class GameMainPageShowMissionLayer : BaseUIForm
+public class GameMainPageShowMissionLayer : MainPagePanelPopUp
 {
     private bool _shown;
-
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
 
     protected override void Start()
     {
@@ -30,6 +22,4 @@ public class GameMainPageShowMissionLayer : BaseUIForm
         facade?.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
         facade?.SendNotification(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
     }
-
-    public override void BackMsg() => RemoveUIForm();
 }

@@ -5,6 +5,8 @@ public static class GameMainPopIds
 {
     public const int UpdatePrompt = -9;
     public const int StorageFull = -6;
+    /// <summary>The next mission season is due.</summary>
+    public const int NewSeason = -5;
     public const int CloudSync = 0;
     public const int ImageUpdate = 1;
     public const int ShopPack = 2;

@@ -1,33 +1,22 @@
-using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
 /// <summary>
 /// Asks a player who rated the game low to write to support. Closing it, by either button or the back key,
-/// goes on with the post-win chain when it was opened after a win.
+/// goes on with the post-win chain with 2 when it was opened after a win.
 /// </summary>
 [TemplateComponent]
-public class GameEmailLayer : BaseUIForm
+public class GameEmailLayer : PostWinPrompt
 {
-    /// <summary>Opened in the post-win chain: closing sends the win screen's notification with 2.</summary>
-    public bool IfGameSuc;
-
-    private Vector2 _rootSc = Vector2.One;
     private bool _closed;
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => SetKind(UIFormType.PopUp);
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "SubmitBt"), _ => SubmitFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CloseBt"), _ => CloseFunc(), true, true, Vector2.Zero);
+        Bind("SubmitBt", SubmitFunc);
+        Bind("CloseBt", CloseFunc);
         var lang = LauguageMgr.GetInstance();
         var title = DialogPopUp.SetText(Node, "Title", lang.ShowText("email_title"));
         if (title != null && GameGlobalDataModel.GetInstance().CurLanguage == GameLauguage.PT) title.FontSize = 60;
@@ -52,8 +41,6 @@ public class GameEmailLayer : BaseUIForm
         if (_closed) return;
         _closed = true;
         RemoveUIForm();
-        if (!IfGameSuc) return;
-        if (DialogPopUp.InEventLevel) DialogPopUp.Send(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, 2);
-        else DialogPopUp.Send(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, 2);
+        GoOnWithChain(2);
     }
 }

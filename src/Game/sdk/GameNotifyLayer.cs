@@ -1,35 +1,24 @@
-using System.Numerics;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
 /// <summary>
 /// Asks a player whose device blocks the game's notifications to allow them in the system settings, or not to be
-/// asked again. Closing it goes on with the post-win chain at once when it was opened after a win, without
+/// asked again. Closing it goes on with the post-win chain with 3 at once when it was opened after a win, without
 /// waiting for the player to come back from the settings.
 /// </summary>
 [TemplateComponent]
-public class GameNotifyLayer : BaseUIForm
+public class GameNotifyLayer : PostWinPrompt
 {
-    /// <summary>Opened in the post-win chain: closing sends the win screen's notification with 3.</summary>
-    public bool IfGameSuc;
-
-    private Vector2 _rootSc = Vector2.One;
     private bool _closing;
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.Normal;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => SetKind(UIFormType.Normal);
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "ApplyBt"), _ => ApplyFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "OkBt"), _ => CloseFunc(), true, true, Vector2.Zero);
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "NoRemindBt"), _ => NoRemindFunc(), true, true, Vector2.Zero);
+        Bind("ApplyBt", ApplyFunc);
+        Bind("OkBt", CloseFunc);
+        Bind("NoRemindBt", NoRemindFunc);
         SetTexts();
         ShowCheckMark(UserFileData.GetInstance().GetBoolForKey(GameDef.NOT_REMIND_NOTIF, false));
         _rootSc = DialogPopUp.PreparePanel(Node);
@@ -86,11 +75,7 @@ public class GameNotifyLayer : BaseUIForm
     {
         if (_closing) return;
         _closing = true;
-        if (IfGameSuc)
-        {
-            if (DialogPopUp.InEventLevel) DialogPopUp.Send(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, 3);
-            else DialogPopUp.Send(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, 3);
-        }
+        GoOnWithChain(3);
         DialogPopUp.Exit(Node, () => { if (!IsDestroyed) RemoveUIForm(); });
     }
 }

@@ -64,9 +64,7 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
 
     private static DateTime Today() => GameGlobalDataModel.LocalNow().Date;
 
-    private static DateTime FromStamp(int stamp) =>
-        stamp > 0 && DateTime.TryParseExact(stamp.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture,
-            DateTimeStyles.None, out var d) ? d : Today();
+    private static DateTime FromStamp(int stamp) => Extensions.DateOfDayStamp(stamp) ?? Today();
 
     public void LoadData()
     {

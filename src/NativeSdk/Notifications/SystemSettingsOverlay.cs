@@ -38,9 +38,6 @@ public sealed class SystemSettingsOverlay : StandInOverlay
         yield return (DoneTarget, DoneRect);
     }
 
-    /// <summary>Presses the switch or "Done", as a tap would.</summary>
-    public void Choose(string target) => Activate(target);
-
     protected override void Activate(string target)
     {
         if (target == SwitchTarget)

@@ -62,9 +62,6 @@ public sealed class SignInDialogOverlay : StandInOverlay
         yield return (CancelTarget, CancelRect);
     }
 
-    /// <summary>Presses one of the buttons or focuses a field, as a click on it would.</summary>
-    public void Choose(string target) => Activate(target);
-
     /// <summary>Fills both fields, as typing would (tests, scripted runs).</summary>
     public void Fill(string name, string password)
     {

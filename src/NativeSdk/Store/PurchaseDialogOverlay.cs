@@ -43,9 +43,6 @@ public sealed class PurchaseDialogOverlay : StandInOverlay
         yield return (TimeoutTarget, TimeoutRect);
     }
 
-    /// <summary>Presses one of the buttons, as a click on it would.</summary>
-    public void Choose(string target) => Activate(target);
-
     protected override void Activate(string target)
     {
         _choice = target switch { BuyTarget => StoreAnswer.Buy, TimeoutTarget => StoreAnswer.Timeout, _ => StoreAnswer.Cancel };

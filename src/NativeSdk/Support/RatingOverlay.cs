@@ -44,9 +44,6 @@ public sealed class RatingOverlay : StandInOverlay
         yield return (LaterTarget, LaterRect);
     }
 
-    /// <summary>Presses a star or a button, as a tap would.</summary>
-    public void Choose(string target) => Activate(target);
-
     protected override void Activate(string target)
     {
         if (target.StartsWith(StarTarget, StringComparison.Ordinal) && int.TryParse(target[StarTarget.Length..], out int stars)) Stars = stars;

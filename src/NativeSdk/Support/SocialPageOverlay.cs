@@ -39,9 +39,6 @@ public sealed class SocialPageOverlay : StandInOverlay
         yield return (FollowTarget, FollowRect);
     }
 
-    /// <summary>Presses a button, as a tap would.</summary>
-    public void Choose(string target) => Activate(target);
-
     protected override void Activate(string target)
     {
         if (target == FollowTarget) _owner.Following = !_owner.Following;

@@ -70,9 +70,6 @@ public sealed class SupportOverlay : StandInOverlay
         return new RectF(60, y, 960, QuestionHeight);
     }
 
-    /// <summary>Presses a button or a question, as a tap would.</summary>
-    public void Choose(string target) => Activate(target);
-
     protected override void Activate(string target)
     {
         if (target == CloseTarget) Close();

@@ -128,6 +128,38 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_start_ships_the_first_season_and_reloads_the_track_once_the_hosted_second_one_is_in()
+    {
+        UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true); // no level starts at once
+        var complaints = new List<string>();
+        void Capture(LogLevel level, string message) { if (level >= LogLevel.Warning) complaints.Add(message); }
+        var loaded = new RecordingMediator("MissionLoadNotes", null, ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
+        GameStateSandbox.Facade.RegisterMediator(loaded);
+        Log.Written += Capture;
+        try
+        {
+            GameScene.Build(Scene.Current);
+            FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the main page", 20000);
+            // In a first run the game counts the main page as shown only once the player comes back to it.
+            GameGlobalDataModel.GetInstance().IfInMainLayer = true;
+            FramesUntil(() => loaded.Received.Count > 0, "the mission archives", 20000);
+        }
+        finally
+        {
+            Log.Written -= Capture;
+            GameStateSandbox.Facade.RemoveMediator(loaded.MediatorName);
+        }
+        var missions = MissionDataModel.GetInstance();
+        Assert.True(missions.NextStageDownloaded);
+        Assert.Equal(new[] { 1, 2 }, missions.StageData.Keys);
+        Assert.Equal((2400, 4800), (missions.StageRange[1].maxStar, missions.StageRange[2].maxStar));
+        Assert.Equal(1, missions.JBBundleID[2]);
+        Assert.Equal(3, missions.JBLightColor[2].Count);
+        Assert.NotNull(BackgroundUpdateTool.GetInstance()!.GetTrophyPreIcon(1, "stone_jb2"));
+        Assert.DoesNotContain(complaints, c => c.Contains("MissionConfig", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_player_who_won_a_level_hears_the_home_music_and_no_level_starts()
     {
         UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);
@@ -192,8 +224,15 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void Without_a_main_page_loading_still_ends_and_a_new_player_is_put_into_level_1()
     {
+        var said = new List<string>();
+        void Hear(LogLevel level, string text) => said.Add(text);
+        Log.Written += Hear;
         GameScene.Build(Scene.Current);
-        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        try { FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading"); }
+        finally { Log.Written -= Hear; }
+        // The shipped picture table is found and read by the picture list.
+        Assert.DoesNotContain(said, l => l.Contains("ImageAssetConfig"));
+        Assert.Contains(said, l => l.StartsWith("AllUnlockImageCount:", StringComparison.Ordinal));
         Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
         Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);

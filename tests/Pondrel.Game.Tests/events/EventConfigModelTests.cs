@@ -264,6 +264,22 @@ public sealed class EventConfigModelTests : IDisposable
         Assert.Equal(0, Events.CurEventConfigCount());
     }
 
+    [Fact]
+    public void Table_rows_unescape_every_title_but_CN_and_skip_rows_without_days_or_with_a_taken_id()
+    {
+        var run = new Node("GameEventsRun").AddComponent<GameEventsRun>();
+        var table = CSVTable.CreateTable("EventsConfig", EventFixture.Table(3, "/ev",
+            EventFixture.Row(7, en: "Pond\\nParty") with { CN = "池塘\\n节", DE = "Teich\\#Fest" },
+            EventFixture.Row(7, en: "Second row"),
+            EventFixture.Row(8, start: 20240231),
+            EventFixture.Row(9, end: 0)))!;
+        var rows = run.ParseConfigItem(table);
+        var row = Assert.Single(rows.Values);
+        Assert.Equal(("Pond\nParty", "池塘\\n节", "Teich,Fest"), (row.EN, row.CN, row.DE));
+        Assert.Equal(0, table.Count);
+        Assert.Empty(run.ParseConfigItem(null));
+    }
+
     [Theory]
     [InlineData("event_7", 1, true)]
     [InlineData("Ev-1.ab_2", 1, true)]

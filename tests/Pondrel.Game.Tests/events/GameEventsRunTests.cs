@@ -143,16 +143,24 @@ public sealed class GameEventsRunTests : IDisposable
         var collected = Run.mIActivityDic[12];
         var raised = Level7 with { Version = 2 };
         _rig.PublishTable(2, EventsRig.RemoteFolder, raised, Collect12);
-        _rig.PublishArchive(raised, rewards: "1,5,75,0,0,0,0,,0,0,0,0\n");
 
+        // The new archive is not on the host yet: its fetch waits to ask again.
+        _rig.Update(() => _rig.Downloads.Server.Served.Any(r => r.Path == "/ev/event_7_2"), "the first ask for the new archive");
+        Assert.False(File.Exists(Path.Combine(_rig.Folder, Level7.FileName)));
+        Assert.Same(oldLevel, Run.mIActivityDic[7]);
+        Assert.Empty(_rig.Bodies(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC));
+
+        _rig.PublishArchive(raised, rewards: "1,5,75,0,0,0,0,,0,0,0,0\n");
+        _rig.Downloads.Clock.Advance(5f);
         bool replacedAtOnce = false;
-        _rig.Update(() =>
+        _rig.Downloads.PumpUntil(() =>
         {
             if (!_rig.Bodies(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC).Any()) return false;
             // The replaced event is opened at once, in the same step that retired it.
             replacedAtOnce = Run.mIActivityDic.TryGetValue(7, out var c) && c != oldLevel;
             return true;
         }, "the retirement");
+        _rig.Downloads.Settle(100);
 
         Assert.True(replacedAtOnce);
         Assert.Equal(new object?[] { -1, -1 }, _rig.Bodies(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC));

@@ -39,6 +39,9 @@ public sealed class FormsRig : IDisposable
         Load(host, ("common", "common"), ("jsonconfig", "jsonconfig"), ("audio", "clip"), ("layer_1", "layer_1"));
     }
 
+    /// <summary>Loads more shipped archives into this rig's scene.</summary>
+    public void Load(params (string File, string Bundle)[] archives) => Load(Host, archives);
+
     private static void Load(GameHost host, params (string File, string Bundle)[] archives)
     {
         var loaded = new HashSet<string>();
@@ -55,6 +58,30 @@ public sealed class FormsRig : IDisposable
     public void Frames(int n) => Host.Run(n);
 
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Opens a shipped form as its opener does, sets its inputs before it starts, and runs its first frame.</summary>
+    public T Open<T>(string name, Action<T>? inputs = null) where T : BaseUIForm
+    {
+        var form = UI.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
+        Assert.NotNull(form);
+        inputs?.Invoke(form!);
+        Frames(1);
+        return form!;
+    }
+
+    public bool IsOpen(string name) => UI.GetCachedForm(name) is { IsDestroyed: false } f && f.Node.ActiveInHierarchy;
+
+    /// <summary>A form with no template of its own yet: built once in code and cached hidden, so openers find it by name.</summary>
+    public T StandIn<T>(string name) where T : BaseUIForm, new()
+    {
+        UI.RegisterFormPath(name, name);
+        var template = Node.CreateDetached(name);
+        RectTransform.Of(template).Stretch();
+        template.AddComponent<T>();
+        UI.ShowUIForms(name, "", false, template);
+        UI.CloseUIForms(name);
+        return (T)UI.GetCachedForm(name)!;
+    }
 
     /// <summary>Shows a test form built in code, registered in the form list under its name.</summary>
     public TestForm Show(string name, UIFormType kind = UIFormType.Normal, UIFormShowMode mode = UIFormShowMode.Normal,

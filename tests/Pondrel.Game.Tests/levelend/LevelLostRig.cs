@@ -44,13 +44,7 @@ internal sealed class LevelLostRig : IDisposable
         Watch = new RecordingMediator("LevelLostWatch", null, Watched);
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
-        // The shop pop-up stand-in: built once and cached hidden, so the offers find it by name.
-        Forms.UI.RegisterFormPath(Shop, Shop);
-        var template = Node.CreateDetached(Shop);
-        RectTransform.Of(template).Stretch();
-        template.AddComponent<GameMainPageShowShopLayer>();
-        Forms.UI.ShowUIForms(Shop, "", false, template);
-        Forms.UI.CloseUIForms(Shop);
+        Forms.StandIn<GameMainPageShowShopLayer>(Shop);
         Forms.Frames(1);
     }
 
@@ -60,20 +54,12 @@ internal sealed class LevelLostRig : IDisposable
     public GameHost Host => Forms.Host;
     public int Coins => Model.MyCoins;
 
-    /// <summary>Opens a form as its opener does, sets its inputs before it starts, and runs its first frame.</summary>
-    public T Open<T>(string name, Action<T>? inputs = null) where T : BaseUIForm
-    {
-        var form = Forms.UI.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
-        Assert.NotNull(form);
-        inputs?.Invoke(form!);
-        Forms.Frames(1);
-        return form!;
-    }
+    public T Open<T>(string name, Action<T>? inputs = null) where T : BaseUIForm => Forms.Open(name, inputs);
 
     public GameMainPageShowShopLayer ShopForm => (GameMainPageShowShopLayer)Forms.UI.GetCachedForm(Shop)!;
     public bool ShopShown => ShopForm.Node.ActiveInHierarchy;
 
-    public bool IsOpen(string name) => Forms.UI.GetCachedForm(name) is { IsDestroyed: false } f && f.Node.ActiveInHierarchy;
+    public bool IsOpen(string name) => Forms.IsOpen(name);
 
     public string[] Sent => Watch.Received.Select(n => n.Name).ToArray();
     public int Count(string name) => Watch.Received.Count(n => n.Name == name);

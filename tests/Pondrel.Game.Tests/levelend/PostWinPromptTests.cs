@@ -33,13 +33,12 @@ public sealed class PostWinPromptTests : IDisposable
 
     private List<string> Ends => _chain.Received.Select(n => n.Name + " " + n.Body).ToList();
 
-    private T Open<T>(string name, bool afterWin) where T : BaseUIForm
+    private T Open<T>(string name, bool afterWin) where T : PostWinPrompt
     {
         var node = _rig.UI.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
         Assert.NotNull(node);
         var form = node!.GetComponent<T>()!;
-        if (form is GameEmailLayer mail) mail.IfGameSuc = afterWin;
-        if (form is GameNotifyLayer notify) notify.IfGameSuc = afterWin;
+        form.IfGameSuc = afterWin;
         _rig.Seconds(0.8f);
         return form;
     }

@@ -8,6 +8,9 @@ public sealed class GameHomeLayerTests : IDisposable
 {
     private readonly MainPageRig _rig = new();
 
+    // As after loading: only the home tab is up, so taps reach it and not a panel over it.
+    public GameHomeLayerTests() => _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+
     public void Dispose() => _rig.Dispose();
 
     private static GameGlobalDataModel Model => GameStateSandbox.Model;

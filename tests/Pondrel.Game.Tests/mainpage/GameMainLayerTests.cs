@@ -18,7 +18,8 @@ public sealed class GameMainLayerTests : IDisposable
         Assert.Equal(GameMainLayer.HomeTab, Page.CurIndex);
         Assert.Equal(2, GameStateSandbox.Model.mCurMainIndex);
         for (int i = 0; i < 5; i++) Assert.True(Page.Panel(i)!.ActiveSelf, GameMainLayer.PanelNames[i]);
-        // Every tab's list reported ready.
+        // Every tab's list reported ready (the missions list 0.2 s after its start).
+        _rig.Forms.Seconds(0.25f);
         Assert.All(GameStateSandbox.Model.GameMainPageLoadSuc, Assert.True);
 
         _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);

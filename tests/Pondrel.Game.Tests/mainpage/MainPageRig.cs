@@ -26,9 +26,11 @@ public sealed class MainPageRig : IDisposable
     /// <summary>The stand-in play screen; it counts how often it was shown.</summary>
     public TestForm PlayScreen { get; }
 
-    public MainPageRig()
+    /// <param name="beforeOpen">Runs on the fresh game state before the page opens (archives, tables, stored values).</param>
+    public MainPageRig(Action<FormsRig>? beforeOpen = null)
     {
         Forms = new FormsRig();
+        beforeOpen?.Invoke(Forms);
         // A stand-in play screen, cached under the real name, so that starting a level deals no board
         // (the tile pool is shared with the board tests, which run beside these).
         var play = Forms.UI.ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, "", false,
@@ -66,7 +68,7 @@ public sealed class MainPageRig : IDisposable
     public void Dispose()
     {
         var facade = GameStateSandbox.Facade;
-        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME })
+        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME, GameMissionLayerMediator.NAME })
             facade.RemoveMediator(name);
         Forms.Dispose();
     }

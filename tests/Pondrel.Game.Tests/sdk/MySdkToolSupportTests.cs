@@ -92,6 +92,15 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
+    public void Blocked_notifications_with_no_prompt_to_show_let_the_chain_go_on()
+    {
+        using var s = new SdkFacadeSandbox();
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        s.Native.Answer("QVINcaE", 0);
+        Assert.Equal(1, MySdkTool.CheckNotifPermission());
+    }
+
+    [Fact]
     public void The_feedback_mail_names_the_platform_and_the_version_in_its_subject()
     {
         using var s = new SdkFacadeSandbox();
@@ -246,6 +255,35 @@ public class MySdkToolSupportTests
         Assert.Equal(0, faq.Args[5]);
         // The support SDK's own object calls aside, nothing of this went to the main SDK.
         Assert.DoesNotContain(s.Native.Calls, c => c.Code == "ShowFAQsWithMetadata");
+    }
+
+    [Fact]
+    public void The_stand_ins_help_centre_reaches_the_facades_session_listeners_on_the_main_thread()
+    {
+        using var s = new SdkFacadeSandbox();
+        using var desktop = new DesktopNativeSdk(s.Dir, new DesktopNativeSdkOptions { NetworkConnected = false, CountryCode = "US" }, NativeMessageRouter.Shared);
+        using var scope = QVSDK.UseScopedPlatform(desktop);
+        var heard = new List<(string, int)>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.StartsWith("onSession", StringComparison.Ordinal) || text.StartsWith("onDidReceive", StringComparison.Ordinal))
+                lock (heard) heard.Add((text, Environment.CurrentManagedThreadId));
+        }
+        Log.Written += Listen;
+        try
+        {
+            Create();
+            MySdkTool.ShowFAQsWithMetadata();
+            s.Frames(2);
+            desktop.Support.Page!.Choose(SupportOverlay.ContactTarget);
+            desktop.Support.Page!.Choose(SupportOverlay.CloseTarget);
+            Assert.True(desktop.Support.WaitForMessages(TimeSpan.FromSeconds(10)));
+            s.Frames(2);
+        }
+        finally { Log.Written -= Listen; }
+
+        Assert.Equal(new[] { "onSessionBeganListener", "onDidReceiveNotificationListener 1", "onSessionEndedListener" }, heard.Select(h => h.Item1));
+        Assert.All(heard, h => Assert.Equal(Environment.CurrentManagedThreadId, h.Item2));
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
         return list;
     }
 
-    public List<AssetArchive> PackBackgrounds()
+    /// <param name="missionTable">The shipped mission table: its themes and picture packs get their track icons.</param>
+    public List<AssetArchive> PackBackgrounds(string missionTable)
     {
         var list = new List<AssetArchive>();
         var previews = new List<SpritePicture>();
@@ -57,7 +58,7 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
         var iconTimer = Stopwatch.StartNew();
         var icons = output.Begin("background", "themeicon");
         AddAtlas(icons, "themeIcon1", previews);
-        AddAtlas(icons, "themeMissionIcon1", new[] { "🌈", "🌟", "🎪" }.Select((e, i) => SpritePicture.Centred("m" + (i + 1), emoji.Render(e, 96))).ToList());
+        AddAtlas(icons, "themeMissionIcon1", MissionIcons.ForTable(missionTable, emoji));
         list.Add(output.Finish(icons, iconTimer));
         return list;
     }

@@ -27,4 +27,11 @@ public static class ArtPalette
         (byte)(c.Green + (Plum.Green - c.Green) * amount),
         (byte)(c.Blue + (Plum.Blue - c.Blue) * amount),
         c.Alpha);
+
+    /// <summary>A colour lightened towards white, for the lit faces of coloured blocks.</summary>
+    public static SKColor Lighter(SKColor c, float amount = 0.2f) => new(
+        (byte)(c.Red + (255 - c.Red) * amount),
+        (byte)(c.Green + (255 - c.Green) * amount),
+        (byte)(c.Blue + (255 - c.Blue) * amount),
+        c.Alpha);
 }

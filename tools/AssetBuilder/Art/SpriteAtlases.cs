@@ -19,6 +19,7 @@ public static class SpriteAtlases
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
         ("MainPage", MainPageSprites.All),
+        ("Collection", CollectionSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>
@@ -106,13 +107,14 @@ public static class SpriteAtlases
         ("gift", Coral, "🎁"), ("wheel", SKColor.Parse("#9B6FE0"), "🎡"), ("trophy", Gold, "🏆"),
     };
 
-    /// <summary>Shop coins and the booster pictures of rewards.</summary>
+    /// <summary>Shop coins, the booster pictures of rewards and the mission track.</summary>
     private static IEnumerable<SpritePicture> MainTex1(EmojiFont emoji)
     {
         for (int tier = 1; tier <= 6; tier++) yield return SpritePicture.Centred("mall_gold_" + tier, CoinPile(tier));
         yield return SpritePicture.Centred("game_hint", Painter.Badge(112, Orange, emoji, "💡"));
         yield return SpritePicture.Centred("game_back", Painter.Badge(112, SKColor.Parse("#4A90D9"), emoji, "🔙"));
         yield return SpritePicture.Centred("game_shuffle", Painter.Badge(112, Green, emoji, "🔀"));
+        foreach (var p in MissionSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen: slot bar backgrounds and booster buttons.</summary>
@@ -126,6 +128,7 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_button_shuffle", emoji.Render("🔀", 96));
         foreach (var p in PlayScreenSprites(emoji)) yield return p;
         foreach (var p in LevelLostSprites(emoji)) yield return p;
+        foreach (var p in RewardSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
@@ -184,6 +187,7 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("game_SpecialCell_1_open", TurnedFace());
         yield return SpritePicture.Centred("game_SpecialCell_2_close", LockOverlay(emoji, shut: true));
         yield return SpritePicture.Centred("game_SpecialCell_2_open", LockOverlay(emoji, shut: false));
+        foreach (var p in CollectionSprites.DeleteHand(emoji)) yield return p;
     }
 
     /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily challenge icons.</summary>
@@ -195,14 +199,31 @@ public static class SpriteAtlases
             yield return SpritePicture.Centred("daily_" + i, emoji.Render(daily[i].Replace("\uFE0F", ""), 96));
     }
 
-    private static SKBitmap CoinPile(int tier) => Painter.Draw(160, 160, c =>
+    /// <summary>
+    /// A heap of coins that grows with the tier: its size in pixels and its rows from the bottom. The forms show
+    /// tiers 4, 5 and 6 at 1.7, 1.6 and 1.05 times their size, so those are drawn smaller to keep the heaps growing.
+    /// </summary>
+    private static readonly (int Size, int[] Rows)[] CoinPiles =
     {
-        int coins = Math.Min(tier + 1, 7);
-        for (int i = 0; i < coins; i++)
+        (170, new[] { 2, 1 }), (200, new[] { 3, 2 }), (230, new[] { 3, 2, 1 }),
+        (150, new[] { 4, 3, 2 }), (175, new[] { 5, 4, 3, 2 }), (290, new[] { 6, 5, 4, 3, 2 }),
+    };
+
+    private static SKBitmap CoinPile(int tier) => Painter.Draw(CoinPiles[tier - 1].Size, CoinPiles[tier - 1].Size, c =>
+    {
+        var (size, rows) = CoinPiles[tier - 1];
+        float d = size / (1 + (rows.Max() - 1) * 0.78f);
+        float step = d * 0.78f, rise = d * 0.42f;
+        float height = d + (rows.Length - 1) * rise;
+        float bottom = (size + height) / 2 - d / 2;
+        using var coin = Painter.Coin((int)d);
+        // The upper rows lie behind: drawn first.
+        for (int r = rows.Length - 1; r >= 0; r--)
         {
-            using var coin = Painter.Coin(72);
-            float x = 44 + (i % 3 - 1) * 30 + (i / 3) * 8, y = 80 - (i / 3) * 26 + (i % 2) * 6;
-            c.DrawBitmap(coin, x - 8, y - 16);
+            float y = bottom - r * rise;
+            float x0 = size / 2f - (rows[r] - 1) * step / 2;
+            for (int i = 0; i < rows[r]; i++)
+                c.DrawBitmap(coin, x0 + i * step - d / 2, y - d / 2 + (i % 2) * d * 0.05f);
         }
     });
 

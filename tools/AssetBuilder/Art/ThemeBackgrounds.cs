@@ -14,6 +14,11 @@ public static class ThemeBackgrounds
         (1, SKColor.Parse("#7EC8F2"), SKColor.Parse("#4A90D9"), SKColor.Parse("#6FCF8E"), "☁"),
         (2, SKColor.Parse("#FFB36B"), SKColor.Parse("#E2668A"), SKColor.Parse("#9B6FE0"), "🌙"),
         (3, SKColor.Parse("#A8EBD0"), SKColor.Parse("#3FB39A"), SKColor.Parse("#2E8C6E"), "🌿"),
+        // Won on the season's mission track.
+        (4, SKColor.Parse("#BDEBFF"), SKColor.Parse("#72C2EE"), SKColor.Parse("#8BD26A"), "🌼"),
+        (7, SKColor.Parse("#FFDDA8"), SKColor.Parse("#F39A5A"), SKColor.Parse("#C8693A"), "🍁"),
+        (11, SKColor.Parse("#86E3EA"), SKColor.Parse("#2A7FB8"), SKColor.Parse("#1D5E8C"), "🐠"),
+        (14, SKColor.Parse("#FFD6EE"), SKColor.Parse("#C49EFF"), SKColor.Parse("#FF8FC7"), "🍭"),
     };
 
     public const int Width = 1080, Height = 1920;

@@ -69,16 +69,22 @@ public static class MainPageNodes
     /// <summary>A tab panel's frame: a title ribbon at the top and a cream sheet below it for the list.</summary>
     public static (Node Sheet, Text Title) TabFrame(FormContext ctx, Node panel, string titleName, string title)
     {
-        var top = EdgeStrip(panel, "FrameTop", top: true, offset: -150);
-        var ribbon = Child(top, "TitleRibbon", new Vector2(620, 130));
-        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        var text = Label(ribbon, titleName, title, 66, Color.White, new Vector2(580, 110), Vector2.Zero, outline: true);
+        var text = TabTitle(ctx, panel, titleName, title);
         var sheet = Child(panel, "Sheet", new Vector2(1000, 1330), new Vector2(0, -40));
         var shadow = sheet.AddComponent<ShadowEffect>();
         shadow.EffectColor = Plum.WithAlpha(0.25f);
         shadow.Distance = new Vector2(0, -8);
         AddImage(sheet, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
         return (sheet, text);
+    }
+
+    /// <summary>A tab panel's title ribbon on the strip "FrameTop" near the top edge.</summary>
+    public static Text TabTitle(FormContext ctx, Node panel, string titleName, string title)
+    {
+        var top = EdgeStrip(panel, "FrameTop", top: true, offset: -150);
+        var ribbon = Child(top, "TitleRibbon", new Vector2(620, 130));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        return Label(ribbon, titleName, title, 66, Color.White, new Vector2(580, 110), Vector2.Zero, outline: true);
     }
 
     /// <summary>The coin counter of a tab's top bar: "{prefix}CoinRoot" with its icon and "{prefix}CoinNum".</summary>

@@ -6,10 +6,12 @@ public sealed class StarChangeCommand : SimpleCommand
     public override void Execute(INotification notification)
     {
         int n = notification.BodyAsInt();
+        // Built before the shown count moves: a first build would take the moved count as a legacy total and count the stars twice.
+        var missions = MissionDataModel.GetInstance();
         var store = UserFileData.GetInstance();
         int total = store.GetIntForKey(GameDef.MISSION_STAR_COUNT, 0) + n;
         store.SetIntForKey(GameDef.MISSION_STAR_COUNT, total);
-        MissionDataModel.GetInstance().ChangeMyStar(n);
+        missions.ChangeMyStar(n);
         MySdkTool.MyTGAEventTrigger(40, total);
     }
 }

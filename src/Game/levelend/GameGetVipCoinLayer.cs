@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The subscriber's daily coins: credited and recorded as soon as the form starts, so closing the game meanwhile
+/// loses nothing; a tap (after the first second) or the back key flies them into the form's own coin counter,
+/// which counts up, and then the home page's pop-up queue moves on.
+/// </summary>
+[TemplateComponent]
+public class GameGetVipCoinLayer : BaseUIForm
+{
+    public const string NAME = "GameGetVipCoinLayer";
+    public const int DailyCoins = 300;
+    public const float ClickableAfter = 1f;
+    public const float CountUpDelay = 1f;
+    public const float CountUpSeconds = 1.5f;
+    public const float CloseSeconds = 2.5f;
+    public const int FlyingCoins = 20;
+
+    /// <summary>Hidden while the form shows (the home page's own coin counter); may be empty.</summary>
+    public Node? HideTarget;
+
+    private int _shownCoins;
+    private bool _canClick = true;
+    private Sequence? _blink;
+    private Tweener? _countUp;
+    private (Tweener? First, Tweener? Second) _lights;
+    private Text? _coinNum;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    public int ShownCoins => _shownCoins;
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    /// <summary>The day of a subscription: 1 on the day it started, one more for every calendar day since.</summary>
+    public static int SubscriptionDay(int startStamp, DateTime today) =>
+        Extensions.DateOfDayStamp(startStamp) is { } start ? (today.Date - start.Date).Days + 1 : 1;
+
+    protected override void Start()
+    {
+        HideTarget?.SetActive(false);
+        var rootSc = DialogPopUp.PreparePanel(Node);
+        PlaceCoinCounter();
+        _coinNum = SceneHelper.FindTheChildNode(Node, "CoinNum")?.GetComponent<Text>();
+        _shownCoins = Model.MyCoins;
+        PaintCoins();
+        DialogPopUp.EnterPanel(Node, rootSc);
+        _lights = RewardPopUp.RotateLights(Node);
+
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "Tip", DailyCoins.ToString(CultureInfo.InvariantCulture));
+        DialogPopUp.SetText(Node, "Title", lang.ShowText("sub_dailyreward"));
+        var tapText = DialogPopUp.SetText(Node, "Continue", lang.ShowText("over_tap"));
+        StartBlinking(tapText);
+        Grant();
+    }
+
+    private void PlaceCoinCounter()
+    {
+        var def = GameDef.GetInstance();
+        if (def.DeviceScreen != GameDef.ScreenType.FullScreen) return;
+        if (SceneHelper.FindTheChildNode(Node, "CoinRoot") is not { } coinRoot) return;
+        coinRoot.LocalScale = new Vector2(def.FullScreenScale);
+        var rt = RectTransform.Of(coinRoot);
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * def.FullScreenScale, rt.AnchoredPosition.Y - 50);
+    }
+
+    /// <summary>From the first second on, the whole form closes at a tap, while "tap to continue" blinks.</summary>
+    private void StartBlinking(Text? tapText)
+    {
+        if (tapText != null)
+        {
+            tapText.Node.SetActive(true);
+            tapText.Alpha = 0;
+        }
+        var blink = Tween.Sequence().SetTarget(this).SetLoops(-1)
+            .AppendInterval(ClickableAfter)
+            .AppendCallback(() => RigisterButtonObjectEvent(Node, _ => CloseFunc(), false, true, Vector2.Zero));
+        if (tapText != null)
+            blink.Append(Tween.Fade(tapText, 1, 0.5f)).AppendInterval(0.2f).Append(Tween.Fade(tapText, 0, 0.5f)).AppendInterval(0.2f);
+        else blink.AppendInterval(1.4f);
+        _blink = blink;
+    }
+
+    private void Grant()
+    {
+        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, DailyCoins);
+        var subscription = GameSubscribeDataModel.GetInstance();
+        var today = GameGlobalDataModel.LocalNow();
+        subscription.GetDailyTime = GameSubscribeDataModel.GetDateStr(today);
+        MySdkTool.MyTGAEventTrigger(64, Model.MyCoins, SubscriptionDay(subscription.VipStartTime, today));
+        subscription.SaveData();
+    }
+
+    private void PaintCoins()
+    {
+        if (_coinNum != null) _coinNum.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void BackMsg() => CloseFunc();
+
+    /// <summary>The coins fly into the counter, which counts up; 2.5 s later the form goes and the home page's queue moves on.</summary>
+    public void CloseFunc()
+    {
+        if (!_canClick) return;
+        _canClick = false;
+
+        int from = _shownCoins, to = _shownCoins + DailyCoins;
+        _countUp = Tween.Value(from, to, CountUpSeconds, v => { _shownCoins = (int)v; PaintCoins(); }).SetDelay(CountUpDelay).SetTarget(this)
+            .OnComplete(() =>
+            {
+                _shownCoins = to;
+                PaintCoins();
+                DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+            });
+        var banner = SceneHelper.FindTheChildNode(Node, "CoinBanner");
+        var coinIcon = SceneHelper.FindTheChildNode(Node, "CoinIcon");
+        if (banner != null && coinIcon != null)
+            AnimatorHelper.GetInstance().GetCoinsAnim(banner.Position, FlyingCoins, banner, coinIcon, null, DailyCoins);
+
+        if (SceneHelper.FindTheChildNode(Node, "RewardGroup") is { } reward) Tween.Fade(reward.GetOrAddComponent<FadeGroup>(), 0, 0.2f);
+        if (Node.GetComponent<Image>() is { } dim) Tween.Colour(dim, new Color(0, 0, 0, 0), 0.5f);
+        foreach (var name in new[] { "lizi", "Tip", "Continue", "Title" }) SceneHelper.FindTheChildNode(Node, name)?.SetActive(false);
+
+        Tween.DelayedCall(CloseSeconds, Finish).SetTarget(this);
+    }
+
+    private void Finish()
+    {
+        // The count-up ends at the same moment: it must have ended, or the counters would never be refreshed.
+        if (_countUp is { IsActive: true, IsComplete: false }) _countUp.Complete();
+        _blink?.Kill();
+        _lights.First?.Kill();
+        _lights.Second?.Kill();
+        RemoveUIForm();
+        ShowHideTarget();
+        DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    }
+
+    private void ShowHideTarget()
+    {
+        if (HideTarget is { IsDestroyed: false } target) target.SetActive(true);
+    }
+
+    // Also when the form goes another way (a cloud restore), the home page keeps its counter.
+    protected override void OnDestroy() => ShowHideTarget();
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// Tells the player that new picture sets were downloaded and takes them to the picture list: the main page's
+/// collection tab on the home page, the collection pop-up over any other screen.
+/// </summary>
+[TemplateComponent]
+public class GameNewImageUpdateLayer : BaseUIForm
+{
+    public const string NAME = "GameNewImageUpdateLayer";
+    public const float ScrollDelay = 0.05f;
+
+    /// <summary>The picture the list scrolls to; its openers set none.</summary>
+    public int ImageID;
+
+    private bool _closed;
+
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    protected override void Start()
+    {
+        var rootSc = DialogPopUp.PreparePanel(Node);
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "OKBt"), _ => ConfirmFunc(), true, true, Vector2.Zero);
+        var lang = LauguageMgr.GetInstance();
+        DialogPopUp.SetText(Node, "Title", lang.GetUpperText("image_update_title"));
+        DialogPopUp.SetText(Node, "Tip", lang.ShowText("image_update_tip"));
+        DialogPopUp.SetText(Node, "OKStr", lang.GetUpperText("pause_album"));
+        DialogPopUp.Enter(Node, rootSc, ("OKBt", 0.15f));
+        // Over a level-end screen the notice is one of its post-win pop-ups.
+        if (!Model.IfInMainLayer) Model.mIfGameOverPop = true;
+    }
+
+    public override void BackMsg() => ConfirmFunc();
+
+    public void ConfirmFunc()
+    {
+        if (_closed) return;
+        _closed = true;
+        bool home = Model.IfInMainLayer;
+        if (home)
+        {
+            DialogPopUp.Send(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
+            DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        }
+        else
+        {
+            DialogPopUp.OpenCollection(13);
+            DialogPopUp.Send(ApplicationFacade.CMD_TO_THEME_IMAGE);
+        }
+        int picture = ImageID;
+        Tween.DelayedCall(ScrollDelay, () => DialogPopUp.Send(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+        RemoveUIForm();
+        if (!home) Model.mIfGameOverPop = false;
+    }
+}
