@@ -16,9 +16,6 @@ internal static class KnownErrors
         "出现不可以预估的错误，请检查，参数 uiFormName=",
     };
 
-    /// <summary>The tournament archive does not hold the home entrance and the events tab yet; their screens' issue ships them.</summary>
-    public static readonly string[] TournamentEntryPointsNotShippedYet = { "请检查！ EntranceTitle", "请检查！ TournamenItem" };
-
     /// <summary>A rig that never loads the remote-config table: screens asking for its items find none.</summary>
     public static readonly string[] NoRemoteConfigTable = { "FirebaseConfigHelper: no item" };
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.MyLeaderboard;
 
@@ -102,6 +101,10 @@ public sealed class LeaderboardRun
 
     public Node? GetTemplate(string name, bool isCache) =>
         AssetManager.GetInstance().LoadObjectFromArchive<Node>(Archive, Archive, name, isCache);
+
+    /// <summary>Whether the loaded tournament archive holds the object; asks without logging.</summary>
+    public static bool HasTemplate(string name) =>
+        AssetArchive.FindLoaded(Archive + "/" + Archive + AssetManager.ArchiveSuffix)?.Contains(name) == true;
 
     // ---------- language ----------
 
@@ -288,26 +291,10 @@ public sealed class LeaderboardRun
         if (IsInitAll) TournamentUIController.GetInstance().TranceTitleDoHide();
     }
 
-    /// <summary>A tip that rises 300 units over 2 s and goes; then <paramref name="end"/>.</summary>
+    /// <summary>A tip that rises 300 units over 2 s and goes; then <paramref name="end"/>, also when the tip cannot show.</summary>
     public void LockTip(string content, Node parent, Action? end = null)
     {
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, LockTipTemplate, true);
-        if (template == null)
-        {
-            Log.Error($"LeaderboardRun: the template {LockTipTemplate} is missing.");
-            end?.Invoke();
-            return;
-        }
-        var tip = template.Instantiate(parent);
-        tip.LocalPosition = Vector2.Zero;
-        tip.LocalScale = new Vector2(ParamDefine.ScreenScale);
-        var label = SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>();
-        if (label != null) label.Value = content;
-        Tween.MoveLocalY(tip, 300, 2f).OnComplete(() =>
-        {
-            if (!tip.IsDestroyed) tip.Destroy();
-            end?.Invoke();
-        });
+        if (FloatingTip.Show(LockTipTemplate, parent, content, done: end) == null) end?.Invoke();
     }
 
     /// <summary>The service closed the tournament for this run.</summary>

@@ -26,18 +26,16 @@ public sealed class TournamentUIController
     /// <summary>Places the entrance as the first child of the home tab's column.</summary>
     public void CreateMainEntrance(Node? parent)
     {
-        var template = LeaderboardRun.GetInstance().GetTemplate(EntranceTemplate, false);
-        if (template == null || parent == null) return;
-        tranceTitle = template.Instantiate(parent);
+        if (parent == null || !LeaderboardRun.HasTemplate(EntranceTemplate)) return;
+        tranceTitle = LeaderboardRun.GetInstance().GetTemplate(EntranceTemplate, false)!.Instantiate(parent);
         tranceTitle.SetAsFirstSibling();
     }
 
     /// <summary>Places the tab under the events page's list; null without its template.</summary>
     public Node? CreateEventTab(Node? parent)
     {
-        var template = LeaderboardRun.GetInstance().GetTemplate(EventTabTemplate, false);
-        if (template == null || parent == null) return null;
-        eventTabItem = template.Instantiate(parent);
+        if (parent == null || !LeaderboardRun.HasTemplate(EventTabTemplate)) return null;
+        eventTabItem = LeaderboardRun.GetInstance().GetTemplate(EventTabTemplate, false)!.Instantiate(parent);
         return eventTabItem;
     }
 

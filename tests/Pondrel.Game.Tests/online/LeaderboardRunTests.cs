@@ -203,3 +203,26 @@ public sealed class LeaderboardRunTests : IDisposable
         Assert.Equal(new[] { "CmRd", "GATAR" }, _rig.Requests);
     }
 }
+
+[Collection("GameState")]
+public sealed class ParamDefineTests : IDisposable
+{
+    private readonly (int, int) _size = (Screen.Width, Screen.Height);
+
+    public void Dispose()
+    {
+        Screen.SetSize(_size.Item1, _size.Item2);
+        ParamDefine.ResetForTests();
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, true, 0.8205f)]
+    [InlineData(1080, 1920, false, 1f)]
+    [InlineData(1536, 2048, false, 1f)]
+    public void Tall_screens_scale_the_tournament_pop_ups_to_their_visible_width(int width, int height, bool tall, float scale)
+    {
+        Screen.SetSize(width, height);
+        ParamDefine.ResetForTests();
+        Assert.Equal((tall, scale), (ParamDefine.IsFullScreen, MathF.Round(ParamDefine.ScreenScale, 4)));
+    }
+}

@@ -69,7 +69,6 @@ public sealed class TournamentStartUpTests : IDisposable
         Run.InitUIRoot();
         Until(() => Run.IsInitAll, "the tournament archive");
         Assert.Equal("Star Tournament", TournamentLanguageControl.GetText("7"));
-        TestLog.ExpectErrors(KnownErrors.TournamentEntryPointsNotShippedYet);
         bool queued = false;
         Until(() => queued |= _page.Take().Contains((ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 7)), "the tournament's pop-up in the queue");
         Assert.True(_clock._allRoutine.ContainsKey(TournamentDataModel.Id));
