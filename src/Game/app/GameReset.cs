@@ -60,13 +60,8 @@ public static class GameReset
     /// <summary>The real clocks back in place of any a test set.</summary>
     public static void ResetClocks()
     {
-        GameGlobalDataModel.LocalNow = () => DateTime.Now;
+        GameClock.Reset();
         GameGlobalDataModel.SystemCulture = () => CultureInfo.CurrentUICulture;
-        GameTimeManager.LocalNow = () => DateTime.Now;
-        SesionEventManager.UtcNow = () => DateTime.UtcNow;
-        SesionEventManager.LocalNow = () => DateTime.Now;
         CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
-        ExceptionManager.LocalNow = () => DateTime.Now;
-        TournamentDataModel.LocalNow = () => DateTime.Now;
     }
 }

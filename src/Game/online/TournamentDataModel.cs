@@ -32,9 +32,6 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
     /// <summary>The last non-empty asset address seen in a season.</summary>
     public static string AssetsUrl = "";
 
-    /// <summary>The device's local clock; tests set it.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
-
 #pragma warning disable IDE1006
     private int mCurStar;
     private string mCurMode = "";
@@ -127,7 +124,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
     /// <summary>The network's UTC time when the SDK knows it, else the device's local time.</summary>
     public void SyncTimeFromSDK()
     {
-        var now = LocalNow();
+        var now = GameClock.LocalNow;
         long seconds = QVSDK.getRealNetUTCTimeSec();
         if (seconds != 0) now = DateTime.UnixEpoch.AddSeconds(seconds);
         TimeForNow = now;
@@ -348,7 +345,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
             AR_NM = head.Name,
             AR_HD = head.Head,
             AR_UID = QVSDK.getTGADistinctID(),
-            AR_LU = TournamentTime.Write(LocalNow()),
+            AR_LU = TournamentTime.Write(GameClock.LocalNow),
         };
         rankItems.Add(own);
         MyRankItem = own;
