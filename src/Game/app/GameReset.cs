@@ -21,7 +21,10 @@ public static class GameReset
         ApplicationFacade.Reinstall();
         MySdkToolExtra.Instance = null;
         AttTool.Instance = null;
-        TournamentDataModel.Instance = null;
+        LeaderboardRun.ResetForTests();
+        TournamentUIController.ResetForTests();
+        TournamentLanguageControl.ResetForTests();
+        ParamDefine.ResetForTests();
         CellPoolManager.Instance = null;
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
@@ -49,6 +52,7 @@ public static class GameReset
         ApplicationFacade.Current.RemoveMediator(GameSubscribeDataMediator.NAME);
         ApplicationFacade.Current.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
+        TournamentDataModel.Forget();
         GameDef.Instance = null;
         CloudSyncManager.ResetForTests();
     }
