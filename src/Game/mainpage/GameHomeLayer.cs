@@ -264,8 +264,8 @@ public sealed class GameHomeLayer : BaseUIForm
     public void InitTournament()
     {
         LeaderboardRun.GetInstance().CreateEntrance(mRightConent);
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     // ---------- top row ----------
