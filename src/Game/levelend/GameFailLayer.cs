@@ -33,7 +33,7 @@ public class GameFailLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
         CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameFailLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameFailLayerMediator(this));
     }
 
     protected override void Start()
@@ -119,7 +119,7 @@ public class GameFailLayer : BaseUIForm
         if (!Accepting) return;
         model.CanTouch = false;
         RemoveUIForm();
-        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
     }
 
     /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>

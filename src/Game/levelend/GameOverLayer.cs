@@ -65,7 +65,7 @@ public partial class GameOverLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
         CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameOverLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameOverLayerMediator(this));
     }
 
     protected override void Start()
@@ -100,13 +100,13 @@ public partial class GameOverLayer : BaseUIForm
         SetCoin();
         ReadMissionBar();
 
-        Send(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
-        if (StarCount == 3) Send(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
+        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
         SentTGA();
         // A remote value of 0 coins per star still pays the least.
         if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
         Credit(_earnCoinTarget + mVipTargetCoin);
-        Send(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
 
         isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
         int box = Missions.MySafeBoxCoin;
@@ -131,7 +131,7 @@ public partial class GameOverLayer : BaseUIForm
         MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.Over);
         sdk?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 1);
         sdk?.ReachPlacementRewardVideo(nameof(MySdkTool.VIDEO_INDEX.Over));
-        Send(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
         sdk?.MyHideBanner();
         CheckRankItem();
     }
@@ -268,7 +268,7 @@ public partial class GameOverLayer : BaseUIForm
     private void Credit(int coins)
     {
         _credited += coins;
-        Send(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
         ShowCoinTotal();
     }
 
@@ -326,10 +326,10 @@ public partial class GameOverLayer : BaseUIForm
         UIclosed = true;
         Model.CanTouch = false;
         StopTournamentClock();
-        Send(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
         if (!IsEventLevel)
         {
-            Send(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
             RemoveUIForm();
             return;
         }
@@ -339,7 +339,7 @@ public partial class GameOverLayer : BaseUIForm
             RemoveUIForm();
             Model.EventOverToMain = true;
             int mode = Model.ThemeModeType;
-            Send(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, mode);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, mode);
             SendCollectedItems();
             if (mode != 1) ReopenEventEntrance();
         });
@@ -351,14 +351,14 @@ public partial class GameOverLayer : BaseUIForm
         if (!Model.CanTouch) return;
         UIclosed = true;
         Model.CanTouch = false;
-        Send(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
         StopTournamentClock();
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
             UnderCurtain(() =>
             {
-                Send(ApplicationFacade.CMD_PLAY_MAIN);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
                 RemoveUIForm();
             });
@@ -367,7 +367,7 @@ public partial class GameOverLayer : BaseUIForm
         Model.EventOverToMain = true;
         UnderCurtain(() =>
         {
-            Send(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
             SendCollectedItems();
@@ -383,8 +383,8 @@ public partial class GameOverLayer : BaseUIForm
     private void SendCollectedItems()
     {
         if (ThemeScore <= 0) return;
-        Send(ApplicationFacade.CMD_PAGE_TO_MAIN);
-        Send(ApplicationFacade.CMD_HOME_SHOWCOLLECTANIM, ThemeScore);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_SHOWCOLLECTANIM, ThemeScore);
     }
 
     private void ThemeFunc()
@@ -425,7 +425,7 @@ public partial class GameOverLayer : BaseUIForm
     protected override void OnDestroy()
     {
         Model.CanTouch = true;
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameOverLayerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameOverLayerMediator.NAME);
         MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 0);
         AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);
         DropDailyCountdown();
@@ -452,7 +452,6 @@ public partial class GameOverLayer : BaseUIForm
 
     // ---------- small helpers ----------
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     private Text? TextOf(string name) => Node.Find(name)?.GetComponent<Text>();
 

@@ -72,18 +72,13 @@ public partial class GamePlayLayer
     public void SavePlayDataFile(string dataStr)
     {
         if (string.IsNullOrEmpty(dataStr) || dataStr.Length < GamePlayLevelFile.MinStoredLength) return;
-        string tmp = _gamePlayDataFilePath + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(_gamePlayDataFilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(tmp, new UTF8Encoding(false).GetBytes(dataStr));
-            File.Move(tmp, _gamePlayDataFilePath, overwrite: true);
+            AtomicFile.WriteAllText(_gamePlayDataFilePath, dataStr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"SavePlayDataFile: {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { }
         }
     }
 
