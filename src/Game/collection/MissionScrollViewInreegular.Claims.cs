@@ -12,8 +12,6 @@ public sealed partial class MissionScrollViewInreegular
     public const int ClaimEvent = 38;
     public const string GiftSkin = "4";
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
-
     /// <summary>A tap on an item's card or its claim button.</summary>
     private void ClaimClick(NewMissItemInfo item)
     {
@@ -36,10 +34,9 @@ public sealed partial class MissionScrollViewInreegular
         }
     }
 
-    public void LockTip(int target) =>
-        UIManager.GetInstance().ShowFloatingTip(LockTipTemplate, Text("mission_locktip").Replace("{0}", Inv(target)), Node);
+    public void LockTip(int target) => FloatingTip.Show(LockTipTemplate, Node, Text("mission_locktip").Replace("{0}", Inv(target)));
 
-    public void ClaimTip() => UIManager.GetInstance().ShowFloatingTip(ClaimTipTemplate, Text("mission_claimtip"), Node);
+    public void ClaimTip() => FloatingTip.Show(ClaimTipTemplate, Node, Text("mission_claimtip"));
 
     /// <summary>Stores the claim and announces it; 1 when the stage's safe box just opened, 2 when the next stage waits, else 0.</summary>
     public int ClaimItem(NewMissItemInfo item)
@@ -49,7 +46,7 @@ public sealed partial class MissionScrollViewInreegular
         stored.state = MissionItemClaimState.Claim;
         ClaimCheckNext(stored);
         m.MyClaimProgress = stored.Target;
-        Send(ApplicationFacade.CMD_MISSION_TIP_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_TIP_REFRESH);
         if (m.CheckSafeBox()) return SafeBoxOpened;
         if (m.CheckNextStage()) return NextStageWaits;
         _scroll?.ResetCriticalItems();
@@ -82,17 +79,17 @@ public sealed partial class MissionScrollViewInreegular
         {
             case MisionItemType.Theme:
                 model.SetUnlockTheme(reward);
-                Send(ApplicationFacade.CMD_THEME_UNLOCK, reward);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, reward);
                 ShowPictureReward(item, result, item.BackABIndex);
                 break;
             case MisionItemType.Atlas:
                 model.SetUnlockImageAsset(reward);
-                Send(ApplicationFacade.CMD_IMAGE_UNLOCK, reward);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, reward);
                 ShowPictureReward(item, result, item.AssetbundleID);
                 break;
             case MisionItemType.Coin:
-                Send(ApplicationFacade.CMD_COIN_CHANGE, reward);
-                Send(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, reward);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
                 if (result == StageGoesOn && Open<GameGetCoinLayer>(GameDef.UILAYER_GAMEGETCOINLAYER) is { } coins)
                     (coins.GetCoinType, coins.GetCoins, coins.CloseCallBackByCoins) = (GameGetCoinLayer.PlainReward, reward, ClaimCoinAnim);
                 break;
@@ -103,7 +100,7 @@ public sealed partial class MissionScrollViewInreegular
                     MisionItemType.Shuffle => (ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, GameGetPropLayer.Shuffle),
                     _ => (ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, GameGetPropLayer.Undo),
                 };
-                Send(notification, reward);
+                ApplicationFacade.Notify(notification, reward);
                 if (result == StageGoesOn && Open<GameGetPropLayer>(GameDef.UILAYER_GAMEGETPROPLAYER) is { } prop)
                     (prop.BoosterType, prop.BoosterNum) = (booster, reward);
                 break;
@@ -113,7 +110,7 @@ public sealed partial class MissionScrollViewInreegular
                 break;
         }
         MySdkTool.MyTGAEventTrigger(ClaimEvent, item.Target);
-        if (item.misionItemType is MisionItemType.Theme or MisionItemType.Atlas) Send(ApplicationFacade.CMD_THEME_TIP_CHECK, reward);
+        if (item.misionItemType is MisionItemType.Theme or MisionItemType.Atlas) ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_TIP_CHECK, reward);
     }
 
     /// <summary>A theme or picture pack: its pop-up, with the safe box or the next stage to follow when the claim ended the stage.</summary>

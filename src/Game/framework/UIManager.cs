@@ -352,33 +352,7 @@ public sealed class UIManager : Component
 
     // ---------- helpers for screens ----------
     /// <summary>A tip that rises and disappears, under the form manager or the given screen.</summary>
-    public void ShowEventErrorHint(string text, Node? parent = null)
-    {
-        var tip = ShowFloatingTip("Events_LockTip", text, parent);
-        if (SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>() is { } label) label.FontSize = 42;
-    }
-
-    /// <summary>
-    /// A copy of the tip template <paramref name="template"/> of "layer_1" under <paramref name="parent"/> (the form
-    /// manager by default) with <paramref name="text"/> in its "TipStr": it rises to a height of 300 in 2 s and goes.
-    /// Several may float at once. Returns the tip, or null when the template is missing.
-    /// </summary>
-    public Node? ShowFloatingTip(string template, string text, Node? parent = null)
-    {
-        var source = AssetManager.GetInstance().LoadObjectFromArchive<Node>(SysDefine.SYS_UILAYER_PATH_DEFAULT, SysDefine.SYS_UILAYER_PATH_DEFAULT, template, true);
-        if (source == null)
-        {
-            Log.Error($"{GetType().FullName}: the tip template {template} is missing.");
-            return null;
-        }
-        var tip = source.Instantiate(parent ?? Node);
-        tip.LocalPosition = Vector2.Zero;
-        float scale = GameDef.GetInstance().FullScreenScale;
-        tip.LocalScale = new Vector2(scale <= 0 ? 1 : scale);
-        if (SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>() is { } label) label.Value = text;
-        Tween.MoveLocalY(tip, 300, 2f).OnComplete(() => { if (!tip.IsDestroyed) tip.Destroy(); });
-        return tip;
-    }
+    public void ShowEventErrorHint(string text, Node? parent = null) => FloatingTip.Show("Events_LockTip", parent ?? Node, text, 42);
 
     /// <summary>A world position in the space of the "PopUp" layer.</summary>
     public Vector2 PositionToPopPosition(Vector2 worldPosition) =>

@@ -239,7 +239,7 @@ public sealed class GameNewSeasonLayer : BaseUIForm
 
     private void Leave() => GameChangeLayer.Cover(() =>
     {
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_TO_MAIN_MISSION);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_MISSION);
         if (!IsDestroyed) RemoveUIForm();
     }, nameof(GameNewSeasonLayer));
 }

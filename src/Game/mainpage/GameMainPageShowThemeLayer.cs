@@ -29,10 +29,10 @@ public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
     protected override void OnBack()
     {
         if (HoldsWinChain) Model.mIfGameOverPop = false;
-        Send(ShowIndex == FromEventClaim ? ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD : ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ShowIndex == FromEventClaim ? ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD : ApplicationFacade.CMD_OVER_MISSION_CLOSE);
         HandBack();
         RemoveUIForm();
         if (ShowIndex is not (0 or 13 or 14 or FromEventClaim)) ShowLevelBanner();
-        Send(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
     }
 }

@@ -25,7 +25,6 @@ public abstract class MainPagePanelPopUp : BaseUIForm
     public Node? Panel => _panel;
 
     protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    protected static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     /// <summary>The bar's height on this screen.</summary>
     public static float BottomHeight => GameDef.GetInstance().IsFullScreen ? FullScreenBarHeight : BarHeight;

@@ -71,7 +71,7 @@ public sealed class MissionClaimTests
 
     [Theory]
     [InlineData(2, "Pop_Tip:Claim the rewards before this one first")]
-    [InlineData(3, "Mission_LockTip:Collect 100 stars to unlock this reward")]
+    [InlineData(3, "Mission_LockTip:Collect <color=#FFC53D>100</color> stars on the mission track")]
     public void A_tap_on_an_item_not_next_floats_its_tip_and_stores_nothing(int index, string tip)
     {
         // 70 stars with the first item claimed: the coins (30) are next, the hint (60) reached, the gift (100) locked.

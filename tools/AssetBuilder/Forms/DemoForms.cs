@@ -4,7 +4,7 @@ using Pondrel.Engine;
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The developer demo screen "DemoFormLayer" and pop-up "DemoPopLayer" of "layer_1", with the small template
+/// The developer demo screen "DemoFormLayer" and pop-up "DemoPopLayer" of "layer_1", with the small templates
 /// the shared animations use: the flying coin "CoinPreb".
 /// </summary>
 public static class DemoForms

@@ -7,8 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The mission track's pop-ups of "layer_1": the cup after a won level "GameOverCupShowLayer", the safe box's
-/// arrival "GameSafeboxShowLayer", the help bubble "MissionHelpTip", and the rising tips "Mission_LockTip" and
-/// "Pop_Tip". The English texts are stand-ins: the forms set theirs from the language tables.
+/// arrival "GameSafeboxShowLayer" and the help bubble "MissionHelpTip". The English texts are stand-ins: the forms
+/// set theirs from the language tables.
 /// </summary>
 public static class MissionPopUpForms
 {
@@ -67,19 +67,6 @@ public static class MissionPopUpForms
         text.BestFit = true;
         text.MinSize = 26;
         text.MaxSize = 38;
-        return tip;
-    }
-
-    /// <summary>A rising tip: a plum pill with the text "TipStr".</summary>
-    public static Node BuildTip(FormContext ctx, string name)
-    {
-        var tip = Node.CreateDetached(name);
-        tip.AddComponent<RectTransform>().SizeDelta = new Vector2(820, 110);
-        AddImage(tip, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        var text = Label(tip, "TipStr", "", 42, Color.White, new Vector2(780, 100), Vector2.Zero);
-        text.BestFit = true;
-        text.MinSize = 28;
-        text.MaxSize = 42;
         return tip;
     }
 
