@@ -1,3 +1,5 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
 /// <summary>The tournament runtime: it starts only after the main page has opened.</summary>
@@ -28,6 +30,14 @@ public sealed class LeaderboardRun
 
     /// <summary>The home tab, set when it starts; the tournament entrance is built in it once both are ready.</summary>
     public GameHomeLayer? mGameHomeLayer;
+
+    /// <summary>The events tab, set when it starts; the tournament tab joins its list once both are ready.</summary>
+    public GameEventsLayer? mGameEventsLayer;
+
+    public void SetHEventLayer(GameEventsLayer layer) => mGameEventsLayer = layer;
+
+    /// <summary>The tournament's card for the events tab, under <paramref name="parent"/>; none while the tournament has no screens.</summary>
+    public Node? CreateEventTab(Node? parent) => null;
 
     /// <summary>Hides the tournament entrance's title while settings slide over the home tab; the entrance has no title yet.</summary>
     public void TranceTitleDoHide() { }
