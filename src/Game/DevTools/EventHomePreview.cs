@@ -4,8 +4,9 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer entry point: installs the hosted events, loads them as start-up does and opens the main page on a
-/// tab once they are in, so the events tab and the home tab show the events' cards and entrances. With an
+/// Developer entry point: installs the hosted events, loads them as start-up does (their prize pictures counted
+/// as downloaded) and opens the main page on a tab once they are in, so the events tab and the home tab show the
+/// events' cards and entrances. With an
 /// event id the home tab also shows that event's picture, effect and music (the default picture for an event
 /// that is not running); with a level the player stands at that level first (the hosted level event unlocks
 /// after level 2).
@@ -26,6 +27,9 @@ public static class EventHomePreview
         var runner = new Node("EventHomePreview").AddComponent<Runner>();
         runner.EventId = announce;
         run.InitLocalAsset(_ => runner.EventsReady = true);
+        // The events' prize pictures count as downloaded, as they would be once the picture update ran.
+        var pictures = ImagesUpdateTool.EnsureInScene();
+        foreach (var data in EventsDataManager.GetInstance().mConfigDataDic.Values) pictures.mLocalImage.Add(data.mConfigItem.ThemeIndex);
         MainPagePreview.Build(scene, tab);
     }
 

@@ -74,7 +74,6 @@ internal sealed class LevelEventRig : IDisposable
     public void Dispose()
     {
         GameStateSandbox.Facade.RemoveMediator(NotesName);
-        GameStateSandbox.Facade.RemoveMediator(GameEventsLayerMediator.NAME);
         AssetManager.GetInstance().DisposeSingleAb(Archive);
         EventFixture.Reset();
         _clock?.Dispose();

@@ -79,7 +79,7 @@ public static class EventsPageForms
         AddImage(card, ctx.Sprite("Common", "com_panel"), sliced: true);
 
         AddImage(Child(card, "Band", new Vector2(CardSize.X, 130), new Vector2(0, 178)), ctx.Sprite(EventSprites.Atlas, "event_band"), sliced: true, color: band).RaycastTarget = false;
-        var title = Label(card, "titleTxt", "", 52, Color.White, new Vector2(700, 96), new Vector2(-130, 186), outline: true);
+        var title = Label(card, "titleTxt", "", 52, Color.White, new Vector2(660, 96), new Vector2(-105, 186), outline: true);
         title.Alignment = TextAnchor.MiddleLeft;
         FitInto(title, 34, 52);
 

@@ -40,7 +40,7 @@ public static class HostedEventEntrances
         countdown.MaxSize = 32;
 
         Picture(ctx, icon, "glow", "MainTex_1", "Mission_glow", new Vector2(330, 330), Vector2.Zero);
-        Child(icon, "IconSkeleton", new Vector2(280, 280));
+        Child(icon, "IconSkeleton", new Vector2(264, 264));
         Picture(ctx, icon, "glow1", "MainTex_2", "reward_sparkles", new Vector2(340, 340), Vector2.Zero);
         Picture(ctx, icon, "glow2", Atlas, "home_sparkle", new Vector2(72, 72), new Vector2(118, 118));
         Picture(ctx, icon, "suo", EventSprites.Atlas, "event_lock", new Vector2(110, 110), new Vector2(108, -104)).SetActive(false);
@@ -61,10 +61,10 @@ public static class HostedEventEntrances
         Picture(ctx, chest, "close", EventSprites.Atlas, "event_chest_close", new Vector2(130, 130), Vector2.Zero);
         Picture(ctx, chest, "open", EventSprites.Atlas, "event_chest_open", new Vector2(130, 130), Vector2.Zero).SetActive(false);
         Picture(ctx, chest, "gou", "MainTex_1", "Mission_check", new Vector2(56, 56), new Vector2(44, -40)).SetActive(false);
-        Picture(ctx, percent, "percentSkeletonSmall", EventSprites.Atlas, "event_chest_small", new Vector2(104, 104), new Vector2(225, 4)).SetActive(false);
+        Picture(ctx, percent, "percentSkeletonSmall", EventSprites.Atlas, "event_chest_small", new Vector2(118, 118), new Vector2(225, 6)).SetActive(false);
         Picture(ctx, percent, "percentCoin", "Common", "com_coin", new Vector2(92, 92), new Vector2(225, 4)).SetActive(false);
 
-        var tip = Picture(ctx, card, "NewTip", Atlas, "main_pill", new Vector2(150, 62), new Vector2(-430, 236), sliced: true);
+        var tip = Picture(ctx, card, "NewTip", Atlas, "main_pill", new Vector2(150, 62), new Vector2(-440, 244), sliced: true);
         tip.LocalRotation = 8;
         Label(tip, "newstr", "NEW", 32, Color.White, new Vector2(130, 50), new Vector2(0, 2), outline: true);
         tip.SetActive(false);

@@ -43,7 +43,7 @@ public static class HostedEvents
         "int,int,string,string,string,string,string,string,string,string,string,string\n";
     private const string LevelColumns = "ID,Level,Gameplay,GameplayRange,Model,ModelRange,Shape,Target,Limit\nint,string,string,string,string,string,string,string,string\n";
 
-    private static readonly HostedEventEntrances.Look SpringLook = new(Color.FromHex("#FF7FAE"), Color.FromHex("#FFE3F0"));
+    private static readonly HostedEventEntrances.Look SpringLook = new(Color.FromHex("#FF7FAE"), Color.FromHex("#FFD6E8"));
 
     public static readonly HostedEvent[] All =
     {
