@@ -49,13 +49,8 @@ public class LevelEventRun : IActivity
     public override void InitEventEventUi(Node? rootObj, int index)
     {
         if (rootObj == null || Item != null) return;
-        var template = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, ItemTemplate, ItemTemplate, true);
-        if (template == null)
-        {
-            Log.Error($"LevelEventRun: event {mEventId}'s archive '{ArchiveName}' has no '{ItemTemplate}'; the event has no card on the events tab.");
-            return;
-        }
-        var item = mEventItem = template.Instantiate(rootObj);
+        var item = mEventItem = Build(ItemTemplate, rootObj, "card on the events tab");
+        if (item == null) return;
         var state = State;
         if (state.curTimeState != TimeState.End && state.curLookState == LOOK_STATE.NOT_LOOK && Find(item, "NewTip") is { } tip)
         {
@@ -65,12 +60,7 @@ public class LevelEventRun : IActivity
         if (!Events.ImageIfDownLoadComplete(mEventId)) ShowEventLoading();
         mEventTimeText = Find(item, "titleRightTxt")?.GetComponent<Text>();
         AnimatorHelper.GetInstance().LightRotateAnima(Find(item, "guang1"), Find(item, "guang2"));
-        var go = Find(item, "BtnGo")?.GetComponent<Button>();
-        if (go != null)
-        {
-            go.OnClick.RemoveAllListeners();
-            go.OnClick.AddListener(OnEventEntrance);
-        }
+        Bind(Find(item, "BtnGo")?.GetComponent<Button>(), OnEventEntrance);
         EventEntranceArt.Icon(Find(item, "IconSkeleton"), ArchiveName);
         item.LocalPosition = new Vector2(0, -(mItemSpace + mItemHeight) * index);
     }
@@ -78,13 +68,8 @@ public class LevelEventRun : IActivity
     public override void InitHomeEventUi(Node? rootObj)
     {
         if (rootObj == null || Home != null) return;
-        var template = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, HomeTemplate, HomeTemplate, true);
-        if (template == null)
-        {
-            Log.Error($"LevelEventRun: event {mEventId}'s archive '{ArchiveName}' has no '{HomeTemplate}'; the event has no entrance on the home tab.");
-            return;
-        }
-        var home = mHomeItem = template.Instantiate(rootObj);
+        var home = mHomeItem = Build(HomeTemplate, rootObj, "entrance on the home tab");
+        if (home == null) return;
         home.SetAsFirstSibling();
         mHomeTimeText = home.FindDirect("timeTxt")?.GetComponent<Text>();
         var state = State;
@@ -92,14 +77,25 @@ public class LevelEventRun : IActivity
             || (state.curTimeState == TimeState.End && state.curLookState == LOOK_STATE.LOOK)
             || (state.curTimeState == TimeState.NotStart && DaysLeft > ComingDays);
         home.SetActive(!hidden);
-        var button = home.GetComponent<Button>() ?? home.GetComponentInChildren<Button>();
-        if (button != null)
-        {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(OnHomeEntrance);
-        }
+        Bind(home.GetComponent<Button>() ?? home.GetComponentInChildren<Button>(true), OnHomeEntrance);
         EventEntranceArt.Play(EventEntranceArt.Clock(Find(home, "timeSkeleton")), true);
         EventEntranceArt.Icon(Find(home, "iconSkeleton"), ArchiveName);
+    }
+
+    /// <summary>A copy of the event archive's template under <paramref name="root"/>; none (logged) when the archive lacks it.</summary>
+    private Node? Build(string template, Node root, string what)
+    {
+        var source = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, template, template, true);
+        if (source != null) return source.Instantiate(root);
+        Log.Error($"LevelEventRun: event {mEventId}'s archive '{ArchiveName}' has no '{template}'; the event has no {what}.");
+        return null;
+    }
+
+    private static void Bind(Button? button, Action tap)
+    {
+        if (button == null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(tap);
     }
 
     /// <summary>The prize picture is not on the device yet: the card wears the loading cover and its go button rests.</summary>
