@@ -21,9 +21,7 @@ public sealed class GameEventsLayer : BaseUIForm
     public const string LoadingHint = "EventLoadingMask";
     public const string NetworkHint = "NetWorkError";
     public const string NetworkHintTemplate = "ErrorText";
-    public const string TournamentTab = "TournamenItem";
-    public const string LockTipTemplate = "Events_LockTip";
-    public const float LockTipRise = 300f, LockTipSeconds = 2f, LockTipFontSize = 42f;
+    public const string TournamentTabName = "TournamenItem";
 
 #pragma warning disable IDE1006
     public readonly Dictionary<int, Node> NormalItemDic = new();
@@ -152,6 +150,17 @@ public sealed class GameEventsLayer : BaseUIForm
         OrderItem();
     }
 
+    /// <summary>The tournament's tab in the list (item 1), once added.</summary>
+    internal Node? TournamentTab
+    {
+        get => NormalItemDic.GetValueOrDefault((int)ITEM_TYPE.TOURNMAENT);
+        set
+        {
+            if (value == null) NormalItemDic.Remove((int)ITEM_TYPE.TOURNMAENT);
+            else NormalItemDic[(int)ITEM_TYPE.TOURNMAENT] = value;
+        }
+    }
+
     public Node? GetEventTrance() => mEventTrance;
 
     public void SetCoin(int num)
@@ -264,21 +273,7 @@ public sealed class GameEventsLayer : BaseUIForm
     public void AttClick() => UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEATTHELPLAYER, GameDef.UILAYER_PATH_LAYER_1);
 
     /// <summary>The floating tip of a locked event: the level to pass, rising over the tab.</summary>
-    public void ShowEventNotUnlockTip(int condition)
-    {
-        var tip = Layer1Template(LockTipTemplate)?.Instantiate(Node);
-        if (tip == null) return;
-        tip.LocalPosition = Vector2.Zero;
-        float scale = GameDef.GetInstance().FullScreenScale;
-        tip.LocalScale = new Vector2(scale <= 0 ? 1 : scale);
-        var label = SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>();
-        if (label != null)
-        {
-            label.Value = EventUnlockTip.Text(condition);
-            label.FontSize = LockTipFontSize;
-        }
-        Tween.MoveLocalY(tip, LockTipRise, LockTipSeconds).OnComplete(() => { if (!tip.IsDestroyed) tip.Destroy(); });
-    }
+    public void ShowEventNotUnlockTip(int condition) => UIManager.GetInstance().ShowEventErrorHint(EventUnlockTip.Text(condition), Node);
 
     // ---------- notifications ----------
 

@@ -91,7 +91,7 @@ public sealed class GameHomeLayer : BaseUIForm
         GameEventsRun.mInstance?.SetHomeLayer(this);
         model.GameMainPageLoadSuc[2] = true;
         InitFirebaseForceUpdate();
-        LeaderboardRun.GetInstance().mGameHomeLayer = this;
+        LeaderboardRun.GetInstance().SetHomeLayer(this);
     }
 
     private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound)
@@ -259,6 +259,15 @@ public sealed class GameHomeLayer : BaseUIForm
     // The entrance columns fold to their collapsed size and unfold again.
     private void RightUpbtFunc() { if (mRightConent != null) mRightConent.SetActive(!mRightConent.ActiveSelf); }
     private void LeftUpbtFunc() { if (mLeftConent != null) mLeftConent.SetActive(!mLeftConent.ActiveSelf); }
+
+    // ---------- tournament ----------
+    /// <summary>The tournament is up: its entrance joins the right column and its pop-up the main page's queue.</summary>
+    public void InitTournament()
+    {
+        LeaderboardRun.GetInstance().CreateEntrance(mRightConent);
+        Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
+        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+    }
 
     // ---------- top row ----------
     public void OnOpenSetMoveUI()

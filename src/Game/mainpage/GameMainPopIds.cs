@@ -11,4 +11,5 @@ public static class GameMainPopIds
     public const int ImageUpdate = 1;
     public const int ShopPack = 2;
     public const int SubscribeCoin = 6;
+    public const int Tournament = 7;
 }

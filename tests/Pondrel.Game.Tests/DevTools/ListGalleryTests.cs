@@ -19,7 +19,7 @@ public class ListGalleryTests : IDisposable
         _state.Dispose();
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void The_long_list_scrolls_the_switches_flip_and_the_carousel_turns_under_the_pointer()
     {
         ListGallery.Build(Scene.Current);

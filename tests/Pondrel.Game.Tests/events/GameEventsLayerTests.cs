@@ -18,10 +18,10 @@ public sealed class GameEventsLayerTests
 
     private static Node TournamentTab(GameEventsLayer tab)
     {
-        var node = new Node(GameEventsLayer.TournamentTab);
+        var node = new Node(GameEventsLayer.TournamentTabName);
         node.SetParent(tab.mEventTrance);
         RectTransform.Of(node).SizeDelta = new System.Numerics.Vector2(1000, 300);
-        tab.NormalItemDic[(int)GameEventsLayer.ITEM_TYPE.TOURNMAENT] = node;
+        tab.TournamentTab = node;
         return node;
     }
 

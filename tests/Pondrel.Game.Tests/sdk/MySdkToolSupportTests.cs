@@ -92,6 +92,15 @@ public class MySdkToolSupportTests
     }
 
     [Fact]
+    public void Blocked_notifications_with_no_prompt_to_show_let_the_chain_go_on()
+    {
+        using var s = new SdkFacadeSandbox();
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        s.Native.Answer("QVINcaE", 0);
+        Assert.Equal(1, MySdkTool.CheckNotifPermission());
+    }
+
+    [Fact]
     public void The_feedback_mail_names_the_platform_and_the_version_in_its_subject()
     {
         using var s = new SdkFacadeSandbox();

@@ -119,7 +119,7 @@ public static class RewardForms
         Picture(ctx, banner, "BannerCoin", "Common", "com_coin", new Vector2(100, 100), new Vector2(-120, 4));
         AddLabel(Child(banner, "Tip", new Vector2(240, 110), new Vector2(50, 4)), ctx.TitleFont, "300", 80, Color.White, outline: true);
         AddLabel(Child(root, "Title", new Vector2(980, 120), new Vector2(0, 690)), ctx.TitleFont, "Daily VIP reward", 72, Color.White, outline: true);
-        AddLabel(Child(root, "Continue", new Vector2(900, 80), new Vector2(0, -470)), ctx.TitleFont, "Tap to continue", 46, Color.White, outline: true);
+        AddLabel(Child(root, "Continue", new Vector2(900, 80), new Vector2(0, -700)), ctx.TitleFont, "Tap to continue", 46, Color.White, outline: true);
         return form;
     }
 
