@@ -31,7 +31,8 @@ public class GameAddSeatLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        // The dim mask, as under the revive offer: over a bright loss screen a light veil would not show.
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
         ApplicationFacade.Current.RegisterMediator(new GameAddSeatLayerMediator(this));
     }

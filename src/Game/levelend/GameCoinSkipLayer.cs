@@ -22,7 +22,8 @@ public class GameCoinSkipLayer : BaseUIForm
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         // Decided before the opener sets the origin, so it follows the template's stored value.
         CurrentUIType.UIForms_ShowMode = LocalIndex == 1 ? UIFormShowMode.ReverseChange : UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        // The dim mask, as under the revive offer: over a bright loss screen a light veil would not show.
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
     }
 

@@ -34,6 +34,8 @@ public partial class GameOverLayer : BaseUIForm
     private int _earnCoinTarget;
     private int _earnCoin;
     private int _curCoin;
+    /// <summary>Coins this form has credited to the player; the total panel holds back what the counter has not run to yet.</summary>
+    private int _credited;
     private int mVipTargetCoin;
     private int _missionTarget, _missionNum, _missionShowTraget;
     private bool _ifShowProgress = true;
@@ -103,7 +105,7 @@ public partial class GameOverLayer : BaseUIForm
         SentTGA();
         // A remote value of 0 coins per star still pays the least.
         if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, _earnCoinTarget + mVipTargetCoin);
+        Credit(_earnCoinTarget + mVipTargetCoin);
         ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
 
         isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
@@ -260,7 +262,21 @@ public partial class GameOverLayer : BaseUIForm
     public void SetCoin()
     {
         _curCoin = Model.MyCoins;
-        if (_myCoin != null) _myCoin.Value = _curCoin.ToString(CultureInfo.InvariantCulture);
+        ShowCoinTotal();
+    }
+
+    private void Credit(int coins)
+    {
+        _credited += coins;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ShowCoinTotal();
+    }
+
+    // The total rises with the earned counter, so the coins are seen arriving; other changes show at once.
+    private void ShowCoinTotal()
+    {
+        int notYetCounted = Math.Max(0, _credited - _earnCoin);
+        if (_myCoin != null) _myCoin.Value = (Model.MyCoins - notYetCounted).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowCoinPlus() => Node.Find("CoinAdd")?.SetActive(true);
@@ -275,12 +291,12 @@ public partial class GameOverLayer : BaseUIForm
         if (ThemeScore <= 0)
         {
             _earnCoinTarget += VideoBonusCoins;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, VideoBonusCoins);
+            Credit(VideoBonusCoins);
         }
         else
         {
             EventsDataManager.GetInstance().SetCurLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, _earnCoinTarget);
+            Credit(_earnCoinTarget);
             int from = ThemeScore;
             ThemeScore *= 2;
             int to = ThemeScore;
@@ -453,6 +469,7 @@ public partial class GameOverLayer : BaseUIForm
     private void ShowEarnCoin(int value)
     {
         if (_rCoin != null) _rCoin.Value = value.ToString(CultureInfo.InvariantCulture);
+        ShowCoinTotal();
     }
 
     private void ShowThemeCount(int value)
