@@ -43,12 +43,12 @@ public sealed class GameEventsLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameEventsLayerMediator.NAME);
-        facade?.RegisterMediator(new GameEventsLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameEventsLayerMediator.NAME);
+        facade.RegisterMediator(new GameEventsLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameEventsLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameEventsLayerMediator.NAME);
 
     protected override void Start()
     {
@@ -265,7 +265,7 @@ public sealed class GameEventsLayer : BaseUIForm
     public void SetFunc()
     {
         if (UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1) == null) return;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
     }
 
     public void FaceBookClick() => MySdkTool.MyFacebook();

@@ -31,7 +31,6 @@ public class LevelEventRun : IActivity
 
     private static EventsDataManager Events => EventsDataManager.GetInstance();
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static void Send(string name, object? body = null, string? type = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body, type);
     private static Node? Find(Node? root, string name) => root == null || root.IsDestroyed ? null : SceneHelper.FindTheChildNode(root, name);
     private Node? Item => mEventItem != null && !mEventItem.IsDestroyed ? mEventItem : null;
     private Node? Home => mHomeItem != null && !mHomeItem.IsDestroyed ? mHomeItem : null;
@@ -127,7 +126,7 @@ public class LevelEventRun : IActivity
         Events.RefreshPreTimeState(mEventId);
         Events.RefreshCurLookState(mEventId);
         CheckAutoPopEventHint(false);
-        Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
     }
 
     /// <summary>"15"/"16" and the time below a day, else the days and hours in the format of "2"/"1".</summary>
@@ -162,7 +161,7 @@ public class LevelEventRun : IActivity
                 // this event's own picture (another event's is left showing).
                 if ((days <= ComingDays && shown == -1) || (days > ComingDays && shown == mEventId))
                 {
-                    Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+                    ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
                     OnChangHomeItemShowState(Unlocked, days);
                 }
                 break;
@@ -300,7 +299,7 @@ public class LevelEventRun : IActivity
         }
         else if (home.ActiveSelf)
         {
-            Send(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
             home.SetActive(false);
         }
     }
@@ -400,8 +399,8 @@ public class LevelEventRun : IActivity
                 return false;
         }
         Log.Info($"LevelEventRun: event {mEventId}'s hint is due");
-        if (!ifOverEn) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*" + mEventId.ToString(CultureInfo.InvariantCulture), "Event");
-        if (model.mCurMainIndex == GameMainLayer.HomeTab) Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*" + mEventId.ToString(CultureInfo.InvariantCulture), "Event");
+        if (model.mCurMainIndex == GameMainLayer.HomeTab) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
         return true;
     }
 
@@ -436,7 +435,7 @@ public class LevelEventRun : IActivity
             return;
         }
         model.CurGameIndex = 2;
-        Send(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
     }
 
@@ -509,7 +508,7 @@ public class LevelEventRun : IActivity
             || (state.curTimeState == TimeState.NotStart && DaysLeft <= days);
         if (!due) return;
         home.SetActive(true);
-        Send(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
         RefreshHomeEventState();
     }
 
@@ -519,7 +518,7 @@ public class LevelEventRun : IActivity
         var home = Home;
         if (home != null && unlock && days < ComingDays + 1 && Events.ImageIfDownLoadComplete(mEventId)) home.SetActive(true);
         else if (home?.ActiveSelf == true) home.SetActive(false);
-        Send(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
         CheckAutoPopEventHint(false);
     }
 
