@@ -50,6 +50,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
+    [InlineData("main:1:5")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
