@@ -10,5 +10,6 @@ public static class GameMainPopIds
     public const int CloudSync = 0;
     public const int ImageUpdate = 1;
     public const int ShopPack = 2;
+    public const int PigPack = 3;
     public const int SubscribeCoin = 6;
 }
