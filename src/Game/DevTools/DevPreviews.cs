@@ -15,7 +15,9 @@ public static class DevPreviews
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["service"] = (scene, arg) => GameServicePreview.Build(scene, arg),
+        ["leaderboard"] = (scene, arg) => LeaderboardPreview.Build(scene, arg),
         ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
+        ["collection"] = CollectionPreview.Build,
         ["missions"] = (scene, arg) => MissionsPreview.Build(scene, arg),
         ["shop"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: false),
         ["subscribe"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: true),
@@ -30,7 +32,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "missions:STARS[:STAGE]", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "eventhome:ID",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "collection:images", "missions:STARS[:STAGE]", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "eventhome:ID",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
         "prompt:email|notify[:road]", "support[:faq|rate|social|settings|toast|mail]" };
 

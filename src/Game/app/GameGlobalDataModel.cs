@@ -18,7 +18,6 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     public const int SecondsPerDay = 86400;
 
     /// <summary>The local clock; tests move it.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
     /// <summary>The device's language; tests set it.</summary>
     internal static Func<CultureInfo> SystemCulture = () => CultureInfo.CurrentUICulture;
 
@@ -135,7 +134,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         {
             if (value > CurLevel) MySdkTool.MyYAMSetUserProfileTrigger(4, value);
             Store.SetIntForKey(GameDef.CUR_LEVEL, value);
-            ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
         }
     }
 
@@ -471,13 +470,13 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     // ---------- time ----------
     /// <summary>Local-clock seconds since 1 January 1970 (no time-zone correction).</summary>
     public long GetCurSecLong() => LocalSecondsNow();
-    private static long LocalSecondsNow() => (long)Math.Floor((LocalNow() - Epoch).TotalSeconds);
+    private static long LocalSecondsNow() => (long)Math.Floor((GameClock.LocalNow - Epoch).TotalSeconds);
     public int GetCurSec() => unchecked((int)GetCurSecLong());
-    public double GetCurMill() => (LocalNow() - Epoch).TotalMilliseconds;
+    public double GetCurMill() => (GameClock.LocalNow - Epoch).TotalMilliseconds;
 
     private static long SecondsIntoToday()
     {
-        var now = LocalNow();
+        var now = GameClock.LocalNow;
         return now.Hour * 3600L + now.Minute * 60L + now.Second;
     }
 
@@ -591,7 +590,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     }
 
     public void CheckMissoinState() =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MISSION_CLOUD_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_CLOUD_REFRESH);
 
     /// <summary>After the first win: picture 2 and pictures 7 and 8 join the tile sets.</summary>
     public void FirstSelectImage()
@@ -601,7 +600,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         SetUnlockImageAsset(8);
         SetSelectImage(7, true);
         SetSelectImage(8, true);
-        var facade = ApplicationFacade.GetInstance();
-        foreach (int id in new[] { 2, 7, 8 }) facade?.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+        var facade = ApplicationFacade.Current;
+        foreach (int id in new[] { 2, 7, 8 }) facade.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
     }
 }

@@ -58,8 +58,9 @@ public sealed partial class BackgroundUpdateTool : Component
     public Func<int, int>? mBackgIdToAbIndex;
 #pragma warning restore IDE1006
 
+    /// <summary>The current scene's tool; one left in a scene that was reset no longer counts.</summary>
     public static BackgroundUpdateTool? GetInstance() =>
-        _instance != null && !_instance.IsDestroyed ? _instance : null;
+        _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;
 
     /// <summary>The scene's tool, placed under the persistent root when the scene has none yet.</summary>
     public static BackgroundUpdateTool EnsureInScene()
@@ -222,7 +223,7 @@ public sealed partial class BackgroundUpdateTool : Component
     {
         var model = GameGlobalDataModel.GetInstance();
         while (!(model.IfInMainLayer && model.IfLoadAllSuc)) yield return new WaitForSeconds(1f);
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
     }
 
     /// <summary>After the mission stage changed: loads the archives of the new stage.</summary>
@@ -368,7 +369,7 @@ public sealed partial class BackgroundUpdateTool : Component
     }
 
     private void AnnounceBackground() =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, mCurBackgroundLoadID);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, mCurBackgroundLoadID);
 
     // ---------- queries ----------
 

@@ -26,7 +26,7 @@ public class GameFacebookLayer : BaseUIForm
     {
         if (!_shown) return;
         _shown = false;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, SuccessBody);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, SuccessBody);
     }
 
     public override void BackMsg() => RemoveUIForm();

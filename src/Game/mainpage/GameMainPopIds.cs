@@ -12,4 +12,5 @@ public static class GameMainPopIds
     public const int ShopPack = 2;
     public const int PigPack = 3;
     public const int SubscribeCoin = 6;
+    public const int Tournament = 7;
 }

@@ -102,7 +102,7 @@ public sealed partial class MySdkTool
     }
 
     public void OnGetRedeemCallBack(string str) =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
 
     // ---------- results ----------
 
@@ -199,18 +199,18 @@ public sealed partial class MySdkTool
     {
         if (PurchaseSucKey.Count > 0) PurchaseSuc();
         if (mUntreatedPurchaseSucKey.Count > 0) CheckUntreatedPurchaseSucKey();
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         for (int i = _priceDicState; i < PriceDicRefresh.Count; i++)
         {
             if (!Model.PriceDic.TryGetValue(PriceDicRefresh[i], out var info)) continue;
-            facade?.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
+            facade.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
         }
         _priceDicState = PriceDicRefresh.Count;
     }
 
     public void PurchaseSuc()
     {
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         while (PurchaseSucKey.Count > 0)
         {
             // Taken off first: a screen that fails on one purchase must not stop the others or repeat it.
@@ -236,7 +236,7 @@ public sealed partial class MySdkTool
             }
             try
             {
-                facade?.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row, entry.IsNew ? null : RestoredPurchase);
+                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row, entry.IsNew ? null : RestoredPurchase);
             }
             catch (Exception e)
             {
@@ -262,7 +262,7 @@ public sealed partial class MySdkTool
         foreach (int id in Model.GetUntreatedPurchaseSucKey())
         {
             if (id == TurntableShopRow)
-                ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
             else if (id == GiftBagShopRow)
             {
                 if (GameGiftbagRun.mInstance is { } giftbags) giftbags.GiftBagPurchaseSuc(GiftBagShopRow);

@@ -16,7 +16,6 @@ public sealed class GameShopLayer : BaseUIForm
     public const float CountUpDelay = 2f;
     public const float CountUpSeconds = 0.5f;
     public const int FlyingCoins = 20;
-    public const float TipRise = 300, TipSeconds = 2f;
 
     private ShopScrollView? _shopScrollView;
     private Text? _coinStr;
@@ -44,9 +43,9 @@ public sealed class GameShopLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameShopLayerMediator.NAME);
-        facade?.RegisterMediator(new GameShopLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameShopLayerMediator.NAME);
+        facade.RegisterMediator(new GameShopLayerMediator(this));
         _shopScrollView = SceneHelper.FindTheChildNode(Node, "ShopScrollView")?.GetComponent<ShopScrollView>();
     }
 
@@ -118,24 +117,24 @@ public sealed class GameShopLayer : BaseUIForm
             case 11:
                 if (!items.TryGetValue(id, out var pack)) break;
                 _curCoins = model.MyCoins;
-                Send(ApplicationFacade.CMD_COIN_CHANGE, pack.Reward);
-                Send(ApplicationFacade.CMD_COIN_REFRESH, 1);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, pack.Reward);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
                 OpenClaim(GameGetCoinLayer.CoinPack, pack.Reward, 0);
-                if (id == 11) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PigPack);
+                if (id == 11) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PigPack);
                 break;
             case 8:
             case 9:
             case 10:
                 if (!items.TryGetValue(id, out var bundle)) break;
                 _curCoins = model.MyCoins;
-                Send(ApplicationFacade.CMD_COIN_CHANGE, bundle.Reward);
-                Send(ApplicationFacade.CMD_COIN_REFRESH, 1);
-                Send(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, bundle.RewardExtra);
-                Send(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, bundle.RewardExtra);
-                Send(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, bundle.Reward);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, bundle.RewardExtra);
                 model.PurchaseShopPack(id);
                 OpenClaim(GameGetCoinLayer.BoosterPack, bundle.Reward, bundle.RewardExtra);
-                Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.ShopPack);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.ShopPack);
                 break;
         }
         _shopScrollView?.PurchaseSuc(id);
@@ -206,28 +205,14 @@ public sealed class GameShopLayer : BaseUIForm
     // ---------- the tip and the top bar ----------
 
     /// <summary>"Not enough coins" rises over the tab and goes; several may float at once.</summary>
-    public void NoMoreCoinsTip()
-    {
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, "Pop_Tip", true);
-        if (template == null)
-        {
-            Log.Error($"{NAME}: the template Pop_Tip is missing; no tip is shown.");
-            return;
-        }
-        var tip = template.Instantiate(Node);
-        tip.LocalPosition = Vector2.Zero;
-        tip.LocalScale = new Vector2(GameDef.GetInstance().FullScreenScale);
-        var label = SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>();
-        if (label != null) label.Value = GetText("coin_nomore_tip");
-        Tween.MoveLocalY(tip, TipRise, TipSeconds).OnComplete(() => { if (!tip.IsDestroyed) tip.Destroy(); });
-    }
+    public void NoMoreCoinsTip() => FloatingTip.Show("Pop_Tip", Node, GetText("coin_nomore_tip"));
 
     public void SetFunc()
     {
         // As on the home tab: the page fades only under a settings page that is really there.
         var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
         if (settings == null) return;
-        Send(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
     }
 
     public static void SupportFunc()
@@ -259,5 +244,4 @@ public sealed class GameShopLayer : BaseUIForm
             if (!skeleton.IsDestroyed) Tween.Fade(skeleton.Node.GetOrAddComponent<FadeGroup>(), 1, 0.1f);
     }
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 }

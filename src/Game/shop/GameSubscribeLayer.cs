@@ -59,9 +59,9 @@ public sealed class GameSubscribeLayer : BaseUIForm
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         CurrentUIType.UI_IsCanBack = true;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameSubscribeLayerMediator.NAME);
-        facade?.RegisterMediator(new GameSubscribeLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameSubscribeLayerMediator.NAME);
+        facade.RegisterMediator(new GameSubscribeLayerMediator(this));
     }
 
     protected override void Start()
@@ -87,7 +87,7 @@ public sealed class GameSubscribeLayer : BaseUIForm
         RewardPopUp.RotateLights(Node);
 
         var subscription = Subscription;
-        subscription.OpenTime = GameSubscribeDataModel.GetDateStr(GameGlobalDataModel.LocalNow());
+        subscription.OpenTime = GameSubscribeDataModel.GetDateStr(GameClock.LocalNow);
         subscription.GameEnterTime = 0;
         subscription.SaveData();
     }
@@ -217,7 +217,7 @@ public sealed class GameSubscribeLayer : BaseUIForm
     {
         if (_closed) return;
         _closed = true;
-        DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         Subscription.SaveData();
         try { CloseBackFunc?.Invoke(); }
         catch (Exception e) { Log.Exception(e, $"{NAME}: the opener's close action"); }

@@ -71,7 +71,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
     private GameTurntableLayerDataModel() { ResetData(); }
 
     private static UserFileData Store => UserFileData.GetInstance();
-    private static DateTime Now() => GameGlobalDataModel.LocalNow();
+    private static DateTime Now() => GameClock.LocalNow;
 
     // ---------- availability ----------
 
@@ -121,7 +121,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
         if (!hasInited)
         {
             BuildRunningSums();
-            ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_TURNTABLE_COUNTDOWN, GameTimeManager.TurntableId);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_TURNTABLE_COUNTDOWN, GameTimeManager.TurntableId);
         }
         ResetData();
         try

@@ -117,10 +117,10 @@ public partial class ShopScrollView
 
     private static void StartPackCountdown(int id, int state, Node row)
     {
-        if (id != 10) Send(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
+        if (id != 10) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
         else if (state == 5) SceneHelper.FindTheChildNode(row, "EndRoot")?.SetActive(false);
-        else if (state == 4) Send(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT, id);
-        else Send(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
+        else if (state == 4) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT, id);
+        else ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
     }
 
     private void AddSubscribeItem(ShopItemInfo info, Node frame)
@@ -200,7 +200,7 @@ public partial class ShopScrollView
         var model = Model;
         if (model.MyCoins < price)
         {
-            Send(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
             ScorllToCoin();
             return;
         }
@@ -211,9 +211,9 @@ public partial class ShopScrollView
             3 => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
             _ => null,
         };
-        if (change != null) Send(change, info.Reward);
-        Send(ApplicationFacade.CMD_COIN_CHANGE, -price);
-        Send(ApplicationFacade.CMD_COIN_REFRESH);
+        if (change != null) ApplicationFacade.Notify(change, info.Reward);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -price);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         MySdkTool.MyTGAEventTrigger(48, info.Reward, type);
         var prop = UIManager.GetInstance().ShowUIForms(GameGetPropLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameGetPropLayer>();
         if (prop != null)

@@ -293,5 +293,4 @@ public partial class ShopScrollView : Component
         return label;
     }
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 }

@@ -13,7 +13,7 @@ public class SubscribeOfferTests
     {
         var rig = new ShopRig(before: () =>
         {
-            GameGlobalDataModel.LocalNow = () => Today;
+            GameClock.UseLocal(() => Today);
             before?.Invoke();
         });
         GameSubscribeLayer.Open(Counter(rig));

@@ -20,7 +20,9 @@ public static class FormSet
             ("DemoFormLayer", DemoForms.BuildDemoForm),
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
-            ("Events_LockTip", DemoForms.BuildLockTip),
+            ("Pop_Tip", TipForms.BuildPopTip),
+            ("Mission_LockTip", TipForms.BuildMissionLockTip),
+            ("Events_LockTip", TipForms.BuildEventsLockTip),
             (MainPageForm.Name, MainPageForm.Build),
             ("GameBackgroundCanvas", BackgroundForms.BuildBackgroundCanvas),
             ("GamePlayBackgroundCanvas", BackgroundForms.BuildPlayBackgroundCanvas),
@@ -69,10 +71,16 @@ public static class FormSet
             ("ShopItem_2_3", ctx => ShopForms.BuildCoinItem(ctx, 3)),
             ("ShopItem_3_1", ShopForms.BuildPackItem),
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
-            ("Pop_Tip", ShopForms.BuildPopTip),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
         }),
+        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+    };
+
+    /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>
+    public static readonly Dictionary<string, Action<ArchiveWriter, FormContext>> Contents = new(StringComparer.Ordinal)
+    {
+        ["leaderboard"] = LeaderboardArchive.Add,
     };
 
     public static List<AssetArchive> Pack(ArchiveOutput output, FormContext ctx)
@@ -82,6 +90,7 @@ public static class FormSet
         {
             var timer = Stopwatch.StartNew();
             var w = output.Begin(file, bundle);
+            if (Contents.TryGetValue(file, out var content)) content(w, ctx);
             foreach (var (name, build) in forms) w.AddTemplate(name, build(ctx));
             list.Add(output.Finish(w, timer));
         }

@@ -8,8 +8,7 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// The pieces the shop list builds itself from ("layer_1"): the group frames "ShopGroupRoot_1" (a single offer,
 /// and the boosters with their owned counts), "_2" (the coin grid) and "_3" (a timed pack), the rows
-/// "ShopItem_FAMILY_VARIANT" and "ShopItem_booster_1", the floating tip "Pop_Tip" and the purchase wait
-/// "GamePurchaseLoading". Frames and rows hang from their top edge: the list places them by their offset
+/// "ShopItem_FAMILY_VARIANT" and "ShopItem_booster_1", and the purchase wait "GamePurchaseLoading". Frames and rows hang from their top edge: the list places them by their offset
 /// downwards. The English texts are stand-ins; the list sets its texts from the language tables.
 /// </summary>
 public static class ShopForms
@@ -243,17 +242,6 @@ public static class ShopForms
         var off = Picture(ctx, card, "Off", Tex, "shop_tag", new Vector2(120, 56), new Vector2(110, 170), sliced: true);
         Label(off, "OffStr", "", 30, Color.White, new Vector2(110, 50), Vector2.Zero, outline: true);
         return row;
-    }
-
-    /// <summary>The floating tip: a plum pill with its text "TipStr".</summary>
-    public static Node BuildPopTip(FormContext ctx)
-    {
-        var tip = Node.CreateDetached("Pop_Tip");
-        RectTransform.Of(tip).SizeDelta = new Vector2(820, 120);
-        var image = AddImage(tip, ctx.Sprite("Common", "com_bar"), sliced: true);
-        image.RaycastTarget = false;
-        Label(tip, "TipStr", "Not enough coins!", 44, Color.White, new Vector2(780, 100), new Vector2(0, 2), outline: true);
-        return tip;
     }
 
     /// <summary>The short wait of a store purchase: a soft dim and a turning ring over a small plum card.</summary>
