@@ -49,6 +49,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("main:2")]
     [InlineData("shop:1002")]
     [InlineData("subscribe")]
+    [InlineData("main:1:5")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

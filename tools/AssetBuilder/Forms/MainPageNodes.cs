@@ -86,4 +86,14 @@ public static class MainPageNodes
         AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
         return Label(ribbon, titleName, title, 66, Color.White, new Vector2(580, 110), Vector2.Zero, outline: true);
     }
+
+    /// <summary>The coin counter of a tab's top bar: "{prefix}CoinRoot" with its icon and "{prefix}CoinNum".</summary>
+    public static Node CoinRow(FormContext ctx, Node parent, string prefix, Vector2 position)
+    {
+        var root = Child(parent, prefix + "CoinRoot", new Vector2(300, 88), position);
+        AddImage(root, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        Picture(ctx, root, prefix + "CoinIcon", "Common", "com_coin", new Vector2(96, 96), new Vector2(-132, 0));
+        Label(root, prefix + "CoinNum", "0", 48, Color.White, new Vector2(190, 70), new Vector2(10, 0));
+        return root;
+    }
 }

@@ -57,10 +57,7 @@ public static class ShopForms
         AddImage(awning, ctx.Sprite(Tex, "shop_awning")).RaycastTarget = false;
         RoundButton(ctx, top, "SetBt", "home_set", new Vector2(-450, -95));
         RoundButton(ctx, top, "SupportBt", "home_support", new Vector2(-320, -95));
-        var coins = Child(top, "CoinRoot", new Vector2(330, 92), new Vector2(300, -95));
-        AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(100, 100), new Vector2(-150, 0));
-        Label(coins, "CoinNum", "0", 50, Color.White, new Vector2(200, 72), Vector2.Zero, outline: true);
+        CoinRow(ctx, top, "", new Vector2(300, -95));
 
         Child(panel, "StCoinRoot", new Vector2(100, 100), new Vector2(0, 100));
     }

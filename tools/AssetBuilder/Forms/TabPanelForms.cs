@@ -7,8 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The main page's shop, events, missions and collection panels: each a title and its list (empty here; the
-/// lists fill themselves), the events and collection on a cream sheet, with a short note while the list has
-/// nothing to show; the shop under its awning.
+/// lists fill themselves), the collection on a cream sheet, with a short note while the list has nothing to
+/// show; the shop under its awning.
 /// </summary>
 public static class TabPanelForms
 {
@@ -19,13 +19,12 @@ public static class TabPanelForms
         ShopForms.BuildTab(ctx, panel);
     }
 
+    /// <summary>The events tab: its list of cards under a top bar (see <see cref="EventsPageForms"/>).</summary>
     public static void BuildEvents(FormContext ctx, Node page)
     {
         var panel = Root("GameEventsLayer", page);
         AddGameComponent(panel, "GameEventsLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "EventsTitle", "Events");
-        ListArea(sheet, "EventsContent");
-        EmptyNote(ctx, sheet, "EventsEmpty", "events_empty", "No events right now.\nCheck back soon!");
+        EventsPageForms.BuildPage(ctx, panel);
     }
 
     /// <summary>
