@@ -277,11 +277,17 @@ public sealed class GameEventsLayer : BaseUIForm
 
     // ---------- notifications ----------
 
-    /// <summary>Texts again: the social card, then the hint that is up, or else the gift card and the events' cards.</summary>
+    /// <summary>Texts again: the social card and the tournament tab, then the hint that is up, or else the gift card and the events' cards.</summary>
     public void RefreshLanguage()
     {
         SetTitle();
         if (Find(SocialItem) is { } social) SetFaceBookTexts(social);
+        if (Find(TournamentTabName) is { } tournament)
+        {
+            SetLabel(tournament, "titleTxt", TournamentLanguageControl.GetText("7"));
+            SetLabel(tournament, "GoText", TournamentLanguageControl.GetText("14"));
+            SetLabel(tournament, "ContentTxt", TournamentLanguageControl.GetText("8"));
+        }
         var loading = _top == null ? null : SceneHelper.FindTheChildNode(_top, LoadingHint);
         var offline = _top == null ? null : SceneHelper.FindTheChildNode(_top, NetworkHint);
         if (loading != null && !loading.IsDestroyed) SetLabel(loading, "LoadText", Upper("wait_loading"));

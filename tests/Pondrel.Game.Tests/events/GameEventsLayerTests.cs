@@ -57,12 +57,17 @@ public sealed class GameEventsLayerTests
     }
 
     [Fact]
-    public void With_only_a_tournament_its_tab_leads_and_the_social_card_follows()
+    public void With_only_a_tournament_its_tab_leads_the_social_card_and_takes_the_tournaments_texts()
     {
         using var rig = new LevelEventRig(Now);
         var tournament = TournamentTab(rig.Tab);
         rig.Tab.OrderItem();
         Assert.Equal((0f, -516f), (tournament.LocalPosition.Y, rig.Tab.NormalItemDic[(int)GameEventsLayer.ITEM_TYPE.FACE_BOOK].LocalPosition.Y));
+
+        foreach (var label in new[] { "titleTxt", "GoText", "ContentTxt" }) new Node(label).AddComponent<Text>().Node.SetParent(tournament);
+        TournamentLanguageControl.Init("NAME,EN\nkey,en\n7,Weekly Cup\n8,Climb the ranks!\n14,Go\n");
+        rig.Main.Send(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+        Assert.Equal(("Weekly Cup", "Go", "Climb the ranks!"), (TextOf(tournament, "titleTxt"), TextOf(tournament, "GoText"), TextOf(tournament, "ContentTxt")));
     }
 
     [Theory]

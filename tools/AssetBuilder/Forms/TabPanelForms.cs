@@ -44,6 +44,15 @@ public static class TabPanelForms
         Child(panel, "CoinRoot", new Vector2(100, 100), new Vector2(0, 760));
         Child(panel, "StCoinRoot", new Vector2(100, 100), Vector2.Zero);
         EmptyNote(ctx, panel, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!").SetActive(false);
+        // The help bubble's catcher, its button and where the bubble hangs; the touch blocker of the scripted scrolls last.
+        TouchArea(ctx, panel, "FullClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullClick")!.SetActive(false);
+        var help = EdgeStrip(panel, "HelpTop", top: true);
+        var button = Picture(ctx, help, "MissionHelp", "MainTex_1", "Mission_help", new Vector2(96, 96), new Vector2(410, -150));
+        button.GetComponent<Image>()!.RaycastTarget = true;
+        Child(help, "MissionHelpRoot", new Vector2(96, 96), new Vector2(410, -150));
+        TouchArea(ctx, panel, "FullNotClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullNotClick")!.SetActive(false);
     }
 
     /// <summary>
