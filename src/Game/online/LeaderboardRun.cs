@@ -34,4 +34,11 @@ public sealed class LeaderboardRun
 
     /// <summary>Shows the tournament entrance's title again.</summary>
     public void TranceTitleDoShow() { }
+
+    /// <summary>
+    /// The home pop-up queue's turn for the tournament. Its screens come with the tournament client; until then
+    /// there is nothing to show and the queue is released at once.
+    /// </summary>
+    public void AutoShowTournamentInMain() =>
+        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
 }

@@ -59,6 +59,10 @@ public static class FormSet
             ("Gift_Card", GiftForms.BuildCard),
             ("GameEmailLayer", PromptForms.BuildEmailLayer),
             ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
+            ("GameFacebookLayer", PromptForms.BuildFacebookLayer),
+            ("GameOutOfMemLayer", PromptForms.BuildOutOfMemLayer),
+            ("GameTipWindowLayer", PromptForms.BuildTipWindowLayer),
+            ("GameWinStreak", PromptForms.BuildWinStreak),
         }),
     };
 
