@@ -85,7 +85,9 @@ public sealed class ContentServer : IDisposable
         _listener = null;
         if (l == null) return;
         try { l.Stop(); l.Close(); } catch (ObjectDisposedException) { }
+#pragma warning disable RS0030 // stopping the server (off the frame) waits for its accept loop to end
         try { _acceptLoop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+#pragma warning restore RS0030
         Port = 0;
     }
 

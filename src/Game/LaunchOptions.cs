@@ -44,12 +44,12 @@ public sealed record LaunchOptions
                 var parts = sizeText.Split('x', 'X');
                 if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 64 || h < 64)
                 {
-                    Console.Error.WriteLine($"--window: '{sizeText}' is not WIDTHxHEIGHT; using 540x960.");
+                    Terminal.Error($"--window: '{sizeText}' is not WIDTHxHEIGHT; using 540x960.");
                     (w, h) = (540, 960);
                 }
             }
             int f = parsed.GetValue(frames);
-            if (f < 0) { Console.Error.WriteLine("--frames must not be negative."); return 2; }
+            if (f < 0) { Terminal.Error("--frames must not be negative."); return 2; }
             result = new LaunchOptions
             {
                 Headless = parsed.GetValue(headless),

@@ -29,12 +29,12 @@ public static class Program
 
         if (options.ScreenshotPath != null && options.Headless)
         {
-            Console.Error.WriteLine("--screenshot needs a window; drop --headless.");
+            Terminal.Error("--screenshot needs a window; drop --headless.");
             return 2;
         }
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
-            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a desktop or Xvfb, or pass --headless.");
+            Terminal.Error("No display found (DISPLAY is not set). Run under a desktop or Xvfb, or pass --headless.");
             return 3;
         }
 

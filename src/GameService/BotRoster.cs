@@ -22,11 +22,11 @@ internal static class BotRoster
     public static RankRow Bot(Season season, int group, int slot, long now)
     {
         var rng = new SplitMix(Hash($"{season.ModeKey}|{group}|{slot}"));
-        string uid = "bot-" + rng.State.ToString("x16");
+        string uid = "bot-" + rng.State.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         string avatar = (1 + rng.Below(10)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string name = rng.Below(10) switch
         {
-            < 4 => "player " + rng.Next().ToString("x16")[..8],
+            < 4 => "player " + rng.Next().ToString("x16", System.Globalization.CultureInfo.InvariantCulture)[..8],
             < 8 => Names[rng.Below(Names.Length)],
             _ => Handles[rng.Below(Handles.Length)] + (10 + rng.Below(90)),
         };

@@ -67,12 +67,12 @@ internal sealed class CloudFiles
             if (stored == null)
             {
                 long current = Convert.ToInt64(Scalar(conn, tx, "SELECT revision FROM cloud_files WHERE owner_id = @o AND game = @g AND file_name = @f",
-                    ("@o", owner), ("@g", game), ("@f", file)) ?? 0L);
+                    ("@o", owner), ("@g", game), ("@f", file)) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
                 _settings.Log(ServiceLogLevel.Info, $"GameService: upload of {game}/{file} for {owner} refused: it names revision {baseRevision}, the copy is at {current}.");
                 return new CloudUploadResult(false, owner, current);
             }
             if (account != null) Accounts.Link(conn, tx, account, device);
-            return new CloudUploadResult(true, owner, Convert.ToInt64(stored));
+            return new CloudUploadResult(true, owner, Convert.ToInt64(stored, System.Globalization.CultureInfo.InvariantCulture));
         });
     }
 

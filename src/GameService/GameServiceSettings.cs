@@ -34,6 +34,6 @@ public sealed class GameServiceSettings
     /// <summary>PBKDF2 rounds for new passwords; each account keeps the count it was hashed with.</summary>
     public int PasswordIterations { get; init; } = 600_000;
     public TournamentSettings Tournaments { get; init; } = new();
-    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+    public Func<DateTimeOffset> Clock { get; init; } = TimeProvider.System.GetUtcNow;
     public ServiceLogWriter Log { get; init; } = (_, _) => { };
 }

@@ -1,3 +1,5 @@
+using Pondrel.Engine;
+
 namespace Pondrel.NativeSdk;
 
 /// <summary>The facts the desktop stand-in reports; tests pin them, the game keeps the defaults.</summary>
@@ -16,7 +18,7 @@ public sealed class DesktopNativeSdkOptions
     /// <summary>Whether the privacy-consent form applies here.</summary>
     public bool GdprRegion { get; init; }
     /// <summary>The network clock; defaults to the machine's clock.</summary>
-    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+    public Func<DateTimeOffset> Clock { get; init; } = () => GameClock.Provider.GetUtcNow();
     /// <summary>A link the app was opened with, delivered once the game listens for links.</summary>
     public string? LaunchLink { get; init; }
     /// <summary>The game service host to use ("--game-service"); null takes "service.json", else the service in process.</summary>

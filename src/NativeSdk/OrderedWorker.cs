@@ -31,11 +31,12 @@ internal sealed class OrderedWorker : IDisposable
     /// <summary>Waits until every piece given so far has run (tests).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        // A test's wait for the worker thread, measured on the monotonic clock.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Volatile.Read(ref _pending) > 0)
         {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(1);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > timeout) return false;
+            SpinWait.SpinUntil(() => Volatile.Read(ref _pending) == 0, 1);
         }
         return true;
     }

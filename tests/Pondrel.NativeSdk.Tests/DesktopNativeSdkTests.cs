@@ -4,6 +4,7 @@ using Pondrel.NativeSdk;
 
 namespace Pondrel.NativeSdk.Tests;
 
+[Collection("Scene")]
 public sealed class DesktopNativeSdkTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);

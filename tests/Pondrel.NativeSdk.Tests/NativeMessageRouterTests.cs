@@ -2,6 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.NativeSdk.Tests;
 
+[Collection("Scene")]
 public class NativeMessageRouterTests
 {
     [Fact]

@@ -40,7 +40,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rotateError = e.Message; }
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            if (rotateError != null) _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
+            if (rotateError != null) _file.WriteLine($"{GameClock.LocalNow:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
         }
     }
 
@@ -69,13 +69,15 @@ public static class Log
 
     private static void Write(LogLevel level, string message, string stackTrace, bool toListeners = true)
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        var line = $"{GameClock.LocalNow:HH:mm:ss.fff} [{level}] {message}";
         if (stackTrace.Length > 0) line += "\n" + stackTrace;
         lock (Gate)
         {
             if (ToConsole)
             {
+#pragma warning disable RS0030 // the console is one of the log's own sinks
                 if (level >= LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+#pragma warning restore RS0030
             }
             _file?.WriteLine(line);
         }

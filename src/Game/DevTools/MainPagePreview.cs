@@ -6,7 +6,7 @@ namespace Pondrel.Game.DevTools;
 /// Developer entry point: loads the archives the main page needs, places the background canvas, opens the main
 /// page as loading would, ends loading and shows tab <c>tab</c> (0 shop … 4 collection). Tab 5 shows home with
 /// the fade curtain running over it. <c>prepare</c> runs once the tables are loaded, before the page opens, and
-/// the page waits until it reports done.
+/// the page waits until it reports done; <c>shown</c> runs once the tab is shown.
 /// </summary>
 public static class MainPagePreview
 {
@@ -24,20 +24,23 @@ public static class MainPagePreview
         (GameDef.UILAYER_PATH_AUDIO, GameDef.UILAYER_PATH_CLIP),
         (GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1),
         (GameBackgroundLayer.DefaultFile, GameBackgroundLayer.DefaultBundle),
+        (GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE),
     };
 
-    public static void Build(Scene scene, int tab, Action<Action>? prepare = null)
+    public static void Build(Scene scene, int tab, Action<Action>? prepare = null, Action<GameMainLayer>? shown = null)
     {
         var node = new Node("MainPagePreview");
         var runner = node.AddComponent<Runner>();
         runner.Tab = tab;
         runner.Prepare = prepare;
+        runner.Shown = shown;
     }
 
     private sealed class Runner : Component
     {
         public int Tab;
         public Action<Action>? Prepare;
+        public Action<GameMainLayer>? Shown;
         private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
         private bool _thenRequested, _prepared, _ready, _opened;
 
@@ -93,6 +96,7 @@ public static class MainPagePreview
                     return;
                 }
                 page.LayerChange(Math.Clamp(Tab, 0, GameMainLayer._btCount - 1));
+                Shown?.Invoke(page);
             }, 0.1f);
         }
     }

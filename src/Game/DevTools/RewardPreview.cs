@@ -94,7 +94,7 @@ public sealed class RewardPreview : Component
                 break;
             case "vip":
                 var subscription = GameSubscribeDataModel.GetInstance();
-                subscription.VipStartTime = GameSubscribeDataModel.GetDateStr(GameGlobalDataModel.LocalNow().AddDays(-4));
+                subscription.VipStartTime = GameSubscribeDataModel.GetDateStr(GameClock.LocalNow.AddDays(-4));
                 if (Open<GameGetVipCoinLayer>(GameDef.UILAYER_GAMEGETVIPCOINLAYER) is { } vip) vip.HideTarget = SceneHelper.FindTheChildNode(home.Node, "CoinRoot");
                 break;
             case "newimage":

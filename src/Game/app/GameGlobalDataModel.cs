@@ -18,7 +18,6 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     public const int SecondsPerDay = 86400;
 
     /// <summary>The local clock; tests move it.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
     /// <summary>The device's language; tests set it.</summary>
     internal static Func<CultureInfo> SystemCulture = () => CultureInfo.CurrentUICulture;
 
@@ -471,13 +470,13 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     // ---------- time ----------
     /// <summary>Local-clock seconds since 1 January 1970 (no time-zone correction).</summary>
     public long GetCurSecLong() => LocalSecondsNow();
-    private static long LocalSecondsNow() => (long)Math.Floor((LocalNow() - Epoch).TotalSeconds);
+    private static long LocalSecondsNow() => (long)Math.Floor((GameClock.LocalNow - Epoch).TotalSeconds);
     public int GetCurSec() => unchecked((int)GetCurSecLong());
-    public double GetCurMill() => (LocalNow() - Epoch).TotalMilliseconds;
+    public double GetCurMill() => (GameClock.LocalNow - Epoch).TotalMilliseconds;
 
     private static long SecondsIntoToday()
     {
-        var now = LocalNow();
+        var now = GameClock.LocalNow;
         return now.Hour * 3600L + now.Minute * 60L + now.Second;
     }
 

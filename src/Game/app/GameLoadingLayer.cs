@@ -63,7 +63,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         CurrentUIType.UI_IsCanBack = true;
     }
 
-    private static double MsSinceProcessStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private static double MsSinceProcessStart() => (TimeProvider.System.GetLocalNow().LocalDateTime - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     protected override void Start()
     {

@@ -5,14 +5,17 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// The game's process-wide state in one place, put back as a fresh start of the process finds it: the scene
-/// (and with it every scene singleton), the plain singletons, the facade, the save store and the clocks. Open
-/// archives are content, not state: whoever loaded them unloads them. Tests reset through here and nowhere else.
+/// (and with it every scene singleton), the plain singletons, the facade, the save store, the clocks, the open
+/// archives with their manifest and the in-process content host. Tests reset through here and nowhere else.
 /// </summary>
 public static class GameReset
 {
-    /// <summary>Everything: a new empty scene, a new facade, no player state, the real clocks.</summary>
+    /// <summary>Everything: a new empty scene, a new facade, no player state, no archive open, the real clocks.</summary>
     public static Scene Reset()
     {
+        LocalContentHost.Stop();
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
         ForgetPlayerState();
         ResetClocks();
         ApplicationFacade.Reinstall();
@@ -53,12 +56,8 @@ public static class GameReset
     /// <summary>The real clocks back in place of any a test set.</summary>
     public static void ResetClocks()
     {
-        GameGlobalDataModel.LocalNow = () => DateTime.Now;
+        GameClock.Reset();
         GameGlobalDataModel.SystemCulture = () => CultureInfo.CurrentUICulture;
-        GameTimeManager.LocalNow = () => DateTime.Now;
-        SesionEventManager.UtcNow = () => DateTime.UtcNow;
-        SesionEventManager.LocalNow = () => DateTime.Now;
         CloudSyncManager.RealTime = () => Time.realtimeSinceStartup;
-        ExceptionManager.LocalNow = () => DateTime.Now;
     }
 }

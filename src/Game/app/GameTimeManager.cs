@@ -33,7 +33,6 @@ public sealed class GameTimeManager : Component
     private readonly StringBuilder timerStr = new(8);
 
     /// <summary>The local clock; tests move it.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
 
     public static GameTimeManager? GetInstance() => _mInstance;
 
@@ -99,7 +98,7 @@ public sealed class GameTimeManager : Component
 
     private static double SecondsToMidnight()
     {
-        var now = LocalNow();
+        var now = GameClock.LocalNow;
         return (now.Date.AddDays(1) - now).TotalSeconds;
     }
 
@@ -160,7 +159,7 @@ public sealed class GameTimeManager : Component
     private bool ResyncDaily()
     {
         int taskDay = UserFileData.GetInstance().GetIntForKey(GameDef.DAILY_TIME, -1);
-        int today = int.Parse(LocalNow().ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        int today = int.Parse(GameClock.LocalNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         if (taskDay != today) return false;
         totalTimer_Daily = SecondsToMidnight();
         return true;

@@ -3,23 +3,53 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>The themes-and-pictures tab of the main page: two side buttons switch between the theme and the picture list.</summary>
+/// <summary>
+/// The themes-and-pictures tab of the main page: two side buttons switch between the theme and the picture list.
+/// It hands the picture updater's completion hooks and the collection's notifications to the picture list.
+/// </summary>
 [TemplateComponent]
 public sealed class GameThemeAndImageLayer : BaseUIForm
 {
     private bool _showImages;
+    private Node? _themeList, _imageList;
+
+    /// <summary>The picture list; null when the template has none.</summary>
+    public ImageScrollView? ImageList { get; private set; }
 
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        var facade = ApplicationFacade.GetInstance();
+        facade?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
+        facade?.RegisterMediator(new GameThemeAndImageLayerMediator(this));
     }
+
+    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
 
     protected override void Start()
     {
+        _themeList = SceneHelper.FindTheChildNode(Node, "ThemeScrollView");
+        _imageList = SceneHelper.FindTheChildNode(Node, "ImageScrollView");
+        ImageList = _imageList?.GetComponent<ImageScrollView>();
         RigisterButtonObjectEvent("ThemeSideBt", _ => ShowSide(false), true, true, Vector2.Zero);
         RigisterButtonObjectEvent("ImageSideBt", _ => ShowSide(true), true, true, Vector2.Zero);
         ShowSide(false);
+        InstallImageHooks();
+        if (ImageList != null) ImageList.mIsInitComplete = true;
+    }
+
+    /// <summary>The picture updater reports loaded packs, finished downloads and deletions to the picture list.</summary>
+    private void InstallImageHooks()
+    {
+        var updater = ImagesUpdateTool.GetInstance();
+        var list = ImageList;
+        if (updater == null || list == null) return;
+        updater.OnPreIconDownloadFinish(list.RefreshDownLoad);
+        updater.OnDownLoadImageFinish(list.RefresItemLoading);
+        updater.OnGetImageABIndex(list.GetImageIdAbIndex);
+        updater.OnDeleteImageComplete(list.DeleteCompleteTip);
+        updater.OnImageIdIfEventType(list.IdIfEventType);
     }
 
     protected override void OnEnable()
@@ -36,24 +66,27 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         if (label != null) label.Value = GetText(key);
     }
 
-    private void ShowSide(bool images)
+    /// <summary>Shows the picture side (true) or the theme side.</summary>
+    public void ShowSide(bool images)
     {
+        bool changed = images != _showImages;
         _showImages = images;
-        // Both lists stay active, so each starts and reports ready; the other side is only faded out.
-        ShowList("ThemeScrollView", !images);
-        ShowList("ImageScrollView", images);
+        // The lists build when created, so the hidden side is simply switched off.
+        _themeList?.SetActive(!images);
+        _imageList?.SetActive(images);
         SetSideLook("ThemeSideBt", !images);
         SetSideLook("ImageSideBt", images);
+        if (!images || ImageList == null) return;
+        ImageVideoUnlockTGACheck();
+        if (changed && ImageList.mCurUpdataImageId != 0) ImageList.ScrollToImage(ImageList.mCurUpdataImageId, 0.5f);
     }
 
-    private void ShowList(string name, bool shown)
+    /// <summary>The next locked video picture in view is reported once as an offer seen.</summary>
+    public void ImageVideoUnlockTGACheck()
     {
-        var list = SceneHelper.FindTheChildNode(Node, name);
-        if (list == null) return;
-        var group = list.GetOrAddComponent<FadeGroup>();
-        group.Alpha = shown ? 1 : 0;
-        group.Interactable = shown;
-        group.BlocksPointer = shown;
+        if (ImageList == null) return;
+        ImageList.CheckTGA = true;
+        ImageList.RefreshScrollItem();
     }
 
     private void SetSideLook(string button, bool chosen)

@@ -3,13 +3,14 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>
-/// The gift box of the mission track as a skeleton: a body and a lid. "static" holds it shut, "idle" lets the lid
-/// bob and rock while the box waits to be claimed, "Open2" throws the lid off once it is.
+/// The gift box of the mission track as a skeleton, in the gift screen's skin 4 (<see cref="GiftBoxArt"/>): a body
+/// and a lid. "static" holds it shut, "idle" lets the lid bob and rock while the box waits to be claimed, "Open2"
+/// throws the lid off once it is.
 /// </summary>
 public static class MissionGiftBox
 {
     public const string Still = "static", Idle = "idle", Open = "Open2";
-    private const string Body = "Mission_gift_base", Lid = "Mission_gift_lid";
+    private const string Body = GiftBoxArt.BodySprite + "4", Lid = GiftBoxArt.LidSprite + "4";
 
     /// <summary>The skeleton on <paramref name="node"/>, built on first use with the box's pictures.</summary>
     public static SkeletonAnimation On(Node node)
@@ -21,7 +22,7 @@ public static class MissionGiftBox
         anim.Loop = false;
         foreach (var name in new[] { Body, Lid })
         {
-            var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "MainTex_1", name, true);
+            var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "MainTex_2", name, true);
             if (frame != null) anim.Sprites[name] = frame;
         }
         anim.EnsureBuilt();
@@ -33,19 +34,19 @@ public static class MissionGiftBox
         Name = "MissionGiftBox",
         Parts =
         {
-            new SkeletonPart { Name = "body", Sprite = Body, Y = -40, Width = 340, Height = 264 },
-            new SkeletonPart { Name = "lid", Sprite = Lid, Y = 100, Width = 380, Height = 208 },
+            new SkeletonPart { Name = "body", Sprite = Body, Y = -50, Width = 340, Height = 260 },
+            new SkeletonPart { Name = "lid", Sprite = Lid, Y = 96, Width = 380, Height = 140 },
         },
         Animations =
         {
             SkeletonAnimationData.FromKeys(Still, 0.1f,
-                ("lid", ClipProperty.PositionY, new[] { (0f, 100f), (0.1f, 100f) })),
+                ("lid", ClipProperty.PositionY, new[] { (0f, 96f), (0.1f, 96f) })),
             SkeletonAnimationData.FromKeys(Idle, 1.2f,
-                ("lid", ClipProperty.PositionY, new[] { (0f, 100f), (0.3f, 124f), (0.6f, 100f), (1.2f, 100f) }),
+                ("lid", ClipProperty.PositionY, new[] { (0f, 96f), (0.3f, 120f), (0.6f, 96f), (1.2f, 96f) }),
                 ("lid", ClipProperty.Rotation, new[] { (0f, 0f), (0.15f, -6f), (0.45f, 6f), (0.6f, 0f), (1.2f, 0f) }),
                 ("body", ClipProperty.ScaleY, new[] { (0f, 1f), (0.3f, 0.94f), (0.6f, 1f), (1.2f, 1f) })),
             SkeletonAnimationData.FromKeys(Open, 0.6f,
-                ("lid", ClipProperty.PositionY, new[] { (0f, 100f), (0.35f, 300f), (0.6f, 330f) }),
+                ("lid", ClipProperty.PositionY, new[] { (0f, 96f), (0.35f, 300f), (0.6f, 330f) }),
                 ("lid", ClipProperty.Rotation, new[] { (0f, 0f), (0.6f, -28f) }),
                 ("lid", ClipProperty.Alpha, new[] { (0f, 1f), (0.3f, 1f), (0.6f, 0f) })),
         },

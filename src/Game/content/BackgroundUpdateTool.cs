@@ -58,8 +58,9 @@ public sealed partial class BackgroundUpdateTool : Component
     public Func<int, int>? mBackgIdToAbIndex;
 #pragma warning restore IDE1006
 
+    /// <summary>The current scene's tool; one left in a scene that was reset no longer counts.</summary>
     public static BackgroundUpdateTool? GetInstance() =>
-        _instance != null && !_instance.IsDestroyed ? _instance : null;
+        _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;
 
     /// <summary>The scene's tool, placed under the persistent root when the scene has none yet.</summary>
     public static BackgroundUpdateTool EnsureInScene()

@@ -1,3 +1,4 @@
+using Pondrel.Engine;
 using System.Collections;
 using System.Security.Cryptography;
 
@@ -60,7 +61,7 @@ public sealed class DownloadFileMac
         {
             var ask = DownloadHttp.HeadAsync(url, requestHeader, unit.timeOut, _cancel);
             while (!ask.IsCompleted) yield return null;
-            head = ask.IsCompletedSuccessfully ? ask.Result : new DownloadHeadAnswer(FaultText(ask), null, null);
+            head = ask.IsCompletedSuccessfully ? ask.FinishedResult() : new DownloadHeadAnswer(FaultText(ask), null, null);
             if (head.Error == null) break;
             HeadFailures = attempt;
             if (attempt >= HeadAttempts) { Fail("请求错误: " + head.Error); yield break; }
@@ -96,7 +97,7 @@ public sealed class DownloadFileMac
             var get = DownloadHttp.GetIntoFileAsync(url, requestHeader, resumeAt, total, temp, OneReadLen,
                 n => Interlocked.Exchange(ref _curSize, n), unit.timeOut, _cancel);
             while (!get.IsCompleted) yield return null;
-            var got = get.IsCompletedSuccessfully ? get.Result : new DownloadGetAnswer(DownloadGetOutcome.Interrupted, FaultText(get));
+            var got = get.IsCompletedSuccessfully ? get.FinishedResult() : new DownloadGetAnswer(DownloadGetOutcome.Interrupted, FaultText(get));
             if (got.Outcome != DownloadGetOutcome.Ok)
             {
                 // A broken-off body keeps what arrived, so the next run asks only for the rest.
@@ -112,7 +113,7 @@ public sealed class DownloadFileMac
             _state = DownloadMacState.Md5;
             var digest = Task.Run(() => Md5Of(temp), _cancel);
             while (!digest.IsCompleted) yield return null;
-            string? actual = digest.IsCompletedSuccessfully ? digest.Result : null;
+            string? actual = digest.IsCompletedSuccessfully ? digest.FinishedResult() : null;
             // Servers and tables write hex in either case; the digest is the same.
             if (actual == null || !string.Equals(actual, unit.md5.Trim(), StringComparison.OrdinalIgnoreCase))
             {
@@ -132,7 +133,7 @@ public sealed class DownloadFileMac
         {
             var unzip = Task.Run(() => Unzip(unit), _cancel);
             while (!unzip.IsCompleted) yield return null;
-            string? unzipError = unzip.IsCompletedSuccessfully ? unzip.Result : "aborted";
+            string? unzipError = unzip.IsCompletedSuccessfully ? unzip.FinishedResult() : "aborted";
             if (unzipError != null)
             {
                 Fail("文件解压出错: " + unzipError);

@@ -12,10 +12,10 @@ public sealed class GameFrameworkHelper : ComponentSingleton<GameFrameworkHelper
     public static void DebugLog(string tag, string text)
     {
         if (!BoolDebugLog) return;
-        Log.Info(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ", CultureInfo.InvariantCulture) + tag + " : " + text);
+        Log.Info(GameClock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss ", CultureInfo.InvariantCulture) + tag + " : " + text);
     }
 
     /// <summary>A tagged error: always written, whatever the switch says.</summary>
     public static void DebugError(string tag, string text) =>
-        Log.Error(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ", CultureInfo.InvariantCulture) + tag + " : " + text);
+        Log.Error(GameClock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss ", CultureInfo.InvariantCulture) + tag + " : " + text);
 }

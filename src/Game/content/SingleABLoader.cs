@@ -79,7 +79,7 @@ public sealed class SingleABLoader
                 LoadFailed = true;
                 yield break;
             }
-            var data = read.Result;
+            var data = read.FinishedResult();
             Decrypt(data);
             var archive = AssetArchive.LoadFromMemory(data);
             if (archive == null)

@@ -54,7 +54,7 @@ public static class Extensions
     public static int ConvertToInt32(object? value) => Convert.ToInt32(value, Inv);
 
     // ---------- dates ----------
-    public static string DateTimeNowToString(string format) => DateTime.Now.ToString(format, Inv);
+    public static string DateTimeNowToString(string format) => GameClock.LocalNow.ToString(format, Inv);
     public static DateTime DateTimeParse(string text) => DateTime.Parse(text, Inv);
     /// <summary>A calendar day as one integer, year × 10000 + month × 100 + day (20260301), as the day records keep it.</summary>
     public static int DayStamp(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;

@@ -79,7 +79,7 @@ public sealed class GameDef : FrameSingleton<GameDef>
         CellScale = BannerMapCellScale;
         CellW = DefCellW * BannerMapCellScale;
         CellH = DefCellH * BannerMapCellScale;
-        DebugLog(string.Format("CellW:{0}; CellH:{1}; BannerMapCellScale:{2}", CellW, CellH, BannerMapCellScale));
+        DebugLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CellW:{0}; CellH:{1}; BannerMapCellScale:{2}", CellW, CellH, BannerMapCellScale));
     }
 
     // Developer-only trace; the SDK's debug log takes over once it is wired in.

@@ -55,7 +55,7 @@ public class SimpleObjPool<T> where T : class
     }
 
     public override string ToString() =>
-        string.Format("SimpleObjPool: item=[{0}], inUse=[{1}], restInPool=[{2}/{3}] ", typeof(T).Name, m_UsedCount, m_Stack.Count, m_Size);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "SimpleObjPool: item=[{0}], inUse=[{1}], restInPool=[{2}/{3}] ", typeof(T).Name, m_UsedCount, m_Stack.Count, m_Size);
 
     private T Make()
     {

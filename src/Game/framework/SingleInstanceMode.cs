@@ -34,7 +34,7 @@ public abstract class SingleInstanceMode<T> where T : SingleInstanceMode<T>
         var ctors = typeof(T).GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         if (ctors.Length != 1 || ctors[0].IsPublic || ctors[0].GetParameters().Length != 0)
             throw new InvalidOperationException(
-                string.Format("Type {0} must have only one constructor which is private and no parameters required", typeof(T).Name));
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, "Type {0} must have only one constructor which is private and no parameters required", typeof(T).Name));
         return (T)ctors[0].Invoke(null);
     }
 }

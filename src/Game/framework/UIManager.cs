@@ -352,26 +352,7 @@ public sealed class UIManager : Component
 
     // ---------- helpers for screens ----------
     /// <summary>A tip that rises and disappears, under the form manager or the given screen.</summary>
-    public void ShowEventErrorHint(string text, Node? parent = null)
-    {
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(SysDefine.SYS_UILAYER_PATH_DEFAULT, SysDefine.SYS_UILAYER_PATH_DEFAULT, "Events_LockTip", true);
-        if (template == null)
-        {
-            Log.Error($"{GetType().FullName}/ShowEventErrorHint(): the template Events_LockTip is missing.");
-            return;
-        }
-        var tip = template.Instantiate(parent ?? Node);
-        tip.LocalPosition = Vector2.Zero;
-        float scale = GameDef.GetInstance().FullScreenScale;
-        tip.LocalScale = new Vector2(scale <= 0 ? 1 : scale);
-        var label = SceneHelper.FindTheChildNode(tip, "TipStr")?.GetComponent<Text>();
-        if (label != null)
-        {
-            label.Value = text;
-            label.FontSize = 42;
-        }
-        Tween.MoveLocalY(tip, 300, 2f).OnComplete(() => { if (!tip.IsDestroyed) tip.Destroy(); });
-    }
+    public void ShowEventErrorHint(string text, Node? parent = null) => FloatingTip.Show("Events_LockTip", parent ?? Node, text, 42);
 
     /// <summary>A world position in the space of the "PopUp" layer.</summary>
     public Vector2 PositionToPopPosition(Vector2 worldPosition) =>

@@ -95,7 +95,7 @@ public class GameGetVipCoinLayer : BaseUIForm
     {
         DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, DailyCoins);
         var subscription = GameSubscribeDataModel.GetInstance();
-        var today = GameGlobalDataModel.LocalNow();
+        var today = GameClock.LocalNow;
         subscription.GetDailyTime = GameSubscribeDataModel.GetDateStr(today);
         MySdkTool.MyTGAEventTrigger(64, Model.MyCoins, SubscriptionDay(subscription.VipStartTime, today));
         subscription.SaveData();

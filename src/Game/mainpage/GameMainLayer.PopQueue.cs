@@ -12,7 +12,7 @@ namespace Pondrel.Game;
 /// </summary>
 public sealed partial class GameMainLayer
 {
-    public const string UpdatePromptTitleKey = "image_title_2";
+    public const string UpdatePromptTitleKey = "version_update_title";
     public const string UpdatePromptTextKey = "version_uptate";
     /// <summary>The width the update prompt's message needs in Spanish.</summary>
     public const float UpdatePromptSpanishWidth = 710;
@@ -40,7 +40,7 @@ public sealed partial class GameMainLayer
             case SubscribeOffer:
                 var offer = GameSubscribeDataModel.GetInstance();
                 bool offerDue = model.SubscribeGroupTest == 2 && offer.GetVipState() == -2 && offer.GameEnterTime == 3
-                    && offer.OpenTime < GameSubscribeDataModel.GetDateStr(GameGlobalDataModel.LocalNow());
+                    && offer.OpenTime < GameSubscribeDataModel.GetDateStr(GameClock.LocalNow);
                 return offerDue ? 0 : null;
             case Turntable:
                 return TurntableDue() ? data : null;

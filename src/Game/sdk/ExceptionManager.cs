@@ -36,7 +36,6 @@ public sealed class ExceptionManager : Component
     public string contentStr = "";
 
     /// <summary>The clock of the reports' dates; tests pin it.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
 
     public static ExceptionManager? GetInstance()
     {
@@ -121,7 +120,7 @@ public sealed class ExceptionManager : Component
                 _exceptionCount++;
                 File.Delete(_exceptionCountPath);
                 File.WriteAllText(_exceptionCountPath, _exceptionCount.ToString(CultureInfo.InvariantCulture));
-                contentStr = LocalNow().ToString(CultureInfo.CurrentCulture) + "\n" + QVSDK.getEmailBody() + "\n\n" + message + "\n" + stackTrace;
+                contentStr = GameClock.LocalNow.ToString(CultureInfo.CurrentCulture) + "\n" + QVSDK.getEmailBody() + "\n\n" + message + "\n" + stackTrace;
                 string path = ReportPath(_exceptionCount);
                 Directory.CreateDirectory(_exceptionRootPath);
                 File.WriteAllText(path, contentStr);

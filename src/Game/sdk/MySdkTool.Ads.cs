@@ -120,7 +120,7 @@ public sealed partial class MySdkTool
             return;
         }
 
-        mWatchVideoTimer = LocalNow();
+        mWatchVideoTimer = GameClock.LocalNow;
         _videoIndexCheck = VIDEO_INDEX.Null;
         CurVideoIndex = index;
         _gamePlaybottomVideoIndex = tmpIndex;
@@ -283,7 +283,7 @@ public sealed partial class MySdkTool
     {
         if (IfVideState == 2)
         {
-            int watched = (int)(LocalNow() - mWatchVideoTimer).TotalSeconds;
+            int watched = (int)(GameClock.LocalNow - mWatchVideoTimer).TotalSeconds;
             if (watched < RewardVideoMinSeconds)
             {
                 IfVideState = 0;

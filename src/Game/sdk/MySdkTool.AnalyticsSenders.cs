@@ -51,12 +51,12 @@ public sealed partial class MySdkTool
     {
         long s = QVSDK.getRealNetUTCTimeSec();
         if (s != 0) return UnixEpoch.AddSeconds(s);
-        return GameGlobalDataModel.LocalNow().ToUniversalTime();
+        return GameClock.LocalNow.ToUniversalTime();
     }
 
     // ---------- once-a-day markers ----------
 
-    private static int TodayStamp() => Extensions.DayStamp(GameGlobalDataModel.LocalNow());
+    private static int TodayStamp() => Extensions.DayStamp(GameClock.LocalNow);
 
     /// <summary>True when the key has not been marked today (local calendar).</summary>
     public static bool IsSDKNewDay(string eventKey) => AnalysisDate().GetValueOrDefault(eventKey) < TodayStamp();

@@ -436,7 +436,7 @@ public sealed partial class MySdkTool
             }
             case 69:
             {
-                long v = (long)Math.Floor((LocalNow() - UnixEpoch).TotalSeconds);
+                long v = (long)Math.Floor((GameClock.LocalNow - UnixEpoch).TotalSeconds);
                 Log.Info("qvsdk ma_newuser_first_time: " + v);
                 QVSDK.firebaseSetUserProperty("ma_newuser_first_time", v.ToString(CultureInfo.InvariantCulture));
                 break;

@@ -113,7 +113,7 @@ public sealed partial class MySdkTool
         var store = UserFileData.GetInstance();
         if (!store.GetBoolForKey(GameDef.NOTIFIC_STATE, false)) return;
         MyCancelNotification();
-        var (hours, minutes) = DelayToNotificationHour(GameGlobalDataModel.LocalNow());
+        var (hours, minutes) = DelayToNotificationHour(GameClock.LocalNow);
         int first = store.GetIntForKey(GameDef.LOCAL_NOTIF_ID, 1);
         store.SetIntForKey(GameDef.LOCAL_NOTIF_ID, first + NotificationBatch);
         int gameDay = Math.Max(0, GameGlobalDataModel.GetInstance().GameDay);

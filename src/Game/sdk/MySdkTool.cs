@@ -37,7 +37,6 @@ public sealed partial class MySdkTool : Component
 
     private static UserFileData Store => UserFileData.GetInstance();
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static DateTime LocalNow() => GameGlobalDataModel.LocalNow();
 
     /// <summary>The instance made when the facade's scene object was created; null before.</summary>
     public static MySdkTool? GetInstance()
@@ -104,7 +103,7 @@ public sealed partial class MySdkTool : Component
         {
             if (!installSent) MyTGAEventTrigger(59);
             Store.SetBoolForKey(GameDef.SDK_FIRST_INIT, true);
-            Store.SetStringForKey(GameDef.FIRST_LOGIN_TIME_DATE, LocalNow().ToString(DateTimeFormat, CultureInfo.InvariantCulture));
+            Store.SetStringForKey(GameDef.FIRST_LOGIN_TIME_DATE, GameClock.LocalNow.ToString(DateTimeFormat, CultureInfo.InvariantCulture));
             MyTGAEventTrigger(69);
             MyTGAEventTrigger(1);
             var props = new JsonObject();
@@ -119,7 +118,7 @@ public sealed partial class MySdkTool : Component
             TodayPopFacebook = true;
         }
 
-        var now = LocalNow();
+        var now = GameClock.LocalNow;
         var firstText = Store.GetStringForKey(GameDef.FIRST_LOGIN_TIME_DATE, "");
         SDKGameDay = GameDayBetween(ReadFirstStart(firstText, now), now);
 

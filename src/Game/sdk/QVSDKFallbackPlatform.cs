@@ -16,7 +16,7 @@ internal sealed class QVSDKFallbackPlatform : INativePlatform
         "iNCn" => 0,
         "QVgVe" => 1,
         "QVgVeN" => "1.0.0",
-        "getRNtUTS" => DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+        "getRNtUTS" => GameClock.Provider.GetUtcNow().ToUnixTimeSeconds(),
         "gCnCd" => "US",
         "QVINcaE" => 1,
         _ => result switch

@@ -41,7 +41,7 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
     /// <summary>The rules of the last good read; null after a read that failed.</summary>
     public static List<RemoteCsvValueEntity>? EntityList = new();
 
-    private static DateTime Now() => GameGlobalDataModel.LocalNow();
+    private static DateTime Now() => GameClock.LocalNow;
 
     internal static void ResetForTests()
     {

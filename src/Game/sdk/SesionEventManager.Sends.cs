@@ -63,7 +63,7 @@ public sealed partial class SesionEventManager
 
     public static void DebugEventLog(string tag, string str)
     {
-        if (OpenLog) Log.Info(string.Format("SesionEvent: {0}: {1}", tag, str));
+        if (OpenLog) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "SesionEvent: {0}: {1}", tag, str));
     }
 
     private static void Send(string eventStr, Action send)

@@ -37,8 +37,6 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
     public const string WUX_SESSION_30_MIN_LENSEC = "WUX_SESSION_30_MIN_LENSEC";
 
     /// <summary>The clocks; tests move them.</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
 
     public bool startIgnorePause;
     public DateTime wuxSesionReturnGameLastSendTime;
@@ -94,7 +92,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
 
     private void CheckIsNewDay()
     {
-        todayDay = LocalNow().Date;
+        todayDay = GameClock.LocalNow.Date;
         try
         {
             if (Store.GetLongForKey(LAST_SESSION_DAY, 0) == todayDay.Ticks) return;
@@ -109,7 +107,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
 
     private void InitAll()
     {
-        var now = UtcNow();
+        var now = GameClock.UtcNow;
         wuxSesionReturnGameLastSendTime = now;
         wuxSesionMinToBackTime = now;
         wuxSesionLengthToBackTime = now;
@@ -163,7 +161,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
         if (waiting.Count > 5)
         {
             SendGgaSessionReturnGameEvent();
-            wuxSesionReturnGameLastSendTime = UtcNow();
+            wuxSesionReturnGameLastSendTime = GameClock.UtcNow;
         }
         SendSession10MinEvent(0, WuxSession10MinKind.restart, wuxSesion10MinLengthSec, wuxSesion10MinLengthNoAdsSec);
         SendSession30MinEvent(0, WuxSession30MinKind.restart, wuxSesion30MinLengthSec, wuxSesion30MinLengthNoAdsSec);
@@ -181,7 +179,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
     /// <summary>A new local day resets the daily data; the carried lengths are stored in every case.</summary>
     internal void InRunDayCheck()
     {
-        var today = LocalNow().Date;
+        var today = GameClock.LocalNow.Date;
         if (today != todayDay)
         {
             todayDay = today;
@@ -200,7 +198,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
         // A phone's engine sends one resume notice at start, which is ignored; the desktop sends none, so a
         // pause that comes first means the next resume is a real return.
         startIgnorePause = false;
-        var now = UtcNow();
+        var now = GameClock.UtcNow;
         wuxSesionMinToBackTime = now;
         if (pauseReason == ToPauseReason.None)
         {
@@ -224,7 +222,7 @@ public sealed partial class SesionEventManager : ComponentSingleton<SesionEventM
         }
         InRunDayCheck();
 
-        var now = UtcNow();
+        var now = GameClock.UtcNow;
         double away = (now - wuxSesionLengthToBackTime).TotalSeconds;
         var (kind, cap) = pauseReason switch
         {

@@ -40,7 +40,7 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
     private GameDailyTaskLayerDataModel() { todaysData = DailyData[0]; }
 
     private static UserFileData Store => UserFileData.GetInstance();
-    private static DateTime Now() => GameGlobalDataModel.LocalNow();
+    private static DateTime Now() => GameClock.LocalNow;
 
     /// <summary>The task of a weekday: Monday is the first.</summary>
     public static DailyTaskType TypeOf(DayOfWeek day) => day == DayOfWeek.Sunday ? DailyTaskType.TreasureHunter : (DailyTaskType)(int)day;

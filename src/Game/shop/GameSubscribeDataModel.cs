@@ -62,7 +62,7 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
 
     public static int GetDateStr(DateTime date) => Extensions.DayStamp(date);
 
-    private static DateTime Today() => GameGlobalDataModel.LocalNow().Date;
+    private static DateTime Today() => GameClock.LocalNow.Date;
 
     private static DateTime FromStamp(int stamp) => Extensions.DateOfDayStamp(stamp) ?? Today();
 

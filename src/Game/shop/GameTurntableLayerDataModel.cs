@@ -71,7 +71,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
     private GameTurntableLayerDataModel() { ResetData(); }
 
     private static UserFileData Store => UserFileData.GetInstance();
-    private static DateTime Now() => GameGlobalDataModel.LocalNow();
+    private static DateTime Now() => GameClock.LocalNow;
 
     // ---------- availability ----------
 

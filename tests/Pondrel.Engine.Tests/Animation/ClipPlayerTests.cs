@@ -4,6 +4,7 @@ using Pondrel.Engine.Tests.UI;
 
 namespace Pondrel.Engine.Tests.Animation;
 
+[Collection("Engine")]
 public class ClipPlayerTests
 {
     private static ClipPlayer Player(Node node)
@@ -57,6 +58,7 @@ public class ClipPlayerTests
     }
 }
 
+[Collection("Engine")]
 public class SkeletonAnimationTests
 {
     private const string Json = """

@@ -4,7 +4,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.Assets;
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class ArchiveTests : IDisposable
 {
     private readonly List<AssetArchive> _opened = new();
@@ -263,7 +263,7 @@ public class ArchiveTests : IDisposable
     }
 }
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class ArchiveFuzzTests
 {
     /// <summary>Damage that keeps the checksum right (a tampered download): opening and loading must fail softly, never throw.</summary>

@@ -2,7 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.Assets;
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class ManifestAndScramblerTests
 {
     [Fact]

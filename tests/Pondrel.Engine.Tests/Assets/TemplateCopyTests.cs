@@ -3,7 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.Assets;
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class TemplateCopyTests
 {
     [Fact]
@@ -24,7 +24,7 @@ public class TemplateCopyTests
     }
 }
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class LiveCopyTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.Assets;
 
-[Collection("Archives")]
+[Collection("Engine")]
 public class WidgetTemplateTests
 {
     [Fact]

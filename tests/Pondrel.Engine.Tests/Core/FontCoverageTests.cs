@@ -2,6 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests;
 
+[Collection("Engine")]
 public sealed class FontCoverageTests
 {
     private static string FontPath(string name)

@@ -1,5 +1,6 @@
 namespace Pondrel.Engine.Tests.Core;
 
+[Collection("Engine")]
 public class LogTests
 {
     private sealed class Listener : IDisposable

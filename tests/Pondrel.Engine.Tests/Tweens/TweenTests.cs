@@ -4,6 +4,7 @@ using Pondrel.Engine.Tests.UI;
 
 namespace Pondrel.Engine.Tests.Tweens;
 
+[Collection("Engine")]
 public class TweenTests
 {
     [Theory]

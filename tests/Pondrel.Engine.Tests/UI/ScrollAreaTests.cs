@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.UI;
 
+[Collection("Engine")]
 public class ScrollAreaTests
 {
     /// <summary>A 400 x 400 vertical area over a 400 x 1200 content pinned to its top.</summary>

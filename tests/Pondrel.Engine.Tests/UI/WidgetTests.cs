@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests.UI;
 
+[Collection("Engine")]
 public class WidgetTests
 {
     [Fact]

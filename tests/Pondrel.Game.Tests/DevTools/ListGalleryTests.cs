@@ -19,10 +19,9 @@ public class ListGalleryTests : IDisposable
         _state.Dispose();
     }
 
-    [SkippableFact]
+    [DebugBuildFact]
     public void The_long_list_scrolls_the_switches_flip_and_the_carousel_turns_under_the_pointer()
     {
-        Skip.IfNot(Application.IsDebugBuild, "The developer pages exist only in a debug build.");
         ListGallery.Build(Scene.Current);
         _ui.Frames(2);
         var list = _ui.Host.FindActive("LongList").GetComponent<IrregularScrollView>()!;

@@ -4,6 +4,7 @@ using Pondrel.Game.DevTools;
 namespace Pondrel.Game.Tests.DevTools;
 
 /// <summary>The first scene comes out of the shipped archives: the canvas template and the generated tile pictures.</summary>
+[Collection("GameState")]
 public class PlaceholderSceneTests : IDisposable
 {
     private readonly string _oldStreaming = Application.StreamingPath;

@@ -1,3 +1,4 @@
+using Pondrel.Engine;
 using System.Globalization;
 
 namespace Pondrel.Game.Tests.App;
@@ -10,7 +11,7 @@ public class GameGlobalDataModelTests : IDisposable
 
     public GameGlobalDataModelTests()
     {
-        GameGlobalDataModel.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("de-DE");
     }
 

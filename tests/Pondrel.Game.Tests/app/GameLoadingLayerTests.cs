@@ -224,8 +224,15 @@ public sealed class GameLoadingLayerTests : IDisposable
     [Fact]
     public void Without_a_main_page_loading_still_ends_and_a_new_player_is_put_into_level_1()
     {
+        var said = new List<string>();
+        void Hear(LogLevel level, string text) => said.Add(text);
+        Log.Written += Hear;
         GameScene.Build(Scene.Current);
-        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        try { FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading"); }
+        finally { Log.Written -= Hear; }
+        // The shipped picture table is found and read by the picture list.
+        Assert.DoesNotContain(said, l => l.Contains("ImageAssetConfig"));
+        Assert.Contains(said, l => l.StartsWith("AllUnlockImageCount:", StringComparison.Ordinal));
         Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
         Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);

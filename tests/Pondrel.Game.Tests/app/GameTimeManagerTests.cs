@@ -14,8 +14,8 @@ public sealed class GameTimeManagerTests : IDisposable
     public GameTimeManagerTests()
     {
         _host = new GameHost(new HeadlessBackend(frameSeconds: 0.125f), GameReset.Reset());
-        GameGlobalDataModel.LocalNow = () => _now;
-        GameTimeManager.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
+        GameClock.UseLocal(() => _now);
         _timers = new Node("timers").AddComponent<GameTimeManager>();
         _seen = new RecordingMediator("probe", null,
             ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_OVER, ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER, ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER);
@@ -25,7 +25,7 @@ public sealed class GameTimeManagerTests : IDisposable
     public void Dispose()
     {
         GameStateSandbox.Facade.RemoveMediator("probe");
-        GameTimeManager.LocalNow = () => DateTime.Now;
+        GameClock.Reset();
         _timers.Node.DestroyImmediate();
         _host.Dispose();
         _sandbox.Dispose();

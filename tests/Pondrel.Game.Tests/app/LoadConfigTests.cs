@@ -29,7 +29,8 @@ public class LoadConfigTests : IDisposable
         var shop = new StringBuilder("ID,IAPKey,DefPriceStr,DefPrice\n-,-,-,-\n");
         for (int i = 1; i <= shopRows; i++) shop.Append($"{i},pondrel.pack{i},${i}.99,{i}.99\n");
         _archives.AddTexts("csvconfig/csvconfig.ab", new() { ["ShopConfig"] = shop.ToString(), ["ShapeData"] = "ID,Data\n-\n1,x\n",
-            ["MissionConfig"] = "ID,Stage,Type,Target,Reward\n-,-,-,-,-\n1,1,2,10,50\n" });
+            ["MissionConfig"] = "ID,Stage,Type,Target,Reward\n-,-,-,-,-\n1,1,2,10,50\n",
+            ["ImageAssetConfig"] = "ID,ImageID,Type,Target,SortIndex,PackageIndex,ABIndex\n-,-,-,-,-,-,-\n1,1,0,0,1,1,1\n" });
         _archives.AddTexts("jsonconfig/jsonconfig.ab", new()
         {
             ["LauguageJSONConfig_FR"] = """{"ConfigInfo":[{"Key":"bt_ok","Value":"D'accord"}]}""",
@@ -58,6 +59,7 @@ public class LoadConfigTests : IDisposable
         Assert.Equal((12, "$12.99", 12.99f), (pack.ID, pack.RealPrice, pack.DefPrice));
         Assert.NotNull(model.AllShapeDataConfig);
         Assert.Equal("50", model.MissionConfig!["1"]!["Reward"]);
+        Assert.Equal("1", model.ImageAssetConfig!["1"]!["ImageID"]);
     }
 
     [Fact]

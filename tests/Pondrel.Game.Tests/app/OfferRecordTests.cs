@@ -11,7 +11,7 @@ public sealed class OfferRecordTests : IDisposable
     public OfferRecordTests()
     {
         GameReset.Reset();
-        GameGlobalDataModel.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
     }
 
     public void Dispose() => _sandbox.Dispose();

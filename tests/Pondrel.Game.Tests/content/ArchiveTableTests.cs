@@ -2,6 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Content;
 
+[Collection("GameState")]
 public class ArchiveTableTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Content;
 
+[Collection("GameState")]
 public class ArchiveSetTests
 {
     [Fact]
@@ -116,6 +117,7 @@ public class ArchiveSetTests
     }
 }
 
+[Collection("GameState")]
 public class SingleArchiveTests
 {
     [Fact]
@@ -177,6 +179,7 @@ public class SingleArchiveTests
     }
 }
 
+[Collection("GameState")]
 public class ArchiveEdgeTests
 {
     [Fact]
@@ -231,6 +234,7 @@ public class ArchiveEdgeTests
     }
 }
 
+[Collection("GameState")]
 public class ArchiveSharingTests
 {
     [Fact]

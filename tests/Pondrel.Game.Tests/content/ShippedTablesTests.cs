@@ -3,6 +3,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game.Tests.Content;
 
 /// <summary>The tables the build ships, read the way the game reads them.</summary>
+[Collection("GameState")]
 public class ShippedTablesTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");

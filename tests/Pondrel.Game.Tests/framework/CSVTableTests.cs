@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class CSVTableTests
 {
     private static List<string> CaptureErrors(Action act)
@@ -112,6 +113,7 @@ public class CSVTableTests
     }
 }
 
+[Collection("GameState")]
 public class JsonTableTests
 {
     [Fact]
@@ -139,6 +141,7 @@ public class JsonTableTests
     }
 }
 
+[Collection("GameState")]
 public class ExtensionsTests
 {
     [Theory]

@@ -1,5 +1,6 @@
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class GameDefTests
 {
     [Theory]

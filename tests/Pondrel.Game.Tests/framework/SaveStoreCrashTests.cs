@@ -54,6 +54,33 @@ public class SaveStoreCrashTests
     }
 
     [Fact]
+    public void A_temporary_save_damaged_without_an_error_is_caught_and_the_previous_save_stays()
+    {
+        var refused = TestLog.ExpectErrors("the written save does not read back the same");
+        using var f = new SaveFolder();
+        var store = f.Open();
+        store.SetIntForKey("coins", 100);
+        store.RunPass();
+        var before = f.ReadBytes("userdata.dat");
+
+        store.SetIntForKey("coins", 250);
+        // The disk took the write and reported nothing, but the bytes that came back are not those written.
+        store.StepHook = (step, path) =>
+        {
+            if (step == SaveFileStep.VerifyMainTemp) File.WriteAllBytes(path, SaveFolder.Scramble("coins=9"u8.ToArray()));
+        };
+        store.RunPass();
+        Assert.Single(refused.Lines);
+        Assert.Equal(before, f.ReadBytes("userdata.dat"));
+        Assert.Equal(100, new UserFileData(f.Dir, startThread: false).GetIntForKey("coins", 0));
+
+        // The next pass writes the state again, and this time it holds.
+        store.StepHook = null;
+        store.RunPass();
+        Assert.Equal(250, f.Open().GetIntForKey("coins", 0));
+    }
+
+    [Fact]
     public void A_recovery_killed_before_its_move_still_recovers_next_time()
     {
         TestLog.ExpectErrors("UserFileData: rebuilding the main save file failed, using the plain copy: Exception of type");

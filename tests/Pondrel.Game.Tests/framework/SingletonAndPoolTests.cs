@@ -2,7 +2,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
-[Collection("Scene")]
+[Collection("GameState")]
 public class ComponentSingletonTests
 {
     public sealed class Probe : ComponentSingleton<Probe>
@@ -44,6 +44,7 @@ public class ComponentSingletonTests
     }
 }
 
+[Collection("GameState")]
 public class SimpleObjPoolTests
 {
     private sealed class Item { }

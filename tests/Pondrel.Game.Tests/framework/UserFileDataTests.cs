@@ -4,6 +4,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class UserFileDataTests
 {
     private const string PartText = "AAAAAAA#startData\r\nid_1#1\r\nid_5#300\r\nzzzzzzz#endData";

@@ -77,23 +77,39 @@ public class BoardGenerationTests
         }
     }
 
-    [Fact]
-    public void DrawsAvoidThreeAlikeInARowWhileKindsAllowIt()
+    /// <summary>Runs of three alike along rows and along columns of a drawn layer.</summary>
+    private static (int rows, int columns) ThreeAlikeRuns(ShapeLayerInfo layer)
     {
-        var proxy = BoardFixtures.ProxyWithShape(BoardFixtures.Rect(9, 9), kinds: 9);
-        var gen = new GameMapGenerator(proxy);
-        GameRandom.InitState(11);
-        gen.CreateGameMap();
-        var layer = gen.gameMapData[0];
-        int runs = 0;
-        for (int r = 0; r < 9; r++)
-            for (int c = 2; c < 9; c++)
+        int w = layer.w, h = layer.h, rows = 0, columns = 0;
+        int Kind(int c, int r) => layer.mapData[r * w + c].imageType;
+        for (int r = 0; r < h; r++)
+            for (int c = 0; c < w; c++)
             {
-                int k = layer.mapData[r * 9 + c].imageType;
-                if (layer.mapData[r * 9 + c - 1].imageType == k && layer.mapData[r * 9 + c - 2].imageType == k) runs++;
+                if (c >= 2 && Kind(c, r) == Kind(c - 1, r) && Kind(c, r) == Kind(c - 2, r)) rows++;
+                if (r >= 2 && Kind(c, r) == Kind(c, r - 1) && Kind(c, r) == Kind(c, r - 2)) columns++;
             }
-        // The last tiles of a layer may be left one kind to take; a handful of runs at most.
-        Assert.InRange(runs, 0, 3);
+        return (rows, columns);
+    }
+
+    [Fact]
+    public void DrawsAvoidThreeAlikeInRowsAndColumnsOverManySeeds()
+    {
+        // Six kinds on a full 9 x 9 layer, 100 boards: drawn without the rule they hold some 150 runs of three alike
+        // in each direction; with it about 60 (a tile drawn between two of its kind, or among the last of a layer
+        // with one kind left to take, still makes one).
+        var proxy = BoardFixtures.ProxyWithShape(BoardFixtures.Rect(9, 9), kinds: 6);
+        var gen = new GameMapGenerator(proxy);
+        int rows = 0, columns = 0;
+        for (int seed = 1; seed <= 100; seed++)
+        {
+            GameRandom.InitState(seed * 104729);
+            gen.CreateGameMap();
+            var (r, c) = ThreeAlikeRuns(gen.gameMapData[0]);
+            rows += r;
+            columns += c;
+        }
+        Assert.True(rows < 95, $"{rows} runs of three alike in rows over 100 boards");
+        Assert.True(columns < 95, $"{columns} runs of three alike in columns over 100 boards");
     }
 
     [Fact]

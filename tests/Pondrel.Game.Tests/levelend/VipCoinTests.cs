@@ -18,7 +18,7 @@ public class VipCoinTests
     public void The_daily_coins_are_credited_and_recorded_before_the_player_taps()
     {
         using var rig = new RewardRig(coins: 120);
-        GameGlobalDataModel.LocalNow = () => new DateTime(2026, 2, 1, 9, 30, 0);
+        GameClock.UseLocal(() => new DateTime(2026, 2, 1, 9, 30, 0));
         var subscription = GameSubscribeDataModel.GetInstance();
         subscription.VipStartTime = 20260131;
         var counter = new Node("HomeCoinRoot");

@@ -291,8 +291,8 @@ public sealed class PopQueueTests : IDisposable
         _rig.Forms.Seconds(0.8f);
         var window = _rig.UI.GetCachedForm(GameDef.UILAYER_GAMETIPWINDOWLAYER)!;
         string Text(string path) => window.Node.Find("Root/BgImage/" + path)!.GetComponent<Text>()!.Value;
-        Assert.Equal(lang.ShowText("image_title_2"), Text("TitleBg/Title"));
-        Assert.Equal(lang.ShowText("image_title_2"), Text("OkBt/OkStr"));
+        Assert.Equal(lang.ShowText(GameMainLayer.UpdatePromptTitleKey), Text("TitleBg/Title"));
+        Assert.Equal(lang.ShowText(GameMainLayer.UpdatePromptTitleKey), Text("OkBt/OkStr"));
         Assert.Equal(lang.ShowText("version_uptate"), Text("Tips"));
         if (language == GameLauguage.EN) Assert.Equal("Update", Text("OkBt/OkStr"));
         var tips = RectTransform.Of(window.Node.Find("Root/BgImage/Tips")!);

@@ -4,6 +4,7 @@ using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 
+[Collection("GameState")]
 public sealed class DesktopSdkRoundTripTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-sdk-roundtrip-" + Guid.NewGuid().ToString("N"));

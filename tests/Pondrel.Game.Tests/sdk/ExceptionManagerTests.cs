@@ -72,8 +72,7 @@ public sealed class ExceptionManagerTests : IDisposable
     public void A_report_holds_the_date_the_device_facts_the_message_and_where_it_was_thrown()
     {
         var when = new DateTime(2026, 5, 4, 13, 14, 15);
-        var old = ExceptionManager.LocalNow;
-        ExceptionManager.LocalNow = () => when;
+        GameClock.UseLocal(() => when);
         try
         {
             var reporter = Start();
@@ -83,7 +82,7 @@ public sealed class ExceptionManagerTests : IDisposable
             Assert.Contains(nameof(Throw), text);
             Assert.Equal(text, reporter.contentStr);
         }
-        finally { ExceptionManager.LocalNow = old; }
+        finally { GameClock.Reset(); }
     }
 
     [Fact]

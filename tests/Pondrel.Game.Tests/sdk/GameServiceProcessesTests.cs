@@ -8,6 +8,7 @@ using Pondrel.GameServiceHost;
 namespace Pondrel.Game.Tests.Sdk;
 
 /// <summary>Whole game processes, headless, each with its own data folder, on one game service host.</summary>
+[Collection("GameState")]
 public sealed class GameServiceProcessesTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pondrel-service-processes-" + Guid.NewGuid().ToString("N"));

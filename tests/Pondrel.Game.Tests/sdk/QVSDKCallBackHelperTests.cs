@@ -3,6 +3,7 @@ using Pondrel.Game;
 
 namespace Pondrel.Game.Tests.Sdk;
 
+[Collection("GameState")]
 public class QVSDKCallBackHelperTests
 {
     /// <summary>A helper outside the scene with its own queue and router.</summary>

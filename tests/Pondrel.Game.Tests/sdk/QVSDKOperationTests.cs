@@ -3,6 +3,7 @@ using Pondrel.Game;
 
 namespace Pondrel.Game.Tests.Sdk;
 
+[Collection("GameState")]
 public class QVSDKOperationTests
 {
     private static readonly string[] Units = { "u1", "u2" };

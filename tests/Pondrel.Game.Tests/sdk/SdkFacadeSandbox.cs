@@ -56,9 +56,8 @@ public sealed class SdkFacadeSandbox : IDisposable
     {
         Host?.Dispose();
         GameReset.Reset();
-        SesionEventManager.UtcNow = () => Now.ToUniversalTime();
-        SesionEventManager.LocalNow = () => Now;
-        GameGlobalDataModel.LocalNow = () => Now;
+        GameClock.UseLocal(() => Now);
+        GameClock.UseLocal(() => Now);
         Backend = new HeadlessBackend();
         Host = new GameHost(Backend, Scene.Current);
     }

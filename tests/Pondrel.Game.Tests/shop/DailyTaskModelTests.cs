@@ -17,7 +17,7 @@ public sealed class DailyTaskModelTests : IDisposable
     public DailyTaskModelTests()
     {
         GameReset.Reset();
-        GameGlobalDataModel.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") _analytics.Add((id, value)); };
         // A countdown runner left behind by an earlier scene would answer the model's countdown on the real clock.
         GameStateSandbox.Facade.RemoveMediator(GameTimeManagerMediator.NAME);
@@ -140,7 +140,7 @@ public sealed class DailyTaskModelTests : IDisposable
     public void The_day_ends_while_the_game_runs_and_the_next_starts_from_zero()
     {
         using var host = new GameHost(new HeadlessBackend(frameSeconds: 0.25f), Scene.Current);
-        GameTimeManager.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
         var timers = new Node("timers").AddComponent<GameTimeManager>();
         try
         {
@@ -160,7 +160,7 @@ public sealed class DailyTaskModelTests : IDisposable
         finally
         {
             timers.Node.DestroyImmediate();
-            GameTimeManager.LocalNow = () => DateTime.Now;
+            GameClock.Reset();
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class SubscriptionModelTests : IDisposable
     public SubscriptionModelTests()
     {
         GameReset.Reset();
-        GameGlobalDataModel.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
         GameStateSandbox.Facade.RegisterMediator(_notes);
     }
 

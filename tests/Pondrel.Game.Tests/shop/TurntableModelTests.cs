@@ -15,7 +15,7 @@ public sealed class TurntableModelTests : IDisposable
     public TurntableModelTests()
     {
         GameReset.Reset();
-        GameGlobalDataModel.LocalNow = () => _now;
+        GameClock.UseLocal(() => _now);
         // The player state's first run sets the level; a player past level 5 comes after it.
         _ = GameStateSandbox.Model;
         Store.SetIntForKey(GameDef.CUR_LEVEL, 12);

@@ -5,6 +5,7 @@ using Pondrel.NativeSdk;
 namespace Pondrel.NativeSdk.Tests.Ads;
 
 /// <summary>The stand-in's ads in a headless scene, clicked as a player would, with every message and pause notice recorded.</summary>
+[Collection("Scene")]
 public sealed class AdOverlayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-ads-" + Guid.NewGuid().ToString("N"));

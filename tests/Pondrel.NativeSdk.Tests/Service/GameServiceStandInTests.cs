@@ -6,6 +6,7 @@ using Pondrel.GameService.Tests;
 namespace Pondrel.NativeSdk.Tests.Service;
 
 /// <summary>Two installs' stand-ins on one game service in process, answering as the game reads them.</summary>
+[Collection("Scene")]
 public sealed class GameServiceStandInTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-standin-service-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Pondrel.GameService;
 namespace Pondrel.NativeSdk.Tests.Service;
 
 /// <summary>The stand-in's sign-in sheet in a headless scene: typed into and clicked as a player would.</summary>
+[Collection("Scene")]
 public sealed class SignInDialogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-signin-" + Guid.NewGuid().ToString("N"));

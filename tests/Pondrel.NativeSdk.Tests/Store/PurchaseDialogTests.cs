@@ -4,6 +4,7 @@ using Pondrel.NativeSdk;
 namespace Pondrel.NativeSdk.Tests.Store;
 
 /// <summary>The stand-in store in a headless scene: its dialog clicked as a player would, its ledger across runs, with every message and pause notice recorded.</summary>
+[Collection("Scene")]
 public sealed class PurchaseDialogTests : IDisposable
 {
     private const string Week = "app.subscriptionweek", Month = "app.subscriptionmonth", Year = "app.subscriptionyear";

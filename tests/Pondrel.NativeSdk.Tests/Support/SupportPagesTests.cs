@@ -7,6 +7,7 @@ namespace Pondrel.NativeSdk.Tests.Support;
 /// The stand-in's notifications, mail outbox, rating sheet, social page, settings page and help centre in a headless
 /// scene, clicked as a player would, with the support listeners' calls and the pause notices recorded.
 /// </summary>
+[Collection("Scene")]
 public sealed class SupportPagesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-support-" + Guid.NewGuid().ToString("N"));

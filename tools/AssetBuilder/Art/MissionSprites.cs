@@ -5,7 +5,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The mission track's pictures in "MainTex_1": the three reward card styles and their veil, the icon plates
-/// of coin, booster and gift items, the gift box, glows, the claimed check, the rail with its milestone
+/// of coin, booster and gift items, glows, the claimed check, the rail with its milestone
 /// medallions, the season header's plaque, trophy and seal, the safe box card and the jump arrows.
 /// </summary>
 public static class MissionSprites
@@ -27,11 +27,9 @@ public static class MissionSprites
         yield return SpritePicture.Centred("Mission_coin2", Plate(230, SKColor.Parse("#E9E4EF"), LockedGrey));
         yield return SpritePicture.Centred("Mission_lihe1", Plate(230, SKColor.Parse("#FFE3E0"), Coral));
         yield return SpritePicture.Centred("Mission_lihe2", Plate(230, SKColor.Parse("#E9E4EF"), LockedGrey));
-        yield return SpritePicture.Centred("Mission_gift_base", GiftBase());
-        yield return SpritePicture.Centred("Mission_gift_lid", GiftLid());
-        yield return SpritePicture.Centred("Mission_guang", Rays(360, Gold, 14));
-        yield return SpritePicture.Centred("Mission_ray", Rays(420, SKColors.White, 10));
-        yield return SpritePicture.Centred("Mission_glow", Glow(300, SKColor.Parse("#FFE27A")));
+        yield return SpritePicture.Centred("Mission_guang", RewardSprites.Rays(360, 14, 0.55f, Gold.WithAlpha(200), Gold.WithAlpha(0)));
+        yield return SpritePicture.Centred("Mission_ray", RewardSprites.Rays(420, 10, 0.55f, SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0)));
+        yield return SpritePicture.Centred("Mission_glow", RewardSprites.Halo(300, SKColor.Parse("#FFE27A")));
         yield return SpritePicture.Centred("Mission_check", Check(96));
         yield return SpritePicture.Centred("Mission_target", Medallion(104, Gold, GoldDark));
         yield return SpritePicture.Centred("Mission_target_off", Medallion(104, SKColor.Parse("#D9D4E2"), LockedGrey));
@@ -80,66 +78,6 @@ public static class MissionSprites
         using var shade = new SKPaint { IsAntialias = true };
         shade.Shader = SKShader.CreateRadialGradient(new SKPoint(s, s - 3), s - 22, new[] { SKColors.Transparent, Plum.WithAlpha(30) }, new[] { 0.7f, 1f }, SKShaderTileMode.Clamp);
         c.DrawCircle(s, s - 3, s - 22, shade);
-    });
-
-    /// <summary>The gift box's body with its ribbon (the lid is a part of its own, so it can fly off).</summary>
-    private static SKBitmap GiftBase() => Painter.Draw(180, 140, c =>
-    {
-        Painter.Block(c, new SKRect(14, 8, 166, 136), 18, Coral, Darker(Coral, 0.25f), 10);
-        using var ribbon = Painter.Fill(Gold);
-        c.DrawRect(new SKRect(76, 8, 104, 126), ribbon);
-        using var shine = Painter.Fill(SKColors.White.WithAlpha(60));
-        c.DrawRect(new SKRect(80, 8, 86, 126), shine);
-    });
-
-    private static SKBitmap GiftLid() => Painter.Draw(200, 110, c =>
-    {
-        using var ribbon = Painter.Fill(Gold);
-        using var rim = Painter.Fill(GoldDark);
-        // The bow: two loops and a knot.
-        foreach (float dir in new[] { -1f, 1f })
-        {
-            using var loop = new SKPath();
-            loop.MoveTo(100, 40);
-            loop.CubicTo(100 + dir * 20, 0, 100 + dir * 70, 0, 100 + dir * 60, 30);
-            loop.CubicTo(100 + dir * 55, 45, 100 + dir * 20, 48, 100, 40);
-            c.DrawPath(loop, rim);
-            using var inner = new SKPath();
-            inner.MoveTo(100, 38);
-            inner.CubicTo(100 + dir * 20, 6, 100 + dir * 60, 8, 100 + dir * 52, 30);
-            inner.CubicTo(100 + dir * 48, 40, 100 + dir * 20, 42, 100, 38);
-            c.DrawPath(inner, ribbon);
-        }
-        Painter.Block(c, new SKRect(4, 40, 196, 104), 16, SKColor.Parse("#FF8A7A"), Darker(Coral, 0.25f), 8);
-        c.DrawRect(new SKRect(86, 40, 114, 96), ribbon);
-        c.DrawCircle(100, 40, 14, rim);
-        c.DrawCircle(100, 38, 11, ribbon);
-    });
-
-    /// <summary>Soft light rays from the centre, fading out (the turning glow behind reachable rewards and trophies).</summary>
-    private static SKBitmap Rays(int size, SKColor colour, int count) => Painter.Draw(size, size, c =>
-    {
-        float s = size / 2f;
-        using var p = new SKPaint { IsAntialias = true };
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(s, s), s, new[] { colour.WithAlpha(200), colour.WithAlpha(90), colour.WithAlpha(0) }, new[] { 0.15f, 0.55f, 1f }, SKShaderTileMode.Clamp);
-        for (int k = 0; k < count; k++)
-        {
-            using var path = new SKPath();
-            double a0 = k * 2 * Math.PI / count, a1 = a0 + Math.PI / count * 0.55;
-            path.MoveTo(s, s);
-            path.LineTo(s + s * (float)Math.Cos(a0), s + s * (float)Math.Sin(a0));
-            path.LineTo(s + s * (float)Math.Cos(a1), s + s * (float)Math.Sin(a1));
-            path.Close();
-            c.DrawPath(path, p);
-        }
-    });
-
-    private static SKBitmap Glow(int size, SKColor colour) => Painter.Draw(size, size, c =>
-    {
-        using var p = new SKPaint { IsAntialias = true };
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
-            new[] { colour.WithAlpha(210), colour.WithAlpha(80), colour.WithAlpha(0) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-        c.DrawCircle(size / 2f, size / 2f, size / 2f, p);
     });
 
     /// <summary>A green disc with a white tick: the item has been claimed.</summary>

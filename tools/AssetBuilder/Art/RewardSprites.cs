@@ -34,7 +34,7 @@ public static class RewardSprites
     }
 
     /// <summary>Rays from the middle, each lit over <paramref name="width"/> of its share of the turn, fading out towards the edge.</summary>
-    private static SKBitmap Rays(int size, int count, float width, SKColor inner, SKColor outer) => Painter.Draw(size, size, c =>
+    internal static SKBitmap Rays(int size, int count, float width, SKColor inner, SKColor outer) => Painter.Draw(size, size, c =>
     {
         float r = size / 2f;
         using var p = new SKPaint { IsAntialias = true };
@@ -51,7 +51,7 @@ public static class RewardSprites
         }
     });
 
-    private static SKBitmap Halo(int size, SKColor colour) => Painter.Draw(size, size, c =>
+    internal static SKBitmap Halo(int size, SKColor colour) => Painter.Draw(size, size, c =>
     {
         using var p = new SKPaint { IsAntialias = true };
         p.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,

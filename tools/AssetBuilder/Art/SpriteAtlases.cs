@@ -19,6 +19,7 @@ public static class SpriteAtlases
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
         ("MainPage", MainPageSprites.All),
+        ("Collection", CollectionSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>
@@ -188,6 +189,7 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("game_SpecialCell_1_open", TurnedFace());
         yield return SpritePicture.Centred("game_SpecialCell_2_close", LockOverlay(emoji, shut: true));
         yield return SpritePicture.Centred("game_SpecialCell_2_open", LockOverlay(emoji, shut: false));
+        foreach (var p in CollectionSprites.DeleteHand(emoji)) yield return p;
     }
 
     /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily challenge icons.</summary>

@@ -5,7 +5,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The developer demo screen "DemoFormLayer" and pop-up "DemoPopLayer" of "layer_1", with the small templates
-/// the shared animations use: the flying coin "CoinPreb" and the rising tip "Events_LockTip".
+/// the shared animations use: the flying coin "CoinPreb".
 /// </summary>
 public static class DemoForms
 {
@@ -61,18 +61,6 @@ public static class DemoForms
         image.Sprite = ctx.Sprite("MainTex_4", "jinbi_1");
         image.RaycastTarget = false;
         return coin;
-    }
-
-    public static Node BuildLockTip(FormContext ctx)
-    {
-        var tip = Node.CreateDetached("Events_LockTip");
-        RectTransform.Of(tip).SizeDelta = new Vector2(760, 110);
-        var image = tip.AddComponent<Image>();
-        image.Sprite = ctx.Sprite("Common", "com_bar");
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = false;
-        Stretch(Label(ctx, tip, "TipStr", "", 42, Color.White));
-        return tip;
     }
 
     // ---------- pieces ----------

@@ -98,4 +98,17 @@ public static class FormPieces
         t.Wrap = true;
         return t;
     }
+
+    /// <summary>A plum bar "{backName}" with a gold fill "{fillName}" (filled from the left, empty at first) inside it.</summary>
+    public static (Node Back, Image Fill) ProgressBar(FormContext ctx, Node parent, string backName, string fillName, Vector2 size, Vector2 position, float inset)
+    {
+        var back = Child(parent, backName, size, position);
+        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
+        var fill = AddImage(Stretched(back, fillName, inset), ctx.Sprite("Common", "over_bar_fill"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        return (back, fill);
+    }
 }

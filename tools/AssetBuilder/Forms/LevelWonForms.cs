@@ -41,13 +41,7 @@ public static class LevelWonForms
         var bar = Child(root, "MissionProgressRoot", new Vector2(760, 130), new Vector2(0, 140));
         Icon(ctx, bar, "MissionBt", "com_icon_trophy", 130, new Vector2(-320, 0));
         Icon(ctx, bar, "SafeBoxBt", "over_safebox", 130, new Vector2(-320, 0));
-        var back = Child(bar, "BarBack", new Vector2(560, 56), new Vector2(70, 0));
-        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
-        var fill = AddImage(Stretched(back, "MissionProgress", 6), ctx.Sprite("Common", "over_bar_fill"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        fill.RaycastTarget = false;
+        FormPieces.ProgressBar(ctx, bar, "BarBack", "MissionProgress", new Vector2(560, 56), new Vector2(70, 0), 6);
         var num = AddLabel(Child(bar, "MissionNum", new Vector2(150, 60), new Vector2(-10, 0)), ctx.TitleFont, "0", 44, Color.White, outline: true);
         num.Alignment = TextAnchor.MiddleRight;
         var target = AddLabel(Child(bar, "MissionTarget", new Vector2(150, 60), new Vector2(140, 0)), ctx.TitleFont, "/30", 44, Color.White, outline: true);
@@ -130,12 +124,8 @@ public static class LevelWonForms
         AddImage(coinBg, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         AddImage(Child(coinBg, "Icon", new Vector2(84, 84), new Vector2(-100, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
         AddLabel(Child(coinBg, "CoinText", new Vector2(180, 80), new Vector2(40, 0)), ctx.TitleFont, "100", 52, Color.White, outline: true);
-        var back = Child(root, "ProgressBack", new Vector2(620, 60), new Vector2(0, -230));
-        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
-        var fill = AddImage(Stretched(back, "Progress", 6), ctx.Sprite("Common", "over_bar_fill"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
+        var (back, fill) = FormPieces.ProgressBar(ctx, root, "ProgressBack", "Progress", new Vector2(620, 60), new Vector2(0, -230), 6);
+        fill.FillAmount = 1;
         AddLabel(Stretched(back, "ProgressStr"), ctx.TitleFont, "0/10000", 40, Color.White, outline: true);
         AddLabel(Child(root, "TapTip", new Vector2(720, 70), new Vector2(0, -400)), ctx.TitleFont, "Tap to continue", 40, Plum);
         // Last, so a tap anywhere lands on it.

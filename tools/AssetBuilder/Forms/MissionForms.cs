@@ -91,13 +91,7 @@ public static class MissionForms
         text.Wrap = true;
         var end = Child(root, "EndRoot", new Vector2(860, 90), new Vector2(0, -170));
         end.AddComponent<FadeGroup>();
-        var back = Child(end, "ProgressBack", new Vector2(760, 64));
-        AddImage(back, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
-        var fill = AddImage(Stretched(back, "Progress", 7), ctx.Sprite("Common", "over_bar_fill"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        fill.RaycastTarget = false;
+        var (back, _) = FormPieces.ProgressBar(ctx, end, "ProgressBack", "Progress", new Vector2(760, 64), Vector2.Zero, 7);
         Picture(ctx, back, "CoinIcon", "Common", "com_coin", new Vector2(96, 96), new Vector2(-380, 2));
         Label(back, "ProgressStr", "0/10000", 40, Color.White, new Vector2(600, 60), Vector2.Zero, outline: true);
         return item;

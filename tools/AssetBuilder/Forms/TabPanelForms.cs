@@ -51,18 +51,30 @@ public static class TabPanelForms
         EmptyNote(ctx, panel, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!").SetActive(false);
     }
 
+    /// <summary>
+    /// The collection tab: a title and the two side buttons over the full-width lists. The picture list brings its
+    /// own group panels (<see cref="PictureListForm"/>); the theme list shows a note while it has nothing to list.
+    /// </summary>
     public static void BuildThemeAndImage(FormContext ctx, Node page)
     {
         var panel = Root("GameThemeAndImageLayer", page);
         AddGameComponent(panel, "GameThemeAndImageLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "CollectionTitle", "Collection");
-        var themeBt = LabelSide(ctx, sheet, "ThemeSideBt", "ThemeSideStr", "Themes", new Vector2(-230, 590), "com_btn_orange");
+        var top = EdgeStrip(panel, "FrameTop", top: true, offset: -95);
+        var ribbon = Child(top, "TitleRibbon", new Vector2(620, 130));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        Label(ribbon, "CollectionTitle", "Collection", 66, Color.White, new Vector2(580, 110), Vector2.Zero, outline: true);
+        var sides = EdgeStrip(panel, "SideButtons", top: true, offset: -237);
+        var themeBt = LabelSide(ctx, sides, "ThemeSideBt", "ThemeSideStr", "Themes", new Vector2(-230, 0), "com_btn_orange");
         Picture(ctx, themeBt, "ThemeBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
-        var imageBt = LabelSide(ctx, sheet, "ImageSideBt", "ImageSideStr", "Pictures", new Vector2(230, 590), "com_btn_green");
+        var imageBt = LabelSide(ctx, sides, "ImageSideBt", "ImageSideStr", "Pictures", new Vector2(230, 0), "com_btn_green");
         Picture(ctx, imageBt, "ImageBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
-        AddGameComponent(ListArea(sheet, "ThemeScrollView", top: 120), "ThemeScrollView");
-        AddGameComponent(ListArea(sheet, "ImageScrollView", top: 120), "ImageScrollView");
-        EmptyNote(ctx, sheet, "CollectionEmpty", "theme_empty", "Your collection grows\nwith every season!");
+
+        var themes = Child(panel, "ThemeScrollView", PictureListForm.ListSize, new Vector2(0, -150));
+        AddGameComponent(themes, "ThemeScrollView");
+        var note = Child(themes, "CollectionNote", new Vector2(900, 640), new Vector2(0, 120));
+        AddImage(note, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
+        EmptyNote(ctx, note, "CollectionEmpty", "theme_empty", "Your collection grows\nwith every season!");
+        PictureListForm.Build(ctx, panel);
     }
 
     private static Node ListArea(Node sheet, string name, float top = 30)

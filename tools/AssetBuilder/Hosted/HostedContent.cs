@@ -9,8 +9,9 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// What the local content host serves, written to "HostedContent" beside the archives: the master download
 /// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
-/// icons, the next mission stage with its trophy, the picture catalogue with two downloaded picture sets (5001,
-/// 5002), and the live events with their archives (<see cref="HostedEvents"/>).
+/// icons, the next mission stage with its trophy, the picture catalogue with six downloaded picture sets (5001 to
+/// 5006: coins, video, mission, a weekly update, event, subscription), and the live events with their archives
+/// (<see cref="HostedEvents"/>).
 /// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
 /// </summary>
 public static class HostedContent
@@ -30,19 +31,52 @@ public static class HostedContent
         (5003, SKColor.Parse("#FFF1C1"), SKColor.Parse("#F2B950"), SKColor.Parse("#D98A3A"), "🌵", "Desert"),
     };
 
-    /// <summary>The downloaded picture sets.</summary>
-    public static readonly (int Id, string Name, string[] Pictures)[] PictureSets =
+    /// <summary>
+    /// A downloaded picture set with its row of the pack table: unlock kind (0 free, 1 coins, 2 mission, 3 video,
+    /// 4 event, 5 subscription), price or the mission stars that win it (5001 and 5002 are prizes of the hosted
+    /// stage 2), order and group, and whether the catalogue lists it as a weekly update (fetched only when the
+    /// player wants it). Names and event lock texts by language.
+    /// </summary>
+    public sealed record PictureSet(int Id, string[] Names, string[] Pictures, int Type, int Target, int SortIndex, int PackageIndex,
+        bool Weekly = false, string[]? LockTexts = null);
+
+    public static readonly PictureSet[] PictureSets =
     {
-        (5001, "Space", new[]
+        new(5001, new[] { "Weltall", "Space", "Espacio", "Espace", "うちゅう", "우주", "Espaço", "太空" }, new[]
         {
             "🚀", "🛸", "🌍", "🌙", "⭐", "☄", "🪐", "🌞", "👽", "🛰", "🔭", "🌌", "🌠",
             "🌑", "🌕", "🌎", "🌏", "👾", "🤖", "🧑", "🛎", "📡", "🔋", "💫", "🌟",
-        }),
-        (5002, "Music", new[]
+        }, Type: 2, Target: 2730, SortIndex: 5, PackageIndex: 2),
+        new(5002, new[] { "Musik", "Music", "Música", "Musique", "おんがく", "음악", "Música", "音乐" }, new[]
         {
             "🎹", "🎸", "🎺", "🎷", "🥁", "🎻", "🪕", "🎤", "🎧", "🎼", "🎵", "🎶", "📯",
             "🪘", "🪗", "📻", "🔔", "🎙", "💿", "📀", "🎚", "🎛", "🪈", "🎬", "🕺",
+        }, Type: 2, Target: 3860, SortIndex: 4, PackageIndex: 2),
+        new(5003, new[] { "Dinosaurier", "Dinosaurs", "Dinosaurios", "Dinosaures", "きょうりゅう", "공룡", "Dinossauros", "恐龙" }, new[]
+        {
+            "🦕", "🦖", "🦴", "🌋", "🥚", "🌿", "🌴", "🪨", "🐊", "🦎", "🐢", "🐍", "🦂",
+            "🦟", "🐜", "🪲", "🍃", "🌱", "🌳", "🏔", "🗿", "🔥", "💧", "☄", "🌵",
+        }, Type: 1, Target: 600, SortIndex: 6, PackageIndex: 2),
+        new(5004, new[] { "Winter", "Winter", "Invierno", "Hiver", "ふゆ", "겨울", "Inverno", "冬天" }, new[]
+        {
+            "❄", "☃", "⛄", "🎿", "⛷", "🏂", "⛸", "🧣", "🧤", "🧥", "🎄", "🎅", "🦌",
+            "🔔", "🕯", "🍪", "🥛", "☕", "🍵", "🏔", "🌨", "🐧", "🦭", "🐻", "🛷",
+        }, Type: 3, Target: 0, SortIndex: 7, PackageIndex: 2, Weekly: true),
+        new(5005, new[] { "Korallenriff", "Coral Reef", "Arrecife", "Récif", "さんごしょう", "산호초", "Recife", "珊瑚礁" }, new[]
+        {
+            "🐠", "🐡", "🐟", "🦈", "🐬", "🐳", "🐋", "🦑", "🐙", "🦀", "🦞", "🦐", "🐚",
+            "🎣", "🌊", "🐢", "🦭", "🏄", "⚓", "🚤", "⛵", "🏝", "🧜", "🔱", "💦",
+        }, Type: 4, Target: 0, SortIndex: 1, PackageIndex: 3, LockTexts: new[]
+        {
+            "Sammle 25 Teile in einem Event", "Collect 25 pieces in an event", "Reúne 25 piezas en un evento",
+            "Réunis 25 pièces lors d'un événement", "イベントでピースを25個あつめよう", "이벤트에서 조각 25개를 모으세요",
+            "Junte 25 peças em um evento", "在活动中收集25块碎片",
         }),
+        new(5006, new[] { "Königlich", "Royal", "Realeza", "Royauté", "おうきゅう", "왕실", "Realeza", "皇家" }, new[]
+        {
+            "👑", "💎", "💍", "🏰", "🤴", "👸", "🦚", "🦢", "🏆", "🎻", "🕰", "🗝", "🛡",
+            "⚜", "🎩", "💰", "🪙", "🧿", "🔔", "🎖", "🏅", "🌹", "🦄", "🐎", "🗡",
+        }, Type: 5, Target: 0, SortIndex: 2, PackageIndex: 3),
     };
 
     /// <summary>
@@ -105,7 +139,7 @@ public static class HostedContent
         Archive(BackgroundFolder + "/background_5001.ab_1", group);
 
         var previews = new ArchiveWriter("backgroundiconpre1.ab");
-        previews.AddText("ThemeConfigPre1", NameTable("BackgroundID", Themes.Select(t => (t.Id, t.Name)), lockColumns: false));
+        previews.AddText("ThemeConfigPre1", NameTable("BackgroundID", Themes.Select(t => (t.Id, t.Name))));
         AddAtlas(previews, "backgroundiconpre1", Themes.Select(t => SpritePicture.Centred("i" + t.Id,
             ThemeBackgrounds.Render(emoji, t.Top, t.Bottom, t.Hills, t.Decor, 135, 240))).ToList());
         Archive(BackgroundFolder + "/backgroundiconpre1.ab_1", previews);
@@ -134,10 +168,10 @@ public static class HostedContent
 
         // Pictures: one preview archive for both sets, and one archive per set in the layout of the shipped sets.
         var icons = new ArchiveWriter("imageiconpre1.ab");
-        icons.AddText("ImageAssetConfigPre1", NameTable("ImageID", PictureSets.Select(s => (s.Id, s.Name)), lockColumns: true));
+        icons.AddText("ImageAssetConfigPre1", PictureTable());
         AddAtlas(icons, "ImageIconPre1", PictureSets.Select(s => SpritePicture.Centred("atlas_icon_" + s.Id, TilePictureIcons.Icon(emoji, s.Pictures))).ToList());
         Archive(ImageFolder + "/imageiconpre1.ab_1", icons);
-        foreach (var (id, _, pictures) in PictureSets)
+        foreach (var (id, pictures) in PictureSets.Select(p => (p.Id, p.Pictures)))
         {
             if (pictures.Length != TilePictureSets.KindCount)
                 throw new BuildException($"hosted picture set {id} has {pictures.Length} pictures; it needs {TilePictureSets.KindCount}.");
@@ -153,7 +187,7 @@ public static class HostedContent
             version = 1,
             url = "/" + ImageFolder,
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab" } },
-            images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = 1 }).ToArray(),
+            images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1 }).ToArray(),
         }));
         HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
@@ -174,11 +208,10 @@ public static class HostedContent
         $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n" +
         HostedEvents.MasterRow(7);
 
-    private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows, bool lockColumns)
+    private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows)
     {
         var columns = new List<string> { "ID", idColumn };
         columns.AddRange(Languages.Select(l => "Name_" + l));
-        if (lockColumns) columns.AddRange(Languages.Select(l => "Lock_" + l));
         var sb = new StringBuilder();
         sb.Append(string.Join(',', columns)).Append('\n');
         sb.Append(string.Join(',', columns.Select(_ => "string"))).Append('\n');
@@ -187,7 +220,30 @@ public static class HostedContent
         {
             var cells = new List<string> { (n++).ToString(), id.ToString() };
             cells.AddRange(Languages.Select(_ => name));
-            if (lockColumns) cells.AddRange(Languages.Select(_ => "Download to play"));
+            sb.Append(string.Join(',', cells)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The pack's picture table: the unlock rules of each set, then its names and event lock texts by language.</summary>
+    private static string PictureTable()
+    {
+        var columns = new List<string> { "ID", "ImageID", "Type", "Target", "SortIndex", "PackageIndex", "ABIndex" };
+        columns.AddRange(Languages.Select(l => "Name_" + l));
+        columns.AddRange(Languages.Select(l => "Lock_" + l));
+        var sb = new StringBuilder();
+        sb.Append(string.Join(',', columns)).Append('\n');
+        sb.Append(string.Join(',', columns.Select((_, i) => i < 7 ? "int" : "string"))).Append('\n');
+        int n = 1;
+        foreach (var p in PictureSets)
+        {
+            if (p.Names.Length != Languages.Length || p.LockTexts is { Length: var k } && k != Languages.Length)
+                throw new BuildException($"hosted picture set {p.Id} needs a name (and any lock text) in each of the {Languages.Length} languages.");
+            var cells = new List<string> { (n++).ToString(), p.Id.ToString(), p.Type.ToString(), p.Target.ToString(), p.SortIndex.ToString(), p.PackageIndex.ToString(), "1" };
+            cells.AddRange(p.Names);
+            cells.AddRange(p.LockTexts ?? Languages.Select(_ => ""));
+            if (cells.Any(c => c.Contains(',')))
+                throw new BuildException($"hosted picture set {p.Id}: the pack table has no quoting, so its texts cannot hold a comma.");
             sb.Append(string.Join(',', cells)).Append('\n');
         }
         return sb.ToString();

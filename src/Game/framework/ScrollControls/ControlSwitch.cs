@@ -8,6 +8,7 @@ namespace Pondrel.Game;
 /// and "bt" (the touch area). A touch flips it, glides knob and label over in 0.3 s and then tells
 /// <see cref="TouchEvent"/>; touches during the glide are ignored.
 /// </summary>
+[TemplateComponent]
 public sealed class ControlSwitch : Component
 {
     public const float GlideSeconds = 0.3f;

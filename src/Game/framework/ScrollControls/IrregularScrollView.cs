@@ -9,6 +9,7 @@ namespace Pondrel.Game;
 /// exist as nodes. The owner gives the count, each item's size and a fill callback; rectangles are
 /// laid out lazily from the first dirty item on, and nodes of items leaving the view go back to a pool.
 /// </summary>
+[TemplateComponent]
 public class IrregularScrollView : ScrollArea
 {
     private const int PendingUpdate = 1;

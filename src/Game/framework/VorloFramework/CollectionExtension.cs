@@ -103,7 +103,7 @@ public sealed class ObjectComparer<T> : IEqualityComparer<T>
         try { return CompareFunction(x, y); }
         catch (Exception e)
         {
-            Log.Error(string.Format("{0} \n {1}", "Unable to compare, please check the code", e));
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} \n {1}", "Unable to compare, please check the code", e));
             return false;
         }
     }

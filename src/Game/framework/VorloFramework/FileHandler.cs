@@ -87,7 +87,7 @@ public static class FileHandler
         if (File.Exists(target))
         {
             if (removeOld) File.Delete(target);
-            else File.Move(target, target + "_backUP_" + DateTime.Now.ToString("yyyyMMddHHmmss"));
+            else File.Move(target, target + "_backUP_" + GameClock.LocalNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
         }
         File.Move(file, target);
     }

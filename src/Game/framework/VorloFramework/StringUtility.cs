@@ -30,14 +30,14 @@ public static class StringUtility
     public static string DateTimeToString(DateTime date, bool withDays, string yearWord, string monthWord, string dayWord)
     {
         if (withDays)
-            return string.Format(date.ToString("yyyy{0}MM{1}dd{2}", CultureInfo.InvariantCulture), yearWord, monthWord, dayWord);
-        return string.Format(date.ToString("yyyy{0} M{1}", CultureInfo.InvariantCulture), yearWord, monthWord);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, date.ToString("yyyy{0}MM{1}dd{2}", CultureInfo.InvariantCulture), yearWord, monthWord, dayWord);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, date.ToString("yyyy{0} M{1}", CultureInfo.InvariantCulture), yearWord, monthWord);
     }
 
     public static DateTime ToDateTime(string text)
     {
         if (DateTime.TryParseExact(text, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
-        Log.Error(string.Format("time string's format is wrong !!! String: {0}", text));
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "time string's format is wrong !!! String: {0}", text));
         return DateTime.MinValue;
     }
 
@@ -105,7 +105,7 @@ public static class StringUtility
             int hi = n / 126 + 1, lo = n % 126 + 1;
             if (hi is < 0 or > 255 || lo is < 0 or > 255)
             {
-                Log.Error(string.Format("{0} ID: {1}", "number out of range", text));
+                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ID: {1}", "number out of range", text));
                 continue;
             }
             bytes.Add((byte)hi);
@@ -139,7 +139,7 @@ public static class StringUtility
         var h = text.Trim().TrimStart('#');
         if ((h.Length == 6 || h.Length == 8) && uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
             return Color.FromHex(h);
-        Log.Error(string.Format("HTML color Format error  {0}", text));
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "HTML color Format error  {0}", text));
         return new Color(1, 1, 1, 1);
     }
 

@@ -3,6 +3,7 @@ using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Content;
 
+[Collection("GameState")]
 public sealed class FirebaseConfigTests : IDisposable
 {
     private readonly GameStateSandbox _sandbox = new();

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class IrregularScrollViewTests
 {
     /// <summary>A list of <paramref name="viewSize"/> whose item sizes come from a mutable table.</summary>

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class PageViewAndFixDragTests
 {
     /// <summary>A 400-wide horizontal area over pages of the given widths laid side by side.</summary>

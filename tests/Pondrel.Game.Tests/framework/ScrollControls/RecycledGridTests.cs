@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class RecycledGridTests
 {
     /// <summary>A 400 x 800 vertical area with a grid of 200 x 200 cells, 2 per line, 5 lines alive.</summary>

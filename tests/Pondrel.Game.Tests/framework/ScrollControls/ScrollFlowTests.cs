@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class ScrollFlowTests
 {
     private static UI_Control_ScrollFlow Carousel(ScrollFixture f, int children, float startValue = 0)

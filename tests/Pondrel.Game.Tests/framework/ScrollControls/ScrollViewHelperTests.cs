@@ -3,6 +3,7 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public class ScrollViewHelperTests
 {
     /// <summary>A scroll area whose content's local y starts at 0, and a helper on it with entries of 100, 200 and 300.</summary>

@@ -6,6 +6,7 @@ using Pondrel.Game;
 
 namespace Pondrel.Game.Tests.Framework;
 
+[Collection("GameState")]
 public sealed class UtilityLibraryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-util-" + Guid.NewGuid().ToString("N"));

@@ -1,0 +1,65 @@
+using Pondrel.Engine;
+using Pondrel.Game.DevTools;
+using Pondrel.Game.Tests.App;
+using Pondrel.NativeSdk;
+
+namespace Pondrel.Game.Tests.DevTools;
+
+/// <summary>Every kind of developer view opens on the shipped content and runs headless without an error line.</summary>
+[Collection("GameState")]
+public sealed class DevPreviewsTests : IDisposable
+{
+    private readonly string _oldStreaming = Application.StreamingPath;
+    private readonly GameStateSandbox _state;
+
+    public DevPreviewsTests()
+    {
+        GameReset.Reset();
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        _state = new GameStateSandbox();
+    }
+
+    public void Dispose()
+    {
+        _state.Dispose();
+        GameReset.Reset();
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
+        Application.StreamingPath = _oldStreaming;
+    }
+
+    [DebugBuildTheory]
+    [InlineData("gallery")]
+    [InlineData("placeholder")]
+    [InlineData("board:12")]
+    [InlineData("ad:interstitial")]
+    [InlineData("ad:rewarded")]
+    [InlineData("ad:banner")]
+    [InlineData("lists")]
+    [InlineData("forms")]
+    [InlineData("play:5:auto")]
+    [InlineData("play:1")]
+    [InlineData("store")]
+    [InlineData("service")]
+    [InlineData("won:3")]
+    [InlineData("lost:fail")]
+    [InlineData("main:2")]
+    [InlineData("prompt:follow:4")]
+    [InlineData("prompt:update")]
+    [InlineData("prompt:oom")]
+    [InlineData("queue")]
+    public void A_developer_view_runs_three_hundred_frames_headless(string preview)
+    {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("prompt:follow")) TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
+        using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
+        using var platform = QVSDK.UseScopedPlatform(sdk);
+        using var host = new GameHost(new HeadlessBackend(), Scene.Current);
+        Assert.True(DevPreviews.TryBuild(Scene.Current, preview));
+        for (int i = 0; i < 300 && host.IsRunning; i++) host.RunFrame();
+        Assert.True(host.IsRunning);
+    }
+}
