@@ -24,7 +24,7 @@ public sealed class ContentBuild(BuildOptions options)
             TilePictureIcons.Pack(output, emoji);
             art.PackBackgrounds(Path.Combine(options.AssetsDir, "csvconfig", "MissionConfig.csv"));
             SoundPacker.Pack(output);
-            var forms = new FormContext(sprites, fonts);
+            var forms = new FormContext(sprites, fonts) { Emoji = emoji };
             FormSet.Pack(output, forms);
             HostedContent.Pack(options, emoji, forms);
         }

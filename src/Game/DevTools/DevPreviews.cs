@@ -15,6 +15,7 @@ public static class DevPreviews
         ["forms"] = (scene, _) => FormsPreview.Build(scene),
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["service"] = (scene, arg) => GameServicePreview.Build(scene, arg),
+        ["leaderboard"] = (scene, arg) => LeaderboardPreview.Build(scene, arg),
         ["main"] = (scene, arg) => MainPagePreview.Build(scene, int.TryParse(arg, out var n) ? n : 2),
         ["collection"] = CollectionPreview.Build,
         ["missions"] = (scene, arg) => MissionsPreview.Build(scene, arg),
@@ -30,7 +31,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "collection:images", "missions:STARS[:STAGE]", "eventhome:ID",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "collection:images", "missions:STARS[:STAGE]", "eventhome:ID",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]" };
 

@@ -34,7 +34,7 @@ public static class EventHomePreview
             var model = GameGlobalDataModel.GetInstance();
             model.IfLoadAllSuc = true;
             model.IfInMainLayer = true;
-            ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, EventId);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, EventId);
         }
     }
 }

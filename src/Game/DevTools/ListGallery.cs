@@ -213,34 +213,10 @@ public static class ListGallery
     }
 
     // ---------- building blocks ----------
-    private static Node Box(string name, Node parent, Vector2 at, Vector2 size, Color colour, float radius = 0)
-    {
-        var n = new Node(name);
-        n.SetParent(parent);
-        var rt = RectTransform.Of(n);
-        rt.SizeDelta = size;
-        if (parent.GetComponent<Canvas>() != null) n.LocalPosition = at - new Vector2(540, 960);
-        else rt.AnchoredPosition = at;
-        var image = n.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = radius;
-        return n;
-    }
 
-    private static RectTransform Label(string name, Node parent, string value, Vector2 at, Vector2 size, float fontSize, Color colour, TextAnchor alignment)
-    {
-        var n = new Node(name);
-        n.SetParent(parent);
-        var rt = RectTransform.Of(n);
-        rt.SizeDelta = size;
-        if (parent.GetComponent<Canvas>() != null) n.LocalPosition = at - new Vector2(540, 960);
-        else rt.AnchoredPosition = at;
-        var text = n.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return rt;
-    }
+    private static Node Box(string name, Node parent, Vector2 at, Vector2 size, Color colour, float radius = 0) =>
+        DevUi.Box(name, parent, at, size, colour, radius);
+
+    private static RectTransform Label(string name, Node parent, string value, Vector2 at, Vector2 size, float fontSize, Color colour, TextAnchor alignment) =>
+        RectTransform.Of(DevUi.Label(name, parent, value, at, size, fontSize, colour, alignment).Node);
 }

@@ -46,15 +46,14 @@ public sealed class PopQueuePreview : Component
         _filed = true;
         var model = GameGlobalDataModel.GetInstance();
         model.IfInMainLayer = true;
-        var facade = ApplicationFacade.GetInstance();
         foreach (int id in _ids)
         {
             if (id is GameMainPopIds.LevelEventHint or GameMainPopIds.CollectEventHint or GameMainPopIds.EventImageClaim)
-                facade?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, $"{id}*{AbsentEvent}", "Event");
-            else facade?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, id);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, $"{id}*{AbsentEvent}", "Event");
+            else ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, id);
         }
         if (_showQueue) _label = AddLabel();
-        facade?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     private static string Describe(GameGlobalDataModel model) =>

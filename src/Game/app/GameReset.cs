@@ -21,7 +21,10 @@ public static class GameReset
         ApplicationFacade.Reinstall();
         MySdkToolExtra.Instance = null;
         AttTool.Instance = null;
-        TournamentDataModel.Instance = null;
+        LeaderboardRun.ResetForTests();
+        TournamentUIController.ResetForTests();
+        TournamentLanguageControl.ResetForTests();
+        ParamDefine.ResetForTests();
         CellPoolManager.Instance = null;
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
@@ -46,9 +49,10 @@ public static class GameReset
         GameDailyTaskLayerDataModel.Instance = null;
         GameTurntableLayerDataModel.Instance = null;
         // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
+        TournamentDataModel.Forget();
         GameDef.Instance = null;
         CloudSyncManager.ResetForTests();
     }

@@ -38,7 +38,7 @@ public sealed class GameRun : Component
         var model = GameGlobalDataModel.GetInstance();
         model.ScreenAdaptScale = scale;
 
-        ApplicationFacade.GetInstance()?.Launch();
+        ApplicationFacade.Current.Launch();
 
         AudioHelper.GetInstance();
         FirebaseConfigHelper.GetInstance();

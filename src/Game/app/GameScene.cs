@@ -17,6 +17,8 @@ public static class GameScene
         Place<GameTimeManager>("GameTimeManager");
         Place<GameEventsRun>("GameEventsRun");
         Place<GameGiftbagRun>("GameGiftbagRun");
+        // Before the first frame, so it is there when the start-up's remote pass starts it.
+        Place<LeaderboardSDK>("LeaderboardSDK");
         Place<BackgroundUpdateTool>("BackgroundUpdateTool");
         Place<ImagesUpdateTool>("ImagesUpdateTool");
         return run;

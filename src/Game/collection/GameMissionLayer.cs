@@ -14,14 +14,14 @@ public sealed class GameMissionLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameMissionLayerMediator.NAME);
-        facade?.RegisterMediator(new GameMissionLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameMissionLayerMediator.NAME);
+        facade.RegisterMediator(new GameMissionLayerMediator(this));
         _missionScroll = SceneHelper.FindTheChildNode(Node, "MissionScrollViewInregular")?.GetComponent<MissionScrollViewInreegular>();
         if (_missionScroll == null) Log.Error("GameMissionLayer: the template has no track list 'MissionScrollViewInregular'.");
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameMissionLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameMissionLayerMediator.NAME);
 
     protected override void OnEnable()
     {

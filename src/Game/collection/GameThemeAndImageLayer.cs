@@ -20,12 +20,12 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
-        facade?.RegisterMediator(new GameThemeAndImageLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
+        facade.RegisterMediator(new GameThemeAndImageLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
 
     protected override void Start()
     {

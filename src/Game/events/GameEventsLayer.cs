@@ -35,6 +35,26 @@ public sealed class GameEventsLayer : BaseUIForm
     {
         OrderItem();
         GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[1] = true;
+        LeaderboardRun.GetInstance().SetHEventLayer(this);
+    }
+
+    /// <summary>The tournament's tab in the list, once added.</summary>
+    internal Node? TournamentTab;
+
+    /// <summary>The tournament is up: its tab joins the list.</summary>
+    public void InitTournament()
+    {
+        TournamentTab = LeaderboardRun.GetInstance().CreateEventTab(mEventTrance);
+        OrderItem();
+    }
+
+    /// <summary>The tournament closed: its tab leaves the list (spelled so).</summary>
+    public void DeleteLeaderborad()
+    {
+        if (TournamentTab == null) return;
+        if (!TournamentTab.IsDestroyed) TournamentTab.Destroy();
+        TournamentTab = null;
+        OrderItem();
     }
 
     /// <summary>Lays the tab out again after events came or went: the note shows while no event runs.</summary>

@@ -11,6 +11,6 @@ public class LevelEventRun : IActivity
         var game = EventGameDataModel.GetInstance();
         game.CurconfigID = mEventId;
         game.CurEventGameLevel = level;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
     }
 }

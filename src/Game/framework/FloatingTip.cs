@@ -11,8 +11,8 @@ public static class FloatingTip
 {
     public const float Rise = 300f, Seconds = 2f;
 
-    /// <summary>The tip, or null (logged) when the template is missing.</summary>
-    public static Node? Show(string template, Node owner, string text, float? fontSize = null)
+    /// <summary>The tip, or null (logged) when the template is missing; <paramref name="done"/> runs once it has gone.</summary>
+    public static Node? Show(string template, Node owner, string text, float? fontSize = null, Action? done = null)
     {
         var prototype = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, template, true);
         if (prototype == null)
@@ -30,7 +30,11 @@ public static class FloatingTip
             label.Value = text;
             if (fontSize is { } size) label.FontSize = size;
         }
-        Tween.MoveLocalY(tip, Rise, Seconds).OnComplete(() => { if (!tip.IsDestroyed) tip.Destroy(); });
+        Tween.MoveLocalY(tip, Rise, Seconds).OnComplete(() =>
+        {
+            if (!tip.IsDestroyed) tip.Destroy();
+            done?.Invoke();
+        });
         return tip;
     }
 }

@@ -93,14 +93,12 @@ public static class DialogPopUp
         return label;
     }
 
-    /// <summary>Sends a notification through the facade, when it exists.</summary>
-    public static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     /// <summary>Removes the form's mediator, unless a newer copy of the form has taken the name meanwhile.</summary>
     public static void RemoveMediatorOf(BaseUIForm form, string mediatorName)
     {
-        var facade = ApplicationFacade.GetInstance();
-        if (facade?.RetrieveMediator(mediatorName) is { } m && ReferenceEquals(m.ViewComponent, form)) facade.RemoveMediator(mediatorName);
+        var facade = ApplicationFacade.Current;
+        if (facade.RetrieveMediator(mediatorName) is { } m && ReferenceEquals(m.ViewComponent, form)) facade.RemoveMediator(mediatorName);
     }
 
     /// <summary>True while an event level is running: the dialogs send the event variants of their notifications.</summary>

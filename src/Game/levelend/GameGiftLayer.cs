@@ -123,8 +123,8 @@ public class GameGiftLayer : BaseUIForm
                 Log.Warn($"{NAME}: reward key {key} is not one the box grants; left out.");
                 continue;
             }
-            DialogPopUp.Send(grant, count);
-            if (key == CoinKey) DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+            ApplicationFacade.Notify(grant, count);
+            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         }
     }
 

@@ -34,7 +34,7 @@ public class GameNoMoreCoinLayer : BaseUIForm
         // The back key may come in the same frame as the start: one "+" per opening.
         if (_closed) return;
         _closed = true;
-        DialogPopUp.Send(ApplicationFacade.CMD_SHOW_COIN_PLUS);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOW_COIN_PLUS);
         RemoveUIForm();
     }
 }

@@ -134,13 +134,12 @@ public sealed partial class GameMainLayer
     /// <summary>Hands the entry to its opener; false (and the queue released) when nothing listens for it.</summary>
     private bool Notify(int id, string name, object? body = null)
     {
-        var facade = ApplicationFacade.GetInstance();
-        if (facade == null || !facade.HasInterest(name))
+        if (!ApplicationFacade.Current.HasInterest(name))
         {
             Release(id, $"nothing opens {name}");
             return false;
         }
-        facade.SendNotification(name, body);
+        ApplicationFacade.Notify(name, body);
         return true;
     }
 

@@ -57,20 +57,18 @@ public sealed partial class GameMainLayer : BaseUIForm
     public Node? Panel(int index) => index is >= 0 and < _btCount ? _layerRoot[index] : null;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static void Send(string name, object? body = null, string? type = null) =>
-        ApplicationFacade.GetInstance()?.SendNotification(name, body, type);
 
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         CurrentUIType.UI_IsCanBack = true;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameMainLayerMediator.NAME);
-        facade?.RegisterMediator(new GameMainLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameMainLayerMediator.NAME);
+        facade.RegisterMediator(new GameMainLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameMainLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameMainLayerMediator.NAME);
 
     protected override void Start()
     {
@@ -199,14 +197,14 @@ public sealed partial class GameMainLayer : BaseUIForm
     public void LayerChange(int index, bool froceSet = false)
     {
         if (index is < 0 or >= _btCount) return;
-        if (index == ThemeTab) Send(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP);
-        else if (index == MissionTab) Send(ApplicationFacade.CMD_MISSION_ENTER);
+        if (index == ThemeTab) ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP);
+        else if (index == MissionTab) ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_ENTER);
         if (index == _curIndex) return;
 
         int old = _curIndex;
         if (old == ThemeTab)
         {
-            Send(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
             MainPopLayerTriggerCancel(GameMainPopIds.ImageUpdate);
         }
         else if (old == EventsTab) GameEventsRun.mInstance?.ClearEventNewTip();
@@ -222,7 +220,7 @@ public sealed partial class GameMainLayer : BaseUIForm
         if (_curMainLayer != null && _curMainLayer != panel) _curMainLayer.SetActive(false);
         panel?.SetActive(true);
         _curMainLayer = panel;
-        Send(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
 
         var label = _btStr[index];
         if (label != null)
@@ -235,10 +233,10 @@ public sealed partial class GameMainLayer : BaseUIForm
 
         if (index == HomeTab)
         {
-            Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
             MainPopLayerCheck();
         }
-        else Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0");
+        else ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0");
 
         if (index == EventsTab)
         {

@@ -8,9 +8,9 @@ public class GameMainPageShowMissionLayer : MainPagePanelPopUp
     protected override void Start()
     {
         _shown = true;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, true);
-        facade?.SendNotification(ApplicationFacade.CMD_OVERSUCCESS_CONTINUE);
+        var facade = ApplicationFacade.Current;
+        facade.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, true);
+        facade.SendNotification(ApplicationFacade.CMD_OVERSUCCESS_CONTINUE);
     }
 
     // Hidden or removed: either way the panel is gone and the board clears.
@@ -18,8 +18,8 @@ public class GameMainPageShowMissionLayer : MainPagePanelPopUp
     {
         if (!_shown) return;
         _shown = false;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
-        facade?.SendNotification(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
+        var facade = ApplicationFacade.Current;
+        facade.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
+        facade.SendNotification(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
     }
 }

@@ -49,7 +49,7 @@ public class GameOutOfMemLayer : BaseUIForm
         {
             if (IsDestroyed) return;
             RemoveUIForm();
-            DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         });
     }
 

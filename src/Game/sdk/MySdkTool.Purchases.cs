@@ -96,7 +96,7 @@ public sealed partial class MySdkTool
     }
 
     public void OnGetRedeemCallBack(string str) =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
 
     // ---------- results ----------
 
@@ -193,18 +193,18 @@ public sealed partial class MySdkTool
     {
         if (PurchaseSucKey.Count > 0) PurchaseSuc();
         if (mUntreatedPurchaseSucKey.Count > 0) CheckUntreatedPurchaseSucKey();
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         for (int i = _priceDicState; i < PriceDicRefresh.Count; i++)
         {
             if (!Model.PriceDic.TryGetValue(PriceDicRefresh[i], out var info)) continue;
-            facade?.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
+            facade.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
         }
         _priceDicState = PriceDicRefresh.Count;
     }
 
     public void PurchaseSuc()
     {
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         while (PurchaseSucKey.Count > 0)
         {
             // Taken off first: a screen that fails on one purchase must not stop the others or repeat it.
@@ -223,7 +223,7 @@ public sealed partial class MySdkTool
             }
             try
             {
-                facade?.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row);
+                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row);
             }
             catch (Exception e)
             {
@@ -249,7 +249,7 @@ public sealed partial class MySdkTool
         foreach (int id in Model.GetUntreatedPurchaseSucKey())
         {
             if (id == TurntableShopRow)
-                ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
             else if (id == GiftBagShopRow)
             {
                 if (GameGiftbagRun.mInstance is { } giftbags) giftbags.GiftBagPurchaseSuc(GiftBagShopRow);

@@ -185,7 +185,8 @@ public sealed class QVSDKCallBackHelper : QVSDKComponentSingleton<QVSDKCallBackH
     internal static RankResult ParseRank(string message, string method)
     {
         if (message.Length == 0) return new RankResult(0, "");
-        var f = message.Split('#');
+        // Only the first "#" separates: the JSON after it may hold one in a player's name.
+        var f = message.Split('#', 2);
         return new RankResult(ReadInt(f[0], "-----" + method + "-----Invalid params :", message), f.Length > 1 ? f[1] : "");
     }
 

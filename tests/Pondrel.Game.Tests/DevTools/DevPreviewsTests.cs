@@ -43,6 +43,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("play:1")]
     [InlineData("store")]
     [InlineData("service")]
+    [InlineData("leaderboard:win")]
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]

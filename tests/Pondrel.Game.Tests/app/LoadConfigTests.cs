@@ -53,7 +53,7 @@ public class LoadConfigTests : IDisposable
 
         Assert.Equal("D'accord", LauguageMgr.GetInstance().ShowText("bt_ok"));
         Assert.Equal(LanguageType.FR, EventsLanguageMgr.mCurLanguageType);
-        Assert.Equal(GameLauguage.FR, LeaderboardRun.GetInstance().LanguageType);
+        Assert.Equal(TournamentLanguageControl.LanguageType.FR, TournamentLanguageControl.GetLanguageType());
         Assert.Equal(16, model.PriceDic.Count);
         var pack = model.PriceDic["pondrel.pack12"];
         Assert.Equal((12, "$12.99", 12.99f), (pack.ID, pack.RealPrice, pack.DefPrice));

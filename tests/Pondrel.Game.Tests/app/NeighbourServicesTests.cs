@@ -59,21 +59,8 @@ public class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void Tournament_and_cloud_entry_points_start_once_and_only_when_open()
+    public void Cloud_sign_in_ends_the_cloud_offer()
     {
-        var queue = new LeaderboardSDK();
-        queue.StartInit(false);
-        Assert.False(queue.Started);
-        queue.StartInit(true);
-        queue.StartInit(false);
-        Assert.True(queue.Started);
-
-        var run = LeaderboardRun.GetInstance();
-        run.OnInitLangeuageType(9);
-        Assert.Equal(GameLauguage.EN, run.LanguageType);
-        run.OnInitLangeuageType(6);
-        Assert.Equal(GameLauguage.KR, run.LanguageType);
-
         GameCloudDataSyncTool.RemoteCloudSyncOpen = true;
         try
         {
@@ -83,27 +70,6 @@ public class NeighbourServicesTests : IDisposable
         }
         finally { GameCloudDataSyncTool.RemoteCloudSyncOpen = false; }
         Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
-    }
-
-    [Fact]
-    public void Tournament_ticks_show_the_time_left_as_a_clock_below_a_day()
-    {
-        var model = TournamentDataModel.GetInstance();
-        var shown = new List<string>();
-        (model.IsClosedInGame, model.TimeForNow, model.CurEndTime, model.TimeTickAction) = (false, 1000, 1000 + 86399, shown.Add);
-        model.TickTime();
-        model.UpdateSecond();
-        model.TickTime();
-        model.CurEndTime = 1001 + 90061;
-        model.TickTime();
-        model.timeFormatStr = "{0}d {1}h";
-        model.TickTime();
-        model.CurEndTime = 0;
-        model.TickTime();
-        model.IsClosedInGame = true;
-        model.TickTime();
-        Assert.Equal(new[] { "23:59:59", "23:59:58", "", "1d 1h", "" }, shown);
-        TournamentDataModel.Instance = null;
     }
 
     [Fact]

@@ -187,7 +187,11 @@ public sealed class FollowPromptRoadTests
         var oldStreaming = Application.StreamingPath;
         using var scope = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
         // Winning level 8 makes level 9 the current one; the rating prompt was answered long ago.
-        using var rig = new Gameplay.PlayRig(8, Gameplay.BoardFixtures.Rect(6, 1), _ => GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true));
+        using var rig = new Gameplay.PlayRig(8, Gameplay.BoardFixtures.Rect(6, 1), _ =>
+        {
+            GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true);
+            GameStateSandbox.Store.SetBoolForKey(GameDef.IF_FIRST_ADDSEAT, true); // past the extra-slot tutorial
+        });
         try
         {
             Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -197,8 +201,6 @@ public sealed class FollowPromptRoadTests
             var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
             rig.Frames(1);
             sdk.TodayPopFacebook = true;
-            // Past the level's extra-slot tutorial, which holds the taps until its button is pressed.
-            rig.Layer.TutorialStep = 9;
             var tiles = rig.Board[0].mapData;
             for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = 1 + i / 3;
             foreach (var c in tiles.ToList()) rig.Tap(c);

@@ -118,7 +118,7 @@ public class QVSDKCallBackHelperTests
     {
         { 81, "", 0, "", null },
         { 82, "1#{\"season\":3}", 1, "{\"season\":3}", null },
-        { 83, "1#{\"name\":\"a#b\"}", 1, "{\"name\":\"a", null },
+        { 83, "1#{\"name\":\"a#b\"}", 1, "{\"name\":\"a#b\"}", null },
         { 84, "0", 0, "", null },
         { 81, "x#{}", 0, "{}", "-----OnActiveRankClaimRewardCallBack-----Invalid params :x#{}" },
         { 82, "x#{}", 0, "{}", "-----OnActiveRankGetActiveTimeCallBack-----Invalid params :x#{}" },

@@ -63,7 +63,8 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
         return list;
     }
 
-    private static void AddAtlas(ArchiveWriter w, string name, List<SpritePicture> pictures)
+    /// <summary>Packs the pictures into one atlas of the archive and releases them.</summary>
+    public static void AddAtlas(ArchiveWriter w, string name, List<SpritePicture> pictures)
     {
         try
         {

@@ -163,6 +163,14 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_booster_undo", Painter.Badge(150, SKColor.Parse("#4A90D9"), emoji, "🔙"));
         yield return SpritePicture.Centred("GamePlay_booster_skip", Painter.Badge(150, SKColor.Parse("#A66CFF"), emoji, "⏭"));
         yield return SpritePicture.Centred("GamePlay_addseat", Painter.Badge(110, Green, emoji, "➕"));
+        // A place of the slot bar: a soft plum well that a tile at rest covers.
+        yield return SpritePicture.Centred("GamePlay_slot", Painter.Draw(128, 128, c =>
+        {
+            using var well = Painter.Fill(Plum.WithAlpha(64));
+            c.DrawRoundRect(new SKRect(4, 4, 124, 124), 18, 18, well);
+            using var rim = Painter.Stroke(SKColors.White.WithAlpha(90), 3);
+            c.DrawRoundRect(new SKRect(5.5f, 5.5f, 122.5f, 122.5f), 17, 17, rim);
+        }));
         yield return SpritePicture.Centred("GamePlay_count_badge", Painter.Draw(64, 64, c => Painter.Disc(c, 32, 32, 30, Coral, SKColors.White)));
         yield return SpritePicture.Centred("GamePlay_pause", Painter.Badge(110, SKColor.Parse("#4A90D9"), emoji, "⏸"));
         yield return SpritePicture.Centred("GamePlay_ring", Painter.Draw(128, 128, c => { using var p = Painter.Stroke(SKColors.White, 10); c.DrawCircle(64, 64, 54, p); }));

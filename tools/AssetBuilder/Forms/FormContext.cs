@@ -7,6 +7,8 @@ public sealed class FormContext(AssetArchive sprites, AssetArchive fonts)
 {
     public AssetArchive Sprites { get; } = sprites;
     public AssetArchive Fonts { get; } = fonts;
+    /// <summary>The colour emoji face, for archives that draw pictures of their own.</summary>
+    public EmojiFont? Emoji { get; init; }
 
     /// <summary>A sprite of an atlas of "sprite/sprite.ab"; the build stops when it is missing.</summary>
     public Sprite Sprite(string atlas, string name) =>

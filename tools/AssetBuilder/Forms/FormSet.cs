@@ -66,6 +66,13 @@ public static class FormSet
             ("GameTipWindowLayer", PromptForms.BuildTipWindowLayer),
             ("GameWinStreak", PromptForms.BuildWinStreak),
         }),
+        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+    };
+
+    /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>
+    public static readonly Dictionary<string, Action<ArchiveWriter, FormContext>> Contents = new(StringComparer.Ordinal)
+    {
+        ["leaderboard"] = LeaderboardArchive.Add,
     };
 
     public static List<AssetArchive> Pack(ArchiveOutput output, FormContext ctx)
@@ -75,6 +82,7 @@ public static class FormSet
         {
             var timer = Stopwatch.StartNew();
             var w = output.Begin(file, bundle);
+            if (Contents.TryGetValue(file, out var content)) content(w, ctx);
             foreach (var (name, build) in forms) w.AddTemplate(name, build(ctx));
             list.Add(output.Finish(w, timer));
         }

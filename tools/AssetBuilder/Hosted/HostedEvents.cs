@@ -161,18 +161,7 @@ public static class HostedEvents
         return root;
     }
 
-    private static string LanguageTable(IEnumerable<(string Key, string[] Texts)> texts)
-    {
-        var sb = new StringBuilder("NAME,EN,CN,JP,KO,DE,FR,ES,PO\nstring,string,string,string,string,string,string,string,string\n");
-        foreach (var (key, t) in texts)
-        {
-            if (t.Length != 8) throw new BuildException($"hosted event text '{key}' has {t.Length} languages; it needs 8.");
-            if (t.Any(x => x.Contains(',') || x.Contains('\n') || x.Contains('\uFF0C')))
-                throw new BuildException($"hosted event text '{key}' holds a comma or a line break; write \"#\" for a comma.");
-            sb.Append(key).Append(',').Append(string.Join(',', t)).Append('\n');
-        }
-        return sb.ToString();
-    }
+    private static string LanguageTable(IEnumerable<(string Key, string[] Texts)> texts) => Pondrel.AssetBuilder.LanguageTable.Csv("hosted event", texts);
 
     // Texts by key, in the column order EN, CN, JP, KO, DE, FR, ES, PO. "#" reads as a comma, "\u0020" as a blank
     // the table would otherwise trim, and "@" marks where the event's item picture goes.

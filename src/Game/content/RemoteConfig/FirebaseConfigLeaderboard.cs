@@ -23,7 +23,7 @@ public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem
             mUnlockLevel = LenientInt(pieces[3]);
             mIfHomeShow = pieces[4] == "1";
             Log.Info("FirebaseConfigLeaderboard: " + BuiltInText);
-            LeaderboardSDK.Instance.StartInit(mIfOpen);
+            LeaderboardSDK.Instance?.StartInit(mIfOpen);
             LeaderboardHead.Instance.StartInit(mIfOpen);
             EventTrigger();
         }
