@@ -196,6 +196,7 @@ public sealed class FollowPromptRoadTests
         {
             Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
             FormsRig.LoadShippedArchives(rig.Host);
+            rig.Layer.FormOpener = null; // the shipped forms
             if (GameStateSandbox.Model.PigPackStateInfoDic.TryGetValue(11, out var pig)) pig.State = 0;
             SesionEventManager.GetInstance();
             var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
