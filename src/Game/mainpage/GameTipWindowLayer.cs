@@ -29,13 +29,7 @@ public class GameTipWindowLayer : BaseUIForm
     private Vector2 _rootSc = Vector2.One;
     private bool _closing;
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.ReverseChange);
 
     protected override void Start()
     {

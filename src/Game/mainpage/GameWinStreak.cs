@@ -6,12 +6,7 @@ namespace Pondrel.Game;
 [TemplateComponent]
 public class GameWinStreak : BaseUIForm
 {
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
 
     /// <summary>The back key is taken and does nothing.</summary>
     public override void BackMsg() { }
