@@ -47,6 +47,10 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("mission:season")]
+    [InlineData("mission:cup")]
+    [InlineData("season:300")]
+    [InlineData("main:1:5")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
@@ -55,7 +59,8 @@ public sealed class DevPreviewsTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
-        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("prompt:follow")) TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
+            TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
         using var platform = QVSDK.UseScopedPlatform(sdk);
         using var host = new GameHost(new HeadlessBackend(), Scene.Current);

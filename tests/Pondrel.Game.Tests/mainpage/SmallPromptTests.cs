@@ -61,7 +61,7 @@ public sealed class SmallPromptTests : IDisposable
 
         Assert.Equal(shownBefore + 1, LevelWonRig.Store.GetIntForKey(GameDef.FACEBOOK_REMIND, 0));
         Assert.Equal(offered, Child(form, "NoRemind").ActiveSelf);
-        Assert.Equal("Follow us", _rig.TextOf(form.Node, "Root/TitleBg/Title"));
+        Assert.Equal("Join us", _rig.TextOf(form.Node, "Root/TitleBg/Title"));
         Assert.Equal("Follow", _rig.TextOf(form.Node, "Root/OKBt/OKStr"));
         Assert.Equal("Don't remind me", _rig.TextOf(form.Node, "Root/NoRemind"));
         // The lights turn, the second the other way.
