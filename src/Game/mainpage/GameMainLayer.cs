@@ -111,6 +111,7 @@ public sealed class GameMainLayer : BaseUIForm
         LayerChange(HomeTab);
         CheckMemory();
         MainLayerRoot = SceneHelper.FindTheChildNode(Node, "MainPop");
+        GameLayerHelper.GetInstance().MainLayerRoot = MainLayerRoot;
         RefreshLauguage();
         if (_bottom != null) _BottomUIPosY = _bottom.LocalPosition.Y;
 
@@ -208,7 +209,7 @@ public sealed class GameMainLayer : BaseUIForm
             MainPopLayerTriggerCancel(GameMainPopIds.ImageUpdate);
         }
         else if (old == EventsTab) GameEventsRun.mInstance?.ClearEventNewTip();
-        if (old == ShopTab) LeaveShopOffer();
+        if (old == ShopTab) GameNoMoreCoinLayer.OfferOnLeavingShop(GameNoMoreCoinLayer.FromMainPage);
 
         if (old >= 0) AnimateLeave(old);
 
@@ -325,24 +326,6 @@ public sealed class GameMainLayer : BaseUIForm
             seq.Append(Tween.Scale(icon, 1f, 0.12f).SetEase(Ease.InOutQuad));
         }
         else Tween.Scale(icon, mIconScale, 0.15f).SetEase(Ease.OutQuad);
-    }
-
-    private static void LeaveShopOffer()
-    {
-        var sdk = MySdkTool.GetInstance();
-        if (sdk != null && sdk.IfPurchaseInOtherPageShowVideo)
-        {
-            sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var model = Model;
-        if (model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe))
-        {
-            if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameNoMoreCoinLayer>();
-        if (form != null) form.ShowIndex = 8;
     }
 
     // ---------- badges and star progress ----------

@@ -12,7 +12,12 @@ public sealed class GameShopLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
     }
 
-    protected override void Start() => RefreshCoin();
+    protected override void Start()
+    {
+        RefreshCoin();
+        // Other screens borrow the whole tab.
+        GameLayerHelper.GetInstance().ShopLayer = Node;
+    }
 
     protected override void OnEnable() => RefreshCoin();
 

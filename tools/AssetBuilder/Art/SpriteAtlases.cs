@@ -19,6 +19,7 @@ public static class SpriteAtlases
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
         ("MainPage", MainPageSprites.All),
+        (EventSprites.Atlas, EventSprites.All),
         ("Collection", CollectionSprites.All),
     };
 
