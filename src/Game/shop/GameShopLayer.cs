@@ -120,7 +120,7 @@ public sealed class GameShopLayer : BaseUIForm
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, pack.Reward);
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
                 OpenClaim(GameGetCoinLayer.CoinPack, pack.Reward, 0);
-                if (id == 11) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PigPack);
+                if (id == 11) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PiggyBank);
                 break;
             case 8:
             case 9:
