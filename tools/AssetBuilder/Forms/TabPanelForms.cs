@@ -7,8 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The main page's shop, events, missions and collection panels: each a title and its list (empty here; the
-/// lists fill themselves), the shop and collection on a cream sheet, with a short note while the list has
-/// nothing to show.
+/// lists fill themselves), the collection on a cream sheet, with a short note while the list has nothing to
+/// show; the shop under its awning.
 /// </summary>
 public static class TabPanelForms
 {
@@ -16,11 +16,7 @@ public static class TabPanelForms
     {
         var panel = Root("GameShopLayer", page);
         AddGameComponent(panel, "GameShopLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "ShopTitle", "Shop");
-        CoinRow(ctx, panel.FindDirect("FrameTop")!, "Shop", new Vector2(330, -130));
-        var list = ListArea(sheet, "ShopScrollView");
-        AddGameComponent(list, "ShopScrollView");
-        EmptyNote(ctx, sheet, "ShopEmpty", "shop_empty", "New offers are on their way!");
+        ShopForms.BuildTab(ctx, panel);
     }
 
     /// <summary>The events tab: its list of cards under a top bar (see <see cref="EventsPageForms"/>).</summary>
