@@ -89,6 +89,8 @@ public static class FormSet
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
+            ("GameTurntableLayer", WheelForms.BuildTurntableLayer),
+            ("GameDailyTaskLayer", DailyTaskForms.BuildDailyTaskLayer),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
