@@ -26,7 +26,8 @@ public class GameFacebookLayer : BaseUIForm
     {
         if (!_shown) return;
         _shown = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, SuccessBody);
+        // After an event level the chain belongs to the event host.
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS, SuccessBody);
     }
 
     public override void BackMsg() => RemoveUIForm();

@@ -73,6 +73,10 @@ public static class FormSet
             ("Gift_Card", GiftForms.BuildCard),
             ("GameEmailLayer", PromptForms.BuildEmailLayer),
             ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
+            ("EventGameLayer", EventGameForms.BuildHost),
+            ("GamePlayEventLayer", EventGameForms.BuildBoard),
+            ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
+            ("SelectedCellView", EventGameForms.BuildTray),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
