@@ -33,6 +33,8 @@ public class EventGameLayer : BaseUIForm
     private EventGamePlayBaseView? _view;
     private string _backgroundArchive = "";
 
+    /// <summary>Makes a mode's view under the given parent in place of its template (tests).</summary>
+    internal Func<EventGameMode, Node, Node?>? ViewMaker;
     /// <summary>Forms the host opens, by name (tests and tools open them their own way).</summary>
     internal Func<string, Node?>? FormOpener;
     /// <summary>Raised with each form the host opens.</summary>
@@ -133,7 +135,7 @@ public class EventGameLayer : BaseUIForm
     }
 
     /// <summary>The remembered mode, or a weighted draw (remembered); Normal with the fallback weights where the row cannot say.</summary>
-    private static EventGameMode ChooseMode(LevelConfigInfo info)
+    internal static EventGameMode ChooseMode(LevelConfigInfo info)
     {
         var game = Game;
         int id = game.CurconfigID, level = info.Level;
@@ -204,8 +206,8 @@ public class EventGameLayer : BaseUIForm
             _view = null;
             game.EventGamePlay = null;
         }
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, name, false);
-        var node = template?.Instantiate(_eventRoot ?? Node);
+        var node = ViewMaker != null ? ViewMaker(mode, _eventRoot ?? Node)
+            : AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, name, false)?.Instantiate(_eventRoot ?? Node);
         var view = node?.GetComponent<EventGamePlayBaseView>();
         if (view == null)
         {
@@ -222,15 +224,6 @@ public class EventGameLayer : BaseUIForm
         game.EventGamePlay = view;
         view.InitGame();
         return true;
-    }
-
-    /// <summary>For tests: a view made in place of the template's.</summary>
-    internal void AdoptView(EventGamePlayBaseView view, EventGameMode mode)
-    {
-        _view = view;
-        Game.currentGameMode = mode;
-        Game.EventGamePlay = view;
-        view.InitGame();
     }
 
     // ---------- entering, winning, skipping ----------
