@@ -419,6 +419,8 @@ public class SelectedCellView : Component
 
     private static Sprite? ComboSprite(string name)
     {
+        // Tools and tests run without the sprite archive: the pictures stay as the template has them.
+        if (AssetArchive.FindLoaded(GameDef.UILAYER_PATH_SPRITE + "/" + GameDef.UILAYER_PATH_SPRITE + AssetManager.ArchiveSuffix) == null) return null;
         var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, ComboAtlas, name, true);
         return frame == null ? null : Sprite.From(frame);
     }

@@ -51,6 +51,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("mission:cup")]
     [InlineData("season:300")]
     [InlineData("main:1:5")]
+    [InlineData("event:3")]
+    [InlineData("event:2:collect")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
