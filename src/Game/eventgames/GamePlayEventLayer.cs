@@ -279,6 +279,20 @@ public class GamePlayEventLayer : GamePlayLayer
         else if (Theme_Image != null) Theme_Image.Sprite = _themeIcon;
     }
 
+    /// <summary>With the banner the score keeps its full bar: the theme score sits between the pause button and the level.</summary>
+    public override void TriggerBannerTest()
+    {
+        base.TriggerBannerTest();
+        if (!ChekeThemeMode() || Model.BannerGroupTest < 2) return;
+        var theme = SceneHelper.FindTheChildNode(Node, "ThemeScore");
+        var pause = SceneHelper.FindTheChildNode(Node, "PauseBt");
+        var level = SceneHelper.FindTheChildNode(Node, "Level");
+        if (theme == null || pause == null || level == null || theme.Parent != pause.Parent || level.Parent != pause.Parent) return;
+        float left = pause.LocalPosition.X + RectTransform.Of(pause).SizeDelta.X * 0.5f * pause.LocalScale.X;
+        float right = level.LocalPosition.X - RectTransform.Of(level).SizeDelta.X * 0.5f * level.LocalScale.X;
+        theme.LocalPosition = new Vector2((left + right) * 0.5f, pause.LocalPosition.Y);
+    }
+
     public void RefreshThemeUI()
     {
         if (ChekeThemeMode() && Theme_Score != null) Theme_Score.Value = Proxy.ThemeScore.ToString(CultureInfo.InvariantCulture);
