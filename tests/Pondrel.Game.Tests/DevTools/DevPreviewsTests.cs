@@ -47,6 +47,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("collection:themes")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
