@@ -40,18 +40,17 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     public int AllDownloadCheckId => _allDownloadCheckID;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
-        facade?.RegisterMediator(new GameThemeAndImageLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
+        facade.RegisterMediator(new GameThemeAndImageLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameThemeAndImageLayerMediator.NAME);
 
     protected override void Start()
     {
@@ -198,8 +197,8 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     {
         if (Model.IfInMainLayer)
         {
-            Send(ApplicationFacade.CMD_TO_MAIN_SHOP);
-            Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
             return;
         }
         // Lent over another screen: the shop comes as a borrowed panel.
@@ -306,10 +305,10 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         if (newest == 0) return;
         _allDownloadCheckID = newest;
         _imageScrollViewLayer!.CheckMemoyTip();
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.ImageUpdate);
-        Send(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
-        Send(ApplicationFacade.CMD_IMAGE_CHECK, true);
-        if (Model.IfInMainLayer) Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.ImageUpdate);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_CHECK, true);
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     /// <summary>
@@ -330,12 +329,12 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
                 return;
             }
         }
-        if (model.IfInMainLayer) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         if (pending)
         {
             _allDownloadCheckID = -1;
             model.mIfToNewTheme = false;
         }
-        Send(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
     }
 }

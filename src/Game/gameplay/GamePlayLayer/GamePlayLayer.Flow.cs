@@ -290,7 +290,12 @@ public partial class GamePlayLayer
         if (GameGlobalDataModel.GetInstance().CurLevel < 8 || sdk == null || !sdk.TodayPopFacebook) return false;
         if (store.GetBoolForKey(GameDef.POP_FACEBOOK, false) || store.GetBoolForKey(GameDef.NOT_FACEBOOK, false)) return false;
         sdk.TodayPopFacebook = false;
-        OpenForm("GameFacebookLayer");
+        // A prompt that cannot show counts as one closed at once: the win form must still come.
+        if (OpenAndTell(GameDef.UILAYER_GAMEFACEBOOKLAYER) == null)
+        {
+            Log.Warn("CheckFacebook: the follow-us prompt did not open");
+            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, GameFacebookLayer.SuccessBody);
+        }
         return true;
     }
 

@@ -160,6 +160,8 @@ public class ShippedScreenTests : IDisposable
         Assert.True(Shown("GameFailLayer"));
         Assert.Equal(1, GameStateSandbox.Model.CurLevelFailCount);
 
+        // The loss screen's buttons act after its two-second entrance.
+        host.RunSeconds(1.6f);
         host.Tap(UIManager.GetInstance().GetCachedForm("GameFailLayer")!.Node.Find("ReplayBt")!);
         host.RunSeconds(0.5f);
         Assert.False(Shown("GameFailLayer"));
