@@ -5,9 +5,9 @@ internal static class KnownErrors
 {
     /// <summary>
     /// Tables the shipped content does not hold yet; each goes once its issue ships it: "ThemeConfig" (the theme
-    /// list), "ShopBoosterConfig" (the shop product list).
+    /// list).
     /// </summary>
-    public static readonly string[] TablesNotShippedYet = { "ThemeConfig", "ShopBoosterConfig" };
+    public static readonly string[] TablesNotShippedYet = { "ThemeConfig" };
 
     /// <summary>A rig that plays a screen without the form archives: a form it asks for cannot be shown.</summary>
     public static readonly string[] NoFormArchives =

@@ -35,6 +35,7 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         RigisterButtonObjectEvent("ThemeSideBt", _ => ShowSide(false), true, true, Vector2.Zero);
         RigisterButtonObjectEvent("ImageSideBt", _ => ShowSide(true), true, true, Vector2.Zero);
         ShowSide(false);
+        GameLayerHelper.GetInstance().ThemeLayer = Node;
         InstallImageHooks();
         if (ImageList != null) ImageList.mIsInitComplete = true;
     }

@@ -333,7 +333,7 @@ public partial class GameOverLayer : BaseUIForm
             RemoveUIForm();
             return;
         }
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
@@ -356,7 +356,7 @@ public partial class GameOverLayer : BaseUIForm
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
-            UnderCurtain(() =>
+            GameChangeLayer.Cover(() =>
             {
                 ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
@@ -365,7 +365,7 @@ public partial class GameOverLayer : BaseUIForm
             return;
         }
         Model.EventOverToMain = true;
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
             ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
@@ -413,14 +413,6 @@ public partial class GameOverLayer : BaseUIForm
 
     /// <summary>Opens a borrowed main-page panel; the panels open at their first tab unless told otherwise.</summary>
     private static Node? OpenPanel(string name) => UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
-
-    /// <summary>Runs the change while the curtain covers the screen; at once when the curtain cannot open.</summary>
-    private static void UnderCurtain(Action change)
-    {
-        var curtain = UIManager.GetInstance().ShowUIForms("GameChangeLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        if (curtain != null) curtain.FadeFunc = change;
-        else change();
-    }
 
     protected override void OnDestroy()
     {

@@ -193,20 +193,12 @@ public sealed class GameHomeLayer : BaseUIForm
         MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.Main);
         var model = Model;
         model.IfInMainLayer = false;
-        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        Action change = () =>
+        GameChangeLayer.Cover(() =>
         {
             model.CurGameIndex = 1;
             StartLevel(FromPlayButton);
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, StartClip, true, false);
-        };
-        if (curtain != null) curtain.FadeFunc = change;
-        else
-        {
-            // Without the curtain the level still starts, only without the fade.
-            Log.Error("GameHomeLayer: the curtain did not open; the level starts without it.");
-            change();
-        }
+        }, nameof(GameHomeLayer));
         if (model.firstPlay)
         {
             // The first level start of each run is reported once; an event level started first takes it instead.

@@ -9,7 +9,7 @@ namespace Pondrel.Game;
 /// levels hide it and show it again.
 /// </summary>
 [TemplateComponent]
-public sealed class GameMainLayer : BaseUIForm
+public sealed partial class GameMainLayer : BaseUIForm
 {
     public const int _btCount = 5;
     public const int ShopTab = 0, EventsTab = 1, HomeTab = 2, MissionTab = 3, ThemeTab = 4;
@@ -119,6 +119,7 @@ public sealed class GameMainLayer : BaseUIForm
         LayerChange(HomeTab);
         CheckMemory();
         MainLayerRoot = SceneHelper.FindTheChildNode(Node, "MainPop");
+        GameLayerHelper.GetInstance().MainLayerRoot = MainLayerRoot;
         RefreshLauguage();
         if (_bottom != null) _BottomUIPosY = _bottom.LocalPosition.Y;
 
@@ -216,7 +217,7 @@ public sealed class GameMainLayer : BaseUIForm
             MainPopLayerTriggerCancel(GameMainPopIds.ImageUpdate);
         }
         else if (old == EventsTab) GameEventsRun.mInstance?.ClearEventNewTip();
-        if (old == ShopTab) LeaveShopOffer();
+        if (old == ShopTab) GameNoMoreCoinLayer.OfferOnLeavingShop(GameNoMoreCoinLayer.FromMainPage);
 
         if (old >= 0) AnimateLeave(old);
 
@@ -334,24 +335,6 @@ public sealed class GameMainLayer : BaseUIForm
             seq.Append(Tween.Scale(icon, 1f, 0.12f).SetEase(Ease.InOutQuad));
         }
         else Tween.Scale(icon, mIconScale, 0.15f).SetEase(Ease.OutQuad);
-    }
-
-    private static void LeaveShopOffer()
-    {
-        var sdk = MySdkTool.GetInstance();
-        if (sdk != null && sdk.IfPurchaseInOtherPageShowVideo)
-        {
-            sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var model = Model;
-        if (model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe))
-        {
-            if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameNoMoreCoinLayer>();
-        if (form != null) form.ShowIndex = 8;
     }
 
     // ---------- badges and star progress ----------
@@ -522,34 +505,4 @@ public sealed class GameMainLayer : BaseUIForm
     public void SetPageShown(bool shown) => Node.SetActive(shown);
 
     public bool Started => _started;
-
-    // ---------- home pop-up queue ----------
-    /// <summary>Files a home pop-up under its id with its data; an id already queued keeps its entry unless overridden.</summary>
-    public void MainPopLayerTrigger(int id, int data = 0, bool overRide = false)
-    {
-        if (id is < GameMainPopIds.UpdatePrompt or > 10) return;
-        var queue = Model.MainPopLayerCheckDir;
-        if (queue.ContainsKey(id) && !overRide) return;
-        queue[id] = data;
-    }
-
-    public void MainPopLayerTriggerCancel(int id) => Model.MainPopLayerCheckDir.Remove(id);
-
-    /// <summary>Looks at the queue; no home pop-up is shown while one is up or the home tab is not on screen.</summary>
-    public void MainPopLayerCheck()
-    {
-        var model = Model;
-        if (model.mHomeIfHavePop || !model.IfInMainLayer || _curIndex != HomeTab) return;
-        // The pop-ups themselves come with their own forms; until then the entries wait in the queue.
-    }
-
-    /// <summary>A queued pop-up closed: the next one may show.</summary>
-    public void MainPopLayerClose()
-    {
-        Model.mHomeIfHavePop = false;
-        MainPopLayerCheck();
-    }
-
-    /// <summary>A pop-up opened from a home entrance: the queue waits for its close.</summary>
-    public void MainPopLayerOpen() => Model.mHomeIfHavePop = true;
 }

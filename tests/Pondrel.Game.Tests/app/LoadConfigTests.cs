@@ -12,7 +12,8 @@ public class LoadConfigTests : IDisposable
 
     public LoadConfigTests()
     {
-        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        // The fixture's table archive holds only the tables these cases read.
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet, "ShopBoosterConfig");
         LauguageMgr.ResetForTests();
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("fr-FR");
     }

@@ -41,7 +41,6 @@ public static class MainPageSprites
         yield return SpritePicture.Centred("change_cover", Painter.Gradient(64, 256, SkyTop, SkyBottom));
         yield return SpritePicture.Centred("change_logo", Mascot(emoji, 300));
         yield return SpritePicture.Centred("events_empty", emoji.Render("🎈", 220));
-        yield return SpritePicture.Centred("shop_empty", emoji.Render("🛍", 220));
         yield return SpritePicture.Centred("mission_empty", emoji.Render("⭐", 220));
         yield return SpritePicture.Centred("theme_empty", emoji.Render("🎨", 220));
     }

@@ -7,8 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The main page's shop, events, missions and collection panels: each a title and its list (empty here; the
-/// lists fill themselves), the shop, events and collection on a cream sheet, with a short note while the list
-/// has nothing to show.
+/// lists fill themselves), the collection on a cream sheet, with a short note while the list has nothing to
+/// show; the shop under its awning.
 /// </summary>
 public static class TabPanelForms
 {
@@ -16,20 +16,15 @@ public static class TabPanelForms
     {
         var panel = Root("GameShopLayer", page);
         AddGameComponent(panel, "GameShopLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "ShopTitle", "Shop");
-        CoinRow(ctx, panel.FindDirect("FrameTop")!, "Shop", new Vector2(330, -130));
-        var list = ListArea(sheet, "ShopScrollView");
-        AddGameComponent(list, "ShopScrollView");
-        EmptyNote(ctx, sheet, "ShopEmpty", "shop_empty", "New offers are on their way!");
+        ShopForms.BuildTab(ctx, panel);
     }
 
+    /// <summary>The events tab: its list of cards under a top bar (see <see cref="EventsPageForms"/>).</summary>
     public static void BuildEvents(FormContext ctx, Node page)
     {
         var panel = Root("GameEventsLayer", page);
         AddGameComponent(panel, "GameEventsLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "EventsTitle", "Events");
-        ListArea(sheet, "EventsContent");
-        EmptyNote(ctx, sheet, "EventsEmpty", "events_empty", "No events right now.\nCheck back soon!");
+        EventsPageForms.BuildPage(ctx, panel);
     }
 
     /// <summary>
@@ -49,6 +44,15 @@ public static class TabPanelForms
         Child(panel, "CoinRoot", new Vector2(100, 100), new Vector2(0, 760));
         Child(panel, "StCoinRoot", new Vector2(100, 100), Vector2.Zero);
         EmptyNote(ctx, panel, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!").SetActive(false);
+        // The help bubble's catcher, its button and where the bubble hangs; the touch blocker of the scripted scrolls last.
+        TouchArea(ctx, panel, "FullClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullClick")!.SetActive(false);
+        var help = EdgeStrip(panel, "HelpTop", top: true);
+        var button = Picture(ctx, help, "MissionHelp", "MainTex_1", "Mission_help", new Vector2(96, 96), new Vector2(410, -150));
+        button.GetComponent<Image>()!.RaycastTarget = true;
+        Child(help, "MissionHelpRoot", new Vector2(96, 96), new Vector2(410, -150));
+        TouchArea(ctx, panel, "FullNotClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullNotClick")!.SetActive(false);
     }
 
     /// <summary>
