@@ -392,14 +392,7 @@ public partial class ImageScrollView
 
     public void LeastTip() => FloatTip("Pop_Tip", LauguageMgr.GetInstance().ShowText("image_least_tip") ?? "");
 
-    public void LockTip(int target)
-    {
-        string format = LauguageMgr.GetInstance().ShowText("mission_locktip") ?? "{0}";
-        string text;
-        try { text = string.Format(CultureInfo.InvariantCulture, format, target); }
-        catch (FormatException) { text = format; }
-        FloatTip("Mission_LockTip", text);
-    }
+    public void LockTip(int target) => CollectionTips.MissionLock(Node, target);
 
     public void EventLockTip(int id) =>
         FloatTip("Events_LockTip", Updater?.GetImageLockTip(mAllImageItemDic.TryGetValue(id, out var r) ? r.ABIndex : 0, id) ?? "");

@@ -27,6 +27,7 @@ public sealed class GameShopLayer : BaseUIForm
     private Node? _stCoinRoot;
     private Node? _coinIconRoot;
     private bool _ifCoinAnim;
+    private bool _started;
     private readonly List<SkeletonAnimation> _tmpSkeletons = new();
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
@@ -74,10 +75,15 @@ public sealed class GameShopLayer : BaseUIForm
         SetTitle();
         GameLayerHelper.GetInstance().ShopLayer = Node;
         if (top != null) _topUIPosY = top.LocalPosition.Y;
+        _started = true;
     }
 
-    // Shown as a tab (the main page activates the panel): counted, at most once per 5 s by the sender.
-    protected override void OnEnable() => MySdkTool.MyTGAEventTrigger(77);
+    // Shown as a tab (the main page activates the panel): counted, at most once per 5 s by the sender. Not at its
+    // creation, which the loading screen does with every panel before it shows the home tab.
+    protected override void OnEnable()
+    {
+        if (_started) MySdkTool.MyTGAEventTrigger(77);
+    }
 
     protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameShopLayerMediator.NAME);
 

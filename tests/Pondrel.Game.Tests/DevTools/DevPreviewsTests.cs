@@ -57,6 +57,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("collection:themes")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

@@ -42,7 +42,6 @@ public static class MainPageSprites
         yield return SpritePicture.Centred("change_logo", Mascot(emoji, 300));
         yield return SpritePicture.Centred("events_empty", emoji.Render("🎈", 220));
         yield return SpritePicture.Centred("mission_empty", emoji.Render("⭐", 220));
-        yield return SpritePicture.Centred("theme_empty", emoji.Render("🎨", 220));
     }
 
     private static SKBitmap Bar() => Painter.Draw(128, 128, c =>

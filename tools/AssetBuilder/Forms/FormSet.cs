@@ -23,6 +23,7 @@ public static class FormSet
             ("Pop_Tip", TipForms.BuildPopTip),
             ("Mission_LockTip", TipForms.BuildMissionLockTip),
             ("Events_LockTip", TipForms.BuildEventsLockTip),
+            ("Theme_LoadingMask", ThemeListForm.BuildLoadingMask),
             ("FaceBackItem", EventsPageForms.BuildSocialItem),
             ("AttGiftItem", EventsPageForms.BuildGiftItem),
             ("ErrorText", EventsPageForms.BuildNetworkHint),

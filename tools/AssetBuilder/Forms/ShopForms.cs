@@ -288,9 +288,7 @@ public static class ShopForms
     private static Node ItemRoot(FormContext ctx, Node row, string sprite, float inset)
     {
         var card = Stretched(row, "ItemRoot");
-        var shadow = card.AddComponent<ShadowEffect>();
-        shadow.EffectColor = Plum.WithAlpha(0.25f);
-        shadow.Distance = new Vector2(0, -8);
+        FormPieces.DropShadow(card);
         AddImage(card, ctx.Sprite(Tex, sprite), sliced: true);
         return card;
     }
@@ -299,9 +297,7 @@ public static class ShopForms
     private static Node Buy(FormContext ctx, Node parent, Vector2 size, Vector2 at, string price, float fontSize)
     {
         var buy = Child(parent, "Buy", size, at);
-        var shadow = buy.AddComponent<ShadowEffect>();
-        shadow.EffectColor = Plum.WithAlpha(0.25f);
-        shadow.Distance = new Vector2(0, -6);
+        FormPieces.DropShadow(buy, 6);
         AddImage(buy, ctx.Sprite("Common", "com_btn_green"), sliced: true);
         Label(buy, "Price", price, fontSize, Color.White, size - new Vector2(30, 20), new Vector2(0, 5), outline: true);
         return buy;

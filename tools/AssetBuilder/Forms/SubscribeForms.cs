@@ -26,9 +26,7 @@ public static class SubscribeForms
     {
         var form = RewardForms.FormRoot(ctx, "GameSubscribeLayer");
         var root = Child(form, "Root", new Vector2(980, 1620), new Vector2(0, 10));
-        var shadow = root.AddComponent<ShadowEffect>();
-        shadow.EffectColor = Plum.WithAlpha(0.25f);
-        shadow.Distance = new Vector2(0, -8);
+        FormPieces.DropShadow(root);
         AddImage(root, ctx.Sprite("Common", "com_panel"), sliced: true);
 
         var header = Child(root, "Header", new Vector2(940, 400), new Vector2(0, 590));
@@ -61,9 +59,7 @@ public static class SubscribeForms
         Product(ctx, root, "Yearly", 310, "Yearly", badge: "BEST DEAL");
 
         var subscribe = Child(root, "SubscribeBtn", new Vector2(700, 170), new Vector2(0, -560));
-        var btShadow = subscribe.AddComponent<ShadowEffect>();
-        btShadow.EffectColor = Plum.WithAlpha(0.25f);
-        btShadow.Distance = new Vector2(0, -8);
+        FormPieces.DropShadow(subscribe);
         AddImage(subscribe, ctx.Sprite("Common", "com_btn_green"), sliced: true);
         Label(subscribe, "Tip1", "SUBSCRIBE", 60, Color.White, new Vector2(640, 80), new Vector2(0, 24), outline: true);
         Label(subscribe, "Tip2", "3 days free, then $2.99/week", 32, Color.White, new Vector2(640, 50), new Vector2(0, -40));
