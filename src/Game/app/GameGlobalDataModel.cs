@@ -52,8 +52,8 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     public Dictionary<int, List<int>> mThemeNewUnlockIndex = new();
     public Dictionary<string, PirceInfo> PriceDic = new();
     public Dictionary<int, ShopScrollView.ShopItemInfo> ShopItemDic = new();
-    /// <summary>The main page's queue of home pop-ups: pop-up id to its entry.</summary>
-    public Dictionary<int, int> MainPopLayerCheckDir = new();
+    /// <summary>The main page's queue of home pop-ups, in ascending id order: pop-up id to its entry's data. Not saved.</summary>
+    public readonly SortedDictionary<int, int> MainPopLayerCheckDir = new();
     public string EventDataRootPath = "";
 
     private readonly Dictionary<int, bool[]> _imageFragments = new();

@@ -66,12 +66,15 @@ public static class DialogPopUp
         Tween.Value(0f, 1f, fade, a => { if (!group.IsDestroyed) group.Alpha = a; }).SetTarget(form).SetDelay(delay);
     }
 
-    /// <summary>The shared exit: fade and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>
-    public static void Exit(Node form, Action done)
+    /// <summary>The shared exit: fade (unless <paramref name="fade"/> is false) and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>
+    public static void Exit(Node form, Action done, bool fade = true)
     {
-        var group = Group(form);
-        Tween.Kill(group);
-        Tween.Fade(group, 0, 0.2f);
+        if (fade)
+        {
+            var group = Group(form);
+            Tween.Kill(group);
+            Tween.Fade(group, 0, 0.2f);
+        }
         var root = SceneHelper.FindTheChildNode(form, PanelName);
         if (root == null)
         {

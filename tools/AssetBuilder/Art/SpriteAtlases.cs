@@ -48,11 +48,13 @@ public static class SpriteAtlases
         foreach (var picture in PromptPictures(emoji)) yield return picture;
     }
 
-    /// <summary>The support and notification prompts: their pictures and the "do not remind me" box.</summary>
+    /// <summary>The small prompts: their pictures and the "do not remind me" box.</summary>
     private static IEnumerable<SpritePicture> PromptPictures(EmojiFont emoji)
     {
         yield return SpritePicture.Centred("prompt_mail", emoji.Render("💌", 220));
         yield return SpritePicture.Centred("prompt_bell", emoji.Render("🔔", 220));
+        yield return SpritePicture.Centred("prompt_follow", emoji.Render("👍", 220));
+        yield return SpritePicture.Centred("prompt_memory", emoji.Render("📱", 220));
         yield return SpritePicture.Centred("com_checkbox", Painter.Draw(64, 64, c =>
         {
             using var face = Painter.Fill(SKColors.White);
@@ -130,6 +132,7 @@ public static class SpriteAtlases
         foreach (var p in PlayScreenSprites(emoji)) yield return p;
         foreach (var p in LevelLostSprites(emoji)) yield return p;
         foreach (var p in RewardSprites.All(emoji)) yield return p;
+        foreach (var p in ShopSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
