@@ -60,46 +60,13 @@ public sealed class GamePlayDataModelEventProxy : GamePlayDataModelProxy
         return Math.Min(sum, GetShapeCellCount(shape) / 3);
     }
 
-    public override void CheckReplayFailByDiffLevel(int level, int clearCell)
-    {
-        if (clearCell >= PlayerValues.GetDiffByLevel(level).ReplayClearFail * 3) PlayerValues.CurLevelFailCount += 1;
-    }
-
-    public override bool ChecResetPlayerPowerkByDiffLevel(int level)
-    {
-        if (PlayerValues.CurLevelFailCount < PlayerValues.GetDiffByLevel(level).ResetPowerLevelFail) return false;
-        PlayerValues.CurPlayerPower = 0;
-        return true;
-    }
-
+    // The replay, power-reset and power-gain rules are the main board's, read over the event values of
+    // PlayerValues; only the count after failures says what it did.
     public override void CheckImageCountAfterFailByLevel(int level)
     {
-        var pv = PlayerValues;
-        var row = pv.GetDiffByLevel(level);
-        if (level >= 6 && pv.CurLevelFailCount >= row.ResetPowerLevelFail + 1)
-        {
-            if (pv.CurPlayerPower <= 0)
-            {
-                _curReduceImageCount += row.ReduceImageCount;
-                _data.ImageTypeCount -= (int)Math.Truncate(_curReduceImageCount);
-            }
-            if (level <= 15) { if (_data.ImageTypeCount <= 3) _data.ImageTypeCount = 4; }
-            else if (_data.ImageTypeCount <= 5) _data.ImageTypeCount = 6;
-            Log.Info("EventGame CheckImageCountAfterFailByLevel: ImageTypeCount " + _data.ImageTypeCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        _curReduceImageCount = 0;
-        CheckCurShapeIndexAndImageTypeCountByLevel(level);
+        base.CheckImageCountAfterFailByLevel(level);
+        Log.Info("EventGame CheckImageCountAfterFailByLevel: ImageTypeCount " + _data.ImageTypeCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
-
-    public override void SetPlayerPowerByLevel(int level, int star)
-    {
-        var rate = PlayerValues.GetDiffByLevel(level).PowerRate;
-        float add = star == 3 ? At(rate, 0) : star == 2 ? At(rate, 1) : At(rate, 2);
-        PlayerValues.CurPlayerPower += add;
-    }
-
-    private static float At(float[] values, int i) => i < values.Length ? values[i] : 0f;
 
     private (int Low, int High) ReadFirstRange(int shape)
     {
