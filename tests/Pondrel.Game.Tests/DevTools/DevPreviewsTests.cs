@@ -47,6 +47,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("shop:1002")]
+    [InlineData("subscribe")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
@@ -55,6 +57,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("collection:themes")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
