@@ -3,14 +3,13 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer view of the coin unlocks on the main page's collection tab, with 1000 coins: "coinunlock:image" taps a
-/// locked coin picture of the list (the offer opens as the list opens it), "coinunlock:theme" opens the theme
-/// offer for theme 2 at 500 coins.
+/// Developer view of the coin unlocks on the main page's collection tab, with 1000 coins: "coinunlock:image" taps
+/// the first locked coin picture of the picture list, "coinunlock:theme" the first locked coin theme of the theme
+/// list; the offer opens as the list opens it.
 /// </summary>
 public static class CoinUnlockPreview
 {
     public const int Coins = 1000;
-    public const int ThemeId = 2, ThemePrice = 500;
 
     public static void Build(Scene scene, string arg)
     {
@@ -18,34 +17,31 @@ public static class CoinUnlockPreview
         MainPagePreview.Build(scene, GameMainLayer.ThemeTab, done =>
         {
             UserFileData.GetInstance().SetIntForKey(GameDef.MYCOIN, Coins);
-            ImagesUpdateTool.EnsureInScene();
-            BackgroundUpdateTool.EnsureInScene();
             done();
         }, page => Tween.DelayedCall(1f, () => Open(page, theme)));
     }
 
     private static void Open(GameMainLayer page, bool theme)
     {
+        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
+        if (tab == null)
+        {
+            Log.Error("CoinUnlockPreview: the collection tab is missing.");
+            return;
+        }
         if (theme)
         {
-            var form = UIManager.GetInstance().ShowUIForms(GameCoinThemeLayer.NAME, GameDef.UILAYER_PATH_LAYER_1);
-            FormFields.Set(form, ("UnlockIndex", ThemeId), ("UnlockCoin", ThemePrice), ("ABIndex", 1));
+            tab.ThemeFunc();
+            var themes = tab.ThemeList;
+            var lockedTheme = themes?.mAllThemeItemDic.Values.FirstOrDefault(r => !r.IfUnlock && r.Type == ImageScrollView.ItemUnlockType.Coin);
+            if (themes == null || lockedTheme == null) Log.Warn("CoinUnlockPreview: no locked coin theme in the list.");
+            else themes.ClickThemeCallBack(lockedTheme.ID);
             return;
         }
-        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
-        var list = tab?.ImageList;
-        if (tab == null || list == null)
-        {
-            Log.Error("CoinUnlockPreview: the collection tab or its picture list is missing.");
-            return;
-        }
-        tab.ShowSide(true);
-        var locked = list.mAllImageItemDic.Values.FirstOrDefault(r => !r.IfUnlock && r.Type == ImageScrollView.ItemUnlockType.Coin);
-        if (locked == null)
-        {
-            Log.Warn("CoinUnlockPreview: no locked coin picture in the list.");
-            return;
-        }
-        list.UnlockImageClickCallBack(locked.ID);
+        tab.ImageFunc();
+        var pictures = tab.ImageList;
+        var lockedPicture = pictures?.mAllImageItemDic.Values.FirstOrDefault(r => !r.IfUnlock && r.Type == ImageScrollView.ItemUnlockType.Coin);
+        if (pictures == null || lockedPicture == null) Log.Warn("CoinUnlockPreview: no locked coin picture in the list.");
+        else pictures.UnlockImageClickCallBack(lockedPicture.ID);
     }
 }

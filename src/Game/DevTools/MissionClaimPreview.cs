@@ -111,6 +111,8 @@ public sealed class MissionClaimPreview : Component
         facade?.SendNotification(ApplicationFacade.CMD_HOME_PLAY);
         var model = GameGlobalDataModel.GetInstance();
         model.CurGameIndex = 1;
+        // The level's coins per star, as start-up reads them.
+        FirebaseConfigHelper.GetInstance().LocalConfig();
         var form = UIManager.GetInstance().ShowUIForms(GameOverLayer.FormName_, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameOverLayer>();
         if (form == null)
         {

@@ -104,6 +104,8 @@ public sealed class GameSafeboxShowLayer : BaseUIForm
         {
             Tween.Kill(box);
             Tween.MoveLocal(box, Landing, FlySeconds).SetEase(Ease.OutQuad).SetTarget(box);
+            // It lands at the size of the track's own box.
+            Tween.Scale(box, 1f, FlySeconds).SetEase(Ease.OutQuad).SetTarget(box);
         }
         if (SceneHelper.FindTheChildNode(Node, "Bg") is { } bg) Tween.Fade(bg.GetOrAddComponent<FadeGroup>(), 0, FlySeconds).SetTarget(bg);
     }

@@ -22,27 +22,19 @@ public sealed class GameNewSeasonLayer : BaseUIForm
     public int FinishStar;
 
     public int NextStar;
-    private Material? _bgMaterial;
-    private Image? _bg;
-    private Vector2 _starOffset = Vector2.Zero;
+    private DriftingPattern? _stars;
     private Node? Finish, Next, SafeboxRoot, SafeboxAni, Click, _tapTip;
     private Text? safeboxNum;
     private Image? bgGlow;
     private bool hasClicked;
 
-    public Vector2 StarOffset => _starOffset;
     public bool HasClicked => hasClicked;
 
     private static float Scale => GameDef.GetInstance().FullScreenScale;
 
     protected override void Start()
     {
-        _bg = SceneHelper.FindTheChildNode(Node, "GiftBg")?.GetComponent<Image>();
-        if (_bg != null)
-        {
-            _bgMaterial = _bg.Material ??= Material.Tiled(Vector2.One);
-            _bgMaterial.SetTextureOffset("_MainTex", Vector2.Zero);
-        }
+        _stars = DriftingPattern.On(Node, "GiftBg");
         if (SceneHelper.FindTheChildNode(Node, "Root") is { } root) root.LocalScale = new Vector2(Scale);
         bgGlow = SceneHelper.FindTheChildNode(Node, "BGGlow")?.GetComponent<Image>();
         if (bgGlow != null) bgGlow.Alpha = 0;
@@ -113,16 +105,7 @@ public sealed class GameNewSeasonLayer : BaseUIForm
 
     private static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Update()
-    {
-        if (_bgMaterial == null || _bg == null) return;
-        _starOffset += new Vector2(0.001f, 0.001f);
-        _bgMaterial.SetTextureOffset("_MainTex", _starOffset);
-        // The pattern repeats at its own size, whatever the screen makes of the background's rectangle.
-        var native = _bg.Sprite?.NativeSize ?? Vector2.Zero;
-        var size = _bg.RectTransform.Size;
-        if (native.X > 0 && native.Y > 0 && size.X > 0 && size.Y > 0) _bgMaterial.SetTextureScale("_MainTex", size / native);
-    }
+    protected override void Update() => _stars?.Advance();
 
     // ---------- the presentation ----------
 

@@ -19,6 +19,12 @@ public sealed partial class MySdkTool
     public static readonly int[] SubscriptionShopRows = { 13, 14, 15 };
     private static readonly int[] InAppShopRows = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 16 };
 
+    /// <summary>
+    /// The type of a "CMD_SHOP_PURCHASE_SUC" for a restored purchase: what the player owns already, reported again,
+    /// which confirms an owned product but pays nothing new.
+    /// </summary>
+    public const string RestoredPurchase = "Restore";
+
     /// <summary>Save key of the order ids of consumables already delivered, so a store that reports one again cannot grant it twice.</summary>
     public const string DeliveredOrdersKey = "purchase_delivered_orders";
     private const int DeliveredOrdersKept = 200;
@@ -216,6 +222,13 @@ public sealed partial class MySdkTool
                 continue;
             }
             int row = info.ID;
+            // A consumable is paid for once, by its own purchase: a store that reports one as restored (bought on
+            // another device, or granted before this save) is not paid again.
+            if (!entry.IsNew && Array.IndexOf(NonConsumableShopRows, row) < 0)
+            {
+                Log.Info($"MySdkTool.PurchaseSuc: the restored consumable '{entry.ProductId}' (order {entry.OrderId}) is not granted.");
+                continue;
+            }
             if (row == TurntableShopRow || row == GiftBagShopRow)
             {
                 mUntreatedPurchaseSucKey.Add(row);
@@ -223,7 +236,7 @@ public sealed partial class MySdkTool
             }
             try
             {
-                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row);
+                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row, entry.IsNew ? null : RestoredPurchase);
             }
             catch (Exception e)
             {

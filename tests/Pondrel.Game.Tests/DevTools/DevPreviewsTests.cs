@@ -47,10 +47,14 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("shop:1002")]
+    [InlineData("subscribe")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
     [InlineData("main:1:5")]
+    [InlineData("event:3")]
+    [InlineData("event:2:collect")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
@@ -59,6 +63,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("coinvideo:C:1")]
     [InlineData("coinunlock:image")]
     [InlineData("coinunlock:theme")]
+    [InlineData("collection:themes")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

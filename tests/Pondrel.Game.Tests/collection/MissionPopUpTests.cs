@@ -35,7 +35,7 @@ public sealed class MissionPopUpTests
         Assert.Null(landed);
         rig.Seconds(0.1f);
         Assert.Equal("SafeboxAni", landed?.Name);
-        Assert.Equal(new Vector2(250, -577), landed!.LocalPosition);
+        Assert.Equal((new Vector2(250, -577), Vector2.One), (landed!.LocalPosition, landed.LocalScale));
         Assert.True(rig.IsOpen(GameDef.GAMESAFEBOXSHOWLAYER));
         rig.Seconds(0.1f);
         Assert.False(rig.IsOpen(GameDef.GAMESAFEBOXSHOWLAYER));

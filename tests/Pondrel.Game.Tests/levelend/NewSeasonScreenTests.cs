@@ -42,7 +42,16 @@ public sealed class NewSeasonScreenTests
         var click = SeasonRig.Find(screen, "Click");
         var box = SeasonRig.Find(screen, "SafeboxAni");
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), SeasonRig.TextOf(box, "SafeText"));
-        rig.Forms.Seconds(5.15f);
+        var next = SeasonRig.Find(screen, "Next");
+        var cup = SceneHelper.FindTheChildNode(next, "JB")!.GetComponent<Image>()!;
+        rig.Forms.Seconds(3.1f);
+        Assert.Equal(new Color(0, 0, 0, 1), cup.Color);
+        rig.Forms.Seconds(0.25f);
+        // Lit: the next stage's cup turns white in its glow, having slid into the middle.
+        Assert.Equal(Color.White, cup.Color);
+        Assert.True(SceneHelper.FindTheChildNode(next, "jbglow")!.ActiveSelf);
+        Assert.Equal(0, next.LocalPosition.X, 1);
+        rig.Forms.Seconds(1.8f);
         Assert.False(click.ActiveSelf || box.ActiveSelf);
         rig.Forms.Seconds(0.1f);
         if (coins == 0)

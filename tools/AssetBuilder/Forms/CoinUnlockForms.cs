@@ -27,9 +27,10 @@ public static class CoinUnlockForms
     public static Node BuildThemeLayer(FormContext ctx)
     {
         var (form, root) = Panel(ctx, "GameCoinThemeLayer", "Theme", "Unlock this theme for {0} coins?");
-        var holder = Child(root, "ThemeHolder", new Vector2(200, 300), new Vector2(0, 150));
-        holder.LocalScale = new Vector2(1.1f);
-        var theme = Child(holder, "ThemeIcon", new Vector2(135, 240));
+        // The preview shows at its own size (the theme list's 216 × 384), scaled down to fit above the price.
+        var holder = Child(root, "ThemeHolder", new Vector2(216, 384), new Vector2(0, 150));
+        holder.LocalScale = new Vector2(0.7f);
+        var theme = Child(holder, "ThemeIcon", new Vector2(216, 384));
         AddImage(theme, ctx.Sprite("MainTex_2", "reward_card_glow")).RaycastTarget = false;
         var shadow = theme.AddComponent<ShadowEffect>();
         shadow.EffectColor = Plum.WithAlpha(0.25f);

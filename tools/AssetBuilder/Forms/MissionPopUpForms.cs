@@ -17,7 +17,7 @@ public static class MissionPopUpForms
 
     public static Node BuildCupLayer(FormContext ctx)
     {
-        var form = FormPieces.DialogRoot("GameOverCupShowLayer");
+        var form = RewardForms.FormRoot(ctx, "GameOverCupShowLayer");
         // First, so the cup lies over it; a tap anywhere counts.
         TouchArea(ctx, form, "Click", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
         var root = Child(form, "Root", new Vector2(1080, 1920));
