@@ -76,6 +76,9 @@ public static class MainPagePreview
         {
             var model = GameGlobalDataModel.GetInstance();
             LauguageMgr.GetInstance().LoadLauguageCache((int)model.CurLanguage);
+            // The game scene's updaters: the lists ask them for names, previews and hooks.
+            BackgroundUpdateTool.EnsureInScene();
+            ImagesUpdateTool.EnsureInScene();
             var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, GameBackgroundLayer.CanvasName, false);
             if (canvas == null) Log.Error("MainPagePreview: the background canvas template is missing.");
             else canvas.Instantiate().Name = GameBackgroundLayer.CanvasName;

@@ -54,7 +54,7 @@ public static partial class MissionsPreview
     }
 
     /// <summary>Copies what the content host serves into the data folder, where a download would have put it.</summary>
-    private static void InstallHostedContent()
+    internal static void InstallHostedContent()
     {
         var hosted = Path.Combine(ContentHostSettings.ContentFolder, "pondrel");
         if (!Directory.Exists(hosted))

@@ -95,7 +95,8 @@ public sealed class MissionClaimTests
 
         Assert.Equal(new[] { "CMD_MISSION_TIP_REFRESH", "CMD_THEME_UNLOCK 4", "CMD_THEME_TIP_CHECK 4" }, r.Sent);
         Assert.Contains("4", UserFileData.GetInstance().GetStringForKey(GameDef.UNLOCK_THEME, "").Split('*'));
-        Assert.Equal(new[] { (38, (object?)10) }, r.Analytics);
+        // The collection tab reports the theme unlocked (42) as it hears of it.
+        Assert.Equal(new[] { (42, (object?)4), (38, (object?)10) }, r.Analytics);
         Assert.Equal(10, ClaimRig.Model.MyClaimProgress);
         Assert.Equal((MissionItemClaimState.Claim, MissionItemClaimState.WillClaim), (theme.state, r.Item(1).state));
         var shown = r.Shown<GameGetThemeLayer>(GameDef.UILAYER_GAMEGETTHEMELAYER)!;

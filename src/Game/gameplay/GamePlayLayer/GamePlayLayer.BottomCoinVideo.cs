@@ -127,7 +127,7 @@ public partial class GamePlayLayer
         if (_coinVideoRoot == null) return;
         var model = GameGlobalDataModel.GetInstance();
         model.SetGamePlayBottomCoinVideoCount((model.GamePlayBottomCoinVideoInfo?.Count ?? 0) + 1);
-        var form = OpenForm("GamePlayBottomVideoCountLayer")?.GetComponent<GamePlayBottomVideoCountLayer>();
+        var form = OpenForm(GamePlayBottomVideoCountLayer.NAME)?.GetComponent<GamePlayBottomVideoCountLayer>();
         form?.SetClaimActionPos(Node.Find("HitRoot"), Node.Find("ShuffleRoot"), Node.Find("FrontStepRoot"), Node.Find("StCoinRoot"));
     }
 
@@ -139,18 +139,20 @@ public partial class GamePlayLayer
         if (level is >= 1 and <= 4) _coinVideoRoot.LocalScale = Vector2.Zero;
         else if (level == 5)
         {
-            _coinVideoRoot.LocalScale = Vector2.One;
+            float f = CurrentBoosterScale();
+            _coinVideoRoot.LocalScale = new Vector2(f, f);
             MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
         }
     }
 
     private void OpenCoinVideoOffer()
     {
-        var form = OpenForm("GamePlayBottomVideoLayer")?.GetComponent<GamePlayBottomVideoLayer>();
+        var form = OpenForm(GamePlayBottomVideoLayer.NAME)?.GetComponent<GamePlayBottomVideoLayer>();
         if (form == null || _coinVideoRoot == null) return;
-        var at = Node.InverseTransformPoint(_coinVideoRoot.Position);
+        // The panel shrinks back into the button: its place in the form's own space.
+        var at = form.Node.InverseTransformPoint(_coinVideoRoot.Position);
         form.TargetPos = new Vector3(at.X, at.Y, 0);
-        form.mGamePlayLayer = this;
+        form.SetGamePlayLayer(Node);
     }
 
     private static bool CoinVideoCountLeft()
