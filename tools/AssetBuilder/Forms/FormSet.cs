@@ -90,6 +90,9 @@ public static class FormSet
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
+            ("GameShopPackLayer", OfferForms.BuildShopPackLayer),
+            ("GameOverPigShowLayer", OfferForms.BuildPigShowLayer),
+            ("GamePigPackLayer", OfferForms.BuildPigPackLayer),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
