@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
-using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Shop;
 
@@ -13,7 +12,6 @@ public sealed class PiggyBankRoadTests
         TestLog.ExpectErrors("FirebaseConfigHelper: no item");
         var warnings = new List<string>();
         void Watch(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        var oldStreaming = Application.StreamingPath;
         using var scope = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
         // Winning level 6 makes level 7 the current one; the rating prompt was answered long ago.
         using var rig = new Gameplay.PlayRig(6, Gameplay.BoardFixtures.Rect(6, 1), _ =>
@@ -24,25 +22,20 @@ public sealed class PiggyBankRoadTests
         Log.Written += Watch;
         try
         {
-            Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-            FormsRig.LoadShippedArchives(rig.Host);
-            rig.Layer.FormOpener = null; // the shipped forms
+            using var forms = rig.UseShippedForms();
             SesionEventManager.GetInstance();
             new Node("MySdkTool").AddComponent<MySdkTool>();
             rig.Frames(1);
             var bank = GameStateSandbox.Model.PigPackStateInfoDic[11];
             Assert.Equal((1, 1500), (bank.State, bank.Progress));
-            var tiles = rig.Board[0].mapData;
-            for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = 1 + i / 3;
-            foreach (var c in tiles.ToList()) rig.Tap(c);
-            for (int i = 0; i < 600 && !rig.Layer.IfSuccess; i++) rig.Frames(1);
+            rig.WinByTaps();
 
             rig.Seconds(0.7f);
             var ui = UIManager.GetInstance();
             var show = ui.GetCachedForm(GameOverPigShowLayer.NAME);
             Assert.True(show?.Node.ActiveInHierarchy);
             Assert.Equal(1800, bank.Progress);
-            Assert.Empty(rig.Watch.Received.Where(n => n.Name == ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
+            Assert.Equal(0, rig.Count(ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
 
             rig.Host.Tap(show!.Node);
             rig.Seconds(0.5f);
@@ -50,12 +43,6 @@ public sealed class PiggyBankRoadTests
             Assert.True(ui.GetCachedForm(GamePlayLayer.WinForm)?.Node.ActiveInHierarchy);
             Assert.DoesNotContain(warnings, w => w.Contains("did not open", StringComparison.Ordinal));
         }
-        finally
-        {
-            Log.Written -= Watch;
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
-            Application.StreamingPath = oldStreaming;
-        }
+        finally { Log.Written -= Watch; }
     }
 }
