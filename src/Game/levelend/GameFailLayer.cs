@@ -45,7 +45,15 @@ public class GameFailLayer : BaseUIForm
         var lang = LauguageMgr.GetInstance();
         DialogPopUp.SetText(Node, "TitleStr", (lang.GetUpperText("home_level") ?? "") + " " + Level.ToString(CultureInfo.InvariantCulture));
         var tip = DialogPopUp.SetText(Node, "Tip_2", lang.ShowText("fail_tip"));
-        if (tip != null && Model.CurLanguage == GameLauguage.JP) tip.FontSize = 90;
+        if (tip != null)
+        {
+            // The largest size that keeps the words on their panel: a long tip (the Japanese one at 90) shrinks.
+            float size = Model.CurLanguage == GameLauguage.JP ? 90 : tip.FontSize;
+            tip.FontSize = size;
+            tip.MaxSize = size;
+            tip.MinSize = Math.Min(size, 30);
+            tip.BestFit = true;
+        }
         DialogPopUp.SetText(Node, "VideoStr", lang.GetUpperText("game_skip"));
         DialogPopUp.SetText(Node, "ReplayStr", lang.GetUpperText("pause_restart"));
         RefreshCoins();

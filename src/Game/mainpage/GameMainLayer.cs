@@ -16,6 +16,14 @@ public sealed partial class GameMainLayer : BaseUIForm
     public const float BarHeight = 235f;
     public const float _lineDis = 7f;
     public const float mIconScale = 0.82f;
+    /// <summary>How far the chosen tab's icon rises as it grows, so its lower edge stays clear of its label.</summary>
+    public const float ChosenIconLift = 14f;
+    /// <summary>The labels' heights under their icons: the chosen one a little higher than the others.</summary>
+    public const float LabelDrop = 90f, ChosenLabelDrop = 84f;
+
+    /// <summary>The labels' colours, set by the template: each reads clearly on what lies behind it (the bar, the highlight).</summary>
+    public Color TabLabelIdle = Color.White;
+    public Color TabLabelChosen = Color.FromHex("#3B2454");
 
     public static readonly string[] PanelNames = { "GameShopLayer", "GameEventsLayer", "GameHomeLayer", "GameMissionLayer", "GameThemeAndImageLayer" };
     public static readonly string[] ButtonNames = { "ShopBt", "EventsBt", "HomeBt", "MissionBt", "ThemeBt" };
@@ -172,7 +180,7 @@ public sealed partial class GameMainLayer : BaseUIForm
                 RectTransform.Of(icon).AnchoredPosition = new Vector2(0, _bottomIconDisH);
                 icon.LocalScale = new Vector2(mIconScale);
             }
-            if (_btStr[i] != null) SetLocalY(_btStr[i]!.Node, _bottomIconDisH - 85);
+            if (_btStr[i] != null) SetLocalY(_btStr[i]!.Node, _bottomIconDisH - LabelDrop);
         }
         foreach (var badge in new[] { _claimTip, _themeTipSkeleton, _memoryTip, mEventsTip })
         {
@@ -226,8 +234,8 @@ public sealed partial class GameMainLayer : BaseUIForm
         var label = _btStr[index];
         if (label != null)
         {
-            Tween.Fade(label, 1, 0.08f).SetEase(Ease.Linear);
-            Tween.MoveLocalY(label.Node, _bottomIconDisH - 65, 0.4f).SetEase(Ease.OutCubic);
+            Tween.Fade(label, TabLabelChosen.A, 0.08f).SetEase(Ease.Linear);
+            Tween.MoveLocalY(label.Node, _bottomIconDisH - ChosenLabelDrop, 0.4f).SetEase(Ease.OutCubic);
         }
         if (index == MissionTab && _starProgress?.Node.Parent is { } progress)
             Tween.MoveLocalY(progress, _bottomIconDisH - 10, 0.4f).SetEase(Ease.OutCubic);
@@ -254,13 +262,13 @@ public sealed partial class GameMainLayer : BaseUIForm
         {
             Tween.Kill(label);
             Tween.Kill(label.Node);
-            Tween.Fade(label, 0.5f, 0.08f).SetEase(Ease.Linear);
-            label.Color = new Color(1, 1, 1, 0.5f);
-            Tween.MoveLocalY(label.Node, _bottomIconDisH - 90, 0.4f).SetEase(Ease.OutCubic);
+            label.Color = TabLabelIdle;
+            Tween.MoveLocalY(label.Node, _bottomIconDisH - LabelDrop, 0.4f).SetEase(Ease.OutCubic);
         }
         if (old == MissionTab && _starProgress?.Node.Parent is { } progress)
             Tween.MoveLocalY(progress, _bottomIconDisH - 48, 0.4f).SetEase(Ease.OutCubic);
         PlayIconAnimation(_btIconArr[old], "animation2");
+        if (_btIconArr[old] is { } oldIcon) Tween.MoveLocalY(oldIcon, _bottomIconDisH, 0.15f).SetEase(Ease.OutQuad);
         foreach (var badge in BadgesOf(old))
         {
             Tween.Kill(badge);
@@ -272,7 +280,7 @@ public sealed partial class GameMainLayer : BaseUIForm
     private void AnimateEnter(int index)
     {
         var label = _btStr[index];
-        if (label != null) label.Color = Color.White;
+        if (label != null) label.Color = TabLabelChosen;
         if (_curSelectBg != null)
         {
             var rt = RectTransform.Of(_curSelectBg);
@@ -281,6 +289,7 @@ public sealed partial class GameMainLayer : BaseUIForm
             Tween.MoveLocalY(_curSelectBg, _curSelectBg.LocalPosition.Y + (BarHeight - 215), 0.2f);
         }
         PlayIconAnimation(_btIconArr[index], "animation1");
+        if (_btIconArr[index] is { } chosenIcon) Tween.MoveLocalY(chosenIcon, _bottomIconDisH + ChosenIconLift, 0.24f).SetEase(Ease.OutQuad);
         tempSeq1?.Kill();
         tempSeq2?.Kill();
         tempSeq1 = tempSeq2 = null;

@@ -93,6 +93,10 @@ public static class FormSet
             ("GameShopPackLayer", OfferForms.BuildShopPackLayer),
             ("GameOverPigShowLayer", OfferForms.BuildPigShowLayer),
             ("GamePigPackLayer", OfferForms.BuildPigPackLayer),
+            ("EventGameLayer", EventGameForms.BuildHost),
+            ("GamePlayEventLayer", EventGameForms.BuildBoard),
+            ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
+            ("SelectedCellView", EventGameForms.BuildTray),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };

@@ -29,6 +29,12 @@ public partial class GamePlayLayer
         _gameGlobalDataModel.CheckCurShapeIndexAndImageTypeCountByLevel(level);
     }
 
+    /// <summary>The level number the screen shows, without touching the level in play.</summary>
+    protected void ShowLevelNumber(int level)
+    {
+        if (_curLevelText != null) _curLevelText.Value = level.ToString(CultureInfo.InvariantCulture);
+    }
+
     protected void SetLevelTexts(int level)
     {
         _gameGlobalDataModel.SetCurLevel(level);
@@ -154,6 +160,28 @@ public partial class GamePlayLayer
         SetLabel("FrontName", lang.ShowText("game_undo"));
         SetLabel("ShuName", lang.ShowText("game_shuffle"));
         SetLabel("HitName", lang.ShowText("game_hint"));
+        var language = GameGlobalDataModel.GetInstance().CurLanguage;
+        if (Node.Find("Video_tip_1")?.Find("Tip_1")?.GetComponent<Text>() is { } free)
+        {
+            string? word = lang.GetUpperText("addseat_free");
+            if (!string.IsNullOrEmpty(word)) free.Value = word;
+            FitOnOneLine(free, language is GameLauguage.DE or GameLauguage.ES or GameLauguage.PT ? 30 : language == GameLauguage.FR ? 26 : BoosterLabelSize);
+        }
+        foreach (var name in new[] { "SkipName", "FrontName", "ShuName", "HitName" })
+            if (Node.Find(name)?.GetComponent<Text>() is { } t) FitOnOneLine(t, language == GameLauguage.DE ? 35 : BoosterLabelSize);
+    }
+
+    /// <summary>The template's size of a booster's label.</summary>
+    private const float BoosterLabelSize = 32f;
+
+    /// <summary>A label at its language's size, shrinking where a long word would run past its button.</summary>
+    private static void FitOnOneLine(Text t, float size)
+    {
+        t.Wrap = false;
+        t.FontSize = size;
+        t.MaxSize = size;
+        t.MinSize = Math.Min(size, 18f);
+        t.BestFit = true;
     }
 
     private void SetLabel(string node, string? text)

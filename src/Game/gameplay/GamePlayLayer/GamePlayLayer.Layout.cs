@@ -64,8 +64,11 @@ public partial class GamePlayLayer
 
         var btBg = Node.Find("BtBg");
         if (btBg != null) btBg.LocalScale = new Vector2(1, f);
-        var videoIcon = _bottomUI?.Find("VideoIcon");
-        if (videoIcon != null) videoIcon.LocalScale -= new Vector2(1 - (f + 0.13f), 1 - (f + 0.13f));
+        // The coin-video button stands in the boosters' row and shrinks with them, its tips with it, so they stay
+        // on the squeezed background; without the button, a lone icon shrinks a little less.
+        var coinVideo = _bottomUI?.Find("CoinVideo");
+        if (coinVideo != null) coinVideo.LocalScale = new Vector2(f, f);
+        else if (_bottomUI?.Find("VideoIcon") is { } videoIcon) videoIcon.LocalScale -= new Vector2(1 - (f + 0.13f), 1 - (f + 0.13f));
         foreach (var root in BoosterRoots()) root.LocalScale = new Vector2(f, f);
 
         float d = (ScoreAreaHeight - q) * 0.5f - (ScoreAreaHeight - q) * g * 0.5f;

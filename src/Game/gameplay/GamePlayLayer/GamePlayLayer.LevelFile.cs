@@ -72,6 +72,8 @@ public partial class GamePlayLayer
     public void SavePlayDataFile(string dataStr)
     {
         if (string.IsNullOrEmpty(dataStr) || dataStr.Length < GamePlayLevelFile.MinStoredLength) return;
+        // The player's data was deleted: nothing of it is written again.
+        if (UserFileData.GetInstance().DataDeleted) return;
         try
         {
             AtomicFile.WriteAllText(_gamePlayDataFilePath, dataStr);

@@ -98,6 +98,18 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void AfterThePlayersDataWasDeletedAPickWritesNoLevelFile()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        GameStateSandbox.Store.DeleteFile();
+        rig.Layer.DeletePlayDataFile(); // where the screen keeps it here, beside the store or not
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        Assert.Single(rig.Layer.CurSelectCell);
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+    }
+
+    [Fact]
     public void AResumedLevelComesBackWithThePicturesItWasLeftWith()
     {
         using var archives = new Content.ShippedArchives();
