@@ -52,6 +52,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("wheel")]
     [InlineData("wheel:pay")]
     [InlineData("daily:6:7")]
+    [InlineData("pack:10")]
+    [InlineData("piggy:full")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
