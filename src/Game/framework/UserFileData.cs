@@ -60,7 +60,11 @@ public sealed class UserFileData
     private string sourceFileNameCloud = "";
     private string destinationFileNameCloud = "";
     private string destinationBackupFileNameCloud = "";
-    private volatile bool ifDoCloudData;
+    private volatile bool _ifDoCloudData;
+    private volatile bool _cloudInstallFailed;
+    // Every change counts one up; a write records the count it wrote, so a reader can wait until the file holds a change.
+    private long _changeCount;
+    private long _writtenCount;
     private bool isConfirmed;
     private bool _recovering;
     private int _quitOnce;
@@ -115,6 +119,18 @@ public sealed class UserFileData
             _thread = new Thread(ThreadSaveRun) { IsBackground = true, Name = "UserFileData save" };
             _thread.Start();
         }
+    }
+
+    /// <summary>A downloaded cloud save waits to be installed, or is being installed and reloaded.</summary>
+    public bool ifDoCloudData => _ifDoCloudData;
+
+    /// <summary>The latest cloud install was refused or failed; the live save stayed.</summary>
+    public bool CloudInstallFailed => _cloudInstallFailed;
+
+    /// <summary>Some change is not in the save file yet (the save thread writes it at its next pass).</summary>
+    public bool HasUnwrittenChanges
+    {
+        get { lock (saveLock) return _writtenCount < _changeCount; }
     }
 
     internal string FilePath => filePath;
@@ -207,6 +223,7 @@ public sealed class UserFileData
     {
         _AllFileData[key] = value;
         threadSaveFlag = true;
+        _changeCount++;
     }
 
     // ---------- cloud, quit, deletion ----------
@@ -218,7 +235,8 @@ public sealed class UserFileData
             sourceFileNameCloud = sourcePath;
             destinationFileNameCloud = destinationPath;
             destinationBackupFileNameCloud = backupPath;
-            ifDoCloudData = true;
+            _ifDoCloudData = true;
+            _cloudInstallFailed = false;
             ifCloudReplace = true;
         }
     }
@@ -289,6 +307,7 @@ public sealed class UserFileData
         try
         {
             bool cloud;
+            long generation = 0;
             List<KeyValuePair<string, string>>? copy = null;
             lock (saveLock)
             {
@@ -302,13 +321,19 @@ public sealed class UserFileData
                 {
                     threadSaveFlag = false;
                     copy = new List<KeyValuePair<string, string>>(_AllFileData);
+                    generation = _changeCount;
                 }
             }
             if (cloud) { DoCloudReplace(); return; }
             if (copy == null) return;
             var text = SerializeToString(copy, out int lines);
             if (text.Length == 0) return;
-            if (SaveFileData(text, lines)) { _failedPasses = 0; return; }
+            if (SaveFileData(text, lines))
+            {
+                _failedPasses = 0;
+                lock (saveLock) _writtenCount = Math.Max(_writtenCount, generation);
+                return;
+            }
             SaveFailed("the written save does not read back the same");
         }
         catch (Exception e)
@@ -324,26 +349,78 @@ public sealed class UserFileData
         if (_failedPasses++ == 0) Log.Error($"UserFileData: save failed, the previous save stays and the next pass retries: {why}");
     }
 
+    /// <summary>
+    /// Installs a downloaded save in place of the live one, keeping the live file as the backup. A copy that is not
+    /// whole (<see cref="SaveCopyCheck"/>) or a replace that fails leaves the live save as it was, with the changes
+    /// that were waiting; the download is deleted either way. The plain copy and the line count of the new save are
+    /// written before it moves into place, so a crash in between rebuilds the new save at the next start.
+    /// </summary>
     private void DoCloudReplace()
     {
+        bool moved = false;
         try
         {
             Step(SaveFileStep.CloudReplace, destinationFileNameCloud);
-            if (File.Exists(destinationFileNameCloud))
-                File.Replace(sourceFileNameCloud, destinationFileNameCloud, destinationBackupFileNameCloud, ignoreMetadataErrors: false);
-            else
-                File.Move(sourceFileNameCloud, destinationFileNameCloud);
+            var text = loadFileToString(sourceFileNameCloud)
+                ?? throw new IOException($"the download '{sourceFileNameCloud}' cannot be read");
+            if (!SaveCopyCheck.IsWhole(text, out int lines, out var why))
+                throw new InvalidDataException($"the downloaded save is not whole: {why}");
+            if (File.Exists(destinationFileNameCloud)) File.Copy(destinationFileNameCloud, destinationBackupFileNameCloud, overwrite: true);
+            WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
+            SetDataNum(lines);
+            Step(SaveFileStep.CloudMove, destinationFileNameCloud);
+            File.Move(sourceFileNameCloud, destinationFileNameCloud, overwrite: true);
+            moved = true;
             CloudReplaceDone?.Invoke();
             ReLoadData();
         }
         catch (Exception e)
         {
-            Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+            if (moved)
+            {
+                Log.Error($"UserFileData: the cloud save is in place but did not reload: {e.Message}");
+            }
+            else
+            {
+                _cloudInstallFailed = true;
+                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+                DeleteQuietly(sourceFileNameCloud);
+                RestoreCopiesOfLiveSave();
+            }
         }
         finally
         {
-            ifDoCloudData = false;
+            _ifDoCloudData = false;
         }
+    }
+
+    // The plain copy and the line count may already be the download's: they are the live save's again at once, and
+    // the next pass writes the changes that were waiting.
+    private void RestoreCopiesOfLiveSave()
+    {
+        List<KeyValuePair<string, string>> copy;
+        lock (saveLock)
+        {
+            copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            threadSaveFlag = true;
+        }
+        try
+        {
+            var text = SerializeToString(copy, out int lines);
+            if (text.Length == 0) return;
+            WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
+            SetDataNum(lines);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: the copies of the live save could not be rewritten yet: {e.Message}");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"UserFileData: could not delete {path}: {e.Message}"); }
     }
 
     private static void NotifyCloudReplaceDone()
@@ -360,6 +437,7 @@ public sealed class UserFileData
             _AllFileData.Clear();
             LoadFileData();
             copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            _writtenCount = _changeCount;
         }
         var text = SerializeToString(copy, out int lines);
         if (text.Length == 0) return;
@@ -512,7 +590,7 @@ public sealed class UserFileData
             _AllFileData[dataStartKey] = dataStartKeyVal;
             if (!File.Exists(fileFeedBackNoEncryptPath)) return;
         }
-        if (!ifDoCloudData && !isConfirmed && !_recovering)
+        if (!_ifDoCloudData && !isConfirmed && !_recovering)
         {
             isConfirmed = true;
             ConfirmData();
@@ -579,4 +657,5 @@ public enum SaveFileStep
     RecoveryWriteTemp,
     RecoveryMove,
     CloudReplace,
+    CloudMove,
 }

@@ -39,7 +39,6 @@ internal sealed class RewardRig : IDisposable
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
-        Forms.StandIn<GameCloudDataSyncLayer>(CloudSync);
         LoadPreviews();
         Forms.Frames(1);
     }
@@ -86,7 +85,6 @@ internal sealed class RewardRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = false;
         Facade.RemoveMediator("RewardWatch");
         Forms.Dispose();
         _platform.Dispose();

@@ -20,6 +20,7 @@ public static class SpriteAtlases
         ("MainTex_4", MainTex4),
         ("MainPage", MainPageSprites.All),
         ("Collection", CollectionSprites.All),
+        ("CloudSave", CloudSaveSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>

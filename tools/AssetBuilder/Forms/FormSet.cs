@@ -61,6 +61,13 @@ public static class FormSet
             ("Gift_Card", GiftForms.BuildCard),
             ("GameEmailLayer", PromptForms.BuildEmailLayer),
             ("GameNotifyLayer", PromptForms.BuildNotifyLayer),
+            ("GameCloudDataSyncLayer", CloudSaveForms.BuildSignInLayer),
+            ("GameCloudDataSyncLoadingLayer", CloudSaveForms.BuildLoadingLayer),
+            ("GameCloudDataSyncErrorLayer", CloudSaveForms.BuildErrorLayer),
+            ("GameCloudDataSyncSelectLayer", CloudSaveForms.BuildSelectLayer),
+            ("GameCloudDataSyncSelectWarnLayer", CloudSaveForms.BuildSelectWarnLayer),
+            ("GameCloudDataSignOutLayer", CloudSaveForms.BuildSignOutLayer),
+            ("GameCloudDataRewardLayer", CloudSaveForms.BuildRewardLayer),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
