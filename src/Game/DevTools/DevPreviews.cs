@@ -26,13 +26,15 @@ public static class DevPreviews
         ["gift"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: true),
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
+        ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg),
             careless: arg.Split(':').Contains("lose")),
     };
 
     public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB", "collection:images", "missions:STARS[:STAGE]", "eventhome:ID",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
-        "prompt:email|notify[:road]", "support[:faq|rate|social|settings|toast|mail]" };
+        "prompt:email|notify[:road]", "support[:faq|rate|social|settings|toast|mail]",
+        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -127,10 +127,16 @@ public sealed class UserFileData
     /// <summary>The latest cloud install was refused or failed; the live save stayed.</summary>
     public bool CloudInstallFailed => _cloudInstallFailed;
 
-    /// <summary>Some change is not in the save file yet (the save thread writes it at its next pass).</summary>
-    public bool HasUnwrittenChanges
+    /// <summary>Counts every change of the store; a reader notes it to wait until the file holds that change.</summary>
+    public long ChangeCount
     {
-        get { lock (saveLock) return _writtenCount < _changeCount; }
+        get { lock (saveLock) return _changeCount; }
+    }
+
+    /// <summary>The save file holds every change up to <paramref name="changeCount"/> (the save thread writes at its next pass).</summary>
+    public bool HasWritten(long changeCount)
+    {
+        lock (saveLock) return _writtenCount >= changeCount;
     }
 
     internal string FilePath => filePath;

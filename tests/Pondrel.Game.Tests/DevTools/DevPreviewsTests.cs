@@ -47,6 +47,10 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:3")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("cloud:select")]
+    [InlineData("cloud:warn:local")]
+    [InlineData("cloud:login")]
+    [InlineData("cloud:error:9")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

@@ -19,7 +19,7 @@ public static class CloudSaveForms
 
     public static Node BuildSignInLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSyncLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncLayer");
         var root = Child(form, "Root", new Vector2(860, 1100), new Vector2(0, 10));
         var bg = Child(root, "BG", new Vector2(860, 1100));
         Shadow(bg);
@@ -51,7 +51,7 @@ public static class CloudSaveForms
 
     public static Node BuildLoadingLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSyncLoadingLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncLoadingLayer");
         // The whole screen is the skip's touch area.
         var click = Stretched(form, "Click");
         click.AddComponent<Button>().TargetGraphic = AddImage(click, null, color: Color.White.WithAlpha(0f));
@@ -69,7 +69,7 @@ public static class CloudSaveForms
 
     public static Node BuildErrorLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSyncErrorLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncErrorLayer");
         var root = DialogPanel(ctx, form, "Title", "SYNC FAILED", new Vector2(860, 860), new Vector2(0, 20));
         CloseButton(ctx, root, new Vector2(395, 395));
         Picture(ctx, root, "Pic", "cloud_failed", new Vector2(190, 190), new Vector2(0, 215));
@@ -82,7 +82,7 @@ public static class CloudSaveForms
 
     public static Node BuildSelectLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSyncSelectLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncSelectLayer");
         var root = DialogPanel(ctx, form, "Title", "CHOOSE PROGRESS", new Vector2(980, 1400), new Vector2(0, 0));
         BodyText(ctx, Child(root, "Tip", new Vector2(860, 150), new Vector2(0, 535)),
             "Your progress on this device differs from your cloud save. Which one do you want to keep?").FontSize = 38;
@@ -97,7 +97,7 @@ public static class CloudSaveForms
 
     public static Node BuildSelectWarnLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSyncSelectWarnLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncSelectWarnLayer");
         var root = DialogPanel(ctx, form, "Title", "ARE YOU SURE?", new Vector2(940, 1140), new Vector2(0, 10));
         AddLabel(Child(root, "SelectTip", new Vector2(820, 70), new Vector2(0, 420)), ctx.TitleFont, "This progress will be kept:", 40, Plum);
         FigureRow(ctx, root, "Select", "cloud_card", new Vector2(0, 300));
@@ -112,7 +112,7 @@ public static class CloudSaveForms
 
     public static Node BuildSignOutLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataSignOutLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataSignOutLayer");
         var root = DialogPanel(ctx, form, "Title", "SIGN OUT", new Vector2(860, 860), new Vector2(0, 20));
         CloseButton(ctx, root, new Vector2(395, 395));
         Picture(ctx, root, "Pic", "cloud_wave", new Vector2(190, 190), new Vector2(0, 215));
@@ -126,7 +126,7 @@ public static class CloudSaveForms
 
     public static Node BuildRewardLayer(FormContext ctx)
     {
-        var form = DialogRoot("GameCloudDataRewardLayer");
+        var form = RewardForms.FormRoot(ctx, "GameCloudDataRewardLayer");
         var root = DialogPanel(ctx, form, "Title", "Welcome reward", new Vector2(840, 900), new Vector2(0, 30));
         CloseButton(ctx, root, new Vector2(385, 415));
         RewardForms.Lights(ctx, root, new Vector2(0, 180), 560);

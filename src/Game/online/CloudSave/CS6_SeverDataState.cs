@@ -74,6 +74,7 @@ public sealed class CS6_SeverDataState : CS_State
         else
         {
             Log("CS6_SeverDataState: the copies differ; the player chooses");
+            Mgr.AwaitingChoice = true;
             CloudSyncManager.RaiseSelect(cloud);
             Mgr.End();
         }

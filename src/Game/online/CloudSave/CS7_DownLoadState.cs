@@ -75,7 +75,7 @@ public sealed class CS7_DownLoadState : CS_State
         MySdkTool.MyTGAEventTrigger(70, false);
         yield return Second();
         CloudSyncManager.Raise(CloudSyncManager.LoginSuccessCallback, nameof(CloudSyncManager.LoginSuccessCallback));
-        MySdkTool.MyTGAEventTrigger(45, GameCloudDataSyncTool.GetInstance().LoginIndex);
+        MySdkTool.MyTGAEventTrigger(45, GameCloudDataSyncTool.CurrentLoginIndex);
     }
 
     private void OnFailed(string errorCode)

@@ -31,6 +31,8 @@ public sealed class CS_Mgr
     public int LoginIntState;
     /// <summary>Sync is wanted; a failure, a skip and a sign-out clear it, and the steps then stop quietly.</summary>
     public bool cloudSyncFlag;
+    /// <summary>The copies differ and the player has not chosen yet: neither may be uploaded over the other.</summary>
+    public bool AwaitingChoice;
 
     private CS_Mgr()
     {
@@ -79,6 +81,7 @@ public sealed class CS_Mgr
     public void Start(CSLoginType loginType)
     {
         if (LoginIntState != 0) return;
+        AwaitingChoice = false;
         userLoginType = loginType;
         LoginIntState = 1;
         cloudSyncFlag = true;
@@ -98,6 +101,7 @@ public sealed class CS_Mgr
     public void Login(CSLoginType loginType)
     {
         if (LoginIntState != 0) return;
+        AwaitingChoice = false;
         LoginIntState = 1;
         isLogin = true;
         CreateCSComponent();
@@ -173,16 +177,10 @@ public sealed class CS_Mgr
 
     /// <summary>
     /// Uploads the save with its summary when sync is wanted and an account is signed in, else ends a running
-    /// sync. While the player's own sign-in runs the upload is skipped and the sign-in goes on: the copies have
-    /// not been compared yet.
+    /// sync. (The game's requests wait in <see cref="CloudSyncManager.UploadData"/> while copies are compared.)
     /// </summary>
     public void UploadData()
     {
-        if (LoginIntState != 0 && isLogin)
-        {
-            Log("upload skipped: a sign-in is running");
-            return;
-        }
         if (cloudSyncFlag && (QVSDK.isFacebookAlreadyLogin() || QVSDK.isGoogleAlreadyLogin()))
         {
             Log("upload");
@@ -192,6 +190,9 @@ public sealed class CS_Mgr
         Log("no upload: sync is off or nobody is signed in");
         End();
     }
+
+    /// <summary>No upload may go out now: a sync compares the copies, the player chooses, or a download is being installed.</summary>
+    public bool UploadsHeld => LoginIntState != 0 || AwaitingChoice || UserFileData.GetInstance().ifDoCloudData;
 
     /// <summary>Uploads the local save over the cloud copy, even a newer one.</summary>
     public void ForceUploadData()
@@ -204,6 +205,7 @@ public sealed class CS_Mgr
     /// <summary>The player's choice in a conflict: keep the local save (upload it) or take the cloud's (download it).</summary>
     public void SaveData(bool isSaveLocal)
     {
+        AwaitingChoice = false;
         if (isSaveLocal)
         {
             Log("the player keeps the local save");

@@ -45,8 +45,12 @@ public abstract class CS_State : Component
         _poll = null;
     }
 
-    /// <summary>One second of real time between two tries.</summary>
-    protected static YieldInstruction Second() => new WaitForSecondsRealtime(1f);
+    /// <summary>One second of real time between two tries: the service's answers take real time, whatever the frame rate.</summary>
+    protected static YieldInstruction Second()
+    {
+        double until = CloudSyncManager.RealTime() + 1;
+        return new WaitUntil(() => CloudSyncManager.RealTime() >= until);
+    }
 
     /// <summary>Sync is no longer wanted; the sync ends and the failure form opens with the code.</summary>
     protected static void FailAndEnd(int code)

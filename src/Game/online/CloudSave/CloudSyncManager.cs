@@ -16,6 +16,7 @@ public static class CloudSyncManager
 
     private static bool _uploadWaiting;
     private static double _uploadDue;
+    private static long _uploadCarries;
 
     public static Action? InstanceLoginPanel;
     public static Action? InstanceLoadingPanel;
@@ -33,11 +34,13 @@ public static class CloudSyncManager
 
     /// <summary>
     /// Asks for an upload of the save (every coin change does). It goes out once the save thread has written what
-    /// changed, and no sooner than 5 s after the last one; a request meanwhile joins the waiting upload, which then
-    /// carries its change too, so none is lost.
+    /// had changed by the request, no sooner than 5 s after the last one, and not while a sync compares the copies,
+    /// the player chooses between them or a download is installed (the upload would write one copy over the other
+    /// behind the player's back). A request meanwhile joins the waiting upload, which carries its change too.
     /// </summary>
     public static void UploadData()
     {
+        _uploadCarries = UserFileData.GetInstance().ChangeCount;
         if (_uploadWaiting) return;
         _uploadWaiting = true;
         _uploadDue = Math.Max(RealTime(), lastUpLoadTime + UploadIntervalSeconds);
@@ -49,7 +52,7 @@ public static class CloudSyncManager
     {
         if (!_uploadWaiting) return;
         double now = RealTime();
-        if (now < _uploadDue || UserFileData.GetInstance().HasUnwrittenChanges) return;
+        if (now < _uploadDue || Mgr.UploadsHeld || !UserFileData.GetInstance().HasWritten(_uploadCarries)) return;
         _uploadWaiting = false;
         lastUpLoadTime = now;
         Mgr.UploadData();
@@ -109,6 +112,7 @@ public static class CloudSyncManager
         lastUpLoadTime = 0;
         _uploadWaiting = false;
         _uploadDue = 0;
+        _uploadCarries = 0;
         InstanceLoginPanel = InstanceLoadingPanel = CloseLoadingPanel = LoginSuccessCallback = CloudSyncSucCallback = CloudSyncEndCallback = null;
         InstanceFailPanel = null;
         InstanceSelectPanel = null;

@@ -17,6 +17,10 @@ public sealed class GameCloudDataSyncTool : Component
     /// <summary>Where the current sign-in started: 1 home, 2 coin purchase, 3 after a win, 4 settings.</summary>
     public int LoginIndex = 1;
 
+    /// <summary>Where the current sign-in started, without making the tool.</summary>
+    public static int CurrentLoginIndex =>
+        _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance.LoginIndex : GameCloudDataSyncLayer.FromHome;
+
     public static GameCloudDataSyncTool GetInstance()
     {
         if (_instance == null || _instance.IsDestroyed || _instance.Node.Scene != Scene.Current)
