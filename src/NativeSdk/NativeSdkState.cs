@@ -101,38 +101,8 @@ internal sealed class NativeSdkStateStore
         _state = fresh;
     });
 
-    private static NativeSdkState Load(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                return JsonSerializer.Deserialize<NativeSdkState>(File.ReadAllText(path), Json) ?? new NativeSdkState();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"NativeSdk: state file '{path}' unreadable ({e.Message}); starting from a fresh state.");
-            TryKeepBroken(path);
-        }
-        return new NativeSdkState();
-    }
+    private static NativeSdkState Load(string path) =>
+        JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", Json);
 
-    // The broken file is kept beside for a look, not overwritten by the next save.
-    private static void TryKeepBroken(string path)
-    {
-        try { File.Copy(path, path + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private void Save()
-    {
-        try
-        {
-            var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_state, Json));
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"NativeSdk: could not write '{_path}': {e.Message}");
-        }
-    }
+    private void Save() => JsonSettingsFile.Write(_path, "state file", _state, Json);
 }

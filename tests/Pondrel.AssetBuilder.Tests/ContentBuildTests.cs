@@ -134,7 +134,7 @@ public class ContentBuildTests(BuiltContent built)
 
     [Theory]
     [InlineData("1,1,1,5,4\n2,1,7,9,4\n", "shares the icon 'm4'")]
-    [InlineData("1,1,1,5,6\n", "theme 6, which ThemeBackgrounds does not paint")]
+    [InlineData("1,1,1,5,19\n", "theme 19, which ThemeBackgrounds does not paint")]
     [InlineData("1,1,7,5,77\n", "picture pack 77, which TilePictureSets does not hold")]
     [InlineData("1,1,7,5,#\n", "row 1 has no id")]
     public void A_mission_table_whose_rewards_have_no_icon_stops_the_build(string rows, string reason)

@@ -4,10 +4,10 @@ namespace Pondrel.Game.Tests;
 internal static class KnownErrors
 {
     /// <summary>
-    /// Tables the shipped content does not hold yet; each goes once its issue ships it: "ThemeConfig" (the theme
-    /// list), "ShopBoosterConfig" (the shop product list).
+    /// Tables the shipped content does not hold yet; each goes once its issue ships it (none now: the list stays for
+    /// the next table that is filed before its content).
     /// </summary>
-    public static readonly string[] TablesNotShippedYet = { "ThemeConfig", "ShopBoosterConfig" };
+    public static readonly string[] TablesNotShippedYet = { };
 
     /// <summary>A rig that plays a screen without the form archives: a form it asks for cannot be shown.</summary>
     public static readonly string[] NoFormArchives =

@@ -286,7 +286,8 @@ public sealed class AssetArchive
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 int count = r.ReadInt32();
-                if (count < 0 || count > e.Length / 45) throw new ArchiveFormatException($"bad sprite count {count}.");
+                // The smallest sprite record is an empty name's length byte and ten numbers.
+                if (count < 0 || count > e.Length / SmallestSpriteRecord) throw new ArchiveFormatException($"bad sprite count {count}.");
                 var sprites = new List<SpriteFrame>(count);
                 for (int i = 0; i < count; i++)
                 {
@@ -310,6 +311,8 @@ public sealed class AssetArchive
         if (!(r.X >= 0 && r.Y >= 0 && r.Width >= 0 && r.Height >= 0 && r.XMax <= tex.Width && r.YMax <= tex.Height))
             throw new ArchiveFormatException($"sprite '{rec.Name}' lies outside its {tex.Width}x{tex.Height} texture.");
     }
+
+    private const int SmallestSpriteRecord = 1 + 10 * sizeof(float);
 
     private static SpriteRecord ReadSprite(BinaryReader r) =>
         new(r.ReadString(), new RectF(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),

@@ -22,6 +22,9 @@ public static class NodeCopier
         // Attach to the scene last so creation hooks see a whole, wired tree.
         if (parent != null) copy.SetParent(parent, keepWorldPlacement);
         else copy.SetParent(null);
+        // Under a parent that is not active yet the copy's rectangle has not woken to hear of its new parent:
+        // it is placed by its anchors now, as it would have been.
+        if (copy.GetComponent<RectTransform>() is { Awoken: false } rect) rect.FollowParent();
         return copy;
     }
 

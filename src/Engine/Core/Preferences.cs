@@ -93,11 +93,7 @@ public static class Preferences
         {
             if (!_dirty || _values == null || _erased) return;
             var path = FilePath;
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_values));
-            if (File.Exists(path)) File.Replace(tmp, path, path + ".bak");
-            else File.Move(tmp, path);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_values), backupPath: path + ".bak");
             _dirty = false;
         }
     }

@@ -206,6 +206,9 @@ public sealed class RectTransform : Component
         Node.ParentChanged += OnParentChanged;
     }
 
+    /// <summary>Takes in a parent change that happened before this rectangle woke (a copy made under a hidden parent).</summary>
+    internal void FollowParent() => OnParentChanged();
+
     private void OnParentChanged()
     {
         // Re-parented without keeping its world place: keep the anchored position in the new parent.

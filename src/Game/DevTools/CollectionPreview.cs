@@ -3,9 +3,13 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer entry point: the collection tab's picture side over the main page, with the hosted picture pack as if
-/// it had just arrived: owned and selected pictures, locked ones of every unlock kind, a picture downloading and an
-/// owned weekly picture waiting to be downloaded. Debug builds only; it writes the selection into the data folder.
+/// Developer entry point: the collection tab over the main page. "collection:images" (the default) shows the
+/// picture side with the hosted picture pack as if it had just arrived: owned and selected pictures, locked ones of
+/// every unlock kind, a picture downloading and an owned weekly picture waiting to be downloaded.
+/// "collection:themes" shows the theme side on the second mission stage: owned, bought and won themes (one just
+/// won, marked new), locked coin and mission themes, and the hosted theme pack arriving as new while its
+/// backgrounds still download; the list then scrolls to it. Debug builds only; it writes its state into the data
+/// folder.
 /// </summary>
 public static class CollectionPreview
 {
@@ -14,13 +18,23 @@ public static class CollectionPreview
     private static readonly int[] Owned = { 3, 5001, 5002, 5004 };
     private static readonly int[] Selected = { 1, 2, 7, 8, 5001, 5002 };
     private static readonly int[] OnDevice = { 5001, 5003, 5005, 5006 };
+    /// <summary>Bought themes; 5 is behind the board. Theme 7 is won on the mission track while the tab is shown.</summary>
+    private static readonly int[] OwnedThemes = { 5, 8 };
+    public const int CurrentTheme = 5, WonTheme = 7, ThemeStage = 2, ThemeGroup = 5001;
 
     public static void Build(Scene scene, string arg)
     {
+        if (string.Equals(arg, "themes", StringComparison.OrdinalIgnoreCase))
+        {
+            MainPagePreview.Build(scene, GameMainLayer.ThemeTab, PrepareThemes, ShownThemes);
+            return;
+        }
         if (!string.Equals(arg, "images", StringComparison.OrdinalIgnoreCase) && arg.Length > 0)
-            Log.Warn($"--preview collection:{arg}: only the picture side ('images') is built here; showing it.");
+            Log.Warn($"--preview collection:{arg}: the sides are 'images' and 'themes'; showing the pictures.");
         MainPagePreview.Build(scene, GameMainLayer.ThemeTab, Prepare, Shown);
     }
+
+    // ---------- the picture side ----------
 
     private static void Prepare(Action done)
     {
@@ -42,7 +56,7 @@ public static class CollectionPreview
             return;
         }
         if (LoadHostedPack(tool)) list.RefreshDownLoad(PackId);
-        tab.ShowSide(true);
+        tab.ImageFunc();
     }
 
     /// <summary>Puts the pack that the local content host serves into the updater, as start-up finds one on the device.</summary>
@@ -67,5 +81,56 @@ public static class CollectionPreview
         foreach (int id in OnDevice)
             if (!tool.mLocalImage.Contains(id)) tool.mLocalImage.Add(id);
         return true;
+    }
+
+    // ---------- the theme side ----------
+
+    private static BackgroundUpdateTool.PREINFO? _arrivingPack;
+
+    /// <summary>The hosted theme content is installed and loaded for stage 2, then the pack is held back to arrive later.</summary>
+    private static void PrepareThemes(Action done)
+    {
+        var store = UserFileData.GetInstance();
+        store.SetIntForKey(GameDef.MISSION_CURRENT_STAGE, ThemeStage);
+        var model = GameGlobalDataModel.GetInstance();
+        foreach (int id in OwnedThemes) model.SetUnlockTheme(id);
+        model.ThemeIndex = CurrentTheme;
+        MissionsPreview.InstallHostedContent();
+        var tool = BackgroundUpdateTool.EnsureInScene();
+        tool.Init(_ =>
+        {
+            // The group's archive is on the device, but the list is to show it still on its way.
+            tool.mLocalGroup.Remove(ThemeGroup);
+            _arrivingPack = tool.mLocalPreInfo.TryGetValue(PackId, out var pack) ? pack : null;
+            tool.mLocalPreInfo.Remove(PackId);
+            tool.LoadBackground(CurrentTheme);
+            done();
+        });
+    }
+
+    private static void ShownThemes(GameMainLayer page)
+    {
+        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
+        var tool = BackgroundUpdateTool.GetInstance();
+        if (tab?.ThemeList == null || tool == null)
+        {
+            Log.Error("CollectionPreview: the collection tab or its theme list is missing.");
+            return;
+        }
+        // Won on the mission track, as a claim announces it.
+        GameGlobalDataModel.GetInstance().SetUnlockTheme(WonTheme);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, WonTheme);
+        if (_arrivingPack is not { } pack)
+        {
+            Log.Warn("CollectionPreview: the hosted theme pack did not load; only the built-in themes show.");
+            return;
+        }
+        // The pack's icons arrive after a moment, as the content update brings them; the player then looks again.
+        tab.Invoke(() =>
+        {
+            tool.mLocalPreInfo[PackId] = pack;
+            tool.mDownLoadPreFinish?.Invoke(PackId);
+            tab.CheckTip();
+        }, 1f);
     }
 }

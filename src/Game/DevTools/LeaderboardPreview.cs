@@ -61,7 +61,7 @@ public sealed class LeaderboardPreview : Component
     private static void WinLevel()
     {
         GameGlobalDataModel.GetInstance().CurLevel++;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_STAR_CHANGE, 3);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, 3);
     }
 
     private void NextLanguage()

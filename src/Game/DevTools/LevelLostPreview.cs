@@ -31,7 +31,6 @@ public sealed class LevelLostPreview : Component
 
     protected override void Start() => StartCoroutine(Run());
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     private IEnumerator Run()
     {
@@ -45,7 +44,7 @@ public sealed class LevelLostPreview : Component
         switch (_mode)
         {
             case "fail":
-                Send(ApplicationFacade.CMD_GAMEPLAY_FAIL);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_FAIL);
                 break;
             case "skip":
                 if (UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>() is { } skip) skip.LocalIndex = 1;
@@ -57,7 +56,7 @@ public sealed class LevelLostPreview : Component
                 yield return Story(screen);
                 break;
             default:
-                Send(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE);
                 break;
         }
     }

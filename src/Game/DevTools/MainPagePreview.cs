@@ -76,6 +76,9 @@ public static class MainPagePreview
         {
             var model = GameGlobalDataModel.GetInstance();
             LauguageMgr.GetInstance().LoadLauguageCache((int)model.CurLanguage);
+            // The game scene's updaters: the lists ask them for names, previews and hooks.
+            BackgroundUpdateTool.EnsureInScene();
+            ImagesUpdateTool.EnsureInScene();
             var canvas = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, GameBackgroundLayer.CanvasName, false);
             if (canvas == null) Log.Error("MainPagePreview: the background canvas template is missing.");
             else canvas.Instantiate().Name = GameBackgroundLayer.CanvasName;
@@ -88,8 +91,8 @@ public static class MainPagePreview
             // As loading does once every tab reported ready.
             Invoke(() =>
             {
-                var facade = ApplicationFacade.GetInstance();
-                facade?.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
+                var facade = ApplicationFacade.Current;
+                facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
                 if (Tab == CurtainView)
                 {
                     UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1);

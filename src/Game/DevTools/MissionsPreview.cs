@@ -17,12 +17,16 @@ public static partial class MissionsPreview
         var parts = arg.Split(':');
         int stars = parts.Length > 0 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
         int stage = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? Math.Max(1, s) : 1;
-        MainPagePreview.Build(scene, GameMainLayer.MissionTab, done => Prepare(stars, stage, done));
+        Build(scene, stars, stage, hosted: true, GameMainLayer.MissionTab);
     }
 
-    private static void Prepare(int stars, int stage, Action done)
+    /// <summary>The main page on <paramref name="tab"/> with the track set up; without <paramref name="hosted"/> only stage 1 is on the device.</summary>
+    public static void Build(Scene scene, int stars, int stage, bool hosted, int tab) =>
+        MainPagePreview.Build(scene, tab, done => Prepare(stars, stage, hosted, done));
+
+    private static void Prepare(int stars, int stage, bool hosted, Action done)
     {
-        InstallHostedContent();
+        if (hosted) InstallHostedContent();
         int waiting = 2;
         void One(string _) { if (--waiting == 0) Finish(stars, stage, done); }
         BackgroundUpdateTool.EnsureInScene().Init(One);
@@ -50,7 +54,7 @@ public static partial class MissionsPreview
     }
 
     /// <summary>Copies what the content host serves into the data folder, where a download would have put it.</summary>
-    private static void InstallHostedContent()
+    internal static void InstallHostedContent()
     {
         var hosted = Path.Combine(ContentHostSettings.ContentFolder, "pondrel");
         if (!Directory.Exists(hosted))

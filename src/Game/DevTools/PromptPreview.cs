@@ -4,15 +4,18 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer view of the prompts of the post-win chain over the real play screen: "prompt:email" the contact
-/// prompt, "prompt:notify" the notification prompt (its "OK" opens the stand-in's settings page). The prompt opens
-/// again a moment after it closes; it is not opened after a win, so closing it starts no win form.
+/// Developer view of the small prompts. Over the real play screen: "prompt:email" the contact prompt,
+/// "prompt:notify" the notification prompt (its "OK" opens the stand-in's settings page), "prompt:follow[:N]" the
+/// follow-us prompt at its N-th showing (from the fourth it offers "do not remind me"). The prompt opens again a
+/// moment after it closes; it is not opened after a win, so closing it starts no win form.
 /// "prompt:notify:road" plays level 4 by itself past its tutorial and wins it: where the stand-in's settings file
-/// says notifications are "not allowed", the chain opens the prompt, and its close opens the win form. Debug builds only.
+/// says notifications are "not allowed", the chain opens the prompt, and its close opens the win form.
+/// Over the home tab, through the home pop-up queue: "prompt:update" the forced-update prompt, "prompt:oom" the
+/// low-memory warning. Debug builds only.
 /// </summary>
 public sealed class PromptPreview : Component
 {
-    public static readonly string[] Kinds = { "email", "notify" };
+    public static readonly string[] Kinds = { "email", "notify", "follow", "update", "oom" };
     public const int PreviewLevel = 12;
     private const float ReopenDelay = 1.5f;
 
@@ -20,12 +23,12 @@ public sealed class PromptPreview : Component
 
     private string _form = GameDef.UILAYER_GAMEMAIL;
     private bool _road;
+    /// <summary>The follow-us prompt's showing to open at; 0 counts on from the stored count.</summary>
+    private int _showing;
     private PlayPreview? _play;
 
     public static Node Build(Scene scene, string arg)
     {
-        var node = new Node("PromptPreview");
-        var view = node.AddComponent<PromptPreview>();
         var words = (arg ?? "").Trim().ToLowerInvariant().Split(':');
         var kind = words[0];
         if (Array.IndexOf(Kinds, kind) < 0)
@@ -33,7 +36,11 @@ public sealed class PromptPreview : Component
             Log.Error($"PromptPreview: unknown prompt '{kind}'; use {string.Join(", ", Kinds)}. Showing the contact prompt.");
             kind = "email";
         }
-        view._form = kind == "notify" ? GameDef.UILAYER_GAMENOTIFY : GameDef.UILAYER_GAMEMAIL;
+        if (kind is "update" or "oom") return PopQueuePreview.Build(scene, kind == "update" ? GameMainPopIds.UpdatePrompt : GameMainPopIds.LowMemory);
+        var node = new Node("PromptPreview");
+        var view = node.AddComponent<PromptPreview>();
+        view._form = kind switch { "notify" => GameDef.UILAYER_GAMENOTIFY, "follow" => GameDef.UILAYER_GAMEFACEBOOKLAYER, _ => GameDef.UILAYER_GAMEMAIL };
+        if (kind == "follow" && words.Length > 1 && int.TryParse(words[1], out int showing)) view._showing = Math.Max(1, showing);
         view._road = kind == "notify" && words.Contains("road");
         view._play = view._road ? PlayPreview.Build(scene, RoadLevel, auto: true) : PlayPreview.Build(scene, PreviewLevel, auto: false);
         return node;
@@ -57,11 +64,16 @@ public sealed class PromptPreview : Component
             yield break;
         }
         // The prompt's own "do not remind me" starts clear, as after a win.
-        UserFileData.GetInstance().SetBoolForKey(GameDef.NOT_REMIND_NOTIF, false);
+        var store = UserFileData.GetInstance();
+        store.SetBoolForKey(GameDef.NOT_REMIND_NOTIF, false);
+        store.SetBoolForKey(GameDef.NOT_FACEBOOK, false);
         while (!IsDestroyed)
         {
             yield return Wait(1f);
-            if (UIManager.GetInstance().ShowUIForms(_form, GameDef.UILAYER_PATH_LAYER_1) == null) { Log.Error($"PromptPreview: {_form} did not open"); yield break; }
+            if (_showing > 0) store.SetIntForKey(GameDef.FACEBOOK_REMIND, _showing - 1);
+            var prompt = UIManager.GetInstance().ShowUIForms(_form, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<PostWinPrompt>();
+            if (prompt == null) { Log.Error($"PromptPreview: {_form} did not open"); yield break; }
+            prompt.IfGameSuc = false;
             while (UIManager.GetInstance().GetCachedForm(_form) is { } f && !f.IsDestroyed && f.Node.ActiveInHierarchy) yield return null;
             yield return Wait(ReopenDelay - 1f);
         }

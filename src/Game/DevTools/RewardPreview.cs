@@ -75,7 +75,7 @@ public sealed class RewardPreview : Component
         {
             case "prop":
                 int kind = Math.Clamp(Number(1, 1), 1, 3);
-                Send(kind switch { 1 => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, 2 => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, _ => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE }, 3);
+                ApplicationFacade.Notify(kind switch { 1 => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, 2 => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, _ => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE }, 3);
                 if (Open<GameGetPropLayer>(GameDef.UILAYER_GAMEGETPROPLAYER) is { } prop) (prop.BoosterType, prop.BoosterNum) = (kind, 3);
                 break;
             case "image":
@@ -111,7 +111,7 @@ public sealed class RewardPreview : Component
     {
         int coins = Number(1, 1500);
         int type = Arg(2, "pack") switch { "plain" => GameGetCoinLayer.PlainReward, "boosters" => GameGetCoinLayer.BoosterPack, _ => GameGetCoinLayer.CoinPack };
-        Send(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
         var form = Open<GameGetCoinLayer>(GameDef.UILAYER_GAMEGETCOINLAYER);
         if (form == null) return;
         (form.GetCoins, form.GetCoinType, form.EnterIndex, form.ExtraNum) = (coins, type, type == GameGetCoinLayer.CoinPack ? 1 : 0, 2);
@@ -120,9 +120,8 @@ public sealed class RewardPreview : Component
         {
             if (target == null) return;
             AnimatorHelper.GetInstance().GetCoinsAnim(icon.Position, 20, icon, target, null, amount);
-            Tween.DelayedCall(2.8f, () => Send(ApplicationFacade.CMD_COIN_REFRESH));
+            Tween.DelayedCall(2.8f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH));
         };
     }
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 }

@@ -19,6 +19,12 @@ public sealed partial class ApplicationFacade : Facade
     /// <summary>The facade instance when it is an <see cref="ApplicationFacade"/>, else null.</summary>
     public static ApplicationFacade? GetInstance() => Instance as ApplicationFacade;
 
+    /// <summary>The game's facade; there always is one (its static constructor installs it, a reset installs a new one).</summary>
+    public static ApplicationFacade Current => (ApplicationFacade)Instance!;
+
+    /// <summary>Sends a notification through the game's facade: the one way code outside a mediator announces something.</summary>
+    public static void Notify(string name, object? body = null, string? type = null) => Current.SendNotification(name, body, type);
+
     /// <summary>Announces that start-up has created the facade.</summary>
     public void Launch() => SendNotification(CMD_START_UP);
 

@@ -35,6 +35,10 @@ public abstract class Facade
     public bool HasCommand(string notificationName) => _commands.ContainsKey(notificationName);
     public void RemoveCommand(string notificationName) => _commands.Remove(notificationName);
 
+    /// <summary>True when a command or a mediator would receive the notification.</summary>
+    public bool HasInterest(string notificationName) =>
+        _commands.ContainsKey(notificationName) || (_observers.TryGetValue(notificationName, out var list) && list.Count > 0);
+
     // ---------- mediators ----------
     public void RegisterMediator(Mediator mediator)
     {

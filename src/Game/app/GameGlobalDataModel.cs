@@ -52,8 +52,8 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     public Dictionary<int, List<int>> mThemeNewUnlockIndex = new();
     public Dictionary<string, PirceInfo> PriceDic = new();
     public Dictionary<int, ShopScrollView.ShopItemInfo> ShopItemDic = new();
-    /// <summary>The main page's queue of home pop-ups: pop-up id to its entry.</summary>
-    public Dictionary<int, int> MainPopLayerCheckDir = new();
+    /// <summary>The main page's queue of home pop-ups, in ascending id order: pop-up id to its entry's data. Not saved.</summary>
+    public readonly SortedDictionary<int, int> MainPopLayerCheckDir = new();
     public string EventDataRootPath = "";
 
     private readonly Dictionary<int, bool[]> _imageFragments = new();
@@ -134,7 +134,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         {
             if (value > CurLevel) MySdkTool.MyYAMSetUserProfileTrigger(4, value);
             Store.SetIntForKey(GameDef.CUR_LEVEL, value);
-            ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
         }
     }
 
@@ -590,7 +590,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     }
 
     public void CheckMissoinState() =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MISSION_CLOUD_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_CLOUD_REFRESH);
 
     /// <summary>After the first win: picture 2 and pictures 7 and 8 join the tile sets.</summary>
     public void FirstSelectImage()
@@ -600,7 +600,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         SetUnlockImageAsset(8);
         SetSelectImage(7, true);
         SetSelectImage(8, true);
-        var facade = ApplicationFacade.GetInstance();
-        foreach (int id in new[] { 2, 7, 8 }) facade?.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+        var facade = ApplicationFacade.Current;
+        foreach (int id in new[] { 2, 7, 8 }) facade.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
     }
 }

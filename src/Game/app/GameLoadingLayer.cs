@@ -261,11 +261,11 @@ public sealed class GameLoadingLayer : BaseUIForm
         _changeToGame = false;
         Log.Info($"GameLoadingLayer: main page ready {MsSinceProcessStart():F0} ms after the process started.");
         model.LoadCellCache();
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        var facade = ApplicationFacade.Current;
+        facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
         LeaderboardRun.GetInstance().InitUIRoot();
         model.IfLoadAllSuc = true;
-        facade?.SendNotification(ApplicationFacade.CMD_STAR_REFRESH);
+        facade.SendNotification(ApplicationFacade.CMD_STAR_REFRESH);
         GameCloudDataSyncTool.GetInstance();
         MySdkTool.GetInstance()?.CheckUntreatedPurchaseSucKey();
         var login = CloudSyncManager.GetCurLoginType();
@@ -287,7 +287,7 @@ public sealed class GameLoadingLayer : BaseUIForm
                 if (UserFileData.GetInstance().GetBoolForKey(GameDef.FIRST_HELP, false)) AudioHelper.GetInstance().PlayBgm(0);
                 else
                 {
-                    ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
+                    ApplicationFacade.Notify(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
                     if (_mainPageMissing) StartLevelWithoutMainPage();
                 }
             })
@@ -298,7 +298,7 @@ public sealed class GameLoadingLayer : BaseUIForm
                 email = null;
                 var model = GameGlobalDataModel.GetInstance();
                 RemoveUIForm();
-                if (model.IfInMainLayer) ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
+                if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
                 model.StartCheckUpdata();
                 model.mIfEnterGame = true;
                 AssetManager.GetInstance().DisposeArchive(GameDef.UILAYER_PATH_LOADING, true);
@@ -310,7 +310,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     {
         Log.Warn("GameLoadingLayer: no main page; the level is started from the loading screen.");
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromLoading);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromLoading);
     }
 
     protected override void OnDestroy()

@@ -49,8 +49,8 @@ public static class GameReset
         GameDailyTaskLayerDataModel.Instance = null;
         GameTurntableLayerDataModel.Instance = null;
         // Models register their mediators themselves; a dropped model must not hear the next run's notifications.
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameSubscribeDataMediator.NAME);
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameSubscribeDataMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameDailyTaskLayerMediator.NAME);
         EventGameDataModel.Instance = null;
         TournamentDataModel.Forget();
         GameDef.Instance = null;

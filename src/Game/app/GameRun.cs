@@ -38,7 +38,7 @@ public sealed class GameRun : Component
         var model = GameGlobalDataModel.GetInstance();
         model.ScreenAdaptScale = scale;
 
-        ApplicationFacade.GetInstance()?.Launch();
+        ApplicationFacade.Current.Launch();
 
         AudioHelper.GetInstance();
         FirebaseConfigHelper.GetInstance();
@@ -62,17 +62,18 @@ public sealed class GameRun : Component
         assets.LoadArchive(GameDef.UILAYER_PATH_SYS, GameDef.UILAYER_PATH_SYS, LoadSysComplete);
     }
 
-    public void LoadCSVComplete(string name) => _ifLoadData[0] = true;
-    public void LoadJSONComplete(string name) => _ifLoadData[1] = true;
-    public void LoadCommonComplete(string name) => _ifLoadData[2] = true;
+    // Only the archive itself counts, not one of its dependencies: a dependency loaded first (the sprites under
+    // "common") must not let the forms ask for a canvas that is still being read.
+    public void LoadCSVComplete(string name) => Loaded(name, GameDef.UILAYER_PATH_CSVCONFIG, 0);
+    public void LoadJSONComplete(string name) => Loaded(name, GameDef.UILAYER_PATH_JSONCONFIG, 1);
+    public void LoadCommonComplete(string name) => Loaded(name, GameDef.UILAYER_PATH_COMMON, 2);
+    public void LoadloadingComplete(string name) => Loaded(name, GameDef.UILAYER_PATH_LOADING, 3);
+    public void LoadSysComplete(string name) => Loaded(name, GameDef.UILAYER_PATH_SYS, 4);
 
-    /// <summary>Only the archive itself counts, not one of its dependencies.</summary>
-    public void LoadloadingComplete(string name)
+    private void Loaded(string name, string archive, int slot)
     {
-        if (name == GameDef.UILAYER_PATH_LOADING + "/" + GameDef.UILAYER_PATH_LOADING + ".ab") _ifLoadData[3] = true;
+        if (name == archive + "/" + archive + AssetManager.ArchiveSuffix) _ifLoadData[slot] = true;
     }
-
-    public void LoadSysComplete(string name) => _ifLoadData[4] = true;
 
     protected override void Update() => LoadGame();
 

@@ -39,13 +39,13 @@ public sealed class GameTimeManager : Component
     protected override void Awake()
     {
         _mInstance = this;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameTimeManagerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameTimeManagerMediator(this));
     }
 
     protected override void OnDestroy()
     {
         if (_mInstance == this) _mInstance = null;
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameTimeManagerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameTimeManagerMediator.NAME);
     }
 
     // ---------- start, restart, stop ----------
@@ -102,7 +102,6 @@ public sealed class GameTimeManager : Component
         return (now.Date.AddDays(1) - now).TotalSeconds;
     }
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     // ---------- the routines ----------
     private IEnumerator PackCountdown(int id, string overNotification)
@@ -112,7 +111,7 @@ public sealed class GameTimeManager : Component
         long t = pack.RemainingTime;
         while (true)
         {
-            if (t <= 0) { Send(overNotification, id); yield break; }
+            if (t <= 0) { ApplicationFacade.Notify(overNotification, id); yield break; }
             t -= 1;
             CurCountdownTipStr = FormatTime(t, true);
             if (pack.ShowText != null) pack.ShowText.Value = CurCountdownTipStr;
@@ -128,7 +127,7 @@ public sealed class GameTimeManager : Component
         long t = bank.RemainingTime;
         while (true)
         {
-            if (t <= 0) { Send(ApplicationFacade.CMD_PIG_PACK_COUNTDOWN_OVER, id); yield break; }
+            if (t <= 0) { ApplicationFacade.Notify(ApplicationFacade.CMD_PIG_PACK_COUNTDOWN_OVER, id); yield break; }
             t -= 1;
             CurHomePigPackCountdownTipStr = FormatTime(t, true);
             if (bank.ShowText != null) bank.ShowText.Value = CurHomePigPackCountdownTipStr;
@@ -146,7 +145,7 @@ public sealed class GameTimeManager : Component
             if (t <= 0)
             {
                 model.SetGamePlayBottomCoinVideoTriggerTime(true);
-                Send(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER, id);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER, id);
                 yield break;
             }
             t -= 1;
@@ -182,7 +181,7 @@ public sealed class GameTimeManager : Component
                 counter = ResyncTicks;
                 if (!ResyncDaily())
                 {
-                    Send(ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER);
+                    ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER);
                     yield break;
                 }
             }

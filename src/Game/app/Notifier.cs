@@ -3,6 +3,5 @@ namespace Pondrel.Game;
 /// <summary>Base of commands, mediators and proxies: lets them send through the installed facade.</summary>
 public abstract class Notifier
 {
-    public void SendNotification(string name, object? body = null, string? type = null) =>
-        (Facade.Instance ?? ApplicationFacade.GetInstance())?.SendNotification(name, body, type);
+    public void SendNotification(string name, object? body = null, string? type = null) => ApplicationFacade.Notify(name, body, type);
 }

@@ -137,12 +137,7 @@ public partial class ImageScrollView
         }
         GetEmptyNodeIndex();
         if (_list == null || _content == null) return;
-        _list.UpdateData(true);
-        // Lay out every node now, so the content has its full height before the margin is added.
-        int count = GetItemCount();
-        if (count > 0) _list.GetItemLocalRect(count - 1);
-        var size = _content.Size;
-        _content.SetSize(new Vector2(size.X, size.Y + mScrollBottomH + mEmptyNodeSize.Y));
+        _list.UpdateDataWithSpaceBelow(mScrollBottomH + mEmptyNodeSize.Y);
         mContentBottomPosy = _content.Size.Y - RectTransform.Of(Node).Size.Y;
     }
 
@@ -392,14 +387,7 @@ public partial class ImageScrollView
 
     public void LeastTip() => FloatTip("Pop_Tip", LauguageMgr.GetInstance().ShowText("image_least_tip") ?? "");
 
-    public void LockTip(int target)
-    {
-        string format = LauguageMgr.GetInstance().ShowText("mission_locktip") ?? "{0}";
-        string text;
-        try { text = string.Format(CultureInfo.InvariantCulture, format, target); }
-        catch (FormatException) { text = format; }
-        FloatTip("Mission_LockTip", text);
-    }
+    public void LockTip(int target) => CollectionTips.MissionLock(Node, target);
 
     public void EventLockTip(int id) =>
         FloatTip("Events_LockTip", Updater?.GetImageLockTip(mAllImageItemDic.TryGetValue(id, out var r) ? r.ABIndex : 0, id) ?? "");

@@ -143,12 +143,12 @@ public partial class ImageScrollView : Component
                 var row = tmpConfig[Id(i)] ?? throw new FormatException($"table {tmpConfig.Name} has no row {i}");
                 var r = new ImageItemInfo
                 {
-                    ID = Column(row, "ImageID"),
-                    Type = (ItemUnlockType)Column(row, "Type"),
-                    Target = Column(row, "Target"),
-                    SortIndex = Column(row, "SortIndex"),
-                    PackageIndex = Column(row, "PackageIndex"),
-                    ABIndex = Column(row, "ABIndex"),
+                    ID = CollectionRows.Int(row, "ImageID"),
+                    Type = (ItemUnlockType)CollectionRows.Int(row, "Type"),
+                    Target = CollectionRows.Int(row, "Target"),
+                    SortIndex = CollectionRows.Int(row, "SortIndex"),
+                    PackageIndex = CollectionRows.Int(row, "PackageIndex"),
+                    ABIndex = CollectionRows.Int(row, "ABIndex"),
                 };
                 r.IfUnlock = r.Type == ItemUnlockType.Def || unlocked.Contains(Id(r.ID));
                 r.IfSelect = selected.Contains(Id(r.ID));
@@ -174,12 +174,6 @@ public partial class ImageScrollView : Component
         }
         updater?.DownLoadAllImage(downloads);
         RefreshVideoUnlockCount();
-    }
-
-    private static int Column(CSVDataObject row, string column)
-    {
-        if (!row.IsKeyExists(column)) throw new FormatException($"row {row.ID} has no column {column}");
-        return int.Parse(row[column], NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Files a new record by its group; false when the row is not listed at all.</summary>

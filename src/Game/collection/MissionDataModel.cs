@@ -41,7 +41,6 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     private MissionDataModel() => InitData();
 
     private static UserFileData Store => UserFileData.GetInstance();
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     // ---------- persistent values ----------
 
@@ -359,7 +358,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>Queues the new-season pop-up when the season is due.</summary>
     public void CheckMyStage()
     {
-        if (CheckNextStage()) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.NewSeason);
+        if (CheckNextStage()) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.NewSeason);
     }
 
     /// <summary>The next stage is here and the stars are within 2400 of this one's end.</summary>
@@ -442,7 +441,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
             box = (stars - range.maxStar) / STARCOUNT_TO_COIN * STAR_CHANGE_COIN;
             MySafeBoxCoin = box;
         }
-        Send(ApplicationFacade.CMD_WAIT_NEW_SEASON_ANIM);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_WAIT_NEW_SEASON_ANIM);
         ClaimSafeBox();
         ChangeMyStar(0);
         MySdkTool.MyTGAEventTrigger(66, new[] { "stage", "star", "reserve" },
@@ -452,8 +451,8 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>Pays the box's coins (also none), closes it, moves to the next stage and starts its stars at the stage's start.</summary>
     public void ClaimSafeBox()
     {
-        Send(ApplicationFacade.CMD_COIN_CHANGE, MySafeBoxCoin);
-        Send(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, MySafeBoxCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         MySafeBoxCoin = 0;
         int stage = MyStage;
         SafeBoxClaimStage = stage;
@@ -461,7 +460,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         MyStage = next > 0 ? next : stage + 1;
         GetMissionAtlasId();
         StarCount = CurRange.minStar;
-        Send(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
         BackgroundUpdateTool.GetInstance()?.RefreshStage();
     }
 

@@ -61,12 +61,6 @@ public sealed partial class MissionScrollViewInreegular : Component
     public float JumpTarget => _scorllAnimTargetPos;
     public float FullProgressHeight => _maxProgressHeight;
 
-    /// <summary>Set by the claims: a tap on an item's card or its claim button.</summary>
-    partial void ClaimClick(NewMissItemInfo item);
-
-    /// <summary>Set by the claims: the safe box's reveal (developer key 8).</summary>
-    partial void ShowSafeBox();
-
     // ---------- lifecycle ----------
 
     protected override void Awake()

@@ -19,10 +19,7 @@ public sealed partial class BackgroundUpdateTool
             mConfigName = CatalogueTableName;
             mConfigPath = CatalogueFileName;
             mCloudConfigName = "new_version_bg_Cloud.csv";
-            mLocalDownloadQueue = new();
-            mDownLoadConfigQueue = new();
-            mDownLoadAbQueue = new();
-            mUpLoadList = new();
+            UseArchiveQueues();
         }
 
         public override void Init<T>(string localPath, T localFile)
@@ -35,19 +32,9 @@ public sealed partial class BackgroundUpdateTool
 
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
-            if (downUnit.name != mCloudConfigName) return;
-            mCloudConfigFile = CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true);
-            if (mCloudConfigFile == null)
-            {
-                Log.Error($"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is");
-                return;
-            }
-            if (mLocalConfigFile != null && Version(mLocalConfigFile) >= Version(mCloudConfigFile))
-            {
-                StartDownLoadAb();
-                mCloudConfigFile = null;
-                return;
-            }
+            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true),
+                mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is");
+            if (mCloudConfigFile == null) return;
             Log.Info("-----更新背景-----");
             CheckUpdataConfig();
         }

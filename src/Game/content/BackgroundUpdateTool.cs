@@ -223,7 +223,7 @@ public sealed partial class BackgroundUpdateTool : Component
     {
         var model = GameGlobalDataModel.GetInstance();
         while (!(model.IfInMainLayer && model.IfLoadAllSuc)) yield return new WaitForSeconds(1f);
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
     }
 
     /// <summary>After the mission stage changed: loads the archives of the new stage.</summary>
@@ -369,7 +369,7 @@ public sealed partial class BackgroundUpdateTool : Component
     }
 
     private void AnnounceBackground() =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, mCurBackgroundLoadID);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, mCurBackgroundLoadID);
 
     // ---------- queries ----------
 

@@ -19,10 +19,7 @@ public sealed partial class ImagesUpdateTool
             mConfigName = "version_image";
             mConfigPath = CatalogueFileName;
             mCloudConfigName = CloudCatalogueFileName;
-            mLocalDownloadQueue = new();
-            mDownLoadConfigQueue = new();
-            mDownLoadAbQueue = new();
-            mUpLoadList = new();
+            UseArchiveQueues();
         }
 
         public override void Init<T>(string localPath, T localFile)
@@ -35,20 +32,10 @@ public sealed partial class ImagesUpdateTool
 
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
-            if (downUnit.name != mCloudConfigName) return;
             var file = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            mCloudConfigFile = File.Exists(file) ? _tool.ReadCatalogue(file) : null;
-            if (mCloudConfigFile == null)
-            {
-                Log.Error($"ImageUpdata: the downloaded {mCloudConfigName} is not readable; the catalogue stays as it is");
-                return;
-            }
-            if (mLocalConfigFile != null && mLocalConfigFile.version >= mCloudConfigFile.version)
-            {
-                StartDownLoadAb();
-                mCloudConfigFile = null;
-                return;
-            }
+            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => File.Exists(file) ? _tool.ReadCatalogue(file) : null,
+                mLocalConfigFile, c => c.version, $"ImageUpdata: the downloaded {mCloudConfigName} is not readable; the catalogue stays as it is");
+            if (mCloudConfigFile == null) return;
             Log.Info("-----更新图集------");
             CheckUpdataConfig();
         }

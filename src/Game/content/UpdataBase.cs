@@ -48,6 +48,38 @@ public abstract class UpdataBase
         Encryptkey = ScrambleSettings.ContentKeyBytes;
     }
 
+    /// <summary>The queues of an updater that fetches archives as well as its catalogue.</summary>
+    protected void UseArchiveQueues()
+    {
+        mLocalDownloadQueue = new();
+        mDownLoadConfigQueue = new();
+        mDownLoadAbQueue = new();
+        mUpLoadList = new();
+    }
+
+    /// <summary>
+    /// The remote catalogue of a download that ended, when it is newer than the local one; else null: a catalogue
+    /// that does not read is logged and the local one stays, one no newer than the local one only fetches the
+    /// archives start-up found missing.
+    /// </summary>
+    protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<TCatalogue?> read, TCatalogue? local,
+        Func<TCatalogue, int> version, string unreadable) where TCatalogue : class
+    {
+        if (downUnit.name != mCloudConfigName) return null;
+        var cloud = read();
+        if (cloud == null)
+        {
+            Log.Error(unreadable);
+            return null;
+        }
+        if (local != null && version(local) >= version(cloud))
+        {
+            StartDownLoadAb();
+            return null;
+        }
+        return cloud;
+    }
+
     /// <summary>Subclasses store their local folder and local catalogue.</summary>
     public virtual void Init<T>(string localPath, T localFile) { }
 

@@ -20,10 +20,7 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         mConfigPath = configFile;
         mCloudConfigName = cloudConfigFile;
         _baseAddressColumn = baseAddressColumn;
-        mLocalDownloadQueue = new();
-        mDownLoadConfigQueue = new();
-        mDownLoadAbQueue = new();
-        mUpLoadList = new();
+        UseArchiveQueues();
     }
 
     /// <summary>The owner's rows of a table by id, in table order; empty for no table.</summary>

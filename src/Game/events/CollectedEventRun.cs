@@ -12,7 +12,7 @@ public class CollectedEventRun : IActivity
         var game = EventGameDataModel.GetInstance();
         game.CurconfigID = mEventId;
         game.CurEventGameLevel = level;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
     }
 
     public override void LevelClick(int level) => EnterLevel(level);

@@ -48,7 +48,6 @@ public sealed partial class GameEventsRun : Component
     private bool _initEventsWaiting;
 
     private static EventsDataManager Events => EventsDataManager.GetInstance();
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
     public static GameEventsRun? mInstance =>
@@ -269,7 +268,7 @@ public sealed partial class GameEventsRun : Component
         mEventsLayer?.OrderItem();
         mDownTimer = 0.1f;
         int unseen = Events.GetNotLookEventCount();
-        if (unseen > 0) Send(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, unseen);
+        if (unseen > 0) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, unseen);
     }
 
     /// <summary>The one-second tick, armed by the controllers' initialisation; the first comes 0.1 s after.</summary>
@@ -312,7 +311,7 @@ public sealed partial class GameEventsRun : Component
         var controller = Controller(Events.ImageIdToEventId(imageId));
         if (controller == null) return;
         controller.ImageDownLoadComplete();
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     /// <summary>Opens the event's picture pop-up from its archive with the prize picture and the event's type.</summary>

@@ -10,8 +10,14 @@ public sealed class GameGiftbagRun : Component
     public const string LocalTableName = "EventsGiftConfig.csv";
     /// <summary>The only bag kind the game runs.</summary>
     public const int KeptGiftType = 1;
+    /// <summary>The form of a gift bag's pop-up, from the bag's archive.</summary>
+    public const string GiftForm = "EventGiftbagLayer";
 
-    public static GameGiftbagRun? mInstance;
+    private static GameGiftbagRun? _instance;
+
+    /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
+    public static GameGiftbagRun? mInstance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;
 
     public int mLoadLocalAbCount;
     public readonly Dictionary<int, MyGiftInterface> mGiftbagRunDic = new();
@@ -46,7 +52,7 @@ public sealed class GameGiftbagRun : Component
 
     private static string Folder => Path.Combine(GameStorage.Path, LocalTableFolder);
 
-    protected override void Awake() => mInstance = this;
+    protected override void Awake() => _instance = this;
 
     /// <summary>Once the start-up loads are done, starts the catalogue update from the master table.</summary>
     public void StartCheckUpdata(CSVTable cloudConfig)
@@ -118,7 +124,7 @@ public sealed class GameGiftbagRun : Component
 
     protected override void OnDestroy()
     {
-        if (mInstance == this) mInstance = null;
+        if (_instance == this) _instance = null;
     }
 
     /// <summary>
@@ -153,6 +159,12 @@ public sealed class GameGiftbagRun : Component
         // The bag pop-up takes the purchase from this list and grants its step.
         mPurchaseSucList.Add(id);
         Log.Info($"GameGiftbagRun: gift-bag purchase {id} waits for its pop-up.");
+    }
+
+    /// <summary>The bag's controller opens its pop-up; nothing for a bag without a controller.</summary>
+    public void ShowEventGiftLayer(int id)
+    {
+        if (mGiftbagRunDic.TryGetValue(id, out var controller)) controller.ShowEventGiftLayer();
     }
 
     public void AssetDownLoadComplete(int id)

@@ -28,6 +28,8 @@ public class IActivity
 
     public const string HintForm = "EventsHintLayer";
     public const string ClaimRewardForm = "EventsClaimRewardLayer";
+    public const string MapForm = "EventsSelectLevelLayer";
+    public const string SpotlightForm = "Focusing";
 
     public IActivity(int eventId)
     {

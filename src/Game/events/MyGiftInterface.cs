@@ -15,4 +15,6 @@ public class MyGiftInterface
     public virtual void CheckUnlock(bool afterCloudRestore) { }
     /// <summary>Reads the bag's data again after a cloud restore.</summary>
     public virtual void RefreshCloudSyc() { }
+    /// <summary>Opens the bag's pop-up ("EventGiftbagLayer").</summary>
+    public virtual void ShowEventGiftLayer() { }
 }

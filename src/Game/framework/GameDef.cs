@@ -114,6 +114,7 @@ public sealed class GameDef : FrameSingleton<GameDef>
     public const string UILAYER_GAMEOVERSTAR = "GameOverStarLayer";
     public const string UILAYER_GAMEFAIL = "GameFailLayer";
     public const string UILAYER_GAMEPAUSE = "GamePauseLayer";
+    public const string UILAYER_GAMEWINSTREAK = "GameWinStreak";
     public const string UILAYER_GAMEWINSTREAKREPLAY = "GameWinStreakReplay";
     public const string UILAYER_GAMEREVIVE = "GameReviveLayer";
     public const string UILAYER_GAMETHEME = "GameThemeLayer";

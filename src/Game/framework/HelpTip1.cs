@@ -55,8 +55,14 @@ public sealed class HelpTip1 : HelpTipOverlay
         SetHandPos(0);
     }
 
-    public void RefreshLauguage(int index) =>
-        SetTextOf(Node.Find("FirstTipStr"), HelpText(index == 0 ? "help_tip_1_1" : "help_tip_1_2", true));
+    /// <summary>The tip's text; kept, as the play screen may draw the tip card apart from the overlay.</summary>
+    private Node? _tipText;
+
+    public void RefreshLauguage(int index)
+    {
+        _tipText ??= Node.Find("FirstTipStr");
+        SetTextOf(_tipText, HelpText(index == 0 ? "help_tip_1_1" : "help_tip_1_2", true));
+    }
 
     public void SetCellPos(Vector2[] pos) => mTargetPos = pos;
     public void SetHandPos(Vector2[] pos) => mHandPos = pos;

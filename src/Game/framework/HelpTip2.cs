@@ -81,6 +81,7 @@ public sealed class HelpTip2 : HelpTipOverlay
         FadeInThenShowHand(0.7f);
         RefreshLauguage();
         SetHandPos(index);
+        FollowTarget();
     }
 
     public void RefreshLauguage()
@@ -89,6 +90,7 @@ public sealed class HelpTip2 : HelpTipOverlay
         SetTextOf(Node.Find("Tip"), key == null ? "" : HelpText(key, true));
     }
 
+    /// <summary>The table's place for button <paramref name="i"/>; a <see cref="HelpTipOverlay.Target"/>, when set, takes over.</summary>
     public void SetHandPos(int i)
     {
         if (i < 0 || i >= _pos.Length) { Log.Warn($"HelpTip2: no booster {i}"); return; }
@@ -105,5 +107,5 @@ public sealed class HelpTip2 : HelpTipOverlay
         if (image != null) image.Enabled = on;
     }
 
-    public void SetHand(bool on) => _hand?.SetActive(on);
+    public void SetHand(bool on) => SetHandShown(on);
 }

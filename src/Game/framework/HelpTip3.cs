@@ -42,6 +42,7 @@ public sealed class HelpTip3 : HelpTipOverlay
         if (_hand != null) _hand.LocalPosition = new Vector2(_pos.X + 60, _pos.Y - 50);
         _maskMaterial?.SetVector(CenterProperty, _center);
         _maskMaterial?.SetVector(RectangleSizeProperty, new Vector4(HoleHalfSize, 0, 0));
+        FollowTarget();
         FadeInThenShowHand(0.5f);
         SetTextOf(Node.Find("Tip"), HelpText("help_tip_5", false));
     }

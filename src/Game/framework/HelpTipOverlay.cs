@@ -13,12 +13,60 @@ public abstract class HelpTipOverlay : Component
     public const string RectangleSizeProperty = "_RectangleSize";
     public const string ScaleProperty = "_Scale";
 
+    /// <summary>How much larger than the control it shows the hole is.</summary>
+    public const float HoleMargin = 1.17f;
+
     protected Node? _hand;
     protected Material? _maskMaterial;
     private Tweener? _fadeIn;
+    /// <summary>The hand is to show once the fade-in ends; a step that ended meanwhile keeps it away.</summary>
+    private bool _handWanted = true;
 
     public Material? MaskMaterial => _maskMaterial;
     public Node? Hand => _hand;
+
+    /// <summary>
+    /// The control the hole and the hand show, whichever screen layout put it where it is; followed every
+    /// frame, so both stay on it while it moves in.
+    /// </summary>
+    public Node? Target { get; set; }
+
+    protected override void LateUpdate() => FollowTarget();
+
+    /// <summary>Puts the hole over the target and the hand's fingertip on it.</summary>
+    public void FollowTarget()
+    {
+        if (Target == null || Target.IsDestroyed || _maskMaterial == null) return;
+        var local = Node.InverseTransformPoint(Target.Position);
+        var rect = Node.GetComponent<RectTransform>()?.Rect ?? default;
+        var box = Target.GetComponent<RectTransform>()?.WorldRect ?? default;
+        var size = new Vector2(box.Width, box.Height);
+        float scale = Vector2.Distance(Node.TransformPoint(Vector2.UnitX), Node.TransformPoint(Vector2.Zero));
+        var half = scale > 0 ? size / (2 * scale) * HoleMargin : Vector2.Zero;
+        _maskMaterial.SetFloat(ScaleProperty, 1f);
+        _maskMaterial.SetVector(CenterProperty, new Vector4(local - rect.Center, 0, 0));
+        _maskMaterial.SetVector(RectangleSizeProperty, new Vector4(half, 0, 0));
+        if (_hand != null) _hand.LocalPosition = local;
+    }
+
+    /// <summary>Shows or hides the hand; hidden, it stays away even when the fade-in ends later.</summary>
+    public void SetHandShown(bool on)
+    {
+        _handWanted = on;
+        bool fading = _fadeIn != null && _fadeIn.IsActive && !_fadeIn.IsComplete;
+        _hand?.SetActive(on && !fading);
+    }
+
+    /// <summary>Ends the fade-in at once: the player tried something else, so the hole and hand show now.</summary>
+    public void ShowNow()
+    {
+        _fadeIn?.Kill();
+        _fadeIn = null;
+        var group = Node.GetComponent<FadeGroup>();
+        if (group != null) group.Alpha = 1f;
+        FollowTarget();
+        _hand?.SetActive(_handWanted);
+    }
 
     /// <summary>The darkening image's spotlight material; one is made when the image has none of its own.</summary>
     protected Material? TakeMaterial()
@@ -41,7 +89,7 @@ public abstract class HelpTipOverlay : Component
         group.Alpha = 0;
         _fadeIn?.Kill();
         _fadeIn = Tween.Fade(group, 1f, 0.5f).SetDelay(delay).SetEase(Ease.Linear)
-            .OnComplete(() => { if (!IsDestroyed) _hand?.SetActive(true); });
+            .OnComplete(() => { if (!IsDestroyed) _hand?.SetActive(_handWanted); });
     }
 
     /// <summary>Places the overlay at its parent's origin at its own size, or filling ten screens.</summary>

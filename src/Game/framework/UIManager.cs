@@ -380,6 +380,10 @@ public sealed class UIManager : Component
     public int ShowCurrentStackUIFormsCount() => _StaCurrentUIForms?.Count ?? 0;
     public int ShowAllUIFormsCount() => ShowCurrentUIFormsCount() + ShowCurrentStackUIFormsCount();
 
+    /// <summary>True while the form of that name is shown (among the shown forms or on the stack).</summary>
+    public bool IsShowing(string uiFormName) =>
+        _DicCurrentShowUIForms.ContainsKey(uiFormName) || _StaCurrentUIForms.Any(f => !f.IsDestroyed && f.Node.Name == uiFormName);
+
     /// <summary>The cached form of that name, if any.</summary>
     public BaseUIForm? GetCachedForm(string uiFormName) => _DicALLUIForms.GetValueOrDefault(uiFormName);
 }

@@ -11,4 +11,13 @@ public sealed class UIType
     public UIFormLucenyType UIForm_LucencyType;
     /// <summary>The back key reaches this form while it is the newest back-enabled form.</summary>
     public bool UI_IsCanBack;
+
+    /// <summary>A pop-up that takes the back key, behind the manager's light veil.</summary>
+    public static UIType PopUp(UIFormShowMode mode) => new()
+    {
+        UIForms_Type = UIFormType.PopUp,
+        UIForms_ShowMode = mode,
+        UIForm_LucencyType = UIFormLucenyType.Translucence,
+        UI_IsCanBack = true,
+    };
 }

@@ -61,7 +61,7 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         _mediator = new GamePlayBackgroundLayerMediator(this);
-        ApplicationFacade.GetInstance()?.RegisterMediator(_mediator);
+        ApplicationFacade.Current.RegisterMediator(_mediator);
     }
 
     protected override void Start()
@@ -86,7 +86,7 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
-        if (_mediator != null) ApplicationFacade.GetInstance()?.RemoveMediator(_mediator.MediatorName);
+        if (_mediator != null) ApplicationFacade.Current.RemoveMediator(_mediator.MediatorName);
         _tmpTweenerCore2?.Kill();
     }
 

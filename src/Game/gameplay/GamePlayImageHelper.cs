@@ -307,6 +307,9 @@ public sealed class GamePlayImageHelper : Component
 
     // ---------- accessors ----------
     public void SetCurUse(int slot) => _curUseNum = slot;
+
+    /// <summary>The slot (1 or 2) holding set <paramref name="id"/>, or 0 when neither does.</summary>
+    public int SlotOf(string id) => id.Length == 0 ? 0 : id == _firstImageID ? 1 : id == _seconedImageID ? 2 : 0;
     public int GetCurUseAbId() => _curUseNum;
     public void SetCurNewUnlockImage(int id) => mCurNewUnlockImageId = id;
     public void SetImageLoadComplete(Action<string>? callback) => mImageLoadComplete = callback;

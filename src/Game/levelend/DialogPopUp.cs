@@ -66,12 +66,15 @@ public static class DialogPopUp
         Tween.Value(0f, 1f, fade, a => { if (!group.IsDestroyed) group.Alpha = a; }).SetTarget(form).SetDelay(delay);
     }
 
-    /// <summary>The shared exit: fade and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>
-    public static void Exit(Node form, Action done)
+    /// <summary>The shared exit: fade (unless <paramref name="fade"/> is false) and shrink over 0.2 s, then <paramref name="done"/> (the form removes itself).</summary>
+    public static void Exit(Node form, Action done, bool fade = true)
     {
-        var group = Group(form);
-        Tween.Kill(group);
-        Tween.Fade(group, 0, 0.2f);
+        if (fade)
+        {
+            var group = Group(form);
+            Tween.Kill(group);
+            Tween.Fade(group, 0, 0.2f);
+        }
         var root = SceneHelper.FindTheChildNode(form, PanelName);
         if (root == null)
         {
@@ -90,14 +93,12 @@ public static class DialogPopUp
         return label;
     }
 
-    /// <summary>Sends a notification through the facade, when it exists.</summary>
-    public static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     /// <summary>Removes the form's mediator, unless a newer copy of the form has taken the name meanwhile.</summary>
     public static void RemoveMediatorOf(BaseUIForm form, string mediatorName)
     {
-        var facade = ApplicationFacade.GetInstance();
-        if (facade?.RetrieveMediator(mediatorName) is { } m && ReferenceEquals(m.ViewComponent, form)) facade.RemoveMediator(mediatorName);
+        var facade = ApplicationFacade.Current;
+        if (facade.RetrieveMediator(mediatorName) is { } m && ReferenceEquals(m.ViewComponent, form)) facade.RemoveMediator(mediatorName);
     }
 
     /// <summary>True while an event level is running: the dialogs send the event variants of their notifications.</summary>

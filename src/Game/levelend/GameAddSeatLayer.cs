@@ -31,9 +31,10 @@ public class GameAddSeatLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        // The dim mask, as under the revive offer: over a bright loss screen a light veil would not show.
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameAddSeatLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameAddSeatLayerMediator(this));
     }
 
     protected override void Start()
@@ -97,7 +98,7 @@ public class GameAddSeatLayer : BaseUIForm
     public void CloseFunc()
     {
         if (!Model.CanTouch) return;
-        if (DialogPopUp.InEventLevel) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
         RemoveUIForm();
     }
 
@@ -112,12 +113,12 @@ public class GameAddSeatLayer : BaseUIForm
             return;
         }
         bool inEvent = DialogPopUp.InEventLevel;
-        if (inEvent) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
         RemoveUIForm();
-        if (!free) DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -SeatCost);
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
-        if (inEvent) DialogPopUp.Send(ApplicationFacade.CMD_SELECTVIEW_ADDINGSEAT, false);
-        else DialogPopUp.Send(ApplicationFacade.CMD_GAME_PLAY_ADDSEAT);
+        if (!free) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -SeatCost);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_ADDINGSEAT, false);
+        else ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_PLAY_ADDSEAT);
         MySdkTool.MyTGAEventTrigger(41, model.CurLevel);
         MySdkTool.MyTGAEventTrigger(34, 5);
         var store = UserFileData.GetInstance();

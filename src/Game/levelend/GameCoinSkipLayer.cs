@@ -22,7 +22,8 @@ public class GameCoinSkipLayer : BaseUIForm
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
         // Decided before the opener sets the origin, so it follows the template's stored value.
         CurrentUIType.UIForms_ShowMode = LocalIndex == 1 ? UIFormShowMode.ReverseChange : UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        // The dim mask, as under the revive offer: over a bright loss screen a light veil would not show.
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
     }
 
@@ -48,7 +49,7 @@ public class GameCoinSkipLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         // The event board paused itself for the offer; from the loss screen there is nothing to resume.
-        if (DialogPopUp.InEventLevel && LocalIndex == 1) DialogPopUp.Send(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (DialogPopUp.InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
         OutAction();
     }
 
@@ -59,17 +60,17 @@ public class GameCoinSkipLayer : BaseUIForm
         if (model.MyCoins < SkipCost)
         {
             DialogPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
-            DialogPopUp.Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
             return;
         }
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -SkipCost);
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -SkipCost);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         bool inEvent = DialogPopUp.InEventLevel;
         if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
         string skipped = LocalIndex == 1
             ? inEvent ? ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL : ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP
             : inEvent ? ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP : ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP;
-        DialogPopUp.Send(skipped);
+        ApplicationFacade.Notify(skipped);
         OutAction();
         model.CanTouch = false;
     }

@@ -23,6 +23,7 @@ public class GameFailLayer : BaseUIForm
     public int Level;
 
     private Vector2 _rootSc = Vector2.One;
+    private bool _entered;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
 
@@ -32,7 +33,7 @@ public class GameFailLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
         CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameFailLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameFailLayerMediator(this));
     }
 
     protected override void Start()
@@ -44,7 +45,15 @@ public class GameFailLayer : BaseUIForm
         var lang = LauguageMgr.GetInstance();
         DialogPopUp.SetText(Node, "TitleStr", (lang.GetUpperText("home_level") ?? "") + " " + Level.ToString(CultureInfo.InvariantCulture));
         var tip = DialogPopUp.SetText(Node, "Tip_2", lang.ShowText("fail_tip"));
-        if (tip != null && Model.CurLanguage == GameLauguage.JP) tip.FontSize = 90;
+        if (tip != null)
+        {
+            // The largest size that keeps the words on their panel: a long tip (the Japanese one at 90) shrinks.
+            float size = Model.CurLanguage == GameLauguage.JP ? 90 : tip.FontSize;
+            tip.FontSize = size;
+            tip.MaxSize = size;
+            tip.MinSize = Math.Min(size, 30);
+            tip.BestFit = true;
+        }
         DialogPopUp.SetText(Node, "VideoStr", lang.GetUpperText("game_skip"));
         DialogPopUp.SetText(Node, "ReplayStr", lang.GetUpperText("pause_restart"));
         RefreshCoins();
@@ -82,9 +91,20 @@ public class GameFailLayer : BaseUIForm
         FadeIn("VideoBt", 0.8f);
         FadeIn("CoinRoot", 1.0f);
         var last = FadeIn("ReplayBt", 1.2f);
-        if (last != null) last.OnComplete(() => Model.CanTouch = true);
-        else Invoke(() => Model.CanTouch = true, 2.0f);
+        if (last != null) last.OnComplete(EndEntrance);
+        else Invoke(EndEntrance, 2.0f);
     }
+
+    // The shared gate alone is not enough: the revive offer that led here opens it again when it goes, which
+    // may come after this screen closed it.
+    private void EndEntrance()
+    {
+        _entered = true;
+        Model.CanTouch = true;
+    }
+
+    /// <summary>The buttons act once the entrance is over and no other press is running.</summary>
+    private bool Accepting => _entered && Model.CanTouch;
 
     /// <summary>
     /// Fades a part in. The tween belongs to the form, not to the part: a press on a button kills the button's
@@ -104,16 +124,16 @@ public class GameFailLayer : BaseUIForm
     public void ReplayFunc()
     {
         var model = Model;
-        if (!model.CanTouch) return;
+        if (!Accepting) return;
         model.CanTouch = false;
         RemoveUIForm();
-        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
     }
 
     /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>
     public void VideoFunc()
     {
-        if (!Model.CanTouch) return;
+        if (!Accepting) return;
         if (DialogPopUp.InEventLevel && EventGameDataModel.GetInstance().CurEventGameLevel == UnskippableEventLevel) return;
         var offer = UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>();
         if (offer != null) offer.LocalIndex = SkipOfferIndex;
@@ -121,7 +141,7 @@ public class GameFailLayer : BaseUIForm
 
     public void ShopFunc()
     {
-        if (!Model.CanTouch) return;
+        if (!Accepting) return;
         DialogPopUp.OpenShop(ShopIndex);
     }
 

@@ -78,7 +78,7 @@ public class GameGetThemeLayer : BaseUIForm
         if (mIsTheme)
         {
             RewardPopUp.ShrinkAway(Node, Close);
-            DialogPopUp.Send(ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD);
             return;
         }
         RewardPopUp.FlyToCollection(Node, fadeBackground: true, () =>
@@ -90,13 +90,13 @@ public class GameGetThemeLayer : BaseUIForm
         switch (_type)
         {
             case MisionItemType.Theme:
-                DialogPopUp.Send(ApplicationFacade.CMD_THEME_CHANGE, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, UnlockIndex);
                 var backgrounds = BackgroundUpdateTool.GetInstance();
                 if (backgrounds != null) backgrounds.LoadBackground(UnlockIndex);
                 else Log.Warn($"{NAME}: no background tool; theme {UnlockIndex} shows from the next start.");
                 break;
             case MisionItemType.Atlas:
-                DialogPopUp.Send(ApplicationFacade.CMD_IMAGE_UNLOCK, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, UnlockIndex);
                 break;
         }
     }
@@ -109,9 +109,9 @@ public class GameGetThemeLayer : BaseUIForm
         if (mIsTheme)
         {
             if (DialogPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
-            DialogPopUp.Send(ApplicationFacade.CMD_TO_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
             int picture = UnlockIndex;
-            Tween.DelayedCall(0.1f, () => DialogPopUp.Send(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+            Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
             return;
         }
         try { mApplyCallBack?.Invoke(); }
@@ -120,18 +120,18 @@ public class GameGetThemeLayer : BaseUIForm
         switch (_type)
         {
             case MisionItemType.Theme when home:
-                DialogPopUp.Send(ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND, UnlockIndex);
                 break;
             case MisionItemType.Theme:
                 DialogPopUp.OpenCollection(14);
-                DialogPopUp.Send(ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, UnlockIndex);
                 break;
             case MisionItemType.Atlas when home:
-                DialogPopUp.Send(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
                 break;
             case MisionItemType.Atlas:
                 DialogPopUp.OpenCollection(14);
-                DialogPopUp.Send(ApplicationFacade.CMD_TO_THEME_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
                 break;
         }
     }

@@ -93,7 +93,7 @@ public class GameGetVipCoinLayer : BaseUIForm
 
     private void Grant()
     {
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, DailyCoins);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, DailyCoins);
         var subscription = GameSubscribeDataModel.GetInstance();
         var today = GameClock.LocalNow;
         subscription.GetDailyTime = GameSubscribeDataModel.GetDateStr(today);
@@ -120,7 +120,7 @@ public class GameGetVipCoinLayer : BaseUIForm
             {
                 _shownCoins = to;
                 PaintCoins();
-                DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
             });
         var banner = SceneHelper.FindTheChildNode(Node, "CoinBanner");
         var coinIcon = SceneHelper.FindTheChildNode(Node, "CoinIcon");
@@ -143,7 +143,7 @@ public class GameGetVipCoinLayer : BaseUIForm
         _lights.Second?.Kill();
         RemoveUIForm();
         ShowHideTarget();
-        DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
     }
 
     private void ShowHideTarget()

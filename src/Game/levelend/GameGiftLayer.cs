@@ -36,13 +36,11 @@ public class GameGiftLayer : BaseUIForm
 
     private OrderedDictionary<int, int> _giftDic = new();
     private Node? _cardRoot, _claim, _burst;
-    private Image? _bg;
-    private Material? _bgMaterial;
-    private Vector2 _bgOffset;
+    private DriftingPattern? _pattern;
     private bool _cardsOut;
 
     public IReadOnlyDictionary<int, int> Rewards => _giftDic;
-    public Vector2 BackgroundOffset => _bgOffset;
+    public Vector2 BackgroundOffset => _pattern?.Offset ?? Vector2.Zero;
 
     protected override void Awake()
     {
@@ -98,7 +96,7 @@ public class GameGiftLayer : BaseUIForm
         _giftDic = TakeRewards();
         Grant();
         OpenBox();
-        StartBackground();
+        _pattern = DriftingPattern.On(Node, "GiftBg");
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, Clip, false, false);
         AudioHelper.GetInstance().SetBgmVolumeByTime(0, 1);
     }
@@ -123,8 +121,8 @@ public class GameGiftLayer : BaseUIForm
                 Log.Warn($"{NAME}: reward key {key} is not one the box grants; left out.");
                 continue;
             }
-            DialogPopUp.Send(grant, count);
-            if (key == CoinKey) DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+            ApplicationFacade.Notify(grant, count);
+            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         }
     }
 
@@ -208,25 +206,7 @@ public class GameGiftLayer : BaseUIForm
         Tween.Fade(group, 0, 1.2f).SetDelay(0.4f);
     }
 
-    private void StartBackground()
-    {
-        _bg = SceneHelper.FindTheChildNode(Node, "GiftBg")?.GetComponent<Image>();
-        if (_bg == null) return;
-        _bgMaterial = _bg.Material ??= Material.Tiled(Vector2.One);
-        _bgOffset = Vector2.Zero;
-        _bgMaterial.SetTextureOffset("_MainTex", _bgOffset);
-    }
-
-    protected override void Update()
-    {
-        if (_bg == null || _bgMaterial == null) return;
-        _bgOffset += new Vector2(0.001f, 0.001f);
-        _bgMaterial.SetTextureOffset("_MainTex", _bgOffset);
-        // The pattern repeats at its own size, whatever the screen makes of the background's rectangle.
-        var native = _bg.Sprite?.NativeSize ?? Vector2.Zero;
-        var size = _bg.RectTransform.Size;
-        if (native.X > 0 && native.Y > 0 && size.X > 0 && size.Y > 0) _bgMaterial.SetTextureScale("_MainTex", size / native);
-    }
+    protected override void Update() => _pattern?.Advance();
 
     public override void BackMsg() { }
 

@@ -49,16 +49,16 @@ public class GameNewImageUpdateLayer : BaseUIForm
         bool home = Model.IfInMainLayer;
         if (home)
         {
-            DialogPopUp.Send(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
-            DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         }
         else
         {
             DialogPopUp.OpenCollection(13);
-            DialogPopUp.Send(ApplicationFacade.CMD_TO_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
         }
         int picture = ImageID;
-        Tween.DelayedCall(ScrollDelay, () => DialogPopUp.Send(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+        Tween.DelayedCall(ScrollDelay, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
         RemoveUIForm();
         if (!home) Model.mIfGameOverPop = false;
     }

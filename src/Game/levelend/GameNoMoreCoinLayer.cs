@@ -10,11 +10,32 @@ namespace Pondrel.Game;
 public class GameNoMoreCoinLayer : BaseUIForm
 {
     public const string NAME = "GameNoMoreCoinLayer";
+    /// <summary>The index of the main page's own shop tab.</summary>
+    public const int FromMainPage = 8;
 
     /// <summary>Who opened it: 8 the main page's tab change, otherwise the shop pop-up's own index.</summary>
     public int ShowIndex = -1;
 
     private bool _closed;
+
+    /// <summary>
+    /// Leaving the shop (the tab, or the borrowed shop with its index): this form opens unless a purchase was just
+    /// made there, the shop was lent to the revive offer (10), or the player's test groups go without it.
+    /// </summary>
+    public static void OfferOnLeavingShop(int showIndex)
+    {
+        var sdk = MySdkTool.GetInstance();
+        var model = GameGlobalDataModel.GetInstance();
+        bool skip = (sdk != null && sdk.IfPurchaseInOtherPageShowVideo) || showIndex == GameMainPageShowShopLayer.FromRevive
+            || model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe);
+        if (skip)
+        {
+            if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
+            return;
+        }
+        var form = UIManager.GetInstance().ShowUIForms(NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameNoMoreCoinLayer>();
+        if (form != null) form.ShowIndex = showIndex;
+    }
 
     protected override void Awake()
     {
@@ -34,7 +55,7 @@ public class GameNoMoreCoinLayer : BaseUIForm
         // The back key may come in the same frame as the start: one "+" per opening.
         if (_closed) return;
         _closed = true;
-        DialogPopUp.Send(ApplicationFacade.CMD_SHOW_COIN_PLUS);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOW_COIN_PLUS);
         RemoveUIForm();
     }
 }

@@ -34,6 +34,8 @@ public partial class GameOverLayer : BaseUIForm
     private int _earnCoinTarget;
     private int _earnCoin;
     private int _curCoin;
+    /// <summary>Coins this form has credited to the player; the total panel holds back what the counter has not run to yet.</summary>
+    private int _credited;
     private int mVipTargetCoin;
     private int _missionTarget, _missionNum, _missionShowTraget;
     private bool _ifShowProgress = true;
@@ -63,7 +65,7 @@ public partial class GameOverLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
         CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameOverLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameOverLayerMediator(this));
     }
 
     protected override void Start()
@@ -98,13 +100,13 @@ public partial class GameOverLayer : BaseUIForm
         SetCoin();
         ReadMissionBar();
 
-        Send(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
-        if (StarCount == 3) Send(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
+        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
         SentTGA();
         // A remote value of 0 coins per star still pays the least.
         if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
-        Send(ApplicationFacade.CMD_COIN_CHANGE, _earnCoinTarget + mVipTargetCoin);
-        Send(ApplicationFacade.CMD_STAR_REFRESH);
+        Credit(_earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
 
         isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
         int box = Missions.MySafeBoxCoin;
@@ -129,7 +131,7 @@ public partial class GameOverLayer : BaseUIForm
         MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.Over);
         sdk?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 1);
         sdk?.ReachPlacementRewardVideo(nameof(MySdkTool.VIDEO_INDEX.Over));
-        Send(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
         sdk?.MyHideBanner();
         CheckRankItem();
     }
@@ -260,7 +262,21 @@ public partial class GameOverLayer : BaseUIForm
     public void SetCoin()
     {
         _curCoin = Model.MyCoins;
-        if (_myCoin != null) _myCoin.Value = _curCoin.ToString(CultureInfo.InvariantCulture);
+        ShowCoinTotal();
+    }
+
+    private void Credit(int coins)
+    {
+        _credited += coins;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ShowCoinTotal();
+    }
+
+    // The total rises with the earned counter, so the coins are seen arriving; other changes show at once.
+    private void ShowCoinTotal()
+    {
+        int notYetCounted = Math.Max(0, _credited - _earnCoin);
+        if (_myCoin != null) _myCoin.Value = (Model.MyCoins - notYetCounted).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowCoinPlus() => Node.Find("CoinAdd")?.SetActive(true);
@@ -275,12 +291,12 @@ public partial class GameOverLayer : BaseUIForm
         if (ThemeScore <= 0)
         {
             _earnCoinTarget += VideoBonusCoins;
-            Send(ApplicationFacade.CMD_COIN_CHANGE, VideoBonusCoins);
+            Credit(VideoBonusCoins);
         }
         else
         {
             EventsDataManager.GetInstance().SetCurLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
-            Send(ApplicationFacade.CMD_COIN_CHANGE, _earnCoinTarget);
+            Credit(_earnCoinTarget);
             int from = ThemeScore;
             ThemeScore *= 2;
             int to = ThemeScore;
@@ -310,20 +326,20 @@ public partial class GameOverLayer : BaseUIForm
         UIclosed = true;
         Model.CanTouch = false;
         StopTournamentClock();
-        Send(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
         if (!IsEventLevel)
         {
-            Send(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
             RemoveUIForm();
             return;
         }
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
             Model.EventOverToMain = true;
             int mode = Model.ThemeModeType;
-            Send(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, mode);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, mode);
             SendCollectedItems();
             if (mode != 1) ReopenEventEntrance();
         });
@@ -335,23 +351,23 @@ public partial class GameOverLayer : BaseUIForm
         if (!Model.CanTouch) return;
         UIclosed = true;
         Model.CanTouch = false;
-        Send(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
         StopTournamentClock();
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
-            UnderCurtain(() =>
+            GameChangeLayer.Cover(() =>
             {
-                Send(ApplicationFacade.CMD_PLAY_MAIN);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
                 RemoveUIForm();
             });
             return;
         }
         Model.EventOverToMain = true;
-        UnderCurtain(() =>
+        GameChangeLayer.Cover(() =>
         {
-            Send(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, Model.ThemeModeType);
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
             SendCollectedItems();
@@ -367,8 +383,8 @@ public partial class GameOverLayer : BaseUIForm
     private void SendCollectedItems()
     {
         if (ThemeScore <= 0) return;
-        Send(ApplicationFacade.CMD_PAGE_TO_MAIN);
-        Send(ApplicationFacade.CMD_HOME_SHOWCOLLECTANIM, ThemeScore);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_SHOWCOLLECTANIM, ThemeScore);
     }
 
     private void ThemeFunc()
@@ -398,18 +414,10 @@ public partial class GameOverLayer : BaseUIForm
     /// <summary>Opens a borrowed main-page panel; the panels open at their first tab unless told otherwise.</summary>
     private static Node? OpenPanel(string name) => UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
 
-    /// <summary>Runs the change while the curtain covers the screen; at once when the curtain cannot open.</summary>
-    private static void UnderCurtain(Action change)
-    {
-        var curtain = UIManager.GetInstance().ShowUIForms("GameChangeLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        if (curtain != null) curtain.FadeFunc = change;
-        else change();
-    }
-
     protected override void OnDestroy()
     {
         Model.CanTouch = true;
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameOverLayerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameOverLayerMediator.NAME);
         MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 0);
         AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);
         DropDailyCountdown();
@@ -436,7 +444,6 @@ public partial class GameOverLayer : BaseUIForm
 
     // ---------- small helpers ----------
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     private Text? TextOf(string name) => Node.Find(name)?.GetComponent<Text>();
 
@@ -454,6 +461,7 @@ public partial class GameOverLayer : BaseUIForm
     private void ShowEarnCoin(int value)
     {
         if (_rCoin != null) _rCoin.Value = value.ToString(CultureInfo.InvariantCulture);
+        ShowCoinTotal();
     }
 
     private void ShowThemeCount(int value)

@@ -30,10 +30,10 @@ public class GameOverStarLayer : BaseUIForm
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         CurrentUIType.UI_IsCanBack = false;
         _canvasGroup = Node.GetOrAddComponent<FadeGroup>();
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameOverStarLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameOverStarLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameOverStarLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameOverStarLayerMediator.NAME);
 
     /// <summary>Makes the pop-up from the UI archive under the win form; null when the archive lacks it.</summary>
     public static GameOverStarLayer? Create(Node form, Node? formRoot, int stars)

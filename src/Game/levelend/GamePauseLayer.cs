@@ -23,7 +23,7 @@ public class GamePauseLayer : LevelEndForm
     {
         base.Display();
         GamePlayLayer.tStart = false;
-        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE, true);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE, true);
     }
 
     public override void BackMsg() => Resume();
@@ -32,7 +32,7 @@ public class GamePauseLayer : LevelEndForm
     {
         CloseUIForm();
         GamePlayLayer.tStart = true;
-        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
     }
 
     public void Resume() => Close();
@@ -40,12 +40,12 @@ public class GamePauseLayer : LevelEndForm
     public void Replay()
     {
         Close();
-        Send(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
     }
 
     public void Home()
     {
         Close();
-        Send(ApplicationFacade.CMD_PLAY_MAIN);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
     }
 }

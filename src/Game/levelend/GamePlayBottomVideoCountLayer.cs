@@ -18,6 +18,6 @@ public class GamePlayBottomVideoCountLayer : LevelEndForm
     private void Close()
     {
         CloseUIForm();
-        Send(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_REFRESH);
     }
 }

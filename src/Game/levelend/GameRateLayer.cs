@@ -29,6 +29,6 @@ public class GameRateLayer : LevelEndForm
     private void Finish(int step)
     {
         CloseUIForm();
-        if (IfGameSuc) Send(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        if (IfGameSuc) ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
     }
 }

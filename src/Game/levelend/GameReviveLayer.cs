@@ -35,7 +35,7 @@ public class GameReviveLayer : BaseUIForm
         // The lost board is dimmed behind the offer.
         CurrentUIType.UIForm_LucencyType = UIFormLucenyType.ImPenetrable;
         CurrentUIType.UI_IsCanBack = true;
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameReviveLayerMediator(this));
+        ApplicationFacade.Current.RegisterMediator(new GameReviveLayerMediator(this));
     }
 
     protected override void Start()
@@ -112,7 +112,7 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
         _audio_revive?.Stop();
         RemoveUIForm();
     }
@@ -138,8 +138,8 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
-        DialogPopUp.Send(ApplicationFacade.CMD_VEDIO_REVIVE);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_VEDIO_REVIVE);
         OutAction();
     }
 
@@ -155,14 +155,14 @@ public class GameReviveLayer : BaseUIForm
         {
             // The countdown waits while the shop is up; closing the shop resumes it.
             if (DialogPopUp.OpenShop(ShopIndex)) _ifPauseCountDown = true;
-            DialogPopUp.Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
             return;
         }
         model.CanTouch = false;
-        DialogPopUp.Send(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
         OutAction();
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_CHANGE, -ReviveCost);
-        DialogPopUp.Send(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -ReviveCost);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         MySdkTool.MyTGAEventTrigger(47, 2);
     }
 

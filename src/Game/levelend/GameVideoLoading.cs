@@ -104,14 +104,14 @@ public class GameVideoLoading : BaseUIForm
 
     private void ReportGiveUp()
     {
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         switch (curIndex)
         {
             case MySdkTool.VIDEO_INDEX.Revive:
-                facade?.SendNotification(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL);
+                facade.SendNotification(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL);
                 break;
             case MySdkTool.VIDEO_INDEX.FailSkip:
-                facade?.SendNotification(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL);
+                facade.SendNotification(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL);
                 break;
             case MySdkTool.VIDEO_INDEX.UnlockImage:
                 if (GameGlobalDataModel.GetInstance().mIsRechUnlockImage)

@@ -20,7 +20,6 @@ public abstract class LevelEndForm : BaseUIForm
         if (node != null) RigisterButtonObjectEvent(node, _ => action(), true, true, Vector2.One);
     }
 
-    protected static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     protected static int Coins => UserFileData.GetInstance().GetIntForKey(GameDef.MYCOIN, 0);
 
@@ -33,8 +32,8 @@ public abstract class LevelEndForm : BaseUIForm
             if (shop != null) shop.ShowIndex = shopIndex;
             return false;
         }
-        Send(ApplicationFacade.CMD_COIN_CHANGE, -amount);
-        Send(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -amount);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
         return true;
     }
 }

@@ -41,8 +41,8 @@ public sealed class GameBackgroundLayer : BaseUIForm
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameBackgroundLayerMediator.NAME);
-        ApplicationFacade.GetInstance()?.RegisterMediator(new GameBackgroundLayerMediator(this));
+        ApplicationFacade.Current.RemoveMediator(GameBackgroundLayerMediator.NAME);
+        ApplicationFacade.Current.RegisterMediator(new GameBackgroundLayerMediator(this));
     }
 
     protected override void Start()
@@ -108,7 +108,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
         if (_blurImage != null) { _blurImage.Sprite = sprite; _blurImage.Color = Color.White; }
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameBackgroundLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameBackgroundLayerMediator.NAME);
 
     /// <summary>"flag#seconds": blur and mask on or off; the mask fades to 0.3 over the seconds.</summary>
     public void GrabPassBlurTrigger(string text)

@@ -44,4 +44,17 @@ public sealed class GameChangeLayer : BaseUIForm
     }
 
     public override void BackMsg() { }
+
+    /// <summary>Runs <paramref name="change"/> under the curtain; at once (and logged) when the curtain cannot open.</summary>
+    public static void Cover(Action change, string opener = nameof(GameChangeLayer))
+    {
+        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
+        if (curtain != null)
+        {
+            curtain.FadeFunc = change;
+            return;
+        }
+        Log.Warn($"{opener}: the curtain did not open; the screen changes without it.");
+        change();
+    }
 }

@@ -30,7 +30,6 @@ public sealed class GameHomeLayer : BaseUIForm
     public int mLeftMinCount = 3;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
     private Node? Find(string name) => SceneHelper.FindTheChildNode(Node, name);
 
     protected override void Awake()
@@ -38,14 +37,14 @@ public sealed class GameHomeLayer : BaseUIForm
         Instance = this;
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameHomeLayerMediator.NAME);
-        facade?.RegisterMediator(new GameHomeLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameHomeLayerMediator.NAME);
+        facade.RegisterMediator(new GameHomeLayerMediator(this));
     }
 
     protected override void OnDestroy()
     {
-        ApplicationFacade.GetInstance()?.RemoveMediator(GameHomeLayerMediator.NAME);
+        ApplicationFacade.Current.RemoveMediator(GameHomeLayerMediator.NAME);
         if (Instance == this) Instance = null;
     }
 
@@ -183,7 +182,7 @@ public sealed class GameHomeLayer : BaseUIForm
         int local = QVSDK.getVersion();
         bool update = local < parsed;
         Log.Info($"GameHomeLayer: {ForceUpdateKey} remote '{remote}' -> {parsed}, local {local}: {(update ? "update prompt" : "up to date")}.");
-        if (update) Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.UpdatePrompt);
+        if (update) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.UpdatePrompt);
         return update;
     }
 
@@ -194,20 +193,12 @@ public sealed class GameHomeLayer : BaseUIForm
         MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.Main);
         var model = Model;
         model.IfInMainLayer = false;
-        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        Action change = () =>
+        GameChangeLayer.Cover(() =>
         {
             model.CurGameIndex = 1;
             StartLevel(FromPlayButton);
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, StartClip, true, false);
-        };
-        if (curtain != null) curtain.FadeFunc = change;
-        else
-        {
-            // Without the curtain the level still starts, only without the fade.
-            Log.Error("GameHomeLayer: the curtain did not open; the level starts without it.");
-            change();
-        }
+        }, nameof(GameHomeLayer));
         if (model.firstPlay)
         {
             // The first level start of each run is reported once; an event level started first takes it instead.
@@ -227,7 +218,7 @@ public sealed class GameHomeLayer : BaseUIForm
     public void StartLevel(int from)
     {
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        Send(ApplicationFacade.CMD_HOME_PLAY, from);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_PLAY, from);
     }
 
     // ---------- buttons ----------
@@ -236,8 +227,8 @@ public sealed class GameHomeLayer : BaseUIForm
         // The page fades and the background blurs only under a settings page that is really there: a page that
         // cannot open (logged by the form manager) leaves the home tab as it was, in the player's hands.
         if (UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1) == null) return;
-        Send(ApplicationFacade.CMD_ACTIVE_MAIN, false);
-        Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0.4");
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0.4");
     }
 
     private static void SupportFunc()
@@ -248,8 +239,8 @@ public sealed class GameHomeLayer : BaseUIForm
 
     private static void ShopFunc()
     {
-        Send(ApplicationFacade.CMD_TO_MAIN_SHOP);
-        Send(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
     }
 
     // The invitation is opened from the home tab (its login index 1) and shrinks back into this button.
@@ -272,8 +263,8 @@ public sealed class GameHomeLayer : BaseUIForm
     public void InitTournament()
     {
         LeaderboardRun.GetInstance().CreateEntrance(mRightConent);
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     // ---------- top row ----------
@@ -324,10 +315,10 @@ public sealed class GameHomeLayer : BaseUIForm
         SetCoin(model.MyCoins);
         SetLevel();
         int pack = model.CheckShopPackState();
-        if (pack is 8 or 9) Send(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, pack);
+        if (pack is 8 or 9) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, pack);
         else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
-            Send(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
-        if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) Send(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, 11);
+            ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
+        if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, 11);
         GameGiftbagRun.mInstance?.CheckGiftbagUnlock(true);
         GameGiftbagRun.mInstance?.RefreshCloudSyc();
     }

@@ -9,13 +9,21 @@ namespace Pondrel.Game;
 /// levels hide it and show it again.
 /// </summary>
 [TemplateComponent]
-public sealed class GameMainLayer : BaseUIForm
+public sealed partial class GameMainLayer : BaseUIForm
 {
     public const int _btCount = 5;
     public const int ShopTab = 0, EventsTab = 1, HomeTab = 2, MissionTab = 3, ThemeTab = 4;
     public const float BarHeight = 235f;
     public const float _lineDis = 7f;
     public const float mIconScale = 0.82f;
+    /// <summary>How far the chosen tab's icon rises as it grows, so its lower edge stays clear of its label.</summary>
+    public const float ChosenIconLift = 14f;
+    /// <summary>The labels' heights under their icons: the chosen one a little higher than the others.</summary>
+    public const float LabelDrop = 90f, ChosenLabelDrop = 84f;
+
+    /// <summary>The labels' colours, set by the template: each reads clearly on what lies behind it (the bar, the highlight).</summary>
+    public Color TabLabelIdle = Color.White;
+    public Color TabLabelChosen = Color.FromHex("#3B2454");
 
     public static readonly string[] PanelNames = { "GameShopLayer", "GameEventsLayer", "GameHomeLayer", "GameMissionLayer", "GameThemeAndImageLayer" };
     public static readonly string[] ButtonNames = { "ShopBt", "EventsBt", "HomeBt", "MissionBt", "ThemeBt" };
@@ -57,20 +65,18 @@ public sealed class GameMainLayer : BaseUIForm
     public Node? Panel(int index) => index is >= 0 and < _btCount ? _layerRoot[index] : null;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static void Send(string name, object? body = null, string? type = null) =>
-        ApplicationFacade.GetInstance()?.SendNotification(name, body, type);
 
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         CurrentUIType.UI_IsCanBack = true;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GameMainLayerMediator.NAME);
-        facade?.RegisterMediator(new GameMainLayerMediator(this));
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GameMainLayerMediator.NAME);
+        facade.RegisterMediator(new GameMainLayerMediator(this));
     }
 
-    protected override void OnDestroy() => ApplicationFacade.GetInstance()?.RemoveMediator(GameMainLayerMediator.NAME);
+    protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameMainLayerMediator.NAME);
 
     protected override void Start()
     {
@@ -113,6 +119,7 @@ public sealed class GameMainLayer : BaseUIForm
         LayerChange(HomeTab);
         CheckMemory();
         MainLayerRoot = SceneHelper.FindTheChildNode(Node, "MainPop");
+        GameLayerHelper.GetInstance().MainLayerRoot = MainLayerRoot;
         RefreshLauguage();
         if (_bottom != null) _BottomUIPosY = _bottom.LocalPosition.Y;
 
@@ -173,7 +180,7 @@ public sealed class GameMainLayer : BaseUIForm
                 RectTransform.Of(icon).AnchoredPosition = new Vector2(0, _bottomIconDisH);
                 icon.LocalScale = new Vector2(mIconScale);
             }
-            if (_btStr[i] != null) SetLocalY(_btStr[i]!.Node, _bottomIconDisH - 85);
+            if (_btStr[i] != null) SetLocalY(_btStr[i]!.Node, _bottomIconDisH - LabelDrop);
         }
         foreach (var badge in new[] { _claimTip, _themeTipSkeleton, _memoryTip, mEventsTip })
         {
@@ -199,18 +206,18 @@ public sealed class GameMainLayer : BaseUIForm
     public void LayerChange(int index, bool froceSet = false)
     {
         if (index is < 0 or >= _btCount) return;
-        if (index == ThemeTab) Send(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP);
-        else if (index == MissionTab) Send(ApplicationFacade.CMD_MISSION_ENTER);
+        if (index == ThemeTab) ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP);
+        else if (index == MissionTab) ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_ENTER);
         if (index == _curIndex) return;
 
         int old = _curIndex;
         if (old == ThemeTab)
         {
-            Send(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
             MainPopLayerTriggerCancel(GameMainPopIds.ImageUpdate);
         }
         else if (old == EventsTab) GameEventsRun.mInstance?.ClearEventNewTip();
-        if (old == ShopTab) LeaveShopOffer();
+        if (old == ShopTab) GameNoMoreCoinLayer.OfferOnLeavingShop(GameNoMoreCoinLayer.FromMainPage);
 
         if (old >= 0) AnimateLeave(old);
 
@@ -222,23 +229,23 @@ public sealed class GameMainLayer : BaseUIForm
         if (_curMainLayer != null && _curMainLayer != panel) _curMainLayer.SetActive(false);
         panel?.SetActive(true);
         _curMainLayer = panel;
-        Send(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
 
         var label = _btStr[index];
         if (label != null)
         {
-            Tween.Fade(label, 1, 0.08f).SetEase(Ease.Linear);
-            Tween.MoveLocalY(label.Node, _bottomIconDisH - 65, 0.4f).SetEase(Ease.OutCubic);
+            Tween.Fade(label, TabLabelChosen.A, 0.08f).SetEase(Ease.Linear);
+            Tween.MoveLocalY(label.Node, _bottomIconDisH - ChosenLabelDrop, 0.4f).SetEase(Ease.OutCubic);
         }
         if (index == MissionTab && _starProgress?.Node.Parent is { } progress)
             Tween.MoveLocalY(progress, _bottomIconDisH - 10, 0.4f).SetEase(Ease.OutCubic);
 
         if (index == HomeTab)
         {
-            Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
+            ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
             MainPopLayerCheck();
         }
-        else Send(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0");
+        else ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0");
 
         if (index == EventsTab)
         {
@@ -255,13 +262,13 @@ public sealed class GameMainLayer : BaseUIForm
         {
             Tween.Kill(label);
             Tween.Kill(label.Node);
-            Tween.Fade(label, 0.5f, 0.08f).SetEase(Ease.Linear);
-            label.Color = new Color(1, 1, 1, 0.5f);
-            Tween.MoveLocalY(label.Node, _bottomIconDisH - 90, 0.4f).SetEase(Ease.OutCubic);
+            label.Color = TabLabelIdle;
+            Tween.MoveLocalY(label.Node, _bottomIconDisH - LabelDrop, 0.4f).SetEase(Ease.OutCubic);
         }
         if (old == MissionTab && _starProgress?.Node.Parent is { } progress)
             Tween.MoveLocalY(progress, _bottomIconDisH - 48, 0.4f).SetEase(Ease.OutCubic);
         PlayIconAnimation(_btIconArr[old], "animation2");
+        if (_btIconArr[old] is { } oldIcon) Tween.MoveLocalY(oldIcon, _bottomIconDisH, 0.15f).SetEase(Ease.OutQuad);
         foreach (var badge in BadgesOf(old))
         {
             Tween.Kill(badge);
@@ -273,7 +280,7 @@ public sealed class GameMainLayer : BaseUIForm
     private void AnimateEnter(int index)
     {
         var label = _btStr[index];
-        if (label != null) label.Color = Color.White;
+        if (label != null) label.Color = TabLabelChosen;
         if (_curSelectBg != null)
         {
             var rt = RectTransform.Of(_curSelectBg);
@@ -282,6 +289,7 @@ public sealed class GameMainLayer : BaseUIForm
             Tween.MoveLocalY(_curSelectBg, _curSelectBg.LocalPosition.Y + (BarHeight - 215), 0.2f);
         }
         PlayIconAnimation(_btIconArr[index], "animation1");
+        if (_btIconArr[index] is { } chosenIcon) Tween.MoveLocalY(chosenIcon, _bottomIconDisH + ChosenIconLift, 0.24f).SetEase(Ease.OutQuad);
         tempSeq1?.Kill();
         tempSeq2?.Kill();
         tempSeq1 = tempSeq2 = null;
@@ -327,24 +335,6 @@ public sealed class GameMainLayer : BaseUIForm
             seq.Append(Tween.Scale(icon, 1f, 0.12f).SetEase(Ease.InOutQuad));
         }
         else Tween.Scale(icon, mIconScale, 0.15f).SetEase(Ease.OutQuad);
-    }
-
-    private static void LeaveShopOffer()
-    {
-        var sdk = MySdkTool.GetInstance();
-        if (sdk != null && sdk.IfPurchaseInOtherPageShowVideo)
-        {
-            sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var model = Model;
-        if (model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe))
-        {
-            if (sdk != null) sdk.IfPurchaseInOtherPageShowVideo = false;
-            return;
-        }
-        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMENOMORECOINS, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameNoMoreCoinLayer>();
-        if (form != null) form.ShowIndex = 8;
     }
 
     // ---------- badges and star progress ----------
@@ -515,34 +505,4 @@ public sealed class GameMainLayer : BaseUIForm
     public void SetPageShown(bool shown) => Node.SetActive(shown);
 
     public bool Started => _started;
-
-    // ---------- home pop-up queue ----------
-    /// <summary>Files a home pop-up under its id with its data; an id already queued keeps its entry unless overridden.</summary>
-    public void MainPopLayerTrigger(int id, int data = 0, bool overRide = false)
-    {
-        if (id is < GameMainPopIds.UpdatePrompt or > 10) return;
-        var queue = Model.MainPopLayerCheckDir;
-        if (queue.ContainsKey(id) && !overRide) return;
-        queue[id] = data;
-    }
-
-    public void MainPopLayerTriggerCancel(int id) => Model.MainPopLayerCheckDir.Remove(id);
-
-    /// <summary>Looks at the queue; no home pop-up is shown while one is up or the home tab is not on screen.</summary>
-    public void MainPopLayerCheck()
-    {
-        var model = Model;
-        if (model.mHomeIfHavePop || !model.IfInMainLayer || _curIndex != HomeTab) return;
-        // The pop-ups themselves come with their own forms; until then the entries wait in the queue.
-    }
-
-    /// <summary>A queued pop-up closed: the next one may show.</summary>
-    public void MainPopLayerClose()
-    {
-        Model.mHomeIfHavePop = false;
-        MainPopLayerCheck();
-    }
-
-    /// <summary>A pop-up opened from a home entrance: the queue waits for its close.</summary>
-    public void MainPopLayerOpen() => Model.mHomeIfHavePop = true;
 }

@@ -1,25 +1,36 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>Shows the main page's mission panel over the play screen; the board behind it blurs meanwhile.</summary>
-public class GameMainPageShowMissionLayer : MainPagePanelPopUp
+/// <summary>
+/// Shows the main page's mission track over another screen; the board behind it blurs meanwhile.
+/// <see cref="MainPagePanelPopUp.ShowIndex"/> 0: the level-won form (its mission button or the cup), which waits.
+/// </summary>
+[TemplateComponent]
+public sealed class GameMainPageShowMissionLayer : MainPagePanelPopUp
 {
-    private bool _shown;
+    protected override int PanelIndex => GameLayerHelper.MissionIndex;
 
-    protected override void Start()
+    protected override void AfterLending(Node? panel)
     {
-        _shown = true;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, true);
-        facade?.SendNotification(ApplicationFacade.CMD_OVERSUCCESS_CONTINUE);
+        if (panel?.GetComponent<GameMissionLayer>() is { } missions)
+        {
+            missions.EnterScrollView();
+            missions.UpdateProgress();
+        }
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_OVERSUCCESS_CONTINUE);
+        if (ShowIndex == 0) Model.mIfGameOverPop = true;
     }
 
-    // Hidden or removed: either way the panel is gone and the board clears.
-    protected override void OnDisable()
+    protected override void OnBack()
     {
-        if (!_shown) return;
-        _shown = false;
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
-        facade?.SendNotification(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
+        HandBack();
+        RemoveUIForm();
+        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, true);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
+        if (ShowIndex != 0) return;
+        Model.mIfGameOverPop = false;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
     }
 }

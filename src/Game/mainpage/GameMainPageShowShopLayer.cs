@@ -1,8 +1,42 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>Shows the main page's shop panel over the play screen.</summary>
-public class GameMainPageShowShopLayer : MainPagePanelPopUp
+/// <summary>
+/// Shows the main page's shop tab over another screen. <see cref="MainPagePanelPopUp.ShowIndex"/>: 0 the level-won
+/// forms, 1 the extra-slot offer, 2 hint, 3 shuffle, 4 undo without coins, 5 the loss screen, 7 a coin unlock,
+/// 9 the collection tab, 10 the revive offer, 11 and 12 the coin-skip form.
+/// </summary>
+[TemplateComponent]
+public sealed class GameMainPageShowShopLayer : MainPagePanelPopUp
 {
-    /// <summary>Who opened it: 1 the extra-slot form, 2 hint, 3 shuffle, 4 undo, 11 and 12 the coin-skip form.</summary>
-    public int ShowIndex;
+    public const int FromRevive = 10;
+    private const string SettingsButton = "SetBt";
+
+    protected override int PanelIndex => GameLayerHelper.ShopIndex;
+
+    protected override void BeforeLending() => HideBanner();
+
+    protected override void AfterLending(Node? panel)
+    {
+        // The lent shop has the bar's back button in place of the settings.
+        SettingsOf(panel)?.SetActive(false);
+        if (SceneHelper.FindTheChildNode(Node, "BackBt") is { } back) back.LocalPosition = new System.Numerics.Vector2(0, BottomHeight / 2 - 5);
+        if (ShowIndex is 1 or 7 or 11 or 12) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
+        else if (ShowIndex is 2 or 3 or 4) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_BOOSTER);
+    }
+
+    protected override void OnBack()
+    {
+        var panel = Panel;
+        HandBack();
+        RemoveUIForm();
+        SettingsOf(panel)?.SetActive(true);
+        GameNoMoreCoinLayer.OfferOnLeavingShop(ShowIndex);
+        if (ShowIndex == FromRevive) ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_COUNTDOWN_CONTINUE);
+        else if (ShowIndex is 2 or 3 or 4 && Model.CurGameIndex == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (ShowIndex is not (0 or 6 or 7 or 9)) ShowLevelBanner();
+    }
+
+    private static Node? SettingsOf(Node? panel) => panel == null ? null : SceneHelper.FindTheChildNode(panel, SettingsButton);
 }

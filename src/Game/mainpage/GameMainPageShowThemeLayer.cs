@@ -1,8 +1,38 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>Shows the main page's collection panel over another screen.</summary>
-public class GameMainPageShowThemeLayer : MainPagePanelPopUp
+/// <summary>
+/// Shows the main page's collection tab over another screen. <see cref="MainPagePanelPopUp.ShowIndex"/>: 0 the
+/// level-won forms, 6 the pause screen, 13 the new-pictures notice, 14 and 15 a theme reward applied (15 also an
+/// event picture's claim). An event hint's "go" hands the panel back through <see cref="GameLayerHelper.BackFunc"/>.
+/// </summary>
+[TemplateComponent]
+public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
 {
-    /// <summary>Who opened it: 0 the level-won form, 13 the new-pictures notice, 14 a reward's look button, 15 an event picture's.</summary>
-    public int ShowIndex;
+    public const int FromEventClaim = 15;
+
+    protected override int PanelIndex => GameLayerHelper.ThemeIndex;
+
+    /// <summary>Opened over a form whose post-win chain waits for it.</summary>
+    private bool HoldsWinChain => ShowIndex is 0 or 13 or FromEventClaim;
+
+    protected override void BeforeLending() => HideBanner();
+
+    protected override void AfterLending(Node? panel)
+    {
+        GameLayerHelper.GetInstance().SetBackCall(_ => GoBack());
+        Model.mIfToNewTheme = true;
+        if (HoldsWinChain) Model.mIfGameOverPop = true;
+    }
+
+    protected override void OnBack()
+    {
+        if (HoldsWinChain) Model.mIfGameOverPop = false;
+        ApplicationFacade.Notify(ShowIndex == FromEventClaim ? ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD : ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        HandBack();
+        RemoveUIForm();
+        if (ShowIndex is not (0 or 13 or 14 or FromEventClaim)) ShowLevelBanner();
+        ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+    }
 }

@@ -1,8 +1,34 @@
+using System.Numerics;
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>A pop-up that shows one of the main page's panels over another screen; the back key closes it.</summary>
+/// <summary>
+/// A pop-up that borrows one of the main page's panels: it moves the panel under its "Root", shows it over the
+/// current screen with a back bar, and hands it back to the main page, hidden, when the player goes back.
+/// </summary>
 public abstract class MainPagePanelPopUp : BaseUIForm
 {
+    public const string BackMsgLine = "+++++++++++BackMsg++++++++++++";
+    public const float FullScreenBarHeight = 250, BarHeight = 235;
+
+    /// <summary>Who opened it; set by the opener right after opening.</summary>
+    public int ShowIndex;
+
+    private Node? _panel;
+    private bool _back;
+
+    /// <summary>The panel's index for <see cref="GameLayerHelper.ResetMainLayerRoot"/>.</summary>
+    protected abstract int PanelIndex { get; }
+
+    /// <summary>The lent panel while the form shows it.</summary>
+    public Node? Panel => _panel;
+
+    protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    /// <summary>The bar's height on this screen.</summary>
+    public static float BottomHeight => GameDef.GetInstance().IsFullScreen ? FullScreenBarHeight : BarHeight;
+
     protected override void Awake()
     {
         CurrentUIType.UIForms_Type = UIFormType.PopUp;
@@ -11,5 +37,68 @@ public abstract class MainPagePanelPopUp : BaseUIForm
         CurrentUIType.UI_IsCanBack = true;
     }
 
-    public override void BackMsg() => RemoveUIForm();
+    protected override void Start()
+    {
+        BeforeLending();
+        var helper = GameLayerHelper.GetInstance();
+        _panel = helper.PanelOf(PanelIndex);
+        var root = SceneHelper.FindTheChildNode(Node, "Root") ?? Node;
+        if (_panel == null || _panel.IsDestroyed)
+        {
+            _panel = null;
+            Log.Warn($"{FormName}: the main page has no panel {PanelIndex} to lend; only the back bar shows.");
+        }
+        else
+        {
+            _panel.SetParent(root);
+            if (_panel.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = Vector2.Zero;
+            _panel.SetActive(true);
+        }
+        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "BackBt"), _ => GoBack(), true, true, Vector2.One);
+        if (SceneHelper.FindTheChildNode(Node, "BottomBg")?.GetComponent<RectTransform>() is { } bar)
+            bar.SizeDelta = new Vector2(GameDef.VisibleWidth, BottomHeight);
+        if (SceneHelper.FindTheChildNode(Node, "BackStr")?.GetComponent<Text>() is { } label) label.Value = GetText("otherback");
+        AfterLending(_panel);
+    }
+
+    /// <summary>Before the panel moves (the banner goes first).</summary>
+    protected virtual void BeforeLending() { }
+
+    /// <summary>Once the panel shows under the form (it may be missing).</summary>
+    protected virtual void AfterLending(Node? panel) { }
+
+    /// <summary>The back action; runs once.</summary>
+    protected abstract void OnBack();
+
+    public override void BackMsg()
+    {
+        Log.Info(BackMsgLine + Node.Name);
+        GoBack();
+    }
+
+    /// <summary>The "BackBt" button and the back key.</summary>
+    public void GoBack()
+    {
+        if (_back) return;
+        _back = true;
+        OnBack();
+    }
+
+    /// <summary>Gives the panel back to the main page, hidden.</summary>
+    protected void HandBack()
+    {
+        if (_panel == null) return;
+        GameLayerHelper.GetInstance().ResetMainLayerRoot(PanelIndex);
+        _panel = null;
+    }
+
+    // However the form is closed, the panel must not be destroyed with it: the main page would lose its tab.
+    public override void Remove()
+    {
+        if (_panel != null && !_panel.IsDestroyed && _panel.IsChildOf(Node)) HandBack();
+        base.Remove();
+    }
+
+    protected static void ShowLevelBanner() => MySdkTool.GetInstance()?.MyShowBanner(MySdkTool.BANNER_INDEX.Level);
+    protected static void HideBanner() => MySdkTool.GetInstance()?.MyHideBanner();
 }

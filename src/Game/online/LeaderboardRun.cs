@@ -122,7 +122,7 @@ public sealed class LeaderboardRun
     {
         if (!IsInitAll) return;
         OnInitLangeuageType(languageType);
-        Send(ApplicationFacade.CMD_RANK_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
     }
 
     // ---------- score, join, grant ----------
@@ -160,12 +160,12 @@ public sealed class LeaderboardRun
                 model.SortItem(true);
                 LeaderboardSDK.Instance?.LeaderboardUploadScore(model.CurMode, model.CurStar, ok =>
                 {
-                    if (ok) Send(ApplicationFacade.CMD_RANK_REFRESH);
+                    if (ok) ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
                 });
                 if (model.MyRankItem != null) model.MyRankItem.AR_LU = TournamentTime.Write(model.TimeForNow);
                 break;
         }
-        Send(ApplicationFacade.CMD_RANK_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
     }
 
     /// <summary>Joins the season with a won level's stars; a failed join leaves the player out until the next win.</summary>
@@ -182,7 +182,7 @@ public sealed class LeaderboardRun
             model.CurEndTime = season.endTime;
             model.CurTimeState = TimeState.IsRunning;
             model.JoinNew = true;
-            Send(ApplicationFacade.CMD_RANK_REFRESH);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
         });
     }
 
@@ -215,7 +215,7 @@ public sealed class LeaderboardRun
                 RewardType.Shuffle => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
                 _ => null,
             };
-            if (name != null) Send(name, count);
+            if (name != null) ApplicationFacade.Notify(name, count);
         }
         var model = Model;
         var inv = CultureInfo.InvariantCulture;
@@ -240,7 +240,7 @@ public sealed class LeaderboardRun
             if (template != null && UIManager.GetInstance().ShowUIForms(form, Archive, false, template) != null) return;
             Log.Error($"LeaderboardRun: the tournament pop-up '{form}' did not open.");
         }
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
     }
 
     /// <summary>The pop-up the main page should show now, if any; notes today's start pop-up as seen.</summary>
@@ -307,7 +307,6 @@ public sealed class LeaderboardRun
     /// <summary>Removes the events tab.</summary>
     public void CloseLeaderBoard() => mGameEventsLayer?.DeleteLeaderborad();
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     /// <summary>Forgets the runtime (a fresh process, in tests).</summary>
     internal static void ResetForTests() => _instance = null;

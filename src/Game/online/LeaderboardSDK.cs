@@ -120,7 +120,7 @@ public sealed class LeaderboardSDK : Component
         LeaderboardGetTimeAndRank(ok =>
         {
             if (!ok) return;
-            Send(ApplicationFacade.CMD_RANK_REFRESH);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
             GameTimeManager.GetInstance()?.TournamentCountDownFunc(TournamentDataModel.Id);
         });
     }
@@ -229,7 +229,7 @@ public sealed class LeaderboardSDK : Component
                     Log.Info("+++MySdkTool+++ TimeGet");
                     Model.SetJsonTimeAndRank(configs.ToList());
                     Finish();
-                    Send(ApplicationFacade.CMD_RANK_REFRESH);
+                    ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
                     return true;
                 }
                 CheckMsgFaild(first);
@@ -280,7 +280,7 @@ public sealed class LeaderboardSDK : Component
                     Model.ResetParam();
                     LeaderboardGetTimeAndRank(ok =>
                     {
-                        if (ok && LeaderboardRun.GetInstance().IsInitAll) Send(ApplicationFacade.CMD_RANK_REFRESH);
+                        if (ok && LeaderboardRun.GetInstance().IsInitAll) ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
                     });
                 }
                 break;
@@ -328,5 +328,4 @@ public sealed class LeaderboardSDK : Component
         isGetCallback = true;
     }
 
-    private static void Send(string name) => ApplicationFacade.GetInstance()?.SendNotification(name);
 }

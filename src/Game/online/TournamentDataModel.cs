@@ -59,7 +59,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
 
     private TournamentDataModel()
     {
-        ApplicationFacade.GetInstance()?.RegisterMediator(new TournamentDataModelMediator());
+        ApplicationFacade.Current.RegisterMediator(new TournamentDataModelMediator());
     }
 
     private static UserFileData Store => UserFileData.GetInstance();
@@ -88,7 +88,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
             mCurTimeState = value;
             // Saved and told before the tick, so that a state the tick moves on (a joined season already over) is the one kept.
             Store.SetIntForKey(KeyTimeState, (int)value);
-            ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_LEADERBOARD_TIMESTATECHANGE, value);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_LEADERBOARD_TIMESTATECHANGE, value);
             TickTime();
         }
     }
@@ -404,7 +404,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
     /// <summary>Forgets the model and its mediator (a fresh process, in tests).</summary>
     internal static void Forget()
     {
-        if (Instance != null) ApplicationFacade.GetInstance()?.RemoveMediator(TournamentDataModelMediator.NAME);
+        if (Instance != null) ApplicationFacade.Current.RemoveMediator(TournamentDataModelMediator.NAME);
         Instance = null;
         UnlockLevel = UnknownUnlockLevel;
         AssetsVersion = 0;

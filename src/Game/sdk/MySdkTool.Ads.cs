@@ -340,30 +340,29 @@ public sealed partial class MySdkTool
 
     // ---------- the video table ----------
 
-    private static void Notify(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     private void VideoSuccessAction(VIDEO_INDEX index)
     {
         switch (index)
         {
-            case VIDEO_INDEX.Skip: Notify(ApplicationFacade.CMD_GAME_LEVEL_SKIP_VIDEO_SUC); break;
-            case VIDEO_INDEX.Over: Notify(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC); break;
-            case VIDEO_INDEX.Revive: Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_SUC); break;
-            case VIDEO_INDEX.NoMore: Notify(ApplicationFacade.CMD_NOMORE_VIDEO_SUC); break;
-            case VIDEO_INDEX.FailSkip: Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_SUC); break;
+            case VIDEO_INDEX.Skip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_LEVEL_SKIP_VIDEO_SUC); break;
+            case VIDEO_INDEX.Over: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC); break;
+            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_SUC); break;
+            case VIDEO_INDEX.NoMore: ApplicationFacade.Notify(ApplicationFacade.CMD_NOMORE_VIDEO_SUC); break;
+            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_SUC); break;
             case VIDEO_INDEX.UnlockImage:
                 if (Model.mIsRechUnlockImage) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.UnlockImage));
-                Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
                 break;
             case VIDEO_INDEX.GamePlayBottomCoinVideo:
             case VIDEO_INDEX.WatchAgainCoinVideo:
-                Notify(ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO, _gamePlaybottomVideoIndex);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO, _gamePlaybottomVideoIndex);
                 break;
             case VIDEO_INDEX.Spin:
                 if (SpinsToday() <= 5) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.Spin));
-                Notify(ApplicationFacade.CMD_SPIN_VEDIO_SUC);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_SPIN_VEDIO_SUC);
                 break;
-            case VIDEO_INDEX.GiftPag: Notify(ApplicationFacade.CMD_GIFTPAG_VEDIO_SUC); break;
+            case VIDEO_INDEX.GiftPag: ApplicationFacade.Notify(ApplicationFacade.CMD_GIFTPAG_VEDIO_SUC); break;
         }
     }
 
@@ -371,8 +370,8 @@ public sealed partial class MySdkTool
     {
         switch (index)
         {
-            case VIDEO_INDEX.Revive: Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL); break;
-            case VIDEO_INDEX.FailSkip: Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL); break;
+            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL); break;
+            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL); break;
             case VIDEO_INDEX.UnlockImage:
                 if (Model.mIsRechUnlockImage) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.UnlockImage));
                 break;

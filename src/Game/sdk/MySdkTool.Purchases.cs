@@ -19,6 +19,12 @@ public sealed partial class MySdkTool
     public static readonly int[] SubscriptionShopRows = { 13, 14, 15 };
     private static readonly int[] InAppShopRows = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 16 };
 
+    /// <summary>
+    /// The type of a "CMD_SHOP_PURCHASE_SUC" for a restored purchase: what the player owns already, reported again,
+    /// which confirms an owned product but pays nothing new.
+    /// </summary>
+    public const string RestoredPurchase = "Restore";
+
     /// <summary>Save key of the order ids of consumables already delivered, so a store that reports one again cannot grant it twice.</summary>
     public const string DeliveredOrdersKey = "purchase_delivered_orders";
     private const int DeliveredOrdersKept = 200;
@@ -96,7 +102,7 @@ public sealed partial class MySdkTool
     }
 
     public void OnGetRedeemCallBack(string str) =>
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
 
     // ---------- results ----------
 
@@ -193,18 +199,18 @@ public sealed partial class MySdkTool
     {
         if (PurchaseSucKey.Count > 0) PurchaseSuc();
         if (mUntreatedPurchaseSucKey.Count > 0) CheckUntreatedPurchaseSucKey();
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         for (int i = _priceDicState; i < PriceDicRefresh.Count; i++)
         {
             if (!Model.PriceDic.TryGetValue(PriceDicRefresh[i], out var info)) continue;
-            facade?.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
+            facade.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
         }
         _priceDicState = PriceDicRefresh.Count;
     }
 
     public void PurchaseSuc()
     {
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         while (PurchaseSucKey.Count > 0)
         {
             // Taken off first: a screen that fails on one purchase must not stop the others or repeat it.
@@ -216,6 +222,13 @@ public sealed partial class MySdkTool
                 continue;
             }
             int row = info.ID;
+            // A consumable is paid for once, by its own purchase: a store that reports one as restored (bought on
+            // another device, or granted before this save) is not paid again.
+            if (!entry.IsNew && Array.IndexOf(NonConsumableShopRows, row) < 0)
+            {
+                Log.Info($"MySdkTool.PurchaseSuc: the restored consumable '{entry.ProductId}' (order {entry.OrderId}) is not granted.");
+                continue;
+            }
             if (row == TurntableShopRow || row == GiftBagShopRow)
             {
                 mUntreatedPurchaseSucKey.Add(row);
@@ -223,7 +236,7 @@ public sealed partial class MySdkTool
             }
             try
             {
-                facade?.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row);
+                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row, entry.IsNew ? null : RestoredPurchase);
             }
             catch (Exception e)
             {
@@ -249,7 +262,7 @@ public sealed partial class MySdkTool
         foreach (int id in Model.GetUntreatedPurchaseSucKey())
         {
             if (id == TurntableShopRow)
-                ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
             else if (id == GiftBagShopRow)
             {
                 if (GameGiftbagRun.mInstance is { } giftbags) giftbags.GiftBagPurchaseSuc(GiftBagShopRow);

@@ -112,10 +112,10 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
     {
         if (!hasInited)
         {
-            var facade = ApplicationFacade.GetInstance();
-            facade?.RemoveMediator(GameDailyTaskLayerMediator.NAME);
+            var facade = ApplicationFacade.Current;
+            facade.RemoveMediator(GameDailyTaskLayerMediator.NAME);
             mediator = new GameDailyTaskLayerMediator(this);
-            facade?.RegisterMediator(mediator);
+            facade.RegisterMediator(mediator);
             foreach (var steps in DailyData)
                 for (int i = 1; i < steps.Length; i++) steps[i] += steps[i - 1];
             hasInited = true;
@@ -155,8 +155,8 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
         }
 
         LastProgress = progress;
-        Send(ApplicationFacade.CMD_DAILYTASK_ALLFINISHED);
-        Send(ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, GameTimeManager.DailyTaskId);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_ALLFINISHED);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, GameTimeManager.DailyTaskId);
     }
 
     private void UpdateProgress(int value)
@@ -190,7 +190,7 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
             }
         }
         SaveProgress();
-        Send(ApplicationFacade.CMD_DAILYTASK_PROGRESUPDATE, GetCurrentPercentage());
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_PROGRESUPDATE, GetCurrentPercentage());
     }
 
     // "id_81" is written only by this model; anything else in it is a damaged save, and the day goes on from nothing.
@@ -219,5 +219,4 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
 
     public bool CheckItemUse(int context) => SavedIdList.Contains(Store.GetStringForKey(GameDef.HAS_ITEM_USE, ""), context);
 
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 }

@@ -69,7 +69,7 @@ public sealed class GameDailyTaskLayerMediator : Mediator
     {
         yield return new WaitForSecondsRealtime(NewDayDelay);
         _model.InitDataModel();
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
     }
 
     private void LevelWon(DailyTaskType type, int score, int context)

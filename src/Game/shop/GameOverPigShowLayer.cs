@@ -17,6 +17,6 @@ public class GameOverPigShowLayer : BaseUIForm
     {
         if (!_shown) return;
         _shown = false;
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS_PIGOVER);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS_PIGOVER);
     }
 }

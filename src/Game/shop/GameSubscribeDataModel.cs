@@ -19,10 +19,10 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
     private GameSubscribeDataModel()
     {
         Log.Info("purchase-----------newInstance");
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         // A model made afresh (a new run in tests) takes the name over from the one before it.
-        facade?.RemoveMediator(GameSubscribeDataMediator.NAME);
-        facade?.RegisterMediator(new GameSubscribeDataMediator(this));
+        facade.RemoveMediator(GameSubscribeDataMediator.NAME);
+        facade.RegisterMediator(new GameSubscribeDataMediator(this));
         LoadData();
         SaveData();
         GroupTemp = Store.GetIntForKey(GameDef.SHOP_SUBSCRIBE_GROUP, 0);
@@ -147,7 +147,7 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
             mySubscribeType = purhaseId == 15 ? SubscribeType.Yearly : purhaseId == 14 ? SubscribeType.Monthly : SubscribeType.Weekly;
             VipEndTime = GetDateStr(e);
         }
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_SUBCRIBE_STATE, true);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SUBCRIBE_STATE, true);
         SaveData();
     }
 
@@ -209,6 +209,6 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
         LoadData();
         mySubscribeType = type;
         SaveData();
-        ApplicationFacade.GetInstance()?.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeCoin);
     }
 }

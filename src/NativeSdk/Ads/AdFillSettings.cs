@@ -52,32 +52,24 @@ public sealed class AdFillSettings
     public float RewardedSeconds { get; set; } = 20f;
     public float InterstitialCloseAfterSeconds { get; set; } = 3f;
 
-    public static AdFillSettings Load(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        var settings = new AdFillSettings();
-        if (!File.Exists(path))
+    public static AdFillSettings Load(string folder) =>
+        JsonSettingsFile.Load(Path.Combine(folder, FileName), "ad settings", "every ad is filled", () => new AdFillSettings(), root =>
         {
-            settings.Save(path);
-            return settings;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
+            var settings = new AdFillSettings();
             settings.Interstitial = ReadFill(root, "interstitial", settings.Interstitial);
             settings.Rewarded = ReadFill(root, "rewarded", settings.Rewarded);
             settings.Banner = ReadFill(root, "banner", settings.Banner);
             settings.RewardedSeconds = ReadSeconds(root, "rewardedSeconds", settings.RewardedSeconds);
             settings.InterstitialCloseAfterSeconds = ReadSeconds(root, "interstitialCloseAfterSeconds", settings.InterstitialCloseAfterSeconds);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            return settings;
+        }, s => new Dictionary<string, object>
         {
-            Log.Error($"NativeSdk: ad settings '{path}' are unreadable ({e.Message}); every ad is filled.");
-            return new AdFillSettings();
-        }
-        return settings;
-    }
+            ["interstitial"] = s.Interstitial.ToString(),
+            ["rewarded"] = s.Rewarded.ToString(),
+            ["banner"] = s.Banner.ToString(),
+            ["rewardedSeconds"] = s.RewardedSeconds,
+            ["interstitialCloseAfterSeconds"] = s.InterstitialCloseAfterSeconds,
+        });
 
     private static AdFill ReadFill(JsonElement root, string name, AdFill fallback)
     {
@@ -93,25 +85,5 @@ public sealed class AdFillSettings
         if (root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var s) && s >= 0) return s;
         if (root.TryGetProperty(name, out v)) Log.Warn($"NativeSdk: ad setting {name} = {v} is not a number of seconds; using {fallback}.");
         return fallback;
-    }
-
-    private void Save(string path)
-    {
-        try
-        {
-            var text = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["interstitial"] = Interstitial.ToString(),
-                ["rewarded"] = Rewarded.ToString(),
-                ["banner"] = Banner.ToString(),
-                ["rewardedSeconds"] = RewardedSeconds,
-                ["interstitialCloseAfterSeconds"] = InterstitialCloseAfterSeconds,
-            }, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"NativeSdk: could not write the default ad settings to '{path}': {e.Message}");
-        }
     }
 }

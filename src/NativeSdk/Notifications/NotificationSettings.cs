@@ -34,16 +34,9 @@ public sealed class NotificationSettings
     public static NotificationSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        return JsonSettingsFile.Load(path, "notification settings", "notifications are allowed", () => new NotificationSettings(true, path), root =>
         {
-            var fresh = new NotificationSettings(true, path);
-            fresh.Save(path);
-            return fresh;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("notifications", out var v))
+            if (root.TryGetProperty("notifications", out var v))
             {
                 var text = v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim().ToLowerInvariant() : v.ToString();
                 if (text == AllowedText) return new NotificationSettings(true, path);
@@ -51,25 +44,10 @@ public sealed class NotificationSettings
                 Log.Warn($"NativeSdk: notifications '{v}' in '{path}' is neither \"{AllowedText}\" nor \"{NotAllowedText}\"; they are allowed.");
             }
             return new NotificationSettings(true, path);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"NativeSdk: notification settings '{path}' are unreadable ({e.Message}); notifications are allowed.");
-            return new NotificationSettings(true, path);
-        }
+        }, FileContent);
     }
 
-    private void Save(string path)
-    {
-        try
-        {
-            var text = JsonSerializer.Serialize(new Dictionary<string, string> { ["notifications"] = Allowed ? AllowedText : NotAllowedText },
-                new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"NativeSdk: could not write the notification settings to '{path}': {e.Message}");
-        }
-    }
+    private static object FileContent(NotificationSettings s) => new Dictionary<string, string> { ["notifications"] = s.Allowed ? AllowedText : NotAllowedText };
+
+    private void Save(string path) => JsonSettingsFile.Write(path, "notification settings", FileContent(this));
 }

@@ -24,17 +24,9 @@ public sealed class ServiceSettings
     public static ServiceSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var settings = new ServiceSettings();
-        if (!File.Exists(path))
+        return JsonSettingsFile.Load(path, "service settings", "the service runs in process and the dialog asks", () => new ServiceSettings(), root =>
         {
-            settings.Save(path);
-            return settings;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file is no JSON object");
+            var settings = new ServiceSettings();
             if (root.TryGetProperty("url", out var u) && u.ValueKind == JsonValueKind.String) settings.Url = u.GetString()!.Trim();
             if (root.TryGetProperty("signInAccount", out var a) && a.ValueKind == JsonValueKind.String) settings.SignInAccount = a.GetString()!;
             if (root.TryGetProperty("signIn", out var s))
@@ -42,29 +34,12 @@ public sealed class ServiceSettings
                 if (s.ValueKind == JsonValueKind.String && Enum.TryParse<SignInAnswer>(s.GetString(), true, out var answer)) settings.SignIn = answer;
                 else Log.Warn($"NativeSdk: sign-in answer {s} in '{path}' is not dialog, accept or refuse; the dialog asks.");
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            return settings;
+        }, s => new Dictionary<string, object>
         {
-            Log.Error($"NativeSdk: service settings '{path}' are unreadable ({e.Message}); the service runs in process and the dialog asks.");
-            return new ServiceSettings();
-        }
-        return settings;
-    }
-
-    private void Save(string path)
-    {
-        try
-        {
-            File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["url"] = Url,
-                ["signIn"] = SignIn.ToString().ToLowerInvariant(),
-                ["signInAccount"] = SignInAccount,
-            }, new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"NativeSdk: could not write the default service settings to '{path}': {e.Message}");
-        }
+            ["url"] = s.Url,
+            ["signIn"] = s.SignIn.ToString().ToLowerInvariant(),
+            ["signInAccount"] = s.SignInAccount,
+        });
     }
 }

@@ -68,32 +68,9 @@ public sealed class StoreLedger
 
     private static OwnedProduct Copy(OwnedProduct p) => new() { OrderId = p.OrderId, PurchasedAt = p.PurchasedAt, ExpiresAt = p.ExpiresAt };
 
-    private static LedgerFile Load(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) return JsonSerializer.Deserialize<LedgerFile>(File.ReadAllText(path), Json) ?? new LedgerFile();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // What was bought is kept beside for a look; the file is not overwritten by the next purchase.
-            Log.Error($"NativeSdk: purchase ledger '{path}' unreadable ({e.Message}); it is kept as '{path}.broken' and the store starts empty.");
-            try { File.Copy(path, path + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        return new LedgerFile();
-    }
+    // What was bought is kept beside for a look when the file does not read; the next purchase does not overwrite it.
+    private static LedgerFile Load(string path) =>
+        JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json);
 
-    private void Save()
-    {
-        try
-        {
-            var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_file, Json));
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"NativeSdk: could not write '{_path}': {e.Message}");
-        }
-    }
+    private void Save() => JsonSettingsFile.Write(_path, "purchase ledger", _file, Json);
 }

@@ -24,17 +24,9 @@ public sealed class StoreSettings
     public static StoreSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var settings = new StoreSettings();
-        if (!File.Exists(path))
+        return JsonSettingsFile.Load(path, "store settings", "no store prices, the dialog asks", () => new StoreSettings(), root =>
         {
-            settings.Save(path);
-            return settings;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file is no JSON object");
+            var settings = new StoreSettings();
             if (root.TryGetProperty("currency", out var c) && c.ValueKind == JsonValueKind.String) settings.Currency = c.GetString()!;
             if (root.TryGetProperty("prices", out var prices) && prices.ValueKind == JsonValueKind.Object)
                 foreach (var p in prices.EnumerateObject())
@@ -52,31 +44,13 @@ public sealed class StoreSettings
                 if (a.ValueKind == JsonValueKind.String && Enum.TryParse<StoreAnswer>(a.GetString(), true, out var answer)) settings.Answer = answer;
                 else Log.Warn($"NativeSdk: store answer {a} is not dialog, buy, cancel or timeout; the dialog asks.");
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            return settings;
+        }, s => new Dictionary<string, object>
         {
-            Log.Error($"NativeSdk: store settings '{path}' are unreadable ({e.Message}); no store prices, the dialog asks.");
-            return new StoreSettings();
-        }
-        return settings;
-    }
-
-    private void Save(string path)
-    {
-        try
-        {
-            var text = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["currency"] = Currency,
-                ["prices"] = Prices,
-                ["answer"] = Answer.ToString().ToLowerInvariant(),
-                ["subscriptionMinutes"] = SubscriptionMinutes,
-            }, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"NativeSdk: could not write the default store settings to '{path}': {e.Message}");
-        }
+            ["currency"] = s.Currency,
+            ["prices"] = s.Prices,
+            ["answer"] = s.Answer.ToString().ToLowerInvariant(),
+            ["subscriptionMinutes"] = s.SubscriptionMinutes,
+        });
     }
 }

@@ -252,6 +252,17 @@ public class ArchiveTests : IDisposable
     }
 
     [Fact]
+    public void An_atlas_of_many_sprites_with_short_names_reads_whole()
+    {
+        var w = new ArchiveWriter(Unique("icons"));
+        var sprites = Enumerable.Range(1, 15).Select(i => new SpriteRecord("i" + i, new RectF(i, 0, 1, 1), new Vector2(0.5f), Vector4.Zero)).ToArray();
+        w.AddAtlas("t", ArchiveTestData.FakePng(16, 1), sprites);
+        var atlas = Open(w.ToArray()).LoadAsset<SpriteAtlas>("t");
+        Assert.NotNull(atlas);
+        Assert.Equal(new RectF(15, 0, 1, 1), atlas!.GetSprite("i15")!.Rect);
+    }
+
+    [Fact]
     public void Opening_a_second_archive_of_the_same_name_fails_until_the_first_is_unloaded()
     {
         var name = Unique("sprite");

@@ -49,3 +49,35 @@ public class LiveCopyTests
         Assert.Equal(new Vector2(-400 + 10, -400 + 20), copy.LocalPosition);
     }
 }
+
+[Collection("Archives")]
+public class HiddenParentCopyTests
+{
+    [Fact]
+    public void A_copy_placed_under_a_hidden_parent_keeps_to_its_anchors()
+    {
+        Scene.Reset();
+        var column = new Node("Column");
+        RectTransform.Of(column).SizeDelta = new Vector2(150, 700);
+        column.SetActive(false);
+        var proto = Node.CreateDetached("Entrance");
+        var rt = proto.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(150, 200);
+        rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        rt.Pivot = new Vector2(0.5f, 1);
+        var badge = Node.CreateDetached("Badge");
+        proto.AddChild(badge);
+        var brt = badge.AddComponent<RectTransform>();
+        brt.SetAnchors(Vector2.Zero, Vector2.One);
+        brt.SizeDelta = Vector2.Zero;
+        brt.AnchoredPosition = Vector2.Zero;
+
+        var copy = proto.Instantiate(column);
+        column.SetActive(true);
+        // Its top sits on the column's top (350 above the column's centre), the stretched child fills it.
+        Assert.Equal(new Vector2(0, 350), copy.LocalPosition);
+        Assert.Equal(new Vector2(0, -100), copy.FindDirect("Badge")!.LocalPosition);
+        copy.LocalPosition += new Vector2(0, -30);
+        Assert.Equal(new Vector2(0, -30), copy.GetComponent<RectTransform>()!.AnchoredPosition);
+    }
+}

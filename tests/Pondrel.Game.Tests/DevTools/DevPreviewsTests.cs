@@ -51,11 +51,23 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("cloud:warn:local")]
     [InlineData("cloud:login")]
     [InlineData("cloud:error:9")]
+    [InlineData("shop:1002")]
+    [InlineData("subscribe")]
+    [InlineData("mission:season")]
+    [InlineData("mission:cup")]
+    [InlineData("season:300")]
+    [InlineData("main:1:5")]
+    [InlineData("prompt:follow:4")]
+    [InlineData("prompt:update")]
+    [InlineData("prompt:oom")]
+    [InlineData("queue")]
+    [InlineData("collection:themes")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
-        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play")) TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
+            TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
         using var platform = QVSDK.UseScopedPlatform(sdk);
         using var host = new GameHost(new HeadlessBackend(), Scene.Current);

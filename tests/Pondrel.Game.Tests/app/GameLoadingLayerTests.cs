@@ -230,9 +230,10 @@ public sealed class GameLoadingLayerTests : IDisposable
         GameScene.Build(Scene.Current);
         try { FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading"); }
         finally { Log.Written -= Hear; }
-        // The shipped picture table is found and read by the picture list.
-        Assert.DoesNotContain(said, l => l.Contains("ImageAssetConfig"));
+        // The shipped picture and theme tables are found and read by their lists.
+        Assert.DoesNotContain(said, l => l.Contains("ImageAssetConfig") || l.Contains("ThemeConfig"));
         Assert.Contains(said, l => l.StartsWith("AllUnlockImageCount:", StringComparison.Ordinal));
+        Assert.Contains("AllUnlockThemeCount:1", said);
         Assert.All(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc, Assert.True);
         Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is { } play && play.Node.ActiveInHierarchy);

@@ -57,6 +57,18 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_dependency_loaded_first_does_not_count_as_the_archive_that_needs_it()
+    {
+        var run = Start();
+        // Each of the five hears of the sprites, a dependency, before its own archive is read.
+        foreach (var report in new Action<string>[] { run.LoadCSVComplete, run.LoadJSONComplete, run.LoadCommonComplete, run.LoadloadingComplete, run.LoadSysComplete })
+            report("sprite/sprite.ab");
+        Assert.All(run.LoadFlags, Assert.False);
+        FramesUntil(() => run.IfLoad);
+        FramesUntil(() => LogoShown);
+    }
+
+    [Fact]
     public void The_logo_opens_once_all_five_archives_are_in_and_leaves_after_1_5_seconds()
     {
         var run = Start();

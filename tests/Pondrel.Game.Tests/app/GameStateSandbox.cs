@@ -24,7 +24,7 @@ public sealed class GameStateSandbox : IDisposable
 
     public static UserFileData Store => UserFileData.GetInstance();
     public static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    public static ApplicationFacade Facade => ApplicationFacade.GetInstance()!;
+    public static ApplicationFacade Facade => ApplicationFacade.Current;
 
     /// <summary>Quits as the game does on exit, then builds the singletons again from the saved files.</summary>
     public void Restart()

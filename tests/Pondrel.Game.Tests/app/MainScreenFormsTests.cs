@@ -44,31 +44,6 @@ public class MainScreenFormsTests : IDisposable
     private string[] Heard() => _heard.Received.Select(n => n.Name + (n.Body == null ? "" : "=" + n.Body)).ToArray();
 
     [Fact]
-    public void The_mission_panel_blurs_the_board_while_it_is_up()
-    {
-        var form = Show<GameMainPageShowMissionLayer>();
-        Assert.Equal(new[] { "CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF=True", "CMD_OVERSUCCESS_CONTINUE" }, Heard());
-        form.RemoveUIForm();
-        _rig.Frames(1);
-        Assert.Equal(new[] { "CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF=True", "CMD_OVERSUCCESS_CONTINUE",
-            "CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF=False", "CMD_GAME_SUCCESS_START_EFF" }, Heard());
-    }
-
-    [Fact]
-    public void The_follow_prompt_records_the_choices_and_continues_the_win_when_closed()
-    {
-        var form = Show<GameFacebookLayer>();
-        form.PageOpened();
-        form.NotRemind();
-        Assert.Empty(Heard());
-        form.RemoveUIForm();
-        _rig.Frames(1);
-        Assert.Equal(new[] { "CMD_GAMEPLAY_SUCCESS=5" }, Heard());
-        Assert.True(GameStateSandbox.Store.GetBoolForKey("id_56", false));
-        Assert.True(GameStateSandbox.Store.GetBoolForKey("id_57", false));
-    }
-
-    [Fact]
     public void The_piggy_bank_pop_up_continues_the_win_when_closed()
     {
         Show<GameOverPigShowLayer>().RemoveUIForm();

@@ -49,13 +49,11 @@ public class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void Entering_an_event_level_sets_the_theme_mode_of_its_kind()
+    public void Entering_a_collected_events_level_sets_its_theme_mode()
     {
         var model = GameStateSandbox.Model;
         new CollectedEventRun(12).EnterLevel(4);
         Assert.Equal((1, 12, 4), (model.ThemeModeType, EventGameDataModel.GetInstance().CurconfigID, EventGameDataModel.GetInstance().CurEventGameLevel));
-        new LevelEventRun(13).LevelClick(2);
-        Assert.Equal((0, 13), (model.ThemeModeType, EventGameDataModel.GetInstance().CurconfigID));
     }
 
     [Fact]

@@ -9,9 +9,6 @@ namespace Pondrel.Game.Tests.Gameplay;
 [Collection(BoardCollection.Name)]
 public class PictureSetTests
 {
-    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII=");
-
     /// <summary>Packaged picture sets 1 to 4 on disk, a fresh save store, and a helper selecting <paramref name="selection"/>.</summary>
     private sealed class Sets : IDisposable
     {
@@ -23,25 +20,12 @@ public class PictureSetTests
         public Sets(params string[] selection)
         {
             Selection = selection.ToList();
-            for (int id = 1; id <= 4; id++) WriteSet(id);
+            for (int id = 1; id <= 4; id++) PictureSetArchive.Write(_archives, id);
             Helper = GamePlayImageHelper.GetInstance();
             Helper.SelectionSource = () => new List<string>(Selection);
         }
 
         public void Save(string id) => UserFileData.GetInstance().SetStringForKey(GameDef.LAST_USE_IMAGE, id);
-
-        private void WriteSet(int id)
-        {
-            var w = new ArchiveWriter($"image/image_{id}.ab");
-            var sprites = Enumerable.Range(1, 25).Select(k => $"t{id}_{k}").Append($"t{id}_bg")
-                .Select(n => new SpriteRecord(n, new RectF(0, 0, 1, 1), new Vector2(0.5f), Vector4.Zero)).ToList();
-            w.AddAtlas($"image_{id}", OnePixelPng, sprites);
-            var bytes = w.ToArray();
-            ArchiveScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
-            var path = _archives.PathOf($"image/image_{id}.ab");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, bytes);
-        }
 
         /// <summary>Runs frames until every load under way has finished.</summary>
         public void Settle()

@@ -33,9 +33,13 @@ public class GameOverLayerTests
         Assert.Equal("0", rig.TextOf(form.Node, "RCoin"));
         Assert.False(LevelWonRig.Model.CanTouch);
         rig.Seconds(0.5f);
-        Assert.InRange(int.Parse(rig.TextOf(form.Node, "RCoin")), 1, 29);
+        int counted = int.Parse(rig.TextOf(form.Node, "RCoin"));
+        Assert.InRange(counted, 1, 29);
+        // The total rises with the counter.
+        Assert.Equal((coins + counted).ToString(), rig.TextOf(form.Node, "CoinNum"));
         rig.Seconds(0.8f);
         Assert.Equal("30", rig.TextOf(form.Node, "RCoin"));
+        Assert.Equal((coins + 30).ToString(), rig.TextOf(form.Node, "CoinNum"));
         Assert.True(LevelWonRig.Model.CanTouch);
         Assert.True(rig.Forms.Errors.Count == 0, string.Join("\n", rig.Forms.Errors));
     }
@@ -68,11 +72,14 @@ public class GameOverLayerTests
     {
         using var rig = new LevelWonRig();
         GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Weekly;
+        int coins = LevelWonRig.Model.MyCoins;
         var form = rig.OpenWin(2);
         rig.Seconds(3.9f);
         Assert.Equal("20", rig.TextOf(form.Node, "RCoin"));
+        Assert.Equal((coins + 20).ToString(), rig.TextOf(form.Node, "CoinNum"));
         rig.Seconds(1.3f);
         Assert.Equal("80", rig.TextOf(form.Node, "RCoin"));
+        Assert.Equal((coins + 80).ToString(), rig.TextOf(form.Node, "CoinNum"));
     }
 
     [Fact]
@@ -87,8 +94,10 @@ public class GameOverLayerTests
         Assert.Equal("CMD_COIN_CHANGE 60", rig.Sent[^1]);
         Assert.Equal(coins + 60, LevelWonRig.Model.MyCoins);
         Assert.False(form.Node.Find("VideoBt")!.ActiveSelf);
+        Assert.Equal(coins.ToString(), rig.TextOf(form.Node, "CoinNum")); // the 60 arrive with the counter
         rig.Seconds(1.1f);
         Assert.Equal("90", rig.TextOf(form.Node, "RCoin"));
+        Assert.Equal((coins + 60).ToString(), rig.TextOf(form.Node, "CoinNum"));
     }
 
     [Fact]

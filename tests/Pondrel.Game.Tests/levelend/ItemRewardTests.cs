@@ -144,7 +144,8 @@ public class ItemRewardTests
         rig.Seconds(0.5f);
         rig.Tap("OKBt");
         Assert.False(rig.IsOpen(GameNewImageUpdateLayer.NAME));
-        Assert.False(RewardRig.Model.mIfGameOverPop);
+        // Away from home the collection it opened holds the win form's chain in its place.
+        Assert.Equal(!home, RewardRig.Model.mIfGameOverPop);
         rig.Seconds(0.1f);
 
         // Its openers set no picture: the list gets the template's 0.

@@ -36,6 +36,38 @@ public class LossScreenTests
         Assert.False(LevelLostRig.Facade.HasMediator(GameFailLayerMediator.NAME));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_declined_or_timed_out_revive_the_buttons_still_wait_their_two_seconds(bool declined)
+    {
+        using var rig = new LevelLostRig(coins: 300);
+        // The play screen's part: the loss screen opens on the lost level's notification.
+        LevelLostRig.Facade.RegisterMediator(new App.RecordingMediator("OpensLossScreen",
+            _ => rig.Forms.UI.ShowUIForms(GameFailLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)!.GetComponent<GameFailLayer>()!.Level = 12,
+            ApplicationFacade.CMD_GAMEPLAY_FAIL));
+        try
+        {
+            var offer = rig.Open<GameReviveLayer>(GameReviveLayer.NAME);
+            rig.Seconds(1f);
+            if (declined) offer.NoVideoFunc();
+            else rig.Seconds(9.5f); // the countdown runs out
+            for (int i = 0; i < 120 && !rig.IsOpen(GameFailLayer.NAME); i++) rig.Frames(1);
+            Assert.True(rig.IsOpen(GameFailLayer.NAME));
+            Assert.False(rig.IsOpen(GameReviveLayer.NAME));
+
+            rig.Seconds(0.5f);
+            rig.Tap("ReplayBt");
+            rig.Frames(1);
+            Assert.DoesNotContain(ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY, rig.Sent);
+            rig.Seconds(1.6f);
+            rig.Tap("ReplayBt");
+            rig.Frames(1);
+            Assert.Contains(ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY, rig.Sent);
+        }
+        finally { LevelLostRig.Facade.RemoveMediator("OpensLossScreen"); }
+    }
+
     [Fact]
     public void An_event_level_replays_with_its_own_notification()
     {
@@ -65,6 +97,12 @@ public class LossScreenTests
         {
             Assert.Equal(GameFailLayer.SkipOfferIndex, offer!.LocalIndex);
             Assert.True(rig.IsOpen(GameFailLayer.NAME)); // it stays under the offer
+            // ... dimmed by the mask right behind the offer.
+            var mask = UIMaskMgr.GetInstance().MaskPanel!;
+            Assert.True(mask.ActiveSelf);
+            Assert.Equal(offer.Node.SiblingIndex - 1, mask.SiblingIndex);
+            var dim = mask.GetComponent<Image>()!.Color;
+            Assert.True(dim.A >= 0.5f && dim.R <= 0.3f, $"the mask {dim} does not dim");
         }
     }
 

@@ -68,6 +68,30 @@ public sealed class GameMainLayerTests : IDisposable
         Assert.False(_rig.Background.BlurShown);
     }
 
+    [Theory]
+    [InlineData(GameMainLayer.HomeTab)]
+    [InlineData(GameMainLayer.ShopTab)]
+    [InlineData(GameMainLayer.MissionTab)]
+    public void The_chosen_tab_takes_its_labels_colour_and_its_letters_stay_clear_of_its_icon(int tab)
+    {
+        _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        Page.LayerChange(tab == GameMainLayer.HomeTab ? GameMainLayer.ShopTab : GameMainLayer.HomeTab);
+        _rig.Forms.Seconds(0.6f);
+        Page.LayerChange(tab);
+        _rig.Forms.Seconds(0.6f);
+
+        // The template's colours: the chosen label on its highlight, the others on the bar.
+        Assert.NotEqual(Page.TabLabelIdle, Page.TabLabelChosen);
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(i == tab ? Page.TabLabelChosen : Page.TabLabelIdle, _rig.Find(GameMainLayer.LabelNames[i]).GetComponent<Text>()!.Color);
+
+        var label = _rig.Find(GameMainLayer.LabelNames[tab]).GetComponent<Text>()!;
+        var icon = _rig.Find(GameMainLayer.ButtonNames[tab]).Find("Icon")!;
+        float lettersTop = label.Node.Position.Y + label.FontSize / 2;
+        var iconBox = RectTransform.Of(icon).WorldRect;
+        Assert.True(lettersTop <= iconBox.Y, $"the label's letters reach {lettersTop}, the icon comes down to {iconBox.Y}");
+    }
+
     [Fact]
     public void A_mission_switch_needs_the_main_page_on_screen_and_the_back_key_leads_home()
     {
@@ -143,6 +167,7 @@ public sealed class GameMainLayerTests : IDisposable
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1002", "Event");
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1003", "Event");
         Assert.Equal(1002, queue[4]);
+        GameStateSandbox.Model.CurLevel = 10; // the wheel is open
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, -1);
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 12, "Turntable");
         Assert.Equal(12, queue[-1]);

@@ -68,7 +68,7 @@ public sealed class MainPageRig : IDisposable
     public void Dispose()
     {
         var facade = GameStateSandbox.Facade;
-        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME, GameMissionLayerMediator.NAME })
+        foreach (var name in new[] { RecorderName, GameMainLayerMediator.NAME, GameHomeLayerMediator.NAME, GameBackgroundLayerMediator.NAME, GameMissionLayerMediator.NAME, GameEventsLayerMediator.NAME })
             facade.RemoveMediator(name);
         Forms.Dispose();
     }

@@ -210,6 +210,8 @@ public sealed class LeaderboardSDKTests : IDisposable
         InitAll();
         var ui = TournamentUIController.GetInstance();
         ui.tranceTitle = new Node("EntranceTitle");
+        // The page without its archive: its hint and its social card have no templates.
+        TestLog.ExpectErrors("no set of the file layer_1", "GetSingleABLoader == null");
         var page = new Node("GameEventsLayer").AddComponent<GameEventsLayer>();
         var tab = new Node("TournamenItem");
         page.TournamentTab = tab;

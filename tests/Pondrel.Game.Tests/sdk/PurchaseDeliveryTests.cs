@@ -62,18 +62,18 @@ public class PurchaseDeliveryTests
     }
 
     [Fact]
-    public void A_new_purchase_is_reported_to_analytics_and_a_restored_one_is_delivered_without_the_report()
+    public void A_new_purchase_is_reported_to_analytics_and_a_restored_owned_product_is_delivered_as_restored_without_the_report()
     {
         using var r = new PurchaseRig();
-        r.Result(5, true, "order-restored", restore: true);
+        r.Result(1, true, "order-restored", restore: true);
         r.Frames();
-        Assert.Equal(new[] { 5 }, r.Delivered);
+        Assert.Equal(new (string, object?, string?)[] { (Suc, 1, MySdkTool.RestoredPurchase) }, r.Received);
         Assert.Empty(r.PurchaseReports);
         Assert.True(r.Tool.IfPurchaseInOtherPageShowVideo);
 
         r.Result(5, true, "order-new");
         r.Frames();
-        Assert.Equal(new[] { 5, 5 }, r.Delivered);
+        Assert.Equal((Suc, 5, (string?)null), r.Received[^1]);
         Assert.Equal(new (int, object?)[] { (39, PurchaseRig.Id(5)) }, r.PurchaseReports);
     }
 
@@ -96,7 +96,7 @@ public class PurchaseDeliveryTests
     }
 
     [Fact]
-    public void A_restored_consumable_delivered_in_an_earlier_run_is_not_granted_again_but_owned_products_are()
+    public void A_restored_consumable_is_not_granted_whether_or_not_its_order_was_delivered_but_owned_products_are()
     {
         using var r = new PurchaseRig();
         r.Result(4, true, "order-coins");
@@ -107,9 +107,11 @@ public class PurchaseDeliveryTests
         r.Restart();
         r.Result(4, true, "order-coins", restore: true);
         r.Result(1, true, "order-noads", restore: true);
-        r.Result(4, true, "order-never-delivered", restore: true);
+        // A consumable is paid for by its own purchase: restored, even an order this save never saw pays nothing.
+        foreach (int row in new[] { 4, 8, 11, 12, 16 }) r.Result(row, true, "order-never-delivered-" + row, restore: true);
         r.Frames();
-        Assert.Equal(new[] { 1, 4 }, r.Delivered);
+        Assert.Equal(new[] { 1 }, r.Delivered);
+        Assert.Empty(r.Tool.mUntreatedPurchaseSucKey);
         Assert.Empty(r.PurchaseReports);
     }
 

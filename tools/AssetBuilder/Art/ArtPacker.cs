@@ -49,7 +49,7 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
                 w.AddSprite("b" + id, new SpriteRecord("b" + id, new RectF(0, 0, bmp.Width, bmp.Height), new Vector2(0.5f, 0.5f), Vector4.Zero));
             }
             list.Add(output.Finish(w, timer));
-            previews.Add(SpritePicture.Centred("i" + id, ThemeBackgrounds.Render(emoji, top, bottom, hills, decor, 135, 240)));
+            previews.Add(SpritePicture.Centred("i" + id, ThemeBackgrounds.Preview(emoji, top, bottom, hills, decor)));
         }
         var homeTimer = Stopwatch.StartNew();
         var home = output.Begin("background", HomePicture.Bundle);
@@ -57,7 +57,9 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
         list.Add(output.Finish(home, homeTimer));
         var iconTimer = Stopwatch.StartNew();
         var icons = output.Begin("background", "themeicon");
-        AddAtlas(icons, "themeIcon1", previews);
+        var secondSheet = ThemeBackgrounds.All.Where(t => t.Id >= ThemeBackgrounds.SecondSheetFrom).Select(t => "i" + t.Id).ToHashSet();
+        AddAtlas(icons, "themeIcon1", previews.Where(p => !secondSheet.Contains(p.Name)).ToList());
+        AddAtlas(icons, "themeIcon2", previews.Where(p => secondSheet.Contains(p.Name)).ToList());
         AddAtlas(icons, "themeMissionIcon1", MissionIcons.ForTable(missionTable, emoji));
         list.Add(output.Finish(icons, iconTimer));
         return list;

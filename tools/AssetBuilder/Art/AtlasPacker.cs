@@ -14,7 +14,8 @@ public sealed record SpritePicture(string Name, SKBitmap Bitmap, Vector2 Pivot, 
 /// <summary>Packs pictures into one texture by shelves, tallest first, with a transparent gap between them.</summary>
 public static class AtlasPacker
 {
-    private const int Gap = 2;
+    // Wide enough that the smaller mip levels a shrunken window draws from do not blend neighbours into a sprite's edge.
+    private const int Gap = 8;
 
     public static (byte[] Png, List<SpriteRecord> Sprites) Pack(IReadOnlyList<SpritePicture> pictures, int maxWidth = 2048)
     {

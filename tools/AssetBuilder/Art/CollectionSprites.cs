@@ -5,7 +5,7 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The atlas "Collection": the picture cards, the group ribbons, the lock, download and unlock-kind marks, the
-/// scroll and storage buttons of the collection's picture list.
+/// scroll and storage buttons of the collection's picture list, and the selection marks of its theme list.
 /// </summary>
 public static class CollectionSprites
 {
@@ -32,6 +32,29 @@ public static class CollectionSprites
         yield return SpritePicture.Centred("col_hourglass", emoji.Render("⏳", 56));
         yield return SpritePicture.Centred("col_up", ArrowBadge(96, up: true));
         yield return SpritePicture.Centred("col_down", ArrowBadge(96, up: false));
+        // The theme slots: the green frame and tick of the theme in use, the empty ring of the other owned ones.
+        yield return SpritePicture.NinePatch("col_theme_frame", Painter.Draw(96, 96, c =>
+        {
+            using var rim = Painter.Stroke(Green, 9);
+            c.DrawRoundRect(new SKRect(6, 6, 90, 90), 30, 30, rim);
+        }), 40);
+        yield return SpritePicture.Centred("col_theme_check", Painter.Draw(84, 84, c =>
+        {
+            Painter.Disc(c, 42, 40, 38, Green, Darker(Green, 0.3f));
+            using var tick = Painter.Stroke(SKColors.White, 9);
+            using var path = new SKPath();
+            path.MoveTo(24, 41);
+            path.LineTo(36, 53);
+            path.LineTo(60, 27);
+            c.DrawPath(path, tick);
+        }));
+        yield return SpritePicture.Centred("col_theme_ring", Painter.Draw(84, 84, c =>
+        {
+            using var face = Painter.Fill(SKColors.White.WithAlpha(235));
+            using var rim = Painter.Stroke(Plum.WithAlpha(120), 6);
+            c.DrawCircle(42, 40, 34, face);
+            c.DrawCircle(42, 40, 34, rim);
+        }));
     }
 
     /// <summary>The pointing hand of the delete hint, at rest and pressed (atlas "MainTex_3").</summary>

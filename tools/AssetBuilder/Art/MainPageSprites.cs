@@ -9,8 +9,9 @@ namespace Pondrel.AssetBuilder;
 /// </summary>
 public static class MainPageSprites
 {
-    public static readonly SKColor BarTop = SKColor.Parse("#5B9FE6");
-    public static readonly SKColor BarBottom = SKColor.Parse("#3A6FC4");
+    // Deep enough that the white tab labels read clearly on it.
+    public static readonly SKColor BarTop = SKColor.Parse("#4C8CDB");
+    public static readonly SKColor BarBottom = SKColor.Parse("#2F5DB3");
 
     /// <summary>The five tab icons, in tab order.</summary>
     public static readonly (string Name, string Emoji)[] TabIcons =
@@ -40,9 +41,7 @@ public static class MainPageSprites
         yield return SpritePicture.Centred("change_cover", Painter.Gradient(64, 256, SkyTop, SkyBottom));
         yield return SpritePicture.Centred("change_logo", Mascot(emoji, 300));
         yield return SpritePicture.Centred("events_empty", emoji.Render("🎈", 220));
-        yield return SpritePicture.Centred("shop_empty", emoji.Render("🛍", 220));
         yield return SpritePicture.Centred("mission_empty", emoji.Render("⭐", 220));
-        yield return SpritePicture.Centred("theme_empty", emoji.Render("🎨", 220));
     }
 
     private static SKBitmap Bar() => Painter.Draw(128, 128, c =>

@@ -43,7 +43,48 @@ public static class MissionSprites
         yield return SpritePicture.Centred("Mission_arrow", Chevron(72));
         yield return SpritePicture.Centred("Mission_booster_bg", Painter.Badge(150, SkyTop));
         yield return SpritePicture.Centred("Mission_top_shade", Painter.Gradient(16, 128, Plum.WithAlpha(150), Plum.WithAlpha(0)));
+        foreach (var p in SeasonPictures(emoji)) yield return p;
     }
+
+    /// <summary>The season change and the track's pop-ups: the safe box in two parts, the trophy's plate, the help badge and bubble.</summary>
+    private static IEnumerable<SpritePicture> SeasonPictures(EmojiFont emoji)
+    {
+        yield return SpritePicture.Centred("safebox_body", SafeBoxBody());
+        yield return SpritePicture.Centred("safebox_door", SafeBoxDoor());
+        yield return SpritePicture.NinePatch("season_plate", Plaque(SKColor.Parse("#9B6FE0"), SKColor.Parse("#6A45B8")), 52);
+        yield return SpritePicture.Centred("Mission_help", Painter.Badge(96, SKColor.Parse("#4A90D9"), emoji, "❔"));
+        yield return SpritePicture.NinePatch("Mission_bubble", Painter.Panel(128, 128, Cream), 48);
+        yield return SpritePicture.Centred("Mission_back", Chevron(72));
+    }
+
+    /// <summary>The safe box: a plum strongbox with gold corners, feet and a dark inside that shows once the door swings open.</summary>
+    private static SKBitmap SafeBoxBody() => Painter.Draw(320, 300, c =>
+    {
+        var plum = SKColor.Parse("#6A45B8");
+        Painter.Block(c, new SKRect(10, 6, 310, 272), 34, plum, Darker(plum, 0.35f), 16);
+        using (var inside = Painter.Fill(Darker(Plum, 0.25f))) c.DrawRoundRect(new SKRect(45, 40, 275, 236), 18, 18, inside);
+        using (var glint = Painter.Fill(Gold.WithAlpha(70))) c.DrawRoundRect(new SKRect(60, 180, 260, 230), 14, 14, glint);
+        foreach (var (x, y) in new[] { (30f, 26f), (290f, 26f), (30f, 246f), (290f, 246f) }) Painter.Disc(c, x, y, 14, Gold, GoldDark);
+        foreach (float x in new[] { 60f, 260f }) Painter.Block(c, new SKRect(x - 26, 270, x + 26, 296), 10, GoldDark, Darker(GoldDark, 0.3f), 6, shadow: false);
+    });
+
+    /// <summary>The door: a lighter panel with a gold rim, a dial and a handle.</summary>
+    private static SKBitmap SafeBoxDoor() => Painter.Draw(230, 220, c =>
+    {
+        var face = SKColor.Parse("#8A63D2");
+        Painter.Block(c, new SKRect(4, 4, 226, 214), 20, face, Darker(face, 0.3f), 10, shadow: false);
+        using (var rim = Painter.Stroke(Gold, 6)) c.DrawRoundRect(new SKRect(16, 14, 214, 194), 14, 14, rim);
+        Painter.Disc(c, 115, 104, 46, Gold, GoldDark);
+        Painter.Disc(c, 115, 104, 28, Cream, CreamLip);
+        using (var tick = Painter.Stroke(Plum, 6))
+            for (int k = 0; k < 8; k++)
+            {
+                double a = k * Math.PI / 4;
+                c.DrawLine(115 + 32 * (float)Math.Cos(a), 104 + 32 * (float)Math.Sin(a), 115 + 42 * (float)Math.Cos(a), 104 + 42 * (float)Math.Sin(a), tick);
+            }
+        using var handle = Painter.Stroke(GoldDark, 12);
+        c.DrawLine(190, 80, 190, 130, handle);
+    });
 
     /// <summary>A reward card: a gradient face inside a light rim, a darker lip and a gloss on top.</summary>
     public static SKBitmap Card(SKColor top, SKColor bottom) => Painter.Draw(160, 160, c =>

@@ -19,6 +19,7 @@ public static class SpriteAtlases
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
         ("MainPage", MainPageSprites.All),
+        (EventSprites.Atlas, EventSprites.All),
         ("Collection", CollectionSprites.All),
         ("CloudSave", CloudSaveSprites.All),
     };
@@ -48,11 +49,13 @@ public static class SpriteAtlases
         foreach (var picture in PromptPictures(emoji)) yield return picture;
     }
 
-    /// <summary>The support and notification prompts: their pictures and the "do not remind me" box.</summary>
+    /// <summary>The small prompts: their pictures and the "do not remind me" box.</summary>
     private static IEnumerable<SpritePicture> PromptPictures(EmojiFont emoji)
     {
         yield return SpritePicture.Centred("prompt_mail", emoji.Render("💌", 220));
         yield return SpritePicture.Centred("prompt_bell", emoji.Render("🔔", 220));
+        yield return SpritePicture.Centred("prompt_follow", emoji.Render("👍", 220));
+        yield return SpritePicture.Centred("prompt_memory", emoji.Render("📱", 220));
         yield return SpritePicture.Centred("com_checkbox", Painter.Draw(64, 64, c =>
         {
             using var face = Painter.Fill(SKColors.White);
@@ -130,6 +133,7 @@ public static class SpriteAtlases
         foreach (var p in PlayScreenSprites(emoji)) yield return p;
         foreach (var p in LevelLostSprites(emoji)) yield return p;
         foreach (var p in RewardSprites.All(emoji)) yield return p;
+        foreach (var p in ShopSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>
@@ -162,6 +166,14 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("GamePlay_booster_undo", Painter.Badge(150, SKColor.Parse("#4A90D9"), emoji, "🔙"));
         yield return SpritePicture.Centred("GamePlay_booster_skip", Painter.Badge(150, SKColor.Parse("#A66CFF"), emoji, "⏭"));
         yield return SpritePicture.Centred("GamePlay_addseat", Painter.Badge(110, Green, emoji, "➕"));
+        // A place of the slot bar: a soft plum well that a tile at rest covers.
+        yield return SpritePicture.Centred("GamePlay_slot", Painter.Draw(128, 128, c =>
+        {
+            using var well = Painter.Fill(Plum.WithAlpha(64));
+            c.DrawRoundRect(new SKRect(4, 4, 124, 124), 18, 18, well);
+            using var rim = Painter.Stroke(SKColors.White.WithAlpha(90), 3);
+            c.DrawRoundRect(new SKRect(5.5f, 5.5f, 122.5f, 122.5f), 17, 17, rim);
+        }));
         yield return SpritePicture.Centred("GamePlay_count_badge", Painter.Draw(64, 64, c => Painter.Disc(c, 32, 32, 30, Coral, SKColors.White)));
         yield return SpritePicture.Centred("GamePlay_pause", Painter.Badge(110, SKColor.Parse("#4A90D9"), emoji, "⏸"));
         yield return SpritePicture.Centred("GamePlay_ring", Painter.Draw(128, 128, c => { using var p = Painter.Stroke(SKColors.White, 10); c.DrawCircle(64, 64, 54, p); }));

@@ -34,6 +34,9 @@ public static class SoundSet
         ("clip_overstar2", 0.45f, Arp(new[] { 79, 86 }, 0.06f, 0.32f, 0.35f)),
         ("clip_overstar3", 0.6f, Arp(new[] { 84, 88, 91 }, 0.06f, 0.4f, 0.35f)),
         ("clip_coffer_finish", 0.9f, Arp(new[] { 88, 91, 95, 91, 95, 100 }, 0.07f, 0.25f, 0.25f, Wave.Square).Concat(new[] { new Note(Midi(55), 0.5f, 0.35f, 0.35f, Wave.Triangle) }).ToArray()),
+        // The safe box landing on the track, and the fanfare of a new season.
+        ("clip_get_coffer", 0.7f, new[] { new Note(Midi(67), 0, 0.12f, 0.35f, Wave.Triangle, Midi(79)) }.Concat(Arp(new[] { 88, 91, 96 }, 0.06f, 0.3f, 0.28f, Wave.Square).Select(n => n with { Start = n.Start + 0.15f })).ToArray()),
+        ("clip_new_season", 1.8f, Arp(new[] { 67, 72, 76, 79, 84 }, 0.14f, 0.7f, 0.32f, Wave.Triangle).Concat(Arp(new[] { 60, 64, 67 }, 0f, 1.2f, 0.22f)).Concat(new[] { new Note(Midi(88), 0.7f, 1f, 0.25f) }).ToArray()),
         ("clip_showstar1", 0.4f, Arp(new[] { 79, 84 }, 0.07f, 0.3f)),
         ("clip_showstar2", 0.4f, Arp(new[] { 81, 86 }, 0.07f, 0.3f)),
         ("clip_showstar3", 0.5f, Arp(new[] { 84, 88, 91 }, 0.07f, 0.35f)),

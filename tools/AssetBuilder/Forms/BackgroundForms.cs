@@ -14,14 +14,7 @@ public static class BackgroundForms
 {
     public static Node BuildBackgroundCanvas(FormContext ctx)
     {
-        var root = Node.CreateDetached("GameBackgroundCanvas");
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
-        rt.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = -10;
-        root.AddComponent<CanvasScaler>();
-        AddGameComponent(root, "GameBackgroundLayer");
+        var root = BackdropCanvas("GameBackgroundCanvas", -10, "GameBackgroundLayer");
 
         // The sky colour shows until the picture's own archive is in.
         var bg = Child(root, "Bg", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
@@ -48,18 +41,25 @@ public static class BackgroundForms
     /// </summary>
     public static Node BuildPlayBackgroundCanvas(FormContext ctx)
     {
-        var root = Node.CreateDetached("GamePlayBackgroundCanvas");
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
-        rt.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = -11; // under the home picture, should both show for a frame
-        root.AddComponent<CanvasScaler>();
-        AddGameComponent(root, "GamePlayBackgroundLayer");
+        // Under the home picture, should both show for a frame.
+        var root = BackdropCanvas("GamePlayBackgroundCanvas", -11, "GamePlayBackgroundLayer");
         var bgRoot = Child(root, "BgRoot", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
         var bg = Child(bgRoot, "Bg", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
         AddImage(bg, ctx.Sprite("Common", "com_white"), color: Color.FromHex("#3B2454")).RaycastTarget = false;
         Child(bgRoot, "EbRoot", new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+        return root;
+    }
+
+    /// <summary>A full-frame canvas of its own, drawn under the UI, carrying the game's form script.</summary>
+    private static Node BackdropCanvas(string name, int sortingOrder, string form)
+    {
+        var root = Node.CreateDetached(name);
+        var rt = root.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        rt.AnchoredPosition = new Vector2(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f);
+        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        root.AddComponent<CanvasScaler>();
+        AddGameComponent(root, form);
         return root;
     }
 

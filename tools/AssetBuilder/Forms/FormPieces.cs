@@ -57,6 +57,14 @@ public static class FormPieces
         return bt;
     }
 
+    /// <summary>The soft plum shadow under a card or button, dropped by <paramref name="drop"/> units.</summary>
+    public static void DropShadow(Node node, float drop = 8)
+    {
+        var shadow = node.AddComponent<ShadowEffect>();
+        shadow.EffectColor = Plum.WithAlpha(0.25f);
+        shadow.Distance = new Vector2(0, -drop);
+    }
+
     /// <summary>The root of a dialog form: it fills the screen and carries the form's script and its fade group.</summary>
     public static Node DialogRoot(string name)
     {

@@ -17,11 +17,16 @@ public static class MainPageForm
     private static readonly string[] Labels = { "ShopText", "EventsText", "HomeText", "MissionText", "ThemeText" };
     private static readonly string[] Captions = { "Shop", "Events", "Home", "Missions", "Themes" };
     private const float W = 1080, Cell = W / 5, Bar = 235, IconY = 19;
+    /// <summary>The tab labels: white on the blue bar, plum on the chosen tab's golden highlight.</summary>
+    public static readonly Color TabLabelIdle = Color.White;
+    public static readonly Color TabLabelChosen = Plum;
+    /// <summary>Where a tab's label letters lie, from the bar's lower edge (the chosen one a little higher).</summary>
+    public const float LabelLettersFrom = 20f, LabelLettersTo = 70f;
 
     public static Node Build(FormContext ctx)
     {
         var root = Root(Name);
-        AddGameComponent(root, "GameMainLayer");
+        AddGameComponent(root, "GameMainLayer").Set("TabLabelIdle", TabLabelIdle).Set("TabLabelChosen", TabLabelChosen);
         root.AddComponent<FadeGroup>();
 
         TabPanelForms.BuildShop(ctx, root);
@@ -60,7 +65,7 @@ public static class MainPageForm
             var bt = TouchArea(ctx, bottom, Buttons[i], new Vector2(Cell, Bar), new Vector2(x, Bar / 2));
             var icon = Picture(ctx, bt, "Icon", Atlas, MainPageSprites.TabIcons[i].Name, new Vector2(150, 150), new Vector2(0, IconY));
             icon.LocalScale = new Vector2(0.82f);
-            Label(bt, Labels[i], Captions[i], 36, new Color(1, 1, 1, 0.5f), new Vector2(Cell, 50), new Vector2(0, IconY - 90), outline: true);
+            Label(bt, Labels[i], Captions[i], 36, TabLabelIdle, new Vector2(Cell, 50), new Vector2(0, IconY - 90), outline: true);
             switch (i)
             {
                 case 1: ClaimTip(ctx, bt, "EventsClaimTip", "EventsClaimTipNum"); break;

@@ -79,17 +79,19 @@ public static class MissionForms
         var item = Node.CreateDetached("Mission_Item_5");
         item.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 575);
         var root = Stretched(item, "Root");
-        var boxAt = new Vector2(-290, 0);
+        // Where the arriving box lands: 250 from the list's left edge, 247 below its top spacer.
+        var boxAt = new Vector2(-290, 40);
         AddImage(Child(root, "Light1", new Vector2(520, 520), boxAt), ctx.Sprite(Tex, "Mission_ray"), color: new Color(1, 0.85f, 0.35f, 0.9f)).RaycastTarget = false;
         AddImage(Child(root, "TypeBg", new Vector2(960, 450), new Vector2(0, -40)), ctx.Sprite(Tex, "Mission_box_card"), sliced: true).RaycastTarget = false;
         var ribbon = Child(root, "TitleRibbon", new Vector2(600, 120), new Vector2(0, 185));
         AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
         Label(ribbon, "TitleStr", "Safe box bonus", 56, Color.White, new Vector2(560, 100), Vector2.Zero, outline: true);
         Picture(ctx, root, "IconRoot", "Common", "over_safebox", new Vector2(250, 250), boxAt);
-        Child(root, "Reward", new Vector2(250, 250), boxAt);
+        // "Reward" holds the box's progress and, after its arrival, the box that flew in.
+        var reward = Stretched(root, "Reward");
         var text = Label(root, "RewardStr", "", 38, Color.White, new Vector2(560, 230), new Vector2(150, 20), outline: true);
         text.Wrap = true;
-        var end = Child(root, "EndRoot", new Vector2(860, 90), new Vector2(0, -170));
+        var end = Child(reward, "EndRoot", new Vector2(860, 90), new Vector2(0, -170));
         end.AddComponent<FadeGroup>();
         var (back, _) = FormPieces.ProgressBar(ctx, end, "ProgressBack", "Progress", new Vector2(760, 64), Vector2.Zero, 7);
         Picture(ctx, back, "CoinIcon", "Common", "com_coin", new Vector2(96, 96), new Vector2(-380, 2));

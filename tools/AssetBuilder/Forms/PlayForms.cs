@@ -104,6 +104,9 @@ public static class PlayForms
         return root;
     }
 
+    // A booster's label sits on the bar's background, inside its lower edge (the background is 193 high at y 5).
+    private const float LabelY = -70f, LabelHeight = 46f;
+
     private static Node BoosterBar(FormContext ctx, Node root, string name, float[] xs)
     {
         var bottom = Child(root, name, new Vector2(1000, 240), new Vector2(0, -760));
@@ -122,7 +125,7 @@ public static class PlayForms
             var b = boosters[i];
             var r = Child(bottom, b.Root, new Vector2(170, 220), new Vector2(xs[i], 0));
             Button(Child(r, b.Bt, new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", b.Sprite));
-            AddLabel(Child(r, b.Name, new Vector2(200, 50), new Vector2(0, -75)), ctx.TitleFont, b.Label, 34, Color.White, outline: true);
+            AddLabel(Child(r, b.Name, new Vector2(200, LabelHeight), new Vector2(0, LabelY)), ctx.TitleFont, b.Label, 32, Color.White, outline: true);
             if (BoosterCountLabels.TryGetValue(b.Bt, out var count)) BoosterCount(ctx, r, count);
         }
         Child(bottom, "BottomIndex", Vector2.Zero, new Vector2(0, 150));
@@ -136,10 +139,10 @@ public static class PlayForms
         var button = Child(bar, "CoinVideo", new Vector2(170, 220), at);
         AddImage(button, null, color: Color.White.WithAlpha(0f));
         AddImage(Child(button, "VideoIcon", new Vector2(150, 150), new Vector2(0, 25)), ctx.Sprite("MainTex_2", "GamePlay_coinvideo")).RaycastTarget = false;
-        var ready = Child(button, "Video_tip_1", new Vector2(200, 50), new Vector2(0, -75));
-        AddLabel(ready, ctx.TitleFont, "Free", 34, Gold, outline: true);
-        var waiting = Child(button, "Video_tip_2", new Vector2(200, 50), new Vector2(0, -75));
-        AddLabel(Child(waiting, "Tip_2", new Vector2(200, 50)), ctx.TitleFont, "00:00", 34, Color.White, outline: true);
+        var ready = Child(button, "Video_tip_1", new Vector2(200, LabelHeight), new Vector2(0, LabelY));
+        AddLabel(Child(ready, "Tip_1", new Vector2(200, LabelHeight)), ctx.TitleFont, "FREE", 32, Gold, outline: true);
+        var waiting = Child(button, "Video_tip_2", new Vector2(200, LabelHeight), new Vector2(0, LabelY));
+        AddLabel(Child(waiting, "Tip_2", new Vector2(200, LabelHeight)), ctx.TitleFont, "00:00", 32, Color.White, outline: true);
         waiting.SetActive(false);
     }
 

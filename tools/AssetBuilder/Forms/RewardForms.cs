@@ -190,6 +190,8 @@ public static class RewardForms
             backing.SetActive(false);
         }
         var theme = Picture(ctx, holder, "ThemeIcon", "MainTex_2", "reward_card_glow", new Vector2(135, 240), Vector2.Zero);
+        // The previews come at the theme list's size; the pop-up shows them smaller.
+        theme.LocalScale = new Vector2(0.625f);
         var shadow = theme.AddComponent<ShadowEffect>();
         shadow.EffectColor = Plum.WithAlpha(0.25f);
         shadow.Distance = new Vector2(0, -6);

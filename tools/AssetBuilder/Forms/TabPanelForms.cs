@@ -7,8 +7,8 @@ namespace Pondrel.AssetBuilder;
 
 /// <summary>
 /// The main page's shop, events, missions and collection panels: each a title and its list (empty here; the
-/// lists fill themselves), the shop, events and collection on a cream sheet, with a short note while the list
-/// has nothing to show.
+/// lists fill themselves): the shop under its awning, the events under their top bar, the missions with a short
+/// note while the track has nothing to show, the collection with its counters and two-way switch.
 /// </summary>
 public static class TabPanelForms
 {
@@ -16,20 +16,15 @@ public static class TabPanelForms
     {
         var panel = Root("GameShopLayer", page);
         AddGameComponent(panel, "GameShopLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "ShopTitle", "Shop");
-        CoinRow(ctx, panel.FindDirect("FrameTop")!, "Shop", new Vector2(330, -130));
-        var list = ListArea(sheet, "ShopScrollView");
-        AddGameComponent(list, "ShopScrollView");
-        EmptyNote(ctx, sheet, "ShopEmpty", "shop_empty", "New offers are on their way!");
+        ShopForms.BuildTab(ctx, panel);
     }
 
+    /// <summary>The events tab: its list of cards under a top bar (see <see cref="EventsPageForms"/>).</summary>
     public static void BuildEvents(FormContext ctx, Node page)
     {
         var panel = Root("GameEventsLayer", page);
         AddGameComponent(panel, "GameEventsLayer");
-        var (sheet, _) = TabFrame(ctx, panel, "EventsTitle", "Events");
-        ListArea(sheet, "EventsContent");
-        EmptyNote(ctx, sheet, "EventsEmpty", "events_empty", "No events right now.\nCheck back soon!");
+        EventsPageForms.BuildPage(ctx, panel);
     }
 
     /// <summary>
@@ -49,39 +44,70 @@ public static class TabPanelForms
         Child(panel, "CoinRoot", new Vector2(100, 100), new Vector2(0, 760));
         Child(panel, "StCoinRoot", new Vector2(100, 100), Vector2.Zero);
         EmptyNote(ctx, panel, "MissionEmpty", "mission_empty", "Win levels to earn stars\nand unlock rewards!").SetActive(false);
+        // The help bubble's catcher, its button and where the bubble hangs; the touch blocker of the scripted scrolls last.
+        TouchArea(ctx, panel, "FullClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullClick")!.SetActive(false);
+        var help = EdgeStrip(panel, "HelpTop", top: true);
+        var button = Picture(ctx, help, "MissionHelp", "MainTex_1", "Mission_help", new Vector2(96, 96), new Vector2(410, -150));
+        button.GetComponent<Image>()!.RaycastTarget = true;
+        Child(help, "MissionHelpRoot", new Vector2(96, 96), new Vector2(410, -150));
+        TouchArea(ctx, panel, "FullNotClick", Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        panel.FindDirect("FullNotClick")!.SetActive(false);
     }
 
     /// <summary>
-    /// The collection tab: a title and the two side buttons over the full-width lists. The picture list brings its
-    /// own group panels (<see cref="PictureListForm"/>); the theme list shows a note while it has nothing to list.
+    /// The collection tab: the coin and star counters either side of the title, the two-way switch with its sliding
+    /// highlight, and the full-width theme and picture lists (<see cref="ThemeListForm"/>, <see cref="PictureListForm"/>).
     /// </summary>
     public static void BuildThemeAndImage(FormContext ctx, Node page)
     {
         var panel = Root("GameThemeAndImageLayer", page);
         AddGameComponent(panel, "GameThemeAndImageLayer");
-        var top = EdgeStrip(panel, "FrameTop", top: true, offset: -95);
-        var ribbon = Child(top, "TitleRibbon", new Vector2(620, 130));
-        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        Label(ribbon, "CollectionTitle", "Collection", 66, Color.White, new Vector2(580, 110), Vector2.Zero, outline: true);
-        var sides = EdgeStrip(panel, "SideButtons", top: true, offset: -237);
-        var themeBt = LabelSide(ctx, sides, "ThemeSideBt", "ThemeSideStr", "Themes", new Vector2(-230, 0), "com_btn_orange");
-        Picture(ctx, themeBt, "ThemeBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
-        var imageBt = LabelSide(ctx, sides, "ImageSideBt", "ImageSideStr", "Pictures", new Vector2(230, 0), "com_btn_green");
-        Picture(ctx, imageBt, "ImageBtTip", Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(185, 40)).SetActive(false);
-
-        var themes = Child(panel, "ThemeScrollView", PictureListForm.ListSize, new Vector2(0, -150));
-        AddGameComponent(themes, "ThemeScrollView");
-        var note = Child(themes, "CollectionNote", new Vector2(900, 640), new Vector2(0, 120));
-        AddImage(note, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
-        EmptyNote(ctx, note, "CollectionEmpty", "theme_empty", "Your collection grows\nwith every season!");
+        ThemeListForm.Build(ctx, panel);
         PictureListForm.Build(ctx, panel);
+
+        var title = Child(panel, "TitleRoot", new Vector2(400, 120));
+        TopAnchored(title, -95);
+        AddImage(title, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        Label(title, "CollectionTitle", "Collection", 58, Color.White, new Vector2(370, 100), new Vector2(0, 2), outline: true);
+
+        var stars = Child(panel, "StarRoot", new Vector2(240, 84), new Vector2(-375, 0));
+        TopAnchored(stars, -95);
+        AddImage(stars, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        Picture(ctx, stars, "StarIcon", "Common", "com_star", new Vector2(88, 88), new Vector2(-80, 2));
+        Label(stars, "StarNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(30, 0), outline: true);
+
+        var coins = Child(panel, "CoinRoot", new Vector2(260, 84), new Vector2(365, 0));
+        TopAnchored(coins, -95);
+        AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(92, 92), new Vector2(-88, 0));
+        Label(coins, "CoinNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(10, 0), outline: true);
+        Picture(ctx, coins, "CoinAdd", Atlas, "home_plus", new Vector2(56, 56), new Vector2(128, 0));
+        TouchArea(ctx, coins, "CoinClick", new Vector2(300, 110), Vector2.Zero);
+
+        var sides = Child(panel, "SideRoot", new Vector2(1040, 112));
+        TopAnchored(sides, -240);
+        AddImage(sides, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        Picture(ctx, sides, "ThemeAndImageScBtBg", "Common", "com_btn_green", new Vector2(500, 100), new Vector2(-266, -5), sliced: true);
+        SideButton(ctx, sides, "ThemeScBt", "ThemeStr", "ThemeBtTip", "Themes", -266);
+        SideButton(ctx, sides, "ImageScBt", "ImageStr", "ImageBtTip", "Pictures", 266);
     }
 
-    private static Node ListArea(Node sheet, string name, float top = 30)
+    /// <summary>A side of the switch: its touch area, its caption and its red dot.</summary>
+    private static void SideButton(FormContext ctx, Node sides, string name, string label, string tip, string caption, float x)
     {
-        var list = Stretched(sheet, name, 30);
-        list.GetComponent<RectTransform>()!.Stretch(30, 30, 30, top);
-        return list;
+        var bt = TouchArea(ctx, sides, name, new Vector2(520, 112), new Vector2(x, 0));
+        Label(bt, label, caption, 50, Color.White, new Vector2(440, 90), new Vector2(0, 0), outline: true);
+        Picture(ctx, bt, tip, Atlas, "main_tip_dot", new Vector2(48, 48), new Vector2(200, 34)).SetActive(false);
+    }
+
+    /// <summary>Centred <paramref name="y"/> below the top edge of the panel, keeping its x.</summary>
+    private static void TopAnchored(Node n, float y)
+    {
+        var rt = n.GetComponent<RectTransform>()!;
+        float x = rt.AnchoredPosition.X;
+        rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        rt.AnchoredPosition = new Vector2(x, y);
     }
 
     private static Node EmptyNote(FormContext ctx, Node sheet, string name, string sprite, string text)
@@ -91,13 +117,5 @@ public static class TabPanelForms
         var label = Label(note, name + "Str", text, 44, Plum, new Vector2(800, 180), new Vector2(0, -110));
         label.Wrap = true;
         return note;
-    }
-
-    private static Node LabelSide(FormContext ctx, Node sheet, string name, string labelName, string caption, Vector2 at, string sprite)
-    {
-        var bt = Child(sheet, name, new Vector2(420, 110), at);
-        AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
-        Label(bt, labelName, caption, 48, Color.White, new Vector2(400, 90), new Vector2(0, 4), outline: true);
-        return bt;
     }
 }

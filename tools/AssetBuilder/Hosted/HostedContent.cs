@@ -23,13 +23,20 @@ public static class HostedContent
     private const string BackgroundFolder = "pondrel/background";
     private const string ImageFolder = "pondrel/images";
 
-    /// <summary>The downloaded themes of group 5001, with the colours and emoji they are painted with.</summary>
-    public static readonly (int Id, SKColor Top, SKColor Bottom, SKColor Hills, string Decor, string Name)[] Themes =
+    /// <summary>
+    /// The downloaded themes of group 5001, with the colours and emoji they are painted with and the stars of the
+    /// hosted stage 2 that win each; listed from that stage on.
+    /// </summary>
+    public static readonly (int Id, SKColor Top, SKColor Bottom, SKColor Hills, string Decor, int Stars)[] Themes =
     {
-        (5001, SKColor.Parse("#FFD9E8"), SKColor.Parse("#F08BB4"), SKColor.Parse("#C45C8E"), "🌸", "Blossom"),
-        (5002, SKColor.Parse("#1E2A5A"), SKColor.Parse("#4B3F8F"), SKColor.Parse("#2C6E8F"), "⭐", "Starry night"),
-        (5003, SKColor.Parse("#FFF1C1"), SKColor.Parse("#F2B950"), SKColor.Parse("#D98A3A"), "🌵", "Desert"),
+        (5001, SKColor.Parse("#FFD9E8"), SKColor.Parse("#F08BB4"), SKColor.Parse("#C45C8E"), "🌸", 2460),
+        (5002, SKColor.Parse("#1E2A5A"), SKColor.Parse("#4B3F8F"), SKColor.Parse("#2C6E8F"), "⭐", 3230),
+        (5003, SKColor.Parse("#FFF1C1"), SKColor.Parse("#F2B950"), SKColor.Parse("#D98A3A"), "🌵", 4340),
     };
+
+    /// <summary>The name of the group, shown over its row in the theme list, by language.</summary>
+    public static readonly string[] ThemeGroupNames = { "Reisen", "Travels", "Viajes", "Voyages", "たび", "여행", "Viagens", "旅行" };
+    public const int ThemeStage = 2;
 
     /// <summary>
     /// A downloaded picture set with its row of the pack table: unlock kind (0 free, 1 coins, 2 mission, 3 video,
@@ -139,9 +146,9 @@ public static class HostedContent
         Archive(BackgroundFolder + "/background_5001.ab_1", group);
 
         var previews = new ArchiveWriter("backgroundiconpre1.ab");
-        previews.AddText("ThemeConfigPre1", NameTable("BackgroundID", Themes.Select(t => (t.Id, t.Name))));
+        previews.AddText("ThemeConfigPre1", ThemeTable());
         AddAtlas(previews, "backgroundiconpre1", Themes.Select(t => SpritePicture.Centred("i" + t.Id,
-            ThemeBackgrounds.Render(emoji, t.Top, t.Bottom, t.Hills, t.Decor, 135, 240))).ToList());
+            ThemeBackgrounds.Preview(emoji, t.Top, t.Bottom, t.Hills, t.Decor))).ToList());
         Archive(BackgroundFolder + "/backgroundiconpre1.ab_1", previews);
 
         var missions = new ArchiveWriter("thememissionicon1.ab");
@@ -208,18 +215,20 @@ public static class HostedContent
         $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n" +
         HostedEvents.MasterRow(7);
 
-    private static string NameTable(string idColumn, IEnumerable<(int Id, string Name)> rows)
+    /// <summary>The pack's theme table: the columns of the shipped "ThemeConfig", mission prizes of stage 2.</summary>
+    private static string ThemeTable()
     {
-        var columns = new List<string> { "ID", idColumn };
+        var columns = new List<string> { "ID", "BackgroundID", "Group", "GroupSort", "SortIndex", "Type", "Stage", "Target", "ABIndex" };
         columns.AddRange(Languages.Select(l => "Name_" + l));
         var sb = new StringBuilder();
         sb.Append(string.Join(',', columns)).Append('\n');
-        sb.Append(string.Join(',', columns.Select(_ => "string"))).Append('\n');
-        int n = 1;
-        foreach (var (id, name) in rows)
+        sb.Append(string.Join(',', columns.Select((_, i) => i < 9 ? "int" : "string"))).Append('\n');
+        for (int k = 0; k < Themes.Length; k++)
         {
-            var cells = new List<string> { (n++).ToString(), id.ToString() };
-            cells.AddRange(Languages.Select(_ => name));
+            var t = Themes[k];
+            int group = 5000 + (t.Id - 5000 + 2) / 3;
+            var cells = new List<string> { (k + 1).ToString(), t.Id.ToString(), group.ToString(), "7", (k + 1).ToString(), "2", ThemeStage.ToString(), t.Stars.ToString(), "1" };
+            cells.AddRange(ThemeGroupNames);
             sb.Append(string.Join(',', cells)).Append('\n');
         }
         return sb.ToString();

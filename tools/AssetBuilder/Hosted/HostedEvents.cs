@@ -43,6 +43,8 @@ public static class HostedEvents
         "int,int,string,string,string,string,string,string,string,string,string,string\n";
     private const string LevelColumns = "ID,Level,Gameplay,GameplayRange,Model,ModelRange,Shape,Target,Limit\nint,string,string,string,string,string,string,string,string\n";
 
+    private static readonly HostedEventEntrances.Look SpringLook = new(Color.FromHex("#FF7FAE"), Color.FromHex("#FFD6E8"));
+
     public static readonly HostedEvent[] All =
     {
         new(7, LevelEvent, 1, 2, 20, 5001,
@@ -59,7 +61,11 @@ public static class HostedEvents
             "4,16*20,1*2,4*6,0*1*2,4*3*3,120*165,180*260,0*120\n",
             (SKColor.Parse("#FFE3F0"), SKColor.Parse("#8FD3F7"), SKColor.Parse("#7FD39A"), "🌸"),
             new[] { "home_flower", "home_butterfly", "home_flower", "home_sparkle" }, 62,
-            new[] { 74, 76, 79, 76, 74, 72, 74, -1, 76, 79, 81, -1, 79, 76, 74, -1 }),
+            new[] { 74, 76, 79, 76, 74, 72, 74, -1, 76, 79, 81, -1, 79, 76, 74, -1 })
+        {
+            Templates = { HostedEventEntrances.MainItem(SpringLook), HostedEventEntrances.HomeEntrance(SpringLook) },
+            Sprites = { ("EventIcon", HostedEventEntrances.SpringIcon), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
+        },
         new(12, CollectedEvent, 1, 4, 0, 5002,
             new[] { "Lily Pad Collection", "荷叶收集", "ハスの葉コレクション", "연잎 모으기", "Seerosen-Sammlung", "Collection de nénuphars", "Colección de nenúfares", "Coleção de vitórias-régias" },
             RewardColumns +
@@ -185,7 +191,7 @@ public static class HostedEvents
 
     private static readonly (string Key, string[] Texts)[] LevelTexts = SharedTexts.Concat(new[]
     {
-        ("7", new[] { "Win levels to collect @ and reach the chests!", "通关收集@赢取宝箱！", "レベルをクリアして@を集め、宝箱をゲット！", "레벨을 깨고 @를 모아 상자를 받으세요!", "Gewinne Level# sammle @ und erreiche die Truhen!", "Gagne des niveaux# récolte @ et atteins les coffres !", "¡Supera niveles# reúne @ y llega a los cofres!", "Vença fases# junte @ e alcance os baús!" }),
+        ("7", new[] { "Win the festival's levels and open the treasure chests!", "通关节日关卡#打开宝箱！", "まつりのレベルをクリアして宝箱を開けよう！", "축제 레벨을 깨고 보물 상자를 여세요!", "Gewinne die Festival-Level und öffne die Schatztruhen!", "Gagne les niveaux de la fête et ouvre les coffres !", "¡Supera los niveles de la fiesta y abre los cofres!", "Vença as fases da festa e abra os baús!" }),
         ("12", Claim),
         ("13", new[] { "Tap to continue", "点击继续", "タップして続ける", "탭하여 계속", "Tippen zum Fortfahren", "Touchez pour continuer", "Toca para continuar", "Toque para continuar" }),
     }).ToArray();

@@ -44,7 +44,8 @@ public sealed class ScrollViewHelper
     public float MinY => minY;
     public float MaxY => maxY;
 
-    private float ContentY => TargetScrollRect.Content?.Node.LocalPosition.Y ?? 0;
+    // Measured from where the content rests at the top of the view, whatever the view's pivot.
+    private float ContentY => TargetScrollRect.Content?.AnchoredPosition.Y ?? 0;
 
     /// <summary>Works out the visible band again from the view size, the margin and the y offset.</summary>
     public void SetRectSize()

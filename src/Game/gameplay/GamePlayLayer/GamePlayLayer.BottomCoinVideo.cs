@@ -139,7 +139,8 @@ public partial class GamePlayLayer
         if (level is >= 1 and <= 4) _coinVideoRoot.LocalScale = Vector2.Zero;
         else if (level == 5)
         {
-            _coinVideoRoot.LocalScale = Vector2.One;
+            float f = CurrentBoosterScale();
+            _coinVideoRoot.LocalScale = new Vector2(f, f);
             MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
         }
     }

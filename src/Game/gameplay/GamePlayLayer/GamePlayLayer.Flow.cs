@@ -154,6 +154,28 @@ public partial class GamePlayLayer
         SetLabel("FrontName", lang.ShowText("game_undo"));
         SetLabel("ShuName", lang.ShowText("game_shuffle"));
         SetLabel("HitName", lang.ShowText("game_hint"));
+        var language = GameGlobalDataModel.GetInstance().CurLanguage;
+        if (Node.Find("Video_tip_1")?.Find("Tip_1")?.GetComponent<Text>() is { } free)
+        {
+            string? word = lang.GetUpperText("addseat_free");
+            if (!string.IsNullOrEmpty(word)) free.Value = word;
+            FitOnOneLine(free, language is GameLauguage.DE or GameLauguage.ES or GameLauguage.PT ? 30 : language == GameLauguage.FR ? 26 : BoosterLabelSize);
+        }
+        foreach (var name in new[] { "SkipName", "FrontName", "ShuName", "HitName" })
+            if (Node.Find(name)?.GetComponent<Text>() is { } t) FitOnOneLine(t, language == GameLauguage.DE ? 35 : BoosterLabelSize);
+    }
+
+    /// <summary>The template's size of a booster's label.</summary>
+    private const float BoosterLabelSize = 32f;
+
+    /// <summary>A label at its language's size, shrinking where a long word would run past its button.</summary>
+    private static void FitOnOneLine(Text t, float size)
+    {
+        t.Wrap = false;
+        t.FontSize = size;
+        t.MaxSize = size;
+        t.MinSize = Math.Min(size, 18f);
+        t.BestFit = true;
     }
 
     private void SetLabel(string node, string? text)
@@ -290,7 +312,12 @@ public partial class GamePlayLayer
         if (GameGlobalDataModel.GetInstance().CurLevel < 8 || sdk == null || !sdk.TodayPopFacebook) return false;
         if (store.GetBoolForKey(GameDef.POP_FACEBOOK, false) || store.GetBoolForKey(GameDef.NOT_FACEBOOK, false)) return false;
         sdk.TodayPopFacebook = false;
-        OpenForm("GameFacebookLayer");
+        // A prompt that cannot show counts as one closed at once: the win form must still come.
+        if (OpenAndTell(GameDef.UILAYER_GAMEFACEBOOKLAYER) == null)
+        {
+            Log.Warn("CheckFacebook: the follow-us prompt did not open");
+            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, GameFacebookLayer.SuccessBody);
+        }
         return true;
     }
 

@@ -12,8 +12,11 @@ public partial class GamePlayLayer
     /// <summary>Raised with each form the screen opens (tests and tools watch it).</summary>
     public event Action<string>? FormOpened;
 
+    /// <summary>Tests open the forms their own way: the form manager needs the UI archives.</summary>
+    internal Func<string, Node?>? FormOpener;
+
     /// <summary>Opens a form of the UI archive; none when the form manager cannot build it.</summary>
-    protected Node? OpenForm(string name) => UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
+    protected Node? OpenForm(string name) => FormOpener != null ? FormOpener(name) : UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
 
     protected void OpenCloudSignIn()
     {
@@ -38,6 +41,13 @@ public partial class GamePlayLayer
     public void OpenLevelEndForm(string name, int level, int stars, int step)
     {
         var node = OpenAndTell(name);
+        if (node == null)
+        {
+            // Without its form the level's end would wait for ever: go on as its main button would.
+            Log.Warn($"OpenLevelEndForm: '{name}' did not open; the game goes on without it");
+            SendNotification(name == WinForm ? ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+            return;
+        }
         if (node?.GetComponent<GameOverLayer>() is { } win)
         {
             win.StarCount = stars;
@@ -61,7 +71,13 @@ public partial class GamePlayLayer
         rate.IfGameSuc = true;
         if (afterPiggyBank) rate.PopIndex = 4;
     }
-    public void OpenReviveForm() => OpenAndTell(ReviveForm);
+    public void OpenReviveForm()
+    {
+        if (OpenAndTell(ReviveForm) != null) return;
+        // An offer that cannot show counts as declined.
+        Log.Warn("OpenReviveForm: the revive offer did not open");
+        SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL);
+    }
     public void OpenChangeCurtain() => OpenAndTell("GameChangeLayer");
     public void PlayEffect(string clip) => PlayClip(clip);
 

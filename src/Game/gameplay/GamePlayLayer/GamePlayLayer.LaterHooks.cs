@@ -29,6 +29,11 @@ public partial class GamePlayLayer
     {
         _firstHelpTip?.Destroy(); _firstHelpTip = null;
         _helpTip2?.Destroy(); _helpTip2 = null;
+        // An overlay whose level was left unfinished (a skip, a developer win) would stay over every later level.
+        _helpTip1?.Destroy(); _helpTip1 = null;
+        _helpTip3?.Destroy(); _helpTip3 = null;
+        // The extra-slot step refuses every tap: without its overlay it would hold the next level.
+        if (_ifGameTutorial == 11) _ifGameTutorial = -1;
     }
 
 }

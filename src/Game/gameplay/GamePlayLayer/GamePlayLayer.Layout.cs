@@ -64,8 +64,11 @@ public partial class GamePlayLayer
 
         var btBg = Node.Find("BtBg");
         if (btBg != null) btBg.LocalScale = new Vector2(1, f);
-        var videoIcon = _bottomUI?.Find("VideoIcon");
-        if (videoIcon != null) videoIcon.LocalScale -= new Vector2(1 - (f + 0.13f), 1 - (f + 0.13f));
+        // The coin-video button stands in the boosters' row and shrinks with them, its tips with it, so they stay
+        // on the squeezed background; without the button, a lone icon shrinks a little less.
+        var coinVideo = _bottomUI?.Find("CoinVideo");
+        if (coinVideo != null) coinVideo.LocalScale = new Vector2(f, f);
+        else if (_bottomUI?.Find("VideoIcon") is { } videoIcon) videoIcon.LocalScale -= new Vector2(1 - (f + 0.13f), 1 - (f + 0.13f));
         foreach (var root in BoosterRoots()) root.LocalScale = new Vector2(f, f);
 
         float d = (ScoreAreaHeight - q) * 0.5f - (ScoreAreaHeight - q) * g * 0.5f;
@@ -93,6 +96,8 @@ public partial class GamePlayLayer
         _bannerMapDis = 0.875f * h;
         foreach (var layerRoot in LayerRoots()) layerRoot.LocalPosition = new Vector2(0, _bannerMapDis);
         if (_selectEnter != null) _selectEnter.LocalPosition += new Vector2(0, 0.875f * h);
+        // The places follow the bar's background, raised and shrunk with it.
+        UpdateSlots(force: true);
     }
 
     protected Node? SelectRootBg() => _selectRoot?.Find("SelectRootbg") ?? _selectRoot?.Find("SelectBg");
@@ -111,15 +116,13 @@ public partial class GamePlayLayer
 
     // ---------- the slot bar's look ----------
 
-    /// <summary>The first level's bar: no extra slot, its own background, 14 places.</summary>
+    /// <summary>The first level's bar: no extra slot, its own background, seven places centred on it.</summary>
     public void SetFirstSelectBg()
     {
         isSetFirstSelectBg = true;
         _addSeat?.SetActive(false);
         SetSelectBgSprite("GamePlay_diban_3");
-        var places = new List<Vector3>(14);
-        for (int i = 0; i < 14; i++) places.Add(new Vector3(122 * i - 378, 0, 0));
-        _gameSelectPos = places;
+        UpdateSlots(force: true);
     }
 
     public void SetNormalSelectBg()
@@ -127,7 +130,7 @@ public partial class GamePlayLayer
         isSetFirstSelectBg = false;
         _addSeat?.SetActive(true);
         SetSelectBgSprite("GamePlay_diban_2");
-        _gameSelectPos = _gameGlobalDataModel.Data.SelectCellPos;
+        UpdateSlots(force: true);
     }
 
     private void SetSelectBgSprite(string name)
@@ -138,5 +141,119 @@ public partial class GamePlayLayer
         image.Sprite = sprite;
         // A sliced background keeps the template's size; a plain one takes the picture's.
         if (image.Type != ImageType.Sliced) image.SetNativeSize();
+    }
+
+    // ---------- the slot bar's places ----------
+
+    public const string SlotsNodeName = "Slots";
+    private Node? _slotsRoot;
+    private readonly List<Node> _slotFrames = new();
+    private int _shownPlaces;
+    private float _barTileScale = 1f;
+
+    /// <summary>The places drawn now (tests and tools).</summary>
+    public IReadOnlyList<Node> SlotFrames => _slotFrames.Where(f => f.ActiveSelf).ToList();
+    /// <summary>A bar tile's scale at rest in its place.</summary>
+    public float BarTileScale => _barTileScale;
+
+    /// <summary>The extra slot when bought: a revive's places come on top of it and go again.</summary>
+    private int BoughtSeats
+    {
+        get
+        {
+            int extra = _gameGlobalDataModel.ExtraSeatNum;
+            return extra >= ReviveSeats ? extra - ReviveSeats : extra;
+        }
+    }
+
+    /// <summary>Seven places (the first level's bar has no extra slot), the bought one, and as many more as the bar holds.</summary>
+    private int ShownPlaces => Math.Max(isSetFirstSelectBg ? BarCapacity : BarCapacity + BoughtSeats, _curSelectCell.Count);
+
+    /// <summary>
+    /// Lays the places out again when their number changed (or when asked): the slots are drawn on the bar's
+    /// background and every bar tile goes on to its place there, at the place's size.
+    /// </summary>
+    protected void UpdateSlots(bool force = false, int atLeast = 0)
+    {
+        int places = Math.Max(ShownPlaces, atLeast);
+        if (!force && places == _shownPlaces && _gameSelectPos.Count == places) return;
+        _shownPlaces = places;
+        var bg = SelectRootBg();
+        var rect = bg?.GetComponent<RectTransform>();
+        if (bg == null || rect == null || _selectCellRoot == null || rect.Rect.Width < SlotBarLayout.Pitch)
+        {
+            // No background to lay the places on (tools, tests): the model's row of places.
+            _gameSelectPos = _gameGlobalDataModel.Data.SelectCellPos;
+            _barTileScale = 1f;
+            return;
+        }
+        var layout = new SlotBarLayout(rect.Rect, places, isSetFirstSelectBg);
+        float toBar = WorldScale(bg) / Math.Max(1e-6f, WorldScale(_selectCellRoot));
+        _barTileScale = layout.TileScale * toBar;
+        var centres = new List<Vector3>(places);
+        for (int i = 0; i < places; i++)
+        {
+            var at = _selectCellRoot.InverseTransformPoint(bg.TransformPoint(layout.Centre(i)));
+            centres.Add(new Vector3(at, 0));
+        }
+        _gameSelectPos = centres;
+        DrawSlots(bg, layout);
+        // The extra slot's button stands in the eighth place, where the new place appears once it is bought.
+        if (_addSeat != null && !isSetFirstSelectBg && places <= SlotBarLayout.PlacesAtFullSize)
+            _addSeat.Position = bg.TransformPoint(layout.Centre(SlotBarLayout.PlacesAtFullSize - 1));
+        for (int k = 0; k < _curSelectCell.Count; k++)
+        {
+            var tile = _curSelectCell[k];
+            if (tile.state is CellState.ActionEnd or CellState.ActionInsertMove or CellState.ActionMoveAfterClear && tile.cellObject != null)
+                tile.cellObject.LocalScale = new Vector2(_barTileScale, _barTileScale);
+            AimAtSlot(tile, k);
+        }
+    }
+
+    private static float WorldScale(Node n) => Vector2.Distance(n.TransformPoint(Vector2.UnitX), n.TransformPoint(Vector2.Zero));
+
+    private void DrawSlots(Node bg, SlotBarLayout layout)
+    {
+        if (_slotsRoot == null || _slotsRoot.IsDestroyed)
+        {
+            _slotsRoot = bg.FindDirect(SlotsNodeName);
+            if (_slotsRoot == null)
+            {
+                _slotsRoot = new Node(SlotsNodeName);
+                _slotsRoot.SetParent(bg);
+                _slotsRoot.AddComponent<RectTransform>();
+            }
+            _slotsRoot.LocalPosition = Vector2.Zero;
+            _slotsRoot.LocalScale = Vector2.One;
+            _slotFrames.Clear();
+            _slotFrames.AddRange(_slotsRoot.Children.Where(c => c.Name.StartsWith("Slot", StringComparison.Ordinal)));
+        }
+        while (_slotFrames.Count < layout.Places) _slotFrames.Add(NewSlotFrame(_slotsRoot, _slotFrames.Count));
+        for (int i = 0; i < _slotFrames.Count; i++)
+        {
+            var frame = _slotFrames[i];
+            bool shown = i < layout.Places;
+            frame.SetActive(shown);
+            if (!shown) continue;
+            frame.LocalPosition = layout.Centre(i);
+            RectTransform.Of(frame).SizeDelta = new Vector2(layout.SlotSize, layout.SlotSize);
+        }
+    }
+
+    private Node NewSlotFrame(Node parent, int i)
+    {
+        // The template's first slot is the model for the others; without one, a plain inset square.
+        var model = _slotFrames.Count > 0 ? _slotFrames[0] : null;
+        var frame = model != null ? model.Instantiate(parent) : new Node("Slot");
+        frame.Name = "Slot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (model == null)
+        {
+            frame.SetParent(parent);
+            var image = frame.AddComponent<Image>();
+            image.Sprite = SpriteFromAtlas("MainTex_2", "GamePlay_slot");
+            if (image.Sprite == null) image.Color = new Color(0.23f, 0.14f, 0.33f, 0.22f);
+            image.RaycastTarget = false;
+        }
+        return frame;
     }
 }

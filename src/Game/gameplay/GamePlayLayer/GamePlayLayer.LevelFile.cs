@@ -72,18 +72,15 @@ public partial class GamePlayLayer
     public void SavePlayDataFile(string dataStr)
     {
         if (string.IsNullOrEmpty(dataStr) || dataStr.Length < GamePlayLevelFile.MinStoredLength) return;
-        string tmp = _gamePlayDataFilePath + ".tmp";
+        // The player's data was deleted: nothing of it is written again.
+        if (UserFileData.GetInstance().DataDeleted) return;
         try
         {
-            var dir = Path.GetDirectoryName(_gamePlayDataFilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(tmp, new UTF8Encoding(false).GetBytes(dataStr));
-            File.Move(tmp, _gamePlayDataFilePath, overwrite: true);
+            AtomicFile.WriteAllText(_gamePlayDataFilePath, dataStr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"SavePlayDataFile: {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { }
         }
     }
 
@@ -123,8 +120,12 @@ public partial class GamePlayLayer
 
         var store = UserFileData.GetInstance();
         var images = GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance() : null;
-        images?.SetCurUse(store.GetIntForKey(GameDef.LAST_USE_IMAGE_AB, 0));
-        _gameGlobalDataModel.SetCurImageAsset(store.GetStringForKey(GameDef.LAST_USE_IMAGE, ""));
+        string set = store.GetStringForKey(GameDef.LAST_USE_IMAGE, "");
+        // After a restart the set in use is loaded into the first slot, whatever slot it had before: the board
+        // takes the slot that holds its set, so it comes back with the pictures it was left with.
+        int slot = images?.SlotOf(set) ?? 0;
+        images?.SetCurUse(slot != 0 ? slot : store.GetIntForKey(GameDef.LAST_USE_IMAGE_AB, 0));
+        _gameGlobalDataModel.SetCurImageAsset(set);
         if (f.ExtraSeats == 1) GamePlayAddExtraSeat();
 
         SetLevelTexts(f.Level);
@@ -137,6 +138,8 @@ public partial class GamePlayLayer
         foreach (var (l, i) in f.Undo) PushBackTipCell(l, i);
 
         bool pictureMissing = false;
+        // The places the restored bar needs, before its tiles take them.
+        UpdateSlots(force: true, atLeast: f.Bar.Count);
         for (int i = 0; i < f.Bar.Count; i++)
         {
             if (_selectCellPool.Count == 0) { Log.Error("LoadLastPlay: more bar tiles than the bar holds"); return false; }
@@ -149,7 +152,7 @@ public partial class GamePlayLayer
             tile.cellType = e.Type;
             var node = tile.cellObject!;
             node.SetActive(true);
-            node.LocalScale = Vector2.One;
+            node.LocalScale = new Vector2(_barTileScale, _barTileScale);
             var p = SlotPos(i);
             node.LocalPosition = new Vector2(p.X, p.Y);
             pictureMissing |= !SetCellPicture(node, e.Kind);

@@ -107,7 +107,11 @@ public partial class GamePlayLayer
     public void CellClick(Node node)
     {
         TriggerHelp(17);
-        if (!CellCheck(node, out var cell) || cell == null) return;
+        if (!CellCheck(node, out var cell) || cell == null)
+        {
+            if (TryParseCellName(node.Name, out int tl, out int ti) && !TutorialTables.AllowsTap(_ifGameTutorial, tl, ti)) ShowTutorialNow();
+            return;
+        }
         if (CheckGamePlayStateClickType(cell)) return;
         GamePlayStateSetBacktipState(cell, 1);
         int l = cell.layerIndex, i = cell.index;
@@ -209,6 +213,8 @@ public partial class GamePlayLayer
 
         int slot = SlotBarOrder.InsertionSlot(bar, tile.imageType);
         bar.Insert(slot, tile);
+        // A place more than the bar shows (a revive's hints) lays the places out anew, which moves every tile.
+        UpdateSlots();
         for (int k = slot + 1; k < bar.Count; k++) AimAtSlot(bar[k], k);
         for (int k = 0; k < bar.Count; k++) bar[k].cellObject?.SetSiblingIndexSafe(k);
 
@@ -274,8 +280,8 @@ public partial class GamePlayLayer
             {
                 m.ifScaleAction = true;
                 var seq = Tween.Sequence();
-                seq.Append(Tween.Scale(node, 1.3f, 0.4f * m.moveTime));
-                seq.Append(Tween.Scale(node, 1f, 0.6f * m.moveTime));
+                seq.Append(Tween.Scale(node, 1.3f * _barTileScale, 0.4f * m.moveTime));
+                seq.Append(Tween.Scale(node, _barTileScale, 0.6f * m.moveTime));
                 seq.Target = node;
                 m.CellSequence = seq;
             }
@@ -295,7 +301,7 @@ public partial class GamePlayLayer
             if (Vector3.DistanceSquared(m.endPos, m.targetPos) < 1e-10f)
             {
                 m.CellSequence?.Kill();
-                m.cellInfo.cellObject!.LocalScale = Vector2.One;
+                m.cellInfo.cellObject!.LocalScale = new Vector2(_barTileScale, _barTileScale);
                 CheckClearAfterAction(m.cellInfo, _curSelectCell);
             }
             else
@@ -431,6 +437,7 @@ public partial class GamePlayLayer
     /// <summary>Closes the bar's gaps.</summary>
     public void DoClearEnd(List<CellInfo> bar)
     {
+        UpdateSlots();
         for (int i = 0; i < bar.Count; i++)
         {
             var tile = bar[i];
@@ -439,7 +446,7 @@ public partial class GamePlayLayer
             {
                 node.SetSiblingIndexSafe(i);
                 node.SetActive(true);
-                node.LocalScale = Vector2.One;
+                node.LocalScale = new Vector2(_barTileScale, _barTileScale);
             }
             AimAtSlot(tile, i);
         }

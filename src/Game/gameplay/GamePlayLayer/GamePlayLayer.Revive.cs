@@ -33,12 +33,15 @@ public partial class GamePlayLayer
         if (_ifGameTutorial == 11) _ifGameTutorial = -1;
         _gameGlobalDataModel.ExtraSeatNum = 1;
         _addSeat?.SetActive(false);
+        // The eighth place appears where the button stood.
+        UpdateSlots();
     }
 
     public void ReSetSeat()
     {
         _addSeat?.SetActive(true);
         _gameGlobalDataModel.ExtraSeatNum = 0;
+        UpdateSlots();
     }
 
     /// <summary>Skips to <paramref name="level"/>: the level's counts and file go and the level is built afresh.</summary>

@@ -15,6 +15,8 @@ public partial class GamePlayLayer
     public const float ShuffleHelpIdle = 8f;
 
     private int _helpHitNum;
+    /// <summary>The steps each booster tutorial ends on; a retry of its level finds them and plays without it.</summary>
+    private const int HintHelpDone = 16, ShuffleHelpDone = 7, UndoHelpDone = 9;
 
     public Node? HelpTip1Node => _helpTip1;
     public Node? HelpTip2Node => _helpTip2;
@@ -60,12 +62,8 @@ public partial class GamePlayLayer
                 if (step == 3) tip?.RefreshLauguage(1);
                 break;
             case 15:
+                // The card stays where it is drawn, over the top bar, for the rest of the level.
                 _ifGameTutorial = 15;
-                if (_firstHelpTip != null)
-                {
-                    _firstHelpTip.SetParent(Node, keepWorldPlacement: true);
-                    PlaceAfterSelectEnter(_firstHelpTip);
-                }
                 _helpTip1?.Destroy();
                 _helpTip1 = null;
                 break;
@@ -90,7 +88,24 @@ public partial class GamePlayLayer
         var tip = _helpTip1.GetComponent<HelpTip1>() ?? _helpTip1.AddComponent<HelpTip1>();
         tip.SetCellPos(places);
         tip.SetHandPos(places.ToArray());
+        tip.Begin();
         _firstHelpTip = _helpTip1.Find("FirstTip");
+        if (_firstHelpTip != null) RaiseTipCard(_firstHelpTip);
+    }
+
+    /// <summary>
+    /// The tip card is drawn over the top bar (score, stars, combo meter), which the darkening leaves bright:
+    /// otherwise the bar, raised by a banner, would run across the card's text. It fades in with the overlay.
+    /// </summary>
+    private void RaiseTipCard(Node card)
+    {
+        card.SetParent(Node, keepWorldPlacement: true);
+        if (_topUI != null && _topUI.Parent == Node) card.SiblingIndex = _topUI.SiblingIndex + 1;
+        else card.SetAsLastSibling();
+        var fade = card.GetOrAddComponent<FadeGroup>();
+        fade.BlocksPointer = false;
+        fade.Alpha = 0;
+        Tween.Fade(fade, 1f, 0.5f).SetDelay(0.7f).SetEase(Ease.Linear).SetTarget(card);
     }
 
     /// <summary>A tile's centre in the screen's space with its layer at rest (the board may still be flying in).</summary>
@@ -121,14 +136,18 @@ public partial class GamePlayLayer
                 ShowBoosters(hint: true, shuffle: false, undo: false, skip: false);
                 var btBg = Node.Find("BtBg");
                 if (btBg != null) btBg.LocalScale = new Vector2(1, CurrentBoosterScale());
+                // The step is the tutorial's record: a retry after it was done plays without it.
+                if (_ifGameTutorial == HintHelpDone) break;
                 _ifGameTutorial = 4;
                 StartBoosterOverlay(0);
                 _helpHitNum = 0;
                 break;
             case 5:
-                _ifGameTutorial = 16;
+                _ifGameTutorial = HintHelpDone;
                 tip?.SetMask(false);
                 tip?.SetImage(false);
+                // The hint was found: the hand's work is done.
+                tip?.SetHand(false);
                 _helpHitNum = 1;
                 break;
             case 16:
@@ -144,14 +163,15 @@ public partial class GamePlayLayer
         switch (step)
         {
             case 0:
-                _ifGameTutorial = 6;
                 ShowBoosters(hint: true, shuffle: true, undo: false, skip: false);
-                StartBoosterOverlay(1);
                 _helpShuffle = -1;
+                if (_ifGameTutorial == ShuffleHelpDone) break;
+                _ifGameTutorial = 6;
+                StartBoosterOverlay(1);
                 break;
             case 7:
                 _helpShuffle = 0;
-                _ifGameTutorial = 7;
+                _ifGameTutorial = ShuffleHelpDone;
                 tip?.SetMask(false);
                 tip?.SetHand(false);
                 tip?.SetImage(false);
@@ -172,7 +192,7 @@ public partial class GamePlayLayer
         {
             case 0:
                 ShowBoosters(hint: true, shuffle: true, undo: true, skip: false);
-                _ifGameTutorial = 7;
+                if (_ifGameTutorial != UndoHelpDone) _ifGameTutorial = 7;
                 break;
             case 8 when _ifGameTutorial != 9:
                 _ifGameTutorial = 8;
@@ -180,7 +200,7 @@ public partial class GamePlayLayer
                 if (_helpTip2 == null) StartBoosterOverlay(2);
                 break;
             case 9:
-                _ifGameTutorial = 9;
+                _ifGameTutorial = UndoHelpDone;
                 _helpTip2?.Destroy();
                 _helpTip2 = null;
                 break;
@@ -193,6 +213,15 @@ public partial class GamePlayLayer
         _helpTip2 = MakeHelpTip("HelpTip_2", _mapRoot?.Parent ?? Node);
         var tip = _helpTip2.GetComponent<HelpTip2>() ?? _helpTip2.AddComponent<HelpTip2>();
         tip.index = booster;
+        // The hole and the hand show the button itself, wherever this screen's layout has put it.
+        tip.Target = Node.Find(booster switch { 0 => "HitBt", 1 => "ShuffleBt", _ => "FrontStepBt" });
+    }
+
+    /// <summary>A tap the step refuses: the overlay, still fading in, shows its hole and hand at once.</summary>
+    private void ShowTutorialNow()
+    {
+        foreach (var tip in new[] { _helpTip1, _helpTip2, _helpTip3 })
+            tip?.GetComponent<HelpTipOverlay>()?.ShowNow();
     }
 
     private void StartExtraSlotHelp()
@@ -204,6 +233,7 @@ public partial class GamePlayLayer
         var tip = _helpTip3.GetComponent<HelpTip3>() ?? _helpTip3.AddComponent<HelpTip3>();
         var button = _addSeat ?? Node.Find("AddSeat");
         if (button == null) return;
+        tip.Target = button;
         var at = parent.InverseTransformPoint(button.Position);
         tip._pos = new Vector3(at, 0);
         if (button.Parent != null) tip._scale = new Vector3(button.Parent.LocalScale, 1);

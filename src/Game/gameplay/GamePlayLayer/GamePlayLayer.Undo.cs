@@ -23,16 +23,16 @@ public partial class GamePlayLayer
         }
         _backTipSelectCell.RemoveAt(_backTipSelectCell.Count - 1);
         var tile = bar[at];
-        for (int k = at + 1; k < bar.Count; k++)
+        bar.RemoveAt(at);
+        UpdateSlots();
+        for (int k = at; k < bar.Count; k++)
         {
-            var behind = bar[k];
-            var node = behind.cellObject;
+            var node = bar[k].cellObject;
             if (node == null) continue;
-            var to = SlotPos(k - 1);
+            var to = SlotPos(k);
             var end = new Vector2(to.X, to.Y);
             Tween.MoveLocal(node, end, UndoSlideTime).OnComplete(() => node.LocalPosition = end);
         }
-        bar.RemoveAt(at);
         DropMoves(tile);
         tile.state = CellState.No_Fill;
         if (!_selectCellPool.Contains(tile)) _selectCellPool.Enqueue(tile);

@@ -41,10 +41,10 @@ public partial class GamePlayLayer : BaseUIForm
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         CurrentUIType.UI_IsCanBack = true;
-        var facade = ApplicationFacade.GetInstance();
+        var facade = ApplicationFacade.Current;
         _gameGlobalDataModel = CreateProxy();
-        facade?.RegisterProxy(_gameGlobalDataModel);
-        facade?.RegisterMediator(CreateMediator());
+        facade.RegisterProxy(_gameGlobalDataModel);
+        facade.RegisterMediator(CreateMediator());
         _gamePlayDataFilePath = Path.Combine(QVSDK.GetInternalPath(), _gamePlayDataFileName);
         var model = GameGlobalDataModel.GetInstance();
         _gameGlobalDataModel.SetCurLevel(model.CurLevel);
@@ -156,9 +156,9 @@ public partial class GamePlayLayer : BaseUIForm
     /// <summary>Destruction hook: the mediator and the proxy leave the facade.</summary>
     protected override void OnDestroy()
     {
-        var facade = ApplicationFacade.GetInstance();
-        facade?.RemoveMediator(GamePlayLayerMediator.NAME);
-        facade?.RemoveProxy(_gameGlobalDataModel.ProxyName);
+        var facade = ApplicationFacade.Current;
+        facade.RemoveMediator(GamePlayLayerMediator.NAME);
+        facade.RemoveProxy(_gameGlobalDataModel.ProxyName);
     }
 
     public void SetGamePlayState(GamePlayState state) => _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState = state;
@@ -166,7 +166,7 @@ public partial class GamePlayLayer : BaseUIForm
     protected void PlayClip(string clip) =>
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, clip, true, false);
 
-    protected void SendNotification(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
+    protected void SendNotification(string name, object? body = null) => ApplicationFacade.Notify(name, body);
 
     /// <summary>Neither won nor lost nor paused.</summary>
     public bool IfPlaying() => !_ifSuccess && !_ifFail && !_ifGamePause;

@@ -13,7 +13,7 @@ public class GamePlayLayerMediator : Mediator
     public GamePlayLayerMediator(GamePlayLayer gamePlay) : base(NAME, gamePlay)
     {
         _gamePlay = gamePlay;
-        _gameGlobalDataModel = ApplicationFacade.GetInstance()?.RetrieveProxy(GamePlayDataModelProxy.NAME) as GamePlayDataModelProxy;
+        _gameGlobalDataModel = ApplicationFacade.Current.RetrieveProxy(GamePlayDataModelProxy.NAME) as GamePlayDataModelProxy;
     }
 
     private GamePlayDataModelProxy Proxy => _gameGlobalDataModel ?? _gamePlay.Proxy;

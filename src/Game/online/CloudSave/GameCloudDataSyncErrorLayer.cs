@@ -59,7 +59,7 @@ public class GameCloudDataSyncErrorLayer : CloudSavePopUp
             tip.FontSize = ErrorCode < 3 ? 60 : _tipSize.Value;
         }
         SetText("NoStr", "sign_faild_cancel", upper: true);
-        SetText("YesStr", ErrorCode == NeedsNewerGame ? "sign_update" : "sign_faild_retry", upper: true);
+        SetText("YesStr", ErrorCode == NeedsNewerGame ? "version_update_title" : "sign_faild_retry", upper: true);
         float? buttons = Language switch
         {
             GameLauguage.DE or GameLauguage.PT => 50,

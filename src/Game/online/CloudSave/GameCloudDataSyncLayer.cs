@@ -91,7 +91,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     {
         if (Leaving) return;
         if (LoginIndex == FromWin) Model.mIfGameOverPop = false;
-        if (LoginIndex == FromHome) DialogPopUp.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         if (BackPos == Vector2.Zero)
         {
             OutAction();

@@ -58,7 +58,6 @@ public sealed class GameCloudDataSyncTool : Component
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
     private static UIManager UI => UIManager.GetInstance();
-    private static void Send(string name, object? body = null) => ApplicationFacade.GetInstance()?.SendNotification(name, body);
 
     private static T? Open<T>(string name) where T : BaseUIForm
     {
@@ -110,14 +109,14 @@ public sealed class GameCloudDataSyncTool : Component
         catch (JsonAnlysisException e) { Log.Error($"GameCloudDataSyncTool: the language table is unreadable: {e.Message}"); }
         EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
         EventsGiftLanguageMgr.mCurLanguageType = language;
-        Send(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
 
         model.ReFreshCloudData();
 
         int theme = model.ThemeIndex;
         if (theme != tmpThemeIndex)
         {
-            Send(ApplicationFacade.CMD_THEME_CHANGE, theme);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, theme);
             var backgrounds = BackgroundUpdateTool.GetInstance();
             if (backgrounds != null) backgrounds.LoadBackground(theme);
             else Log.Warn($"GameCloudDataSyncTool: no background tool; theme {theme} shows from the next start.");
@@ -127,17 +126,17 @@ public sealed class GameCloudDataSyncTool : Component
         tips.TriggerTip(RedTipIndex.ImageNewTip);
         tips.TriggerTip(RedTipIndex.ThemeNewTip);
 
-        Send(ApplicationFacade.CMD_COIN_REFRESH);
-        Send(ApplicationFacade.CMD_STAR_REFRESH);
-        Send(ApplicationFacade.CMD_CLOUD_DATA_REFRESH_FIRST);
-        Send(ApplicationFacade.CMD_CLOUD_DATA_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_DATA_REFRESH_FIRST);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_DATA_REFRESH);
         if (GamePlayImageHelper.HasInstance) GamePlayImageHelper.GetInstance().ReSetSelectImage();
-        Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     /// <summary>After every end of a sync: a signed-in account hides the home tab's cloud button.</summary>
     public void CloudSyncEndCallback()
     {
-        if (CloudSyncManager.GetCurLoginType() != CSLoginType.None) Send(ApplicationFacade.CMD_CLOUD_SIGN_IN_SUC);
+        if (CloudSyncManager.GetCurLoginType() != CSLoginType.None) ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_SIGN_IN_SUC);
     }
 }

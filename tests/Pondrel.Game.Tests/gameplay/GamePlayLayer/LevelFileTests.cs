@@ -97,6 +97,64 @@ public class LevelFileTests
         Assert.Equal(3, rig.Layer.CurSelectCell.Count + rig.Layer.ClearCellCount);
     }
 
+    [Fact]
+    public void AfterThePlayersDataWasDeletedAPickWritesNoLevelFile()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        GameStateSandbox.Store.DeleteFile();
+        rig.Layer.DeletePlayDataFile(); // where the screen keeps it here, beside the store or not
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        Assert.Single(rig.Layer.CurSelectCell);
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+    }
+
+    [Fact]
+    public void AResumedLevelComesBackWithThePicturesItWasLeftWith()
+    {
+        using var archives = new Content.ShippedArchives();
+        for (int id = 1; id <= 3; id++) PictureSetArchive.Write(archives, id);
+        archives.WriteManifest();
+        static GamePlayImageHelper Pictures()
+        {
+            var helper = GamePlayImageHelper.GetInstance();
+            helper.SelectionSource = () => new List<string> { "1", "2", "3" };
+            return helper;
+        }
+        // The picture helper is there before the screen, as the loading screen makes it.
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2), _ => Pictures());
+        GamePlayImageHelper StartPictures()
+        {
+            var helper = Pictures();
+            for (int i = 0; i < 400 && !(helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2)); i++) { rig.Frames(1); Thread.Sleep(1); }
+            Assert.True(helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2));
+            return helper;
+        }
+        string SetOnTheBoard() => rig.Tiles.Select(c => c.cellObject!.FindDirect("icon")!.GetComponent<Image>()!.Sprite!.Name.Split('_')[0]).Distinct().Single();
+
+        var pictures = StartPictures();
+        // A second board: it takes the other slot, as every board after the first does.
+        rig.Layer.LoadLevel(12);
+        rig.Frames(1);
+        Assert.Equal(2, pictures.GetCurUseAbId());
+        string left = SetOnTheBoard();
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+
+        for (int restart = 0; restart < 3; restart++)
+        {
+            rig.Restart(() =>
+            {
+                // A new process: the picture helper starts again from the save store.
+                GamePlayImageHelper.GetInstance().Node.DestroyImmediate();
+                AssetArchive.UnloadAll(true);
+                StartPictures();
+            });
+            Assert.Single(rig.Layer.CurSelectCell);
+            Assert.Equal(left, SetOnTheBoard());
+        }
+    }
+
     public static IEnumerable<object[]> Rejections()
     {
         yield return new object[] { "another level", (Func<string, string>)(t => t.Replace("12*0^", "13*0^")) };

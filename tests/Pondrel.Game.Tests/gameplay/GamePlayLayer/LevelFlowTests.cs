@@ -169,6 +169,46 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void FromLevelEightAFollowUsPromptThatCannotOpenStillLetsTheWinFormCome()
+    {
+        using var rig = new PlayRig(8, BoardFixtures.Rect(6, 1), _ =>
+        {
+            GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true);
+            GameStateSandbox.Store.SetBoolForKey(GameDef.IF_FIRST_ADDSEAT, true); // past the extra-slot tutorial
+        });
+        NoPiggyBank();
+        var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
+        rig.Frames(1);
+        sdk.TodayPopFacebook = true;
+        var opened = new List<string>();
+        rig.Layer.FormOpened += opened.Add;
+        Win(rig);
+        rig.Seconds(2.9f);
+        Assert.Contains(GameDef.UILAYER_GAMEFACEBOOKLAYER, opened);
+        Assert.False(sdk.TodayPopFacebook);
+        // Counted as a prompt that closed: the win form comes without fading its background in.
+        Assert.Equal(new object?[] { GameFacebookLayer.SuccessBody }, Bodies(rig, ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
+    }
+
+    [Theory]
+    [InlineData(GamePlayLayer.WinForm, ApplicationFacade.CMD_GAMEPLAY_SUCCESS, ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL)]
+    [InlineData(GamePlayLayer.FailForm, ApplicationFacade.CMD_GAMEPLAY_FAIL, ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY)]
+    [InlineData(GamePlayLayer.ReviveForm, ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE, ApplicationFacade.CMD_GAMEPLAY_FAIL)]
+    public void ALevelEndFormThatCannotOpenGoesOnAsItsMainButtonWould(string form, string opening, string goesOn)
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(6, 1));
+        rig.StandInForms.Remove(form);
+        var sent = new List<string>();
+        GameStateSandbox.Facade.RegisterMediator(new RecordingMediator("EndWatch", n => sent.Add(n.Name), goesOn));
+        try
+        {
+            GameStateSandbox.Facade.SendNotification(opening, 0);
+            Assert.Equal(new[] { goesOn }, sent);
+        }
+        finally { GameStateSandbox.Facade.RemoveMediator("EndWatch"); }
+    }
+
+    [Fact]
     public void ARevivedLevelGoesOnWithNineMoreSlots()
     {
         using var rig = new PlayRig(12, BoardFixtures.Rect(12, 1));

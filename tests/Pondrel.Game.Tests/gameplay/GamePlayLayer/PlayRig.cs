@@ -17,6 +17,8 @@ internal sealed class PlayRig : IDisposable
     public GamePlayLayer Layer { get; private set; } = null!;
     public readonly RecordingMediator Watch;
     public readonly MemoryShapeTable Shapes = new();
+    /// <summary>Forms that "open" as a plain node, doing nothing; every other form fails to open.</summary>
+    public readonly HashSet<string> StandInForms = new() { GamePlayLayer.WinForm, GamePlayLayer.FailForm, GamePlayLayer.ReviveForm };
     private readonly List<GameStateSandbox> _extra = new();
 
     public static readonly string[] Watched =
@@ -58,18 +60,21 @@ internal sealed class PlayRig : IDisposable
         for (int i = 1; i <= 3; i++) Child(root, "s" + i, Vector2.Zero);
         Child(root, "scoreNum", Vector2.Zero).AddComponent<Text>();
         Layer = root.AddComponent<GamePlayLayer>();
+        Layer.FormOpener = name => StandInForms.Contains(name) ? new Node(name) : null;
         Layer.Proxy.PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = GameStateSandbox.Model.CurLevel };
         Layer.Proxy.LoadMapCellPool(Shapes);
         Host.RunFrame();
     }
 
     /// <summary>Closes the screen as quitting the game would, then starts the game again on the same storage.</summary>
-    public void Restart()
+    /// <param name="started">Runs once the new start's state exists, before the screen opens (services it finds at start).</param>
+    public void Restart(Action? started = null)
     {
         Layer.Node.DestroyImmediate();
         Host.RunFrame();
         Sandbox.Restart();
         CellPoolManager.Instance = null;
+        started?.Invoke();
         Open();
     }
 

@@ -40,7 +40,9 @@ internal sealed class ScreenRig : IDisposable
         Child(top, "PauseBt", new Vector2(-430, 50));
         Child(root, "TopIndex", new Vector2(0, 600));
         var select = Child(root, "SelectRoot", new Vector2(0, -520));
-        Child(select, "SelectRootbg", Vector2.Zero).AddComponent<Image>();
+        var selectBg = Child(select, "SelectRootbg", new Vector2(-9, 0));
+        selectBg.AddComponent<Image>();
+        RectTransform.Of(selectBg).SizeDelta = new Vector2(1010, 168); // the template's bar
         Child(select, "SelectCell", Vector2.Zero);
         Child(select, "AddSeat", new Vector2(418, 0));
         Child(select, "SelectBottomIndex", new Vector2(0, -85));
@@ -48,7 +50,7 @@ internal sealed class ScreenRig : IDisposable
         var bottom = Child(root, "BottomUI", new Vector2(0, -760));
         Child(bottom, "BtBg", Vector2.Zero);
         foreach (var (name, bt, x) in new[] { ("SkipRoot", "SkipBt", -360f), ("FrontStepRoot", "FrontStepBt", -120f), ("ShuffleRoot", "ShuffleBt", 120f), ("HitRoot", "HitBt", 360f) })
-            Child(Child(bottom, name, new Vector2(x, 0)), bt, Vector2.Zero);
+            RectTransform.Of(Child(Child(bottom, name, new Vector2(x, 0)), bt, new Vector2(0, 25))).SizeDelta = new Vector2(150, 150);
         Child(bottom, "BottomIndex", new Vector2(0, 150));
         Child(root, "TouchMask", Vector2.Zero).SetActive(false);
         Child(root, "scoreprogress", Vector2.Zero).AddComponent<Image>();

@@ -81,6 +81,39 @@ public class ShippedScreenTests : IDisposable
         finally { def.BannerMapCellScale = oldCellScale; }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(150f)]
+    public void TheBoosterBarsWordsStayOnItsBackgroundInEveryLanguage(float banner)
+    {
+        GameStateSandbox.Model.CurGameBottomCoinVideotTest = "B"; // the bar with the coin-video button and its "free"
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12);
+        if (banner > 0) screen.ApplyBannerLayout(banner);
+        host.RunSeconds(2f); // the bars' entrance
+        var bar = screen.Node.Find("BottomUI")!;
+        var panel = RectTransform.Of(bar.Find("BtBg")!).WorldRect;
+        Assert.NotNull(bar.Find("Video_tip_1"));
+        var problems = new List<string>();
+        foreach (var language in Framework.TextFit.Languages)
+        {
+            Framework.TextFit.UseLanguage(language);
+            screen.RefreshLauguage();
+            host.RunFrame();
+            problems.AddRange(Framework.TextFit.Overflows(bar).Select(p => language + ": " + p));
+            // The words under the buttons (the count badges sit on the buttons' shoulders by design).
+            foreach (var t in bar.GetComponentsInChildren<Text>().Where(t => t.Node.ActiveInHierarchy && t.Value.Length > 0 && !t.Node.Name.EndsWith("Num")))
+            {
+                var (bottom, top) = Framework.TextFit.LetterSpan(t);
+                if (bottom < panel.Y - 0.5f || top > panel.YMax + 0.5f)
+                    problems.Add($"{language}: {t.Node.Name} \"{t.Value}\" spans {bottom:0.#}..{top:0.#}, its background {panel.Y:0.#}..{panel.YMax:0.#}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The coin-video button's word is the language's own.
+        Assert.Equal("免费", bar.Find("Video_tip_1")!.Find("Tip_1")!.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void TheShippedScreenHasItsNodesAndPlaysByPointer()
     {
@@ -160,6 +193,8 @@ public class ShippedScreenTests : IDisposable
         Assert.True(Shown("GameFailLayer"));
         Assert.Equal(1, GameStateSandbox.Model.CurLevelFailCount);
 
+        // The loss screen's buttons act after its two-second entrance.
+        host.RunSeconds(1.6f);
         host.Tap(UIManager.GetInstance().GetCachedForm("GameFailLayer")!.Node.Find("ReplayBt")!);
         host.RunSeconds(0.5f);
         Assert.False(Shown("GameFailLayer"));

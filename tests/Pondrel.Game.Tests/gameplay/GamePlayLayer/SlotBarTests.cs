@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game;
 
@@ -106,5 +107,50 @@ public class SlotBarTests
         Assert.DoesNotContain(4, counts);
         Assert.Equal(new[] { 3 }, rig.BarKinds);
         Assert.Equal(-436f, MathF.Round(rig.Layer.CurSelectCell[0].cellObject!.LocalPosition.X));
+    }
+
+    private static float WorldScale(Node n) => Vector2.Distance(n.TransformPoint(Vector2.UnitX), n.TransformPoint(Vector2.Zero));
+
+    [Theory]
+    [InlineData(7, false, "normal")]
+    [InlineData(7, true, "normal")]
+    [InlineData(8, false, "normal")]
+    [InlineData(8, true, "normal")]
+    [InlineData(9, false, "normal")]
+    [InlineData(9, true, "normal")]
+    [InlineData(8, true, "tall")]
+    [InlineData(9, false, "wide")]
+    public void EveryBarTileSitsInItsDrawnSlot(int places, bool banner, string screen)
+    {
+        var def = screen switch { "tall" => new GameDef(1080, 2400), "wide" => new GameDef(1440, 1920), _ => new GameDef(1080, 1920) };
+        using var rig = new ScreenRig(Level, "12^1#111111111111", def);
+        var layer = rig.Layer;
+        if (banner) layer.ApplyBannerLayout(150);
+        var tiles = layer.Proxy.Data.CurPlayShapeData[0].mapData;
+        for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = i + 1;
+        rig.Seconds(2f); // the board's entry
+        int picks = places - 1;
+        if (places == 8) layer.GamePlayAddExtraSeat();
+        if (places == 9) { layer.Proxy.ExtraSeatNum = GamePlayLayer.ReviveSeats; picks = 9; } // a revive's hints run
+        Assert.Equal(places - (places == 9 ? 2 : 0), layer.SlotFrames.Count); // the places before the picks
+        foreach (var c in tiles.Take(picks)) layer.CellClick(c.cellObject!);
+        rig.Settle();
+        rig.Seconds(0.5f);
+
+        var frames = layer.SlotFrames;
+        Assert.Equal(places, frames.Count);
+        var bar = RectTransform.Of(rig.Find("SelectRootbg")).WorldRect;
+        var bar0 = layer.CurSelectCell;
+        Assert.Equal(picks, bar0.Count);
+        float step = Vector2.Distance(frames[1].Position, frames[0].Position);
+        for (int k = 0; k < bar0.Count; k++)
+        {
+            var node = bar0[k].cellObject!;
+            Assert.True(Vector2.Distance(frames[k].Position, node.Position) < 0.5f, $"tile {k} at {node.Position}, its slot at {frames[k].Position}");
+            float half = CellTemplates.CellSize * WorldScale(node) / 2;
+            Assert.True(2 * half <= step + 0.5f, $"tile {k} of {2 * half} is wider than its place {step}");
+            Assert.True(node.Position.X - half >= bar.X - 0.5f && node.Position.X + half <= bar.XMax + 0.5f, $"tile {k} leaves the bar {bar}");
+            Assert.True(node.Position.Y - half >= bar.Y - 0.5f && node.Position.Y + half <= bar.YMax + 0.5f, $"tile {k} hangs out of the bar {bar}");
+        }
     }
 }

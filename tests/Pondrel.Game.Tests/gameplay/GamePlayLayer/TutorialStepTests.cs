@@ -18,9 +18,13 @@ public class TutorialStepTests
         var layer = rig.Layer;
         Assert.Equal(0, layer.TutorialStep);
         Assert.NotNull(layer.HelpTip1Node);
+        // From the start the tip card is drawn over the top bar with its score, stars and combo meter.
+        Assert.Same(layer.Node, layer.FirstHelpTip!.Parent);
+        Assert.True(layer.FirstHelpTip.SiblingIndex > rig.Find("TopUI").SiblingIndex);
         Assert.Equal(new Vector2(0, 0), rig.Find("HitRoot").LocalScale);
-        Assert.Equal(14, layer.GameSelectPos.Count);
-        Assert.Equal(-378f, layer.GameSelectPos[0].X);
+        // The first level's bar: seven places centred on it.
+        Assert.Equal(7, layer.GameSelectPos.Count);
+        Assert.Equal(-9f, (layer.GameSelectPos[0].X + layer.GameSelectPos[6].X) / 2, 2);
         Assert.False(rig.Find("AddSeat").ActiveSelf);
         rig.Seconds(1.7f);
 
@@ -48,8 +52,9 @@ public class TutorialStepTests
         }
         Assert.Null(layer.HelpTip1Node);
         Assert.NotNull(layer.FirstHelpTip);
+        // The card is drawn right over the top bar, so score, stars and combo meter never cross its text.
         Assert.Same(layer.Node, layer.FirstHelpTip!.Parent);
-        Assert.Equal(rig.Find("SelectEnter").SiblingIndex + 1, layer.FirstHelpTip.SiblingIndex);
+        Assert.Equal(rig.Find("TopUI").SiblingIndex + 1, layer.FirstHelpTip.SiblingIndex);
     }
 
     [Fact]
@@ -91,24 +96,67 @@ public class TutorialStepTests
         Assert.Equal(-1f, layer.HelpShuffleTimer);
     }
 
+    [Theory]
+    [InlineData(2, "HitBt", false)]
+    [InlineData(3, "ShuffleBt", false)]
+    [InlineData(4, "FrontStepBt", false)]
+    [InlineData(2, "HitBt", true)]
+    [InlineData(4, "FrontStepBt", true)]
+    public void TheHoleAndTheHandShowTheBoosterButtonItself(int level, string button, bool banner)
+    {
+        using var rig = new ScreenRig(level, NineTiles);
+        var layer = rig.Layer;
+        if (banner) layer.ApplyBannerLayout(150);
+        if (level == 4) { rig.Seconds(1.7f); layer.CellClick(rig.Free.First().cellObject!); }
+        rig.Seconds(2f);
+        var overlay = layer.HelpTip2Node!;
+        var tip = overlay.GetComponent<HelpTip2>()!;
+        var at = overlay.InverseTransformPoint(rig.Find(button).Position);
+        var centre = tip.MaskMaterial!.GetVector(HelpTipOverlay.CenterProperty);
+        var rect = RectTransform.Of(overlay).Rect;
+        Assert.True(Vector2.Distance(at, new Vector2(centre.X, centre.Y) + rect.Center) < 0.5f, $"hole at {centre}, button at {at}");
+        Assert.True(Vector2.Distance(at, tip.Hand!.LocalPosition) < 0.5f, $"hand at {tip.Hand.LocalPosition}, button at {at}");
+        var hole = tip.MaskMaterial.GetVector(HelpTipOverlay.RectangleSizeProperty) * tip.MaskMaterial.GetFloat(HelpTipOverlay.ScaleProperty);
+        var box = RectTransform.Of(rig.Find(button)).WorldRect;
+        float overlayScale = Vector2.Distance(overlay.TransformPoint(Vector2.UnitX), overlay.TransformPoint(Vector2.Zero));
+        Assert.InRange(hole.X * overlayScale, box.Width / 2, box.Width);
+    }
+
     [Fact]
-    public void LevelTwoPointsAtHintAndLetsTheThirdPressHideTheHand()
+    public void LevelTwoPointsAtHintUntilThePressAndARetryPlaysWithoutIt()
     {
         using var rig = new ScreenRig(2, NineTiles);
         var layer = rig.Layer;
         Assert.Equal(4, layer.TutorialStep);
         Assert.Equal(Vector2.Zero, rig.Find("ShuffleRoot").LocalScale);
         Assert.Equal(Vector2.One, rig.Find("HitRoot").LocalScale);
-        rig.Seconds(2f);
         var tip = layer.HelpTip2Node!.GetComponent<HelpTip2>()!;
         Assert.Equal(0, tip.index);
+        // Still fading in: a refused tap brings the hole and the hand at once.
+        rig.Host.Run(2);
+        Assert.False(tip.Hand!.ActiveSelf);
+        layer.CellClick(rig.Free.First().cellObject!);
+        rig.Settle();
+        Assert.Empty(layer.CurSelectCell);
+        Assert.True(tip.Hand.ActiveSelf);
+        Assert.Equal(1f, layer.HelpTip2Node!.GetComponent<FadeGroup>()!.Alpha);
+
         layer.TriggerHelp(5);
         Assert.Equal(16, layer.TutorialStep);
         Assert.False(layer.HelpTip2Node!.Find("Image")!.ActiveSelf);
-        layer.TriggerHelp(16);
-        Assert.True(tip.Hand!.ActiveSelf);
-        layer.TriggerHelp(16);
+        Assert.False(tip.Hand.ActiveSelf); // the step is over: the hand goes with it
+        rig.Seconds(2f);
         Assert.False(tip.Hand.ActiveSelf);
+
+        // A retry of the level, its tutorial done: no second overlay, the hint still there, taps free.
+        layer.Replay();
+        rig.Seconds(2f); // the board's entry
+        Assert.Null(layer.HelpTip2Node);
+        Assert.Equal(16, layer.TutorialStep);
+        Assert.Equal(Vector2.One, rig.Find("HitRoot").LocalScale);
+        layer.CellClick(rig.Free.First().cellObject!);
+        rig.Settle();
+        Assert.Single(layer.CurSelectCell);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class CloudSaveScreensTests : IDisposable
     [InlineData(0, "sign_in_faild", "sign_faild_retry")]
     [InlineData(2, "sign_in_faild", "sign_faild_retry")]
     [InlineData(6, "sign_faild_tip", "sign_faild_retry")]
-    [InlineData(9, "version_old", "sign_update")]
+    [InlineData(9, "version_old", "version_update_title")]
     [InlineData(13, "sign_faild_tip", "sign_faild_retry")]
     public void The_failure_form_tells_sign_in_failures_and_a_save_that_needs_a_newer_game_apart(int code, string tip, string yes)
     {

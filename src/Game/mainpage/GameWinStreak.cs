@@ -1,0 +1,13 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>An empty pop-up kept in the form list; nothing opens it.</summary>
+[TemplateComponent]
+public class GameWinStreak : BaseUIForm
+{
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
+
+    /// <summary>The back key is taken and does nothing.</summary>
+    public override void BackMsg() { }
+}

@@ -1,0 +1,31 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.Framework;
+
+namespace Pondrel.Game.Tests.LevelEnd;
+
+[Collection("GameState")]
+public class LevelEndTextFitTests
+{
+    public static IEnumerable<object[]> Languages() => TextFit.Languages.Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_level_end_forms_keep_their_words_on_their_panels(GameLauguage language)
+    {
+        using var rig = new LevelWonRig();
+        TextFit.UseLanguage(language);
+        var overflows = new List<string>();
+        foreach (var name in new[] { GameOverLayer.FormName_, GameFailLayer.NAME, GameReviveLayer.NAME, GameCoinSkipLayer.NAME, GameAddSeatLayer.NAME, "GamePauseLayer", "GameRateLayer" })
+        {
+            var node = rig.UI.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
+            Assert.NotNull(node);
+            if (node!.GetComponent<GameOverLayer>() is { } win) { win.StarCount = 3; win.Level = 12; }
+            if (node.GetComponent<GameFailLayer>() is { } fail) fail.Level = 12;
+            rig.Seconds(2.5f);
+            overflows.AddRange(TextFit.Overflows(node));
+            rig.UI.CloseUIFormsAndClearCatch(name);
+            rig.Frames(1);
+        }
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows));
+    }
+}
