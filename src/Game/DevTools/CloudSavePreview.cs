@@ -46,11 +46,10 @@ public sealed class CloudSavePreview : Component
 
     protected override void Update()
     {
-        if (_opened || GameHomeLayer.Instance is not { } home) return;
+        if (_opened || GameHomeLayer.Instance is not { IsDestroyed: false } home || home.Node.Scene != Scene.Current) return;
         _waited += Time.unscaledDeltaTime;
         if (_waited < 1.2f) return;
         _opened = true;
-        LauguageMgr.GetInstance().LoadLauguageCache((int)GameGlobalDataModel.GetInstance().CurLanguage);
         var tool = GameCloudDataSyncTool.GetInstance();
         switch (_kind)
         {

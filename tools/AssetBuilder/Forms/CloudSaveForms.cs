@@ -67,18 +67,9 @@ public static class CloudSaveForms
         return form;
     }
 
-    public static Node BuildErrorLayer(FormContext ctx)
-    {
-        var form = RewardForms.FormRoot(ctx, "GameCloudDataSyncErrorLayer");
-        var root = DialogPanel(ctx, form, "Title", "SYNC FAILED", new Vector2(860, 860), new Vector2(0, 20));
-        CloseButton(ctx, root, new Vector2(395, 395));
-        Picture(ctx, root, "Pic", "cloud_failed", new Vector2(190, 190), new Vector2(0, 215));
-        BodyText(ctx, Child(root, "Tip", new Vector2(760, 240), new Vector2(0, -5)),
-            "Your progress could not be synced. Check your connection and try again.");
-        TwoButtons(ctx, root, "CANCEL", "RETRY", -275, "com_btn_orange");
-        RaiseTitle(root);
-        return form;
-    }
+    public static Node BuildErrorLayer(FormContext ctx) =>
+        PictureDialog(ctx, "GameCloudDataSyncErrorLayer", "SYNC FAILED", "cloud_failed",
+            "Your progress could not be synced. Check your connection and try again.", "CANCEL", "RETRY", "com_btn_orange");
 
     public static Node BuildSelectLayer(FormContext ctx)
     {
@@ -104,25 +95,16 @@ public static class CloudSaveForms
         var del = AddLabel(Child(root, "DelTip", new Vector2(820, 70), new Vector2(0, 140)), ctx.TitleFont, "This progress will be overwritten:", 40, Coral);
         del.Color = Coral;
         FigureRow(ctx, root, "Del", "cloud_card_dim", new Vector2(0, 20));
-        BodyText(ctx, Child(root, "Tip", new Vector2(800, 120), new Vector2(0, -160)), "This cannot be undone.");
-        TwoButtons(ctx, root, "BACK", "CONFIRM", -410, "com_btn_orange");
+        BodyText(ctx, Child(root, "Tip", new Vector2(800, 120), new Vector2(0, -180)), "This cannot be undone.");
+        TwoButtons(ctx, root, "BACK", "CONFIRM", -400, "com_btn_orange");
         RaiseTitle(root);
         return form;
     }
 
-    public static Node BuildSignOutLayer(FormContext ctx)
-    {
-        var form = RewardForms.FormRoot(ctx, "GameCloudDataSignOutLayer");
-        var root = DialogPanel(ctx, form, "Title", "SIGN OUT", new Vector2(860, 860), new Vector2(0, 20));
-        CloseButton(ctx, root, new Vector2(395, 395));
-        Picture(ctx, root, "Pic", "cloud_wave", new Vector2(190, 190), new Vector2(0, 215));
-        BodyText(ctx, Child(root, "Tip", new Vector2(760, 240), new Vector2(0, -5)),
-            "After signing out your progress is no longer saved in the cloud. Sign out anyway?");
-        // "NoBt" signs out, "YesBt" keeps the player signed in.
-        TwoButtons(ctx, root, "SIGN OUT", "STAY", -275, "com_btn_coral");
-        RaiseTitle(root);
-        return form;
-    }
+    // "NoBt" signs out, "YesBt" keeps the player signed in.
+    public static Node BuildSignOutLayer(FormContext ctx) =>
+        PictureDialog(ctx, "GameCloudDataSignOutLayer", "SIGN OUT", "cloud_wave",
+            "After signing out your progress is no longer saved in the cloud. Sign out anyway?", "SIGN OUT", "STAY", "com_btn_coral");
 
     public static Node BuildRewardLayer(FormContext ctx)
     {
@@ -146,6 +128,26 @@ public static class CloudSaveForms
 
     // ---------- pieces ----------
 
+    /// <summary>The figures of one copy, by the label the forms fill: its icon and a stand-in value.</summary>
+    private static readonly (string Label, string Atlas, string Sprite, string Value)[] Figures =
+    {
+        ("Level", Atlas, "cloud_level", "120"), ("Coins", "Common", "com_coin", "3450"), ("Star", "Common", "com_star", "356"),
+        ("Theme", Atlas, "cloud_theme", "4"), ("ImageCount", Atlas, "cloud_picture", "12"),
+    };
+
+    /// <summary>A dialog with a close button, a picture, the sentence "Tip" and the two buttons.</summary>
+    private static Node PictureDialog(FormContext ctx, string name, string title, string picture, string tip, string no, string yes, string noSprite)
+    {
+        var form = RewardForms.FormRoot(ctx, name);
+        var root = DialogPanel(ctx, form, "Title", title, new Vector2(860, 860), new Vector2(0, 20));
+        CloseButton(ctx, root, new Vector2(395, 395));
+        Picture(ctx, root, "Pic", picture, new Vector2(190, 190), new Vector2(0, 215));
+        BodyText(ctx, Child(root, "Tip", new Vector2(760, 240), new Vector2(0, -5)), tip);
+        TwoButtons(ctx, root, no, yes, -275, noSprite);
+        RaiseTitle(root);
+        return form;
+    }
+
     /// <summary>A provider button of the grid: its mark "Icon" on the left and its label "{name}Str".</summary>
     private static void Provider(FormContext ctx, Node grid, string name, string button, string mark, Color text)
     {
@@ -163,15 +165,10 @@ public static class CloudSaveForms
         AddImage(card, ctx.Sprite(Atlas, "cloud_card"), sliced: true).RaycastTarget = false;
         AddLabel(Child(card, nameLabel, new Vector2(400, 76), new Vector2(0, 370)), ctx.TitleFont, name, 46, Plum);
         Picture(ctx, card, "Pic", picture, new Vector2(140, 140), new Vector2(0, 250));
-        (string Label, string Atlas, string Sprite, string Value)[] rows =
-        {
-            ("Level", Atlas, "cloud_level", "120"), ("Coins", "Common", "com_coin", "3,450"), ("Star", "Common", "com_star", "356"),
-            ("Theme", Atlas, "cloud_theme", "4"), ("ImageCount", Atlas, "cloud_picture", "12"),
-        };
-        for (int i = 0; i < rows.Length; i++)
+        for (int i = 0; i < Figures.Length; i++)
         {
             float y = 120 - i * 88;
-            var (label, atlas, sprite, value) = rows[i];
+            var (label, atlas, sprite, value) = Figures[i];
             AddImage(Child(card, label + "Icon", new Vector2(70, 70), new Vector2(-130, y)), ctx.Sprite(atlas, sprite)).RaycastTarget = false;
             var t = AddLabel(Child(card, label, new Vector2(230, 70), new Vector2(45, y)), ctx.TitleFont, value, 46, Plum);
             t.Alignment = TextAnchor.MiddleLeft;
@@ -185,15 +182,10 @@ public static class CloudSaveForms
     {
         var row = Child(root, group, new Vector2(840, 170), at);
         AddImage(row, ctx.Sprite(Atlas, card), sliced: true).RaycastTarget = false;
-        (string Label, string Atlas, string Sprite, string Value)[] figures =
-        {
-            ("Level", Atlas, "cloud_level", "120"), ("Coins", "Common", "com_coin", "3450"), ("Star", "Common", "com_star", "356"),
-            ("Theme", Atlas, "cloud_theme", "4"), ("ImageCount", Atlas, "cloud_picture", "12"),
-        };
-        for (int i = 0; i < figures.Length; i++)
+        for (int i = 0; i < Figures.Length; i++)
         {
             float x = -320 + i * 160;
-            var (label, atlas, sprite, value) = figures[i];
+            var (label, atlas, sprite, value) = Figures[i];
             AddImage(Child(row, label + "Icon", new Vector2(64, 64), new Vector2(x, 30)), ctx.Sprite(atlas, sprite)).RaycastTarget = false;
             AddLabel(Child(row, label, new Vector2(150, 60), new Vector2(x, -42)), ctx.TitleFont, value, 40, Plum);
         }

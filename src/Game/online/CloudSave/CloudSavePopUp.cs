@@ -22,9 +22,7 @@ public abstract class CloudSavePopUp : BaseUIForm
 
     protected void SetKind(UIFormShowMode mode, bool canBack)
     {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = mode;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType = UIType.PopUp(mode);
         CurrentUIType.UI_IsCanBack = canBack;
     }
 

@@ -22,9 +22,7 @@ public class GameCloudDataSyncLoadingLayer : BaseUIForm
 
     protected override void Awake()
     {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
         CurrentUIType.UI_IsCanBack = false;
     }
 
