@@ -57,6 +57,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("mission:cup")]
     [InlineData("season:300")]
     [InlineData("main:1:5")]
+    [InlineData("event:3")]
+    [InlineData("event:2:collect")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]

@@ -97,6 +97,10 @@ public static class FormSet
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
+            ("EventGameLayer", EventGameForms.BuildHost),
+            ("GamePlayEventLayer", EventGameForms.BuildBoard),
+            ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
+            ("SelectedCellView", EventGameForms.BuildTray),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };

@@ -101,10 +101,10 @@ public sealed class CloudSaveRig : IDisposable
         return s;
     }
 
-    /// <summary>A save text as the store writes it, scrambled as the cloud keeps it.</summary>
+    /// <summary>A save as the store writes it (sealed), scrambled as the cloud keeps it.</summary>
     public static byte[] SaveFile(params (string Key, string Value)[] entries)
     {
-        var text = "AAAAAAA#startData\r\n" + string.Concat(entries.Select(e => e.Key + "#" + e.Value + "\r\n")) + "zzzzzzz#endData";
+        var text = UserFileData.SerializeToString(entries.Select(e => new KeyValuePair<string, string>(e.Key, e.Value)).ToList(), 3, out _);
         return Framework.SaveFolder.Scramble(Encoding.UTF8.GetBytes(text));
     }
 
