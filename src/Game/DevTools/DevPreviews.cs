@@ -34,6 +34,8 @@ public static class DevPreviews
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
         ["reward"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: false),
         ["gift"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: true),
+        ["coinvideo"] = (scene, arg) => CoinVideoPreview.Build(scene, arg),
+        ["coinunlock"] = CoinUnlockPreview.Build,
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
@@ -43,7 +45,7 @@ public static class DevPreviews
     };
 
     public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "eventhome:ID", "event:LEVEL[:collect]",
-        "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
+        "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
 
