@@ -53,6 +53,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("cloud:error:9")]
     [InlineData("shop:1002")]
     [InlineData("subscribe")]
+    [InlineData("pack:10")]
+    [InlineData("piggy:full")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
