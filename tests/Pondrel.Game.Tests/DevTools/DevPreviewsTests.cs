@@ -49,6 +49,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("main:2")]
     [InlineData("shop:1002")]
     [InlineData("subscribe")]
+    [InlineData("pack:10")]
+    [InlineData("piggy:full")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
