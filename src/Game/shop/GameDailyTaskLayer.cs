@@ -38,8 +38,9 @@ public sealed class GameDailyTaskLayer : BaseUIForm
     /// <summary>1 when opened from the home page (its entrance or its pop-up queue).</summary>
     public int LoginIndex;
 
-    /// <summary>The gift draws' source: an integer from min to below max. Tests replace it.</summary>
-    internal Func<int, int, int> RandomRange = GameRandom.Range;
+    /// <summary>The gift draws' source, an integer from min to below max; none is the game's own. Tests set it.</summary>
+    /// <remarks>No initial value: a copied form (every form is a copy of its template) loses its delegates.</remarks>
+    internal Func<int, int, int>? RandomRange;
 
     private bool _closed;
     private GameTimeManager? _ticking;
@@ -227,7 +228,7 @@ public sealed class GameDailyTaskLayer : BaseUIForm
             }
             int claim = daily.RewardClaimedCount + 1;
             daily.RewardClaimedCount = claim;
-            var range = RandomRange;
+            var range = RandomRange ?? GameRandom.Range;
             gift.RandomAlgorithm = () => RewardDraw(Daily.RewardClaimedCount, range);
             gift.skinId = claim.ToString(CultureInfo.InvariantCulture);
             SetBoxes();

@@ -67,6 +67,18 @@ public sealed class DailyTaskLayerTests
         Assert.True(rig.IsOpen(Name));
     }
 
+    [Fact]
+    public void A_claim_on_the_form_as_opened_draws_from_the_games_own_source()
+    {
+        using var rig = new DailyRewardsRig(Friday);
+        Today(Friday, "5_0");
+        var form = OpenTask(rig);
+        rig.Tap(form, "ClaimBt");
+        rig.Frames(1);
+        var coins = rig.Take().Single(s => s.StartsWith(ApplicationFacade.CMD_COIN_CHANGE + " ", StringComparison.Ordinal));
+        Assert.InRange(int.Parse(coins.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), 30, 80);
+    }
+
     [Theory]
     [InlineData(1, false, "100:30")]
     [InlineData(1, true, "1:1 2:1 3:1 100:80")]
