@@ -315,7 +315,7 @@ public class EventGameLayer : BaseUIForm
     /// <summary>The end screen: the board's with its level, stars and theme score, the mini-games' with the theme score.</summary>
     public void ShowOver(int overIndex)
     {
-        var data = _view?.Data ?? new IGamePlayData { CurLevel = Game.CurEventGameLevel };
+        var data = EndScreenData(_view);
         if (Game.currentGameMode == EventGameMode.Normal)
         {
             var node = Open(GamePlayLayer.WinForm);
@@ -333,6 +333,16 @@ public class EventGameLayer : BaseUIForm
         var eventWin = Open("GameOverLayer_Event");
         if (eventWin == null) { LeaveAfterMissingEndScreen("GameOverLayer_Event"); return; }
         FormFields.Set(eventWin, ("ThemeScore", data.ThemeScore));
+    }
+
+    /// <summary>
+    /// The view's data for the end screen. A board read again now: the last triples still clearing when the
+    /// board emptied add their points, and maybe a star, after the win was announced.
+    /// </summary>
+    internal IGamePlayData EndScreenData(EventGamePlayBaseView? view)
+    {
+        if (view is GamePlayEvent board) board.GameSuc();
+        return view?.Data ?? new IGamePlayData { CurLevel = Game.CurEventGameLevel };
     }
 
     // The level is already counted as won: without its end screen the player goes back as its buttons would.

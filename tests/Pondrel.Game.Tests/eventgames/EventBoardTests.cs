@@ -160,6 +160,7 @@ public class EventBoardTests
     public void A_level_plays_from_its_own_file_and_a_win_goes_to_the_host_leaving_the_main_game_alone()
     {
         using var rig = new EventBoardRig();
+        GameRandom.InitState(2);
         rig.Shapes.Add(40, Nine);
         var model = GameStateSandbox.Model;
         if (model.PigPackStateInfoDic.TryGetValue(11, out var pig)) pig.State = 0;
@@ -180,7 +181,15 @@ public class EventBoardTests
         Assert.Equal("x", model.GetGamePlayStateEvent(7));
         Assert.Equal((mainLevel, mainWins), (model.CurLevel, model.CurPlaySuccessCount));
         Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
-        Assert.Equal(rig.Layer.GetStarCount(), rig.View.Data.StarCount);
+
+        // The board emptied before its last triples cleared: their star comes after the win was announced,
+        // and the end screen still gets it.
+        int atWin = rig.View.Data.StarCount;
+        rig.Host.RunSeconds(1f);
+        var host = new Node("host").AddComponent<EventGameLayer>();
+        Assert.Equal(1, host.EndScreenData(rig.View).StarCount);
+        Assert.Equal(0, atWin);
+        host.Node.DestroyImmediate();
     }
 
     [Fact]
