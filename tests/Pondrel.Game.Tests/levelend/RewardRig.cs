@@ -41,7 +41,6 @@ internal sealed class RewardRig : IDisposable
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
-        Forms.StandIn<GameCloudDataSyncLayer>(CloudSync);
         LoadPreviews();
         Forms.Frames(1);
     }
@@ -88,7 +87,6 @@ internal sealed class RewardRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = false;
         Facade.RemoveMediator("RewardWatch");
         Forms.Dispose();
         _platform.Dispose();
