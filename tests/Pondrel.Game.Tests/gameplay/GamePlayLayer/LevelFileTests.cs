@@ -60,7 +60,7 @@ public class LevelFileTests
         // A level that writes nothing leaves what is there alone.
         string text = File.ReadAllText(path);
         Assert.Equal(writes, text.StartsWith(level + "*0^"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(AtomicFile.LeftoverTemporaries(path));
     }
 
     [Fact]
