@@ -84,7 +84,13 @@ public sealed class ContentServer : IDisposable
         var l = _listener;
         _listener = null;
         if (l == null) return;
-        try { l.Stop(); l.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: after Stop, Close unregisters the listener a second time, which re-opens the port's endpoint
+        // for a moment and can throw from its accept (ArgumentNullException, SocketException) while it closes.
+        try { l.Close(); }
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException or System.Net.Sockets.SocketException or ArgumentException)
+        {
+            Log?.Invoke($"Content host: closing the listener failed: {e.Message}");
+        }
 #pragma warning disable RS0030 // stopping the server (off the frame) waits for its accept loop to end
         try { _acceptLoop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
 #pragma warning restore RS0030

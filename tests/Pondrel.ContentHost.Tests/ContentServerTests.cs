@@ -85,4 +85,22 @@ public sealed class ContentServerTests : IDisposable
         using var missing = await _http.GetAsync(_server.BaseAddress + "/a/none.txt");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
+
+    [Fact]
+    public async Task Stopping_with_a_connection_open_frees_the_port_and_reports_nothing()
+    {
+        var problems = new List<string>();
+        _server.Log = problems.Add;
+        int port = _server.Port;
+        using var open = new System.Net.Sockets.TcpClient();
+        await open.ConnectAsync(IPAddress.Loopback, port);
+        _server.Stop();
+        Assert.False(_server.IsRunning);
+        var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+        again.Start();
+        again.Stop();
+        _server.Start(port);
+        Assert.Equal(port, _server.Port);
+        Assert.Empty(problems);
+    }
 }

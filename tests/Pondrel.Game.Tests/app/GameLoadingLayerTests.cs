@@ -239,28 +239,42 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_on_a_later_level_without_the_first_win_recorded_starts_on_the_home_page_and_its_level_pauses()
+    public void A_level_left_midway_on_a_save_without_the_first_win_recorded_resumes_from_the_home_page_and_pauses()
     {
         // A returning player on level 11 whose level-1 win was never recorded (the level was skipped).
         var store = UserFileData.GetInstance();
         GameGlobalDataModel.ApplyFirstRunDefaults(store);
         store.SetIntForKey(GameDef.CUR_LEVEL, 11);
-        GameScene.Build(Scene.Current);
-        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
-        var model = GameGlobalDataModel.GetInstance();
-        Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
-        Assert.True(model.IfInMainLayer);
-        Assert.Equal(0, AudioHelper.GetInstance().mCurAudioId);
+        var play = StartLevelFromHome();
+        var picked = play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).Take(2).ToList();
+        foreach (var tile in picked) { play.CellClick(tile.cellObject!); _host.RunSeconds(1f); }
+        Assert.Equal(2, play.CurSelectCell.Count);
 
-        Scene.Current.FindComponent<GameHomeLayer>()!.PlayFunc(null);
-        FramesUntil(() => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is GamePlayLayer { IfInit: true }, "the level");
-        _host.RunSeconds(3f);
-        var play = (GamePlayLayer)UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER)!;
+        // Left mid-level; the next start on the same folder.
+        GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
+        _host.Dispose();
+        _state.Restart();
+        _host = NewHost();
+        play = StartLevelFromHome();
         Assert.Equal("11", play.Node.Find("LevelNum")!.GetComponent<Text>()!.Value);
+        Assert.Equal(picked.Select(t => t.imageType), play.CurSelectCell.Select(t => t.imageType));
         _host.Tap(play.Node.Find("PauseBt")!);
         _host.RunSeconds(0.5f);
         Assert.True(play.IfGamePause);
         Assert.True(UIManager.GetInstance().IsShowing("GamePauseLayer"));
+    }
+
+    /// <summary>The real start on the sandbox's save, then the home page's play button.</summary>
+    private GamePlayLayer StartLevelFromHome()
+    {
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.True(GameGlobalDataModel.GetInstance().IfInMainLayer);
+        Scene.Current.FindComponent<GameHomeLayer>()!.PlayFunc(null);
+        FramesUntil(() => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is GamePlayLayer { IfInit: true }, "the level");
+        _host.RunSeconds(3f);
+        return (GamePlayLayer)UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER)!;
     }
 
     [Fact]
