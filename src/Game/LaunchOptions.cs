@@ -33,7 +33,9 @@ public sealed record LaunchOptions
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
-        var root = new RootCommand("Pondrel: match three tiles of a kind.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service };
+        var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
+            "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {

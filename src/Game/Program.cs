@@ -15,9 +15,21 @@ public static class Program
 
     public static int Run(LaunchOptions options)
     {
-        Application.StoragePath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.DefaultStoragePath();
+        using var dataFolder = DataFolder.Claim(options.DataDir, out var refused, out int refusedCode);
+        if (dataFolder == null)
+        {
+            Terminal.Error(refused!);
+            return refusedCode;
+        }
+        Application.StoragePath = dataFolder.Path;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Log.OpenFile(Path.Combine(Application.StoragePath, "Logs", "game.log"));
+        var logPath = Path.Combine(Application.StoragePath, "Logs", "game.log");
+        try { Log.OpenFile(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Terminal.Error($"The log file '{logPath}' cannot be opened: {e.Message}");
+            return DataFolder.UnusableExitCode;
+        }
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
         if (options.Developer)
         {

@@ -78,7 +78,7 @@ public class SaveStoreBenchmarks
             for (int i = 0; i < runs; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                var text = UserFileData.SerializeToString(store.Snapshot(), out _);
+                var text = UserFileData.SerializeToString(store.Snapshot(), 1, out _);
                 var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
                 _ = UserFileData.createMD5Hash(text);
                 build[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

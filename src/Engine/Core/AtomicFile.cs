@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pondrel.Engine;
@@ -8,7 +9,7 @@ namespace Pondrel.Engine;
 /// Each write has a temporary file of its own, so two writers of one file never tear each other's (the last wins).
 /// Failures throw as the file calls do; the temporary file does not stay behind.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     public const string TemporarySuffix = ".tmp";
@@ -21,20 +22,22 @@ public static class AtomicFile
         return Directory.GetFiles(dir, Path.GetFileName(path) + ".*" + TemporarySuffix);
     }
 
-    public static void WriteAllText(string path, string text, string? backupPath = null) =>
-        WriteAllBytes(path, Utf8NoBom.GetBytes(text), backupPath);
+    public static void WriteAllText(string path, string text, string? backupPath = null, bool durable = false) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), backupPath, durable);
 
     /// <param name="backupPath">Where the file it replaces is kept, if anywhere.</param>
-    public static void WriteAllBytes(string path, byte[] bytes, string? backupPath = null)
+    /// <param name="durable">Forces the bytes and the move to the disk before returning, so a power cut keeps them.</param>
+    public static void WriteAllBytes(string path, byte[] bytes, string? backupPath = null, bool durable = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
         try
         {
-            File.WriteAllBytes(tmp, bytes);
+            WriteFile(tmp, bytes, durable);
             if (backupPath != null && File.Exists(path)) File.Replace(tmp, path, backupPath);
             else File.Move(tmp, path, overwrite: true);
+            if (durable && !string.IsNullOrEmpty(dir)) SyncFolder(dir);
         }
         catch
         {
@@ -42,4 +45,38 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> in place; with <paramref name="durable"/>, forced to the disk.</summary>
+    public static void WriteFile(string path, byte[] bytes, bool durable)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes, 0, bytes.Length);
+        if (durable) fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Forces a folder's entries (a file just moved into it) to the disk. Best effort: where the system offers no
+    /// way, or it fails, the move still stands; it may only be lost to a power cut.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 }

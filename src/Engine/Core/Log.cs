@@ -4,7 +4,8 @@ namespace Pondrel.Engine;
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static TextWriter? _file;
+    private static bool _fileFailed;
 
     public static bool ToConsole { get; set; } = true;
     /// <summary>Raised for every line (tests capture errors through it).</summary>
@@ -26,8 +27,7 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseQuietly();
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             string? rotateError = null;
             try
@@ -40,9 +40,24 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rotateError = e.Message; }
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            if (rotateError != null) _file.WriteLine($"{GameClock.LocalNow:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
+            _fileFailed = false;
+            if (rotateError != null) WriteToFile($"{GameClock.LocalNow:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
         }
     }
+
+    /// <summary>Writes the log into <paramref name="stream"/> from now on (tests hand in a stream that fails).</summary>
+    internal static void OpenStream(Stream stream)
+    {
+        lock (Gate)
+        {
+            CloseQuietly();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            _fileFailed = false;
+        }
+    }
+
+    /// <summary>True once a write to the log file failed and the file was given up for this run.</summary>
+    public static bool FileGivenUp { get { lock (Gate) return _fileFailed; } }
 
     /// <summary>The file of the run <paramref name="back"/> runs before the current one.</summary>
     public static string RunPath(string path, int back)
@@ -51,7 +66,37 @@ public static class Log
         return System.IO.Path.Combine(dir, System.IO.Path.GetFileNameWithoutExtension(path) + "." + back + System.IO.Path.GetExtension(path));
     }
 
-    public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
+    public static void CloseFile() { lock (Gate) CloseQuietly(); }
+
+    private static void CloseQuietly()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        _file = null;
+    }
+
+    // A log that cannot be written (a full disk, a vanished folder) never stops the game: the file is given up
+    // after one warning on the error console, and the lines go on to the console and the listeners.
+    private static void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            CloseQuietly();
+            _fileFailed = true;
+            try
+            {
+#pragma warning disable RS0030 // the console is the one place left to say the log file failed
+                Console.Error.WriteLine($"{GameClock.LocalNow:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the log file cannot be written ({e.Message}); log lines are no longer kept in it.");
+#pragma warning restore RS0030
+            }
+            catch (Exception) { }
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message, "");
     public static void Warn(string message) => Write(LogLevel.Warning, message, "");
@@ -75,11 +120,15 @@ public static class Log
         {
             if (ToConsole)
             {
+                try
+                {
 #pragma warning disable RS0030 // the console is one of the log's own sinks
-                if (level >= LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                    if (level >= LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
 #pragma warning restore RS0030
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }
-            _file?.WriteLine(line);
+            WriteToFile(line);
         }
         Written?.Invoke(level, message);
         if (toListeners) Notify(message, stackTrace, level);

@@ -16,6 +16,7 @@ public static class Preferences
     private static string? _loadedFrom;
     private static bool _dirty;
     private static bool _erased;
+    private static bool _failing;
 
     private static string FilePath => System.IO.Path.Combine(Application.StoragePath, FileName);
 
@@ -30,7 +31,7 @@ public static class Preferences
     }
 
     /// <summary>Forgets the cached values so the next read loads the file again (a restart).</summary>
-    public static void Reload() { lock (Gate) { _values = null; _dirty = false; _erased = false; } }
+    public static void Reload() { lock (Gate) { _values = null; _dirty = false; _erased = false; _failing = false; } }
 
     /// <summary>
     /// Forgets every value and deletes the store's file with its backup; this process writes no file of the
@@ -86,14 +87,28 @@ public static class Preferences
         float.TryParse(GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
     public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
-    /// <summary>Writes the store if it changed since the last write.</summary>
+    /// <summary>
+    /// Writes the store if it changed since the last write. A write that fails (a full disk, a vanished folder)
+    /// leaves the previous file and is tried again on the next call; it is logged once until one succeeds.
+    /// </summary>
     public static void Save()
     {
         lock (Gate)
         {
             if (!_dirty || _values == null || _erased) return;
             var path = FilePath;
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_values), backupPath: path + ".bak");
+            try
+            {
+                AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_values), backupPath: path + ".bak");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_failing) Log.Error($"Preferences: could not write '{path}' ({e.Message}); the previous file stays and the next frame tries again.");
+                _failing = true;
+                return;
+            }
+            if (_failing) Log.Info("Preferences: written again.");
+            _failing = false;
             _dirty = false;
         }
     }

@@ -137,12 +137,7 @@ public partial class ImageScrollView
         }
         GetEmptyNodeIndex();
         if (_list == null || _content == null) return;
-        _list.UpdateData(true);
-        // Lay out every node now, so the content has its full height before the margin is added.
-        int count = GetItemCount();
-        if (count > 0) _list.GetItemLocalRect(count - 1);
-        var size = _content.Size;
-        _content.SetSize(new Vector2(size.X, size.Y + mScrollBottomH + mEmptyNodeSize.Y));
+        _list.UpdateDataWithSpaceBelow(mScrollBottomH + mEmptyNodeSize.Y);
         mContentBottomPosy = _content.Size.Y - RectTransform.Of(Node).Size.Y;
     }
 

@@ -64,13 +64,8 @@ public partial class ThemeScrollView
     /// <summary>Lays the list out again for the records and redraws the rows in view.</summary>
     public void RefreshScrollView()
     {
-        if (_list == null || mContent == null) return;
-        _list.UpdateData(true);
-        // Lay out every node now, so the content has its full height before the margin is added.
-        int count = GetItemCount();
-        if (count > 0) _list.GetItemLocalRect(count - 1);
-        var size = mContent.Size;
-        mContent.SetSize(new Vector2(size.X, size.Y + mScrollBottomH + mEmptyNodeSize.Y));
+        if (_list == null) return;
+        _list.UpdateDataWithSpaceBelow(mScrollBottomH + mEmptyNodeSize.Y);
         RefreshScrollItem();
     }
 

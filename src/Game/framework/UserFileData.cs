@@ -9,6 +9,9 @@ namespace Pondrel.Game;
 /// The player's persistent key/value store. Setters change the map in memory; a background thread writes
 /// it every 500 ms when something changed: a plain copy, the line count and the scrambled main file, each
 /// written under a temporary name and moved into place, so an interrupted write leaves the old file whole.
+/// Both copies are sealed (a write sequence number and a digest of their entries, <see cref="SaveText"/>) and
+/// forced to the disk, the plain copy first, so one whole copy survives any crash or power cut; a load takes
+/// the newest copy whose seal holds, and a copy that fails is set aside for support, never overwritten.
 /// </summary>
 public sealed class UserFileData
 {
@@ -60,9 +63,14 @@ public sealed class UserFileData
     private string sourceFileNameCloud = "";
     private string destinationFileNameCloud = "";
     private string destinationBackupFileNameCloud = "";
-    private volatile bool ifDoCloudData;
+    private volatile bool _ifDoCloudData;
+    private volatile bool _cloudInstallFailed;
+    // Every change counts one up; a write records the count it wrote, so a reader can wait until the file holds a change.
+    private long _changeCount;
+    private long _writtenCount;
     private bool isConfirmed;
     private bool _recovering;
+    private long _sequence;
     private int _quitOnce;
     private int _failedPasses;
 
@@ -115,6 +123,24 @@ public sealed class UserFileData
             _thread = new Thread(ThreadSaveRun) { IsBackground = true, Name = "UserFileData save" };
             _thread.Start();
         }
+    }
+
+    /// <summary>A downloaded cloud save waits to be installed, or is being installed and reloaded.</summary>
+    public bool ifDoCloudData => _ifDoCloudData;
+
+    /// <summary>The latest cloud install was refused or failed; the live save stayed.</summary>
+    public bool CloudInstallFailed => _cloudInstallFailed;
+
+    /// <summary>Counts every change of the store; a reader notes it to wait until the file holds that change.</summary>
+    public long ChangeCount
+    {
+        get { lock (saveLock) return _changeCount; }
+    }
+
+    /// <summary>The save file holds every change up to <paramref name="changeCount"/> (the save thread writes at its next pass).</summary>
+    public bool HasWritten(long changeCount)
+    {
+        lock (saveLock) return _writtenCount >= changeCount;
     }
 
     internal string FilePath => filePath;
@@ -207,6 +233,7 @@ public sealed class UserFileData
     {
         _AllFileData[key] = value;
         threadSaveFlag = true;
+        _changeCount++;
     }
 
     // ---------- cloud, quit, deletion ----------
@@ -218,7 +245,8 @@ public sealed class UserFileData
             sourceFileNameCloud = sourcePath;
             destinationFileNameCloud = destinationPath;
             destinationBackupFileNameCloud = backupPath;
-            ifDoCloudData = true;
+            _ifDoCloudData = true;
+            _cloudInstallFailed = false;
             ifCloudReplace = true;
         }
     }
@@ -252,6 +280,8 @@ public sealed class UserFileData
             .Select(name => Path.Combine(storageFolder, name)));
         // A hand-over may have named its copies elsewhere.
         files.AddRange(new[] { cloudDownload, cloudBackup }.Where(p => p.Length > 0));
+        // Copies that failed their check, kept for support.
+        files.AddRange(BrokenFile.KeptFor(filePath).Concat(BrokenFile.KeptFor(fileFeedBackNoEncryptPath)));
         foreach (var path in files.Distinct())
         {
             try { if (File.Exists(path)) File.Delete(path); }
@@ -277,10 +307,17 @@ public sealed class UserFileData
     {
         while (!threadExitFlag)
         {
-            RunPass();
+            PassThatCannotThrow();
             _wake.Wait(SavePeriodMs);
         }
-        if (_writeOnExit) RunPass();
+        if (_writeOnExit) PassThatCannotThrow();
+    }
+
+    // An exception leaving the thread would end the process; the changes stay pending for the next pass.
+    private void PassThatCannotThrow()
+    {
+        try { RunPass(); }
+        catch (Exception) { threadSaveFlag = true; }
     }
 
     /// <summary>One pass of the save thread: the cloud hand-over if one waits, else a write if anything changed.</summary>
@@ -289,6 +326,7 @@ public sealed class UserFileData
         try
         {
             bool cloud;
+            long generation = 0;
             List<KeyValuePair<string, string>>? copy = null;
             lock (saveLock)
             {
@@ -302,13 +340,19 @@ public sealed class UserFileData
                 {
                     threadSaveFlag = false;
                     copy = new List<KeyValuePair<string, string>>(_AllFileData);
+                    generation = _changeCount;
                 }
             }
             if (cloud) { DoCloudReplace(); return; }
             if (copy == null) return;
-            var text = SerializeToString(copy, out int lines);
+            var text = SerializeToString(copy, ++_sequence, out int lines);
             if (text.Length == 0) return;
-            if (SaveFileData(text, lines)) { _failedPasses = 0; return; }
+            if (SaveFileData(text, lines))
+            {
+                _failedPasses = 0;
+                lock (saveLock) _writtenCount = Math.Max(_writtenCount, generation);
+                return;
+            }
             SaveFailed("the written save does not read back the same");
         }
         catch (Exception e)
@@ -324,26 +368,80 @@ public sealed class UserFileData
         if (_failedPasses++ == 0) Log.Error($"UserFileData: save failed, the previous save stays and the next pass retries: {why}");
     }
 
+    /// <summary>
+    /// Installs a downloaded save in place of the live one, keeping the live file as the backup. A copy that is not
+    /// whole (<see cref="SaveCopyCheck"/>) or a move that fails leaves the live save as it was, with the changes that
+    /// were waiting; the download is deleted either way. The live file is copied, not moved, to the backup, and the
+    /// download takes its place in one rename, so the main file is whole at every moment.
+    /// </summary>
     private void DoCloudReplace()
     {
+        bool moved = false;
         try
         {
             Step(SaveFileStep.CloudReplace, destinationFileNameCloud);
-            if (File.Exists(destinationFileNameCloud))
-                File.Replace(sourceFileNameCloud, destinationFileNameCloud, destinationBackupFileNameCloud, ignoreMetadataErrors: false);
-            else
-                File.Move(sourceFileNameCloud, destinationFileNameCloud);
+            var text = loadFileToString(sourceFileNameCloud)
+                ?? throw new IOException($"the download '{sourceFileNameCloud}' cannot be read");
+            if (!SaveCopyCheck.IsWhole(text, out var why))
+                throw new InvalidDataException($"the downloaded save is not whole: {why}");
+            if (File.Exists(destinationFileNameCloud)) File.Copy(destinationFileNameCloud, destinationBackupFileNameCloud, overwrite: true);
+            // The old plain copy may carry a newer sequence number than the download: were it left, a crash before
+            // the reload rewrites it would bring the replaced save back at the next start.
+            if (File.Exists(fileFeedBackNoEncryptPath)) File.Delete(fileFeedBackNoEncryptPath);
+            Step(SaveFileStep.CloudMove, destinationFileNameCloud);
+            File.Move(sourceFileNameCloud, destinationFileNameCloud, overwrite: true);
+            moved = true;
+            AtomicFile.SyncFolder(storageFolder);
             CloudReplaceDone?.Invoke();
             ReLoadData();
         }
         catch (Exception e)
         {
-            Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+            if (moved)
+            {
+                Log.Error($"UserFileData: the cloud save is in place but did not reload: {e.Message}");
+            }
+            else
+            {
+                _cloudInstallFailed = true;
+                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+                DeleteQuietly(sourceFileNameCloud);
+                RestoreCopiesOfLiveSave();
+            }
         }
         finally
         {
-            ifDoCloudData = false;
+            _ifDoCloudData = false;
         }
+    }
+
+    // The plain copy may be gone already: it is the live save's again at once, and the next pass writes the changes
+    // that were waiting.
+    private void RestoreCopiesOfLiveSave()
+    {
+        List<KeyValuePair<string, string>> copy;
+        lock (saveLock)
+        {
+            copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            threadSaveFlag = true;
+        }
+        try
+        {
+            var text = SerializeToString(copy, ++_sequence, out int lines);
+            if (text.Length == 0) return;
+            WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
+            SetDataNum(lines);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: the copies of the live save could not be rewritten yet: {e.Message}");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"UserFileData: could not delete {path}: {e.Message}"); }
     }
 
     private static void NotifyCloudReplaceDone()
@@ -360,38 +458,36 @@ public sealed class UserFileData
             _AllFileData.Clear();
             LoadFileData();
             copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            _writtenCount = _changeCount;
         }
-        var text = SerializeToString(copy, out int lines);
+        var text = SerializeToString(copy, ++_sequence, out int lines);
         if (text.Length == 0) return;
-        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
+        WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
         SetDataNum(lines);
     }
 
     // ---------- text ----------
-    internal static string SerializeToString(List<KeyValuePair<string, string>> copy, out int lineCount)
+    /// <summary>
+    /// The sealed save text of a copy of the map (start marker set in its place, or put first), with its line count;
+    /// empty for an empty copy.
+    /// </summary>
+    internal static string SerializeToString(List<KeyValuePair<string, string>> copy, long sequence, out int lineCount)
     {
         lineCount = 0;
         if (copy.Count == 0) return "";
         int start = copy.FindIndex(kv => kv.Key == dataStartKey);
         if (start >= 0) copy[start] = new(dataStartKey, dataStartKeyVal);
         else copy.Insert(0, new(dataStartKey, dataStartKeyVal));
-        copy.Add(new(dataEndKey, dataEndKeyVal));
-        lineCount = copy.Count;
-
-        var sb = new StringBuilder(512);
-        for (int i = 0; i < copy.Count; i++)
-        {
-            if (i > 0) sb.Append(endLine);
-            sb.Append(copy[i].Key).Append(splitStr).Append(copy[i].Value);
-        }
-        return sb.ToString();
+        return SaveText.Compose(copy, sequence, out lineCount);
     }
 
     // ---------- writing ----------
+    // The plain copy reaches the disk whole before the main file is touched, and the main file before the next
+    // write begins, so at every moment one of the two is a whole sealed copy.
     private bool SaveFileData(string text, int lineCount)
     {
         var plain = Utf8NoBom.GetBytes(text);
-        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
+        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
         SetDataNum(lineCount);
 
         var scrambled = (byte[])plain.Clone();
@@ -402,6 +498,7 @@ public sealed class UserFileData
         if (!compareDataMD5(text, loadFileToString(filePathTmp))) return false;
         Step(SaveFileStep.MoveMain, filePath);
         File.Move(filePathTmp, filePath, overwrite: true);
+        AtomicFile.SyncFolder(storageFolder);
         return true;
     }
 
@@ -423,20 +520,22 @@ public sealed class UserFileData
     private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep, bool durable)
     {
         Step(writeStep, tmpPath);
-        WriteFile(tmpPath, bytes, durable);
+        try
+        {
+            WriteFile(tmpPath, bytes, durable);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: what was written of the temporary file only takes the space the next try needs.
+            try { File.Delete(tmpPath); } catch (Exception) { }
+            throw;
+        }
         Step(moveStep, path);
         File.Move(tmpPath, path, overwrite: true);
+        if (durable) AtomicFile.SyncFolder(storageFolder);
     }
 
-    // The main file's bytes reach the disk before the move makes them the real file. The plain copy and the
-    // line count are not forced: after a power cut they may come back empty, and then the main file (whole,
-    // old or new) is what loads, since the rebuild never takes a copy without both markers.
-    private static void WriteFile(string path, byte[] bytes, bool durable)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes, 0, bytes.Length);
-        if (durable) fs.Flush(flushToDisk: true);
-    }
+    private static void WriteFile(string path, byte[] bytes, bool durable) => AtomicFile.WriteFile(path, bytes, durable);
 
     private void Step(SaveFileStep step, string path) => StepHook?.Invoke(step, path);
 
@@ -470,14 +569,111 @@ public sealed class UserFileData
         }
     }
 
+    /// <summary>One copy of the save as found on the disk.</summary>
+    private sealed record SaveCopy(string Path, string? Text, SaveText.Kind Kind, long Sequence, string Why)
+    {
+        public bool Exists => Text != null || Kind == SaveText.Kind.Damaged;
+    }
+
+    private SaveCopy ReadCopy(string path, bool scrambled)
+    {
+        string? text;
+        if (scrambled) text = loadFileToString(path);
+        else
+        {
+            try { text = File.Exists(path) ? File.ReadAllText(path, Utf8NoBom) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"UserFileData: cannot read {path}: {e.Message}");
+                return new SaveCopy(path, null, SaveText.Kind.Damaged, 0, "it cannot be read");
+            }
+        }
+        if (text == null) return new SaveCopy(path, null, SaveText.Kind.Unsealed, 0, "");
+        var kind = SaveText.Inspect(text, out long sequence, out string why);
+        return new SaveCopy(path, text, kind, sequence, why);
+    }
+
     // Runs under saveLock (or in the constructor).
     private void LoadFileData()
     {
-        var text = loadFileToString(filePath);
-        if (text != null)
+        var main = ReadCopy(filePath, scrambled: true);
+        if (_ifDoCloudData)
+        {
+            // A downloaded save was just put in place: it alone is loaded, whatever the old plain copy holds.
+            _AllFileData.Clear();
+            if (main.Kind == SaveText.Kind.Sealed) FillFromSealed(main);
+            else if (main.Text != null) parseKeyAndValue(main.Text);
+            else _AllFileData[dataStartKey] = dataStartKeyVal;
+            return;
+        }
+        if (_recovering)
+        {
+            LoadUnsealed(main);
+            return;
+        }
+        var plain = ReadCopy(fileFeedBackNoEncryptPath, scrambled: false);
+        foreach (var copy in new[] { main, plain })
+            if (copy.Kind == SaveText.Kind.Damaged && copy.Exists) SetAside(copy);
+
+        var newest = new[] { main, plain }.Where(c => c.Kind == SaveText.Kind.Sealed).MaxBy(c => c.Sequence);
+        if (newest != null)
         {
             _AllFileData.Clear();
-            parseKeyAndValue(text);
+            FillFromSealed(newest);
+            if (newest != main && (main.Kind != SaveText.Kind.Sealed || main.Sequence < newest.Sequence)) RebuildMainFrom(newest);
+            return;
+        }
+        // No sealed copy: a save of an older version (or a first start), judged as that version judged it.
+        if (main.Text != null || plain.Text != null)
+        {
+            if (main.Kind == SaveText.Kind.Damaged) main = main with { Text = null };
+            LoadUnsealed(main);
+            return;
+        }
+        if (main.Exists || plain.Exists)
+            Log.Error("UserFileData: no copy of the save can be trusted; the player starts afresh and the damaged copies are kept beside it");
+        _AllFileData.Clear();
+        _AllFileData[dataStartKey] = dataStartKeyVal;
+    }
+
+    private void FillFromSealed(SaveCopy copy)
+    {
+        _AllFileData[dataStartKey] = dataStartKeyVal;
+        foreach (var (key, value) in SaveText.ReadSealed(copy.Text!)) _AllFileData[key] = value;
+        _sequence = Math.Max(_sequence, copy.Sequence);
+    }
+
+    private void SetAside(SaveCopy copy)
+    {
+        var aside = BrokenFile.KeepAside(copy.Path);
+        Log.Error($"UserFileData: the save copy {copy.Path} fails its check ({copy.Why}); it is kept as {aside ?? "it was"} and not used");
+    }
+
+    // The main file lags behind the plain copy (a write cut between the two, or a damaged main file): it is written
+    // again from the copy. Play goes on from the copy's entries whether or not that succeeds.
+    private void RebuildMainFrom(SaveCopy copy)
+    {
+        try
+        {
+            Log.Warn("UserFileData: rebuilding the main save file from the plain copy");
+            var bytes = Utf8NoBom.GetBytes(copy.Text!);
+            Encrypt(bytes);
+            WriteAtomically(bytes, filePathTmp, filePath, SaveFileStep.RecoveryWriteTemp, SaveFileStep.RecoveryMove, durable: true);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: rebuilding the main save file failed, using the plain copy: {e.Message}");
+        }
+    }
+
+    // The loading chain of saves without a seal: the main file, judged by its markers and the line count, and
+    // rebuilt once from the plain copy when it fails.
+    private void LoadUnsealed(SaveCopy main)
+    {
+        if (main.Text != null)
+        {
+            _AllFileData.Clear();
+            parseKeyAndValue(main.Text);
             return;
         }
         if (!_recovering && ConfirmData()) return;
@@ -512,14 +708,14 @@ public sealed class UserFileData
             _AllFileData[dataStartKey] = dataStartKeyVal;
             if (!File.Exists(fileFeedBackNoEncryptPath)) return;
         }
-        if (!ifDoCloudData && !isConfirmed && !_recovering)
+        if (!_ifDoCloudData && !isConfirmed && !_recovering)
         {
             isConfirmed = true;
             ConfirmData();
         }
     }
 
-    /// <summary>Rebuilds the main file from the plain copy and loads it again; false when the copy is unusable.</summary>
+    /// <summary>Rebuilds the main file from an unsealed plain copy and loads it again; false when the copy is unusable.</summary>
     private bool ConfirmData()
     {
         string text;
@@ -534,7 +730,7 @@ public sealed class UserFileData
             return false;
         }
         if (text.Length <= MinPlainCopyLength) return false;
-        if (!text.Contains(StartLine, StringComparison.Ordinal) || !text.Contains(EndLine, StringComparison.Ordinal))
+        if (SaveText.Inspect(text, out _, out _) != SaveText.Kind.Unsealed)
         {
             Log.Warn("UserFileData: the plain copy is damaged too; it does not replace the main file");
             return false;
@@ -579,4 +775,5 @@ public enum SaveFileStep
     RecoveryWriteTemp,
     RecoveryMove,
     CloudReplace,
+    CloudMove,
 }

@@ -20,7 +20,7 @@ public partial class GamePlayDataModelProxy : Proxy
 
     protected GamePlayDataModelProxy(string proxyName) : this(proxyName, new GamePlayDataModel()) { }
 
-    private GamePlayDataModelProxy(string proxyName, GamePlayDataModel data) : base(proxyName, data) { _data = data; }
+    protected GamePlayDataModelProxy(string proxyName, GamePlayDataModel data) : base(proxyName, data) { _data = data; }
 
     public new GamePlayDataModel Data => _data;
 
@@ -92,6 +92,14 @@ public partial class GamePlayDataModelProxy : Proxy
         _data.StarCount = 0;
         ClearCurSelect();
         return LoadShape(shapeIndex, enterFunc, clickFunc, exitFunc);
+    }
+
+    /// <summary>The layers of a shape as the board takes them (at most <see cref="GamePlayDataModel.MaxLayerCount"/>), without loading it.</summary>
+    public List<ShapeLayerText> ShapeLayers(int shapeIndex)
+    {
+        var layers = ShapeDataText.Parse(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
+        if (layers.Count > GamePlayDataModel.MaxLayerCount) layers.RemoveRange(GamePlayDataModel.MaxLayerCount, layers.Count - GamePlayDataModel.MaxLayerCount);
+        return layers;
     }
 
     public int GetShapeCellCount(int shapeIndex) => ShapeDataText.CountTiles(_data.AllShapeData?.GetValue(shapeIndex, "Data"));

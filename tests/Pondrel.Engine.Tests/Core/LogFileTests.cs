@@ -31,4 +31,38 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(Log.KeptRuns + 1, Directory.GetFiles(Path.GetDirectoryName(path)!).Length);
         Assert.Equal(Path.Combine(_dir, "Logs", "game.2.log"), Log.RunPath(path, 2));
     }
+
+    [SkippableFact]
+    public void A_log_file_that_cannot_be_written_is_given_up_after_one_warning_and_logging_goes_on()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, whose writes fail as on a full disk");
+        var console = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(console);
+        var heard = new List<string>();
+        void Listen(LogLevel level, string message) => heard.Add(message);
+        Log.Written += Listen;
+        try
+        {
+            Log.OpenStream(new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+            for (int i = 0; i < 3; i++) Log.Info($"line {i}");
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Console.SetError(old);
+        }
+
+        Assert.True(Log.FileGivenUp);
+        Assert.Single(console.ToString().Split('\n'), l => l.Contains("the log file cannot be written"));
+        Assert.Equal(new[] { "line 0", "line 1", "line 2" }, heard);
+
+        // The next run's file is written again.
+        var path = Path.Combine(_dir, "Logs", "game.log");
+        Log.OpenFile(path);
+        Log.Info("written");
+        Log.CloseFile();
+        Assert.False(Log.FileGivenUp);
+        Assert.Contains("written", File.ReadAllText(path));
+    }
 }

@@ -38,4 +38,27 @@ public sealed class PreferencesTests : IDisposable
         int coins = Preferences.GetInt("coins");
         Assert.True(coins is 300 or 450, $"got {coins}");
     }
+
+    [SkippableFact]
+    public void A_write_that_fails_keeps_the_last_file_and_the_next_save_tries_again()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, whose writes fail as on a full disk");
+        var failed = TestLog.ExpectErrors("Preferences: could not write");
+        Preferences.SetInt("coins", 300);
+        Preferences.Save();
+        var path = Path.Combine(_f.DataDir, Preferences.FileName);
+        var stored = File.ReadAllText(path);
+
+        // The disk is full for the next write: its temporary file is a device that refuses every byte.
+        File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+        Preferences.SetInt("coins", 450);
+        Preferences.Save();
+        Assert.Equal(stored, File.ReadAllText(path));
+        _f.Frames(3);
+
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal(450, Preferences.GetInt("coins"));
+        Assert.Single(failed.Lines);
+    }
 }

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Framework;
 using Pondrel.Game.Tests.MainPage;
 
 namespace Pondrel.Game.Tests.Collection;
@@ -217,5 +218,27 @@ public sealed class GameThemeAndImageLayerTests : IDisposable
         Assert.False(Tab.ImageList.mAllImageItemDic[5001].IfNew);
         Assert.Equal((0, 0), (themes.mCurUpdataThemeId, Tab.ImageList.mCurUpdataImageId));
         Assert.Equal(-1, Store.GetIntForKey(GameDef.THEME_NEW_TIP, 0));
+    }
+
+    [Fact]
+    public void The_tab_and_the_shipped_theme_groups_keep_their_words_in_their_boxes_in_every_language()
+    {
+        _rig.Forms.Load((GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG));
+        Model.ThemeConfig = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ThemeConfig", false);
+        Tab.RefreshCloudData();
+        var overflows = new List<string>();
+        foreach (var language in TextFit.Languages)
+        {
+            TextFit.UseLanguage(language);
+            _rig.Send(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+            // Every group's title comes into view as the list goes down.
+            for (int theme = 1; theme <= 18; theme += 3)
+            {
+                Tab.ThemeList!.mContent!.AnchoredPosition = new System.Numerics.Vector2(0, Tab.ThemeList.ScrollTarget(theme));
+                _rig.Forms.Frames(1);
+                overflows.AddRange(TextFit.Overflows(Tab.Node).Select(o => $"{language}: {o}"));
+            }
+        }
+        Assert.Empty(overflows.Distinct());
     }
 }

@@ -72,7 +72,8 @@ public class SaveStoreCrashTests
         store.RunPass();
         Assert.Single(refused.Lines);
         Assert.Equal(before, f.ReadBytes("userdata.dat"));
-        Assert.Equal(100, new UserFileData(f.Dir, startThread: false).GetIntForKey("coins", 0));
+        // The plain copy reached the disk whole before, and its seal holds: a start now takes it, the newer one.
+        Assert.Equal(250, new UserFileData(f.Dir, startThread: false).GetIntForKey("coins", 0));
 
         // The next pass writes the state again, and this time it holds.
         store.StepHook = null;
@@ -110,6 +111,7 @@ public class SaveStoreCrashTests
         // After a power cut: the line count is new, the plain copy half written.
         File.WriteAllText(f.PathOf("keyNum.dat"), "9");
         File.WriteAllText(f.PathOf("userdataNoEncrypt.dat"), "AAAAAAA#startData\r\ncoins#1");
+        TestLog.ExpectErrors("userdataNoEncrypt.dat fails its check");
         Assert.Equal(100, f.Open().GetIntForKey("coins", 0));
     }
 

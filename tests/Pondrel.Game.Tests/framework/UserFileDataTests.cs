@@ -18,10 +18,14 @@ public class UserFileDataTests
         store.SetIntForKey("id_5", 300);
         store.RunPass();
 
-        Assert.Equal(PartText, f.ReadText("userdataNoEncrypt.dat"));
-        Assert.Equal("4", f.ReadText("keyNum.dat"));
-        var plainBytes = Encoding.UTF8.GetBytes(PartText);
-        Assert.Equal(SaveFolder.Scramble(plainBytes), f.ReadBytes("userdata.dat"));
+        // The entries in their order, then the seal (sequence and digest) as two more entries, then the end marker.
+        var text = f.ReadText("userdataNoEncrypt.dat");
+        var lines = text.Split("\r\n");
+        Assert.Equal(new[] { "AAAAAAA#startData", "id_1#1", "id_5#300", "saveSequence#1" }, lines[..4]);
+        Assert.Matches("^saveDigest#[0-9A-F]{64}$", lines[4]);
+        Assert.Equal("zzzzzzz#endData", lines[5]);
+        Assert.Equal("6", f.ReadText("keyNum.dat"));
+        Assert.Equal(SaveFolder.Scramble(Encoding.UTF8.GetBytes(text)), f.ReadBytes("userdata.dat"));
         Assert.False(File.Exists(f.PathOf("userdataTmp.dat")));
         // No byte-order mark in any file.
         Assert.Equal((byte)'A', f.ReadBytes("userdataNoEncrypt.dat")[0]);
@@ -53,7 +57,7 @@ public class UserFileDataTests
 
         Assert.Equal(42, store.GetIntForKey("i", 42));
         store.RunPass();
-        Assert.Equal("AAAAAAA#startData\r\ni#42\r\nzzzzzzz#endData", f.ReadText("userdataNoEncrypt.dat"));
+        Assert.StartsWith("AAAAAAA#startData\r\ni#42\r\nsaveSequence#", f.ReadText("userdataNoEncrypt.dat"));
     }
 
     [Theory]
@@ -148,6 +152,7 @@ public class UserFileDataTests
         store.RunPass();
         File.WriteAllBytes(f.PathOf("userdata.dat"), SaveFolder.Scramble(Encoding.UTF8.GetBytes("AAAAAAA#startData\r\nid_5#1")));
 
+        TestLog.ExpectErrors("userdata.dat fails its check (its markers are missing)");
         var again = f.Open();
         Assert.Equal(300, again.GetIntForKey("id_5", 0));
         Assert.Equal(f.ReadBytes("userdata.dat"), SaveFolder.Scramble(f.ReadBytes("userdataNoEncrypt.dat")));
@@ -158,6 +163,7 @@ public class UserFileDataTests
     {
         using var f = new SaveFolder();
         File.WriteAllBytes(f.PathOf("userdata.dat"), SaveFolder.Scramble(Encoding.UTF8.GetBytes("garbage")));
+        TestLog.ExpectErrors("userdata.dat fails its check", "no copy of the save can be trusted");
         var store = f.Open();
         Assert.Equal(new[] { "AAAAAAA" }, store.Snapshot().Select(kv => kv.Key));
     }
@@ -172,6 +178,7 @@ public class UserFileDataTests
 
         using var g = new SaveFolder();
         File.WriteAllText(g.PathOf("userdataNoEncrypt.dat"), "AAAAAAA#startData");
+        TestLog.ExpectErrors("userdataNoEncrypt.dat fails its check", "no copy of the save can be trusted");
         Assert.Single(g.Open().Snapshot());
     }
 
@@ -271,25 +278,46 @@ public class UserFileDataTests
         Assert.Equal(7, store.GetIntForKey("cloud", 0));
         Assert.Equal(0, store.GetLongForKey("waiting", 0));
         Assert.Equal(localMain, f.ReadBytes("userdataBackUp.dat"));
-        Assert.Equal(cloudText, f.ReadText("userdataNoEncrypt.dat"));
-        Assert.Equal("3", f.ReadText("keyNum.dat"));
+        // The main file is the download as it came; the plain copy is rewritten from it, sealed.
+        Assert.StartsWith("AAAAAAA#startData\r\ncloud#7\r\nsaveSequence#", f.ReadText("userdataNoEncrypt.dat"));
+        Assert.Equal("5", f.ReadText("keyNum.dat"));
         store.RunPass();
         Assert.Equal(SaveFolder.Scramble(Encoding.UTF8.GetBytes(cloudText)), f.ReadBytes("userdata.dat"));
+        Assert.Equal(7, f.Open().GetIntForKey("cloud", 0));
     }
 
-    [Fact]
-    public void A_failed_cloud_hand_over_keeps_the_local_save()
+    [Theory]
+    [InlineData("cut short", "AAAAAAA#startData\r\ncloud#7\r\nid_5#90")]
+    [InlineData("no start marker", "cloud#7\r\nzzzzzzz#endData")]
+    [InlineData("a line without a key", "AAAAAAA#startData\r\n#7\r\nzzzzzzz#endData")]
+    [InlineData("a key twice", "AAAAAAA#startData\r\ncloud#7\r\ncloud#8\r\nzzzzzzz#endData")]
+    [InlineData("a broken seal", "AAAAAAA#startData\r\ncloud#7\r\nsaveSequence#4\r\nsaveDigest#00FF\r\nzzzzzzz#endData")]
+    [InlineData("missing", null)]
+    [InlineData("the move fails", "AAAAAAA#startData\r\ncloud#7\r\nzzzzzzz#endData")]
+    public void A_cloud_save_that_is_not_whole_or_cannot_move_in_leaves_the_live_save_and_its_waiting_changes(string why, string? download)
     {
-        TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: Could not find file");
+        TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays:");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("local", 1);
         store.RunPass();
-        store.SetReplaceCloudData(f.PathOf("missing.dat"), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"));
+        if (download != null) File.WriteAllBytes(f.PathOf("userdataSeverTmp.dat"), SaveFolder.Scramble(Encoding.UTF8.GetBytes(download)));
+        if (why == "the move fails") store.StepHook = (step, _) => { if (step == SaveFileStep.CloudMove) throw new IOException("disk full"); };
+
+        store.SetIntForKey("waiting", 5);
+        store.SetReplaceCloudData(f.PathOf("userdataSeverTmp.dat"), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"));
+        Assert.True(store.ifDoCloudData);
         store.RunPass();
-        Assert.Equal(1, f.Open().GetIntForKey("local", 0));
-        store.SetIntForKey("later", 2);
+
+        Assert.False(store.ifDoCloudData);
+        Assert.True(store.CloudInstallFailed, why);
+        Assert.False(File.Exists(f.PathOf("userdataSeverTmp.dat")));
+        Assert.Equal((1, 0), (store.GetIntForKey("local", 0), store.GetIntForKey("cloud", 0)));
+        // A restart before the next pass still reads the live save, not the download's copies.
+        var restarted = f.Open();
+        Assert.Equal((1, 0), (restarted.GetIntForKey("local", 0), restarted.GetIntForKey("cloud", 0)));
+        store.StepHook = null;
         store.RunPass();
-        Assert.Equal(2, f.Open().GetIntForKey("later", 0));
+        Assert.Equal(5, f.Open().GetIntForKey("waiting", 0));
     }
 }

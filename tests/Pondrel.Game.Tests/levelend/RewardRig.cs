@@ -18,6 +18,8 @@ internal sealed class RewardRig : IDisposable
         ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD, ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND,
         ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE, ApplicationFacade.CMD_TO_THEME_IMAGE,
         ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE,
+        ApplicationFacade.CMD_THEME_UNLOCK, ApplicationFacade.CMD_TO_MAIN_SHOP, ApplicationFacade.CMD_SHOP_NOMORECOINSTIP,
+        ApplicationFacade.CMD_SHOP_SCROLLTO_COIN,
     };
 
     public const string Collection = GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER;
@@ -39,7 +41,6 @@ internal sealed class RewardRig : IDisposable
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
-        Forms.StandIn<GameCloudDataSyncLayer>(CloudSync);
         LoadPreviews();
         Forms.Frames(1);
     }
@@ -85,7 +86,6 @@ internal sealed class RewardRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = false;
         Facade.RemoveMediator("RewardWatch");
         Forms.Dispose();
         _platform.Dispose();

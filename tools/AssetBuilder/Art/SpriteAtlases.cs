@@ -21,6 +21,7 @@ public static class SpriteAtlases
         ("MainPage", MainPageSprites.All),
         (EventSprites.Atlas, EventSprites.All),
         ("Collection", CollectionSprites.All),
+        ("CloudSave", CloudSaveSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>
@@ -133,6 +134,7 @@ public static class SpriteAtlases
         foreach (var p in LevelLostSprites(emoji)) yield return p;
         foreach (var p in RewardSprites.All(emoji)) yield return p;
         foreach (var p in ShopSprites.All(emoji)) yield return p;
+        foreach (var p in OfferSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>

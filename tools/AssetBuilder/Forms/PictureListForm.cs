@@ -27,29 +27,9 @@ public static class PictureListForm
 
     public static Node Build(FormContext ctx, Node parent)
     {
-        var list = Child(parent, "ImageScrollView", ListSize, new Vector2(0, -150));
-        list.AddComponent<RectMask>();
-        // A clear surface, so that a drag anywhere in the list scrolls it.
-        AddImage(list, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
-
-        var content = Child(list, "Content");
-        var contentRect = content.GetComponent<RectTransform>()!;
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0, 1);
-        contentRect.SizeDelta = Vector2.Zero;
-        for (int k = 0; k < Groups.Length; k++) GroupPanel(ctx, content, k + 1, Groups[k].Title, Groups[k].Ribbon);
-
-        var templates = Child(list, "Templates");
-        templates.SetActive(false);
-        var row = Row(ctx, templates);
-
-        AddGameComponent(list, "IrregularScrollView")
-            .Set("Content", contentRect)
-            .Set("itemTemplate", row)
-            .Set("Horizontal", false)
-            .Set("Vertical", true)
-            .Set("poolSize", 8)
-            .Set("defaultItemSize", RowSize);
+        var (list, contentRect, templates) = ListFrame(ctx, parent, "ImageScrollView");
+        for (int k = 0; k < Groups.Length; k++) GroupPanel(ctx, contentRect.Node, k + 1, Groups[k].Title, Groups[k].Ribbon);
+        AddVirtualList(list, contentRect, Row(ctx, templates), 8, RowSize);
         AddGameComponent(list, "ImageScrollView");
 
         StorageTip(ctx, list);
@@ -59,6 +39,32 @@ public static class PictureListForm
         Child(list, "VisibleCheck", Vector2.Zero, new Vector2(0, 150));
         return list;
     }
+
+    /// <summary>A full-width list of the collection tab: the clipped, draggable area, its scrolled "Content" and the hidden "Templates".</summary>
+    public static (Node List, RectTransform Content, Node Templates) ListFrame(FormContext ctx, Node parent, string name)
+    {
+        var list = Child(parent, name, ListSize, new Vector2(0, -150));
+        list.AddComponent<RectMask>();
+        // A clear surface, so that a drag anywhere in the list scrolls it.
+        AddImage(list, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
+        var contentRect = Child(list, "Content").GetComponent<RectTransform>()!;
+        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        contentRect.Pivot = new Vector2(0, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        var templates = Child(list, "Templates");
+        templates.SetActive(false);
+        return (list, contentRect, templates);
+    }
+
+    /// <summary>The vertical virtual list over the frame's content, recycling copies of <paramref name="row"/>.</summary>
+    public static void AddVirtualList(Node list, RectTransform content, Node row, int poolSize, Vector2 rowSize) =>
+        AddGameComponent(list, "IrregularScrollView")
+            .Set("Content", content)
+            .Set("itemTemplate", row)
+            .Set("Horizontal", false)
+            .Set("Vertical", true)
+            .Set("poolSize", poolSize)
+            .Set("defaultItemSize", rowSize);
 
     private static void GroupPanel(FormContext ctx, Node content, int k, string title, string ribbon)
     {

@@ -22,28 +22,8 @@ public static class ThemeListForm
 
     public static Node Build(FormContext ctx, Node parent)
     {
-        var list = Child(parent, "ThemeScrollView", PictureListForm.ListSize, new Vector2(0, -150));
-        list.AddComponent<RectMask>();
-        // A clear surface, so that a drag anywhere in the list scrolls it.
-        AddImage(list, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
-
-        var content = Child(list, "Content");
-        var contentRect = content.GetComponent<RectTransform>()!;
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0, 1);
-        contentRect.SizeDelta = Vector2.Zero;
-
-        var templates = Child(list, "Templates");
-        templates.SetActive(false);
-        var row = Row(ctx, templates);
-
-        AddGameComponent(list, "IrregularScrollView")
-            .Set("Content", contentRect)
-            .Set("itemTemplate", row)
-            .Set("Horizontal", false)
-            .Set("Vertical", true)
-            .Set("poolSize", 6)
-            .Set("defaultItemSize", RowSize);
+        var (list, content, templates) = PictureListForm.ListFrame(ctx, parent, "ThemeScrollView");
+        PictureListForm.AddVirtualList(list, content, Row(ctx, templates), 6, RowSize);
         AddGameComponent(list, "ThemeScrollView");
         return list;
     }

@@ -358,6 +358,17 @@ public class IrregularScrollView : ScrollArea
     /// <summary>Full refresh: every rectangle recomputed, visible items refilled.</summary>
     public void UpdateData(bool immediately) => RequestUpdate(immediately, PendingUpdate | PendingRelayout);
 
+    /// <summary>
+    /// Full refresh at once with every node laid out, then <paramref name="extra"/> more content height below the last
+    /// node (room for what covers the list's bottom edge).
+    /// </summary>
+    public void UpdateDataWithSpaceBelow(float extra)
+    {
+        UpdateData(true);
+        if (m_dataCount > 0) GetItemLocalRect(m_dataCount - 1);
+        if (Content != null) Content.SetSize(Content.Size with { Y = Content.Size.Y + extra });
+    }
+
     /// <summary>Refresh for a changed count: only new items and the new last item are laid out again.</summary>
     public void UpdateDataIncrementally(bool immediately) => RequestUpdate(immediately, PendingUpdate);
 

@@ -1,0 +1,143 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The save text with its seal: the entries as "key#value" lines between the start and end markers, and before the
+/// end marker a write sequence number and a digest of every line above it. The seal lines are ordinary entries to
+/// any reader of the plain format; a value or key holding a line break, a "#" or a "%" is written escaped ("%0D",
+/// "%0A", "%23", "%25"). Texts without a seal (written by older versions, or by another device) read as before.
+/// </summary>
+internal static class SaveText
+{
+    public const string SequenceKey = "saveSequence";
+    public const string DigestKey = "saveDigest";
+    private const string LineEnd = UserFileData.endLine;
+    private const char Split = '#';
+    private static readonly string StartLine = UserFileData.dataStartKey + Split + UserFileData.dataStartKeyVal;
+    private static readonly string EndLine = UserFileData.dataEndKey + Split + UserFileData.dataEndKeyVal;
+    private static readonly string SequenceLine = LineEnd + SequenceKey + Split;
+    private static readonly string DigestLine = LineEnd + DigestKey + Split;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    public enum Kind
+    {
+        /// <summary>Sealed, and the seal holds.</summary>
+        Sealed,
+        /// <summary>No seal, both markers there: judged by the line count, as older versions did.</summary>
+        Unsealed,
+        /// <summary>A broken seal, or no markers: nothing in it can be trusted.</summary>
+        Damaged,
+    }
+
+    /// <summary>Whether <paramref name="key"/> is one of the seal's own lines, which never enter the store.</summary>
+    public static bool IsSealKey(string key) => key is SequenceKey or DigestKey;
+
+    /// <summary>The sealed text of <paramref name="entries"/> (start marker first, no end marker) and its line count.</summary>
+    public static string Compose(IReadOnlyList<KeyValuePair<string, string>> entries, long sequence, out int lineCount)
+    {
+        var sb = new StringBuilder(512);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (i > 0) sb.Append(LineEnd);
+            AppendEscaped(sb, entries[i].Key).Append(Split);
+            AppendEscaped(sb, entries[i].Value);
+        }
+        sb.Append(SequenceLine).Append(sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var digest = Digest(sb.ToString());
+        sb.Append(DigestLine).Append(digest).Append(LineEnd).Append(EndLine);
+        lineCount = entries.Count + 3;
+        return sb.ToString();
+    }
+
+    /// <summary>What a save text is; for a sealed one, its sequence number (0 otherwise).</summary>
+    public static Kind Inspect(string text, out long sequence, out string why)
+    {
+        sequence = 0;
+        why = "";
+        int digestAt = text.LastIndexOf(DigestLine, StringComparison.Ordinal);
+        bool sealLines = digestAt >= 0 || text.Contains(SequenceLine, StringComparison.Ordinal);
+        if (!sealLines)
+        {
+            if (text.Contains(StartLine, StringComparison.Ordinal) && text.Contains(EndLine, StringComparison.Ordinal)) return Kind.Unsealed;
+            why = "its markers are missing";
+            return Kind.Damaged;
+        }
+        var tail = LineEnd + EndLine;
+        if (digestAt < 0 || !text.EndsWith(tail, StringComparison.Ordinal) || !text.StartsWith(StartLine, StringComparison.Ordinal))
+        {
+            why = "its seal is cut or its markers are missing";
+            return Kind.Damaged;
+        }
+        var body = text[..digestAt];
+        int from = digestAt + DigestLine.Length;
+        var digest = from <= text.Length - tail.Length ? text[from..(text.Length - tail.Length)] : "";
+        if (!string.Equals(digest, Digest(body), StringComparison.Ordinal))
+        {
+            why = "its digest does not match its entries";
+            return Kind.Damaged;
+        }
+        int seqAt = body.LastIndexOf(SequenceLine, StringComparison.Ordinal);
+        if (seqAt < 0 || !long.TryParse(body.AsSpan(seqAt + SequenceLine.Length), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out sequence) || sequence <= 0)
+        {
+            why = "its sequence number is missing";
+            sequence = 0;
+            return Kind.Damaged;
+        }
+        return Kind.Sealed;
+    }
+
+    /// <summary>The entries of a text that <see cref="Inspect"/> found sealed, unescaped, start marker first.</summary>
+    public static List<KeyValuePair<string, string>> ReadSealed(string text)
+    {
+        var entries = new List<KeyValuePair<string, string>>();
+        int end = text.LastIndexOf(SequenceLine, StringComparison.Ordinal);
+        foreach (var line in text[..end].Split(LineEnd))
+        {
+            int cut = line.IndexOf(Split);
+            if (cut <= 0) continue;
+            var key = Unescape(line[..cut]);
+            if (IsSealKey(key)) continue;
+            entries.Add(new(key, Unescape(line[(cut + 1)..])));
+        }
+        return entries;
+    }
+
+    private static string Digest(string body) => Convert.ToHexString(SHA256.HashData(Utf8NoBom.GetBytes(body)));
+
+    private static StringBuilder AppendEscaped(StringBuilder sb, string s)
+    {
+        if (s.AsSpan().IndexOfAny("%#\r\n") < 0) return sb.Append(s);
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '%': sb.Append("%25"); break;
+                case '#': sb.Append("%23"); break;
+                case '\r': sb.Append("%0D"); break;
+                case '\n': sb.Append("%0A"); break;
+                default: sb.Append(c); break;
+            }
+        }
+        return sb;
+    }
+
+    private static string Unescape(string s)
+    {
+        if (!s.Contains('%')) return s;
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '%' && i + 2 < s.Length)
+            {
+                var code = s.AsSpan(i + 1, 2);
+                char? c = code switch { "25" => '%', "23" => '#', "0D" => '\r', "0A" => '\n', _ => null };
+                if (c != null) { sb.Append(c.Value); i += 2; continue; }
+            }
+            sb.Append(s[i]);
+        }
+        return sb.ToString();
+    }
+}
