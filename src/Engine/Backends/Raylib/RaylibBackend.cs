@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MultisamplingOn = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
@@ -33,6 +34,9 @@ public sealed class RaylibBackend : IBackend
         _audio = new RaylibAudio();
         UpdateFrame();
     }
+
+    /// <summary>Whether the last window opened asked for 4× multisampling.</summary>
+    public static bool MultisamplingOn { get; private set; }
 
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;
@@ -61,8 +65,9 @@ public sealed class RaylibBackend : IBackend
         input.BackKey = _back;
         input.Backspace = _backspace;
         input.Enter = _enter;
-        input.TypedText = _typed.ToString();
-        input.KeysDown.UnionWith(_keys);
+        // Nothing is made on a frame without typing or keys: a steady frame allocates nothing.
+        if (_typed.Length > 0) input.TypedText = _typed.ToString();
+        if (_keys.Count > 0) foreach (var k in _keys) input.KeysDown.Add(k);
         if (input.BackKey) input.KeysDown.Add("Escape");
         _keys.Clear();
         _typed.Clear();
