@@ -90,6 +90,12 @@ public static class FormSet
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
+            ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
+            ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
+            ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
+            ("GameImageDownLoadHint", PictureStorageForms.BuildDownLoadHint),
+            ("GameConfirmDeleteLayer", PictureStorageForms.BuildConfirmDelete),
+            ("GameDeleteUnuseLayer", PictureStorageForms.BuildDeleteUnuse),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
