@@ -29,13 +29,18 @@ public static class DevPreviews
         ["missions"] = (scene, arg) => MissionsPreview.Build(scene, arg),
         ["shop"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: false),
         ["subscribe"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: true),
+        ["pack"] = OfferPreview.BuildPack,
+        ["piggy"] = OfferPreview.BuildPiggy,
         ["mission"] = (scene, arg) => MissionClaimPreview.Build(scene, arg),
         ["season"] = (scene, arg) => MissionClaimPreview.BuildSeason(scene, arg),
+        ["event"] = (scene, arg) => EventPlayPreview.Build(scene, arg),
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
         ["reward"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: false),
         ["gift"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: true),
+        ["coinvideo"] = (scene, arg) => CoinVideoPreview.Build(scene, arg),
+        ["coinunlock"] = CoinUnlockPreview.Build,
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
@@ -43,8 +48,8 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "eventhome:ID",
-        "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "eventhome:ID", "event:LEVEL[:collect]",
+        "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>

@@ -17,7 +17,7 @@ public static class EventHomePreview
     public static void Build(Scene scene, int id) => Build(scene, GameMainLayer.HomeTab, null, id);
 
     /// <summary><c>main:TAB[:LEVEL]</c> for the events and home tabs.</summary>
-    public static void Build(Scene scene, int tab, int? level, int? announce)
+    public static void Build(Scene scene, int tab, int? level, int? announce, Action? ready = null)
     {
         // The events read the player's level as they register.
         if (level is { } l) GameGlobalDataModel.GetInstance().CurLevel = Math.Max(1, l);
@@ -26,6 +26,7 @@ public static class EventHomePreview
         var run = GameEventsRun.mInstance ?? new Node(nameof(GameEventsRun)).AddComponent<GameEventsRun>();
         var runner = new Node("EventHomePreview").AddComponent<Runner>();
         runner.EventId = announce;
+        runner.Ready = ready;
         run.InitLocalAsset(_ => runner.EventsReady = true);
         // The events' prize pictures count as downloaded, as they would be once the picture update ran.
         var pictures = ImagesUpdateTool.EnsureInScene();
@@ -45,6 +46,7 @@ public static class EventHomePreview
     private sealed class Runner : Component
     {
         public int? EventId;
+        public Action? Ready;
         public bool EventsReady;
         private bool _shown;
 
@@ -58,6 +60,7 @@ public static class EventHomePreview
             model.IfLoadAllSuc = true;
             model.IfInMainLayer = true;
             if (EventId is { } id) ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, id);
+            Ready?.Invoke();
         }
     }
 }

@@ -34,12 +34,9 @@ public sealed class LevelLostPreview : Component
 
     private IEnumerator Run()
     {
-        float waited = 0;
-        while (_play?.Screen == null && waited < 20f) { waited += Time.unscaledDeltaTime; yield return null; }
-        var screen = _play?.Screen;
-        if (screen == null) { Log.Error("LevelLostPreview: the play screen did not open"); yield break; }
-        LauguageMgr.GetInstance().LoadLauguageCache((int)GameGlobalDataModel.GetInstance().CurLanguage);
-        screen.RefreshLauguage();
+        if (_play == null) yield break;
+        yield return _play.ShowScreen("LevelLostPreview");
+        if (_play.Screen is not { } screen) yield break;
         yield return Wait(1.5f);
         switch (_mode)
         {

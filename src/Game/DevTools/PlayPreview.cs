@@ -41,6 +41,19 @@ public sealed class PlayPreview : Component
 
     public GamePlayLayer? Screen => _screen;
 
+    /// <summary>
+    /// Waits up to 20 s for the screen and shows it in the player's language; a view that runs on it yields this.
+    /// <see cref="Screen"/> stays empty (and <paramref name="view"/> logs it) when the screen did not open.
+    /// </summary>
+    public IEnumerator ShowScreen(string view)
+    {
+        float waited = 0;
+        while (_screen == null && waited < 20f) { waited += Time.unscaledDeltaTime; yield return null; }
+        if (_screen == null) { Log.Error($"{view}: the play screen did not open"); yield break; }
+        LauguageMgr.GetInstance().LoadLauguageCache((int)GameGlobalDataModel.GetInstance().CurLanguage);
+        _screen.RefreshLauguage();
+    }
+
     /// <summary>Draw the background blurred, as the board background does (the benchmark measures both).</summary>
     public static bool BlurBackground { get; set; } = true;
 

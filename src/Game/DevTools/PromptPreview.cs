@@ -50,12 +50,9 @@ public sealed class PromptPreview : Component
 
     private IEnumerator Run()
     {
-        float waited = 0;
-        while (_play?.Screen == null && waited < 20f) { waited += Time.unscaledDeltaTime; yield return null; }
-        var screen = _play?.Screen;
-        if (screen == null) { Log.Error("PromptPreview: the play screen did not open"); yield break; }
-        LauguageMgr.GetInstance().LoadLauguageCache((int)GameGlobalDataModel.GetInstance().CurLanguage);
-        screen.RefreshLauguage();
+        if (_play == null) yield break;
+        yield return _play.ShowScreen("PromptPreview");
+        if (_play.Screen is not { } screen) yield break;
         if (_road)
         {
             // Past the level's undo tutorial, which would hold the simple player's taps; the rest is the game's own road.

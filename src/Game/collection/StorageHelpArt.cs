@@ -9,25 +9,13 @@ namespace Pondrel.Game;
 public static class StorageHelpArt
 {
     public const string TapAnimation = "dianji";
-    public const string BinSprite = "col_remove", HandSprite = "i_hand1";
+    public const string BinSprite = "col_remove_big", HandSprite = "i_hand1";
 
-    /// <summary>The skeleton on <paramref name="node"/>, built with its data and pictures when the node has none.</summary>
+    /// <summary>The skeleton on <paramref name="node"/>, tapping from the start.</summary>
     public static SkeletonAnimation Attach(Node node)
     {
-        var skeleton = node.GetComponent<SkeletonAnimation>() ?? node.AddComponent<SkeletonAnimation>();
-        if (skeleton.Data == null)
-        {
-            skeleton.Data = Data;
-            skeleton.AnimationName = TapAnimation;
-            skeleton.Loop = true;
-        }
-        var assets = AssetManager.GetInstance();
-        foreach (var (atlas, name) in new[] { ("Collection", BinSprite), ("MainTex_3", HandSprite) })
-        {
-            var frame = assets.LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, atlas, name, true);
-            if (frame != null) skeleton.Sprites[name] = Sprite.From(frame);
-        }
-        skeleton.EnsureBuilt();
+        var skeleton = SkeletonArt.Attach(node, () => Data, loop: true, ("Collection", BinSprite), ("MainTex_3", HandSprite));
+        if (skeleton.GetCurrent(0) == null) skeleton.SetAnimation(0, TapAnimation, true);
         return skeleton;
     }
 

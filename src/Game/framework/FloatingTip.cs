@@ -10,9 +10,11 @@ namespace Pondrel.Game;
 public static class FloatingTip
 {
     public const float Rise = 300f, Seconds = 2f;
+    public const string PopTip = "Pop_Tip";
 
     /// <summary>The tip, or null (logged) when the template is missing; <paramref name="done"/> runs once it has gone.</summary>
-    public static Node? Show(string template, Node owner, string text, float? fontSize = null, Action? done = null)
+    public static Node? Show(string template, Node owner, string text, float? fontSize = null, Action? done = null,
+        float rise = Rise, float seconds = Seconds)
     {
         var prototype = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, template, true);
         if (prototype == null)
@@ -30,7 +32,7 @@ public static class FloatingTip
             label.Value = text;
             if (fontSize is { } size) label.FontSize = size;
         }
-        Tween.MoveLocalY(tip, Rise, Seconds).OnComplete(() =>
+        Tween.MoveLocalY(tip, rise, seconds).OnComplete(() =>
         {
             if (!tip.IsDestroyed) tip.Destroy();
             done?.Invoke();

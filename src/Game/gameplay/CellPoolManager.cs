@@ -23,15 +23,11 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
     private SimpleObjPool<Node>? cellPool;
     internal readonly Queue<CellInfo> cellInfoQueue = new();
     private readonly Dictionary<Type, Queue<CellInfoBase>> _otherQueues = new();
-    private readonly Dictionary<Type, Func<Node, CellInfoBase>> _recordFactories = new();
 
     private CellPoolManager() { }
 
     /// <summary>Nodes waiting in the pool.</summary>
     public int IdleNodeCount => cellPool?.IdleCount ?? 0;
-
-    /// <summary>Lets a board type other than <see cref="CellInfo"/> (the event tiles) be pooled.</summary>
-    public void RegisterRecordType<T>(Func<Node, T> create) where T : CellInfoBase => _recordFactories[typeof(T)] = create;
 
     public void InitPool()
     {
@@ -123,7 +119,7 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
     private T CreateRecord<T>(Node node) where T : CellInfoBase
     {
         if (typeof(T) == typeof(CellInfo)) return (T)(CellInfoBase)new CellInfo(0, 0, 0, node, CellState.No_Fill);
-        if (_recordFactories.TryGetValue(typeof(T), out var make)) return (T)make(node);
+        if (typeof(T) == typeof(NewCellInfo)) return (T)(CellInfoBase)new NewCellInfo(0, 0, 0, node, CellState.No_Fill);
         throw new InvalidOperationException($"CellPoolManager: no record factory for {typeof(T).Name}");
     }
 }

@@ -4,7 +4,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>The running level: its shape, its board in play, its kinds, the slot bar and the score.</summary>
-public sealed class GamePlayDataModel
+public class GamePlayDataModel
 {
     public const int MaxLayerCount = 21;
 

@@ -20,7 +20,7 @@ public partial class GamePlayDataModelProxy : Proxy
 
     protected GamePlayDataModelProxy(string proxyName) : this(proxyName, new GamePlayDataModel()) { }
 
-    private GamePlayDataModelProxy(string proxyName, GamePlayDataModel data) : base(proxyName, data) { _data = data; }
+    protected GamePlayDataModelProxy(string proxyName, GamePlayDataModel data) : base(proxyName, data) { _data = data; }
 
     public new GamePlayDataModel Data => _data;
 

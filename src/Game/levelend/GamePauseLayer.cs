@@ -32,7 +32,7 @@ public class GamePauseLayer : LevelEndForm
     {
         CloseUIForm();
         GamePlayLayer.tStart = true;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_PAUSE : ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
     }
 
     public void Resume() => Close();
@@ -40,12 +40,18 @@ public class GamePauseLayer : LevelEndForm
     public void Replay()
     {
         Close();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REPLAY : ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
     }
 
     public void Home()
     {
         Close();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
+        if (!DialogPopUp.InEventLevel) { ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN); return; }
+        // An event level leaves its host behind the curtain.
+        GameChangeLayer.Cover(() =>
+        {
+            UIManager.GetInstance().CloseUIFormsAndClearCatch(EventGameLayer.LayerName);
+            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN);
+        }, nameof(GamePauseLayer));
     }
 }

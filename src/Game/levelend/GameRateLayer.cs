@@ -29,6 +29,8 @@ public class GameRateLayer : LevelEndForm
     private void Finish(int step)
     {
         CloseUIForm();
-        if (IfGameSuc) ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        if (!IfGameSuc) return;
+        // After an event level the chain belongs to the event host.
+        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
     }
 }

@@ -19,29 +19,10 @@ public static class GiftBoxArt
     public const string GlowSprite = "over_glow";
 
     /// <summary>The box's skeleton on <paramref name="node"/>, built with its data and pictures when the node has none.</summary>
-    public static SkeletonAnimation Attach(Node node)
-    {
-        var skeleton = node.GetComponent<SkeletonAnimation>() ?? node.AddComponent<SkeletonAnimation>();
-        if (skeleton.Data == null)
-        {
-            skeleton.Data = Data();
-            skeleton.Loop = false;
-        }
-        var assets = AssetManager.GetInstance();
-        void Take(string atlas, string name)
-        {
-            var sprite = assets.LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, atlas, name, true);
-            if (sprite != null) skeleton.Sprites[name] = Sprite.From(sprite);
-        }
-        for (int skin = 1; skin <= SkinCount; skin++)
-        {
-            Take("MainTex_2", BodySprite + Skin(skin));
-            Take("MainTex_2", LidSprite + Skin(skin));
-        }
-        Take("Common", GlowSprite);
-        skeleton.EnsureBuilt();
-        return skeleton;
-    }
+    public static SkeletonAnimation Attach(Node node) =>
+        SkeletonArt.Attach(node, Data, loop: false,
+            Enumerable.Range(1, SkinCount).SelectMany(skin => new[] { ("MainTex_2", BodySprite + Skin(skin)), ("MainTex_2", LidSprite + Skin(skin)) })
+                .Append(("Common", GlowSprite)).ToArray());
 
     private static string Skin(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -13,23 +13,9 @@ public static class SafeBoxArt
     private const float DoorWidth = 230;
 
     /// <summary>The box's skeleton on <paramref name="node"/>, built with its data and pictures when the node has none.</summary>
-    public static SkeletonAnimation Attach(Node node)
-    {
-        var skeleton = node.GetComponent<SkeletonAnimation>() ?? node.AddComponent<SkeletonAnimation>();
-        if (skeleton.Data == null)
-        {
-            skeleton.Data = Data;
-            skeleton.Loop = false;
-        }
-        var assets = AssetManager.GetInstance();
-        foreach (var (atlas, name) in new[] { ("MainTex_1", BodySprite), ("MainTex_1", DoorSprite), ("MainTex_1", CoinsSprite), ("Common", GlowSprite) })
-        {
-            var frame = assets.LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, atlas, name, true);
-            if (frame != null) skeleton.Sprites[name] = Sprite.From(frame);
-        }
-        skeleton.EnsureBuilt();
-        return skeleton;
-    }
+    public static SkeletonAnimation Attach(Node node) =>
+        SkeletonArt.Attach(node, () => Data, loop: false,
+            ("MainTex_1", BodySprite), ("MainTex_1", DoorSprite), ("MainTex_1", CoinsSprite), ("Common", GlowSprite));
 
     private static readonly SkeletonData Data = new()
     {

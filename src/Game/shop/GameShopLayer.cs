@@ -126,7 +126,7 @@ public sealed class GameShopLayer : BaseUIForm
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, pack.Reward);
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
                 OpenClaim(GameGetCoinLayer.CoinPack, pack.Reward, 0);
-                if (id == 11) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PiggyBank);
+                if (id == 11) PigPackBought(model);
                 break;
             case 8:
             case 9:
@@ -144,6 +144,17 @@ public sealed class GameShopLayer : BaseUIForm
                 break;
         }
         _shopScrollView?.PurchaseSuc(id);
+    }
+
+    /// <summary>
+    /// A paid bank is off sale wherever it was bought: also when its pop-up was not open (a purchase delivered
+    /// after a restart, or bought from another screen), which would otherwise leave it offered again.
+    /// </summary>
+    private static void PigPackBought(GameGlobalDataModel model)
+    {
+        if (model.PigPackStateInfoDic.TryGetValue(GamePigPackLayer.BankId, out var bank) && bank.State != 4)
+            model.SetPigPackOver(GamePigPackLayer.BankId, 4);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PiggyBank);
     }
 
     private void OpenClaim(int coinType, int coins, int extra)

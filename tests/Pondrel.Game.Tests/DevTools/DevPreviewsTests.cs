@@ -49,14 +49,22 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("main:2")]
     [InlineData("shop:1002")]
     [InlineData("subscribe")]
+    [InlineData("pack:10")]
+    [InlineData("piggy:full")]
     [InlineData("mission:season")]
     [InlineData("mission:cup")]
     [InlineData("season:300")]
     [InlineData("main:1:5")]
+    [InlineData("event:3")]
+    [InlineData("event:2:collect")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("coinvideo:B")]
+    [InlineData("coinvideo:C:1")]
+    [InlineData("coinunlock:image")]
+    [InlineData("coinunlock:theme")]
     [InlineData("collection:themes")]
     [InlineData("picture:5005")]
     [InlineData("picture:5005:event")]
@@ -66,7 +74,7 @@ public sealed class DevPreviewsTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
-        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("coinvideo") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
             TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
         using var platform = QVSDK.UseScopedPlatform(sdk);

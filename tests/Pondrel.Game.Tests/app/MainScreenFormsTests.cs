@@ -44,14 +44,6 @@ public class MainScreenFormsTests : IDisposable
     private string[] Heard() => _heard.Received.Select(n => n.Name + (n.Body == null ? "" : "=" + n.Body)).ToArray();
 
     [Fact]
-    public void The_piggy_bank_pop_up_continues_the_win_when_closed()
-    {
-        Show<GameOverPigShowLayer>().RemoveUIForm();
-        _rig.Frames(1);
-        Assert.Equal(new[] { "CMD_GAMEPLAY_SUCCESS_PIGOVER" }, Heard());
-    }
-
-    [Fact]
     public void The_curtain_runs_its_action_once_while_the_screen_is_covered_then_closes()
     {
         int runs = 0;

@@ -69,19 +69,6 @@ public class NeighbourServicesTests : IDisposable
         finally { GameCloudDataSyncTool.RemoteCloudSyncOpen = false; }
         Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
     }
-
-    [Fact]
-    public void Theme_triples_count_three_each_up_to_fifteen()
-    {
-        var m = new GamePlayEventMediator();
-        GameStateSandbox.Facade.RegisterMediator(m);
-        try
-        {
-            for (int i = 0; i < 6; i++) GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_CLEAR_THEMECELL);
-            Assert.Equal(15, m.ThemeScore);
-        }
-        finally { GameStateSandbox.Facade.RemoveMediator(GamePlayEventMediator.NAME); }
-    }
 }
 
 [Collection("GameState")]

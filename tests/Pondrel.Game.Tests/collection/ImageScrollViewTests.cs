@@ -170,12 +170,12 @@ public sealed class ImageScrollViewTests : IDisposable
     {
         PictureListRig.BuiltIn("1,0,0,1,1", "3,1,300,2,1,1", "4,2,4,3,1");
         _rig.Pack(1, "5003,4,0,1,3,1,Reef,Collect 25 pieces");
-        var coins = OpenedForm.Register(_rig.Forms.UI, "GameCoinImageLayer");
         var preview = OpenedForm.Register(_rig.Forms.UI, "GameImagePreviewLayer");
         _rig.Weekly(5003);
         var list = _rig.Build();
 
         list.UnlockImageClickCallBack(3);
+        var coins = Assert.IsType<GameCoinImageLayer>(_rig.Forms.UI.GetCachedForm(GameCoinImageLayer.NAME));
         Assert.Equal((3, 300, 1), (coins.UnlockIndex, coins.UnlockCoin, coins.ABIndex));
         list.UnlockImageClickCallBack(4);
         Assert.Equal(new[] { "Collect <color=#FFC53D>4</color> stars on the mission track" }, _rig.Tips("Mission_LockTip"));

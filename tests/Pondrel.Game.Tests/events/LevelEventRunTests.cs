@@ -251,7 +251,8 @@ public sealed class LevelEventRunTests : IDisposable
         _rig.Forms.UI.ShowUIForms(7, IActivity.MapForm, null);
         Model.ThemeModeType = 1;
 
-        // The form manager reports the missing host, and so does the controller.
+        // A host that cannot open: the form manager reports it, and so does the controller.
+        _rig.Forms.UI.RegisterFormPath(LevelEventRun.HostForm, "");
         var refused = TestLog.ExpectErrors(LevelEventRun.HostForm);
         controller.LevelClick(3);
         _rig.Forms.Seconds(1.5f);

@@ -18,6 +18,8 @@ internal sealed class RewardRig : IDisposable
         ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD, ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND,
         ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE, ApplicationFacade.CMD_TO_THEME_IMAGE,
         ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE,
+        ApplicationFacade.CMD_THEME_UNLOCK, ApplicationFacade.CMD_TO_MAIN_SHOP, ApplicationFacade.CMD_SHOP_NOMORECOINSTIP,
+        ApplicationFacade.CMD_SHOP_SCROLLTO_COIN,
     };
 
     public const string Collection = GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER;

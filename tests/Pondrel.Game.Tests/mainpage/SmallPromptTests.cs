@@ -184,7 +184,6 @@ public sealed class FollowPromptRoadTests
     public void A_level_won_from_level_8_on_shows_the_follow_prompt_and_then_the_win_form()
     {
         TestLog.ExpectErrors("FirebaseConfigHelper: no item");
-        var oldStreaming = Application.StreamingPath;
         using var scope = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
         // Winning level 8 makes level 9 the current one; the rating prompt was answered long ago.
         using var rig = new Gameplay.PlayRig(8, Gameplay.BoardFixtures.Rect(6, 1), _ =>
@@ -192,20 +191,14 @@ public sealed class FollowPromptRoadTests
             GameStateSandbox.Store.SetBoolForKey(GameDef.POP_RATE, true);
             GameStateSandbox.Store.SetBoolForKey(GameDef.IF_FIRST_ADDSEAT, true); // past the extra-slot tutorial
         });
-        try
+        using (rig.UseShippedForms())
         {
-            Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-            FormsRig.LoadShippedArchives(rig.Host);
-            rig.Layer.FormOpener = null; // the shipped forms
             if (GameStateSandbox.Model.PigPackStateInfoDic.TryGetValue(11, out var pig)) pig.State = 0;
             SesionEventManager.GetInstance();
             var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
             rig.Frames(1);
             sdk.TodayPopFacebook = true;
-            var tiles = rig.Board[0].mapData;
-            for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = 1 + i / 3;
-            foreach (var c in tiles.ToList()) rig.Tap(c);
-            for (int i = 0; i < 600 && !rig.Layer.IfSuccess; i++) rig.Frames(1);
+            rig.WinByTaps();
 
             rig.Seconds(3.5f);
 
@@ -222,12 +215,6 @@ public sealed class FollowPromptRoadTests
             Assert.Equal(new object?[] { GameFacebookLayer.SuccessBody },
                 rig.Watch.Received.Where(n => n.Name == ApplicationFacade.CMD_GAMEPLAY_SUCCESS).Select(n => n.Body));
             Assert.True(ui.GetCachedForm(GamePlayLayer.WinForm)?.Node.ActiveInHierarchy);
-        }
-        finally
-        {
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
-            Application.StreamingPath = oldStreaming;
         }
     }
 }

@@ -133,6 +133,7 @@ public static class SpriteAtlases
         foreach (var p in LevelLostSprites(emoji)) yield return p;
         foreach (var p in RewardSprites.All(emoji)) yield return p;
         foreach (var p in ShopSprites.All(emoji)) yield return p;
+        foreach (var p in OfferSprites.All(emoji)) yield return p;
     }
 
     /// <summary>The play screen's score bar, combo timer bars and badges, booster badges and the win burst.</summary>

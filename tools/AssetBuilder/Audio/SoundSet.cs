@@ -41,6 +41,8 @@ public static class SoundSet
         ("clip_showstar2", 0.4f, Arp(new[] { 81, 86 }, 0.07f, 0.3f)),
         ("clip_showstar3", 0.5f, Arp(new[] { 84, 88, 91 }, 0.07f, 0.35f)),
         ("clip_numAdd", 0.1f, new[] { new Note(Midi(91), 0, 0.07f, 0.25f, Wave.Triangle) }),
+        // Coins clinking into the pig: three quick bright taps and a soft thump.
+        ("clip_piggybank", 0.7f, Arp(new[] { 91, 88, 95 }, 0.08f, 0.18f, 0.3f, Wave.Square).Concat(new[] { new Note(Midi(55), 0.28f, 0.3f, 0.4f, Wave.Sine, Midi(48)) }).ToArray()),
         ("clip_btnboom", 0.4f, new[] { new Note(Midi(45), 0, 0.3f, 0.5f, Wave.Sine, Midi(33)), new Note(0, 0, 0.2f, 0.3f, Wave.Noise) }),
     };
 

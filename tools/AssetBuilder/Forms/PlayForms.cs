@@ -13,11 +13,14 @@ public static class PlayForms
     private static readonly Color Gold = Color.FromHex("#FFC53D");
     private static readonly Color Cream = Color.FromHex("#FFF6E5");
 
-    public static Node BuildPlayLayer(FormContext ctx)
+    public static Node BuildPlayLayer(FormContext ctx) => BuildPlayScreen(ctx, "GamePlayLayer", "GamePlayLayer");
+
+    /// <summary>The play screen's nodes under a root named <paramref name="name"/> carrying <paramref name="components"/>.</summary>
+    public static Node BuildPlayScreen(FormContext ctx, string name, params string[] components)
     {
-        var root = Node.CreateDetached("GamePlayLayer");
+        var root = Node.CreateDetached(name);
         RectTransform.Of(root).Stretch();
-        AddGameComponent(root, "GamePlayLayer");
+        foreach (var component in components) AddGameComponent(root, component);
         root.AddComponent<FadeGroup>();
 
         var map = Child(root, "MapRoot", Vector2.Zero, new Vector2(0, 130));
@@ -35,27 +38,7 @@ public static class PlayForms
         coins.Name = "StCoinRoot";
         AddGameComponent(coins, "PlayCoinCounter");
 
-        var score = Child(top, "ScoreRoot", new Vector2(1000, 144), new Vector2(0, -50));
-        var bar = Child(score, "ScoreBar", new Vector2(560, 44), new Vector2(40, 0));
-        AddImage(bar, ctx.Sprite("MainTex_2", "GamePlay_score_bg")).RaycastTarget = false;
-        var fill = AddImage(Child(bar, "scoreprogress", new Vector2(552, 36)), ctx.Sprite("MainTex_2", "GamePlay_score_fill"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        fill.RaycastTarget = false;
-        float[] at = { 0.33f, 0.66f, 1f };
-        for (int i = 0; i < 3; i++)
-        {
-            var x = -276 + 552 * at[i];
-            AddImage(Child(bar, "e" + (i + 1), new Vector2(64, 64), new Vector2(x, 0)), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
-            var flash = Child(bar, "progresslight" + (i + 1), new Vector2(120, 120), new Vector2(x, 0));
-            AddImage(flash, ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
-            flash.SetActive(false);
-            var star = Child(bar, "s" + (i + 1), new Vector2(76, 76), new Vector2(x, 0));
-            AddImage(star, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
-            star.SetActive(false);
-        }
-        AddLabel(Child(score, "scoreNum", new Vector2(200, 60), new Vector2(-370, 0)), ctx.TitleFont, "0", 46, Gold, outline: true);
+        ScoreArea(ctx, top, "ScoreRoot", 560, 40, -370);
         var combo = AddImage(Child(top, "comboprogress", new Vector2(300, 26), new Vector2(0, -120)), ctx.Sprite("MainTex_2", "GamePlay_combo_1_schedule"));
         combo.Type = ImageType.Filled;
         combo.FillMethod = FillMethod.Horizontal;
@@ -96,12 +79,40 @@ public static class PlayForms
         AddImage(mask, null, color: Color.White.WithAlpha(0f));
         mask.SetActive(false);
 
-        foreach (var (name, y) in new[] { ("EndTest", 330f), ("TestSkip", 230f) })
+        foreach (var (devName, y) in new[] { ("EndTest", 330f), ("TestSkip", 230f) })
         {
-            var dev = FormPieces.LabelButton(ctx, root, name, name, new Vector2(260, 84), new Vector2(380, y), "secondary");
+            var dev = FormPieces.LabelButton(ctx, root, devName, devName, new Vector2(260, 84), new Vector2(380, y), "secondary");
             dev.SetActive(false);
         }
         return root;
+    }
+
+    /// <summary>The score bar with its three stars and the score, <paramref name="width"/> long, centred at <paramref name="barX"/>.</summary>
+    public static Node ScoreArea(FormContext ctx, Node top, string name, float width, float barX, float scoreX)
+    {
+        var score = Child(top, name, new Vector2(1000, 144), new Vector2(0, -50));
+        var bar = Child(score, "ScoreBar", new Vector2(width, 44), new Vector2(barX, 0));
+        AddImage(bar, ctx.Sprite("MainTex_2", "GamePlay_score_bg")).RaycastTarget = false;
+        float inner = width - 8;
+        var fill = AddImage(Child(bar, "scoreprogress", new Vector2(inner, 36)), ctx.Sprite("MainTex_2", "GamePlay_score_fill"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        float[] at = { 0.33f, 0.66f, 1f };
+        for (int i = 0; i < 3; i++)
+        {
+            var x = -inner / 2 + inner * at[i];
+            AddImage(Child(bar, "e" + (i + 1), new Vector2(64, 64), new Vector2(x, 0)), ctx.Sprite("Common", "com_star_empty")).RaycastTarget = false;
+            var flash = Child(bar, "progresslight" + (i + 1), new Vector2(120, 120), new Vector2(x, 0));
+            AddImage(flash, ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
+            flash.SetActive(false);
+            var star = Child(bar, "s" + (i + 1), new Vector2(76, 76), new Vector2(x, 0));
+            AddImage(star, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+            star.SetActive(false);
+        }
+        AddLabel(Child(score, "scoreNum", new Vector2(200, 60), new Vector2(scoreX, 0)), ctx.TitleFont, "0", 46, Gold, outline: true);
+        return score;
     }
 
     // A booster's label sits on the bar's background, inside its lower edge (the background is 193 high at y 5).

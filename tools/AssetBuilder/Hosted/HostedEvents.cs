@@ -110,6 +110,10 @@ public static class HostedEvents
             w.AddText("EventsLevelConfig", e.Levels);
             w.AddText("EventsLanguage", LanguageTable(e.Type == LevelEvent ? LevelTexts : CollectedTexts));
             AddPicture(w, "Gamebj_Home", ThemeBackgrounds.Render(emoji, e.Home.Top, e.Home.Bottom, e.Home.Hills, e.Home.Decor));
+            // The level host's background, the theme tile's face and the theme tile's flight to the score.
+            AddPicture(w, "Gamebj", ThemeBackgrounds.Render(emoji, e.Home.Bottom, e.Home.Top, e.Home.Hills, e.Home.Decor));
+            AddPicture(w, "cl_ActivityProp", Collectible(emoji, e.Home.Hills, e.Home.Decor));
+            w.AddTemplate("ClearEffect", ThemeFlight(ctx));
             foreach (var (name, paint) in e.Sprites) AddPicture(w, name, paint(emoji));
             w.AddTemplate("bgeff1", HomeEffect(ctx, e.Effect));
             foreach (var (name, build) in e.Templates) w.AddTemplate(name, build(ctx));
@@ -150,6 +154,24 @@ public static class HostedEvents
             w.AddTexture(name, AtlasPacker.Png(bmp));
             w.AddSprite(name, new SpriteRecord(name, new RectF(0, 0, bmp.Width, bmp.Height), new Vector2(0.5f, 0.5f), Vector4.Zero));
         }
+    }
+
+    /// <summary>The event's collectible on a tile-sized face: its picture on a disc of its colour.</summary>
+    private static SKBitmap Collectible(EmojiFont emoji, SKColor colour, string picture) => Painter.Draw(122, 122, c =>
+    {
+        Painter.Block(c, new SKRect(4, 4, 118, 118), 18, SKColor.Parse("#FFF6E5"), SKColor.Parse("#E8D2B0"), 10);
+        Painter.Disc(c, 61, 56, 44, colour.WithAlpha(90), colour);
+        emoji.Draw(c, picture, new SKRect(21, 16, 101, 96));
+    });
+
+    /// <summary>What flies from a cleared theme tile to the theme score: a glow under the collectible ("Icon", set by the game).</summary>
+    private static Node ThemeFlight(FormContext ctx)
+    {
+        var root = Node.CreateDetached("ClearEffect");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(110, 110);
+        AddImage(Child(root, "Glow", new Vector2(150, 150)), ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Color.FromHex("#FFC53D").WithAlpha(0.8f)).RaycastTarget = false;
+        AddImage(Child(root, "Icon", new Vector2(96, 96)), null).RaycastTarget = false;
+        return root;
     }
 
     /// <summary>Decorations drifting over the home picture while the event runs: pictures of the main page's atlas.</summary>

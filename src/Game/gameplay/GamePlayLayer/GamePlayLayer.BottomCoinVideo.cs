@@ -127,7 +127,7 @@ public partial class GamePlayLayer
         if (_coinVideoRoot == null) return;
         var model = GameGlobalDataModel.GetInstance();
         model.SetGamePlayBottomCoinVideoCount((model.GamePlayBottomCoinVideoInfo?.Count ?? 0) + 1);
-        var form = OpenForm("GamePlayBottomVideoCountLayer")?.GetComponent<GamePlayBottomVideoCountLayer>();
+        var form = OpenForm(GamePlayBottomVideoCountLayer.NAME)?.GetComponent<GamePlayBottomVideoCountLayer>();
         form?.SetClaimActionPos(Node.Find("HitRoot"), Node.Find("ShuffleRoot"), Node.Find("FrontStepRoot"), Node.Find("StCoinRoot"));
     }
 
@@ -147,11 +147,12 @@ public partial class GamePlayLayer
 
     private void OpenCoinVideoOffer()
     {
-        var form = OpenForm("GamePlayBottomVideoLayer")?.GetComponent<GamePlayBottomVideoLayer>();
+        var form = OpenForm(GamePlayBottomVideoLayer.NAME)?.GetComponent<GamePlayBottomVideoLayer>();
         if (form == null || _coinVideoRoot == null) return;
-        var at = Node.InverseTransformPoint(_coinVideoRoot.Position);
+        // The panel shrinks back into the button: its place in the form's own space.
+        var at = form.Node.InverseTransformPoint(_coinVideoRoot.Position);
         form.TargetPos = new Vector3(at.X, at.Y, 0);
-        form.mGamePlayLayer = this;
+        form.SetGamePlayLayer(Node);
     }
 
     private static bool CoinVideoCountLeft()

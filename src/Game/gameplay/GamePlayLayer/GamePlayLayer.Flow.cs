@@ -29,6 +29,12 @@ public partial class GamePlayLayer
         _gameGlobalDataModel.CheckCurShapeIndexAndImageTypeCountByLevel(level);
     }
 
+    /// <summary>The level number the screen shows, without touching the level in play.</summary>
+    protected void ShowLevelNumber(int level)
+    {
+        if (_curLevelText != null) _curLevelText.Value = level.ToString(CultureInfo.InvariantCulture);
+    }
+
     protected void SetLevelTexts(int level)
     {
         _gameGlobalDataModel.SetCurLevel(level);

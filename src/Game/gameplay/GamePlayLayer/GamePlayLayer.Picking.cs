@@ -48,6 +48,11 @@ public partial class GamePlayLayer
     /// <summary>Tiles in flight, sliding or shrinking, and picks waiting for the next step.</summary>
     public bool IsBarMoving => _curClickCellInfo.Count > 0 || _moveCell.Count > 0 || _moveEndCell.Count > 0 || _curClearCell.Count > 0;
 
+    /// <summary>Flags the level won or lost (the event board runs its own win and loss).</summary>
+    protected void MarkWon() => _ifSuccess = true;
+    protected void MarkLost() => _ifFail = true;
+    protected Node? TouchMask => _touchMask;
+
     protected List<ShapeLayerInfo> Board => _gameGlobalDataModel.Data.CurPlayShapeData;
     protected int SeatCapacity => BarCapacity + _gameGlobalDataModel.ExtraSeatNum;
 
@@ -85,7 +90,7 @@ public partial class GamePlayLayer
     }
 
     /// <summary>The bar holds its capacity and no kind has three.</summary>
-    private bool IsBarFullWithoutTriple() => SlotBarOrder.IsFullWithoutTriple(_curSelectCell, SeatCapacity);
+    protected bool IsBarFullWithoutTriple() => SlotBarOrder.IsFullWithoutTriple(_curSelectCell, SeatCapacity);
 
     public void CellEnter(Node node)
     {

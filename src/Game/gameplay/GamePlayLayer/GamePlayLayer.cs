@@ -38,9 +38,7 @@ public partial class GamePlayLayer : BaseUIForm
     /// <summary>Creation hook: the proxy, the mediator, the file path, the level and the play mode.</summary>
     protected override void Awake()
     {
-        CurrentUIType.UIForms_Type = UIFormType.Normal;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UI_IsCanBack = true;
+        SetFormKind();
         var facade = ApplicationFacade.Current;
         _gameGlobalDataModel = CreateProxy();
         facade.RegisterProxy(_gameGlobalDataModel);
@@ -50,6 +48,19 @@ public partial class GamePlayLayer : BaseUIForm
         _gameGlobalDataModel.SetCurLevel(model.CurLevel);
         SetGamePlayState(model.CurGamePlayState);
     }
+
+    protected void SetFormKind()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.Normal;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    /// <summary>A board that sets itself up in its own creation hook (the event board) hands in its data here.</summary>
+    protected void UseProxy(GamePlayDataModelProxy proxy) => _gameGlobalDataModel = proxy;
+
+    /// <summary>Where the in-progress file lives; the start hook reads it.</summary>
+    protected void SetPlayDataFilePath(string path) => _gamePlayDataFilePath = path;
 
     protected virtual GamePlayDataModelProxy CreateProxy() => new();
     protected virtual Mediator CreateMediator() => new GamePlayLayerMediator(this);

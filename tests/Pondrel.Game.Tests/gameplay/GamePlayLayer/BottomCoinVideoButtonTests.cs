@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game;
 using Pondrel.Game.DevTools;
 using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.LevelEnd;
 
 namespace Pondrel.Game.Tests.Gameplay;
 
@@ -109,5 +110,49 @@ public class BottomCoinVideoButtonTests : IDisposable
         GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo!.NewDayClick = 0;
         screen.CoinVideoFunc();
         Assert.Null(UIManager.GetInstance().GetCachedForm("GamePlayBottomVideoLayer"));
+    }
+    [Fact]
+    public void A_played_levels_free_gift_opens_the_days_offer_first_and_then_the_gift_of_each_video()
+    {
+        var native = new RecordingNativePlatform().Answer("iCSRVG", 1);
+        using var platform = QVSDK.UseScopedPlatform(native);
+        var errors = new List<string>();
+        void Capture(LogLevel level, string message) { if (level >= LogLevel.Error) errors.Add(message); }
+        using var host = new GameHost(new HeadlessBackend());
+        SesionEventManager.GetInstance();
+        var sdk = new Node("MySdkTool").AddComponent<MySdkTool>();
+        LevelWonRig.UseRemoteConfig(dailyLimit: 5);
+        var screen = Open(host, 12, "C");
+        var store = GameStateSandbox.Store;
+        Log.Written += Capture;
+        try
+        {
+            // The board has arrived and the entrance no longer swallows taps.
+            host.RunSeconds(4f);
+            host.Tap(screen.CoinVideoButton!);
+            host.Run(2);
+            Assert.True(UIManager.GetInstance().IsShowing(GamePlayBottomVideoLayer.NAME));
+            UIManager.GetInstance().GetCachedForm(GamePlayBottomVideoLayer.NAME)!.BackMsg();
+            host.RunSeconds(0.5f);
+            Assert.False(UIManager.GetInstance().IsShowing(GamePlayBottomVideoLayer.NAME));
+
+            int coins = GameGlobalDataModel.GetInstance().MyCoins;
+            int Boosters() => store.GetIntForKey(GameDef.HIT_CHANCE, 0) + store.GetIntForKey(GameDef.SHUFFLE_CHANCE, 0) + store.GetIntForKey(GameDef.BACK_CHANCE, 0);
+            int boosters = Boosters();
+            host.Tap(screen.CoinVideoButton!);
+            Assert.Equal(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, sdk.CurVideoIndex);
+            sdk.OnRewardedVideoFinishCallBack(nameof(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo));
+            host.Run(3);
+
+            var gift = UIManager.GetInstance().GetCachedForm(GamePlayBottomVideoCountLayer.NAME) as GamePlayBottomVideoCountLayer;
+            Assert.NotNull(gift?.LastGift);
+            Assert.Equal(1, GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo!.Count);
+            Assert.Equal(coins + gift!.LastGift!.Coins, GameGlobalDataModel.GetInstance().MyCoins);
+            Assert.Equal(boosters + gift.LastGift.Boosters.Sum(b => b.Count), Boosters());
+            Assert.Same(screen.Node.Find("StCoinRoot"), gift.mCoinTarPos);
+            host.RunSeconds(3f);
+            Assert.Empty(errors);
+        }
+        finally { Log.Written -= Capture; }
     }
 }

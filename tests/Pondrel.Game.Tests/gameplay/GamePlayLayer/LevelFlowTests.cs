@@ -12,15 +12,8 @@ public class LevelFlowTests
         if (GameStateSandbox.Model.PigPackStateInfoDic.TryGetValue(11, out var pig)) pig.State = 0;
     }
 
-    private static void Win(PlayRig rig)
-    {
-        var tiles = rig.Board[0].mapData;
-        for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = 1 + i / 3;
-        foreach (var c in tiles.ToList()) rig.Tap(c);
-        // Stops on the frame of the win, so the level-end timings count from there.
-        for (int i = 0; i < 600 && !rig.Layer.IfSuccess; i++) rig.Frames(1);
-        Assert.True(rig.Layer.IfSuccess);
-    }
+    // Stops on the frame of the win, so the level-end timings count from there.
+    private static void Win(PlayRig rig) => rig.WinByTaps();
 
     private static List<object?> Bodies(PlayRig rig, string name) => rig.Watch.Received.Where(n => n.Name == name).Select(n => n.Body).ToList();
 

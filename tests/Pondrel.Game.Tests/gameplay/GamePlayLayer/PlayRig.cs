@@ -2,6 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game;
 using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Gameplay;
 
@@ -107,6 +108,36 @@ internal sealed class PlayRig : IDisposable
     }
 
     public int Count(string notification) => Watch.Received.Count(n => n.Name == notification);
+
+    /// <summary>Gives the first layer's tiles kinds in threes, taps them all and stops on the frame of the win.</summary>
+    public void WinByTaps()
+    {
+        var tiles = Board[0].mapData;
+        for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = 1 + i / 3;
+        foreach (var c in tiles.ToList()) Tap(c);
+        for (int i = 0; i < 600 && !Layer.IfSuccess; i++) Frames(1);
+        Assert.True(Layer.IfSuccess);
+    }
+
+    /// <summary>The screen opens the shipped forms from here on; disposing puts the archives and the content path back.</summary>
+    public IDisposable UseShippedForms()
+    {
+        var oldStreaming = Application.StreamingPath;
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        FormsRig.LoadShippedArchives(Host);
+        Layer.FormOpener = null;
+        return new Restore(() =>
+        {
+            AssetArchive.UnloadAll(true);
+            ABManifestLoader.Reset();
+            Application.StreamingPath = oldStreaming;
+        });
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,114 @@
+using System.Text;
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// The base of the event play views, on the root of each mode's template: the operations the event level host
+/// calls, and the event play file into which the mini-games save a level in progress ("@" between records,
+/// "#" between fields, a record named by its first two fields).
+/// </summary>
+public abstract class EventGamePlayBaseView : Component
+{
+    /// <summary>Below this many characters a write is ignored.</summary>
+    public const int MinRecordLength = 4;
+    /// <summary>A file of this many characters or fewer holds no level.</summary>
+    public const int MinFileLength = 20;
+    public const string NoSavedLevel = "null";
+
+    protected IGamePlayData _data = new();
+    /// <summary>The node the board lies under (the mini-games set it).</summary>
+    protected Node? _gamePlayRoot;
+    protected LevelConfigInfo _levelInfo = new();
+
+    public IGamePlayData Data => _data;
+    public LevelConfigInfo LevelInfo => _levelInfo;
+
+    public virtual void InitGame() { }
+    public virtual void RestartGame() { }
+    public virtual void QuitGame() { }
+    public virtual void GamePause(bool isPause) { }
+    public virtual void NextLevel() { }
+    public virtual void SkipLevel() { }
+    public virtual void ReviveLevel() { }
+    public virtual void MainToGame() { }
+
+    public virtual void LoadLevelInfo(LevelConfigInfo info)
+    {
+        _levelInfo = info;
+        _data.CurLevel = info.Level;
+    }
+
+    public virtual void ClearLevelInfo() { }
+    public virtual void GameFail() { }
+    public virtual void FailRestartGame() { }
+    public virtual void FailSkip() { }
+    public virtual void Skipped() { }
+    public virtual void ThemeCellClearAnim(List<CellInfoBase> threeCells) { }
+    public virtual void BottomVideoStateRefresh() { }
+    public virtual void OnBottomVideoSuc() { }
+
+    // ---------- the event play file ----------
+
+    /// <summary>
+    /// Writes a record: it replaces the record of the same first two fields (three fields or fewer delete it) or
+    /// goes at the end. The whole file is replaced through a temporary copy.
+    /// </summary>
+    public void SavePlayDataFile(string dataStr, string dataPath)
+    {
+        if (string.IsNullOrEmpty(dataStr) || dataStr.Length < MinRecordLength) return;
+        try
+        {
+            string old = File.Exists(dataPath) ? File.ReadAllText(dataPath, Encoding.UTF8) : "";
+            AtomicFile.WriteAllText(dataPath, MergeRecord(old, dataStr));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SavePlayDataFile: {dataPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>The file's text after writing <paramref name="dataStr"/> into <paramref name="old"/>.</summary>
+    public static string MergeRecord(string old, string dataStr)
+    {
+        if (old.Length == 0) return dataStr;
+        var records = old.Split('@').ToList();
+        var fields = dataStr.Split('#');
+        int at = fields.Length < 2 ? -1 : records.FindIndex(r =>
+        {
+            if (r.Length == 0) return false;
+            var f = r.Split('#');
+            return f.Length >= 2 && f[0] == fields[0] && f[1] == fields[1];
+        });
+        if (at < 0) return old + "@" + dataStr;
+        if (fields.Length <= 3) records.RemoveAt(at);
+        else records[at] = dataStr;
+        return string.Join("@", records.Where(r => r.Length > 0));
+    }
+
+    /// <summary>The whole file, or "null" when it is missing or too short to hold a level.</summary>
+    public string LoadPlayData(string dataPath)
+    {
+        try
+        {
+            if (!File.Exists(dataPath)) return NoSavedLevel;
+            var text = File.ReadAllText(dataPath, Encoding.UTF8);
+            return text.Length > MinFileLength ? text : NoSavedLevel;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"LoadPlayData: {dataPath}: {e.Message}");
+            return NoSavedLevel;
+        }
+    }
+
+    /// <summary>A tip that rises from <paramref name="parent"/> to <paramref name="upDistance"/> over <paramref name="duration"/> and goes.</summary>
+    public void ShowGameTip(string content, Node parent, float duration, float upDistance, Action<Text>? textOpration = null)
+    {
+        var tip = FloatingTip.Show(FloatingTip.PopTip, parent, content, rise: upDistance, seconds: duration);
+        var label = tip == null ? null : SceneHelper.FindTheChildNode(tip, "TipStr");
+        if (label == null) return;
+        label.LocalPosition = new System.Numerics.Vector2(0, -6);
+        if (label.GetComponent<Text>() is { } text) textOpration?.Invoke(text);
+    }
+}

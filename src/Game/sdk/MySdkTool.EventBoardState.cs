@@ -1,0 +1,10 @@
+namespace Pondrel.Game;
+
+public sealed partial class MySdkTool
+{
+    /// <summary>The board variant of the event level in play (the level analytics report it).</summary>
+    static partial void ReadEventBoardPlayState(ref GamePlayState state)
+    {
+        if (EventGameDataModel.GetInstance().EventGamePlay is GamePlayEvent board) state = board.GetGamePlayNormalState();
+    }
+}
