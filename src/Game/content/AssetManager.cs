@@ -80,10 +80,10 @@ public sealed class AssetManager : Component
 
     // ---------- single archives ----------
     /// <summary>Starts loading the archive file under the caller's name; a name already taken does nothing.</summary>
-    public void SingleABLoader(string abName, string internalPath, DelLoadCompleteCallBack? loadComplete, object? info)
+    public void SingleABLoader(string abName, string internalPath, DelLoadCompleteCallBack? loadComplete, object? info, ArchiveExpectation? expected = null)
     {
         if (mSingleLoaderDic.ContainsKey(abName)) return;
-        var loader = new SingleABLoader(abName, internalPath, loadComplete, info);
+        var loader = new SingleABLoader(abName, internalPath, loadComplete, info) { Expected = expected };
         mSingleLoaderDic.Add(abName, loader);
         StartCoroutine(loader.LoadArchiveLocal());
     }

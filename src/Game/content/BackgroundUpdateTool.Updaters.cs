@@ -63,7 +63,7 @@ public sealed partial class BackgroundUpdateTool
                 // The older copy start-up found missing would otherwise be fetched after this one and replace it.
                 mLocalDownloadQueue?.Remove(name);
                 AddDownLoad(name, version, CatalogueFiles.Address(baseAddress, name + "_" + version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-                    path, InfoOf(row), DOWNLOAD_TYPE.updataAb);
+                    path, InfoOf(row), DOWNLOAD_TYPE.updataAb, Text(row, "Md5"));
             }
             mLocalConfigFile = remote;
             mCloudConfigFile = null;

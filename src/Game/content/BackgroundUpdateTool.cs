@@ -155,7 +155,7 @@ public sealed partial class BackgroundUpdateTool : Component
             {
                 int version = Int(row, "Version");
                 mBackUpdata?.AddDownLoad(name, version, CatalogueFiles.Address(baseAddress, name + "_" + version.ToString(CultureInfo.InvariantCulture)),
-                    local, info, DOWNLOAD_TYPE.localAb);
+                    local, info, DOWNLOAD_TYPE.localAb, Text(row, "Md5"));
                 continue;
             }
             if (info.stage > limit) continue;
@@ -175,9 +175,9 @@ public sealed partial class BackgroundUpdateTool : Component
             {
                 mLoadLocalAbCount++;
                 startupLoads.Add((name, local));
-                assets.SingleABLoader(name, local, LoadLocalAbComplete, info);
+                assets.SingleABLoader(name, local, LoadLocalAbComplete, info, ExpectationOf(row, local));
             }
-            else assets.SingleABLoader(name, local, LoadAbComplete, info);
+            else assets.SingleABLoader(name, local, LoadAbComplete, info, ExpectationOf(row, local));
         }
         if (startupLoads.Count > 0) StartCoroutine(StartupArchiveWatch.Watch(startupLoads, nameof(BackgroundUpdateTool), StartupLoadEnded));
         CheckAllIconsLoaded();
@@ -279,6 +279,9 @@ public sealed partial class BackgroundUpdateTool : Component
         {
             mLocalGroup.TryAdd(info.id, unit.name);
             mDownloadGroupFinish?.Invoke(info.id);
+            // The player's theme waited for this group (its earlier copy was damaged): it shows now.
+            int chosen = GameGlobalDataModel.GetInstance().ThemeIndex;
+            if (chosen > DownloadedIdBase && ThemeIdToGroupId(chosen) == info.id && mCurBackgroundLoadID != chosen) LoadBackground(chosen);
             return;
         }
         if (info.stage >= MissionStage + 1) return;
@@ -339,7 +342,18 @@ public sealed partial class BackgroundUpdateTool : Component
                     yield break;
                 }
                 mCurGroupId = group;
-                loader = new SingleABLoader(name, file, OnBackgroundLoaded);
+                loader = new SingleABLoader(name, file, OnBackgroundLoaded) { Expected = GroupRow(group) is { } row ? ExpectationOf(row, file) : null };
+                mCurBgBundleName = name;
+                mTmpSingleABLoader = loader;
+                yield return loader.LoadArchiveLocal();
+                if (!loader.LoadFailed) yield break;
+                // A damaged or swapped download: fetched again, theme 1 shows meanwhile and the player's theme stays chosen.
+                StoredGroupFailed(group, file);
+                Log.Warn($"BackgroundUpdateTool: theme {id} is being fetched again; showing theme 1");
+                mCurBackgroundLoadID = 1;
+                mCurGroupId = 1;
+                name = BuiltInBackground(1);
+                loader = new SingleABLoader(name, OnBackgroundLoaded);
             }
             else
             {
@@ -354,6 +368,30 @@ public sealed partial class BackgroundUpdateTool : Component
         mCurBgBundleName = name;
         mTmpSingleABLoader = loader;
         yield return loader.LoadArchiveLocal();
+    }
+
+    /// <summary>The catalogue row of background group <paramref name="group"/>, or null.</summary>
+    private CSVDataObject? GroupRow(int group)
+    {
+        if (mLocalConfigFile == null) return null;
+        foreach (var row in mLocalConfigFile)
+            if (row.ID != "1" && Int(row, "Type") == (int)FILETYPE.back && Int(row, "PackageID") == group) return row;
+        return null;
+    }
+
+    // The group's file is deleted and no longer counts as on the device; its catalogue row is fetched again.
+    private void StoredGroupFailed(int group, string file)
+    {
+        CatalogueFiles.Delete(file, nameof(BackgroundUpdateTool));
+        mLocalGroup.Remove(group);
+        var row = GroupRow(group);
+        if (row == null || mBackUpdata == null || mLocalConfigFile?["1"] is not { } first) return;
+        string name = Text(row, "Path");
+        int version = Int(row, "Version");
+        // A copy fetched earlier in this run would be refused as a repeat.
+        DownloadManager.GetInstance().RemoveAllList(name);
+        mBackUpdata.AddDownLoad(name, version, CatalogueFiles.Address(Text(first, "Path"), name + "_" + version.ToString(CultureInfo.InvariantCulture)),
+            file, InfoOf(row), DOWNLOAD_TYPE.single, Text(row, "Md5"));
     }
 
     private static string BuiltInBackground(int id) => GameDef.UILAYER_PATH_BACKGROUND + "/b" + id.ToString(CultureInfo.InvariantCulture) + AssetManager.ArchiveSuffix;
@@ -448,6 +486,10 @@ public sealed partial class BackgroundUpdateTool : Component
         GameLauguage.ZH => "ZH",
         _ => "EN",
     };
+
+    /// <summary>What the stored file of a catalogue row must be: its name, and its "Size" and "Md5" where the row has them.</summary>
+    internal static ArchiveExpectation ExpectationOf(CSVDataObject row, string local) =>
+        ArchiveExpectation.Of(local, long.TryParse(Text(row, "Size"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long size) ? size : 0, Text(row, "Md5"));
 
     internal static LOAD_INFO InfoOf(CSVDataObject row) => new(Int(row, "PackageID"), Int(row, "Type"), Int(row, "Stage"));
 

@@ -131,7 +131,8 @@ public sealed class DownloadFileMac
 
         if (!string.IsNullOrEmpty(unit.unzipPath) && unit.isUnzip)
         {
-            var unzip = Task.Run(() => Unzip(unit), _cancel);
+            string playersFolder = GameStorage.Path;
+            var unzip = Task.Run(() => Unzip(unit, playersFolder), _cancel);
             while (!unzip.IsCompleted) yield return null;
             string? unzipError = unzip.IsCompletedSuccessfully ? unzip.FinishedResult() : "aborted";
             if (unzipError != null)
@@ -159,6 +160,8 @@ public sealed class DownloadFileMac
         try
         {
             if (clear && File.Exists(temp)) File.Delete(temp);
+            // A folder in the temporary file's place (no download makes one) would fail every run.
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
             if (File.Exists(temp))
             {
                 resumeAt = new FileInfo(temp).Length;
@@ -209,11 +212,11 @@ public sealed class DownloadFileMac
     }
 
     /// <summary>Null on success, else the failure's message; a failed unzip leaves the downloaded file as the target.</summary>
-    private static string? Unzip(DownloadUnit unit)
+    private static string? Unzip(DownloadUnit unit, string playersFolder)
     {
         try
         {
-            DownloadZipExtractor.ExtractInto(unit.savePath, unit.unzipPath);
+            DownloadZipExtractor.ExtractInto(unit.savePath, unit.unzipPath, playersFolder);
             if (unit.isDeleAfterUnzip) File.Delete(unit.savePath);
             return null;
         }

@@ -33,7 +33,8 @@ public static class DownloadHttp
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.None,
-        AllowAutoRedirect = true,
+        // Redirects are followed by hand, and only on the host asked (SendAsync).
+        AllowAutoRedirect = false,
     })
     {
         // Each request carries its own time-out from its unit.
@@ -45,8 +46,7 @@ public static class DownloadHttp
         using var cts = LinkedTimeout(timeOutSeconds, ct);
         try
         {
-            using var req = NewRequest(HttpMethod.Head, url, headers);
-            using var res = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var res = await SendAsync(HttpMethod.Head, url, headers, null, cts.Token).ConfigureAwait(false);
             if (!res.IsSuccessStatusCode) return new DownloadHeadAnswer(StatusText(res), null, null);
             long? length = res.Content.Headers.ContentLength;
             string? md5 = res.Headers.TryGetValues(Md5HeaderName, out var v) ? v.FirstOrDefault()
@@ -62,6 +62,7 @@ public static class DownloadHttp
     /// <summary>
     /// Asks for "bytes=<paramref name="resumeAt"/>-<paramref name="total"/>" and appends the body to
     /// <paramref name="tempPath"/> in pieces of <paramref name="pieceLength"/> bytes, reporting the file's length after each.
+    /// The file never grows past <paramref name="total"/>: a longer body is cut there and fails.
     /// </summary>
     public static async Task<DownloadGetAnswer> GetIntoFileAsync(string url, IReadOnlyDictionary<string, string> headers, long resumeAt, long total,
         string tempPath, int pieceLength, Action<long> written, int timeOutSeconds, CancellationToken ct)
@@ -70,10 +71,8 @@ public static class DownloadHttp
         HttpResponseMessage res;
         try
         {
-            using var req = NewRequest(HttpMethod.Get, url, headers);
             // The range's end is the total length itself; servers clamp it to the last byte.
-            req.Headers.TryAddWithoutValidation("Range", $"bytes={resumeAt}-{total}");
-            res = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            res = await SendAsync(HttpMethod.Get, url, headers, $"bytes={resumeAt}-{total}", cts.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
         {
@@ -95,15 +94,14 @@ public static class DownloadHttp
                 if (cr?.From is long from && from != resumeAt)
                     return new DownloadGetAnswer(DownloadGetOutcome.Refused, $"the server sent bytes from {from}, not {resumeAt}");
             }
+            if (res.Content.Headers.ContentLength is long announced && announced > total - start)
+                return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, $"写入文件错误 (the body announces {announced} bytes, {total - start} expected)");
 
-            long count = start;
-            FileStream? file = null;
+            DownloadTempFile? file = null;
             try
             {
-                file = new FileStream(tempPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, 1 << 20);
-                if (start > 0 && file.Position != start)
-                    return new DownloadGetAnswer(DownloadGetOutcome.Refused, "the temporary file changed under the download");
-                written(count);
+                file = DownloadTempFile.Open(tempPath, start, total);
+                written(file.Length);
                 await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 // Read what the network has (up to a few pieces at once) and append it piece by piece.
                 var buffer = new byte[pieceLength * ReadPieces];
@@ -114,39 +112,67 @@ public static class DownloadHttp
                     {
                         for (int at = 0; at < n; at += pieceLength)
                         {
-                            int len = Math.Min(pieceLength, n - at);
-                            file.Write(buffer, at, len);
-                            count += len;
-                            written(count);
+                            bool fits = file.Append(buffer.AsSpan(at, Math.Min(pieceLength, n - at)));
+                            written(file.Length);
+                            if (!fits) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误 (the body runs past the announced length)");
                         }
                     }
                 }
-                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+                catch (Exception e) when (e is HttpRequestException or OperationCanceledException || e is IOException and not DownloadTempFile.WriteFailed)
                 {
                     // What arrived before the break is written; a resume asks only for the rest.
                     file.Flush();
                     return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
                 }
-                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                file.Flush();
+                if (file.Length != total) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误");
+                return new DownloadGetAnswer(DownloadGetOutcome.Ok, "");
+            }
+            catch (DownloadTempFile.WriteFailed e)
+            {
+                // The disk refused the bytes: a file that could not be written is no start to resume from.
+                return new DownloadGetAnswer(DownloadGetOutcome.Refused, "the file cannot be written: " + e.Message);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
                 return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
             }
-            catch (UnauthorizedAccessException e)
-            {
-                return new DownloadGetAnswer(DownloadGetOutcome.Refused, e.Message);
-            }
             finally
             {
                 file?.Dispose();
             }
-            if (count != total) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误");
-            return new DownloadGetAnswer(DownloadGetOutcome.Ok, "");
         }
     }
 
-    private static HttpRequestMessage NewRequest(HttpMethod method, string url, IReadOnlyDictionary<string, string> headers)
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>
+    /// Sends a request and follows its redirects, but only while they stay on the scheme, host and port the request
+    /// was sent to: the content host's files come from the content host.
+    /// </summary>
+    private static async Task<HttpResponseMessage> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string> headers, string? range, CancellationToken ct)
+    {
+        var origin = new Uri(url);
+        var at = origin;
+        for (int hop = 0; ; hop++)
+        {
+            using var req = NewRequest(method, at, headers);
+            if (range != null) req.Headers.TryAddWithoutValidation("Range", range);
+            var res = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            if ((int)res.StatusCode is not (301 or 302 or 303 or 307 or 308) || res.Headers.Location is not { } location) return res;
+            res.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(at, location);
+            if (!SameHost(origin, next)) throw new HttpRequestException($"a redirect to {next.GetLeftPart(UriPartial.Authority)} leaves the content host {origin.GetLeftPart(UriPartial.Authority)}");
+            if (hop + 1 >= MaxRedirects) throw new HttpRequestException($"more than {MaxRedirects} redirects");
+            at = next;
+        }
+    }
+
+    private static bool SameHost(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase) && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    private static HttpRequestMessage NewRequest(HttpMethod method, Uri url, IReadOnlyDictionary<string, string> headers)
     {
         var req = new HttpRequestMessage(method, url);
         foreach (var (k, v) in headers) req.Headers.TryAddWithoutValidation(k, v);

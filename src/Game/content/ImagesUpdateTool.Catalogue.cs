@@ -26,7 +26,12 @@ public sealed partial class ImagesUpdateTool
         public int id;
         public int version;
         public string path = "";
+        /// <summary>The stored file's length and MD5, where the catalogue gives them (0 and "": not checked).</summary>
+        public long size;
+        public string md5 = "";
 #pragma warning restore IDE1006
+
+        public ArchiveExpectation ExpectationAt(string local) => ArchiveExpectation.Of(local, size, md5);
 
         public bool Equal(PreConfigItem other) => other.id == id;
     }

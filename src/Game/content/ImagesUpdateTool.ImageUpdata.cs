@@ -56,7 +56,7 @@ public sealed partial class ImagesUpdateTool
                 CatalogueFiles.Delete(path, nameof(ImageUpdata));
                 // The older copy start-up found missing would otherwise be fetched after this one and replace it.
                 mLocalDownloadQueue?.Remove(PreNameOf(pre.id));
-                AddDownLoad(PreNameOf(pre.id), pre.version, CatalogueFiles.Address(remote.url, Versioned(pre.path, pre.version)), path, pre.id, DOWNLOAD_TYPE.updataAb);
+                AddDownLoad(PreNameOf(pre.id), pre.version, CatalogueFiles.Address(remote.url, Versioned(pre.path, pre.version)), path, pre.id, DOWNLOAD_TYPE.updataAb, pre.md5);
             }
             foreach (var image in remote.images)
             {
@@ -69,7 +69,7 @@ public sealed partial class ImagesUpdateTool
                     mLocalDownloadQueue?.Remove(image.path);
                     if (image.type == (int)IMAGETYPE.weeklyUpdate) continue;
                     string address = image.version > 1 ? Versioned(image.path, image.version) : image.path;
-                    AddDownLoad(image.path, image.version, CatalogueFiles.Address(remote.url, address), path, image.id, DOWNLOAD_TYPE.updataAb);
+                    AddDownLoad(image.path, image.version, CatalogueFiles.Address(remote.url, address), path, image.id, DOWNLOAD_TYPE.updataAb, image.md5);
                 }
                 else if (File.Exists(path) && !_tool.mLocalImage.Contains(image.id)) _tool.mLocalImage.Add(image.id);
             }

@@ -101,16 +101,16 @@ public sealed partial class ImagesUpdateTool : Component
                 if (assets.SingleLoaders.ContainsKey(name)) continue;
                 mLoadLocalAbCount++;
                 startupLoads.Add((name, local));
-                assets.SingleABLoader(name, local, LoadLocalPreComplete, pre.id);
+                assets.SingleABLoader(name, local, LoadLocalPreComplete, pre.id, pre.ExpectationAt(local));
             }
-            else mImageUpdata.AddDownLoad(name, pre.version, CatalogueFiles.Address(mLocalConfigFile.url, Versioned(pre.path, pre.version)), local, pre.id, DOWNLOAD_TYPE.localAb);
+            else mImageUpdata.AddDownLoad(name, pre.version, CatalogueFiles.Address(mLocalConfigFile.url, Versioned(pre.path, pre.version)), local, pre.id, DOWNLOAD_TYPE.localAb, pre.md5);
         }
         foreach (var image in mLocalConfigFile.images)
         {
             var local = LocalPath(image);
             if (local == null) continue;
             if (image.type != (int)IMAGETYPE.weeklyUpdate && !File.Exists(local))
-                mImageUpdata.AddDownLoad(image.path, image.version, CatalogueFiles.Address(mLocalConfigFile.url, image.path), local, image.id, DOWNLOAD_TYPE.localAb);
+                mImageUpdata.AddDownLoad(image.path, image.version, CatalogueFiles.Address(mLocalConfigFile.url, image.path), local, image.id, DOWNLOAD_TYPE.localAb, image.md5);
             else if (File.Exists(local) && !mLocalImage.Contains(image.id)) mLocalImage.Add(image.id);
             mAllImageConfig.TryAdd(image.id, image);
         }
@@ -231,7 +231,7 @@ public sealed partial class ImagesUpdateTool : Component
             if (!mAllImageConfig.TryGetValue(id, out var item)) continue;
             var local = LocalPath(item);
             if (local == null) continue;
-            mImageUpdata.AddDownLoad(item.path, item.version, CatalogueFiles.Address(mLocalConfigFile.url, item.path), local, id, DOWNLOAD_TYPE.updataAb);
+            mImageUpdata.AddDownLoad(item.path, item.version, CatalogueFiles.Address(mLocalConfigFile.url, item.path), local, id, DOWNLOAD_TYPE.updataAb, item.md5);
         }
         mImageUpdata.StartDownLoadAb();
     }
@@ -242,7 +242,7 @@ public sealed partial class ImagesUpdateTool : Component
         if (mImageUpdata == null || mLocalConfigFile == null || !mAllImageConfig.TryGetValue(id, out var item)) return;
         var local = LocalPath(item);
         if (local == null) return;
-        mImageUpdata.AddDownLoad(item.path, item.version, CatalogueFiles.Address(mLocalConfigFile.url, item.path), local, id, DOWNLOAD_TYPE.single);
+        mImageUpdata.AddDownLoad(item.path, item.version, CatalogueFiles.Address(mLocalConfigFile.url, item.path), local, id, DOWNLOAD_TYPE.single, item.md5);
     }
 
     /// <summary>Deletes the pictures' files; the hook hears false when any of them could not be deleted.</summary>
@@ -317,6 +317,24 @@ public sealed partial class ImagesUpdateTool : Component
     {
         if (!mLocalImage.Contains(id) || !mAllImageConfig.TryGetValue(id, out var item)) return "";
         return LocalPath(item) ?? "";
+    }
+
+    /// <summary>What the stored archive of picture <paramref name="id"/> must be; null for a picture no catalogue names.</summary>
+    public ArchiveExpectation? ExpectationOf(int id) =>
+        mAllImageConfig.TryGetValue(id, out var item) && LocalPath(item) is { } local ? item.ExpectationAt(local) : null;
+
+    /// <summary>
+    /// A stored picture archive did not open, or is not the one its catalogue names: it is deleted, no longer
+    /// counts as on the device, and is fetched again.
+    /// </summary>
+    public void StoredArchiveFailed(int id)
+    {
+        if (!mAllImageConfig.TryGetValue(id, out var item) || LocalPath(item) is not { } local) return;
+        Log.Warn($"ImagesUpdateTool: the picture archive {local} is deleted and fetched again");
+        CatalogueFiles.Delete(local, nameof(ImagesUpdateTool));
+        mLocalImage.Remove(id);
+        if (_finishedDownloads.Remove(id, out var finished)) DownloadManager.GetInstance().RemoveErrorDownloadUnit(finished);
+        DownLoadSingleImage(id);
     }
 
     public bool IfWeeklyUpdate(int id) => mAllImageConfig.TryGetValue(id, out var item) && item.type == (int)IMAGETYPE.weeklyUpdate;

@@ -42,6 +42,12 @@ public sealed class SingleABLoader
     }
 
     public string ABName => _ABName;
+
+    /// <summary>What the file must be (a downloaded archive checked against its catalogue entry); null checks nothing.</summary>
+    public ArchiveExpectation? Expected { get; init; }
+
+    /// <summary>Why the last load failed its check against <see cref="Expected"/>; null when it did not.</summary>
+    public string? Misfit { get; private set; }
     /// <summary>The file the load reads.</summary>
     public string ABDownLoadPath => _ABDownLoadPath;
 
@@ -68,9 +74,10 @@ public sealed class SingleABLoader
         if (_AssetLoader != null) yield break;
         _loading = true;
         LoadFailed = false;
+        Misfit = null;
         try
         {
-            var read = ReadAsync(_ABDownLoadPath);
+            var read = ReadAsync(_ABDownLoadPath, Expected);
             while (!read.IsCompleted) yield return null;
             if (read.IsFaulted || read.IsCanceled)
             {
@@ -79,13 +86,24 @@ public sealed class SingleABLoader
                 LoadFailed = true;
                 yield break;
             }
-            var data = read.FinishedResult();
+            var (data, misfit) = read.FinishedResult();
+            if (misfit != null)
+            {
+                Refuse(misfit);
+                yield break;
+            }
             Decrypt(data);
             var archive = AssetArchive.LoadFromMemory(data);
             if (archive == null)
             {
                 Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() the archive is not readable: {_ABDownLoadPath}");
                 LoadFailed = true;
+                yield break;
+            }
+            if (Expected?.CheckName(archive.Name) is { } other)
+            {
+                archive.Unload(true);
+                Refuse(other);
                 yield break;
             }
             _loading = false;
@@ -97,7 +115,19 @@ public sealed class SingleABLoader
         }
     }
 
-    private static async Task<byte[]> ReadAsync(string path) => await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+    // The digest of a large file is taken off the frame, with the read.
+    private static async Task<(byte[] Data, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
+    {
+        var data = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+        return (data, expected?.CheckBytes(data));
+    }
+
+    private void Refuse(string misfit)
+    {
+        Misfit = misfit;
+        LoadFailed = true;
+        Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() {_ABDownLoadPath} is not the archive its catalogue names: {misfit}");
+    }
 
     /// <summary>Reads a plain (unscrambled) archive file at once; reports to the first delegate only.</summary>
     public void LoadArchiveLocalSync()

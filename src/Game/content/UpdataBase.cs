@@ -109,8 +109,11 @@ public abstract class UpdataBase
 
     public virtual void CheckUpdataConfig() { }
 
-    /// <summary>Builds a download of <paramref name="downUrl"/> into <paramref name="localPath"/> and files it by kind.</summary>
-    public virtual void AddDownLoad(string name, int version, string downUrl, string localPath, object? info, DOWNLOAD_TYPE type)
+    /// <summary>
+    /// Builds a download of <paramref name="downUrl"/> into <paramref name="localPath"/> and files it by kind; with the
+    /// <paramref name="md5"/> its table gives, a file that arrives otherwise is refused.
+    /// </summary>
+    public virtual void AddDownLoad(string name, int version, string downUrl, string localPath, object? info, DOWNLOAD_TYPE type, string md5 = "")
     {
         // Catalogues name the paths; a path that leaves the updater's folder is refused.
         if (mLocalFileRoot.Length > 0 && !DownloadPathGuard.IsInside(mLocalFileRoot, localPath))
@@ -125,7 +128,7 @@ public abstract class UpdataBase
             info = info,
             downUrl = downUrl,
             savePath = localPath,
-            md5 = "",
+            md5 = md5.Trim(),
             unzipPath = localPath,
             isUnzip = false,
             isDeleAfterUnzip = true,
@@ -218,7 +221,8 @@ public abstract class UpdataBase
             return false;
         }
         Extensions.IntTryParse(row.IsKeyExists("Version") ? row.GetValue("Version") : "", out int version);
-        AddDownLoad(mCloudConfigName, version, row.IsKeyExists("DownUrl") ? row.GetValue("DownUrl") : "", cloud, null, DOWNLOAD_TYPE.config);
+        AddDownLoad(mCloudConfigName, version, row.IsKeyExists("DownUrl") ? row.GetValue("DownUrl") : "", cloud, null, DOWNLOAD_TYPE.config,
+            row.IsKeyExists("Md5") ? row.GetValue("Md5") : "");
         return true;
     }
 

@@ -94,6 +94,14 @@ public partial class GamePlayDataModelProxy : Proxy
         return LoadShape(shapeIndex, enterFunc, clickFunc, exitFunc);
     }
 
+    /// <summary>The layers of a shape as the board takes them (at most <see cref="GamePlayDataModel.MaxLayerCount"/>), without loading it.</summary>
+    public List<ShapeLayerText> ShapeLayers(int shapeIndex)
+    {
+        var layers = ShapeDataText.Parse(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
+        if (layers.Count > GamePlayDataModel.MaxLayerCount) layers.RemoveRange(GamePlayDataModel.MaxLayerCount, layers.Count - GamePlayDataModel.MaxLayerCount);
+        return layers;
+    }
+
     public int GetShapeCellCount(int shapeIndex) => ShapeDataText.CountTiles(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
 
     /// <summary>Levels below 217 play their own shape; later levels cycle through shapes 31 to 216.</summary>

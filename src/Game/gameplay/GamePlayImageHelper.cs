@@ -110,21 +110,33 @@ public sealed class GamePlayImageHelper : Component
         else if (downloaded != null && File.Exists(downloaded))
         {
             abName = "Internal/image_" + id + ".ab";
-            loader = new SingleABLoader(abName, downloaded, LoadComplete);
+            loader = new SingleABLoader(abName, downloaded, LoadComplete) { Expected = ImagesUpdateTool.GetInstance()?.ExpectationOf(num) };
         }
         else
         {
-            // A set that is neither packaged nor on the device: a packaged one stands in, and the slot keeps its id.
-            string other = slot == 1 ? _seconedImageID : _firstImageID;
-            string pick;
-            do pick = GameRandom.Range(1, FallbackSetCount + 1).ToString(CultureInfo.InvariantCulture);
-            while (pick == other || pick == id);
-            Log.Warn($"GamePlayImageHelper: picture set {id} is not on the device; showing set {pick}");
-            id = pick;
-            if (slot == 1) _firstImageID = pick; else _seconedImageID = pick;
-            abName = PackagedArchive(pick);
-            loader = new SingleABLoader(abName, LoadComplete);
+            yield return LoadStandIn(id, slot, "is not on the device");
+            yield break;
         }
+        if (slot == 1) { _firstImageAssetName = abName; _firstSingleABLoaderTmp = loader; }
+        else { _seconedImageAssetName = abName; _seconedSingleABLoaderTmp = loader; }
+        yield return loader.LoadArchiveLocal();
+        if (!loader.LoadFailed || downloaded == null) yield break;
+        // A damaged or swapped download: fetched again, and a packaged set stands in meanwhile.
+        ImagesUpdateTool.GetInstance()?.StoredArchiveFailed(num);
+        yield return LoadStandIn(id, slot, "is being fetched again");
+    }
+
+    /// <summary>A packaged set in place of <paramref name="id"/>, which is not on the device: the slot takes its id.</summary>
+    private IEnumerator LoadStandIn(string id, int slot, string why)
+    {
+        string other = slot == 1 ? _seconedImageID : _firstImageID;
+        string pick;
+        do pick = GameRandom.Range(1, FallbackSetCount + 1).ToString(CultureInfo.InvariantCulture);
+        while (pick == other || pick == id);
+        Log.Warn($"GamePlayImageHelper: picture set {id} {why}; showing set {pick}");
+        if (slot == 1) _firstImageID = pick; else _seconedImageID = pick;
+        string abName = PackagedArchive(pick);
+        var loader = new SingleABLoader(abName, LoadComplete);
         if (slot == 1) { _firstImageAssetName = abName; _firstSingleABLoaderTmp = loader; }
         else { _seconedImageAssetName = abName; _seconedSingleABLoaderTmp = loader; }
         yield return loader.LoadArchiveLocal();

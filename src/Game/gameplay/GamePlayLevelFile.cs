@@ -13,6 +13,10 @@ public sealed class GamePlayLevelFile
     /// <summary>The main levels' file under the storage folder.</summary>
     public const string NormalFileName = "gamePlayNormal.dat";
     public const int MinStoredLength = 20;
+    /// <summary>Far beyond what the largest board writes (about 6 KB); a longer file is read as none.</summary>
+    public const int MaxStoredLength = 64 * 1024;
+    /// <summary>The tile kinds of a picture set; the theme tile is one more.</summary>
+    public const int MaxKind = 25;
 
     public readonly record struct BarEntry(int Layer, int Index, int Kind, CellType Type);
     public readonly record struct BoardEntry(int Index, int Kind, int SavedState, CellType Type, SpecialCellState Special);
@@ -108,9 +112,9 @@ public sealed class GamePlayLevelFile
                 for (int k = 0; k < fields.Length; k += 5)
                 {
                     var e = new BoardEntry(N(fields[k]), N(fields[k + 1]), N(fields[k + 2]), (CellType)Bt(fields[k + 3]), (SpecialCellState)Bt(fields[k + 4]));
-                    tiles[e.Index] = e;
+                    if (!tiles.TryAdd(e.Index, e)) { error = $"tile {parts[0]}_{e.Index} listed twice"; return null; }
                 }
-                f.Board[N(parts[0])] = tiles;
+                if (!f.Board.TryAdd(N(parts[0]), tiles)) { error = $"layer {parts[0]} listed twice"; return null; }
             }
             f.SpecialUndo = s[8];
             if (themeMode) f.ThemeScore = N(s[9]);
@@ -118,6 +122,45 @@ public sealed class GamePlayLevelFile
         catch (FormatException e) { error = e.Message; return null; }
         catch (OverflowException e) { error = e.Message; return null; }
         return f;
+    }
+
+    /// <summary>
+    /// Why the file cannot be a saved state of a board of <paramref name="shape"/> with <paramref name="barPlaces"/>
+    /// places in its bar; null when it fits. Every tile it names lies on a tile place of the shape and is named
+    /// once, the bar holds fewer tiles than its places (a full bar is never saved), and kinds, states and types are
+    /// ones the game writes.
+    /// </summary>
+    public string? Misfit(IReadOnlyList<ShapeLayerText> shape, int barPlaces, bool themeMode)
+    {
+        if (Kinds < 1 || Kinds > MaxKind) return $"{Kinds} tile kinds";
+        if (Score < 0) return $"the score {Score}";
+        bool OnShape(int layer, int index) =>
+            layer >= 0 && layer < shape.Count && index >= 0 && index < shape[layer].Cells.Length && shape[layer].IsTile(index);
+        bool KindOk(int kind) => kind is >= 1 and <= MaxKind || (themeMode && kind == MaxKind + 1);
+
+        if (Bar.Count >= barPlaces) return $"{Bar.Count} tiles in a bar of {barPlaces} places";
+        if (Undo.Count > Bar.Count) return $"{Undo.Count} undo steps for {Bar.Count} tiles in the bar";
+        var inBar = new HashSet<(int, int)>();
+        foreach (var b in Bar)
+        {
+            if (!OnShape(b.Layer, b.Index)) return $"a bar tile at {b.Layer}_{b.Index}, where the shape has no tile";
+            if (!KindOk(b.Kind) || !Enum.IsDefined(b.Type)) return $"a bar tile of kind {b.Kind}, type {(int)b.Type}";
+            if (!inBar.Add((b.Layer, b.Index))) return $"the tile {b.Layer}_{b.Index} twice in the bar";
+        }
+        foreach (var (layer, index) in Undo)
+            if (!OnShape(layer, index)) return $"an undo step at {layer}_{index}, where the shape has no tile";
+        foreach (var (layer, tiles) in Board)
+        {
+            if (layer < 0 || layer >= shape.Count) return $"layer {layer} of a shape of {shape.Count}";
+            foreach (var e in tiles.Values)
+            {
+                if (!OnShape(layer, e.Index)) return $"a board tile at {layer}_{e.Index}, where the shape has no tile";
+                if (!KindOk(e.Kind) || e.SavedState is not (2 or 3 or 4) || !Enum.IsDefined(e.Type) || !Enum.IsDefined(e.Special))
+                    return $"the board tile {layer}_{e.Index} of kind {e.Kind}, state {e.SavedState}, type {(int)e.Type}, special {(int)e.Special}";
+                if (e.SavedState != 4 && inBar.Contains((layer, e.Index))) return $"the tile {layer}_{e.Index} both on the board and in the bar";
+            }
+        }
+        return null;
     }
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -23,7 +23,7 @@ public sealed class DownloadUnzipTests : IDisposable
         return ms.ToArray();
     }
 
-    private (DownloadUnit unit, UnitRecorder rec) Start(byte[] zip, bool unzip = true, bool deleteAfter = true)
+    private (DownloadUnit unit, UnitRecorder rec) Start(byte[] zip, bool unzip = true, bool deleteAfter = true, string? into = null)
     {
         _rig.Publish("pack.zip", zip);
         var rec = new UnitRecorder();
@@ -32,7 +32,7 @@ public sealed class DownloadUnzipTests : IDisposable
             name = "pack",
             downUrl = _rig.Url("pack.zip"),
             savePath = _rig.Storage("pack.zip"),
-            unzipPath = _rig.Storage("unpacked"),
+            unzipPath = into ?? _rig.Storage("unpacked"),
             isUnzip = unzip,
             isDeleAfterUnzip = deleteAfter,
         });
@@ -90,5 +90,92 @@ public sealed class DownloadUnzipTests : IDisposable
         var (unit, rec) = Start(Encoding.UTF8.GetBytes("not a zip at all"));
         Assert.StartsWith("文件解压出错: ", Assert.Single(rec.ErrorTexts));
         Assert.True(File.Exists(unit.savePath));
+    }
+
+    private static byte[] ZipOf(IEnumerable<(string Name, byte[] Bytes)> entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (name, bytes) in entries)
+            {
+                using var w = zip.CreateEntry(name, CompressionLevel.SmallestSize).Open();
+                w.Write(bytes);
+            }
+        return ms.ToArray();
+    }
+
+    /// <summary>The folder's files, and any folder an extraction left beside it.</summary>
+    private string[] FolderAndLeftovers(DownloadUnit unit) =>
+        Directory.GetFiles(unit.unzipPath).Select(Path.GetFileName)
+            .Concat(Directory.GetDirectories(_rig.StorageDir).Select(Path.GetFileName).Where(n => n!.Contains(".unzip-") || n.Contains(".old-")))
+            .ToArray()!;
+
+    public static TheoryData<string, string> Bombs() => new()
+    {
+        // 20 MB of zeros packs to a few KB: far past any real picture or table.
+        { "ratio", "unpacks to more than 200 times its packed size" },
+        { "entries", "more than 10000" },
+        { "a failing entry", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bombs))]
+    public void A_zip_bomb_or_an_extraction_that_fails_midway_leaves_the_folder_as_it_was(string kind, string message)
+    {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
+        var zip = kind switch
+        {
+            "ratio" => ZipOf(new[] { ("fine.txt", "fine"u8.ToArray()), ("bomb.bin", new byte[20 * 1024 * 1024]) }),
+            "entries" => ZipOf(Enumerable.Range(0, DownloadZipExtractor.MaxEntries + 1).Select(i => ($"e{i}", Array.Empty<byte>()))),
+            // The second entry needs a folder where the first one put a file.
+            _ => ZipOf(new[] { ("a", "A"u8.ToArray()), ("a/b.txt", "B"u8.ToArray()) }),
+        };
+        var (unit, rec) = Start(zip);
+        var error = Assert.Single(rec.ErrorTexts);
+        Assert.StartsWith("文件解压出错: ", error);
+        Assert.Contains(message, error);
+        Assert.Equal(new[] { "old.txt" }, FolderAndLeftovers(unit));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(unit.unzipPath, "old.txt")));
+    }
+
+    [Fact]
+    public void The_total_unpacked_size_is_capped_whatever_each_entry_claims()
+    {
+        var random = new byte[600_000];
+        new Random(5).NextBytes(random);
+        var zipPath = _rig.Storage("big.zip");
+        File.WriteAllBytes(zipPath, ZipOf(new[] { ("a.bin", random), ("b.bin", random) }));
+        var folder = _rig.Storage("into");
+        var e = Assert.Throws<IOException>(() => DownloadZipExtractor.ExtractInto(zipPath, folder, _rig.StorageDir, maxTotalBytes: 1_000_000));
+        Assert.Contains("unpacks to more than", e.Message);
+        Assert.False(Directory.Exists(folder));
+        Assert.Empty(Directory.GetDirectories(_rig.StorageDir));
+    }
+
+    [Theory]
+    [InlineData("the storage folder")]
+    [InlineData("a folder above it")]
+    [InlineData("a folder holding a save")]
+    public void Nothing_is_unzipped_into_a_folder_that_is_or_holds_the_players_save(string target)
+    {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
+        GameStorage.OverridePath = _rig.StorageDir;
+        try
+        {
+            string into = target switch
+            {
+                "the storage folder" => _rig.StorageDir,
+                "a folder above it" => Path.GetDirectoryName(_rig.StorageDir)!,
+                _ => _rig.Storage("copy"),
+            };
+            Directory.CreateDirectory(into);
+            File.WriteAllText(Path.Combine(_rig.StorageDir, UserFileData.fileName), "the save");
+            if (target == "a folder holding a save") File.WriteAllText(Path.Combine(into, UserFileData.fileName), "a save");
+            var (unit, rec) = Start(Zip(("a.txt", "A")), into: into);
+            Assert.Contains("holds the player's save", Assert.Single(rec.ErrorTexts));
+            Assert.Equal("the save", File.ReadAllText(Path.Combine(_rig.StorageDir, UserFileData.fileName)));
+            Assert.True(File.Exists(Path.Combine(unit.unzipPath, "old.txt")));
+        }
+        finally { GameStorage.OverridePath = null; }
     }
 }

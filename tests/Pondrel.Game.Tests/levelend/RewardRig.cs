@@ -42,7 +42,6 @@ internal sealed class RewardRig : IDisposable
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
-        Forms.StandIn<GameCloudDataSyncLayer>(CloudSync);
         LoadPreviews();
         Forms.Frames(1);
     }
@@ -89,7 +88,6 @@ internal sealed class RewardRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = false;
         Facade.RemoveMediator("RewardWatch");
         Forms.Dispose();
         _platform.Dispose();

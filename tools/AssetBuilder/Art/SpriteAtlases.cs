@@ -21,6 +21,7 @@ public static class SpriteAtlases
         ("MainPage", MainPageSprites.All),
         (EventSprites.Atlas, EventSprites.All),
         ("Collection", CollectionSprites.All),
+        ("CloudSave", CloudSaveSprites.All),
     };
 
     /// <summary>Shared UI pieces: panels, buttons, badges, icons.</summary>

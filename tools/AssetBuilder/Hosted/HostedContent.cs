@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
@@ -121,17 +122,20 @@ public static class HostedContent
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         var key = options.KeyBytes;
         long bytes = 0;
+        // Each file's length and MD5 as served: the catalogues and the master table list them for the game to check.
+        var written = new Dictionary<string, (long Size, string Md5)>();
         void Write(string relative, byte[] data)
         {
             var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, data);
             bytes += data.LongLength;
+            written[relative] = (data.LongLength, Convert.ToHexStringLower(MD5.HashData(data)));
         }
         void Archive(string relative, ArchiveWriter w) => Write(relative, ArchiveScrambler.ApplyCopy(w.ToArray(), key));
         void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
+        string Checked(string relative) => $"{written[relative].Size},{written[relative].Md5}";
 
-        Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable()));
         // The analytics-rule table the same pass fetches once a day: readable, no rules yet (its Info row sets no period).
         Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,Count,Day\nint,int,int\nInfo,0,0\n"), key));
 
@@ -165,12 +169,12 @@ public static class HostedContent
         Archive(BackgroundFolder + "/trophyicon1.ab_1", trophy);
 
         Catalogue(Catalogues + "/new_version_bg.csv",
-            "ID,Version,Path,PackageID,Type,Stage\nint,int,string,int,int,int\n" +
-            "1,1,/" + BackgroundFolder + ",0,0,0\n" +
-            "2,1,background_5001.ab,5001,1,1\n" +
-            "3,1,backgroundiconpre1.ab,1,2,1\n" +
-            "4,1,thememissionicon1.ab,1,3,1\n" +
-            "5,1,trophyicon1.ab,1,4,1\n");
+            "ID,Version,Path,PackageID,Type,Stage,Size,Md5\nint,int,string,int,int,int,long,string\n" +
+            "1,1,/" + BackgroundFolder + ",0,0,0,0,\n" +
+            $"2,1,background_5001.ab,5001,1,1,{Checked(BackgroundFolder + "/background_5001.ab_1")}\n" +
+            $"3,1,backgroundiconpre1.ab,1,2,1,{Checked(BackgroundFolder + "/backgroundiconpre1.ab_1")}\n" +
+            $"4,1,thememissionicon1.ab,1,3,1,{Checked(BackgroundFolder + "/thememissionicon1.ab_1")}\n" +
+            $"5,1,trophyicon1.ab,1,4,1,{Checked(BackgroundFolder + "/trophyicon1.ab_1")}\n");
         Catalogue(Catalogues + "/MissionConfig.csv", StageTwo);
 
         // Pictures: one preview archive for both sets, and one archive per set in the layout of the shipped sets.
@@ -193,10 +197,15 @@ public static class HostedContent
         {
             version = 1,
             url = "/" + ImageFolder,
-            preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab" } },
-            images = PictureSets.Select(s => new { id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1 }).ToArray(),
+            preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab", size = written[ImageFolder + "/imageiconpre1.ab_1"].Size, md5 = written[ImageFolder + "/imageiconpre1.ab_1"].Md5 } },
+            images = PictureSets.Select(s => new
+            {
+                id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1,
+                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size, md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
+            }).ToArray(),
         }));
         HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
+        Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable(relative => written[relative].Md5)));
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
     }
 
@@ -204,16 +213,16 @@ public static class HostedContent
     /// Rows 1 to 3 are the framework rows the game keeps to itself; the content rows follow. Addresses are
     /// host-relative, so the table serves whichever host the game uses.
     /// </summary>
-    private static string MasterTable() =>
+    private static string MasterTable(Func<string, string> md5) =>
         "ID,Name,Version,DownUrl,SaveRootPath,SaveFileName,Size,Md5,IsUnzip,UnzipPath,IsDeleAfterUnzip\n" +
         "int,string,int,string,string,string,long,string,int,string,int\n" +
         "1,QVRemoteConfig,1,/pondrel/framework/QVRemoteConfig.json,RemoteConfig,QVRemoteConfig.json,0,,0,,0\n" +
         "2,QVAdsConfig,1,/pondrel/framework/QVAdsConfig.json,RemoteConfig,QVAdsConfig.json,0,,0,,0\n" +
         "3,qvfwdown_1,1,/pondrel/framework/qvfwdown_1.json,RemoteConfig,qvfwdown_1.json,0,,0,,0\n" +
-        $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,,0,,0\n" +
-        $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,,0,,0\n" +
-        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,,0,,0\n" +
-        HostedEvents.MasterRow(7);
+        $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,{md5(Catalogues + "/MissionConfig.csv")},0,,0\n" +
+        $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,{md5(Catalogues + "/new_version_bg.csv")},0,,0\n" +
+        $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,{md5(Catalogues + "/version_image.json")},0,,0\n" +
+        HostedEvents.MasterRow(7, md5(HostedEvents.TablePath));
 
     /// <summary>The pack's theme table: the columns of the shipped "ThemeConfig", mission prizes of stage 2.</summary>
     private static string ThemeTable()

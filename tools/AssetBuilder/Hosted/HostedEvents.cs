@@ -95,8 +95,8 @@ public static class HostedEvents
     };
 
     /// <summary>The row of the master download table that names the events table.</summary>
-    public static string MasterRow(int id) =>
-        $"{id},{MasterRowName},{TableVersion},/{TablePath},Activity,EventsConfig_Cloud.csv,0,,0,,0\n";
+    public static string MasterRow(int id, string md5 = "") =>
+        $"{id},{MasterRowName},{TableVersion},/{TablePath},Activity,EventsConfig_Cloud.csv,0,{md5},0,,0\n";
 
     /// <summary>Writes the table and the archives; <paramref name="buildDay"/> sets the events' days.</summary>
     public static void Pack(FormContext ctx, EmojiFont emoji, DateTime buildDay, Action<string, ArchiveWriter> archive, Action<string, string> catalogue)

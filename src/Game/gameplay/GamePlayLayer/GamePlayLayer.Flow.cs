@@ -342,7 +342,7 @@ public partial class GamePlayLayer
         return true;
     }
 
-    public bool CheckCloudSync() => GameGlobalDataModel.GetInstance().CurLevel == 7 && GameCloudDataSyncTool.IfOpenCloudSyn;
+    public bool CheckCloudSync() => GameGlobalDataModel.GetInstance().CurLevel == 7 && GameCloudDataSyncTool.IfOpenCloudSyn();
 
     // ---------- developer hooks ----------
 

@@ -89,7 +89,13 @@ public partial class GamePlayLayer
     {
         try
         {
-            if (!File.Exists(_gamePlayDataFilePath)) return "null";
+            var info = new FileInfo(_gamePlayDataFilePath);
+            if (!info.Exists) return "null";
+            if (info.Length > GamePlayLevelFile.MaxStoredLength)
+            {
+                Log.Warn($"GetPlayData: the in-progress file holds {info.Length} bytes, more than any level writes; it is not read");
+                return "null";
+            }
             var text = File.ReadAllText(_gamePlayDataFilePath, Encoding.UTF8);
             return text.Length <= GamePlayLevelFile.MinStoredLength ? "null" : text;
         }
@@ -116,6 +122,13 @@ public partial class GamePlayLayer
         if (f == null) { Log.Warn($"LoadLastPlay: the in-progress file is damaged ({error}); the level starts afresh"); return false; }
         if (f.Level != _gameGlobalDataModel.GetCurLevel() || f.Mode != _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState) return false;
         if (f.Shape < 1 || f.Shape > 216) return false;
+        // Checked whole before anything is touched: a file that does not fit leaves the pool and the board as they are.
+        var misfit = f.Misfit(_gameGlobalDataModel.ShapeLayers(f.Shape), BarCapacity + (f.ExtraSeats == 1 ? 1 : 0), theme);
+        if (misfit != null)
+        {
+            Log.Warn($"LoadLastPlay: the in-progress file does not fit level {f.Level} ({misfit}); the level starts afresh");
+            return false;
+        }
         if (theme && f.ThemeScore is int ts) _gameGlobalDataModel.ThemeScore = ts;
 
         var store = UserFileData.GetInstance();

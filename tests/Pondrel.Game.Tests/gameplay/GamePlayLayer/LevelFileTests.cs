@@ -254,4 +254,88 @@ public class LevelFileTests
         Assert.Equal($"0_4_{t[4].imageType}_0*", s[6]);
         Assert.Contains($"4_{t[4].imageType}_4_0_0_", s[7]);
     }
+
+    // The example's board: layer 0 has tiles at 0 and 1, layer 1 at 0, layer 2 at 5 (each 3 x 3).
+    private static readonly List<ShapeLayerText> ExampleShape = ShapeDataText.Parse("3^3#110000000#3^3#100000000#3^3#000001000");
+
+    private static string WithSection(int section, string text)
+    {
+        var s = Example.Split('^');
+        s[section] = text;
+        return string.Join("^", s);
+    }
+
+    private static string Repeat(string entry, int n) => string.Concat(Enumerable.Repeat(entry, n));
+
+    public static TheoryData<string, string> ImpossibleFiles() => new()
+    {
+        { WithSection(6, Repeat("2_5_14_0*", 7)), "7 tiles in a bar of 7 places" },
+        { WithSection(6, Repeat("2_5_14_0*", 12)), "12 tiles in a bar of 7 places" },
+        { WithSection(4, "1").Replace("^2_5_14_0*^", "^" + Repeat("2_5_14_0*", 8) + "^"), "8 tiles in a bar of 8 places" },
+        { WithSection(6, "999_5_14_0*"), "a bar tile at 999_5, where the shape has no tile" },
+        { WithSection(6, "2_9_14_0*"), "a bar tile at 2_9, where the shape has no tile" },
+        { WithSection(6, "2_4_14_0*"), "a bar tile at 2_4, where the shape has no tile" },
+        { WithSection(6, "2_5_0_0*"), "a bar tile of kind 0" },
+        { WithSection(6, "2_5_26_0*"), "a bar tile of kind 26" },
+        { WithSection(6, "2_5_14_9*"), "type 9" },
+        { WithSection(6, "2_5_14_0*2_5_14_0*"), "the tile 2_5 twice in the bar" },
+        { WithSection(5, "999_1*"), "an undo step at 999_1" },
+        { WithSection(5, "2_5*2_5*0_0*"), "3 undo steps for 1 tiles in the bar" },
+        { WithSection(7, "0*0_3_3_0_0_#999*0_3_3_0_0_#2*5_14_4_0_0_#"), "layer 999 of a shape of 3" },
+        { WithSection(7, "0*50_3_3_0_0_#2*5_14_4_0_0_#"), "a board tile at 0_50" },
+        { WithSection(7, "0*2_3_3_0_0_#2*5_14_4_0_0_#"), "a board tile at 0_2" },
+        { WithSection(7, "0*0_0_3_0_0_#2*5_14_4_0_0_#"), "of kind 0" },
+        { WithSection(7, "0*0_3_7_0_0_#2*5_14_4_0_0_#"), "state 7" },
+        { WithSection(7, "0*0_3_3_200_0_#2*5_14_4_0_0_#"), "type 200" },
+        { WithSection(7, "0*0_3_3_0_5_#2*5_14_4_0_0_#"), "special 5" },
+        { WithSection(7, "0*0_3_3_0_0_0_3_3_0_0_#"), "tile 0_0 listed twice" },
+        { WithSection(7, "0*0_3_3_0_0_#0*1_9_3_0_0_#"), "layer 0 listed twice" },
+        { WithSection(7, "2*5_14_2_0_0_#"), "the tile 2_5 both on the board and in the bar" },
+        { WithSection(2, "3*0"), "0 tile kinds" },
+        { WithSection(2, "3*99"), "99 tile kinds" },
+        { WithSection(3, "-5"), "the score -5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleFiles))]
+    public void AFileThatCannotBeTheSavedBoardOfItsShapeIsCaughtWithItsReason(string text, string reason)
+    {
+        var f = GamePlayLevelFile.Parse(text, themeMode: false, out var error);
+        var why = f?.Misfit(ExampleShape, GamePlayLayer.BarCapacity + (f.ExtraSeats == 1 ? 1 : 0), themeMode: false) ?? error;
+        Assert.NotNull(why);
+        Assert.Contains(reason, why);
+        // The example itself fits.
+        Assert.Null(GamePlayLevelFile.Parse(Example, false, out _)!.Misfit(ExampleShape, GamePlayLayer.BarCapacity, false));
+    }
+
+    public static TheoryData<string> ImpossibleOnTheBoard() => new() { "12 tiles in the bar", "layer 999", "a tile past its layer", "a million tiles" };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleOnTheBoard))]
+    public void AnImpossibleFileIsRejectedWholeAndTheLevelStartsOnAnUntouchedBoard(string damage)
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        var s = Sections(rig);
+        switch (damage)
+        {
+            case "12 tiles in the bar": s[6] = string.Concat(Enumerable.Range(0, 9).Concat(Enumerable.Range(0, 3)).Select(i => $"0_{i}_1_0*")); break;
+            case "layer 999": s[7] += "999*0_1_3_0_0_#"; break;
+            case "a tile past its layer": s[7] += "0*40_1_3_0_0_#"; break;
+            case "a million tiles": s[7] = "0*" + string.Concat(Enumerable.Range(0, 1_000_000).Select(i => $"{i}_1_3_0_0_")) + "#"; break;
+        }
+        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+
+        rig.Restart();
+        Assert.Empty(rig.Layer.CurSelectCell);
+        Assert.Equal(0, rig.Layer.Proxy.ExtraSeatNum);
+        Assert.Equal(9, rig.Free.Count());
+        Assert.All(rig.Tiles, c => Assert.True(c.cellObject!.ActiveSelf));
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        // The fresh board plays: a pick goes into the first place.
+        rig.Tap(rig.Free.First());
+        rig.Settle();
+        Assert.Single(rig.Layer.CurSelectCell);
+    }
 }

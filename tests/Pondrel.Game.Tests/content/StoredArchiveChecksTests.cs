@@ -1,0 +1,127 @@
+using System.Security.Cryptography;
+using System.Text;
+using Pondrel.Engine;
+
+namespace Pondrel.Game.Tests.Content;
+
+/// <summary>
+/// Downloaded archives are checked against their catalogue entry (own name, length, MD5) when they open and when
+/// they arrive; one that fails is fetched again.
+/// </summary>
+[Collection(DownloadCollection.Name)]
+public sealed class StoredArchiveChecksTests : IDisposable
+{
+    private readonly UpdaterRig _rig = new();
+    public void Dispose() => _rig.Dispose();
+
+    private static string Md5(byte[] b) => Convert.ToHexStringLower(MD5.HashData(b));
+
+    /// <summary>A picture set archive in the layout of the packaged ones, scrambled as downloaded.</summary>
+    private static byte[] PictureSet(int id)
+    {
+        var w = new ArchiveWriter($"image_{id}.ab");
+        var sprites = Enumerable.Range(1, 25).Select(k => $"t{id}_{k}").Append($"t{id}_bg")
+            .Select(n => new SpriteRecord(n, new RectF(0, 0, 1, 1), new System.Numerics.Vector2(0.5f), System.Numerics.Vector4.Zero)).ToList();
+        w.AddAtlas($"image_{id}", Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII="), sprites);
+        return ArchiveScrambler.ApplyCopy(w.ToArray(), ScrambleSettings.ContentKeyBytes);
+    }
+
+    [Theory]
+    [InlineData("swapped")]
+    [InlineData("damaged")]
+    public void A_swapped_or_damaged_picture_set_on_the_device_is_fetched_again_and_a_packaged_set_stands_in(string damage)
+    {
+        TestLog.ExpectErrors("is not the archive its catalogue names");
+        var folder = _rig.Folder(ImagesUpdateTool.LocalFolderName);
+        var good = PictureSet(5001);
+        var other = PictureSet(5002);
+        _rig.Downloads.Publish("hosted/img/image_5001.ab", good);
+        File.WriteAllBytes(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName), UpdaterRig.Scramble(UpdaterRig.Json(new
+        {
+            version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            images = new[]
+            {
+                new { id = 5001, version = 1, path = "image_5001.ab", iconIndex = 1, iconName = "", type = 1, size = (long)good.Length, md5 = Md5(good) },
+                new { id = 5002, version = 1, path = "image_5002.ab", iconIndex = 1, iconName = "", type = 1, size = (long)other.Length, md5 = Md5(other) },
+            },
+        })));
+        var stored = Path.Combine(folder, "image_5001.ab");
+        if (damage == "swapped") File.WriteAllBytes(stored, other);
+        else { var b = (byte[])good.Clone(); b[b.Length / 2] ^= 0x20; File.WriteAllBytes(stored, b); }
+        bool started = false;
+        _rig.Images.Init(_ => started = true);
+        _rig.Downloads.PumpUntil(() => started, "the start-up pass");
+        Assert.True(_rig.Images.IfLocalImage(5001));
+
+        var pictures = GamePlayImageHelper.GetInstance();
+        pictures.SelectionSource = () => new List<string> { "5001" };
+        _rig.Downloads.PumpUntil(() => pictures.IsSlotLoaded(1), "a set in slot 1");
+        _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the archive fetched again");
+        Assert.Equal(good, File.ReadAllBytes(stored));
+
+        Assert.Contains("/hosted/img/image_5001.ab", _rig.Fetched("/hosted/"));
+        Assert.InRange(int.Parse(pictures.SlotIds.First), 1, 5000);
+    }
+
+    [Fact]
+    public void A_damaged_theme_group_is_fetched_again_and_the_players_theme_shows_once_it_is_back()
+    {
+        TestLog.ExpectErrors("is not the archive its catalogue names");
+        var folder = _rig.Folder(BackgroundUpdateTool.LocalFolderName);
+        var good = UpdaterRig.Archive("background_5001.ab");
+        _rig.Downloads.Publish("hosted/bg/background_5001.ab_1", good);
+        File.WriteAllBytes(Path.Combine(folder, BackgroundUpdateTool.CatalogueFileName), UpdaterRig.Scramble(
+            "ID,Version,Path,PackageID,Type,Stage,Size,Md5\nint,int,string,int,int,int,long,string\n1,1,/hosted/bg,0,0,0,0,\n" +
+            $"2,1,background_5001.ab,5001,1,1,{good.Length},{Md5(good)}\n"));
+        // Another archive of the same length in its place.
+        File.WriteAllBytes(Path.Combine(folder, "background_5001.ab"), UpdaterRig.Archive("background_5009.ab"));
+        bool started = false;
+        _rig.Backgrounds.Init(_ => started = true);
+        _rig.Downloads.PumpUntil(() => started, "the start-up pass");
+
+        _rig.Backgrounds.LoadBackground(5002);
+        _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(1), "theme 1 standing in");
+        Assert.Equal(5002, GameGlobalDataModel.GetInstance().ThemeIndex);
+        _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(5002), "the player's theme");
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(folder, "background_5001.ab")));
+        Assert.Equal("Internal/background_5001.ab", _rig.Backgrounds.mCurSingleABLoader!.ABName);
+    }
+
+    [Fact]
+    public void Catalogue_and_archive_downloads_carry_the_MD5_their_table_gives()
+    {
+        TestLog.ExpectErrors("DownloadManager : 下载错误");
+        var folder = _rig.Folder(ImagesUpdateTool.LocalFolderName);
+        var local = UpdaterRig.Json(new { version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(), images = Array.Empty<object>() });
+        File.WriteAllBytes(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName), UpdaterRig.Scramble(local));
+        var real = PictureSet(5003);
+        _rig.Downloads.Publish("hosted/img/image_5003.ab", real);
+        var remote = UpdaterRig.Json(new
+        {
+            version = 2, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            // The catalogue says another file than the host serves.
+            images = new[] { new { id = 5003, version = 1, path = "image_5003.ab", iconIndex = 1, iconName = "", type = 1, size = 0L, md5 = Md5(new byte[] { 1 }) } },
+        });
+        var remoteBytes = UpdaterRig.Scramble(remote);
+        _rig.Downloads.Publish("cat/version_image.json", remoteBytes);
+        bool started = false;
+        _rig.Images.Init(_ => started = true);
+        _rig.Downloads.PumpUntil(() => started, "the start-up pass");
+
+        // First a master table whose MD5 is not the served catalogue's: the catalogue is refused.
+        var master = CSVTable.CreateTable("DownloadConfig", "ID,Name,Version,DownUrl,Md5\nint,string,int,string,string\n" +
+            $"4,version_image,2,/cat/version_image.json,{Md5(Encoding.UTF8.GetBytes("another catalogue"))}\n")!;
+        _rig.Images.StartCheckUpdata(master);
+        _rig.Downloads.PumpUntil(() => _rig.Downloads.Manager.WaitingRetryCount > 0, "the refused catalogue");
+        Assert.Contains("\"version\":1", UpdaterRig.Unscramble(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName)));
+
+        // Then the right one: the catalogue is taken, and the picture it lists is refused for its MD5.
+        _rig.Downloads.Manager.ClearAllList();
+        master = CSVTable.CreateTable("DownloadConfig", $"ID,Name,Version,DownUrl,Md5\nint,string,int,string,string\n4,version_image,2,/cat/version_image.json,{Md5(remoteBytes)}\n")!;
+        _rig.Images.StartCheckUpdata(master);
+        _rig.Downloads.PumpUntil(() => _rig.Fetched("/hosted/img/").Count > 0 && _rig.Downloads.Manager.WaitingRetryCount > 0, "the refused picture");
+        Assert.Contains("\"version\":2", UpdaterRig.Unscramble(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName)));
+        Assert.False(File.Exists(Path.Combine(folder, "image_5003.ab")));
+        Assert.False(_rig.Images.IfLocalImage(5003));
+    }
+}
