@@ -105,14 +105,27 @@ public sealed class GameImagePreviewLayer : BaseUIForm
                 Show("LockType2");
                 break;
             case ImageScrollView.ItemUnlockType.Video:
-                Label("LockType3", lang.ShowText("video_free"));
+                IconBeside(Label("LockType3", lang.ShowText("video_free")));
                 break;
             case ImageScrollView.ItemUnlockType.Event:
             case ImageScrollView.ItemUnlockType.Sub:
                 var now = Label(info.Type == ImageScrollView.ItemUnlockType.Event ? "LockType4" : "LockType5", lang.ShowText("image_unlock_now"));
                 if (now != null) PicturePopUps.SetFontSize(now, model.CurLanguage is GameLauguage.DE or GameLauguage.ES or GameLauguage.PT ? 60 : 72);
+                if (info.Type == ImageScrollView.ItemUnlockType.Sub) IconBeside(now);
                 break;
         }
+    }
+
+    /// <summary>A label's "Icon" sits just left of its words, and the two together are centred on the button.</summary>
+    private static void IconBeside(Text? label)
+    {
+        if (label == null || SceneHelper.FindTheChildNode(label.Node, "Icon") is not { } icon) return;
+        const float gap = 14;
+        var rt = RectTransform.Of(label.Node);
+        float words = Math.Min(label.PreferredSize.X, rt.SizeDelta.X);
+        float iconWidth = RectTransform.Of(icon).SizeDelta.X;
+        rt.AnchoredPosition = new Vector2((iconWidth + gap) / 2, rt.AnchoredPosition.Y);
+        icon.LocalPosition = new Vector2(-words / 2 - gap - iconWidth / 2, icon.LocalPosition.Y);
     }
 
     /// <summary>Shows a child and sets its text (its own, or its child "Text"); null when the template lacks it.</summary>
