@@ -19,6 +19,16 @@ public sealed class InputState
     public readonly HashSet<string> KeysDown = new();
 
     public static readonly InputState None = new();
+
+    /// <summary>Back to no input, for the next frame (the host reuses two states in turn).</summary>
+    public void Clear()
+    {
+        PointerPosition = default;
+        PointerHeld = PointerDown = PointerUp = BackKey = Backspace = Enter = false;
+        ScrollWheel = 0;
+        TypedText = "";
+        KeysDown.Clear();
+    }
 }
 
 public static class Input

@@ -102,6 +102,8 @@ public static class FormSet
             ("ShopItem_booster_1", ShopForms.BuildBoosterItem),
             ("GamePurchaseLoading", ShopForms.BuildPurchaseLoading),
             ("GameSubscribeLayer", SubscribeForms.BuildSubscribeLayer),
+            ("GameTurntableLayer", WheelForms.BuildTurntableLayer),
+            ("GameDailyTaskLayer", DailyTaskForms.BuildDailyTaskLayer),
             ("GameShopPackLayer", OfferForms.BuildShopPackLayer),
             ("GameOverPigShowLayer", OfferForms.BuildPigShowLayer),
             ("GamePigPackLayer", OfferForms.BuildPigPackLayer),

@@ -80,8 +80,9 @@ internal sealed class HeadlessFont : IFont
 internal sealed class HeadlessShader : IShader
 {
     public readonly Dictionary<string, object> Values = new();
-    public void SetFloat(string name, float value) => Values[name] = value;
-    public void SetVector(string name, Vector4 value) => Values[name] = value;
+    // A value set again unchanged is not boxed again: a headless frame allocates what a windowed one does.
+    public void SetFloat(string name, float value) { if (!(Values.TryGetValue(name, out var o) && o is float f && f == value)) Values[name] = value; }
+    public void SetVector(string name, Vector4 value) { if (!(Values.TryGetValue(name, out var o) && o is Vector4 v && v == value)) Values[name] = value; }
     public void SetTexture(string name, ITexture texture) => Values[name] = texture;
     public void Dispose() { }
 }

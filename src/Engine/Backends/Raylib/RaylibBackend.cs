@@ -14,6 +14,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MultisamplingOn = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
@@ -23,6 +24,9 @@ public sealed class RaylibBackend : IBackend
         _audio = new RaylibAudio();
         UpdateFrame();
     }
+
+    /// <summary>Whether the last window opened asked for 4× multisampling.</summary>
+    public static bool MultisamplingOn { get; private set; }
 
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;
@@ -55,9 +59,13 @@ public sealed class RaylibBackend : IBackend
         input.BackKey = Raylib.IsKeyPressed(KeyboardKey.Escape);
         input.Backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.Enter = Raylib.IsKeyPressed(KeyboardKey.Enter);
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        input.TypedText = typed.ToString();
+        int first = Raylib.GetCharPressed();
+        if (first != 0)
+        {
+            var typed = new System.Text.StringBuilder();
+            for (int c = first; c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+            input.TypedText = typed.ToString();
+        }
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             input.KeysDown.Add(((KeyboardKey)k).ToString());
         if (input.BackKey) input.KeysDown.Add("Escape");
