@@ -31,13 +31,14 @@ internal sealed class RewardRig : IDisposable
     public readonly RecordingMediator Watch;
     public readonly List<(int Id, object? Value)> Analytics = new();
 
-    public RewardRig(int coins = 0, bool home = true)
+    /// <param name="alsoWatched">Further notifications to record.</param>
+    public RewardRig(int coins = 0, bool home = true, params string[] alsoWatched)
     {
         _platform = QVSDK.UseScopedPlatform(Native);
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") Analytics.Add((id, value)); };
         Model.IfInMainLayer = home;
         Store.SetIntForKey(GameDef.MYCOIN, coins);
-        Watch = new RecordingMediator("RewardWatch", null, Watched);
+        Watch = new RecordingMediator("RewardWatch", null, Watched.Concat(alsoWatched).ToArray());
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
