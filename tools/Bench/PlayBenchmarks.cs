@@ -82,7 +82,7 @@ public static class PlayBenchmarks
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
         }
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, multisampling {(RaylibBackend.MultisamplingOn ? "on" : "off")}: {frame} frames");
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, multisampling {(scene.Host.Backend is RaylibBackend { Multisampling: true } ? "on" : "off")}: {frame} frames");
         Figure.Print($"window {w}×{h}, frame time", frameMs, "ms");
         Figure.Print($"window {w}×{h}, draw calls per frame", drawCalls, "", format: "0");
         return Figure.Print($"window {w}×{h}, frames per second", fps, "fps", Target.MedianAtLeast(target, "fps"), "0.0") ? 0 : 1;
