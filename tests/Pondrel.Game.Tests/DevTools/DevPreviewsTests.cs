@@ -45,6 +45,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("service")]
     [InlineData("leaderboard:win")]
     [InlineData("won:3")]
+    [InlineData("won:pig")]
+    [InlineData("won:daily")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
     [InlineData("cloud:select")]
