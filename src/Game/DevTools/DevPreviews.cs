@@ -36,6 +36,7 @@ public static class DevPreviews
         ["mission"] = (scene, arg) => MissionClaimPreview.Build(scene, arg),
         ["season"] = (scene, arg) => MissionClaimPreview.BuildSeason(scene, arg),
         ["event"] = (scene, arg) => EventPlayPreview.Build(scene, arg),
+        ["rising"] = (scene, arg) => EventPlayPreview.BuildRising(scene, arg),
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),

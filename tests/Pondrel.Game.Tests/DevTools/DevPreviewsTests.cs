@@ -66,6 +66,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("main:1:5")]
     [InlineData("event:3")]
     [InlineData("event:2:collect")]
+    [InlineData("rising:3")]
+    [InlineData("rising:2:theme")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
