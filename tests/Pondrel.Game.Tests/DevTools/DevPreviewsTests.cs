@@ -68,6 +68,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("event:2:collect")]
     [InlineData("rising:3")]
     [InlineData("rising:2:theme")]
+    [InlineData("rising:4:resume")]
+    [InlineData("down:3")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
