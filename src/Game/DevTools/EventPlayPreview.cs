@@ -3,10 +3,10 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer entry points <c>event:LEVEL[:collect]</c>, <c>rising:LEVEL[:theme][:resume]</c> and <c>down:LEVEL</c>:
+/// Developer entry points <c>event:LEVEL[:collect]</c>, <c>rising:LEVEL[:theme][:resume][:win]</c> and <c>down:LEVEL</c>:
 /// the hosted events as start-up loads them, the events tab, then a level of the level event 7 entered as its map
 /// would (advert, curtain, host), or with "collect" / "theme" a level of the collection event 12 with its theme
-/// tiles; "resume" enters a rising-rows run saved part-way.
+/// tiles; "resume" enters a rising-rows run saved part-way, "win" shows the developer's win button.
 /// </summary>
 public static class EventPlayPreview
 {
@@ -31,8 +31,14 @@ public static class EventPlayPreview
         // The host keeps a level's remembered mode, so remembering one chooses it.
         if (mode is { } m) EventGameDataModel.GetInstance().SetLevelMode(id, level, (int)m, 0);
         if (mode == EventGameMode.RisingGame && words.Contains("resume")) SaveRisingRun(id, level, collect);
+        bool win = words.Contains("win");
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () => Enter(id, level, collect));
+        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () =>
+        {
+            // The developer's instant-win button on the top area, set only now: the home page reads the switch too.
+            if (win) GameTest.Ins.HomePageTest = true;
+            Enter(id, level, collect);
+        });
     }
 
     /// <summary>A rising-rows run of <paramref name="level"/> saved part-way: five rows dealt, two tiles in the tray, a third of the target scored.</summary>
