@@ -39,15 +39,7 @@ public class GameGiftCodeLayer : BaseUIForm
         DialogPopUp.SetText(Node, "Title", lang.ShowText("code_giftenter"));
         DialogPopUp.SetText(Node, "OkStr", lang.ShowText("bt_ok"));
         if (_inputField?.Placeholder is Text hint) hint.Value = lang.ShowText("code_enter_hint");
-        var group = DialogPopUp.Group(Node);
-        if (_ifFade)
-        {
-            group.Alpha = 0;
-            Tween.Fade(group, 1, 0.1f);
-        }
-        else group.Alpha = 1;
-        DialogPopUp.EnterButton(Node, "OkBt", 0.15f);
-        DialogPopUp.EnterPanel(Node, _rootSc);
+        DialogPopUp.EnterFadingIn(Node, _rootSc, _ifFade, "OkBt");
     }
 
     /// <summary>Sends the code, trimmed; an empty field sends nothing. The pop-up stays open for the answer.</summary>
