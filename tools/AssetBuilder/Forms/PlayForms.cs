@@ -190,7 +190,7 @@ public static class PlayForms
 
     public static Node BuildPauseLayer(FormContext ctx)
     {
-        var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
+        var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true, dimmed: true);
         FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
         FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
         return root;
@@ -209,11 +209,13 @@ public static class PlayForms
         return root;
     }
 
-    private static (Node Root, Node Content) PopUp(FormContext ctx, string name, string title, Vector2 size, bool closable)
+    /// <param name="dimmed">The pop-up brings its own dim over the screen: the manager's mask is only a light veil.</param>
+    private static (Node Root, Node Content) PopUp(FormContext ctx, string name, string title, Vector2 size, bool closable, bool dimmed = false)
     {
         var root = Node.CreateDetached(name);
         RectTransform.Of(root).Stretch();
         AddGameComponent(root, name);
+        if (dimmed) AddImage(Stretched(root, "Dim"), ctx.Sprite("Common", "com_white"), color: Plum.WithAlpha(0.6f));
         var frame = FormPieces.PopUpFrame(ctx, root, title, size);
         if (!closable) frame.FindDirect("CloseBt")?.SetActive(false);
         return (root, frame.FindDirect("Content")!);
