@@ -49,17 +49,25 @@ public static class EventPopUpPreview
                 run.ShowEventClaimImageLayer(LevelEvent);
                 break;
             case "spotlight":
-                var spotlight = UIManager.GetInstance().ShowUIForms(LevelEvent, IActivity.SpotlightForm, null)?.GetComponent<RectGuidanceController>();
-                if (spotlight == null) return;
-                spotlight.mTarget = Scene.Current.FindComponent<GameEventsLayer>()?.Node.Find("BtnGo")?.GetComponent<Image>();
-                spotlight.mOffScale += new System.Numerics.Vector2(-0.07f, -0.25f);
-                spotlight.mRadius = 0.5f;
-                spotlight.Init();
+                // The events' cards are built on the frames after the events come in.
+                Tween.DelayedCall(0.5f, OpenSpotlight);
                 break;
             default:
                 var rewards = events.GetRewardDatas(LevelEvent);
                 if (rewards is { Count: > 1 }) run.ShowEventRewordLayer(LevelEvent, rewards[1]);
                 break;
         }
+    }
+
+    private static void OpenSpotlight()
+    {
+        var run = GameEventsRun.mInstance;
+        var spotlight = run == null ? null : UIManager.GetInstance().ShowUIForms(LevelEvent, IActivity.SpotlightForm, null)?.GetComponent<RectGuidanceController>();
+        if (spotlight == null) return;
+        // The level event's Play button on the events tab, as its tutorial aims it.
+        spotlight.mTarget = run!.mIActivityDic.GetValueOrDefault(LevelEvent)?.mEventItem?.Find("BtnGo")?.GetComponent<Image>();
+        spotlight.mOffScale += new System.Numerics.Vector2(-0.07f, -0.25f);
+        spotlight.mRadius = 0.5f;
+        spotlight.Init();
     }
 }

@@ -95,7 +95,9 @@ public partial class EventsSelectLevelLayer : BaseUIForm
         Tween.Kill(this);
         foreach (var list in mLevelDatas.Values) list.Clear();
         mLevelDatas.Clear();
-        if (_mediator != null) ApplicationFacade.Current.RemoveMediator(EventsSelectLevelLayerMediator.NAME);
+        // A later map may have registered its own under the same name.
+        if (_mediator != null && ApplicationFacade.Current.RetrieveMediator(EventsSelectLevelLayerMediator.NAME) == _mediator)
+            ApplicationFacade.Current.RemoveMediator(EventsSelectLevelLayerMediator.NAME);
         _mediator = null;
     }
 

@@ -120,4 +120,55 @@ public sealed class EventMapTests : IDisposable
         Assert.False(Overlay(map).ActiveSelf);
         Assert.False(Events.IsLevelClaimReward(7, 20));
     }
+
+    [Fact]
+    public void Past_the_last_level_the_map_opens_at_its_end_claims_every_earned_reward_then_celebrates_once()
+    {
+        var map = Open(21, new[] { Reward(5, 40), Reward(10, 60, hint: 1), Reward(20, 100) });
+        Assert.Equal(-(map.ContentHeight - 1920), ContentY(map), 1);
+        _rig.Forms.Seconds(1);
+        _rig.Forms.Host.Tap(Part(Overlay(map), "Claim"));
+
+        // A reward with more than coins goes through the reward pop-up, whose claim brings the map back.
+        _rig.Forms.Seconds(1);
+        _rig.Forms.Host.Tap(Part(Overlay(map), "Claim"));
+        var pop = (EventsClaimRewardLayer)_rig.Forms.UI.GetCachedForm(IActivity.ClaimRewardForm)!;
+        Assert.True(Events.IsLevelClaimReward(7, 10));
+        Assert.Null(map.Node.Find(EventsSelectLevelLayer.FireworksTemplate));
+        _rig.Forms.Seconds(4);
+        _rig.Forms.Host.Tap(Part(pop.Node, "Claim"));
+
+        _rig.Forms.Seconds(1);
+        Assert.Null(Overlay(map).Find(EventsSelectLevelLayer.FireworksTemplate));
+        _rig.Forms.Host.Tap(Part(Overlay(map), "Claim"));
+        Assert.Equal(new object?[] { 40, 60, 100 }, _sent.Received.Where(n => n.Name == ApplicationFacade.CMD_COIN_CHANGE).Select(n => n.Body));
+        Assert.True(Overlay(map).ActiveSelf);
+        Assert.NotNull(Overlay(map).Find(EventsSelectLevelLayer.FireworksTemplate));
+        Assert.True(UserFileData.GetInstance().GetBoolForKey("id_927", false));
+        _rig.Forms.Seconds(5.2f);
+        Assert.False(Overlay(map).ActiveSelf);
+        Assert.Null(Overlay(map).Find(EventsSelectLevelLayer.FireworksTemplate));
+
+        map.CloseEvent();
+        _rig.Forms.Frames(1);
+        GameEventsRun.mInstance!.mIActivityDic[7].ClickEventEntrance(false);
+        map = (EventsSelectLevelLayer)_rig.Forms.UI.GetCachedForm(IActivity.MapForm)!;
+        _rig.Forms.Seconds(1);
+        Assert.False(Overlay(map).ActiveSelf);
+    }
+
+    [Fact]
+    public void After_the_event_has_ended_every_tap_on_the_map_shows_the_end_tip()
+    {
+        var map = Open(4, new[] { Reward(2, 40) }, end: 20240303);
+        Events.SetRewardClaimData(7, 2);
+        foreach (int code in new[] { 4, 3, 10000 }) map.OnNodeClick(code);
+
+        var tips = map.Node.Children.Where(c => c.Find("TipStr") != null).ToList();
+        Assert.Equal(3, tips.Count);
+        Assert.All(tips, t => Assert.Equal(EventsLanguageMgr.GetEventsText(7, "3"), TextOf(t, "TipStr")));
+        Assert.False(_rig.Forms.IsOpen(GameDef.UILAYER_GAMECHANGE));
+        _rig.Forms.Seconds(2.1f);
+        Assert.Empty(map.Node.Children.Where(c => !c.IsDestroyed && c.Find("TipStr") != null));
+    }
 }

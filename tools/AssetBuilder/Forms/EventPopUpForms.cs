@@ -195,7 +195,8 @@ public static class EventPopUpForms
     {
         var form = FormRoot(ctx, "RectGuidanceController");
         form.Name = "Focusing";
-        AddImage(form, ctx.Sprite("Common", "com_white"), color: Plum.WithAlpha(0.72f)).RaycastTarget = false;
+        // No sprite: the window is cut in the image's own coordinates.
+        AddImage(form, null, color: Plum.WithAlpha(0.72f)).RaycastTarget = false;
         return form;
     }
 }
