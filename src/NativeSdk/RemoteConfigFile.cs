@@ -7,13 +7,20 @@ namespace Pondrel.NativeSdk;
 /// <summary>
 /// Remote-configuration values from a local JSON file, read once at start:
 /// { "values": { "key": "text or number" }, "testValues1": { "1": "a" }, "testValues2": { }, "testGroupId": "", "testId": "" }.
-/// An absent or empty file leaves every key unset, so the game's shipped defaults apply.
+/// A key the file does not set answers the stand-in's default (<see cref="Defaults"/>) or is unset, so the game's
+/// shipped defaults apply.
 /// </summary>
 internal sealed class RemoteConfigFile
 {
     public const string FileName = "remote-config.json";
 
-    private readonly Dictionary<string, string> _values = new();
+    /// <summary>What the maker's console serves for keys the file leaves out: cloud save is switched on.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["cloud_open_android"] = "1",
+    };
+
+    private readonly Dictionary<string, string> _values = new(Defaults);
     private readonly Dictionary<string, string> _test1 = new();
     private readonly Dictionary<string, string> _test2 = new();
 
@@ -49,6 +56,7 @@ internal sealed class RemoteConfigFile
         {
             Log.Error($"NativeSdk: remote configuration '{path}' unreadable ({e.Message}); no remote values.");
             _values.Clear(); _test1.Clear(); _test2.Clear();
+            foreach (var (key, value) in Defaults) _values[key] = value;
         }
     }
 

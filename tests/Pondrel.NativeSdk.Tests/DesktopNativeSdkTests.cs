@@ -192,21 +192,23 @@ public sealed class DesktopNativeSdkTests : IDisposable
         try { Assert.True(Guid.TryParseExact(P(Make()).CallText("gtTGDID"), "D", out _)); }
         finally { Log.Written -= Capture; }
         lock (errors) Assert.Contains(errors, e => e.Contains("state.json"));
-        Assert.True(File.Exists(Path.Combine(_dir, "NativeSdk", "state.json.broken")));
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "NativeSdk"), "state.json.broken-*"));
     }
 
     [Fact]
-    public void Remote_values_come_from_the_local_file_and_are_empty_by_default()
+    public void Remote_values_come_from_the_local_file_and_are_empty_by_default_but_cloud_save_is_on()
     {
         var sdk = P(Make());
         Assert.Equal("", sdk.CallText("getFiCS", "ads_open"));
         Assert.Equal(0L, sdk.CallLong("getFiCL", "ads_open"));
+        Assert.Equal(1L, sdk.CallLong("getFiCL", "cloud_open_android"));
         Assert.True(File.Exists(Path.Combine(_dir, "NativeSdk", "remote-config.json")));
 
         File.WriteAllText(Path.Combine(_dir, "NativeSdk", "remote-config.json"),
-            "{\"values\":{\"ads_open\":\"1\",\"cd\":45,\"name\":\"spring\",\"ratio\":2.5},\"testValues1\":{\"3\":\"B\"},\"testGroupId\":\"g7\"}");
+            "{\"values\":{\"cloud_open_android\":0,\"ads_open\":\"1\",\"cd\":45,\"name\":\"spring\",\"ratio\":2.5},\"testValues1\":{\"3\":\"B\"},\"testGroupId\":\"g7\"}");
         var again = P(Make());
         Assert.Equal("spring", again.CallText("getFiCS", "name"));
+        Assert.Equal(0L, again.CallLong("getFiCL", "cloud_open_android"));
         Assert.Equal("45", again.CallText("getFiCS", "cd"));
         Assert.Equal(1L, again.CallLong("getFiCL", "ads_open"));
         Assert.Equal(2L, again.CallLong("getFiCL", "ratio"));

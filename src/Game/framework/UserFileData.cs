@@ -63,7 +63,11 @@ public sealed class UserFileData
     private string sourceFileNameCloud = "";
     private string destinationFileNameCloud = "";
     private string destinationBackupFileNameCloud = "";
-    private volatile bool ifDoCloudData;
+    private volatile bool _ifDoCloudData;
+    private volatile bool _cloudInstallFailed;
+    // Every change counts one up; a write records the count it wrote, so a reader can wait until the file holds a change.
+    private long _changeCount;
+    private long _writtenCount;
     private bool isConfirmed;
     private bool _recovering;
     private long _sequence;
@@ -119,6 +123,24 @@ public sealed class UserFileData
             _thread = new Thread(ThreadSaveRun) { IsBackground = true, Name = "UserFileData save" };
             _thread.Start();
         }
+    }
+
+    /// <summary>A downloaded cloud save waits to be installed, or is being installed and reloaded.</summary>
+    public bool ifDoCloudData => _ifDoCloudData;
+
+    /// <summary>The latest cloud install was refused or failed; the live save stayed.</summary>
+    public bool CloudInstallFailed => _cloudInstallFailed;
+
+    /// <summary>Counts every change of the store; a reader notes it to wait until the file holds that change.</summary>
+    public long ChangeCount
+    {
+        get { lock (saveLock) return _changeCount; }
+    }
+
+    /// <summary>The save file holds every change up to <paramref name="changeCount"/> (the save thread writes at its next pass).</summary>
+    public bool HasWritten(long changeCount)
+    {
+        lock (saveLock) return _writtenCount >= changeCount;
     }
 
     internal string FilePath => filePath;
@@ -211,6 +233,7 @@ public sealed class UserFileData
     {
         _AllFileData[key] = value;
         threadSaveFlag = true;
+        _changeCount++;
     }
 
     // ---------- cloud, quit, deletion ----------
@@ -222,7 +245,8 @@ public sealed class UserFileData
             sourceFileNameCloud = sourcePath;
             destinationFileNameCloud = destinationPath;
             destinationBackupFileNameCloud = backupPath;
-            ifDoCloudData = true;
+            _ifDoCloudData = true;
+            _cloudInstallFailed = false;
             ifCloudReplace = true;
         }
     }
@@ -302,6 +326,7 @@ public sealed class UserFileData
         try
         {
             bool cloud;
+            long generation = 0;
             List<KeyValuePair<string, string>>? copy = null;
             lock (saveLock)
             {
@@ -315,13 +340,19 @@ public sealed class UserFileData
                 {
                     threadSaveFlag = false;
                     copy = new List<KeyValuePair<string, string>>(_AllFileData);
+                    generation = _changeCount;
                 }
             }
             if (cloud) { DoCloudReplace(); return; }
             if (copy == null) return;
             var text = SerializeToString(copy, ++_sequence, out int lines);
             if (text.Length == 0) return;
-            if (SaveFileData(text, lines)) { _failedPasses = 0; return; }
+            if (SaveFileData(text, lines))
+            {
+                _failedPasses = 0;
+                lock (saveLock) _writtenCount = Math.Max(_writtenCount, generation);
+                return;
+            }
             SaveFailed("the written save does not read back the same");
         }
         catch (Exception e)
@@ -337,29 +368,80 @@ public sealed class UserFileData
         if (_failedPasses++ == 0) Log.Error($"UserFileData: save failed, the previous save stays and the next pass retries: {why}");
     }
 
+    /// <summary>
+    /// Installs a downloaded save in place of the live one, keeping the live file as the backup. A copy that is not
+    /// whole (<see cref="SaveCopyCheck"/>) or a move that fails leaves the live save as it was, with the changes that
+    /// were waiting; the download is deleted either way. The live file is copied, not moved, to the backup, and the
+    /// download takes its place in one rename, so the main file is whole at every moment.
+    /// </summary>
     private void DoCloudReplace()
     {
+        bool moved = false;
         try
         {
             Step(SaveFileStep.CloudReplace, destinationFileNameCloud);
+            var text = loadFileToString(sourceFileNameCloud)
+                ?? throw new IOException($"the download '{sourceFileNameCloud}' cannot be read");
+            if (!SaveCopyCheck.IsWhole(text, out var why))
+                throw new InvalidDataException($"the downloaded save is not whole: {why}");
+            if (File.Exists(destinationFileNameCloud)) File.Copy(destinationFileNameCloud, destinationBackupFileNameCloud, overwrite: true);
             // The old plain copy may carry a newer sequence number than the download: were it left, a crash before
             // the reload rewrites it would bring the replaced save back at the next start.
-            if (File.Exists(sourceFileNameCloud) && File.Exists(fileFeedBackNoEncryptPath)) File.Delete(fileFeedBackNoEncryptPath);
-            if (File.Exists(destinationFileNameCloud))
-                File.Replace(sourceFileNameCloud, destinationFileNameCloud, destinationBackupFileNameCloud, ignoreMetadataErrors: false);
-            else
-                File.Move(sourceFileNameCloud, destinationFileNameCloud);
+            if (File.Exists(fileFeedBackNoEncryptPath)) File.Delete(fileFeedBackNoEncryptPath);
+            Step(SaveFileStep.CloudMove, destinationFileNameCloud);
+            File.Move(sourceFileNameCloud, destinationFileNameCloud, overwrite: true);
+            moved = true;
+            AtomicFile.SyncFolder(storageFolder);
             CloudReplaceDone?.Invoke();
             ReLoadData();
         }
         catch (Exception e)
         {
-            Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+            if (moved)
+            {
+                Log.Error($"UserFileData: the cloud save is in place but did not reload: {e.Message}");
+            }
+            else
+            {
+                _cloudInstallFailed = true;
+                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
+                DeleteQuietly(sourceFileNameCloud);
+                RestoreCopiesOfLiveSave();
+            }
         }
         finally
         {
-            ifDoCloudData = false;
+            _ifDoCloudData = false;
         }
+    }
+
+    // The plain copy may be gone already: it is the live save's again at once, and the next pass writes the changes
+    // that were waiting.
+    private void RestoreCopiesOfLiveSave()
+    {
+        List<KeyValuePair<string, string>> copy;
+        lock (saveLock)
+        {
+            copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            threadSaveFlag = true;
+        }
+        try
+        {
+            var text = SerializeToString(copy, ++_sequence, out int lines);
+            if (text.Length == 0) return;
+            WriteAtomically(Utf8NoBom.GetBytes(text), plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
+            SetDataNum(lines);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UserFileData: the copies of the live save could not be rewritten yet: {e.Message}");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"UserFileData: could not delete {path}: {e.Message}"); }
     }
 
     private static void NotifyCloudReplaceDone()
@@ -376,6 +458,7 @@ public sealed class UserFileData
             _AllFileData.Clear();
             LoadFileData();
             copy = new List<KeyValuePair<string, string>>(_AllFileData);
+            _writtenCount = _changeCount;
         }
         var text = SerializeToString(copy, ++_sequence, out int lines);
         if (text.Length == 0) return;
@@ -514,7 +597,7 @@ public sealed class UserFileData
     private void LoadFileData()
     {
         var main = ReadCopy(filePath, scrambled: true);
-        if (ifDoCloudData)
+        if (_ifDoCloudData)
         {
             // A downloaded save was just put in place: it alone is loaded, whatever the old plain copy holds.
             _AllFileData.Clear();
@@ -625,7 +708,7 @@ public sealed class UserFileData
             _AllFileData[dataStartKey] = dataStartKeyVal;
             if (!File.Exists(fileFeedBackNoEncryptPath)) return;
         }
-        if (!ifDoCloudData && !isConfirmed && !_recovering)
+        if (!_ifDoCloudData && !isConfirmed && !_recovering)
         {
             isConfirmed = true;
             ConfirmData();
@@ -692,4 +775,5 @@ public enum SaveFileStep
     RecoveryWriteTemp,
     RecoveryMove,
     CloudReplace,
+    CloudMove,
 }

@@ -129,7 +129,7 @@ public class GameGetCoinLayer : BaseUIForm
     /// <summary>After a purchase on the home page, a player not signed in is offered the cloud save.</summary>
     private void OfferCloudSave()
     {
-        if (EnterIndex != 1 || !GameCloudDataSyncTool.IfOpenCloudSyn || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
+        if (EnterIndex != 1 || !GameCloudDataSyncTool.IfOpenCloudSyn() || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
         var sync = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCloudDataSyncLayer>();
         if (sync != null) sync.LoginIndex = 2;
         else Log.Warn($"{NAME}: the cloud-save sign-in did not open.");

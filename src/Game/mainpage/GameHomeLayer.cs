@@ -243,9 +243,16 @@ public sealed class GameHomeLayer : BaseUIForm
         ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
     }
 
-    // The invitation is opened from the home tab (its login index 1) and shrinks back towards this button.
-    private static void CloudFunc(Node clicked) =>
-        UIManager.GetInstance().ShowUIForms("GameCloudDataSyncLayer", GameDef.UILAYER_PATH_LAYER_1);
+    // The invitation is opened from the home tab (its login index 1) and shrinks back into this button.
+    private void CloudFunc(Node clicked)
+    {
+        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, GameDef.UILAYER_PATH_LAYER_1)
+            ?.GetComponent<GameCloudDataSyncLayer>();
+        if (form == null) return;
+        form.LoginIndex = GameCloudDataSyncLayer.FromHome;
+        form.HomeCloudBt = clicked;
+        form.BackPos = Node.InverseTransformPoint(clicked.Position);
+    }
 
     // The entrance columns fold to their collapsed size and unfold again.
     private void RightUpbtFunc() { if (mRightConent != null) mRightConent.SetActive(!mRightConent.ActiveSelf); }

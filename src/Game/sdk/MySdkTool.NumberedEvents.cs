@@ -14,9 +14,6 @@ public sealed partial class MySdkTool
     public const float FirstLoginReportDelay = 5f;
     public const float TapReportPause = 4f;
     public const float TabReportCoolDown = 5f;
-    /// <summary>The cloud-save summary's own game version.</summary>
-    public const int CloudSummaryGameVersion = 67;
-    public const int CloudSummaryNoVersion = 9999999;
 
     private static readonly string[] NoNames = Array.Empty<string>();
 
@@ -92,9 +89,8 @@ public sealed partial class MySdkTool
                 break;
             case 2:
             {
-                int gameVersion = CloudSummaryGameVersion;
-                int version = Preferences.GetInt(GameDef.KeyMyCloudMetaVersion, CloudSummaryNoVersion);
-                ReadCloudSummaryVersions(ref gameVersion, ref version);
+                var summary = new CS_MyData();
+                int gameVersion = summary.GameVersion, version = summary.version;
                 var p = P(("version_code", Int(QVSDK.getVersion())), ("coin", Coins), ("star", Star),
                     ("net", QVSDK.isNetworkConnected() == 1 ? "on" : "off"), ("level", Level),
                     ("sync_gameversion", Int(gameVersion)), ("sync_version", Int(version)),
@@ -590,9 +586,8 @@ public sealed partial class MySdkTool
         };
     }
 
-    // What other parts of the game fill in once they are built: the cloud-save summary's versions, the
-    // last configured mission stage and the play state of the event board.
-    static partial void ReadCloudSummaryVersions(ref int gameVersion, ref int version);
+    // What other parts of the game fill in once they are built: the last configured mission stage and the play
+    // state of the event board.
     static partial void ReadLastMissionStage(ref string stage);
     static partial void ReadEventBoardPlayState(ref GamePlayState state);
 }

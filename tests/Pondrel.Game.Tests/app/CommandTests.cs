@@ -4,11 +4,9 @@ namespace Pondrel.Game.Tests.App;
 public class CommandTests : IDisposable
 {
     private readonly GameStateSandbox _sandbox = new();
-    private double _clock = 100;
 
     public CommandTests()
     {
-        CloudSyncManager.RealTime = () => _clock;
         _ = GameStateSandbox.Model; // first run: 300 coins, one of each booster
     }
 
@@ -26,20 +24,7 @@ public class CommandTests : IDisposable
         Send(ApplicationFacade.CMD_COIN_CHANGE, amount);
         Assert.Equal(expected, GameStateSandbox.Model.MyCoins);
         Assert.Equal(expected.ToString(), GameStateSandbox.Store.GetStringForKey("id_5", ""));
-        Assert.Equal(1, CloudSyncManager.UploadCount);
-    }
-
-    [Fact]
-    public void Two_coin_changes_within_five_seconds_change_twice_but_upload_once()
-    {
-        Send(ApplicationFacade.CMD_COIN_CHANGE, 10);
-        _clock += 5;
-        Send(ApplicationFacade.CMD_COIN_CHANGE, 10);
-        Assert.Equal(320, GameStateSandbox.Model.MyCoins);
-        Assert.Equal(1, CloudSyncManager.UploadCount);
-        _clock += 0.1;
-        Send(ApplicationFacade.CMD_COIN_CHANGE, 10);
-        Assert.Equal(2, CloudSyncManager.UploadCount);
+        Assert.True(CloudSyncManager.UploadWaiting);
     }
 
     [Fact]

@@ -57,16 +57,18 @@ public class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void Cloud_sign_in_ends_the_cloud_offer()
+    public void The_cloud_offer_needs_the_remote_switch_and_nobody_signed_in()
     {
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = true;
-        try
-        {
-            Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn);
-            CloudSyncManager.StartCloudSync(CSLoginType.Google);
-            Assert.False(GameCloudDataSyncTool.IfOpenCloudSyn);
-        }
-        finally { GameCloudDataSyncTool.RemoteCloudSyncOpen = false; }
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        bool signedIn = false;
+        long remote = 1;
+        native.Answer("getFiCL", _ => remote).Answer("iGgAlL", _ => signedIn ? 1 : 0);
+        Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn());
+        signedIn = true;
+        Assert.False(GameCloudDataSyncTool.IfOpenCloudSyn());
+        (signedIn, remote) = (false, 2);
+        Assert.False(GameCloudDataSyncTool.IfOpenCloudSyn());
         Assert.Equal("_GameCloudDataSyncTool", GameCloudDataSyncTool.GetInstance().Name);
     }
 }

@@ -234,8 +234,7 @@ public class UserFileDataTests
         try
         {
             store.SetIntForKey("t", 5);
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (!File.Exists(f.PathOf("userdata.dat")) && DateTime.UtcNow < until) Thread.Sleep(20);
+            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => Thread.Sleep(20), "the save thread's pass");
             Assert.Equal(5, f.Open().GetIntForKey("t", 0));
         }
         finally { store.OnAppQuitUserFileData(); }
@@ -287,19 +286,38 @@ public class UserFileDataTests
         Assert.Equal(7, f.Open().GetIntForKey("cloud", 0));
     }
 
-    [Fact]
-    public void A_failed_cloud_hand_over_keeps_the_local_save()
+    [Theory]
+    [InlineData("cut short", "AAAAAAA#startData\r\ncloud#7\r\nid_5#90")]
+    [InlineData("no start marker", "cloud#7\r\nzzzzzzz#endData")]
+    [InlineData("a line without a key", "AAAAAAA#startData\r\n#7\r\nzzzzzzz#endData")]
+    [InlineData("a key twice", "AAAAAAA#startData\r\ncloud#7\r\ncloud#8\r\nzzzzzzz#endData")]
+    [InlineData("a broken seal", "AAAAAAA#startData\r\ncloud#7\r\nsaveSequence#4\r\nsaveDigest#00FF\r\nzzzzzzz#endData")]
+    [InlineData("missing", null)]
+    [InlineData("the move fails", "AAAAAAA#startData\r\ncloud#7\r\nzzzzzzz#endData")]
+    public void A_cloud_save_that_is_not_whole_or_cannot_move_in_leaves_the_live_save_and_its_waiting_changes(string why, string? download)
     {
-        TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: Could not find file");
+        TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays:");
         using var f = new SaveFolder();
         var store = f.Open();
         store.SetIntForKey("local", 1);
         store.RunPass();
-        store.SetReplaceCloudData(f.PathOf("missing.dat"), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"));
+        if (download != null) File.WriteAllBytes(f.PathOf("userdataSeverTmp.dat"), SaveFolder.Scramble(Encoding.UTF8.GetBytes(download)));
+        if (why == "the move fails") store.StepHook = (step, _) => { if (step == SaveFileStep.CloudMove) throw new IOException("disk full"); };
+
+        store.SetIntForKey("waiting", 5);
+        store.SetReplaceCloudData(f.PathOf("userdataSeverTmp.dat"), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"));
+        Assert.True(store.ifDoCloudData);
         store.RunPass();
-        Assert.Equal(1, f.Open().GetIntForKey("local", 0));
-        store.SetIntForKey("later", 2);
+
+        Assert.False(store.ifDoCloudData);
+        Assert.True(store.CloudInstallFailed, why);
+        Assert.False(File.Exists(f.PathOf("userdataSeverTmp.dat")));
+        Assert.Equal((1, 0), (store.GetIntForKey("local", 0), store.GetIntForKey("cloud", 0)));
+        // A restart before the next pass still reads the live save, not the download's copies.
+        var restarted = f.Open();
+        Assert.Equal((1, 0), (restarted.GetIntForKey("local", 0), restarted.GetIntForKey("cloud", 0)));
+        store.StepHook = null;
         store.RunPass();
-        Assert.Equal(2, f.Open().GetIntForKey("later", 0));
+        Assert.Equal(5, f.Open().GetIntForKey("waiting", 0));
     }
 }

@@ -91,8 +91,8 @@ public class CoinAndBoosterRewardTests
     public void After_a_purchase_on_the_home_page_the_cloud_save_is_offered_2_5_s_after_the_close(int enterIndex, bool home, bool offered)
     {
         using var rig = new RewardRig(home: home);
-        GameCloudDataSyncTool.RemoteCloudSyncOpen = true;
-        Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn);
+        rig.Native.Answer("getFiCL", 1L);
+        Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn());
         var form = rig.Open<GameGetCoinLayer>(GameGetCoinLayer.NAME, f => (f.GetCoins, f.GetCoinType, f.EnterIndex) = (1200, GameGetCoinLayer.CoinPack, enterIndex));
         rig.Seconds(0.5f);
         form.CloseFunc();

@@ -154,10 +154,10 @@ public sealed class TournamentDataModelTests : IDisposable
         Assert.Equal(TimeState.IsRunning, Model.CurTimeState);
 
         Model.CanClaimReward = false;
-        int uploads = CloudSyncManager.UploadCount;
+        Assert.False(CloudSyncManager.UploadWaiting);
         Model.SetJsonTimeAndRank(Seasons());
         Assert.Equal((TimeState.NotStart, 0, Now0), (Model.CurTimeState, Model.CurStar, Model.CurEndTime));
-        Assert.Equal(uploads + 1, CloudSyncManager.UploadCount);
+        Assert.True(CloudSyncManager.UploadWaiting);
     }
 
     [Fact]

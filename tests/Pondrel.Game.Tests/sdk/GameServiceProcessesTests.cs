@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 using Pondrel.Engine;
@@ -19,46 +18,12 @@ public sealed class GameServiceProcessesTests : IDisposable
     }
 
     /// <summary>A data folder holding a save whose player is past the tournament's unlock level 30.</summary>
-    private string PlayerPastLevel30(string name)
-    {
-        var dir = Path.Combine(_root, name);
-        using (var sandbox = new GameStateSandbox())
-        {
-            GameStateSandbox.Model.CurLevel = 31;
-            sandbox.Restart();
-            CopyFolder(sandbox.Dir, dir);
-        }
-        return dir;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
+    private string PlayerPastLevel30(string name) =>
+        HeadlessGameProcess.SaveFolder(Path.Combine(_root, name), () => GameStateSandbox.Model.CurLevel = 31);
 
     /// <summary>Runs the game once on the folder: it joins the running season and writes the board to its log.</summary>
-    private static string[] RunGame(string dataDir, string host)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--headless", "--data-dir", dataDir, "--game-service", host, "--preview", "service:join" }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The game did not finish within 90 s: " + output.Result + errors.Result);
-        }
-        Assert.True(process.ExitCode == 0, $"The game ended with {process.ExitCode}: {errors.Result}");
-        return File.ReadAllLines(Path.Combine(dataDir, "Logs", "game.log"));
-    }
+    private static string[] RunGame(string dataDir, string host) =>
+        HeadlessGameProcess.Run(dataDir, host, "service:join", TimeSpan.FromSeconds(90));
 
     private static string PlayerOf(string dataDir) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "NativeSdk", "state.json"))).RootElement.GetProperty("DistinctId").GetString()!;

@@ -1,0 +1,122 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>
+/// Cloud save as the rest of the game calls it, and the eight slots through which the machine reports to the
+/// screens (bound by <see cref="GameCloudDataSyncTool"/>; an empty slot is skipped).
+/// </summary>
+public static class CloudSyncManager
+{
+    /// <summary>Uploads go out at most once per this many real seconds.</summary>
+    public const double UploadIntervalSeconds = 5;
+
+    /// <summary>Real seconds since start of the last upload that went out.</summary>
+    public static double lastUpLoadTime;
+
+    private static bool _uploadWaiting;
+    private static double _uploadDue;
+    private static long _uploadCarries;
+
+    public static Action? InstanceLoginPanel;
+    public static Action? InstanceLoadingPanel;
+    public static Action? CloseLoadingPanel;
+    public static Action<int>? InstanceFailPanel;
+    public static Action<CS_MyData>? InstanceSelectPanel;
+    public static Action? LoginSuccessCallback;
+    public static Action? CloudSyncSucCallback;
+    public static Action? CloudSyncEndCallback;
+
+    /// <summary>Real seconds since the process started; tests replace it.</summary>
+    internal static Func<double> RealTime = () => Time.realtimeSinceStartup;
+
+    private static CS_Mgr Mgr => CS_Mgr.GetInstance();
+
+    /// <summary>
+    /// Asks for an upload of the save (every coin change does). It goes out once the save thread has written what
+    /// had changed by the request, no sooner than 5 s after the last one, and not while a sync compares the copies,
+    /// the player chooses between them or a download is installed (the upload would write one copy over the other
+    /// behind the player's back). A request meanwhile joins the waiting upload, which carries its change too.
+    /// </summary>
+    public static void UploadData()
+    {
+        _uploadCarries = UserFileData.GetInstance().ChangeCount;
+        if (_uploadWaiting) return;
+        _uploadWaiting = true;
+        _uploadDue = Math.Max(RealTime(), lastUpLoadTime + UploadIntervalSeconds);
+        Mgr.CreateCSComponent();
+    }
+
+    /// <summary>Sends the waiting upload when it is due and the save file holds every change; once a frame.</summary>
+    internal static void PumpUpload()
+    {
+        if (!_uploadWaiting) return;
+        double now = RealTime();
+        if (now < _uploadDue || Mgr.UploadsHeld || !UserFileData.GetInstance().HasWritten(_uploadCarries)) return;
+        _uploadWaiting = false;
+        lastUpLoadTime = now;
+        Mgr.UploadData();
+    }
+
+    /// <summary>An upload waits for its time or for the save thread.</summary>
+    public static bool UploadWaiting => _uploadWaiting;
+
+    public static void StartCloudSync(CSLoginType loginType) => Mgr.Start(loginType);
+    public static void LoginCloudSync(CSLoginType loginType) => Mgr.Login(loginType);
+    public static void ReCloudSync() => Mgr.ReStart();
+    public static void SkipCloudSync() => Mgr.SkipCloudSync();
+    public static void SaveData(bool isSaveLocal) => Mgr.SaveData(isSaveLocal);
+    public static CSLoginType GetCurLoginType() => Mgr.GetCurLoginType();
+    public static string GetUserName(CSLoginType loginType) => Mgr.GetUserName(loginType);
+
+    public static void Logout()
+    {
+        Mgr.LogOut();
+        MySdkTool.MyTGAEventTrigger(46);
+    }
+
+    /// <summary>The same copy for the player: equal level and coins (stars, boosters, pictures and dates aside).</summary>
+    public static bool DataCompare(CS_MyData cloudData, CS_MyData localData) =>
+        cloudData.level == localData.level && cloudData.coins == localData.coins;
+
+    // ---------- the slots ----------
+
+    /// <summary>Raises a slot when it is bound; a screen that throws does not stop the machine.</summary>
+    internal static void Raise(Action? slot, string name)
+    {
+        if (slot == null) return;
+        try { slot(); }
+        catch (Exception e) { Log.Exception(e, "CloudSyncManager." + name); }
+    }
+
+    internal static void RaiseFail(int errorCode)
+    {
+        CS_Mgr.Log("fail " + errorCode);
+        var slot = InstanceFailPanel;
+        if (slot == null) return;
+        try { slot(errorCode); }
+        catch (Exception e) { Log.Exception(e, nameof(InstanceFailPanel)); }
+    }
+
+    internal static void RaiseSelect(CS_MyData cloud)
+    {
+        var slot = InstanceSelectPanel;
+        if (slot == null) return;
+        try { slot(cloud); }
+        catch (Exception e) { Log.Exception(e, nameof(InstanceSelectPanel)); }
+    }
+
+    /// <summary>A fresh process: no slots bound, no upload waiting, no machine.</summary>
+    internal static void ResetForTests()
+    {
+        lastUpLoadTime = 0;
+        _uploadWaiting = false;
+        _uploadDue = 0;
+        _uploadCarries = 0;
+        InstanceLoginPanel = InstanceLoadingPanel = CloseLoadingPanel = LoginSuccessCallback = CloudSyncSucCallback = CloudSyncEndCallback = null;
+        InstanceFailPanel = null;
+        InstanceSelectPanel = null;
+        CS_Mgr.ResetForTests();
+        CS_State.Instance = null;
+    }
+}

@@ -1,0 +1,39 @@
+using Pondrel.Engine;
+
+namespace Pondrel.Game;
+
+/// <summary>The first sign-in's reward: 300 coins and three of each booster, granted once per form when claimed.</summary>
+[TemplateComponent]
+public class GameCloudDataRewardLayer : CloudSavePopUp
+{
+    public const int RewardCoins = 300;
+    public const int RewardBoosters = 3;
+
+    private bool _claimed;
+
+    protected override void Awake() => SetKind(UIFormShowMode.Normal, canBack: true);
+
+    protected override void Start()
+    {
+        Bind("YesBt", Claim);
+        Bind("CloseBt", Claim);
+        SetText("Title", "sign_reward");
+        SetText("YesStr", "sign_reward_claim");
+        FontSize(Language is GameLauguage.ES or GameLauguage.FR or GameLauguage.PT ? 60 : null, "Title");
+        Enter(("YesBt", 0.15f));
+    }
+
+    public override void BackMsg() => Claim();
+
+    public void Claim()
+    {
+        if (_claimed) return;
+        _claimed = true;
+        OutAction();
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, RewardCoins);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+    }
+}
