@@ -153,48 +153,42 @@ public static class EventPopUpArt
         return anim;
     }
 
-    private static SkeletonData DecorationData(float size) => new()
+    /// <summary>A glow under sparkles, both hidden in the set-up pose.</summary>
+    private static SkeletonData GlowAndSparkles(string name, float size, params SkeletonAnimationData[] animations)
     {
-        Name = "EventHintDecoration",
-        Parts =
+        var data = new SkeletonData
         {
-            new SkeletonPart { Name = "glow", Sprite = Glow, Width = size, Height = size, Color = "#FFFFFF00" },
-            new SkeletonPart { Name = "sparkles", Sprite = Sparkles, Width = size, Height = size, Color = "#FFFFFF00" },
-        },
-        Animations =
-        {
-            Anim(DecorateIn, 0.5f,
-                ("glow", ClipProperty.Alpha, new[] { 0f, 0f, 0.5f, 0.7f }),
-                ("sparkles", ClipProperty.Alpha, new[] { 0f, 0f, 0.5f, 1f }),
-                ("sparkles", ClipProperty.ScaleX, new[] { 0f, 0.3f, 0.5f, 1f }),
-                ("sparkles", ClipProperty.ScaleY, new[] { 0f, 0.3f, 0.5f, 1f })),
-            Anim(DecorateIdle, 3f,
-                ("glow", ClipProperty.Alpha, new[] { 0f, 0.7f, 1.5f, 0.4f, 3f, 0.7f }),
-                ("sparkles", ClipProperty.Alpha, new[] { 0f, 1f, 1.5f, 0.6f, 3f, 1f }),
-                ("sparkles", ClipProperty.Rotation, new[] { 0f, 0f, 3f, 12f })),
-        },
-    };
+            Name = name,
+            Parts =
+            {
+                new SkeletonPart { Name = "glow", Sprite = Glow, Width = size, Height = size, Color = "#FFFFFF00" },
+                new SkeletonPart { Name = "sparkles", Sprite = Sparkles, Width = size, Height = size, Color = "#FFFFFF00" },
+            },
+        };
+        data.Animations.AddRange(animations);
+        return data;
+    }
 
-    private static SkeletonData UnlockData(float size) => new()
-    {
-        Name = "EventPictureUnlock",
-        Parts =
-        {
-            new SkeletonPart { Name = "glow", Sprite = Glow, Width = size, Height = size, Color = "#FFFFFF00" },
-            new SkeletonPart { Name = "sparkles", Sprite = Sparkles, Width = size, Height = size, Color = "#FFFFFF00" },
-        },
-        Animations =
-        {
-            Anim(Unlock, 1.2f,
-                ("glow", ClipProperty.Alpha, new[] { 0f, 0f, 0.3f, 1f, 1.2f, 0f }),
-                ("glow", ClipProperty.ScaleX, new[] { 0f, 0.2f, 0.6f, 1.4f }),
-                ("glow", ClipProperty.ScaleY, new[] { 0f, 0.2f, 0.6f, 1.4f }),
-                ("sparkles", ClipProperty.Alpha, new[] { 0f, 0f, 0.4f, 1f, 1.2f, 0f }),
-                ("sparkles", ClipProperty.ScaleX, new[] { 0f, 0.5f, 1.2f, 1.3f }),
-                ("sparkles", ClipProperty.ScaleY, new[] { 0f, 0.5f, 1.2f, 1.3f }),
-                ("sparkles", ClipProperty.Rotation, new[] { 0f, 0f, 1.2f, 40f })),
-        },
-    };
+    private static SkeletonData DecorationData(float size) => GlowAndSparkles("EventHintDecoration", size,
+        Anim(DecorateIn, 0.5f,
+            ("glow", ClipProperty.Alpha, new[] { 0f, 0f, 0.5f, 0.7f }),
+            ("sparkles", ClipProperty.Alpha, new[] { 0f, 0f, 0.5f, 1f }),
+            ("sparkles", ClipProperty.ScaleX, new[] { 0f, 0.3f, 0.5f, 1f }),
+            ("sparkles", ClipProperty.ScaleY, new[] { 0f, 0.3f, 0.5f, 1f })),
+        Anim(DecorateIdle, 3f,
+            ("glow", ClipProperty.Alpha, new[] { 0f, 0.7f, 1.5f, 0.4f, 3f, 0.7f }),
+            ("sparkles", ClipProperty.Alpha, new[] { 0f, 1f, 1.5f, 0.6f, 3f, 1f }),
+            ("sparkles", ClipProperty.Rotation, new[] { 0f, 0f, 3f, 12f })));
+
+    private static SkeletonData UnlockData(float size) => GlowAndSparkles("EventPictureUnlock", size,
+        Anim(Unlock, 1.2f,
+            ("glow", ClipProperty.Alpha, new[] { 0f, 0f, 0.3f, 1f, 1.2f, 0f }),
+            ("glow", ClipProperty.ScaleX, new[] { 0f, 0.2f, 0.6f, 1.4f }),
+            ("glow", ClipProperty.ScaleY, new[] { 0f, 0.2f, 0.6f, 1.4f }),
+            ("sparkles", ClipProperty.Alpha, new[] { 0f, 0f, 0.4f, 1f, 1.2f, 0f }),
+            ("sparkles", ClipProperty.ScaleX, new[] { 0f, 0.5f, 1.2f, 1.3f }),
+            ("sparkles", ClipProperty.ScaleY, new[] { 0f, 0.5f, 1.2f, 1.3f }),
+            ("sparkles", ClipProperty.Rotation, new[] { 0f, 0f, 1.2f, 40f })));
 
     private static SkeletonData ArrowData(float size)
     {

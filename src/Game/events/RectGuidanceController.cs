@@ -81,8 +81,8 @@ public class RectGuidanceController : BaseUIForm
     {
         if (mMaterial == null) return;
         float dt = Time.deltaTime;
-        float x = SmoothDamp(mCurrentOffsetX, mTargetOffsetX, ref _shrinkVelocityX, mShrinkTime, dt);
-        float y = SmoothDamp(mCurrentOffsetY, mTargetOffsetY, ref _shrinkVelocityY, mShrinkTime, dt);
+        float x = Smoothing.SmoothDamp(mCurrentOffsetX, mTargetOffsetX, ref _shrinkVelocityX, mShrinkTime, dt);
+        float y = Smoothing.SmoothDamp(mCurrentOffsetY, mTargetOffsetY, ref _shrinkVelocityY, mShrinkTime, dt);
         var centre = mMaterial.GetVector(CenterProperty);
         bool moved = false;
         if (!Approximately(x, mCurrentOffsetX))
@@ -110,23 +110,4 @@ public class RectGuidanceController : BaseUIForm
 
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
-
-    /// <summary>Critically damped smoothing towards a target, without a speed limit.</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = (output - target) / deltaTime;
-        }
-        return output;
-    }
 }
