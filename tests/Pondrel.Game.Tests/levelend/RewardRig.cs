@@ -52,8 +52,7 @@ internal sealed class RewardRig : IDisposable
         var loaded = new HashSet<string>();
         AssetManager.GetInstance().LoadArchive(GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE, n => loaded.Add(n));
         AssetManager.GetInstance().LoadArchive(GameDef.UILAYER_PATH_BACKGROUND, "themeicon", n => loaded.Add(n));
-        for (int i = 0; i < 300 && loaded.Count < 2; i++) { Forms.Frames(1); Thread.Sleep(1); }
-        Assert.Equal(2, loaded.Count);
+        Waiting.Until(() => loaded.Count >= 2, () => Forms.Frames(1), "the picture and theme icon archives");
         ImagesUpdateTool.EnsureInScene();
         BackgroundUpdateTool.EnsureInScene();
     }

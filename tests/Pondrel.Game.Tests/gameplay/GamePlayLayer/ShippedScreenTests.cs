@@ -143,20 +143,22 @@ public class ShippedScreenTests : IDisposable
         Assert.False(GamePlayLayer.tStart);
 
         // Its close button resumes; the screen's pause button opens it again.
+        host.RunSeconds(0.8f);
         host.Tap(pause.Node.Find("CloseBt")!);
         host.RunSeconds(0.3f);
         Assert.False(screen.IfGamePause);
         Assert.True(GamePlayLayer.tStart);
+        Assert.True(pause.IsDestroyed);
         host.Tap(screen.Node.Find("PauseBt")!);
         host.RunSeconds(0.3f);
-        Assert.True(pause.Node.ActiveInHierarchy);
+        Assert.True(UIManager.GetInstance().GetCachedForm("GamePauseLayer")?.Node.ActiveInHierarchy);
+        Assert.True(screen.IfGamePause);
     }
 
     private GamePlayLayer Open(GameHost host, int level)
     {
         var preview = PlayPreview.Build(host.Scene, level, auto: false);
-        // Archives load off the main thread: give each frame a moment of real time.
-        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        Waiting.Until(() => preview.Screen != null, host.RunFrame, "the play screen");
         Assert.True(preview.Screen != null, "the screen did not open: " + string.Join(" | ", _errors));
         host.RunFrame();
         return preview.Screen!;
