@@ -122,6 +122,18 @@ public sealed class EventSystem : IPointerRouter
     // ---------- routing ----------
     public void Route(InputState input)
     {
+        bool pressedEarlier = input.PointerDown && input.PressPosition.HasValue;
+        if (pressedEarlier)
+        {
+            // The pointer moved on after pressing, before this frame began: the press goes where it happened, and the
+            // rest of the frame is its move and release from there.
+            var at = input.PressPosition!.Value;
+            var pressHit = Raycast(at);
+            UpdateHover(pressHit, at);
+            PressDown(pressHit, at);
+            _lastPosition = at;
+            _hasLast = true;
+        }
         var pos = input.PointerPosition;
         var delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
         _lastPosition = pos;
@@ -138,7 +150,7 @@ public sealed class EventSystem : IPointerRouter
             Send<IScrollHandler>(target, h => h.OnScroll(e));
         }
 
-        if (input.PointerDown) PressDown(hit, pos);
+        if (input.PointerDown && !pressedEarlier) PressDown(hit, pos);
         if (Selected != null)
         {
             if (Selected.IsDestroyed || !Selected.ActiveInHierarchy) Selected = null;

@@ -74,6 +74,10 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("coinunlock:image")]
     [InlineData("coinunlock:theme")]
     [InlineData("collection:themes")]
+    [InlineData("picture:5005")]
+    [InlineData("picture:5005:event")]
+    [InlineData("videopicture:5004")]
+    [InlineData("storagefull")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

@@ -111,6 +111,12 @@ public static class FormSet
             ("GamePlayEventLayer", EventGameForms.BuildBoard),
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
+            ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
+            ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
+            ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
+            ("GameImageDownLoadHint", PictureStorageForms.BuildDownLoadHint),
+            ("GameConfirmDeleteLayer", PictureStorageForms.BuildConfirmDelete),
+            ("GameDeleteUnuseLayer", PictureStorageForms.BuildDeleteUnuse),
         }),
         ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
     };
