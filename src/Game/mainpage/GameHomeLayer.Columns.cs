@@ -37,19 +37,22 @@ public sealed partial class GameHomeLayer
     public void CheckIfShowLeftContentAll()
     {
         mLeftContentCount = ActiveCount(mLeftConent);
-        mLeftContentBj?.Node.SetActive(mLeftContentCount > mLeftMinCount);
-        var arrow = Find("LeftUpbt");
-        if (arrow != null) arrow.LocalScale = arrow.LocalScale with { Y = -1 };
-        LeftUpbtFunc(arrow);
+        LeftUpbtFunc(ShowTray(mLeftContentBj, mLeftContentCount > mLeftMinCount, "LeftUpbt"));
     }
 
     public void CheckIfShowRightContentAll()
     {
         mRightContentCount = ActiveCount(mRightConent);
-        mRightContentBj?.Node.SetActive(mRightContentCount > mRightMinCount);
-        var arrow = Find("RightUpbt");
+        RightUpbtFunc(ShowTray(mRightContentBj, mRightContentCount > mRightMinCount, "RightUpbt"));
+    }
+
+    /// <summary>Shows or hides a column's tray and sets its arrow to folded, so that its handler unfolds the column.</summary>
+    private Node? ShowTray(RectTransform? tray, bool shown, string arrowName)
+    {
+        tray?.Node.SetActive(shown);
+        var arrow = Find(arrowName);
         if (arrow != null) arrow.LocalScale = arrow.LocalScale with { Y = -1 };
-        RightUpbtFunc(arrow);
+        return arrow;
     }
 
     public void LeftUpbtFunc(Node? arrow) =>

@@ -43,6 +43,14 @@ public sealed partial class GameHomeLayer
         return true;
     }
 
+    /// <summary>The countdown runner writes the entrance's "CountdownStr" from now on, starting with its current text.</summary>
+    private static void HandCountdown(Node? item, Action<GameTimeManager, Text> hand, Func<GameTimeManager, string> current)
+    {
+        if (GameTimeManager.GetInstance() is not { } timer || LabelIn(item, "CountdownStr") is not { } label) return;
+        hand(timer, label);
+        label.Value = current(timer);
+    }
+
     private void BindEntrance(Node? item, Action tap)
     {
         if (item != null) RigisterButtonObjectEvent(item, _ => tap(), false, true, Vector2.Zero);
@@ -124,11 +132,7 @@ public sealed partial class GameHomeLayer
         if (FirstSetUp(ShopPackId))
         {
             BindEntrance(_item1Root, PackClickFunc);
-            if (GameTimeManager.GetInstance() is { } timer && LabelIn(_item1Root, "CountdownStr") is { } label)
-            {
-                timer.HomeCountdownTipStr = label;
-                label.Value = timer.CurCountdownTipStr;
-            }
+            HandCountdown(_item1Root, (timer, label) => timer.HomeCountdownTipStr = label, timer => timer.CurCountdownTipStr);
             if (ChildOf(_item1Root, "ShopPackTip") is { } tip) _packTip = HomeEntranceArt.AttachPack(tip);
         }
         RefreshShopPack();
@@ -148,7 +152,7 @@ public sealed partial class GameHomeLayer
         if (pack != 0 && _packTip != null)
         {
             _packTip.SetSkin(HomeEntranceArt.PackSkin(pack));
-            if (_packTip.AnimationName != HomeEntranceArt.PackLoop) HomeEntranceArt.Loop(_packTip, HomeEntranceArt.PackLoop);
+            if (_packTip.GetCurrent(0)?.AnimationName != HomeEntranceArt.PackLoop) HomeEntranceArt.Loop(_packTip, HomeEntranceArt.PackLoop);
         }
         _item1Root?.SetActive(shown);
     }
@@ -339,11 +343,7 @@ public sealed partial class GameHomeLayer
         if (FirstSetUp(PiggyBankId))
         {
             BindEntrance(_item2Root, PigPackClick);
-            if (GameTimeManager.GetInstance() is { } timer && LabelIn(_item2Root, "CountdownStr") is { } label)
-            {
-                timer.HomePigPackCountdownTipStr = label;
-                label.Value = timer.CurHomePigPackCountdownTipStr;
-            }
+            HandCountdown(_item2Root, (timer, label) => timer.HomePigPackCountdownTipStr = label, timer => timer.CurHomePigPackCountdownTipStr);
             if (ChildOf(_item2Root, "Cunqianguang") is { } pig) _piggy = HomeEntranceArt.AttachPiggy(pig);
             if (bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, PiggyBankId);
         }
