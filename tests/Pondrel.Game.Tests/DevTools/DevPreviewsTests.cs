@@ -49,6 +49,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("won:daily")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
+    [InlineData("home:folded")]
     [InlineData("cloud:select")]
     [InlineData("cloud:warn:local")]
     [InlineData("cloud:login")]
