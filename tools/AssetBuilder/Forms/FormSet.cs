@@ -116,6 +116,7 @@ public static class FormSet
             ("GamePlayEventLayer", EventGameForms.BuildBoard),
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
+            (RisingGameForms.TemplateName, RisingGameForms.Build),
             ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
             ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
             ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
