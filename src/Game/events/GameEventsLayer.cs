@@ -259,12 +259,13 @@ public sealed class GameEventsLayer : BaseUIForm
 
     /// <summary>
     /// Opens the settings over the fading page. A settings page that cannot open (logged by the form manager)
-    /// leaves the tab as it was, in the player's hands. (The page's "opened from the events tab" mark, 2, is set
-    /// by the settings page once it has its class.)
+    /// leaves the tab as it was, in the player's hands.
     /// </summary>
     public void SetFunc()
     {
-        if (UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1) == null) return;
+        var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
+        if (settings == null) return;
+        if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromEvents;
         ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
     }
 

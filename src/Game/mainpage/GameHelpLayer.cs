@@ -4,7 +4,10 @@ namespace Pondrel.Game;
 public class GameHelpLayer : BaseUIForm
 {
     /// <summary>Opened from the settings (true) or from the play screen after a loss (false).</summary>
-    public bool IfInSet;
+    public bool IfInSet = true;
+
+    /// <summary>When true, closing animates.</summary>
+    public bool IFOutAction;
 
     protected override void Awake()
     {

@@ -222,7 +222,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
     }
 
     // ---------- buttons ----------
-    private void SetFunc()
+    public void SetFunc()
     {
         // The page fades and the background blurs only under a settings page that is really there: a page that
         // cannot open (logged by the form manager) leaves the home tab as it was, in the player's hands.

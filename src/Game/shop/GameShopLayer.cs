@@ -229,6 +229,7 @@ public sealed class GameShopLayer : BaseUIForm
         // As on the home tab: the page fades only under a settings page that is really there.
         var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
         if (settings == null) return;
+        if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromShop;
         ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
     }
 

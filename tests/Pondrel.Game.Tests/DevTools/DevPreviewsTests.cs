@@ -51,6 +51,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("main:2")]
     [InlineData("home:folded")]
     [InlineData("cloud:select")]
+    [InlineData("settings")]
     [InlineData("cloud:warn:local")]
     [InlineData("cloud:login")]
     [InlineData("cloud:error:9")]

@@ -101,6 +101,17 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("pause_vib", emoji.Render("📳", 76));
         yield return SpritePicture.Centred("pause_notif", emoji.Render("🔔", 76));
         yield return SpritePicture.Centred("pause_support", Painter.Badge(132, Green, emoji, "💬"));
+        // The settings pop-up's entry rows.
+        yield return SpritePicture.Centred("set_help", Painter.Badge(72, SKColor.Parse("#4A90D9"), emoji, "❓"));
+        yield return SpritePicture.Centred("set_language", Painter.Badge(72, SKColor.Parse("#3FB39A"), emoji, "🌐"));
+        yield return SpritePicture.Centred("set_rate", Painter.Badge(72, Orange, emoji, "⭐"));
+        yield return SpritePicture.Centred("set_email", Painter.Badge(72, Coral, emoji, "✉"));
+        yield return SpritePicture.Centred("set_terms", Painter.Badge(72, SKColor.Parse("#9B6FE0"), emoji, "📄"));
+        yield return SpritePicture.Centred("set_privacy", Painter.Badge(72, SKColor.Parse("#5B6B8C"), emoji, "🔒"));
+        yield return SpritePicture.Centred("set_support", Painter.Badge(72, Green, emoji, "💬"));
+        yield return SpritePicture.Centred("set_about", Painter.Badge(72, SKColor.Parse("#E0A030"), emoji, "ℹ"));
+        yield return SpritePicture.Centred("set_gift", Painter.Badge(72, Coral, emoji, "🎁"));
+        yield return SpritePicture.Centred("set_restore", Painter.Badge(72, SKColor.Parse("#4A90D9"), emoji, "🔄"));
     }
 
     private static SKBitmap Solid(int size, SKColor colour) { var b = Painter.NewBitmap(size, size); b.Erase(colour); return b; }

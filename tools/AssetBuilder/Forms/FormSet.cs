@@ -44,6 +44,7 @@ public static class FormSet
             ("GameNoMoreCoinLayer", LevelLostForms.BuildNoMoreCoinLayer),
             ("GamePauseLayer", PauseRateForms.BuildPauseLayer),
             ("GameRateLayer", PauseRateForms.BuildRateLayer),
+            ("GameSetLayer", SettingsForms.BuildSetLayer),
             ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
