@@ -139,12 +139,14 @@ public sealed class GameHomeLayerTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);
         _rig.Forms.Seconds(1.2f);
-        Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMESET)); // no archives are loaded here
+        // A form list without the settings page.
+        _rig.UI.RegisterFormPath(GameDef.UILAYER_GAMESET, "");
+        Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMESET));
         _rig.Take();
         _rig.Forms.Host.Tap(_rig.Find("SetBt"));
         _rig.Forms.Seconds(0.6f);
 
-        Assert.Null(_rig.UI.GetCachedForm(GameDef.UILAYER_GAMESET));
+        Assert.Contains(_rig.Forms.Errors, e => e.Contains(GameDef.UILAYER_GAMESET));
         Assert.True(_rig.Page.Node.ActiveInHierarchy);
         Assert.False(_rig.Background.BlurShown);
         Assert.False(UIMaskMgr.GetInstance().MaskPanel?.ActiveSelf ?? false);
