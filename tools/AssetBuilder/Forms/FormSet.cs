@@ -110,7 +110,7 @@ public static class FormSet
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
         }),
-        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+        ("leaderboard", "leaderboard", TournamentForms.Templates),
     };
 
     /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>
