@@ -100,7 +100,9 @@ public sealed class LeaderboardHead : Component
     {
         if (!ifOpen || init) return;
         init = true;
-        headFilePath = Path.Combine(MySdkTool.GetInternalPath(), CacheListName);
+        var storage = MySdkTool.GetInternalPath();
+        if (string.IsNullOrEmpty(storage)) Log.Warn("LeaderboardHead: the SDK names no storage folder; friends' pictures are not kept.");
+        else headFilePath = Path.Combine(storage, CacheListName);
         LoadLocalHeadImgPath();
         LoadHeadImg();
         var helper = Callbacks ?? QVSDKCallBackHelper.GetInstance();
@@ -111,6 +113,7 @@ public sealed class LeaderboardHead : Component
     /// <summary>Reads the cache list; a missing one is created empty, a damaged record or one outside the cache folder skipped.</summary>
     public void LoadLocalHeadImgPath()
     {
+        if (headFilePath.Length == 0) return;
         string text;
         try
         {
@@ -156,6 +159,7 @@ public sealed class LeaderboardHead : Component
 
     public void SaveLocalHeadImgPath()
     {
+        if (headFilePath.Length == 0) return;
         var text = new StringBuilder();
         foreach (var (id, path) in headDatas) text.Append(id).Append('#').Append(path).Append('|');
         try { AtomicFile.WriteAllText(headFilePath, text.ToString()); }
@@ -192,7 +196,7 @@ public sealed class LeaderboardHead : Component
         if (needQuestHead.Count == 0) return;
         var id = needQuestHead[0];
         needQuestHead.RemoveAt(0);
-        if (headDatas.ContainsKey(id)) return;
+        if (headDatas.ContainsKey(id) || headFilePath.Length == 0) return;
         var kept = Path.Combine(CacheFolder, FileNameOf(id));
         try
         {
@@ -266,7 +270,7 @@ public sealed class LeaderboardHead : Component
             }
         }
         headDatas.Clear();
-        if (headFilePath.Length > 0) SaveLocalHeadImgPath();
+        SaveLocalHeadImgPath();
     }
 
     /// <summary>A cached picture's file name: a hash of the id, so no id can name a path.</summary>

@@ -43,6 +43,7 @@ public abstract class TournamentRankList : BaseUIForm
 #pragma warning restore IDE1006
 
     private float _listHeight;
+    private bool _buttonsChanged;
     private readonly Dictionary<Node, Vector2> _restPlace = new();
 
     protected static TournamentDataModel Model => TournamentDataModel.GetInstance();
@@ -130,6 +131,7 @@ public abstract class TournamentRankList : BaseUIForm
         if (row.rank < lastShowRank) slot.SetAsFirstSibling();
         if (row.rank == 1) showTopBt = false;
         if (row.rank == localList.Count) showBottomBt = false;
+        _buttonsChanged = true;
         slot.Name = "Player" + (index + 1).ToString(CultureInfo.InvariantCulture);
         lastShowRank = row.rank;
         item.info = row;
@@ -146,6 +148,7 @@ public abstract class TournamentRankList : BaseUIForm
         int rank = item.info.rank;
         if (rank == 2) showTopBt = true;
         if (rank + 1 == localList.Count) showBottomBt = true;
+        _buttonsChanged = true;
         if (item == MyInfoInScroll)
         {
             MyInfoInScroll = null;
@@ -212,6 +215,12 @@ public abstract class TournamentRankList : BaseUIForm
     /// <summary>Hides the scroll buttons once they have stood still for a second.</summary>
     protected void RunButtonHide()
     {
+        // Rows come and go in the list's own pass, after the scroll that moved them was handled here.
+        if (_buttonsChanged)
+        {
+            _buttonsChanged = false;
+            SetTwoScrllButton();
+        }
         if (haveButonHide) return;
         buttonHideTimer -= Time.deltaTime;
         if (buttonHideTimer > 0) return;
