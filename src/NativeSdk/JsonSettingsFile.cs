@@ -5,8 +5,10 @@ namespace Pondrel.NativeSdk;
 
 /// <summary>
 /// The stand-in's JSON files (ad fill, store, service and notification settings, its state, the purchase ledger):
-/// read the file, or where there is none write the default; a file that does not read is logged, kept beside
-/// as "name.broken" for a look, and the default is used. Writes go whole or not at all.
+/// read the file, or where there is none write the default; a file that does not read is logged, copied beside
+/// as "name.broken-yyyyMMdd-HHmmss" for a look (an earlier copy is never overwritten), and the default is used.
+/// The files the stand-in writes itself (its state, the ledger) also keep their last good copy ("name.bak"),
+/// which a damaged file is restored from. Writes go whole or not at all.
 /// </summary>
 internal static class JsonSettingsFile
 {
@@ -31,43 +33,79 @@ internal static class JsonSettingsFile
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Broken(path, what, fallback, e);
+            Broken(path, what, e.Message, fallback);
             return defaults();
         }
     }
 
-    /// <summary>A file that is one serialised object (the state, the ledger); missing, it is the default and nothing is written.</summary>
-    public static T LoadObject<T>(string path, string what, string fallback, JsonSerializerOptions options) where T : new()
+    /// <summary>The last good copy of a file the stand-in writes itself.</summary>
+    public static string LastGoodPath(string path) => path + ".bak";
+
+    /// <summary>
+    /// A file that is one serialised object (the state, the ledger); missing, it is the default and nothing is written.
+    /// One that does not read as a <typeparamref name="T"/> (its required members included: "null" and "{}" do not) is
+    /// kept beside and replaced by its last good copy, or where that fails too, by the default.
+    /// </summary>
+    public static T LoadObject<T>(string path, string what, string fallback, JsonSerializerOptions options) where T : class, new()
     {
+        if (!File.Exists(path)) return new T();
+        var read = TryRead<T>(path, options, out var why);
+        if (read != null) return read;
+        var lastGood = LastGoodPath(path);
+        var good = File.Exists(lastGood) ? TryRead<T>(lastGood, options, out _) : null;
+        Broken(path, what, why!, good != null ? $"it is restored from its last good copy '{lastGood}'" : fallback);
+        if (good == null) return new T();
+        try { AtomicFile.WriteAllBytes(path, File.ReadAllBytes(lastGood), durable: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"NativeSdk: could not restore '{path}': {e.Message}"); }
+        return good;
+    }
+
+    private static T? TryRead<T>(string path, JsonSerializerOptions options, out string? why) where T : class
+    {
+        why = null;
         try
         {
-            if (File.Exists(path)) return JsonSerializer.Deserialize<T>(File.ReadAllText(path), options) ?? new T();
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), options);
+            if (value == null) why = "it holds no object";
+            return value;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Broken(path, what, fallback, e);
+            why = e.Message;
+            return null;
         }
-        return new T();
     }
 
     /// <summary>Writes <paramref name="content"/> as JSON (indented unless <paramref name="options"/> say otherwise); a failure is logged.</summary>
-    public static void Write(string path, string what, object content, JsonSerializerOptions? options = null)
+    public static void Write(string path, string what, object content, JsonSerializerOptions? options = null) =>
+        WriteText(path, what, JsonSerializer.Serialize(content, options ?? Indented));
+
+    /// <summary>Writes a file of the stand-in's own (read with <see cref="LoadObject{T}"/>), then its last good copy.</summary>
+    public static void WriteObject(string path, string what, object content, JsonSerializerOptions options)
+    {
+        var text = JsonSerializer.Serialize(content, options);
+        // The copy follows only a whole main file, so one of the two always holds the newest or the one before it.
+        if (WriteText(path, what, text)) WriteText(LastGoodPath(path), what, text);
+    }
+
+    private static bool WriteText(string path, string what, string text)
     {
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(content, options ?? Indented));
+            AtomicFile.WriteAllText(path, text, durable: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"NativeSdk: could not write the {what} to '{path}': {e.Message}");
+            return false;
         }
     }
 
-    // The broken file is kept beside, not overwritten by the next save.
-    private static void Broken(string path, string what, string fallback, Exception e)
+    // The broken file is kept beside, with its time, never over an earlier one.
+    private static void Broken(string path, string what, string why, string? fallback = null)
     {
-        Log.Error($"NativeSdk: {what} '{path}' unreadable ({e.Message}); it is kept as '{path}.broken' and {fallback}.");
-        try { File.Copy(path, path + ".broken", overwrite: true); }
-        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
+        var aside = BrokenFile.CopyAside(path);
+        Log.Error($"NativeSdk: {what} '{path}' unreadable ({why}); it is kept as '{aside ?? path}'" + (fallback != null ? $" and {fallback}." : "."));
     }
 }

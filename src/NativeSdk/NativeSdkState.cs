@@ -7,8 +7,8 @@ namespace Pondrel.NativeSdk;
 /// <summary>What the stand-in remembers for the player between runs.</summary>
 public sealed class NativeSdkState
 {
-    /// <summary>The player id the install plays under on the game service (a GUID): the analytics distinct id.</summary>
-    public string DistinctId { get; set; } = "";
+    /// <summary>The player id the install plays under on the game service (a GUID): the analytics distinct id. Required: a file without it is no state.</summary>
+    [JsonRequired] public string DistinctId { get; set; } = "";
     /// <summary>The install's secret towards the game service.</summary>
     public string DeviceToken { get; set; } = "";
     /// <summary>The install's own account on the service, which holds its cloud files while nobody is signed in.</summary>
@@ -104,5 +104,5 @@ internal sealed class NativeSdkStateStore
     private static NativeSdkState Load(string path) =>
         JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", Json);
 
-    private void Save() => JsonSettingsFile.Write(_path, "state file", _state, Json);
+    private void Save() => JsonSettingsFile.WriteObject(_path, "state file", _state, Json);
 }

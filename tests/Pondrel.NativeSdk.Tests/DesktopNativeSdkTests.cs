@@ -192,7 +192,7 @@ public sealed class DesktopNativeSdkTests : IDisposable
         try { Assert.True(Guid.TryParseExact(P(Make()).CallText("gtTGDID"), "D", out _)); }
         finally { Log.Written -= Capture; }
         lock (errors) Assert.Contains(errors, e => e.Contains("state.json"));
-        Assert.True(File.Exists(Path.Combine(_dir, "NativeSdk", "state.json.broken")));
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "NativeSdk"), "state.json.broken-*"));
     }
 
     [Fact]

@@ -32,11 +32,12 @@ public sealed class StoreLedger
         _file = Load(_path);
     }
 
+    /// <summary>The file's content; each member is required, so a file without them ("{}") is no ledger.</summary>
     public sealed class LedgerFile
     {
-        public Dictionary<string, OwnedProduct> Owned { get; set; } = new();
-        public List<string> NonConsumables { get; set; } = new();
-        public List<string> Subscriptions { get; set; } = new();
+        [System.Text.Json.Serialization.JsonRequired] public Dictionary<string, OwnedProduct> Owned { get; set; } = new();
+        [System.Text.Json.Serialization.JsonRequired] public List<string> NonConsumables { get; set; } = new();
+        [System.Text.Json.Serialization.JsonRequired] public List<string> Subscriptions { get; set; } = new();
     }
 
     public OwnedProduct? Find(string productId)
@@ -72,5 +73,5 @@ public sealed class StoreLedger
     private static LedgerFile Load(string path) =>
         JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json);
 
-    private void Save() => JsonSettingsFile.Write(_path, "purchase ledger", _file, Json);
+    private void Save() => JsonSettingsFile.WriteObject(_path, "purchase ledger", _file, Json);
 }
