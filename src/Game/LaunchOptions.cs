@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Developer { get; init; }
     /// <summary>The game service host the stand-in asks ("http://127.0.0.1:5180"); null leaves it to "NativeSdk/service.json".</summary>
     public string? GameServiceUrl { get; init; }
+    /// <summary>"on", "off" or "auto" (null): the window's multisampling, see <see cref="WindowGraphics"/>.</summary>
+    public string? Multisampling { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -31,11 +33,13 @@ public sealed record LaunchOptions
         var preview = new Option<string?>("--preview") { Description = "Developer view instead of the game (debug builds): " + string.Join(", ", DevPreviews.Names) + "." };
         var dev = new Option<bool>("--dev") { Description = "Developer switch on: developer keys and test panels (debug builds only)." };
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var multisampling = new Option<string?>("--multisampling") { Description = "on, off or auto (default): 4x multisampling, by default on only on a graphics card." };
+        multisampling.AcceptOnlyFromAmong("on", "off", "auto");
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
         var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
             "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
-            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service };
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -61,6 +65,7 @@ public sealed record LaunchOptions
                 Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
                 Developer = parsed.GetValue(dev),
                 GameServiceUrl = parsed.GetValue(service),
+                Multisampling = parsed.GetValue(multisampling),
                 WindowWidth = w,
                 WindowHeight = h,
             };

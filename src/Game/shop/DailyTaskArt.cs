@@ -6,7 +6,8 @@ namespace Pondrel.Game;
 /// <summary>
 /// The daily task's skeletal animation over its picture: a ring pulses out and six little pictures of the task
 /// burst from the middle, twinkle and fade. "animation1" to "animation7" (one per task type, each as long as its
-/// type's show) with the skins "1" to "7" giving each type its own little pictures.
+/// type's show) with the skins "1" to "7" giving each type its own little pictures; "animation1_1" to "animation7_1"
+/// are the level-won side item's idles, the ring breathing slowly behind the task's picture.
 /// </summary>
 public static class DailyTaskArt
 {
@@ -40,6 +41,9 @@ public static class DailyTaskArt
         return skeleton;
     }
 
+    /// <summary>The side item's idle of a task type.</summary>
+    public static string IdleOf(int type) => GameDailyTaskLayer.TaskAnimation + Number(type) + "_1";
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string SparkName(int i) => "spark" + Number(i + 1);
@@ -53,6 +57,10 @@ public static class DailyTaskArt
         for (int type = 1; type <= TypeCount; type++)
         {
             data.Animations.Add(Burst(type, Durations[type - 1]));
+            data.Animations.Add(SkeletonAnimationData.FromKeys(IdleOf(type), 2f,
+                ("ring", ClipProperty.Alpha, new[] { (0f, 0.35f), (1f, 0.8f), (2f, 0.35f) }),
+                ("ring", ClipProperty.ScaleX, new[] { (0f, 0.95f), (1f, 1.08f), (2f, 0.95f) }),
+                ("ring", ClipProperty.ScaleY, new[] { (0f, 0.95f), (1f, 1.08f), (2f, 0.95f) })));
             var skin = new SkeletonSkin { Name = Number(type) };
             for (int i = 0; i < Sparks; i++) skin.Attachments[SparkName(i)] = SparkSprite + Number(type);
             data.Skins.Add(skin);

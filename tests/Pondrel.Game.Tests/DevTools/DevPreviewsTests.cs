@@ -47,6 +47,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("tournament")]
     [InlineData("tournament:gift")]
     [InlineData("won:3")]
+    [InlineData("won:pig")]
+    [InlineData("won:daily")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
     [InlineData("cloud:select")]
@@ -70,6 +72,9 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("pause")]
+    [InlineData("pause:event")]
+    [InlineData("rate")]
     [InlineData("coinvideo:B")]
     [InlineData("coinvideo:C:1")]
     [InlineData("coinunlock:image")]
@@ -83,7 +88,7 @@ public sealed class DevPreviewsTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
-        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("coinvideo") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("coinvideo") || preview.StartsWith("pause") || preview == "rate" || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
             TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
         using var platform = QVSDK.UseScopedPlatform(sdk);
