@@ -32,6 +32,7 @@ public static class Program
             return DataFolder.UnusableExitCode;
         }
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+        StartUpTrace.Mark("Start-up: data folder claimed, log open");
         if (options.Developer)
         {
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
@@ -39,6 +40,7 @@ public static class Program
         }
         using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link });
         QVSDK.Platform = nativeSdk;
+        StartUpTrace.Mark("Start-up: native SDK ready");
 
         if (options.ScreenshotPath != null && options.Headless)
         {
@@ -61,8 +63,10 @@ public static class Program
             WindowGraphics.Remember(window.GraphicsRenderer);
             backend = window;
         }
+        StartUpTrace.Mark(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);
+        StartUpTrace.Mark("Start-up: first scene built");
 
         int frames = options.Frames;
         if (options.ScreenshotPath != null && frames <= 0) frames = 60;

@@ -116,6 +116,8 @@ public static class FormSet
             ("GamePlayEventLayer", EventGameForms.BuildBoard),
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
+            (RisingGameForms.TemplateName, RisingGameForms.Build),
+            (DownGameForms.TemplateName, DownGameForms.Build),
             ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
             ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
             ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
