@@ -27,6 +27,8 @@ public static class EventWonPreview
         if (!EventsDataManager.GetInstance().mConfigDataDic.ContainsKey(id)) { Log.Error($"EventWonPreview: the hosted event {id} is not loaded."); return; }
         var remote = FirebaseConfigHelper.GetInstance();
         if (remote._firebaseDir.Count == 0) remote.LocalConfig();
+        // The day's task already has progress, so the win's coins rise over the daily item without its pop-up.
+        LevelWonPreview.SideItemsDay(bank: 0, dayStarted: true);
         if (vip) GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Monthly;
         var model = GameGlobalDataModel.GetInstance();
         model.CurGameIndex = 2;

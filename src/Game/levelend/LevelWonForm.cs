@@ -12,6 +12,8 @@ public abstract partial class LevelWonForm : BaseUIForm
 {
     public const int VideoBonusCoins = 60;
     public const int SubscriberCoins = 60;
+    /// <summary>The event's item picture in its archive.</summary>
+    public const string ItemPicture = "cl_ActivityProp";
 
     // ---------- inputs, set by the opener before the form starts ----------
     /// <summary>Event items collected; 1 or more selects the items variant.</summary>
@@ -66,8 +68,9 @@ public abstract partial class LevelWonForm : BaseUIForm
             var icon = cell?.Find("EarnCoinIcon")?.GetComponent<Image>();
             if (icon != null && archive.Length > 0)
             {
-                var sprite = AssetManager.GetInstance().LoadObjectFromArchiveSubAssets<Sprite>(archive, archive, "cl_ActivityProp", "cl_ActivityProp", true);
-                if (sprite != null) icon.Sprite = sprite;
+                // An event's archive is opened on its own, by its name.
+                var frame = AssetManager.GetInstance().LoadResourceFromSubAsset<SpriteFrame>(archive, ItemPicture, ItemPicture, true);
+                if (frame != null) icon.Sprite = Sprite.From(frame);
                 else Log.Warn($"{FormTitle}: event {eventId} has no item icon in '{archive}'.");
             }
             Invoke(MatchVideoAndContinueWidths, 0.05f);

@@ -37,8 +37,6 @@ public sealed class EventLevelWonTests
 
         public EventWonRig(int starCoins = 10, bool subscriber = false, int themeMode = 0)
         {
-            // The event's archive is not open here: the items cell keeps its own icon.
-            TestLog.ExpectErrors("GetSingleABLoader == null, 请检查！ event");
             Rig = new LevelWonRig();
             LevelWonRig.UseRemoteConfig(eventCoins: starCoins);
             Events.EventFixture.Register(Events.EventFixture.Row(EventId, file: "event7"));
@@ -129,10 +127,13 @@ public sealed class EventLevelWonTests
     public void With_4_items_the_items_count_up_from_1_6_s_and_the_video_doubles_items_and_coins()
     {
         using var rig = new EventWonRig();
+        // The event's own archive, opened on its own as the events' runtime opens it.
+        AssetManager.GetInstance().SingleABLoaderSync("event7", Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent", "pondrel", "activity", "event_7_1"), null, EventId);
         int coins = Model.MyCoins;
         var form = rig.Open(items: 4);
         Assert.Equal(4, LevelWonRig.Store.GetIntForKey(Items, 0));
         Assert.True(form.Node.Find("Root/CoinBG/CollectCell")!.ActiveSelf);
+        Assert.Equal(LevelWonForm.ItemPicture, form.Node.Find("Root/CoinBG/CollectCell/EarnCoinIcon")!.GetComponent<Image>()!.Sprite?.Name);
         Assert.True(form.Node.Find("videoDouble")!.ActiveSelf);
         Assert.False(form.Node.Find("videocoin")!.ActiveSelf);
         rig.Rig.Seconds(1.55f);
