@@ -45,10 +45,7 @@ public partial class GameOverLayer : LevelWonForm
 
     protected override void Awake()
     {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
+        base.Awake();
         ApplicationFacade.Current.RegisterMediator(new GameOverLayerMediator(this));
     }
 
@@ -122,12 +119,6 @@ public partial class GameOverLayer : LevelWonForm
 
     private void RegisterButtons()
     {
-        void Bt(string name, Action action, bool anim = true)
-        {
-            var node = Node.Find(name);
-            if (node == null) { Log.Warn($"{FormName_}: the template has no button '{name}'."); return; }
-            RigisterButtonObjectEvent(node, _ => action(), anim, true, Vector2.Zero);
-        }
         Bt("VideoBt", VideoFunc);
         Bt("ContinueBt", ContinueFunc);
         Bt("HomeBt", () => HomeFunc(null));

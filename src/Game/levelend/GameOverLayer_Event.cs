@@ -21,10 +21,7 @@ public class GameOverLayer_Event : LevelWonForm
 
     protected override void Awake()
     {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
+        base.Awake();
         ApplicationFacade.Current.RegisterMediator(new GameOverLayer_EventMediator(this));
     }
 
@@ -69,12 +66,6 @@ public class GameOverLayer_Event : LevelWonForm
 
     private void RegisterButtons()
     {
-        void Bt(string name, Action action, bool anim = true)
-        {
-            var node = Node.Find(name);
-            if (node == null) { Log.Warn($"{FormName_}: the template has no button '{name}'."); return; }
-            RigisterButtonObjectEvent(node, _ => action(), anim, true, System.Numerics.Vector2.Zero);
-        }
         Bt("VideoBt", VideoFunc);
         Bt("ContinueBt", ContinueFunc);
         Bt("HomeBt", HomeFunc);

@@ -39,6 +39,22 @@ public abstract partial class LevelWonForm : BaseUIForm
     protected static bool IsEventLevel => Model.CurGameIndex == 2;
     private string FormTitle => GetType().Name;
 
+    protected override void Awake()
+    {
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
+        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    /// <summary>Binds a button of the template; a missing one is logged and left out.</summary>
+    protected void Bt(string name, Action action, bool anim = true)
+    {
+        var node = Node.Find(name);
+        if (node == null) { Log.Warn($"{FormTitle}: the template has no button '{name}'."); return; }
+        RigisterButtonObjectEvent(node, _ => action(), anim, true, System.Numerics.Vector2.Zero);
+    }
+
     /// <summary>What a level pays when its reckoning comes to nothing; the event form pays nothing then.</summary>
     protected virtual int LeastCoins => 0;
 
