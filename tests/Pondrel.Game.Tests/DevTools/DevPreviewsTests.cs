@@ -69,6 +69,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("event:2:collect")]
     [InlineData("rising:3")]
     [InlineData("rising:2:theme")]
+    [InlineData("rising:4:resume")]
+    [InlineData("down:3")]
     [InlineData("eventmap:11")]
     [InlineData("eventmap:21")]
     [InlineData("eventpop:reward")]

@@ -118,6 +118,7 @@ public static class FormSet
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
             (RisingGameForms.TemplateName, RisingGameForms.Build),
+            (DownGameForms.TemplateName, DownGameForms.Build),
             ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
             ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
             ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
