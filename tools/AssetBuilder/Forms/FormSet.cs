@@ -46,6 +46,7 @@ public static class FormSet
             ("GameRateLayer", PauseRateForms.BuildRateLayer),
             ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverLayer_Event", LevelWonForms.BuildEventOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
             ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
@@ -125,7 +126,7 @@ public static class FormSet
             ("GameConfirmDeleteLayer", PictureStorageForms.BuildConfirmDelete),
             ("GameDeleteUnuseLayer", PictureStorageForms.BuildDeleteUnuse),
         }),
-        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+        ("leaderboard", "leaderboard", TournamentForms.Templates),
     };
 
     /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>
