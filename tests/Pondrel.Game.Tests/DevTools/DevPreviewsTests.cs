@@ -44,6 +44,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("store")]
     [InlineData("service")]
     [InlineData("leaderboard:win")]
+    [InlineData("tournament")]
+    [InlineData("tournament:gift")]
     [InlineData("won:3")]
     [InlineData("won:pig")]
     [InlineData("won:daily")]

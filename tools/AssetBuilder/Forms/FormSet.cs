@@ -47,6 +47,7 @@ public static class FormSet
             ("GameSetLayer", SettingsForms.BuildSetLayer),
             ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverLayer_Event", LevelWonForms.BuildEventOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
             ("GameVideoLoading", LevelWonForms.BuildVideoLoading),
@@ -126,7 +127,7 @@ public static class FormSet
             ("GameConfirmDeleteLayer", PictureStorageForms.BuildConfirmDelete),
             ("GameDeleteUnuseLayer", PictureStorageForms.BuildDeleteUnuse),
         }),
-        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+        ("leaderboard", "leaderboard", TournamentForms.Templates),
     };
 
     /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>
