@@ -5,13 +5,35 @@ namespace Pondrel.Game.DevTools;
 
 /// <summary>
 /// Developer views of the settings pages over the home tab, opened as the player opens them: "settings" presses the
-/// home tab's settings button. Debug builds only.
+/// home tab's settings button, "language[:XX]" then the language row (XX, e.g. "DE", is chosen in the picker),
+/// "help:PAGE" the help row, turned to the page (1 to 6). Debug builds only.
 /// </summary>
 public static class SettingsPreview
 {
     public const float OpenAfter = 1f, NextAfter = 1f;
 
     public static void BuildSettings(Scene scene, string _) => Build(scene, null);
+
+    public static void BuildLanguage(Scene scene, string arg) => Build(scene, set =>
+    {
+        set.LanguageFunc();
+        if (!Enum.TryParse<GameLauguage>(arg, true, out var pick) || pick == GameLauguage.Null) return;
+        Tween.DelayedCall(NextAfter, () =>
+        {
+            if (UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMELANGUAGE) is GameLanguageLayer picker) picker.SelectLanguage(pick.ToString());
+        });
+    });
+
+    public static void BuildHelp(Scene scene, string arg) => Build(scene, set =>
+    {
+        set.HelpFunc();
+        int page = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? Math.Clamp(p, 1, GameHelpLayer.itemCount) : 1;
+        if (page == 1) return;
+        Tween.DelayedCall(NextAfter, () =>
+        {
+            if (UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEHELP) is GameHelpLayer help) help.DotFunc(page);
+        });
+    });
 
     private static void Build(Scene scene, Action<GameSetLayer>? then)
     {

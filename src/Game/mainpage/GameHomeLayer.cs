@@ -60,6 +60,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
         Bind("LeftUpbt", LeftUpbtFunc, false, true);
 
         ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
+        InitTestFunc();
         _coinStr = Find("CoinNum")?.GetComponent<Text>();
         FindColumns();
 

@@ -1,10 +1,11 @@
+using System.Text.Json;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
 /// <summary>
-/// The developer switches. They can be turned on only in a debug build with the developer switch on;
-/// in a release build they stay off.
+/// The developer switches. They can be turned on only in a debug build with the developer switch on (<c>--dev</c>);
+/// otherwise every one reads off, whatever was set. None is read from the save, the preferences or a file.
 /// </summary>
 public sealed class GameTest : Component
 {
@@ -13,6 +14,12 @@ public sealed class GameTest : Component
     private bool _downLoadConfigTest;
     private bool _homePageTest;
     private bool _openEvent;
+    private bool _videoGroup;
+    private bool _subscribeFunctionOpen;
+    private bool _isAutoSubscribe;
+
+    /// <summary>A test player name for <see cref="ToJson"/>.</summary>
+    public string AR_NM = "98798764";
 
     /// <summary>The test object; one is made when the scene has none.</summary>
     public static GameTest Ins
@@ -25,12 +32,25 @@ public sealed class GameTest : Component
         }
     }
 
-    /// <summary>Set by the developer command line or panel.</summary>
+    public static GameTest GetInstance() => Ins;
+
+    /// <summary>Set by the developer command line.</summary>
     public static bool DeveloperSwitch;
 
     private static bool Allowed => Application.IsDebugBuild && DeveloperSwitch;
 
-    /// <summary>Developer log lines are written.</summary>
+    protected override void Awake()
+    {
+        // One per scene: a second copy goes at once.
+        if (_ins != null && _ins != this && !_ins.IsDestroyed && _ins.Node.Scene == Node.Scene)
+        {
+            Destroy();
+            return;
+        }
+        _ins = this;
+    }
+
+    /// <summary>The home tab's test panel and the other screens' test aids.</summary>
     public bool HomePageTest
     {
         get => _homePageTest && Allowed;
@@ -56,5 +76,34 @@ public sealed class GameTest : Component
     {
         get => _downLoadConfigTest && Allowed;
         set => _downLoadConfigTest = value;
+    }
+
+    /// <summary>The state of the test panel's video-group toggle.</summary>
+    public bool videoGroup
+    {
+        get => _videoGroup && Allowed;
+        set => _videoGroup = value;
+    }
+
+    /// <summary>Kept for the panel; nothing reads it.</summary>
+    public bool SubscribeFunctionOpen
+    {
+        get => _subscribeFunctionOpen && Allowed;
+        set => _subscribeFunctionOpen = value;
+    }
+
+    /// <summary>Kept for the panel; nothing reads it.</summary>
+    public bool isAutoSubscribe
+    {
+        get => _isAutoSubscribe && Allowed;
+        set => _isAutoSubscribe = value;
+    }
+
+    /// <summary>{"AR_NM": …}, also written to the log.</summary>
+    public string ToJson()
+    {
+        string json = JsonSerializer.Serialize(new Dictionary<string, string> { ["AR_NM"] = AR_NM });
+        Log.Info("GameTest: " + json);
+        return json;
     }
 }

@@ -54,6 +54,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("home:folded")]
     [InlineData("cloud:select")]
     [InlineData("settings")]
+    [InlineData("language:DE")]
+    [InlineData("help:3")]
     [InlineData("cloud:warn:local")]
     [InlineData("cloud:login")]
     [InlineData("cloud:error:9")]

@@ -113,6 +113,16 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("set_about", Painter.Badge(72, SKColor.Parse("#E0A030"), emoji, "ℹ"));
         yield return SpritePicture.Centred("set_gift", Painter.Badge(72, Coral, emoji, "🎁"));
         yield return SpritePicture.Centred("set_restore", Painter.Badge(72, SKColor.Parse("#4A90D9"), emoji, "🔄"));
+        yield return SpritePicture.Centred("set_check", Painter.Badge(72, Green, emoji, "✔"));
+        // The help pages' pictures and arrows.
+        yield return SpritePicture.Centred("help_left", Painter.Badge(96, Orange, emoji, "◀"));
+        yield return SpritePicture.Centred("help_right", Painter.Badge(96, Orange, emoji, "▶"));
+        yield return SpritePicture.Centred("help_page_1", emoji.Render("🀄", 400));
+        yield return SpritePicture.Centred("help_page_2", emoji.Render("💡", 400));
+        yield return SpritePicture.Centred("help_page_3", emoji.Render("🔀", 400));
+        yield return SpritePicture.Centred("help_page_4", emoji.Render("↩", 400));
+        yield return SpritePicture.Centred("help_page_5", emoji.Render("➕", 400));
+        yield return SpritePicture.Centred("help_page_6", emoji.Render("🏆", 400));
     }
 
     private static SKBitmap Solid(int size, SKColor colour) { var b = Painter.NewBitmap(size, size); b.Erase(colour); return b; }

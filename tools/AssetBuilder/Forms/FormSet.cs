@@ -45,6 +45,8 @@ public static class FormSet
             ("GamePauseLayer", PauseRateForms.BuildPauseLayer),
             ("GameRateLayer", PauseRateForms.BuildRateLayer),
             ("GameSetLayer", SettingsForms.BuildSetLayer),
+            ("GameLanguageLayer", SettingsForms.BuildLanguageLayer),
+            ("GameHelpLayer", SettingsForms.BuildHelpLayer),
             ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
             ("GameOverLayer_Event", LevelWonForms.BuildEventOverLayer),

@@ -49,6 +49,7 @@ public static class HomeTabForm
         Label(play, "PlayStr", "Level 1", 70, Color.White, new Vector2(540, 150), new Vector2(0, 6), outline: true);
         // A collection event puts its own play button here.
         Child(home, "EventPlayBt", new Vector2(300, 160), new Vector2(0, -300));
+        TestPanelForm.Build(ctx, home);
         return home;
     }
 
