@@ -95,7 +95,7 @@ public sealed class GameLanguageLayer : BaseUIForm
         Model.CurLanguage = language;
         LauguageMgr.GetInstance().LoadLauguageCache(code);
         EventsLanguageMgr.SetLanguageType((LanguageType)code);
-        EventsGiftLanguageMgr.mCurLanguageType = language;
+        EventsGiftLanguageMgr.mCurLanguageType = (EventGiftbag.LanguageType)code;
         LeaderboardRun.GetInstance().OnChangeLanguage(code);
         ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
     }

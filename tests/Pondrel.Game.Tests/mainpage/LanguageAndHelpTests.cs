@@ -35,7 +35,7 @@ public sealed class LanguageAndHelpTests
         Assert.Equal(0, ColourOf(picker, "EN").A);
         Assert.Equal(GameLanguageLayer.Dimmed, TextColourOf(picker, "EN"));
         Assert.Equal(LanguageType.DE, EventsLanguageMgr.GetCurLanguageType());
-        Assert.Equal(GameLauguage.DE, EventsGiftLanguageMgr.mCurLanguageType);
+        Assert.Equal(EventGiftbag.LanguageType.DE, EventsGiftLanguageMgr.mCurLanguageType);
         Assert.Equal("Sprache", RewardRig.TextOf(picker, "Title"));
         Assert.Equal("Mitteilungen", LauguageMgr.GetInstance().ShowText("set_notification"));
 
