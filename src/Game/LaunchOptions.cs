@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Developer { get; init; }
     /// <summary>The game service host the stand-in asks ("http://127.0.0.1:5180"); null leaves it to "NativeSdk/service.json".</summary>
     public string? GameServiceUrl { get; init; }
+    /// <summary>The stand-in answers as in a region where the privacy-consent form applies.</summary>
+    public bool ConsentRegion { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -33,9 +35,11 @@ public sealed record LaunchOptions
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
+        var consent = new Option<bool>("--consent-region") { Description = "Play as in a region where the privacy-consent form applies." };
+
         var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
             "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
-            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service };
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service, consent };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -61,6 +65,7 @@ public sealed record LaunchOptions
                 Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
                 Developer = parsed.GetValue(dev),
                 GameServiceUrl = parsed.GetValue(service),
+                ConsentRegion = parsed.GetValue(consent),
                 WindowWidth = w,
                 WindowHeight = h,
             };

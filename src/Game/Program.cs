@@ -36,7 +36,7 @@ public static class Program
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
             else Log.Warn("--dev: the developer switch exists only in a debug build.");
         }
-        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl });
+        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, GdprRegion = options.ConsentRegion });
         QVSDK.Platform = nativeSdk;
 
         if (options.ScreenshotPath != null && options.Headless)

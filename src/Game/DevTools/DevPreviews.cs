@@ -42,6 +42,9 @@ public static class DevPreviews
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
+        ["consent"] = (scene, arg) => PrivacyPreview.Build(scene, "consent", arg),
+        ["about"] = (scene, arg) => PrivacyPreview.Build(scene, "about", arg),
+        ["delete"] = (scene, arg) => PrivacyPreview.Build(scene, "delete", arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg),
             careless: arg.Split(':').Contains("lose")),
     };
@@ -49,7 +52,8 @@ public static class DevPreviews
     public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "eventhome:ID", "event:LEVEL[:collect]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]",
-        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
+        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
+        "consent", "about", "delete[:progress|offline]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

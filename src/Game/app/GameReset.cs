@@ -21,6 +21,11 @@ public static class GameReset
         ApplicationFacade.Reinstall();
         MySdkToolExtra.Instance = null;
         AttTool.Instance = null;
+        AttManager.Reset();
+        GDPRTcfTools.Instance = null;
+        AboutTheGameLayer.isBtnLimit = false;
+        DeleteProgressLayer.Deletion = AccountDeletion.Run;
+        WebViewTools.ResetForTests();
         LeaderboardRun.ResetForTests();
         TournamentUIController.ResetForTests();
         TournamentLanguageControl.ResetForTests();

@@ -21,6 +21,7 @@ public static class GameScene
         Place<LeaderboardSDK>("LeaderboardSDK");
         Place<BackgroundUpdateTool>("BackgroundUpdateTool");
         Place<ImagesUpdateTool>("ImagesUpdateTool");
+        Place<WebViewTools>("WebViewTools");
         return run;
     }
 

@@ -13,11 +13,18 @@ public static class FormSet
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
         ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build), (LoadingForm.Name, LoadingForm.Build) }),
-        // The consent form's archive; the desktop stand-in never asks for consent, so it holds no form yet.
-        ("syslayer", "syslayer", Array.Empty<(string, Func<FormContext, Node>)>()),
+        // The consent forms, opened at start-up before the main page.
+        ("syslayer", "syslayer", new (string, Func<FormContext, Node>)[]
+        {
+            ("GameGDPRLayer", ConsentForms.BuildConsentLayer),
+        }),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
         {
             ("DemoFormLayer", DemoForms.BuildDemoForm),
+            ("AboutTheGameLayer", AboutForms.BuildAboutLayer),
+            ("DeleteDataLayer", AboutForms.BuildDeleteDataLayer),
+            ("DeleteDataPopLayer", AboutForms.BuildDeleteDataPopLayer),
+            ("DeleteProgressLayer", AboutForms.BuildDeleteProgressLayer),
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Pop_Tip", TipForms.BuildPopTip),
