@@ -1,13 +1,20 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Pondrel.ContentHost;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 that serves one content folder: HEAD and GET, single byte ranges,
-/// and each file's MD5 in the header the game's downloader reads. Paths that leave the folder are refused.
+/// and each file's MD5 in the header the game's downloader reads. Only regular files inside the folder are served,
+/// after following links; files are streamed, and a request whose headers do not arrive in time is dropped.
 /// </summary>
 public sealed class ContentServer : IDisposable
 {
@@ -18,8 +25,7 @@ public sealed class ContentServer : IDisposable
     private readonly string _root;
     private readonly ConcurrentDictionary<string, (long length, DateTime written, string md5)> _md5Cache = new();
     private readonly ConcurrentQueue<ServedRequest> _served = new();
-    private HttpListener? _listener;
-    private Task? _acceptLoop;
+    private WebApplication? _app;
     private int _failNext;
     private long _dropNextBodyAfter = -1;
 
@@ -35,7 +41,9 @@ public sealed class ContentServer : IDisposable
     public int Port { get; private set; }
     /// <summary>"http://127.0.0.1:port" without a trailing slash; empty until started.</summary>
     public string BaseAddress => Port == 0 ? "" : $"http://127.0.0.1:{Port}";
-    public bool IsRunning => _listener?.IsListening == true;
+    public bool IsRunning => _app != null;
+    /// <summary>How long a request's headers may take to arrive, from the connection on; set before <see cref="Start"/>.</summary>
+    public TimeSpan HeaderTimeout { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Every request answered so far, in order.</summary>
     public IReadOnlyCollection<ServedRequest> Served => _served;
     /// <summary>Receives one line per problem (a refused path, a failed answer).</summary>
@@ -52,69 +60,43 @@ public sealed class ContentServer : IDisposable
     /// <summary>Starts listening; port 0 takes a free loopback port.</summary>
     public void Start(int port = 0)
     {
-        if (_listener != null) throw new InvalidOperationException("The content host is already running.");
+        if (_app != null) throw new InvalidOperationException("The content host is already running.");
         Directory.CreateDirectory(_root);
-        Exception? last = null;
-        // A free port found by a probe can be taken by someone else before we bind it: try a few.
-        for (int attempt = 0; attempt < 8; attempt++)
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
-            int p = port != 0 ? port : FreeLoopbackPort();
-            var l = new HttpListener();
-            l.Prefixes.Add($"http://127.0.0.1:{p}/");
-            try
-            {
-                l.Start();
-                _listener = l;
-                Port = p;
-                _acceptLoop = Task.Run(AcceptLoop);
-                return;
-            }
-            catch (HttpListenerException e)
-            {
-                last = e;
-                l.Close();
-                if (port != 0) break;
-            }
+            k.Listen(IPAddress.Loopback, port);
+            k.AddServerHeader = false;
+            k.Limits.RequestHeadersTimeout = HeaderTimeout;
+        });
+        var app = builder.Build();
+        app.Run(Answer);
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
         }
-        throw new InvalidOperationException($"The content host could not listen on 127.0.0.1: {last?.Message}", last);
+        catch (IOException e)
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new InvalidOperationException($"The content host could not listen on 127.0.0.1:{port}: {e.Message}", e);
+        }
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        Port = bound != null ? new Uri(bound).Port : port;
+        _app = app;
     }
 
     public void Stop()
     {
-        var l = _listener;
-        _listener = null;
-        if (l == null) return;
-        try { l.Stop(); l.Close(); } catch (ObjectDisposedException) { }
-#pragma warning disable RS0030 // stopping the server (off the frame) waits for its accept loop to end
-        try { _acceptLoop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
-#pragma warning restore RS0030
+        var app = Interlocked.Exchange(ref _app, null);
+        if (app == null) return;
+        // Answers under way get two seconds to finish; then their connections are cut.
+        using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+            app.StopAsync(grace.Token).GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Port = 0;
     }
 
     public void Dispose() => Stop();
-
-    private static int FreeLoopbackPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int p = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return p;
-    }
-
-    private async Task AcceptLoop()
-    {
-        var l = _listener;
-        while (l != null && l.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await l.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception) when (!l.IsListening) { return; }
-            catch (HttpListenerException) { return; }
-            catch (ObjectDisposedException) { return; }
-            _ = Task.Run(() => Answer(ctx));
-        }
-    }
 
     /// <summary>
     /// Maps a request path onto a file under the content folder, or null when it names something outside it.
@@ -136,110 +118,106 @@ public sealed class ContentServer : IDisposable
         return full.StartsWith(_root, StringComparison.Ordinal) ? full : null;
     }
 
-    private async Task Answer(HttpListenerContext ctx)
+    private async Task Answer(HttpContext ctx)
     {
         var req = ctx.Request;
         var res = ctx.Response;
-        string method = req.HttpMethod;
-        string path = req.Url?.AbsolutePath ?? "/";
-        string? range = req.Headers["Range"];
+        string method = req.Method;
+        string path = req.Path.HasValue ? req.Path.Value! : "/";
+        string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
         long sent = 0;
         int status = 500;
         try
         {
             if (TakeOne(ref _failNext))
             {
-                status = 503;
-                Finish(res, status);
+                status = res.StatusCode = 503;
                 return;
             }
-            if (method != "GET" && method != "HEAD")
+            if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method))
             {
-                status = 405;
-                res.AddHeader("Allow", "GET, HEAD");
-                Finish(res, status);
+                status = res.StatusCode = 405;
+                res.Headers.Allow = "GET, HEAD";
                 return;
             }
-            // Use the raw path so an encoded "%2e%2e" is judged after decoding, not after the listener's clean-up.
-            string raw = req.RawUrl ?? path;
+            // Judge the raw path, so an encoded "%2e%2e" is judged after decoding, not after the server's clean-up.
+            string raw = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path;
             int q = raw.IndexOf('?');
             if (q >= 0) raw = raw[..q];
             var file = ResolvePath(raw);
             if (file == null)
             {
-                status = 403;
+                status = res.StatusCode = 403;
                 Log?.Invoke($"ContentHost: refused a path outside the content folder: {raw}");
-                Finish(res, status);
                 return;
             }
-            var info = new FileInfo(file);
-            if (!info.Exists)
+            if (!File.Exists(file))
             {
-                status = 404;
-                Finish(res, status);
+                status = res.StatusCode = 404;
+                return;
+            }
+            var real = ServedFile.Inside(_root, file, out var why);
+            if (real == null)
+            {
+                status = res.StatusCode = 403;
+                Log?.Invoke($"ContentHost: refused {raw}: {why}");
                 return;
             }
 
+            var info = new FileInfo(real);
             long length = info.Length;
             res.ContentType = "application/octet-stream";
-            res.AddHeader("Accept-Ranges", "bytes");
-            res.AddHeader(Md5Header, Md5Of(info));
+            res.Headers.AcceptRanges = "bytes";
+            res.Headers[Md5Header] = Md5Of(info);
 
             var r = ContentRange.Parse(range, length, out bool satisfiable);
             if (!satisfiable)
             {
-                status = 416;
-                res.AddHeader("Content-Range", $"bytes */{length}");
-                Finish(res, status);
+                status = res.StatusCode = 416;
+                res.Headers.ContentRange = $"bytes */{length}";
                 return;
             }
             long first = r?.First ?? 0;
             long count = r?.Length ?? length;
-            status = r == null ? 200 : 206;
-            res.StatusCode = status;
-            if (r != null) res.AddHeader("Content-Range", $"bytes {r.Value.First}-{r.Value.Last}/{length}");
-            res.ContentLength64 = count;
-            if (method == "HEAD")
-            {
-                res.Close();
-                return;
-            }
+            status = res.StatusCode = r == null ? 200 : 206;
+            if (r != null) res.Headers.ContentRange = $"bytes {r.Value.First}-{r.Value.Last}/{length}";
+            res.ContentLength = count;
+            if (HttpMethods.IsHead(method)) return;
 
             long drop = Interlocked.Exchange(ref _dropNextBodyAfter, -1);
-            await using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, FileOptions.SequentialScan | FileOptions.Asynchronous);
+            await using var fs = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, FileOptions.SequentialScan | FileOptions.Asynchronous);
             fs.Position = first;
             var buffer = new byte[CopyBufferSize];
-            var output = res.OutputStream;
+            var output = res.Body;
+            var aborted = ctx.RequestAborted;
             long left = count;
             while (left > 0)
             {
                 int want = (int)Math.Min(buffer.Length, left);
                 if (drop >= 0) want = (int)Math.Min(want, drop - sent);
                 if (want <= 0) break;
-                int n = await fs.ReadAsync(buffer.AsMemory(0, want)).ConfigureAwait(false);
+                int n = await fs.ReadAsync(buffer.AsMemory(0, want), aborted).ConfigureAwait(false);
                 if (n <= 0) break;
-                await output.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false);
+                await output.WriteAsync(buffer.AsMemory(0, n), aborted).ConfigureAwait(false);
                 sent += n;
                 left -= n;
             }
             if (left > 0)
             {
                 // Cut the connection so the client sees a body shorter than announced.
-                await output.FlushAsync().ConfigureAwait(false);
-                res.Abort();
-                return;
+                await output.FlushAsync(aborted).ConfigureAwait(false);
+                ctx.Abort();
             }
-            res.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
         {
             // The client went away mid-answer; nothing to tell it.
-            try { res.Abort(); } catch (Exception) { }
+            ctx.Abort();
         }
         catch (Exception e)
         {
             Log?.Invoke($"ContentHost: failed to answer {method} {path}: {e.Message}");
-            try { res.Abort(); } catch (Exception) { }
+            ctx.Abort();
         }
         finally
         {
@@ -255,13 +233,6 @@ public sealed class ContentServer : IDisposable
             if (v <= 0) return false;
             if (Interlocked.CompareExchange(ref counter, v - 1, v) == v) return true;
         }
-    }
-
-    private static void Finish(HttpListenerResponse res, int status)
-    {
-        res.StatusCode = status;
-        res.ContentLength64 = 0;
-        res.Close();
     }
 
     private string Md5Of(FileInfo info)

@@ -15,18 +15,24 @@ internal sealed class AnalyticsLog
 {
     public const string FileName = "analytics.log";
 
+    /// <summary>Past this size the oldest lines go, down to half of it, so the file never grows without end.</summary>
+    public const long DefaultMaxBytes = 512 * 1024;
+
     // A log read by people and tools, never embedded in a page: keep characters as they are.
     private static readonly JsonSerializerOptions LineFormat = new() { WriteIndented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly object _gate = new();
     private readonly Func<DateTimeOffset> _clock;
+    private readonly long _maxBytes;
+    private long _size = -1;
 
     public string FilePath { get; }
 
-    public AnalyticsLog(string folder, Func<DateTimeOffset> clock)
+    public AnalyticsLog(string folder, Func<DateTimeOffset> clock, long maxBytes = DefaultMaxBytes)
     {
         FilePath = Path.Combine(folder, FileName);
         _clock = clock;
+        _maxBytes = maxBytes;
     }
 
     public void Write(string stream, string op, string? eventName, string? properties, string? value = null)
@@ -46,13 +52,33 @@ internal sealed class AnalyticsLog
         {
             try
             {
-                File.AppendAllText(FilePath, text + "\n");
+                if (_size < 0) _size = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\n");
+                if (_size + bytes.Length > _maxBytes) _size = KeepNewest(_maxBytes / 2 - bytes.Length);
+                using (var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) f.Write(bytes);
+                _size += bytes.Length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"NativeSdk: analytics log '{FilePath}' not writable: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Rewrites the file with its newest whole lines that fit in <paramref name="keep"/> bytes; returns the new size.</summary>
+    private long KeepNewest(long keep)
+    {
+        if (!File.Exists(FilePath)) return 0;
+        var all = File.ReadAllBytes(FilePath);
+        int from = (int)Math.Max(0, all.Length - Math.Max(0, keep));
+        // Start after a line's end, so no half line is kept.
+        if (from > 0)
+        {
+            int nl = Array.IndexOf(all, (byte)'\n', from - 1);
+            from = nl < 0 ? all.Length : nl + 1;
+        }
+        AtomicFile.WriteAllBytes(FilePath, all.AsSpan(from).ToArray());
+        return all.Length - from;
     }
 
     /// <summary>What the call is, in words, for readers that do not know the operation codes.</summary>

@@ -45,7 +45,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _poster = new MessagePoster(messages ?? NativeMessageRouter.Shared);
         _state = new NativeSdkStateStore(Folder);
         _remote = new RemoteConfigFile(Folder);
-        _analytics = new AnalyticsLog(Folder, _options.Clock);
+        _analytics = new AnalyticsLog(Folder, _options.Clock, _options.AnalyticsLogMaxBytes);
         var serviceSettings = ServiceSettings.Load(Folder);
         _service = ServiceConnection.Open(Folder, _options, serviceSettings, _state);
         Accounts = new DesktopAccounts(_service, _state, serviceSettings, Folder, _poster.Post);

@@ -21,6 +21,8 @@ public sealed class DesktopNativeSdkOptions
     public string TcfConsentString { get; init; } = "";
     /// <summary>The network clock; defaults to the machine's clock.</summary>
     public Func<DateTimeOffset> Clock { get; init; } = () => GameClock.Provider.GetUtcNow();
+    /// <summary>The analytics log's size cap: past it the oldest lines are dropped.</summary>
+    public long AnalyticsLogMaxBytes { get; init; } = AnalyticsLog.DefaultMaxBytes;
     /// <summary>A link the app was opened with, delivered once the game listens for links.</summary>
     public string? LaunchLink { get; init; }
     /// <summary>The game service host to use ("--game-service"); null takes "service.json", else the service in process.</summary>

@@ -13,6 +13,8 @@ internal sealed class OrderedWorker : IDisposable
     private readonly BlockingCollection<(string what, Action work)> _queue = new();
     private readonly Thread _thread;
     private int _pending;
+    // Set when closing: pieces not started by then are dropped.
+    private long _dropAfter = long.MaxValue;
 
     public OrderedWorker(string name)
     {
@@ -45,6 +47,12 @@ internal sealed class OrderedWorker : IDisposable
     {
         foreach (var (what, work) in _queue.GetConsumingEnumerable())
         {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > Volatile.Read(ref _dropAfter))
+            {
+                Log.Warn($"NativeSdk: closing; '{what}' was not done in time and is dropped.");
+                Interlocked.Decrement(ref _pending);
+                continue;
+            }
             try { work(); }
             catch (Exception e) { Log.Exception(e, "NativeSdk: " + what); }
             finally { Interlocked.Decrement(ref _pending); }
@@ -53,10 +61,14 @@ internal sealed class OrderedWorker : IDisposable
 
     public void Dispose() => Dispose(TimeSpan.FromSeconds(5));
 
-    /// <summary>Takes no more work and waits up to the time given for what was queued.</summary>
+    /// <summary>
+    /// Takes no more work, gives what was queued up to the time given to start, and drops the rest. The piece that
+    /// runs then always ends before this returns, so what the pieces use can be released right after.
+    /// </summary>
     public void Dispose(TimeSpan wait)
     {
+        Volatile.Write(ref _dropAfter, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
         _queue.CompleteAdding();
-        _thread.Join(wait);
+        _thread.Join();
     }
 }

@@ -102,12 +102,13 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     public void Route(InputState input)
     {
         bool pointerActive = input.PointerDown || input.PointerUp || input.PointerHeld;
-        if (IsClosed || (!Covers(input.PointerPosition) && _pressed == null && !(FillsScreen && input.BackKey)))
+        if (IsClosed || (!Covers(input.PointerPosition) && !(input.PointerDown && Covers(input.PressPosition ?? input.PointerPosition))
+                && _pressed == null && !(FillsScreen && input.BackKey)))
         {
             Below?.Route(input);
             return;
         }
-        if (input.PointerDown) _pressed = TargetAt(input.PointerPosition) ?? "";
+        if (input.PointerDown) _pressed = TargetAt(input.PressPosition ?? input.PointerPosition) ?? "";
         if (input.PointerUp)
         {
             var released = TargetAt(input.PointerPosition);
@@ -126,6 +127,7 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
         {
             input.PointerDown = input.PointerUp = input.PointerHeld = false;
             input.PointerPosition = Nowhere;
+            input.PressPosition = null;
             input.ScrollWheel = 0;
         }
     }

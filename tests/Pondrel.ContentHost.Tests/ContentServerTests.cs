@@ -1,4 +1,8 @@
+using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
 using Pondrel.ContentHost;
 
 namespace Pondrel.ContentHost.Tests;
@@ -7,14 +11,15 @@ public sealed class ContentServerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-host-" + Guid.NewGuid().ToString("N"));
     private readonly ContentServer _server;
-    private readonly HttpClient _http = new();
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly List<string> _refused = new();
 
     public ContentServerTests()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "content", "a"));
         File.WriteAllText(Path.Combine(_dir, "content", "a", "f.txt"), "0123456789");
         File.WriteAllText(Path.Combine(_dir, "secret.txt"), "secret");
-        _server = new ContentServer(Path.Combine(_dir, "content"));
+        _server = new ContentServer(Path.Combine(_dir, "content")) { HeaderTimeout = TimeSpan.FromSeconds(1), Log = _refused.Add };
         _server.Start();
     }
 
@@ -85,4 +90,66 @@ public sealed class ContentServerTests : IDisposable
         using var missing = await _http.GetAsync(_server.BaseAddress + "/a/none.txt");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
+
+    private string Content(string name) => Path.Combine(_dir, "content", name);
+
+    [Fact]
+    public async Task Links_are_followed_and_only_those_that_stay_inside_the_folder_serve()
+    {
+        File.CreateSymbolicLink(Content("out.txt"), Path.Combine(_dir, "secret.txt"));
+        Directory.CreateSymbolicLink(Content("up"), _dir);
+        Directory.CreateSymbolicLink(Content("loop"), Content("loop"));
+        File.CreateSymbolicLink(Content("same.txt"), Path.Combine("a", "f.txt"));
+        Directory.CreateSymbolicLink(Content("b"), Content("a"));
+
+        foreach (var refused in new[] { "/out.txt", "/up/secret.txt", "/loop/x" })
+        {
+            using var res = await _http.GetAsync(_server.BaseAddress + refused);
+            Assert.True(res.StatusCode is HttpStatusCode.Forbidden or HttpStatusCode.NotFound, refused + " answered " + res.StatusCode);
+            Assert.DoesNotContain("secret", await res.Content.ReadAsStringAsync());
+        }
+        foreach (var inside in new[] { "/same.txt", "/b/f.txt" })
+            Assert.Equal("0123456789", await _http.GetStringAsync(_server.BaseAddress + inside));
+        Assert.Contains(_refused, line => line.Contains("/out.txt") && line.Contains("out of the content folder"));
+    }
+
+    [SkippableFact]
+    public async Task A_pipe_in_the_folder_is_refused_at_once()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes in a folder are a Unix thing; this machine is no Linux");
+        Assert.Equal(0, mkfifo(Content("pipe"), 0x1B6 /* 0666 */));
+        var clock = Stopwatch.StartNew();
+        using var res = await _http.GetAsync(_server.BaseAddress + "/pipe");
+        Assert.Equal(HttpStatusCode.Forbidden, res.StatusCode);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"answered after {clock.Elapsed}");
+        Assert.Contains(_refused, line => line.Contains("/pipe") && line.Contains("not a regular file"));
+    }
+
+    [Theory]
+    [InlineData("stalled")]
+    [InlineData("trickled")]
+    public void A_request_whose_headers_never_end_is_dropped(string how)
+    {
+        using var tcp = new TcpClient("127.0.0.1", _server.Port);
+        using var s = tcp.GetStream();
+        s.ReadTimeout = 15_000;
+        var clock = Stopwatch.StartNew();
+        s.Write(Encoding.ASCII.GetBytes("GET /a/f.txt HTTP/1.1\r\nHost: 127.0.0.1\r\n"));
+        if (how == "trickled")
+        {
+            // One byte at a time, well inside any idle limit, never finishing the headers.
+            var trickle = Task.Run(async () =>
+            {
+                try { for (int i = 0; i < 40; i++) { await Task.Delay(200); s.WriteByte((byte)'X'); } }
+                catch (IOException) { }
+                catch (ObjectDisposedException) { }
+            });
+        }
+        var answer = new StreamReader(s).ReadToEnd();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), $"the connection stayed open {clock.Elapsed}");
+        Assert.DoesNotContain("0123456789", answer);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

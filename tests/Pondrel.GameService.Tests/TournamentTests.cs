@@ -203,11 +203,15 @@ public sealed class TournamentTests : IDisposable
         var callers = Enumerable.Range(0, 45).Select(i => TestStores.NewDevice(service, out _)).ToArray();
         Parallel.ForEach(callers, new ParallelOptions { MaxDegreeOfParallelism = 8 }, c =>
         {
-            for (int attempt = 0; ; attempt++)
+            // A busy answer asks the caller to come again; a loaded machine can keep it busy a while.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
             {
                 var reply = service.Join(c, Join(Current, 1));
                 if (reply.Success) return;
-                Assert.True(attempt < 50 && Code(reply) == TournamentCodes.Busy);
+                Assert.Equal(TournamentCodes.Busy, Code(reply));
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "still busy after a minute of real time");
+                Thread.Sleep(Random.Shared.Next(1, 10));
             }
         });
         var places = ((ServiceDatabase)service.Database).Read(conn =>

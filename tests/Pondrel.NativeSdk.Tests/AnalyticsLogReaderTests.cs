@@ -59,4 +59,26 @@ public sealed class AnalyticsLogReaderTests : IDisposable
         Assert.Equal(new[] { "a", "AR" }, log.Select(e => e.Event));
         Assert.Equal("event", log[0].Kind); // older lines without a kind take it from the operation
     }
+
+    [Fact]
+    public void Past_its_size_cap_the_log_keeps_its_newest_whole_lines_across_starts()
+    {
+        const long cap = 4000;
+        string path = "";
+        for (int start = 0; start < 3; start++)
+        {
+            using var sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions { AnalyticsLogMaxBytes = cap }, _router);
+            INativePlatform p = sdk;
+            for (int i = 0; i < 40; i++) p.CallVoid("TGE", $"e{start * 40 + i}", "{\"n\":" + i + "}");
+            path = sdk.AnalyticsLogPath;
+            Assert.InRange(new FileInfo(path).Length, 1, cap);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.All(lines, l => Assert.StartsWith("{", l));
+        var kept = AnalyticsLogReader.Read(path).Select(e => int.Parse(e.Event![1..])).ToList();
+        Assert.Equal(lines.Length, kept.Count);
+        Assert.Equal(119, kept[^1]);
+        Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept);
+    }
 }

@@ -1,3 +1,4 @@
+using Pondrel.Engine;
 using System.Text.Json;
 
 namespace Pondrel.NativeSdk.Tests;
@@ -24,7 +25,7 @@ public sealed class SettingsFilesTests : IDisposable
         var path = Path.Combine(_dir, name);
         load(_dir);
         using (var written = JsonDocument.Parse(File.ReadAllText(path))) Assert.Equal(JsonValueKind.Object, written.RootElement.ValueKind);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(AtomicFile.LeftoverTemporaries(path));
 
         var broken = TestLog.ExpectErrors("unreadable");
         File.WriteAllText(path, "{ not json");

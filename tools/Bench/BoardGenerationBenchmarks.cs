@@ -49,32 +49,104 @@ public class BoardGenerationBenchmarks
     }
 
     /// <summary>
-    /// Prints the median <c>CreateGameMap</c> time and the first-draw pass rate of a small, a middle and the largest
-    /// shipped shape, and the share of shapes whose boards all pass the solvability test within 20 draws.
+    /// Prints the real level start on the shipped play screen (<c>LoadLevel</c> of the largest shape: the shape,
+    /// the tile dressing and the generator), the first board after a launch (a fresh process each run) with the
+    /// frames of its first taps, the warm generator of a small, a middle and the largest shape, and the share of
+    /// shapes whose boards all pass the solvability test within 20 draws.
     /// </summary>
     public static int PrintFigures()
     {
         Log.ToConsole = false;
+        bool ok = PrintLevelStart();
+        ok &= PrintFirstBoards();
+        PrintWarmGenerator();
+        return ok ? 0 : 1;
+    }
+
+    private static bool PrintLevelStart()
+    {
+        using var scene = BenchScene.PlayScreen(BenchScene.Headless());
+        var screen = scene.Screen!;
+        var starts = new Samples();
+        var bytes = new Samples();
+        for (int r = 0; r < 300; r++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            screen.LoadLevel(BenchScene.LargestBoardLevel);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            // The first ones warm up; a level start then runs a frame before the next, as play would.
+            if (r >= 20) { starts.Add(ms); bytes.Add(b); }
+            scene.Host.RunFrame();
+        }
+        Console.WriteLine($"  level start on the play screen, level {BenchScene.LargestBoardLevel} ({screen.MapCellCount} tiles):");
+        bool ok = Figure.Print("level start (LoadLevel), largest shape", starts, "ms", Target.MedianAndP95AtMost(1, 2, "ms"));
+        Figure.Print("level start, bytes allocated", bytes, "B", format: "0");
+        return ok;
+    }
+
+    private static bool PrintFirstBoards()
+    {
+        var first = new Samples();
+        var frames = new Samples();
+        for (int run = 0; run < 5; run++)
+            ChildProcess.Run("first-board", Array.Empty<string>(), line =>
+            {
+                var parts = line.Split(' ');
+                if (parts.Length < 2) return;
+                var values = parts[1].Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture));
+                if (parts[0] == "level-start") first.AddRange(values);
+                else if (parts[0] == "frames") frames.AddRange(values);
+            });
+        Console.WriteLine("  the first board after a launch (5 fresh processes):");
+        bool ok = Figure.Print("first level start after launch", first, "ms", Target.MaxAtMost(5, "ms"));
+        ok &= Figure.Print("frames of the first ten taps after launch", frames, "ms", Target.MaxAtMost(8, "ms"));
+        return ok;
+    }
+
+    /// <summary>In a fresh process: the first level start and the frames of the first ten taps, as raw values.</summary>
+    public static int PrintFirstBoard(string[] args)
+    {
+        using var scene = BenchScene.PlayScreen(BenchScene.Headless());
+        var screen = scene.Screen!;
+        Console.WriteLine("level-start " + screen.LastLevelStartMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        var frames = new List<string>();
+        for (int frame = 0, taps = 0; taps < 10 && frame < 600; frame++)
+        {
+            var tap = frame % PlayBenchmarks.TapEveryFrames == 0 ? scene.ChooseTap() : null;
+            long t0 = Stopwatch.GetTimestamp();
+            if (tap != null) { screen.CellClick(tap); taps++; }
+            scene.Host.RunFrame();
+            frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Console.WriteLine("frames " + string.Join(',', frames));
+        return 0;
+    }
+
+    private static void PrintWarmGenerator()
+    {
         var table = LoadShippedShapes();
         var picks = PickShapes(table);
         string[] names = { "small", "middle", "largest" };
+        Console.WriteLine("  the generator alone (CreateGameMap), warm:");
         for (int i = 0; i < picks.Length; i++)
         {
             var (proxy, gen) = Prepare(table, picks[i]);
             const int runs = 400;
-            var fresh = new double[runs];
-            var again = new double[runs];
+            var fresh = new Samples();
+            var again = new Samples();
             int firstDraw = 0, repaired = 0;
             for (int r = 0; r < 40; r++) { GameRandom.InitState(-r); proxy.CheckCurShapeIndexAndImageTypeCountByLevel(picks[i]); new GameMapGenerator(proxy).CreateGameMap(); }
             for (int r = 0; r < runs; r++)
             {
-                // A level start: a generator that has not seen the shape works its overlaps out first.
+                // A generator that has not seen the shape works its overlaps out first.
                 GameRandom.InitState(r + 1);
                 proxy.CheckCurShapeIndexAndImageTypeCountByLevel(picks[i]);
                 var levelStart = new GameMapGenerator(proxy);
                 long t0 = Stopwatch.GetTimestamp();
                 levelStart.CreateGameMap();
-                fresh[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                fresh.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (levelStart.LastDrawCount == 1 && !levelStart.LastUsedRepair) firstDraw++;
                 if (levelStart.LastUsedRepair) repaired++;
 
@@ -82,12 +154,11 @@ public class BoardGenerationBenchmarks
                 GameRandom.InitState(r + 100001);
                 t0 = Stopwatch.GetTimestamp();
                 gen.CreateGameMap();
-                again[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                again.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            Array.Sort(fresh);
-            Array.Sort(again);
-            Console.WriteLine($"{names[i],-8} shape {picks[i],3}: {proxy.Data.CurMapCell,3} tiles, {proxy.Data.CurShapeData.Count,2} layers, kinds {proxy.GetImageTypeCount(),2}: " +
-                $"median {fresh[runs / 2]:F3} ms (p95 {fresh[runs * 95 / 100]:F3}), replay median {again[runs / 2]:F3} ms, first draw passes {100.0 * firstDraw / runs:F1} %, repaired {repaired}");
+            Console.WriteLine($"  {names[i]} shape {picks[i]}: {proxy.Data.CurMapCell} tiles, {proxy.Data.CurShapeData.Count} layers, kinds {proxy.GetImageTypeCount()}; first draw passes {100.0 * firstDraw / runs:F1} %, repaired {repaired}");
+            Figure.Print($"generator, {names[i]} shape, new generator", fresh, "ms");
+            Figure.Print($"generator, {names[i]} shape, replay", again, "ms");
             proxy.OnRemove();
         }
 
@@ -109,8 +180,7 @@ public class BoardGenerationBenchmarks
             proxy.OnRemove();
         }
         int n = AllShapes(table).Count();
-        Console.WriteLine($"shapes whose {seeds} boards all pass within 20 draws: {shapesAllPass}/{n} ({100.0 * shapesAllPass / n:F1} %); boards passing: {100.0 * boardsPass / boards:F1} %");
-        return 0;
+        Console.WriteLine($"  shapes whose {seeds} boards all pass within 20 draws: {shapesAllPass}/{n} ({100.0 * shapesAllPass / n:F1} %); boards passing: {100.0 * boardsPass / boards:F1} %");
     }
 
     private static (GamePlayDataModelProxy, GameMapGenerator) Prepare(IShapeTable table, int shape)

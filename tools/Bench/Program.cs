@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "--quick") return QuickFigures.Run(args.Skip(1).ToArray());
+        if (args.Length >= 1 && args[0] == "--child") return ChildProcess.RunChild(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

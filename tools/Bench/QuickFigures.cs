@@ -13,6 +13,7 @@ public static class QuickFigures
         ["lists"] = ListBenchmarks.PrintScrollCost,
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
         ["play"] = PlayBenchmarks.PrintFigures,
+        ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.PrintRankQueries,
     };
 
@@ -29,6 +30,7 @@ public static class QuickFigures
             Console.WriteLine($"== {name}");
             rc |= p();
         }
+        Figure.PrintVerdicts();
         return rc;
     }
 }

@@ -4,13 +4,30 @@ using System.Text;
 namespace Pondrel.Engine;
 
 /// <summary>
-/// A file written whole or not at all: the bytes go to a temporary file beside it ("name.tmp"), which then takes
-/// the file's place, so a crash or a full disk mid-write leaves the previous file rather than a cut-off one.
+/// A file written whole or not at all: the bytes go to a temporary file beside it ("name.PROCESS-THREAD.tmp"), which then
+/// takes the file's place, so a crash or a full disk mid-write leaves the previous file rather than a cut-off one.
+/// Each write has a temporary file of its own, so two writers of one file never tear each other's (the last wins).
 /// Failures throw as the file calls do; the temporary file does not stay behind.
 /// </summary>
 public static partial class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Temporary files a write of <paramref name="path"/> left behind (a crash mid-write).</summary>
+    public static string[] LeftoverTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.GetFiles(dir, Path.GetFileName(path) + ".*" + TemporarySuffix);
+    }
+
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> from this thread uses: one per process and thread, so two
+    /// writers at once never share one, and one writer's next write reuses it.
+    /// </summary>
+    public static string TemporaryPathFor(string path) =>
+        $"{path}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}{TemporarySuffix}";
 
     public static void WriteAllText(string path, string text, string? backupPath = null, bool durable = false) =>
         WriteAllBytes(path, Utf8NoBom.GetBytes(text), backupPath, durable);
@@ -21,7 +38,7 @@ public static partial class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        var tmp = TemporaryPathFor(path);
         try
         {
             WriteFile(tmp, bytes, durable);

@@ -12,6 +12,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledInScene;
+    internal bool PendingStart;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
 
@@ -48,7 +49,7 @@ public abstract class Component
 
     internal void ResetForCopy()
     {
-        Awoken = Started = EnabledInScene = IsDestroyed = false;
+        Awoken = Started = EnabledInScene = IsDestroyed = PendingStart = false;
         UpdateSlot = LateUpdateSlot = -1;
     }
 

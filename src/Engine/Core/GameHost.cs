@@ -18,6 +18,9 @@ public interface IBackend : IDisposable
 public sealed class GameHost : IDisposable
 {
     private bool _quit;
+    // Two states in turn: this frame's, while last frame's may still be read through Input.Current until the step.
+    private readonly InputState[] _inputs = { new(), new() };
+    private int _nextInput;
 
     public GameHost(IBackend backend, Scene? scene = null)
     {
@@ -42,7 +45,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one whole frame.</summary>
     public void RunFrame()
     {
-        var input = new InputState();
+        var input = _inputs[_nextInput];
+        _nextInput ^= 1;
+        input.Clear();
         float dt = Backend.BeginFrame(input);
         Time.Advance(dt);
         Scene.Step(input);

@@ -48,7 +48,7 @@ public static class Preferences
             _loadedFrom = path;
             _dirty = false;
             _erased = true;
-            foreach (var file in new[] { path, path + ".bak", path + ".tmp" })
+            foreach (var file in new[] { path, path + ".bak", path + ".tmp" }.Concat(AtomicFile.LeftoverTemporaries(path)))
             {
                 try { if (File.Exists(file)) File.Delete(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); gone = false; }

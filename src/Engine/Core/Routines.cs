@@ -67,6 +67,8 @@ public sealed class Routine : YieldInstruction
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _running = new();
+    // The routines a tick walks; a list kept between frames, since a step may start or stop routines.
+    private readonly List<Routine> _batch = new();
 
     public int Count => _running.Count;
 
@@ -109,9 +111,10 @@ public sealed class RoutineRunner
     internal void Tick(RoutinePhase phase)
     {
         if (_running.Count == 0) return;
-        var batch = _running.ToArray();
-        foreach (var r in batch)
+        _batch.AddRange(_running);
+        for (int i = 0; i < _batch.Count; i++)
         {
+            var r = _batch[i];
             if (r.IsDone) continue;
             // A routine started or stepped in this frame's update waits for the next frame.
             if (phase == RoutinePhase.Update && r.LastStepFrame == Time.frameCount) continue;
@@ -120,6 +123,7 @@ public sealed class RoutineRunner
             if (r.Waiting is YieldInstruction y && y.KeepWaiting) continue;
             Advance(r);
         }
+        _batch.Clear();
         _running.RemoveAll(x => x.IsDone);
     }
 

@@ -15,11 +15,15 @@ public sealed class Scene
     private readonly List<Node> _roots = new();
     private readonly List<Component?> _updaters = new();
     private readonly List<Component?> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    // The batch being started; swapped with the pending list so a start that enables more components adds to a fresh one.
+    private List<Component> _startBatch = new();
     private readonly List<Component> _all = new();
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IDrawRoot> _drawRoots = new();
+    private IDrawRoot[] _drawOrder = Array.Empty<IDrawRoot>();
+    private static readonly Comparison<IDrawRoot> BySortKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
     private int _nullUpdaters, _nullLateUpdaters;
     private static readonly Dictionary<Type, (bool update, bool late)> HookCache = new();
 
@@ -87,7 +91,7 @@ public sealed class Scene
         var (update, late) = Hooks(c.GetType());
         if (update) { c.UpdateSlot = _updaters.Count; _updaters.Add(c); }
         if (late) { c.LateUpdateSlot = _lateUpdaters.Count; _lateUpdaters.Add(c); }
-        if (!c.Started) _pendingStart.Add(c);
+        if (!c.Started && !c.PendingStart) { c.PendingStart = true; _pendingStart.Add(c); }
         if (c is IDrawRoot dr) _drawRoots.Add(dr);
     }
 
@@ -183,14 +187,17 @@ public sealed class Scene
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in batch)
+        (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        var batch = _startBatch;
+        for (int i = 0; i < batch.Count; i++)
         {
-            if (c.IsDestroyed || c.Started) continue;
-            if (!c.EnabledInScene) { _pendingStart.Add(c); continue; }
+            var c = batch[i];
+            c.PendingStart = false;
+            // A component disabled before its start leaves the list; enabling it again files it anew.
+            if (c.IsDestroyed || c.Started || !c.EnabledInScene) continue;
             try { c.InternalStart(); } catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Start"); }
         }
+        batch.Clear();
     }
 
     private void Compact()
@@ -215,11 +222,18 @@ public sealed class Scene
     /// <summary>Draws every active draw root, lowest sort key first.</summary>
     public void Draw(IRenderer renderer)
     {
-        if (_drawRoots.Count == 0) return;
-        var roots = _drawRoots.ToArray();
-        Array.Sort(roots, (a, b) => a.SortKey.CompareTo(b.SortKey));
-        foreach (var r in roots)
+        int n = _drawRoots.Count;
+        if (n == 0) return;
+        // A copy, since a draw may enable or disable a root; kept between frames so a frame allocates nothing.
+        if (_drawOrder.Length < n) _drawOrder = new IDrawRoot[Math.Max(n, _drawOrder.Length * 2)];
+        _drawRoots.CopyTo(_drawOrder);
+        _drawOrder.AsSpan(0, n).Sort(BySortKey);
+        for (int i = 0; i < n; i++)
+        {
+            var r = _drawOrder[i];
+            _drawOrder[i] = null!;
             try { r.Render(renderer); } catch (Exception e) { Log.Exception(e, "draw"); }
+        }
     }
 
     public void SendApplicationPause(bool paused)

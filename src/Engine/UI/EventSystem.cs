@@ -122,6 +122,18 @@ public sealed class EventSystem : IPointerRouter
     // ---------- routing ----------
     public void Route(InputState input)
     {
+        bool pressedEarlier = input.PointerDown && input.PressPosition.HasValue;
+        if (pressedEarlier)
+        {
+            // The pointer moved on after pressing, before this frame began: the press goes where it happened, and the
+            // rest of the frame is its move and release from there.
+            var at = input.PressPosition!.Value;
+            var pressHit = Raycast(at);
+            UpdateHover(pressHit, at);
+            PressDown(pressHit, at);
+            _lastPosition = at;
+            _hasLast = true;
+        }
         var pos = input.PointerPosition;
         var delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
         _lastPosition = pos;
@@ -138,15 +150,12 @@ public sealed class EventSystem : IPointerRouter
             Send<IScrollHandler>(target, h => h.OnScroll(e));
         }
 
-        if (input.PointerDown) PressDown(hit, pos);
+        if (input.PointerDown && !pressedEarlier) PressDown(hit, pos);
         if (Selected != null)
         {
             if (Selected.IsDestroyed || !Selected.ActiveInHierarchy) Selected = null;
-            else
-            {
-                var se = new PointerEvent { Position = pos, Hit = hit };
-                Send<IUpdateSelectedHandler>(Selected, h => h.OnUpdateSelected(se));
-            }
+            else if (HandlerOf<IUpdateSelectedHandler>(Selected) == Selected)
+                SendUpdateSelected(Selected, new PointerEvent { Position = pos, Hit = hit });
         }
         if (_press != null && (input.PointerHeld || input.PointerUp)) MoveHeld(hit, pos, delta);
         if (input.PointerUp && _press != null) Release(hit, pos);
@@ -154,24 +163,33 @@ public sealed class EventSystem : IPointerRouter
 
     private void UpdateHover(Node? hit, Vector2 pos)
     {
-        var chain = new List<Node>();
+        // Kept between frames, and the event made only when some node is entered or left: a still pointer allocates nothing.
+        var chain = _chain;
+        chain.Clear();
         for (var n = hit; n != null; n = n.Parent) chain.Add(n);
-        var e = new PointerEvent { Position = pos, Hit = hit };
+        PointerEvent? e = null;
         for (int i = _hovered.Count - 1; i >= 0; i--)
         {
             var n = _hovered[i];
             if (chain.Contains(n)) continue;
             _hovered.RemoveAt(i);
-            if (!n.IsDestroyed) Send<IPointerExitHandler>(n, h => h.OnPointerExit(e));
+            if (!n.IsDestroyed) SendExit(n, e ??= new PointerEvent { Position = pos, Hit = hit });
         }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var n = chain[i];
             if (_hovered.Contains(n)) continue;
             _hovered.Add(n);
-            Send<IPointerEnterHandler>(n, h => h.OnPointerEnter(e));
+            SendEnter(n, e ??= new PointerEvent { Position = pos, Hit = hit });
         }
     }
+
+    private readonly List<Node> _chain = new();
+
+    private static void SendExit(Node n, PointerEvent e) => Send<IPointerExitHandler>(n, h => h.OnPointerExit(e));
+    private static void SendEnter(Node n, PointerEvent e) => Send<IPointerEnterHandler>(n, h => h.OnPointerEnter(e));
+
+    private static void SendUpdateSelected(Node n, PointerEvent e) => Send<IUpdateSelectedHandler>(n, h => h.OnUpdateSelected(e));
 
     private void PressDown(Node? hit, Vector2 pos)
     {

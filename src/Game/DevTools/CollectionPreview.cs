@@ -22,7 +22,10 @@ public static class CollectionPreview
     private static readonly int[] OwnedThemes = { 5, 8 };
     public const int CurrentTheme = 5, WonTheme = 7, ThemeStage = 2, ThemeGroup = 5001;
 
-    public static void Build(Scene scene, string arg)
+    public static void Build(Scene scene, string arg) => Build(scene, arg, null);
+
+    /// <summary>As "collection:ARG"; on the picture side <paramref name="then"/> gets the list once the tab has come in.</summary>
+    public static void Build(Scene scene, string arg, Action<ImageScrollView>? then)
     {
         if (string.Equals(arg, "themes", StringComparison.OrdinalIgnoreCase))
         {
@@ -31,7 +34,12 @@ public static class CollectionPreview
         }
         if (!string.Equals(arg, "images", StringComparison.OrdinalIgnoreCase) && arg.Length > 0)
             Log.Warn($"--preview collection:{arg}: the sides are 'images' and 'themes'; showing the pictures.");
-        MainPagePreview.Build(scene, GameMainLayer.ThemeTab, Prepare, Shown);
+        MainPagePreview.Build(scene, GameMainLayer.ThemeTab, Prepare, page =>
+        {
+            Shown(page);
+            var list = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>()?.ImageList;
+            if (then != null && list != null) list.Invoke(() => then(list), 0.6f);
+        });
     }
 
     // ---------- the picture side ----------
@@ -60,7 +68,7 @@ public static class CollectionPreview
     }
 
     /// <summary>Puts the pack that the local content host serves into the updater, as start-up finds one on the device.</summary>
-    private static bool LoadHostedPack(ImagesUpdateTool tool)
+    internal static bool LoadHostedPack(ImagesUpdateTool tool)
     {
         string folder = Path.Combine(ContentHostSettings.ContentFolder, "pondrel", "images");
         string path = Path.Combine(folder, "imageiconpre1.ab_1");
@@ -78,8 +86,16 @@ public static class CollectionPreview
         tool.mLocalPreInfo[PackId] = new ImagesUpdateTool.PREINFO(archive, table);
         var catalogue = tool.ReadCatalogue(Path.Combine(ContentHostSettings.ContentFolder, "pondrel", "catalogues", ImagesUpdateTool.CatalogueFileName));
         foreach (var image in catalogue?.images ?? new()) tool.mAllImageConfig[image.id] = image;
+        // The pictures "on the device" are copied where the updater keeps its downloads, so that their faces load
+        // and a deletion removes only the copies.
+        if (tool.mLocalFileRoot.Length == 0) tool.mLocalFileRoot = Path.Combine(GameStorage.Path, ImagesUpdateTool.LocalFolderName);
+        Directory.CreateDirectory(tool.mLocalFileRoot);
         foreach (int id in OnDevice)
+        {
+            if (tool.mAllImageConfig.TryGetValue(id, out var image) && File.Exists(Path.Combine(folder, image.path)))
+                File.Copy(Path.Combine(folder, image.path), Path.Combine(tool.mLocalFileRoot, image.path), overwrite: true);
             if (!tool.mLocalImage.Contains(id)) tool.mLocalImage.Add(id);
+        }
         return true;
     }
 

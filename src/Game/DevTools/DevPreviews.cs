@@ -23,9 +23,14 @@ public static class DevPreviews
             else MainPagePreview.Build(scene, tab);
         },
         ["collection"] = CollectionPreview.Build,
+        ["picture"] = PicturePopUpPreview.BuildPicture,
+        ["videopicture"] = PicturePopUpPreview.BuildVideo,
+        ["storagefull"] = (scene, _) => PicturePopUpPreview.BuildStorageFull(scene),
         ["missions"] = (scene, arg) => MissionsPreview.Build(scene, arg),
         ["shop"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: false),
         ["subscribe"] = (scene, arg) => ShopPreview.Build(scene, arg, subscribe: true),
+        ["wheel"] = TurntablePreview.Build,
+        ["daily"] = DailyTaskPreview.Build,
         ["pack"] = OfferPreview.BuildPack,
         ["piggy"] = OfferPreview.BuildPiggy,
         ["mission"] = (scene, arg) => MissionClaimPreview.Build(scene, arg),
@@ -49,7 +54,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "eventhome:ID", "event:LEVEL[:collect]",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",

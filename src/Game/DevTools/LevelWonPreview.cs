@@ -5,7 +5,9 @@ namespace Pondrel.Game.DevTools;
 
 /// <summary>
 /// Developer view of the level-won form: "won" or "won:N" opens it for N stars (3 by default), "won:vip" for a
-/// subscriber with 2 stars; "won:box" opens the safe-box pop-up after a completed cycle, "won:wait" the video-waiting pop-up.
+/// subscriber with 2 stars; "won:box" opens the safe-box pop-up after a completed cycle, "won:wait" the video-waiting pop-up;
+/// "won:pig" shows level 12 won with a piggy bank half full beside it, "won:daily" with the daily task beside it
+/// when the win is the day's first progress (on coin days), whose pop-up then opens by itself.
 /// </summary>
 public static class LevelWonPreview
 {
@@ -70,6 +72,17 @@ public static class LevelWonPreview
                         ?.SetVideoIndex(MySdkTool.VIDEO_INDEX.Revive, -1);
                     return;
             }
+            switch (Arg.ToLowerInvariant())
+            {
+                case "pig":
+                    SideItemsDay(bank: 1, dayStarted: true);
+                    Arg = "3";
+                    break;
+                case "daily":
+                    SideItemsDay(bank: 0, dayStarted: false);
+                    Arg = "3";
+                    break;
+            }
             if (Arg.Equals("vip", StringComparison.OrdinalIgnoreCase))
             {
                 GameSubscribeDataModel.GetInstance().mySubscribeType = SubscribeType.Monthly;
@@ -81,6 +94,28 @@ public static class LevelWonPreview
             if (form == null) { Log.Error("LevelWonPreview: the level-won form did not open."); return; }
             form.StarCount = stars;
             form.Level = 12;
+        }
+
+        /// <summary>
+        /// Level 12 just won with the bank in <paramref name="bank"/>'s state. The win's coins are the day's first task
+        /// progress unless <paramref name="dayStarted"/>: then the task already had some, shown, and its pop-up stays shut.
+        /// </summary>
+        private static void SideItemsDay(int bank, bool dayStarted)
+        {
+            var model = GameGlobalDataModel.GetInstance();
+            model.CurLevel = 13;
+            if (model.PigPackStateInfoDic.TryGetValue(GameOverLayer.PigBankId, out var pig))
+            {
+                pig.State = bank;
+                pig.Progress = bank == 1 ? 3300 : 0;
+            }
+            if (GameTimeManager.GetInstance() == null) new Node("GameTimeManager").AddComponent<GameTimeManager>();
+            UserFileData.GetInstance().SetIntForKey(GameDef.DAILY_TIME, 1);
+            var daily = GameDailyTaskLayerDataModel.GetInstance();
+            daily.InitDataModel();
+            if (!dayStarted) return;
+            daily.Progress = 1;
+            daily.LastProgress = 1;
         }
     }
 }

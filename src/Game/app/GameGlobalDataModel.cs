@@ -64,11 +64,9 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     private GameGlobalDataModel()
     {
         var store = Store;
-        if (!store.GetBoolForKey(GameDef.FIRST_INIT_GAME_PLAY, false))
-        {
-            IfInMainLayer = false;
-            ApplyFirstRunDefaults(store);
-        }
+        if (!store.GetBoolForKey(GameDef.FIRST_INIT_GAME_PLAY, false)) ApplyFirstRunDefaults(store);
+        // Start-up takes such a player into the level, not to the home page: no home pop-up shows meanwhile.
+        if (StartsInFirstLevel) IfInMainLayer = false;
 
         EventDataRootPath = Path.Combine(GameStorage.Path, GameDef.EventDataPath);
         try { Directory.CreateDirectory(EventDataRootPath); }
@@ -127,6 +125,12 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     }
 
     // ---------- save-backed values ----------
+    /// <summary>
+    /// The player has not got past the first level: start-up takes them straight into it. Winning it records that;
+    /// a save on a later level without the record (a level skipped, an older save) starts on the home page.
+    /// </summary>
+    public bool StartsInFirstLevel => !Store.GetBoolForKey(GameDef.FIRST_HELP, false) && CurLevel <= 1;
+
     public int CurLevel
     {
         get => Store.GetIntForKey(GameDef.CUR_LEVEL, 1);

@@ -284,7 +284,7 @@ public sealed class GameLoadingLayer : BaseUIForm
             {
                 if (fade != null) Tween.Fade(fade, 0, 0.3f).SetEase(Ease.Linear);
                 if (_title?.GetComponent<Graphic>() is { } title) Tween.Colour(title, new Color(1, 1, 1, 0), 0.3f).SetEase(Ease.Linear);
-                if (UserFileData.GetInstance().GetBoolForKey(GameDef.FIRST_HELP, false)) AudioHelper.GetInstance().PlayBgm(0);
+                if (!GameGlobalDataModel.GetInstance().StartsInFirstLevel) AudioHelper.GetInstance().PlayBgm(0);
                 else
                 {
                     ApplicationFacade.Notify(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);

@@ -20,6 +20,7 @@ public static class GameReset
         ResetClocks();
         ApplicationFacade.Reinstall();
         MySdkToolExtra.Instance = null;
+        MySdkTool.UseRealFreeStorage();
         AttTool.Instance = null;
         AttManager.Reset();
         GDPRTcfTools.Instance = null;

@@ -1,23 +1,35 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
-/// <summary>The picture preview's link to the notifications: a finished download starts loading the shown picture.</summary>
+/// <summary>
+/// The picture preview's link to the notifications: a subscription bought meanwhile closes it (and runs its unlock
+/// action when the picture is still locked), and a finished download of the shown picture loads its faces.
+/// </summary>
 public sealed class GameImagePreviewLayerMediator : Mediator
 {
     public const string NAME = nameof(GameImagePreviewLayerMediator);
 
-    public GameImagePreviewLayerMediator(object? viewComponent = null) : base(NAME, viewComponent) { }
+#pragma warning disable IDE1006
+    public readonly GameImagePreviewLayer view;
+#pragma warning restore IDE1006
 
-    /// <summary>The picture the preview shows.</summary>
-    public int ShownImageId;
-    /// <summary>Starts loading a picture's archive.</summary>
-    public Action<int>? LoadImageArchive;
+    public GameImagePreviewLayerMediator(GameImagePreviewLayer preview) : base(NAME, preview) => view = preview;
 
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC };
+    public override IList<string> ListNotificationInterests() =>
+        new[] { ApplicationFacade.CMD_SHOP_PURCHASE_SUC, ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC };
 
     public override void HandleNotification(INotification notification)
     {
-        if (notification.Name != ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC) return;
-        int id = notification.BodyAsInt();
-        if (id == ShownImageId) LoadImageArchive?.Invoke(id);
+        if (view.IsDestroyed || view.Node.Scene != Scene.Current) return;
+        switch (notification.Name)
+        {
+            case ApplicationFacade.CMD_SHOP_PURCHASE_SUC:
+                if (Array.IndexOf(MySdkTool.SubscriptionShopRows, notification.BodyAsInt()) >= 0) view.OKFunc();
+                break;
+            case ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC:
+                if (view.CurImageItemInfo is { } shown && shown.ID == notification.BodyAsInt()) view.StartLoadImageAsset();
+                break;
+        }
     }
 }

@@ -330,4 +330,7 @@ public sealed class GamePlayImageHelper : Component
     /// <summary>The ids in the two slots (for the level file and diagnostics).</summary>
     public (string First, string Second) SlotIds => (_firstImageID, _seconedImageID);
     public bool IsSlotLoaded(int slot) => SlotLoader(slot) != null;
+
+    /// <summary>The archive slot 1 or 2 holds; none while the slot is empty or still loading its set.</summary>
+    public SingleABLoader? ReadyLoaderOf(int slot) => (slot == 1 ? _firstLoadSuc : _seconedLoadSuc) ? SlotLoader(slot) : null;
 }

@@ -103,6 +103,7 @@ public partial class GameOverLayer
     protected override void Update()
     {
         if (_earnCoin < _earnCoinTarget) ShowEarnCoin(_earnCoin);
+        ShowPigCountdown();
     }
 
     private void RunCoinCount(int from, int to, float delay)

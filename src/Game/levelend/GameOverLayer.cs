@@ -421,6 +421,7 @@ public partial class GameOverLayer : BaseUIForm
         MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 0);
         AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);
         DropDailyCountdown();
+        StopTournamentClock();
     }
 
     // ---------- what the post-win pop-ups and the side items add ----------

@@ -417,9 +417,7 @@ public sealed partial class GameMainLayer : BaseUIForm
     {
         if (!MySdkTool.IsDiskFull() || LocalPicturePackCount() <= 0) return;
         GameRedTipHelper.GetInstance().CheckTip(RedTipIndex.MemoryTip, true);
-        var d = MySdkTool.getRealNetUTCTimeSec();
-        string stamp = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}{2}", d.Year, d.Month, d.Day);
-        if (UserFileData.GetInstance().GetStringForKey(GameDef.MEMORY_POP_COUNT, "") != stamp)
+        if (GameDeleteUnuseLayer.DueToday())
         {
             MainPopLayerTrigger(GameMainPopIds.StorageFull);
             MainPopLayerCheck();

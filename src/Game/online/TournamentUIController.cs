@@ -39,6 +39,21 @@ public sealed class TournamentUIController
         return eventTabItem;
     }
 
+    /// <summary>
+    /// Opens the tournament's start pop-up from the tournament archive; false (logged) when the archive lacks it.
+    /// The archive has no such pop-up yet, so nothing takes the open type and the two actions.
+    /// </summary>
+    public bool ShowStartLayer(int openType, Action? closeFunc, Action? okFunk)
+    {
+        const string name = GameDef.UILAYER_STARTTOURNAMENTLAYER;
+        if (!LeaderboardRun.HasTemplate(name))
+        {
+            Log.Warn($"TournamentUIController: the tournament archive has no '{name}' (open type {openType}).");
+            return false;
+        }
+        return UIManager.GetInstance().ShowUIForms(name, "", false, LeaderboardRun.GetInstance().GetTemplate(name, false)) != null;
+    }
+
     public void RefreshTrance() { }
 
     public void RefreshEventTab() { }

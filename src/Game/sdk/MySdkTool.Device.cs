@@ -11,6 +11,9 @@ public sealed partial class MySdkTool
     /// <summary>The free space of the storage folder's drive, in megabytes; tests replace it. -1 when unknown.</summary>
     internal static Func<long> FreeStorageMegabytes = ReadFreeStorageMegabytes;
 
+    /// <summary>The real free-space reading back in place of one a test or a developer view set.</summary>
+    internal static void UseRealFreeStorage() => FreeStorageMegabytes = ReadFreeStorageMegabytes;
+
     private static long ReadFreeStorageMegabytes()
     {
         try

@@ -6,13 +6,16 @@ namespace Pondrel.Game;
 /// The piggy bank as a skeleton: the pig on its pivot, a coin above its slot, a glow behind it and three
 /// sparkles. "shouji_1" drops a coin into the slot and the pig gulps it; "shouji_2" is a full pig that
 /// shakes and shines. The offer pops the pig in ("tanchuang1_1" filling, "tanchuang2_1" full) and then loops
-/// ("tanchuang1_2" a calm breath, "tanchuang2_2" a glowing wobble).
+/// ("tanchuang1_2" a calm breath, "tanchuang2_2" a glowing wobble); the level-won side item idles the same way
+/// ("daiji_1", "daiji_2").
 /// </summary>
 public static class PiggyBankArt
 {
     public const string Collect = "shouji_1", CollectFull = "shouji_2";
     public const string OfferEnter = "tanchuang1_1", OfferLoop = "tanchuang1_2";
     public const string FullOfferEnter = "tanchuang2_1", FullOfferLoop = "tanchuang2_2";
+    /// <summary>The level-won side item's idles, filling and full: they move as the offer's loops do.</summary>
+    public const string IdleFilling = "daiji_1", IdleFull = "daiji_2";
     public const string BodySprite = "piggy_body", CoinSprite = "com_coin", GlowSprite = "shop_glow", SparkSprite = "pack_spark";
 
     public static SkeletonAnimation Attach(Node node) =>
@@ -73,6 +76,11 @@ public static class PiggyBankArt
             float at = i * 0.45f;
             AddTrack(data.FindAnimation(FullOfferLoop)!, name, ClipProperty.Alpha, (0f, 0f), (at, 0f), (at + 0.25f, 1f), (at + 0.55f, 0f), (1.6f, 0f));
             AddTrack(data.FindAnimation(CollectFull)!, name, ClipProperty.Alpha, (0f, 0f), (0.3f + at / 2, 1f), (0.7f + at / 2, 0f));
+        }
+        foreach (var (idle, loop) in new[] { (IdleFilling, OfferLoop), (IdleFull, FullOfferLoop) })
+        {
+            var source = data.FindAnimation(loop)!;
+            data.Animations.Add(new SkeletonAnimationData { Name = idle, Duration = source.Duration, Tracks = source.Tracks });
         }
         return data;
     }

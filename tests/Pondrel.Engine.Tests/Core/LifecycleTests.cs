@@ -112,6 +112,23 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_once_when_it_is_on_again()
+    {
+        Recorder.Log.Clear();
+        var node = new Node("pooled");
+        node.AddComponent<Recorder>().Label = "P";
+        node.SetActive(false);
+        _f.Frames(2);
+        node.SetActive(true);
+        node.SetActive(false);
+        node.SetActive(true);
+        _f.Frames(2);
+        Assert.Single(Recorder.Log, "P:start:0");
+        Assert.Contains("P:update", Recorder.Log);
+        Assert.True(Recorder.Log.IndexOf("P:start:0") < Recorder.Log.IndexOf("P:update"));
+    }
+
+    [Fact]
     public void Find_looks_at_direct_children_before_going_deep_and_by_tag()
     {
         var root = new Node("root");

@@ -50,7 +50,7 @@ public sealed class PreferencesTests : IDisposable
         var stored = File.ReadAllText(path);
 
         // The disk is full for the next write: its temporary file is a device that refuses every byte.
-        File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+        File.CreateSymbolicLink(AtomicFile.TemporaryPathFor(path), "/dev/full");
         Preferences.SetInt("coins", 450);
         Preferences.Save();
         Assert.Equal(stored, File.ReadAllText(path));

@@ -112,6 +112,37 @@ public class PointerTests
         Assert.Null(EventSystem.Current!.Selected);
     }
 
+    /// <summary>What a slow frame's polls can see: "A"/"B" the pointer over that button, "+" pressed, "-" released.</summary>
+    [Theory]
+    [InlineData("A | B+- | |", "B")]           // a quick tap on B within one frame
+    [InlineData("A | B+ | B- |", "B")]         // moved and pressed in one frame: the press is on B, not where it was
+    [InlineData("A | B+ B- A | |", "B")]       // pressed and released on B, then moved on, all in one frame
+    [InlineData("B | B+- B+- | | |", "B B")]   // two quick taps in one frame make two taps
+    [InlineData("A | B+ A- | |", "")]          // pressed on B, released on A: no tap
+    public void Every_press_and_release_a_slow_frame_saw_makes_its_tap_where_it_happened(string frames, string taps)
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var at = new Dictionary<char, Vector2> { ['A'] = new(540 - 300, 960), ['B'] = new(540 + 300, 960) };
+        UiFixture.Button("A", f.Canvas, new Vector2(-300, 0), new Vector2(200, 200), log);
+        UiFixture.Button("B", f.Canvas, new Vector2(300, 0), new Vector2(200, 200), log);
+        bool held = false;
+        foreach (var frame in frames.Split('|'))
+        {
+            var polls = new List<HeadlessBackend.PointerSample>();
+            foreach (var poll in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                foreach (var c in poll[1..].DefaultIfEmpty(' '))
+                {
+                    if (c == '+') held = true;
+                    if (c == '-') held = false;
+                    polls.Add(new(at[poll[0]], held));
+                }
+            f.Backend.Polled(polls.ToArray());
+        }
+        f.Host.Run(frames.Split('|').Length + 1);
+        Assert.Equal(taps, string.Join(' ', log));
+    }
+
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public readonly List<string> Log = new();

@@ -45,6 +45,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("service")]
     [InlineData("leaderboard:win")]
     [InlineData("won:3")]
+    [InlineData("won:pig")]
+    [InlineData("won:daily")]
     [InlineData("lost:fail")]
     [InlineData("main:2")]
     [InlineData("cloud:select")]
@@ -53,6 +55,9 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("cloud:error:9")]
     [InlineData("shop:1002")]
     [InlineData("subscribe")]
+    [InlineData("wheel")]
+    [InlineData("wheel:pay")]
+    [InlineData("daily:6:7")]
     [InlineData("pack:10")]
     [InlineData("piggy:full")]
     [InlineData("mission:season")]
@@ -70,6 +75,10 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("coinunlock:image")]
     [InlineData("coinunlock:theme")]
     [InlineData("collection:themes")]
+    [InlineData("picture:5005")]
+    [InlineData("picture:5005:event")]
+    [InlineData("videopicture:5004")]
+    [InlineData("storagefull")]
     public void A_developer_view_runs_three_hundred_frames_headless(string preview)
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);

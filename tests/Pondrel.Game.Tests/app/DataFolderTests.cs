@@ -63,7 +63,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_second_game_on_a_folder_in_use_says_so_and_exits_with_its_own_code_touching_nothing()
+    public async Task A_second_game_on_a_folder_in_use_says_so_and_exits_with_its_own_code_touching_nothing()
     {
         using var first = DataFolder.Claim(_dir, out var error, out _);
         Assert.Null(error);
@@ -74,12 +74,13 @@ public sealed class DataFolderTests : IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pondrel.dll"), "--headless", "--frames", "30", "--data-dir", _dir })
             start.ArgumentList.Add(a);
         using var second = Process.Start(start)!;
-        var errors = second.StandardError.ReadToEndAsync();
-        var output = second.StandardOutput.ReadToEnd();
+        var errorsRead = second.StandardError.ReadToEndAsync();
+        var output = await second.StandardOutput.ReadToEndAsync();
+        var errors = await errorsRead;
         Assert.True(second.WaitForExit(60_000), "the second game did not stop");
 
         Assert.Equal(DataFolder.AlreadyRunningExitCode, second.ExitCode);
-        Assert.Contains($"Pondrel is already running with the data folder '{_dir}'", errors.Result);
+        Assert.Contains($"Pondrel is already running with the data folder '{_dir}'", errors);
         Assert.Equal("", output);
         Assert.Equal(before, Listing(_dir));
     }

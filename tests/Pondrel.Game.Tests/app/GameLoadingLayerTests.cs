@@ -52,11 +52,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         _state.Dispose();
     }
 
-    private void FramesUntil(Func<bool> done, string what, int max = 3000)
-    {
-        for (int i = 0; i < max && !done(); i++) { _host.RunFrame(); Thread.Sleep(1); }
-        Assert.True(done(), "loading did not get to " + what);
-    }
+    private void FramesUntil(Func<bool> done, string what) => Waiting.Until(done, () => _host.RunFrame(), "loading to get to " + what);
 
     private static GameLoadingLayer? Loading => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMELOADING) as GameLoadingLayer;
     private bool Received(string name) => _notes.Received.Any(n => n.Name == name);
@@ -108,7 +104,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.Null(Loading);
         Assert.False(File.Exists(Stored(GameLoadingLayer.ProgressFileName)));
 
-        FramesUntil(() => Archives.All(a => File.Exists(Stored(a))) && ImagesUpdateTool.GetInstance()!.IfLocalImage(5002), "the hosted content", 20000);
+        FramesUntil(() => Archives.All(a => File.Exists(Stored(a))) && ImagesUpdateTool.GetInstance()!.IfLocalImage(5002), "the hosted content");
         Assert.NotNull(BackgroundUpdateTool.GetInstance()!.GetMissionConfig());
         Assert.NotNull(model.mCloudConfig);
         Assert.Null(model.mCloudConfig!["1"]);
@@ -120,7 +116,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         _state.Restart();
         _host = NewHost();
         GameScene.Build(Scene.Current);
-        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame && GameGlobalDataModel.GetInstance().mCloudConfig != null, "the second start's update", 20000);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame && GameGlobalDataModel.GetInstance().mCloudConfig != null, "the second start's update");
         _host.RunSeconds(0.5f);
         Assert.True(ImagesUpdateTool.GetInstance()!.IfLocalImage(5001));
         Assert.True(BackgroundUpdateTool.GetInstance()!.IfInLocalImage(5002));
@@ -139,10 +135,10 @@ public sealed class GameLoadingLayerTests : IDisposable
         try
         {
             GameScene.Build(Scene.Current);
-            FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the main page", 20000);
+            FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the main page");
             // In a first run the game counts the main page as shown only once the player comes back to it.
             GameGlobalDataModel.GetInstance().IfInMainLayer = true;
-            FramesUntil(() => loaded.Received.Count > 0, "the mission archives", 20000);
+            FramesUntil(() => loaded.Received.Count > 0, "the mission archives");
         }
         finally
         {
@@ -240,6 +236,45 @@ public sealed class GameLoadingLayerTests : IDisposable
         _host.RunSeconds(0.5f);
         var probe = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "Common", "com_white", false);
         Assert.NotNull(probe);
+    }
+
+    [Fact]
+    public void A_level_left_midway_on_a_save_without_the_first_win_recorded_resumes_from_the_home_page_and_pauses()
+    {
+        // A returning player on level 11 whose level-1 win was never recorded (the level was skipped).
+        var store = UserFileData.GetInstance();
+        GameGlobalDataModel.ApplyFirstRunDefaults(store);
+        store.SetIntForKey(GameDef.CUR_LEVEL, 11);
+        var play = StartLevelFromHome();
+        var picked = play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).Take(2).ToList();
+        foreach (var tile in picked) { play.CellClick(tile.cellObject!); _host.RunSeconds(1f); }
+        Assert.Equal(2, play.CurSelectCell.Count);
+
+        // Left mid-level; the next start on the same folder.
+        GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
+        _host.Dispose();
+        _state.Restart();
+        _host = NewHost();
+        play = StartLevelFromHome();
+        Assert.Equal("11", play.Node.Find("LevelNum")!.GetComponent<Text>()!.Value);
+        Assert.Equal(picked.Select(t => t.imageType), play.CurSelectCell.Select(t => t.imageType));
+        _host.Tap(play.Node.Find("PauseBt")!);
+        _host.RunSeconds(0.5f);
+        Assert.True(play.IfGamePause);
+        Assert.True(UIManager.GetInstance().IsShowing("GamePauseLayer"));
+    }
+
+    /// <summary>The real start on the sandbox's save, then the home page's play button.</summary>
+    private GamePlayLayer StartLevelFromHome()
+    {
+        GameScene.Build(Scene.Current);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        Assert.True(GameGlobalDataModel.GetInstance().IfInMainLayer);
+        Scene.Current.FindComponent<GameHomeLayer>()!.PlayFunc(null);
+        FramesUntil(() => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is GamePlayLayer { IfInit: true }, "the level");
+        _host.RunSeconds(3f);
+        return (GamePlayLayer)UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER)!;
     }
 
     [Fact]

@@ -37,11 +37,7 @@ public sealed class GameRunTests : IDisposable
 
     private GameRun Start() => GameScene.Build(Scene.Current).GetComponent<GameRun>()!;
 
-    private void FramesUntil(Func<bool> done, int max = 600)
-    {
-        for (int i = 0; i < max && !done(); i++) { _host.RunFrame(); Thread.Sleep(1); }
-        Assert.True(done(), "start-up did not get there");
-    }
+    private void FramesUntil(Func<bool> done) => Waiting.Until(done, _host.RunFrame, "the start-up step");
 
     private static bool LogoShown => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMELOGO) is { } f && f.Node.ActiveInHierarchy;
 

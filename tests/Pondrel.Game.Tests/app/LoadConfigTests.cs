@@ -41,7 +41,7 @@ public class LoadConfigTests : IDisposable
         int loaded = 0;
         AssetManager.GetInstance().LoadArchive("csvconfig", "csvconfig", _ => loaded++);
         AssetManager.GetInstance().LoadArchive("jsonconfig", "jsonconfig", _ => loaded++);
-        _archives.Frames(200, () => loaded == 2);
+        _archives.Until(() => loaded == 2);
         Assert.Equal(2, loaded);
     }
 

@@ -48,16 +48,18 @@ public sealed class ShippedArchives : IDisposable
         File.WriteAllBytes(PathOf("ab_def"), w.ToArray());
     }
 
-    /// <summary>Runs frames until the condition holds (or the frame budget runs out).</summary>
-    public void Frames(int count, Func<bool>? until = null)
+    public void Frames(int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            if (until != null && until()) return;
-            Time.Advance(1f / 60f);
-            Scene.Current.Step(new InputState());
-            Thread.Sleep(1);
-        }
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds (archives load off the frame).</summary>
+    public void Until(Func<bool> done, string what = "the archives") => Waiting.Until(done, Frame, what);
+
+    private static void Frame()
+    {
+        Time.Advance(1f / 60f);
+        Scene.Current.Step(new InputState());
     }
 
     public void Dispose()

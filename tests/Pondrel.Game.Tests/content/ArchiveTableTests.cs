@@ -21,7 +21,7 @@ public class ArchiveTableTests
         int loaded = 0;
         am.LoadArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, _ => loaded++);
         am.LoadArchive(GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG, _ => loaded++);
-        f.Frames(200, () => loaded == 2);
+        f.Until(() => loaded == 2);
 
         var shapes = CSVDataManager.GetInstance().LoadFromArchive("csvconfig", "csvconfig", "ShapeData", false)!;
         Assert.Equal("csvconfig/csvconfig/ShapeData", shapes.Name);

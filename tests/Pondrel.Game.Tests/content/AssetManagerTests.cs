@@ -17,12 +17,12 @@ public class ArchiveSetTests
 
         var common = new List<string>();
         am.LoadArchive("common", "common", common.Add);
-        f.Frames(200, () => common.Count == 1);
+        f.Until(() => common.Count == 1);
         Assert.Equal(new[] { "common/common.ab" }, common);
 
         var layer = new List<string>();
         am.LoadArchive("layer_1", "layer_1", layer.Add);
-        f.Frames(200, () => layer.Count == 2);
+        f.Until(() => layer.Count == 2);
         f.Frames(3);
         // "common" came through the other set already: neither loaded again nor reported.
         Assert.Equal(new[] { "background/themeicon.ab", "layer_1/layer_1.ab" }, layer);
@@ -49,7 +49,7 @@ public class ArchiveSetTests
         var am = AssetManager.GetInstance();
         am.LoadArchive("audio", "music", first.Add);
         am.LoadArchive("audio", "clip", second.Add);
-        f.Frames(200, () => first.Count == 2);
+        f.Until(() => first.Count == 2);
         Assert.Equal(new[] { "audio/music.ab", "audio/clip.ab" }, first.OrderByDescending(n => n));
         Assert.Empty(second);
     }
@@ -63,7 +63,7 @@ public class ArchiveSetTests
         var am = AssetManager.GetInstance();
         var heard = new List<string>();
         am.LoadArchive("loading", "loading", heard.Add);
-        f.Frames(200, () => heard.Count == 1);
+        f.Until(() => heard.Count == 1);
         var text = am.LoadObjectFromArchive<TextAsset>("loading", "loading", "loading", true)!;
 
         am.DisposeArchive("loading", true);
@@ -71,7 +71,7 @@ public class ArchiveSetTests
         Assert.Null(AssetArchive.FindLoaded("loading/loading.ab"));
 
         am.LoadArchive("loading", "loading", heard.Add);
-        f.Frames(200, () => heard.Count == 2);
+        f.Until(() => heard.Count == 2);
         Assert.Equal(2, heard.Count);
         Assert.NotNull(am.LoadObjectFromArchive<TextAsset>("loading", "loading", "loading", false));
         _ = text;
@@ -85,7 +85,7 @@ public class ArchiveSetTests
         f.Add("common/common.ab");
         var heard = new List<string>();
         AssetManager.GetInstance().LoadArchive("common", "common", heard.Add);
-        f.Frames(20);
+        f.Until(() => f.Errors.Any(e => e.Contains("LoadMainifestFileLocal")), "the manifest's error");
         Assert.Empty(heard);
         Assert.Contains(f.Errors, e => e.Contains("LoadMainifestFileLocal") && e.Contains("ab_def"));
     }
@@ -105,14 +105,14 @@ public class ArchiveSetTests
         var heard = new List<string>();
         var am = AssetManager.GetInstance();
         am.LoadArchive("sprite", "sprite", heard.Add);
-        f.Frames(30);
+        f.Until(() => am.AllLoadBundle.TryGetValue("sprite/sprite.ab", out var read) && read.LoadFailed, "the damaged archive's read");
         Assert.Empty(heard);
         Assert.Contains(f.Errors, e => e.Contains("damaged"));
         Assert.Null(am.LoadObjectFromArchive<TextAsset>("sprite", "sprite", "sprite", false));
 
         File.WriteAllBytes(path, good);
         am.LoadArchive("sprite", "sprite", heard.Add);
-        f.Frames(200, () => heard.Count == 1);
+        f.Until(() => heard.Count == 1);
         Assert.Equal(new[] { "sprite/sprite.ab" }, heard);
     }
 }
@@ -131,7 +131,7 @@ public class SingleArchiveTests
 
         am.SingleABLoader("icons", a, (n, i) => heard.Add((n, i)), 7);
         am.SingleABLoader("icons", b, (n, i) => heard.Add((n, i)), 8);
-        f.Frames(200, () => heard.Count == 1);
+        f.Until(() => heard.Count == 1);
         f.Frames(3);
         Assert.Equal(new[] { ("icons", (object?)7) }, heard);
         Assert.Equal("text of dl/imageiconpre1.ab", am.LoadResource<TextAsset>("icons", "imageiconpre1", false)!.Text);
@@ -158,7 +158,7 @@ public class SingleArchiveTests
         int heard = 0;
         am.SingleABLoader("gone", Path.Combine(f.Root, "none.ab"), (_, _) => heard++, null);
         am.SingleABLoaderSync("junk", junk, (_, _) => heard++, null);
-        f.Frames(20);
+        f.Until(() => am.SingleLoaders["gone"].LoadFailed, "the missing file's read");
         Assert.Equal(0, heard);
         Assert.Contains(f.Errors, e => e.Contains("gone"));
         Assert.Contains(f.Errors, e => e.Contains("junk.ab"));
@@ -195,13 +195,13 @@ public class ArchiveEdgeTests
 
         var bg = new List<string>();
         am.LoadArchive("background", "themeicon", bg.Add);
-        f.Frames(30);
+        f.Until(() => am.AllLoadBundle.TryGetValue("background/themeicon.ab", out var read) && read.LoadFailed, "the foreign file's read");
         Assert.Empty(bg);
         Assert.True(am.AllLoadBundle.ContainsKey("background/themeicon.ab"));
 
         var layer = new List<string>();
         am.LoadArchive("layer_1", "layer_1", layer.Add);
-        f.Frames(200, () => layer.Count == 1);
+        f.Until(() => layer.Count == 1);
         Assert.Equal(new[] { "layer_1/layer_1.ab" }, layer);
     }
 
@@ -248,11 +248,11 @@ public class ArchiveSharingTests
 
         var common = new List<string>();
         am.LoadArchive("common", "common", common.Add);
-        f.Frames(200, () => common.Count == 2);
+        f.Until(() => common.Count == 2);
 
         var sprite = new List<string>();
         am.LoadArchive("sprite", "sprite", sprite.Add);
-        f.Frames(200, () => sprite.Count == 1);
+        f.Until(() => sprite.Count == 1);
         Assert.Equal(new[] { "sprite/sprite.ab" }, sprite);
         Assert.Equal("text of sprite/sprite.ab", am.LoadObjectFromArchive<TextAsset>("sprite", "sprite", "sprite", false)!.Text);
 
@@ -272,9 +272,9 @@ public class ArchiveSharingTests
         var am = AssetManager.GetInstance();
         var heard = new List<string>();
         am.LoadArchive("loading", "loading", heard.Add);
-        f.Frames(200, () => heard.Count == 2);
+        f.Until(() => heard.Count == 2);
         am.LoadArchive("layer_1", "layer_1", heard.Add);
-        f.Frames(200, () => heard.Count == 3);
+        f.Until(() => heard.Count == 3);
 
         am.DisposeArchive("loading", true);
         Assert.Null(AssetArchive.FindLoaded("loading/loading.ab"));

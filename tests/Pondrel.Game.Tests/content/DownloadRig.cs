@@ -89,17 +89,8 @@ public sealed class DownloadRig : IDisposable
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a few real seconds.</summary>
-    public void PumpUntil(Func<bool> done, string what, int timeoutMs = 15000)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("Timed out waiting for " + what);
-            Frame();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds.</summary>
+    public void PumpUntil(Func<bool> done, string what) => Waiting.Until(done, Frame, what);
 
     /// <summary>Steps frames for a little real time, so anything that was going to happen has happened.</summary>
     public void Settle(int ms = 150)

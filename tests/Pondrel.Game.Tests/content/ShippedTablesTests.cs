@@ -23,7 +23,7 @@ public class ShippedTablesTests
             var heard = new List<string>();
             am.LoadArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, heard.Add);
             am.LoadArchive(GameDef.UILAYER_PATH_JSONCONFIG, GameDef.UILAYER_PATH_JSONCONFIG, heard.Add);
-            for (int i = 0; i < 300 && heard.Count < 2; i++) { Time.Advance(1f / 60f); Scene.Current.Step(new InputState()); Thread.Sleep(1); }
+            Waiting.Until(() => heard.Count >= 2, () => { Time.Advance(1f / 60f); Scene.Current.Step(new InputState()); }, "the table archives");
             Assert.Contains("csvconfig/csvconfig.ab", heard);
             Assert.Contains("jsonconfig/jsonconfig.ab", heard);
 

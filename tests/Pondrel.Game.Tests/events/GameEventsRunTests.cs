@@ -47,7 +47,7 @@ public sealed class GameEventsRunTests : IDisposable
         _rig.Downloads.Settle(100);
 
         Assert.Equal(1, _rig.Reported);
-        Assert.Equal(new[] { 7, 12 }, Run.mIActivityDic.Keys);
+        Assert.Equal(new[] { 7, 12 }, Run.mIActivityDic.Keys.Order());
         Assert.IsType<LevelEventRun>(Run.mIActivityDic[7]);
         Assert.IsType<CollectedEventRun>(Run.mIActivityDic[12]);
         Assert.Equal(new[] { 7, 12 }, Events.mConfigDataDic.Keys);
@@ -165,7 +165,7 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.True(replacedAtOnce);
         Assert.Equal(new object?[] { -1, -1 }, _rig.Bodies(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC));
         Assert.Equal(new[] { "/" + EventsRig.RemoteTable, "/ev/event_7_2" }, _rig.Fetched());
-        Assert.Equal(new[] { 12, 7 }, Run.mIActivityDic.Keys);
+        Assert.Equal(new[] { 7, 12 }, Run.mIActivityDic.Keys.Order());
         Assert.Same(collected, Run.mIActivityDic[12]);
         Assert.Equal(75, Events.GetRewardDatas(7)![0].Coin);
         Assert.Equal(new[] { "Spring_Pond" }, _rig.ReadyEvents());
@@ -186,7 +186,7 @@ public sealed class GameEventsRunTests : IDisposable
 
         _rig.Update(() => !_rig.StoredTableText().Contains("event_5"), "the new table");
 
-        Assert.Equal(new[] { 7, 5 }, Run.mIActivityDic.Keys);
+        Assert.Equal(new[] { 5, 7 }, Run.mIActivityDic.Keys.Order());
         Assert.Empty(_rig.Bodies(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC));
         _rig.Restart();
         _rig.Start();

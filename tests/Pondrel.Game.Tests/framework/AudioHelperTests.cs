@@ -22,7 +22,7 @@ public class AudioHelperTests : IDisposable
         int loaded = 0;
         AssetManager.GetInstance().LoadArchive("audio", "clip", _ => loaded++);
         AssetManager.GetInstance().LoadArchive("audio", "music", _ => loaded++);
-        _archives.Frames(200, () => loaded == 2);
+        _archives.Until(() => loaded == 2);
         Assert.Equal(2, loaded);
         _ = GameStateSandbox.Model; // first run: music and effects on
     }

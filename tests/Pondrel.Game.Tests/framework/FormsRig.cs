@@ -49,8 +49,7 @@ public sealed class FormsRig : IDisposable
         var loaded = new HashSet<string>();
         var wanted = archives.Select(a => a.File + "/" + a.Bundle + ".ab").ToList();
         foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, name => loaded.Add(name));
-        for (int i = 0; i < 300 && !wanted.All(loaded.Contains); i++) { host.RunFrame(); Thread.Sleep(1); }
-        Assert.All(wanted, w => Assert.Contains(w, loaded));
+        Waiting.Until(() => wanted.All(loaded.Contains), host.RunFrame, "the archives " + string.Join(", ", wanted));
     }
 
     private void Capture(LogLevel level, string message) { if (level >= LogLevel.Error) Errors.Add(message); }

@@ -28,7 +28,7 @@ public class LauguageMgrTests : IDisposable
         _archives.WriteManifest();
         bool loaded = false;
         AssetManager.GetInstance().LoadArchive("jsonconfig", "jsonconfig", _ => loaded = true);
-        _archives.Frames(200, () => loaded);
+        _archives.Until(() => loaded);
         Assert.True(loaded);
         Log.Written += Capture;
     }

@@ -40,12 +40,7 @@ public class ShippedContentTests : IDisposable
     {
         int loaded = 0;
         foreach (var (file, bundle) in archives) AssetManager.GetInstance().LoadArchive(file, bundle, _ => loaded++);
-        for (int i = 0; i < 600 && loaded < archives.Length; i++)
-        {
-            Time.Advance(1f / 60f);
-            Scene.Current.Step(new InputState());
-            Thread.Sleep(1);
-        }
+        Waiting.Until(() => loaded >= archives.Length, () => { Time.Advance(1f / 60f); Scene.Current.Step(new InputState()); }, "the shipped archives");
         Assert.Equal(archives.Length, loaded);
     }
 

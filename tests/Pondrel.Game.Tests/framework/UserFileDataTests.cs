@@ -234,8 +234,7 @@ public class UserFileDataTests
         try
         {
             store.SetIntForKey("t", 5);
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (!File.Exists(f.PathOf("userdata.dat")) && DateTime.UtcNow < until) Thread.Sleep(20);
+            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => Thread.Sleep(20), "the save thread's pass");
             Assert.Equal(5, f.Open().GetIntForKey("t", 0));
         }
         finally { store.OnAppQuitUserFileData(); }

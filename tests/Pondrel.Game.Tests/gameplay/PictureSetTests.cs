@@ -31,7 +31,7 @@ public class PictureSetTests
         public void Settle()
         {
             _archives.Frames(2);
-            _archives.Frames(400, () => Loaded(1) == (Helper.SlotIds.First != "") && Loaded(2) == (Helper.SlotIds.Second != ""));
+            _archives.Until(() => Loaded(1) == (Helper.SlotIds.First != "") && Loaded(2) == (Helper.SlotIds.Second != ""));
         }
 
         private bool Loaded(int slot) => Helper.IsSlotLoaded(slot);

@@ -31,13 +31,14 @@ internal sealed class RewardRig : IDisposable
     public readonly RecordingMediator Watch;
     public readonly List<(int Id, object? Value)> Analytics = new();
 
-    public RewardRig(int coins = 0, bool home = true)
+    /// <param name="alsoWatched">Further notifications to record.</param>
+    public RewardRig(int coins = 0, bool home = true, params string[] alsoWatched)
     {
         _platform = QVSDK.UseScopedPlatform(Native);
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") Analytics.Add((id, value)); };
         Model.IfInMainLayer = home;
         Store.SetIntForKey(GameDef.MYCOIN, coins);
-        Watch = new RecordingMediator("RewardWatch", null, Watched);
+        Watch = new RecordingMediator("RewardWatch", null, Watched.Concat(alsoWatched).ToArray());
         Facade.RegisterMediator(Watch);
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Forms.StandIn<GameMainPageShowThemeLayer>(Collection);
@@ -51,8 +52,7 @@ internal sealed class RewardRig : IDisposable
         var loaded = new HashSet<string>();
         AssetManager.GetInstance().LoadArchive(GameDef.UILAYER_PATH_IMAGE, GameDef.UILAYER_PATH_IMAGE, n => loaded.Add(n));
         AssetManager.GetInstance().LoadArchive(GameDef.UILAYER_PATH_BACKGROUND, "themeicon", n => loaded.Add(n));
-        for (int i = 0; i < 300 && loaded.Count < 2; i++) { Forms.Frames(1); Thread.Sleep(1); }
-        Assert.Equal(2, loaded.Count);
+        Waiting.Until(() => loaded.Count >= 2, () => Forms.Frames(1), "the picture and theme icon archives");
         ImagesUpdateTool.EnsureInScene();
         BackgroundUpdateTool.EnsureInScene();
     }

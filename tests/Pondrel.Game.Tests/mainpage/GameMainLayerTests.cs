@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
 
@@ -187,9 +188,12 @@ public sealed class GameMainLayerStorageTests : IDisposable
 
     public GameMainLayerStorageTests()
     {
-        MySdkTool.FreeStorageMegabytes = () => 10;
-        GameMainLayer.LocalPicturePackCount = () => 1;
-        _rig = new MainPageRig();
+        // Set after the rig's reset, which puts the real free-space reading back.
+        _rig = new MainPageRig(_ =>
+        {
+            MySdkTool.FreeStorageMegabytes = () => 10;
+            GameMainLayer.LocalPicturePackCount = () => 1;
+        });
     }
 
     public void Dispose()
@@ -199,11 +203,7 @@ public sealed class GameMainLayerStorageTests : IDisposable
         GameMainLayer.LocalPicturePackCount = _oldPacks;
     }
 
-    private static string Today()
-    {
-        var d = MySdkTool.getRealNetUTCTimeSec();
-        return $"{d.Year}{d.Month}{d.Day}";
-    }
+    private static string Today() => GameDeleteUnuseLayer.TodayStamp();
 
     [Fact]
     public void Full_storage_with_a_stored_pack_raises_the_badge_and_asks_for_the_advice_once_a_day()
@@ -226,6 +226,27 @@ public sealed class GameMainLayerStorageTests : IDisposable
         GameRedTipHelper.GetInstance().TriggerTip(RedTipIndex.MemoryTip);
         _rig.Send(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
         Assert.False(_rig.Find("ThemeTip1").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("2026-01-11", null, "2026-11-01", true)] // both days read "2026111" unpadded
+    [InlineData("2026-11-01", null, "2026-11-01", false)]
+    [InlineData(null, "2026111", "2026-11-01", true)] // a stamp of the old form is simply another day
+    public void The_storage_advice_comes_at_most_once_a_network_day(string? shownOn, string? stored, string checkedOn, bool asked)
+    {
+        var queue = GameStateSandbox.Model.MainPopLayerCheckDir;
+        queue.Clear();
+        GameStateSandbox.Model.mHomeIfHavePop = true; // the queue holds what it is asked for
+        if (shownOn != null)
+        {
+            GameClock.UseLocal(() => DateTime.Parse(shownOn, CultureInfo.InvariantCulture).AddHours(12));
+            _rig.Forms.Open<GameDeleteUnuseLayer>(GameDeleteUnuseLayer.NAME);
+        }
+        else GameStateSandbox.Store.SetStringForKey(GameDef.MEMORY_POP_COUNT, stored!);
+        GameClock.UseLocal(() => DateTime.Parse(checkedOn, CultureInfo.InvariantCulture).AddHours(12));
+        queue.Clear();
+        _rig.Page.CheckMemory();
+        Assert.Equal(asked, queue.ContainsKey(GameMainPopIds.StorageFull));
     }
 
     [Fact]

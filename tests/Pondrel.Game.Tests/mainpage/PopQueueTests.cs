@@ -225,6 +225,7 @@ public sealed class PopQueueTests : IDisposable
                 break;
             case "deep link with nothing to answer it": Ask(GameMainPopIds.DeepLink); break;
             case "form that cannot open":
+                _rig.UI.RegisterFormPath(GameDef.UILAYER_GAMEDELETEUNUSELAYER, ""); // as if the form list lacked it
                 TestLog.ExpectErrors("GameDeleteUnuseLayer");
                 Ask(GameMainPopIds.StorageFull);
                 break;

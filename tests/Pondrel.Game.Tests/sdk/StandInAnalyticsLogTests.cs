@@ -33,8 +33,7 @@ public sealed class StandInAnalyticsLogTests
         {
             Screen.SetResolution(1080, 1920);
             var run = GameScene.Build(Scene.Current).GetComponent<GameRun>()!;
-            for (int i = 0; i < 600 && !run.IfLoad; i++) { host.RunFrame(); Thread.Sleep(1); }
-            Assert.True(run.IfLoad);
+            Waiting.Until(() => run.IfLoad, host.RunFrame, "the start-up archives");
             host.RunSeconds(11f);
             Scene.Current.SendApplicationPause(true);
 

@@ -30,6 +30,10 @@ public static class CollectionSprites
         yield return SpritePicture.Centred("col_event", emoji.Render("🎉", 64));
         yield return SpritePicture.Centred("col_crown", emoji.Render("👑", 64));
         yield return SpritePicture.Centred("col_hourglass", emoji.Render("⏳", 56));
+        // The picture pop-ups: the event pieces' count, and the large marks of the download and delete prompts.
+        yield return SpritePicture.Centred("col_piece", emoji.Render("🧩", 64));
+        yield return SpritePicture.Centred("col_download_big", DownloadBadge(200, Green));
+        yield return SpritePicture.Centred("col_remove_big", Painter.Badge(200, Coral, emoji, "🗑"));
         yield return SpritePicture.Centred("col_up", ArrowBadge(96, up: true));
         yield return SpritePicture.Centred("col_down", ArrowBadge(96, up: false));
         // The theme slots: the green frame and tick of the theme in use, the empty ring of the other owned ones.

@@ -18,6 +18,7 @@ public static class SpriteAtlases
         ("MainTex_2", MainTex2),
         ("MainTex_3", MainTex3),
         ("MainTex_4", MainTex4),
+        (WheelSprites.Atlas, WheelSprites.All),
         ("MainPage", MainPageSprites.All),
         (EventSprites.Atlas, EventSprites.All),
         ("Collection", CollectionSprites.All),
@@ -204,13 +205,11 @@ public static class SpriteAtlases
         foreach (var p in CollectionSprites.DeleteHand(emoji)) yield return p;
     }
 
-    /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily challenge icons.</summary>
+    /// <summary>The spinning coin frames "jinbi_0" … "jinbi_24" and the daily task's pictures and gift boxes.</summary>
     private static IEnumerable<SpritePicture> MainTex4(EmojiFont emoji)
     {
         for (int i = 0; i <= 24; i++) yield return SpritePicture.Centred("jinbi_" + i, Painter.Coin(80, MathF.Cos(i / 25f * MathF.PI * 2)));
-        string[] daily = { "🎯", "⭐", "🔥", "🏅", "⏱️", "👑", "💎" };
-        for (int i = 0; i < daily.Length; i++)
-            yield return SpritePicture.Centred("daily_" + i, emoji.Render(daily[i].Replace("\uFE0F", ""), 96));
+        foreach (var p in DailyTaskSprites.All(emoji)) yield return p;
     }
 
     /// <summary>

@@ -44,7 +44,40 @@ public static class SoundSet
         // Coins clinking into the pig: three quick bright taps and a soft thump.
         ("clip_piggybank", 0.7f, Arp(new[] { 91, 88, 95 }, 0.08f, 0.18f, 0.3f, Wave.Square).Concat(new[] { new Note(Midi(55), 0.28f, 0.3f, 0.4f, Wave.Sine, Midi(48)) }).ToArray()),
         ("clip_btnboom", 0.4f, new[] { new Note(Midi(45), 0, 0.3f, 0.5f, Wave.Sine, Midi(33)), new Note(0, 0, 0.2f, 0.3f, Wave.Noise) }),
+        // The lucky wheel: the pointer ticking over the slots as the spin slows, a sparkle for a won slot, the paid wheel's fireworks.
+        ("clip_wheel_all", WheelForms.SpinSeconds + 0.6f, WheelTicks()),
+        ("clip_wheel_collect_item", 0.7f, Arp(new[] { 84, 88, 91, 96 }, 0.05f, 0.35f, 0.3f, Wave.Triangle)),
+        ("clip_wheel_fireworks", 1.6f, new[] { 0f, 0.3f, 0.55f, 0.9f }.SelectMany((t, i) => new[]
+        {
+            new Note(0, t, 0.22f, 0.35f, Wave.Noise),
+            new Note(Midi(91 + i * 2), t + 0.05f, 0.45f, 0.2f, Wave.Sine, Midi(84 + i * 2)),
+        }).ToArray()),
     };
+
+    /// <summary>
+    /// One tick each time the pointer passes a slot of a typical spin (four slots beyond its nine turns less one),
+    /// timed by the wheel's own ease, so the ticks slow down with it.
+    /// </summary>
+    private static Note[] WheelTicks()
+    {
+        var curve = WheelForms.SpinCurve();
+        const float Turn = 3240 - 4 * 45;
+        var ticks = new List<Note>();
+        for (int k = 1; k * 45 < Turn; k++)
+        {
+            float share = k * 45 / Turn, lo = 0, hi = 1;
+            for (int i = 0; i < 30; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (curve.Evaluate(mid) < share) lo = mid; else hi = mid;
+            }
+            float at = lo * WheelForms.SpinSeconds;
+            ticks.Add(new Note(Midi(93), at, 0.045f, 0.32f, Wave.Triangle));
+            ticks.Add(new Note(0, at, 0.02f, 0.12f, Wave.Noise));
+        }
+        ticks.Add(new Note(Midi(88), WheelForms.SpinSeconds, 0.5f, 0.3f));
+        return ticks.ToArray();
+    }
 
     /// <summary>Calm loops: a chord pad and a gentle melody over four bars, so the end meets the start.</summary>
     public static readonly (string Name, float Seconds, Note[] Notes)[] Music =

@@ -74,8 +74,8 @@ public static class LevelWonForms
         AddImage(Stretched(coinRoot, "CoinClick"), null, color: new Color(1, 1, 1, 0));
 
         var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
-        SideItem(ctx, left, "Item2", "com_icon_gift", new Vector2(0, 100));
-        SideItem(ctx, left, "Item3", "com_icon_trophy", new Vector2(0, -100));
+        PigItem(ctx, left);
+        DailyItem(ctx, left);
         Child(form, "RightContent", new Vector2(200, 420), new Vector2(430, 300));
         return form;
     }
@@ -168,10 +168,50 @@ public static class LevelWonForms
         return n;
     }
 
-    private static void SideItem(FormContext ctx, Node parent, string name, string sprite, Vector2 at)
+    // The piggy bank and the daily task share the column's top place: the form shows one of them at most.
+    private static readonly Vector2 SideItemPlace = new(0, 100);
+
+    /// <summary>A side item: a clear hit area the size of the item with a soft glow behind what it shows.</summary>
+    private static Node SideItemRoot(FormContext ctx, Node parent, string name)
     {
-        var item = Icon(ctx, parent, name, sprite, 140, at);
-        AddLabel(Child(item, "CountdownStr", new Vector2(200, 50), new Vector2(0, -90)), ctx.TitleFont, "", 32, Color.White, outline: true);
+        var item = Child(parent, name, new Vector2(190, 190), SideItemPlace);
+        AddImage(item, null, color: new Color(1, 1, 1, 0));
+        AddImage(Child(item, "Glow", new Vector2(230, 230), new Vector2(0, 10)), ctx.Sprite("Common", "over_glow"), color: new Color(1, 1, 1, 0.55f)).RaycastTarget = false;
         item.SetActive(false);
+        return item;
+    }
+
+    private static void Countdown(FormContext ctx, Node item)
+    {
+        AddLabel(Child(item, "CountdownStr", new Vector2(210, 46), new Vector2(0, -118)), ctx.TitleFont, "", 30, Color.White, outline: true);
+    }
+
+    private static void PigItem(FormContext ctx, Node parent)
+    {
+        var item = SideItemRoot(ctx, parent, "Item2");
+        // The pig is a skeleton the form puts on this node; 0.42 of its own size fits the item.
+        Child(item, "Cunqianguang", new Vector2(150, 126), new Vector2(0, 20)).LocalScale = new Vector2(0.42f);
+        var (back, _) = FormPieces.ProgressBar(ctx, item, "ProgressBack", "Progress", new Vector2(186, 44), new Vector2(0, -72), 4);
+        AddLabel(Stretched(back, "ProgressStr"), ctx.TitleFont, "0/6000", 26, Color.White, outline: true);
+        Countdown(ctx, item);
+    }
+
+    private static void DailyItem(FormContext ctx, Node parent)
+    {
+        var item = SideItemRoot(ctx, parent, "Item3");
+        // The task's ring pulses behind its picture; both are drawn at half size.
+        var icon = Child(item, "Icon", new Vector2(120, 120), new Vector2(0, 20));
+        icon.LocalScale = new Vector2(0.5f);
+        AddImage(Child(icon, "IconPic", new Vector2(230, 230)), ctx.Sprite("MainTex_4", "daily_1")).RaycastTarget = false;
+        FormPieces.ProgressBar(ctx, item, "ProgressBack", "Progress", new Vector2(186, 36), new Vector2(0, -72), 4);
+        Countdown(ctx, item);
+        // The day's gain: the task's picture and "+ N" rising over the item.
+        var gain = Child(item, "AniRoot", new Vector2(200, 90), new Vector2(0, 130));
+        // The form gives the picture its native size; this holder brings it down to the gain's size.
+        var fit = Child(gain, "IconFit", new Vector2(300, 300), new Vector2(-50, 0));
+        fit.LocalScale = new Vector2(0.27f);
+        AddImage(Child(fit, "IconAni", new Vector2(300, 300)), ctx.Sprite("MainTex_4", "daily_1")).RaycastTarget = false;
+        AddLabel(Child(gain, "Text", new Vector2(120, 80), new Vector2(45, 0)), ctx.TitleFont, "+ 1", 44, Gold, outline: true).Alignment = TextAnchor.MiddleLeft;
+        gain.SetActive(false);
     }
 }

@@ -8,9 +8,13 @@ namespace Pondrel.Engine;
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
-    private readonly Queue<Action<InputState>> _script = new();
-    private Vector2 _pointer;
-    private bool _held;
+    // One entry per frame: what the window's polls saw of the pointer during it, and the keys.
+    private readonly Queue<(PointerSample[] Pointer, Action<InputState>? Keys)> _script = new();
+    private readonly PointerSampler _sampler = new();
+    private bool _held; // as the script leaves it
+
+    /// <summary>One poll's view of the pointer.</summary>
+    public readonly record struct PointerSample(Vector2 At, bool Held);
 
     public HeadlessBackend(float frameSeconds = 1f / 60f, int width = 1080, int height = 1920)
     {
@@ -25,12 +29,13 @@ public sealed class HeadlessBackend : IBackend
 
     public float BeginFrame(InputState input)
     {
-        input.PointerPosition = _pointer;
-        input.PointerHeld = _held;
-        // One scripted input event per frame, so down, moves and up are seen in order.
-        if (_script.Count > 0) _script.Dequeue()(input);
-        _pointer = input.PointerPosition;
-        _held = input.PointerHeld;
+        if (_script.Count > 0)
+        {
+            var (pointer, keys) = _script.Dequeue();
+            foreach (var sample in pointer) _sampler.Sample(sample.At, sample.Held);
+            keys?.Invoke(input);
+        }
+        _sampler.Fill(input);
         return FrameSeconds;
     }
 
@@ -43,9 +48,10 @@ public sealed class HeadlessBackend : IBackend
     public void RequestScreenshot(string path) => Log.Warn("Headless backend: no screenshot.");
 
     // ---------- scripted input (design units) ----------
-    public void PointerDown(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; i.PointerDown = true; i.PointerHeld = true; });
-    public void PointerMove(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; });
-    public void PointerUp(Vector2 p) => _script.Enqueue(i => { i.PointerPosition = p; i.PointerUp = true; i.PointerHeld = false; });
+    // One scripted input event per frame, so down, moves and up are seen in order.
+    public void PointerDown(Vector2 p) => Polled(new PointerSample(p, true));
+    public void PointerMove(Vector2 p) => Polled(new PointerSample(p, _held));
+    public void PointerUp(Vector2 p) => Polled(new PointerSample(p, false));
     /// <summary>A press and release at one point, over two frames.</summary>
     public void Click(Vector2 p) { PointerDown(p); PointerUp(p); }
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
@@ -54,9 +60,24 @@ public sealed class HeadlessBackend : IBackend
         for (int s = 1; s <= steps; s++) PointerMove(Vector2.Lerp(from, to, s / (float)steps));
         PointerUp(to);
     }
-    public void PressBack() => _script.Enqueue(i => { i.BackKey = true; i.KeysDown.Add("Escape"); });
-    public void PressKey(string key) => _script.Enqueue(i => i.KeysDown.Add(key));
-    public void Type(string text) => _script.Enqueue(i => i.TypedText = text);
+
+    /// <summary>
+    /// One slow frame in which the window's polls saw each of <paramref name="samples"/> in turn (a move, a press and
+    /// a release that all arrived before the frame began).
+    /// </summary>
+    public void Polled(params PointerSample[] samples)
+    {
+        foreach (var s in samples) _held = s.Held;
+        _script.Enqueue((samples, null));
+    }
+
+    /// <summary>A press and release at one point, both within one frame.</summary>
+    public void QuickClick(Vector2 p) => Polled(new PointerSample(p, true), new PointerSample(p, false));
+
+    public void PressBack() => Keys(i => { i.BackKey = true; i.KeysDown.Add("Escape"); });
+    public void PressKey(string key) => Keys(i => i.KeysDown.Add(key));
+    public void Type(string text) => Keys(i => i.TypedText = text);
+    private void Keys(Action<InputState> keys) => _script.Enqueue((Array.Empty<PointerSample>(), keys));
     public int PendingInput => _script.Count;
 
     public void Dispose() { }
@@ -80,8 +101,9 @@ internal sealed class HeadlessFont : IFont
 internal sealed class HeadlessShader : IShader
 {
     public readonly Dictionary<string, object> Values = new();
-    public void SetFloat(string name, float value) => Values[name] = value;
-    public void SetVector(string name, Vector4 value) => Values[name] = value;
+    // A value set again unchanged is not boxed again: a headless frame allocates what a windowed one does.
+    public void SetFloat(string name, float value) { if (!(Values.TryGetValue(name, out var o) && o is float f && f == value)) Values[name] = value; }
+    public void SetVector(string name, Vector4 value) { if (!(Values.TryGetValue(name, out var o) && o is Vector4 v && v == value)) Values[name] = value; }
     public void SetTexture(string name, ITexture texture) => Values[name] = texture;
     public void Dispose() { }
 }

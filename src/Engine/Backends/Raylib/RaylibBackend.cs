@@ -3,17 +3,28 @@ using Raylib_cs;
 
 namespace Pondrel.Engine;
 
-/// <summary>A resizable window that letterboxes the 1080x1920 design frame, with mouse, keys and sound.</summary>
+/// <summary>
+/// A resizable window that letterboxes the 1080x1920 design frame, with mouse, keys and sound.
+/// Raylib keeps only the state of the last poll of the window's events: a press and release that both arrive
+/// between two polls leave no trace, and its key and wheel counts start anew each poll. So the window is polled
+/// once more between the frame's update and its drawing, each poll's view is gathered, and the frame gets all of it.
+/// </summary>
 public sealed class RaylibBackend : IBackend
 {
     private readonly RaylibRenderer _renderer = new();
     private readonly RaylibAudio _audio;
     private float _offX, _offY, _scale;
-    private bool _wasHeld;
+    private readonly PointerSampler _pointer = new();
+    // Keys, text and wheel gathered over the polls since the last frame.
+    private readonly HashSet<string> _keys = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private float _wheel;
+    private bool _back, _backspace, _enter;
 
     public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        MultisamplingOn = true;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(Application.TargetFrameRate);
@@ -23,6 +34,9 @@ public sealed class RaylibBackend : IBackend
         _audio = new RaylibAudio();
         UpdateFrame();
     }
+
+    /// <summary>Whether the last window opened asked for 4× multisampling.</summary>
+    public static bool MultisamplingOn { get; private set; }
 
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;
@@ -45,27 +59,41 @@ public sealed class RaylibBackend : IBackend
     public float BeginFrame(InputState input)
     {
         UpdateFrame();
-        var m = Raylib.GetMousePosition();
-        input.PointerPosition = new Vector2((m.X - _offX) / _scale, Screen.DesignHeight - (m.Y - _offY) / _scale);
-        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerDown = input.PointerHeld && !_wasHeld;
-        input.PointerUp = !input.PointerHeld && _wasHeld;
-        _wasHeld = input.PointerHeld;
-        input.ScrollWheel = Raylib.GetMouseWheelMove();
-        input.BackKey = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        input.Backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        input.Enter = Raylib.IsKeyPressed(KeyboardKey.Enter);
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        input.TypedText = typed.ToString();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            input.KeysDown.Add(((KeyboardKey)k).ToString());
+        Gather(); // the poll that ended the last frame
+        _pointer.Fill(input);
+        input.ScrollWheel = _wheel;
+        input.BackKey = _back;
+        input.Backspace = _backspace;
+        input.Enter = _enter;
+        // Nothing is made on a frame without typing or keys: a steady frame allocates nothing.
+        if (_typed.Length > 0) input.TypedText = _typed.ToString();
+        if (_keys.Count > 0) foreach (var k in _keys) input.KeysDown.Add(k);
         if (input.BackKey) input.KeysDown.Add("Escape");
+        _keys.Clear();
+        _typed.Clear();
+        _wheel = 0;
+        _back = _backspace = _enter = false;
         return Raylib.GetFrameTime();
+    }
+
+    /// <summary>Takes what the last poll saw; each poll must be gathered before the next.</summary>
+    private void Gather()
+    {
+        var m = Raylib.GetMousePosition();
+        _pointer.Sample(new Vector2((m.X - _offX) / _scale, Screen.DesignHeight - (m.Y - _offY) / _scale), Raylib.IsMouseButtonDown(MouseButton.Left));
+        _wheel += Raylib.GetMouseWheelMove();
+        _back |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        _backspace |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        _enter |= Raylib.IsKeyPressed(KeyboardKey.Enter);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add(((KeyboardKey)k).ToString());
     }
 
     public void EndFrame(Scene scene)
     {
+        // Between the update and the drawing: a slow frame is then split in two for the pointer.
+        Raylib.PollInputEvents();
+        Gather();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(59, 36, 84, 255)); // the plum of the letterbox bars
         _renderer.SetFrame(_offX, _offY, _scale, Raylib.GetScreenHeight());

@@ -13,13 +13,18 @@ public partial class GamePlayLayer
 
     // ---------- setting up a level ----------
 
+    /// <summary>How long the last <see cref="LoadLevel"/> took (the benchmarks read the first one of a run).</summary>
+    public double LastLevelStartMilliseconds { get; private set; }
+
     public void LoadLevel(int level)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         SetLevelAndShapeIndex(level);
         _mapCellCount = _gameGlobalDataModel.NextLevel(_gameGlobalDataModel.GetCurShapeIndex(), CellEnter, CellClick, CellExit);
         BindTileTaps();
         ReSetGame();
         gameTime = 0f;
+        LastLevelStartMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     public void SetLevelAndShapeIndex(int level)

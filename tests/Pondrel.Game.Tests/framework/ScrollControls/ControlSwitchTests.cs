@@ -21,7 +21,7 @@ public class ControlSwitchTests : IDisposable
         _archives.WriteManifest();
         bool loaded = false;
         AssetManager.GetInstance().LoadArchive("jsonconfig", "jsonconfig", _ => loaded = true);
-        _archives.Frames(200, () => loaded);
+        _archives.Until(() => loaded);
         Assert.True(loaded);
         _ui = new ScrollFixture(resetScene: false);
     }

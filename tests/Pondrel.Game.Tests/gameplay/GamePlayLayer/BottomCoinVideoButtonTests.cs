@@ -42,8 +42,7 @@ public class BottomCoinVideoButtonTests : IDisposable
         model.CurGameBottomCoinVideotTest = group;
         model.GamePlayBottomCoinVideoInfo = new GamePlayBottomCoinVideoState { TriggerTime = triggerTime, NewDayClick = 1 };
         var preview = PlayPreview.Build(host.Scene, level, auto: false);
-        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
-        Assert.True(preview.Screen != null, "the screen did not open");
+        Waiting.Until(() => preview.Screen != null, host.RunFrame, "the play screen");
         host.RunFrame();
         return preview.Screen!;
     }

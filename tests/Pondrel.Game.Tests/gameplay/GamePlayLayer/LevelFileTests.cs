@@ -60,7 +60,7 @@ public class LevelFileTests
         // A level that writes nothing leaves what is there alone.
         string text = File.ReadAllText(path);
         Assert.Equal(writes, text.StartsWith(level + "*0^"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(AtomicFile.LeftoverTemporaries(path));
     }
 
     [Fact]
@@ -126,8 +126,7 @@ public class LevelFileTests
         GamePlayImageHelper StartPictures()
         {
             var helper = Pictures();
-            for (int i = 0; i < 400 && !(helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2)); i++) { rig.Frames(1); Thread.Sleep(1); }
-            Assert.True(helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2));
+            Waiting.Until(() => helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2), () => rig.Frames(1), "both picture sets");
             return helper;
         }
         string SetOnTheBoard() => rig.Tiles.Select(c => c.cellObject!.FindDirect("icon")!.GetComponent<Image>()!.Sprite!.Name.Split('_')[0]).Distinct().Single();

@@ -155,8 +155,7 @@ public class ShippedScreenTests : IDisposable
     private GamePlayLayer Open(GameHost host, int level)
     {
         var preview = PlayPreview.Build(host.Scene, level, auto: false);
-        // Archives load off the main thread: give each frame a moment of real time.
-        for (int i = 0; i < 500 && preview.Screen == null; i++) { host.RunFrame(); Thread.Sleep(2); }
+        Waiting.Until(() => preview.Screen != null, host.RunFrame, "the play screen");
         Assert.True(preview.Screen != null, "the screen did not open: " + string.Join(" | ", _errors));
         host.RunFrame();
         return preview.Screen!;

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Pondrel.Bench;
+
+/// <summary>
+/// Runs one figure in a fresh process of this bench ("--child NAME ARGS"): a cold start, or a window of its own,
+/// measured apart from whatever ran before. The child's figure lines are printed here and their verdicts kept.
+/// </summary>
+public static class ChildProcess
+{
+    private static readonly Dictionary<string, Func<string[], int>> Children = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["play-headless"] = PlayBenchmarks.PrintHeadless,
+        ["play-window"] = PlayBenchmarks.PrintWindow,
+        ["first-board"] = BoardGenerationBenchmarks.PrintFirstBoard,
+        ["steady"] = SteadyFrameFigures.PrintChild,
+        ["alloc-profile"] = AllocProfile.Run,
+    };
+
+    public static int RunChild(string[] args)
+    {
+        if (args.Length == 0 || !Children.TryGetValue(args[0], out var child))
+        {
+            Console.Error.WriteLine($"--child needs one of: {string.Join(", ", Children.Keys)}");
+            return 2;
+        }
+        Pondrel.Engine.Log.ToConsole = false;
+        return child(args[1..]);
+    }
+
+    /// <summary>Runs the child and returns its exit code; its lines go through <see cref="Figure.Adopt"/>.</summary>
+    public static int RunFigure(string name, params string[] args) => Run(name, args, Figure.Adopt);
+
+    /// <summary>Runs the child, handing each line it prints to <paramref name="line"/>.</summary>
+    public static int Run(string name, string[] args, Action<string> line)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run as "dotnet Pondrel.Bench.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(name);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        string? l;
+        while ((l = p.StandardOutput.ReadLine()) != null) line(l);
+        p.WaitForExit();
+        var err = errors.Result.Trim();
+        if (p.ExitCode > 1 || err.Length > 0) Console.WriteLine($"  ({name} exited {p.ExitCode}{(err.Length > 0 ? ": " + err.Split('\n')[0] : "")})");
+        return p.ExitCode;
+    }
+}
