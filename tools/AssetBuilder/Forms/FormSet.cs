@@ -17,6 +17,14 @@ public static class FormSet
         ("syslayer", "syslayer", new (string, Func<FormContext, Node>)[]
         {
             ("GameGDPRLayer", ConsentForms.BuildConsentLayer),
+            ("GameATTLayer", ConsentForms.BuildTrackingLayer),
+            ("GameATTPre1Layer", ConsentForms.BuildTrackingStep1),
+            ("GameATTPre2Layer", ConsentForms.BuildTrackingStep2),
+            ("GameATTPre3Layer", ConsentForms.BuildTrackingStep3),
+            ("GameATTPre4Layer", ConsentForms.BuildTrackingStep4),
+            ("GameATTPre5Layer", ConsentForms.BuildTrackingStep5),
+            ("GameATTPre6Layer", ConsentForms.BuildTrackingGuide),
+            ("GameATTHelpLayer", ConsentForms.BuildTrackingHelp),
         }),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
         {
