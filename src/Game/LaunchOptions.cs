@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? GameServiceUrl { get; init; }
     /// <summary>The stand-in answers as in a region where the privacy-consent form applies.</summary>
     public bool ConsentRegion { get; init; }
+    /// <summary>"on", "off" or "auto" (null): the window's multisampling, see <see cref="WindowGraphics"/>.</summary>
+    public string? Multisampling { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -33,13 +35,15 @@ public sealed record LaunchOptions
         var preview = new Option<string?>("--preview") { Description = "Developer view instead of the game (debug builds): " + string.Join(", ", DevPreviews.Names) + "." };
         var dev = new Option<bool>("--dev") { Description = "Developer switch on: developer keys and test panels (debug builds only)." };
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var multisampling = new Option<string?>("--multisampling") { Description = "on, off or auto (default): 4x multisampling, by default on only on a graphics card." };
+        multisampling.AcceptOnlyFromAmong("on", "off", "auto");
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
         var consent = new Option<bool>("--consent-region") { Description = "Play as in a region where the privacy-consent form applies." };
 
         var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
             "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
-            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, service, consent };
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service, consent };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -66,6 +70,7 @@ public sealed record LaunchOptions
                 Developer = parsed.GetValue(dev),
                 GameServiceUrl = parsed.GetValue(service),
                 ConsentRegion = parsed.GetValue(consent),
+                Multisampling = parsed.GetValue(multisampling),
                 WindowWidth = w,
                 WindowHeight = h,
             };

@@ -50,9 +50,16 @@ public static class Program
             return 3;
         }
 
-        IBackend backend = options.Headless
-            ? new HeadlessBackend()
-            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", LoadDefaultFontFaces());
+        IBackend backend;
+        if (options.Headless) backend = new HeadlessBackend();
+        else
+        {
+            var window = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", LoadDefaultFontFaces(),
+                WindowGraphics.ChooseMultisampling(options.Multisampling));
+            Log.Info($"Window: renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}.");
+            WindowGraphics.Remember(window.GraphicsRenderer);
+            backend = window;
+        }
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);
 

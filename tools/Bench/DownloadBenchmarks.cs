@@ -8,15 +8,20 @@ using Pondrel.Game;
 namespace Pondrel.Bench;
 
 /// <summary>
-/// Download throughput from the local content host for a 50 MB file: the download manager (HEAD, ranged GET
-/// into the temporary file in 16 KB pieces, move into place) against a plain HttpClient copy of the same file.
-/// Frames are stepped every millisecond, so the figure is the transfer, not the frame rate.
+/// Download throughput from the local content host, with frames stepped at the game's 60 a second: one 50 MB
+/// file through the download manager (HEAD, ranged GET into the temporary file, move into place), and a run of
+/// 20 files of 256 KiB chained as the updaters chain them (each started from the last one's completion call,
+/// the rest fetched ahead), each against a plain HttpClient copy of the same files.
 /// </summary>
 [MemoryDiagnoser]
 public class DownloadBenchmarks
 {
     public const int FileBytes = 50 * 1024 * 1024;
-    public const double TargetRatio = 0.8;
+    public const int SmallFiles = 20;
+    public const int SmallFileBytes = 256 * 1024;
+    public const double TargetRatio = 0.9;
+    public const double SmallTargetRatio = 0.8;
+    private const double FrameSeconds = 1.0 / 60;
 
     private string _dir = "";
     private ContentServer _server = null!;
@@ -33,6 +38,7 @@ public class DownloadBenchmarks
         new Random(7).NextBytes(bytes);
         File.WriteAllBytes(Path.Combine(content, "big.bin"), bytes);
         _md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
+        for (int i = 0; i < SmallFiles; i++) File.WriteAllBytes(Path.Combine(content, $"small{i}.bin"), bytes.AsSpan(i * SmallFileBytes, SmallFileBytes).ToArray());
         _server = new ContentServer(content);
         _server.Start();
         Application.StoragePath = Path.Combine(_dir, "storage");
@@ -48,12 +54,15 @@ public class DownloadBenchmarks
     }
 
     private string Url => _server.BaseAddress + "/big.bin";
+    private string SmallUrl(int i) => _server.BaseAddress + $"/small{i}.bin";
 
     [Benchmark(Baseline = true)]
-    public void PlainCopy()
+    public void PlainCopy() => PlainCopyOf(Url);
+
+    private void PlainCopyOf(string url)
     {
         var target = Path.Combine(_dir, "plain.bin");
-        using (var res = Plain.GetAsync(Url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult())
+        using (var res = Plain.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult())
         {
             res.EnsureSuccessStatusCode();
             using var body = res.Content.ReadAsStream();
@@ -61,6 +70,57 @@ public class DownloadBenchmarks
             body.CopyTo(file);
         }
         File.Delete(target);
+    }
+
+    [Benchmark]
+    public void PlainSmallFiles()
+    {
+        for (int i = 0; i < SmallFiles; i++) PlainCopyOf(SmallUrl(i));
+    }
+
+    /// <summary>The 20 files chained through their completion calls, the rest fetched ahead as an updater does.</summary>
+    [Benchmark]
+    public void DownloadManagerChain()
+    {
+        Scene.Reset();
+        var manager = DownloadManager.GetInstance();
+        var units = new DownloadUnit[SmallFiles];
+        int done = 0;
+        string error = "";
+        for (int i = 0; i < SmallFiles; i++)
+        {
+            int next = i + 1;
+            units[i] = new DownloadUnit
+            {
+                name = "small" + i,
+                downUrl = SmallUrl(i),
+                savePath = Path.Combine(_dir, "storage", $"small{i}.bin"),
+                clearTempFile = true,
+                completeFunc = _ => { done++; if (next < SmallFiles) manager.DownloadAsync(units[next], true); },
+                errorFunc = (u, e) => error = u.name + ": " + e,
+            };
+        }
+        manager.DownloadAsync(units[0], true);
+        manager.FetchAhead(units.Skip(1));
+        StepFramesUntil(() => done == SmallFiles || error.Length > 0);
+        if (error.Length > 0) throw new InvalidOperationException("download failed: " + error);
+        foreach (var u in units) File.Delete(u.savePath);
+    }
+
+    /// <summary>Steps frames at 60 a second (sleeping out each frame's rest) until <paramref name="done"/> holds.</summary>
+    private static void StepFramesUntil(Func<bool> done)
+    {
+        var sw = Stopwatch.StartNew();
+        long frame = 0;
+        while (!done())
+        {
+            Time.Advance((float)FrameSeconds);
+            Scene.Current.Step(InputState.None);
+            frame++;
+            double wait = frame * FrameSeconds - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (sw.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the managed download did not end");
+        }
     }
 
     [Benchmark]
@@ -86,19 +146,12 @@ public class DownloadBenchmarks
             errorFunc = (_, e) => { error = e; done = true; },
         };
         manager.DownloadRoutine(unit, false);
-        var sw = Stopwatch.StartNew();
-        while (!done)
-        {
-            Time.Advance(1f / 60f);
-            Scene.Current.Step(InputState.None);
-            Thread.Sleep(1);
-            if (sw.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the managed download did not end");
-        }
+        StepFramesUntil(() => done);
         if (error.Length > 0) throw new InvalidOperationException("download failed: " + error);
         File.Delete(unit.savePath);
     }
 
-    /// <summary>Prints the three figures (best of five runs each) and whether the target ratio holds; 1 when it does not.</summary>
+    /// <summary>Prints each way's time over five runs, and the plain copy's time over the manager's, run by run, against its target.</summary>
     public static int PrintThroughput()
     {
         GameFrameworkHelper.BoolDebugLog = false;
@@ -107,31 +160,47 @@ public class DownloadBenchmarks
         b.Setup();
         try
         {
-            double Best(Action run)
-            {
-                double best = double.MaxValue;
-                for (int i = 0; i < 5; i++)
-                {
-                    var sw = Stopwatch.StartNew();
-                    run();
-                    best = Math.Min(best, sw.Elapsed.TotalSeconds);
-                }
-                return FileBytes / (1024.0 * 1024.0) / best;
-            }
-            double plain = Best(b.PlainCopy);
-            double managed = Best(b.DownloadManagerUnit);
-            double withMd5 = Best(b.DownloadManagerUnitWithMd5);
-            double ratio = managed / plain;
-            Console.WriteLine($"50 MB from the local content host (best of 5):");
-            Console.WriteLine($"  plain HttpClient copy       {plain,8:F1} MB/s");
-            Console.WriteLine($"  download manager            {managed,8:F1} MB/s   ratio {ratio:F2} (target >= {TargetRatio:F1})");
-            Console.WriteLine($"  download manager + MD5      {withMd5,8:F1} MB/s   ratio {withMd5 / plain:F2}");
-            return ratio >= TargetRatio ? 0 : 1;
+            bool ok = Compare(b, "one 50 MB file", b.PlainCopy, b.DownloadManagerUnit, TargetRatio);
+            var md5 = TimeRuns(b.DownloadManagerUnitWithMd5);
+            Figure.Print("download manager + MD5, one 50 MB file", md5, "ms", format: "0");
+            ok &= Compare(b, $"{SmallFiles} files of 256 KiB chained", b.PlainSmallFiles, b.DownloadManagerChain, SmallTargetRatio);
+            return ok ? 0 : 1;
         }
         finally
         {
             b.Cleanup();
             Log.ToConsole = true;
         }
+    }
+
+    private static bool Compare(DownloadBenchmarks b, string what, Action plain, Action managed, double target)
+    {
+        var plainMs = new Samples();
+        var managedMs = new Samples();
+        var ratio = new Samples();
+        for (int i = 0; i < 5; i++)
+        {
+            double p = Once(plain), m = Once(managed);
+            plainMs.Add(p);
+            managedMs.Add(m);
+            ratio.Add(p / m);
+        }
+        Figure.Print($"plain HttpClient, {what}", plainMs, "ms", format: "0.0");
+        Figure.Print($"download manager at 60 fps, {what}", managedMs, "ms", format: "0.0");
+        return Figure.Print($"download manager / plain speed, {what}", ratio, "", Target.MedianAtLeast(target, ""), "0.00");
+    }
+
+    private static double Once(Action run)
+    {
+        var sw = Stopwatch.StartNew();
+        run();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static Samples TimeRuns(Action run)
+    {
+        var ms = new Samples();
+        for (int i = 0; i < 5; i++) ms.Add(Once(run));
+        return ms;
     }
 }

@@ -22,8 +22,11 @@ public static class PlayBenchmarks
             Console.WriteLine("  window: no display (run under xvfb-run for frames per second)");
             return rc;
         }
-        rc |= ChildProcess.RunFigure("play-window", "540", "960", "90");
-        rc |= ChildProcess.RunFigure("play-window", "1080", "1920", "60");
+        // Without multisampling, as the game starts on a renderer that draws on the processor (Xvfb's); the last
+        // run shows what multisampling would cost there.
+        rc |= ChildProcess.RunFigure("play-window", "540", "960", "90", "off");
+        rc |= ChildProcess.RunFigure("play-window", "1080", "1920", "60", "off");
+        ChildProcess.RunFigure("play-window", "540", "960", "0", "on");
         return rc;
     }
 
@@ -58,13 +61,15 @@ public static class PlayBenchmarks
         return ok ? 0 : 1;
     }
 
-    /// <summary>Frames per second in a window of the given size: args width, height, target fps.</summary>
+    /// <summary>Frames per second in a window of the given size: args width, height, target fps (0: none), "on"|"off" multisampling.</summary>
     public static int PrintWindow(string[] args)
     {
         int w = int.Parse(args[0], CultureInfo.InvariantCulture), h = int.Parse(args[1], CultureInfo.InvariantCulture);
         double target = double.Parse(args[2], CultureInfo.InvariantCulture);
         Application.TargetFrameRate = 0;
-        using var scene = BenchScene.PlayScreen(new RaylibBackend(w, h, "Pondrel bench"));
+        bool multisampling = args.Length > 3 && args[3] == "on";
+        var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
+        using var scene = BenchScene.PlayScreen(window);
         var fps = new Samples();
         var frameMs = new Samples();
         var drawCalls = new Samples();
@@ -82,9 +87,10 @@ public static class PlayBenchmarks
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
         }
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, multisampling {(RaylibBackend.MultisamplingOn ? "on" : "off")}: {frame} frames");
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}: {frame} frames");
         Figure.Print($"window {w}×{h}, frame time", frameMs, "ms");
         Figure.Print($"window {w}×{h}, draw calls per frame", drawCalls, "", format: "0");
-        return Figure.Print($"window {w}×{h}, frames per second", fps, "fps", Target.MedianAtLeast(target, "fps"), "0.0") ? 0 : 1;
+        string name = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}, frames per second";
+        return Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0") ? 0 : 1;
     }
 }

@@ -44,6 +44,8 @@ public static class DevPreviews
         ["coinvideo"] = (scene, arg) => CoinVideoPreview.Build(scene, arg),
         ["coinunlock"] = CoinUnlockPreview.Build,
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
+        ["pause"] = PauseRatePreview.BuildPause,
+        ["rate"] = (scene, _) => PauseRatePreview.BuildRate(scene),
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
@@ -56,7 +58,7 @@ public static class DevPreviews
 
     public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
-        "prompt:email|notify[:road]|follow[:N]|update|oom", "queue", "support[:faq|rate|social|settings|toast|mail]",
+        "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
         "consent", "about", "delete[:progress|offline]" };
 

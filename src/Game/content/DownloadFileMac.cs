@@ -6,7 +6,8 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// One run of one unit: length request, ranged GET into "savePath.temp", MD5 check, move into place, unzip.
-/// Runs as a routine on the main thread; the network and disk work runs on the thread pool and is polled each frame.
+/// Runs as a routine on the main thread that waits for the run on the thread pool; the length request's retries
+/// wait on the main thread's clock.
 /// </summary>
 public sealed class DownloadFileMac
 {
@@ -50,31 +51,80 @@ public sealed class DownloadFileMac
     /// <summary>Failed length requests of this run so far.</summary>
     public int HeadFailures { get; private set; }
 
+    /// <summary>Done when this run has ended, whichever way (fetches ahead queue behind it).</summary>
+    internal Task Ended => _ended.Task;
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public IEnumerator DownloadRoutine()
     {
-        var unit = _downUnit;
-        _state = DownloadMacState.ResetSize;
-        string url = ContentHostSettings.ResolveUrl(unit.downUrl);
+        try
+        {
+            var steps = Steps();
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            _ended.TrySetResult();
+        }
+    }
 
-        DownloadHeadAnswer head = default;
+    private IEnumerator Steps()
+    {
+        _state = DownloadMacState.ResetSize;
+        string url = ContentHostSettings.ResolveUrl(_downUnit.downUrl);
+        string playersFolder = GameStorage.Path;
         for (int attempt = 1; ; attempt++)
         {
-            var ask = DownloadHttp.HeadAsync(url, requestHeader, unit.timeOut, _cancel);
-            while (!ask.IsCompleted) yield return null;
-            head = ask.IsCompletedSuccessfully ? ask.FinishedResult() : new DownloadHeadAnswer(FaultText(ask), null, null);
-            if (head.Error == null) break;
+            // The whole run (length, body, check, move, unzip) is one piece of work off the main thread, so a file
+            // costs a frame of waiting, not one for each of its steps.
+            var run = Task.Run(async () =>
+            {
+                string? error = await RunAsync(url, playersFolder).ConfigureAwait(false);
+                // The transfer is over: a fetch waiting behind it may go before this routine's next frame.
+                if (error == null) _ended.TrySetResult();
+                return error;
+            }, _cancel);
+            while (!run.IsCompleted) yield return null;
+            string? headError = run.IsCompletedSuccessfully ? run.FinishedResult() : FaultText(run);
+            if (headError == null) yield break;
+            if (_state != DownloadMacState.ResetSize) { Fail("下载中途出错:" + headError); yield break; }
             HeadFailures = attempt;
-            if (attempt >= HeadAttempts) { Fail("请求错误: " + head.Error); yield break; }
-            GameFrameworkHelper.DebugLog(debugTag, $"HEAD {unit.downUrl} failed ({head.Error}); asking again in {HeadRetryWait} s");
+            if (attempt >= HeadAttempts) { Fail("请求错误: " + headError); yield break; }
+            GameFrameworkHelper.DebugLog(debugTag, $"HEAD {_downUnit.downUrl} failed ({headError}); asking again in {HeadRetryWait} s");
             float until = _clock.Now + HeadRetryWait;
             HeadRetryAt = until;
             while (_clock.Now < until) yield return null;
             HeadRetryAt = null;
         }
+    }
+
+    /// <summary>
+    /// The same run without the waits between length requests, started by the manager for a unit an updater will
+    /// ask for next: a failure here is only dropped, and the unit's own run then goes the whole way with its waits.
+    /// </summary>
+    internal async Task RunAheadAsync(string url, string playersFolder)
+    {
+        _state = DownloadMacState.ResetSize;
+        string? headError;
+        try { headError = await RunAsync(url, playersFolder).ConfigureAwait(false); }
+        catch (Exception e) when (e is OperationCanceledException or IOException or UnauthorizedAccessException) { headError = e.Message; }
+        finally { _ended.TrySetResult(); }
+        if (headError != null) Fail("请求错误: " + headError);
+    }
+
+    /// <summary>
+    /// One run on a worker: null when it ended (<see cref="State"/> is then Complete or Error), else the length
+    /// request's error, to be asked again.
+    /// </summary>
+    private async Task<string?> RunAsync(string url, string playersFolder)
+    {
+        var unit = _downUnit;
+        var head = await DownloadHttp.HeadAsync(url, requestHeader, unit.timeOut, _cancel).ConfigureAwait(false);
+        if (head.Error != null) return head.Error;
         if (head.Length is not long total || total < 0)
         {
             Fail("请求错误: the answer has no Content-Length");
-            yield break;
+            return null;
         }
         if (unit.isS3md5) unit.md5 = head.Md5Header ?? "";
         unit.size = total;
@@ -86,7 +136,7 @@ public sealed class DownloadFileMac
         if (!PrepareTempFile(temp, unit.clearTempFile, total, out long resumeAt, out string? prepareError))
         {
             Fail(prepareError!);
-            yield break;
+            return null;
         }
         if (resumeAt == total)
         {
@@ -94,16 +144,14 @@ public sealed class DownloadFileMac
         }
         else
         {
-            var get = DownloadHttp.GetIntoFileAsync(url, requestHeader, resumeAt, total, temp, OneReadLen,
-                n => Interlocked.Exchange(ref _curSize, n), unit.timeOut, _cancel);
-            while (!get.IsCompleted) yield return null;
-            var got = get.IsCompletedSuccessfully ? get.FinishedResult() : new DownloadGetAnswer(DownloadGetOutcome.Interrupted, FaultText(get));
+            var got = await DownloadHttp.GetIntoFileAsync(url, requestHeader, resumeAt, total, temp, OneReadLen,
+                n => Interlocked.Exchange(ref _curSize, n), unit.timeOut, _cancel).ConfigureAwait(false);
             if (got.Outcome != DownloadGetOutcome.Ok)
             {
                 // A broken-off body keeps what arrived, so the next run asks only for the rest.
                 if (got.Outcome != DownloadGetOutcome.Interrupted) TryDelete(temp);
                 Fail("下载中途出错:" + got.Error);
-                yield break;
+                return null;
             }
         }
 
@@ -111,37 +159,35 @@ public sealed class DownloadFileMac
         if (!string.IsNullOrEmpty(unit.md5))
         {
             _state = DownloadMacState.Md5;
-            var digest = Task.Run(() => Md5Of(temp), _cancel);
-            while (!digest.IsCompleted) yield return null;
-            string? actual = digest.IsCompletedSuccessfully ? digest.FinishedResult() : null;
+            string? actual;
+            try { actual = Md5Of(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { actual = null; }
             // Servers and tables write hex in either case; the digest is the same.
             if (actual == null || !string.Equals(actual, unit.md5.Trim(), StringComparison.OrdinalIgnoreCase))
             {
                 TryDelete(temp);
                 Fail("文件MD5校验出错: ");
-                yield break;
+                return null;
             }
         }
 
         if (!MoveIntoPlace(temp, unit.savePath, out string? moveError))
         {
             Fail("文件移动出错: " + moveError);
-            yield break;
+            return null;
         }
 
         if (!string.IsNullOrEmpty(unit.unzipPath) && unit.isUnzip)
         {
-            string playersFolder = GameStorage.Path;
-            var unzip = Task.Run(() => Unzip(unit, playersFolder), _cancel);
-            while (!unzip.IsCompleted) yield return null;
-            string? unzipError = unzip.IsCompletedSuccessfully ? unzip.FinishedResult() : "aborted";
+            string? unzipError = Unzip(unit, playersFolder);
             if (unzipError != null)
             {
                 Fail("文件解压出错: " + unzipError);
-                yield break;
+                return null;
             }
         }
         _state = DownloadMacState.Complete;
+        return null;
     }
 
     private static string FaultText(Task t) => t.Exception?.GetBaseException().Message ?? "Request aborted";

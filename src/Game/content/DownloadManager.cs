@@ -3,9 +3,11 @@ using Pondrel.Engine;
 namespace Pondrel.Game;
 
 /// <summary>
-/// Runs every HTTP download of the game as a routine on the main thread, reports completion, errors and
-/// progress from its per-frame update (one frame after a download ends), and retries failed units after
-/// 5, 30, 60, 300 and 600 seconds. A unit whose target and address it has already taken is refused.
+/// Runs every HTTP download of the game as a routine on the main thread (the transfer itself on a worker),
+/// reports completion, errors and progress from its per-frame update (the first frame after a download ends), and
+/// retries failed units after 5, 30, 60, 300 and 600 seconds. A unit whose target and address it has already
+/// taken is refused. The units an updater chains next can be fetched ahead (<see cref="FetchAhead"/>): a chain
+/// then finds each file ready and goes on within the same frame.
 /// </summary>
 public sealed class DownloadManager : ComponentSingleton<DownloadManager>
 {
@@ -21,6 +23,9 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     private readonly float[] _errorDownLoadCheckTime = { 5f, 30f, 60f, 300f, 600f };
 #pragma warning restore IDE1006
 
+    // Units fetched ahead of their start, one after another on a worker, in the order they were filed.
+    private readonly Dictionary<DownloadUnit, (DownloadFileMac Job, Task Run)> _ahead = new(ById);
+    private Task _aheadTail = Task.CompletedTask;
     private readonly CancellationTokenSource _cancel = new();
     private DownloadClock _clock = new();
     private float _lastClockReading;
@@ -45,7 +50,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
         if (info == null) return;
         if (allJob.ContainsKey(info)) return;
         foreach (var u in allJob.Keys)
-            if (u.savePath == info.savePath && u.downUrl == info.downUrl) return;
+            if (SameTarget(u, info)) return;
         if (AutoDownloadAfterErrorCheck)
         {
             if (autoDownloadAfterErrorDic.ContainsKey(info))
@@ -61,8 +66,18 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
                 }
         }
 
-        var job = new DownloadFileMac(info, _clock, _cancel.Token);
         info.downLoadType = 2;
+        // The same unit fetched ahead is taken over; another one for the same file (its updater started over) is
+        // only waited for, so that two runs never write one file.
+        var filed = _ahead.Keys.FirstOrDefault(u => u == info || SameTarget(u, info));
+        if (filed != null && _ahead.Remove(filed, out var ahead))
+        {
+            var fetched = filed == info ? ahead.Job : null;
+            if (!allJob.TryAdd(info, fetched ?? new DownloadFileMac(info, _clock, _cancel.Token))) return;
+            StartCoroutine(Adopt(info, fetched, ahead.Run));
+            return;
+        }
+        var job = new DownloadFileMac(info, _clock, _cancel.Token);
         if (!allJob.TryAdd(info, job))
         {
             GameFrameworkHelper.DebugError(debugTag, "could not file the download of " + info.downUrl);
@@ -70,6 +85,55 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
         }
         runningRoutine[info] = job;
         StartCoroutine(job.DownloadRoutine());
+    }
+
+    private static bool SameTarget(DownloadUnit a, DownloadUnit b) => a.savePath == b.savePath && a.downUrl == b.downUrl;
+
+    /// <summary>
+    /// Starts fetching <paramref name="units"/> on a worker, one after another behind the downloads already
+    /// running, before anyone starts them: the updaters' chains start each archive from the last one's completion call. Nothing is reported for a unit
+    /// until it is started with <see cref="DownloadRoutine"/>; a unit already taken or filed is skipped.
+    /// </summary>
+    public void FetchAhead(IEnumerable<DownloadUnit> units)
+    {
+        string playersFolder = GameStorage.Path;
+        // One file at a time, as the chain itself would go: behind the runs already going, in their order.
+        if (_aheadTail.IsCompleted && runningRoutine.Count > 0)
+            _aheadTail = Task.WhenAll(runningRoutine.Values.Select(j => j.Ended));
+        foreach (var unit in units)
+        {
+            if (allJob.ContainsKey(unit) || _ahead.ContainsKey(unit)) continue;
+            if (allJob.Keys.Any(u => SameTarget(u, unit)) || _ahead.Keys.Any(u => SameTarget(u, unit))) continue;
+            var job = new DownloadFileMac(unit, _clock, _cancel.Token);
+            string url = ContentHostSettings.ResolveUrl(unit.downUrl);
+            var run = _aheadTail.ContinueWith(_ => job.RunAheadAsync(url, playersFolder), _cancel.Token,
+                TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _aheadTail = run;
+            _ahead[unit] = (job, run);
+        }
+    }
+
+    /// <summary>Units fetched ahead and not yet started.</summary>
+    public int AheadCount => _ahead.Count;
+
+    /// <summary>
+    /// A unit started while (or after) it was fetched ahead: a finished fetch is reported at once, in this frame
+    /// when a completion call started it; anything else runs the unit the ordinary way, resuming what arrived.
+    /// </summary>
+    private System.Collections.IEnumerator Adopt(DownloadUnit unit, DownloadFileMac? fetched, Task run)
+    {
+        while (!run.IsCompleted) yield return null;
+        // Forgotten meanwhile (the lists were cleared): nothing to report.
+        if (!allJob.ContainsKey(unit)) yield break;
+        if (fetched is { State: DownloadMacState.Complete })
+        {
+            completeJob[unit] = fetched;
+            yield break;
+        }
+        var job = new DownloadFileMac(unit, _clock, _cancel.Token);
+        allJob[unit] = job;
+        runningRoutine[unit] = job;
+        yield return job.DownloadRoutine();
     }
 
     public void RemoveErrorDownloadUnit(DownloadUnit unit) => allJob.Remove(unit);
@@ -85,6 +149,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     public void ClearAllList()
     {
         allJob.Clear();
+        _ahead.Clear();
         runningRoutine.Clear();
         completeJob.Clear();
         errorJob.Clear();
@@ -128,8 +193,22 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
 
     protected override void Update()
     {
-        // 1. Completions found last frame.
-        if (completeJob.Count > 0)
+        // 1. Running jobs: pick up the ended ones to report now, tell the rest's progress.
+        if (runningRoutine.Count > 0)
+        {
+            foreach (var (u, job) in runningRoutine.ToArray())
+            {
+                switch (job.State)
+                {
+                    case DownloadMacState.Complete: completeJob[u] = job; runningRoutine.Remove(u); break;
+                    case DownloadMacState.Error: errorJob[u] = job; runningRoutine.Remove(u); break;
+                    default: Call(() => u.progressFunc?.Invoke(u, job.CurSize, job.AllSize), u, "progressFunc"); break;
+                }
+            }
+        }
+
+        // 2. Completions, and those of units fetched ahead that a completion call starts.
+        while (completeJob.Count > 0)
         {
             var done = completeJob.Values.ToArray();
             completeJob.Clear();
@@ -143,7 +222,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
             }
         }
 
-        // 2. Errors found last frame.
+        // 3. Errors.
         if (errorJob.Count > 0)
         {
             var failed = errorJob.Values.ToArray();
@@ -158,20 +237,6 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
                     if (autoDownloadAfterErrorDic.TryGetValue(u, out var retry)) retry.CheckTrigger = true;
                     else autoDownloadAfterErrorDic[u] = new DownloadAfterErrorInfo();
                     GameFrameworkHelper.DebugLog(debugTag, "加入重试 " + u.downUrl);
-                }
-            }
-        }
-
-        // 3. Running jobs: pick up the ended ones for next frame's report, tell the rest's progress.
-        if (runningRoutine.Count > 0)
-        {
-            foreach (var (u, job) in runningRoutine.ToArray())
-            {
-                switch (job.State)
-                {
-                    case DownloadMacState.Complete: completeJob[u] = job; runningRoutine.Remove(u); break;
-                    case DownloadMacState.Error: errorJob[u] = job; runningRoutine.Remove(u); break;
-                    default: Call(() => u.progressFunc?.Invoke(u, job.CurSize, job.AllSize), u, "progressFunc"); break;
                 }
             }
         }

@@ -166,7 +166,7 @@ public abstract class UpdataBase
 
     public virtual void SetDownCompleteCall(Action<List<DownloadUnit>> call) => mAllDownLoadComplete = call;
 
-    /// <summary>Puts the pending local archives behind the queue and starts its first unit.</summary>
+    /// <summary>Puts the pending local archives behind the queue, starts its first unit and fetches the rest ahead.</summary>
     public virtual void StartDownLoadAb()
     {
         if (mLocalDownloadQueue != null && mLocalDownloadQueue.Count > 0)
@@ -176,7 +176,12 @@ public abstract class UpdataBase
             mLocalDownloadQueue.Clear();
         }
         if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
-            DownloadManager.GetInstance().DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+        {
+            var manager = DownloadManager.GetInstance();
+            manager.DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+            // The rest are started one by one from each completion; fetched meanwhile, each is ready when asked for.
+            manager.FetchAhead(mDownLoadAbQueue);
+        }
     }
 
     public virtual void StartDownConfigLoad()

@@ -73,6 +73,9 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("pause")]
+    [InlineData("pause:event")]
+    [InlineData("rate")]
     [InlineData("coinvideo:B")]
     [InlineData("coinvideo:C:1")]
     [InlineData("coinunlock:image")]
@@ -86,7 +89,7 @@ public sealed class DevPreviewsTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         // The play-screen views load no remote-config table: the screen may ask for its items before any are read.
-        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("coinvideo") || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
+        if (preview.StartsWith("lost") || preview.StartsWith("won") || preview.StartsWith("play") || preview.StartsWith("coinvideo") || preview.StartsWith("pause") || preview == "rate" || preview == "mission:cup" || preview.StartsWith("prompt:follow"))
             TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
         using var platform = QVSDK.UseScopedPlatform(sdk);

@@ -321,4 +321,75 @@ public sealed class DownloadManagerTests : IDisposable
         _rig.PumpUntil(() => recs.All(r => r.Ended), "all four");
         Assert.All(recs, r => Assert.Equal(1, r.Completed));
     }
+
+    /// <summary>Three units chained as the updaters chain them: each started from the completion call of the one before.</summary>
+    private (DownloadUnit[] Units, List<(string Name, int Frame)> Done) Chain(int[] frame, params string[] names)
+    {
+        var done = new List<(string, int)>();
+        var units = names.Select(n => Unit(n + ".bin", "chain/" + n + ".bin", new UnitRecorder())).ToArray();
+        for (int i = 0; i < units.Length; i++)
+        {
+            int next = i + 1;
+            var unit = units[i];
+            unit.completeFunc = u =>
+            {
+                done.Add((u.name, frame[0]));
+                if (next < units.Length) _rig.Manager.DownloadRoutine(units[next], true);
+            };
+        }
+        return (units, done);
+    }
+
+    [Fact]
+    public void A_chain_fetched_ahead_finds_each_file_ready_and_completes_in_one_frame()
+    {
+        var bodies = new[] { "a", "b", "c" }.ToDictionary(n => n, n => _rig.Publish(n + ".bin", 200_000, seed: n[0]));
+        int[] frame = { 0 };
+        var (units, done) = Chain(frame, "a", "b", "c");
+        _rig.Manager.DownloadRoutine(units[0], true);
+        _rig.Manager.FetchAhead(units.Skip(1));
+        // The worker goes on without frames: both files arrive before anything is reported.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(units[2].savePath) && clock.ElapsedMilliseconds < 10000) Thread.Sleep(2);
+        Assert.Empty(done);
+
+        _rig.PumpUntil(() => { frame[0]++; return done.Count == 3; }, "the chain");
+        Assert.Equal(new[] { "chain/a.bin", "chain/b.bin", "chain/c.bin" }, done.Select(d => d.Name));
+        Assert.Single(done.Select(d => d.Frame).Distinct());
+        foreach (var u in units) Assert.Equal(bodies[Path.GetFileNameWithoutExtension(u.savePath)], File.ReadAllBytes(u.savePath));
+        Assert.Equal(3, _rig.Count("GET"));
+        Assert.Equal(0, _rig.Manager.AheadCount);
+    }
+
+    [Fact]
+    public void A_failed_fetch_ahead_is_dropped_and_the_unit_runs_the_ordinary_way_when_started()
+    {
+        _rig.Publish("a.bin", 50_000);
+        int[] frame = { 0 };
+        var (units, done) = Chain(frame, "a", "late");
+        _rig.Manager.FetchAhead(units.Skip(1));
+        _rig.Settle(100); // "late.bin" is not on the host yet: the fetch ahead fails quietly
+        Assert.Empty(_rig.Errors);
+        var late = _rig.Publish("late.bin", 50_000, seed: 9);
+
+        _rig.Manager.DownloadRoutine(units[0], true);
+        _rig.PumpUntil(() => done.Count == 2, "the chain");
+        Assert.Equal(late, File.ReadAllBytes(units[1].savePath));
+    }
+
+    [Fact]
+    public void Another_unit_for_a_file_fetched_ahead_waits_for_that_fetch_and_downloads_it_itself()
+    {
+        var body = _rig.Publish("x.bin", 300_000);
+        var first = Unit("x.bin", "x.bin", new UnitRecorder());
+        _rig.Manager.FetchAhead(new[] { first });
+        var rec = new UnitRecorder();
+        var again = Unit("x.bin", "x.bin", rec);
+        _rig.Manager.DownloadRoutine(again, true);
+        _rig.PumpUntil(() => rec.Ended, "the second unit");
+        Assert.Equal(1, rec.Completed);
+        Assert.Equal(body, File.ReadAllBytes(again.savePath));
+        Assert.Equal(0, _rig.Manager.AheadCount);
+        Assert.Null(_rig.Manager.JobOf(first));
+    }
 }

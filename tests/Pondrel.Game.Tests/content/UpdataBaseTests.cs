@@ -52,9 +52,7 @@ internal sealed class CatalogueUpdater : UpdataBase
 
     public override void DownLoadCompleteCallBack(DownloadUnit downUnit)
     {
-        // The next archive may not have been asked for before this one ended.
-        int archiveHeads = _rig.Server.Served.Count(r => r.Method == "HEAD" && r.Path.StartsWith("/archives/"));
-        Order.Add($"{downUnit.name} done after {archiveHeads} archive HEADs");
+        Order.Add($"{downUnit.name} done");
         base.DownLoadCompleteCallBack(downUnit);
     }
 }
@@ -88,7 +86,10 @@ public sealed class UpdataBaseTests : IDisposable
         _rig.PumpUntil(() => updater.AllDone.Count > 0, "the chain");
         _rig.Settle(80);
 
-        Assert.Equal(new[] { "a done after 1 archive HEADs", "b done after 2 archive HEADs", "c done after 3 archive HEADs" }, updater.Order);
+        Assert.Equal(new[] { "a done", "b done", "c done" }, updater.Order);
+        // The next archive is fetched ahead of its start, but never beside the one before it.
+        Assert.Equal(new[] { "HEAD bg_a", "GET bg_a", "HEAD bg_b", "GET bg_b", "HEAD bg_c", "GET bg_c" },
+            _rig.Server.Served.Where(r => r.Path.StartsWith("/archives/")).Select(r => $"{r.Method} {r.Path[10..14]}"));
         var all = Assert.Single(updater.AllDone);
         Assert.Equal(new[] { "a", "b", "c" }, all.Select(u => u.name));
         foreach (var (id, body) in bodies) Assert.Equal(body, File.ReadAllBytes(Path.Combine(_root, $"bg_{id}.ab")));

@@ -86,6 +86,14 @@ public sealed class PostWinChainTests
         Assert.Equal(GameOverLayer.PigBankId, offer!.PackID);
         Assert.False(form.PigItem!.ActiveSelf);
         Assert.False(form.ChainOver);
+
+        // Nobody here takes the entry off the queue: the offer's close still moves the chain on instead of reopening it.
+        Assert.True(Model.MainPopLayerCheckDir.ContainsKey(GameMainPopIds.PiggyBank));
+        offer.CloseFunc();
+        rig.Seconds(1);
+        Assert.False(rig.UI.IsShowing(GamePigPackLayer.NAME));
+        Assert.True(form.ChainOver);
+        Assert.True(form.PigItem.ActiveSelf);
     }
 
     [Fact]

@@ -92,6 +92,12 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("over_home", Painter.Badge(132, SKColor.Parse("#4A90D9"), emoji, "🏠"));
         yield return SpritePicture.Centred("over_theme", Painter.Badge(132, SKColor.Parse("#9B6FE0"), emoji, "🎨"));
         yield return SpritePicture.Centred("over_mail", Painter.Badge(132, Orange, emoji, "📧"));
+        // The pause pop-up's settings and its support button.
+        yield return SpritePicture.Centred("pause_music", emoji.Render("🎵", 76));
+        yield return SpritePicture.Centred("pause_sound", emoji.Render("🔊", 76));
+        yield return SpritePicture.Centred("pause_vib", emoji.Render("📳", 76));
+        yield return SpritePicture.Centred("pause_notif", emoji.Render("🔔", 76));
+        yield return SpritePicture.Centred("pause_support", Painter.Badge(132, Green, emoji, "💬"));
     }
 
     private static SKBitmap Solid(int size, SKColor colour) { var b = Painter.NewBitmap(size, size); b.Erase(colour); return b; }

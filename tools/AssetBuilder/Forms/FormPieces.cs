@@ -107,6 +107,34 @@ public static class FormPieces
         return t;
     }
 
+    /// <summary>
+    /// The framework's on/off switch ("offbg", "onbg", the knob "switch", the label "text" and the touch area "bt"),
+    /// 170 × 72, shown on.
+    /// </summary>
+    public static Node OnOffSwitch(FormContext ctx, Node parent, string name, Vector2 position)
+    {
+        var sw = Child(parent, name, new Vector2(170, 72), position);
+        Pill(sw, "offbg", Color.FromHex("#B9B4C4"));
+        Pill(sw, "onbg", Color.FromHex("#46C26B"));
+        var knob = AddImage(Child(sw, "switch", new Vector2(62, 62), new Vector2(43.3f, -3)), null);
+        knob.CornerRadius = 31;
+        knob.RaycastTarget = false;
+        // Beside the knob there is room for a short word only: longer ones ("Desligado") shrink to fit.
+        var text = MainPageNodes.Label(sw, "text", "On", 36, Color.White, new Vector2(84, 50), new Vector2(-30, -7.7f));
+        text.BestFit = true;
+        text.MinSize = 14;
+        MainPageNodes.TouchArea(ctx, sw, "bt", new Vector2(170, 72), Vector2.Zero);
+        AddGameComponent(sw, "ControlSwitch").Set("SwitchOn", true);
+        return sw;
+    }
+
+    private static void Pill(Node parent, string name, Color colour)
+    {
+        var img = AddImage(Child(parent, name, new Vector2(170, 72)), null, color: colour);
+        img.CornerRadius = 36;
+        img.RaycastTarget = false;
+    }
+
     /// <summary>A plum bar "{backName}" with a gold fill "{fillName}" (filled from the left, empty at first) inside it.</summary>
     public static (Node Back, Image Fill) ProgressBar(FormContext ctx, Node parent, string backName, string fillName, Vector2 size, Vector2 position, float inset)
     {

@@ -170,29 +170,11 @@ public static class PictureListForm
         Label(sub, "Text", "Unlock now", 32, Color.White, new Vector2(180, 64), new Vector2(22, 2), outline: true);
     }
 
-    /// <summary>The selection switch of an owned picture, as the framework's switch expects its children.</summary>
+    /// <summary>The selection switch of an owned picture, with the crown of a picture that came with the subscription.</summary>
     private static void Switch(FormContext ctx, Node slot)
     {
-        var sw = Child(slot, "ControlSwitch_1", new Vector2(170, 72), new Vector2(0, -158));
-        Pill(sw, "offbg", Color.FromHex("#B9B4C4"));
-        Pill(sw, "onbg", Color.FromHex("#46C26B"));
-        var knob = Child(sw, "switch", new Vector2(62, 62), new Vector2(43.3f, -3));
-        var k = AddImage(knob, null);
-        k.CornerRadius = 31;
-        k.RaycastTarget = false;
-        Label(sw, "text", "On", 36, Color.White, new Vector2(80, 50), new Vector2(-30, -7.7f));
-        TouchArea(ctx, sw, "bt", new Vector2(170, 72), Vector2.Zero);
-        // Marks a picture that came with the subscription.
+        var sw = FormPieces.OnOffSwitch(ctx, slot, "ControlSwitch_1", new Vector2(0, -158));
         Picture(ctx, sw, "Image", Atlas, "col_crown", new Vector2(50, 50), new Vector2(-112, 0));
-        AddGameComponent(sw, "ControlSwitch").Set("SwitchOn", true);
-    }
-
-    private static void Pill(Node parent, string name, Color colour)
-    {
-        var n = Child(parent, name, new Vector2(170, 72));
-        var img = AddImage(n, null, color: colour);
-        img.CornerRadius = 36;
-        img.RaycastTarget = false;
     }
 
     // ---------- the tip and the scroll buttons ----------

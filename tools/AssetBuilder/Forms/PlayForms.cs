@@ -5,8 +5,7 @@ using static Pondrel.AssetBuilder.FormNodes;
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff", and the first level-end pop-ups
-/// ("GamePauseLayer", "GameRateLayer") of "layer_1".
+/// The play screen "GamePlayLayer" with its effects "ClearEff" and "CellClearEff".
 /// </summary>
 public static class PlayForms
 {
@@ -186,37 +185,6 @@ public static class PlayForms
         AddGameComponent(root, "CellClearBurst");
         AddImage(Child(root, "Ring", new Vector2(1.4f, 1.4f)), ctx.Sprite("MainTex_2", "GamePlay_ring"), color: Gold).RaycastTarget = false;
         return root;
-    }
-
-    public static Node BuildPauseLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GamePauseLayer", "Paused", new Vector2(820, 700), closable: true);
-        FormPieces.LabelButton(ctx, content, "ReplayBt", "Replay", new Vector2(480, 130), new Vector2(0, 90), "secondary");
-        FormPieces.LabelButton(ctx, content, "HomeBt", "Home", new Vector2(480, 130), new Vector2(0, -90));
-        return root;
-    }
-
-    public static Node BuildRateLayer(FormContext ctx)
-    {
-        var (root, content) = PopUp(ctx, "GameRateLayer", "Enjoying Pondrel?", new Vector2(860, 700), closable: false);
-        AddLabel(Child(content, "Message", new Vector2(700, 100), new Vector2(0, 180)), ctx.TitleFont, "Tap a star to rate us", 44, FormNodes.Plum);
-        for (int i = 1; i <= 5; i++)
-        {
-            var star = Child(content, "Star" + i, new Vector2(120, 120), new Vector2(-280 + 140 * (i - 1), 40));
-            Button(star, ctx.Sprite("Common", "com_star"));
-        }
-        FormPieces.LabelButton(ctx, content, "LaterBt", "Later", new Vector2(400, 110), new Vector2(0, -160), "secondary");
-        return root;
-    }
-
-    private static (Node Root, Node Content) PopUp(FormContext ctx, string name, string title, Vector2 size, bool closable)
-    {
-        var root = Node.CreateDetached(name);
-        RectTransform.Of(root).Stretch();
-        AddGameComponent(root, name);
-        var frame = FormPieces.PopUpFrame(ctx, root, title, size);
-        if (!closable) frame.FindDirect("CloseBt")?.SetActive(false);
-        return (root, frame.FindDirect("Content")!);
     }
 
     private static void Button(Node n, Sprite sprite)

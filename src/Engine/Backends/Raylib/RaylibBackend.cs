@@ -21,12 +21,16 @@ public sealed class RaylibBackend : IBackend
     private float _wheel;
     private bool _back, _backspace, _enter;
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null)
+    public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null,
+        bool multisampling = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        MultisamplingOn = true;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Multisampling = multisampling;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        GraphicsRenderer = ReadRendererName();
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Rlgl.DisableBackfaceCulling();
@@ -35,8 +39,43 @@ public sealed class RaylibBackend : IBackend
         UpdateFrame();
     }
 
-    /// <summary>Whether the last window opened asked for 4× multisampling.</summary>
-    public static bool MultisamplingOn { get; private set; }
+    /// <summary>Whether this window asked for 4× multisampling.</summary>
+    public bool Multisampling { get; }
+
+    /// <summary>The graphics driver's name for its renderer ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" where it cannot be read.</summary>
+    public string GraphicsRenderer { get; }
+
+    /// <summary>
+    /// True for renderers that draw on the processor (Mesa's llvmpipe and softpipe, SwiftShader, Windows' basic
+    /// renderer): there every multisampled pixel is paid for in processor time.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
+
+    private const int GlRenderer = 0x1F01;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetStringLinux(int name);
+
+    [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetStringWindows(int name);
+
+    /// <summary>The window's renderer name, asked of the system's GL library with the window's context current.</summary>
+    private static string ReadRendererName()
+    {
+        try
+        {
+            IntPtr p = OperatingSystem.IsWindows() ? GlGetStringWindows(GlRenderer)
+                : OperatingSystem.IsLinux() ? GlGetStringLinux(GlRenderer) : IntPtr.Zero;
+            return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "";
+        }
+    }
 
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;

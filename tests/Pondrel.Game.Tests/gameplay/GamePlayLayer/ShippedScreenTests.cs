@@ -143,13 +143,16 @@ public class ShippedScreenTests : IDisposable
         Assert.False(GamePlayLayer.tStart);
 
         // Its close button resumes; the screen's pause button opens it again.
+        host.RunSeconds(0.8f);
         host.Tap(pause.Node.Find("CloseBt")!);
         host.RunSeconds(0.3f);
         Assert.False(screen.IfGamePause);
         Assert.True(GamePlayLayer.tStart);
+        Assert.True(pause.IsDestroyed);
         host.Tap(screen.Node.Find("PauseBt")!);
         host.RunSeconds(0.3f);
-        Assert.True(pause.Node.ActiveInHierarchy);
+        Assert.True(UIManager.GetInstance().GetCachedForm("GamePauseLayer")?.Node.ActiveInHierarchy);
+        Assert.True(screen.IfGamePause);
     }
 
     private GamePlayLayer Open(GameHost host, int level)
