@@ -55,6 +55,15 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         Preferences.Save();
         Backend.EndFrame(Scene);
+        if (!_drewFirstFrame) LogFirstFrame();
+    }
+
+    private bool _drewFirstFrame;
+
+    private void LogFirstFrame()
+    {
+        _drewFirstFrame = true;
+        StartUpTrace.Mark("First frame drawn");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames have run (0: no limit).</summary>

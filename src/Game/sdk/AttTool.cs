@@ -11,7 +11,7 @@ public sealed class AttTool : FrameSingleton<AttTool>
 {
     /// <summary>True once the privacy-consent check may run; the start-up check clears it when it opens the form.</summary>
     public bool CanCheckGDPR;
-    /// <summary>Read by the home tab; nothing sets it.</summary>
+    /// <summary>Set when the consent form should show over the home tab; the home tab asks the queue for it.</summary>
     public bool willShowGDPR;
 
     private AttTool()
