@@ -16,13 +16,7 @@ public abstract class TrackingPage : BaseUIForm
     protected static GameLauguage Language => GameGlobalDataModel.GetInstance().CurLanguage;
     protected static string GameName => LauguageMgr.GetInstance().ShowText("game_name") ?? "";
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
 
     protected override void Start()
     {

@@ -14,13 +14,7 @@ public abstract class AboutPagePopUp : BaseUIForm
 
     protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.ReverseChange;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.ReverseChange);
 
     protected override void Start()
     {

@@ -16,13 +16,7 @@ public sealed class DeleteDataPopLayer : BaseUIForm
     private Vector2 _rootSc = Vector2.One;
     private bool _closing;
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
 
     protected override void Start()
     {

@@ -31,13 +31,7 @@ public sealed class DeleteProgressLayer : BaseUIForm
     /// <summary>What the page runs at the end of its wait: the account deletion (a developer view runs a harmless one).</summary>
     public static Func<bool> Deletion = AccountDeletion.Run;
 
-    protected override void Awake()
-    {
-        CurrentUIType.UIForms_Type = UIFormType.PopUp;
-        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
-        CurrentUIType.UIForm_LucencyType = UIFormLucenyType.Translucence;
-        CurrentUIType.UI_IsCanBack = true;
-    }
+    protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
 
     protected override void Start()
     {
