@@ -64,6 +64,9 @@ public static class DevPreviews
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
+        ["consent"] = (scene, arg) => PrivacyPreview.Build(scene, "consent", arg),
+        ["about"] = (scene, arg) => PrivacyPreview.Build(scene, "about", arg),
+        ["delete"] = (scene, arg) => PrivacyPreview.Build(scene, "delete", arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg),
             careless: arg.Split(':').Contains("lose")),
     };
@@ -72,7 +75,8 @@ public static class DevPreviews
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "tournament[:start|result|claim|gift]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "settings", "language[:XX]", "help:PAGE", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
-        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
+        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
+        "consent", "about", "delete[:progress|offline]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)
