@@ -61,6 +61,7 @@ public static class DevPreviews
         ["settings"] = SettingsPreview.BuildSettings,
         ["language"] = SettingsPreview.BuildLanguage,
         ["help"] = SettingsPreview.BuildHelp,
+        ["testpanel"] = SettingsPreview.BuildTestPanel,
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
@@ -74,7 +75,7 @@ public static class DevPreviews
     public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily|event[:N|vip]", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "rising:LEVEL[:theme][:resume][:win]", "down:LEVEL", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "tournament[:start|result|claim|gift]",
-        "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "settings", "language[:XX]", "help:PAGE", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
+        "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "settings", "language[:XX]", "help:PAGE", "testpanel", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
         "consent", "about", "delete[:progress|offline]" };
 

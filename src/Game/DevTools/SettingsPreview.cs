@@ -6,7 +6,7 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer views of the settings pages over the home tab, opened as the player opens them: "settings" presses the
 /// home tab's settings button, "language[:XX]" then the language row (XX, e.g. "DE", is chosen in the picker),
-/// "help:PAGE" the help row, turned to the page (1 to 6). Debug builds only.
+/// "help:PAGE" the help row, turned to the page (1 to 6); "testpanel" the home tab's developer panel. Debug builds only.
 /// </summary>
 public static class SettingsPreview
 {
@@ -34,6 +34,24 @@ public static class SettingsPreview
             if (UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEHELP) is GameHelpLayer help) help.DotFunc(page);
         });
     });
+
+    /// <summary>"testpanel": the home tab with the home test switch on and its test panel open.</summary>
+    public static void BuildTestPanel(Scene scene, string _)
+    {
+        GameTest.Ins.HomePageTest = true;
+        var model = GameGlobalDataModel.GetInstance();
+        EventHomePreview.Build(scene, GameMainLayer.HomeTab, HomeEntrancesPreview.DefaultLevel, null, () =>
+        {
+            model.MainPopLayerCheckDir.Clear();
+            model.mHomeIfHavePop = true;
+            Tween.DelayedCall(OpenAfter, () =>
+            {
+                var view = GameHomeLayer.Instance is { } home ? SceneHelper.FindTheChildNode(home.Node, "TestView") : null;
+                if (view == null) Log.Error("SettingsPreview: the home tab has no test panel.");
+                else view.SetActive(true);
+            });
+        });
+    }
 
     private static void Build(Scene scene, Action<GameSetLayer>? then)
     {

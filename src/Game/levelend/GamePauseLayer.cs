@@ -63,20 +63,7 @@ public sealed class GamePauseLayer : BaseUIForm
         foreach (var (label, key, upper) in Texts) DialogPopUp.SetText(Node, label, upper ? lang.GetUpperText(key) : lang.ShowText(key));
         _rootSc = DialogPopUp.PreparePanel(Node);
         EnterAction();
-        var store = UserFileData.GetInstance();
-        foreach (var (name, key) in Switches)
-        {
-            var control = SceneHelper.FindTheChildNode(Node, name)?.GetComponent<ControlSwitch>();
-            if (control == null)
-            {
-                Log.Warn($"{NAME}: the template has no switch '{name}'.");
-                continue;
-            }
-            string setting = key;
-            control.SwitchOn = store.GetBoolForKey(setting, true);
-            if (control.IfInit) control.SetState(control.SwitchOn);
-            control.TouchEvent = on => SwitchTouched(setting, on);
-        }
+        WireSwitches(Node, NAME, SwitchTouched);
         ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE, true);
     }
 
@@ -90,6 +77,31 @@ public sealed class GamePauseLayer : BaseUIForm
         Tween.Fade(_canvasGroup, 1, 0.3f);
         foreach (var (button, delay) in EnteringButtons) DialogPopUp.EnterButton(Node, button, delay);
         DialogPopUp.EnterPanel(Node, _rootSc);
+    }
+
+    /// <summary>
+    /// Each of the form's four switches shows its stored setting (on when never set) and calls
+    /// <paramref name="touched"/> with its key and new state; the switches found are returned.
+    /// </summary>
+    public static List<ControlSwitch> WireSwitches(Node form, string formName, Action<string, bool> touched)
+    {
+        var store = UserFileData.GetInstance();
+        var wired = new List<ControlSwitch>();
+        foreach (var (name, key) in Switches)
+        {
+            var control = SceneHelper.FindTheChildNode(form, name)?.GetComponent<ControlSwitch>();
+            if (control == null)
+            {
+                Log.Warn($"{formName}: the template has no switch '{name}'.");
+                continue;
+            }
+            string setting = key;
+            control.SwitchOn = store.GetBoolForKey(setting, true);
+            if (control.IfInit) control.SetState(control.SwitchOn);
+            control.TouchEvent = on => touched(setting, on);
+            wired.Add(control);
+        }
+        return wired;
     }
 
     /// <summary>A switch was flipped to <paramref name="on"/>: the setting is stored and takes effect at once.</summary>

@@ -81,24 +81,7 @@ public sealed class GameSetLayer : BaseUIForm
     private void Bind(string button, Action action) =>
         RigisterButtonObjectEvent(Find(button), _ => action(), true, true, Vector2.Zero);
 
-    private void LoadSwitches()
-    {
-        var store = UserFileData.GetInstance();
-        foreach (var (name, key) in GamePauseLayer.Switches)
-        {
-            var control = Find(name)?.GetComponent<ControlSwitch>();
-            if (control == null)
-            {
-                Log.Warn($"{NAME}: the template has no switch '{name}'.");
-                continue;
-            }
-            string setting = key;
-            control.SwitchOn = store.GetBoolForKey(setting, true);
-            if (control.IfInit) control.SetState(control.SwitchOn);
-            control.TouchEvent = on => SwitchTouched(setting, on);
-            _switches.Add(control);
-        }
-    }
+    private void LoadSwitches() => _switches.AddRange(GamePauseLayer.WireSwitches(Node, NAME, SwitchTouched));
 
     /// <summary>A switch was flipped: stored at once; music plays the home tune, notifications are (un)scheduled.</summary>
     private static void SwitchTouched(string key, bool on)

@@ -56,6 +56,7 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("settings")]
     [InlineData("language:DE")]
     [InlineData("help:3")]
+    [InlineData("testpanel")]
     [InlineData("cloud:warn:local")]
     [InlineData("consent")]
     [InlineData("about")]

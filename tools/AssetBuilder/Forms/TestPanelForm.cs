@@ -32,7 +32,7 @@ public static class TestPanelForm
 
         var view = Child(test, "TestView", new Vector2(1000, 1320), new Vector2(0, 0));
         view.SetActive(false);
-        var back = AddImage(view, null, color: Plum.WithAlpha(0.92f));
+        var back = AddImage(view, null, color: Plum);
         back.CornerRadius = 30;
         Small(ctx, view, "Close", "CLOSE", new Vector2(200, 80), new Vector2(380, 600), "com_btn_coral");
         for (int i = 0; i < Fields.Length; i++) Field(ctx, view, Fields[i], new Vector2(-250 + 500 * (i % 2), 480 - 120 * (i / 2)));
@@ -48,7 +48,7 @@ public static class TestPanelForm
     private static void Field(FormContext ctx, Node parent, string name, Vector2 position)
     {
         var field = Child(parent, name, new Vector2(460, 96), position);
-        AddImage(field, ctx.Sprite("Common", "com_slot"), sliced: true);
+        AddImage(field, null, color: Color.White).CornerRadius = 20;
         var text = AddLabel(Stretched(field, "Text", 20), ctx.TitleFont, "", 40, Plum);
         var hint = AddLabel(Stretched(field, "Placeholder", 20), ctx.TitleFont, name.Replace("InputField", ""), 36, Plum.WithAlpha(0.45f));
         var input = field.AddComponent<InputField>();
