@@ -82,13 +82,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_cloud_row_opens_the_sign_in_from_the_settings_and_support_reports_where_it_was_opened()
+    public void Support_about_and_the_cloud_row_open_their_pages_from_the_settings()
     {
         using var rig = Rig();
         var set = Open(rig);
         Assert.Equal("Sign in", RewardRig.TextOf(set, "CloudStr"));
         rig.Tap("Support");
         Assert.Contains((53, (object?)GameSetLayer.SupportFromSettings), rig.Analytics);
+
+        rig.Tap("About");
+        rig.Frames(2);
+        Assert.True(rig.IsOpen(GameDef.UILAYER_ABOUTGAMELAYER));
+        UIManager.GetInstance().CloseUIForms(GameDef.UILAYER_ABOUTGAMELAYER);
+        rig.Frames(2);
 
         rig.Tap("Cloud");
         rig.Frames(2);
