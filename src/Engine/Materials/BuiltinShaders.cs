@@ -39,6 +39,8 @@ public static class BuiltinShaders
         uniform vec4 colDiffuse;
         uniform vec4 _Center;
         uniform vec4 _RectangleSize;
+        uniform float _SliderX;
+        uniform float _SliderY;
         uniform float _Scale;
         uniform float _Radius;
         uniform vec4 _RectSize;
@@ -49,7 +51,8 @@ public static class BuiltinShaders
             vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // The fragment in the graphic's units, from its centre, y up.
             vec2 p = vec2((fragTexCoord.x - 0.5) * _RectSize.x, (0.5 - fragTexCoord.y) * _RectSize.y);
-            vec2 halfSize = _RectangleSize.xy * _Scale;
+            // A hole is given by its half size, or by its full width and height (the tutorial spotlight's way).
+            vec2 halfSize = max(_RectangleSize.xy, 0.5 * vec2(_SliderX, _SliderY)) * _Scale;
             float r = min(_Radius, min(halfSize.x, halfSize.y));
             vec2 q = abs(p - _Center.xy) - halfSize + vec2(r);
             float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - r;

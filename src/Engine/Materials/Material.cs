@@ -54,13 +54,16 @@ public sealed class Material
 
     /// <summary>
     /// Darkens the graphic except a rounded rectangular hole: "_Center" (x, y of the hole's centre in the
-    /// graphic's units from its centre), "_RectangleSize" (half width, half height), "_Scale" (scales the hole).
+    /// graphic's units from its centre), "_RectangleSize" (half width, half height) or "_SliderX" and "_SliderY"
+    /// (full width and height; the larger hole wins), "_Scale" (scales the hole), "_Radius" (its corners).
     /// </summary>
     public static Material Spotlight()
     {
         var m = new Material("Spotlight", BuiltinShaders.Spotlight);
         m.SetVector("_Center", Vector4.Zero);
         m.SetVector("_RectangleSize", Vector4.Zero);
+        m.SetFloat("_SliderX", 0);
+        m.SetFloat("_SliderY", 0);
         m.SetFloat("_Scale", 1);
         m.SetFloat("_Radius", 18);
         return m;

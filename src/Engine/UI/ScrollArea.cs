@@ -214,7 +214,7 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
                     float p = axis == 0 ? pos.X : pos.Y;
                     if (Movement == ScrollMovement.Elastic && o != 0)
                     {
-                        p = SmoothDamp(p, p + o, ref v, Elasticity, dt);
+                        p = Smoothing.SmoothDamp(p, p + o, ref v, Elasticity, dt);
                         if (MathF.Abs(v) < 1) v = 0;
                         if (MathF.Abs(o) < 0.5f) { p += o; v = 0; }
                     }
@@ -240,19 +240,5 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
         var after = Content.AnchoredPosition;
         if (after != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
         _prevPosition = after;
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if ((target - current > 0) == (output > target)) { output = target; velocity = (output - target) / dt; }
-        return output;
     }
 }

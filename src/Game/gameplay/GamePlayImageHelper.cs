@@ -223,7 +223,8 @@ public sealed class GamePlayImageHelper : Component
     }
 
     private string SlotId(int slot) => slot == 1 ? _firstImageID : _seconedImageID;
-    private SingleABLoader? SlotLoader(int slot) => slot == 1 ? _firstSingleABLoader : _seconedSingleABLoader;
+    /// <summary>The loader of slot 1 or 2; none while its set is not loaded.</summary>
+    public SingleABLoader? SlotLoader(int slot) => slot == 1 ? _firstSingleABLoader : _seconedSingleABLoader;
 
     /// <summary>After the selection changed: a new rotation, whose first set is preloaded into the idle slot for the next board.</summary>
     public void ReSetSelectImage()

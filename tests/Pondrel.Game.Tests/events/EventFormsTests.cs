@@ -17,6 +17,9 @@ public sealed class TestEventRewardForm : EventRewardBase
 /// <summary>A hint pop-up as an event archive would bring it.</summary>
 public sealed class TestEventHintForm : EventHintBase
 {
+    protected override int QueueId => EventsHintLayer.HintQueueId;
+    protected override string TutorialKey => "key10_";
+
     protected override void Awake() => CurrentUIType.UIForms_Type = UIFormType.PopUp;
 }
 

@@ -23,6 +23,8 @@ public static class FormSet
             ("Pop_Tip", TipForms.BuildPopTip),
             ("Mission_LockTip", TipForms.BuildMissionLockTip),
             ("Events_LockTip", TipForms.BuildEventsLockTip),
+            ("CoinAnima", EventPopUpForms.CoinTurn),
+            ("YH", EventPopUpForms.Fireworks),
             ("Theme_LoadingMask", ThemeListForm.BuildLoadingMask),
             ("FaceBackItem", EventsPageForms.BuildSocialItem),
             ("AttGiftItem", EventsPageForms.BuildGiftItem),

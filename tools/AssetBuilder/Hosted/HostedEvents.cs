@@ -34,6 +34,9 @@ public static class HostedEvents
         /// <summary>Object templates of the archive, by name.</summary>
         public List<(string Name, Func<FormContext, Node> Build)> Templates { get; } = new();
 
+        /// <summary>The pop-ups (and for a level event the map) the archive brings, built like forms.</summary>
+        public (string Name, Func<FormContext, Node> Build)[] PopUps { get; init; } = Array.Empty<(string, Func<FormContext, Node>)>();
+
         /// <summary>Pictures of the archive, by name, each its own texture and sprite.</summary>
         public List<(string Name, Func<EmojiFont, SKBitmap> Paint)> Sprites { get; } = new();
     }
@@ -64,6 +67,7 @@ public static class HostedEvents
             new[] { 74, 76, 79, 76, 74, 72, 74, -1, 76, 79, 81, -1, 79, 76, 74, -1 })
         {
             Templates = { HostedEventEntrances.MainItem(SpringLook), HostedEventEntrances.HomeEntrance(SpringLook) },
+            PopUps = EventPopUpForms.Level.Concat(EventMapForms.Templates).ToArray(),
             Sprites = { ("EventIcon", HostedEventEntrances.SpringIcon), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
         },
         new(12, CollectedEvent, 1, 4, 0, 5002,
@@ -78,7 +82,7 @@ public static class HostedEvents
             "2,31*9999,1*2,5*5,0*1*2,5*3*2,90*165,150*240,0*110\n",
             (SKColor.Parse("#CFF5E4"), SKColor.Parse("#3FB39A"), SKColor.Parse("#2E8C6E"), "🍃"),
             new[] { "home_sparkle", "home_butterfly", "home_sparkle" }, 57,
-            new[] { 69, 72, 76, 72, 74, 72, 69, -1, 67, 69, 72, -1, 74, 72, 69, -1 }),
+            new[] { 69, 72, 76, 72, 74, 72, 69, -1, 67, 69, 72, -1, 74, 72, 69, -1 }) { PopUps = EventPopUpForms.Collected },
         new(23, CollectedEvent, 1, 6, 0, 8,
             new[] { "Starlit Treasures", "星光宝藏", "星あかりの宝物", "별빛 보물", "Sternenschätze", "Trésors étoilés", "Tesoros estelares", "Tesouros estrelados" },
             RewardColumns +
@@ -91,7 +95,7 @@ public static class HostedEvents
             "2,31*9999,1*2,5*5,0*1*2,5*3*2,90*165,150*240,0*110\n",
             (SKColor.Parse("#1E2A5A"), SKColor.Parse("#6B4FA0"), SKColor.Parse("#2C6E8F"), "⭐"),
             new[] { "home_sparkle", "home_sparkle", "home_sparkle", "home_sparkle" }, 60,
-            new[] { 72, 76, 79, 84, 79, 76, 72, -1, 71, 74, 79, -1, 76, 72, 71, -1 }),
+            new[] { 72, 76, 79, 84, 79, 76, 72, -1, 71, 74, 79, -1, 76, 72, 71, -1 }) { PopUps = EventPopUpForms.Collected },
     };
 
     /// <summary>The row of the master download table that names the events table.</summary>
@@ -116,7 +120,7 @@ public static class HostedEvents
             w.AddTemplate("ClearEffect", ThemeFlight(ctx));
             foreach (var (name, paint) in e.Sprites) AddPicture(w, name, paint(emoji));
             w.AddTemplate("bgeff1", HomeEffect(ctx, e.Effect));
-            foreach (var (name, build) in e.Templates) w.AddTemplate(name, build(ctx));
+            foreach (var (name, build) in e.Templates.Concat(e.PopUps)) w.AddTemplate(name, build(ctx));
             const float seconds = 12f;
             w.AddSound("event_bgm", "wav", Synth.Wav(Synth.Render(SoundSet.Loop(88, e.MusicRoot, e.Melody), seconds, SoundSet.MusicRate), SoundSet.MusicRate), seconds);
             archive($"{ArchiveFolder}/{e.FileName}_{e.Version.ToString(CultureInfo.InvariantCulture)}", w);
