@@ -39,6 +39,7 @@ public static class DevPreviews
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["eventmap"] = EventPopUpPreview.BuildMap,
         ["eventpop"] = EventPopUpPreview.BuildPopUp,
+        ["collect"] = CollectedEventPreview.Build,
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
         ["reward"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: false),
@@ -55,7 +56,7 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };

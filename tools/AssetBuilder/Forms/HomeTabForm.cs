@@ -41,6 +41,9 @@ public static class HomeTabForm
         Column(ctx, home, "Left", -430);
         Column(ctx, home, "Right", 430);
 
+        // A collected event's entrance stands here, above the play button.
+        Child(home, "EventPlayBt", new Vector2(260, 260), new Vector2(330, -250));
+
         var play = Child(home, "PlayBt", new Vector2(580, 190), new Vector2(0, -480));
         var playShadow = play.AddComponent<ShadowEffect>();
         playShadow.EffectColor = Plum.WithAlpha(0.25f);
