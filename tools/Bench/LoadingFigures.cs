@@ -1,13 +1,9 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Pondrel.Bench;
 
 /// <summary>
 /// Time from process start to the main page, headless and (with a display) in the window, less the time the
-/// logo stood (its fixed 1.5 s; headless, its 90 frames): the game runs as its own process on a fresh data
-/// folder and reports the moments in its log.
+/// logo stood (its fixed 1.5 s; headless, its 90 frames), and the peak memory of a window start to the main
+/// page: the game runs as its own process on a fresh data folder and reports the moments in its log.
 /// </summary>
 public static class LoadingFigures
 {
@@ -15,44 +11,33 @@ public static class LoadingFigures
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
         if (!File.Exists(game)) { Console.Error.WriteLine($"loading: '{game}' not found."); return 2; }
-        Report("headless", game, "--headless --frames 600", targetMs: 1000);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Report("window", game, "--frames 300", targetMs: null);
-        else Console.WriteLine("loading, window: skipped (no display; run under xvfb-run)");
-        return 0;
+        bool ok = Report("headless", game, "--headless --frames 600", null);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) ok &= Report("window", game, "--frames 300", 700);
+        else Console.WriteLine("  loading, window: skipped (no display; run under xvfb-run)");
+        return ok ? 0 : 1;
     }
 
-    private static double Ms(string log, string pattern)
+    private static bool Report(string kind, string game, string args, double? targetMs)
     {
-        var m = Regex.Match(log, pattern + @" (\d+) ms after the process started");
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
-    }
-
-    private static void Report(string kind, string game, string args, double? targetMs)
-    {
-        var net = new List<double>();
-        var whole = new List<double>();
+        var net = new Samples();
+        var whole = new Samples();
+        var peaks = new Samples();
         for (int run = 0; run < 5; run++)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "pondrel-loading-" + Guid.NewGuid().ToString("N"));
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            p.WaitForExit();
-            var log = output.Result;
-            double logo = Ms(log, "GameLogoLayer: first frame"), opened = Ms(log, "GameLoadingLayer: opened"), main = Ms(log, "GameLoadingLayer: main page ready");
+            var (log, peak) = StartUpFigures.RunGame(game, args);
+            double logo = StartUpFigures.Moment(log, "GameLogoLayer: first frame"), opened = StartUpFigures.Moment(log, "GameLoadingLayer: opened"),
+                main = StartUpFigures.Moment(log, "GameLoadingLayer: main page ready");
             if (!double.IsNaN(main) && !double.IsNaN(logo) && !double.IsNaN(opened))
             {
                 whole.Add(main);
                 net.Add(main - (opened - logo));
             }
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            peaks.Add(peak / (1024.0 * 1024.0));
         }
-        if (net.Count == 0) { Console.WriteLine($"loading, {kind}: the main page was never ready"); return; }
-        net.Sort();
-        whole.Sort();
-        string target = targetMs is { } t ? $"; target < {t:F0}" : "";
-        Console.WriteLine($"loading, {kind}: process start to the main page less the logo median {net[net.Count / 2]:F0} ms " +
-                          $"(min {net[0]:F0}, max {net[^1]:F0}{target}); with the logo {whole[whole.Count / 2]:F0} ms");
+        bool ok = Figure.Print($"loading {kind}, process start to the main page less the logo", net, "ms",
+            targetMs is { } t ? Target.MedianAtMost(t, "ms") : null, "0");
+        Figure.Print($"loading {kind}, process start to the main page with the logo", whole, "ms", format: "0");
+        if (kind == "window") ok &= Figure.Print("loading window, peak memory to the main page", peaks, "MB", Target.MaxAtMost(200, "MB"), "0");
+        return ok;
     }
 }

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Pondrel.Bench;
 
 /// <summary>
-/// Time from process start to the logo's first frame, headless and (with a display) in the window, and the
-/// game process's peak memory: the game is run as its own process and reports the moment in its log.
+/// Time from process start to the first frame drawn, headless and (with a display) in the window, and the game
+/// process's peak memory: the game runs as its own process on a fresh data folder and reports the moment in its
+/// log. The last window run's start-up trace (every moment the log dates from the process start) is printed too.
 /// </summary>
 public static class StartUpFigures
 {
@@ -13,31 +15,55 @@ public static class StartUpFigures
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
         if (!File.Exists(game)) { Console.Error.WriteLine($"startup: '{game}' not found."); return 2; }
-        Report("headless", game, "--headless --frames 3000");
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Report("window", game, "--frames 240");
-        else Console.WriteLine("startup, window: skipped (no display; run under xvfb-run)");
-        return 0;
+        bool ok = Report("headless", game, "--headless --frames 30", 300, out _);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            ok &= Report("window", game, "--frames 30", 600, out var trace);
+            Console.WriteLine("  start-up trace of the last window run:");
+            foreach (var line in trace) Console.WriteLine("    " + line);
+        }
+        else Console.WriteLine("  startup, window: skipped (no display; run under xvfb-run)");
+        return ok ? 0 : 1;
     }
 
-    private static void Report(string kind, string game, string args)
+    /// <summary>Runs the game and answers its log and its peak working set in bytes.</summary>
+    internal static (string Log, long Peak) RunGame(string game, string args)
     {
-        var times = new List<double>();
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-startup-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
         long peak = 0;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        while (!p.HasExited) { try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { } Thread.Sleep(5); }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (output.Result, peak);
+    }
+
+    internal static double Moment(string log, string what)
+    {
+        var m = Regex.Match(log, Regex.Escape(what) + @" (\d+) ms after the process started");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    internal static string[] Trace(string log) =>
+        log.Split('\n').Where(l => l.Contains("ms after the process started", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
+
+    private static bool Report(string kind, string game, string args, double targetMs, out string[] trace)
+    {
+        var first = new Samples();
+        var peaks = new Samples();
+        trace = Array.Empty<string>();
         for (int run = 0; run < 5; run++)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "pondrel-startup-" + Guid.NewGuid().ToString("N"));
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            while (!p.HasExited) { try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { } Thread.Sleep(5); }
-            var m = Regex.Match(output.Result, @"GameLogoLayer: first frame (\d+) ms");
-            if (m.Success) times.Add(double.Parse(m.Groups[1].Value));
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var (log, peak) = RunGame(game, args);
+            double ms = Moment(log, "First frame drawn");
+            if (!double.IsNaN(ms)) first.Add(ms);
+            peaks.Add(peak / (1024.0 * 1024.0));
+            trace = Trace(log);
         }
-        if (times.Count == 0) { Console.WriteLine($"startup, {kind}: the logo never showed"); return; }
-        times.Sort();
-        Console.WriteLine($"startup, {kind}: process start to the logo's first frame median {times[times.Count / 2]:F0} ms " +
-                          $"(min {times[0]:F0}, max {times[^1]:F0}; target headless < 500, window < 1000); peak memory {peak / (1024 * 1024)} MB");
+        bool ok = Figure.Print($"startup {kind}, process start to the first frame drawn", first, "ms", Target.MedianAtMost(targetMs, "ms"), "0");
+        Figure.Print($"startup {kind}, peak memory to the first frames", peaks, "MB", format: "0");
+        return ok;
     }
 }

@@ -55,6 +55,17 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         Preferences.Save();
         Backend.EndFrame(Scene);
+        if (!_drewFirstFrame) LogFirstFrame();
+    }
+
+    private bool _drewFirstFrame;
+
+    private void LogFirstFrame()
+    {
+        _drewFirstFrame = true;
+        // The process start is stamped by the machine clock, so uptime is read on that clock, not the game's.
+        var since = TimeProvider.System.GetLocalNow().LocalDateTime - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame drawn {since.TotalMilliseconds:F0} ms after the process started.");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames have run (0: no limit).</summary>

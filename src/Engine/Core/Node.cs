@@ -58,9 +58,24 @@ public sealed class Node
 
     private void PropagateActive(bool now)
     {
-        foreach (var c in ComponentList.ToArray())
+        // Copies, as a hook may add or remove components and children; rented, as pooled nodes switch every level.
+        int nc = ComponentList.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(nc, 1));
+        ComponentList.CopyTo(comps);
+        try { for (int i = 0; i < nc; i++) PropagateTo(comps[i], now); }
+        finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
+        int nk = _children.Count;
+        if (nk == 0) return;
+        var kids = System.Buffers.ArrayPool<Node>.Shared.Rent(nk);
+        _children.CopyTo(kids);
+        try { for (int i = 0; i < nk; i++) if (kids[i]._activeSelf) kids[i].PropagateActive(now); }
+        finally { Array.Clear(kids, 0, nk); System.Buffers.ArrayPool<Node>.Shared.Return(kids); }
+    }
+
+    private static void PropagateTo(Component c, bool now)
+    {
         {
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed) return;
             if (now)
             {
                 if (!c.Awoken) c.InternalAwake();
@@ -73,8 +88,6 @@ public sealed class Node
                 if (c.Enabled) c.InternalDisable();
             }
         }
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf) child.PropagateActive(now);
     }
 
     // ---------- placement ----------
@@ -161,7 +174,13 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         Vector2 worldPos = Position; float worldRot = Rotation; Vector2 worldScale = LossyScale;
         var oldParent = _parent;
-        if (oldParent != null) { oldParent._children.Remove(this); oldParent.ChildrenChanged?.Invoke(); }
+        // From the end: a pool's nodes come and go at the end of a long list.
+        if (oldParent != null)
+        {
+            int at = oldParent._children.LastIndexOf(this);
+            if (at >= 0) oldParent._children.RemoveAt(at);
+            oldParent.ChildrenChanged?.Invoke();
+        }
         else Scene?.RemoveRoot(this);
         _parent = newParent;
         var scene = newParent != null ? newParent.Scene : Scene ?? Engine.Scene.Current;

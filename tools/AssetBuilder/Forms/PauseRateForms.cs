@@ -17,6 +17,8 @@ public static class PauseRateForms
     public static Node BuildPauseLayer(FormContext ctx)
     {
         var form = DialogRoot("GamePauseLayer");
+        // Its own dim over the board: the manager's mask is only a light veil.
+        AddImage(Stretched(form, "Dim"), ctx.Sprite("Common", "com_white"), color: Plum.WithAlpha(0.6f));
         var root = DialogPanel(ctx, form, "Title", "PAUSED", new Vector2(860, 1340), new Vector2(0, 10));
         CloseButton(ctx, root, new Vector2(395, 635));
 
