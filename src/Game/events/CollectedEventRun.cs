@@ -15,8 +15,6 @@ public class CollectedEventRun : IActivity
 {
     public const string ItemTemplate = "MainItem", EntranceTemplate = "EntranceBtn", BoxTemplate = "EntranceTitle", PieceTemplate = "Piece";
     public const string EntranceParent = "EventPlayBt";
-    public const string LoadingCover = "EventThemeLoadingMask";
-    public const string HostForm = "EventGameLayer";
     public const string TutorialKey = "KEY_GRIDE_MASK_COLLECT", FirstEntranceKey = "KEY_LEVEL_CLICK_EVENT_";
     public const string DayCountKey = "KEY_REWARD_CLAIM_COUNT", DayResetKey = "KEY_REWARD_CLAIM_CLEAR_TIMER", PictureQueuedKey = "key11_";
     public const string HandPicture1 = "cl_hand2", HandPicture2 = "cl_hand";
@@ -51,7 +49,6 @@ public class CollectedEventRun : IActivity
     private bool Locked => State.curUnLockState == UNLOCK_STATE.NO_UNLOCK;
     private bool PictureHere => Events.ImageIfDownLoadComplete(mEventId);
     private int DaysLeft => Events.RemainTime(mEventId).Days;
-    private string ArchiveName => Events.GetEventIdToAbName(mEventId);
     private string Id => mEventId.ToString(CultureInfo.InvariantCulture);
     private string EventText(string key, bool upper = false) => EventsLanguageMgr.GetEventsText(mEventId, key, upper);
     private static string GameText(string key) => LauguageMgr.GetInstance().ShowText(key) ?? "";
@@ -63,7 +60,7 @@ public class CollectedEventRun : IActivity
     public override void InitEventEventUi(Node? rootObj, int index)
     {
         if (rootObj == null || Item != null) return;
-        var item = mEventItem = Build(ItemTemplate, rootObj, "card on the events tab");
+        var item = mEventItem = BuildFromArchive(ItemTemplate, rootObj, "card on the events tab");
         if (item == null) return;
         var state = State;
         if (state.curTimeState != TimeState.End && state.curLookState == LOOK_STATE.NOT_LOOK && Find(item, "NewTip") is { } tip)
@@ -84,8 +81,8 @@ public class CollectedEventRun : IActivity
         if (rootObj == null || Home != null || State.curTimeState == TimeState.End) return;
         var parent = GameEventsRun.mInstance?.mHomeLayer is { } home ? Find(home.Node, EntranceParent) : null;
         if (parent == null) Log.Warn($"CollectedEventRun: the home tab has no '{EntranceParent}'; event {mEventId}'s entrance goes into the left column.");
-        var entrance = mHomeItem = Build(EntranceTemplate, parent ?? rootObj, "entrance on the home tab");
-        var box = mHomeBox = Build(BoxTemplate, rootObj, "reward box on the home tab");
+        var entrance = mHomeItem = BuildFromArchive(EntranceTemplate, parent ?? rootObj, "entrance on the home tab");
+        var box = mHomeBox = BuildFromArchive(BoxTemplate, rootObj, "reward box on the home tab");
         box?.SetAsFirstSibling();
         mHomeItemLevel = Find(Find(entrance, "Running"), "level")?.GetComponent<Text>();
         mHomeTimeText = Find(Find(entrance, "Running"), "Text")?.GetComponent<Text>();
@@ -115,31 +112,6 @@ public class CollectedEventRun : IActivity
         if (Find(box, "Root") is { } boxRoot) Bind(boxRoot.GetComponent<Button>(), OnHomeBoxClick);
         if (Find(box, "Hint") is { } hint) hint.GetOrAddComponent<ButtonClickTrigger>().mOnClick = OnHomeBoxHintClose;
         EventEntranceArt.Icon(Find(entrance, "iconSkeleton"), ArchiveName);
-    }
-
-    private Node? Build(string template, Node root, string what)
-    {
-        var source = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, template, template, true);
-        if (source != null) return source.Instantiate(root);
-        Log.Error($"CollectedEventRun: event {mEventId}'s archive '{ArchiveName}' has no '{template}'; the event has no {what}.");
-        return null;
-    }
-
-    private static void Bind(Button? button, Action tap)
-    {
-        if (button == null) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(tap);
-    }
-
-    /// <summary>The prize picture is not on the device yet: the card wears the loading cover and its go button rests.</summary>
-    public void ShowEventLoading()
-    {
-        var item = Item;
-        if (item == null || Find(item, LoadingCover) != null) return;
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, LoadingCover, true);
-        if (template != null) template.Instantiate(item).Name = LoadingCover;
-        if (Find(item, "BtnGo")?.GetComponent<Button>() is { } go) go.Enabled = false;
     }
 
     /// <summary>The box's texts: the hint bubble with the collectible at its "@", the open label and the titles.</summary>
@@ -571,37 +543,10 @@ public class CollectedEventRun : IActivity
     }
 
     /// <summary>Starts one of the event's levels behind the fade curtain.</summary>
-    public override void LevelClick(int level)
-    {
-        MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.MainEvent);
-        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        Action enter = () => EnterLevel(level);
-        if (curtain != null) curtain.FadeFunc = enter;
-        else
-        {
-            Log.Error("CollectedEventRun: the curtain did not open; the level starts without it.");
-            enter();
-        }
-    }
+    public override void LevelClick(int level) => EnterBehindCurtain(level, () => EnterLevel(level));
 
     /// <summary>Starts one of the event's levels: its levels are dealt with theme tiles.</summary>
-    public void EnterLevel(int level)
-    {
-        var model = Model;
-        model.ThemeModeType = 1;
-        UIManager.GetInstance().CloseUIFormsAndClearCatch(MapForm);
-        var game = EventGameDataModel.GetInstance();
-        game.EventLevelConfig = Events.GetEventsLevelConfig(mEventId);
-        game.CurconfigID = mEventId;
-        if (UIManager.GetInstance().ShowUIForms(HostForm, GameDef.UILAYER_PATH_LAYER_1) == null)
-        {
-            Log.Error($"CollectedEventRun: the event level host '{HostForm}' did not open; level {level} of event {mEventId} is not started.");
-            return;
-        }
-        model.CurGameIndex = 2;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
-        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
-    }
+    public void EnterLevel(int level) => EnterEventLevel(level, CollectedThemeMode);
 
     // ---------- the main page ----------
 

@@ -239,4 +239,20 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.False(UserFileData.GetInstance().GetBoolForKey(EventRewardBase.UnlockPopKey + "12", false));
         Assert.True(Part(c.mEventItem!, "Complete").ActiveSelf);
     }
+
+    [Fact]
+    public void Entering_a_level_hands_the_event_to_the_host_in_theme_mode()
+    {
+        var c = Add(12);
+        _rig.Forms.StandIn<TestEventHost>(CollectedEventRun.HostForm);
+        _rig.Clear();
+        c.ClickEventEntrance(true);
+
+        var model = GameStateSandbox.Model;
+        Assert.Equal((1, 2), (model.ThemeModeType, model.CurGameIndex));
+        Assert.Equal(12, EventGameDataModel.GetInstance().CurconfigID);
+        Assert.Same(Events.GetEventsLevelConfig(12), EventGameDataModel.GetInstance().EventLevelConfig);
+        Assert.True(_rig.Forms.IsOpen(CollectedEventRun.HostForm));
+        Assert.Equal(new object?[] { 1 }, _rig.Sent(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME).Select(n => n.Body));
+    }
 }
