@@ -18,6 +18,7 @@ public static class Program
         using var dataFolder = DataFolder.Claim(options.DataDir, out var refused, out int refusedCode);
         if (dataFolder == null)
         {
+            if (refusedCode == DataFolder.AlreadyRunningExitCode && options.Link != null) return HandLinkOver(options);
             Terminal.Error(refused!);
             return refusedCode;
         }
@@ -31,13 +32,15 @@ public static class Program
             return DataFolder.UnusableExitCode;
         }
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+        StartUpTrace.Mark("Start-up: data folder claimed, log open");
         if (options.Developer)
         {
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
             else Log.Warn("--dev: the developer switch exists only in a debug build.");
         }
-        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl });
+        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link });
         QVSDK.Platform = nativeSdk;
+        StartUpTrace.Mark("Start-up: native SDK ready");
 
         if (options.ScreenshotPath != null && options.Headless)
         {
@@ -60,8 +63,10 @@ public static class Program
             WindowGraphics.Remember(window.GraphicsRenderer);
             backend = window;
         }
+        StartUpTrace.Mark(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);
+        StartUpTrace.Mark("Start-up: first scene built");
 
         int frames = options.Frames;
         if (options.ScreenshotPath != null && frames <= 0) frames = 60;
@@ -74,6 +79,19 @@ public static class Program
         Log.Info("Pondrel stopped.");
         Log.CloseFile();
         return 0;
+    }
+
+    /// <summary>A link for a game that already runs on the folder goes to that game, as the platform's URL handler does.</summary>
+    private static int HandLinkOver(LaunchOptions options)
+    {
+        var folder = Path.Combine(Path.GetFullPath(options.DataDir ?? Application.DefaultStoragePath()), DesktopNativeSdk.FolderName);
+        if (LinkInbox.Deliver(folder, options.Link!, out var error))
+        {
+            Terminal.Info("Pondrel is already running with this data folder: the link was handed to it.");
+            return 0;
+        }
+        Terminal.Error($"Pondrel is already running with this data folder, and the link could not be handed to it: {error}");
+        return DataFolder.AlreadyRunningExitCode;
     }
 
     private static void BuildFirstScene(Scene scene, LaunchOptions options)

@@ -9,4 +9,11 @@ internal static class Terminal
         Console.Error.WriteLine(line);
 #pragma warning restore RS0030
     }
+
+    public static void Info(string line)
+    {
+#pragma warning disable RS0030 // a start that hands its work to the running game says so where it was typed
+        Console.Out.WriteLine(line);
+#pragma warning restore RS0030
+    }
 }

@@ -35,6 +35,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     private readonly DesktopCloud _cloud;
     private readonly Dictionary<string, Func<object[], object?>> _operations;
     private readonly ConcurrentDictionary<string, byte> _warned = new();
+    private readonly RedeemCodes _redeem;
+    private LinkInbox? _links;
 
     public DesktopNativeSdk(string? storagePath = null, DesktopNativeSdkOptions? options = null, NativeMessageRouter? messages = null)
     {
@@ -58,6 +60,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         Toasts = new Toaster();
         Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
         Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
+        _redeem = RedeemCodes.Load(Folder);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
@@ -96,6 +99,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
 
     public void Dispose()
     {
+        _links?.Dispose();
         Store.Dispose();
         Support.Dispose();
         _service.Dispose();
@@ -163,8 +167,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
             ["gFiTGId"] = _ => _remote.TestGroupId,
             ["gFiTTId"] = _ => _remote.TestId,
 
-            // gift codes need the maker's servers
-            ["URdm"] = a => { Text(a, 0, "URdm"); _poster.Post(85, "{\"code\":9,\"msg\":\"" + NotAvailable + "\"}"); return null; },
+            // gift codes: the redeem service's answers come from the stand-in's table of test codes
+            ["URdm"] = a => { _poster.Post(85, _redeem.Answer(Text(a, 0, "URdm"), IsNetworkUp())); return null; },
 
             // analytics
             ["TGE"] = a => Analytics("TGA", "TGE", a, named: true),
@@ -208,7 +212,12 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         if (!first) return null;
         // The phone's SDK answers these on its own once the game listens.
         if (kind == 68) _poster.Post(68, (_options.GdprRegion ? "1" : "0") + "##");
-        if (kind == 86 && !string.IsNullOrEmpty(_options.LaunchLink)) _poster.Post(86, _options.LaunchLink);
+        if (kind == 86)
+        {
+            if (!string.IsNullOrEmpty(_options.LaunchLink)) _poster.Post(86, _options.LaunchLink);
+            // Links handed over by a second start go out from now on, the ones waiting first.
+            _links ??= LinkInbox.Watch(Folder, link => _poster.Post(86, link));
+        }
         return null;
     }
 

@@ -117,21 +117,19 @@ public sealed class DesktopNativeSdkTests : IDisposable
     {
         var made = Make();
         made.Accounts.Settings = new ServiceSettings { SignIn = SignInAnswer.Refuse };
-        var got = Listen(made, 11, 24, 76, 83, 85);
+        var got = Listen(made, 11, 24, 76, 83);
         var sdk = P(made);
         Assert.Equal(0, sdk.CallInt("iCSRVG", "Skip"));
         sdk.CallVoid("shRVG", "Skip");
         sdk.CallVoid("QVLgFb");
         sdk.CallVoid("QVLgGg");
         sdk.CallVoid("JAc", "{}");
-        sdk.CallVoid("URdm", "GIFT");
         Assert.Equal(0, sdk.CallInt("iFAlL"));
 
         var all = Settled(made, got).Select(g => (g.kind, g.text)).OrderBy(g => g.kind).ToArray();
         Assert.Equal((11, "Skip"), all[0]);
         Assert.Equal(new[] { (24, ""), (76, "") }, all.Skip(1).Take(2));
         Assert.Equal((83, "0#{\"code\":3}"), all[3]);
-        Assert.Contains("\"code\":9", all[4].text);
     }
 
     [Fact]

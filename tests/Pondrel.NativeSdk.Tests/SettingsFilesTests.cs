@@ -16,6 +16,7 @@ public sealed class SettingsFilesTests : IDisposable
         { StoreSettings.FileName, d => StoreSettings.Load(d) },
         { ServiceSettings.FileName, d => ServiceSettings.Load(d) },
         { NotificationSettings.FileName, d => NotificationSettings.Load(d) },
+        { RedeemCodes.FileName, d => RedeemCodes.Load(d) },
     };
 
     [Theory]

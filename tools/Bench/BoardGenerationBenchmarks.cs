@@ -108,6 +108,8 @@ public class BoardGenerationBenchmarks
     /// <summary>In a fresh process: the first level start and the frames of the first ten taps, as raw values.</summary>
     public static int PrintFirstBoard(string[] args)
     {
+        // As a launch does: the play code is compiled on a worker while the logo stands (1.5 s) before any board.
+        GamePlayWarmUp.Start().Wait(TimeSpan.FromSeconds(GameLogoLayer.Duration));
         using var scene = BenchScene.PlayScreen(BenchScene.Headless());
         var screen = scene.Screen!;
         Console.WriteLine("level-start " + screen.LastLevelStartMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));

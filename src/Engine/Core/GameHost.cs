@@ -63,9 +63,7 @@ public sealed class GameHost : IDisposable
     private void LogFirstFrame()
     {
         _drewFirstFrame = true;
-        // The process start is stamped by the machine clock, so uptime is read on that clock, not the game's.
-        var since = TimeProvider.System.GetLocalNow().LocalDateTime - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info($"First frame drawn {since.TotalMilliseconds:F0} ms after the process started.");
+        StartUpTrace.Mark("First frame drawn");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames have run (0: no limit).</summary>

@@ -6,7 +6,7 @@ namespace Pondrel.Engine;
 /// <summary>
 /// Copies a node tree with its components (the instance of a template). Component fields are copied;
 /// fields that point at nodes or components inside the copied tree are pointed at their copies, and
-/// lists and arrays are copied rather than shared. Creation hooks run once the whole copy is built.
+/// lists, arrays and dictionaries are copied rather than shared. Creation hooks run once the whole copy is built.
 /// </summary>
 public static class NodeCopier
 {
@@ -86,6 +86,14 @@ public static class NodeCopier
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
                 foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                f.SetValue(target, copy);
+            }
+            else if (v is IDictionary dict && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            {
+                // A form filled by its opener must not fill the template, and with it every later copy.
+                var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                var copy = (IDictionary)Activator.CreateInstance(v.GetType(), comparer)!;
+                foreach (DictionaryEntry e in dict) copy[e.Key] = e.Value != null && map.TryGetValue(e.Value, out var m) ? m : e.Value;
                 f.SetValue(target, copy);
             }
         }

@@ -131,10 +131,20 @@ public static partial class Tween
     /// </summary>
     public static int Kill(object target, bool complete = false)
     {
+        // Most calls find nothing (a pooled tile is cleared of tweens it may not have): look before copying.
+        if (!AnyTargets(target)) return 0;
         int n = 0;
         foreach (var t in TweenRunner.Active.ToArray())
             if (t.IsActive && Targets(target, t.Target)) { t.Kill(complete); n++; }
         return n;
+    }
+
+    private static bool AnyTargets(object target)
+    {
+        var active = TweenRunner.Active;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].IsActive && Targets(target, active[i].Target)) return true;
+        return false;
     }
 
     private static bool Targets(object wanted, object? actual) =>

@@ -22,6 +22,7 @@ public static class DevPreviews
             if (tab is GameMainLayer.EventsTab or GameMainLayer.HomeTab) EventHomePreview.Build(scene, tab, level, null);
             else MainPagePreview.Build(scene, tab);
         },
+        ["home"] = HomeEntrancesPreview.Build,
         ["collection"] = CollectionPreview.Build,
         ["picture"] = PicturePopUpPreview.BuildPicture,
         ["videopicture"] = PicturePopUpPreview.BuildVideo,
@@ -36,6 +37,7 @@ public static class DevPreviews
         ["mission"] = (scene, arg) => MissionClaimPreview.Build(scene, arg),
         ["season"] = (scene, arg) => MissionClaimPreview.BuildSeason(scene, arg),
         ["event"] = (scene, arg) => EventPlayPreview.Build(scene, arg),
+        ["rising"] = (scene, arg) => EventPlayPreview.BuildRising(scene, arg),
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["eventmap"] = EventPopUpPreview.BuildMap,
         ["eventpop"] = EventPopUpPreview.BuildPopUp,
@@ -47,6 +49,8 @@ public static class DevPreviews
         ["coinvideo"] = (scene, arg) => CoinVideoPreview.Build(scene, arg),
         ["coinunlock"] = CoinUnlockPreview.Build,
         ["prompt"] = (scene, arg) => PromptPreview.Build(scene, arg),
+        ["link"] = (scene, arg) => DeepLinkPreview.Build(scene, arg, giftCode: false),
+        ["giftcode"] = (scene, arg) => DeepLinkPreview.Build(scene, arg, giftCode: true),
         ["pause"] = PauseRatePreview.BuildPause,
         ["rate"] = (scene, _) => PauseRatePreview.BuildRate(scene),
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
@@ -56,9 +60,9 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
-        "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "support[:faq|rate|social|settings|toast|mail]",
+        "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>

@@ -3,7 +3,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer entry point <c>event:LEVEL[:collect]</c>: the hosted events as start-up loads them, the events tab,
+/// Developer entry points <c>event:LEVEL[:collect]</c> and <c>rising:LEVEL[:theme]</c>: the hosted events as start-up loads them, the events tab,
 /// then a level of the level event 7 entered as its map would (advert, curtain, host), or with "collect" a level
 /// of the collection event 12 with its theme tiles.
 /// </summary>
@@ -13,13 +13,21 @@ public static class EventPlayPreview
     /// <summary>A main level past every hosted event's unlock.</summary>
     public const int PlayerLevel = 10;
 
-    public static void Build(Scene scene, string arg)
+    public static void Build(Scene scene, string arg) => Build(scene, arg, "collect", null);
+
+    /// <summary><c>rising:LEVEL[:theme]</c>: the same road, the level played as rising rows.</summary>
+    public static void BuildRising(Scene scene, string arg) => Build(scene, arg, "theme", EventGameMode.RisingGame);
+
+    private static void Build(Scene scene, string arg, string collectWord, EventGameMode? mode)
     {
         var words = arg.Split(':');
         int level = int.TryParse(words[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? Math.Max(1, n) : 1;
-        bool collect = words.Contains("collect");
+        bool collect = words.Contains(collectWord);
+        int id = collect ? CollectionEvent : LevelEvent;
+        // The host keeps a level's remembered mode, so remembering one chooses it.
+        if (mode is { } m) EventGameDataModel.GetInstance().SetLevelMode(id, level, (int)m, 0);
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () => Enter(collect ? CollectionEvent : LevelEvent, level, collect));
+        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () => Enter(id, level, collect));
     }
 
     private static void Enter(int id, int level, bool collect)

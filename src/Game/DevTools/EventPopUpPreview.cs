@@ -96,9 +96,6 @@ public static class CollectedEventPreview
             // The controllers are built on the frames after the events come in.
             Tween.DelayedCall(0.5f, () =>
             {
-                // The left column has no layout of its own yet: the level event's entrance would sit on the box.
-                foreach (var other in GameEventsRun.mInstance!.mIActivityDic.Values)
-                    if (other is LevelEventRun) other.mHomeItem?.SetActive(false);
                 controller.RefreshEventProgress();
                 if (!fly) return;
                 events.SetCurLotteryCount(EventId, FlyPoints);

@@ -63,11 +63,9 @@ public sealed class GameLoadingLayer : BaseUIForm
         CurrentUIType.UI_IsCanBack = true;
     }
 
-    private static double MsSinceProcessStart() => (TimeProvider.System.GetLocalNow().LocalDateTime - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-
     protected override void Start()
     {
-        Log.Info($"GameLoadingLayer: opened {MsSinceProcessStart():F0} ms after the process started.");
+        StartUpTrace.Mark("GameLoadingLayer: opened");
         _progress = SceneHelper.FindTheChildNode(Node, "Progress")?.GetComponent<Image>();
         if (_progress == null) Log.Error("GameLoadingLayer: the template has no \"Progress\" image.");
         var def = GameDef.GetInstance();
@@ -259,7 +257,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         var model = GameGlobalDataModel.GetInstance();
         foreach (bool ready in model.GameMainPageLoadSuc) if (!ready) return;
         _changeToGame = false;
-        Log.Info($"GameLoadingLayer: main page ready {MsSinceProcessStart():F0} ms after the process started.");
+        StartUpTrace.Mark("GameLoadingLayer: main page ready");
         model.LoadCellCache();
         var facade = ApplicationFacade.Current;
         facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);

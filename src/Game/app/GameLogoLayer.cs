@@ -17,9 +17,7 @@ public sealed class GameLogoLayer : BaseUIForm
 
     protected override void Start()
     {
-        // The process start is stamped by the machine clock, so uptime is read on that clock, not the game's.
-        var sinceStart = TimeProvider.System.GetLocalNow().LocalDateTime - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info($"GameLogoLayer: first frame {sinceStart.TotalMilliseconds:F0} ms after the process started.");
+        StartUpTrace.Mark("GameLogoLayer: first frame");
         GamePlayWarmUp.Start();
         if (GameDef.GetInstance().IsFullScreen && SceneHelper.FindTheChildNode(Node, "Root") is { } root)
             root.LocalScale = new System.Numerics.Vector2(GameDef.GetInstance().FullScreenScale);

@@ -56,6 +56,8 @@ public static class GameReset
         TournamentDataModel.Forget();
         GameDef.Instance = null;
         CloudSyncManager.ResetForTests();
+        DeepLinkManager.ResetState();
+        DeepLinkSettings.Reset();
     }
 
     /// <summary>The real clocks back in place of any a test set.</summary>

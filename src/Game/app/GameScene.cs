@@ -13,6 +13,7 @@ public static class GameScene
         var run = new Node("GameRun");
         run.AddComponent<GameRun>();
         Place<MySdkTool>("MySdkTool");
+        Place<DeepLinkManager>("DeepLinkManager");
         Place<ExceptionManager>("ExceptionManager");
         Place<GameTimeManager>("GameTimeManager");
         Place<GameEventsRun>("GameEventsRun");

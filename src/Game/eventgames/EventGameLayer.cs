@@ -22,12 +22,12 @@ public class EventGameLayer : BaseUIForm
     public static readonly IReadOnlyDictionary<EventGameMode, string> ViewTemplates = new Dictionary<EventGameMode, string>
     {
         [EventGameMode.Normal] = "GamePlayEventLayer",
-        [EventGameMode.RisingGame] = "RisingGame",
+        [EventGameMode.RisingGame] = RisingGamePlayView.TemplateName,
         [EventGameMode.DownGame] = "DownGame",
     };
 
     /// <summary>Modes whose view this build has; a drawn mode without one is played as Normal.</summary>
-    public static readonly HashSet<EventGameMode> BuiltModes = new() { EventGameMode.Normal };
+    public static readonly HashSet<EventGameMode> BuiltModes = new() { EventGameMode.Normal, EventGameMode.RisingGame };
 
     private Node? _eventRoot, _successEff, _bgImage;
     private EventGamePlayBaseView? _view;

@@ -266,6 +266,7 @@ public sealed partial class GameEventsRun : Component
         int index = 0;
         foreach (var controller in mIActivityDic.Values.ToArray()) controller.Init(eventRoot, homeRoot, index++);
         mEventsLayer?.OrderItem();
+        if (mHomeLayer != null && !mHomeLayer.IsDestroyed) mHomeLayer.CheckIfShowLeftContentAll();
         mDownTimer = 0.1f;
         int unseen = Events.GetNotLookEventCount();
         if (unseen > 0) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, unseen);

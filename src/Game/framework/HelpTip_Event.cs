@@ -58,14 +58,22 @@ public sealed class HelpTip_Event : HelpTipOverlay
     {
         if (maskButton == null) { if (onAreaClicked != null) Log.Error("HelpTip_Event: the overlay has no \"MaskButton\""); return; }
         var node = maskButton.Node;
-        if (onAreaClicked == null) { node.SetActive(false); return; }
+        // The overlay lets the pointer through to the screen below; while its button waits, the button takes it.
+        var group = Node.GetComponent<FadeGroup>();
+        if (onAreaClicked == null) { node.SetActive(false); if (group != null) group.BlocksPointer = false; return; }
+        if (group != null) group.BlocksPointer = true;
         node.SetActive(true);
         if (node.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = curSizeDelta;
         node.LocalPosition = new Vector2(curPosition.X, curPosition.Y / OwnScale());
         maskButton.OnClick.AddListener(onAreaClicked);
         buttonCallBack?.Invoke(maskButton);
         var button = maskButton;
-        button.OnClick.AddListener(() => { button.Node.SetActive(false); button.OnClick.RemoveAllListeners(); });
+        button.OnClick.AddListener(() =>
+        {
+            button.Node.SetActive(false);
+            button.OnClick.RemoveAllListeners();
+            if (group != null) group.BlocksPointer = false;
+        });
     }
 
     public void SetText(string str, Action<Text>? textCallback)

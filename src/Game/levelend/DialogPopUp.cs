@@ -46,6 +46,23 @@ public static class DialogPopUp
         foreach (var (name, delay) in buttons) EnterButton(form, name, delay);
     }
 
+    /// <summary>
+    /// The entrance of a pop-up over another one: the form fades in over 0.1 s (or shows at once when its opener
+    /// dimmed the screen already), its button grows in after 0.15 s and the panel pops in.
+    /// </summary>
+    public static void EnterFadingIn(Node form, Vector2 referenceScale, bool fadeIn, string button)
+    {
+        var group = Group(form);
+        if (fadeIn)
+        {
+            group.Alpha = 0;
+            Tween.Fade(group, 1, 0.1f);
+        }
+        else group.Alpha = 1;
+        EnterButton(form, button, 0.15f);
+        EnterPanel(form, referenceScale);
+    }
+
     public static void EnterPanel(Node form, Vector2 referenceScale, float t1 = 0.2f, float t2 = 0.18f, float t3 = 0.18f)
     {
         var root = SceneHelper.FindTheChildNode(form, PanelName);

@@ -75,18 +75,7 @@ public class GameAddSeatLayer : BaseUIForm
         EnterAction();
     }
 
-    private void EnterAction()
-    {
-        var group = DialogPopUp.Group(Node);
-        if (_fadeIn)
-        {
-            group.Alpha = 0;
-            Tween.Fade(group, 1, 0.1f);
-        }
-        else group.Alpha = 1;
-        DialogPopUp.EnterButton(Node, "AddSeatBt", 0.15f);
-        DialogPopUp.EnterPanel(Node, _rootSc);
-    }
+    private void EnterAction() => DialogPopUp.EnterFadingIn(Node, _rootSc, _fadeIn, "AddSeatBt");
 
     public override void BackMsg()
     {

@@ -18,6 +18,8 @@ public class GameGiftLayer : BaseUIForm
     /// <summary>Reward keys: the box numbers its boosters the other way round from the booster reward pop-up.</summary>
     public const int UndoKey = 1, ShuffleKey = 2, HintKey = 3, CoinKey = 100;
     public const int RandomBoosters = 6;
+    /// <summary>The skin of the tracking-consent gift.</summary>
+    public const string AttSkin = GiftBoxArt.AttSkin;
     public const int MinRandomCoins = 100, MaxRandomCoins = 300;
     /// <summary>Where a card starts, in the card root: inside the box.</summary>
     public static readonly Vector2 CardStart = new(0, -700);
@@ -210,7 +212,12 @@ public class GameGiftLayer : BaseUIForm
 
     public override void BackMsg() { }
 
-    public void ClaimFunc() => RemoveUIForm();
+    public void ClaimFunc()
+    {
+        RemoveUIForm();
+        // The tracking gift came through the home pop-up queue, which waits for it.
+        if (skinId == AttSkin) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    }
 
     // The music comes back however the box goes.
     protected override void OnDestroy() => AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);

@@ -6,7 +6,7 @@ namespace Pondrel.Game;
 /// <summary>
 /// The gift box's skeletal animation: the box drops in and settles ("animation"), then its lid wobbles and
 /// flies off while a glow rises ("Open", whose event "Open" is when the rewards come out). Skins "1" to "4"
-/// colour the box.
+/// colour the box; "att" is the tracking-consent gift's.
 /// </summary>
 public static class GiftBoxArt
 {
@@ -14,6 +14,7 @@ public static class GiftBoxArt
     public const string OpenAnimation = "Open";
     public const string OpenEvent = "Open";
     public const int SkinCount = 4;
+    public const string AttSkin = "att";
     public const string BodySprite = "gift_box_";
     public const string LidSprite = "gift_lid_";
     public const string GlowSprite = "over_glow";
@@ -65,6 +66,8 @@ public static class GiftBoxArt
                 Name = Skin(skin),
                 Attachments = { ["body"] = BodySprite + Skin(skin), ["lid"] = LidSprite + Skin(skin) },
             });
+        // The tracking-consent gift wears the second box.
+        data.Skins.Add(new SkeletonSkin { Name = AttSkin, Attachments = { ["body"] = BodySprite + "2", ["lid"] = LidSprite + "2" } });
         return data;
     }
 }

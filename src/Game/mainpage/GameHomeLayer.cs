@@ -10,7 +10,7 @@ namespace Pondrel.Game;
 /// with the page, and starts every main level that begins on the home page.
 /// </summary>
 [TemplateComponent]
-public sealed class GameHomeLayer : BaseUIForm
+public sealed partial class GameHomeLayer : BaseUIForm
 {
     public const string ForceUpdateKey = "forceupdate" + "_android";
     public const float TallScreenDrop = 70f;
@@ -44,6 +44,7 @@ public sealed class GameHomeLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
+        StopTicking();
         ApplicationFacade.Current.RemoveMediator(GameHomeLayerMediator.NAME);
         if (Instance == this) Instance = null;
     }
@@ -54,14 +55,13 @@ public sealed class GameHomeLayer : BaseUIForm
         Bind("SetBt", _ => SetFunc(), true, true);
         Bind("SupportBt", _ => SupportFunc(), true, true);
         Bind("CoinClick", _ => ShopFunc(), false, true);
-        Bind("CloudDataBt", CloudFunc, true, true);
-        Bind("RightUpbt", _ => RightUpbtFunc(), false, true);
-        Bind("LeftUpbt", _ => LeftUpbtFunc(), false, true);
+        Bind("CloudDataBt", clicked => CloudFunc(clicked), true, true);
+        Bind("RightUpbt", RightUpbtFunc, false, true);
+        Bind("LeftUpbt", LeftUpbtFunc, false, true);
 
         ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
         _coinStr = Find("CoinNum")?.GetComponent<Text>();
-        mLeftConent = Find("LeftContent");
-        mRightConent = Find("RightContent");
+        FindColumns();
 
         var def = GameDef.GetInstance();
         if (def.IsFullScreen)
@@ -90,7 +90,10 @@ public sealed class GameHomeLayer : BaseUIForm
         GameEventsRun.mInstance?.SetHomeLayer(this);
         model.GameMainPageLoadSuc[2] = true;
         InitFirebaseForceUpdate();
+        InitLeftContent();
+        InitRightContent();
         LeaderboardRun.GetInstance().SetHomeLayer(this);
+        ShowEventGiftEntrace();
     }
 
     private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound)
@@ -170,9 +173,6 @@ public sealed class GameHomeLayer : BaseUIForm
     public void HomeActive(bool b) => Node.SetActive(b);
     public Node? GetLeftConent() => mLeftConent;
 
-    /// <summary>The floating tip of a locked event: the level to pass to unlock it.</summary>
-    public void ShowEventNotUnlockTip(int level) => UIManager.GetInstance().ShowEventErrorHint(EventUnlockTip.Text(level));
-
     // ---------- remote update check ----------
     /// <summary>Asks the queue for the update prompt when the remote version code is above the app's.</summary>
     public static bool InitFirebaseForceUpdate()
@@ -244,27 +244,15 @@ public sealed class GameHomeLayer : BaseUIForm
     }
 
     // The invitation is opened from the home tab (its login index 1) and shrinks back into this button.
-    private void CloudFunc(Node clicked)
+    private bool CloudFunc(Node clicked)
     {
         var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, GameDef.UILAYER_PATH_LAYER_1)
             ?.GetComponent<GameCloudDataSyncLayer>();
-        if (form == null) return;
+        if (form == null) return false;
         form.LoginIndex = GameCloudDataSyncLayer.FromHome;
         form.HomeCloudBt = clicked;
         form.BackPos = Node.InverseTransformPoint(clicked.Position);
-    }
-
-    // The entrance columns fold to their collapsed size and unfold again.
-    private void RightUpbtFunc() { if (mRightConent != null) mRightConent.SetActive(!mRightConent.ActiveSelf); }
-    private void LeftUpbtFunc() { if (mLeftConent != null) mLeftConent.SetActive(!mLeftConent.ActiveSelf); }
-
-    // ---------- tournament ----------
-    /// <summary>The tournament is up: its entrance joins the right column and its pop-up the main page's queue.</summary>
-    public void InitTournament()
-    {
-        LeaderboardRun.GetInstance().CreateEntrance(mRightConent);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        return true;
     }
 
     // ---------- top row ----------
@@ -275,6 +263,7 @@ public sealed class GameHomeLayer : BaseUIForm
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY + 400, 0.5f).SetEase(Ease.InQuart);
         }
+        foreach (var decoration in Decorations()) decoration?.SetActive(false);
         LeaderboardRun.GetInstance().TranceTitleDoHide();
         GameEventsRun.mInstance?.HomePageEnterSetPage(false);
         GameGiftbagRun.mInstance?.HomePageEnterSetPage(false);
@@ -287,10 +276,22 @@ public sealed class GameHomeLayer : BaseUIForm
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY, 0.5f).SetEase(Ease.OutQuad);
         }
+        foreach (var decoration in Decorations())
+        {
+            if (decoration == null) continue;
+            decoration.SetActive(true);
+            var fade = decoration.GetOrAddComponent<FadeGroup>();
+            fade.Alpha = 0;
+            Tween.Fade(fade, 1, 0.4f);
+        }
         GameEventsRun.mInstance?.HomePageEnterSetPage(true);
         GameGiftbagRun.mInstance?.HomePageEnterSetPage(true);
         LeaderboardRun.GetInstance().TranceTitleDoShow();
     }
+
+    // The entrances' animated pictures, which rest while the settings are open.
+    private Node?[] Decorations() =>
+        new[] { ChildOf(_item1Root, "ShopPackTip"), ChildOf(_item2Root, "Cunqianguang"), ChildOf(_item3Root, "Icon"), ChildOf(_item6Root, "Icon") };
 
     // ---------- purchases and cloud ----------
     /// <summary>The entrance of a bought offer goes away.</summary>
@@ -306,6 +307,7 @@ public sealed class GameHomeLayer : BaseUIForm
             _ => null,
         };
         if (item != null && Find(item) is { } entrance) entrance.SetActive(false);
+        CheckIfShowRightContentAll();
     }
 
     /// <summary>Everything is read again after a cloud save replaced the local data.</summary>
@@ -319,7 +321,15 @@ public sealed class GameHomeLayer : BaseUIForm
         else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
             ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
         if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, 11);
+        RefreshLeftContent(ShopPackId);
+        RefreshLeftContent(TurntableId);
+        RefreshLeftContent(AttGiftId);
+        InitTurnTable();
+        if (IdIsLoadedList.Contains(DailyTaskId)) Daily.InitDataModel();
+        InitRightContent();
         GameGiftbagRun.mInstance?.CheckGiftbagUnlock(true);
         GameGiftbagRun.mInstance?.RefreshCloudSyc();
+        CheckIfShowRightContentAll();
+        CheckIfShowLeftContentAll();
     }
 }

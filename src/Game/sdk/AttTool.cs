@@ -10,6 +10,8 @@ namespace Pondrel.Game;
 public sealed class AttTool : FrameSingleton<AttTool>
 {
     public bool CanCheckGDPR;
+    /// <summary>Set when the consent form should show over the home tab; the home tab asks the queue for it.</summary>
+    public bool willShowGDPR;
 
     private AttTool() { }
 

@@ -17,8 +17,9 @@ internal sealed class ServiceConnection : IDisposable
     public const string DatabaseName = "game-service.db";
     private static readonly TimeSpan ClockRefresh = TimeSpan.FromMinutes(10);
 
-    private readonly IGameService _service;
-    private readonly IDisposable? _owned;
+    // The service in process opens its database on a worker (a start's first frame does not wait for it); the
+    // first request waits for it instead.
+    private readonly Task<(IGameService Service, IDisposable? Owned)> _opening;
     private readonly bool _remote;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
@@ -30,9 +31,11 @@ internal sealed class ServiceConnection : IDisposable
     private int _clockRequested;
 
     private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
+        : this(Task.FromResult((service, owned)), remote, state, localClock) { }
+
+    private ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
     {
-        _service = service;
-        _owned = owned;
+        _opening = opening;
         _remote = remote;
         _state = state;
         _localClock = localClock;
@@ -63,8 +66,12 @@ internal sealed class ServiceConnection : IDisposable
             }
         }
         var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
-        var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
-        return new ServiceConnection(local, local, remote: false, state, options.Clock);
+        var opening = Task.Run(() =>
+        {
+            var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
+            return ((IGameService)local, (IDisposable?)local);
+        });
+        return new ServiceConnection(opening, remote: false, state, options.Clock);
     }
 
     private static void WriteServiceLog(ServiceLogLevel level, string text)
@@ -74,7 +81,7 @@ internal sealed class ServiceConnection : IDisposable
         else Log.Info(text);
     }
 
-    public IGameService Service => _service;
+    public IGameService Service => _opening.GetAwaiter().GetResult().Service;
 
     public void Enqueue(string what, Action work) => _worker.Enqueue(what, work);
 
@@ -83,7 +90,8 @@ internal sealed class ServiceConnection : IDisposable
     public void Dispose()
     {
         _worker.Dispose();
-        _owned?.Dispose();
+        try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
+        catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }
     }
 
     // ---------- identity ----------
@@ -102,7 +110,7 @@ internal sealed class ServiceConnection : IDisposable
         _registered = false;
         Enqueue("erasing the player's data on the game service", () =>
         {
-            try { _service.DeleteData(old); }
+            try { Service.DeleteData(old); }
             catch (GameServiceException e) { Log.Warn($"NativeSdk: the game service could not erase the old player's data: {e.Message}"); }
         });
     }
@@ -114,14 +122,14 @@ internal sealed class ServiceConnection : IDisposable
         DeviceInfo device;
         try
         {
-            device = _service.RegisterDevice(player, token);
+            device = Service.RegisterDevice(player, token);
         }
         catch (GameServiceException e) when (e.Error == GameServiceError.Conflict)
         {
             Log.Warn($"NativeSdk: the game service gives player {player} to another install; this one takes a new id.");
             _state.Change(NativeSdkStateStore.NewIdentity);
             (player, token) = _state.Read(s => (s.DistinctId, s.DeviceToken));
-            device = _service.RegisterDevice(player, token);
+            device = Service.RegisterDevice(player, token);
         }
         _state.Change(s => s.DeviceAccountId = device.AccountId);
         _registered = true;
@@ -150,14 +158,14 @@ internal sealed class ServiceConnection : IDisposable
         Register();
         try
         {
-            return request(_service, CallerNow());
+            return request(Service, CallerNow());
         }
         catch (GameServiceException e) when (e.Error == GameServiceError.Unauthorized)
         {
             Log.Warn("NativeSdk: the game service did not know this install; it registers again.");
             _registered = false;
             Register();
-            return request(_service, CallerNow());
+            return request(Service, CallerNow());
         }
         catch (GameServiceException e) when (e.Error == GameServiceError.SessionEnded)
         {
@@ -178,7 +186,7 @@ internal sealed class ServiceConnection : IDisposable
     /// <summary>The service's clock in seconds since 1970; 0 while a host's clock is not known yet.</summary>
     public long NowSeconds()
     {
-        if (!_remote) return _service.NowSeconds();
+        if (!_remote) return Service.NowSeconds();
         var local = _localClock().ToUnixTimeSeconds();
         if (local - Interlocked.Read(ref _clockTakenAt) > ClockRefresh.TotalSeconds) RequestClock();
         return _clockKnown ? local + Interlocked.Read(ref _clockOffset) : 0;
@@ -192,7 +200,7 @@ internal sealed class ServiceConnection : IDisposable
             try
             {
                 long before = _localClock().ToUnixTimeMilliseconds();
-                long remote = _service.NowSeconds();
+                long remote = Service.NowSeconds();
                 long after = _localClock().ToUnixTimeMilliseconds();
                 long middle = (before + after) / 2000;
                 Interlocked.Exchange(ref _clockOffset, remote - middle);

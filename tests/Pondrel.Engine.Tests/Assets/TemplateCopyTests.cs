@@ -22,6 +22,29 @@ public class TemplateCopyTests
         Assert.Equal("first", Drawn(a));
         Assert.Equal("second", Drawn(b));
     }
+
+    private sealed class Tally : Component
+    {
+        public readonly Dictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly List<int> Seen = new();
+    }
+
+    [Fact]
+    public void Copies_of_one_template_fill_their_own_lists_and_dictionaries()
+    {
+        Scene.Reset();
+        var proto = Node.CreateDetached("Counter");
+        proto.AddComponent<Tally>().Counts["kept"] = 1;
+        var a = proto.Instantiate().GetComponent<Tally>()!;
+        var b = proto.Instantiate().GetComponent<Tally>()!;
+        a.Counts["Coins"] = 500;
+        a.Seen.Add(1);
+        Assert.Equal(new[] { "kept" }, b.Counts.Keys);
+        Assert.Equal(new[] { "kept" }, proto.GetComponent<Tally>()!.Counts.Keys);
+        Assert.Empty(b.Seen);
+        // The copy keeps the template's key comparison.
+        Assert.Equal(500, a.Counts["COINS"]);
+    }
 }
 
 [Collection("Engine")]

@@ -86,6 +86,22 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_start_with_a_link_hands_the_link_to_the_running_game()
+    {
+        using var first = DataFolder.Claim(_dir, out _, out _);
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = Start("--headless", "--frames", "1", "--data-dir", _dir, "--link", "pondrel://gift?qvdata=abc").Code; }
+        finally { Console.SetOut(old); }
+        Assert.Equal(0, code);
+        Assert.Contains("the link was handed to it", output.ToString());
+        var handed = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "NativeSdk", NativeSdk.LinkInbox.FolderName)));
+        Assert.Equal("pondrel://gift?qvdata=abc", File.ReadAllText(handed));
+    }
+
+    [Fact]
     public void The_folder_is_free_again_once_the_first_game_lets_it_go()
     {
         var first = DataFolder.Claim(_dir, out _, out _);

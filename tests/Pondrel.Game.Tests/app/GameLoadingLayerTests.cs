@@ -271,6 +271,12 @@ public sealed class GameLoadingLayerTests : IDisposable
         FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
         Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(GameGlobalDataModel.GetInstance().IfInMainLayer);
+        // The home pop-ups a returning player is offered (the wheel, the pack, the cloud) are left for later.
+        var model = GameGlobalDataModel.GetInstance();
+        model.MainPopLayerCheckDir.Clear();
+        model.mHomeIfHavePop = true;
+        foreach (var offer in new[] { GameTurntableLayer.NAME, GameShopPackLayer.NAME, GameDailyTaskLayer.NAME, GameDef.UILAYER_GAMECLOUDDATASYNCLAYER })
+            UIManager.GetInstance().CloseUIForms(offer);
         Scene.Current.FindComponent<GameHomeLayer>()!.PlayFunc(null);
         FramesUntil(() => UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) is GamePlayLayer { IfInit: true }, "the level");
         _host.RunSeconds(3f);

@@ -202,7 +202,7 @@ public class EventBoardTests
         var tiles = rig.Layer.Proxy.Data.CurPlayShapeData[0].mapData;
         for (int i = 0; i < tiles.Count; i++) tiles[i].imageType = i < 7 ? i + 1 : 1;
         for (int i = 0; i < 7; i++) rig.Layer.CellClick(tiles[i].cellObject!);
-        for (int i = 0; i < 120; i++) rig.Host.RunFrame();
+        Waiting.Until(() => rig.Count(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE) > 0, rig.Host.RunFrame, "the full bar's revive offer", TimeSpan.FromSeconds(30));
         Assert.True(rig.Layer.IfFail, $"bar {rig.Layer.CurSelectCell.Count}");
         Assert.Equal(1, rig.Count(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE));
         int mainFails = GameStateSandbox.Model.CurPlayCount;

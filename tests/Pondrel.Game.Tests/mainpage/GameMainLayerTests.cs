@@ -168,7 +168,8 @@ public sealed class GameMainLayerTests : IDisposable
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1002", "Event");
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*1003", "Event");
         Assert.Equal(1002, queue[4]);
-        GameStateSandbox.Model.CurLevel = 10; // the wheel is open
+        GameStateSandbox.Model.CurLevel = 10; // the wheel is open, from today
+        GameTurntableLayerDataModel.GetInstance().SaveData(default);
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, -1);
         _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 12, "Turntable");
         Assert.Equal(12, queue[-1]);

@@ -30,6 +30,8 @@ public sealed class PopQueueTests : IDisposable
         _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
         Model.IfInMainLayer = true;
         Model.CurLevel = 10;
+        // The home tab looked at the wheel below its level when it started, which opens it tomorrow: open it today.
+        GameTurntableLayerDataModel.GetInstance().SaveData(default);
         // No shop pack on offer unless a test offers one.
         foreach (var pack in Model.ShopPackStateInfoDic.Values) pack.State = 0;
         Queue.Clear();

@@ -220,7 +220,8 @@ public class OfferPopUpTests
         r.Frames(1);
         Assert.Equal((4, 23), (OfferRig.Bank.State, OfferRig.Bank.EndLevel));
         Assert.StartsWith("11^4^6000^", UserFileData.GetInstance().GetStringForKey(GameDef.PIG_PACK_STATE, ""));
-        Assert.Equal(new[] { ApplicationFacade.CMD_SHOP_PIGPACK_PURCHASE_SUC, ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE }, r.Take());
+        // The home tab's daily tasks take the bought bank's place and ask for their pop-up.
+        Assert.Equal(new[] { "CMD_MAIN_POP_CHECK_TRIGGER 5", ApplicationFacade.CMD_SHOP_PIGPACK_PURCHASE_SUC, ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE }, r.Take());
         Assert.False(r.IsOpen(GamePigPackLayer.NAME));
         Assert.Equal(0, closed);
         Assert.Equal(5000, OfferRig.Model.MyCoins);

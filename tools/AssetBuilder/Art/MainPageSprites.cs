@@ -38,6 +38,7 @@ public static class MainPageSprites
         yield return SpritePicture.Centred("home_flower", emoji.Render("🌸", 96));
         yield return SpritePicture.Centred("home_butterfly", emoji.Render("🦋", 96));
         yield return SpritePicture.Centred("home_sparkle", emoji.Render("✨", 96));
+        foreach (var picture in HomeEntranceSprites.All(emoji)) yield return picture;
         yield return SpritePicture.Centred("change_cover", Painter.Gradient(64, 256, SkyTop, SkyBottom));
         yield return SpritePicture.Centred("change_logo", Mascot(emoji, 300));
         yield return SpritePicture.Centred("events_empty", emoji.Render("🎈", 220));

@@ -57,6 +57,9 @@ public static class SpriteAtlases
         yield return SpritePicture.Centred("prompt_bell", emoji.Render("🔔", 220));
         yield return SpritePicture.Centred("prompt_follow", emoji.Render("👍", 220));
         yield return SpritePicture.Centred("prompt_memory", emoji.Render("📱", 220));
+        yield return SpritePicture.Centred("prompt_gift", emoji.Render("🎁", 220));
+        yield return SpritePicture.Centred("prompt_sorry", emoji.Render("😕", 220));
+        yield return SpritePicture.NinePatch("com_slot", Painter.Panel(96, 96, Plum.WithAlpha(28)), 30);
         yield return SpritePicture.Centred("com_checkbox", Painter.Draw(64, 64, c =>
         {
             using var face = Painter.Fill(SKColors.White);

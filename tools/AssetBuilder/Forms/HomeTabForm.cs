@@ -38,11 +38,7 @@ public static class HomeTabForm
         Picture(ctx, home, "Sparkle1", Atlas, "home_sparkle", new Vector2(80, 80), new Vector2(-200, 320));
         Picture(ctx, home, "Sparkle2", Atlas, "home_sparkle", new Vector2(60, 60), new Vector2(215, 250));
 
-        Column(ctx, home, "Left", -430);
-        Column(ctx, home, "Right", 430);
-
-        // A collected event's entrance stands here, above the play button.
-        Child(home, "EventPlayBt", new Vector2(260, 260), new Vector2(330, -250));
+        HomeEntranceForms.Build(ctx, home);
 
         var play = Child(home, "PlayBt", new Vector2(580, 190), new Vector2(0, -480));
         var playShadow = play.AddComponent<ShadowEffect>();
@@ -51,6 +47,8 @@ public static class HomeTabForm
         AddImage(play, ctx.Sprite("Common", "com_btn_green"), sliced: true);
         play.AddComponent<FadeGroup>();
         Label(play, "PlayStr", "Level 1", 70, Color.White, new Vector2(540, 150), new Vector2(0, 6), outline: true);
+        // A collection event puts its own play button here.
+        Child(home, "EventPlayBt", new Vector2(300, 160), new Vector2(0, -300));
         return home;
     }
 
@@ -58,18 +56,5 @@ public static class HomeTabForm
     {
         var bt = Child(parent, name, new Vector2(112, 112), at);
         AddImage(bt, ctx.Sprite(Atlas, sprite));
-    }
-
-    // The entrance column with its fold arrow; empty until the offers fill it, so the arrow starts hidden.
-    private static void Column(FormContext ctx, Node home, string side, float x)
-    {
-        var root = Child(home, side + "Root", new Vector2(150, 700), new Vector2(x, -20));
-        var bg = Picture(ctx, root, side + "Bg", "Common", "com_bar", new Vector2(150, 0), Vector2.Zero, sliced: true);
-        bg.SetActive(false);
-        var mask = Child(root, side + "Mask", new Vector2(150, 700));
-        Child(mask, side + "Content", new Vector2(150, 700));
-        var arrow = Picture(ctx, root, side + "Upbt", Atlas, "home_arrow", new Vector2(72, 72), new Vector2(0, -380));
-        arrow.GetComponent<Image>()!.RaycastTarget = true;
-        arrow.SetActive(false);
     }
 }

@@ -9,7 +9,7 @@ namespace Pondrel.Game;
 /// </summary>
 public partial class GamePlayLayer
 {
-    public const string BottomCoinVideoPlacement = "GamePlayBottomCoinVideo";
+    public const string BottomCoinVideoPlacement = BottomCoinVideoButton.Placement;
     public const float BottomCoinVideoCheckSeconds = 20f;
 
     private Node? _coinVideoTip1, _coinVideoTip2, _coinVideoRoot, _coinVideoAnim;
@@ -17,7 +17,7 @@ public partial class GamePlayLayer
 
     public Node? CoinVideoButton => _coinVideoRoot;
 
-    protected static string CoinVideoGroup => GameGlobalDataModel.GetInstance().CurGameBottomCoinVideotTest ?? "";
+    protected static string CoinVideoGroup => BottomCoinVideoButton.Group;
 
     /// <summary>Chooses the booster bar variant; runs before the screen looks its parts up.</summary>
     public virtual void GameBottomCoinVideoTest()
@@ -44,12 +44,7 @@ public partial class GamePlayLayer
             _coinVideoTip2 = withVideo.Find("Video_tip_2");
             if (_coinVideoRoot != null)
                 RigisterButtonObjectEvent(_coinVideoRoot, _ => CoinVideoFunc(), true, true, Vector2.One);
-            var countdown = _coinVideoTip2?.Find("Tip_2")?.GetComponent<Text>();
-            if (GameTimeManager.GetInstance() is { } timer && countdown != null)
-            {
-                timer.GamePlayBottomCoinVideoTip = countdown;
-                countdown.Value = timer.GamePlayBottomCoinVideoTipStr;
-            }
+            BottomCoinVideoButton.UseCountdown(_coinVideoTip2);
             RefreshGameBottomCoinVideoTest(true);
         }
     }
@@ -57,34 +52,7 @@ public partial class GamePlayLayer
     /// <summary>Shows or hides the button and its tips for the group; <paramref name="ifInit"/> skips the offer report.</summary>
     public virtual void RefreshGameBottomCoinVideoTest(bool ifInit)
     {
-        if (_coinVideoRoot == null) return;
-        var info = GameGlobalDataModel.GetInstance().GamePlayBottomCoinVideoInfo;
-        switch (CoinVideoGroup)
-        {
-            case "B":
-                if ((info?.TriggerTime ?? 0) == 0)
-                {
-                    if (ShowOnlyTip(_coinVideoTip1, _coinVideoTip2)) IsShowVideo();
-                    if (!ifInit) ReportCoinVideoOffer();
-                }
-                else if (ShowOnlyTip(_coinVideoTip2, _coinVideoTip1)) IsShowVideo();
-                break;
-            case "C":
-                if (CoinVideoCountLeft() && MySdkTool.GetInstance()?.MyIsCanShowRewardVideo(BottomCoinVideoPlacement) == 1)
-                {
-                    if (!_coinVideoRoot.ActiveSelf)
-                    {
-                        _coinVideoRoot.SetActive(true);
-                        ReportCoinVideoOffer();
-                        IsShowVideo();
-                    }
-                }
-                else if (_coinVideoRoot.ActiveSelf) _coinVideoRoot.SetActive(false);
-                break;
-            default:
-                if (_coinVideoRoot.ActiveSelf) _coinVideoRoot.SetActive(false);
-                break;
-        }
+        if (BottomCoinVideoButton.Refresh(_coinVideoRoot, _coinVideoTip1, _coinVideoTip2, ifInit)) IsShowVideo();
     }
 
     /// <summary>Every frame: group "C" rechecks the video's readiness every 20 seconds.</summary>
@@ -99,26 +67,7 @@ public partial class GamePlayLayer
     public virtual void CoinVideoFunc()
     {
         if (_coinVideoRoot == null || _ifFail || _ifSuccess) return;
-        var model = GameGlobalDataModel.GetInstance();
-        switch (CoinVideoGroup)
-        {
-            case "B":
-                OpenCoinVideoOffer();
-                break;
-            case "C":
-                if (model.GamePlayBottomCoinVideoInfo is { NewDayClick: 1 } info)
-                {
-                    info.NewDayClick = 0;
-                    model.SaveGamePlayBottomCoinVideo();
-                    OpenCoinVideoOffer();
-                }
-                else if (CoinVideoCountLeft())
-                {
-                    MySdkTool.MyTGAEventTrigger(21, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
-                    MySdkTool.GetInstance()?.SubcribeVideoFunc(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 1);
-                }
-                break;
-        }
+        BottomCoinVideoButton.Press(OpenCoinVideoOffer, 1);
     }
 
     /// <summary>A coin video was watched: count it (which starts the waiting period) and show the reward.</summary>
@@ -153,28 +102,5 @@ public partial class GamePlayLayer
         var at = form.Node.InverseTransformPoint(_coinVideoRoot.Position);
         form.TargetPos = new Vector3(at.X, at.Y, 0);
         form.SetGamePlayLayer(Node);
-    }
-
-    private static bool CoinVideoCountLeft()
-    {
-        var model = GameGlobalDataModel.GetInstance();
-        long limit = FirebaseConfigHelper.GetInstance().GetGamePlayBottomCoinVideoConfig()?.GroupInfo.GetValueOrDefault("C") ?? 0;
-        return (model.GamePlayBottomCoinVideoInfo?.Count ?? 0) < limit;
-    }
-
-    private static void ReportCoinVideoOffer()
-    {
-        MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
-        MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
-        MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 1);
-    }
-
-    /// <summary>Shows <paramref name="on"/> and hides <paramref name="off"/>; true when that changed anything.</summary>
-    private static bool ShowOnlyTip(Node? on, Node? off)
-    {
-        bool changed = (on != null && !on.ActiveSelf) || (off != null && off.ActiveSelf);
-        on?.SetActive(true);
-        off?.SetActive(false);
-        return changed;
     }
 }
