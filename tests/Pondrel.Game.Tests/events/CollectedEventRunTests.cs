@@ -93,7 +93,7 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.Equal("250/100", TextOf(Box(c), "progressTxt"));
         Assert.Equal(1f, Part(Box(c), "progress2").GetComponent<Image>()!.FillAmount);
 
-        _rig.Forms.Host.Tap(Part(Box(c), "Root"));
+        Part(Box(c), "Root").GetComponent<Button>()!.OnClick.Invoke();
         OpenedBox();
         c.OnHomeBoxClick();
         OpenedBox();

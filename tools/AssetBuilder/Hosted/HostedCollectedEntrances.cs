@@ -71,6 +71,8 @@ public static class HostedCollectedEntrances
     {
         var entrance = Node.CreateDetached("EntranceBtn");
         RectTransform.Of(entrance).SizeDelta = new Vector2(260, 260);
+        // Drawn small enough to stand above the play button.
+        entrance.LocalScale = new Vector2(0.7f);
         var root = Child(entrance, "Root", new Vector2(240, 240));
         root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         AddImage(Child(root, "bg", new Vector2(220, 220), new Vector2(0, 20)), ctx.Sprite(EventSprites.Atlas, "event_disc"), color: look.Disc);
@@ -107,12 +109,10 @@ public static class HostedCollectedEntrances
     /// <summary>The reward box at the top of the left column: a chest over its point bar.</summary>
     private static Node Box(FormContext ctx)
     {
+        // One cell of the home tab's entrance columns.
         var box = Node.CreateDetached("EntranceTitle");
-        var rt = box.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(150, 210);
-        rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        rt.Pivot = new Vector2(0.5f, 1);
-        var root = Child(box, "Root", new Vector2(150, 210), new Vector2(0, -105));
+        box.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 250);
+        var root = Child(box, "Root", new Vector2(150, 210), new Vector2(0, -6));
         root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         var mask = Child(root, "Mask", new Vector2(190, 250));
         AddImage(mask, ctx.Sprite("Common", "over_glow")).RaycastTarget = false;
@@ -135,7 +135,7 @@ public static class HostedCollectedEntrances
         Label(open, "Text", "Open", 28, Color.White, new Vector2(140, 44), new Vector2(0, 2), outline: true);
         Label(open, "titleText", "", 22, Gold, new Vector2(150, 30), new Vector2(0, 36), outline: true).Node.SetActive(false);
         open.SetActive(false);
-        var hint = Picture(ctx, box, "Hint", "Common", "com_panel", new Vector2(420, 140), new Vector2(280, -100), sliced: true);
+        var hint = Picture(ctx, box, "Hint", "Common", "com_panel", new Vector2(420, 140), new Vector2(300, 0), sliced: true);
         var text = Label(hint, "Text", "", 34, Plum, new Vector2(380, 110), Vector2.Zero);
         text.Wrap = true;
         Picture(ctx, hint, "Image", "Common", "com_star", new Vector2(44, 44), Vector2.Zero);
