@@ -11,35 +11,23 @@ public static class BrokenFile
     public const string Marker = ".broken-";
 
     /// <summary>Renames <paramref name="path"/> aside; the new path, or null (logged) when it could not be moved.</summary>
-    public static string? KeepAside(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var aside = FreeName(path);
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"BrokenFile: could not set '{path}' aside: {e.Message}");
-            return null;
-        }
-    }
+    public static string? KeepAside(string path) => SetAside(path, "set", (from, to) => File.Move(from, to));
 
     /// <summary>Copies <paramref name="path"/> aside and leaves it in place; the copy's path, or null.</summary>
-    public static string? CopyAside(string path)
+    public static string? CopyAside(string path) => SetAside(path, "copy", (from, to) => File.Copy(from, to));
+
+    private static string? SetAside(string path, string verb, Action<string, string> put)
     {
         try
         {
             if (!File.Exists(path)) return null;
             var aside = FreeName(path);
-            File.Copy(path, aside);
+            put(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"BrokenFile: could not copy '{path}' aside: {e.Message}");
+            Log.Warn($"BrokenFile: could not {verb} '{path}' aside: {e.Message}");
             return null;
         }
     }

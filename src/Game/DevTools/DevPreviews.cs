@@ -16,6 +16,7 @@ public static class DevPreviews
         ["store"] = (scene, arg) => StorePreview.Build(scene, arg),
         ["service"] = (scene, arg) => GameServicePreview.Build(scene, arg),
         ["leaderboard"] = (scene, arg) => LeaderboardPreview.Build(scene, arg),
+        ["tournament"] = (scene, arg) => TournamentPreview.Build(scene, arg),
         ["main"] = (scene, arg) =>
         {
             var (tab, level) = EventHomePreview.ParseMain(arg);
@@ -38,6 +39,7 @@ public static class DevPreviews
         ["season"] = (scene, arg) => MissionClaimPreview.BuildSeason(scene, arg),
         ["event"] = (scene, arg) => EventPlayPreview.Build(scene, arg),
         ["rising"] = (scene, arg) => EventPlayPreview.BuildRising(scene, arg),
+        ["down"] = (scene, arg) => EventPlayPreview.BuildDown(scene, arg),
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["eventmap"] = EventPopUpPreview.BuildMap,
         ["eventpop"] = EventPopUpPreview.BuildPopUp,
@@ -60,8 +62,9 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "rising:LEVEL[:theme][:resume][:win]", "down:LEVEL", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
+        "tournament[:start|result|claim|gift]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
 

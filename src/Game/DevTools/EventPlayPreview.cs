@@ -3,9 +3,10 @@ using Pondrel.Engine;
 namespace Pondrel.Game.DevTools;
 
 /// <summary>
-/// Developer entry points <c>event:LEVEL[:collect]</c> and <c>rising:LEVEL[:theme]</c>: the hosted events as start-up loads them, the events tab,
-/// then a level of the level event 7 entered as its map would (advert, curtain, host), or with "collect" a level
-/// of the collection event 12 with its theme tiles.
+/// Developer entry points <c>event:LEVEL[:collect]</c>, <c>rising:LEVEL[:theme][:resume][:win]</c> and <c>down:LEVEL</c>:
+/// the hosted events as start-up loads them, the events tab, then a level of the level event 7 entered as its map
+/// would (advert, curtain, host), or with "collect" / "theme" a level of the collection event 12 with its theme
+/// tiles; "resume" enters a rising-rows run saved part-way, "win" shows the developer's win button.
 /// </summary>
 public static class EventPlayPreview
 {
@@ -18,6 +19,9 @@ public static class EventPlayPreview
     /// <summary><c>rising:LEVEL[:theme]</c>: the same road, the level played as rising rows.</summary>
     public static void BuildRising(Scene scene, string arg) => Build(scene, arg, "theme", EventGameMode.RisingGame);
 
+    /// <summary><c>down:LEVEL</c>: the same road, the level played as the falling board.</summary>
+    public static void BuildDown(Scene scene, string arg) => Build(scene, arg, "collect", EventGameMode.DownGame);
+
     private static void Build(Scene scene, string arg, string collectWord, EventGameMode? mode)
     {
         var words = arg.Split(':');
@@ -26,8 +30,38 @@ public static class EventPlayPreview
         int id = collect ? CollectionEvent : LevelEvent;
         // The host keeps a level's remembered mode, so remembering one chooses it.
         if (mode is { } m) EventGameDataModel.GetInstance().SetLevelMode(id, level, (int)m, 0);
+        if (mode == EventGameMode.RisingGame && words.Contains("resume")) SaveRisingRun(id, level, collect);
+        bool win = words.Contains("win");
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () => Enter(id, level, collect));
+        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () =>
+        {
+            // The developer's instant-win button on the top area, set only now: the home page reads the switch too.
+            if (win) GameTest.Ins.HomePageTest = true;
+            Enter(id, level, collect);
+        });
+    }
+
+    /// <summary>A rising-rows run of <paramref name="level"/> saved part-way: five rows dealt, two tiles in the tray, a third of the target scored.</summary>
+    private static void SaveRisingRun(int id, int level, bool theme)
+    {
+        var board = new int[72];
+        for (int i = 32; i < 72; i++) board[i] = 1 + (i * 7 + i / 8) % 10;
+        board[34] = board[38] = 0;
+        string N(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var fields = new List<string>
+        {
+            N(id), N((int)EventGameMode.RisingGame), N(level), string.Join("_", board.Select(N)),
+            "3_2_4|3_6_4", "3_2_4|3_6_4", "20|27", "3.5|6", "7|210", "12", "0", "2_4_0|6_4_1",
+        };
+        if (theme)
+        {
+            fields.Add(string.Join("_", board.Select((k, i) => k != 0 && i % 9 == 0 ? "3" : "0")));
+            fields.Add("0_0");
+            fields.Add("2");
+        }
+        var path = Path.Combine(GameGlobalDataModel.GetInstance().EventDataRootPath, "GameEventData.dat_" + N(id));
+        string old = File.Exists(path) ? File.ReadAllText(path) : "";
+        AtomicFile.WriteAllText(path, EventGamePlayBaseView.MergeRecord(old, string.Join("#", fields)));
     }
 
     private static void Enter(int id, int level, bool collect)

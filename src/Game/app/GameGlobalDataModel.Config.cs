@@ -24,7 +24,7 @@ public sealed partial class GameGlobalDataModel
         try { LauguageMgr.GetInstance().LoadLauguageCache((int)language); }
         catch (JsonAnlysisException e) { Log.Error($"GameGlobalDataModel.LoadConfig: language table unreadable: {e.Message}"); }
         EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
-        EventsGiftLanguageMgr.mCurLanguageType = language;
+        EventsGiftLanguageMgr.SetLanguageType(language);
         LeaderboardRun.GetInstance().OnInitLangeuageType((int)language);
 
         MissionConfig = LoadTable("MissionConfig");

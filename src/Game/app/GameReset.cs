@@ -30,6 +30,7 @@ public static class GameReset
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
         EventsLanguageMgr.ResetForTests();
+        EventsGiftLanguageMgr.ResetForTests();
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
         return Scene.Reset();

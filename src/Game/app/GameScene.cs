@@ -20,6 +20,7 @@ public static class GameScene
         Place<GameGiftbagRun>("GameGiftbagRun");
         // Before the first frame, so it is there when the start-up's remote pass starts it.
         Place<LeaderboardSDK>("LeaderboardSDK");
+        Place<LeaderboardHead>("LeaderboardHead");
         Place<BackgroundUpdateTool>("BackgroundUpdateTool");
         Place<ImagesUpdateTool>("ImagesUpdateTool");
         return run;

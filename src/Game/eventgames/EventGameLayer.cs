@@ -23,11 +23,11 @@ public class EventGameLayer : BaseUIForm
     {
         [EventGameMode.Normal] = "GamePlayEventLayer",
         [EventGameMode.RisingGame] = RisingGamePlayView.TemplateName,
-        [EventGameMode.DownGame] = "DownGame",
+        [EventGameMode.DownGame] = DownGamePlayView.TemplateName,
     };
 
     /// <summary>Modes whose view this build has; a drawn mode without one is played as Normal.</summary>
-    public static readonly HashSet<EventGameMode> BuiltModes = new() { EventGameMode.Normal, EventGameMode.RisingGame };
+    public static readonly HashSet<EventGameMode> BuiltModes = new() { EventGameMode.Normal, EventGameMode.RisingGame, EventGameMode.DownGame };
 
     private Node? _eventRoot, _successEff, _bgImage;
     private EventGamePlayBaseView? _view;

@@ -94,6 +94,7 @@ public partial class RisingGamePlayView
         if (_winStarted) return;
         _winStarted = true;
         GameData.score = GameData.targetScore / 10;
+        RefreshTargetUI();
         MapPause(true);
         SuccessPanelAnim();
         Tween.DelayedCall(1.5f, () =>

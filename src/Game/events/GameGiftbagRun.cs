@@ -1,9 +1,15 @@
 using System.Collections;
+using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 
-/// <summary>The gift-bag runtime: the local gift-bag table and archives, and one controller per running bag.</summary>
+/// <summary>
+/// The gift-bag runtime: the local gift-bag table and archives, one controller per running bag ticked once a
+/// second, the catalogue update, the closing of finished bags, and the hand-overs of purchases and videos to an
+/// open bag pop-up.
+/// </summary>
 public sealed class GameGiftbagRun : Component
 {
     public const string LocalTableFolder = "ActivityGift";
@@ -19,16 +25,34 @@ public sealed class GameGiftbagRun : Component
     public static GameGiftbagRun? mInstance =>
         _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;
 
+    /// <summary>The shop row whose store product every bought step sells.</summary>
+    public const int GiftBagShopRow = 16;
+    public const string PopUpType = "EventGiftPag";
+
     public int mLoadLocalAbCount;
-    public readonly Dictionary<int, MyGiftInterface> mGiftbagRunDic = new();
-    /// <summary>Shop ids of gift-bag purchases waiting for the bag pop-up.</summary>
-    public readonly List<int> mPurchaseSucList = new();
+    public readonly OrderedDictionary<int, MyGiftInterface> mGiftbagRunDic = new();
+    /// <summary>Store products of gift-bag purchases not yet granted by a bag pop-up.</summary>
+    public readonly List<string> mEventGiftPagPurchaseSuc = new();
+    /// <summary>Bags asked to close and not closed yet; an open pop-up of such a bag closes itself.</summary>
+    public readonly List<int> mWaitRemoveGiftBagID = new();
     /// <summary>A gift-bag video finished; the open bag pop-up grants its video step on its next frame.</summary>
     public bool mCurWatchVideoSuc;
+    /// <summary>Raised by a clean-up so that an open bag pop-up closes; lowered a frame later.</summary>
+    public bool mRemoveAllPopLayer;
+    /// <summary>The one-second tick's countdown; off until armed.</summary>
+    public float mDownTimer = -1.1f;
+    private int _removeAllRaisedFrame = -1;
     private Action<string>? _localLoaded;
 
+    private static EventGiftbagManager Bags => EventGiftbagManager.GetInstance();
+
     /// <summary>What the updater needs of a bag row.</summary>
-    public readonly record struct StoredGiftbag(int Id, int Version, string FileName, int GiftType) : IActivityArchiveRow;
+    public readonly record struct StoredGiftbag(GiftConfigItem Row) : IActivityArchiveRow
+    {
+        public int Id => Row.Id;
+        public int Version => Row.Version;
+        public string FileName => Row.FileName;
+    }
 
     /// <summary>The gift-bag table's updater: the row "EventsGiftConfig" of the master table, the stored and the downloaded table.</summary>
     public sealed class UpdataEvent : ActivityCatalogueUpdater<StoredGiftbag>
@@ -77,47 +101,95 @@ public sealed class GameGiftbagRun : Component
         foreach (var row in table)
         {
             if (row.ID == "1") continue;
-            Extensions.IntTryParse(row.IsKeyExists("EventGiftId") ? row["EventGiftId"] : "", out int id);
-            Extensions.IntTryParse(row.IsKeyExists("Version") ? row["Version"] : "", out int version);
-            Extensions.IntTryParse(row.IsKeyExists("GiftType") ? row["GiftType"] : "", out int type);
-            string file = row.IsKeyExists("FileName") ? row["FileName"] : "";
+            string Text(string column) => row.IsKeyExists(column) ? row[column] : "";
+            int Int(string column)
+            {
+                Extensions.IntTryParse(Text(column), out int v);
+                return v;
+            }
+            int id = Int("EventGiftId");
+            string file = Text("FileName");
             if (id == 0 || StoredArchiveOpener.ArchivePathIn(Folder, file, nameof(GameGiftbagRun)) == null) continue;
-            map.TryAdd(id, new StoredGiftbag(id, version, file, type));
+            map.TryAdd(id, new StoredGiftbag(new GiftConfigItem(id, Int("Version"), Int("Unlock"), Int("StartTime"), Int("EndTime"),
+                Text(BaseAddressColumn), Text("Url_IOS"), file, Int("GiftType"))));
         }
         table.DeleteAllDataObject();
         return map;
     }
 
-    /// <summary>The update's archives are in: bags that left the table or were replaced go, the downloaded ones open.</summary>
+    /// <summary>The update's archives are in: bags that left the table or were replaced go, the downloaded ones are kept again.</summary>
     private void DownLoadCompleteCallBack(List<DownloadUnit> downUnitList)
     {
         var written = downUnitList.Select(u => Path.GetFullPath(u.savePath)).ToHashSet();
         foreach (var (id, bag) in mWaitCleanEventDic.ToArray())
         {
             var path = Path.Combine(Folder, bag.FileName);
-            if (mGiftbagRunDic.Remove(id)) AssetManager.GetInstance().DisposeSingleAb(bag.FileName);
+            if (mGiftbagRunDic.ContainsKey(id))
+            {
+                mRemoveAllPopLayer = true;
+                _removeAllRaisedFrame = Time.frameCount;
+                Forget(id, bag.FileName);
+                Log.Info("CleanUpAsset:清理活动礼包资源;" + id.ToString(CultureInfo.InvariantCulture));
+            }
             else if (!written.Contains(Path.GetFullPath(path)) && File.Exists(path)) CatalogueFiles.Delete(path, nameof(GameGiftbagRun));
         }
         foreach (var unit in downUnitList)
-            if (unit.info is StoredGiftbag bag) OpenStored(bag);
+            if (unit.info is StoredGiftbag bag) Bags.ParseConfig(bag.Row);
         mUpdataEvent?.ClearBuff();
         mWaitCleanEventDic.Clear();
         mUpdataEvent = null;
     }
 
-    /// <summary>Opens a bag's archive from the folder and gives a bag of the kept kind its controller.</summary>
-    private void OpenStored(StoredGiftbag bag)
+    /// <summary>The bag's controller and entrance go, its archive is released and its model and texts forgotten.</summary>
+    private void Forget(int id, string abName)
     {
-        if (bag.GiftType != KeptGiftType) return;
-        string path = Path.Combine(Folder, bag.FileName);
-        if (StoredArchiveOpener.TryOpen(bag.FileName, path))
+        if (mGiftbagRunDic.Remove(id, out var controller)) controller.ClearEvent();
+        AssetManager.GetInstance().DisposeSingleAb(abName);
+        Bags.DeleteEventGiftConfig(id);
+        EventsGiftLanguageMgr.ClearLanguageData(id);
+    }
+
+    /// <summary>
+    /// Opens a kept bag's archive: its steps and texts are read, and a running bag gets its controller; a bag not
+    /// running (yet) is forgotten and its archive released. A damaged file is deleted and fetched again.
+    /// </summary>
+    public void LoadABAsset(int id, string abName)
+    {
+        Log.Info("-------加载活动礼包Ab:" + abName + "-------");
+        string? path = StoredArchiveOpener.ArchivePathIn(Folder, abName, nameof(GameGiftbagRun));
+        if (path == null || !StoredArchiveOpener.TryOpen(abName, path))
         {
-            if (!mGiftbagRunDic.ContainsKey(bag.Id)) mGiftbagRunDic[bag.Id] = new MyGiftInterface(bag.Id);
+            Bags.DeleteEventGiftConfig(id);
+            if (path != null) CatalogueFiles.Delete(path, nameof(GameGiftbagRun));
+            if (mLoadLocalAbCount != -1 && _storedRows.TryGetValue(id, out var row)) mUpdataEvent?.AddStartupDownload(row, _storedBaseAddress);
             return;
         }
-        // A damaged file is deleted and fetched again: with the start-up downloads, or at the next start.
-        CatalogueFiles.Delete(path, nameof(GameGiftbagRun));
-        if (mLoadLocalAbCount != -1) mUpdataEvent?.AddStartupDownload(bag, _storedBaseAddress);
+        OnABLoadFinish(abName, id);
+    }
+
+    private void OnABLoadFinish(string abName, int id)
+    {
+        var bags = Bags;
+        bags.ParseAbConfig(abName, id);
+        if (mGiftbagRunDic.ContainsKey(id)) return;
+        if (bags.mConfigDataDic.ContainsKey(id) && bags.GetCurEventGiftState(id).curTimeState == TimeState.IsRunning)
+        {
+            mGiftbagRunDic[id] = new EventGiftOneRun(id);
+            CheckAbIfLoadFinish();
+            return;
+        }
+        bags.DeleteEventGiftConfig(id);
+        AssetManager.GetInstance().DisposeSingleAb(abName);
+    }
+
+    /// <summary>Once every kept bag has its controller after loading, the home page builds the new entrances.</summary>
+    private void CheckAbIfLoadFinish()
+    {
+        if (mGiftbagRunDic.Count == 0 || mGiftbagRunDic.Count < Bags.CurEventGiftConfigCount()) return;
+        if (!GameGlobalDataModel.GetInstance().IfLoadAllSuc) return;
+        Log.Info($"GameGiftbagRun: {mGiftbagRunDic.Count} gift bags ready; the home page shows their entrances.");
+        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOW_EVENT_GIFT_PAG);
+        mDownTimer = 0.1f;
     }
 
     private string _storedBaseAddress = "";
@@ -128,9 +200,9 @@ public sealed class GameGiftbagRun : Component
     }
 
     /// <summary>
-    /// Loads the gift bags stored on the device: each bag of the kept kind whose archive is in the folder
-    /// is opened and gets its controller; missing archives wait for the update. <paramref name="call"/>
-    /// runs with an empty name when done.
+    /// Loads the gift bags stored on the device: each kept bag whose archive is in the folder is opened, a running
+    /// one gets its controller; missing archives wait for the update. <paramref name="call"/> runs with an empty
+    /// name when done.
     /// </summary>
     public void InitLocalAsset(Action<string> call)
     {
@@ -143,22 +215,82 @@ public sealed class GameGiftbagRun : Component
         if (table != null)
         {
             _storedBaseAddress = UpdataEvent.MetaText(table, BaseAddressColumn);
-            foreach (var bag in ParseConfigItem(table).Values)
+            _storedRows = ParseConfigItem(table);
+            foreach (var bag in _storedRows.Values)
             {
-                if (bag.GiftType != KeptGiftType) continue;
-                if (File.Exists(Path.Combine(Folder, bag.FileName))) OpenStored(bag);
+                if (File.Exists(Path.Combine(Folder, bag.FileName))) Bags.ParseConfig(bag.Row);
                 else mUpdataEvent.AddStartupDownload(bag, _storedBaseAddress);
             }
         }
         call("");
     }
 
-    /// <summary>Grants the bought step of the gift bag sold under shop id <paramref name="id"/>.</summary>
+    private OrderedDictionary<int, StoredGiftbag> _storedRows = new();
+
+    public Node? CreateMainItem(int id) => mGiftbagRunDic.TryGetValue(id, out var controller) ? controller.CreateMainItem() : null;
+
+    public List<int> GetEventGiftPagAllId() => mGiftbagRunDic.Keys.ToList();
+
+    /// <summary>The tick starts about 0.1 s from now.</summary>
+    public void SetBeginUpdataTime() => mDownTimer = 0.1f;
+
+    public List<string> GetGiftBagPurchaseSucList() => mEventGiftPagPurchaseSuc;
+    public void RemoveGiftbagPurchaseSuc(string iap) => mEventGiftPagPurchaseSuc.Remove(iap);
+    public void SetWatchVideoSucced(bool suc) => mCurWatchVideoSuc = suc;
+    public bool GetWatchVideoSucced() => mCurWatchVideoSuc;
+    public List<int> GetWaitCloseGiftBagID() => mWaitRemoveGiftBagID;
+    public bool GetIfRemovePopLayer() => mRemoveAllPopLayer;
+
+    /// <summary>The bag closes two frames from now (an open pop-up of it closes first); a bag without a controller then stays listed.</summary>
+    public void CloseGiftPag(int id)
+    {
+        mWaitRemoveGiftBagID.Add(id);
+        StartCoroutine(CloseLater(id));
+    }
+
+    private IEnumerator CloseLater(int id)
+    {
+        yield return null;
+        yield return null;
+        if (!mGiftbagRunDic.ContainsKey(id)) yield break;
+        mWaitRemoveGiftBagID.Remove(id);
+        Forget(id, Bags.GetEventIdToAbName(id));
+        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_RIGHT_CONTENT, 0);
+    }
+
+    protected override void Update()
+    {
+        if (mDownTimer > -1f && mDownTimer < 0f)
+        {
+            mDownTimer = 1f;
+            foreach (var controller in mGiftbagRunDic.Values.ToArray()) controller.RefreshEventGiftTiem();
+        }
+        else mDownTimer -= Time.deltaTime;
+    }
+
+    // An open pop-up sees the clean-up flag for a whole frame before it is lowered.
+    protected override void LateUpdate()
+    {
+        if (mRemoveAllPopLayer && Time.frameCount > _removeAllRaisedFrame + 1) mRemoveAllPopLayer = false;
+    }
+
+    /// <summary>
+    /// A purchase of shop row <paramref name="id"/>: its store product waits for a bag pop-up, and the first bag that
+    /// sells it asks the main page for its pop-up.
+    /// </summary>
     public void GiftBagPurchaseSuc(int id)
     {
-        // The bag pop-up takes the purchase from this list and grants its step.
-        mPurchaseSucList.Add(id);
-        Log.Info($"GameGiftbagRun: gift-bag purchase {id} waits for its pop-up.");
+        string? iap = GameGlobalDataModel.GetInstance().PriceDic.FirstOrDefault(p => p.Value.ID == id).Key;
+        if (iap == null)
+        {
+            Log.Warn($"GameGiftbagRun: shop row {id} has no store product; the purchase is not handed to a gift bag.");
+            return;
+        }
+        mEventGiftPagPurchaseSuc.Add(iap);
+        int bag = Bags.EventGiftPagIapToGiftId(iap);
+        Log.Info($"GameGiftbagRun: gift-bag purchase {iap} waits for the pop-up of bag {bag}.");
+        if (bag == -1) return;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, bag, PopUpType);
     }
 
     /// <summary>The bag's controller opens its pop-up; nothing for a bag without a controller.</summary>
@@ -169,25 +301,32 @@ public sealed class GameGiftbagRun : Component
 
     public void AssetDownLoadComplete(int id)
     {
-        int bag = EventGiftbagManager.ThemeIdToGiftBagId(id);
-        if (bag != 0 && mGiftbagRunDic.TryGetValue(bag, out var controller)) controller.AssetDownLoadComplete(id);
+        int bag = Bags.ThemeIdToGiftBagId(id);
+        if (bag != -1 && mGiftbagRunDic.TryGetValue(bag, out var controller)) controller.ThemeDownLoadComplete();
     }
 
     /// <summary>Every gift-bag home entrance fades its animated icon in or out.</summary>
-    public void HomePageEnterSetPage(bool show)
+    public void HomePageEnterSetPage(bool ifOut)
     {
-        foreach (var g in mGiftbagRunDic.Values) g.HomePageEnterSetPage(show);
+        foreach (var g in mGiftbagRunDic.Values.ToArray()) g.HomePageEnterSetPage(ifOut);
     }
 
-    /// <summary>Re-checks the unlock state of every gift bag (true after a cloud restore).</summary>
-    public void CheckGiftbagUnlock(bool afterCloudRestore)
+    /// <summary>Re-checks the bags still locked and running (every bag after a cloud restore).</summary>
+    public void CheckGiftbagUnlock(bool cloudEnter)
     {
-        foreach (var g in mGiftbagRunDic.Values) g.CheckUnlock(afterCloudRestore);
+        var bags = Bags;
+        foreach (var (id, g) in mGiftbagRunDic.ToArray())
+        {
+            var state = bags.GetCurEventGiftState(id);
+            if (!cloudEnter && (state.curUnLockState || state.curTimeState != TimeState.IsRunning)) continue;
+            bags.RefreshUnlockState(id);
+            g.CheckGiftbagUnlock();
+        }
     }
 
     /// <summary>Every gift bag reads its data again after a cloud restore.</summary>
     public void RefreshCloudSyc()
     {
-        foreach (var g in mGiftbagRunDic.Values) g.RefreshCloudSyc();
+        foreach (var g in mGiftbagRunDic.Values.ToArray()) g.RefreshCloudData();
     }
 }

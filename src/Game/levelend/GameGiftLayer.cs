@@ -42,6 +42,11 @@ public class GameGiftLayer : BaseUIForm
     private bool _cardsOut;
 
     public IReadOnlyDictionary<int, int> Rewards => _giftDic;
+
+    /// <summary>The box's drop-in animation.</summary>
+    protected virtual string EnterAnimation => GiftBoxArt.EnterAnimation;
+    /// <summary>The cards come out at the open animation's event; otherwise when it has finished.</summary>
+    protected virtual bool CardsOnOpenEvent => true;
     public Vector2 BackgroundOffset => _pattern?.Offset ?? Vector2.Zero;
 
     protected override void Awake()
@@ -103,7 +108,8 @@ public class GameGiftLayer : BaseUIForm
         AudioHelper.GetInstance().SetBgmVolumeByTime(0, 1);
     }
 
-    private OrderedDictionary<int, int> TakeRewards()
+    /// <summary>The rewards the box shows: the opener's set, else its own draw.</summary>
+    protected virtual OrderedDictionary<int, int> TakeRewards()
     {
         if (RandomAlgorithm == null) return RandomDraw();
         try { return RandomAlgorithm() ?? new OrderedDictionary<int, int>(); }
@@ -114,7 +120,8 @@ public class GameGiftLayer : BaseUIForm
         }
     }
 
-    private void Grant()
+    /// <summary>Grants what the box shows, as it opens.</summary>
+    protected virtual void Grant()
     {
         foreach (var (key, count) in _giftDic)
         {
@@ -143,10 +150,11 @@ public class GameGiftLayer : BaseUIForm
         skeleton.SetSkin(skinId);
         skeleton.AnimationCompleted += entry =>
         {
-            if (entry.AnimationName == GiftBoxArt.EnterAnimation) skeleton.SetAnimation(0, GiftBoxArt.OpenAnimation, false);
+            if (entry.AnimationName == EnterAnimation) skeleton.SetAnimation(0, GiftBoxArt.OpenAnimation, false);
+            else if (entry.AnimationName == GiftBoxArt.OpenAnimation && !CardsOnOpenEvent) CardsOut();
         };
-        skeleton.EventFired += (_, ev) => { if (ev.Name == GiftBoxArt.OpenEvent) CardsOut(); };
-        if (skeleton.SetAnimation(0, GiftBoxArt.EnterAnimation, false) == null) CardsOut();
+        if (CardsOnOpenEvent) skeleton.EventFired += (_, ev) => { if (ev.Name == GiftBoxArt.OpenEvent) CardsOut(); };
+        if (skeleton.SetAnimation(0, EnterAnimation, false) == null) CardsOut();
     }
 
     /// <summary>The cards fly out of the box into their places one after another; then the claim button grows in.</summary>
@@ -212,7 +220,7 @@ public class GameGiftLayer : BaseUIForm
 
     public override void BackMsg() { }
 
-    public void ClaimFunc()
+    public virtual void ClaimFunc()
     {
         RemoveUIForm();
         // The tracking gift came through the home pop-up queue, which waits for it.

@@ -86,7 +86,7 @@ public partial class GameOverLayer
         {
             case TournamentState.End: return OpenTournamentForm(GameDef.UILAYER_TOURNAMENTRESULTLAYER);
             case TournamentState.IsRunning: return OpenTournamentForm(GameDef.UILAYER_GAMETOURNAMENTLAYER);
-            default: return TournamentUIController.GetInstance().ShowStartLayer(2, null, ContinueFunc);
+            default: return TournamentUIController.GetInstance().ShowStartLayer(GameStartTournamentLayer.FromWinScreen, null, ContinueFunc) != null;
         }
     }
 

@@ -11,6 +11,8 @@ namespace Pondrel.Game;
 public static class GiftBoxArt
 {
     public const string EnterAnimation = "animation";
+    /// <summary>The same drop-in under the name the tournament's box plays.</summary>
+    public const string TournamentEnterAnimation = "tanchu";
     public const string OpenAnimation = "Open";
     public const string OpenEvent = "Open";
     public const int SkinCount = 4;
@@ -27,6 +29,13 @@ public static class GiftBoxArt
 
     private static string Skin(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    private static SkeletonAnimationData DropIn(string name) =>
+        SkeletonAnimationData.FromKeys(name, 0.9f,
+            ("box", ClipProperty.PositionY, new[] { (0f, 760f), (0.35f, 0f), (0.5f, 26f), (0.62f, 0f) }),
+            ("box", ClipProperty.ScaleX, new[] { (0f, 0.85f), (0.35f, 1.16f), (0.5f, 0.95f), (0.65f, 1f) }),
+            ("box", ClipProperty.ScaleY, new[] { (0f, 1.15f), (0.35f, 0.82f), (0.5f, 1.06f), (0.65f, 1f) }),
+            ("lid", ClipProperty.PositionY, new[] { (0f, 85f), (0.65f, 85f), (0.76f, 104f), (0.9f, 85f) }));
+
     public static SkeletonData Data()
     {
         var data = new SkeletonData
@@ -42,11 +51,8 @@ public static class GiftBoxArt
             },
             Animations =
             {
-                SkeletonAnimationData.FromKeys(EnterAnimation, 0.9f,
-                    ("box", ClipProperty.PositionY, new[] { (0f, 760f), (0.35f, 0f), (0.5f, 26f), (0.62f, 0f) }),
-                    ("box", ClipProperty.ScaleX, new[] { (0f, 0.85f), (0.35f, 1.16f), (0.5f, 0.95f), (0.65f, 1f) }),
-                    ("box", ClipProperty.ScaleY, new[] { (0f, 1.15f), (0.35f, 0.82f), (0.5f, 1.06f), (0.65f, 1f) }),
-                    ("lid", ClipProperty.PositionY, new[] { (0f, 85f), (0.65f, 85f), (0.76f, 104f), (0.9f, 85f) })),
+                DropIn(EnterAnimation),
+                DropIn(TournamentEnterAnimation),
                 SkeletonAnimationData.FromKeys(OpenAnimation, 1.1f,
                     ("lid", ClipProperty.Rotation, new[] { (0f, 0f), (0.08f, -9f), (0.16f, 9f), (0.24f, -5f), (0.3f, 0f), (0.75f, 32f) }),
                     ("lid", ClipProperty.PositionY, new[] { (0f, 85f), (0.3f, 85f), (0.75f, 560f) }),

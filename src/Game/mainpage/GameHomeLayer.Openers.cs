@@ -92,8 +92,21 @@ public sealed partial class GameHomeLayer
         CheckIfShowRightContentAll();
     }
 
-    /// <summary>The gift bags' entrances join the right column; the gift-bag runtime places them once it can.</summary>
-    public void ShowEventGiftEntrace() => CheckIfShowRightContentAll();
+    /// <summary>Each running gift bag with steps left puts its entrance in the right column; the bags' tick then starts.</summary>
+    public void ShowEventGiftEntrace()
+    {
+        var run = GameGiftbagRun.mInstance;
+        var ids = run?.GetEventGiftPagAllId() ?? new List<int>();
+        foreach (int id in ids)
+        {
+            if (EventGiftbagManager.GetInstance().IsClaimAllReward(id)) continue;
+            if (run!.CreateMainItem(id) is not { } item || mRightConent == null) continue;
+            mRightConent.AddChild(item);
+            item.LocalScale = System.Numerics.Vector2.One;
+        }
+        if (ids.Count > 0) run!.SetBeginUpdataTime();
+        CheckIfShowRightContentAll();
+    }
 
     /// <summary>The tip of a locked event: the level to pass to unlock it rises over the tab.</summary>
     public void ShowEventNotUnlockTip(int condition) =>

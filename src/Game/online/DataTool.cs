@@ -66,6 +66,6 @@ public static class DataTool
         if (string.IsNullOrEmpty(avatar)) return null;
         if (int.TryParse(avatar, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 10)
             return LeaderboardRun.GetInstance().GetSprite("portrait_" + n);
-        return LeaderboardHead.Instance.GetFacebookHeadImg(avatar);
+        return LeaderboardHead.Instance?.GetFacebookHeadImg(avatar);
     }
 }

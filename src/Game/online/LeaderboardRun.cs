@@ -147,7 +147,7 @@ public sealed class LeaderboardRun
                 else
                 {
                     JoinNewActivity(season, starCount);
-                    LeaderboardHead.Instance.DeleteLastActivityHeadImg();
+                    LeaderboardHead.Instance?.DeleteLastActivityHeadImg();
                 }
                 break;
             case TimeState.IsRunning:
@@ -172,8 +172,7 @@ public sealed class LeaderboardRun
     public void JoinNewActivity(JsonTimeAndRank season, int starCount)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "+++MySdkTool+++ JoinNewActivity {0} --- {1}", season.gametype, season.end));
-        var head = LeaderboardHead.Instance;
-        LeaderboardSDK.Instance?.LeaderboardJoinActive(season.gametype ?? "", starCount, head.Head, head.Name, ok =>
+        LeaderboardSDK.Instance?.LeaderboardJoinActive(season.gametype ?? "", starCount, LeaderboardHead.Head, LeaderboardHead.Name, ok =>
         {
             if (!ok) return;
             var model = Model;

@@ -337,13 +337,12 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
 
     private void AddOwnRowAlone()
     {
-        var head = LeaderboardHead.Instance;
         var own = new RankItem
         {
             rank = 1,
             AR_SC = mCurStar,
-            AR_NM = head.Name,
-            AR_HD = head.Head,
+            AR_NM = LeaderboardHead.Name,
+            AR_HD = LeaderboardHead.Head,
             AR_UID = QVSDK.getTGADistinctID(),
             AR_LU = TournamentTime.Write(GameClock.LocalNow),
         };

@@ -12,7 +12,6 @@ public class NeighbourServicesTests : IDisposable
     public void Dispose()
     {
         Events.EventFixture.Reset();
-        EventGiftbagManager.Clear();
         GameReset.Reset();
         _state.Dispose();
     }
@@ -101,18 +100,22 @@ public class StoredGiftbagsTests : IDisposable
         Directory.CreateDirectory(folder);
         var archive = new ArchiveWriter("bag3.ab");
         archive.AddText("Language", "NAME,EN\n-,-\n");
+        archive.AddText("RewardConfig", "ID,Price,Iap_android,Coin,Hint,Back,Shuffle,ThemeIndex,Type,BgIndex,UnlockToCoin\n-,-,-,-,-,-,-,-,-,-,-\n1,,,100,0,0,0,0,1,0,0\n");
         WriteScrambled(Path.Combine(folder, "bag3.ab"), archive.ToArray(), whole: false);
         WriteScrambled(Path.Combine(folder, "EventsGiftConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
-            "ID,EventGiftId,Version,Url_Android,FileName,GiftType\n-,-,-,-,-,-\n" +
-            "1,,2,https://content.example/bags/,,\n" +
-            "a,3,1,,bag3.ab,1\n" +
-            "b,4,1,,bag4.ab,1\n" +
-            "c,5,1,,bag3.ab,2\n"), whole: true);
+            "ID,EventGiftId,Version,Url_Android,FileName,GiftType,StartTime,EndTime\n-,-,-,-,-,-,-,-\n" +
+            "1,,2,https://content.example/bags/,,,,\n" +
+            "a,3,1,,bag3.ab,1,20000101,29991231\n" +
+            "b,4,1,,bag4.ab,1,20000101,29991231\n" +
+            "c,5,1,,bag3.ab,2,20000101,29991231\n" +
+            "d,6,1,,bag3.ab,1,29990101,29991231\n"), whole: true);
 
         var run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
         var calls = new List<string>();
         run.InitLocalAsset(calls.Add);
         Assert.Equal(new[] { "" }, calls);
+        // Bag 6 starts in the future: its archive is read and released, and it gets no controller.
         Assert.Equal(new[] { 3 }, run.mGiftbagRunDic.Keys);
+        Assert.Equal(new[] { 3 }, EventGiftbagManager.GetInstance().mConfigDataDic.Keys);
     }
 }

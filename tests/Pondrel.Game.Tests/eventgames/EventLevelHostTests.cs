@@ -61,17 +61,17 @@ public class EventLevelHostTests
     }
 
     [Fact]
-    public void A_mode_without_a_view_in_this_build_plays_the_board_and_keeps_its_record()
+    public void Only_a_remembered_choice_plays_the_falling_board()
     {
         using var rig = new EventHostRig(Row("2", "10"));
-        // A falling-board level remembered from a build that had it.
         EventHostRig.Game.SetLevelMode(EventHostRig.EventId, 3, 3, 0);
         rig.Layer.SetLevelInfo(3);
-        Assert.Equal(EventGameMode.Normal, EventHostRig.Game.currentGameMode);
+        Assert.Equal(EventGameMode.DownGame, EventHostRig.Game.currentGameMode);
+        Assert.Equal("DownGame", rig.View.Node.Name);
         Assert.Equal("7*3*3*0^", Modes);
-        Assert.False(rig.Layer.ChangeEventMode(EventGameMode.DownGame));
         Assert.False(rig.Layer.ChangeEventMode(EventGameMode.None));
         Assert.Single(rig.Views);
+        Assert.Contains(EventGameMode.DownGame, EventGameLayer.BuiltModes);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ internal sealed class RisingRig : IDisposable
     public const int EventId = 7;
 
     public readonly FormsRig Forms;
-    public readonly RisingGamePlayView View;
+    public RisingGamePlayView View { get; private set; }
     public readonly RecordingMediator Watch;
     public readonly List<string> Opened = new();
     public readonly List<int> Draws = new();
@@ -39,17 +39,35 @@ internal sealed class RisingRig : IDisposable
         var game = EventGameDataModel.GetInstance();
         game.CurconfigID = EventId;
         game.currentGameMode = EventGameMode.RisingGame;
-        var node = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, RisingGamePlayView.TemplateName, false)!
-            .Instantiate(null);
-        View = node.GetComponent<RisingGamePlayView>()!;
-        View.FormOpener = name => { Opened.Add(name); return null; };
         Watch = new RecordingMediator("RisingWatch", null, Watched);
         GameStateSandbox.Facade.RegisterMediator(Watch);
-        View.InitGame();
-        Forms.Frames(1);
+        View = MakeView();
     }
 
+    private RisingGamePlayView MakeView()
+    {
+        var node = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, RisingGamePlayView.TemplateName, false)!
+            .Instantiate(null);
+        var view = node.GetComponent<RisingGamePlayView>()!;
+        view.FormOpener = name => { Opened.Add(name); return OpenForm?.Invoke(name); };
+        view.InitGame();
+        Forms.Frames(1);
+        return view;
+    }
+
+    /// <summary>What the view's form opener answers after noting the name (nothing unless set).</summary>
+    public Func<string, Node?>? OpenForm;
+
     public RisingGameData Data => View.GameData;
+
+    /// <summary>Leaves the level as the host does when it is destroyed, and sets <paramref name="level"/> up on a new view.</summary>
+    public void Reenter(int level, string target = "100*200")
+    {
+        View.QuitGame();
+        View.Node.DestroyImmediate();
+        View = MakeView();
+        View.LoadLevelInfo(new LevelConfigInfo { EventID = EventId, Level = level, Target = target });
+    }
 
     /// <summary>Starts a level of target range <paramref name="target"/> and runs until play begins (the help seen already).</summary>
     public void Load(int level = 3, string target = "100*200", bool play = true)

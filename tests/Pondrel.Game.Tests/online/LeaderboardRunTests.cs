@@ -40,7 +40,7 @@ public sealed class LeaderboardRunTests : IDisposable
         Model.JoinNew = false;
         Win(2);
         _rig.Frames(1);
-        Assert.Equal("{\"AR_FT\":\"s_now\",\"AR_SC\":2}", Assert.Single(_rig.Native.Calls, c => c.Code == "JAc").Args[0]);
+        Assert.Equal("{\"AR_FT\":\"s_now\",\"AR_SC\":2,\"AR_HD\":\"1\",\"AR_NM\":\"player me\"}", Assert.Single(_rig.Native.Calls, c => c.Code == "JAc").Args[0]);
         Queue.JoinActiveCallback(1, Board("s_now", Row(Me, 2), Row("b", 6)));
         _rig.Frames(1);
         Assert.Equal((TimeState.IsRunning, "s_now", 2, Now0.AddDays(6), true), (Model.CurTimeState, Model.CurMode, Model.CurStar, Model.CurEndTime, Model.JoinNew));
@@ -183,7 +183,7 @@ public sealed class LeaderboardRunTests : IDisposable
         Assert.Equal(new[] { "GATAR" }, _rig.Requests);
         _rig.AnswerTimeAndRank(Seasons());
         _rig.Frames(1);
-        Assert.Equal("{\"AR_FT\":\"s_now\",\"AR_SC\":4}", Assert.Single(_rig.Native.Calls, c => c.Code == "JAc").Args[0]);
+        Assert.Equal("{\"AR_FT\":\"s_now\",\"AR_SC\":4,\"AR_HD\":\"1\",\"AR_NM\":\"player me\"}", Assert.Single(_rig.Native.Calls, c => c.Code == "JAc").Args[0]);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class TournamentStartUpTests : IDisposable
         Until(() => queued |= _page.Take().Contains((ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, 7)), "the tournament's pop-up in the queue");
         Assert.True(_clock._allRoutine.ContainsKey(TournamentDataModel.Id));
 
-        LeaderboardHead.Instance.Name = "a#b";
+        LeaderboardHead.Name = "a#b";
         GameStateSandbox.Model.CurLevel = 41;
         _page.Send(ApplicationFacade.CMD_STAR_CHANGE, 3);
         Until(() => Model.CurTimeState == TimeState.IsRunning, "the join");

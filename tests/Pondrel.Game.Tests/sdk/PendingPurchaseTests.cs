@@ -39,13 +39,15 @@ public class PendingPurchaseTests
         var giftbags = new Pondrel.Engine.Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
         r.Result(16, true, "order-bag");
         r.Frames(3);
-        Assert.Equal(new[] { 16 }, giftbags.mPurchaseSucList);
+        // The bags are handed the store product of shop row 16.
+        string bagProduct = PurchaseRig.Model.PriceDic.First(p => p.Value.ID == 16).Key;
+        Assert.Equal(new[] { bagProduct }, giftbags.mEventGiftPagPurchaseSuc);
         Assert.Equal("**16", Pending);
 
         r.Result(12, true, "order-spin");
         r.Frames(3);
         Assert.Equal("**16*12", Pending);
-        Assert.Equal(new[] { 16, 16 }, giftbags.mPurchaseSucList);
+        Assert.Equal(new[] { bagProduct, bagProduct }, giftbags.mEventGiftPagPurchaseSuc);
 
         r.Tool.RemoveUntreatedPurchaseSucKey(16);
         Assert.Equal(new[] { 12 }, PurchaseRig.Model.GetUntreatedPurchaseSucKey());

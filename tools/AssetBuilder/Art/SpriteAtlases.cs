@@ -35,6 +35,7 @@ public static class SpriteAtlases
         yield return SpritePicture.NinePatch("com_btn_orange", Painter.Button(128, 104, Orange), 40);
         yield return SpritePicture.NinePatch("com_btn_coral", Painter.Button(128, 104, Coral), 40);
         yield return SpritePicture.NinePatch("com_btn_grey", Painter.Button(128, 104, LockedGrey), 40);
+        yield return SpritePicture.NinePatch("com_btn_tou", Painter.Button(128, 104, Gold), 40);
         yield return SpritePicture.NinePatch("com_btn_panel_1", Painter.Button(128, 104, Green), 40);
         yield return SpritePicture.NinePatch("com_btn_panel_3", Painter.Button(128, 104, LockedGrey), 40);
         yield return SpritePicture.NinePatch("com_bar", Painter.Panel(96, 72, Plum.WithAlpha(150)), 30);

@@ -117,6 +117,7 @@ public static class FormSet
             ("GameHelpModelLayer", EventGameForms.BuildHelpModel),
             ("SelectedCellView", EventGameForms.BuildTray),
             (RisingGameForms.TemplateName, RisingGameForms.Build),
+            (DownGameForms.TemplateName, DownGameForms.Build),
             ("GameImagePreviewLayer", PicturePreviewForms.BuildPreviewLayer),
             ("ImagePreViewItem", PicturePreviewForms.BuildPreviewItem),
             ("GameVideoImageLayer", PicturePreviewForms.BuildVideoLayer),
@@ -124,7 +125,7 @@ public static class FormSet
             ("GameConfirmDeleteLayer", PictureStorageForms.BuildConfirmDelete),
             ("GameDeleteUnuseLayer", PictureStorageForms.BuildDeleteUnuse),
         }),
-        ("leaderboard", "leaderboard", Array.Empty<(string, Func<FormContext, Node>)>()),
+        ("leaderboard", "leaderboard", TournamentForms.Templates),
     };
 
     /// <summary>What an archive holds besides its templates (texts, atlases), added first, by archive file.</summary>

@@ -10,11 +10,14 @@ namespace Pondrel.AssetBuilder;
 /// </summary>
 public static class GiftForms
 {
-    public static Node BuildGiftLayer(FormContext ctx)
+    public static Node BuildGiftLayer(FormContext ctx) => BuildGiftLayer(ctx, "GameGiftLayer");
+
+    /// <summary>The gift box under the form name (and script) <paramref name="name"/>.</summary>
+    public static Node BuildGiftLayer(FormContext ctx, string name)
     {
-        var form = Node.CreateDetached("GameGiftLayer");
+        var form = Node.CreateDetached(name);
         RectTransform.Of(form).Stretch();
-        AddGameComponent(form, "GameGiftLayer");
+        AddGameComponent(form, name);
         AddGameComponent(form, "GiftShowLayer");
         form.AddComponent<FadeGroup>();
         AddImage(Stretched(form, "GiftBack"), ctx.Sprite("MainTex_2", "gift_back"));

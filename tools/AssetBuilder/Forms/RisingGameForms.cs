@@ -84,7 +84,8 @@ public static class RisingGameForms
         ("HitRoot", "GamePlay_booster_hint", "Hint", true),
     };
 
-    private static void BoosterBar(FormContext ctx, Node root)
+    /// <summary>The booster bar "HelpItemRoot", shared with the falling board.</summary>
+    public static void BoosterBar(FormContext ctx, Node root)
     {
         var bar = Child(root, "HelpItemRoot", new Vector2(1040, 240), new Vector2(0, -800));
         AddGameComponent(bar, "HelpItemView");

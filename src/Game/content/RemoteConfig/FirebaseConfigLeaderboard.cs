@@ -24,7 +24,7 @@ public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem
             mIfHomeShow = pieces[4] == "1";
             Log.Info("FirebaseConfigLeaderboard: " + BuiltInText);
             LeaderboardSDK.Instance?.StartInit(mIfOpen);
-            LeaderboardHead.Instance.StartInit(mIfOpen);
+            LeaderboardHead.Instance?.StartInit(mIfOpen);
             EventTrigger();
         }
         catch (Exception e)

@@ -43,6 +43,7 @@ public class IrregularScrollView : ScrollArea
     protected Func<int>? itemCountFunc;
     protected Func<int, Node>? itemGetFunc;
     protected Action<Node>? itemRecycleFunc;
+    protected Action<Node>? itemRecycledFunc;
     protected bool initialized;
     protected int willUpdateData;
     protected float contentX, contentY;
@@ -75,6 +76,9 @@ public class IrregularScrollView : ScrollArea
         itemGetFunc = getFunc;
         itemRecycleFunc = recycleFunc;
     }
+
+    /// <summary>Told of every item node that leaves the view, before it goes back to the pool.</summary>
+    public void SetItemRecycledFunc(Action<Node>? func) => itemRecycledFunc = func;
 
     // ---------- lifecycle ----------
     protected override void Start() => OnValueChanged.AddListener(OnContentPositionChange);
@@ -250,6 +254,7 @@ public class IrregularScrollView : ScrollArea
         var node = e.item;
         if (node == null) return;
         e.item = null;
+        itemRecycledFunc?.Invoke(node);
         itemRecycleFunc?.Invoke(node);
         if (itemPool == null) { node.Destroy(); return; }
         bool kept = itemPool.IdleCount < itemPool.Size;

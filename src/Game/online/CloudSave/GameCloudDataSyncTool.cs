@@ -108,7 +108,7 @@ public sealed class GameCloudDataSyncTool : Component
         try { LauguageMgr.GetInstance().LoadLauguageCache((int)language); }
         catch (JsonAnlysisException e) { Log.Error($"GameCloudDataSyncTool: the language table is unreadable: {e.Message}"); }
         EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
-        EventsGiftLanguageMgr.mCurLanguageType = language;
+        EventsGiftLanguageMgr.SetLanguageType(language);
         ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
 
         model.ReFreshCloudData();

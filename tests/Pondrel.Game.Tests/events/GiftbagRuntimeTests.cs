@@ -1,0 +1,80 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Framework;
+
+namespace Pondrel.Game.Tests.Events;
+
+[Collection("GameState")]
+public sealed class GiftbagRuntimeTests : IDisposable
+{
+    private readonly FormsRig _rig = new();
+    private readonly NetClock _clock = new(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+    private readonly RecordingMediator _watch = new("GiftbagWatch", null,
+        ApplicationFacade.CMD_REFRESH_RIGHT_CONTENT, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER);
+    private readonly GameGiftbagRun _run;
+
+    public GiftbagRuntimeTests()
+    {
+        GameStateSandbox.Facade.RegisterMediator(_watch);
+        _run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
+    }
+
+    public void Dispose()
+    {
+        GameStateSandbox.Facade.RemoveMediator(_watch.MediatorName);
+        _clock.Dispose();
+        _rig.Dispose();
+    }
+
+    private static EventGiftbagManager Bags => EventGiftbagManager.GetInstance();
+
+    /// <summary>A running bag with a controller, whose one buy step sells <paramref name="iap"/>.</summary>
+    private void Running(int id, string iap)
+    {
+        var data = new GiftBagConfigData(new GiftConfigItem(id, 1, 0, 20240301, 20240307, "", "", "bag_" + id, 1));
+        data.ParseRewardConfig("ID,Price,Iap_android,Coin,Hint,Back,Shuffle,ThemeIndex,Type,BgIndex,UnlockToCoin\n-,-,-,-,-,-,-,-,-,-,-\n1,$1,"
+            + iap + ",100,0,0,0,0,2,0,0\n");
+        Bags.mConfigDataDic.Add(id, data);
+        _run.mGiftbagRunDic[id] = new EventGiftOneRun(id);
+    }
+
+    private string[] Sent() => _watch.Received.Select(n => n.Name + " " + n.Body + (n.Type == null ? "" : " " + n.Type)).ToArray();
+
+    [Fact]
+    public void Closing_a_bag_twice_in_one_frame_closes_it_once_two_frames_later()
+    {
+        Running(7, "pondrelapp.giftbag");
+        _run.CloseGiftPag(7);
+        _run.CloseGiftPag(7);
+        Assert.Equal(new[] { 7, 7 }, _run.GetWaitCloseGiftBagID());
+        _rig.Frames(1);
+        Assert.True(_run.mGiftbagRunDic.ContainsKey(7)); // an open pop-up of it closes first
+        _rig.Frames(3);
+        Assert.False(_run.mGiftbagRunDic.ContainsKey(7));
+        Assert.False(Bags.mConfigDataDic.ContainsKey(7));
+        Assert.Equal(new[] { "CMD_REFRESH_RIGHT_CONTENT 0" }, Sent());
+        Assert.Equal(new[] { 7 }, _run.GetWaitCloseGiftBagID()); // the second ask stays listed
+    }
+
+    [Fact]
+    public void A_gift_bag_purchase_waits_for_the_pop_up_of_the_bag_that_sells_it()
+    {
+        GameGlobalDataModel.GetInstance().PriceDic["pondrelapp.giftbag"] = new PirceInfo(16, "$1.99", 1.99f);
+        _run.GiftBagPurchaseSuc(16);
+        Assert.Equal(new[] { "pondrelapp.giftbag" }, _run.GetGiftBagPurchaseSucList());
+        Assert.Empty(Sent()); // no bag sells it
+
+        Running(7, "pondrelapp.giftbag");
+        _run.GiftBagPurchaseSuc(16);
+        Assert.Equal(new[] { "CMD_MAIN_POP_CHECK_TRIGGER 7 EventGiftPag" }, Sent());
+        Assert.Equal(2, _run.GetGiftBagPurchaseSucList().Count);
+    }
+
+    [Theory]
+    [InlineData(5, 2, 2)]
+    [InlineData(5, 3, 2)] // only three rows would remain after row 2: it stays in view, claimed
+    [InlineData(3, 2, 0)]
+    [InlineData(4, 0, 0)]
+    public void Three_rows_stay_in_view_claimed_rows_leaving_while_more_than_three_remain(int steps, int claimed, int first) =>
+        Assert.Equal(first, EventGiftbagLayer_0.FirstInView(steps, i => i < claimed));
+}
