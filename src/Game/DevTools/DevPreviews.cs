@@ -45,7 +45,11 @@ public static class DevPreviews
         ["eventpop"] = EventPopUpPreview.BuildPopUp,
         ["collect"] = CollectedEventPreview.Build,
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
-        ["won"] = (scene, arg) => LevelWonPreview.Build(scene, arg),
+        ["won"] = (scene, arg) =>
+        {
+            if (arg.Split(':')[0].Equals("event", StringComparison.OrdinalIgnoreCase)) EventWonPreview.Build(scene, arg);
+            else LevelWonPreview.Build(scene, arg);
+        },
         ["reward"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: false),
         ["gift"] = (scene, arg) => RewardPreview.Build(scene, arg, gift: true),
         ["coinvideo"] = (scene, arg) => CoinVideoPreview.Build(scene, arg),
@@ -62,11 +66,12 @@ public static class DevPreviews
             careless: arg.Split(':').Contains("lose")),
     };
 
-    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "rising:LEVEL[:theme][:resume][:win]", "down:LEVEL", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight", "collect:POINTS[:fly]",
+    public static IEnumerable<string> Names => new[] { "gallery", "placeholder", "board:SHAPE", "ad:interstitial|rewarded|banner", "lists", "forms", "play:LEVEL[:auto|:lose][:facedown|:lock]", "store[:demo]", "service[:signin|join]", "leaderboard[:win]", "won:STARS|vip|box|wait|pig|daily|event[:N|vip]", "lost[:fail|skip|addseat|story[:STAGE]]", "main:TAB[:LEVEL]", "home[:folded][:LEVEL]", "collection:images|themes", "picture:ID[:event]", "videopicture:ID", "storagefull", "missions:STARS[:STAGE]", "mission:claim|box|season|cup", "season:COINS", "shop[:14|1001|1002|1003|4000|5000]", "subscribe", "pack:8|9|10", "piggy:fill|full", "wheel[:free|:pay]", "daily:TYPE[:PROGRESS]", "eventhome:ID", "event:LEVEL[:collect]", "rising:LEVEL[:theme][:resume][:win]", "down:LEVEL", "eventmap:LEVEL", "eventpop:reward|collect|hint|picture|spotlight",
         "reward:coin:N[:plain|:boosters]|prop:KIND|image:ID|theme:ID|mission|vip|newimage", "gift[:SKIN]", "coinvideo:B|C[:LIMIT]", "coinunlock:image|theme",
         "tournament[:start|result|claim|gift]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
-        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]" };
+        "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
+        "collect:POINTS[:fly]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -75,11 +75,11 @@ public static class LevelWonPreview
             switch (Arg.ToLowerInvariant())
             {
                 case "pig":
-                    SideItemsDay(bank: 1, dayStarted: true);
+                    LevelWonPreview.SideItemsDay(bank: 1, dayStarted: true);
                     Arg = "3";
                     break;
                 case "daily":
-                    SideItemsDay(bank: 0, dayStarted: false);
+                    LevelWonPreview.SideItemsDay(bank: 0, dayStarted: false);
                     Arg = "3";
                     break;
             }
@@ -95,27 +95,27 @@ public static class LevelWonPreview
             form.StarCount = stars;
             form.Level = 12;
         }
+    }
 
-        /// <summary>
-        /// Level 12 just won with the bank in <paramref name="bank"/>'s state. The win's coins are the day's first task
-        /// progress unless <paramref name="dayStarted"/>: then the task already had some, shown, and its pop-up stays shut.
-        /// </summary>
-        private static void SideItemsDay(int bank, bool dayStarted)
+    /// <summary>
+    /// Level 12 just won with the bank in <paramref name="bank"/>'s state. The win's coins are the day's first task
+    /// progress unless <paramref name="dayStarted"/>: then the task already had some, shown, and its pop-up stays shut.
+    /// </summary>
+    internal static void SideItemsDay(int bank, bool dayStarted)
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        model.CurLevel = 13;
+        if (model.PigPackStateInfoDic.TryGetValue(GameOverLayer.PigBankId, out var pig))
         {
-            var model = GameGlobalDataModel.GetInstance();
-            model.CurLevel = 13;
-            if (model.PigPackStateInfoDic.TryGetValue(GameOverLayer.PigBankId, out var pig))
-            {
-                pig.State = bank;
-                pig.Progress = bank == 1 ? 3300 : 0;
-            }
-            if (GameTimeManager.GetInstance() == null) new Node("GameTimeManager").AddComponent<GameTimeManager>();
-            UserFileData.GetInstance().SetIntForKey(GameDef.DAILY_TIME, 1);
-            var daily = GameDailyTaskLayerDataModel.GetInstance();
-            daily.InitDataModel();
-            if (!dayStarted) return;
-            daily.Progress = 1;
-            daily.LastProgress = 1;
+            pig.State = bank;
+            pig.Progress = bank == 1 ? 3300 : 0;
         }
+        if (GameTimeManager.GetInstance() == null) new Node("GameTimeManager").AddComponent<GameTimeManager>();
+        UserFileData.GetInstance().SetIntForKey(GameDef.DAILY_TIME, 1);
+        var daily = GameDailyTaskLayerDataModel.GetInstance();
+        daily.InitDataModel();
+        if (!dayStarted) return;
+        daily.Progress = 1;
+        daily.LastProgress = 1;
     }
 }

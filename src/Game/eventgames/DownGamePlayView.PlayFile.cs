@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using static Pondrel.Game.EventPlayRecord;
 
 namespace Pondrel.Game;
 
@@ -10,9 +10,6 @@ public partial class DownGamePlayView
 {
     public const int ModeField = (int)EventGameMode.DownGame;
     public const int RecordFields = 12;
-
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-    private static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     public void SaveGame()
     {
@@ -34,32 +31,20 @@ public partial class DownGamePlayView
         SavePlayDataFile(text.ToString(), d.dataSavePath);
     }
 
-    private static string TrayEntry(NewCellInfo t) => Num(t.imageType) + "_" + Num(t.x) + "_" + Num(t.y);
-
     /// <summary>Writing this event's three-field record removes its saved level.</summary>
     public void SaveEmptyGame()
     {
         var d = GameData;
         if (string.IsNullOrEmpty(d.dataSavePath)) return;
-        SavePlayDataFile(Num(Game.CurconfigID) + "#" + Num(ModeField) + "#" + Num(d.CurLevel), d.dataSavePath);
+        SavePlayDataFile(Empty(Game.CurconfigID, ModeField, d.CurLevel), d.dataSavePath);
     }
 
     /// <summary>Puts this event's saved level back when it is the level being set up; a damaged record throws.</summary>
     public bool LoadGame()
     {
         var d = GameData;
-        string text = LoadPlayData(d.dataSavePath);
-        if (string.IsNullOrEmpty(text) || text == NoSavedLevel) return false;
-        string[]? record = null;
-        foreach (var r in text.Split('@'))
-        {
-            var f = r.Split('#');
-            if (f.Length <= 3) continue;
-            if (int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && id == Game.CurconfigID
-                && int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int mode) && mode == ModeField)
-                record = f;
-        }
-        if (record == null || Int(record[2]) != d.CurLevel) return false;
+        var record = ForLevel(LoadPlayData(d.dataSavePath), Game.CurconfigID, ModeField, d.CurLevel);
+        if (record == null) return false;
         if (record.Length < RecordFields) throw new FormatException($"the saved level has {record.Length} fields, not {RecordFields}");
         var kinds = record[3].Split('_').Select(Int).ToArray();
         if (kinds.Length != d.sizeW * d.sizeH) throw new FormatException($"the saved board has {kinds.Length} cells, not {d.sizeW * d.sizeH}");
@@ -79,17 +64,7 @@ public partial class DownGamePlayView
             InitCellInfo(cell, kinds[i]);
         }
 
-        var shown = TrayTiles(record[4]);
-        var taken = new List<NewCellInfo>();
-        foreach (var entry in Entries(record[5]))
-        {
-            var p = entry.Split('_');
-            var match = p.Length >= 3 ? shown.FirstOrDefault(t => !taken.Contains(t) && t.imageType == Int(p[0]) && t.x == Int(p[1]) && t.y == Int(p[2])) : null;
-            if (match == null) { Log.Warn("解析出错，很可能存档有问题"); continue; }
-            taken.Add(match);
-        }
-        SelectedView?.LoadSelect(shown, taken);
-        foreach (var t in shown) Game.ResetCellToPool(t);
+        RestoreTray(SelectedView, record[4], record[5]);
 
         d.curTime = clock[0];
         d.totalTime = clock[1];
@@ -109,33 +84,10 @@ public partial class DownGamePlayView
         return true;
     }
 
-    private static List<NewCellInfo> TrayTiles(string field)
-    {
-        var list = new List<NewCellInfo>();
-        foreach (var entry in Entries(field))
-        {
-            var p = entry.Split('_');
-            if (p.Length < 3) throw new FormatException($"the saved tray tile '{entry}' is not kind_column_row");
-            var t = Game.GetOneCellFromPool();
-            t.imageType = Int(p[0]);
-            t.x = Int(p[1]);
-            t.y = Int(p[2]);
-            t.cellObject?.SetActive(false);
-            list.Add(t);
-        }
-        return list;
-    }
-
-    /// <summary>The "|"-joined entries of a field; an empty field holds none.</summary>
-    private static IEnumerable<string> Entries(string field) => field.Length == 0 ? Array.Empty<string>() : field.Split('|');
-
     private static float[] Floats(string field)
     {
         var parts = field.Split('|');
         if (parts.Length < 2) throw new FormatException($"'{field}' is not two numbers");
         return new[] { Float(parts[0]), Float(parts[1]) };
     }
-
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static float Float(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

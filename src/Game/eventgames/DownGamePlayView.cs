@@ -362,21 +362,7 @@ public partial class DownGamePlayView : EventGamePlayBaseView
         if (thisCanvasGroup != null) thisCanvasGroup.Alpha = 1;
         var d = GameData;
         var tiles = d.Tiles.ToList();
-        float last = 0;
-        foreach (var t in tiles)
-        {
-            if (t.cellObject is not { } node) continue;
-            float delay = d.RandomRange(0, 100) / 100f;
-            last = Math.Max(last, delay);
-            node.LocalScale = Vector2.Zero;
-            if (t.maskImage != null)
-            {
-                t.maskImage.Node.SetActive(true);
-                t.maskImage.Alpha = NewCellInfo.FlightMaskAlpha;
-            }
-            Tween.Scale(node, 1f, 0.2f).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(node);
-        }
-        Tween.DelayedCall(last + 0.2f, () => { foreach (var t in tiles) t.DoMaskHide(0.1f); }).SetTarget(this);
+        float last = PopTilesIn(tiles, d.RandomRange);
         TouchMask?.SetActive(true);
         Tween.DelayedCall(last + 0.8f, () =>
         {

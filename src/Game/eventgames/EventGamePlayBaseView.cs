@@ -48,6 +48,43 @@ public abstract class EventGamePlayBaseView : Component
     public virtual void BottomVideoStateRefresh() { }
     public virtual void OnBottomVideoSuc() { }
 
+    // ---------- board tiles ----------
+
+    /// <summary>
+    /// Every tile starts at scale 0 under its mask and pops in after its own delay of up to 0.99 s; the masks fade
+    /// 0.2 s after the last. Answers the longest delay.
+    /// </summary>
+    protected float PopTilesIn(IReadOnlyList<NewCellInfo> tiles, Func<int, int, int> randomRange)
+    {
+        float last = 0;
+        foreach (var t in tiles)
+        {
+            if (t.cellObject is not { } node) continue;
+            float delay = randomRange(0, 100) / 100f;
+            last = Math.Max(last, delay);
+            node.LocalScale = System.Numerics.Vector2.Zero;
+            if (t.maskImage != null)
+            {
+                t.maskImage.Node.SetActive(true);
+                t.maskImage.Alpha = NewCellInfo.FlightMaskAlpha;
+            }
+            Tween.Scale(node, 1f, 0.2f).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(node);
+        }
+        Tween.DelayedCall(last + 0.2f, () => { foreach (var t in tiles) t.DoMaskHide(0.1f); }).SetTarget(this);
+        return last;
+    }
+
+    /// <summary>A board tile's pointer: entering, leaving and tapping it.</summary>
+    protected static void BindTileInput(NewCellInfo info, Action<NewCellInfo> enter, Action exit, Action<NewCellInfo> tap)
+    {
+        var listener = info.listener ?? (info.cellObject != null ? EventTriggerListener.Get(info.cellObject) : null);
+        if (listener == null) return;
+        info.listener = listener;
+        listener.onEnter = _ => enter(info);
+        listener.onExit = _ => exit();
+        listener.onClick = _ => tap(info);
+    }
+
     // ---------- the event play file ----------
 
     /// <summary>

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using static Pondrel.Game.EventPlayRecord;
 
 namespace Pondrel.Game;
 
@@ -10,9 +10,6 @@ public partial class RisingGamePlayView
 {
     public const int ModeField = (int)EventGameMode.RisingGame;
     public const int PlainFields = 12, ThemeFields = 15;
-
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-    private static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     public void SaveGame()
     {
@@ -48,32 +45,20 @@ public partial class RisingGamePlayView
         SavePlayDataFile(text.ToString(), d.dataSavePath);
     }
 
-    private static string TrayEntry(NewCellInfo t) => Num(t.imageType) + "_" + Num(t.x) + "_" + Num(t.y);
-
     /// <summary>Writing this event's three-field record removes its saved run.</summary>
     public void SaveEmptyGame()
     {
         var d = GameData;
         if (string.IsNullOrEmpty(d.dataSavePath)) return;
-        SavePlayDataFile(Num(Game.CurconfigID) + "#" + Num(ModeField) + "#" + Num(d.CurLevel), d.dataSavePath);
+        SavePlayDataFile(Empty(Game.CurconfigID, ModeField, d.CurLevel), d.dataSavePath);
     }
 
     /// <summary>Puts the saved run of this event and level back; false when there is none. A damaged record throws.</summary>
     public bool LoadGame()
     {
         var d = GameData;
-        string text = LoadPlayData(d.dataSavePath);
-        if (string.IsNullOrEmpty(text) || text == NoSavedLevel) return false;
-        string[]? record = null;
-        foreach (var r in text.Split('@'))
-        {
-            var f = r.Split('#');
-            if (f.Length <= 3) continue;
-            if (int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && id == Game.CurconfigID
-                && int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int mode) && mode == ModeField)
-                record = f;
-        }
-        if (record == null || Int(record[2]) != d.CurLevel) return false;
+        var record = ForLevel(LoadPlayData(d.dataSavePath), Game.CurconfigID, ModeField, d.CurLevel);
+        if (record == null) return false;
         if (record.Length < PlainFields) throw new FormatException($"the saved run has {record.Length} fields, not {PlainFields}");
         bool theme = record.Length >= ThemeFields;
 
@@ -93,19 +78,8 @@ public partial class RisingGamePlayView
             d.mapInfo[cell.x, cell.y] = cell;
         }
 
-        var trayTypes = theme ? record[13].Split('_') : Array.Empty<string>();
-        var shown = TrayTiles(record[4], trayTypes);
+        RestoreTray(SelectedView, record[4], record[5], theme ? record[13].Split('_') : null);
         if (theme) d.ThemeScore = d.ThemeScore_Show = Int(record[14]);
-        var taken = new List<NewCellInfo>();
-        foreach (var entry in Entries(record[5]))
-        {
-            var p = entry.Split('_');
-            var match = p.Length >= 3 ? shown.FirstOrDefault(t => !taken.Contains(t) && t.imageType == Int(p[0]) && t.x == Int(p[1]) && t.y == Int(p[2])) : null;
-            if (match == null) { Log.Warn("解析出错，很可能存档有问题"); continue; }
-            taken.Add(match);
-        }
-        SelectedView?.LoadSelect(shown, taken);
-        foreach (var t in shown) Game.ResetCellToPool(t);
 
         var kindTimer = record[6].Split('|');
         d.newTypeCDTimer = Float(kindTimer[0]);
@@ -145,29 +119,4 @@ public partial class RisingGamePlayView
         }).SetTarget(this));
         return true;
     }
-
-    private List<NewCellInfo> TrayTiles(string field, string[] types)
-    {
-        var list = new List<NewCellInfo>();
-        int i = 0;
-        foreach (var entry in Entries(field))
-        {
-            var p = entry.Split('_');
-            var t = Game.GetOneCellFromPool();
-            t.imageType = Int(p[0]);
-            t.x = Int(p[1]);
-            t.y = Int(p[2]);
-            if (i < types.Length && types[i].Length > 0) t.cellType = (CellType)Int(types[i]);
-            t.cellObject?.SetActive(false);
-            list.Add(t);
-            i++;
-        }
-        return list;
-    }
-
-    /// <summary>The "|"-joined entries of a field; a lone empty entry means none.</summary>
-    private static IEnumerable<string> Entries(string field) => field.Length == 0 ? Array.Empty<string>() : field.Split('|');
-
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static float Float(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

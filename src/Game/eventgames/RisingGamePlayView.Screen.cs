@@ -237,21 +237,7 @@ public partial class RisingGamePlayView
         HelpItemView?.DoShowSkeleton();
         var d = GameData;
         var tiles = d.Tiles.Concat(d.tempCellLine1?.Where(c => c != null).Cast<NewCellInfo>() ?? Enumerable.Empty<NewCellInfo>()).ToList();
-        float last = 0;
-        foreach (var t in tiles)
-        {
-            if (t.cellObject is not { } node) continue;
-            float delay = d.RandomRange(0, 100) / 100f;
-            last = Math.Max(last, delay);
-            node.LocalScale = Vector2.Zero;
-            if (t.maskImage != null)
-            {
-                t.maskImage.Node.SetActive(true);
-                t.maskImage.Alpha = NewCellInfo.FlightMaskAlpha;
-            }
-            Tween.Scale(node, 1f, 0.2f).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(node);
-        }
-        Tween.DelayedCall(last + 0.2f, () => { foreach (var t in tiles) t.DoMaskHide(0.1f); }).SetTarget(this);
+        float last = PopTilesIn(tiles, d.RandomRange);
         Tween.DelayedCall(last + 0.7f, () => { if (!IsDestroyed) OnAniEnd?.Invoke(); }).SetTarget(this);
         TouchMask?.SetActive(true);
     }

@@ -269,15 +269,7 @@ public partial class RisingGamePlayView : EventGamePlayBaseView
 
     // ---------- input ----------
 
-    public void AddCellClickEvent(NewCellInfo info)
-    {
-        var listener = info.listener ?? (info.cellObject != null ? EventTriggerListener.Get(info.cellObject) : null);
-        if (listener == null) return;
-        info.listener = listener;
-        listener.onEnter = _ => PointerEnter(info);
-        listener.onExit = _ => PointerExit();
-        listener.onClick = _ => Tap(info);
-    }
+    public void AddCellClickEvent(NewCellInfo info) => BindTileInput(info, PointerEnter, PointerExit, Tap);
 
     private void PointerEnter(NewCellInfo info)
     {

@@ -166,10 +166,11 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, "clip_unlock", true, false);
             star.SetActive(true);
         }).SetTarget(this);
+        // The step can be taken as its label starts to slide into place, 2.3 s after the claim.
         Tween.DelayedCall(UnlockDelay + TextMoveDelay, () =>
         {
-            if (text != null) Tween.MoveLocalX(text, textX, TextMoveSeconds).SetTarget(this).OnComplete(() => mCanClick = true);
-            else mCanClick = true;
+            if (text != null) Tween.MoveLocalX(text, textX, TextMoveSeconds).SetTarget(this);
+            mCanClick = true;
         }).SetTarget(this);
     }
 

@@ -21,18 +21,7 @@ public partial class GameOverLayer
         float b = vip ? a + 0.4f : a;
         float c = b + 0.2f * t;
 
-        if (Node.Find("Bg")?.GetComponent<Image>() is { } bg)
-        {
-            bg.Color = new Color(1, 1, 1, 0);
-            Tween.Colour(bg, new Color(1, 1, 1, 1), 0.2f).SetTarget(this);
-        }
-        var form = Node.GetOrAddComponent<FadeGroup>();
-        if (IfBgFade)
-        {
-            form.Alpha = 0;
-            Tween.Fade(form, 1, 0.2f).SetEase(Ease.OutCubic).SetTarget(this);
-        }
-        else form.Alpha = 1;
+        FadeInBackdrop();
 
         var root = Node.Find("Root");
         Later(0.2f, () => GameOverStarLayer.Create(Node, root, StarCount));
@@ -53,37 +42,20 @@ public partial class GameOverLayer
         }
 
         PopIn("VideoBt", c);
-        var label = Node.Find(ThemeScore >= 1 ? "videoDouble" : "videocoin");
-        if (label?.Find("VideoIconSkeleton")?.GetComponent<Graphic>() is { } icon)
-        {
-            icon.Alpha = 0;
-            Tween.Fade(icon, 1, 0.5f).SetDelay(c).SetTarget(this);
-        }
+        FadeInVideoIcon(c);
         PopIn("ContinueBt", c + 0.1f);
         FadeIn("CoinRoot", c + 0.6f, 1f);
         foreach (var name in new[] { "HomeBt", "EmailBt", "ThemeBt" }) FadeIn(name, c + 0.6f, 1f);
         SlideIn("LeftContent", -500, c - 0.2f);
         SlideIn("RightContent", 500, c - 0.2f);
 
-        RunCoinCount(0, _earnCoinTarget, 0.3f + c);
-        if (ThemeScore >= 1)
-        {
-            int items = ThemeScore;
-            Tween.Value(0, items, 1f, v => ShowThemeCount((int)v)).SetDelay(0.3f + c).SetTarget(this)
-                .OnComplete(() => ShowThemeCount(items));
-        }
+        RunCoinCount(0, _earnCoinTarget, 0.3f + c, 1f, Ease.Linear);
+        if (ThemeScore >= 1) RunThemeCount(0.3f + c, 1f);
 
         if (vip)
         {
             Later(b + 2.3f, ShowVipCrown);
-            Later(b + 2.8f, () =>
-            {
-                if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
-                _earnCoin = _earnCoinTarget;
-                ShowEarnCoin(_earnCoin);
-                _earnCoinTarget += SubscriberCoins;
-                RunCoinCount(_earnCoin, _earnCoinTarget, 0);
-            });
+            Later(b + 2.8f, RunSubscriberCoins);
         }
 
         TouchReleaseAt = c + 1f;
@@ -102,29 +74,8 @@ public partial class GameOverLayer
 
     protected override void Update()
     {
-        if (_earnCoin < _earnCoinTarget) ShowEarnCoin(_earnCoin);
+        base.Update();
         ShowPigCountdown();
-    }
-
-    private void RunCoinCount(int from, int to, float delay)
-    {
-        _earnCoin = from;
-        Tween.Value(from, to, 1f, v => _earnCoin = (int)v).SetEase(Ease.Linear).SetDelay(delay).SetTarget(this)
-            .OnComplete(() => { _earnCoin = to; ShowEarnCoin(to); });
-        if (Node.Find("CoinShow") is { } coin) Later(delay, () => ShakeScale(coin, 1f, 0.075f, 10));
-    }
-
-    private void ShowVipCrown()
-    {
-        var crown = Node.Find("VipCrown");
-        if (crown == null) return;
-        crown.SetActive(true);
-        var group = Group(crown);
-        group.Alpha = 0;
-        Tween.Fade(group, 1, 0.5f).SetDelay(0.1f).SetTarget(this);
-        var own = crown.LocalScale;
-        crown.LocalScale = own * 0.6f;
-        Tween.Scale(crown, own * 0.8f, 0.5f).SetEase(Ease.OutBack).SetDelay(0.1f);
     }
 
     // ---------- the mission bar's count ----------
@@ -198,54 +149,11 @@ public partial class GameOverLayer
             Log.Warn($"{FormName_}: the pop-up '{name}' did not open.");
     }
 
-    // ---------- tween pieces ----------
-
-    private void Later(float seconds, Action action)
-    {
-        if (seconds <= 0) action();
-        else Tween.DelayedCall(seconds, action).SetTarget(this);
-    }
-
-    private static FadeGroup Group(Node n) => n.GetOrAddComponent<FadeGroup>();
-
-    private void FadeIn(string name, float delay, float seconds, Action? done = null)
-    {
-        if (Node.Find(name) is { } n) FadeIn(n, delay, seconds, done);
-    }
-
-    private void FadeIn(Node n, float delay, float seconds, Action? done = null)
-    {
-        var g = Group(n);
-        g.Alpha = 0;
-        var tw = Tween.Fade(g, 1, seconds).SetDelay(delay).SetTarget(this);
-        if (done != null) tw.OnComplete(done);
-    }
-
-    private void PopIn(string name, float delay)
-    {
-        if (Node.Find(name) is not { } n) return;
-        FadeIn(n, delay, 0.5f);
-        var own = n.LocalScale;
-        n.LocalScale = own * 0.6f;
-        Tween.Scale(n, own, 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
-    }
-
     private void SlideIn(string name, float offset, float delay)
     {
         if (Node.Find(name) is not { } n) return;
         var place = n.LocalPosition;
         n.LocalPosition = place + new Vector2(offset, 0);
         Tween.MoveLocal(n, place, 0.4f).SetEase(Ease.OutQuad).SetDelay(Math.Max(0, delay));
-    }
-
-    /// <summary>A scale shake that fades out: the coin icon's jolt as coins count.</summary>
-    private static void ShakeScale(Node n, float seconds, float strength, int vibrato)
-    {
-        var own = n.LocalScale;
-        Tween.Value(0f, 1f, seconds, k =>
-        {
-            float wave = MathF.Sin(k * vibrato * MathF.PI) * strength * (1 - k);
-            n.LocalScale = own * (1 + wave);
-        }).SetEase(Ease.Linear).SetTarget(n).OnComplete(() => n.LocalScale = own);
     }
 }

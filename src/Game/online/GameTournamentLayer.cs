@@ -17,14 +17,6 @@ public class GameTournamentLayer : TournamentRankList
     public Tweener? tweener1, tweener2;
 #pragma warning restore IDE1006
 
-    private bool _closing;
-
-    protected override void Awake()
-    {
-        CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
-        CurrentUIType.UI_IsCanBack = true;
-    }
-
     protected override void Start()
     {
         FindListParts();
@@ -116,26 +108,17 @@ public class GameTournamentLayer : TournamentRankList
     /// <summary>The help button: the start pop-up explains the tournament, and this screen comes back when it closes.</summary>
     public void OpenStartInfo()
     {
-        if (_closing) return;
-        TournamentUIController.GetInstance().ShowStartLayer(1, null, null);
-        _closing = true;
+        if (!BeginClosing()) return;
+        TournamentUIController.GetInstance().ShowStartLayer(GameStartTournamentLayer.FromLeaderboard, null, null);
         Model.TimeTickAction -= TimeTick;
         RemoveUIForm();
     }
 
-    public override void BackMsg() => CloseFunc();
-
-    public void CloseFunc()
+    protected override void OnClosing()
     {
-        if (_closing) return;
-        _closing = true;
         tweener1?.Kill();
         tweener2?.Kill();
-        ExitPanel(() =>
-        {
-            Model.TimeTickAction -= TimeTick;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
-            if (!IsDestroyed) RemoveUIForm();
-        });
     }
+
+    protected override void OnClosed() => Model.TimeTickAction -= TimeTick;
 }

@@ -23,14 +23,6 @@ public class GameTournamentResultLayer : TournamentRankList
     public bool CanClick = true;
 #pragma warning restore IDE1006
 
-    private bool _closing;
-
-    protected override void Awake()
-    {
-        CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
-        CurrentUIType.UI_IsCanBack = true;
-    }
-
     protected override void Start()
     {
         FindListParts();
@@ -183,7 +175,7 @@ public class GameTournamentResultLayer : TournamentRankList
     /// <summary>The bottom button (and the automatic claim): grants once, opens the reward's pop-up, closes.</summary>
     public void ClaimFunk()
     {
-        if (!CanClick || _closing) return;
+        if (!CanClick || Closing) return;
         CanClick = false;
         if (Model.CanClaimReward && myRewardItem != null)
         {
@@ -198,18 +190,5 @@ public class GameTournamentResultLayer : TournamentRankList
             }
         }
         CloseFunc();
-    }
-
-    public override void BackMsg() => CloseFunc();
-
-    public void CloseFunc()
-    {
-        if (_closing) return;
-        _closing = true;
-        ExitPanel(() =>
-        {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
-            if (!IsDestroyed) RemoveUIForm();
-        });
     }
 }

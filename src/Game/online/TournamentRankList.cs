@@ -46,7 +46,46 @@ public abstract class TournamentRankList : BaseUIForm
     private bool _buttonsChanged;
     private readonly Dictionary<Node, Vector2> _restPlace = new();
 
+    private bool _closing;
+
     protected static TournamentDataModel Model => TournamentDataModel.GetInstance();
+
+    /// <summary>The form is leaving: no button does anything any more.</summary>
+    protected bool Closing => _closing;
+
+    protected override void Awake()
+    {
+        CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
+    public override void BackMsg() => CloseFunc();
+
+    /// <summary>The form fades and its panel shrinks; then it leaves the main page's queue and is removed. Once.</summary>
+    public void CloseFunc()
+    {
+        if (_closing) return;
+        _closing = true;
+        OnClosing();
+        ExitPanel(() =>
+        {
+            OnClosed();
+            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            if (!IsDestroyed) RemoveUIForm();
+        });
+    }
+
+    /// <summary>Marks the form as leaving without the exit (the caller removes it at once); false when it already leaves.</summary>
+    protected bool BeginClosing()
+    {
+        if (_closing) return false;
+        _closing = true;
+        return true;
+    }
+
+    protected virtual void OnClosing() { }
+
+    protected virtual void OnClosed() { }
     protected static string Text(string key) => TournamentLanguageControl.GetText(key);
     protected Node? Find(string name) => SceneHelper.FindTheChildNode(Node, name);
 

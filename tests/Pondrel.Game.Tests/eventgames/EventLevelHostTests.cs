@@ -120,6 +120,29 @@ public class EventLevelHostTests
         Assert.True(model.EventOverToMain);
     }
 
+    [Theory]
+    [InlineData(EventGameMode.RisingGame)]
+    [InlineData(EventGameMode.DownGame)]
+    public void A_won_mini_game_level_ends_at_the_event_won_form_with_its_items(EventGameMode mode)
+    {
+        using var rig = new EventHostRig(Row("1", "10"));
+        rig.Send(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, 4);
+        rig.View.Data.ThemeScore = 4;
+        EventHostRig.Game.currentGameMode = mode;
+        GameOverLayer_Event? form = null;
+        rig.Layer.FormOpener = name =>
+        {
+            rig.Opened.Add(name);
+            var node = new Node(name);
+            form = node.AddComponent<GameOverLayer_Event>();
+            return node;
+        };
+        rig.Layer.ShowOver(0);
+        Assert.Equal(new[] { GameOverLayer_Event.FormName_ }, rig.Opened);
+        Assert.Equal(4, form!.ThemeScore);
+        form.Node.DestroyImmediate();
+    }
+
     [Fact]
     public void Skipping_goes_on_in_the_same_view_and_skipping_the_last_level_returns_to_the_event()
     {

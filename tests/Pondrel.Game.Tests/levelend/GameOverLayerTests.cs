@@ -103,7 +103,6 @@ public class GameOverLayerTests
     [Fact]
     public void On_an_event_level_the_video_doubles_the_items_and_the_coins()
     {
-        TestLog.ExpectErrors("GetSingleABLoader == null, 请检查！ event");
         using var rig = new LevelWonRig();
         LevelWonRig.UseStarCoins(10);
         Events.EventFixture.Register(Events.EventFixture.Row(7, file: "event7"));

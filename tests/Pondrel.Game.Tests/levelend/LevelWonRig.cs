@@ -37,9 +37,9 @@ public sealed class LevelWonRig : IDisposable
 
     /// <summary>
     /// The remote configuration as the game ships it, but for the main levels' coins per star and the free gift's
-    /// cool-down seconds (group "B") and daily videos (group "C").
+    /// cool-down seconds (group "B"), daily videos (group "C") and the event levels' coins per star.
     /// </summary>
-    public static void UseRemoteConfig(int coins = 10, long coolDown = 180, long dailyLimit = 5)
+    public static void UseRemoteConfig(int coins = 10, long coolDown = 180, long dailyLimit = 5, int eventCoins = 10)
     {
         var table = CSVTable.CreateTable("FirebaseConfig",
             "ID,FirebaseKey,FirebaseValue,State\nrow,remote key,local default value,1 = read remotely\n" +
@@ -47,10 +47,11 @@ public sealed class LevelWonRig : IDisposable
             $"2,GamePlayBottomVideo,1^0+R+0^0+0^{coolDown}+0^{dailyLimit},1\n" +
             "3,LevelTest2,1^0+5+1^1^50*2^6^2*0^0^0^1*2^1^2^3^5+2^51^216*2^6^2*0^0^0^1*2^2^2^3^5+3^217^432*2^6^2*0^0^0^1*2^2^2^3^5" +
             "+4^433^648*2^5^3*0^0^0^1*2^2^2^3^5+5^649^-1*2^4^4*0^0^0^1*2^2^2^3^5+" + coins + ",1\n" +
-            "4,EventGameLevel,1^0+2+1^1^30*2^6^2*0^0^0^1*2^2^2^3^5+2^31^-1*2^5^3*0^0^0^1*2^2^2^3^5+10,1\n" +
+            "4,EventGameLevel,1^0+2+1^1^30*2^6^2*0^0^0^1*2^2^2^3^5+2^31^-1*2^5^3*0^0^0^1*2^2^2^3^5+" + eventCoins + ",1\n" +
             "5,Leaderboard_1,8#1#1#30#1,0\n");
         FirebaseConfigHelper.GetInstance().LocalConfig(table);
         Assert.Equal(coins, FirebaseConfigHelper.GetInstance().GetGetDiff()!.StarCoins);
+        Assert.Equal(eventCoins, FirebaseConfigHelper.GetInstance().GetEventGamGetDiff()!.StarCoins);
         Assert.Equal(dailyLimit, FirebaseConfigHelper.GetInstance().GetGamePlayBottomCoinVideoConfig()!.GroupInfo["C"]);
     }
 

@@ -46,6 +46,7 @@ public static class FormSet
             ("GameRateLayer", PauseRateForms.BuildRateLayer),
             ("GameCoinSkipLayer", LevelLostForms.BuildCoinSkipLayer),
             ("GameOverLayer", LevelWonForms.BuildOverLayer),
+            ("GameOverLayer_Event", LevelWonForms.BuildEventOverLayer),
             ("GameOverStarLayer", LevelWonForms.BuildStarLayer),
             ("GameOverSafeboxShowLayer", LevelWonForms.BuildSafeboxLayer),
             ("GameVideoLoading", LevelWonForms.BuildVideoLoading),

@@ -5,7 +5,7 @@ using static Pondrel.AssetBuilder.FormNodes;
 namespace Pondrel.AssetBuilder;
 
 /// <summary>
-/// The level-won form "GameOverLayer" of "layer_1" with its star pop-up "GameOverStarLayer", the safe-box pop-up
+/// The level-won forms "GameOverLayer" and "GameOverLayer_Event" of "layer_1" with its star pop-up "GameOverStarLayer", the safe-box pop-up
 /// "GameOverSafeboxShowLayer" and the video-waiting pop-up "GameVideoLoading". The scripts find their nodes by
 /// name, so the names here are the ones the forms look up.
 /// </summary>
@@ -16,27 +16,7 @@ public static class LevelWonForms
 
     public static Node BuildOverLayer(FormContext ctx)
     {
-        var form = FormRoot("GameOverLayer");
-        AddGameComponent(form, "GameOverLayer");
-        AddImage(Stretched(form, "Bg"), ctx.Sprite("Common", "over_dim"), sliced: true);
-
-        var root = Child(form, "Root", new Vector2(920, 1340), new Vector2(0, 20));
-        var panel = Stretched(root, "Panel");
-        AddImage(panel, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
-        var ribbon = Child(root, "TitleRibbon", new Vector2(680, 130), new Vector2(0, 670));
-        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        AddLabel(Stretched(ribbon, "TitleStr", 10), ctx.TitleFont, "YOU WIN!", 68, Color.White, outline: true);
-
-        // The earned coins; its own "RCoin" comes before the items cell's, so a search from the form finds it first.
-        var coinBg = Child(root, "CoinBG", new Vector2(560, 140), new Vector2(0, -135));
-        AddImage(coinBg, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        AddImage(Child(coinBg, "CoinShow", new Vector2(112, 112), new Vector2(-170, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
-        AddImage(Child(coinBg, "VipCrown", new Vector2(84, 84), new Vector2(-215, 70)), ctx.Sprite("Common", "over_crown")).RaycastTarget = false;
-        AddLabel(Child(coinBg, "RCoin", new Vector2(280, 110), new Vector2(50, 0)), ctx.TitleFont, "0", 72, Color.White, outline: true);
-        var cell = Child(coinBg, "CollectCell", new Vector2(340, 64), new Vector2(0, -102));
-        AddImage(cell, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
-        AddImage(Child(cell, "EarnCoinIcon", new Vector2(60, 60), new Vector2(-110, 0)), ctx.Sprite("Common", "over_item")).RaycastTarget = false;
-        AddLabel(Child(cell, "RCoin", new Vector2(200, 60), new Vector2(30, 0)), ctx.TitleFont, "0", 44, Color.White, outline: true);
+        var (form, root) = WonPanel(ctx, "GameOverLayer", coinsAt: new Vector2(0, -135), contentAt: Vector2.Zero);
 
         var bar = Child(root, "MissionProgressRoot", new Vector2(760, 130), new Vector2(0, 140));
         Icon(ctx, bar, "MissionBt", "com_icon_trophy", 130, new Vector2(-320, 0));
@@ -47,7 +27,61 @@ public static class LevelWonForms
         var target = AddLabel(Child(bar, "MissionTarget", new Vector2(150, 60), new Vector2(140, 0)), ctx.TitleFont, "/30", 44, Color.White, outline: true);
         target.Alignment = TextAnchor.MiddleLeft;
 
-        var content = Child(root, "Content");
+        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
+        PigItem(ctx, left);
+        DailyItem(ctx, left);
+        Child(form, "RightContent", new Vector2(200, 420), new Vector2(430, 300));
+        return form;
+    }
+
+    /// <summary>
+    /// The event levels' won form "GameOverLayer_Event": the same panel without stars or mission bar; a glowing trophy
+    /// fills the stars' place, and the daily item stands beside the panel.
+    /// </summary>
+    public static Node BuildEventOverLayer(FormContext ctx)
+    {
+        // The coins sit lower than on the main levels' form: the form raises them by 80 when the items cell shows.
+        var (form, root) = WonPanel(ctx, "GameOverLayer_Event", coinsAt: new Vector2(0, 10), contentAt: new Vector2(0, 90));
+        var trophy = Child(root, "Trophy", new Vector2(420, 420), new Vector2(0, 370));
+        trophy.SetAsFirstSibling();
+        AddImage(Stretched(trophy, "Light"), ctx.Sprite("Common", "over_glow"), color: new Color(1, 1, 1, 0.8f)).RaycastTarget = false;
+        AddImage(Child(trophy, "Cup", new Vector2(250, 250)), ctx.Sprite("Common", "com_icon_trophy")).RaycastTarget = false;
+        // Under the panel's own pieces, so the ribbon stays in front of the glow.
+        root.Find("Panel")!.SetAsFirstSibling();
+        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
+        DailyItem(ctx, left);
+        return form;
+    }
+
+    /// <summary>
+    /// What both won forms show: the dimmed backdrop, the panel and its ribbon, the earned coins with the items cell,
+    /// the video and Continue buttons in "Content", the three round buttons and the coin total at the top.
+    /// </summary>
+    private static (Node Form, Node Root) WonPanel(FormContext ctx, string name, Vector2 coinsAt, Vector2 contentAt)
+    {
+        var form = FormRoot(name);
+        AddGameComponent(form, name);
+        AddImage(Stretched(form, "Bg"), ctx.Sprite("Common", "over_dim"), sliced: true);
+
+        var root = Child(form, "Root", new Vector2(920, 1340), new Vector2(0, 20));
+        var panel = Stretched(root, "Panel");
+        AddImage(panel, ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
+        var ribbon = Child(root, "TitleRibbon", new Vector2(680, 130), new Vector2(0, 670));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        AddLabel(Stretched(ribbon, "TitleStr", 10), ctx.TitleFont, "YOU WIN!", 68, Color.White, outline: true);
+
+        // The earned coins; its own "RCoin" comes before the items cell's, so a search from the form finds it first.
+        var coinBg = Child(root, "CoinBG", new Vector2(560, 140), coinsAt);
+        AddImage(coinBg, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(coinBg, "CoinShow", new Vector2(112, 112), new Vector2(-170, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
+        AddImage(Child(coinBg, "VipCrown", new Vector2(84, 84), new Vector2(-215, 70)), ctx.Sprite("Common", "over_crown")).RaycastTarget = false;
+        AddLabel(Child(coinBg, "RCoin", new Vector2(280, 110), new Vector2(50, 0)), ctx.TitleFont, "0", 72, Color.White, outline: true);
+        var cell = Child(coinBg, "CollectCell", new Vector2(340, 64), new Vector2(0, -102));
+        AddImage(cell, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
+        AddImage(Child(cell, "EarnCoinIcon", new Vector2(60, 60), new Vector2(-110, 0)), ctx.Sprite("Common", "over_item")).RaycastTarget = false;
+        AddLabel(Child(cell, "RCoin", new Vector2(200, 60), new Vector2(30, 0)), ctx.TitleFont, "0", 44, Color.White, outline: true);
+
+        var content = Child(root, "Content", default, contentAt);
         var video = Child(content, "VideoBt", new Vector2(500, 130), new Vector2(0, -340));
         AddImage(video, ctx.Sprite("Common", "com_btn_orange"), sliced: true);
         var coins = Child(video, "videocoin", new Vector2(200, 100), new Vector2(70, 0));
@@ -72,12 +106,7 @@ public static class LevelWonForms
         AddLabel(Child(coinRoot, "CoinNum", new Vector2(190, 70), new Vector2(20, 0)), ctx.TitleFont, "0", 48, Color.White);
         AddImage(Child(coinRoot, "CoinAdd", new Vector2(56, 56), new Vector2(140, 0)), ctx.Sprite("Common", "com_icon_extra")).RaycastTarget = false;
         AddImage(Stretched(coinRoot, "CoinClick"), null, color: new Color(1, 1, 1, 0));
-
-        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
-        PigItem(ctx, left);
-        DailyItem(ctx, left);
-        Child(form, "RightContent", new Vector2(200, 420), new Vector2(430, 300));
-        return form;
+        return (form, root);
     }
 
     public static Node BuildStarLayer(FormContext ctx)

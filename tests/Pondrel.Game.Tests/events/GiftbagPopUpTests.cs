@@ -1,0 +1,145 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Framework;
+
+namespace Pondrel.Game.Tests.Events;
+
+/// <summary>A bag's pop-up from a small archive: the pop-up, a row and an item template, the texts and the steps.</summary>
+[Collection("GameState")]
+public sealed class GiftbagPopUpTests : IDisposable
+{
+    private const int Bag = 7;
+    private const string Archive = "giftbag_7";
+    private const string StepColumns = "ID,Price,Iap_android,Coin,Hint,Back,Shuffle,ThemeIndex,Type,BgIndex,UnlockToCoin\n-,-,-,-,-,-,-,-,-,-,-\n";
+
+    private readonly FormsRig _rig = new();
+    private readonly NetClock _clock = new(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+    private readonly RecordingMediator _watch = new("GiftbagPopUpWatch", null,
+        ApplicationFacade.CMD_COIN_CHANGE, ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
+        ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, ApplicationFacade.CMD_IMAGE_UNLOCK, ApplicationFacade.CMD_THEME_UNLOCK,
+        ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    private readonly GameGiftbagRun _run;
+
+    public GiftbagPopUpTests()
+    {
+        GameStateSandbox.Facade.RegisterMediator(_watch);
+        _run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
+    }
+
+    public void Dispose()
+    {
+        GameStateSandbox.Facade.RemoveMediator(_watch.MediatorName);
+        AssetManager.GetInstance().DisposeSingleAb(Archive);
+        _clock.Dispose();
+        _rig.Dispose();
+    }
+
+    private static Node Child(Node parent, string name)
+    {
+        var n = Node.CreateDetached(name);
+        parent.AddChild(n);
+        n.AddComponent<RectTransform>();
+        return n;
+    }
+
+    private static Node Button(Node row, string name)
+    {
+        var b = Child(row, name);
+        b.AddComponent<Image>();
+        b.AddComponent<Button>();
+        Child(b, "Text").AddComponent<Text>();
+        Child(b, "Image").AddComponent<Image>();
+        Child(b, "suo");
+        Child(b, "star").SetActive(false);
+        return b;
+    }
+
+    /// <summary>Opens a bag with these step rows and its pop-up; the archive has no pictures, whose lookups are logged.</summary>
+    private EventGiftbagLayer_0 Open(string steps)
+    {
+        TestLog.ExpectErrors("LoadResourceFromSubAsset null");
+        var w = new ArchiveWriter(Archive);
+        w.AddText("RewardConfig", StepColumns + steps);
+        w.AddText("Language", "NAME,EN\n-,-\n1,Spring Gifts\n3,Watch\n4,Take the step before first\n");
+        var form = Node.CreateDetached(GameGiftbagRun.GiftForm);
+        RectTransform.Of(form).Stretch();
+        var root = Child(form, "Root");
+        Child(root, "CloseBtn").AddComponent<Image>();
+        Child(root, "TitleTxt").AddComponent<Text>();
+        Child(root, "titleTxt").AddComponent<Text>();
+        Child(root, "itemRoot");
+        w.AddTemplate(GameGiftbagRun.GiftForm, form);
+        var row = Node.CreateDetached(EventGiftbagLayer_0.RowTemplate);
+        row.AddComponent<RectTransform>();
+        foreach (var b in new[] { "freeBtn", "buyBtn", "videlBtn" }) Button(row, b);
+        Child(row, "claimed");
+        Child(row, "reward");
+        w.AddTemplate(EventGiftbagLayer_0.RowTemplate, row);
+        var prop = Node.CreateDetached("Prop");
+        prop.AddComponent<RectTransform>();
+        Child(prop, "Image").AddComponent<Image>();
+        Child(prop, "Text").AddComponent<Text>();
+        w.AddTemplate("Prop", prop);
+        var path = Path.Combine(Path.GetTempPath(), "pondrel-giftbag-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(path, ArchiveScrambler.ApplyCopy(w.ToArray(), ScrambleSettings.ContentKeyBytes));
+        try { AssetManager.GetInstance().SingleABLoaderSync(Archive, path, null, null); }
+        finally { File.Delete(path); }
+
+        var data = new GiftBagConfigData(new GiftConfigItem(Bag, 1, 0, 20240301, 20240307, "", "", Archive, 1));
+        EventGiftbagManager.GetInstance().mConfigDataDic.Add(Bag, data);
+        EventGiftbagManager.GetInstance().ParseAbConfig(Archive, Bag);
+        data.InitTimeState();
+        data.RefreshTimeState();
+        _run.mGiftbagRunDic[Bag] = new EventGiftOneRun(Bag);
+        _run.ShowEventGiftLayer(Bag);
+        _rig.Frames(2);
+        var layer = _rig.UI.GetCachedForm(GameGiftbagRun.GiftForm)?.Node.GetComponent<EventGiftbagLayer_0>();
+        Assert.NotNull(layer);
+        return layer!;
+    }
+
+    private static Node Row(EventGiftbagLayer_0 layer, int i) => layer.mRewardObjs[i];
+    private static Node In(Node node, string name) => SceneHelper.FindTheChildNode(node, name)!;
+    private string[] Sent() { var s = _watch.Received.Select(n => n.Name + " " + n.Body).ToArray(); _watch.Received.Clear(); return s; }
+
+    [Fact]
+    public void Only_the_first_step_of_a_chain_can_be_taken_and_taking_it_unlocks_the_next_after_its_animation()
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        var layer = Open("1,,,100,0,0,0,0,1,0,0\n2,$1.99,pondrelapp.giftbag,500,0,0,0,0,2,0,0\n3,,,50,0,0,0,0,3,0,0\n");
+        Assert.Equal(3, layer.mRewardObjs.Count);
+        Assert.True(In(Row(layer, 0), "freeBtn").ActiveSelf);
+        Assert.Equal(("$1.99", "WATCH"), (In(In(Row(layer, 1), "buyBtn"), "Text").GetComponent<Text>()!.Value, In(In(Row(layer, 2), "videlBtn"), "Text").GetComponent<Text>()!.Value));
+        Assert.True(In(In(Row(layer, 1), "buyBtn"), "suo").ActiveSelf); // locked
+
+        In(Row(layer, 1), "buyBtn").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Empty(Sent()); // refused: nothing granted
+        In(Row(layer, 0), "freeBtn").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(new[] { "CMD_COIN_CHANGE 100" }, Sent());
+        Assert.Equal("*0", UserFileData.GetInstance().GetStringForKey(GameDef.KeyGiftbagClaimState + "7", ""));
+        Assert.False(layer.mCanClick); // the next lock opens first
+        _rig.Seconds(2.2f);
+        Assert.False(layer.mCanClick);
+        _rig.Seconds(0.2f);
+        Assert.True(layer.mCanClick);
+        Assert.True(In(In(Row(layer, 1), "buyBtn"), "star").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_step_of_six_items_grants_all_six_and_the_last_claim_closes_the_bag_with_its_pop_up()
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        var layer = Open("1,,,100,1,2,3,5003,1,9,0\n");
+        In(Row(layer, 0), "freeBtn").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(new[] { "CMD_COIN_CHANGE 100", "CMD_GAMEPROPS_HIT_CHANCE_CHANGE 1", "CMD_GAMEPROPS_BACK_CHANCE_CHANGE 2",
+            "CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE 3", "CMD_IMAGE_UNLOCK 5003", "CMD_THEME_UNLOCK 9" }, Sent());
+        Assert.Equal(4, In(Row(layer, 0), "reward").Children.Count); // four show
+        Assert.True(EventGiftbagManager.GetInstance().IsClaimAllReward(Bag));
+
+        layer.CloseFunc();
+        Assert.Contains(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE + " ", Sent());
+        _rig.Frames(3);
+        Assert.False(_run.mGiftbagRunDic.ContainsKey(Bag));
+        Assert.Null(_rig.UI.GetCachedForm(GameGiftbagRun.GiftForm));
+    }
+}
