@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Developer { get; init; }
     /// <summary>The game service host the stand-in asks ("http://127.0.0.1:5180"); null leaves it to "NativeSdk/service.json".</summary>
     public string? GameServiceUrl { get; init; }
+    /// <summary>The stand-in answers as in a region where the privacy-consent form applies.</summary>
+    public bool ConsentRegion { get; init; }
     /// <summary>A link to open the game with, as the platform's URL handler passes it; handed to the running game when there is one.</summary>
     public string? Link { get; init; }
     /// <summary>"on", "off" or "auto" (null): the window's multisampling, see <see cref="WindowGraphics"/>.</summary>
@@ -39,10 +41,11 @@ public sealed record LaunchOptions
         multisampling.AcceptOnlyFromAmong("on", "off", "auto");
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
+        var consent = new Option<bool>("--consent-region") { Description = "Play as in a region where the privacy-consent form applies." };
         var link = new Option<string?>("--link") { Description = "Open the game with this link (a gift link); when a game already runs with the data folder, the link goes to it." };
         var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
             "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
-            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service, link };
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service, link, consent };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -68,6 +71,7 @@ public sealed record LaunchOptions
                 Preview = parsed.GetValue(gallery) ? "gallery" : parsed.GetValue(preview),
                 Developer = parsed.GetValue(dev),
                 GameServiceUrl = parsed.GetValue(service),
+                ConsentRegion = parsed.GetValue(consent),
                 Link = parsed.GetValue(link),
                 Multisampling = parsed.GetValue(multisampling),
                 WindowWidth = w,

@@ -38,7 +38,7 @@ public static class Program
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
             else Log.Warn("--dev: the developer switch exists only in a debug build.");
         }
-        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link });
+        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion });
         QVSDK.Platform = nativeSdk;
         StartUpTrace.Mark("Start-up: native SDK ready");
 

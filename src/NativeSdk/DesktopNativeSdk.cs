@@ -60,6 +60,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         Toasts = new Toaster();
         Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
         Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
+        PrivacyWeb = new DesktopPrivacyWeb(messages ?? NativeMessageRouter.Shared);
+        ConsentHelper = new DesktopConsentHelper(_options.TcfConsentString);
         _redeem = RedeemCodes.Load(Folder);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
@@ -82,6 +84,10 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public DesktopNotifications Notifications { get; }
     /// <summary>The rating sheet, the social page and the mail outbox.</summary>
     public DesktopAppPages Pages { get; }
+    /// <summary>The privacy page's web view, with the three actions its page asks the game for.</summary>
+    public DesktopPrivacyWeb PrivacyWeb { get; }
+    /// <summary>The consent helper class that reads the player's consent string.</summary>
+    public DesktopConsentHelper ConsentHelper { get; }
     /// <summary>Sign-in on the game service's accounts, with its dialog.</summary>
     public DesktopAccounts Accounts { get; }
     /// <summary>The game service the stand-in answers from.</summary>
@@ -91,6 +97,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     {
         DesktopToolExtra.ClassName => ToolExtra,
         DesktopSupport.ClassName => Support,
+        DesktopPrivacyWeb.ClassName => PrivacyWeb,
+        DesktopConsentHelper.ClassName => ConsentHelper,
         _ => null,
     };
 

@@ -17,6 +17,8 @@ public sealed class DesktopNativeSdkOptions
     public bool? NetworkConnected { get; init; }
     /// <summary>Whether the privacy-consent form applies here.</summary>
     public bool GdprRegion { get; init; }
+    /// <summary>The consent string the consent helper reports (TCF v2); empty when the player has none.</summary>
+    public string TcfConsentString { get; init; } = "";
     /// <summary>The network clock; defaults to the machine's clock.</summary>
     public Func<DateTimeOffset> Clock { get; init; } = () => GameClock.Provider.GetUtcNow();
     /// <summary>The analytics log's size cap: past it the oldest lines are dropped.</summary>

@@ -37,8 +37,10 @@ public static class Preferences
     /// Forgets every value and deletes the store's file with its backup; this process writes no file of the
     /// store again (values set afterwards live in memory only).
     /// </summary>
-    public static void Erase()
+    /// <returns>True when no file of the store is left.</returns>
+    public static bool Erase()
     {
+        bool gone = true;
         lock (Gate)
         {
             var path = FilePath;
@@ -49,9 +51,10 @@ public static class Preferences
             foreach (var file in new[] { path, path + ".bak", path + ".tmp" }.Concat(AtomicFile.LeftoverTemporaries(path)))
             {
                 try { if (File.Exists(file)) File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); gone = false; }
             }
         }
+        return gone;
     }
 
     private static Dictionary<string, string> Load(string path)

@@ -62,6 +62,9 @@ public static class DevPreviews
         ["queue"] = (scene, _) => PopQueuePreview.Build(scene, showQueue: true, PopQueuePreview.QueueView),
         ["support"] = (scene, arg) => SupportPreview.Build(scene, arg),
         ["cloud"] = (scene, arg) => CloudSavePreview.Build(scene, arg),
+        ["consent"] = (scene, arg) => PrivacyPreview.Build(scene, "consent", arg),
+        ["about"] = (scene, arg) => PrivacyPreview.Build(scene, "about", arg),
+        ["delete"] = (scene, arg) => PrivacyPreview.Build(scene, "delete", arg),
         ["play"] = (scene, arg) => PlayPreview.Build(scene, int.TryParse(arg.Split(':')[0], out var n) ? n : 1, arg.Split(':').Contains("auto"), PlayPreview.ModeOf(arg),
             careless: arg.Split(':').Contains("lose")),
     };
@@ -71,6 +74,7 @@ public static class DevPreviews
         "tournament[:start|result|claim|gift]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
+        "consent", "about", "delete[:progress|offline]",
         "collect:POINTS[:fly]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>

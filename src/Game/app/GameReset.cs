@@ -22,6 +22,11 @@ public static class GameReset
         MySdkToolExtra.Instance = null;
         MySdkTool.UseRealFreeStorage();
         AttTool.Instance = null;
+        AttManager.Reset();
+        GDPRTcfTools.Instance = null;
+        AboutTheGameLayer.isBtnLimit = false;
+        DeleteProgressLayer.Deletion = AccountDeletion.Run;
+        WebViewTools.ResetForTests();
         LeaderboardRun.ResetForTests();
         TournamentUIController.ResetForTests();
         TournamentLanguageControl.ResetForTests();

@@ -23,6 +23,7 @@ public static class GameScene
         Place<LeaderboardHead>("LeaderboardHead");
         Place<BackgroundUpdateTool>("BackgroundUpdateTool");
         Place<ImagesUpdateTool>("ImagesUpdateTool");
+        Place<WebViewTools>("WebViewTools");
         return run;
     }
 

@@ -96,7 +96,7 @@ public partial class DownGamePlayView : EventGamePlayBaseView
         if (TopUIRoot?.Find("Btn_Pause") is { } pause)
         {
             var listener = EventTriggerListener.Get(pause);
-            listener.onClick = _ => ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, true);
+            listener.onClick = _ => PauseClick();
             listener.SetBtObj(pause, true, true, Vector2.Zero);
         }
         UIOriginalPosition.Clear();
@@ -203,10 +203,13 @@ public partial class DownGamePlayView : EventGamePlayBaseView
         ApplicationFacade.Current.RemoveMediator(DownGameMediator.NAME);
     }
 
-    public override void GamePause(bool isPause)
+    // The pause form opens from its button: the booster bar's free-coins offer pauses the board through the host too.
+    public override void GamePause(bool isPause) => MapPause(isPause);
+
+    private void PauseClick()
     {
-        MapPause(isPause);
-        if (isPause) Open("GamePauseLayer");
+        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, true);
+        Open("GamePauseLayer");
     }
 
     public override void ReviveLevel()

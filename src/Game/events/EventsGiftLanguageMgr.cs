@@ -1,7 +1,3 @@
-using Pondrel.Engine;
-using Pondrel.Game.EventGiftbag;
-using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
-using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
 namespace Pondrel.Game;
@@ -33,28 +29,7 @@ public static class EventsGiftLanguageMgr
     public static void LoadLanguageData(int activityId, string? content)
     {
         ClearLanguageData(activityId);
-        var byLanguage = Languages.ToDictionary(l => l, _ => new Dictionary<string, string>(StringComparer.Ordinal));
-        mLanguageData[activityId] = byLanguage;
-        if (content == null) return;
-        try
-        {
-            var table = CSVTable.CreateTable("EventsLanguage", content.Trim('\n', '\r', ' ')) ?? throw new FormatException("the texts are no table");
-            foreach (var row in table)
-            {
-                string key = row.IsKeyExists("NAME") ? row["NAME"] : row.ID;
-                foreach (var language in Languages)
-                {
-                    string column = language.ToString();
-                    if (!row.IsKeyExists(column)) continue;
-                    if (!byLanguage[language].TryAdd(key, Extensions.ParseString(row[column])))
-                        throw new FormatException($"the key '{key}' occurs twice");
-                }
-            }
-        }
-        catch (FormatException e)
-        {
-            Log.Error("EventsLanguageControl Init Error:" + e.Message);
-        }
+        mLanguageData[activityId] = EventLanguageTable.Parse(content, Languages);
     }
 
     /// <summary>The text of <paramref name="name"/> in the current language, as stored; "" when missing.</summary>

@@ -17,29 +17,7 @@ public static class EventsLanguageMgr
     public static void LoadLanguageData(int activityId, string? content)
     {
         ClearLanguageData(activityId);
-        var byLanguage = Languages.ToDictionary(l => l, _ => new Dictionary<string, string>(StringComparer.Ordinal));
-        mLanguageData[activityId] = byLanguage;
-        try
-        {
-            var table = CSVTable.CreateTable("EventsLanguage", content?.Trim('\n', '\r', ' '))
-                ?? throw new FormatException("the texts are no table");
-            foreach (var row in table)
-            {
-                // "NAME" is usually the first column, and so the row's key.
-                string key = row.IsKeyExists("NAME") ? row["NAME"] : row.ID;
-                foreach (var language in Languages)
-                {
-                    string column = language.ToString();
-                    if (!row.IsKeyExists(column)) continue;
-                    if (!byLanguage[language].TryAdd(key, Extensions.ParseString(row[column])))
-                        throw new FormatException($"the key '{key}' occurs twice");
-                }
-            }
-        }
-        catch (FormatException e)
-        {
-            Log.Error("EventsLanguageControl Init Error:" + e.Message);
-        }
+        mLanguageData[activityId] = EventLanguageTable.Parse(content, Languages);
     }
 
     /// <summary>The text of <paramref name="name"/> in the event language, as stored (whatever <paramref name="toUpper"/> says); "" when missing.</summary>

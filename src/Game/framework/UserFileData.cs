@@ -267,12 +267,14 @@ public sealed class UserFileData
     /// Deletes every copy of the player's data: the save files, the cloud hand-over's copies, the in-progress
     /// level files, the loading record and the preferences. Nothing is written by this process afterwards.
     /// </summary>
-    public void DeleteFile()
+    /// <returns>True when no copy is left.</returns>
+    public bool DeleteFile()
     {
+        bool gone = true;
         _writeOnExit = false;
         StopThread();
         DataDeleted = true;
-        Preferences.Erase();
+        gone &= Preferences.Erase();
         string cloudDownload, cloudBackup;
         lock (saveLock) (cloudDownload, cloudBackup) = (sourceFileNameCloud, destinationBackupFileNameCloud);
         var files = new List<string> { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath };
@@ -285,12 +287,13 @@ public sealed class UserFileData
         foreach (var path in files.Distinct())
         {
             try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {path}: {e.Message}"); gone = false; }
         }
         // The event boards' in-progress files.
         var events = Path.Combine(storageFolder, GameDef.EventDataPath);
         try { if (Directory.Exists(events)) Directory.Delete(events, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {events}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"UserFileData: could not delete {events}: {e.Message}"); gone = false; }
+        return gone;
     }
 
     private void StopThread()

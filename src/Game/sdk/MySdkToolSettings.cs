@@ -9,6 +9,8 @@ public static class MySdkToolSettings
 {
     /// <summary>The address of the emergency mail a player sends when loading does not end.</summary>
     public static string EmergencyEmail = "rescue@pondrel.game";
+    /// <summary>The address a player writes to about their privacy.</summary>
+    public static string PrivacyEmail = "privacy@pondrel.game";
     /// <summary>The maker's page on the social network, by name and by id.</summary>
     public static string FacebookPageName = "pondrelgame";
     public static string FacebookPageId = "100090000000001";

@@ -308,6 +308,42 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_consent_answer_before_the_release_opens_the_consent_form_a_second_after_loading_and_only_accepting_closes_it()
+    {
+        var queue = new RecordingMediator("QueueNotes", null, ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        GameStateSandbox.Facade.RegisterMediator(queue);
+        GameScene.Build(Scene.Current);
+        QVSDKCallBackHelper.GetInstance().SetGDPRCallBack("1#p#v");
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        float released = MathF.Max(Time.time, 60 * ((HeadlessBackend)_host.Backend).FrameSeconds) + 1f;
+        var ui = UIManager.GetInstance();
+        FramesUntil(() => ui.IsShowing(GameDef.UILAYER_GAMEGDPR), "the consent form");
+        Assert.InRange(Time.time, released - 0.05f, released + 0.1f);
+        Assert.Equal(-1, MySdkTool.GetInstance()!.CheckGDPRindex);
+        Assert.False(AttTool.GetInstance().CanCheckGDPR);
+
+        var form = ui.GetCachedForm(GameDef.UILAYER_GAMEGDPR)!;
+        Assert.Contains("href=\"" + MySdkToolSettings.PrivacyUrl + "\"", form.Node.Find("Tip")!.GetComponent<RichLabel>()!.Value);
+        _host.RunSeconds(0.5f);
+        ((HeadlessBackend)_host.Backend).PressBack();
+        _host.RunSeconds(0.5f);
+        Assert.True(ui.IsShowing(GameDef.UILAYER_GAMEGDPR));
+
+        _host.Tap(form.Node.Find("AcceptBt")!);
+        _host.RunSeconds(0.5f);
+        Assert.False(ui.IsShowing(GameDef.UILAYER_GAMEGDPR));
+        Assert.Contains(_sdk.Calls, c => c.Code == "sGRRlt" && (int)c.Args[0] == 1);
+        Assert.Contains(_sdk.Calls, c => c.Code == "setTGUP" && ((string)c.Args[0]).Contains("\"wux_GDPR_accept\":1"));
+        Assert.Single(queue.Received);
+
+        // Once per run: a later answer 1 opens nothing.
+        QVSDKCallBackHelper.GetInstance().SetGDPRCallBack("1#p#v");
+        _host.RunSeconds(2f);
+        Assert.False(ui.IsShowing(GameDef.UILAYER_GAMEGDPR));
+        GameStateSandbox.Facade.RemoveMediator(queue.MediatorName);
+    }
+
+    [Fact]
     public void The_old_download_folders_are_cleared_once()
     {
         foreach (var key in new[] { "ActivityDelete", "ActivityDeleteNew", "ActivityDelete3" }) Preferences.SetInt(key, 1);

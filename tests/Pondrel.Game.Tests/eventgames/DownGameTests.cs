@@ -101,6 +101,23 @@ public class DownGameTests
     }
 
     [Fact]
+    public void Only_the_pause_button_opens_the_pause_form()
+    {
+        using var rig = new DownRig();
+        rig.Load();
+        // What the host does on any pause, the booster bar's free-coins offer's included.
+        rig.View.GamePause(true);
+        Assert.True(rig.Data.isPause);
+        Assert.Empty(rig.Opened);
+        rig.View.GamePause(false);
+        Assert.False(rig.Data.isPause);
+        var pause = rig.View.Node.Find("TopArea")!.Find("Btn_Pause")!;
+        pause.GetComponent<EventTriggerListener>()!.onClick!(pause);
+        Assert.Equal(new[] { "GamePauseLayer" }, rig.Opened);
+        Assert.Equal(1, rig.Count(ApplicationFacade.CMD_EVENTGAME_PAUSE));
+    }
+
+    [Fact]
     public void The_kinds_grow_every_27_seconds_of_running_clock_up_to_24()
     {
         using var rig = new DownRig();

@@ -13,6 +13,8 @@ public sealed class FormsRig : IDisposable
     private readonly GameStateSandbox _state = new();
     private readonly string _oldStreaming = Application.StreamingPath;
 
+    /// <summary>The scratch save folder.</summary>
+    public string Dir => _state.Dir;
     public HeadlessBackend Backend { get; }
     public GameHost Host { get; }
     public List<string> Errors { get; } = new();

@@ -72,6 +72,23 @@ public sealed class RemoteRulesTests : IDisposable
     }
 
     [Fact]
+    public void The_hosted_table_reads_as_it_is_downloaded_and_its_rules_fire()
+    {
+        var hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent", "config", "remote-config-v2.csv");
+        var folder = Path.Combine(_s.Dir, RemoteCsVEventManager.DirName);
+        Directory.CreateDirectory(folder);
+        File.Copy(hosted, Path.Combine(folder, "remote-config-v2.csv"));
+        var rules = Rules;
+        rules.ReadLocalRemoteConfig();
+        Assert.Equal(30, RemoteCsVEventManager.RangeDay);
+        Assert.Equal(new[] { "wux_rc_level10", "wux_rc_video5", "wux_rc_inter3", "wux_rc_returning", "wux_rc_buyer" },
+            RemoteCsVEventManager.EntityList!.Select(r => r.FireBaseEvent));
+        rules.AddPurchaseCount();
+        rules.SendEvent();
+        Assert.Equal(new[] { "wux_rc_buyer" }, Fired);
+    }
+
+    [Fact]
     public void The_rules_switch_off_for_good_once_their_period_from_the_first_start_is_over()
     {
         StoreTable("Info,0,7,,,,,,,,\nstart,0,,,,,,1,,,wux_rc_start\n");

@@ -13,11 +13,26 @@ public static class FormSet
     {
         ("common", "common", new (string, Func<FormContext, Node>)[] { (CanvasForm.Name, CanvasForm.Build) }),
         ("loading", "loading", new (string, Func<FormContext, Node>)[] { (LogoForm.Name, LogoForm.Build), (LoadingForm.Name, LoadingForm.Build) }),
-        // The consent form's archive; the desktop stand-in never asks for consent, so it holds no form yet.
-        ("syslayer", "syslayer", Array.Empty<(string, Func<FormContext, Node>)>()),
+        // The consent forms, opened at start-up before the main page.
+        ("syslayer", "syslayer", new (string, Func<FormContext, Node>)[]
+        {
+            ("GameGDPRLayer", ConsentForms.BuildConsentLayer),
+            ("GameATTLayer", ConsentForms.BuildTrackingLayer),
+            ("GameATTPre1Layer", ConsentForms.BuildTrackingStep1),
+            ("GameATTPre2Layer", ConsentForms.BuildTrackingStep2),
+            ("GameATTPre3Layer", ConsentForms.BuildTrackingStep3),
+            ("GameATTPre4Layer", ConsentForms.BuildTrackingStep4),
+            ("GameATTPre5Layer", ConsentForms.BuildTrackingStep5),
+            ("GameATTPre6Layer", ConsentForms.BuildTrackingGuide),
+            ("GameATTHelpLayer", ConsentForms.BuildTrackingHelp),
+        }),
         ("layer_1", "layer_1", new (string, Func<FormContext, Node>)[]
         {
             ("DemoFormLayer", DemoForms.BuildDemoForm),
+            ("AboutTheGameLayer", AboutForms.BuildAboutLayer),
+            ("DeleteDataLayer", AboutForms.BuildDeleteDataLayer),
+            ("DeleteDataPopLayer", AboutForms.BuildDeleteDataPopLayer),
+            ("DeleteProgressLayer", AboutForms.BuildDeleteProgressLayer),
             ("DemoPopLayer", DemoForms.BuildDemoPop),
             ("CoinPreb", DemoForms.BuildCoin),
             ("Pop_Tip", TipForms.BuildPopTip),

@@ -20,6 +20,19 @@ public static class HostedContent
     public const string FolderName = "HostedContent";
     public const string MasterTablePath = "pondrel/DownloadConfig/android/DownloadConfig_android.csv";
     public const string AnalyticsRulesPath = "config/remote-config-v2.csv";
+    /// <summary>
+    /// The analytics rules: active for the first 30 days; each rule's event goes once per multiple of its thresholds,
+    /// up to its count (0: no limit).
+    /// </summary>
+    public const string AnalyticsRules =
+        "id,Count,Day,InterstitialNum,VideoNum,LevelSuccessNum,LevelNum,SessionCount,SessionTime,PurchaseCount,FireBaseEvent\n" +
+        "int,int,int,int,int,int,int,int,int,int,string\n" +
+        "Info,0,30,,,,,,,,\n" +
+        "levels10,3,,,,10,,,,,wux_rc_level10\n" +
+        "videos5,0,,,5,,,,,,wux_rc_video5\n" +
+        "inter3,5,,3,,,,,,,wux_rc_inter3\n" +
+        "returning,1,,,,,,3,30,,wux_rc_returning\n" +
+        "buyer,1,,,,,,,,1,wux_rc_buyer\n";
     private const string Catalogues = "pondrel/catalogues";
     private const string BackgroundFolder = "pondrel/background";
     private const string ImageFolder = "pondrel/images";
@@ -136,8 +149,8 @@ public static class HostedContent
         void Catalogue(string relative, string text) => Write(relative, Scramble(Encoding.UTF8.GetBytes(text), key));
         string Checked(string relative) => $"{written[relative].Size},{written[relative].Md5}";
 
-        // The analytics-rule table the same pass fetches once a day: readable, no rules yet (its Info row sets no period).
-        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes("ID,Count,Day\nint,int,int\nInfo,0,0\n"), key));
+        // The analytics-rule table the same pass fetches once a day.
+        Write(AnalyticsRulesPath, Scramble(Encoding.UTF8.GetBytes(AnalyticsRules), key));
 
         // Themes: the background group, the preview icons with their theme table, the mission icons and the next stage.
         var group = new ArchiveWriter("background_5001.ab");
