@@ -43,6 +43,7 @@ public static class DevPreviews
         ["eventhome"] = (scene, arg) => EventHomePreview.Build(scene, int.TryParse(arg, out var n) ? n : 7),
         ["eventmap"] = EventPopUpPreview.BuildMap,
         ["eventpop"] = EventPopUpPreview.BuildPopUp,
+        ["collect"] = CollectedEventPreview.Build,
         ["lost"] = (scene, arg) => LevelLostPreview.Build(scene, arg),
         ["won"] = (scene, arg) =>
         {
@@ -77,7 +78,8 @@ public static class DevPreviews
         "tournament[:start|result|claim|gift]",
         "prompt:email|notify[:road]|follow[:N]|update|oom", "pause[:event]", "rate", "settings", "language[:XX]", "help:PAGE", "testpanel", "queue", "link:reward[:coins|boosters|picture|theme]|error:CODE", "giftcode", "support[:faq|rate|social|settings|toast|mail]",
         "cloud:login|loading|error:CODE|select|warn[:local]|signout|reward|road[:local]",
-        "consent", "about", "delete[:progress|offline]" };
+        "consent", "about", "delete[:progress|offline]",
+        "collect:POINTS[:fly]" };
 
     /// <summary>Builds the view named "name" or "name:argument"; false (with a logged reason) when it cannot.</summary>
     public static bool TryBuild(Scene scene, string preview)

@@ -71,3 +71,36 @@ public static class EventPopUpPreview
         spotlight.Init();
     }
 }
+
+/// <summary>
+/// Developer entry point <c>collect:POINTS[:fly]</c>: the home tab with collected event 12 holding that many
+/// points; ":fly" then plays the fly-in of 130 points won in a level.
+/// </summary>
+public static class CollectedEventPreview
+{
+    public const int EventId = 12, FlyPoints = 130;
+
+    public static void Build(Scene scene, string arg)
+    {
+        var parts = arg.Split(':');
+        int points = int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 100;
+        bool fly = parts.Contains("fly");
+        // The events' hints wait: the view is about the box.
+        GameGlobalDataModel.GetInstance().mHomeIfHavePop = true;
+        EventHomePreview.Build(scene, GameMainLayer.HomeTab, 12, null, () =>
+        {
+            GameGlobalDataModel.GetInstance().mHomeIfHavePop = true;
+            var events = EventsDataManager.GetInstance();
+            events.SetCurLotteryCount(EventId, points - events.GetCurLotteryCount(EventId));
+            if (GameEventsRun.mInstance?.mIActivityDic.GetValueOrDefault(EventId) is not CollectedEventRun controller) return;
+            // The controllers are built on the frames after the events come in.
+            Tween.DelayedCall(0.5f, () =>
+            {
+                controller.RefreshEventProgress();
+                if (!fly) return;
+                events.SetCurLotteryCount(EventId, FlyPoints);
+                controller.ReturnHomeAnima(FlyPoints);
+            });
+        });
+    }
+}

@@ -92,16 +92,8 @@ public partial class RisingGamePlayView
     private void DeveloperWin()
     {
         if (_winStarted) return;
-        _winStarted = true;
-        GameData.score = GameData.targetScore / 10;
+        StartWin();
         RefreshTargetUI();
-        MapPause(true);
-        SuccessPanelAnim();
-        Tween.DelayedCall(1.5f, () =>
-        {
-            if (IsDestroyed) return;
-            StartCoroutine(SuccessAnim(() => Tween.DelayedCall(0.2f, () => { if (!IsDestroyed) WinSteps(); }).SetTarget(this)));
-        }).SetTarget(this);
     }
 
     private void PauseClick()

@@ -399,8 +399,14 @@ public partial class RisingGamePlayView : EventGamePlayBaseView
     {
         var d = GameData;
         if (d.score * 10 < d.targetScore || _winStarted) return;
+        StartWin();
+    }
+
+    /// <summary>The score stops at the target, the board stands, the banner and the fall play, then the win is sent.</summary>
+    private void StartWin()
+    {
         _winStarted = true;
-        d.score = d.targetScore / 10;
+        GameData.score = GameData.targetScore / 10;
         MapPause(true);
         SuccessPanelAnim();
         Tween.DelayedCall(1.5f, () =>

@@ -102,4 +102,71 @@ public class IActivity
 
     /// <summary>Developer hook.</summary>
     public virtual void TestEvent() { }
+
+    // ---------- shared by the controllers ----------
+
+    public const string LoadingCover = "EventThemeLoadingMask";
+    public const string HostForm = "EventGameLayer";
+    /// <summary><c>ThemeModeType</c> of a level event's and of a collected event's levels.</summary>
+    public const int LevelThemeMode = 0, CollectedThemeMode = 1;
+
+    protected string ArchiveName => EventsDataManager.GetInstance().GetEventIdToAbName(mEventId);
+
+    /// <summary>A copy of the event archive's template under <paramref name="root"/>; none (logged) when the archive lacks it.</summary>
+    protected Node? BuildFromArchive(string template, Node root, string what)
+    {
+        var source = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, template, template, true);
+        if (source != null) return source.Instantiate(root);
+        Log.Error($"{GetType().Name}: event {mEventId}'s archive '{ArchiveName}' has no '{template}'; the event has no {what}.");
+        return null;
+    }
+
+    protected static void Bind(Button? button, Action tap)
+    {
+        if (button == null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(tap);
+    }
+
+    /// <summary>The prize picture is not on the device yet: the card wears the loading cover and its go button rests.</summary>
+    public void ShowEventLoading()
+    {
+        var item = mEventItem;
+        if (item == null || item.IsDestroyed || SceneHelper.FindTheChildNode(item, LoadingCover) != null) return;
+        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, LoadingCover, true);
+        if (template != null) template.Instantiate(item).Name = LoadingCover;
+        if (SceneHelper.FindTheChildNode(item, "BtnGo")?.GetComponent<Button>() is { } go) go.Enabled = false;
+    }
+
+    /// <summary>The event interstitial, then <paramref name="enter"/> at the fade curtain's full cover (at once without the curtain).</summary>
+    protected void EnterBehindCurtain(int level, Action enter)
+    {
+        MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.MainEvent);
+        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
+        if (curtain != null) curtain.FadeFunc = enter;
+        else
+        {
+            Log.Error($"{GetType().Name}: the curtain did not open; level {level} starts without it.");
+            enter();
+        }
+    }
+
+    /// <summary>The map goes and the event level host opens on the level; without the host the player stays where he is.</summary>
+    protected void EnterEventLevel(int level, int themeMode)
+    {
+        var model = GameGlobalDataModel.GetInstance();
+        model.ThemeModeType = themeMode;
+        UIManager.GetInstance().CloseUIFormsAndClearCatch(MapForm);
+        var game = EventGameDataModel.GetInstance();
+        game.EventLevelConfig = EventsDataManager.GetInstance().GetEventsLevelConfig(mEventId);
+        game.CurconfigID = mEventId;
+        if (UIManager.GetInstance().ShowUIForms(HostForm, GameDef.UILAYER_PATH_LAYER_1) == null)
+        {
+            Log.Error($"{GetType().Name}: the event level host '{HostForm}' did not open; level {level} of event {mEventId} is not started.");
+            return;
+        }
+        model.CurGameIndex = 2;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
+    }
 }

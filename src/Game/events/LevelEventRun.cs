@@ -14,8 +14,6 @@ public class LevelEventRun : IActivity
 {
     public const string ItemTemplate = "MainItem";
     public const string HomeTemplate = "EventsTrance";
-    public const string LoadingCover = "EventThemeLoadingMask";
-    public const string HostForm = "EventGameLayer";
     public const string TutorialKey = "KEY_GRIDE_MASK_LEVEL";
     public const string HandPicture1 = "cl_hand2", HandPicture2 = "cl_hand";
     /// <summary>Analytics: the level map was opened.</summary>
@@ -38,7 +36,6 @@ public class LevelEventRun : IActivity
     private bool Unlocked => State.curUnLockState == UNLOCK_STATE.UNLOCK;
     private bool Completed => State.curCompleteState == EVENT_COMPLETE.COMPLETE;
     private int DaysLeft => Events.RemainTime(mEventId).Days;
-    private string ArchiveName => Events.GetEventIdToAbName(mEventId);
     private string EventText(string key) => EventsLanguageMgr.GetEventsText(mEventId, key);
     private static string GameText(string key) => LauguageMgr.GetInstance().ShowText(key) ?? "";
     private static string GameUpper(string key) => GameText(key).ToUpper(CultureInfo.CurrentCulture);
@@ -48,7 +45,7 @@ public class LevelEventRun : IActivity
     public override void InitEventEventUi(Node? rootObj, int index)
     {
         if (rootObj == null || Item != null) return;
-        var item = mEventItem = Build(ItemTemplate, rootObj, "card on the events tab");
+        var item = mEventItem = BuildFromArchive(ItemTemplate, rootObj, "card on the events tab");
         if (item == null) return;
         var state = State;
         if (state.curTimeState != TimeState.End && state.curLookState == LOOK_STATE.NOT_LOOK && Find(item, "NewTip") is { } tip)
@@ -67,7 +64,7 @@ public class LevelEventRun : IActivity
     public override void InitHomeEventUi(Node? rootObj)
     {
         if (rootObj == null || Home != null) return;
-        var home = mHomeItem = Build(HomeTemplate, rootObj, "entrance on the home tab");
+        var home = mHomeItem = BuildFromArchive(HomeTemplate, rootObj, "entrance on the home tab");
         if (home == null) return;
         home.SetAsFirstSibling();
         mHomeTimeText = home.FindDirect("timeTxt")?.GetComponent<Text>();
@@ -79,33 +76,6 @@ public class LevelEventRun : IActivity
         Bind(home.GetComponent<Button>() ?? home.GetComponentInChildren<Button>(true), OnHomeEntrance);
         EventEntranceArt.Play(EventEntranceArt.Clock(Find(home, "timeSkeleton")), true);
         EventEntranceArt.Icon(Find(home, "iconSkeleton"), ArchiveName);
-    }
-
-    /// <summary>A copy of the event archive's template under <paramref name="root"/>; none (logged) when the archive lacks it.</summary>
-    private Node? Build(string template, Node root, string what)
-    {
-        var source = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ArchiveName, template, template, true);
-        if (source != null) return source.Instantiate(root);
-        Log.Error($"LevelEventRun: event {mEventId}'s archive '{ArchiveName}' has no '{template}'; the event has no {what}.");
-        return null;
-    }
-
-    private static void Bind(Button? button, Action tap)
-    {
-        if (button == null) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(tap);
-    }
-
-    /// <summary>The prize picture is not on the device yet: the card wears the loading cover and its go button rests.</summary>
-    public void ShowEventLoading()
-    {
-        var item = Item;
-        if (item == null || Find(item, LoadingCover) != null) return;
-        var template = AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, LoadingCover, true);
-        if (template != null) template.Instantiate(item).Name = LoadingCover;
-        var go = Find(item, "BtnGo")?.GetComponent<Button>();
-        if (go != null) go.Enabled = false;
     }
 
     // ---------- the tick ----------
@@ -407,37 +377,7 @@ public class LevelEventRun : IActivity
     // ---------- entering ----------
 
     /// <summary>Starts one of the event's levels behind the fade curtain: the map goes, the event level host opens.</summary>
-    public override void LevelClick(int level)
-    {
-        MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.MainEvent);
-        var curtain = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameChangeLayer>();
-        Action enter = () => EnterLevel(level);
-        if (curtain != null) curtain.FadeFunc = enter;
-        else
-        {
-            Log.Error("LevelEventRun: the curtain did not open; the level starts without it.");
-            enter();
-        }
-    }
-
-    private void EnterLevel(int level)
-    {
-        var model = Model;
-        model.ThemeModeType = 0;
-        UIManager.GetInstance().CloseUIFormsAndClearCatch(MapForm);
-        var game = EventGameDataModel.GetInstance();
-        game.EventLevelConfig = Events.GetEventsLevelConfig(mEventId);
-        game.CurconfigID = mEventId;
-        if (UIManager.GetInstance().ShowUIForms(HostForm, GameDef.UILAYER_PATH_LAYER_1) == null)
-        {
-            // Without the host there is no level to play: the player stays on the main page.
-            Log.Error($"LevelEventRun: the event level host '{HostForm}' did not open; level {level} of event {mEventId} is not started.");
-            return;
-        }
-        model.CurGameIndex = 2;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
-        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
-    }
+    public override void LevelClick(int level) => EnterBehindCurtain(level, () => EnterEventLevel(level, LevelThemeMode));
 
     /// <summary>Opens the level map; <paramref name="overBack"/> on the way back from a won level.</summary>
     public override void ClickEventEntrance(bool overBack)

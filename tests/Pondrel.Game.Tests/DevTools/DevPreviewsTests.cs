@@ -87,6 +87,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("eventpop:hint")]
     [InlineData("eventpop:picture")]
     [InlineData("eventpop:spotlight")]
+    [InlineData("collect:250")]
+    [InlineData("collect:80:fly")]
     [InlineData("prompt:follow:4")]
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]

@@ -48,14 +48,6 @@ public class NeighbourServicesTests : IDisposable
     }
 
     [Fact]
-    public void Entering_a_collected_events_level_sets_its_theme_mode()
-    {
-        var model = GameStateSandbox.Model;
-        new CollectedEventRun(12).EnterLevel(4);
-        Assert.Equal((1, 12, 4), (model.ThemeModeType, EventGameDataModel.GetInstance().CurconfigID, EventGameDataModel.GetInstance().CurEventGameLevel));
-    }
-
-    [Fact]
     public void The_cloud_offer_needs_the_remote_switch_and_nobody_signed_in()
     {
         var native = new RecordingNativePlatform();

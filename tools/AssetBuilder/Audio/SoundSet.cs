@@ -45,6 +45,7 @@ public static class SoundSet
         ("clip_piggybank", 0.7f, Arp(new[] { 91, 88, 95 }, 0.08f, 0.18f, 0.3f, Wave.Square).Concat(new[] { new Note(Midi(55), 0.28f, 0.3f, 0.4f, Wave.Sine, Midi(48)) }).ToArray()),
         // An event's coin reward and a completed picture (a finished event's fireworks share the wheel's).
         ("clip_giftcoins", 0.7f, Arp(new[] { 91, 95, 98, 103 }, 0.06f, 0.3f, 0.3f, Wave.Square)),
+        ("clip_home_show", 0.6f, Arp(new[] { 79, 84, 88, 91 }, 0.05f, 0.3f, 0.3f, Wave.Triangle)),
         ("clip_album_unlock", 1.2f, Arp(new[] { 72, 76, 79, 84, 88 }, 0.1f, 0.7f, 0.32f, Wave.Triangle).Concat(new[] { new Note(Midi(96), 0.5f, 0.6f, 0.2f) }).ToArray()),
         ("clip_btnboom", 0.4f, new[] { new Note(Midi(45), 0, 0.3f, 0.5f, Wave.Sine, Midi(33)), new Note(0, 0, 0.2f, 0.3f, Wave.Noise) }),
         // The lucky wheel: the pointer ticking over the slots as the spin slows, a sparkle for a won slot, the paid wheel's fireworks.

@@ -47,6 +47,8 @@ public static class HostedEvents
     private const string LevelColumns = "ID,Level,Gameplay,GameplayRange,Model,ModelRange,Shape,Target,Limit\nint,string,string,string,string,string,string,string,string\n";
 
     private static readonly HostedEventEntrances.Look SpringLook = new(Color.FromHex("#FF7FAE"), Color.FromHex("#FFD6E8"));
+    private static readonly HostedEventEntrances.Look LilyLook = new(Color.FromHex("#3FB39A"), Color.FromHex("#D4F5E8"));
+    private static readonly HostedEventEntrances.Look StarLook = new(Color.FromHex("#6B4FA0"), Color.FromHex("#E3DAF5"));
 
     public static readonly HostedEvent[] All =
     {
@@ -82,7 +84,11 @@ public static class HostedEvents
             "2,31*9999,1*2,5*5,0*1*2,5*3*2,90*165,150*240,0*110\n",
             (SKColor.Parse("#CFF5E4"), SKColor.Parse("#3FB39A"), SKColor.Parse("#2E8C6E"), "🍃"),
             new[] { "home_sparkle", "home_butterfly", "home_sparkle" }, 57,
-            new[] { 69, 72, 76, 72, 74, 72, 69, -1, 67, 69, 72, -1, 74, 72, 69, -1 }) { PopUps = EventPopUpForms.Collected },
+            new[] { 69, 72, 76, 72, 74, 72, 69, -1, 67, 69, 72, -1, 74, 72, 69, -1 })
+        {
+            PopUps = EventPopUpForms.Collected.Concat(HostedCollectedEntrances.Templates(LilyLook)).ToArray(),
+            Sprites = { ("EventIcon", HostedCollectedEntrances.Icon("🍃", "#6FCF8E")), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
+        },
         new(23, CollectedEvent, 1, 6, 0, 8,
             new[] { "Starlit Treasures", "星光宝藏", "星あかりの宝物", "별빛 보물", "Sternenschätze", "Trésors étoilés", "Tesoros estelares", "Tesouros estrelados" },
             RewardColumns +
@@ -95,7 +101,11 @@ public static class HostedEvents
             "2,31*9999,1*2,5*5,0*1*2,5*3*2,90*165,150*240,0*110\n",
             (SKColor.Parse("#1E2A5A"), SKColor.Parse("#6B4FA0"), SKColor.Parse("#2C6E8F"), "⭐"),
             new[] { "home_sparkle", "home_sparkle", "home_sparkle", "home_sparkle" }, 60,
-            new[] { 72, 76, 79, 84, 79, 76, 72, -1, 71, 74, 79, -1, 76, 72, 71, -1 }) { PopUps = EventPopUpForms.Collected },
+            new[] { 72, 76, 79, 84, 79, 76, 72, -1, 71, 74, 79, -1, 76, 72, 71, -1 })
+        {
+            PopUps = EventPopUpForms.Collected.Concat(HostedCollectedEntrances.Templates(StarLook)).ToArray(),
+            Sprites = { ("EventIcon", HostedCollectedEntrances.Icon("⭐", "#8F7FD3")), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
+        },
     };
 
     /// <summary>The row of the master download table that names the events table.</summary>

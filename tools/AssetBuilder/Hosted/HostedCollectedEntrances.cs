@@ -1,0 +1,163 @@
+using System.Numerics;
+using Pondrel.Engine;
+using SkiaSharp;
+using static Pondrel.AssetBuilder.FormNodes;
+using static Pondrel.AssetBuilder.MainPageNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// A collected event's pieces as its archive brings them: the events-tab card "MainItem" (the shared list card
+/// with the prize picture's progress), the home entrance "EntranceBtn" (a round button showing the event's level,
+/// its coming state or its lock), the reward box "EntranceTitle" with its point bar, "Open" label, hint bubble
+/// and the mask of the fly-in, and the flying point "Piece"; plus its picture "EventIcon".
+/// </summary>
+public static class HostedCollectedEntrances
+{
+    private static readonly Color Gold = Color.FromHex("#FFC53D");
+
+    public static (string, Func<FormContext, Node>)[] Templates(HostedEventEntrances.Look look) => new (string, Func<FormContext, Node>)[]
+    {
+        ("MainItem", ctx => MainItem(ctx, look)),
+        ("EntranceBtn", ctx => Entrance(ctx, look)),
+        ("EntranceTitle", Box),
+        ("Piece", Piece),
+    };
+
+    private static Node MainItem(FormContext ctx, HostedEventEntrances.Look look)
+    {
+        var (card, icon) = EventsPageForms.Card(ctx, "MainItem", look.Band, look.Disc, "PLAY");
+        Child(card, "titleTimeSkeleton", new Vector2(54, 54), new Vector2(262, 186));
+        var countdown = Label(card, "titleRightTxt", "", 32, Color.White, new Vector2(200, 56), new Vector2(394, 186), outline: true);
+        countdown.Alignment = TextAnchor.MiddleLeft;
+        countdown.BestFit = true;
+        countdown.MinSize = 20;
+        countdown.MaxSize = 32;
+        Picture(ctx, icon, "glow", "MainTex_1", "Mission_glow", new Vector2(330, 330), Vector2.Zero);
+        Child(icon, "IconSkeleton", new Vector2(264, 264));
+        var content = card.FindDirect("ContentTxt")!;
+        var item = Child(content, "Image", new Vector2(56, 56));
+        AddImage(item, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+        item.SetActive(false);
+        var go = card.FindDirect("BtnGo")!;
+        var lit = Stretched(go, "Image");
+        AddImage(lit, ctx.Sprite("Common", "com_btn_green"), sliced: true).RaycastTarget = false;
+        lit.SetAsFirstSibling();
+
+        var percent = Child(card, "percent", new Vector2(570, 70), new Vector2(190, -60));
+        AddImage(Child(percent, "progressBg", new Vector2(EventSprites.BarWidth + 12, EventSprites.BarHeight + 14)),
+            ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
+        foreach (var (name, sprite) in new[] { ("progress", "event_bar_fill"), ("progressHighlight", "event_bar_shine") })
+        {
+            var bar = AddImage(Child(percent, name, new Vector2(EventSprites.BarWidth, EventSprites.BarHeight)), ctx.Sprite(EventSprites.Atlas, sprite));
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0;
+            bar.RaycastTarget = false;
+        }
+        Label(percent, "progressTxt", "0/25", 34, Color.White, new Vector2(300, 50), new Vector2(0, 2), outline: true);
+        Picture(ctx, percent, "Complete", "Common", "com_check", new Vector2(64, 64), new Vector2(262, 4)).SetActive(false);
+        percent.SetActive(false);
+
+        var tip = Picture(ctx, card, "NewTip", Atlas, "main_pill", new Vector2(150, 62), new Vector2(-440, 244), sliced: true);
+        tip.LocalRotation = 8;
+        Label(tip, "newstr", "NEW", 32, Color.White, new Vector2(130, 50), new Vector2(0, 2), outline: true);
+        tip.SetActive(false);
+        return card;
+    }
+
+    /// <summary>The round entrance beside the play button: the event's level while it runs, the time to its start, or its lock.</summary>
+    private static Node Entrance(FormContext ctx, HostedEventEntrances.Look look)
+    {
+        var entrance = Node.CreateDetached("EntranceBtn");
+        RectTransform.Of(entrance).SizeDelta = new Vector2(260, 260);
+        // Drawn small enough to stand above the play button.
+        entrance.LocalScale = new Vector2(0.7f);
+        var root = Child(entrance, "Root", new Vector2(240, 240));
+        root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
+        AddImage(Child(root, "bg", new Vector2(220, 220), new Vector2(0, 20)), ctx.Sprite(EventSprites.Atlas, "event_disc"), color: look.Disc);
+        Child(root, "iconSkeleton", new Vector2(180, 180), new Vector2(0, 30));
+        var title = Label(root, "title", "", 30, Color.White, new Vector2(240, 44), new Vector2(0, 118), outline: true);
+        title.BestFit = true;
+        title.MinSize = 18;
+        title.MaxSize = 30;
+        foreach (var state in new[] { "Running", "NoStart", "Lock" })
+        {
+            var part = Child(root, state, new Vector2(240, 120), new Vector2(0, -70));
+            Picture(ctx, part, "Band", Atlas, "main_prog_bg", new Vector2(240, 52), new Vector2(0, -26), sliced: true);
+            var text = Label(part, "Text", "", 26, Color.White, new Vector2(220, 46), new Vector2(0, -26), outline: true);
+            text.BestFit = true;
+            text.MinSize = 16;
+            text.MaxSize = 26;
+            if (state == "Running")
+            {
+                Label(part, "level", "LEVEL 1", 34, Gold, new Vector2(220, 50), new Vector2(0, 22), outline: true);
+                Picture(ctx, part, "New SkeletonView", Atlas, "home_sparkle", new Vector2(64, 64), new Vector2(-96, 60));
+                Picture(ctx, part, "fcSkeleton", Atlas, "home_sparkle", new Vector2(48, 48), new Vector2(100, 78));
+            }
+            else if (state == "NoStart") Picture(ctx, part, "New SkeletonView", EventSprites.Atlas, "event_clock", new Vector2(56, 56), new Vector2(-96, -26));
+            else Picture(ctx, part, "LockIcon", EventSprites.Atlas, "event_lock", new Vector2(80, 80), new Vector2(80, 60));
+            part.SetActive(state == "Running");
+        }
+        var sparks = Picture(ctx, root, "lizi", "MainTex_2", "reward_sparkles", new Vector2(300, 300), new Vector2(0, 20));
+        sparks.SetActive(false);
+        var hand = Picture(ctx, root, "Hand", "MainTex_2", "offer_hand", new Vector2(130, 130), new Vector2(80, -40));
+        hand.SetActive(false);
+        return entrance;
+    }
+
+    /// <summary>The reward box at the top of the left column: a chest over its point bar.</summary>
+    private static Node Box(FormContext ctx)
+    {
+        // One cell of the home tab's entrance columns.
+        var box = Node.CreateDetached("EntranceTitle");
+        box.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 250);
+        var root = Child(box, "Root", new Vector2(150, 210), new Vector2(0, -6));
+        root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
+        var mask = Child(root, "Mask", new Vector2(190, 250));
+        AddImage(mask, ctx.Sprite("Common", "over_glow")).RaycastTarget = false;
+        mask.SetActive(false);
+        Picture(ctx, root, "icon", EventSprites.Atlas, "event_chest_close", new Vector2(130, 130), new Vector2(0, 30));
+        Child(root, "Image", new Vector2(60, 60), new Vector2(0, 30));
+        Label(root, "titleText", "Box", 28, Color.White, new Vector2(150, 40), new Vector2(0, 100), outline: true);
+        var progress = Child(root, "Progress", new Vector2(146, 36), new Vector2(0, -60));
+        AddImage(progress, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
+        foreach (var name in new[] { "progress2", "progress3" })
+        {
+            var bar = AddImage(Child(progress, name, new Vector2(136, 26)), ctx.Sprite(EventSprites.Atlas, name == "progress2" ? "event_bar_fill" : "event_bar_shine"));
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0;
+            bar.RaycastTarget = false;
+        }
+        Label(root, "progressTxt", "0/100", 24, Color.White, new Vector2(140, 34), new Vector2(0, -60), outline: true);
+        var open = Picture(ctx, root, "Open", Atlas, "main_pill", new Vector2(150, 50), new Vector2(0, -96), sliced: true);
+        Label(open, "Text", "Open", 28, Color.White, new Vector2(140, 44), new Vector2(0, 2), outline: true);
+        Label(open, "titleText", "", 22, Gold, new Vector2(150, 30), new Vector2(0, 36), outline: true).Node.SetActive(false);
+        open.SetActive(false);
+        var hint = Picture(ctx, box, "Hint", "Common", "com_panel", new Vector2(420, 140), new Vector2(300, 0), sliced: true);
+        var text = Label(hint, "Text", "", 34, Plum, new Vector2(380, 110), Vector2.Zero);
+        text.Wrap = true;
+        Picture(ctx, hint, "Image", "Common", "com_star", new Vector2(44, 44), Vector2.Zero);
+        hint.SetActive(false);
+        return box;
+    }
+
+    private static Node Piece(FormContext ctx)
+    {
+        var piece = Node.CreateDetached("Piece");
+        RectTransform.Of(piece).SizeDelta = new Vector2(70, 70);
+        AddImage(piece, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
+        var glow = Picture(ctx, piece, "ClearEffect", "Common", "over_glow", new Vector2(140, 140), Vector2.Zero);
+        glow.SetActive(false);
+        return piece;
+    }
+
+    /// <summary>A collected event's picture: its collectible on a lily pad.</summary>
+    public static Func<EmojiFont, SKBitmap> Icon(string picture, string shade) => emoji => Painter.Draw(320, 320, c =>
+    {
+        using (var pad = Painter.Fill(SKColor.Parse(shade))) c.DrawOval(new SKRect(30, 200, 290, 286), pad);
+        emoji.Draw(c, picture, new SKRect(60, 40, 260, 240));
+        emoji.Draw(c, "✨", new SKRect(226, 24, 300, 98));
+    });
+}
