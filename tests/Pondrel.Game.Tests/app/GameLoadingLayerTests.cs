@@ -293,6 +293,8 @@ public sealed class GameLoadingLayerTests : IDisposable
 
         var home = Scene.Current.Find(GameBackgroundLayer.CanvasName)?.GetComponent<GameBackgroundLayer>();
         Assert.NotNull(home);
+        // The pictures come from archives read off the frame: wait for them by real time.
+        FramesUntil(() => home!.CurrentPicture != null, "the home picture");
         Assert.Equal(GameBackgroundLayer.DefaultSprite, home!.CurrentPicture?.Name);
         var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)?.GetComponent<GamePlayBackgroundLayer>();
         Assert.NotNull(board);
@@ -303,6 +305,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.True(board.Node.ActiveInHierarchy);
         Assert.Equal(GameGlobalDataModel.GetInstance().ThemeIndex, board.BgIndex);
         var picture = board.Node.Find("Bg")?.GetComponent<Image>();
+        FramesUntil(() => picture?.Sprite != null, "the board's theme picture");
         Assert.Equal("b" + board.BgIndex, picture?.Sprite?.Name);
         Assert.Equal(Color.White, picture!.Color); // not tinted by the colour shown before the theme came
     }
