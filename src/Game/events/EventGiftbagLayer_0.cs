@@ -24,7 +24,7 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
 
     private Sprite? BagSprite(string name)
     {
-        var texture = AssetManager.GetInstance().LoadResourceFromSubAsset<Sprite>(AbName, name, name, false);
+        var texture = AssetManager.GetInstance().LoadResource<Sprite>(AbName, name, false);
         if (texture == null) Log.Warn($"EventGiftbagLayer: bag {mEventGiftId}'s archive has no picture '{name}'.");
         return texture;
     }

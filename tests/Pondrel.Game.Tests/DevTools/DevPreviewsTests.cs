@@ -93,6 +93,8 @@ public sealed class DevPreviewsTests : IDisposable
     [InlineData("prompt:update")]
     [InlineData("prompt:oom")]
     [InlineData("queue")]
+    [InlineData("giftbag")]
+    [InlineData("giftbag:2")]
     [InlineData("link:reward")]
     [InlineData("link:error:2")]
     [InlineData("giftcode")]

@@ -57,7 +57,7 @@ public sealed class GiftbagPopUpTests : IDisposable
     /// <summary>Opens a bag with these step rows and its pop-up; the archive has no pictures, whose lookups are logged.</summary>
     private EventGiftbagLayer_0 Open(string steps)
     {
-        TestLog.ExpectErrors("LoadResourceFromSubAsset null");
+        TestLog.ExpectErrors("tmpTResources==null");
         var w = new ArchiveWriter(Archive);
         w.AddText("RewardConfig", StepColumns + steps);
         w.AddText("Language", "NAME,EN\n-,-\n1,Spring Gifts\n3,Watch\n4,Take the step before first\n");

@@ -218,6 +218,7 @@ public static class HostedContent
             }).ToArray(),
         }));
         HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
+        HostedGiftbags.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable(relative => written[relative].Md5)));
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
     }
@@ -235,7 +236,8 @@ public static class HostedContent
         $"4,MissionConfig,1,/{Catalogues}/MissionConfig.csv,BackGround,MissionConfig.csv,0,{md5(Catalogues + "/MissionConfig.csv")},0,,0\n" +
         $"5,new_version_bg,1,/{Catalogues}/new_version_bg.csv,BackGround,new_version_bg.csv,0,{md5(Catalogues + "/new_version_bg.csv")},0,,0\n" +
         $"6,version_image,1,/{Catalogues}/version_image.json,Images,version_image.json,0,{md5(Catalogues + "/version_image.json")},0,,0\n" +
-        HostedEvents.MasterRow(7, md5(HostedEvents.TablePath));
+        HostedEvents.MasterRow(7, md5(HostedEvents.TablePath)) +
+        HostedGiftbags.MasterRow(8, md5(HostedGiftbags.TablePath));
 
     /// <summary>The pack's theme table: the columns of the shipped "ThemeConfig", mission prizes of stage 2.</summary>
     private static string ThemeTable()

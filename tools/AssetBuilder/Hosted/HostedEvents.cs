@@ -161,7 +161,7 @@ public static class HostedEvents
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
     private static int Day(DateTime d) => d.Year * 10000 + d.Month * 100 + d.Day;
 
-    private static void AddPicture(ArchiveWriter w, string name, SKBitmap bmp)
+    internal static void AddPicture(ArchiveWriter w, string name, SKBitmap bmp)
     {
         using (bmp)
         {

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Pondrel.Engine;
+
+namespace Pondrel.Game.DevTools;
+
+/// <summary>
+/// Developer entry point <c>giftbag[:CLAIMED]</c>: puts the local content host's gift bag on the device as an update
+/// would have left it, with its first CLAIMED steps taken, and opens its pop-up over the home tab.
+/// </summary>
+public static class GiftbagPreview
+{
+    public const string HostedTable = "pondrel/catalogues/EventsGiftConfig.csv";
+    public const string HostedArchives = "pondrel/activitygift";
+    public const int HostedBag = 3;
+
+    public static void Build(Scene scene, string arg)
+    {
+        int claimed = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
+        Install();
+        var store = UserFileData.GetInstance();
+        string key = GameDef.KeyGiftbagClaimState + HostedBag.ToString(CultureInfo.InvariantCulture);
+        store.SetStringForKey(key, string.Concat(Enumerable.Range(0, claimed).Select(i => "*" + i.ToString(CultureInfo.InvariantCulture))));
+        var run = GameGiftbagRun.mInstance ?? new Node(nameof(GameGiftbagRun)).AddComponent<GameGiftbagRun>();
+        run.InitLocalAsset(_ => { });
+        EventHomePreview.Build(scene, GameMainLayer.HomeTab, 5, null, () =>
+        {
+            if (!run.mGiftbagRunDic.ContainsKey(HostedBag)) Log.Error($"GiftbagPreview: the hosted bag {HostedBag} is not running.");
+            else run.ShowEventGiftLayer(HostedBag);
+        });
+    }
+
+    /// <summary>Copies the hosted table and the bag archives into the device's gift-bag folder; logged when missing.</summary>
+    private static void Install()
+    {
+        string hosted = ContentHostSettings.ContentFolder;
+        string folder = Path.Combine(GameStorage.Path, GameGiftbagRun.LocalTableFolder);
+        string table = Path.Combine(hosted, HostedTable.Replace('/', Path.DirectorySeparatorChar));
+        if (!File.Exists(table))
+        {
+            Log.Error($"GiftbagPreview: {table} is missing; run the asset builder.");
+            return;
+        }
+        Directory.CreateDirectory(folder);
+        File.Copy(table, Path.Combine(folder, GameGiftbagRun.LocalTableName), overwrite: true);
+        var rows = CSVDataManager.GetInstance().Load(GameGiftbagRun.LocalTableName, folder, isDecrypt: true);
+        foreach (var row in rows?.ToArray() ?? Array.Empty<CSVDataObject>())
+        {
+            if (row.ID == "1" || !row.IsKeyExists("FileName") || !StoredArchiveOpener.IsPlainFileName(row["FileName"])) continue;
+            string source = Path.Combine(hosted, HostedArchives, row["FileName"] + "_" + row["Version"]);
+            if (File.Exists(source)) File.Copy(source, Path.Combine(folder, row["FileName"]), overwrite: true);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Pondrel.Engine;
+using SkiaSharp;
+using static Pondrel.AssetBuilder.FormNodes;
+
+namespace Pondrel.AssetBuilder;
+
+/// <summary>
+/// The gift bag the local content host serves: the scrambled gift-bag table (meta row "Version" and "Url_Android",
+/// one row per bag) and the bag's archive under "&lt;FileName&gt;_&lt;Version&gt;" with its steps ("RewardConfig"), its
+/// texts ("Language"), the entrance, the pop-up, the row and item templates and the "gf_*" pictures. The bag runs
+/// from the day before the build for a fortnight.
+/// </summary>
+public static class HostedGiftbags
+{
+    public const string ArchiveFolder = "pondrel/activitygift";
+    public const string TablePath = "pondrel/catalogues/EventsGiftConfig.csv";
+    public const string MasterRowName = "EventsGiftConfig";
+    public const int TableVersion = 1;
+    public const int BagId = 3, BagVersion = 1;
+    public const string FileName = "giftbag_3";
+
+    // A chain free → buy (the store product of shop row 16) → video, then a picture step.
+    private const string Steps =
+        "ID,Price,Iap_android,Coin,Hint,Back,Shuffle,ThemeIndex,Type,BgIndex,UnlockToCoin\n" +
+        "int,string,string,int,int,int,int,int,int,int,int\n" +
+        "1,,,100,1,0,0,0,1,0,0\n" +
+        "2,$1.99,pondrelapp.giftbag,800,2,2,2,0,2,0,0\n" +
+        "3,,,150,0,1,1,0,3,0,0\n" +
+        "4,,,50,0,0,0,5001,1,0,300\n";
+
+    private static readonly (string Key, string[] Texts)[] Texts =
+    {
+        ("1", new[] { "Pond Gift Bag", "池塘礼包", "池のギフトバッグ", "연못 선물 가방", "Teich-Geschenktüte", "Sac cadeau de l'étang", "Bolsa de regalos", "Sacola de presentes" }),
+        ("2", new[] { "Ends in {0}", "剩余{0}", "残り{0}", "남은 시간 {0}", "Endet in {0}", "Fin dans {0}", "Termina en {0}", "Termina em {0}" }),
+        ("3", new[] { "Watch", "观看", "見る", "시청", "Ansehen", "Regarder", "Ver vídeo", "Assistir" }),
+        ("4", new[] { "Take the step before first", "请先领取上一档", "前の段を先に受け取ろう", "이전 단계를 먼저 받으세요", "Erst die Stufe davor", "Prends d'abord l'étape d'avant", "Primero el paso anterior", "Pegue o passo anterior antes" }),
+    };
+
+    private static readonly SKColor Coral = SKColor.Parse("#FF8A65"), Cream = SKColor.Parse("#FFF6E5"), Edge = SKColor.Parse("#E8B98A");
+
+    /// <summary>The row of the master download table that names the gift-bag table.</summary>
+    public static string MasterRow(int id, string md5 = "") =>
+        $"{id},{MasterRowName},{TableVersion},/{TablePath},ActivityGift,EventsGiftConfig_Cloud.csv,0,{md5},0,,0\n";
+
+    public static void Pack(FormContext ctx, EmojiFont emoji, DateTime buildDay, Action<string, ArchiveWriter> archive, Action<string, string> catalogue)
+    {
+        catalogue(TablePath, Table(buildDay));
+        var w = new ArchiveWriter(FileName);
+        w.AddText("RewardConfig", Steps);
+        w.AddText("Language", LanguageTable.Csv("hosted gift bag", Texts));
+        foreach (var (name, paint) in Pictures(emoji)) HostedEvents.AddPicture(w, name, paint());
+        w.AddTemplate("GiftbagEntrance", Entrance(ctx, emoji));
+        w.AddTemplate("EventGiftbagLayer", PopUp(ctx));
+        w.AddTemplate("GiftbagItem", Row(ctx));
+        w.AddTemplate("Prop", Item(ctx, "Prop", withIcon: false));
+        w.AddTemplate("Theme", Item(ctx, "Theme", withIcon: true));
+        w.AddTemplate("Backg", Item(ctx, "Backg", withIcon: true));
+        archive($"{ArchiveFolder}/{FileName}_{BagVersion.ToString(CultureInfo.InvariantCulture)}", w);
+    }
+
+    private static string Table(DateTime buildDay)
+    {
+        static string Day(DateTime d) => (d.Year * 10000 + d.Month * 100 + d.Day).ToString(CultureInfo.InvariantCulture);
+        return "ID,EventGiftId,Version,Unlock,StartTime,EndTime,Url_Android,Url_IOS,FileName,GiftType\n" +
+            "int,int,int,int,int,int,string,string,string,int\n" +
+            $"1,,{TableVersion},,,,/{ArchiveFolder},/{ArchiveFolder},,\n" +
+            $"2,{BagId},{BagVersion},1,{Day(buildDay.AddDays(-1))},{Day(buildDay.AddDays(13))},,,{FileName},1\n";
+    }
+
+    private static IEnumerable<(string, Func<SKBitmap>)> Pictures(EmojiFont emoji)
+    {
+        SKBitmap Icon(string picture, SKColor colour) => Painter.Draw(110, 110, c =>
+        {
+            Painter.Disc(c, 55, 55, 48, colour.WithAlpha(110), colour);
+            emoji.Draw(c, picture, new SKRect(17, 17, 93, 93));
+        });
+        SKBitmap Panel(SKColor face, SKColor edge, int w, int h, int r) => Painter.Draw(w, h, c =>
+            Painter.Block(c, new SKRect(4, 4, w - 4, h - 4), r, face, edge, 8));
+        yield return ("gf_coin", () => Icon("🪙", SKColor.Parse("#FFC53D")));
+        yield return ("gf_hint", () => Icon("💡", SKColor.Parse("#7FD3F7")));
+        yield return ("gf_back", () => Icon("↩", SKColor.Parse("#9FE08A")));
+        yield return ("gf_shuffler", () => Icon("🔀", SKColor.Parse("#C8A2F0")));
+        yield return ("gf_theme", () => Icon("🖼", SKColor.Parse("#FF9FC0")));
+        yield return ("gf_bg", () => Icon("🏞", SKColor.Parse("#8FD3A8")));
+        yield return ("gf_diban1", () => Panel(SKColor.Parse("#FFF1DC"), Edge, 860, 300, 36));
+        yield return ("gf_diban2", () => Panel(SKColor.Parse("#FFE6EC"), SKColor.Parse("#F2B3C4"), 860, 300, 36));
+        yield return ("gf_diban3", () => Panel(SKColor.Parse("#E6F6FF"), SKColor.Parse("#A9D5EE"), 860, 300, 36));
+        yield return ("gf_anniu", () => Panel(SKColor.Parse("#5BC46A"), SKColor.Parse("#2F8F3E"), 260, 110, 40));
+        yield return ("gf_anniu1", () => Panel(SKColor.Parse("#B9B9B9"), SKColor.Parse("#8A8A8A"), 260, 110, 40));
+        yield return ("gf_bj", () => Panel(Cream, Coral, 960, 1400, 48));
+        yield return ("gf_suo", () => Icon("🔒", SKColor.Parse("#E8D2B0")));
+        yield return ("gf_gou", () => Icon("✅", SKColor.Parse("#9FE08A")));
+        yield return ("gf_rukou", () => Icon("🎁", Coral));
+    }
+
+    private static Node Entrance(FormContext ctx, EmojiFont emoji)
+    {
+        var root = Node.CreateDetached("GiftbagEntrance");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(150, 170);
+        AddImage(Child(root, "iconSkeleton", new Vector2(130, 130), new Vector2(0, 15)), null).RaycastTarget = false;
+        AddImage(Child(root, "icon", new Vector2(130, 130), new Vector2(0, 15)), null);
+        AddLabel(Child(root, "timeTxt", new Vector2(170, 40), new Vector2(0, -65)), ctx.TitleFont, "", 28, Color.White, outline: true);
+        return root;
+    }
+
+    private static Node PopUp(FormContext ctx)
+    {
+        var form = Node.CreateDetached("EventGiftbagLayer");
+        form.AddComponent<RectTransform>().Stretch();
+        AddImage(Stretched(form, "Mask"), null, color: new Color(0, 0, 0, 0.6f));
+        var root = Child(form, "Root", new Vector2(960, 1400));
+        AddImage(Stretched(root, "Back"), null, color: Color.FromHex("#FFF6E5")).RaycastTarget = false;
+        AddLabel(Child(root, "titleTxt", new Vector2(800, 90), new Vector2(0, 610)), ctx.TitleFont, "", 64, Color.FromHex("#C0462B"));
+        Child(root, "titleSkeleton", new Vector2(10, 10), new Vector2(0, 610));
+        var countdown = Child(root, "countdown", new Vector2(520, 60), new Vector2(0, 530));
+        AddImage(countdown, null, color: Color.FromHex("#FF8A65"));
+        AddLabel(Stretched(countdown, "TitleTxt"), ctx.TitleFont, "", 32, Color.White);
+        var close = Child(root, "CloseBtn", new Vector2(100, 100), new Vector2(430, 650));
+        AddImage(close, ctx.Sprite("Common", "com_close"));
+        close.AddComponent<Button>();
+        Child(root, "itemRoot", new Vector2(880, 960), new Vector2(0, -60));
+        Child(form, "animationRoot");
+        return form;
+    }
+
+    private static Node Row(FormContext ctx)
+    {
+        var row = Node.CreateDetached("GiftbagItem");
+        row.AddComponent<RectTransform>().SizeDelta = new Vector2(860, 300);
+        AddImage(row, null, sliced: true);
+        var reward = Child(row, "reward", new Vector2(560, 200), new Vector2(-130, 0));
+        foreach (var name in new[] { "freeBtn", "buyBtn", "videlBtn" })
+        {
+            var b = Child(row, name, new Vector2(240, 104), new Vector2(290, 0));
+            AddImage(b, null, sliced: true).Color = new Color(1, 1, 1, 0);
+            b.AddComponent<Button>();
+            AddImage(Stretched(b, "Image"), null, sliced: true);
+            AddLabel(Stretched(b, "Text"), ctx.TitleFont, "", 40, Color.White, outline: true);
+            var lockNode = Child(b, "suo", new Vector2(70, 70), new Vector2(100, 40));
+            AddImage(lockNode, null).RaycastTarget = false;
+            var star = Child(b, "star", new Vector2(60, 60), new Vector2(-100, 40));
+            star.SetActive(false);
+        }
+        AddImage(Child(row, "claimed", new Vector2(110, 110), new Vector2(290, 0)), null).RaycastTarget = false;
+        var layout = reward.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 10;
+        return row;
+    }
+
+    private static Node Item(FormContext ctx, string name, bool withIcon)
+    {
+        var node = Node.CreateDetached(name);
+        node.AddComponent<RectTransform>().SizeDelta = new Vector2(130, 170);
+        AddImage(Child(node, "Image", new Vector2(110, 110), new Vector2(0, 20)), null).RaycastTarget = false;
+        if (withIcon) AddImage(Child(node, "Icon", new Vector2(80, 80), new Vector2(0, 20)), null).RaycastTarget = false;
+        AddLabel(Child(node, "Text", new Vector2(130, 44), new Vector2(0, -60)), ctx.TitleFont, "", 34, Color.FromHex("#5A3A1E"), outline: false);
+        return node;
+    }
+}
