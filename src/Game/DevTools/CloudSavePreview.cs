@@ -46,7 +46,7 @@ public sealed class CloudSavePreview : Component
 
     protected override void Update()
     {
-        if (_opened || GameHomeLayer.Instance is not { IsDestroyed: false } home || home.Node.Scene != Scene.Current) return;
+        if (_opened || GameHomeLayer.Instance is not { } home) return;
         _waited += Time.unscaledDeltaTime;
         if (_waited < 1.2f) return;
         _opened = true;

@@ -19,7 +19,9 @@ public sealed partial class GameHomeLayer : BaseUIForm
     public const int FromPlayButton = 0;
     public const int FromLoading = 1;
 
-    public static GameHomeLayer? Instance;
+    private static GameHomeLayer? _instance;
+    /// <summary>The home tab of the current scene; none once it went, or when the scene it stood in was replaced.</summary>
+    public static GameHomeLayer? Instance => _instance is { IsDestroyed: false } home && home.Node.Scene == Scene.Current ? home : null;
 
     private Text? _coinStr;
     private float _topUIPosY;
@@ -34,7 +36,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance = this;
         CurrentUIType.UIForms_Type = UIFormType.Normal;
         CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
         var facade = ApplicationFacade.Current;
@@ -46,7 +48,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
     {
         StopTicking();
         ApplicationFacade.Current.RemoveMediator(GameHomeLayerMediator.NAME);
-        if (Instance == this) Instance = null;
+        if (_instance == this) _instance = null;
     }
 
     protected override void Start()

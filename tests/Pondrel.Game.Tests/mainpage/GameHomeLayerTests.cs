@@ -84,6 +84,16 @@ public sealed class GameHomeLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_home_tab_left_in_a_replaced_scene_is_not_the_home_tab()
+    {
+        // A new scene drops the old one's objects without destroying them; openers waiting for the home tab must
+        // not take the old one and show a form before the new scene has read its archives.
+        Assert.NotNull(GameHomeLayer.Instance);
+        Scene.Reset();
+        Assert.Null(GameHomeLayer.Instance);
+    }
+
+    [Fact]
     public void Coins_level_language_and_sign_in_refresh_the_tab()
     {
         Assert.Same(GameHomeLayer.Instance, SceneHelper.FindTheChildNode(_rig.Page.Node, "GameHomeLayer")!.GetComponent<GameHomeLayer>());
