@@ -25,9 +25,18 @@ public static class GiftbagPreview
         EventHomePreview.Build(scene, GameMainLayer.HomeTab, 5, null, () =>
         {
             if (!run.mGiftbagRunDic.ContainsKey(HostedBag)) Log.Error($"GiftbagPreview: the hosted bag {HostedBag} is not running.");
-            else run.ShowEventGiftLayer(HostedBag);
+            // After the home pop-ups a new player meets, so the bag's pop-up is the one on top.
+            else run.StartCoroutine(OpenLater(run));
         });
     }
+
+    private static System.Collections.IEnumerator OpenLater(GameGiftbagRun run)
+    {
+        yield return new WaitForSeconds(OpenDelay);
+        run.ShowEventGiftLayer(HostedBag);
+    }
+
+    private const float OpenDelay = 4f;
 
     /// <summary>Copies the hosted table and the bag archives into the device's gift-bag folder; logged when missing.</summary>
     private static void Install()

@@ -138,8 +138,7 @@ public static class HostedGiftbags
             b.AddComponent<Button>();
             AddImage(Stretched(b, "Image"), null, sliced: true);
             AddLabel(Stretched(b, "Text"), ctx.TitleFont, "", 40, Color.White, outline: true);
-            var lockNode = Child(b, "suo", new Vector2(70, 70), new Vector2(100, 40));
-            AddImage(lockNode, null).RaycastTarget = false;
+            Child(b, "suo", new Vector2(70, 70), new Vector2(100, 40));
             var star = Child(b, "star", new Vector2(60, 60), new Vector2(-100, 40));
             star.SetActive(false);
         }
