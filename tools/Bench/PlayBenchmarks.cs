@@ -13,6 +13,8 @@ namespace Pondrel.Bench;
 public static class PlayBenchmarks
 {
     public const int TapEveryFrames = 18;
+    /// <summary>A window run's last argument that draws every tile, hidden or not (the culling figure's other half).</summary>
+    public const string NoCulling = "nocull";
 
     public static int PrintFigures()
     {
@@ -38,6 +40,7 @@ public static class PlayBenchmarks
         var taps = new Samples();
         var movingBytes = new Samples();
         var tapBytes = new Samples();
+        var hidden = new Samples();
         int boards = 1;
         for (int frame = 0; frame < 3600; frame++)
         {
@@ -50,6 +53,7 @@ public static class PlayBenchmarks
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             all.Add(ms);
+            hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
             if (tap != null) { taps.Add(ms); tapBytes.Add(bytes); }
             else movingBytes.Add(bytes);
         }
@@ -58,6 +62,7 @@ public static class PlayBenchmarks
         Figure.Print("play, frames with a tap", taps, "ms");
         Figure.PrintBytes("play, bytes per frame without a tap", movingBytes);
         Figure.PrintBytes("play, bytes per frame with a tap", tapBytes);
+        Figure.Print("play, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         return ok ? 0 : 1;
     }
 
@@ -70,9 +75,11 @@ public static class PlayBenchmarks
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
         using var scene = BenchScene.PlayScreen(window);
+        scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
         var fps = new Samples();
         var frameMs = new Samples();
         var drawCalls = new Samples();
+        var hidden = new Samples();
         var clock = Stopwatch.StartNew();
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < 8 && scene.Host.IsRunning)
@@ -86,10 +93,12 @@ public static class PlayBenchmarks
             frameMs.Add(ms);
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
+            hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
         }
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}: {frame} frames");
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}: {frame} frames");
         Figure.Print($"window {w}×{h}, frame time", frameMs, "ms");
         Figure.Print($"window {w}×{h}, draw calls per frame", drawCalls, "", format: "0");
+        Figure.Print($"window {w}×{h}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         string name = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}, frames per second";
         return Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0") ? 0 : 1;
     }
