@@ -13,16 +13,9 @@ public static class GiftbagArt
     private const string LockSprite = "event_lock", Glow = "over_glow";
 
     public static SkeletonAnimation LockOn(Node node) =>
-        SkeletonArt.Attach(node, () => LockData(SizeOf(node)), loop: false, (EventEntranceArt.Atlas, LockSprite), ("Common", Glow));
+        SkeletonArt.Attach(node, () => LockData(SkeletonArt.SizeOf(node, 80)), loop: false, (EventEntranceArt.Atlas, LockSprite), ("Common", Glow));
 
     public static SkeletonAnimation TitleOn(Node node) => EventPopUpArt.DecorationOn(node);
-
-    private static float SizeOf(Node node)
-    {
-        var size = RectTransform.Of(node).Size;
-        float s = MathF.Min(size.X, size.Y);
-        return s > 0 ? s : 80;
-    }
 
     private static SkeletonData LockData(float size) => new()
     {
