@@ -145,6 +145,7 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
     public void RefreshUnlockAnima(Node? unlock, Node? star, int i, bool firstEnter)
     {
         if (unlock == null || star == null) return;
+        var lockAnim = GiftbagArt.LockOn(unlock);
         bool locked = i > 0 && !IsClaimReward(i - 1);
         var text = In(unlock.Parent, "Text");
         float textX = mRewardData[i].type == GiftPagType.video ? 60 : 0;
@@ -165,7 +166,7 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
         mCanClick = false;
         Tween.DelayedCall(UnlockDelay, () =>
         {
-            unlock.GetComponent<SkeletonAnimation>()?.SetAnimation(0, "kai", false);
+            lockAnim.SetAnimation(0, GiftbagArt.LockOpen, false);
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, "clip_unlock", true, false);
             star.SetActive(true);
         }).SetTarget(this);

@@ -58,6 +58,7 @@ public sealed class GiftbagPopUpTests : IDisposable
 
     private static Node Row(EventGiftbagLayer_0 layer, int i) => layer.mRewardObjs[i];
     private static Node In(Node node, string name) => SceneHelper.FindTheChildNode(node, name)!;
+    private static SkeletonAnimation Lock(EventGiftbagLayer_0 layer, int row, string button) => In(In(Row(layer, row), button), "suo").GetComponent<SkeletonAnimation>()!;
     private int Hints(string text) => _rig.UI.Node.GetComponentsInChildren<Text>(true).Count(t => t.Value == text);
     private string[] Sent() { var s = _watch.Received.Select(n => n.Name + " " + n.Body).ToArray(); _watch.Received.Clear(); return s; }
 
@@ -75,12 +76,15 @@ public sealed class GiftbagPopUpTests : IDisposable
         In(Row(layer, 1), "buyBtn").GetComponent<Button>()!.OnClick.Invoke();
         In(Row(layer, 2), "videlBtn").GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(2, Hints("Take the step before first"));
+        Assert.Equal(("bukai", "bukai"), (Lock(layer, 1, "buyBtn").GetCurrent(0)?.AnimationName, Lock(layer, 2, "videlBtn").GetCurrent(0)?.AnimationName));
         Assert.Empty(Sent());
         In(Row(layer, 0), "freeBtn").GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(new[] { "CMD_COIN_CHANGE 100" }, Sent());
         Assert.Equal("*0", UserFileData.GetInstance().GetStringForKey(GameDef.KeyGiftbagClaimState + "7", ""));
         Assert.False(layer.mCanClick); // the next lock opens first
-        _rig.Seconds(2.2f);
+        _rig.Seconds(1.6f);
+        Assert.Equal("kai", Lock(layer, 1, "buyBtn").GetCurrent(0)?.AnimationName);
+        _rig.Seconds(0.6f);
         Assert.False(layer.mCanClick);
         _rig.Seconds(0.2f);
         Assert.True(layer.mCanClick);

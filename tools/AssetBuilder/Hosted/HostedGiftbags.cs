@@ -115,7 +115,7 @@ public static class HostedGiftbags
         AddImage(Stretched(form, "Mask"), null, color: new Color(0, 0, 0, 0.6f));
         var root = Child(form, "Root", new Vector2(1000, 1720), new Vector2(0, -20));
         AddImage(Stretched(root, "Back"), ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
-        Child(root, "titleSkeleton", new Vector2(520, 520), new Vector2(0, 860));
+        Child(root, "titleSkeleton", new Vector2(440, 440), new Vector2(0, 870));
         var ribbon = Child(root, "Ribbon", new Vector2(720, 140), new Vector2(0, 850));
         AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
         AddLabel(Child(ribbon, "titleTxt", new Vector2(640, 100), new Vector2(0, 6)), ctx.TitleFont, "", 64, Color.White, outline: true);
