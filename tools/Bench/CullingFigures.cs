@@ -16,6 +16,7 @@ public static class CullingFigures
 
     public static int Print()
     {
+        PrintCost();
         if (!RaylibBackend.DisplayAvailable)
         {
             Console.WriteLine("  no display (run under xvfb-run)");
@@ -37,6 +38,40 @@ public static class CullingFigures
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
             rc |= ChildProcess.RunFigure("cull-look", w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
         return rc;
+    }
+
+    /// <summary>Headless: the pass over a board at rest each frame, and working out the whole largest board anew.</summary>
+    private static void PrintCost()
+    {
+        using var scene = BenchScene.PlayScreen(BenchScene.Headless());
+        var screen = scene.Screen!;
+        var culling = screen.Culling;
+        var data = screen.Proxy.Data;
+        var steady = new Samples();
+        var whole = new Samples();
+        var known = screen.MapGenerator?.OverlapFor(data.CurPlayShapeData);
+        culling.Update(data.CurPlayShapeData, data.ShapeLayerRoot, known);
+        long worked = culling.Recomputed;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) culling.Update(data.CurPlayShapeData, data.ShapeLayerRoot, known);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        worked = culling.Recomputed - worked;
+        for (int i = 0; i < 600; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            culling.Update(data.CurPlayShapeData, data.ShapeLayerRoot, known);
+            steady.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            culling.Release();
+            long t0 = Stopwatch.GetTimestamp();
+            culling.Update(data.CurPlayShapeData, data.ShapeLayerRoot, known);
+            whole.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Console.WriteLine($"  largest board headless: {culling.HiddenCount} tiles left out, {culling.FrameCount} drawn as a frame; {bytes / 600.0:0.#} B and {worked / 600.0:0.#} tiles worked out per steady pass");
+        Figure.Print("culling, pass over a board at rest (each frame)", steady, "ms");
+        Figure.Print("culling, the whole board worked out anew (a new board)", whole, "ms");
     }
 
     /// <summary>The median frames per second of one window run of the play figure.</summary>

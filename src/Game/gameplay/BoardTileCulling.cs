@@ -37,8 +37,37 @@ internal sealed class BoardTileCulling
     private float _halfPixel;
     private Vector2 _frame;
 
-    /// <summary>The parts of a tile node the looks change.</summary>
-    private readonly record struct TileParts(Image? Face, Image? Mask, Node? Picture);
+    /// <summary>The parts of a tile node the looks change, and its children as the tile was bound.</summary>
+    private sealed class TileParts
+    {
+        public static readonly TileParts None = new(null);
+
+        public readonly Image? Face, Mask;
+        public readonly Node? Picture;
+        public readonly RectTransform? PictureRect;
+        /// <summary>The children with a rectangle (null for a bare anchor).</summary>
+        public readonly RectTransform?[] Rects;
+        public readonly int ChildCount;
+        /// <summary>Every child is a graphic on a rectangle or a bare anchor.</summary>
+        public readonly bool Plain;
+
+        public TileParts(Node? node)
+        {
+            Face = node?.FindDirect("bg")?.GetComponent<Image>();
+            Mask = node?.FindDirect("mask")?.GetComponent<Image>();
+            Picture = node?.FindDirect("icon");
+            PictureRect = Picture?.GetComponent<RectTransform>();
+            ChildCount = node?.ChildCount ?? 0;
+            Rects = new RectTransform?[ChildCount];
+            Plain = node != null && Face != null;
+            for (int i = 0; i < ChildCount; i++)
+            {
+                var child = node!.GetChild(i);
+                Rects[i] = child.GetComponent<RectTransform>();
+                if (Rects[i] == null && child.GetComponent<Graphic>() != null) Plain = false;
+            }
+        }
+    }
 
     /// <summary>Off, every tile is drawn whole (the benchmark's other half).</summary>
     public bool Enabled { get; set; } = true;
@@ -191,8 +220,7 @@ internal sealed class BoardTileCulling
         for (int t = 0; t < n; t++)
         {
             var node = ov.Present[t] ? _cells[t].cellObject : null;
-            _parts[t] = node == null ? default
-                : new TileParts(node.FindDirect("bg")?.GetComponent<Image>(), node.FindDirect("mask")?.GetComponent<Image>(), node.FindDirect("icon"));
+            _parts[t] = node == null ? TileParts.None : new TileParts(node);
         }
     }
 
@@ -313,20 +341,20 @@ internal sealed class BoardTileCulling
     /// The tile shows only its face, shade and picture, each inside its cell and none turned or holding more, so its
     /// looks can leave them out.
     /// </summary>
-    private static bool PlainParts(Node node, in TileParts parts)
+    private static bool PlainParts(Node node, TileParts parts)
     {
+        if (!parts.Plain || node.ChildCount != parts.ChildCount) return false;
         if (parts.Face == null || parts.Face.IsDestroyed || !FillsCell(parts.Face)) return false;
         if (parts.Mask != null && (parts.Mask.IsDestroyed || !FillsCell(parts.Mask))) return false;
         float half = TileFaceShape.Texels / 2f + Box.Sliver;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < parts.ChildCount; i++)
         {
-            var child = children[i];
+            var child = node.GetChild(i);
             if (!child.ActiveSelf) continue;
             if (child.ChildCount > 0 || child.LocalRotation != 0f) return false;
-            var rt = child.GetComponent<RectTransform>();
-            if (rt == null) { if (child.GetComponent<Graphic>() != null) return false; continue; }
-            if (rt.AnchorMin != rt.AnchorMax) return false;
+            var rt = parts.Rects[i];
+            if (rt == null) continue;
+            if (rt.IsDestroyed || rt.Node != child || rt.AnchorMin != rt.AnchorMax) return false;
             var b = PartBox(child, rt);
             if (b.X0 < -half || b.X1 > half || b.Y0 < -half || b.Y1 > half) return false;
         }
@@ -353,7 +381,7 @@ internal sealed class BoardTileCulling
         var (wide, tall) = TileFaceShape.Middle(_frame, grow / scale);
         if (!Covered(ov, t, wide.Placed(scale, p.X, p.Y), scale) || !Covered(ov, t, tall.Placed(scale, p.X, p.Y), scale)) return Look.Whole;
         var picture = _parts[t].Picture;
-        if (picture != null && picture.ActiveSelf && picture.GetComponent<RectTransform>() is { } rt)
+        if (picture != null && picture.ActiveSelf && _parts[t].PictureRect is { IsDestroyed: false } rt)
         {
             var b = PartBox(picture, rt);
             var around = new Box(b.X0 * scale - grow, b.Y0 * scale - grow, b.X1 * scale + grow, b.Y1 * scale + grow);
