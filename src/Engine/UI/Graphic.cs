@@ -109,7 +109,7 @@ public abstract class Graphic : Component
                 float rotation = Node.Rotation;
                 foreach (var run in _mesh.Texts)
                 {
-                    var c = run.Color * tint;
+                    var c = run.OwnColor ? (run.Color * StateTint) with { A = run.Color.A * tint.A } : run.Color * tint;
                     if (c.A <= 0.001f || string.IsNullOrEmpty(run.Text)) continue;
                     var p = Vector2.Transform(run.Position, m);
                     float size = run.Size * MathF.Abs(scale.Y);
