@@ -61,8 +61,13 @@ public abstract class Graphic : Component
         try
         {
             BuildMesh(_mesh, rect, renderer);
-            foreach (var c in Node.Components)
+            // By index: a level start rebuilds every tile's meshes, and an interface's enumerator is garbage.
+            var comps = Node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
                 if (c is IMeshEffect fx && c.Enabled && !c.IsDestroyed) fx.ModifyMesh(_mesh, this);
+            }
         }
         catch (Exception e) { Log.Exception(e, $"{GetType().Name} mesh on {Node.Path}"); }
     }
