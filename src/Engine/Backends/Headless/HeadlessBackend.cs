@@ -161,7 +161,14 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => DrawCalls++;
     public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => DrawCalls++;
-    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0) => DrawCalls++;
+    /// <summary>When set, every text drawn is noted with its colour (tests that check what a label shows).</summary>
+    public List<(string Text, Color Color)>? TextsDrawn { get; set; }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
+    {
+        DrawCalls++;
+        TextsDrawn?.Add((text, color));
+    }
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void BeginShader(IShader shader) { }
