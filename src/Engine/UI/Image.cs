@@ -22,7 +22,17 @@ public sealed class Image : Graphic
     private float _cornerRadius;
     private Vector2 _hollow;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetDirty(); } } }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetDirty();
+            if (EnabledInScene) DecodeAhead();
+        }
+    }
     public ImageType Type { get => _type; set { _type = value; SetDirty(); } }
     public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetDirty(); } }
     /// <summary>0..1 of the image shown when filled.</summary>
@@ -47,6 +57,11 @@ public sealed class Image : Graphic
             if (v != _hollow) { _hollow = v; SetDirty(); }
         }
     }
+
+    // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
+    protected override void OnEnable() => DecodeAhead();
+
+    private void DecodeAhead() => _sprite?.TextureSource?.DecodeAhead();
 
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>
     public void SetNativeSize()
