@@ -23,6 +23,8 @@ public sealed class GamePlayImageHelper : Component
     private SingleABLoader? _firstSingleABLoader, _seconedSingleABLoader;
     private SingleABLoader? _firstSingleABLoaderTmp, _seconedSingleABLoaderTmp;
     private bool _firstLoadSuc = true, _seconedLoadSuc = true;
+    // Each slot's set copied into one texture with the special tiles' sprites; released with the slot's archive.
+    private RuntimeAtlas? _firstAtlas, _seconedAtlas;
 
     private int _curUseNum;
     private int _ifNextLoad;
@@ -153,17 +155,19 @@ public sealed class GamePlayImageHelper : Component
     {
         if (abName == _firstImageAssetName && _firstSingleABLoaderTmp != null)
         {
-            _firstSingleABLoader?.DisposeALL();
+            DisposeSlot(1);
             _firstSingleABLoader = _firstSingleABLoaderTmp;
             _firstSingleABLoaderTmp = null;
             _firstLoadSuc = true;
+            _firstAtlas = TileAtlas.Build(_firstImageID, _firstSingleABLoader);
         }
         else if (abName == _seconedImageAssetName && _seconedSingleABLoaderTmp != null)
         {
-            _seconedSingleABLoader?.DisposeALL();
+            DisposeSlot(2);
             _seconedSingleABLoader = _seconedSingleABLoaderTmp;
             _seconedSingleABLoaderTmp = null;
             _seconedLoadSuc = true;
+            _seconedAtlas = TileAtlas.Build(_seconedImageID, _seconedSingleABLoader);
         }
         var done = mImageLoadComplete;
         mImageLoadComplete = null;
@@ -172,8 +176,20 @@ public sealed class GamePlayImageHelper : Component
 
     private void DisposeSlot(int slot)
     {
-        if (slot == 1) { _firstSingleABLoader?.DisposeALL(); _firstSingleABLoader = null; }
-        else { _seconedSingleABLoader?.DisposeALL(); _seconedSingleABLoader = null; }
+        if (slot == 1)
+        {
+            _firstAtlas?.Dispose();
+            _firstAtlas = null;
+            _firstSingleABLoader?.DisposeALL();
+            _firstSingleABLoader = null;
+        }
+        else
+        {
+            _seconedAtlas?.Dispose();
+            _seconedAtlas = null;
+            _seconedSingleABLoader?.DisposeALL();
+            _seconedSingleABLoader = null;
+        }
     }
 
     // ---------- boards ----------
@@ -289,15 +305,30 @@ public sealed class GamePlayImageHelper : Component
     {
         if (index != "bg" && int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind) && kind > 25)
             index = (kind - 25).ToString(CultureInfo.InvariantCulture);
-        int slot = _curUseNum == 1 ? 1 : 2;
+        int slot = ShownSlot();
         var loader = SlotLoader(slot);
-        // Before the first board nothing is in use yet; the other slot's set beats no picture at all.
-        if (loader == null) { slot = 3 - slot; loader = SlotLoader(slot); }
         if (loader == null) return null;
+        if (SlotAtlas(slot)?.Find(index) is { } copied) return copied;
         string id = SlotId(slot);
         var frame = loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, "t" + id + "_" + index, true);
         return frame == null ? null : Sprite.From(frame);
     }
+
+    /// <summary>The slot whose set the board shows: the one in use, or before the first board the other one if only it is loaded.</summary>
+    private int ShownSlot()
+    {
+        int slot = _curUseNum == 1 ? 1 : 2;
+        // Before the first board nothing is in use yet; the other slot's set beats no picture at all.
+        return SlotLoader(slot) == null && SlotLoader(3 - slot) != null ? 3 - slot : slot;
+    }
+
+    private RuntimeAtlas? SlotAtlas(int slot) => slot == 1 ? _firstAtlas : _seconedAtlas;
+
+    /// <summary>A sprite of the board's atlas of the set shown (a special tile's look); null when it holds none of that name.</summary>
+    public Sprite? BoardAtlasSprite(string name) => SlotAtlas(ShownSlot())?.Find(name);
+
+    /// <summary>The atlas of slot 1 or 2 (for diagnostics and tests); none while the slot is empty.</summary>
+    internal RuntimeAtlas? AtlasOf(int slot) => SlotAtlas(slot);
 
     public Sprite? GetSprite(int kind) => GetSprite(kind.ToString(CultureInfo.InvariantCulture));
 
