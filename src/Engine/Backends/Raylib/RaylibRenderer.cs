@@ -134,7 +134,11 @@ internal sealed class RaylibRenderer : IRenderer
         Raylib.EndScissorMode();
         Flushed();
         var rt = Raylib.LoadRenderTexture(width, height);
-        if (rt.Id == 0) return null;
+        if (rt.Id == 0)
+        {
+            RestoreClip();
+            return null;
+        }
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
