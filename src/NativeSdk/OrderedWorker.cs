@@ -59,6 +59,9 @@ internal sealed class OrderedWorker : IDisposable
         }
     }
 
+    /// <summary>Closing has begun: no more work is taken (tests wait for it).</summary>
+    internal bool Closing => _queue.IsAddingCompleted;
+
     public void Dispose() => Dispose(TimeSpan.FromSeconds(5));
 
     /// <summary>

@@ -21,6 +21,8 @@ public sealed class OrderedWorkerTests
         // The slow piece outlives the time given to close: closing still waits for it, so what it uses is not
         // released under it, and the piece behind it never starts.
         var closing = Task.Run(() => worker.Dispose(TimeSpan.FromMilliseconds(10)));
+        // On a busy machine the closing task may start late: its time to close runs from when it begins.
+        Assert.True(SpinWait.SpinUntil(() => worker.Closing, TimeSpan.FromSeconds(30)));
         Thread.Sleep(100);
         Assert.False(closing.IsCompleted);
         release.Set();

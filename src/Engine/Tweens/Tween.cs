@@ -139,6 +139,29 @@ public static partial class Tween
         return n;
     }
 
+    /// <summary>
+    /// Kills the running tweens of <paramref name="node"/> and of its direct children, their components included,
+    /// in one look through the running list (a pooled tile is cleared so at every level start); returns how many.
+    /// </summary>
+    public static int KillOnNodeAndChildren(Node node)
+    {
+        var active = TweenRunner.Active;
+        int first = -1;
+        for (int i = 0; i < active.Count && first < 0; i++)
+            if (active[i].IsActive && OnNodeOrChild(node, active[i].Target)) first = i;
+        if (first < 0) return 0;
+        int n = 0;
+        foreach (var t in active.Skip(first).ToArray())
+            if (t.IsActive && OnNodeOrChild(node, t.Target)) { t.Kill(); n++; }
+        return n;
+    }
+
+    private static bool OnNodeOrChild(Node node, object? target)
+    {
+        var on = target as Node ?? (target as Component)?.Node;
+        return on != null && (on == node || on.Parent == node);
+    }
+
     private static bool AnyTargets(object target)
     {
         var active = TweenRunner.Active;

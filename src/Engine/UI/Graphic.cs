@@ -61,8 +61,13 @@ public abstract class Graphic : Component
         try
         {
             BuildMesh(_mesh, rect, renderer);
-            foreach (var c in Node.Components)
+            // By index: a level start rebuilds every tile's meshes, and an interface's enumerator is garbage.
+            var comps = Node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
                 if (c is IMeshEffect fx && c.Enabled && !c.IsDestroyed) fx.ModifyMesh(_mesh, this);
+            }
         }
         catch (Exception e) { Log.Exception(e, $"{GetType().Name} mesh on {Node.Path}"); }
     }
@@ -109,7 +114,7 @@ public abstract class Graphic : Component
                 float rotation = Node.Rotation;
                 foreach (var run in _mesh.Texts)
                 {
-                    var c = run.Color * tint;
+                    var c = run.OwnColor ? (run.Color * StateTint) with { A = run.Color.A * tint.A } : run.Color * tint;
                     if (c.A <= 0.001f || string.IsNullOrEmpty(run.Text)) continue;
                     var p = Vector2.Transform(run.Position, m);
                     float size = run.Size * MathF.Abs(scale.Y);

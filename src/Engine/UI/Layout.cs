@@ -124,11 +124,17 @@ public abstract class LayoutGroup : Component, ILayoutController
 
     protected RectTransform Rect => RectTransform.Of(Node);
 
+    // Layout runs every frame: the children's list is reused, so callers must not keep it past their call.
+    private readonly List<RectTransform> _layoutChildren = new();
+
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var c in Node.Children)
+        var list = _layoutChildren;
+        list.Clear();
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf || LayoutSizes.Ignored(c)) continue;
             list.Add(RectTransform.Of(c));
         }
@@ -168,6 +174,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public bool ChildForceExpandHeight { get; set; }
 
     protected abstract int MainAxis { get; }
+    private float[] _mainSizes = [];
 
     private float ChildSize(RectTransform c, int axis, bool preferred)
     {
@@ -208,7 +215,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         bool expandMain = main == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         bool expandCross = cross == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
 
-        var mainSizes = new float[kids.Count];
+        if (_mainSizes.Length < kids.Count) _mainSizes = new float[kids.Count];
+        var mainSizes = _mainSizes;
         float total = 0, flexTotal = 0;
         for (int i = 0; i < kids.Count; i++)
         {

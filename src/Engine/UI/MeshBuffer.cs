@@ -19,6 +19,8 @@ public struct TextRun
     public Vector2 Position;
     public float Size;
     public Color Color;
+    /// <summary>The colour stands instead of the graphic's colour (a rich-text colour); fades still apply.</summary>
+    public bool OwnColor;
     public bool Bold;
 }
 

@@ -48,7 +48,7 @@ public sealed class ShadowEffect : MeshEffect
         var verts = mesh.Vertices.ToArray();
         mesh.Vertices.InsertRange(0, verts.Select(v => new UiVertex(v.Position + _distance, v.Uv, new Color(_color.R, _color.G, _color.B, _color.A * v.Color.A))));
         var texts = mesh.Texts.ToArray();
-        mesh.Texts.InsertRange(0, texts.Select(t => t with { Position = t.Position + _distance, Color = new Color(_color.R, _color.G, _color.B, _color.A * t.Color.A) }));
+        mesh.Texts.InsertRange(0, texts.Select(t => t with { Position = t.Position + _distance, Color = new Color(_color.R, _color.G, _color.B, _color.A * t.Color.A), OwnColor = false }));
     }
 }
 
@@ -89,7 +89,7 @@ public sealed class OutlineEffect : MeshEffect
                 float a = i * MathF.PI / 4;
                 var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * _width;
                 foreach (var t in texts)
-                    copies.Add(t with { Position = t.Position + off, Color = new Color(_color.R, _color.G, _color.B, _color.A * t.Color.A) });
+                    copies.Add(t with { Position = t.Position + off, Color = new Color(_color.R, _color.G, _color.B, _color.A * t.Color.A), OwnColor = false });
             }
             mesh.Texts.InsertRange(0, copies);
         }

@@ -71,6 +71,8 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Anchors at one point: the parent's size plays no part, and asking it would walk up the tree.
+            if (_anchorMin == _anchorMax) return _sizeDelta;
             var parentSize = ParentRect?.Size ?? RootSize();
             return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
         }
@@ -79,6 +81,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets the size along one axis, whatever the anchors are.</summary>
     public void SetSize(Vector2 size)
     {
+        if (_anchorMin == _anchorMax) { SizeDelta = size; return; }
         var parentSize = ParentRect?.Size ?? RootSize();
         SizeDelta = size - parentSize * (_anchorMax - _anchorMin);
     }

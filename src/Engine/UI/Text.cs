@@ -98,7 +98,7 @@ public class Text : Graphic
             {
                 float pb = boxBottom + (line.MaxSize - p.Size) * 0.25f;
                 var pos = new Vector2(x0 + p.X, pb);
-                mesh.Texts.Add(new TextRun { Text = p.Text, Position = pos, Size = p.Size, Color = p.Color, Bold = p.Bold });
+                mesh.Texts.Add(new TextRun { Text = p.Text, Position = pos, Size = p.Size, Color = p.Color, OwnColor = p.OwnColor, Bold = p.Bold });
                 if (p.Underline && p.Text.Trim().Length > 0)
                 {
                     float thick = MathF.Max(2, p.Size * 0.06f);

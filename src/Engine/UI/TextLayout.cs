@@ -9,6 +9,8 @@ internal struct StyledSpan
 {
     public string Text;
     public Color Color;
+    /// <summary>The colour came from a colour tag: it stands instead of the label's colour, not tinted by it.</summary>
+    public bool OwnColor;
     /// <summary>Size as a factor of the text's size (1 = the base).</summary>
     public float SizeFactor;
     /// <summary>An absolute size, or 0 to use the factor.</summary>
@@ -24,7 +26,7 @@ internal struct LaidPiece
     public string Text;
     public float X, Width, Size;
     public Color Color;
-    public bool Bold, Underline;
+    public bool OwnColor, Bold, Underline;
     public string? Link;
 }
 
@@ -65,7 +67,7 @@ internal static class TextLayout
         void Flush()
         {
             if (cur.Length == 0) return;
-            spans.Add(new StyledSpan { Text = cur.ToString(), Color = color, SizeFactor = factor, Size = size, Bold = bold > 0, Underline = underline > 0 || link != null, Link = link });
+            spans.Add(new StyledSpan { Text = cur.ToString(), Color = color, OwnColor = colors.Count > 0, SizeFactor = factor, Size = size, Bold = bold > 0, Underline = underline > 0 || link != null, Link = link });
             cur.Clear();
         }
 
@@ -234,7 +236,7 @@ internal static class TextLayout
         if (line.Pieces.Count > 0)
         {
             var last = line.Pieces[^1];
-            if (last.Size == size && last.Color == span.Color && last.Bold == span.Bold && last.Underline == span.Underline && last.Link == span.Link)
+            if (last.Size == size && last.Color == span.Color && last.OwnColor == span.OwnColor && last.Bold == span.Bold && last.Underline == span.Underline && last.Link == span.Link)
             {
                 last.Text += tok;
                 last.Width += w;
@@ -244,7 +246,7 @@ internal static class TextLayout
                 return;
             }
         }
-        line.Pieces.Add(new LaidPiece { Text = tok, X = line.Width, Width = w, Size = size, Color = span.Color, Bold = span.Bold, Underline = span.Underline, Link = span.Link });
+        line.Pieces.Add(new LaidPiece { Text = tok, X = line.Width, Width = w, Size = size, Color = span.Color, OwnColor = span.OwnColor, Bold = span.Bold, Underline = span.Underline, Link = span.Link });
         line.Width += w;
         line.MaxSize = Math.Max(line.MaxSize, size);
     }

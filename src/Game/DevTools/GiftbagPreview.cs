@@ -16,7 +16,7 @@ public static class GiftbagPreview
     public static void Build(Scene scene, string arg)
     {
         int claimed = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
-        Install();
+        HostedEventsInstaller.Install(HostedTable, HostedArchives, GameGiftbagRun.LocalTableFolder, GameGiftbagRun.LocalTableName);
         var store = UserFileData.GetInstance();
         string key = GameDef.KeyGiftbagClaimState + HostedBag.ToString(CultureInfo.InvariantCulture);
         store.SetStringForKey(key, string.Concat(Enumerable.Range(0, claimed).Select(i => "*" + i.ToString(CultureInfo.InvariantCulture))));
@@ -37,26 +37,4 @@ public static class GiftbagPreview
     }
 
     private const float OpenDelay = 4f;
-
-    /// <summary>Copies the hosted table and the bag archives into the device's gift-bag folder; logged when missing.</summary>
-    private static void Install()
-    {
-        string hosted = ContentHostSettings.ContentFolder;
-        string folder = Path.Combine(GameStorage.Path, GameGiftbagRun.LocalTableFolder);
-        string table = Path.Combine(hosted, HostedTable.Replace('/', Path.DirectorySeparatorChar));
-        if (!File.Exists(table))
-        {
-            Log.Error($"GiftbagPreview: {table} is missing; run the asset builder.");
-            return;
-        }
-        Directory.CreateDirectory(folder);
-        File.Copy(table, Path.Combine(folder, GameGiftbagRun.LocalTableName), overwrite: true);
-        var rows = CSVDataManager.GetInstance().Load(GameGiftbagRun.LocalTableName, folder, isDecrypt: true);
-        foreach (var row in rows?.ToArray() ?? Array.Empty<CSVDataObject>())
-        {
-            if (row.ID == "1" || !row.IsKeyExists("FileName") || !StoredArchiveOpener.IsPlainFileName(row["FileName"])) continue;
-            string source = Path.Combine(hosted, HostedArchives, row["FileName"] + "_" + row["Version"]);
-            if (File.Exists(source)) File.Copy(source, Path.Combine(folder, row["FileName"]), overwrite: true);
-        }
-    }
 }

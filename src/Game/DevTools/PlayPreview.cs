@@ -85,6 +85,8 @@ public sealed class PlayPreview : Component
         var shapes = CSVDataManager.GetInstance().LoadFromArchive(GameDef.UILAYER_PATH_CSVCONFIG, GameDef.UILAYER_PATH_CSVCONFIG, "ShapeData", false);
         if (shapes == null) { Log.Error("PlayPreview: no shape table"); yield break; }
         var model = GameGlobalDataModel.GetInstance();
+        // The screen and its tutorial cards read their words as they open.
+        LauguageMgr.GetInstance().LoadLauguageCache((int)model.CurLanguage);
         model.AllShapeDataConfig = shapes;
         model.CurLevel = _level;
         // The preview shows the plain road after a win: no piggy-bank offer, no rating prompt.

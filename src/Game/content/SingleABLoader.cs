@@ -53,6 +53,9 @@ public sealed class SingleABLoader
 
     public bool IfAssetLoadComlete() => _AssetLoader != null;
 
+    /// <summary>The loaded archive; null until it is loaded.</summary>
+    public AssetArchive? Archive => _AssetLoader?.Archive;
+
     /// <summary>The last load could not read or open the file; nothing was reported for it.</summary>
     public bool LoadFailed { get; private set; }
 
@@ -77,7 +80,10 @@ public sealed class SingleABLoader
         Misfit = null;
         try
         {
-            var read = ReadAsync(_ABDownLoadPath, Expected);
+            // Opening the file and taking its buffer happen on the worker too, not in the frame that asks.
+            string path = _ABDownLoadPath;
+            var expected = Expected;
+            var read = Task.Run(() => ReadAsync(path, expected));
             while (!read.IsCompleted) yield return null;
             if (read.IsFaulted || read.IsCanceled)
             {

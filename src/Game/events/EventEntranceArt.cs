@@ -22,7 +22,7 @@ public static class EventEntranceArt
         var anim = node.GetComponent<SkeletonAnimation>();
         if (anim?.Data != null) return anim;
         anim ??= node.AddComponent<SkeletonAnimation>();
-        float size = SizeOf(node);
+        float size = SkeletonArt.SizeOf(node, 100);
         anim.Data = ClockData(size);
         foreach (var name in new[] { ClockFace, ClockHand })
         {
@@ -49,7 +49,7 @@ public static class EventEntranceArt
             return anim;
         }
         anim ??= node.AddComponent<SkeletonAnimation>();
-        anim.Data = IconData(SizeOf(node));
+        anim.Data = IconData(SkeletonArt.SizeOf(node, 100));
         anim.Sprites[IconPicture] = Sprite.From(frame);
         anim.AnimationName = Bobbing;
         anim.Loop = true;
@@ -65,13 +65,6 @@ public static class EventEntranceArt
         string name = running ? Ticking : Stopped;
         if (clock.GetCurrent(0)?.AnimationName == name) return;
         clock.SetAnimation(0, name, running);
-    }
-
-    private static float SizeOf(Node node)
-    {
-        var size = RectTransform.Of(node).Size;
-        float s = MathF.Min(size.X, size.Y);
-        return s > 0 ? s : 100;
     }
 
     private static SkeletonData ClockData(float size) => new()

@@ -58,10 +58,11 @@ public class EventGiftbagLayer : BaseUIForm
         mTimeTxt = Find("TitleTxt")?.GetComponent<Text>();
         mAnimationRoot = Find("animationRoot");
         if (Find("titleTxt")?.GetComponent<Text>() is { } title) title.Value = Text("1");
-        if (Find("titleSkeleton")?.GetComponent<SkeletonAnimation>() is { } skeleton)
+        if (Find("titleSkeleton") is { } decoration)
         {
-            skeleton.SetAnimation(0, "chuxian", false);
-            skeleton.AddAnimation(0, "daiji", true, 0);
+            var skeleton = GiftbagArt.TitleOn(decoration);
+            skeleton.SetAnimation(0, EventPopUpArt.DecorateIn, false);
+            skeleton.AddAnimation(0, EventPopUpArt.DecorateIdle, true, 0);
         }
     }
 
@@ -136,7 +137,7 @@ public class EventGiftbagLayer : BaseUIForm
         if (!mCanClick) return;
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, "clip_lock", true, false);
         UIManager.GetInstance().ShowEventErrorHint(Text("4"));
-        if (SceneHelper.FindTheChildNode(obj, "suo")?.GetComponent<SkeletonAnimation>() is { } lockAnim) lockAnim.SetAnimation(0, "bukai", false);
+        if (SceneHelper.FindTheChildNode(obj, "suo")?.GetComponent<SkeletonAnimation>() is { } lockAnim) lockAnim.SetAnimation(0, GiftbagArt.LockShake, false);
     }
 
     /// <summary>The step is recorded, its row and the next one redrawn, and its items granted.</summary>

@@ -145,24 +145,28 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
     public void RefreshUnlockAnima(Node? unlock, Node? star, int i, bool firstEnter)
     {
         if (unlock == null || star == null) return;
+        var lockAnim = GiftbagArt.LockOn(unlock);
         bool locked = i > 0 && !IsClaimReward(i - 1);
         var text = In(unlock.Parent, "Text");
         float textX = mRewardData[i].type == GiftPagType.video ? 60 : 0;
+        // The star shows what the open lock revealed, so a step opened before the pop-up came looks as one just opened.
         if (locked)
         {
             unlock.SetActive(true);
+            star.SetActive(false);
             return;
         }
         if (firstEnter)
         {
             unlock.SetActive(false);
+            star.SetActive(true);
             ResetTextPosition(text, textX);
             return;
         }
         mCanClick = false;
         Tween.DelayedCall(UnlockDelay, () =>
         {
-            unlock.GetComponent<SkeletonAnimation>()?.SetAnimation(0, "kai", false);
+            lockAnim.SetAnimation(0, GiftbagArt.LockOpen, false);
             AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, "clip_unlock", true, false);
             star.SetActive(true);
         }).SetTarget(this);
@@ -197,7 +201,7 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
                 image.Sprite = sprite;
                 image.SetNativeSize();
             }
-            if (In(node, "Text")?.GetComponent<Text>() is { } label) label.Value = item.value.ToString(CultureInfo.InvariantCulture);
+            if (In(node, "Text")?.GetComponent<Text>() is { } label) label.Value = ItemLabel(item);
             AnimatorHelper.GetInstance().LightRotateAnima(In(node, "guang1"), In(node, "guang2"));
             if (item.type == GiftItemType.atlas && In(node, "Icon")?.GetComponent<Image>() is { } icon
                 && ImagesUpdateTool.GetInstance() is { } pictures && (pictures.GetImageIconPre(item.value, 0) ?? pictures.GetImageIconPre(1, 0)) is { } pic)
@@ -208,6 +212,19 @@ public sealed class EventGiftbagLayer_0 : EventGiftbagLayer
         }
         if (step.reardItem.Count > ShownItems)
             Log.Warn($"EventGiftbagLayer: a step of bag {mEventGiftId} has {step.reardItem.Count} items; {ShownItems} show, all are granted.");
+    }
+
+    /// <summary>A hosted picture (id above 5000) and a background show their names, the rest their amounts.</summary>
+    private static string ItemLabel(GiftRewardItem item)
+    {
+        string amount = item.value.ToString(CultureInfo.InvariantCulture);
+        string? name = item.type switch
+        {
+            GiftItemType.atlas when item.value > 5000 => ImagesUpdateTool.GetInstance()?.GetImageName(item.value, 0),
+            GiftItemType.BackGround => BackgroundUpdateTool.GetInstance()?.GetBackgroundName(-1, item.value),
+            _ => null,
+        };
+        return string.IsNullOrEmpty(name) ? amount : name;
     }
 
     public static string ItemSprite(GiftItemType type) => type switch

@@ -26,17 +26,17 @@ public static class EventPopUpArt
 
     /// <summary>A chest on <paramref name="node"/>; the big one is gold, the small one blue.</summary>
     public static SkeletonAnimation ChestOn(Node node, bool big) =>
-        SkeletonArt.Attach(node, () => ChestData(big, SizeOf(node)), loop: false,
+        SkeletonArt.Attach(node, () => ChestData(big, SkeletonArt.SizeOf(node, 200)), loop: false,
             (EventEntranceArt.Atlas, Chest), (EventEntranceArt.Atlas, ChestOpen), ("Common", Glow));
 
     public static SkeletonAnimation DecorationOn(Node node) =>
-        SkeletonArt.Attach(node, () => DecorationData(SizeOf(node)), loop: false, ("MainTex_2", Sparkles), ("Common", Glow));
+        SkeletonArt.Attach(node, () => DecorationData(SkeletonArt.SizeOf(node, 200)), loop: false, ("MainTex_2", Sparkles), ("Common", Glow));
 
     public static SkeletonAnimation UnlockBurstOn(Node node) =>
-        SkeletonArt.Attach(node, () => UnlockData(SizeOf(node)), loop: false, ("MainTex_2", Sparkles), ("Common", Glow));
+        SkeletonArt.Attach(node, () => UnlockData(SkeletonArt.SizeOf(node, 200)), loop: false, ("MainTex_2", Sparkles), ("Common", Glow));
 
     public static SkeletonAnimation ArrowOn(Node node) =>
-        SkeletonArt.Attach(node, () => ArrowData(SizeOf(node)), loop: false, ("Collection", ArrowSprite));
+        SkeletonArt.Attach(node, () => ArrowData(SkeletonArt.SizeOf(node, 200)), loop: false, ("Collection", ArrowSprite));
 
     /// <summary>Fireworks: four bursts of sparkles one after another, looping.</summary>
     public static SkeletonAnimation FireworksOn(Node node)
@@ -51,13 +51,6 @@ public static class EventPopUpArt
         var skeleton = SkeletonArt.Attach(node, () => CoinBurstData, loop: false, ("Common", Coin), ("Common", Glow));
         skeleton.AnimationName = Burst;
         return skeleton;
-    }
-
-    private static float SizeOf(Node node)
-    {
-        var size = RectTransform.Of(node).Size;
-        float s = MathF.Min(size.X, size.Y);
-        return s > 0 ? s : 200;
     }
 
     private static (float, float)[] Keys(params float[] pairs)

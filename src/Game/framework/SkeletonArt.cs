@@ -9,6 +9,14 @@ public static class SkeletonArt
     /// The skeleton on <paramref name="node"/>: its data is set when the node has none, and the pictures it
     /// names are looked up in their atlases (a missing one is logged and its part stays blank).
     /// </summary>
+    /// <summary>The smaller side of the node's rectangle, the size a skeleton drawn in code fits; <paramref name="fallback"/> for none.</summary>
+    public static float SizeOf(Node node, float fallback)
+    {
+        var size = RectTransform.Of(node).Size;
+        float s = MathF.Min(size.X, size.Y);
+        return s > 0 ? s : fallback;
+    }
+
     public static SkeletonAnimation Attach(Node node, Func<SkeletonData> data, bool loop, params (string Atlas, string Sprite)[] pictures)
     {
         var skeleton = node.GetComponent<SkeletonAnimation>() ?? node.AddComponent<SkeletonAnimation>();

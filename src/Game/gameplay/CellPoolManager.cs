@@ -73,6 +73,39 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
         return CreateRecord<T>(node);
     }
 
+    /// <summary>A record for <paramref name="node"/>, a node its caller kept out of the pool (a tile of the last board).</summary>
+    public CellInfo GetCellForNode(Node node)
+    {
+        if (cellInfoQueue.Count == 0) return new CellInfo(0, 0, 0, node, CellState.No_Fill);
+        var record = cellInfoQueue.Dequeue();
+        record.cellObject = node;
+        record.ReInit();
+        return record;
+    }
+
+    /// <summary>
+    /// Takes a record back but leaves its node where it stands (still counted as in use) with its tap handlers,
+    /// which the next board binds anew or <see cref="RecycleNode"/> removes; returns the node.
+    /// </summary>
+    public Node? ReleaseRecordKeepNode(CellInfo cellInfo)
+    {
+        var node = cellInfo.cellObject;
+        if (node != null) CellViewDressing.StopTweens(node);
+        cellInfo.cellObject = null;
+        cellInfoQueue.Enqueue(cellInfo);
+        return node;
+    }
+
+    /// <summary>A node kept out of the pool comes back: parked in the pool's root, hidden.</summary>
+    public void RecycleNode(Node node)
+    {
+        CellPointerBinding.Unbind(node);
+        if (MapCellPoolRoot != null) node.SetParent(MapCellPoolRoot);
+        node.SetActive(false);
+        if (cellPool != null) cellPool.Recycle(node);
+        else ResetCell(node);
+    }
+
     public void ResetCell<T>(T? cellInfo) where T : CellInfoBase
     {
         if (cellInfo == null) { Log.Info("空回收"); return; }

@@ -20,15 +20,8 @@ internal static class CellViewDressing
         fade.Delay = delay;
     }
 
-    public static void StopTweens(Node node)
-    {
-        Tween.Kill(node);
-        foreach (var child in node.Children)
-        {
-            Tween.Kill(child);
-            if (child.GetComponent<Image>() is { } image) Tween.Kill(image);
-        }
-    }
+    /// <summary>Stops what moves the tile, its pictures and its shade.</summary>
+    public static void StopTweens(Node node) => Tween.KillOnNodeAndChildren(node);
 
     /// <summary>A tile whose kind is drawn: node shown, picture set, shade as its state says.</summary>
     public static void ShowDrawnCell(CellInfo cell)

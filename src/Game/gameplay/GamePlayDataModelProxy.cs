@@ -13,6 +13,7 @@ public partial class GamePlayDataModelProxy : Proxy
     public const int SelectCellCount = 24;
 
     protected readonly GamePlayDataModel _data;
+    private readonly LastBoardNodes _lastBoard = new();
     /// <summary>The theme-tile score of the level.</summary>
     public int ThemeScore;
 
@@ -31,9 +32,10 @@ public partial class GamePlayDataModelProxy : Proxy
     {
         _data.CurMapCell = 0;
         _data.CurShapeIndex = shapeIndex;
-        ClearCurShapeData();
-
         var pool = CellPoolManager.GetInstance();
+        _lastBoard.Keep(_data.CurShapeData, _data.ShapeLayerRoot, pool);
+        _data.CurShapeData.Clear();
+
         var layers = ShapeDataText.Parse(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
         if (layers.Count == 0) Log.Error($"LoadShape: shape {shapeIndex} has no layers");
         if (layers.Count > GamePlayDataModel.MaxLayerCount)
@@ -47,16 +49,19 @@ public partial class GamePlayDataModelProxy : Proxy
             var layer = new ShapeLayerInfo(text.W, text.H);
             for (int j = 0; j < text.Cells.Length; j++)
             {
-                var cell = pool.GetCellFromPool<CellInfo>();
+                bool tile = text.IsTile(j);
+                var kept = tile ? _lastBoard.ForTile(n) : _lastBoard.ForGap();
+                var cell = kept != null ? pool.GetCellForNode(kept) : pool.GetCellFromPool<CellInfo>();
                 cell.layerIndex = n;
                 cell.index = j;
                 cell.imageType = 0;
-                if (text.IsTile(j)) { cell.state = CellState.Fill; _data.CurMapCell++; }
+                if (tile) { cell.state = CellState.Fill; _data.CurMapCell++; }
                 else cell.state = CellState.No_Fill;
                 layer.mapData.Add(cell);
             }
             _data.CurShapeData.Add(layer);
         }
+        _lastBoard.ReturnRest(pool);
 
         CheckBannerMapScale();
         if (_data.CurMapCell % 3 != 0) Log.Error("LoadShape CurMapCell error");
@@ -69,19 +74,28 @@ public partial class GamePlayDataModelProxy : Proxy
             foreach (var cell in layer.mapData)
             {
                 var node = cell.cellObject!;
-                if (cell.state == CellState.No_Fill) { node.SetActive(false); continue; }
+                if (cell.state == CellState.No_Fill)
+                {
+                    node.SetActive(false);
+                    CellPointerBinding.Unbind(node);
+                    continue;
+                }
                 int r = cell.index / layer.w, c = cell.index % layer.w;
                 var p = new Vector3(BoardLayout.CellX(layer.w, c, cw, d), BoardLayout.CellY(layer.h, r, ch, d), 0f);
                 layer.count++;
-                if (root != null) { node.SetParent(root); node.SetAsLastSibling(); }
-                node.LocalScale = new Vector2(scale, scale);
-                node.LocalPosition = new Vector2(p.X, p.Y);
-                node.Name = $"{n}_{cell.index}";
+                if (root != null) { node.SetParent(root); _layerTiles.Add(node); }
+                // A node kept from the last board may stand in place already: placing it again tells its subtree.
+                var s = new Vector2(scale, scale);
+                if (node.LocalScale != s) node.LocalScale = s;
+                var at = new Vector2(p.X, p.Y);
+                if (node.LocalPosition != at) node.LocalPosition = at;
+                node.Name = TileNames.Of(n, cell.index);
                 CellPointerBinding.Bind(node, enterFunc, clickFunc, exitFunc);
                 cell.siblingIndex = c;
                 cell.parent = root;
                 cell.pos = p;
             }
+            if (root != null) PutLastInOrder(root, _layerTiles);
         }
         return _data.CurMapCell;
     }
@@ -120,6 +134,7 @@ public partial class GamePlayDataModelProxy : Proxy
         foreach (var layer in _data.CurShapeData)
         {
             var copy = new ShapeLayerInfo(layer.w, layer.h) { count = layer.count };
+            Node? root = null;
             foreach (var src in layer.mapData)
             {
                 var cell = new CellInfo(src.layerIndex, src.index, src.imageType, src.cellObject, src.state)
@@ -134,15 +149,39 @@ public partial class GamePlayDataModelProxy : Proxy
                     // Setting a placement tells the node's subtree; skip what is already in place.
                     var s = new Vector2(scale, scale);
                     if (node.LocalScale != s) node.LocalScale = s;
-                    if (cell.parent != null) { node.SetParent(cell.parent); node.SetAsLastSibling(); }
+                    if (cell.parent != null)
+                    {
+                        // A layer's tiles share its root; one that does not is put in order on its own.
+                        if (root != null && cell.parent != root) { PutLastInOrder(root, _layerTiles); root = null; }
+                        root = cell.parent;
+                        node.SetParent(root);
+                        _layerTiles.Add(node);
+                    }
                     var p = new Vector2(cell.pos.X, cell.pos.Y);
                     if (node.LocalPosition != p) node.LocalPosition = p;
                 }
                 copy.mapData.Add(cell);
             }
+            if (root != null) PutLastInOrder(root, _layerTiles);
             _data.CurPlayShapeData.Add(copy);
         }
         return _data.CurPlayShapeData;
+    }
+
+    private readonly List<Node> _layerTiles = new();
+
+    /// <summary>
+    /// Puts <paramref name="tiles"/> (children of <paramref name="root"/>) last among its children in their order, as
+    /// moving each to the end in turn would; a layer already in that order, as a replaced board leaves it, is not touched.
+    /// Empties the list.
+    /// </summary>
+    private static void PutLastInOrder(Node root, List<Node> tiles)
+    {
+        int start = root.ChildCount - tiles.Count;
+        bool inOrder = start >= 0;
+        for (int k = 0; inOrder && k < tiles.Count; k++) inOrder = root.GetChild(start + k) == tiles[k];
+        if (!inOrder) foreach (var t in tiles) t.SetAsLastSibling();
+        tiles.Clear();
     }
 
     public void ClearCurShapeData()

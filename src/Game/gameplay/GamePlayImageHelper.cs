@@ -169,6 +169,9 @@ public sealed class GamePlayImageHelper : Component
             _seconedLoadSuc = true;
             _seconedAtlas = TileAtlas.Build(_seconedImageID, _seconedSingleABLoader);
         }
+        // The set's atlas is built now, as it arrives, rather than by the level start that first shows it.
+        if (abName == _firstImageAssetName && _firstSingleABLoader != null) ArchiveAtlasOf(_firstSingleABLoader, _firstImageID);
+        else if (abName == _seconedImageAssetName && _seconedSingleABLoader != null) ArchiveAtlasOf(_seconedSingleABLoader, _seconedImageID);
         var done = mImageLoadComplete;
         mImageLoadComplete = null;
         done?.Invoke("");
@@ -305,13 +308,40 @@ public sealed class GamePlayImageHelper : Component
     {
         if (index != "bg" && int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind) && kind > 25)
             index = (kind - 25).ToString(CultureInfo.InvariantCulture);
+        return SpriteNamed(index);
+    }
+
+    public Sprite? GetSprite(int kind)
+    {
+        if (kind > 25) kind -= 25;
+        return SpriteNamed(kind >= 0 && kind < KindTexts.Length ? KindTexts[kind] : kind.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static readonly string[] KindTexts = Enumerable.Range(0, 26).Select(k => k.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The sprite "t{set}_{index}" of the slot in use.</summary>
+    private Sprite? SpriteNamed(string index)
+    {
         int slot = ShownSlot();
         var loader = SlotLoader(slot);
         if (loader == null) return null;
         if (SlotAtlas(slot)?.Find(index) is { } copied) return copied;
         string id = SlotId(slot);
-        var frame = loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, "t" + id + "_" + index, true);
-        return frame == null ? null : Sprite.From(frame);
+        // A board asks for every tile's picture and face: each sprite is looked up once per set, in its atlas.
+        if (_spritesOf != loader || _spritesOfId != id)
+        {
+            _sprites.Clear();
+            _spritesOf = loader;
+            _spritesOfId = id;
+            _spritesAtlas = ArchiveAtlasOf(loader, id);
+        }
+        if (_sprites.TryGetValue(index, out var known)) return known;
+        string name = "t" + id + "_" + index;
+        var frame = _spritesAtlas?.GetSprite(name) ?? loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, name, true);
+        if (frame == null) return null;
+        var sprite = Sprite.From(frame);
+        _sprites[index] = sprite;
+        return sprite;
     }
 
     /// <summary>The slot whose set the board shows: the one in use, or before the first board the other one if only it is loaded.</summary>
@@ -328,9 +358,20 @@ public sealed class GamePlayImageHelper : Component
     public Sprite? BoardAtlasSprite(string name) => SlotAtlas(ShownSlot())?.Find(name);
 
     /// <summary>The atlas of slot 1 or 2 (for diagnostics and tests); none while the slot is empty.</summary>
-    internal RuntimeAtlas? AtlasOf(int slot) => SlotAtlas(slot);
+    internal RuntimeAtlas? BoardAtlasOf(int slot) => SlotAtlas(slot);
 
-    public Sprite? GetSprite(int kind) => GetSprite(kind.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The set's atlas in its archive, built on first asking; null when the archive has none by that name.</summary>
+    internal static SpriteAtlas? ArchiveAtlasOf(SingleABLoader loader, string id)
+    {
+        var archive = loader.Archive;
+        string name = "image_" + id;
+        return archive != null && !archive.IsUnloaded && archive.KindsOf(name).Contains(AssetKind.SpriteAtlas) ? archive.LoadAsset<SpriteAtlas>(name) : null;
+    }
+
+    private readonly Dictionary<string, Sprite> _sprites = new();
+    private SingleABLoader? _spritesOf;
+    private string _spritesOfId = "";
+    private SpriteAtlas? _spritesAtlas;
 
     /// <summary>Dresses a tile view: its "icon" with the kind's picture, its "bg" and "mask" with the tile face, at native size.</summary>
     public void SetCellSprite(Node cellView, int kind)

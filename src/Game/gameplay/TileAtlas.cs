@@ -35,10 +35,12 @@ internal static class TileAtlas
         if (renderer == null) return null;
         var sprites = new List<KeyValuePair<string, Sprite>>();
         var missing = new List<string>();
+        var sheet = GamePlayImageHelper.ArchiveAtlasOf(loader, id);
         foreach (var key in SetKeys())
         {
-            var frame = loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, "t" + id + "_" + key, true);
-            if (frame == null) missing.Add("t" + id + "_" + key);
+            string name = "t" + id + "_" + key;
+            var frame = sheet?.GetSprite(name) ?? loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, name, true);
+            if (frame == null) missing.Add(name);
             else sprites.Add(new(key, Sprite.From(frame)));
         }
         if (missing.Count > 0)

@@ -120,4 +120,30 @@ public class WidgetTests
         Assert.Equal("100", text.Mesh.Texts.Single().Text);
         Assert.Equal("250", other.Mesh.Texts.Single().Text);
     }
+
+    [Fact]
+    public void A_rich_text_colour_stands_instead_of_the_labels_colour_and_still_fades_with_it()
+    {
+        using var f = new UiFixture();
+        var renderer = (HeadlessRenderer)f.Backend.Renderer;
+        renderer.TextsDrawn = new();
+        var label = new Node("Reward");
+        label.SetParent(f.Canvas);
+        RectTransform.Of(label).SizeDelta = new Vector2(600, 80);
+        var text = label.AddComponent<Text>();
+        text.RichText = true;
+        text.Color = new Color(0.4f, 0.2f, 0.5f, 0.5f);
+        text.Value = "Win <color=#FFCC00>50</color> coins";
+        label.AddComponent<OutlineEffect>().EffectColor = new Color(0, 0, 0, 1);
+        f.Host.RunFrame();
+
+        var drawn = renderer.TextsDrawn.Where(t => t.Text.Trim() == "50").Select(t => t.Color).ToList();
+        Assert.Contains(drawn, c => Close(c, new Color(1f, 0.8f, 0f, 0.5f)));
+        // Plain words and the outline keep the label's tint.
+        Assert.Contains(renderer.TextsDrawn, t => t.Text.Contains("Win") && Close(t.Color, new Color(0.4f, 0.2f, 0.5f, 0.5f)));
+        Assert.DoesNotContain(drawn, c => Close(c, new Color(0.4f, 0.16f, 0f, 0.5f)));
+    }
+
+    private static bool Close(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.01f && MathF.Abs(a.G - b.G) < 0.01f && MathF.Abs(a.B - b.B) < 0.01f && MathF.Abs(a.A - b.A) < 0.01f;
 }

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
+using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
 namespace Pondrel.Game.Tests.Events;
 
@@ -10,7 +11,6 @@ public sealed class GiftbagPopUpTests : IDisposable
 {
     private const int Bag = 7;
     private const string Archive = "giftbag_7";
-    private const string StepColumns = "ID,Price,Iap_android,Coin,Hint,Back,Shuffle,ThemeIndex,Type,BgIndex,UnlockToCoin\n-,-,-,-,-,-,-,-,-,-,-\n";
 
     private readonly FormsRig _rig = new();
     private readonly NetClock _clock = new(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
@@ -34,58 +34,16 @@ public sealed class GiftbagPopUpTests : IDisposable
         _rig.Dispose();
     }
 
-    private static Node Child(Node parent, string name)
-    {
-        var n = Node.CreateDetached(name);
-        parent.AddChild(n);
-        n.AddComponent<RectTransform>();
-        return n;
-    }
-
-    private static Node Button(Node row, string name)
-    {
-        var b = Child(row, name);
-        b.AddComponent<Image>();
-        b.AddComponent<Button>();
-        Child(b, "Text").AddComponent<Text>();
-        Child(b, "Image").AddComponent<Image>();
-        Child(b, "suo");
-        Child(b, "star").SetActive(false);
-        return b;
-    }
-
     /// <summary>Opens a bag with these step rows and its pop-up; the archive has no pictures, whose lookups are logged.</summary>
     private EventGiftbagLayer_0 Open(string steps)
     {
         TestLog.ExpectErrors("tmpTResources==null");
-        var w = new ArchiveWriter(Archive);
-        w.AddText("RewardConfig", StepColumns + steps);
-        w.AddText("Language", "NAME,EN\n-,-\n1,Spring Gifts\n3,Watch\n4,Take the step before first\n");
-        var form = Node.CreateDetached(GameGiftbagRun.GiftForm);
-        RectTransform.Of(form).Stretch();
-        var root = Child(form, "Root");
-        Child(root, "CloseBtn").AddComponent<Image>();
-        Child(root, "TitleTxt").AddComponent<Text>();
-        Child(root, "titleTxt").AddComponent<Text>();
-        Child(root, "itemRoot");
-        w.AddTemplate(GameGiftbagRun.GiftForm, form);
-        var row = Node.CreateDetached(EventGiftbagLayer_0.RowTemplate);
-        row.AddComponent<RectTransform>();
-        foreach (var b in new[] { "freeBtn", "buyBtn", "videlBtn" }) Button(row, b);
-        Child(row, "claimed");
-        Child(row, "reward");
-        w.AddTemplate(EventGiftbagLayer_0.RowTemplate, row);
-        var prop = Node.CreateDetached("Prop");
-        prop.AddComponent<RectTransform>();
-        Child(prop, "Image").AddComponent<Image>();
-        Child(prop, "Text").AddComponent<Text>();
-        w.AddTemplate("Prop", prop);
         var path = Path.Combine(Path.GetTempPath(), "pondrel-giftbag-" + Guid.NewGuid().ToString("N"));
-        File.WriteAllBytes(path, ArchiveScrambler.ApplyCopy(w.ToArray(), ScrambleSettings.ContentKeyBytes));
+        File.WriteAllBytes(path, GiftbagFixture.Archive(Archive, steps));
         try { AssetManager.GetInstance().SingleABLoaderSync(Archive, path, null, null); }
         finally { File.Delete(path); }
 
-        var data = new GiftBagConfigData(new GiftConfigItem(Bag, 1, 0, 20240301, 20240307, "", "", Archive, 1));
+        var data = new GiftBagConfigData(GiftbagFixture.Row(Bag));
         EventGiftbagManager.GetInstance().mConfigDataDic.Add(Bag, data);
         EventGiftbagManager.GetInstance().ParseAbConfig(Archive, Bag);
         data.InitTimeState();
@@ -100,6 +58,8 @@ public sealed class GiftbagPopUpTests : IDisposable
 
     private static Node Row(EventGiftbagLayer_0 layer, int i) => layer.mRewardObjs[i];
     private static Node In(Node node, string name) => SceneHelper.FindTheChildNode(node, name)!;
+    private static SkeletonAnimation Lock(EventGiftbagLayer_0 layer, int row, string button) => In(In(Row(layer, row), button), "suo").GetComponent<SkeletonAnimation>()!;
+    private int Hints(string text) => _rig.UI.Node.GetComponentsInChildren<Text>(true).Count(t => t.Value == text);
     private string[] Sent() { var s = _watch.Received.Select(n => n.Name + " " + n.Body).ToArray(); _watch.Received.Clear(); return s; }
 
     [Fact]
@@ -112,13 +72,19 @@ public sealed class GiftbagPopUpTests : IDisposable
         Assert.Equal(("$1.99", "WATCH"), (In(In(Row(layer, 1), "buyBtn"), "Text").GetComponent<Text>()!.Value, In(In(Row(layer, 2), "videlBtn"), "Text").GetComponent<Text>()!.Value));
         Assert.True(In(In(Row(layer, 1), "buyBtn"), "suo").ActiveSelf); // locked
 
+        // Buy and video before their turn: refused with the hint, nothing granted.
         In(Row(layer, 1), "buyBtn").GetComponent<Button>()!.OnClick.Invoke();
-        Assert.Empty(Sent()); // refused: nothing granted
+        In(Row(layer, 2), "videlBtn").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(2, Hints("Take the step before first"));
+        Assert.Equal(("bukai", "bukai"), (Lock(layer, 1, "buyBtn").GetCurrent(0)?.AnimationName, Lock(layer, 2, "videlBtn").GetCurrent(0)?.AnimationName));
+        Assert.Empty(Sent());
         In(Row(layer, 0), "freeBtn").GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(new[] { "CMD_COIN_CHANGE 100" }, Sent());
         Assert.Equal("*0", UserFileData.GetInstance().GetStringForKey(GameDef.KeyGiftbagClaimState + "7", ""));
         Assert.False(layer.mCanClick); // the next lock opens first
-        _rig.Seconds(2.2f);
+        _rig.Seconds(1.6f);
+        Assert.Equal("kai", Lock(layer, 1, "buyBtn").GetCurrent(0)?.AnimationName);
+        _rig.Seconds(0.6f);
         Assert.False(layer.mCanClick);
         _rig.Seconds(0.2f);
         Assert.True(layer.mCanClick);
@@ -141,5 +107,32 @@ public sealed class GiftbagPopUpTests : IDisposable
         _rig.Frames(3);
         Assert.False(_run.mGiftbagRunDic.ContainsKey(Bag));
         Assert.Null(_rig.UI.GetCachedForm(GameGiftbagRun.GiftForm));
+    }
+
+    [Theory]
+    [InlineData(GiftLanguage.ES, 50)]
+    [InlineData(GiftLanguage.DE, 50)]
+    [InlineData(GiftLanguage.EN, 44)]
+    [InlineData(GiftLanguage.JP, 44)]
+    public void The_video_label_is_smaller_in_the_languages_with_long_words(GiftLanguage language, float size)
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        EventsGiftLanguageMgr.SetLanguageType(language);
+        var layer = Open("1,,,100,0,0,0,0,3,0,0\n");
+        Assert.Equal(size, In(In(Row(layer, 0), "videlBtn"), "Text").GetComponent<Text>()!.FontSize);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_open_pop_up_closes_on_a_clean_up_or_when_its_bag_is_asked_to_close(bool cleanUp)
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        Open("1,,,100,0,0,0,0,1,0,0\n");
+        if (cleanUp) _run.mRemoveAllPopLayer = true;
+        else _run.CloseGiftPag(Bag);
+        _rig.Frames(1);
+        Assert.Null(_rig.UI.GetCachedForm(GameGiftbagRun.GiftForm));
+        Assert.Empty(Sent()); // not a player's close: the queue is not told
     }
 }

@@ -77,4 +77,35 @@ public sealed class GiftbagRuntimeTests : IDisposable
     [InlineData(4, 0, 0)]
     public void Three_rows_stay_in_view_claimed_rows_leaving_while_more_than_three_remain(int steps, int claimed, int first) =>
         Assert.Equal(first, EventGiftbagLayer_0.FirstInView(steps, i => i < claimed));
+
+    [Fact]
+    public void A_bag_asks_for_its_pop_up_once_a_day_of_the_year_and_only_as_its_entrance_turns_visible()
+    {
+        var data = new GiftBagConfigData(GiftbagFixture.Row(7, start: 20241201, end: 20260301));
+        data.ParseRewardConfig(GiftbagFixture.StepHeader + "1,,,100,0,0,0,0,1,0,0\n");
+        Bags.mConfigDataDic.Add(7, data);
+        data.InitTimeState();
+        data.RefreshUnlockState();
+        var controller = new EventGiftOneRun(7) { mMainItem = new Node("entrance") };
+        int Asks() => _watch.Received.Count(n => n.Name == ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER);
+        void ShowOn(DateTime day, bool hideFirst = true)
+        {
+            _clock.Now = day;
+            Bags.RefreshTimeState(7);
+            if (hideFirst) controller.mMainItem!.SetActive(false);
+            controller.RefreshHomeEventState();
+            Assert.True(controller.mMainItem!.ActiveSelf);
+        }
+
+        ShowOn(new DateTime(2024, 12, 31, 12, 0, 0));
+        Assert.Equal(1, Asks());
+        ShowOn(new DateTime(2024, 12, 31, 20, 0, 0), hideFirst: false); // already visible
+        ShowOn(new DateTime(2024, 12, 31, 21, 0, 0)); // visible again the same day
+        Assert.Equal(1, Asks());
+        ShowOn(new DateTime(2025, 1, 1, 9, 0, 0));
+        Assert.Equal(2, Asks());
+        ShowOn(new DateTime(2026, 1, 1, 9, 0, 0)); // a year on, the same day of the year
+        Assert.Equal(2, Asks());
+        Assert.Equal("CMD_MAIN_POP_CHECK_TRIGGER 7 EventGiftPag", Sent().Last(n => n.StartsWith("CMD_MAIN_POP_CHECK_TRIGGER", StringComparison.Ordinal)));
+    }
 }

@@ -48,7 +48,7 @@ public sealed class TileAtlasTests : IDisposable
         var records = PictureSetArchive.WriteSpread(_archives, 5);
         var helper = Helper("5");
         helper.ChangeLoad();
-        var atlas = helper.AtlasOf(1)!;
+        var atlas = helper.BoardAtlasOf(1)!;
 
         foreach (var r in records)
         {
@@ -87,9 +87,9 @@ public sealed class TileAtlasTests : IDisposable
             Assert.Contains(warnings, w => w.Contains("picture set 6 lacks t6_7"));
             var tile = DressedTile(helper, 7);
             Assert.Null(ImageOf(tile, "icon").Sprite);
-            Assert.Same(helper.AtlasOf(1)!.Texture, ImageOf(tile, "bg").Sprite!.Texture);
+            Assert.Same(helper.BoardAtlasOf(1)!.Texture, ImageOf(tile, "bg").Sprite!.Texture);
             Assert.True(tile.FindDirect("bg")!.ActiveSelf);
-            Assert.Same(helper.AtlasOf(1)!.Texture, helper.GetSprite("8")!.Texture);
+            Assert.Same(helper.BoardAtlasOf(1)!.Texture, helper.GetSprite("8")!.Texture);
         }
         finally { Log.Written -= OnLog; }
     }
@@ -99,8 +99,8 @@ public sealed class TileAtlasTests : IDisposable
     {
         for (int id = 1; id <= 3; id++) PictureSetArchive.Write(_archives, id);
         var helper = Helper("1", "2", "3");
-        var first = helper.AtlasOf(1)!;
-        var second = helper.AtlasOf(2)!;
+        var first = helper.BoardAtlasOf(1)!;
+        var second = helper.BoardAtlasOf(2)!;
         Assert.NotSame(first.Texture, second.Texture);
 
         // Three sets rotate: each board's switch releases the slot it leaves and loads the next set into it.
@@ -111,9 +111,9 @@ public sealed class TileAtlasTests : IDisposable
             _archives.Frames(2);
             _archives.Until(() => helper.IsSlotLoaded(1) && helper.IsSlotLoaded(2));
             foreach (var slot in new[] { 1, 2 })
-                if (helper.AtlasOf(slot) is { } atlas && !released.Contains(atlas)) released.Add(atlas);
+                if (helper.BoardAtlasOf(slot) is { } atlas && !released.Contains(atlas)) released.Add(atlas);
         }
-        var live = new[] { helper.AtlasOf(1), helper.AtlasOf(2) };
+        var live = new[] { helper.BoardAtlasOf(1), helper.BoardAtlasOf(2) };
         Assert.True(released.Count > 2, "no set was swapped");
         foreach (var atlas in released) Assert.Equal(!live.Contains(atlas), atlas.IsDisposed);
         Assert.All(live, a => Assert.False(a!.IsDisposed));

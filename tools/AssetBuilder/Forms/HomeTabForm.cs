@@ -47,8 +47,10 @@ public static class HomeTabForm
         AddImage(play, ctx.Sprite("Common", "com_btn_green"), sliced: true);
         play.AddComponent<FadeGroup>();
         Label(play, "PlayStr", "Level 1", 70, Color.White, new Vector2(540, 150), new Vector2(0, 6), outline: true);
-        // A collection event puts its own play button here.
-        Child(home, "EventPlayBt", new Vector2(300, 160), new Vector2(0, -300));
+        // Each running collection event puts its own play button here; two or more stand side by side.
+        var eventPlay = Child(home, "EventPlayBt", new Vector2(600, 260), new Vector2(0, -300)).AddComponent<HorizontalLayoutGroup>();
+        eventPlay.ChildAlignment = TextAnchor.MiddleCenter;
+        eventPlay.Spacing = 20;
         TestPanelForm.Build(ctx, home);
         return home;
     }

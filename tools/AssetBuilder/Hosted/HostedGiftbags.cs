@@ -33,7 +33,7 @@ public static class HostedGiftbags
     private static readonly (string Key, string[] Texts)[] Texts =
     {
         ("1", new[] { "Pond Gift Bag", "池塘礼包", "池のギフトバッグ", "연못 선물 가방", "Teich-Geschenktüte", "Sac cadeau de l'étang", "Bolsa de regalos", "Sacola de presentes" }),
-        ("2", new[] { "Ends in {0}", "剩余{0}", "残り{0}", "남은 시간 {0}", "Endet in {0}", "Fin dans {0}", "Termina en {0}", "Termina em {0}" }),
+        ("2", new[] { "Ends in {0}d {1}h", "剩余{0}天{1}小时", "残り{0}日{1}時間", "남은 시간 {0}일 {1}시간", "Endet in {0} T. {1} Std.", "Fin dans {0} j {1} h", "Termina en {0} d {1} h", "Termina em {0} d {1} h" }),
         ("3", new[] { "Watch", "观看", "見る", "시청", "Ansehen", "Regarder", "Ver vídeo", "Assistir" }),
         ("4", new[] { "Take the step before first", "请先领取上一档", "前の段を先に受け取ろう", "이전 단계를 먼저 받으세요", "Erst die Stufe davor", "Prends d'abord l'étape d'avant", "Primero el paso anterior", "Pegue o passo anterior antes" }),
     };
@@ -84,11 +84,11 @@ public static class HostedGiftbags
         yield return ("gf_shuffler", () => Icon("🔀", SKColor.Parse("#C8A2F0")));
         yield return ("gf_theme", () => Icon("🖼", SKColor.Parse("#FF9FC0")));
         yield return ("gf_bg", () => Icon("🏞", SKColor.Parse("#8FD3A8")));
-        yield return ("gf_diban1", () => Panel(SKColor.Parse("#FFF1DC"), Edge, 860, 300, 36));
-        yield return ("gf_diban2", () => Panel(SKColor.Parse("#FFE6EC"), SKColor.Parse("#F2B3C4"), 860, 300, 36));
-        yield return ("gf_diban3", () => Panel(SKColor.Parse("#E6F6FF"), SKColor.Parse("#A9D5EE"), 860, 300, 36));
-        yield return ("gf_anniu", () => Panel(SKColor.Parse("#5BC46A"), SKColor.Parse("#2F8F3E"), 260, 110, 40));
-        yield return ("gf_anniu1", () => Panel(SKColor.Parse("#B9B9B9"), SKColor.Parse("#8A8A8A"), 260, 110, 40));
+        yield return ("gf_diban1", () => Panel(SKColor.Parse("#FFF1DC"), Edge, 940, 440, 36));
+        yield return ("gf_diban2", () => Panel(SKColor.Parse("#FFE6EC"), SKColor.Parse("#F2B3C4"), 940, 440, 36));
+        yield return ("gf_diban3", () => Panel(SKColor.Parse("#E6F6FF"), SKColor.Parse("#A9D5EE"), 940, 440, 36));
+        yield return ("gf_anniu", () => Panel(SKColor.Parse("#46C26B"), SKColor.Parse("#34A056"), 290, 124, 28));
+        yield return ("gf_anniu1", () => Panel(SKColor.Parse("#B9B4C4"), SKColor.Parse("#8E889C"), 290, 124, 28));
         yield return ("gf_bj", () => Panel(Cream, Coral, 960, 1400, 48));
         yield return ("gf_suo", () => Icon("🔒", SKColor.Parse("#E8D2B0")));
         yield return ("gf_gou", () => Icon("✅", SKColor.Parse("#9FE08A")));
@@ -105,22 +105,32 @@ public static class HostedGiftbags
         return root;
     }
 
+    // Rows are 440 tall, one every 480 (the pop-up's row step); three fit under the title.
+    private const float RowWidth = 940, RowHeight = 440, ItemsTop = 670, ItemsHeight = 3 * 480 - 40;
+
     private static Node PopUp(FormContext ctx)
     {
         var form = Node.CreateDetached("EventGiftbagLayer");
         form.AddComponent<RectTransform>().Stretch();
         AddImage(Stretched(form, "Mask"), null, color: new Color(0, 0, 0, 0.6f));
-        var root = Child(form, "Root", new Vector2(960, 1400));
-        AddImage(Stretched(root, "Back"), null, color: Color.FromHex("#FFF6E5")).RaycastTarget = false;
-        AddLabel(Child(root, "titleTxt", new Vector2(800, 90), new Vector2(0, 610)), ctx.TitleFont, "", 64, Color.FromHex("#C0462B"));
-        Child(root, "titleSkeleton", new Vector2(10, 10), new Vector2(0, 610));
-        var countdown = Child(root, "countdown", new Vector2(520, 60), new Vector2(0, 530));
-        AddImage(countdown, null, color: Color.FromHex("#FF8A65"));
-        AddLabel(Stretched(countdown, "TitleTxt"), ctx.TitleFont, "", 32, Color.White);
-        var close = Child(root, "CloseBtn", new Vector2(100, 100), new Vector2(430, 650));
+        var root = Child(form, "Root", new Vector2(1000, 1720), new Vector2(0, -20));
+        AddImage(Stretched(root, "Back"), ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
+        Child(root, "titleSkeleton", new Vector2(440, 440), new Vector2(0, 870));
+        var ribbon = Child(root, "Ribbon", new Vector2(720, 140), new Vector2(0, 850));
+        AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
+        AddLabel(Child(ribbon, "titleTxt", new Vector2(640, 100), new Vector2(0, 6)), ctx.TitleFont, "", 64, Color.White, outline: true);
+        var countdown = Child(root, "countdown", new Vector2(560, 64), new Vector2(0, 726));
+        AddImage(countdown, ctx.Sprite("Common", "com_bar"), sliced: true, color: Color.FromHex("#FF8A65"));
+        AddLabel(Stretched(countdown, "TitleTxt"), ctx.TitleFont, "", 36, Color.White, outline: true);
+        var close = Child(root, "CloseBtn", new Vector2(110, 110), new Vector2(450, 830));
         AddImage(close, ctx.Sprite("Common", "com_close"));
         close.AddComponent<Button>();
-        Child(root, "itemRoot", new Vector2(880, 960), new Vector2(0, -60));
+        // The rows hang from the top: the first row's centre is the origin, so row i sits at i × -480.
+        var items = Child(root, "itemRoot", new Vector2(RowWidth + 20, ItemsHeight));
+        var rect = items.GetComponent<RectTransform>()!;
+        rect.Pivot = new Vector2(0.5f, 1 - RowHeight / 2 / ItemsHeight);
+        rect.AnchoredPosition = new Vector2(0, ItemsTop - RowHeight / 2);
+        items.AddComponent<RectMask>();
         Child(form, "animationRoot");
         return form;
     }
@@ -128,23 +138,27 @@ public static class HostedGiftbags
     private static Node Row(FormContext ctx)
     {
         var row = Node.CreateDetached("GiftbagItem");
-        row.AddComponent<RectTransform>().SizeDelta = new Vector2(860, 300);
+        row.AddComponent<RectTransform>().SizeDelta = new Vector2(RowWidth, RowHeight);
         AddImage(row, null, sliced: true);
-        var reward = Child(row, "reward", new Vector2(560, 200), new Vector2(-130, 0));
+        var reward = Child(row, "reward", new Vector2(600, 220), new Vector2(-150, 0));
         foreach (var name in new[] { "freeBtn", "buyBtn", "videlBtn" })
         {
-            var b = Child(row, name, new Vector2(240, 104), new Vector2(290, 0));
+            var b = Child(row, name, new Vector2(290, 124), new Vector2(300, 0));
             AddImage(b, null, sliced: true).Color = new Color(1, 1, 1, 0);
             b.AddComponent<Button>();
             AddImage(Stretched(b, "Image"), null, sliced: true);
-            AddLabel(Stretched(b, "Text"), ctx.TitleFont, "", 40, Color.White, outline: true);
-            Child(b, "suo", new Vector2(70, 70), new Vector2(100, 40));
-            var star = Child(b, "star", new Vector2(60, 60), new Vector2(-100, 40));
+            AddLabel(Child(b, "Text", new Vector2(200, 110)), ctx.TitleFont, "", 44, Color.White, outline: true);
+            Child(b, "suo", new Vector2(84, 84), new Vector2(128, 50));
+            // What the open lock reveals: a star at the corner, or on the video button its camera, right of
+            // which the pop-up slides the label (x = 60).
+            bool video = name == "videlBtn";
+            var star = video ? Child(b, "star", new Vector2(70, 70), new Vector2(-92, 2)) : Child(b, "star", new Vector2(64, 64), new Vector2(-128, 50));
+            AddImage(star, ctx.Sprite("Common", video ? "over_video" : "com_star")).RaycastTarget = false;
             star.SetActive(false);
         }
-        AddImage(Child(row, "claimed", new Vector2(110, 110), new Vector2(290, 0)), null).RaycastTarget = false;
+        AddImage(Child(row, "claimed", new Vector2(130, 130), new Vector2(300, 0)), ctx.Sprite("Common", "com_check")).RaycastTarget = false;
         var layout = reward.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 10;
+        layout.Spacing = 12;
         return row;
     }
 

@@ -186,7 +186,14 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => Draw(Shapes);
     public void DrawCircle(Vector2 center, float radius, Color color) => Draw(Shapes);
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Draw(Shapes);
-    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0) => Draw(font);
+    /// <summary>When set, every text drawn is noted with its colour (tests that check what a label shows).</summary>
+    public List<(string Text, Color Color)>? TextsDrawn { get; set; }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
+    {
+        Draw(font);
+        TextsDrawn?.Add((text, color));
+    }
     public void PushClip(RectF rect) => Flushed();
     public void PopClip() => Flushed();
     public void BeginShader(IShader shader) => Flushed();

@@ -20,6 +20,8 @@ public partial class GamePlayLayer
     private float _hitCooldown, _hitLockTime, _shuffleLockTime, _backLockTime;
     private Node? _helpTip3;
     private readonly Dictionary<Text, Vector2> _countLabelRest = new();
+    /// <summary>The booster counts by name: found once, as the screen's tree holds every tile of the board.</summary>
+    private readonly Dictionary<string, Text?> _countLabels = new();
 
     public float HitCooldown => _hitCooldown;
     public float HitLockTime => _hitLockTime;
@@ -65,7 +67,8 @@ public partial class GamePlayLayer
 
     private void SetCountLabel(string name, int freeLevel, int count)
     {
-        var label = Node.Find(name)?.GetComponent<Text>();
+        if (!_countLabels.TryGetValue(name, out var label) || label == null || label.IsDestroyed)
+            _countLabels[name] = label = Node.Find(name)?.GetComponent<Text>();
         if (label == null) return;
         if (!_countLabelRest.TryGetValue(label, out var rest)) _countLabelRest[label] = rest = label.Node.LocalPosition;
         var (text, size, offset) = CountLabel(_gameGlobalDataModel.GetCurLevel(), freeLevel, count);

@@ -64,10 +64,16 @@ public partial class GamePlayLayer
                 var node = cell.cellObject;
                 if (node == null || cell.state == CellState.No_Fill) continue;
                 var listener = PointerListener.Get(node);
-                listener.Enter = _ => CellPointerBinding.Get(node)?.Enter?.Invoke(node);
-                listener.Click = _ => CellPointerBinding.Get(node)?.Click?.Invoke(node);
-                listener.Exit = _ => CellPointerBinding.Get(node)?.Exit?.Invoke(node);
+                // The routes ask for the node's handlers at each event, so a pooled node keeps its routes from board to board.
+                if (listener.Click == null) RouteTileTaps(listener, node);
             }
+    }
+
+    private static void RouteTileTaps(PointerListener listener, Node node)
+    {
+        listener.Enter = _ => CellPointerBinding.Get(node)?.Enter?.Invoke(node);
+        listener.Click = _ => CellPointerBinding.Get(node)?.Click?.Invoke(node);
+        listener.Exit = _ => CellPointerBinding.Get(node)?.Exit?.Invoke(node);
     }
 
     public void ReSetGame()
