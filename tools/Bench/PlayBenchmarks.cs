@@ -29,6 +29,8 @@ public static class PlayBenchmarks
         rc |= ChildProcess.RunFigure("play-window", "540", "960", "90", "off");
         rc |= ChildProcess.RunFigure("play-window", "1080", "1920", "60", "off");
         ChildProcess.RunFigure("play-window", "540", "960", "0", "on");
+        // Face-down tiles wear a sprite of another sheet: their board shows whether it still draws in one batch.
+        ChildProcess.RunFigure("play-window", "540", "960", "0", "off", "facedown");
         return rc;
     }
 
@@ -66,7 +68,10 @@ public static class PlayBenchmarks
         return ok ? 0 : 1;
     }
 
-    /// <summary>Frames per second in a window of the given size: args width, height, target fps (0: none), "on"|"off" multisampling.</summary>
+    /// <summary>
+    /// Frames per second in a window of the given size: args width, height, target fps (0: none), "on"|"off"
+    /// multisampling and optionally the board mode ("facedown" or "lock"; the plain board by default).
+    /// </summary>
     public static int PrintWindow(string[] args)
     {
         int w = int.Parse(args[0], CultureInfo.InvariantCulture), h = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -74,11 +79,14 @@ public static class PlayBenchmarks
         Application.TargetFrameRate = 0;
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
-        using var scene = BenchScene.PlayScreen(window);
+        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling);
+        var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.GamePlayState.GameNormal;
+        using var scene = BenchScene.PlayScreen(window, mode);
         scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
         var fps = new Samples();
         var frameMs = new Samples();
         var drawCalls = new Samples();
+        var batches = new Samples();
         var hidden = new Samples();
         var clock = Stopwatch.StartNew();
         int frame = 0;
@@ -93,13 +101,16 @@ public static class PlayBenchmarks
             frameMs.Add(ms);
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
+            batches.Add(scene.Host.Renderer.Batches);
             hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
         }
         Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}: {frame} frames");
-        Figure.Print($"window {w}×{h}, frame time", frameMs, "ms");
-        Figure.Print($"window {w}×{h}, draw calls per frame", drawCalls, "", format: "0");
-        Figure.Print($"window {w}×{h}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
-        string name = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}, frames per second";
+        string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(board != null ? ", " + board + " board" : "")}";
+        Figure.Print($"{label}, frame time", frameMs, "ms");
+        Figure.Print($"{label}, draw calls per frame", drawCalls, "", format: "0");
+        Figure.Print($"{label}, batches per frame (texture or state breaks)", batches, "", format: "0");
+        Figure.Print($"{label}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
+        string name = $"{label}, frames per second";
         return Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0") ? 0 : 1;
     }
 }
