@@ -7,7 +7,7 @@ namespace Pondrel.Engine;
 /// Draws design units (1080x1920, y up) into the letterboxed frame of the window, or into a
 /// render texture that holds the whole design frame.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer
+internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 {
     private readonly Stack<RectF> _clips = new();
     private IFont? _defaultFont;
@@ -49,11 +49,56 @@ internal sealed class RaylibRenderer : IRenderer
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
+        return Upload(image);
+    }
+
+    public IDecodedPicture? Decode(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        return image.Width == 0 ? null : new DecodedImage(image);
+    }
+
+    public ITexture? LoadTexture(IDecodedPicture picture)
+    {
+        if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
+        return Upload(image);
+    }
+
+    // Takes the image: it is released once uploaded.
+    private static RaylibTexture Upload(Raylib_cs.Image image)
+    {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new RaylibTexture(tex);
+    }
+
+    /// <summary>Pixels decoded by stb_image into memory of their own (freeing them needs no window).</summary>
+    private sealed class DecodedImage : IDecodedPicture
+    {
+        private readonly object _gate = new();
+        private readonly Raylib_cs.Image _image;
+        private bool _held = true;
+
+        public DecodedImage(Raylib_cs.Image image) { _image = image; Width = image.Width; Height = image.Height; }
+        public int Width { get; }
+        public int Height { get; }
+
+        public Raylib_cs.Image? Take()
+        {
+            lock (_gate)
+            {
+                if (!_held) return null;
+                _held = false;
+                return _image;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (Take() is { } image) Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The face first, then the default faces for every character it lacks (CJK, Hangul).</summary>
