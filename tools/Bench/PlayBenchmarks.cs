@@ -111,6 +111,13 @@ public static class PlayBenchmarks
         Figure.Print($"{label}, batches per frame (texture or state breaks)", batches, "", format: "0");
         Figure.Print($"{label}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         string name = $"{label}, frames per second";
-        return Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0") ? 0 : 1;
+        bool ok = Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0");
+        // The whole process's peak after the board has been played: the game's default window is the one held to the target.
+        var peak = new Samples();
+        peak.Add(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0));
+        bool defaultWindow = w == 540 && h == 960 && !multisampling && args.Length <= 4;
+        ok &= Figure.Print($"{label}, peak memory after playing the largest board", peak, "MB",
+            defaultWindow ? Target.MaxAtMost(200, "MB") : null, "0");
+        return ok ? 0 : 1;
     }
 }
