@@ -45,8 +45,8 @@ public sealed class Image : Graphic
     public float CornerRadius { get => _cornerRadius; set { _cornerRadius = Math.Max(0, value); SetDirty(); } }
 
     /// <summary>
-    /// Draws only a frame of a simple image: strips <c>X</c> units wide along the edges and squares <c>Y</c> units at the
-    /// corners, leaving out the middle (which something opaque drawn over it hides). Zero draws the whole image.
+    /// Draws only a frame of a simple image: strips <c>X</c> units wide down the sides and <c>Y</c> units high along the
+    /// top and the bottom, leaving out the middle (which something opaque drawn over it hides). Zero draws it whole.
     /// </summary>
     [TemplateIgnore] public Vector2 HollowFrame
     {
@@ -136,20 +136,14 @@ public sealed class Image : Graphic
             }
     }
 
-    /// <summary>The frame as eight parts of the whole image, each with the texture coordinates it has in the whole.</summary>
+    /// <summary>The frame as four parts of the whole image, each with the texture coordinates it has in the whole.</summary>
     private void BuildFrame(MeshBuffer mesh, RectF rect)
     {
-        float e = MathF.Min(_hollow.X, MathF.Min(rect.Width, rect.Height) / 2);
-        float c = MathF.Max(e, MathF.Min(_hollow.Y, MathF.Min(rect.Width, rect.Height) / 2));
-        float x0 = rect.X, x1 = rect.X + c, x2 = rect.XMax - c, y0 = rect.Y, y1 = rect.Y + c, y2 = rect.YMax - c;
-        FramePart(mesh, rect, x0, y0, c, c);
-        FramePart(mesh, rect, x2, y0, c, c);
-        FramePart(mesh, rect, x0, y2, c, c);
-        FramePart(mesh, rect, x2, y2, c, c);
-        FramePart(mesh, rect, x1, y0, x2 - x1, e);
-        FramePart(mesh, rect, x1, rect.YMax - e, x2 - x1, e);
-        FramePart(mesh, rect, x0, y1, e, y2 - y1);
-        FramePart(mesh, rect, rect.XMax - e, y1, e, y2 - y1);
+        float x = MathF.Min(_hollow.X, rect.Width / 2), y = MathF.Min(_hollow.Y, rect.Height / 2);
+        FramePart(mesh, rect, rect.X, rect.Y, rect.Width, y);
+        FramePart(mesh, rect, rect.X, rect.YMax - y, rect.Width, y);
+        FramePart(mesh, rect, rect.X, rect.Y + y, x, rect.Height - 2 * y);
+        FramePart(mesh, rect, rect.XMax - x, rect.Y + y, x, rect.Height - 2 * y);
     }
 
     private void FramePart(MeshBuffer mesh, RectF full, float x, float y, float w, float h)

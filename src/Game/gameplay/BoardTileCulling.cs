@@ -378,8 +378,7 @@ internal sealed class BoardTileCulling
         float grow = _halfPixel;
         float half = TileFaceShape.Texels / 2f * scale + grow;
         if (Covered(ov, t, new Box(p.X - half, p.Y - half, p.X + half, p.Y + half), scale)) return Look.Hidden;
-        var (wide, tall) = TileFaceShape.Middle(_frame, grow / scale);
-        if (!Covered(ov, t, wide.Placed(scale, p.X, p.Y), scale) || !Covered(ov, t, tall.Placed(scale, p.X, p.Y), scale)) return Look.Whole;
+        if (!Covered(ov, t, TileFaceShape.Middle(_frame, grow / scale).Placed(scale, p.X, p.Y), scale)) return Look.Whole;
         var picture = _parts[t].Picture;
         if (picture != null && picture.ActiveSelf && _parts[t].PictureRect is { IsDestroyed: false } rt)
         {

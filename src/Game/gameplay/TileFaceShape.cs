@@ -19,7 +19,7 @@ internal static class TileFaceShape
     private const float Slack = 0.25f;
     /// <summary>Each rounded corner is filled from inside by this many boxes, stepping round the arc.</summary>
     private static readonly (float Cos, float Sin)[] CornerSteps =
-        { (MathF.Cos(MathF.PI / 8), MathF.Sin(MathF.PI / 8)), (MathF.Cos(MathF.PI / 4), MathF.Sin(MathF.PI / 4)), (MathF.Cos(3 * MathF.PI / 8), MathF.Sin(3 * MathF.PI / 8)) };
+        Enumerable.Range(1, 6).Select(k => (MathF.Cos(k * MathF.PI / 14), MathF.Sin(k * MathF.PI / 14))).ToArray();
 
     /// <summary>Boxes <see cref="OpaqueCore"/> writes at most.</summary>
     public static readonly int CoreBoxes = 2 + 4 * CornerSteps.Length;
@@ -64,27 +64,29 @@ internal static class TileFaceShape
     }
 
     /// <summary>
-    /// The middle of a cell (texels about its centre) that <see cref="Frame"/> leaves out: a wide and a tall box,
-    /// <paramref name="frame"/>.X in from the edges and <paramref name="frame"/>.Y in at the corners.
+    /// The middle of a cell (texels about its centre) that a frame of <paramref name="frame"/> (side strips' width, top
+    /// and bottom strips' height) leaves out, grown by <paramref name="grow"/>.
     /// </summary>
-    public static (Box Wide, Box Tall) Middle(Vector2 frame, float grow) =>
-        (new Box(-Half + frame.X - grow, -Half + frame.Y - grow, Half - frame.X + grow, Half - frame.Y + grow),
-         new Box(-Half + frame.Y - grow, -Half + frame.X - grow, Half - frame.Y + grow, Half - frame.X + grow));
+    public static Box Middle(Vector2 frame, float grow) =>
+        new(-Half + frame.X - grow, -Half + frame.Y - grow, Half - frame.X + grow, Half - frame.Y + grow);
 
     /// <summary>
-    /// The narrowest frame (edge strips, corner squares; texels) whose middle, grown by <paramref name="grow"/>, lies
-    /// under the opaque core of a face in the same place: what a tile under one still shows.
+    /// The frame of least area whose middle, grown by <paramref name="grow"/>, lies under the opaque core of a face in
+    /// the same place: what a tile under one still shows. Whole (half the cell each way) when none does.
     /// </summary>
     public static Vector2 Frame(ReadOnlySpan<Box> core, float grow, BoxCoverage coverage)
     {
-        float edge = Bottom + Half;
-        for (float e = edge; e < Half; e += 0.5f)
-            for (float c = e; c < Half; c += 0.5f)
+        var best = new Vector2(Half, Half);
+        float bestArea = float.MaxValue;
+        for (float x = 0.5f; x < Half; x += 0.5f)
+            for (float y = 0.5f; y < Half; y += 0.5f)
             {
-                var (wide, tall) = Middle(new Vector2(e, c), grow);
-                if (Covers(core, wide, coverage) && Covers(core, tall, coverage)) return new Vector2(e, c);
+                if (!Covers(core, Middle(new Vector2(x, y), grow), coverage)) continue;
+                float area = 2 * Texels * y + 2 * x * (Texels - 2 * y);
+                if (area < bestArea) { bestArea = area; best = new Vector2(x, y); }
+                break;
             }
-        return new Vector2(Half, Half);
+        return best;
     }
 
     private static bool Covers(ReadOnlySpan<Box> core, in Box area, BoxCoverage coverage)

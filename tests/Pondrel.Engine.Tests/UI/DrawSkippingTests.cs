@@ -40,18 +40,18 @@ public class DrawSkippingTests
         image.HollowFrame = new Vector2(6, 20);
         var frame = image.Mesh.Vertices;
 
-        Assert.Equal(8 * 6, frame.Count);
+        Assert.Equal(4 * 6, frame.Count);
         foreach (var v in frame)
         {
             Assert.Equal(UvAt(v.Position).X, v.Uv.X, 4);
             Assert.Equal(UvAt(v.Position).Y, v.Uv.Y, 4);
         }
-        // No triangle reaches into the middle: 6 in from the sides, 20 in at the corners.
+        // No triangle reaches into the middle: 6 in from the sides, 20 in from the top and the bottom.
         for (int i = 0; i < frame.Count; i += 3)
         {
             var tri = frame.Skip(i).Take(3).Select(v => v.Position).ToArray();
             var c = (tri[0] + tri[1] + tri[2]) / 3;
-            bool inMiddle = (MathF.Abs(c.X) < 60 - 6 && MathF.Abs(c.Y) < 50 - 20) || (MathF.Abs(c.X) < 60 - 20 && MathF.Abs(c.Y) < 50 - 6);
+            bool inMiddle = MathF.Abs(c.X) < 60 - 6 && MathF.Abs(c.Y) < 50 - 20;
             Assert.False(inMiddle, $"a part of the frame lies in the middle at {c}");
         }
         float area = 0;
@@ -60,7 +60,7 @@ public class DrawSkippingTests
             var a = frame[i].Position; var b = frame[i + 1].Position; var c = frame[i + 2].Position;
             area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
         }
-        Assert.Equal(4 * 20 * 20 + 2 * 6 * (120 - 40) + 2 * 6 * (100 - 40), area, 1);
+        Assert.Equal(120 * 100 - (120 - 12) * (100 - 40), area, 1);
 
         image.HollowFrame = Vector2.Zero;
         Assert.Equal(6, image.Mesh.Vertices.Count);

@@ -38,18 +38,17 @@ public class BoardCullingTests
     }
 
     [Fact]
-    public void A_tile_under_one_in_its_place_draws_only_its_frame_and_whole_again_when_that_one_leaves()
+    public void A_tile_under_one_in_its_place_draws_only_its_frame_without_its_picture_and_whole_again_when_that_one_leaves()
     {
         using var rig = Rig(Stack);
         CellInfo bottom = rig.Tile(0, 0), middle = rig.Tile(1, 0), top = rig.Tile(2, 0);
-        Assert.Equal((Look.Frame, Look.Frame, Look.Whole), (LookOf(rig, bottom), LookOf(rig, middle), LookOf(rig, top)));
-        // The picture reaches into the face's rounded corners, where the sampling of a smaller drawing may let it show.
-        Assert.Equal((true, false, true), Drawn(middle));
+        Assert.Equal((Look.BareFrame, Look.BareFrame, Look.Whole), (LookOf(rig, bottom), LookOf(rig, middle), LookOf(rig, top)));
+        Assert.Equal((true, false, false), Drawn(middle));
         Assert.Equal((true, true, true), Drawn(top));
 
         rig.Tap(top);
         rig.Frames(1);
-        Assert.Equal((Look.Frame, Look.Whole), (LookOf(rig, bottom), LookOf(rig, middle)));
+        Assert.Equal((Look.BareFrame, Look.Whole), (LookOf(rig, bottom), LookOf(rig, middle)));
         Assert.Equal((true, true, true), Drawn(middle));
     }
 
@@ -91,15 +90,15 @@ public class BoardCullingTests
         Assert.Equal(Look.Whole, LookOf(rig, middle));
         rig.Seconds(1);
         Assert.Equal(CellState.CanClick, top.state);
-        Assert.Equal(Look.Frame, LookOf(rig, middle));
+        Assert.Equal(Look.BareFrame, LookOf(rig, middle));
 
         rig.Layer.MapEnterAction();
         rig.Layer.Shuffle();
         rig.Frames(1);
         Assert.Equal(Look.Whole, LookOf(rig, middle));
         rig.Seconds(3);
-        Assert.Equal(Look.Frame, LookOf(rig, middle));
-        Assert.Equal((true, false, true), Drawn(middle));
+        Assert.Equal(Look.BareFrame, LookOf(rig, middle));
+        Assert.Equal((true, false, false), Drawn(middle));
     }
 
     public static TheoryData<string> Unsettled => new() { "pressed", "faded", "gone" };
@@ -110,7 +109,7 @@ public class BoardCullingTests
     {
         using var rig = Rig(Stack);
         var middle = rig.Tile(1, 0);
-        Assert.Equal(Look.Frame, LookOf(rig, middle));
+        Assert.Equal(Look.BareFrame, LookOf(rig, middle));
         switch (what)
         {
             case "pressed": rig.Layer.CellEnter(rig.Tile(2, 0).cellObject!); break;
