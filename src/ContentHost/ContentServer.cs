@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
@@ -127,6 +128,7 @@ public sealed class ContentServer : IDisposable
         string? range = req.Headers.Range.Count > 0 ? req.Headers.Range.ToString() : null;
         long sent = 0;
         int status = 500;
+        byte[]? buffer = null;
         try
         {
             if (TakeOne(ref _failNext))
@@ -185,15 +187,16 @@ public sealed class ContentServer : IDisposable
             if (HttpMethods.IsHead(method)) return;
 
             long drop = Interlocked.Exchange(ref _dropNextBodyAfter, -1);
-            await using var fs = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, FileOptions.SequentialScan | FileOptions.Asynchronous);
+            // Unbuffered reads into a pooled buffer: an answer leaves no large arrays behind.
+            await using var fs = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
             fs.Position = first;
-            var buffer = new byte[CopyBufferSize];
+            buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
             var output = res.Body;
             var aborted = ctx.RequestAborted;
             long left = count;
             while (left > 0)
             {
-                int want = (int)Math.Min(buffer.Length, left);
+                int want = (int)Math.Min(CopyBufferSize, left);
                 if (drop >= 0) want = (int)Math.Min(want, drop - sent);
                 if (want <= 0) break;
                 int n = await fs.ReadAsync(buffer.AsMemory(0, want), aborted).ConfigureAwait(false);
@@ -221,6 +224,7 @@ public sealed class ContentServer : IDisposable
         }
         finally
         {
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
             _served.Enqueue(new ServedRequest(method, path, range, status, sent));
         }
     }
@@ -241,7 +245,7 @@ public sealed class ContentServer : IDisposable
         if (_md5Cache.TryGetValue(key, out var hit) && hit.length == info.Length && hit.written == info.LastWriteTimeUtc)
             return hit.md5;
         string md5;
-        using (var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, FileOptions.SequentialScan))
+        using (var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan))
             md5 = Convert.ToHexStringLower(MD5.HashData(fs));
         _md5Cache[key] = (info.Length, info.LastWriteTimeUtc, md5);
         return md5;

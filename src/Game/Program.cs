@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartUpJitProfile.Begin();
         var (options, code) = LaunchOptions.Parse(args);
         if (options == null) return code;
         return Run(options);
@@ -33,15 +34,12 @@ public static class Program
         }
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
         StartUpTrace.Mark("Start-up: data folder claimed, log open");
+        if (StartUpJitProfile.Problem is { } problem) Log.Warn("Start-up: " + problem);
         if (options.Developer)
         {
             if (Application.IsDebugBuild) GameTest.DeveloperSwitch = true;
             else Log.Warn("--dev: the developer switch exists only in a debug build.");
         }
-        using var nativeSdk = new DesktopNativeSdk(Application.StoragePath, new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion });
-        QVSDK.Platform = nativeSdk;
-        StartUpTrace.Mark("Start-up: native SDK ready");
-
         if (options.ScreenshotPath != null && options.Headless)
         {
             Terminal.Error("--screenshot needs a window; drop --headless.");
@@ -53,17 +51,27 @@ public static class Program
             return 3;
         }
 
+        // The window needs this thread; the stand-in SDK, the text faces and the local content host start on
+        // workers meanwhile, so the first frame waits for the slowest of them, not for their sum.
+        ContentHostSettings.StartLocalHostEarly();
+        var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
+        var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
+        var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
+
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            var window = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", LoadDefaultFontFaces(),
+            var window = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", Joined(faces!),
                 WindowGraphics.ChooseMultisampling(options.Multisampling));
             Log.Info($"Window: renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}.");
             WindowGraphics.Remember(window.GraphicsRenderer);
             backend = window;
         }
         StartUpTrace.Mark(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
+        using var nativeSdk = Joined(sdkStart);
+        QVSDK.Platform = nativeSdk;
+        StartUpTrace.Mark("Start-up: native SDK ready");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);
         StartUpTrace.Mark("Start-up: first scene built");
@@ -79,6 +87,13 @@ public static class Program
         Log.Info("Pondrel stopped.");
         Log.CloseFile();
         return 0;
+    }
+
+    /// <summary>A start-up worker's result; the frame loop has not begun, so waiting here stalls no frame.</summary>
+    private static T Joined<T>(Task<T> task)
+    {
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task.FinishedResult();
     }
 
     /// <summary>A link for a game that already runs on the folder goes to that game, as the platform's URL handler does.</summary>

@@ -102,8 +102,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _ => null,
     };
 
-    /// <summary>Waits until every request to the game service has run and every result message posted so far has been delivered.</summary>
-    public bool WaitForMessages(TimeSpan timeout) => _service.WaitIdle(timeout) && _poster.WaitIdle(timeout);
+    /// <summary>Waits until every request to the game service has run, every result message posted so far has been delivered and the state is on the disk.</summary>
+    public bool WaitForMessages(TimeSpan timeout) => _service.WaitIdle(timeout) && _poster.WaitIdle(timeout) && _state.WaitWritten(timeout);
 
     public void Dispose()
     {
@@ -112,6 +112,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         Support.Dispose();
         _service.Dispose();
         _poster.Dispose();
+        if (!_state.WaitWritten(TimeSpan.FromSeconds(5))) Log.Error("NativeSdk: the state file was not written within 5 s of closing.");
     }
 
     public object? Call(string code, NativeResultKind result, object[] args)

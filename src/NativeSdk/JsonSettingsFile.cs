@@ -81,9 +81,12 @@ internal static class JsonSettingsFile
         WriteText(path, what, JsonSerializer.Serialize(content, options ?? Indented));
 
     /// <summary>Writes a file of the stand-in's own (read with <see cref="LoadObject{T}"/>), then its last good copy.</summary>
-    public static void WriteObject(string path, string what, object content, JsonSerializerOptions options)
+    public static void WriteObject(string path, string what, object content, JsonSerializerOptions options) =>
+        WriteObjectText(path, what, JsonSerializer.Serialize(content, options));
+
+    /// <summary>Writes the JSON text of a file of the stand-in's own, then its last good copy.</summary>
+    public static void WriteObjectText(string path, string what, string text)
     {
-        var text = JsonSerializer.Serialize(content, options);
         // The copy follows only a whole main file, so one of the two always holds the newest or the one before it.
         if (WriteText(path, what, text)) WriteText(LastGoodPath(path), what, text);
     }

@@ -47,16 +47,20 @@ public sealed class ScheduledNotification
 
 /// <summary>
 /// Keeps <see cref="NativeSdkState"/> in "state.json", written through a temporary file so a torn write
-/// never leaves a broken state behind. Safe to use from any thread.
+/// never leaves a broken state behind. Safe to use from any thread. A change is the memory's at once and reaches
+/// the disk on a worker right after: a burst of changes (a start schedules a month of notifications) is one write,
+/// and the caller never waits for the disk. <see cref="WaitWritten"/> waits for the newest change to be written.
 /// </summary>
 internal sealed class NativeSdkStateStore
 {
     public const string FileName = "state.json";
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 
     private readonly object _gate = new();
     private readonly string _path;
     private NativeSdkState _state;
+    private long _changed, _written;
+    private bool _writing;
+    private readonly ManualResetEventSlim _idle = new(true);
 
     public NativeSdkStateStore(string folder)
     {
@@ -66,7 +70,7 @@ internal sealed class NativeSdkStateStore
         {
             if (_state.DistinctId.Length > 0) Log.Info($"NativeSdk: the install's id '{_state.DistinctId}' predates the game service; a new one is made.");
             NewIdentity(_state);
-            Save();
+            lock (_gate) ScheduleWrite();
         }
     }
 
@@ -89,7 +93,7 @@ internal sealed class NativeSdkStateStore
         lock (_gate)
         {
             change(_state);
-            Save();
+            ScheduleWrite();
         }
     }
 
@@ -101,8 +105,53 @@ internal sealed class NativeSdkStateStore
         _state = fresh;
     });
 
-    private static NativeSdkState Load(string path) =>
-        JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", Json);
+    /// <summary>Waits until every change made so far is on the disk (or its write failed, logged); false on time-out.</summary>
+    public bool WaitWritten(TimeSpan timeout) => _idle.Wait(timeout);
 
-    private void Save() => JsonSettingsFile.WriteObject(_path, "state file", _state, Json);
+    private static NativeSdkState Load(string path) =>
+        JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", NativeSdkStateJson.Default.Options);
+
+    // Under _gate.
+    private void ScheduleWrite()
+    {
+        _changed++;
+        if (_writing) return;
+        _writing = true;
+        _idle.Reset();
+        ThreadPool.QueueUserWorkItem(_ => WriteNewest());
+    }
+
+    // One writer at a time, always the newest state: changes made while a write runs are written right after it.
+    private void WriteNewest()
+    {
+        while (true)
+        {
+            string text;
+            long version;
+            lock (_gate)
+            {
+                if (_written == _changed)
+                {
+                    _writing = false;
+                    _idle.Set();
+                    return;
+                }
+                version = _changed;
+                try { text = JsonSerializer.Serialize(_state, NativeSdkStateJson.Default.NativeSdkState); }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+                {
+                    Log.Exception(e, "NativeSdk: the state file");
+                    _written = version;
+                    continue;
+                }
+            }
+            try { JsonSettingsFile.WriteObjectText(_path, "state file", text); }
+            catch (Exception e) { Log.Exception(e, "NativeSdk: the state file"); }
+            finally { lock (_gate) _written = version; }
+        }
+    }
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(NativeSdkState))]
+internal sealed partial class NativeSdkStateJson : JsonSerializerContext;

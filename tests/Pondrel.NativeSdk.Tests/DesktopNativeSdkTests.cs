@@ -156,8 +156,11 @@ public sealed class DesktopNativeSdkTests : IDisposable
         Assert.NotEqual(id, second.CallText("gtTGDID"));
     }
 
-    private JsonElement State(DesktopNativeSdk sdk) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(sdk.Folder, "state.json"))).RootElement.Clone();
+    private static JsonElement State(DesktopNativeSdk sdk)
+    {
+        Assert.True(sdk.WaitForMessages(TimeSpan.FromSeconds(10)));
+        return JsonDocument.Parse(File.ReadAllText(Path.Combine(sdk.Folder, "state.json"))).RootElement.Clone();
+    }
 
     [Fact]
     public void A_move_to_a_player_id_the_account_never_uploaded_from_is_refused_and_logged()
@@ -267,14 +270,22 @@ public sealed class DesktopNativeSdkTests : IDisposable
     }
 
     [Fact]
-    public void Notifications_are_kept_in_the_state_file()
+    public void Notifications_are_kept_in_the_state_file_written_behind_and_on_closing()
     {
-        var sdk = P(Make());
+        var made = Make();
+        var sdk = P(made);
         sdk.CallVoid("QVStNca", 100, 1, 8, 0, "Pondrel", "Your tiles miss you");
         sdk.CallVoid("QVStNca", 101, 2, 8, 0, "Pondrel", "Come back");
         sdk.CallVoid("ccNcaBI", 100);
-        var state = File.ReadAllText(Path.Combine(_dir, "NativeSdk", "state.json"));
+        var state = State(made).ToString();
         Assert.Contains("Come back", state);
         Assert.DoesNotContain("miss you", state);
+
+        // A burst of changes right before closing is on the disk once the stand-in is closed.
+        for (int id = 200; id < 230; id++) sdk.CallVoid("QVStNca", id, 1, 8, 0, "Pondrel", "Day " + id);
+        made.Dispose();
+        var closed = File.ReadAllText(Path.Combine(_dir, "NativeSdk", "state.json"));
+        Assert.Contains("Day 229", closed);
+        Assert.Equal(closed, File.ReadAllText(Path.Combine(_dir, "NativeSdk", "state.json.bak")));
     }
 }

@@ -107,7 +107,10 @@ public class DownloadBenchmarks
         foreach (var u in units) File.Delete(u.savePath);
     }
 
-    /// <summary>Steps frames at 60 a second (sleeping out each frame's rest) until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Steps frames at 60 a second (sleeping out each frame's rest) until <paramref name="done"/> holds after a
+    /// frame's update: the frame that tells the end is the end, not the rest of it slept out.
+    /// </summary>
     private static void StepFramesUntil(Func<bool> done)
     {
         var sw = Stopwatch.StartNew();
@@ -117,6 +120,7 @@ public class DownloadBenchmarks
             Time.Advance((float)FrameSeconds);
             Scene.Current.Step(InputState.None);
             frame++;
+            if (done()) break;
             double wait = frame * FrameSeconds - sw.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             if (sw.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the managed download did not end");

@@ -27,6 +27,8 @@ public static class PlayBenchmarks
         rc |= ChildProcess.RunFigure("play-window", "540", "960", "90", "off");
         rc |= ChildProcess.RunFigure("play-window", "1080", "1920", "60", "off");
         ChildProcess.RunFigure("play-window", "540", "960", "0", "on");
+        // Face-down tiles wear a sprite of another sheet: their board shows whether it still draws in one batch.
+        ChildProcess.RunFigure("play-window", "540", "960", "0", "off", "facedown");
         return rc;
     }
 
@@ -61,7 +63,10 @@ public static class PlayBenchmarks
         return ok ? 0 : 1;
     }
 
-    /// <summary>Frames per second in a window of the given size: args width, height, target fps (0: none), "on"|"off" multisampling.</summary>
+    /// <summary>
+    /// Frames per second in a window of the given size: args width, height, target fps (0: none), "on"|"off"
+    /// multisampling and optionally the board mode ("facedown" or "lock"; the plain board by default).
+    /// </summary>
     public static int PrintWindow(string[] args)
     {
         int w = int.Parse(args[0], CultureInfo.InvariantCulture), h = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -69,10 +74,12 @@ public static class PlayBenchmarks
         Application.TargetFrameRate = 0;
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
-        using var scene = BenchScene.PlayScreen(window);
+        var mode = args.Length > 4 ? Pondrel.Game.DevTools.PlayPreview.ModeOf(args[4]) : Pondrel.Game.GamePlayState.GameNormal;
+        using var scene = BenchScene.PlayScreen(window, mode);
         var fps = new Samples();
         var frameMs = new Samples();
         var drawCalls = new Samples();
+        var batches = new Samples();
         var clock = Stopwatch.StartNew();
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < 8 && scene.Host.IsRunning)
@@ -86,11 +93,14 @@ public static class PlayBenchmarks
             frameMs.Add(ms);
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
+            batches.Add(scene.Host.Renderer.Batches);
         }
         Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}: {frame} frames");
-        Figure.Print($"window {w}×{h}, frame time", frameMs, "ms");
-        Figure.Print($"window {w}×{h}, draw calls per frame", drawCalls, "", format: "0");
-        string name = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}, frames per second";
+        string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(args.Length > 4 ? ", " + args[4] + " board" : "")}";
+        Figure.Print($"{label}, frame time", frameMs, "ms");
+        Figure.Print($"{label}, draw calls per frame", drawCalls, "", format: "0");
+        Figure.Print($"{label}, batches per frame (texture or state breaks)", batches, "", format: "0");
+        string name = $"{label}, frames per second";
         return Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0") ? 0 : 1;
     }
 }

@@ -31,10 +31,18 @@ public sealed class TextAsset : IArchiveAsset
     public override string ToString() => $"TextAsset({Name}, {Bytes.Length} bytes)";
 }
 
-/// <summary>A picture held as PNG; uploaded to the renderer the first time it is drawn.</summary>
+/// <summary>
+/// A picture held as PNG; uploaded to the renderer the first time it is drawn. <see cref="DecodeAhead"/> decodes it
+/// on a worker before that, where the renderer can, so the first draw only uploads it.
+/// </summary>
 public sealed class TextureAsset : IArchiveAsset, IDisposable
 {
+    /// <summary>How long decoded pixels wait for their first draw before they are given back.</summary>
+    internal static TimeSpan DecodedKeptFor = TimeSpan.FromSeconds(10);
+
+    private readonly object _gate = new();
     private ITexture? _texture;
+    private Task<IDecodedPicture?>? _decoding;
 
     public TextureAsset(string name, byte[] png)
     {
@@ -57,10 +65,66 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (_texture != null || IsDisposed) return _texture;
             var renderer = GameHost.Current?.Renderer;
             if (renderer == null) return null;
-            _texture = renderer.LoadTexture(Png);
+            if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
+                _texture = decoder.LoadTexture(picture);
+            _texture ??= renderer.LoadTexture(Png);
             if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
             return _texture;
         }
+    }
+
+    /// <summary>
+    /// Starts decoding the picture on a worker, for a draw that is soon to come (a picture on a screen being built);
+    /// nothing when it is uploaded or decoding already, or the renderer decodes only as it uploads.
+    /// </summary>
+    public void DecodeAhead()
+    {
+        if (_texture != null || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        Task<IDecodedPicture?> decoding;
+        lock (_gate)
+        {
+            if (_decoding != null) return;
+            var png = Png;
+            decoding = _decoding = Task.Run(() => decoder.Decode(png));
+        }
+        // Pixels no draw came for (a picture that stayed hidden) do not stay in memory.
+        decoding.ContinueWith(async _ =>
+        {
+            await Task.Delay(DecodedKeptFor).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (_decoding != decoding) return;
+                _decoding = null;
+            }
+            Release(decoding);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Decoded pixels are waiting for the first draw (tests).</summary>
+    internal bool HasDecodedAhead { get { lock (_gate) return _decoding != null; } }
+
+    private Task<IDecodedPicture?>? TakeDecoding()
+    {
+        lock (_gate)
+        {
+            var d = _decoding;
+            _decoding = null;
+            return d;
+        }
+    }
+
+    // The first draw waits for a decoding under way: it is that picture's own work, done sooner.
+    private IDecodedPicture? Finished(Task<IDecodedPicture?> decoding)
+    {
+        ((IAsyncResult)decoding).AsyncWaitHandle.WaitOne();
+        if (decoding.IsCompletedSuccessfully) return decoding.FinishedResult();
+        Log.Warn($"TextureAsset: decoding '{Name}' on a worker failed ({decoding.Exception?.GetBaseException().Message}); it is decoded as it uploads.");
+        return null;
+    }
+
+    private static void Release(Task<IDecodedPicture?> decoding)
+    {
+        if (decoding.IsCompletedSuccessfully) decoding.FinishedResult()?.Dispose();
     }
 
     public void Dispose()
@@ -68,6 +132,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         IsDisposed = true;
         _texture?.Dispose();
         _texture = null;
+        if (TakeDecoding() is { } decoding) decoding.ContinueWith(Release, TaskScheduler.Default);
     }
 
     /// <summary>Width and height from the PNG header; (0, 0) when the bytes are not a PNG.</summary>

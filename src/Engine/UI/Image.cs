@@ -21,7 +21,17 @@ public sealed class Image : Graphic
     private bool _preserveAspect;
     private float _cornerRadius;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetDirty(); } } }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetDirty();
+            if (EnabledInScene) DecodeAhead();
+        }
+    }
     public ImageType Type { get => _type; set { _type = value; SetDirty(); } }
     public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetDirty(); } }
     /// <summary>0..1 of the image shown when filled.</summary>
@@ -32,6 +42,11 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetDirty(); } }
     /// <summary>Rounded corners (units) for an image without a sprite.</summary>
     public float CornerRadius { get => _cornerRadius; set { _cornerRadius = Math.Max(0, value); SetDirty(); } }
+
+    // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
+    protected override void OnEnable() => DecodeAhead();
+
+    private void DecodeAhead() => _sprite?.TextureSource?.DecodeAhead();
 
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>
     public void SetNativeSize()

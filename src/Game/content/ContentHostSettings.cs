@@ -43,6 +43,12 @@ public static class ContentHostSettings
         return set.Length > 0 ? set : LocalContentHost.EnsureStarted(ContentFolder);
     }
 
+    /// <summary>Starts the local host on a worker when no content address is set (the game's start: the address is asked for later).</summary>
+    public static void StartLocalHostEarly()
+    {
+        if (ContentAddress.Trim().Length == 0) LocalContentHost.StartInBackground(ContentFolder);
+    }
+
     public static string ResolveAnalyticsAddress()
     {
         var set = AnalyticsAddress.Trim().TrimEnd('/');

@@ -34,8 +34,15 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
     private bool _ifDownLoadErr;
 #pragma warning restore IDE1006
 
+    private string? _downLoadConfigUrl;
+
     /// <summary>The master table's address; the test panel's developer switch may replace it.</summary>
-    public string DownLoadConfigUrl = ContentHostSettings.ResolveContentAddress() + ContentHostSettings.DownloadConfigRemotePath;
+    /// <remarks>Resolved when first asked for, at the pass, so the start does not wait for the local host.</remarks>
+    public string DownLoadConfigUrl
+    {
+        get => _downLoadConfigUrl ??= ContentHostSettings.ResolveContentAddress() + ContentHostSettings.DownloadConfigRemotePath;
+        set => _downLoadConfigUrl = value;
+    }
 
     /// <summary>The last master table read, all rows.</summary>
     public CSVTable? DownLoadConfigTable;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -61,7 +62,7 @@ public static class DownloadHttp
 
     /// <summary>
     /// Asks for "bytes=<paramref name="resumeAt"/>-<paramref name="total"/>" and appends the body to
-    /// <paramref name="tempPath"/> in pieces of <paramref name="pieceLength"/> bytes, reporting the file's length after each.
+    /// <paramref name="tempPath"/> in reads of up to <see cref="ReadPieces"/> pieces of <paramref name="pieceLength"/> bytes, reporting the file's length after each.
     /// The file never grows past <paramref name="total"/>: a longer body is cut there and fails.
     /// </summary>
     public static async Task<DownloadGetAnswer> GetIntoFileAsync(string url, IReadOnlyDictionary<string, string> headers, long resumeAt, long total,
@@ -103,19 +104,17 @@ public static class DownloadHttp
                 file = DownloadTempFile.Open(tempPath, start, total);
                 written(file.Length);
                 await using var body = await res.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                // Read what the network has (up to a few pieces at once) and append it piece by piece.
-                var buffer = new byte[pieceLength * ReadPieces];
+                // Read what the network has (up to a few pieces at once) and write it in one go; the buffer is
+                // pooled, so a run of downloads leaves no large arrays behind.
+                var buffer = ArrayPool<byte>.Shared.Rent(pieceLength * ReadPieces);
                 try
                 {
                     int n;
-                    while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+                    while ((n = await body.ReadAsync(buffer.AsMemory(0, pieceLength * ReadPieces), cts.Token).ConfigureAwait(false)) > 0)
                     {
-                        for (int at = 0; at < n; at += pieceLength)
-                        {
-                            bool fits = file.Append(buffer.AsSpan(at, Math.Min(pieceLength, n - at)));
-                            written(file.Length);
-                            if (!fits) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误 (the body runs past the announced length)");
-                        }
+                        bool fits = file.Append(buffer.AsSpan(0, n));
+                        written(file.Length);
+                        if (!fits) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误 (the body runs past the announced length)");
                     }
                 }
                 catch (Exception e) when (e is HttpRequestException or OperationCanceledException || e is IOException and not DownloadTempFile.WriteFailed)
@@ -123,6 +122,10 @@ public static class DownloadHttp
                     // What arrived before the break is written; a resume asks only for the rest.
                     file.Flush();
                     return new DownloadGetAnswer(DownloadGetOutcome.Interrupted, ErrorText(e, ct));
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
                 }
                 file.Flush();
                 if (file.Length != total) return new DownloadGetAnswer(DownloadGetOutcome.WrongLength, "写入文件错误");

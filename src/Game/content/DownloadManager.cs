@@ -26,6 +26,8 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     // Units fetched ahead of their start, one after another on a worker, in the order they were filed.
     private readonly Dictionary<DownloadUnit, (DownloadFileMac Job, Task Run)> _ahead = new(ById);
     private Task _aheadTail = Task.CompletedTask;
+    // Units started while their fetch ahead was still running.
+    private readonly OrderedDictionary<DownloadUnit, (DownloadFileMac? Fetched, Task Run)> _adopted = new(ById);
     private readonly CancellationTokenSource _cancel = new();
     private DownloadClock _clock = new();
     private float _lastClockReading;
@@ -74,7 +76,8 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
         {
             var fetched = filed == info ? ahead.Job : null;
             if (!allJob.TryAdd(info, fetched ?? new DownloadFileMac(info, _clock, _cancel.Token))) return;
-            StartCoroutine(Adopt(info, fetched, ahead.Run));
+            if (ahead.Run.IsCompleted) Adopt(info, fetched);
+            else _adopted[info] = (fetched, ahead.Run);
             return;
         }
         var job = new DownloadFileMac(info, _clock, _cancel.Token);
@@ -117,23 +120,34 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     public int AheadCount => _ahead.Count;
 
     /// <summary>
-    /// A unit started while (or after) it was fetched ahead: a finished fetch is reported at once, in this frame
-    /// when a completion call started it; anything else runs the unit the ordinary way, resuming what arrived.
+    /// A unit started after its fetch ahead ended: a finished fetch is reported in this frame's update (at once when
+    /// a completion call started it); anything else runs the unit the ordinary way, resuming what arrived.
     /// </summary>
-    private System.Collections.IEnumerator Adopt(DownloadUnit unit, DownloadFileMac? fetched, Task run)
+    private void Adopt(DownloadUnit unit, DownloadFileMac? fetched)
     {
-        while (!run.IsCompleted) yield return null;
         // Forgotten meanwhile (the lists were cleared): nothing to report.
-        if (!allJob.ContainsKey(unit)) yield break;
+        if (!allJob.ContainsKey(unit)) return;
         if (fetched is { State: DownloadMacState.Complete })
         {
             completeJob[unit] = fetched;
-            yield break;
+            return;
         }
         var job = new DownloadFileMac(unit, _clock, _cancel.Token);
         allJob[unit] = job;
         runningRoutine[unit] = job;
-        yield return job.DownloadRoutine();
+        StartCoroutine(job.DownloadRoutine());
+    }
+
+    /// <summary>Adopts the started units whose fetch ahead has ended since; checked by the update itself, so no frame is lost waiting on a routine.</summary>
+    private void AdoptEnded()
+    {
+        for (int i = 0; i < _adopted.Count;)
+        {
+            var (unit, (fetched, run)) = _adopted.GetAt(i);
+            if (!run.IsCompleted) { i++; continue; }
+            _adopted.RemoveAt(i);
+            Adopt(unit, fetched);
+        }
     }
 
     public void RemoveErrorDownloadUnit(DownloadUnit unit) => allJob.Remove(unit);
@@ -150,6 +164,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     {
         allJob.Clear();
         _ahead.Clear();
+        _adopted.Clear();
         runningRoutine.Clear();
         completeJob.Clear();
         errorJob.Clear();
@@ -208,6 +223,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
         }
 
         // 2. Completions, and those of units fetched ahead that a completion call starts.
+        AdoptEnded();
         while (completeJob.Count > 0)
         {
             var done = completeJob.Values.ToArray();
@@ -220,6 +236,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
                 GameFrameworkHelper.DebugLog(debugTag, "下载完成 " + u.downUrl);
                 Call(() => u.completeFunc?.Invoke(u), u, "completeFunc");
             }
+            AdoptEnded();
         }
 
         // 3. Errors.

@@ -8,10 +8,12 @@ namespace Pondrel.Game;
 public sealed class DownloadTempFile : IDisposable
 {
     private readonly FileStream _file;
+    private long _length;
 
-    private DownloadTempFile(FileStream file, long total)
+    private DownloadTempFile(FileStream file, long start, long total)
     {
         _file = file;
+        _length = start;
         Total = total;
     }
 
@@ -19,7 +21,7 @@ public sealed class DownloadTempFile : IDisposable
     public long Total { get; }
 
     /// <summary>Bytes in the file so far.</summary>
-    public long Length => _file.Length;
+    public long Length => _length;
 
     /// <summary>True once the body offered more than the announced length; what was past it was not written.</summary>
     public bool Overran { get; private set; }
@@ -29,13 +31,14 @@ public sealed class DownloadTempFile : IDisposable
     {
         try
         {
-            var fs = new FileStream(path, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, 1 << 20);
+            // Unbuffered: the body arrives in large reads, each written straight through.
+            var fs = new FileStream(path, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, 0);
             if (start > 0 && fs.Position != start)
             {
                 fs.Dispose();
                 throw new WriteFailed("the temporary file changed under the download", null);
             }
-            return new DownloadTempFile(fs, total);
+            return new DownloadTempFile(fs, start, total);
         }
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && e is not WriteFailed)
         {
@@ -46,7 +49,7 @@ public sealed class DownloadTempFile : IDisposable
     /// <summary>Appends what fits within the announced length; false when the body runs past it.</summary>
     public bool Append(ReadOnlySpan<byte> bytes)
     {
-        long room = Total - _file.Position;
+        long room = Total - _length;
         if (bytes.Length > room)
         {
             Overran = true;
@@ -65,7 +68,7 @@ public sealed class DownloadTempFile : IDisposable
 
     private void Write(ReadOnlySpan<byte> bytes)
     {
-        try { _file.Write(bytes); }
+        try { _file.Write(bytes); _length += bytes.Length; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new WriteFailed(e.Message, e); }
     }
 

@@ -14,6 +14,16 @@ public static class LocalContentHost
     /// <summary>The running host's address, or empty.</summary>
     public static string BaseAddress { get { lock (Gate) return _server?.BaseAddress ?? ""; } }
 
+    /// <summary>
+    /// Starts the host over <paramref name="folder"/> on a worker, so the first frame does not wait for the web
+    /// server; a later <see cref="EnsureStarted"/> finds it running, or waits for the start under way.
+    /// </summary>
+    public static Task StartInBackground(string folder) => Task.Run(() =>
+    {
+        try { EnsureStarted(folder); }
+        catch (Exception e) { Log.Exception(e, "LocalContentHost: the start on a worker"); }
+    });
+
     /// <summary>Starts the host over <paramref name="folder"/> unless it runs already; returns its address.</summary>
     public static string EnsureStarted(string folder)
     {

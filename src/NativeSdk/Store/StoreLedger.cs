@@ -54,9 +54,20 @@ public sealed class StoreLedger
     public bool IsSubscription(string productId) { lock (_gate) return _file.Subscriptions.Contains(productId); }
     public IReadOnlyList<string> Subscriptions { get { lock (_gate) return _file.Subscriptions.ToList(); } }
 
-    public void DeclareNonConsumables(IEnumerable<string> ids) => Change(f => f.NonConsumables = ids.Distinct().ToList());
-    public void DeclareSubscriptions(IEnumerable<string> ids) => Change(f => f.Subscriptions = ids.Distinct().ToList());
+    // Every start declares the same lists: the file is written only when they differ.
+    public void DeclareNonConsumables(IEnumerable<string> ids) => Declare(ids, f => f.NonConsumables, (f, list) => f.NonConsumables = list);
+    public void DeclareSubscriptions(IEnumerable<string> ids) => Declare(ids, f => f.Subscriptions, (f, list) => f.Subscriptions = list);
     public void Record(string productId, OwnedProduct product) => Change(f => f.Owned[productId] = Copy(product));
+
+    private void Declare(IEnumerable<string> ids, Func<LedgerFile, List<string>> current, Action<LedgerFile, List<string>> set)
+    {
+        var list = ids.Distinct().ToList();
+        lock (_gate)
+        {
+            if (current(_file).SequenceEqual(list)) return;
+            Change(f => set(f, list));
+        }
+    }
 
     private void Change(Action<LedgerFile> change)
     {

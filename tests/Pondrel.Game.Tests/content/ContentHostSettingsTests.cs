@@ -35,10 +35,28 @@ public sealed class ContentHostSettingsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_early_start_runs_the_host_on_a_worker_and_the_address_asked_for_later_is_that_host()
+    {
+        LocalContentHost.Stop();
+        Directory.CreateDirectory(Path.Combine(_folder, "config"));
+        File.WriteAllText(Path.Combine(_folder, "config", "remote-config-v2.csv"), "early");
+        ContentHostSettings.ContentFolder = _folder;
+        ContentHostSettings.ContentAddress = "";
+
+        var started = LocalContentHost.StartInBackground(_folder);
+        var address = ContentHostSettings.ResolveContentAddress();
+        await started;
+        Assert.Equal(address, LocalContentHost.BaseAddress);
+        using var http = new HttpClient();
+        Assert.Equal("early", await http.GetStringAsync(address + ContentHostSettings.AnalyticsRulesRemotePath));
+    }
+
+    [Fact]
     public void A_set_address_is_used_as_it_stands_and_starts_no_host()
     {
         LocalContentHost.Stop();
         ContentHostSettings.ContentAddress = "https://content.example.test/";
+        ContentHostSettings.StartLocalHostEarly();
         ContentHostSettings.AnalyticsAddress = "https://cdn.example.test";
         Assert.Equal("https://content.example.test", ContentHostSettings.ResolveContentAddress());
         Assert.Equal("https://cdn.example.test", ContentHostSettings.ResolveAnalyticsAddress());

@@ -362,6 +362,26 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_started_while_its_fetch_ahead_runs_is_told_in_the_first_frame_after_the_fetch()
+    {
+        var body = _rig.Publish("slow.bin", 2_000_000);
+        var rec = new UnitRecorder();
+        var unit = Unit("slow.bin", "dl/slow.bin", rec);
+        _rig.Manager.FetchAhead(new[] { unit });
+        _rig.Manager.DownloadRoutine(unit, true);
+        _rig.Frame();
+        // No frames while the fetch runs; once it has ended, the next frame tells it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(unit.savePath) && clock.ElapsedMilliseconds < 10000) Thread.Sleep(2);
+        Thread.Sleep(50);
+        Assert.Equal(0, rec.Completed);
+        _rig.Frame();
+        Assert.Equal(1, rec.Completed);
+        Assert.Equal(body, File.ReadAllBytes(unit.savePath));
+        Assert.Equal(1, _rig.Count("GET"));
+    }
+
+    [Fact]
     public void A_failed_fetch_ahead_is_dropped_and_the_unit_runs_the_ordinary_way_when_started()
     {
         _rig.Publish("a.bin", 50_000);

@@ -48,7 +48,14 @@ public sealed class GameServiceStandInTests : IDisposable
             }
         }
 
-        public JsonElement State => JsonDocument.Parse(File.ReadAllText(Path.Combine(Sdk.Folder, "state.json"))).RootElement.Clone();
+        public JsonElement State
+        {
+            get
+            {
+                Assert.True(Sdk.WaitForMessages(TimeSpan.FromSeconds(10)));
+                return JsonDocument.Parse(File.ReadAllText(Path.Combine(Sdk.Folder, "state.json"))).RootElement.Clone();
+            }
+        }
     }
 
     private Install Make(string name, SignInAnswer answer = SignInAnswer.Accept, string account = "ann")

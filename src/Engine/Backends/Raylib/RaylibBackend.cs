@@ -137,7 +137,9 @@ public sealed class RaylibBackend : IBackend
         Raylib.ClearBackground(new Raylib_cs.Color(59, 36, 84, 255)); // the plum of the letterbox bars
         _renderer.SetFrame(_offX, _offY, _scale, Raylib.GetScreenHeight());
         Raylib.BeginScissorMode((int)_offX, (int)_offY, (int)MathF.Ceiling(Screen.DesignWidth * _scale), (int)MathF.Ceiling(Screen.DesignHeight * _scale));
+        _renderer.InFrame = true;
         scene.Draw(_renderer);
+        _renderer.InFrame = false;
         Raylib.EndScissorMode();
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
         Raylib.EndDrawing();
