@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null,
         bool multisampling = true)
     {
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Multisampling = multisampling;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
