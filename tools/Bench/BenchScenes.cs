@@ -39,10 +39,10 @@ public sealed class BenchScene : IDisposable
     public static IBackend Headless() => new HeadlessBackend();
 
     /// <summary>The play screen with the largest board, after its entry animation has settled.</summary>
-    public static BenchScene PlayScreen(IBackend backend)
+    public static BenchScene PlayScreen(IBackend backend, GamePlayState mode = GamePlayState.GameNormal)
     {
         var s = new BenchScene(backend);
-        s.Play = PlayPreview.Build(s.Host.Scene, LargestBoardLevel, auto: false);
+        s.Play = PlayPreview.Build(s.Host.Scene, LargestBoardLevel, auto: false, mode);
         var clock = Stopwatch.StartNew();
         while (s.Screen == null && clock.Elapsed.TotalSeconds < 30) s.WaitingFrame();
         if (s.Screen == null) throw new InvalidOperationException("the play screen did not open");

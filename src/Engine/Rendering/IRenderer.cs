@@ -59,6 +59,12 @@ public interface IShader : IDisposable
     void SetTexture(string name, ITexture texture);
 }
 
+/// <summary>
+/// One region of a texture copied pixel for pixel into a composed texture: <paramref name="From"/> in the source's
+/// pixels and <paramref name="To"/> the top-left corner it lands on, both with y down from the top-left.
+/// </summary>
+public readonly record struct TextureCopy(ITexture Source, RectF From, Vector2 To);
+
 public interface IRenderTexture : IDisposable
 {
     ITexture Texture { get; }
@@ -90,6 +96,12 @@ public interface IRenderer
     /// (the caller owns and disposes it); null where the renderer cannot, and the caller draws with the shader.
     /// </summary>
     ITexture? BakeShader(ITexture source, IShader shader);
+    /// <summary>
+    /// A new texture of the given size holding the copies (transparent elsewhere), its smaller mip levels made and
+    /// sampled like a loaded picture, so what is drawn from it looks as it did drawn from its sources (the caller
+    /// owns and disposes it); null where the renderer cannot.
+    /// </summary>
+    ITexture? ComposeTexture(int width, int height, ReadOnlySpan<TextureCopy> copies) => null;
 
     void Clear(Color color);
     /// <summary>Draws a region of a texture into four corner points with a tint.</summary>
@@ -113,6 +125,11 @@ public interface IRenderer
     void EndRenderTexture();
     /// <summary>Draw calls issued since the frame began (for benchmarks).</summary>
     int DrawCalls { get; }
+    /// <summary>
+    /// The batches those draws make since the frame began (for benchmarks): a draw joins the batch before it when
+    /// both use the same texture and the same kind of primitive and no clip, shader or target change came between.
+    /// </summary>
+    int Batches => DrawCalls;
 }
 
 public interface IAudioDevice

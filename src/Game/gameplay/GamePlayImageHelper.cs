@@ -23,6 +23,8 @@ public sealed class GamePlayImageHelper : Component
     private SingleABLoader? _firstSingleABLoader, _seconedSingleABLoader;
     private SingleABLoader? _firstSingleABLoaderTmp, _seconedSingleABLoaderTmp;
     private bool _firstLoadSuc = true, _seconedLoadSuc = true;
+    // Each slot's set copied into one texture with the special tiles' sprites; released with the slot's archive.
+    private RuntimeAtlas? _firstAtlas, _seconedAtlas;
 
     private int _curUseNum;
     private int _ifNextLoad;
@@ -153,21 +155,23 @@ public sealed class GamePlayImageHelper : Component
     {
         if (abName == _firstImageAssetName && _firstSingleABLoaderTmp != null)
         {
-            _firstSingleABLoader?.DisposeALL();
+            DisposeSlot(1);
             _firstSingleABLoader = _firstSingleABLoaderTmp;
             _firstSingleABLoaderTmp = null;
             _firstLoadSuc = true;
+            _firstAtlas = TileAtlas.Build(_firstImageID, _firstSingleABLoader);
         }
         else if (abName == _seconedImageAssetName && _seconedSingleABLoaderTmp != null)
         {
-            _seconedSingleABLoader?.DisposeALL();
+            DisposeSlot(2);
             _seconedSingleABLoader = _seconedSingleABLoaderTmp;
             _seconedSingleABLoaderTmp = null;
             _seconedLoadSuc = true;
+            _seconedAtlas = TileAtlas.Build(_seconedImageID, _seconedSingleABLoader);
         }
         // The set's atlas is built now, as it arrives, rather than by the level start that first shows it.
-        if (abName == _firstImageAssetName && _firstSingleABLoader != null) AtlasOf(_firstSingleABLoader, _firstImageID);
-        else if (abName == _seconedImageAssetName && _seconedSingleABLoader != null) AtlasOf(_seconedSingleABLoader, _seconedImageID);
+        if (abName == _firstImageAssetName && _firstSingleABLoader != null) ArchiveAtlasOf(_firstSingleABLoader, _firstImageID);
+        else if (abName == _seconedImageAssetName && _seconedSingleABLoader != null) ArchiveAtlasOf(_seconedSingleABLoader, _seconedImageID);
         var done = mImageLoadComplete;
         mImageLoadComplete = null;
         done?.Invoke("");
@@ -175,8 +179,20 @@ public sealed class GamePlayImageHelper : Component
 
     private void DisposeSlot(int slot)
     {
-        if (slot == 1) { _firstSingleABLoader?.DisposeALL(); _firstSingleABLoader = null; }
-        else { _seconedSingleABLoader?.DisposeALL(); _seconedSingleABLoader = null; }
+        if (slot == 1)
+        {
+            _firstAtlas?.Dispose();
+            _firstAtlas = null;
+            _firstSingleABLoader?.DisposeALL();
+            _firstSingleABLoader = null;
+        }
+        else
+        {
+            _seconedAtlas?.Dispose();
+            _seconedAtlas = null;
+            _seconedSingleABLoader?.DisposeALL();
+            _seconedSingleABLoader = null;
+        }
     }
 
     // ---------- boards ----------
@@ -306,11 +322,10 @@ public sealed class GamePlayImageHelper : Component
     /// <summary>The sprite "t{set}_{index}" of the slot in use.</summary>
     private Sprite? SpriteNamed(string index)
     {
-        int slot = _curUseNum == 1 ? 1 : 2;
+        int slot = ShownSlot();
         var loader = SlotLoader(slot);
-        // Before the first board nothing is in use yet; the other slot's set beats no picture at all.
-        if (loader == null) { slot = 3 - slot; loader = SlotLoader(slot); }
         if (loader == null) return null;
+        if (SlotAtlas(slot)?.Find(index) is { } copied) return copied;
         string id = SlotId(slot);
         // A board asks for every tile's picture and face: each sprite is looked up once per set, in its atlas.
         if (_spritesOf != loader || _spritesOfId != id)
@@ -318,7 +333,7 @@ public sealed class GamePlayImageHelper : Component
             _sprites.Clear();
             _spritesOf = loader;
             _spritesOfId = id;
-            _spritesAtlas = AtlasOf(loader, id);
+            _spritesAtlas = ArchiveAtlasOf(loader, id);
         }
         if (_sprites.TryGetValue(index, out var known)) return known;
         string name = "t" + id + "_" + index;
@@ -329,8 +344,24 @@ public sealed class GamePlayImageHelper : Component
         return sprite;
     }
 
+    /// <summary>The slot whose set the board shows: the one in use, or before the first board the other one if only it is loaded.</summary>
+    private int ShownSlot()
+    {
+        int slot = _curUseNum == 1 ? 1 : 2;
+        // Before the first board nothing is in use yet; the other slot's set beats no picture at all.
+        return SlotLoader(slot) == null && SlotLoader(3 - slot) != null ? 3 - slot : slot;
+    }
+
+    private RuntimeAtlas? SlotAtlas(int slot) => slot == 1 ? _firstAtlas : _seconedAtlas;
+
+    /// <summary>A sprite of the board's atlas of the set shown (a special tile's look); null when it holds none of that name.</summary>
+    public Sprite? BoardAtlasSprite(string name) => SlotAtlas(ShownSlot())?.Find(name);
+
+    /// <summary>The atlas of slot 1 or 2 (for diagnostics and tests); none while the slot is empty.</summary>
+    internal RuntimeAtlas? BoardAtlasOf(int slot) => SlotAtlas(slot);
+
     /// <summary>The set's atlas in its archive, built on first asking; null when the archive has none by that name.</summary>
-    private static SpriteAtlas? AtlasOf(SingleABLoader loader, string id)
+    internal static SpriteAtlas? ArchiveAtlasOf(SingleABLoader loader, string id)
     {
         var archive = loader.Archive;
         string name = "image_" + id;

@@ -20,12 +20,17 @@ internal static class SpecialCellArt
 
     private static readonly Dictionary<string, Sprite?> Cache = new();
 
-    /// <summary>A sprite of the atlas; none while the sprite archive is not loaded (tools and tests).</summary>
-    public static Sprite? Get(string name)
+    /// <summary>The sprite as the board draws it: from the board's atlas of the picture set in use, else from the archive.</summary>
+    public static Sprite? Get(string name) =>
+        (GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance().BoardAtlasSprite(name) : null) ?? FromArchive(name);
+
+    /// <summary>A sprite of the archive's atlas; none while the sprite archive is not loaded (tools and tests).</summary>
+    public static Sprite? FromArchive(string name)
     {
         var archive = AssetArchive.FindLoaded(GameDef.UILAYER_PATH_SPRITE + "/" + GameDef.UILAYER_PATH_SPRITE + AssetManager.ArchiveSuffix);
         if (archive == null) return null;
-        if (Cache.TryGetValue(name, out var cached) && cached != null) return cached;
+        // A sprite of an archive unloaded since (and loaded again) has no texture any more.
+        if (Cache.TryGetValue(name, out var cached) && cached?.TextureSource is { IsDisposed: false }) return cached;
         var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, Atlas, name, true);
         var sprite = frame == null ? null : Sprite.From(frame);
         Cache[name] = sprite;

@@ -39,4 +39,37 @@ public sealed class RaylibWindowTests
         Assert.Equal(480, (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
         Directory.Delete(dir, true);
     }
+
+    [SkippableFact]
+    public void AComposedTextureHoldsItsCopiesPixelForPixelAndTheRightWayUp()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(64, 64), Scene.Reset());
+        // A 16×16 sheet whose every pixel tells its place (red = x, green = y), half of it see-through.
+        var rgba = new byte[16 * 16 * 4];
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int i = (y * 16 + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 16), (byte)(y * 16), 200, (byte)(x < 8 ? 255 : 100));
+            }
+        var renderer = host.Renderer;
+        using var sheet = renderer.CreateTexture(16, 16, rgba);
+        using var composed = renderer.ComposeTexture(32, 16, new[]
+        {
+            new TextureCopy(sheet, new RectF(2, 3, 10, 6), new Vector2(20, 5)),
+            new TextureCopy(sheet, new RectF(0, 0, 16, 16), Vector2.Zero),
+        })!;
+
+        var pixels = RaylibRenderer.ReadPixels(composed);
+        Assert.Equal(32 * 16 * 4, pixels.Length);
+        byte[] At(int x, int y) => pixels.AsSpan((y * 32 + x) * 4, 4).ToArray();
+        byte[] Sheet(int x, int y) => rgba.AsSpan((y * 16 + x) * 4, 4).ToArray();
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) Assert.Equal(Sheet(x, y), At(x, y));
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < 10; x++) Assert.Equal(Sheet(2 + x, 3 + y), At(20 + x, 5 + y));
+        Assert.Equal(new byte[4], At(31, 0));
+        Assert.Equal(new byte[4], At(20, 15));
+    }
 }

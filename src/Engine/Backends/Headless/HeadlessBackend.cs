@@ -88,7 +88,10 @@ internal sealed class HeadlessTexture : ITexture
     public HeadlessTexture(int w, int h) { Width = w; Height = h; }
     public int Width { get; }
     public int Height { get; }
-    public void Dispose() { }
+    /// <summary>What a composed texture was made of (for tests); empty for any other.</summary>
+    public TextureCopy[] Copies { get; init; } = Array.Empty<TextureCopy>();
+    public bool IsDisposed { get; private set; }
+    public void Dispose() => IsDisposed = true;
 }
 
 internal sealed class HeadlessFont : IFont
@@ -120,7 +123,27 @@ public sealed class HeadlessRenderer : IRenderer
 {
     public IFont DefaultFont { get; } = new HeadlessFont(32);
     public int DrawCalls { get; private set; }
-    internal void BeginFrame() => DrawCalls = 0;
+    public int Batches { get; private set; }
+    // What the open batch draws with (a texture, a font, or a marker for shapes): the next draw joins it only when it is the same.
+    private object? _batch;
+    private static readonly object Shapes = new(), Untextured = new();
+
+    internal void BeginFrame()
+    {
+        DrawCalls = 0;
+        Batches = 0;
+        _batch = null;
+    }
+
+    private void Draw(object with)
+    {
+        DrawCalls++;
+        if (ReferenceEquals(_batch, with)) return;
+        _batch = with;
+        Batches++;
+    }
+
+    private void Flushed() => _batch = null;
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture(width, height);
 
@@ -153,28 +176,30 @@ public sealed class HeadlessRenderer : IRenderer
     public IShader? LoadShader(string fragmentSource) => new HeadlessShader();
     public IRenderTexture CreateRenderTexture(int width, int height) => new HeadlessRenderTexture(width, height);
     public ITexture? BakeShader(ITexture source, IShader shader) => null;
+    public ITexture? ComposeTexture(int width, int height, ReadOnlySpan<TextureCopy> copies) =>
+        width > 0 && height > 0 ? new HeadlessTexture(width, height) { Copies = copies.ToArray() } : null;
     public void Clear(Color color) { }
-    public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint) => DrawCalls++;
-    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors) => DrawCalls++;
-    public void DrawRect(RectF rect, Color color) => DrawCalls++;
-    public void DrawRoundedRect(RectF rect, float radius, Color color) => DrawCalls++;
-    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => DrawCalls++;
-    public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => DrawCalls++;
+    public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint) => Draw(texture);
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors) => Draw(texture ?? Untextured);
+    public void DrawRect(RectF rect, Color color) => Draw(Shapes);
+    public void DrawRoundedRect(RectF rect, float radius, Color color) => Draw(Shapes);
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color) => Draw(Shapes);
+    public void DrawCircle(Vector2 center, float radius, Color color) => Draw(Shapes);
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Draw(Shapes);
     /// <summary>When set, every text drawn is noted with its colour (tests that check what a label shows).</summary>
     public List<(string Text, Color Color)>? TextsDrawn { get; set; }
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
     {
-        DrawCalls++;
+        Draw(font);
         TextsDrawn?.Add((text, color));
     }
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
-    public void BeginShader(IShader shader) { }
-    public void EndShader() { }
-    public void BeginRenderTexture(IRenderTexture target) { }
-    public void EndRenderTexture() { }
+    public void PushClip(RectF rect) => Flushed();
+    public void PopClip() => Flushed();
+    public void BeginShader(IShader shader) => Flushed();
+    public void EndShader() => Flushed();
+    public void BeginRenderTexture(IRenderTexture target) => Flushed();
+    public void EndRenderTexture() => Flushed();
 }
 
 internal sealed class HeadlessSound : ISound { public float Length { get; init; } public void Dispose() { } }

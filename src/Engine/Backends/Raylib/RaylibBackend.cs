@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null,
         bool multisampling = true)
     {
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Multisampling = multisampling;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -137,7 +138,9 @@ public sealed class RaylibBackend : IBackend
         Raylib.ClearBackground(new Raylib_cs.Color(59, 36, 84, 255)); // the plum of the letterbox bars
         _renderer.SetFrame(_offX, _offY, _scale, Raylib.GetScreenHeight());
         Raylib.BeginScissorMode((int)_offX, (int)_offY, (int)MathF.Ceiling(Screen.DesignWidth * _scale), (int)MathF.Ceiling(Screen.DesignHeight * _scale));
+        _renderer.InFrame = true;
         scene.Draw(_renderer);
+        _renderer.InFrame = false;
         Raylib.EndScissorMode();
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
         Raylib.EndDrawing();

@@ -17,6 +17,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private Rectangle _frameScissor;
 
     public int DrawCalls { get; private set; }
+    public int Batches { get; private set; }
+    /// <summary>Whether the backend is drawing a frame (between its begin and end of drawing).</summary>
+    internal bool InFrame { get; set; }
+    // What the open batch draws with: the next draw joins it only with the same texture and mode.
+    private (uint Texture, DrawMode Mode)? _batch;
     public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
 
     public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
@@ -29,7 +34,20 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         _frameScissor = new Rectangle(offX, offY, Screen.DesignWidth * scale, Screen.DesignHeight * scale);
         _offX = offX; _offY = offY; _scale = scale; _targetHeight = windowHeight;
         DrawCalls = 0;
+        Batches = 0;
+        _batch = null;
     }
+
+    /// <summary>Counts a draw into the batch: a new one when its texture or mode differs from the open batch's.</summary>
+    private void Join(uint texture, DrawMode mode)
+    {
+        if (_batch is { } b && b.Texture == texture && b.Mode == mode) return;
+        _batch = (texture, mode);
+        Batches++;
+    }
+
+    /// <summary>The batch is drawn (scissor, shader or target change): the next draw opens a new one.</summary>
+    private void Flushed() => _batch = null;
 
     private Vector2 ToPixels(Vector2 p) => new(_offX + p.X * _scale, _offY + (Screen.DesignHeight - p.Y) * _scale);
 
@@ -135,6 +153,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         if (w <= 0 || h <= 0) return null;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
+        Flushed();
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
@@ -144,10 +163,65 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.DrawTexturePro(src.Handle, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+        RestoreClip();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return new RaylibTexture(rt.Texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
+    }
+
+    // Blend factors that make a draw replace what is under it (a copy), as OpenGL names them.
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    public ITexture? ComposeTexture(int width, int height, ReadOnlySpan<TextureCopy> copies)
+    {
+        // Inside another render target the screen state cannot be restored afterwards.
+        if (_savedFrame != null || width <= 0 || height <= 0) return null;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Flushed();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0)
+        {
+            RestoreClip();
+            return null;
+        }
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        foreach (var copy in copies)
+        {
+            if (copy.Source is not RaylibTexture src) continue;
+            var from = copy.From;
+            // A render target's rows run bottom-up: what is drawn at the top lands in its last rows. Each copy is
+            // drawn upside down, so the composed texture reads the right way up; a source that is itself a
+            // render target is read the other way.
+            float fromY = src.FlipY ? src.Height - from.Y - from.Height : from.Y;
+            var source = new Rectangle(from.X, fromY, from.Width, src.FlipY ? from.Height : -from.Height);
+            var dest = new Rectangle(copy.To.X, height - copy.To.Y - from.Height, from.Width, from.Height);
+            Raylib.DrawTexturePro(src.Handle, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        RestoreClip();
+        var texture = rt.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new RaylibTexture(texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
+    }
+
+    /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>
+    internal static byte[] ReadPixels(ITexture texture)
+    {
+        if (texture is not RaylibTexture t) return Array.Empty<byte>();
+        var image = Raylib.LoadImageFromTexture(t.Handle);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     // ---------- drawing ----------
@@ -181,6 +255,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
         // resets the texture. Texture, mode, texture again leaves a triangle draw with this texture.
         uint textureId = texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault();
+        Join(textureId, DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
@@ -206,6 +281,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     public void DrawRect(RectF rect, Color color)
     {
         DrawCalls++;
+        Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRec(ToPixelRect(rect), color.ToRl());
     }
 
@@ -214,6 +290,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         DrawCalls++;
         float m = Math.Min(rect.Width, rect.Height);
         if (m <= 0) return;
+        Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRounded(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, color.ToRl());
     }
 
@@ -222,18 +299,21 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         DrawCalls++;
         float m = Math.Min(rect.Width, rect.Height);
         if (m <= 0) return;
+        Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRoundedLinesEx(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, thickness * _scale, color.ToRl());
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         DrawCalls++;
+        Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawCircleV(ToPixels(center), radius * _scale, color.ToRl());
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
     {
         DrawCalls++;
+        Join(Rlgl.GetTextureIdDefault(), DrawMode.Triangles);
         Raylib.DrawLineEx(ToPixels(a), ToPixels(b), thickness * _scale, color.ToRl());
     }
 
@@ -247,9 +327,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.Translatef(origin.X, origin.Y, 0);
         if (rotation != 0) Rlgl.Rotatef(-rotation, 0, 0, 1);
         if (font is RaylibFont rf)
-            rf.Layout(text, px, spacing * _scale, (face, cp, x) => Raylib.DrawTextCodepoint(face, cp, new Vector2(x, 0), px, tint));
+            rf.Layout(text, px, spacing * _scale, (face, cp, x) =>
+            {
+                Join(face.Texture.Id, DrawMode.Quads);
+                Raylib.DrawTextCodepoint(face, cp, new Vector2(x, 0), px, tint);
+            });
         else
+        {
+            Join(Raylib.GetFontDefault().Texture.Id, DrawMode.Quads);
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text, Vector2.Zero, px, spacing * _scale, tint);
+        }
         Rlgl.PopMatrix();
     }
 
@@ -266,22 +353,43 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else Raylib.EndScissorMode();
+        Flushed();
+    }
+
+    /// <summary>Clips to the innermost clip, or to the design frame while a frame is drawn.</summary>
+    private void RestoreClip()
+    {
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else if (InFrame) Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+        Flushed();
     }
 
     private void ApplyClip(RectF r)
     {
         var px = ToPixelRect(r);
         Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+        Flushed();
     }
 
-    public void BeginShader(IShader shader) { if (shader is RaylibShader s) Raylib.BeginShaderMode(s.Handle); }
-    public void EndShader() => Raylib.EndShaderMode();
+    public void BeginShader(IShader shader)
+    {
+        if (shader is not RaylibShader s) return;
+        Raylib.BeginShaderMode(s.Handle);
+        Flushed();
+    }
+
+    public void EndShader()
+    {
+        Raylib.EndShaderMode();
+        Flushed();
+    }
 
     public void BeginRenderTexture(IRenderTexture target)
     {
         if (target is not RaylibRenderTexture rt) return;
         _savedFrame = (_offX, _offY, _scale);
         Raylib.BeginTextureMode(rt.Handle);
+        Flushed();
         // The target holds the whole design frame.
         _offX = 0; _offY = 0; _scale = rt.Handle.Texture.Height / Screen.DesignHeight;
     }
@@ -289,6 +397,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     public void EndRenderTexture()
     {
         Raylib.EndTextureMode();
+        Flushed();
         if (_savedFrame is { } f) { (_offX, _offY, _scale) = f; _savedFrame = null; }
     }
 }

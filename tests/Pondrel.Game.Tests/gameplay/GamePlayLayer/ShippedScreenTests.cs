@@ -155,9 +155,26 @@ public class ShippedScreenTests : IDisposable
         Assert.True(screen.IfGamePause);
     }
 
-    private GamePlayLayer Open(GameHost host, int level)
+    [Theory]
+    [InlineData(GamePlayState.GameSpecial_1)]
+    [InlineData(GamePlayState.GameSpecial_2)]
+    public void TheBoardsTilesSpecialOnesTooDrawFromOneTexture(GamePlayState mode)
     {
-        var preview = PlayPreview.Build(host.Scene, level, auto: false);
+        using var host = new GameHost(new HeadlessBackend());
+        var screen = Open(host, 12, mode);
+        host.RunSeconds(3f);
+        var board = screen.Node.Find("MapRoot")!;
+        var images = board.GetComponentsInChildren<Image>().Where(i => i.Node.ActiveInHierarchy && i.Sprite != null).ToList();
+        var special = mode == GamePlayState.GameSpecial_1 ? CellType.Special_1 : CellType.Special_2;
+        Assert.Contains(screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData), c => c.cellType == special);
+        var atlas = GamePlayImageHelper.GetInstance().GetSprite("bg")!.Texture;
+        var apart = images.Where(i => i.Mesh.Texture != atlas).Select(i => i.Node.Path + ": " + i.Sprite!.Name).Take(5);
+        Assert.True(!apart.Any(), "drawn from another texture: " + string.Join(", ", apart));
+    }
+
+    private GamePlayLayer Open(GameHost host, int level, GamePlayState mode = GamePlayState.GameNormal)
+    {
+        var preview = PlayPreview.Build(host.Scene, level, auto: false, mode);
         Waiting.Until(() => preview.Screen != null, host.RunFrame, "the play screen");
         Assert.True(preview.Screen != null, "the screen did not open: " + string.Join(" | ", _errors));
         host.RunFrame();
