@@ -39,6 +39,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
 {
     /// <summary>How long decoded pixels wait for their first draw before they are given back.</summary>
     internal static TimeSpan DecodedKeptFor = TimeSpan.FromSeconds(10);
+    /// <summary>How long a first draw waits for a decoding under way before it decodes the picture itself.</summary>
+    internal static TimeSpan DecodeWait = TimeSpan.FromSeconds(2);
 
     private readonly object _gate = new();
     private ITexture? _texture;
@@ -113,10 +115,16 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         }
     }
 
-    // The first draw waits for a decoding under way: it is that picture's own work, done sooner.
+    // The first draw waits for a decoding under way: it is that picture's own work, done sooner. A worker that has
+    // not come to it (a starved thread pool) is not waited for long: the draw decodes it itself.
     private IDecodedPicture? Finished(Task<IDecodedPicture?> decoding)
     {
-        ((IAsyncResult)decoding).AsyncWaitHandle.WaitOne();
+        if (!((IAsyncResult)decoding).AsyncWaitHandle.WaitOne(DecodeWait))
+        {
+            Log.Warn($"TextureAsset: decoding '{Name}' on a worker has not ended within {DecodeWait.TotalSeconds:0.#} s; it is decoded as it uploads.");
+            decoding.ContinueWith(Release, TaskScheduler.Default);
+            return null;
+        }
         if (decoding.IsCompletedSuccessfully) return decoding.FinishedResult();
         Log.Warn($"TextureAsset: decoding '{Name}' on a worker failed ({decoding.Exception?.GetBaseException().Message}); it is decoded as it uploads.");
         return null;
