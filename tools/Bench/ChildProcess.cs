@@ -12,6 +12,7 @@ public static class ChildProcess
     {
         ["play-headless"] = PlayBenchmarks.PrintHeadless,
         ["play-window"] = PlayBenchmarks.PrintWindow,
+        ["cull-look"] = CullingFigures.PrintLook,
         ["first-board"] = BoardGenerationBenchmarks.PrintFirstBoard,
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,

@@ -13,6 +13,8 @@ namespace Pondrel.Bench;
 public static class PlayBenchmarks
 {
     public const int TapEveryFrames = 18;
+    /// <summary>A window run's last argument that draws every tile, hidden or not (the culling figure's other half).</summary>
+    public const string NoCulling = "nocull";
 
     public static int PrintFigures()
     {
@@ -40,6 +42,7 @@ public static class PlayBenchmarks
         var taps = new Samples();
         var movingBytes = new Samples();
         var tapBytes = new Samples();
+        var hidden = new Samples();
         int boards = 1;
         for (int frame = 0; frame < 3600; frame++)
         {
@@ -52,6 +55,7 @@ public static class PlayBenchmarks
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             all.Add(ms);
+            hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
             if (tap != null) { taps.Add(ms); tapBytes.Add(bytes); }
             else movingBytes.Add(bytes);
         }
@@ -60,6 +64,7 @@ public static class PlayBenchmarks
         Figure.Print("play, frames with a tap", taps, "ms");
         Figure.PrintBytes("play, bytes per frame without a tap", movingBytes);
         Figure.PrintBytes("play, bytes per frame with a tap", tapBytes);
+        Figure.Print("play, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         return ok ? 0 : 1;
     }
 
@@ -74,12 +79,15 @@ public static class PlayBenchmarks
         Application.TargetFrameRate = 0;
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
-        var mode = args.Length > 4 ? Pondrel.Game.DevTools.PlayPreview.ModeOf(args[4]) : Pondrel.Game.GamePlayState.GameNormal;
+        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling);
+        var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.GamePlayState.GameNormal;
         using var scene = BenchScene.PlayScreen(window, mode);
+        scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
         var fps = new Samples();
         var frameMs = new Samples();
         var drawCalls = new Samples();
         var batches = new Samples();
+        var hidden = new Samples();
         var clock = Stopwatch.StartNew();
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < 8 && scene.Host.IsRunning)
@@ -94,12 +102,14 @@ public static class PlayBenchmarks
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
             batches.Add(scene.Host.Renderer.Batches);
+            hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
         }
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}: {frame} frames");
-        string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(args.Length > 4 ? ", " + args[4] + " board" : "")}";
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}: {frame} frames");
+        string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(board != null ? ", " + board + " board" : "")}";
         Figure.Print($"{label}, frame time", frameMs, "ms");
         Figure.Print($"{label}, draw calls per frame", drawCalls, "", format: "0");
         Figure.Print($"{label}, batches per frame (texture or state breaks)", batches, "", format: "0");
+        Figure.Print($"{label}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         string name = $"{label}, frames per second";
         bool ok = Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0");
         // The whole process's peak after the board has been played: the game's default window is the one held to the target.

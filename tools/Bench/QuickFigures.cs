@@ -13,6 +13,7 @@ public static class QuickFigures
         ["lists"] = ListBenchmarks.PrintScrollCost,
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
         ["play"] = PlayBenchmarks.PrintFigures,
+        ["culling"] = CullingFigures.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.PrintRankQueries,
     };

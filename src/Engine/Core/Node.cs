@@ -45,6 +45,12 @@ public sealed class Node
     public IReadOnlyList<Component> Components => ComponentList;
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>
+    /// Left out of drawing, with its subtree, while it stays active: it still updates and takes the pointer. For a
+    /// node that opaque things drawn after it hide wholly.
+    /// </summary>
+    public bool DrawHidden { get; set; }
     public bool ActiveInHierarchy => _activeSelf && Scene != null && !IsDestroyed && (_parent?.ActiveInHierarchy ?? true);
 
     public void SetActive(bool value)

@@ -84,7 +84,7 @@ public sealed class Canvas : Component, IDrawRoot
 
     private static void DrawNode(Node node, float alpha, IRenderer renderer, Canvas self)
     {
-        if (!node.ActiveSelf) return;
+        if (!node.ActiveSelf || node.DrawHidden) return;
         Graphic? graphic = null;
         RectMask? mask = null;
         var comps = node.Components;

@@ -20,6 +20,7 @@ public sealed class Image : Graphic
     private bool _fillClockwise = true;
     private bool _preserveAspect;
     private float _cornerRadius;
+    private Vector2 _hollow;
 
     public Sprite? Sprite
     {
@@ -42,6 +43,20 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetDirty(); } }
     /// <summary>Rounded corners (units) for an image without a sprite.</summary>
     public float CornerRadius { get => _cornerRadius; set { _cornerRadius = Math.Max(0, value); SetDirty(); } }
+
+    /// <summary>
+    /// Draws only a frame of a simple image: strips <c>X</c> units wide along the edges and squares <c>Y</c> units at the
+    /// corners, leaving out the middle (which something opaque drawn over it hides). Zero draws the whole image.
+    /// </summary>
+    [TemplateIgnore] public Vector2 HollowFrame
+    {
+        get => _hollow;
+        set
+        {
+            var v = Vector2.Max(value, Vector2.Zero);
+            if (v != _hollow) { _hollow = v; SetDirty(); }
+        }
+    }
 
     // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
     protected override void OnEnable() => DecodeAhead();
@@ -67,6 +82,7 @@ public sealed class Image : Graphic
             case ImageType.Filled: BuildFilled(mesh, rect); break;
             default:
                 if (_sprite == null && _cornerRadius > 0) BuildRounded(mesh, rect);
+                else if (_hollow != Vector2.Zero) BuildFrame(mesh, rect);
                 else mesh.AddRect(rect, Uv(0, 0), Uv(1, 1), Color.White);
                 break;
         }
@@ -118,6 +134,29 @@ public sealed class Image : Graphic
                 var uvMax = sp.Uv(us[xi + 1], vs[yi]);
                 mesh.AddRect(cell, new Vector2(uvMin.X, uvMin.Y), new Vector2(uvMax.X, uvMax.Y), Color.White);
             }
+    }
+
+    /// <summary>The frame as eight parts of the whole image, each with the texture coordinates it has in the whole.</summary>
+    private void BuildFrame(MeshBuffer mesh, RectF rect)
+    {
+        float e = MathF.Min(_hollow.X, MathF.Min(rect.Width, rect.Height) / 2);
+        float c = MathF.Max(e, MathF.Min(_hollow.Y, MathF.Min(rect.Width, rect.Height) / 2));
+        float x0 = rect.X, x1 = rect.X + c, x2 = rect.XMax - c, y0 = rect.Y, y1 = rect.Y + c, y2 = rect.YMax - c;
+        FramePart(mesh, rect, x0, y0, c, c);
+        FramePart(mesh, rect, x2, y0, c, c);
+        FramePart(mesh, rect, x0, y2, c, c);
+        FramePart(mesh, rect, x2, y2, c, c);
+        FramePart(mesh, rect, x1, y0, x2 - x1, e);
+        FramePart(mesh, rect, x1, rect.YMax - e, x2 - x1, e);
+        FramePart(mesh, rect, x0, y1, e, y2 - y1);
+        FramePart(mesh, rect, rect.XMax - e, y1, e, y2 - y1);
+    }
+
+    private void FramePart(MeshBuffer mesh, RectF full, float x, float y, float w, float h)
+    {
+        if (w <= 0 || h <= 0) return;
+        var part = new RectF(x, y, w, h);
+        mesh.AddRect(part, UvAt(full, new Vector2(part.X, part.YMax)), UvAt(full, new Vector2(part.XMax, part.Y)), Color.White);
     }
 
     private void BuildFilled(MeshBuffer mesh, RectF rect)

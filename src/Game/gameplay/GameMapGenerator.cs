@@ -186,7 +186,8 @@ public sealed class GameMapGenerator
                 if (cell.state == CellState.Fill) cell.state = CellState.CanClick;
     }
 
-    private BoardOverlapIndex? OverlapFor(List<ShapeLayerInfo> board) =>
+    /// <summary>The overlaps worked out for <paramref name="board"/> at its start, if these are they.</summary>
+    internal BoardOverlapIndex? OverlapFor(List<ShapeLayerInfo> board) =>
         _overlap != null && ReferenceEquals(_overlap.Board, board) ? _overlap : null;
 
     // ---------- row and column tests ----------
