@@ -11,10 +11,14 @@ public static class JitWarmUp
 {
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Compiles on a worker; a failure is logged, never thrown.</summary>
-    public static Task Start(IEnumerable<Type> types) => Task.Run(() =>
+    /// <summary>
+    /// Compiles on a worker, then runs <paramref name="exercise"/> there: code that touches no shared state but
+    /// instantiates the generic collections play uses, which compiling the types alone leaves to the first call.
+    /// A failure is logged, never thrown.
+    /// </summary>
+    public static Task Start(IEnumerable<Type> types, Action? exercise = null) => Task.Run(() =>
     {
-        try { Compile(types); }
+        try { Compile(types); exercise?.Invoke(); }
         catch (Exception e) { Log.Warn($"JitWarmUp: {e.GetType().Name}: {e.Message}"); }
     });
 

@@ -57,11 +57,19 @@ public static class SlotBarOrder
         var groups = new List<KeyValuePair<int, List<CellInfo>>>();
         foreach (var c in list)
         {
-            int g = groups.FindIndex(p => p.Key == c.imageType);
-            if (g < 0) groups.Add(new(c.imageType, new List<CellInfo> { c }));
+            int g = 0;
+            while (g < groups.Count && groups[g].Key != c.imageType) g++;
+            if (g == groups.Count) groups.Add(new(c.imageType, new List<CellInfo> { c }));
             else groups[g].Value.Add(c);
         }
-        // A stable sort keeps first appearance among equal sizes.
-        return groups.Select((p, i) => (p, i)).OrderByDescending(x => x.p.Value.Count).ThenBy(x => x.i).Select(x => x.p).ToList();
+        // A stable insertion sort (a bar holds a handful of kinds): first appearance stays first among equal sizes.
+        for (int i = 1; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            int j = i - 1;
+            for (; j >= 0 && groups[j].Value.Count < g.Value.Count; j--) groups[j + 1] = groups[j];
+            groups[j + 1] = g;
+        }
+        return groups;
     }
 }

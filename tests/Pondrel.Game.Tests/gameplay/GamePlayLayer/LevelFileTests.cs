@@ -10,6 +10,9 @@ public class LevelFileTests
     private const string Example = "12*0^12^3*7^45^0^2_5*^2_5_14_0*^0*0_3_3_0_0_1_9_3_0_0_#1*0_7_2_0_0_#2*5_14_4_0_0_#^x^";
 
     [Fact]
+    public void LogoWarmUpWritesAFileThatReadsBackWhole() => Assert.True(GamePlayWarmUp.RunTapPaths());
+
+    [Fact]
     public void TheExampleRoundTrips()
     {
         var f = GamePlayLevelFile.Parse(Example, themeMode: false, out var error);
