@@ -32,7 +32,7 @@ public sealed class TextAsset : IArchiveAsset
 }
 
 /// <summary>
-/// A picture held as PNG; uploaded to the renderer the first time it is drawn. <see cref="DecodeAhead"/> decodes it
+/// A picture held as PNG until it is uploaded to the renderer, the first time it is drawn. <see cref="DecodeAhead"/> decodes it
 /// on a worker before that, where the renderer can, so the first draw only uploads it.
 /// </summary>
 public sealed class TextureAsset : IArchiveAsset, IDisposable
@@ -54,7 +54,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     }
 
     public string Name { get; }
-    public byte[] Png { get; }
+    /// <summary>The PNG bytes; empty once the renderer holds the picture (it is not uploaded twice).</summary>
+    public byte[] Png { get; private set; }
     public int Width { get; }
     public int Height { get; }
     public bool IsDisposed { get; private set; }
@@ -71,6 +72,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 _texture = decoder.LoadTexture(picture);
             _texture ??= renderer.LoadTexture(Png);
             if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+            // The renderer holds the pixels now; the encoded copy would only sit in memory.
+            else Png = Array.Empty<byte>();
             return _texture;
         }
     }
