@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Pondrel.Engine;
 
 namespace Pondrel.NativeSdk;
@@ -78,7 +80,34 @@ internal static class JsonSettingsFile
 
     /// <summary>Writes <paramref name="content"/> as JSON (indented unless <paramref name="options"/> say otherwise); a failure is logged.</summary>
     public static void Write(string path, string what, object content, JsonSerializerOptions? options = null) =>
-        WriteText(path, what, JsonSerializer.Serialize(content, options ?? Indented));
+        WriteText(path, what, options == null && TryTree(content, out var tree) ? tree!.ToJsonString(Indented) : JsonSerializer.Serialize(content, options ?? Indented));
+
+    // A settings file is a dictionary of plain values: written as a JSON tree it needs none of the serializer's
+    // reflection, whose first use costs a fresh start tens of milliseconds.
+    private static bool TryTree(object? value, out JsonNode? node)
+    {
+        node = null;
+        switch (value)
+        {
+            case null: return true;
+            case string s: node = JsonValue.Create(s); return true;
+            case bool b: node = JsonValue.Create(b); return true;
+            case int i: node = JsonValue.Create(i); return true;
+            case long l: node = JsonValue.Create(l); return true;
+            case float f: node = JsonValue.Create(f); return true;
+            case double d: node = JsonValue.Create(d); return true;
+            case IDictionary dictionary:
+                var obj = new JsonObject();
+                foreach (DictionaryEntry e in dictionary)
+                {
+                    if (e.Key is not string key || !TryTree(e.Value, out var child)) return false;
+                    obj[key] = child;
+                }
+                node = obj;
+                return true;
+            default: return false;
+        }
+    }
 
     /// <summary>Writes a file of the stand-in's own (read with <see cref="LoadObject{T}"/>), then its last good copy.</summary>
     public static void WriteObject(string path, string what, object content, JsonSerializerOptions options) =>

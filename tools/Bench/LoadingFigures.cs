@@ -11,7 +11,8 @@ public static class LoadingFigures
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
         if (!File.Exists(game)) { Console.Error.WriteLine($"loading: '{game}' not found."); return 2; }
-        bool ok = Report("headless", game, "--headless --frames 600", null);
+        // Headless frames are not paced: enough of them that the archive reads on the thread pool finish within the run.
+        bool ok = Report("headless", game, "--headless --frames 3000", null);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) ok &= Report("window", game, "--frames 300", 700);
         else Console.WriteLine("  loading, window: skipped (no display; run under xvfb-run)");
         return ok ? 0 : 1;

@@ -32,13 +32,15 @@ public sealed class TextAsset : IArchiveAsset
 }
 
 /// <summary>
-/// A picture held as PNG; uploaded to the renderer the first time it is drawn. <see cref="DecodeAhead"/> decodes it
+/// A picture held as PNG until it is uploaded to the renderer, the first time it is drawn. <see cref="DecodeAhead"/> decodes it
 /// on a worker before that, where the renderer can, so the first draw only uploads it.
 /// </summary>
 public sealed class TextureAsset : IArchiveAsset, IDisposable
 {
     /// <summary>How long decoded pixels wait for their first draw before they are given back.</summary>
     internal static TimeSpan DecodedKeptFor = TimeSpan.FromSeconds(10);
+    /// <summary>How long a first draw waits for a decoding under way before it decodes the picture itself.</summary>
+    internal static TimeSpan DecodeWait = TimeSpan.FromSeconds(2);
 
     private readonly object _gate = new();
     private ITexture? _texture;
@@ -52,7 +54,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     }
 
     public string Name { get; }
-    public byte[] Png { get; }
+    /// <summary>The PNG bytes; empty once the renderer holds the picture (it is not uploaded twice).</summary>
+    public byte[] Png { get; private set; }
     public int Width { get; }
     public int Height { get; }
     public bool IsDisposed { get; private set; }
@@ -69,6 +72,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 _texture = decoder.LoadTexture(picture);
             _texture ??= renderer.LoadTexture(Png);
             if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+            // The renderer holds the pixels now; the encoded copy would only sit in memory.
+            else Png = Array.Empty<byte>();
             return _texture;
         }
     }
@@ -113,10 +118,16 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         }
     }
 
-    // The first draw waits for a decoding under way: it is that picture's own work, done sooner.
+    // The first draw waits for a decoding under way: it is that picture's own work, done sooner. A worker that has
+    // not come to it (a starved thread pool) is not waited for long: the draw decodes it itself.
     private IDecodedPicture? Finished(Task<IDecodedPicture?> decoding)
     {
-        ((IAsyncResult)decoding).AsyncWaitHandle.WaitOne();
+        if (!((IAsyncResult)decoding).AsyncWaitHandle.WaitOne(DecodeWait))
+        {
+            Log.Warn($"TextureAsset: decoding '{Name}' on a worker has not ended within {DecodeWait.TotalSeconds:0.#} s; it is decoded as it uploads.");
+            decoding.ContinueWith(Release, TaskScheduler.Default);
+            return null;
+        }
         if (decoding.IsCompletedSuccessfully) return decoding.FinishedResult();
         Log.Warn($"TextureAsset: decoding '{Name}' on a worker failed ({decoding.Exception?.GetBaseException().Message}); it is decoded as it uploads.");
         return null;

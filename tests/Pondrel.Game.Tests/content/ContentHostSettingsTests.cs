@@ -16,15 +16,21 @@ public sealed class ContentHostSettingsTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public async Task No_address_starts_the_local_host_over_the_content_folder_once()
+    /// <summary>No host running, no address set, and a content folder serving the rule table <paramref name="rules"/>.</summary>
+    private void LocalFolderServing(string rules)
     {
         LocalContentHost.Stop();
         Directory.CreateDirectory(Path.Combine(_folder, "config"));
-        File.WriteAllText(Path.Combine(_folder, "config", "remote-config-v2.csv"), "rules");
+        File.WriteAllText(Path.Combine(_folder, "config", "remote-config-v2.csv"), rules);
         ContentHostSettings.ContentFolder = _folder;
         ContentHostSettings.ContentAddress = "";
         ContentHostSettings.AnalyticsAddress = "";
+    }
+
+    [Fact]
+    public async Task No_address_starts_the_local_host_over_the_content_folder_once()
+    {
+        LocalFolderServing("rules");
 
         var address = ContentHostSettings.ResolveContentAddress();
         Assert.StartsWith("http://127.0.0.1:", address);
@@ -37,12 +43,7 @@ public sealed class ContentHostSettingsTests : IDisposable
     [Fact]
     public async Task The_early_start_runs_the_host_on_a_worker_and_the_address_asked_for_later_is_that_host()
     {
-        LocalContentHost.Stop();
-        Directory.CreateDirectory(Path.Combine(_folder, "config"));
-        File.WriteAllText(Path.Combine(_folder, "config", "remote-config-v2.csv"), "early");
-        ContentHostSettings.ContentFolder = _folder;
-        ContentHostSettings.ContentAddress = "";
-
+        LocalFolderServing("early");
         var started = LocalContentHost.StartInBackground(_folder);
         var address = ContentHostSettings.ResolveContentAddress();
         await started;
