@@ -377,8 +377,14 @@ internal sealed class BoardTileCulling
         var p = _cells[t].pos;
         float grow = _halfPixel;
         float half = TileFaceShape.Texels / 2f * scale + grow;
-        if (Covered(ov, t, new Box(p.X - half, p.Y - half, p.X + half, p.Y + half), scale)) return Look.Hidden;
-        if (!Covered(ov, t, TileFaceShape.Middle(_frame, grow / scale).Placed(scale, p.X, p.Y), scale)) return Look.Whole;
+        // The middle first: it is cheap to settle, and a cell whose middle shows is not hidden whole either.
+        var middle = TileFaceShape.Middle(_frame, grow / scale).Placed(scale, p.X, p.Y);
+        if (middle.IsEmpty || !Covered(ov, t, middle, scale)) return Look.Whole;
+        // A cell whose corners show (as under a tile in its own place, whose corners are round) is not hidden whole.
+        var cell = new Box(p.X - half, p.Y - half, p.X + half, p.Y + half);
+        if (PointCovered(ov, t, cell.X0, cell.Y0, scale) && PointCovered(ov, t, cell.X1, cell.Y0, scale)
+            && PointCovered(ov, t, cell.X0, cell.Y1, scale) && PointCovered(ov, t, cell.X1, cell.Y1, scale)
+            && Covered(ov, t, cell, scale)) return Look.Hidden;
         var picture = _parts[t].Picture;
         if (picture != null && picture.ActiveSelf && _parts[t].PictureRect is { IsDestroyed: false } rt)
         {
@@ -389,18 +395,38 @@ internal sealed class BoardTileCulling
         return Look.BareFrame;
     }
 
+    private bool PointCovered(BoardOverlapIndex ov, int t, float x, float y, float scale)
+    {
+        foreach (int u in ov.Above[t])
+        {
+            if (!_cover[u]) continue;
+            var p = _cells[u].pos;
+            for (int b = 0; b < _coreCount; b++)
+            {
+                var box = _core[b].Placed(scale, p.X, p.Y);
+                if (x >= box.X0 && x <= box.X1 && y >= box.Y0 && y <= box.Y1) return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Whether the opaque cores of the tile's covers take in <paramref name="area"/> (the layers' space).</summary>
     private bool Covered(BoardOverlapIndex ov, int t, in Box area, float scale)
     {
         _coverage.Begin(area);
         var above = ov.Above[t];
-        for (int k = 0; k < above.Length && _coverage.Open; k++)
-        {
-            int u = above[k];
-            if (!_cover[u]) continue;
-            var p = _cells[u].pos;
-            for (int b = 0; b < _coreCount; b++) _coverage.Cut(_core[b].Placed(scale, p.X, p.Y));
-        }
+        var at = _cells[t].pos;
+        // Covers in the tile's own place first: each takes most of it at once, leaving few pieces for the rest to cut.
+        for (int pass = 0; pass < 2; pass++)
+            for (int k = 0; k < above.Length && _coverage.Open; k++)
+            {
+                int u = above[k];
+                if (!_cover[u]) continue;
+                var p = _cells[u].pos;
+                bool samePlace = MathF.Abs(p.X - at.X) + MathF.Abs(p.Y - at.Y) < 1f;
+                if (samePlace != (pass == 0)) continue;
+                for (int b = 0; b < _coreCount; b++) _coverage.Cut(_core[b].Placed(scale, p.X, p.Y));
+            }
         return _coverage.Covered;
     }
 }
