@@ -13,6 +13,7 @@ public static class ChildProcess
         ["play-headless"] = PlayBenchmarks.PrintHeadless,
         ["play-window"] = PlayBenchmarks.PrintWindow,
         ["cull-look"] = CullingFigures.PrintLook,
+        ["cull-cost"] = CullingFigures.PrintCost,
         ["first-board"] = BoardGenerationBenchmarks.PrintFirstBoard,
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,

@@ -16,7 +16,8 @@ public static class CullingFigures
 
     public static int Print()
     {
-        PrintCost();
+        // Its own process: a play screen opened after the other figures' scenes does not come up.
+        ChildProcess.RunFigure("cull-cost");
         if (!RaylibBackend.DisplayAvailable)
         {
             Console.WriteLine("  no display (run under xvfb-run)");
@@ -41,7 +42,7 @@ public static class CullingFigures
     }
 
     /// <summary>Headless: the pass over a board at rest each frame, and working out the whole largest board anew.</summary>
-    private static void PrintCost()
+    public static int PrintCost(string[] _)
     {
         using var scene = BenchScene.PlayScreen(BenchScene.Headless());
         var screen = scene.Screen!;
@@ -72,6 +73,7 @@ public static class CullingFigures
         Console.WriteLine($"  largest board headless: {culling.HiddenCount} tiles left out, {culling.FrameCount} drawn as a frame; {bytes / 600.0:0.#} B and {worked / 600.0:0.#} tiles worked out per steady pass");
         Figure.Print("culling, pass over a board at rest (each frame)", steady, "ms");
         Figure.Print("culling, the whole board worked out anew (a new board)", whole, "ms");
+        return 0;
     }
 
     /// <summary>The median frames per second of one window run of the play figure.</summary>
