@@ -295,7 +295,8 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.NotNull(home);
         // The pictures come from archives read off the frame: wait for them by real time.
         FramesUntil(() => home!.CurrentPicture != null, "the home picture");
-        Assert.Equal(GameBackgroundLayer.DefaultSprite, home!.CurrentPicture?.Name);
+        // A hosted event that is already running by then shows its own home picture instead.
+        Assert.Contains(home!.CurrentPicture?.Name, new[] { GameBackgroundLayer.DefaultSprite, GameBackgroundLayer.EventSprite });
         var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)?.GetComponent<GamePlayBackgroundLayer>();
         Assert.NotNull(board);
         Assert.False(board!.Node.ActiveSelf); // hidden on the home page
