@@ -17,6 +17,9 @@ public sealed class ServiceDatabase : IDisposable
 {
     private const int SchemaLockId = 58_158;
     private readonly DbDataSource _source;
+    // SQLite takes one writer at a time anyway; taking turns here spares this host's threads the busy-wait
+    // (and its rare odd errors under load). Other processes on the same file still meet the busy time-out.
+    private readonly object _sqliteWriter = new();
 
     private ServiceDatabase(StoreKind kind, DbDataSource source)
     {
@@ -67,7 +70,13 @@ public sealed class ServiceDatabase : IDisposable
     });
 
     /// <summary>Runs work in one transaction, committed when it returns.</summary>
-    public T Write<T>(Func<DbConnection, DbTransaction, T> work) => Guard(() =>
+    public T Write<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        if (Kind != StoreKind.Sqlite) return WriteNow(work);
+        lock (_sqliteWriter) return WriteNow(work);
+    }
+
+    private T WriteNow<T>(Func<DbConnection, DbTransaction, T> work) => Guard(() =>
     {
         using var conn = Open();
         using var tx = conn.BeginTransaction(IsolationLevel.ReadCommitted);
