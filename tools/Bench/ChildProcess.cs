@@ -15,6 +15,7 @@ public static class ChildProcess
         ["cull-look"] = CullingFigures.PrintLook,
         ["cull-cost"] = CullingFigures.PrintCost,
         ["first-board"] = BoardGenerationBenchmarks.PrintFirstBoard,
+        ["first-board-trace"] = FirstBoardTrace.Run,
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,
     };

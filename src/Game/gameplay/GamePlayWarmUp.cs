@@ -4,7 +4,8 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// The code a level start and the first taps run, compiled on a worker while the logo stands: without it the
-/// first board after a launch waits for the compiler, and its first taps hitch. Once a process.
+/// first board after a launch waits for the compiler, and its first taps hitch. Once a process; about half a second
+/// of one worker.
 /// </summary>
 public static class GamePlayWarmUp
 {
@@ -19,9 +20,14 @@ public static class GamePlayWarmUp
 
     private static Task? _started;
 
-    /// <summary>Starts compiling the play screen's code and the whole engine, the first time only; the task never throws.</summary>
+    /// <summary>
+    /// Starts compiling, the first time only, the play screen's code, the whole engine and what their code reaches
+    /// (the generic collections over our types that ahead-of-time code cannot hold); the task never throws.
+    /// </summary>
     public static Task Start() =>
-        _started ??= JitWarmUp.Start(GameTypes.Concat(typeof(Node).Assembly.GetTypes().Where(t => t.Namespace == "Pondrel.Engine")), () => RunTapPaths());
+        _started ??= JitWarmUp.Start(GameTypes.Concat(typeof(Node).Assembly.GetTypes().Where(t => t.Namespace == "Pondrel.Engine")), IsOurs, () => RunTapPaths());
+
+    private static bool IsOurs(System.Reflection.Assembly a) => a == typeof(Node).Assembly || a == typeof(GamePlayWarmUp).Assembly;
 
     /// <summary>
     /// What every tap runs that needs no scene, once on made-up tiles: the bar's grouping and the in-progress file,

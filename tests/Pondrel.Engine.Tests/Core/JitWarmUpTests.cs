@@ -1,29 +1,83 @@
+using System.Reflection;
 using Pondrel.Engine;
 
 namespace Pondrel.Engine.Tests;
 
 public sealed class JitWarmUpTests
 {
+    private readonly record struct Spot(int X);
+
     private abstract class Shapes<T>
     {
         public abstract T Make();
         public static int Count<TItem>(IEnumerable<TItem> items) => items.Count();
     }
 
-    private sealed class Plain
+    private static class Counter
     {
-        private int _n;
-        public Plain() { }
-        public int Next() => ++_n;
-        public static string Name<T>() => typeof(T).Name;
-        private sealed class Inner { public void Step() { } }
+        public static int Count(List<Spot> spots) => spots.Count;
+    }
+
+    private static class Maker<T>
+    {
+        public static T Make() => Activator.CreateInstance<T>();
+    }
+
+    private sealed class Made
+    {
+        public int Value() => 7;
+    }
+
+    private sealed class Board
+    {
+        private readonly List<Spot> _spots = new();
+        public int Add(int x)
+        {
+            _spots.Add(new Spot(x));
+            return Counter.Count(_spots);
+        }
+        public string Name() => string.Concat("a", "b");
+        public Made Build() => Maker<Made>.Make();
+        public Func<int, Spot> Spotter() => x => new Spot(x);
+        public Type Row() => typeof(Spot[]);
+    }
+
+    private static bool Ours(Assembly a) => a == typeof(JitWarmUpTests).Assembly;
+
+    private static MethodBase Method(Type t, string name) =>
+        t.GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)!;
+
+    [Fact]
+    public void Reaching_follows_our_code_and_the_closed_generic_code_of_others_but_no_other_foreign_code()
+    {
+        var compiled = JitWarmUp.CompileReached(new[] { typeof(Board), typeof(Shapes<>) }, Ours);
+
+        Assert.Contains(Method(typeof(Board), nameof(Board.Add)), compiled);
+        Assert.Contains(Method(typeof(Counter), nameof(Counter.Count)), compiled);                // ours, reached, not a root
+        Assert.Contains(Method(typeof(List<Spot>), "Add"), compiled);                             // a closed generic of another assembly
+        Assert.Contains(Method(typeof(List<Spot>), "AddWithResize"), compiled);                   // followed inside foreign generic code
+        Assert.Contains(Method(typeof(Made), nameof(Made.Value)), compiled);                      // made by reflection in our generic code
+        Assert.DoesNotContain(compiled, m => m.DeclaringType == typeof(string));                  // foreign, not generic: its own image holds it
+        Assert.DoesNotContain(compiled, m => m.IsAbstract || m.ContainsGenericParameters);       // Shapes<T> is open, Make abstract
+        Assert.Empty(JitWarmUp.CompileReached(Array.Empty<Type>(), Ours));
     }
 
     [Fact]
-    public void Plain_methods_and_nested_types_compile_and_open_generics_and_abstract_ones_are_passed_over()
+    public void A_body_names_its_calls_delegates_and_types_closed_in_its_own_generic_context()
     {
-        // Plain: its constructor and Next, Inner's Step and constructor; Name<T> is open, Shapes<T> entirely.
-        Assert.Equal(4, JitWarmUp.Compile(new[] { typeof(Plain), typeof(Shapes<>) }));
-        Assert.Equal(0, JitWarmUp.Compile(Array.Empty<Type>()));
+        var (spotter, _) = IlReferences.Of(Method(typeof(Board), nameof(Board.Spotter)));
+        Assert.Contains(spotter, m => m.DeclaringType!.Name.Contains("<>c") && m.Name.Contains("Spotter")); // the lambda
+        Assert.Contains(typeof(Func<int, Spot>).GetConstructors()[0], spotter);
+
+        var (_, rowTypes) = IlReferences.Of(Method(typeof(Board), nameof(Board.Row)));
+        Assert.Contains(typeof(Spot[]), rowTypes);
+
+        // Inside List<Spot>.Add its own calls come back over Spot, not over T.
+        var (inList, _) = IlReferences.Of(Method(typeof(List<Spot>), "Add"));
+        Assert.Contains(Method(typeof(List<Spot>), "AddWithResize"), inList);
+
+        var (none, noTypes) = IlReferences.Of(Method(typeof(Shapes<int>), nameof(Shapes<int>.Make)));
+        Assert.Empty(none);
+        Assert.Empty(noTypes);
     }
 }

@@ -16,9 +16,12 @@ public partial class GamePlayLayer
     /// <summary>How long the last <see cref="LoadLevel"/> took (the benchmarks read the first one of a run).</summary>
     public double LastLevelStartMilliseconds { get; private set; }
 
+    /// <summary>When the last <see cref="LoadLevel"/> began (<see cref="System.Diagnostics.Stopwatch"/> ticks).</summary>
+    public long LastLevelStartTimestamp { get; private set; }
+
     public void LoadLevel(int level)
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = LastLevelStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         SetLevelAndShapeIndex(level);
         _mapCellCount = _gameGlobalDataModel.NextLevel(_gameGlobalDataModel.GetCurShapeIndex(), CellEnter, CellClick, CellExit);
         BindTileTaps();
