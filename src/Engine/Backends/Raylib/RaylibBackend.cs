@@ -51,13 +51,16 @@ public sealed class RaylibBackend : IBackend
     {
         for (int attempt = 1; ; attempt++)
         {
-            // raylib does not survive a display it cannot reach, so that is asked first.
-            bool reachable = X11Display.Answers();
-            if (reachable)
+            // raylib does not survive a display it cannot reach, so that is asked first. The asking connection stays
+            // open until the window has its own: a virtual display resets when its last client leaves, and refuses
+            // connections while it does.
+            bool reachable;
+            using (var probe = X11Display.Connect())
             {
-                Raylib.InitWindow(width, height, title);
-                if (Raylib.IsWindowReady()) return;
+                reachable = probe.Answered;
+                if (reachable) Raylib.InitWindow(width, height, title);
             }
+            if (reachable && Raylib.IsWindowReady()) return;
             if (attempt == OpenTries)
                 throw new WindowUnavailableException(reachable
                     ? $"The window could not be opened after {OpenTries} tries (raylib's warnings above say why)."
@@ -198,8 +201,8 @@ public sealed class RaylibBackend : IBackend
 /// <summary>The display gave no window (none running, refused, or no GL context for it).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
-/// <summary>Whether the X display the window would open on takes a client (true where X is not what is used).</summary>
-internal static class X11Display
+/// <summary>A connection to the X display the window would open on (answered where X is not what is used).</summary>
+internal sealed class X11Display : IDisposable
 {
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -207,20 +210,34 @@ internal static class X11Display
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
-    public static bool Answers()
+    private IntPtr _display;
+
+    private X11Display(bool answered, IntPtr display)
+    {
+        Answered = answered;
+        _display = display;
+    }
+
+    public bool Answered { get; }
+
+    public static X11Display Connect()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return new X11Display(true, IntPtr.Zero);
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            return new X11Display(display != IntPtr.Zero, display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return true; // no X library here: the window library answers for itself
+            return new X11Display(true, IntPtr.Zero); // no X library here: the window library answers for itself
         }
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 }
