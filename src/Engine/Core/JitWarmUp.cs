@@ -20,12 +20,15 @@ public static class JitWarmUp
     /// <summary>
     /// Compiles on a worker what <paramref name="roots"/> reach (<see cref="CompileReached"/>), then runs
     /// <paramref name="exercise"/> there: code that touches no shared state but runs paths play takes, whose first
-    /// run would otherwise also bind the calls of its ahead-of-time code. A failure is logged, never thrown.
+    /// run would otherwise also bind the calls of its ahead-of-time code. The warm-up's garbage (its reading of
+    /// bodies, the made-up work) is collected at its end, so that collection falls in the warm-up's time and not
+    /// in the first level's. A failure is logged, never thrown.
     /// </summary>
     public static Task Start(IEnumerable<Type> roots, Func<Assembly, bool> ours, Action? exercise = null) => Task.Run(() =>
     {
         try { CompileReached(roots, ours); exercise?.Invoke(); }
         catch (Exception e) { Log.Warn($"JitWarmUp: {e.GetType().Name}: {e.Message}"); }
+        GC.Collect();
     });
 
     /// <summary>
