@@ -121,9 +121,13 @@ public sealed class SingleABLoader
         }
     }
 
+    /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
+    internal static Func<string, Task>? BeforeRead;
+
     // The digest of a large file is taken off the frame, with the read.
     private static async Task<(byte[] Data, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
     {
+        if (BeforeRead is { } gate) await gate(path).ConfigureAwait(false);
         var data = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
         return (data, expected?.CheckBytes(data));
     }

@@ -16,6 +16,7 @@ public static class AtlasPacker
 {
     // Wide enough that the smaller mip levels a shrunken window draws from do not blend neighbours into a sprite's edge.
     private const int Gap = 8;
+    private const int WidthStep = 64;
 
     public static (byte[] Png, List<SpriteRecord> Sprites) Pack(IReadOnlyList<SpritePicture> pictures, int maxWidth = 2048)
     {
@@ -33,7 +34,11 @@ public static class AtlasPacker
             x += p.Bitmap.Width + Gap;
             shelf = Math.Max(shelf, p.Bitmap.Height);
         }
-        // Width a power of two keeps the shelves regular; the height only as tall as the shelves need.
+        // The shelves are laid out on a power-of-two width; the texture is then only as wide and as tall as they
+        // reach (a lone full-screen picture would otherwise carry a blank half). Widths stay a multiple of 64, so the
+        // mip levels a shrunken window draws from halve evenly.
+        int used = order.Max(p => places[p.Name].X + p.Bitmap.Width) + Gap;
+        width = Math.Min(width, (used + WidthStep - 1) / WidthStep * WidthStep);
         int height = (y + shelf + Gap + 3) / 4 * 4;
         using var atlas = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(atlas))
