@@ -78,7 +78,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     public IDecodedPicture? Decode(byte[] png)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
-        return image.Width == 0 ? null : new DecodedImage(image);
+        return image.Width == 0 ? null : new DecodedImage(WithMipChain(image));
     }
 
     public ITexture? LoadTexture(IDecodedPicture picture)
@@ -87,12 +87,31 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return Upload(image);
     }
 
+    /// <summary>
+    /// The image as RGBA with its whole mip chain after it (the old pixels are released): built here, on a decode
+    /// worker where there is one, instead of by the driver on the drawing thread, where a software GL takes
+    /// longer than the decode itself.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        long bytes = MipChain.ByteCount(image.Width, image.Height);
+        var chain = Raylib.MemAlloc((uint)bytes);
+        var levels = new Span<byte>(chain, (int)bytes);
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(levels);
+        MipChain.Build(levels, image.Width, image.Height);
+        Raylib.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        return image;
+    }
+
     // Takes the image: it is released once uploaded.
     private static RaylibTexture Upload(Raylib_cs.Image image)
     {
+        if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new RaylibTexture(tex);
     }
@@ -212,6 +231,38 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new RaylibTexture(texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
+    }
+
+    /// <summary>An RGBA picture uploaded as pictures are, or with the driver building its mip chain (for tests).</summary>
+    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+        if (!driverMipmaps) return Upload(image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return new RaylibTexture(tex);
+    }
+
+    /// <summary>The whole texture drawn into a <paramref name="width"/>×<paramref name="height"/> target, as RGBA rows from the top (for tests).</summary>
+    internal static byte[] DrawShrunk(ITexture texture, int width, int height)
+    {
+        if (texture is not RaylibTexture t) return Array.Empty<byte>();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(t.Handle, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
     }
 
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>
