@@ -56,86 +56,88 @@ public sealed class SteadyPrefixWindowTests
         { "the background changes: nothing", 0, 0 },
     };
 
+    /// <summary>A window drawing <see cref="Layers"/>, and a folder for its shots.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly RaylibBackend Window = new(270, 480, multisampling: false);
+        public readonly GameHost Host;
+        public readonly ITexture Background, Sprite;
+        public readonly Layers Layers;
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-steady-" + Guid.NewGuid().ToString("N"));
+
+        public Rig()
+        {
+            Directory.CreateDirectory(_dir);
+            Host = new GameHost(Window, Scene.Reset());
+            Background = Host.Renderer.CreateTexture(24, 40, Pixels((_, _) => 255));
+            Sprite = Host.Renderer.CreateTexture(24, 40, Pixels((x, y) => (byte)((x + y) * 4)));
+            Layers = new Node("layers").AddComponent<Layers>();
+            (Layers.Background, Layers.Sprite) = (Background, Sprite);
+        }
+
+        /// <summary>The next frame's pixels, as the saved shot's bytes.</summary>
+        public byte[] Shot(string name)
+        {
+            var path = Path.Combine(_dir, name + ".png");
+            Host.Backend.RequestScreenshot(path);
+            Host.RunFrame();
+            return File.ReadAllBytes(path);
+        }
+
+        public void Dispose()
+        {
+            Background.Dispose();
+            Sprite.Dispose();
+            Host.Dispose();
+            Directory.Delete(_dir, true);
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Cases))]
     public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, int keptDraws)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-steady-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var rig = new Rig();
+        var (window, layers) = (rig.Window, rig.Layers);
+        // Case 0 changes the first draw, the background.
+        layers.MovingSprite = moving == 0 ? -1 : moving;
+        for (int i = 0; i < 6; i++)
         {
-            var window = new RaylibBackend(270, 480, multisampling: false);
-            using var host = new GameHost(window, Scene.Reset());
-            var renderer = host.Renderer;
-            using var background = renderer.CreateTexture(24, 40, Pixels((_, _) => 255));
-            using var sprite = renderer.CreateTexture(24, 40, Pixels((x, y) => (byte)((x + y) * 4)));
-            var layers = new Node("layers").AddComponent<Layers>();
-            (layers.Background, layers.Sprite) = (background, sprite);
-            bool keeps = keptDraws > 0;
-            // Case 0 changes the first draw, the background.
-            layers.MovingSprite = moving == 0 ? -1 : moving;
-            bool backgroundMoves = moving == 0;
-
-            void Frame()
-            {
-                if (moving >= 0) layers.Shift += 3;
-                if (backgroundMoves) layers.Background = layers.Shift % 2 == 0 ? background : sprite;
-                host.RunFrame();
-            }
-
-            for (int i = 0; i < 6; i++) Frame();
-            int copies = window.SteadyCopies;
-            Assert.Equal(keptDraws, window.SteadyDraws);
-            Assert.True(keeps ? copies >= 3 : copies == 0, $"{what}: {copies} copies");
-
-            // The same frame drawn whole and drawn from the kept pixels (time stands still in between).
-            string whole = Path.Combine(dir, "whole.png"), kept = Path.Combine(dir, "kept.png");
-            moving = -1;
-            window.KeepsSteadyDrawing = false;
-            host.RunFrame();
-            host.Backend.RequestScreenshot(whole);
-            host.RunFrame();
-            window.KeepsSteadyDrawing = true;
-            for (int i = 0; i < 3; i++) host.RunFrame();
-            host.Backend.RequestScreenshot(kept);
-            host.RunFrame();
-            // Standing still, even a background that changed before is kept.
-            Assert.True(window.SteadyCopies > copies, $"{what}: the still frame was not copied");
-            Assert.True(File.ReadAllBytes(whole).AsSpan().SequenceEqual(File.ReadAllBytes(kept)), $"{what}: the shots differ");
+            layers.Shift += 3;
+            if (moving == 0) layers.Background = i % 2 == 0 ? rig.Background : rig.Sprite;
+            rig.Host.RunFrame();
         }
-        finally { Directory.Delete(dir, true); }
+        int copies = window.SteadyCopies;
+        Assert.Equal(keptDraws, window.SteadyDraws);
+        Assert.True(keptDraws > 0 ? copies >= 3 : copies == 0, $"{what}: {copies} copies");
+
+        // The same frame drawn whole and drawn from the kept pixels (time stands still in between).
+        window.KeepsSteadyDrawing = false;
+        rig.Host.RunFrame();
+        var whole = rig.Shot("whole");
+        window.KeepsSteadyDrawing = true;
+        for (int i = 0; i < 3; i++) rig.Host.RunFrame();
+        var kept = rig.Shot("kept");
+        // Standing still, even a background that changed before is kept.
+        Assert.True(window.SteadyCopies > copies, $"{what}: the still frame was not copied");
+        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the shots differ");
     }
 
     [SkippableFact]
     public void A_frame_that_parts_from_the_kept_draws_early_draws_the_held_back_ones_itself()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-steady-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var window = new RaylibBackend(270, 480, multisampling: false);
-            using var host = new GameHost(window, Scene.Reset());
-            var renderer = host.Renderer;
-            using var background = renderer.CreateTexture(24, 40, Pixels((_, _) => 255));
-            using var sprite = renderer.CreateTexture(24, 40, Pixels((x, y) => (byte)((x + y) * 4)));
-            var layers = new Node("layers").AddComponent<Layers>();
-            (layers.Background, layers.Sprite) = (background, sprite);
-            for (int i = 0; i < 4; i++) host.RunFrame();
-            Assert.Equal(4, window.SteadyDraws);
+        using var rig = new Rig();
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        Assert.Equal(4, rig.Window.SteadyDraws);
 
-            // The second sprite steps aside once: the frame holds back two draws, then must draw them itself.
-            string parted = Path.Combine(dir, "parted.png"), whole = Path.Combine(dir, "whole.png");
-            layers.MovingSprite = 1;
-            layers.Shift = 40;
-            host.Backend.RequestScreenshot(parted);
-            host.RunFrame();
-            window.KeepsSteadyDrawing = false;
-            host.Backend.RequestScreenshot(whole);
-            host.RunFrame();
-            Assert.True(File.ReadAllBytes(whole).AsSpan().SequenceEqual(File.ReadAllBytes(parted)), "the frame that parted differs from the whole one");
-        }
-        finally { Directory.Delete(dir, true); }
+        // The second sprite steps aside once: the frame holds back two draws, then must draw them itself.
+        rig.Layers.MovingSprite = 1;
+        rig.Layers.Shift = 40;
+        var parted = rig.Shot("parted");
+        rig.Window.KeepsSteadyDrawing = false;
+        var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(parted), "the frame that parted differs from the whole one");
     }
 }

@@ -33,7 +33,7 @@ public sealed class RaylibBackend : IBackend
         OpenWindow(width, height, title);
         GraphicsRenderer = ReadRendererName();
         // Raylib keeps the flags of an earlier window of the process: the window may be multisampled unasked.
-        _renderer.Steady.Multisampled = multisampling || ReadSamples() != 1;
+        _renderer.Steady.Multisampled = multisampling || ReadSamples() > 1;
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Rlgl.DisableBackfaceCulling();
@@ -105,7 +105,7 @@ public sealed class RaylibBackend : IBackend
     [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetIntegerv")]
     private static extern void GlGetIntegervWindows(int name, out int value);
 
-    /// <summary>The window's samples a pixel (1 without multisampling), or 0 where it cannot be read.</summary>
+    /// <summary>The window's samples a pixel (0 or 1 without multisampling, 0 too where it cannot be read).</summary>
     private static int ReadSamples()
     {
         try
@@ -113,7 +113,7 @@ public sealed class RaylibBackend : IBackend
             int samples = 0;
             if (OperatingSystem.IsWindows()) GlGetIntegervWindows(GlSamples, out samples);
             else if (OperatingSystem.IsLinux()) GlGetIntegervLinux(GlSamples, out samples);
-            return Math.Max(samples, 1) == samples ? samples : 1;
+            return samples;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
