@@ -29,6 +29,7 @@ public sealed class ContentServer : IDisposable
     private WebApplication? _app;
     private int _failNext;
     private long _dropNextBodyAfter = -1;
+    private volatile Hold? _hold;
 
     public ContentServer(string contentRoot)
     {
@@ -55,6 +56,30 @@ public sealed class ContentServer : IDisposable
 
     /// <summary>Cuts the connection of the next GET after <paramref name="bytes"/> bytes of its body.</summary>
     public void DropNextBodyAfter(long bytes) => Interlocked.Exchange(ref _dropNextBodyAfter, bytes);
+
+    /// <summary>
+    /// Keeps requests for paths under <paramref name="pathPrefix"/> unanswered until the returned handle is disposed, so a
+    /// test can decide what happens before a download ends.
+    /// </summary>
+    public IDisposable HoldRequests(string pathPrefix)
+    {
+        var hold = new Hold(pathPrefix, this);
+        _hold = hold;
+        return hold;
+    }
+
+    private sealed class Hold(string prefix, ContentServer server) : IDisposable
+    {
+        private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Covers(string path) => path.StartsWith(prefix, StringComparison.Ordinal);
+        public Task Released => _released.Task;
+
+        public void Dispose()
+        {
+            Interlocked.CompareExchange(ref server._hold, null, this);
+            _released.TrySetResult();
+        }
+    }
 
     public void ClearServed() { while (_served.TryDequeue(out _)) { } }
 
@@ -131,6 +156,7 @@ public sealed class ContentServer : IDisposable
         byte[]? buffer = null;
         try
         {
+            if (_hold is { } hold && hold.Covers(path)) await hold.Released.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
             if (TakeOne(ref _failNext))
             {
                 status = res.StatusCode = 503;

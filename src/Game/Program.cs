@@ -62,8 +62,19 @@ public static class Program
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            var window = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", Joined(faces!),
-                WindowGraphics.ChooseMultisampling(options.Multisampling));
+            RaylibBackend window;
+            try
+            {
+                window = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Pondrel", Joined(faces!),
+                    WindowGraphics.ChooseMultisampling(options.Multisampling));
+            }
+            catch (WindowUnavailableException e)
+            {
+                Log.Error(e.Message + " Run under a desktop or Xvfb, or pass --headless.");
+                Joined(sdkStart).Dispose();
+                Log.CloseFile();
+                return 3;
+            }
             Log.Info($"Window: renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}.");
             WindowGraphics.Remember(window.GraphicsRenderer);
             backend = window;

@@ -94,6 +94,21 @@ public sealed class ContentServerTests : IDisposable
     private string Content(string name) => Path.Combine(_dir, "content", name);
 
     [Fact]
+    public async Task A_held_folder_is_answered_only_once_released_and_other_paths_meanwhile()
+    {
+        File.WriteAllText(Content("g.txt"), "free");
+        Task<string> held;
+        using (_server.HoldRequests("/a/"))
+        {
+            held = _http.GetStringAsync(_server.BaseAddress + "/a/f.txt");
+            Assert.Equal("free", await _http.GetStringAsync(_server.BaseAddress + "/g.txt"));
+            await Task.Delay(200);
+            Assert.False(held.IsCompleted);
+        }
+        Assert.Equal("0123456789", await held);
+    }
+
+    [Fact]
     public async Task Links_are_followed_and_only_those_that_stay_inside_the_folder_serve()
     {
         File.CreateSymbolicLink(Content("out.txt"), Path.Combine(_dir, "secret.txt"));

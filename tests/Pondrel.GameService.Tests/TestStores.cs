@@ -73,10 +73,11 @@ public sealed class TestStores : IDisposable
         return new Caller(token);
     }
 
+    // Each database closes its own pool when disposed. Clearing every pool of the process here would close
+    // connections that tests of other classes, running beside this one, are using at that moment.
     public void Dispose()
     {
         for (int i = _open.Count - 1; i >= 0; i--) _open[i].Dispose();
-        NpgsqlConnection.ClearAllPools();
         if (_schemas.Count > 0 && PostgresConnection != null)
         {
             using var conn = new NpgsqlConnection(PostgresConnection);
@@ -87,7 +88,6 @@ public sealed class TestStores : IDisposable
                 cmd.ExecuteNonQuery();
             }
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

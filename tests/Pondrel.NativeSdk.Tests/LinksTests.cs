@@ -40,7 +40,7 @@ public sealed class LinksTests : IDisposable
         var got = new ConcurrentQueue<string>();
         using (var inbox = LinkInbox.Watch(_dir, got.Enqueue, TimeSpan.FromMilliseconds(20)))
         {
-            for (int i = 0; i < 200 && got.Count < 2; i++) Thread.Sleep(10);
+            Assert.True(SpinWait.SpinUntil(() => got.Count >= 2, TimeSpan.FromSeconds(30)), "the inbox delivered " + got.Count + " of 2 links");
             Thread.Sleep(60);
         }
         Assert.Equal(new[] { "first?qvdata=a", "second?qvdata=b" }, got);

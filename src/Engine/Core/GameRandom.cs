@@ -7,15 +7,38 @@ namespace Pondrel.Engine;
 /// </summary>
 public static class GameRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
+    private sealed class State { public uint S0, S1, S2, S3; }
+
+    private static readonly State Shared = new();
+    [ThreadStatic] private static State? _own;
+
+    private static State Current => _own ?? Shared;
 
     static GameRandom() => InitState(Environment.TickCount ^ Guid.NewGuid().GetHashCode());
 
     public static void InitState(int seed)
     {
+        var s = Current;
         ulong x = (ulong)(uint)seed;
-        _s0 = Mix(ref x); _s1 = Mix(ref x); _s2 = Mix(ref x); _s3 = Mix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        s.S0 = Mix(ref x); s.S1 = Mix(ref x); s.S2 = Mix(ref x); s.S3 = Mix(ref x);
+        if ((s.S0 | s.S1 | s.S2 | s.S3) == 0) s.S0 = 1;
+    }
+
+    /// <summary>
+    /// Until the scope is disposed, this thread draws (and reseeds) a stream of its own, so work on a worker
+    /// leaves the game's stream exactly where it was.
+    /// </summary>
+    public static IDisposable OwnStream(int seed)
+    {
+        var outer = _own;
+        _own = new State();
+        InitState(seed);
+        return new Restore(outer);
+    }
+
+    private sealed class Restore(State? outer) : IDisposable
+    {
+        public void Dispose() => _own = outer;
     }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
@@ -46,11 +69,12 @@ public static class GameRandom
 
     private static uint Next()
     {
-        uint result = RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = RotateLeft(_s3, 11);
+        var s = Current;
+        uint result = RotateLeft(s.S1 * 5, 7) * 9;
+        uint t = s.S1 << 9;
+        s.S2 ^= s.S0; s.S3 ^= s.S1; s.S1 ^= s.S2; s.S0 ^= s.S3;
+        s.S2 ^= t;
+        s.S3 = RotateLeft(s.S3, 11);
         return result;
     }
 

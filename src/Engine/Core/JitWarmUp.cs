@@ -20,12 +20,15 @@ public static class JitWarmUp
     /// <summary>
     /// Compiles on a worker what <paramref name="roots"/> reach (<see cref="CompileReached"/>), then runs
     /// <paramref name="exercise"/> there: code that touches no shared state but runs paths play takes, whose first
-    /// run would otherwise also bind the calls of its ahead-of-time code. A failure is logged, never thrown.
+    /// run would otherwise also bind the calls of its ahead-of-time code. The warm-up's garbage (its reading of
+    /// bodies, the made-up work) is collected at its end, so that collection falls in the warm-up's time and not
+    /// in the first level's. A failure is logged, never thrown.
     /// </summary>
     public static Task Start(IEnumerable<Type> roots, Func<Assembly, bool> ours, Action? exercise = null) => Task.Run(() =>
     {
         try { CompileReached(roots, ours); exercise?.Invoke(); }
         catch (Exception e) { Log.Warn($"JitWarmUp: {e.GetType().Name}: {e.Message}"); }
+        GC.Collect();
     });
 
     /// <summary>
@@ -45,6 +48,11 @@ public static class JitWarmUp
             foreach (var m in MethodsOf(t))
                 if (seen.Add(m)) queue.Enqueue((m, 0));
         }
+        void AddOurs(Type[] args)
+        {
+            foreach (var a in args)
+                if (ours(a.Assembly)) AddType(a);
+        }
         foreach (var t in roots) AddType(t);
         var compiled = new List<MethodBase>();
         while (queue.Count > 0)
@@ -58,10 +66,11 @@ public static class JitWarmUp
                 if (ours(type.Assembly))
                 {
                     if (seen.Add(next)) queue.Enqueue((next, 0));
-                    // Our generic code over our own type (a singleton made by reflection) runs that type's code unnamed.
-                    if (type.IsConstructedGenericType)
-                        foreach (var a in type.GetGenericArguments())
-                            if (ours(a.Assembly)) AddType(a);
+                    // What runs through a base class or an interface, or is made by reflection (a singleton, a component
+                    // added by its type), names none of its methods: a type we make or hand to our generic code is taken whole.
+                    if (next is ConstructorInfo) AddType(type);
+                    if (type.IsConstructedGenericType) AddOurs(type.GetGenericArguments());
+                    if (next.IsGenericMethod) AddOurs(next.GetGenericArguments());
                     continue;
                 }
                 int depth = foreign + 1;

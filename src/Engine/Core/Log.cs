@@ -112,8 +112,27 @@ public static class Log
         return e.InnerException is { } inner ? trace + "\n--- inner: " + inner.GetType().FullName + ": " + inner.Message + "\n" + StackTraceOf(inner) : trace;
     }
 
+    [ThreadStatic] private static bool _quiet;
+
+    /// <summary>
+    /// Until the scope is disposed, nothing this thread logs is written or told: for work that only rehearses
+    /// (a warm-up on made-up data) and whose lines would mislead.
+    /// </summary>
+    public static IDisposable QuietOnThisThread()
+    {
+        bool outer = _quiet;
+        _quiet = true;
+        return new Unquiet(outer);
+    }
+
+    private sealed class Unquiet(bool outer) : IDisposable
+    {
+        public void Dispose() => _quiet = outer;
+    }
+
     private static void Write(LogLevel level, string message, string stackTrace, bool toListeners = true)
     {
+        if (_quiet) return;
         var line = $"{GameClock.LocalNow:HH:mm:ss.fff} [{level}] {message}";
         if (stackTrace.Length > 0) line += "\n" + stackTrace;
         lock (Gate)

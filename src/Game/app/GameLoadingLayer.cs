@@ -7,9 +7,10 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// The loading screen: loads the UI, sprite and sound archives and the locally stored themes, pictures, events
-/// and gift bags, opens the main page, waits for its tab lists, builds the tile pool and ends loading; then
-/// plays the home music or sends a new player into the level, and starts the content update. No step has a
-/// time-out: after 15 s a button offers to mail the save files and a record of the nine loads to support.
+/// and gift bags, opens the main page, waits for its tab lists and for the first board's picture set, builds the
+/// tile pool and ends loading; then plays the home music or sends a new player into the level, and starts the
+/// content update. No step has a time-out: after 15 s a button offers to mail the save files and a record of the
+/// nine loads to support.
 /// </summary>
 [TemplateComponent]
 public sealed class GameLoadingLayer : BaseUIForm
@@ -256,6 +257,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     {
         var model = GameGlobalDataModel.GetInstance();
         foreach (bool ready in model.GameMainPageLoadSuc) if (!ready) return;
+        if (GamePlayImageHelper.HasInstance && !GamePlayImageHelper.GetInstance().FirstBoardSetSettled) return;
         _changeToGame = false;
         StartUpTrace.Mark("GameLoadingLayer: main page ready");
         model.LoadCellCache();

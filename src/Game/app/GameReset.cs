@@ -14,6 +14,7 @@ public static class GameReset
     public static Scene Reset()
     {
         LocalContentHost.Stop();
+        SingleABLoader.BeforeRead = null;
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         ForgetPlayerState();

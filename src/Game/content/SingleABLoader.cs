@@ -84,7 +84,7 @@ public sealed class SingleABLoader
             // Opening the file and taking its buffer happen on the worker too, not in the frame that asks.
             string path = _ABDownLoadPath;
             var expected = Expected;
-            var read = Task.Run(() => Read(path, expected));
+            var read = Task.Run(() => ReadAsync(path, expected));
             while (!read.IsCompleted) yield return null;
             if (read.IsFaulted || read.IsCanceled)
             {
@@ -119,6 +119,15 @@ public sealed class SingleABLoader
         {
             _loading = false;
         }
+    }
+
+    /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
+    internal static Func<string, Task>? BeforeRead;
+
+    private static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
+    {
+        if (BeforeRead is { } gate) await gate(path).ConfigureAwait(false);
+        return Read(path, expected);
     }
 
     // The file is checked off the frame, its catalogue digest in the same pass; its assets are read from it later.

@@ -26,6 +26,10 @@ public sealed class GamePlayImageHelper : Component
     // Each slot's set copied into one texture with the special tiles' sprites; released with the slot's archive.
     private RuntimeAtlas? _firstAtlas, _seconedAtlas;
 
+    // A slot's load is under way (its set, or the stand-in for a set not on the device).
+    private readonly bool[] _slotLoading = new bool[2];
+    private bool _started;
+
     private int _curUseNum;
     private int _ifNextLoad;
     private List<string> _selectList = new();
@@ -56,6 +60,7 @@ public sealed class GamePlayImageHelper : Component
 
     protected override void Start()
     {
+        _started = true;
         _selectList = ReadSelection();
         RandImageAsset();
         string saved = UserFileData.GetInstance().GetStringForKey(GameDef.LAST_USE_IMAGE, "");
@@ -95,10 +100,29 @@ public sealed class GamePlayImageHelper : Component
         if (slot == 1) { _firstImageID = id; _firstLoadSuc = false; }
         else { _seconedImageID = id; _seconedLoadSuc = false; }
         _randImage.Remove(id);
+        _slotLoading[slot - 1] = true;
         StartCoroutine(LoadRoutine(id, slot));
     }
 
+    /// <summary>
+    /// The set of the first board has come in, or its load has ended without it. The first board is dealt from
+    /// slot 1 whether it is loaded or not, and its tiles would keep no pictures: the loading screen waits for this.
+    /// </summary>
+    public bool FirstBoardSetSettled => _started && !_slotLoading[0];
+
     private IEnumerator LoadRoutine(string id, int slot)
+    {
+        try
+        {
+            yield return LoadSlot(id, slot);
+        }
+        finally
+        {
+            _slotLoading[slot - 1] = false;
+        }
+    }
+
+    private IEnumerator LoadSlot(string id, int slot)
     {
         int num = int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         string abName;

@@ -24,10 +24,73 @@ public static class GamePlayWarmUp
     /// Starts compiling, the first time only, the play screen's code, the whole engine and what their code reaches
     /// (the generic collections over our types that ahead-of-time code cannot hold); the task never throws.
     /// </summary>
-    public static Task Start() =>
-        _started ??= JitWarmUp.Start(GameTypes.Concat(typeof(Node).Assembly.GetTypes().Where(t => t.Namespace == "Pondrel.Engine")), IsOurs, () => RunTapPaths());
+    public static Task Start()
+    {
+        if (_started != null) return _started;
+        // The made-up deal reads the board's cell sizes: the settings are made here, on the main thread, not raced for.
+        GameDef.GetInstance();
+        return _started = JitWarmUp.Start(GameTypes.Concat(typeof(Node).Assembly.GetTypes().Where(t => t.Namespace == "Pondrel.Engine")), IsOurs, () =>
+        {
+            DealMadeUpBoard();
+            RunTapPaths();
+        });
+    }
 
     private static bool IsOurs(System.Reflection.Assembly a) => a == typeof(Node).Assembly || a == typeof(GamePlayWarmUp).Assembly;
+
+    /// <summary>A shape of five layers, each half a tile in from the one below: 90 tiles with overlaps to work out.</summary>
+    internal const string MadeUpShape = "6^6#111111111111111111111111111111111111#5^5#1111111111111111111111111#4^4#1111111111111111#3^3#111111111#2^2#1111";
+
+    private const int MadeUpLevel = 40;
+
+    private sealed class MadeUpShapeTable : IShapeTable
+    {
+        public string? GetValue(int shapeIndex, string column) => column switch
+        {
+            "Data" => MadeUpShape,
+            "FirstRange" => "6^8",
+            "RandRange" => "8^10",
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// A level start's board work on a board of its own, with no nodes: the kind count, the deal, its simulation
+    /// and a replay of the same shape, as the first board would run them cold. The game's random stream and log
+    /// are left alone; nothing of the game's state is read but the board's cell sizes. Returns the tiles dealt.
+    /// </summary>
+    internal static int DealMadeUpBoard()
+    {
+        using var random = GameRandom.OwnStream(MadeUpLevel);
+        using var quiet = Log.QuietOnThisThread();
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = MadeUpLevel } };
+        proxy.LoadMapCellPool(new MadeUpShapeTable());
+        proxy.SetCurLevel(MadeUpLevel);
+        proxy.CheckCurShapeIndexAndImageTypeCountByLevel(MadeUpLevel);
+        var layers = ShapeDataText.Parse(MadeUpShape);
+        for (int n = 0; n < layers.Count; n++)
+        {
+            var text = layers[n];
+            var layer = new ShapeLayerInfo(text.W, text.H);
+            for (int j = 0; j < text.Cells.Length; j++)
+            {
+                var cell = new CellInfo(n, j, 0, null, text.IsTile(j) ? CellState.Fill : CellState.No_Fill);
+                if (text.IsTile(j))
+                {
+                    layer.count++;
+                    proxy.Data.CurMapCell++;
+                    cell.siblingIndex = j % text.W;
+                    cell.pos = new System.Numerics.Vector3(BoardLayout.CellX(text.W, j % text.W, GameDef.DefCellW, 0), BoardLayout.CellY(text.H, j / text.W, GameDef.DefCellW, 0), 0);
+                }
+                layer.mapData.Add(cell);
+            }
+            proxy.Data.CurShapeData.Add(layer);
+        }
+        var generator = new GameMapGenerator(proxy);
+        generator.CreateGameMap();
+        generator.CreateGameMap();
+        return generator.gameMapData.Sum(l => l.mapData.Count(c => c.state != CellState.No_Fill));
+    }
 
     /// <summary>
     /// What every tap runs that needs no scene, once on made-up tiles: the bar's grouping and the in-progress file,

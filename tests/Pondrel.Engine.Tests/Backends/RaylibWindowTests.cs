@@ -40,6 +40,33 @@ public sealed class RaylibWindowTests
         Directory.Delete(dir, true);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeVariable(string name, string value, int overwrite);
+
+    private static void SetDisplay(string value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        SetNativeVariable("DISPLAY", value, 1); // the window library reads the process's own environment
+    }
+
+    [SkippableFact]
+    public void A_display_that_does_not_answer_is_refused_with_a_clear_error_and_the_next_window_still_opens()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable && OperatingSystem.IsLinux(), "No X display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        try
+        {
+            SetDisplay(":" + (9000 + Environment.ProcessId % 900));
+            var refused = Assert.Throws<WindowUnavailableException>(() => new RaylibBackend(64, 64));
+            Assert.Contains("did not answer", refused.Message);
+        }
+        finally { SetDisplay(display); }
+        var window = new RaylibBackend(64, 64);
+        using var host = new GameHost(window, Scene.Reset());
+        host.RunFrame();
+        Assert.NotEqual("", window.GraphicsRenderer);
+    }
+
     [SkippableFact]
     public void AComposedTextureHoldsItsCopiesPixelForPixelAndTheRightWayUp()
     {

@@ -28,6 +28,23 @@ public sealed class JitWarmUpTests
         public int Value() => 7;
     }
 
+    private static class Spawner
+    {
+        public static T Spawn<T>() where T : new() => new();
+    }
+
+    private sealed class Spawned
+    {
+        public int Value() => 8;
+    }
+
+    private interface IShape { int Area(); }
+
+    private sealed class Square : IShape
+    {
+        public int Area() => 4;
+    }
+
     private sealed class Board
     {
         private readonly List<Spot> _spots = new();
@@ -38,6 +55,8 @@ public sealed class JitWarmUpTests
         }
         public string Name() => string.Concat("a", "b");
         public Made Build() => Maker<Made>.Make();
+        public Spawned Spawn() => Spawner.Spawn<Spawned>();
+        public int Area() => ((IShape)new Square()).Area();
         public Func<int, Spot> Spotter() => x => new Spot(x);
         public Type Row() => typeof(Spot[]);
     }
@@ -56,7 +75,9 @@ public sealed class JitWarmUpTests
         Assert.Contains(Method(typeof(Counter), nameof(Counter.Count)), compiled);                // ours, reached, not a root
         Assert.Contains(Method(typeof(List<Spot>), "Add"), compiled);                             // a closed generic of another assembly
         Assert.Contains(Method(typeof(List<Spot>), "AddWithResize"), compiled);                   // followed inside foreign generic code
-        Assert.Contains(Method(typeof(Made), nameof(Made.Value)), compiled);                      // made by reflection in our generic code
+        Assert.Contains(Method(typeof(Made), nameof(Made.Value)), compiled);                      // made by reflection in our generic type
+        Assert.Contains(Method(typeof(Spawned), nameof(Spawned.Value)), compiled);                // made in our generic method
+        Assert.Contains(Method(typeof(Square), nameof(Square.Area)), compiled);                   // made here, called through its interface
         Assert.DoesNotContain(compiled, m => m.DeclaringType == typeof(string));                  // foreign, not generic: its own image holds it
         Assert.DoesNotContain(compiled, m => m.IsAbstract || m.ContainsGenericParameters);       // Shapes<T> is open, Make abstract
         Assert.Empty(JitWarmUp.CompileReached(Array.Empty<Type>(), Ours));

@@ -311,6 +311,73 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.Equal(Color.White, picture!.Color); // not tinted by the colour shown before the theme came
     }
 
+    /// <summary>Holds back the worker's read of each archive whose path ends so, until the test lets it go.</summary>
+    private static TaskCompletionSource HoldRead(params string[] endings)
+    {
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SingleABLoader.BeforeRead = path => endings.Any(e => path.Replace('\\', '/').EndsWith(e, StringComparison.Ordinal)) ? held.Task : Task.CompletedTask;
+        return held;
+    }
+
+    private GamePlayLayer FirstLevelOfANewPlayer()
+    {
+        GameScene.Build(Scene.Current);
+        return FirstLevel();
+    }
+
+    // The form manager is made by the start-up itself: asking for it sooner would make it before its archives.
+    private GamePlayLayer FirstLevel()
+    {
+        FramesUntil(() => GameGlobalDataModel.GetInstance().mIfEnterGame, "the end of loading");
+        var play = UIManager.GetInstance().GetCachedForm(GameDef.UILAYER_GAMEPLAYLAYER) as GamePlayLayer;
+        Assert.True(play is { IfInit: true } && play.Node.ActiveInHierarchy);
+        return play!;
+    }
+
+    [Fact]
+    public void The_first_board_waits_for_its_picture_set_and_shows_every_picture()
+    {
+        var held = HoldRead("image/image_1.ab");
+        GameScene.Build(Scene.Current);
+        var model = GameGlobalDataModel.GetInstance();
+        FramesUntil(() => model.GameMainPageLoadSuc.All(ready => ready), "the main page's lists");
+        _host.RunSeconds(2f);
+        Assert.False(model.mIfEnterGame);
+
+        held.SetResult();
+        var play = FirstLevel();
+        var tiles = play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.cellObject != null && c.state != CellState.No_Fill).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+            foreach (var part in new[] { "icon", "bg" })
+                Assert.True(tile.cellObject!.FindDirect(part)?.GetComponent<Image>()?.Sprite != null, $"{tile} has no {part} picture");
+    }
+
+    [Fact]
+    public void A_first_picture_set_that_cannot_be_read_does_not_hold_loading()
+    {
+        TestLog.ExpectErrors("image/image_1.ab: the disk is gone");
+        SingleABLoader.BeforeRead = path => path.EndsWith("image/image_1.ab", StringComparison.Ordinal) ? Task.FromException(new IOException("the disk is gone")) : Task.CompletedTask;
+        var play = FirstLevelOfANewPlayer();
+        Assert.NotEmpty(play.Proxy.Data.CurPlayShapeData);
+    }
+
+    [Fact]
+    public void Slow_sprite_and_theme_archives_still_give_the_first_play_screen_its_bar_art_and_theme_picture()
+    {
+        var held = HoldRead("sprite/sprite.ab", "background/b1.ab");
+        GameScene.Build(Scene.Current);
+        _host.RunSeconds(3f);
+        held.SetResult();
+        var play = FirstLevel();
+        Assert.Equal("GamePlay_diban_3", play.Node.Find("SelectRootbg")!.GetComponent<Image>()!.Sprite?.Name);
+        var board = Scene.Current.Find(GamePlayBackgroundLayer.CanvasName)!.GetComponent<GamePlayBackgroundLayer>()!;
+        var picture = board.Node.Find("Bg")!.GetComponent<Image>()!;
+        FramesUntil(() => picture.Sprite?.Name == "b1", "the theme picture");
+        Assert.True(board.Node.ActiveInHierarchy);
+        Assert.Equal(Color.White, picture.Color);
+    }
+
     [Fact]
     public void A_consent_answer_before_the_release_opens_the_consent_form_a_second_after_loading_and_only_accepting_closes_it()
     {

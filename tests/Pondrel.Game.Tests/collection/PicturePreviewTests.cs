@@ -47,11 +47,9 @@ public sealed class PicturePreviewTests : IDisposable
             ? (n.GetComponent<Text>() ?? SceneHelper.FindTheChildNode(n, "Text")?.GetComponent<Text>())?.Value
             : null;
 
-    private void WaitFor(Func<bool> done)
-    {
-        for (int i = 0; i < 300 && !done(); i++) { _rig.Frames(1); Thread.Sleep(1); }
-        Assert.True(done());
-    }
+    // Pictures are read on workers: the wait is for real time, which a loaded machine stretches.
+    private void WaitFor(Func<bool> done, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "") =>
+        Waiting.Until(done, () => _rig.Frames(1), what);
 
     [Fact]
     public void An_event_picture_shows_its_collected_pieces_and_all_25_once_it_is_owned()

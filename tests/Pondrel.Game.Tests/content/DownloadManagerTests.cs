@@ -414,7 +414,9 @@ public sealed class DownloadManagerTests : IDisposable
         _rig.Frame();
         // No frames while the fetch runs; once it has ended, the next frame tells it.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(unit.savePath) && clock.ElapsedMilliseconds < 10000) Thread.Sleep(2);
+        var ended = _rig.Manager.JobOf(unit)!.Ended;
+        while (!ended.IsCompleted && clock.ElapsedMilliseconds < 60000) Thread.Sleep(2);
+        Assert.True(File.Exists(unit.savePath));
         Thread.Sleep(50);
         Assert.Equal(0, rec.Completed);
         _rig.Frame();

@@ -79,9 +79,13 @@ public sealed class StoredArchiveChecksTests : IDisposable
         _rig.Backgrounds.Init(_ => started = true);
         _rig.Downloads.PumpUntil(() => started, "the start-up pass");
 
-        _rig.Backgrounds.LoadBackground(5002);
-        _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(1), "theme 1 standing in");
-        Assert.Equal(5002, GameGlobalDataModel.GetInstance().ThemeIndex);
+        // The fetch waits until theme 1 is up: a fetch quicker than reading theme 1 would rightly skip the stand-in.
+        using (_rig.Downloads.Server.HoldRequests("/hosted/bg/"))
+        {
+            _rig.Backgrounds.LoadBackground(5002);
+            _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(1), "theme 1 standing in");
+            Assert.Equal(5002, GameGlobalDataModel.GetInstance().ThemeIndex);
+        }
         _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(5002), "the player's theme");
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(folder, "background_5001.ab")));
         Assert.Equal("Internal/background_5001.ab", _rig.Backgrounds.mCurSingleABLoader!.ABName);

@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        OpenWindow(width, height, title);
         GraphicsRenderer = ReadRendererName();
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
@@ -38,6 +38,38 @@ public sealed class RaylibBackend : IBackend
         _renderer.DefaultFontFaces = defaultFontFaces ?? Array.Empty<byte[]>();
         _audio = new RaylibAudio();
         UpdateFrame();
+    }
+
+    private const int OpenTries = 3;
+
+    /// <summary>
+    /// A window that did not open leaves raylib without a GL context: it crashes at its first GL call, or, with an
+    /// earlier window's GL calls still bound, its frame pacing waits for ever on a stopped clock. A busy display server
+    /// can refuse a client now and then, so the display is asked again before the window is given up with a clear error.
+    /// </summary>
+    private static void OpenWindow(int width, int height, string title)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            // raylib does not survive a display it cannot reach, so that is asked first. The asking connection stays
+            // open until the window has its own: a virtual display resets when its last client leaves, and refuses
+            // connections while it does.
+            bool reachable;
+            using (var probe = X11Display.Connect())
+            {
+                reachable = probe.Answered;
+                if (reachable) Raylib.InitWindow(width, height, title);
+            }
+            if (reachable && Raylib.IsWindowReady()) return;
+            if (attempt == OpenTries)
+                throw new WindowUnavailableException(reachable
+                    ? $"The window could not be opened after {OpenTries} tries (raylib's warnings above say why)."
+                    : $"The display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not answer after {OpenTries} tries.");
+            Log.Warn($"Window: the display refused the window (try {attempt} of {OpenTries}); asking again.");
+#pragma warning disable RS0030 // no frame runs yet: the window is what is being waited for
+            Thread.Sleep(250 * attempt);
+#pragma warning restore RS0030
+        }
     }
 
     /// <summary>Whether this window asked for 4× multisampling.</summary>
@@ -163,5 +195,49 @@ public sealed class RaylibBackend : IBackend
     {
         _audio.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The display gave no window (none running, refused, or no GL context for it).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>A connection to the X display the window would open on (answered where X is not what is used).</summary>
+internal sealed class X11Display : IDisposable
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    private IntPtr _display;
+
+    private X11Display(bool answered, IntPtr display)
+    {
+        Answered = answered;
+        _display = display;
+    }
+
+    public bool Answered { get; }
+
+    public static X11Display Connect()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return new X11Display(true, IntPtr.Zero);
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            return new X11Display(display != IntPtr.Zero, display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new X11Display(true, IntPtr.Zero); // no X library here: the window library answers for itself
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 }

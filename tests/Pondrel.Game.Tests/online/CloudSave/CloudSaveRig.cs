@@ -86,8 +86,7 @@ public sealed class CloudSaveRig : IDisposable
     public void UntilWritten()
     {
         long changes = Store.ChangeCount;
-        for (int i = 0; i < 300 && (!Store.HasWritten(changes) || Store.ifDoCloudData); i++) Thread.Sleep(10);
-        Assert.False(!Store.HasWritten(changes) || Store.ifDoCloudData, "the save thread did not write");
+        Waiting.Until(() => Store.HasWritten(changes) && !Store.ifDoCloudData, () => Thread.Sleep(10), "the save thread's write");
     }
 
     /// <summary>The codes of the SDK operations called so far, in order.</summary>
