@@ -314,12 +314,24 @@ public sealed class AssetArchive
         return bytes;
     }
 
+    // A picture asked for again after its texture was given back; null (logged) when the archive cannot give it.
+    private byte[]? Reread(EntryRecord e)
+    {
+        if (!CheckOpen(e.Name)) return null;
+        try { return OwnBytes(e); }
+        catch (Exception ex) when (ex is ArchiveFormatException or EndOfStreamException or IOException)
+        {
+            Log.Error($"AssetArchive '{Name}': {e.Kind} '{e.Name}' is not readable: {ex.Message}");
+            return null;
+        }
+    }
+
     private object? Build(EntryRecord e)
     {
         switch (e.Kind)
         {
             case AssetKind.Text: return new TextAsset(e.Name, OwnBytes(e));
-            case AssetKind.Texture: return new TextureAsset(e.Name, OwnBytes(e));
+            case AssetKind.Texture: return new TextureAsset(e.Name, OwnBytes(e)) { Reread = () => Reread(e) };
             case AssetKind.Font: return new FontData(e.Name, OwnBytes(e));
         }
         // What is read once into objects of its own comes through a borrowed buffer when it is in the file.

@@ -108,6 +108,32 @@ public sealed class ArchiveFileTests : IDisposable
     private static byte[] Flip(byte[] data, int at) { var c = (byte[])data.Clone(); c[at] ^= 0xFF; return c; }
 
     [Fact]
+    public void A_texture_given_back_is_read_from_its_archive_again_when_next_drawn()
+    {
+        using var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+        var name = Unique("sheet");
+        var w = new ArchiveWriter(name);
+        w.AddTexture("Sheet", ArchiveTestData.FakePng(64, 32));
+        var sheet = OpenFile(Write(w.ToArray())).LoadAsset<TextureAsset>("Sheet")!;
+        Assert.False(sheet.ReleaseTexture());
+
+        var first = sheet.Texture;
+        Assert.NotNull(first);
+        Assert.Empty(sheet.Png);
+        Assert.True(sheet.ReleaseTexture());
+        var again = sheet.Texture;
+        Assert.NotNull(again);
+        Assert.NotSame(first, again);
+        Assert.Equal((64, 32), (again!.Width, again.Height));
+
+        // A picture made in code has nowhere to be read from again: it keeps its texture.
+        var made = new TextureAsset("made", ArchiveTestData.FakePng(8, 8));
+        Assert.NotNull(made.Texture);
+        Assert.False(made.ReleaseTexture());
+        Assert.NotNull(made.Texture);
+    }
+
+    [Fact]
     public void A_file_changed_in_place_is_refused_but_one_replaced_by_a_new_file_reads_as_opened()
     {
         TestLog.ExpectErrors("was changed on disk after it was opened");
