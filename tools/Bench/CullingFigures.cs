@@ -138,22 +138,31 @@ public static class CullingFigures
         while (rest.Elapsed.TotalSeconds < 1) scene.RunFrames(1);
     }
 
+    /// <summary>
+    /// Shoots the frame drawn plainly (every tile whole, the background filtered and blended) and as the game draws it
+    /// (culling, the kept background), and compares the two.
+    /// </summary>
     private static bool Compare(BenchScene scene, string dir, string name)
     {
         var culling = scene.Screen!.Culling;
+        var window = (RaylibBackend)scene.Host.Backend;
         float timeScale = Time.timeScale;
         Time.timeScale = 0f;
         string before = Path.Combine(dir, $"cull-{name}-before.png"), after = Path.Combine(dir, $"cull-{name}-after.png");
         culling.Enabled = false;
+        window.KeepsBackdrop = false;
         Shoot(scene, before);
         culling.Enabled = true;
+        window.KeepsBackdrop = true;
+        int copies = window.BackdropCopies;
         Shoot(scene, after);
+        bool kept = window.BackdropCopies > copies;
         int left = culling.HiddenCount + culling.FrameCount;
         Time.timeScale = timeScale;
         var (differ, worst) = Difference(before, after);
-        Console.WriteLine($"  look at {name}: {left} tiles left out or drawn as a frame; {differ} pixels differ (largest channel step {worst})");
-        // Shots of a board nothing hid would prove nothing.
-        return differ == 0 && left > 0;
+        Console.WriteLine($"  look at {name}: {left} tiles left out or drawn as a frame, background {(kept ? "copied from kept pixels" : "drawn")}; {differ} pixels differ (largest channel step {worst})");
+        // Shots of a board nothing hid, or of a background drawn both times, would prove nothing.
+        return differ == 0 && left > 0 && kept;
     }
 
     private static void Shoot(BenchScene scene, string path)

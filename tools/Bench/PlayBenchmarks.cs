@@ -15,6 +15,8 @@ public static class PlayBenchmarks
     public const int TapEveryFrames = 18;
     /// <summary>A window run's last argument that draws every tile, hidden or not (the culling figure's other half).</summary>
     public const string NoCulling = "nocull";
+    /// <summary>A window run's last argument that draws the background anew every frame (the kept background's other half).</summary>
+    public const string NoBackdrop = "nobackdrop";
 
     public static int PrintFigures()
     {
@@ -79,7 +81,8 @@ public static class PlayBenchmarks
         Application.TargetFrameRate = 0;
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
-        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling);
+        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling && a != NoBackdrop);
+        window.KeepsBackdrop = !args.Contains(NoBackdrop);
         var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.GamePlayState.GameNormal;
         using var scene = BenchScene.PlayScreen(window, mode);
         scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
@@ -89,6 +92,7 @@ public static class PlayBenchmarks
         var batches = new Samples();
         var hidden = new Samples();
         var clock = Stopwatch.StartNew();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < 8 && scene.Host.IsRunning)
         {
@@ -104,7 +108,9 @@ public static class PlayBenchmarks
             batches.Add(scene.Host.Renderer.Batches);
             hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
         }
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}: {frame} frames");
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        Console.WriteLine($"  processor time per frame, all threads: {cpu.TotalMilliseconds / Math.Max(1, frame):0.0} ms");
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}, background {(window.KeepsBackdrop ? "kept" : "drawn every frame")}: {frame} frames");
         string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(board != null ? ", " + board + " board" : "")}";
         Figure.Print($"{label}, frame time", frameMs, "ms");
         Figure.Print($"{label}, draw calls per frame", drawCalls, "", format: "0");

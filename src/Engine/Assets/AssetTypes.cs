@@ -94,7 +94,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         Task<IDecodedPicture?> decoding;
         lock (_gate)
         {
-            if (_decoding != null) return;
+            // A texture given back has no bytes at hand: its first draw reads them again.
+            if (_decoding != null || Png.Length == 0) return;
             var png = Png;
             decoding = _decoding = Task.Run(() => decoder.Decode(png));
         }
@@ -122,6 +123,47 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         _texture.Dispose();
         _texture = null;
         return true;
+    }
+
+    // Pictures whose textures are made as soon as their decoding ends, on the drawing thread between frames' work.
+    private static readonly List<TextureAsset> UploadsAhead = new();
+
+    /// <summary>
+    /// As <see cref="DecodeAhead"/>, and the texture is made in the first frame after the decoding has ended rather
+    /// than at the first draw: a screen opened some frames later (behind a loading screen) draws at once.
+    /// </summary>
+    public void UploadAhead()
+    {
+        DecodeAhead();
+        if (HasDecodedAhead && !UploadsAhead.Contains(this)) UploadsAhead.Add(this);
+    }
+
+    /// <summary>
+    /// Makes the textures of the pictures asked for by <see cref="UploadAhead"/> whose decoding has ended, until
+    /// <paramref name="budget"/> has been spent; the host calls it once a frame, on the drawing thread.
+    /// </summary>
+    public static void UploadDecodedAhead(TimeSpan budget)
+    {
+        if (UploadsAhead.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < UploadsAhead.Count;)
+        {
+            var asset = UploadsAhead[i];
+            if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
+            if (!ended) { i++; continue; }
+            UploadsAhead.RemoveAt(i);
+            _ = asset.Texture;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= budget) return;
+        }
+    }
+
+    private bool DecodingUnderWay(out bool ended)
+    {
+        lock (_gate)
+        {
+            ended = _decoding?.IsCompleted == true;
+            return _decoding != null && _texture == null && !IsDisposed;
+        }
     }
 
     /// <summary>Decoded pixels are waiting for the first draw (tests).</summary>

@@ -53,10 +53,14 @@ public sealed class GameHost : IDisposable
         Scene.Step(input);
         Backend.Audio.Update();
         FrameLogicDone?.Invoke();
+        TextureAsset.UploadDecodedAhead(UploadAheadBudget);
         Preferences.Save();
         Backend.EndFrame(Scene);
         if (!_drewFirstFrame) LogFirstFrame();
     }
+
+    // A frame spends about this much making textures of pictures decoded ahead (at least one texture once begun).
+    private static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(8);
 
     private bool _drewFirstFrame;
 

@@ -63,6 +63,18 @@ public sealed class Image : Graphic
 
     private void DecodeAhead() => _sprite?.TextureSource?.DecodeAhead();
 
+    /// <summary>
+    /// Readies the pictures a copy of <paramref name="template"/> will show at once (its images on active nodes)
+    /// before it is made: they decode on workers and upload in the frames before the screen opens.
+    /// </summary>
+    public static void UploadAheadShownIn(Node template)
+    {
+        if (!template.ActiveSelf) return;
+        foreach (var c in template.Components)
+            if (c is Image { Enabled: true, Sprite.TextureSource: { } picture }) picture.UploadAhead();
+        foreach (var child in template.Children) UploadAheadShownIn(child);
+    }
+
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>
     public void SetNativeSize()
     {

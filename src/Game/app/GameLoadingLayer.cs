@@ -47,6 +47,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     private Sequence? email;
     private Tweener? _progressTween;
     private bool _mainPageMissing;
+    private bool _mainPicturesAhead, _homePictureAhead;
 #pragma warning restore IDE1006
 
     /// <summary>The nine load slots (0 waiting, 1 loaded; slots 0 and 4 also 2 and 3 for the stages).</summary>
@@ -86,6 +87,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         GiftbagRuntime().InitLocalAsset(LoadEventGiftComplete);
         GamePlayImageHelper.GetInstance();
         BackgroundUpdateTool.EnsureInScene().LoadBackground(GameGlobalDataModel.GetInstance().ThemeIndex);
+        GameBackgroundLayer.RequestDefaultPicture();
 
         EnterAction();
 
@@ -204,6 +206,8 @@ public sealed class GameLoadingLayer : BaseUIForm
         if (!_preLoadEnd)
         {
             TakeArchivesLoadedElsewhere();
+            if (!_mainPicturesAhead && _ifLoad[0] >= 1) DecodeMainPageAhead();
+            if (!_homePictureAhead) _homePictureAhead = GameBackgroundLayer.UploadDefaultPictureAhead();
             bool firstStagePassed = _ifLoad[0] == 2;
             if (_ifLoad[0] == 1 && _ifLoad[1] == 1 && _ifLoad[4] == 1)
             {
@@ -230,6 +234,16 @@ public sealed class GameLoadingLayer : BaseUIForm
             main = false;
             Close();
         }
+    }
+
+    // The main page opens once the other archives are in: its pictures decode and upload meanwhile, so its
+    // first frame does not wait for them.
+    private void DecodeMainPageAhead()
+    {
+        _mainPicturesAhead = true;
+        foreach (var name in new[] { GameBackgroundLayer.CanvasName, GameDef.UILAYER_GAMEMAIN })
+            if (AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, name, false) is { } template)
+                Image.UploadAheadShownIn(template);
     }
 
     /// <summary>Places the two background canvases (the home picture, the board's theme) and opens the main page.</summary>

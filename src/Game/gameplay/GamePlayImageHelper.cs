@@ -25,6 +25,9 @@ public sealed class GamePlayImageHelper : Component
     private bool _firstLoadSuc = true, _seconedLoadSuc = true;
     // Each slot's set copied into one texture with the special tiles' sprites; released with the slot's archive.
     private RuntimeAtlas? _firstAtlas, _seconedAtlas;
+    // A set that arrives while the game loads has its atlas built after loading (or when a board first asks),
+    // so the main page is not held up by a texture it does not show.
+    private bool _firstAtlasDue, _seconedAtlasDue;
 
     // A slot's load is under way (its set, or the stand-in for a set not on the device).
     private readonly bool[] _slotLoading = new bool[2];
@@ -183,7 +186,8 @@ public sealed class GamePlayImageHelper : Component
             _firstSingleABLoader = _firstSingleABLoaderTmp;
             _firstSingleABLoaderTmp = null;
             _firstLoadSuc = true;
-            _firstAtlas = TileAtlas.Build(_firstImageID, _firstSingleABLoader);
+            _firstAtlasDue = true;
+            TileAtlas.UploadAhead(_firstImageID, _firstSingleABLoader);
         }
         else if (abName == _seconedImageAssetName && _seconedSingleABLoaderTmp != null)
         {
@@ -191,7 +195,8 @@ public sealed class GamePlayImageHelper : Component
             _seconedSingleABLoader = _seconedSingleABLoaderTmp;
             _seconedSingleABLoaderTmp = null;
             _seconedLoadSuc = true;
-            _seconedAtlas = TileAtlas.Build(_seconedImageID, _seconedSingleABLoader);
+            _seconedAtlasDue = true;
+            TileAtlas.UploadAhead(_seconedImageID, _seconedSingleABLoader);
         }
         // The set's atlas is built now, as it arrives, rather than by the level start that first shows it.
         if (abName == _firstImageAssetName && _firstSingleABLoader != null) ArchiveAtlasOf(_firstSingleABLoader, _firstImageID);
@@ -205,6 +210,7 @@ public sealed class GamePlayImageHelper : Component
     {
         if (slot == 1)
         {
+            _firstAtlasDue = false;
             _firstAtlas?.Dispose();
             _firstAtlas = null;
             _firstSingleABLoader?.DisposeALL();
@@ -212,6 +218,7 @@ public sealed class GamePlayImageHelper : Component
         }
         else
         {
+            _seconedAtlasDue = false;
             _seconedAtlas?.Dispose();
             _seconedAtlas = null;
             _seconedSingleABLoader?.DisposeALL();
@@ -376,13 +383,36 @@ public sealed class GamePlayImageHelper : Component
         return SlotLoader(slot) == null && SlotLoader(3 - slot) != null ? 3 - slot : slot;
     }
 
-    private RuntimeAtlas? SlotAtlas(int slot) => slot == 1 ? _firstAtlas : _seconedAtlas;
+    private RuntimeAtlas? SlotAtlas(int slot)
+    {
+        if (slot == 1 && _firstAtlasDue)
+        {
+            _firstAtlasDue = false;
+            if (_firstSingleABLoader != null) _firstAtlas = TileAtlas.Build(_firstImageID, _firstSingleABLoader);
+        }
+        else if (slot == 2 && _seconedAtlasDue)
+        {
+            _seconedAtlasDue = false;
+            if (_seconedSingleABLoader != null) _seconedAtlas = TileAtlas.Build(_seconedImageID, _seconedSingleABLoader);
+        }
+        return slot == 1 ? _firstAtlas : _seconedAtlas;
+    }
+
+    // One atlas a frame, once the game has loaded.
+    protected override void Update()
+    {
+        if (!(_firstAtlasDue || _seconedAtlasDue) || !GameGlobalDataModel.GetInstance().IfLoadAllSuc) return;
+        SlotAtlas(_firstAtlasDue ? 1 : 2);
+    }
 
     /// <summary>A sprite of the board's atlas of the set shown (a special tile's look); null when it holds none of that name.</summary>
     public Sprite? BoardAtlasSprite(string name) => SlotAtlas(ShownSlot())?.Find(name);
 
     /// <summary>The atlas of slot 1 or 2 (for diagnostics and tests); none while the slot is empty.</summary>
     internal RuntimeAtlas? BoardAtlasOf(int slot) => SlotAtlas(slot);
+
+    /// <summary>The atlas of slot 1 or 2 if it has been built already, without building it (tests).</summary>
+    internal RuntimeAtlas? BuiltBoardAtlasOf(int slot) => slot == 1 ? _firstAtlas : _seconedAtlas;
 
     /// <summary>The set's atlas in its archive, built on first asking; null when the archive has none by that name.</summary>
     internal static SpriteAtlas? ArchiveAtlasOf(SingleABLoader loader, string id)

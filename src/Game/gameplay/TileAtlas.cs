@@ -25,6 +25,14 @@ internal static class TileAtlas
         for (int k = 1; k <= KindCount; k++) yield return k.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Readies the set's sheet and the special tiles' (decoded and uploaded ahead), for an atlas built some frames later.</summary>
+    public static void UploadAhead(string id, SingleABLoader loader)
+    {
+        if (GameHost.Current?.Renderer == null) return;
+        GamePlayImageHelper.ArchiveAtlasOf(loader, id)?.Texture.UploadAhead();
+        foreach (var name in SpecialSprites) SpecialCellArt.FromArchive(name)?.TextureSource?.UploadAhead();
+    }
+
     /// <summary>
     /// The atlas of set <paramref name="id"/> from its loaded archive; null without a renderer that can compose
     /// one (the tiles then draw from the archive). A picture the set lacks is logged and left out.

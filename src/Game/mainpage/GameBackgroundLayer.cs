@@ -91,6 +91,17 @@ public sealed class GameBackgroundLayer : BaseUIForm
         Log.Error($"GameBackgroundLayer: '{name}' did not load in {DefaultPictureWait} s; the sky colour stays.");
     }
 
+    /// <summary>Asks for the default picture's archive before the page opens (the loading screen does, beside its own).</summary>
+    public static void RequestDefaultPicture() => AssetManager.GetInstance().LoadArchive(DefaultFile, DefaultBundle, null);
+
+    /// <summary>Readies the default picture (decoded and uploaded ahead) once its archive is in, before the page opens; true once begun.</summary>
+    public static bool UploadDefaultPictureAhead()
+    {
+        if (DefaultPicture()?.TextureSource is not { } picture) return false;
+        picture.UploadAhead();
+        return true;
+    }
+
     private static Sprite? DefaultPicture()
     {
         var mgr = AssetManager.GetInstance();

@@ -55,6 +55,48 @@ public sealed class DecodeAheadWindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_pictures_a_template_shows_at_once_upload_in_the_frames_before_a_copy_is_made_and_no_others()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-upload-ahead-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(270, 480), Scene.Reset());
+            var png = Screenshot(host, Path.Combine(dir, "picture.png"));
+            TextureAsset Picture(string name) => new(name, png);
+            Image Shows(Node parent, TextureAsset picture)
+            {
+                var node = Node.CreateDetached(picture.Name);
+                node.SetParent(parent);
+                var image = node.AddComponent<Image>();
+                image.Sprite = new Sprite { TextureSource = picture, Rect = new RectF(0, 0, 270, 480) };
+                return image;
+            }
+
+            // A template is never active itself: what counts is what a copy would show.
+            var template = Node.CreateDetached("Screen");
+            var shown = Picture("shown");
+            Shows(Shows(template, Picture("holder")).Node, shown);
+            var switchedOff = Picture("switched off");
+            Shows(template, switchedOff).Enabled = false;
+            var hiddenNode = Picture("on a hidden node");
+            Shows(template, hiddenNode).Node.SetActive(false);
+            var dropped = Picture("disposed before its upload");
+            Shows(template, dropped);
+
+            Image.UploadAheadShownIn(template);
+            dropped.Dispose();
+            Waiting.Until(() => shown.Png.Length == 0, host.RunFrame, "the shown picture to be uploaded");
+            Assert.Equal(270, shown.Texture!.Width);
+            host.RunFrame();
+            Assert.All(new[] { switchedOff, hiddenNode }, p => Assert.True(p.Png.Length > 0 && !p.HasDecodedAhead, p.Name));
+            Assert.Null(dropped.Texture);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static byte[] Screenshot(GameHost host, string path)
     {
         host.RunFrame();

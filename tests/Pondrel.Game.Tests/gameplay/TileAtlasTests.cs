@@ -90,14 +90,35 @@ public sealed class TileAtlasTests : IDisposable
             var helper = Helper("6");
             helper.ChangeLoad();
 
-            Assert.Contains(warnings, w => w.Contains("picture set 6 lacks t6_7"));
             var tile = DressedTile(helper, 7);
+            Assert.Contains(warnings, w => w.Contains("picture set 6 lacks t6_7"));
             Assert.Null(ImageOf(tile, "icon").Sprite);
             Assert.Same(helper.BoardAtlasOf(1)!.Texture, ImageOf(tile, "bg").Sprite!.Texture);
             Assert.True(tile.FindDirect("bg")!.ActiveSelf);
             Assert.Same(helper.BoardAtlasOf(1)!.Texture, helper.GetSprite("8")!.Texture);
         }
         finally { Log.Written -= OnLog; }
+    }
+
+    [Fact]
+    public void ASetArrivingWhileTheGameLoadsGetsItsAtlasOnceLoadingHasEndedOrWhenABoardAsksSooner()
+    {
+        PictureSetArchive.Write(_archives, 1);
+        PictureSetArchive.Write(_archives, 2);
+        var helper = Helper("1", "2");
+        _archives.Frames(3);
+        Assert.Null(helper.BuiltBoardAtlasOf(1));
+        Assert.Null(helper.BuiltBoardAtlasOf(2));
+
+        // A board before the end of loading (a tool, a test) does not wait for it.
+        var asked = helper.GetSprite("3")!;
+        int shown = helper.BuiltBoardAtlasOf(1) != null ? 1 : 2;
+        Assert.Same(helper.BuiltBoardAtlasOf(shown)!.Texture, asked.Texture);
+        Assert.Null(helper.BuiltBoardAtlasOf(3 - shown));
+
+        GameGlobalDataModel.GetInstance().IfLoadAllSuc = true;
+        _archives.Frames(1);
+        Assert.NotNull(helper.BuiltBoardAtlasOf(3 - shown));
     }
 
     [Fact]

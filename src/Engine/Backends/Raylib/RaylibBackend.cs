@@ -191,8 +191,17 @@ public sealed class RaylibBackend : IBackend
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>
+    /// Whether a screen's opaque background is kept as window pixels and copied back while it stays the same (on by
+    /// default; the look comparisons turn it off for the other half).
+    /// </summary>
+    public bool KeepsBackdrop { get => _renderer.Backdrops.Enabled; set => _renderer.Backdrops.Enabled = value; }
+    /// <summary>Frames whose background was copied from the kept pixels.</summary>
+    public int BackdropCopies => _renderer.Backdrops.Copies;
+
     public void Dispose()
     {
+        _renderer.Backdrops.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
     }

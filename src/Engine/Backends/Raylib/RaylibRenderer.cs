@@ -22,6 +22,10 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     internal bool InFrame { get; set; }
     // What the open batch draws with: the next draw joins it only with the same texture and mode.
     private (uint Texture, DrawMode Mode)? _batch;
+    private long _frame;
+    private int _shaders;
+    /// <summary>The screen's background kept as window pixels (see <see cref="BackdropCache"/>).</summary>
+    internal BackdropCache Backdrops { get; } = new();
     public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
 
     public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
@@ -36,6 +40,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         DrawCalls = 0;
         Batches = 0;
         _batch = null;
+        _frame++;
     }
 
     /// <summary>Counts a draw into the batch: a new one when its texture or mode differs from the open batch's.</summary>
@@ -47,7 +52,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     }
 
     /// <summary>The batch is drawn (scissor, shader or target change): the next draw opens a new one.</summary>
-    private void Flushed() => _batch = null;
+    internal void Flushed() => _batch = null;
 
     private Vector2 ToPixels(Vector2 p) => new(_offX + p.X * _scale, _offY + (Screen.DesignHeight - p.Y) * _scale);
 
@@ -73,7 +78,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     public IDecodedPicture? Decode(byte[] png)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
-        return image.Width == 0 ? null : new DecodedImage(image);
+        return image.Width == 0 ? null : new DecodedImage(WithMipChain(image));
     }
 
     public ITexture? LoadTexture(IDecodedPicture picture)
@@ -82,12 +87,31 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return Upload(image);
     }
 
+    /// <summary>
+    /// The image as RGBA with its whole mip chain after it (the old pixels are released): built here, on a decode
+    /// worker where there is one, instead of by the driver on the drawing thread, where a software GL takes
+    /// longer than the decode itself.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        long bytes = MipChain.ByteCount(image.Width, image.Height);
+        var chain = Raylib.MemAlloc((uint)bytes);
+        var levels = new Span<byte>(chain, (int)bytes);
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(levels);
+        MipChain.Build(levels, image.Width, image.Height);
+        Raylib.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        return image;
+    }
+
     // Takes the image: it is released once uploaded.
     private static RaylibTexture Upload(Raylib_cs.Image image)
     {
+        if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new RaylibTexture(tex);
     }
@@ -209,6 +233,38 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibTexture(texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
     }
 
+    /// <summary>An RGBA picture uploaded as pictures are, or with the driver building its mip chain (for tests).</summary>
+    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+        if (!driverMipmaps) return Upload(image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return new RaylibTexture(tex);
+    }
+
+    /// <summary>The whole texture drawn into a <paramref name="width"/>×<paramref name="height"/> target, as RGBA rows from the top (for tests).</summary>
+    internal static byte[] DrawShrunk(ITexture texture, int width, int height)
+    {
+        if (texture is not RaylibTexture t) return Array.Empty<byte>();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(t.Handle, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>
     internal static byte[] ReadPixels(ITexture texture)
     {
@@ -251,11 +307,18 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         int n = positions.Length - positions.Length % 3;
         if (n == 0) return;
         DrawCalls++;
+        uint textureId = texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault();
+        if (n == BackdropCache.Vertices && texture is RaylibTexture { Drawable: false } picture && uvs.Length >= n && colors.Length >= n
+            && InFrame && _clips.Count == 0 && _shaders == 0 && _savedFrame == null)
+        {
+            Span<Vector2> pixels = stackalloc Vector2[BackdropCache.Vertices];
+            for (int i = 0; i < n; i++) pixels[i] = ToPixels(positions[i]);
+            if (Backdrops.TryDraw(this, _frame, picture, pixels, uvs[..n], colors[..n], _frameScissor)) { Join(0, DrawMode.Quads); return; }
+        }
+        Join(textureId, DrawMode.Triangles);
         Rlgl.CheckRenderBatchLimit(n);
         // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
         // resets the texture. Texture, mode, texture again leaves a triangle draw with this texture.
-        uint textureId = texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault();
-        Join(textureId, DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
@@ -267,6 +330,24 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             Rlgl.TexCoord2f(uv.X, uv.Y);
             var p = ToPixels(positions[i]);
             Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Triangles already in window pixels, into whatever is being drawn to (blending as it is set).</summary>
+    internal void Emit(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
+    {
+        Rlgl.CheckRenderBatchLimit(n);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        for (int i = 0; i < n; i++)
+        {
+            var c = colors[i];
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.Vertex2f(pixels[i].X, pixels[i].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -357,7 +438,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     }
 
     /// <summary>Clips to the innermost clip, or to the design frame while a frame is drawn.</summary>
-    private void RestoreClip()
+    internal void RestoreClip()
     {
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else if (InFrame) Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
@@ -375,12 +456,14 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     {
         if (shader is not RaylibShader s) return;
         Raylib.BeginShaderMode(s.Handle);
+        _shaders++;
         Flushed();
     }
 
     public void EndShader()
     {
         Raylib.EndShaderMode();
+        if (_shaders > 0) _shaders--;
         Flushed();
     }
 

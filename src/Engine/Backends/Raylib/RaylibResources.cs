@@ -10,6 +10,8 @@ internal sealed class RaylibTexture : ITexture
     public Texture2D Handle;
     /// <summary>Render-texture contents are stored upside down.</summary>
     public bool FlipY;
+    /// <summary>A render target the game draws into: its pixels may change from frame to frame.</summary>
+    public bool Drawable;
     private bool _owned;
 
     public RaylibTexture(Texture2D handle, bool owned = true) { Handle = handle; _owned = owned; }
@@ -36,7 +38,7 @@ internal sealed class RaylibRenderTexture : IRenderTexture
     public RaylibRenderTexture(RenderTexture2D handle)
     {
         Handle = handle;
-        _texture = new RaylibTexture(handle.Texture, owned: false) { FlipY = true };
+        _texture = new RaylibTexture(handle.Texture, owned: false) { FlipY = true, Drawable = true };
     }
 
     public ITexture Texture => _texture;
