@@ -154,6 +154,7 @@ public sealed class ContentServer : IDisposable
         long sent = 0;
         int status = 500;
         byte[]? buffer = null;
+        bool recorded = false;
         try
         {
             if (_hold is { } hold && hold.Covers(path)) await hold.Released.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
@@ -213,6 +214,9 @@ public sealed class ContentServer : IDisposable
             if (HttpMethods.IsHead(method)) return;
 
             long drop = Interlocked.Exchange(ref _dropNextBodyAfter, -1);
+            // Noted before the body goes out: a client that has read the whole answer already finds it in Served.
+            _served.Enqueue(new ServedRequest(method, path, range, status, drop >= 0 ? Math.Min(count, drop) : count));
+            recorded = true;
             // Unbuffered reads into a pooled buffer: an answer leaves no large arrays behind.
             await using var fs = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
             fs.Position = first;
@@ -251,7 +255,7 @@ public sealed class ContentServer : IDisposable
         finally
         {
             if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
-            _served.Enqueue(new ServedRequest(method, path, range, status, sent));
+            if (!recorded) _served.Enqueue(new ServedRequest(method, path, range, status, sent));
         }
     }
 

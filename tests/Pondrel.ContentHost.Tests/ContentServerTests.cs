@@ -106,6 +106,8 @@ public sealed class ContentServerTests : IDisposable
             Assert.False(held.IsCompleted);
         }
         Assert.Equal("0123456789", await held);
+        // An answer the client has read whole is already in the list of what was served.
+        Assert.Contains(_server.Served, r => r is { Method: "GET", Path: "/a/f.txt", Status: 200, BodyBytes: 10 });
     }
 
     [Fact]

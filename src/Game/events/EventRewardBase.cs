@@ -82,7 +82,19 @@ public abstract class EventRewardBase : BaseUIForm
         mThemeTmp = GameGlobalDataModel.GetInstance().GetCollectImageFragments(_themeIndex);
         InitRewardData();
         if (mThemeIndex is { Length: > 0 }) StartCoroutine(LoadImageAssetBundle(_themeIndex));
-        else InitUI();
+        else LayOut();
+    }
+
+    /// <summary>
+    /// Laid out: the picture set a fragment reward waits for is in (read on a worker, so after any number of frames)
+    /// and the chest or cards go on by the game's clock from here.
+    /// </summary>
+    internal bool LaidOut { get; private set; }
+
+    private void LayOut()
+    {
+        LaidOut = true;
+        InitUI();
     }
 
     protected override void Update()
@@ -240,7 +252,7 @@ public abstract class EventRewardBase : BaseUIForm
         if (IsDestroyed) return;
         if (mIfHelperLoader is 1 or 2 && GamePlayImageHelper.HasInstance)
             _singleABLoader = GamePlayImageHelper.GetInstance().SlotLoader(mIfHelperLoader);
-        InitUI();
+        LayOut();
     }
 
     /// <summary>The picture of fragment <paramref name="f"/>, from whichever loader holds the archive.</summary>

@@ -175,6 +175,9 @@ public sealed class PicturePreviewTests : IDisposable
         _rig.Seconds(0.3f);
 
         // Closed while the board still owes it the faces (the board's load is held), the preview takes its callback back.
+        // The read is held back: one quick enough would end the load before the preview opens.
+        var read = new TaskCompletionSource();
+        SingleABLoader.BeforeRead = path => path.Replace('\\', '/').EndsWith("image/image_6.ab", StringComparison.Ordinal) ? read.Task : Task.CompletedTask;
         board.LoadImageBundle("6", 2);
         board.Node.SetActive(false);
         var closed = Open(new ImageItemInfo { ID = 6, IfUnlock = true });
@@ -184,5 +187,6 @@ public sealed class PicturePreviewTests : IDisposable
         Assert.Null(board.mImageLoadComplete);
         _rig.Seconds(0.3f);
         Assert.True(closed.IsDestroyed);
+        read.SetResult();
     }
 }

@@ -78,6 +78,14 @@ public sealed class EventPopUpTests : IDisposable
         return shown;
     }
 
+    /// <summary>A fragment reward first reads its picture set on a worker; its chest and cards are timed from then.</summary>
+    private T LaidOut<T>(string form) where T : EventRewardBase
+    {
+        var shown = Shown<T>(form);
+        Waiting.Until(() => shown.LaidOut, () => _rig.Forms.Frames(1), "the reward's picture set");
+        return shown;
+    }
+
     private static void Own(params int[] fragments) => Model.SetCollectImageFragments(Picture, fragments);
 
     // ---------- rewards ----------
@@ -131,7 +139,7 @@ public sealed class EventPopUpTests : IDisposable
     {
         Own(3, 4);
         LevelEvent().ShowClaimRewardLayer(Reward(fragments: new[] { 3, 4, 9 }));
-        var form = Shown<EventsClaimRewardLayer>(IActivity.ClaimRewardForm);
+        var form = LaidOut<EventsClaimRewardLayer>(IActivity.ClaimRewardForm);
         _rig.Forms.Seconds(1.6f);
         Assert.Equal(3, form.Cards.Count);
         Assert.All(form.Cards, c => Assert.True(Part(c, "Theme").ActiveSelf));
@@ -168,6 +176,7 @@ public sealed class EventPopUpTests : IDisposable
         // A collected box records no claim: its points were taken when it opened.
         Assert.Empty(Events.GetRewardClaimData(12));
 
+        LaidOut<CollectedRewardClaimLayer>(IActivity.ClaimRewardForm);
         _rig.Forms.Seconds(5);
         Assert.Equal(2, form.Cards.Count);
         Assert.Equal(new[] { form.Cards[1] }, form.mImageList);
