@@ -82,6 +82,17 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_entry_labels_share_one_size_and_a_long_one_wraps_instead_of_shrinking()
+    {
+        using var rig = Rig();
+        var set = Open(rig);
+        var labels = set.Node.GetComponentsInChildren<Text>().Where(t => t.Node.Name.EndsWith("Str", StringComparison.Ordinal)
+            && t.Node.Parent?.GetComponent<Button>() != null && t.Value.Length > 0).ToList();
+        Assert.Contains(labels, t => t.Value == "Terms of Service");
+        Assert.All(labels, t => Assert.Equal(42f, t.UsedSize)); // the switches' size
+    }
+
+    [Fact]
     public void Support_about_and_the_cloud_row_open_their_pages_from_the_settings()
     {
         using var rig = Rig();

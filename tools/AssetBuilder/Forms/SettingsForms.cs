@@ -69,10 +69,15 @@ public static class SettingsForms
         row.AddComponent<Button>().TargetGraphic = back;
         string atlas = name == "Cloud" ? CloudSaveForms.Atlas : "Common";
         MainPageNodes.Picture(ctx, row, name == "Cloud" ? "CloudIcon" : name + "Icon", atlas, icon, new Vector2(72, 72), new Vector2(-135, 0));
-        var text = MainPageNodes.Label(row, name + "Str", label, 36, Plum, new Vector2(250, 70), new Vector2(45, 0));
+        // A long label ("Terms of Service") breaks onto a second line at the rows' one size rather than shrinking
+        // below its neighbours; only a single word too long for the row still shrinks.
+        var text = MainPageNodes.Label(row, name + "Str", label, 42, Plum, new Vector2(240, 100), new Vector2(40, 0));
         text.Alignment = TextAnchor.MiddleLeft;
+        text.Wrap = true;
+        text.LineSpacing = 0.9f;
         text.BestFit = true;
         text.MinSize = 18;
+        text.MaxSize = 42;
         text.RaycastTarget = false;
     }
 
