@@ -140,7 +140,7 @@ public static class CullingFigures
 
     /// <summary>
     /// Shoots the frame drawn plainly (every tile whole, the background filtered and blended) and as the game draws it
-    /// (culling, the kept background), and compares the two.
+    /// (culling, the steady first draws kept as pixels), and compares the two.
     /// </summary>
     private static bool Compare(BenchScene scene, string dir, string name)
     {
@@ -150,18 +150,19 @@ public static class CullingFigures
         Time.timeScale = 0f;
         string before = Path.Combine(dir, $"cull-{name}-before.png"), after = Path.Combine(dir, $"cull-{name}-after.png");
         culling.Enabled = false;
-        window.KeepsBackdrop = false;
+        window.KeepsSteadyDrawing = false;
         Shoot(scene, before);
         culling.Enabled = true;
-        window.KeepsBackdrop = true;
-        int copies = window.BackdropCopies;
+        window.KeepsSteadyDrawing = true;
+        int copies = window.SteadyCopies;
         Shoot(scene, after);
-        bool kept = window.BackdropCopies > copies;
+        bool kept = window.SteadyCopies > copies;
+        int keptDraws = window.SteadyDraws;
         int left = culling.HiddenCount + culling.FrameCount;
         Time.timeScale = timeScale;
         var (differ, worst) = Difference(before, after);
-        Console.WriteLine($"  look at {name}: {left} tiles left out or drawn as a frame, background {(kept ? "copied from kept pixels" : "drawn")}; {differ} pixels differ (largest channel step {worst})");
-        // Shots of a board nothing hid, or of a background drawn both times, would prove nothing.
+        Console.WriteLine($"  look at {name}: {left} tiles left out or drawn as a frame, {(kept ? $"the first {keptDraws} draws copied from kept pixels" : "nothing kept")}; {differ} pixels differ (largest channel step {worst})");
+        // Shots of a board nothing hid, or of a frame drawn whole both times, would prove nothing.
         return differ == 0 && left > 0 && kept;
     }
 

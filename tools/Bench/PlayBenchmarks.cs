@@ -15,8 +15,8 @@ public static class PlayBenchmarks
     public const int TapEveryFrames = 18;
     /// <summary>A window run's last argument that draws every tile, hidden or not (the culling figure's other half).</summary>
     public const string NoCulling = "nocull";
-    /// <summary>A window run's last argument that draws the background anew every frame (the kept background's other half).</summary>
-    public const string NoBackdrop = "nobackdrop";
+    /// <summary>A window run's last argument that draws every frame whole (the kept steady drawing's other half).</summary>
+    public const string NoKeeping = "nokeep";
 
     public static int PrintFigures()
     {
@@ -81,8 +81,8 @@ public static class PlayBenchmarks
         Application.TargetFrameRate = 0;
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
-        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling && a != NoBackdrop);
-        window.KeepsBackdrop = !args.Contains(NoBackdrop);
+        string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling && a != NoKeeping);
+        window.KeepsSteadyDrawing = !args.Contains(NoKeeping);
         var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.GamePlayState.GameNormal;
         using var scene = BenchScene.PlayScreen(window, mode);
         scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
@@ -91,6 +91,7 @@ public static class PlayBenchmarks
         var drawCalls = new Samples();
         var batches = new Samples();
         var hidden = new Samples();
+        var kept = new Samples();
         var clock = Stopwatch.StartNew();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         int frame = 0;
@@ -106,15 +107,17 @@ public static class PlayBenchmarks
             fps.Add(1000.0 / ms);
             drawCalls.Add(scene.Host.Renderer.DrawCalls);
             batches.Add(scene.Host.Renderer.Batches);
+            kept.Add(window.SteadyDraws);
             hidden.Add(scene.Screen!.Culling.HiddenCount + scene.Screen.Culling.FrameCount);
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         Console.WriteLine($"  processor time per frame, all threads: {cpu.TotalMilliseconds / Math.Max(1, frame):0.0} ms");
-        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}, background {(window.KeepsBackdrop ? "kept" : "drawn every frame")}: {frame} frames");
+        Console.WriteLine($"  play screen in a {w}×{h} window, level {BenchScene.LargestBoardLevel}, renderer '{window.GraphicsRenderer}', multisampling {(window.Multisampling ? "on" : "off")}, culling {(scene.Screen!.Culling.Enabled ? "on" : "off")}, steady drawing {(window.KeepsSteadyDrawing ? "kept" : "drawn every frame")}: {frame} frames");
         string label = $"window {w}×{h}{(multisampling ? " with multisampling" : "")}{(board != null ? ", " + board + " board" : "")}";
         Figure.Print($"{label}, frame time", frameMs, "ms");
         Figure.Print($"{label}, draw calls per frame", drawCalls, "", format: "0");
         Figure.Print($"{label}, batches per frame (texture or state breaks)", batches, "", format: "0");
+        Figure.Print($"{label}, draws kept as pixels from the frames before", kept, "", format: "0");
         Figure.Print($"{label}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         string name = $"{label}, frames per second";
         bool ok = Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0");

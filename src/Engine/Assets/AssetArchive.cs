@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -5,24 +6,27 @@ using System.Text;
 namespace Pondrel.Engine;
 
 /// <summary>
-/// One opened archive: named assets read on demand from the archive's bytes. Each asset is built once and
+/// One opened archive: named assets read on demand from the archive's bytes, or from its file when it was opened
+/// from one (the whole archive is then not held in memory). Each asset is built once and
 /// handed out as the same object until the archive is unloaded. Open archives are known by name so that
 /// templates of other archives can resolve their references.
 /// </summary>
 public sealed class AssetArchive
 {
-    private readonly record struct Entry(string Name, AssetKind Kind, int Offset, int Length);
+    internal readonly record struct EntryRecord(string Name, AssetKind Kind, int Offset, int Length);
 
     private static readonly Dictionary<string, AssetArchive> Open_ = new(StringComparer.Ordinal);
 
+    // The archive's bytes when it was opened from memory; an archive opened from a file reads each asset from it.
     private byte[] _data;
-    private readonly List<Entry> _entries;
-    private readonly Dictionary<string, Entry[]> _byName;
+    private ArchiveFile? _file;
+    private readonly List<EntryRecord> _entries;
+    private readonly Dictionary<string, EntryRecord[]> _byName;
     private readonly Dictionary<(string, AssetKind), object?> _loaded = new();
 
-    private AssetArchive(string name, byte[] data, List<Entry> entries)
+    private AssetArchive(string name, byte[] data, ArchiveFile? file, List<EntryRecord> entries)
     {
-        Name = name; _data = data; _entries = entries;
+        Name = name; _data = data; _file = file; _entries = entries;
         _byName = entries.GroupBy(e => e.Name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }
 
@@ -51,72 +55,126 @@ public sealed class AssetArchive
         catch (ArchiveFormatException e) { Log.Error($"AssetArchive: {e.Message}"); return null; }
     }
 
-    /// <summary>Opens a plain archive file; null with a logged error when it cannot be read.</summary>
+    /// <summary>Opens a plain archive file, read from it as its assets are built; null with a logged error when it cannot be read.</summary>
     public static AssetArchive? LoadFromFile(string path)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        AssetArchive? archive = null;
+        try
+        {
+            archive = ReadFile(path);
+            Register(archive);
+            return archive;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"AssetArchive: cannot read '{path}': {e.Message}");
-            return null;
         }
-        try { return Open(data); }
-        catch (ArchiveFormatException e) { Log.Error($"AssetArchive: '{path}': {e.Message}"); return null; }
+        catch (ArchiveFormatException e) { Log.Error($"AssetArchive: '{path}': {e.Message}"); }
+        archive?.Unload(false);
+        return null;
     }
 
     /// <summary>Opens plain archive bytes and registers the archive under its name; throws <see cref="ArchiveFormatException"/>.</summary>
     public static AssetArchive Open(byte[] data)
     {
         var archive = Parse(data);
+        Register(archive);
+        return archive;
+    }
+
+    /// <summary>
+    /// Checks an archive file whole and reads its table of contents, without keeping its bytes: each asset is read
+    /// from the file when it is first built, so the file stays open until the archive is unloaded. The first bytes
+    /// are descrambled with <paramref name="key"/> (none: a plain file); <paramref name="stored"/>, when given, takes
+    /// the bytes as they are on disk. The archive is not open under its name until <see cref="Register"/>; one that
+    /// is not wanted is unloaded. Safe on a worker. Throws <see cref="ArchiveFormatException"/> or an I/O exception.
+    /// </summary>
+    public static AssetArchive ReadFile(string path, ReadOnlySpan<byte> key = default, IncrementalHash? stored = null)
+    {
+        var file = ArchiveFile.Open(path, key);
+        try
+        {
+            var (name, entries) = file.Check(stored);
+            return new AssetArchive(name, Array.Empty<byte>(), file, entries);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Makes an archive from <see cref="ReadFile"/> open under its name; throws <see cref="ArchiveFormatException"/> when the name is taken.</summary>
+    public static void Register(AssetArchive archive)
+    {
         lock (Open_)
         {
             if (Open_.ContainsKey(archive.Name))
                 throw new ArchiveFormatException($"an archive named '{archive.Name}' is already open; unload it first.");
             Open_[archive.Name] = archive;
         }
-        return archive;
     }
 
     private static AssetArchive Parse(byte[] data)
     {
-        if (data.Length < ArchiveLayout.HeaderLength)
-            throw new ArchiveFormatException($"not an archive: {data.Length} bytes is shorter than the {ArchiveLayout.HeaderLength}-byte header.");
-        if (!data.AsSpan(0, 4).SequenceEqual(ArchiveLayout.Magic))
-            throw new ArchiveFormatException("not an archive (bad signature: garbage, or scrambled with another key).");
-        ushort version = BitConverter.ToUInt16(data, 4);
-        if (version == 0 || version > ArchiveLayout.Version)
-            throw new ArchiveFormatException($"archive format version {version} is not supported (this build reads 1 to {ArchiveLayout.Version}).");
-        ulong total = BitConverter.ToUInt64(data, 8);
-        if (total != (ulong)data.Length)
-            throw new ArchiveFormatException(total > (ulong)data.Length
-                ? $"archive is truncated: {data.Length} of {total} bytes."
-                : $"archive has {data.Length} bytes but its header says {total}.");
+        CheckHeader(data, data.Length);
         var body = data.AsSpan(ArchiveLayout.HeaderLength);
         Span<byte> hash = stackalloc byte[ArchiveLayout.HashLength];
         SHA256.HashData(body, hash);
-        if (!hash.SequenceEqual(data.AsSpan(16, ArchiveLayout.HashLength)))
-            throw new ArchiveFormatException("archive is damaged (its checksum does not match).");
+        CheckHash(data, hash);
+        var (name, entries) = ReadContents(data, data.Length, data.Length) ?? throw new ArchiveFormatException("archive's table of contents is cut short.");
+        return new AssetArchive(name, data, null, entries);
+    }
 
+    internal static void CheckHeader(ReadOnlySpan<byte> header, long length)
+    {
+        if (length < ArchiveLayout.HeaderLength)
+            throw new ArchiveFormatException($"not an archive: {length} bytes is shorter than the {ArchiveLayout.HeaderLength}-byte header.");
+        if (!header[..4].SequenceEqual(ArchiveLayout.Magic))
+            throw new ArchiveFormatException("not an archive (bad signature: garbage, or scrambled with another key).");
+        ushort version = BitConverter.ToUInt16(header[4..]);
+        if (version == 0 || version > ArchiveLayout.Version)
+            throw new ArchiveFormatException($"archive format version {version} is not supported (this build reads 1 to {ArchiveLayout.Version}).");
+        ulong total = BitConverter.ToUInt64(header[8..]);
+        if (total != (ulong)length)
+            throw new ArchiveFormatException(total > (ulong)length
+                ? $"archive is truncated: {length} of {total} bytes."
+                : $"archive has {length} bytes but its header says {total}.");
+    }
+
+    internal static void CheckHash(ReadOnlySpan<byte> header, ReadOnlySpan<byte> bodyHash)
+    {
+        if (!bodyHash.SequenceEqual(header.Slice(16, ArchiveLayout.HashLength)))
+            throw new ArchiveFormatException("archive is damaged (its checksum does not match).");
+    }
+
+    /// <summary>
+    /// The name and entries from the first <paramref name="available"/> bytes of an archive of <paramref name="length"/>
+    /// bytes; null when the table of contents goes on past them (and the archive has more).
+    /// </summary>
+    internal static (string Name, List<EntryRecord> Entries)? ReadContents(byte[] start, int available, long length)
+    {
+        long bodyLength = length - ArchiveLayout.HeaderLength;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(data, ArchiveLayout.HeaderLength, body.Length, writable: false), Encoding.UTF8);
+            using var r = new BinaryReader(new MemoryStream(start, ArchiveLayout.HeaderLength, available - ArchiveLayout.HeaderLength, writable: false), Encoding.UTF8);
             string name = r.ReadString();
             int count = r.ReadInt32();
             // Each entry takes at least 14 bytes, so a larger count is damage, not a reason to reserve memory.
-            if (count < 0 || count > body.Length / 14) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
+            if (count < 0 || count > bodyLength / 14) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
             var raw = new List<(string, AssetKind, long, int)>(count);
             for (int i = 0; i < count; i++) raw.Add((r.ReadString(), (AssetKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32()));
             long dataStart = ArchiveLayout.HeaderLength + r.BaseStream.Position;
-            var entries = new List<Entry>(count);
+            var entries = new List<EntryRecord>(count);
             foreach (var (n, k, off, len) in raw)
             {
-                if (off < 0 || len < 0 || dataStart + off + len > data.Length)
+                if (off < 0 || len < 0 || dataStart + off + len > length)
                     throw new ArchiveFormatException($"archive '{name}': entry '{n}' lies outside the file.");
-                entries.Add(new Entry(n, k, (int)(dataStart + off), len));
+                entries.Add(new EntryRecord(n, k, (int)(dataStart + off), len));
             }
-            return new AssetArchive(name, data, entries);
+            return (name, entries);
         }
+        catch (EndOfStreamException) when (available < length) { return null; }
         catch (EndOfStreamException) { throw new ArchiveFormatException("archive's table of contents is cut short."); }
         catch (FormatException e) { throw new ArchiveFormatException("archive's table of contents is not readable: " + e.Message, e); }
     }
@@ -130,7 +188,7 @@ public sealed class AssetArchive
 
     public AssetKind[] KindsOf(string name) => Named(name).Select(e => e.Kind).ToArray();
 
-    private Entry[] Named(string name) => _byName.GetValueOrDefault(name) ?? Array.Empty<Entry>();
+    private EntryRecord[] Named(string name) => _byName.GetValueOrDefault(name) ?? Array.Empty<EntryRecord>();
 
     // ---------------- loading ----------------
 
@@ -233,7 +291,7 @@ public sealed class AssetArchive
         _ => typeof(void),
     };
 
-    private object? Get(Entry e)
+    private object? Get(EntryRecord e)
     {
         if (_loaded.TryGetValue((e.Name, e.Kind), out var o)) return o;
         try { o = Build(e); }
@@ -247,33 +305,70 @@ public sealed class AssetArchive
         return o;
     }
 
-    private ReadOnlySpan<byte> Bytes(Entry e) => _data.AsSpan(e.Offset, e.Length);
+    // An asset's own copy of its bytes (a text, a picture, a font keep them).
+    private byte[] OwnBytes(EntryRecord e)
+    {
+        if (_file == null) return _data.AsSpan(e.Offset, e.Length).ToArray();
+        var bytes = new byte[e.Length];
+        _file.Read(e.Offset, bytes);
+        return bytes;
+    }
 
-    private BinaryReader Reader(Entry e) => new(new MemoryStream(_data, e.Offset, e.Length, writable: false), Encoding.UTF8);
+    // A picture asked for again after its texture was given back; null (logged) when the archive cannot give it.
+    private byte[]? Reread(EntryRecord e)
+    {
+        if (!CheckOpen(e.Name)) return null;
+        try { return OwnBytes(e); }
+        catch (Exception ex) when (ex is ArchiveFormatException or EndOfStreamException or IOException)
+        {
+            Log.Error($"AssetArchive '{Name}': {e.Kind} '{e.Name}' is not readable: {ex.Message}");
+            return null;
+        }
+    }
 
-    private object? Build(Entry e)
+    private object? Build(EntryRecord e)
     {
         switch (e.Kind)
         {
-            case AssetKind.Text: return new TextAsset(e.Name, Bytes(e).ToArray());
-            case AssetKind.Texture: return new TextureAsset(e.Name, Bytes(e).ToArray());
-            case AssetKind.Font: return new FontData(e.Name, Bytes(e).ToArray());
-            case AssetKind.Manifest: return ArchiveManifest.FromBytes(Bytes(e));
-            case AssetKind.Template: return TemplateSerializer.Deserialize(Bytes(e), e.Name);
+            case AssetKind.Text: return new TextAsset(e.Name, OwnBytes(e));
+            case AssetKind.Texture: return new TextureAsset(e.Name, OwnBytes(e)) { Reread = () => Reread(e) };
+            case AssetKind.Font: return new FontData(e.Name, OwnBytes(e));
+        }
+        // What is read once into objects of its own comes through a borrowed buffer when it is in the file.
+        byte[] source = _data;
+        int offset = e.Offset;
+        if (_file != null)
+        {
+            source = ArrayPool<byte>.Shared.Rent(e.Length);
+            offset = 0;
+            _file.Read(e.Offset, source.AsSpan(0, e.Length));
+        }
+        try { return BuildFrom(e, source, offset); }
+        finally { if (_file != null) ArrayPool<byte>.Shared.Return(source); }
+    }
+
+    private object? BuildFrom(EntryRecord e, byte[] source, int offset)
+    {
+        var bytes = source.AsSpan(offset, e.Length);
+        BinaryReader Reader() => new(new MemoryStream(source, offset, e.Length, writable: false), Encoding.UTF8);
+        switch (e.Kind)
+        {
+            case AssetKind.Manifest: return ArchiveManifest.FromBytes(bytes);
+            case AssetKind.Template: return TemplateSerializer.Deserialize(bytes, e.Name);
             case AssetKind.SoundClip:
             {
-                using var r = Reader(e);
+                using var r = Reader();
                 string ext = r.ReadString();
                 float length = r.ReadSingle();
                 int n = r.ReadInt32();
                 if (n < 0 || n > e.Length) throw new ArchiveFormatException($"bad sound length {n}.");
-                var bytes = r.ReadBytes(n);
-                if (bytes.Length != n) throw new EndOfStreamException();
-                return new SoundClip(e.Name, ext, bytes, length);
+                var sound = r.ReadBytes(n);
+                if (sound.Length != n) throw new EndOfStreamException();
+                return new SoundClip(e.Name, ext, sound, length);
             }
             case AssetKind.Sprite:
             {
-                using var r = Reader(e);
+                using var r = Reader();
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 var rec = ReadSprite(r);
@@ -282,7 +377,7 @@ public sealed class AssetArchive
             }
             case AssetKind.SpriteAtlas:
             {
-                using var r = Reader(e);
+                using var r = Reader();
                 string textureName = r.ReadString();
                 var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                 int count = r.ReadInt32();
@@ -340,6 +435,8 @@ public sealed class AssetArchive
         }
         _loaded.Clear();
         _data = Array.Empty<byte>();
+        _file?.Dispose();
+        _file = null;
     }
 
     /// <summary>Forgets one object taken from the archive and releases what it holds; a later load builds it anew.</summary>

@@ -56,9 +56,13 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     public string Name { get; }
     /// <summary>The PNG bytes; empty once the renderer holds the picture (it is not uploaded twice).</summary>
     public byte[] Png { get; private set; }
+    /// <summary>Reads the PNG again from where it came (its archive); null when it cannot be.</summary>
+    internal Func<byte[]?>? Reread { get; init; }
     public int Width { get; }
     public int Height { get; }
     public bool IsDisposed { get; private set; }
+    /// <summary>Whether the renderer holds the picture now.</summary>
+    public bool HoldsTexture => _texture != null;
 
     /// <summary>The renderer's texture, made on first use; null when there is no renderer or the picture is unreadable.</summary>
     public ITexture? Texture
@@ -70,6 +74,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (renderer == null) return null;
             if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
                 _texture = decoder.LoadTexture(picture);
+            // Given back before (see ReleaseTexture): the picture comes from its archive again.
+            if (_texture == null && Png.Length == 0 && Reread?.Invoke() is { } again) Png = again;
             _texture ??= renderer.LoadTexture(Png);
             if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
             // The renderer holds the pixels now; the encoded copy would only sit in memory.
@@ -88,7 +94,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         Task<IDecodedPicture?> decoding;
         lock (_gate)
         {
-            if (_decoding != null) return;
+            // A texture given back has no bytes at hand: its first draw reads them again.
+            if (_decoding != null || Png.Length == 0) return;
             var png = Png;
             decoding = _decoding = Task.Run(() => decoder.Decode(png));
         }
@@ -103,6 +110,19 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             }
             Release(decoding);
         }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Gives the renderer's texture back while nothing is to draw from it (its pictures were copied elsewhere); a
+    /// later draw reads the picture from its archive again. Only for a texture that no drawn mesh holds yet, and
+    /// one that can be read again: answers whether it was given back.
+    /// </summary>
+    public bool ReleaseTexture()
+    {
+        if (_texture == null || Reread == null || IsDisposed) return false;
+        _texture.Dispose();
+        _texture = null;
+        return true;
     }
 
     // Pictures whose textures are made as soon as their decoding ends, on the drawing thread between frames' work.

@@ -256,9 +256,9 @@ public static class TweenSettings
 
     /// <summary>How many sequences the game expects at once (a sizing hint; sequences live in the same list).</summary>
     public static int SequenceCapacity { get; set; } = 50;
-    /// <summary>Tweens step by a smoothed frame time, so one slow frame does not make them jump.</summary>
+    /// <summary>Tweens step by a smoothed frame time (<see cref="Time.smoothDeltaTime"/>), so one slow frame does not make them jump.</summary>
     public static bool SmoothDeltaTime { get; set; }
-    /// <summary>The largest smoothed unscaled step a frame may take while smoothing is on.</summary>
+    /// <summary>The largest smoothed step an unscaled tween may take in a frame while smoothing is on.</summary>
     public static float MaxSmoothUnscaledTime { get; set; } = 0.15f;
 
     public static void SetCapacity(int tweens)

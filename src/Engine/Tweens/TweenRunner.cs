@@ -75,8 +75,10 @@ internal sealed class TweenDriver : Component
             TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
             return;
         }
+        // The cap is for unscaled tweens only: capping every step would play all tweens slowed down whenever
+        // frames take longer than the cap, while the game's clock-timed steps keep real time.
         float raw = Time.unscaledDeltaTime;
         _smoothUnscaled = Math.Min(TweenSettings.MaxSmoothUnscaledTime, _smoothUnscaled == 0 ? raw : _smoothUnscaled * 0.8f + raw * 0.2f);
-        TweenRunner.Tick(_smoothUnscaled * Time.timeScale, _smoothUnscaled);
+        TweenRunner.Tick(Time.smoothDeltaTime, _smoothUnscaled);
     }
 }

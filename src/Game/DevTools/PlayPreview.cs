@@ -97,6 +97,10 @@ public sealed class PlayPreview : Component
         images.SelectionSource = () => new List<string> { "1", "2", "3" };
         waited = 0;
         while (!images.IsSlotLoaded(1) && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
+        // In the game the set's board atlas is built while the loading screen fades; the preview opens at once, so
+        // it has it built here rather than by the first board.
+        images.BoardAtlasOf(1);
+        yield return null;
         CellPoolManager.GetInstance().InitPool();
 
         var ui = UIManager.GetInstance();

@@ -12,13 +12,19 @@ public sealed record ArchiveExpectation(string Name, long Size, string Md5)
     public static ArchiveExpectation Of(string path, long size, string? md5) => new(Path.GetFileName(path), Math.Max(0, size), md5?.Trim() ?? "");
 
     /// <summary>Why the stored bytes are not the entry's file; null when they may be.</summary>
-    public string? CheckBytes(byte[] stored)
+    public string? CheckBytes(byte[] stored) => CheckStored(stored.LongLength, () => MD5.HashData(stored));
+
+    /// <summary>Why a stored file of <paramref name="length"/> bytes is not the entry's; its MD5 is asked only when the catalogue gives one.</summary>
+    public string? CheckStored(long length, Func<byte[]> md5)
     {
-        if (Size > 0 && stored.LongLength != Size) return $"{stored.LongLength} bytes where the catalogue says {Size}";
-        if (Md5.Length > 0 && !string.Equals(Convert.ToHexStringLower(MD5.HashData(stored)), Md5, StringComparison.OrdinalIgnoreCase))
+        if (Size > 0 && length != Size) return $"{length} bytes where the catalogue says {Size}";
+        if (Md5.Length > 0 && !string.Equals(Convert.ToHexStringLower(md5()), Md5, StringComparison.OrdinalIgnoreCase))
             return "its MD5 is not the catalogue's";
         return null;
     }
+
+    /// <summary>Whether the MD5 of the stored file is asked.</summary>
+    public bool ChecksDigest => Md5.Length > 0;
 
     /// <summary>Why the opened archive is not the entry's; null when it is.</summary>
     public string? CheckName(string archiveName) =>

@@ -94,17 +94,23 @@ public sealed class AssetManager : Component
         if (mSingleLoaderDic.ContainsKey(abName)) return;
         var loader = new SingleABLoader(abName, internalPath, loadComplete, info);
         mSingleLoaderDic.Add(abName, loader);
-        byte[] data;
-        try { data = File.ReadAllBytes(internalPath); }
+        AssetArchive? archive = null;
+        try
+        {
+            archive = AssetArchive.ReadFile(internalPath, Encryptkey);
+            AssetArchive.Register(archive);
+        }
+        catch (ArchiveFormatException e)
+        {
+            Log.Error($"AssetArchive: {e.Message}");
+            Log.Error($"{typeof(AssetManager).FullName}/SingleABLoaderSync() the archive is not readable: {internalPath}");
+            archive?.Unload(false);
+            return;
+        }
         catch (Exception e)
         {
             Log.Error($"{typeof(AssetManager).FullName}/SingleABLoaderSync() {abName}: {e.Message}");
-            return;
-        }
-        var archive = AssetArchive.LoadFromMemory(DecryptAB(data));
-        if (archive == null)
-        {
-            Log.Error($"{typeof(AssetManager).FullName}/SingleABLoaderSync() the archive is not readable: {internalPath}");
+            archive?.Unload(false);
             return;
         }
         loader.SetAssetLoader(new AssetLoader(archive));

@@ -23,9 +23,12 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     private readonly float[] _errorDownLoadCheckTime = { 5f, 30f, 60f, 300f, 600f };
 #pragma warning restore IDE1006
 
-    // Units fetched ahead of their start, one after another on a worker, in the order they were filed.
+    // Units fetched ahead of their start, started in the order they were filed, a few at once on workers: a chain
+    // of small files waits on round trips, not on the line.
+    public const int AheadAtOnce = 3;
     private readonly Dictionary<DownloadUnit, (DownloadFileMac Job, Task Run)> _ahead = new(ById);
-    private Task _aheadTail = Task.CompletedTask;
+    private readonly Queue<(DownloadFileMac Job, string Url, string Folder, TaskCompletionSource Ended)> _aheadQueue = new();
+    private int _aheadWorkers;
     // Units started while their fetch ahead was still running.
     private readonly OrderedDictionary<DownloadUnit, (DownloadFileMac? Fetched, Task Run)> _adopted = new(ById);
     private readonly CancellationTokenSource _cancel = new();
@@ -93,26 +96,52 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     private static bool SameTarget(DownloadUnit a, DownloadUnit b) => a.savePath == b.savePath && a.downUrl == b.downUrl;
 
     /// <summary>
-    /// Starts fetching <paramref name="units"/> on a worker, one after another behind the downloads already
-    /// running, before anyone starts them: the updaters' chains start each archive from the last one's completion call. Nothing is reported for a unit
-    /// until it is started with <see cref="DownloadRoutine"/>; a unit already taken or filed is skipped.
+    /// Starts fetching <paramref name="units"/> on workers before anyone starts them, in their order, up to
+    /// <see cref="AheadAtOnce"/> at a time: the updaters' chains start each archive from the last one's completion
+    /// call. Nothing is reported for a unit until it is started with <see cref="DownloadRoutine"/>, so the chain's
+    /// order and notices stay its own; a unit already taken or filed is skipped.
     /// </summary>
     public void FetchAhead(IEnumerable<DownloadUnit> units)
     {
         string playersFolder = GameStorage.Path;
-        // One file at a time, as the chain itself would go: behind the runs already going, in their order.
-        if (_aheadTail.IsCompleted && runningRoutine.Count > 0)
-            _aheadTail = Task.WhenAll(runningRoutine.Values.Select(j => j.Ended));
         foreach (var unit in units)
         {
             if (allJob.ContainsKey(unit) || _ahead.ContainsKey(unit)) continue;
             if (allJob.Keys.Any(u => SameTarget(u, unit)) || _ahead.Keys.Any(u => SameTarget(u, unit))) continue;
             var job = new DownloadFileMac(unit, _clock, _cancel.Token);
-            string url = ContentHostSettings.ResolveUrl(unit.downUrl);
-            var run = _aheadTail.ContinueWith(_ => job.RunAheadAsync(url, playersFolder), _cancel.Token,
-                TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-            _aheadTail = run;
-            _ahead[unit] = (job, run);
+            var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_aheadQueue) _aheadQueue.Enqueue((job, ContentHostSettings.ResolveUrl(unit.downUrl), playersFolder, ended));
+            _ahead[unit] = (job, ended.Task);
+        }
+        lock (_aheadQueue)
+            while (_aheadWorkers < AheadAtOnce && _aheadWorkers < _aheadQueue.Count)
+            {
+                _aheadWorkers++;
+                _ = Task.Run(FetchQueuedAhead);
+            }
+    }
+
+    // One worker: takes the next filed unit until none is left (or the manager is gone).
+    private async Task FetchQueuedAhead()
+    {
+        while (true)
+        {
+            (DownloadFileMac Job, string Url, string Folder, TaskCompletionSource Ended) next;
+            lock (_aheadQueue)
+            {
+                if (_cancel.IsCancellationRequested)
+                    while (_aheadQueue.Count > 0) _aheadQueue.Dequeue().Ended.TrySetCanceled();
+                if (_aheadQueue.Count == 0)
+                {
+                    _aheadWorkers--;
+                    return;
+                }
+                next = _aheadQueue.Dequeue();
+            }
+            // A fetch that breaks off is only dropped: the unit's own run goes the whole way when it is started.
+            try { await next.Job.RunAheadAsync(next.Url, next.Folder).ConfigureAwait(false); }
+            catch (Exception e) { GameFrameworkHelper.DebugLog(debugTag, $"fetch ahead of {next.Url} broke off: {e.Message}"); }
+            finally { next.Ended.TrySetResult(); }
         }
     }
 

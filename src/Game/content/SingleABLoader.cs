@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Pondrel.Engine;
 
 namespace Pondrel.Game;
@@ -92,15 +93,14 @@ public sealed class SingleABLoader
                 LoadFailed = true;
                 yield break;
             }
-            var (data, misfit) = read.FinishedResult();
+            var (archive, misfit) = read.FinishedResult();
             if (misfit != null)
             {
+                archive?.Unload(true);
                 Refuse(misfit);
                 yield break;
             }
-            Decrypt(data);
-            var archive = AssetArchive.LoadFromMemory(data);
-            if (archive == null)
+            if (archive == null || !Register(archive))
             {
                 Log.Error($"{typeof(SingleABLoader).FullName}/LoadArchiveLocal() the archive is not readable: {_ABDownLoadPath}");
                 LoadFailed = true;
@@ -124,12 +124,43 @@ public sealed class SingleABLoader
     /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
     internal static Func<string, Task>? BeforeRead;
 
-    // The digest of a large file is taken off the frame, with the read.
-    private static async Task<(byte[] Data, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
+    private static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
     {
         if (BeforeRead is { } gate) await gate(path).ConfigureAwait(false);
-        var data = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
-        return (data, expected?.CheckBytes(data));
+        return Read(path, expected);
+    }
+
+    // The file is checked off the frame, its catalogue digest in the same pass; its assets are read from it later.
+    private static (AssetArchive? Archive, string? Misfit) Read(string path, ArchiveExpectation? expected)
+    {
+        using var md5 = expected is { ChecksDigest: true } ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
+        AssetArchive archive;
+        try { archive = AssetArchive.ReadFile(path, ScrambleSettings.ContentKeyBytes, md5); }
+        catch (ArchiveFormatException e)
+        {
+            // A damaged file that is not the catalogue's is told as the misfit it is.
+            long length = File.Exists(path) ? new FileInfo(path).Length : 0;
+            if (expected?.CheckStored(length, () => MD5.HashData(File.ReadAllBytes(path))) is { } misfit) return (null, misfit);
+            Log.Error($"AssetArchive: {e.Message}");
+            return (null, null);
+        }
+        long size = new FileInfo(path).Length;
+        return (archive, expected?.CheckStored(size, () => md5!.GetHashAndReset()));
+    }
+
+    private static bool Register(AssetArchive archive)
+    {
+        try
+        {
+            AssetArchive.Register(archive);
+            return true;
+        }
+        catch (ArchiveFormatException e)
+        {
+            Log.Error($"AssetArchive: {e.Message}");
+            archive.Unload(false);
+            return false;
+        }
     }
 
     private void Refuse(string misfit)

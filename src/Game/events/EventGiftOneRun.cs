@@ -40,7 +40,30 @@ public sealed class EventGiftOneRun : MyGiftInterface
             button.OnClick.AddListener(ClickEntrance);
         }
         mHomeTimeText = SceneHelper.FindTheChildNode(item, "timeTxt")?.GetComponent<Text>();
+        DressIcon(item, abName);
         return item;
+    }
+
+    public const string IconPicture = "gf_rukou";
+    private const string FallbackAtlas = "Events", FallbackIcon = "event_gift";
+
+    /// <summary>
+    /// A bag's template leaves its pictures empty (an empty picture draws a plain white square): the icon takes the
+    /// bag's own entrance picture, else the shipped gift badge; the skeleton's holder draws nothing of its own.
+    /// </summary>
+    private void DressIcon(Node item, string abName)
+    {
+        if (SceneHelper.FindTheChildNode(item, "iconSkeleton")?.GetComponent<Image>() is { Sprite: null } holder) holder.Enabled = false;
+        if (SceneHelper.FindTheChildNode(item, "icon")?.GetComponent<Image>() is not { Sprite: null } icon) return;
+        var sprite = AssetManager.GetInstance().LoadResource<Sprite>(abName, IconPicture, false);
+        if (sprite == null)
+        {
+            Log.Warn($"EventGiftOneRun: bag {Id}'s archive has no picture '{IconPicture}'; its entrance shows the gift badge.");
+            var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, FallbackAtlas, FallbackIcon, true);
+            sprite = frame == null ? null : Sprite.From(frame);
+        }
+        if (sprite != null) icon.Sprite = sprite;
+        else icon.Enabled = false;
     }
 
     /// <summary>"2" of the bag's texts with days and hours while a day or more is left, else hh:mm:ss.</summary>

@@ -408,7 +408,7 @@ public sealed class GamePlayImageHelper : Component
     /// <summary>A sprite of the board's atlas of the set shown (a special tile's look); null when it holds none of that name.</summary>
     public Sprite? BoardAtlasSprite(string name) => SlotAtlas(ShownSlot())?.Find(name);
 
-    /// <summary>The atlas of slot 1 or 2 (for diagnostics and tests); none while the slot is empty.</summary>
+    /// <summary>The atlas of slot 1 or 2 (for diagnostics, tests and previews), built now if due; none while the slot is empty.</summary>
     internal RuntimeAtlas? BoardAtlasOf(int slot) => SlotAtlas(slot);
 
     /// <summary>The atlas of slot 1 or 2 if it has been built already, without building it (tests).</summary>

@@ -43,13 +43,18 @@ internal static class TileAtlas
         if (renderer == null) return null;
         var sprites = new List<KeyValuePair<string, Sprite>>();
         var missing = new List<string>();
+        var setFrames = new List<SpriteFrame>();
         var sheet = GamePlayImageHelper.ArchiveAtlasOf(loader, id);
         foreach (var key in SetKeys())
         {
             string name = "t" + id + "_" + key;
             var frame = sheet?.GetSprite(name) ?? loader.LoadResourceFromArchiveSubAsset<SpriteFrame>("image_" + id, name, true);
             if (frame == null) missing.Add(name);
-            else sprites.Add(new(key, Sprite.From(frame)));
+            else
+            {
+                sprites.Add(new(key, Sprite.From(frame)));
+                setFrames.Add(frame);
+            }
         }
         if (missing.Count > 0)
             Log.Warn($"TileAtlas: picture set {id} lacks {string.Join(", ", missing)}; those tiles show no picture.");
@@ -58,6 +63,9 @@ internal static class TileAtlas
             if (SpecialCellArt.FromArchive(name) is { } special) sprites.Add(new(name, special));
         var atlas = RuntimeAtlas.Build(renderer, sprites);
         if (atlas == null && sprites.Count > 0) Log.Warn($"TileAtlas: picture set {id} could not be put in one texture; its tiles draw from the archive.");
+        // The board draws the copies: the set's own sheet goes until something else (a preview of the set) draws from it.
+        else if (atlas != null)
+            foreach (var sheetTexture in setFrames.Select(f => f.Texture).Distinct()) sheetTexture.ReleaseTexture();
         return atlas;
     }
 }

@@ -17,7 +17,7 @@ public sealed class DecodeAheadWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            using var host = new GameHost(new RaylibBackend(270, 480), Scene.Reset());
+            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
             var png = Screenshot(host, Path.Combine(dir, "picture.png"));
 
             // Enabling an image that shows an archive picture starts its decoding; the draw takes those pixels.

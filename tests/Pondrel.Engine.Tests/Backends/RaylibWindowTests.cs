@@ -25,7 +25,7 @@ public sealed class RaylibWindowTests
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "frame.png");
         var scene = Scene.Reset();
-        using (var host = new GameHost(new RaylibBackend(270, 480), scene))
+        using (var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), scene))
         {
             new Node("stripes").AddComponent<Stripes>();
             host.RunFrame();
@@ -71,7 +71,7 @@ public sealed class RaylibWindowTests
     public void AComposedTextureHoldsItsCopiesPixelForPixelAndTheRightWayUp()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
-        using var host = new GameHost(new RaylibBackend(64, 64), Scene.Reset());
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
         // A 16×16 sheet whose every pixel tells its place (red = x, green = y), half of it see-through.
         var rgba = new byte[16 * 16 * 4];
         for (int y = 0; y < 16; y++)

@@ -40,6 +40,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void Smoothed_tweens_keep_the_clock_at_slow_frames_and_only_unscaled_ones_are_held_to_the_cap()
+    {
+        using var f = new UiFixture(frameSeconds: 0.05f);
+        var (smooth, cap) = (TweenSettings.SmoothDeltaTime, TweenSettings.MaxSmoothUnscaledTime);
+        TweenSettings.SmoothDeltaTime = true;
+        TweenSettings.MaxSmoothUnscaledTime = 0.02f;
+        try
+        {
+            f.Host.Run(30); // the smoothed frame time settles at the 20 fps frame
+            float scaled = 0, unscaled = 0;
+            Tween.Value(0, 1, 1f, v => scaled = v).SetEase(Ease.Linear);
+            Tween.Value(0, 1, 1f, v => unscaled = v).SetEase(Ease.Linear).SetUnscaled();
+            f.Host.Run(10);
+            Assert.Equal(0.5f, scaled, 2);
+            Assert.Equal(0.2f, unscaled, 2);
+        }
+        finally
+        {
+            (TweenSettings.SmoothDeltaTime, TweenSettings.MaxSmoothUnscaledTime) = (smooth, cap);
+        }
+    }
+
+    [Fact]
     public void Delay_loops_and_yoyo()
     {
         using var f = new UiFixture(frameSeconds: 0.1f);

@@ -68,7 +68,8 @@ public sealed class PictureDownloadTests : IDisposable
         return list;
     }
 
-    private List<string> Fetched() => _rig.Fetched("/hosted/img/").Distinct().ToList();
+    // Files fetched ahead go a few at once: what was fetched, in name order.
+    private List<string> Fetched() => _rig.Fetched("/hosted/img/").Distinct().Order(StringComparer.Ordinal).ToList();
 
     [Fact]
     public void Weekly_pictures_wait_until_wanted_and_the_board_takes_an_unlocked_one_when_its_download_ends()

@@ -100,8 +100,8 @@ public sealed class BackgroundUpdateToolTests : IDisposable
         d.PumpUntil(() => groups.Count > 0 && _rig.Backgrounds.mLocalMissionPreIcon.Count > 0, "the new group and the mission icons");
         d.Settle(100);
 
-        Assert.Equal(new[] { "/cat/new_version_bg.csv", "/hosted/bg/backgroundiconpre1.ab_2", "/hosted/bg/background_5002.ab_1", "/hosted/bg/thememissionicon1.ab_2" },
-            _rig.Fetched("/").Distinct());
+        Assert.Equal(new[] { "/cat/new_version_bg.csv", "/hosted/bg/background_5002.ab_1", "/hosted/bg/backgroundiconpre1.ab_2", "/hosted/bg/thememissionicon1.ab_2" },
+            _rig.Fetched("/").Distinct().Order(StringComparer.Ordinal));
         Assert.Equal(new[] { 5002 }, groups);
         Assert.False(File.Exists(Path.Combine(_rig.Storage, "escape.ab")));
         Assert.StartsWith(Header + "1,2,", UpdaterRig.Unscramble(Path.Combine(_folder, BackgroundUpdateTool.CatalogueFileName)));

@@ -362,6 +362,48 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Fetches_ahead_go_a_few_at_once_in_their_order_and_the_chain_is_told_in_its_own()
+    {
+        // The host holds each length answer until as many are asked at once as the manager lets go, or a while.
+        int asking = 0, most = 0;
+        var firstAsked = new List<string>();
+        using var host = new ScriptedHttpServer(r =>
+        {
+            if (r.Method == "HEAD")
+            {
+                lock (firstAsked)
+                {
+                    most = Math.Max(most, ++asking);
+                    if (firstAsked.Count < DownloadManager.AheadAtOnce) firstAsked.Add(r.Path);
+                    Monitor.PulseAll(firstAsked);
+                    var until = DateTime.UtcNow.AddSeconds(2);
+                    while (asking < DownloadManager.AheadAtOnce && DateTime.UtcNow < until) Monitor.Wait(firstAsked, 50);
+                    asking--;
+                }
+                return ScriptedHttpServer.Answer("200 OK", new[] { ("Content-Length", "3") });
+            }
+            return ScriptedHttpServer.Answer("200 OK", new[] { ("Content-Length", "3") }, "abc"u8.ToArray());
+        });
+        var names = Enumerable.Range(0, 6).Select(i => "f" + i).ToArray();
+        var done = new List<string>();
+        var units = names.Select(n => new DownloadUnit { name = n, downUrl = host.BaseAddress + "/" + n, savePath = _rig.Storage("ahead/" + n) }).ToArray();
+        for (int i = 0; i < units.Length; i++)
+        {
+            int next = i + 1;
+            units[i].completeFunc = u => { done.Add(u.name); if (next < units.Length) _rig.Manager.DownloadRoutine(units[next], true); };
+        }
+        _rig.Manager.FetchAhead(units);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!units.All(u => File.Exists(u.savePath)) && clock.ElapsedMilliseconds < 20000) Thread.Sleep(5);
+
+        Assert.Equal(DownloadManager.AheadAtOnce, most);
+        Assert.Equal(new[] { "/f0", "/f1", "/f2" }, firstAsked.Order());
+        _rig.Manager.DownloadRoutine(units[0], true);
+        _rig.PumpUntil(() => done.Count == units.Length, "the chain");
+        Assert.Equal(units.Select(u => u.name), done);
+    }
+
+    [Fact]
     public void A_unit_started_while_its_fetch_ahead_runs_is_told_in_the_first_frame_after_the_fetch()
     {
         var body = _rig.Publish("slow.bin", 2_000_000);

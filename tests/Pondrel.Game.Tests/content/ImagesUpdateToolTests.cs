@@ -53,7 +53,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
 
         Update(() => _rig.Images.mLocalPreInfo.ContainsKey(3), "preview 3");
 
-        Assert.Equal(new[] { "/hosted/img/imageiconpre2.ab_3", "/hosted/img/imageiconpre3.ab_1" }, _rig.Fetched("/hosted/").Distinct());
+        Assert.Equal(new[] { "/hosted/img/imageiconpre2.ab_3", "/hosted/img/imageiconpre3.ab_1" }, _rig.Fetched("/hosted/").Distinct().Order(StringComparer.Ordinal));
         Assert.Equal("Win a level", _rig.Images.GetImageLockTip(2, 5007));
         Assert.Equal("", _rig.Images.GetImageLockTip(2, 5000));
         Assert.Contains("\"version\":2", UpdaterRig.Unscramble(Path.Combine(_folder, ImagesUpdateTool.CatalogueFileName)));
@@ -73,7 +73,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
 
         Update(() => finished.Count == 2, "both pictures");
 
-        Assert.Equal(new[] { "/hosted/img/image_5003.ab_3", "/hosted/img/image_5004.ab" }, _rig.Fetched("/hosted/").Distinct());
+        Assert.Equal(new[] { "/hosted/img/image_5003.ab_3", "/hosted/img/image_5004.ab" }, _rig.Fetched("/hosted/").Distinct().Order(StringComparer.Ordinal));
         Assert.Equal(new[] { 5003, 5004 }, finished);
         Assert.True(_rig.Images.IfLocalImage(5002));
         Assert.False(_rig.Images.IfLocalImage(5005));

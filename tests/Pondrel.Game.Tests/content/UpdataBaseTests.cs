@@ -87,9 +87,10 @@ public sealed class UpdataBaseTests : IDisposable
         _rig.Settle(80);
 
         Assert.Equal(new[] { "a done", "b done", "c done" }, updater.Order);
-        // The next archive is fetched ahead of its start, but never beside the one before it.
-        Assert.Equal(new[] { "HEAD bg_a", "GET bg_a", "HEAD bg_b", "GET bg_b", "HEAD bg_c", "GET bg_c" },
-            _rig.Server.Served.Where(r => r.Path.StartsWith("/archives/")).Select(r => $"{r.Method} {r.Path[10..14]}"));
+        // The next archives are fetched ahead of their start (beside the first), each once: its length, then its body.
+        var served = _rig.Server.Served.Where(r => r.Path.StartsWith("/archives/")).Select(r => $"{r.Method} {r.Path[10..14]}").ToList();
+        foreach (var id in new[] { "a", "b", "c" })
+            Assert.Equal(new[] { "HEAD bg_" + id, "GET bg_" + id }, served.Where(r => r.EndsWith("bg_" + id)));
         var all = Assert.Single(updater.AllDone);
         Assert.Equal(new[] { "a", "b", "c" }, all.Select(u => u.name));
         foreach (var (id, body) in bodies) Assert.Equal(body, File.ReadAllBytes(Path.Combine(_root, $"bg_{id}.ab")));

@@ -200,6 +200,18 @@ public sealed class CollectedEventRunTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_entrance_tells_its_unlock_level_at_a_readable_size()
+    {
+        GameStateSandbox.Model.CurLevel = 2;
+        var entrance = Add(12).mHomeItem!;
+        var hint = SceneHelper.FindTheChildNode(SceneHelper.FindTheChildNode(entrance, "Lock")!, "Text")!.GetComponent<Text>()!;
+        Assert.True(hint.Node.ActiveInHierarchy);
+        Assert.Equal("PASS LEVEL 4 TO UNLOCK", hint.Value);
+        // Drawn size in design pixels under the entrance's own scale: below ~17 it blurs to noise at window scale.
+        Assert.InRange(hint.UsedSize * entrance.LocalScale.X, 17f, 30f);
+    }
+
+    [Fact]
     public void The_entrance_ends_the_tutorial_and_enters_the_event_reporting_the_first_entrance_once()
     {
         var c = Add(12);

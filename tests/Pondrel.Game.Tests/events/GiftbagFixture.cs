@@ -68,4 +68,26 @@ internal static class GiftbagFixture
         w.AddTemplate("Prop", prop);
         return ArchiveScrambler.ApplyCopy(w.ToArray(), ScrambleSettings.ContentKeyBytes);
     }
+
+    /// <summary>A bag archive with only the home entrance, its pictures left empty as bag archives ship it, and a few own pictures.</summary>
+    public static byte[] EntranceArchive(string name, params string[] pictures)
+    {
+        var w = new ArchiveWriter(name);
+        var entrance = Node.CreateDetached(EventGiftOneRun.EntranceTemplate);
+        entrance.AddComponent<RectTransform>();
+        Child(entrance, "iconSkeleton").AddComponent<Image>();
+        Child(entrance, "icon").AddComponent<Image>();
+        Child(entrance, "timeTxt").AddComponent<Text>();
+        w.AddTemplate(EventGiftOneRun.EntranceTemplate, entrance);
+        foreach (var picture in pictures)
+        {
+            w.AddTexture(picture, TinyPng);
+            w.AddSprite(picture, new SpriteRecord(picture, new RectF(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector4.Zero));
+        }
+        return ArchiveScrambler.ApplyCopy(w.ToArray(), ScrambleSettings.ContentKeyBytes);
+    }
+
+    // A 1×1 opaque PNG.
+    private static readonly byte[] TinyPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
 }

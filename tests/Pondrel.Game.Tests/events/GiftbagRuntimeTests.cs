@@ -40,6 +40,28 @@ public sealed class GiftbagRuntimeTests : IDisposable
 
     private string[] Sent() => _watch.Received.Select(n => n.Name + " " + n.Body + (n.Type == null ? "" : " " + n.Type)).ToArray();
 
+    [Theory]
+    [InlineData(true, EventGiftOneRun.IconPicture)]
+    [InlineData(false, "event_gift")]
+    public void The_home_entrance_shows_the_bags_picture_or_the_shipped_gift_badge_never_an_empty_white_square(bool bagHasPicture, string shown)
+    {
+        const string archive = "giftbag_9";
+        if (!bagHasPicture) TestLog.ExpectErrors("tmpTResources==null"); // the missing picture is logged
+        var path = Path.Combine(Path.GetTempPath(), "pondrel-giftbag-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(path, GiftbagFixture.EntranceArchive(archive, bagHasPicture ? new[] { EventGiftOneRun.IconPicture } : Array.Empty<string>()));
+        try { AssetManager.GetInstance().SingleABLoaderSync(archive, path, null, null); }
+        finally { File.Delete(path); }
+        try
+        {
+            Bags.mConfigDataDic.Add(9, new GiftBagConfigData(GiftbagFixture.Row(9)));
+            var entrance = new EventGiftOneRun(9).CreateMainItem()!;
+            var shownImages = entrance.GetComponentsInChildren<Image>(true).Where(i => i.Enabled).ToList();
+            Assert.All(shownImages, i => Assert.NotNull(i.Sprite));
+            Assert.Equal(shown, SceneHelper.FindTheChildNode(entrance, "icon")!.GetComponent<Image>()!.Sprite!.Name);
+        }
+        finally { AssetManager.GetInstance().DisposeSingleAb(archive); }
+    }
+
     [Fact]
     public void Closing_a_bag_twice_in_one_frame_closes_it_once_two_frames_later()
     {

@@ -69,6 +69,12 @@ public sealed class TileAtlasTests : IDisposable
         var tile = DressedTile(helper, 9);
         foreach (var part in new[] { "bg", "icon", "mask" }) Assert.Same(atlas.Texture, ImageOf(tile, part).Sprite!.Texture);
         Assert.Equal(helper.GetSprite("9")!.NativeSize, RectTransform.Of(tile.FindDirect("icon")!).SizeDelta);
+
+        // The set's own sheet was given back once copied; whatever still draws from it reads it again.
+        var sheet = helper.SlotLoader(1)!.LoadResource<TextureAsset>("image_5", true)!;
+        Assert.False(sheet.HoldsTexture);
+        Assert.NotNull(sheet.Texture);
+        Assert.True(sheet.HoldsTexture);
     }
 
     [Fact]

@@ -84,11 +84,15 @@ public static class HostedCollectedEntrances
         foreach (var state in new[] { "Running", "NoStart", "Lock" })
         {
             var part = Child(root, state, new Vector2(240, 120), new Vector2(0, -70));
-            Picture(ctx, part, "Band", Atlas, "main_prog_bg", new Vector2(240, 52), new Vector2(0, -26), sliced: true);
-            var text = Label(part, "Text", "", 26, Color.White, new Vector2(220, 46), new Vector2(0, -26), outline: true);
+            // The unlock hint is a sentence: on one line it shrank to an unreadable size under the entrance's
+            // scale, so it takes two lines on a taller band that grows upwards.
+            bool locked = state == "Lock";
+            Picture(ctx, part, "Band", Atlas, "main_prog_bg", locked ? new Vector2(260, 84) : new Vector2(240, 52), new Vector2(0, locked ? -10 : -26), sliced: true);
+            var text = Label(part, "Text", "", 26, Color.White, locked ? new Vector2(240, 76) : new Vector2(220, 46), new Vector2(0, locked ? -10 : -26), outline: true);
             text.BestFit = true;
-            text.MinSize = 16;
-            text.MaxSize = 26;
+            text.MinSize = locked ? 22 : 16;
+            text.MaxSize = locked ? 30 : 26;
+            text.Wrap = locked;
             if (state == "Running")
             {
                 Label(part, "level", "LEVEL 1", 34, Gold, new Vector2(220, 50), new Vector2(0, 22), outline: true);

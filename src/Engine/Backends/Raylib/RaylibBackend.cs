@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         OpenWindow(width, height, title);
         GraphicsRenderer = ReadRendererName();
+        // Raylib keeps the flags of an earlier window of the process: the window may be multisampled unasked.
+        _renderer.Steady.Multisampled = multisampling || ReadSamples() > 1;
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Rlgl.DisableBackfaceCulling();
@@ -94,6 +96,30 @@ public sealed class RaylibBackend : IBackend
 
     [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetStringWindows(int name);
+
+    private const int GlSamples = 0x80A9;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegervLinux(int name, out int value);
+
+    [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegervWindows(int name, out int value);
+
+    /// <summary>The window's samples a pixel (0 or 1 without multisampling, 0 too where it cannot be read).</summary>
+    private static int ReadSamples()
+    {
+        try
+        {
+            int samples = 0;
+            if (OperatingSystem.IsWindows()) GlGetIntegervWindows(GlSamples, out samples);
+            else if (OperatingSystem.IsLinux()) GlGetIntegervLinux(GlSamples, out samples);
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>The window's renderer name, asked of the system's GL library with the window's context current.</summary>
     private static string ReadRendererName()
@@ -167,11 +193,12 @@ public sealed class RaylibBackend : IBackend
         Raylib.PollInputEvents();
         Gather();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(59, 36, 84, 255)); // the plum of the letterbox bars
+        Raylib.ClearBackground(LetterboxColor);
         _renderer.SetFrame(_offX, _offY, _scale, Raylib.GetScreenHeight());
         Raylib.BeginScissorMode((int)_offX, (int)_offY, (int)MathF.Ceiling(Screen.DesignWidth * _scale), (int)MathF.Ceiling(Screen.DesignHeight * _scale));
         _renderer.InFrame = true;
         scene.Draw(_renderer);
+        _renderer.EndFrameDrawing();
         _renderer.InFrame = false;
         Raylib.EndScissorMode();
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
@@ -192,16 +219,21 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// Whether a screen's opaque background is kept as window pixels and copied back while it stays the same (on by
-    /// default; the look comparisons turn it off for the other half).
+    /// Whether the steady first draws of a frame (background, the board under what moves) are kept as window pixels
+    /// and copied back while frames begin the same (on by default; the look comparisons turn it off for the other half).
     /// </summary>
-    public bool KeepsBackdrop { get => _renderer.Backdrops.Enabled; set => _renderer.Backdrops.Enabled = value; }
-    /// <summary>Frames whose background was copied from the kept pixels.</summary>
-    public int BackdropCopies => _renderer.Backdrops.Copies;
+    public bool KeepsSteadyDrawing { get => _renderer.Steady.Enabled; set => _renderer.Steady.Enabled = value; }
+    /// <summary>Frames that began with a copy of the kept pixels.</summary>
+    public int SteadyCopies => _renderer.Steady.Copies;
+    /// <summary>Draws the kept pixels hold now.</summary>
+    public int SteadyDraws => _renderer.Steady.KeptDraws;
+
+    /// <summary>The plum of the letterbox bars, the window's clear colour.</summary>
+    internal static readonly Raylib_cs.Color LetterboxColor = new(59, 36, 84, 255);
 
     public void Dispose()
     {
-        _renderer.Backdrops.Dispose();
+        _renderer.Steady.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
     }

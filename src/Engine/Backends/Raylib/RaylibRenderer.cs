@@ -22,10 +22,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     internal bool InFrame { get; set; }
     // What the open batch draws with: the next draw joins it only with the same texture and mode.
     private (uint Texture, DrawMode Mode)? _batch;
-    private long _frame;
     private int _shaders;
-    /// <summary>The screen's background kept as window pixels (see <see cref="BackdropCache"/>).</summary>
-    internal BackdropCache Backdrops { get; } = new();
+    /// <summary>The frame's steady first draws kept as window pixels (see <see cref="SteadyPrefix"/>).</summary>
+    internal SteadyPrefix Steady { get; } = new();
     public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
 
     public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
@@ -40,7 +39,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         DrawCalls = 0;
         Batches = 0;
         _batch = null;
-        _frame++;
+        Steady.BeginFrame(_frameScissor);
+    }
+
+    /// <summary>The frame's drawing is over (before its shot is taken).</summary>
+    public void EndFrameDrawing() => Steady.EndFrame(this);
+
+    /// <summary>Anything but a lead draw: the lead's held-back draws go on the screen first.</summary>
+    private void LeadEnds()
+    {
+        if (Steady.InLead) Steady.EndLead(this);
     }
 
     /// <summary>Counts a draw into the batch: a new one when its texture or mode differs from the open batch's.</summary>
@@ -171,6 +179,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? BakeShader(ITexture source, IShader shader)
     {
+        LeadEnds();
         // Inside another render target the screen state cannot be restored afterwards; draw with the shader then.
         if (source is not RaylibTexture src || shader is not RaylibShader sh || _savedFrame != null) return null;
         int w = src.Width, h = src.Height;
@@ -197,6 +206,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? ComposeTexture(int width, int height, ReadOnlySpan<TextureCopy> copies)
     {
+        LeadEnds();
         // Inside another render target the screen state cannot be restored afterwards.
         if (_savedFrame != null || width <= 0 || height <= 0) return null;
         Rlgl.DrawRenderBatchActive();
@@ -281,7 +291,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     }
 
     // ---------- drawing ----------
-    public void Clear(Color color) => Raylib.ClearBackground(color.ToRl());
+    public void Clear(Color color)
+    {
+        LeadEnds();
+        Raylib.ClearBackground(color.ToRl());
+    }
 
     public void DrawQuad(ITexture texture, RectF source, ReadOnlySpan<Vector2> corners, Color tint)
     {
@@ -307,38 +321,45 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         int n = positions.Length - positions.Length % 3;
         if (n == 0) return;
         DrawCalls++;
-        uint textureId = texture is RaylibTexture t ? t.Handle.Id : Rlgl.GetTextureIdDefault();
-        if (n == BackdropCache.Vertices && texture is RaylibTexture { Drawable: false } picture && uvs.Length >= n && colors.Length >= n
-            && InFrame && _clips.Count == 0 && _shaders == 0 && _savedFrame == null)
+        var picture = texture as RaylibTexture;
+        uint textureId = picture?.Handle.Id ?? Rlgl.GetTextureIdDefault();
+        if (_pixels.Length < n) _pixels = new Vector2[Math.Max(n, _pixels.Length * 2)];
+        var pixels = _pixels.AsSpan(0, n);
+        for (int i = 0; i < n; i++) pixels[i] = ToPixels(positions[i]);
+        if (uvs.Length < n || colors.Length < n)
         {
-            Span<Vector2> pixels = stackalloc Vector2[BackdropCache.Vertices];
-            for (int i = 0; i < n; i++) pixels[i] = ToPixels(positions[i]);
-            if (Backdrops.TryDraw(this, _frame, picture, pixels, uvs[..n], colors[..n], _frameScissor)) { Join(0, DrawMode.Quads); return; }
+            // Missing texture coordinates and colours default to the corner and white.
+            Span<Vector2> fullUvs = n <= MeshOnStack ? stackalloc Vector2[n] : new Vector2[n];
+            Span<Color> fullColors = n <= MeshOnStack ? stackalloc Color[n] : new Color[n];
+            for (int i = 0; i < n; i++)
+            {
+                fullUvs[i] = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                fullColors[i] = i < colors.Length ? colors[i] : Color.White;
+            }
+            LeadEnds();
+            Emit(textureId, pixels, fullUvs, fullColors, n);
+            return;
         }
-        Join(textureId, DrawMode.Triangles);
-        Rlgl.CheckRenderBatchLimit(n);
-        // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
-        // resets the texture. Texture, mode, texture again leaves a triangle draw with this texture.
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        for (int i = 0; i < n; i++)
+        if (Steady.InLead)
         {
-            var c = i < colors.Length ? colors[i] : Color.White;
-            Rlgl.Color4f(c.R, c.G, c.B, c.A);
-            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = ToPixels(positions[i]);
-            Rlgl.Vertex2f(p.X, p.Y);
+            // A target the game draws into may hold other pixels next frame: it is not kept.
+            if (picture is { Drawable: true } || _clips.Count > 0 || _shaders > 0 || _savedFrame != null) Steady.EndLead(this);
+            else if (Steady.Take(this, picture, textureId, pixels, uvs[..n], colors[..n])) return;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Emit(textureId, pixels, uvs, colors, n);
     }
+
+    private const int MeshOnStack = 192;
+    // The draw's corners in window pixels, kept between draws so a frame allocates nothing.
+    private Vector2[] _pixels = new Vector2[MeshOnStack];
 
     /// <summary>Triangles already in window pixels, into whatever is being drawn to (blending as it is set).</summary>
     internal void Emit(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
     {
+        Join(textureId, DrawMode.Triangles);
         Rlgl.CheckRenderBatchLimit(n);
+        // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
+        // resets the texture. Texture, mode, texture again leaves a triangle draw with this texture.
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
@@ -353,6 +374,14 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A copy of the kept pixels counts as a batch of its own.</summary>
+    internal void CountCopy(uint textureId)
+    {
+        Flushed();
+        Join(textureId, DrawMode.Quads);
+        Flushed();
+    }
+
     private Rectangle ToPixelRect(RectF r)
     {
         var tl = ToPixels(new Vector2(r.X, r.YMax));
@@ -361,6 +390,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawRect(RectF rect, Color color)
     {
+        LeadEnds();
         DrawCalls++;
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRec(ToPixelRect(rect), color.ToRl());
@@ -368,6 +398,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawRoundedRect(RectF rect, float radius, Color color)
     {
+        LeadEnds();
         DrawCalls++;
         float m = Math.Min(rect.Width, rect.Height);
         if (m <= 0) return;
@@ -377,6 +408,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color)
     {
+        LeadEnds();
         DrawCalls++;
         float m = Math.Min(rect.Width, rect.Height);
         if (m <= 0) return;
@@ -386,6 +418,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
+        LeadEnds();
         DrawCalls++;
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawCircleV(ToPixels(center), radius * _scale, color.ToRl());
@@ -393,6 +426,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
     {
+        LeadEnds();
         DrawCalls++;
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Triangles);
         Raylib.DrawLineEx(ToPixels(a), ToPixels(b), thickness * _scale, color.ToRl());
@@ -400,6 +434,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
     {
+        LeadEnds();
         DrawCalls++;
         var origin = ToPixels(position + new Vector2(0, size)); // top-left of the line box in pixels
         float px = size * _scale;
@@ -423,6 +458,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void PushClip(RectF rect)
     {
+        LeadEnds();
         var r = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(r);
         ApplyClip(r);
@@ -430,6 +466,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void PopClip()
     {
+        LeadEnds();
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
@@ -454,6 +491,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void BeginShader(IShader shader)
     {
+        LeadEnds();
         if (shader is not RaylibShader s) return;
         Raylib.BeginShaderMode(s.Handle);
         _shaders++;
@@ -462,6 +500,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void EndShader()
     {
+        LeadEnds();
         Raylib.EndShaderMode();
         if (_shaders > 0) _shaders--;
         Flushed();
@@ -469,6 +508,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void BeginRenderTexture(IRenderTexture target)
     {
+        LeadEnds();
         if (target is not RaylibRenderTexture rt) return;
         _savedFrame = (_offX, _offY, _scale);
         Raylib.BeginTextureMode(rt.Handle);
@@ -479,6 +519,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void EndRenderTexture()
     {
+        LeadEnds();
         Raylib.EndTextureMode();
         Flushed();
         if (_savedFrame is { } f) { (_offX, _offY, _scale) = f; _savedFrame = null; }

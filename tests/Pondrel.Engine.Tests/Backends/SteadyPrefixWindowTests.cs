@@ -1,0 +1,143 @@
+using System.Numerics;
+using Pondrel.Engine;
+
+namespace Pondrel.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class SteadyPrefixWindowTests
+{
+    /// <summary>
+    /// A background picture, three see-through sprites over it (the middle one can move a step each frame), then a
+    /// veil rectangle and a line of text, which end the frame's run of pictures.
+    /// </summary>
+    private sealed class Layers : Component, IDrawRoot
+    {
+        public ITexture? Background, Sprite;
+        public int MovingSprite = -1;
+        public float Shift;
+        public long SortKey => 0;
+
+        public void Render(IRenderer r)
+        {
+            Quad(r, Background!, new RectF(0, 0, 1080, 1920));
+            for (int i = 0; i < 3; i++)
+                Quad(r, Sprite!, new RectF(150 + i * 250 + (i == MovingSprite ? Shift : 0), 402 + i * 300, 333, 518));
+            r.DrawRect(new RectF(100, 300, 700, 900), Color.FromHex("#3B2454").WithAlpha(0.4f));
+            r.DrawText(r.DefaultFont, "Pondrel", new Vector2(100, 1500), 64, 0, Color.White);
+        }
+
+        private static void Quad(IRenderer r, ITexture t, RectF q)
+        {
+            Span<Vector2> corners = stackalloc Vector2[] { new(q.X, q.Y), new(q.XMax, q.Y), new(q.XMax, q.YMax), new(q.X, q.YMax) };
+            r.DrawQuad(t, new RectF(0, 0, t.Width, t.Height), corners, Color.White);
+        }
+    }
+
+    /// <summary>A 24×40 picture of smooth and sharp steps, so filtering it to the window shows in every pixel.</summary>
+    private static byte[] Pixels(Func<int, int, byte> alpha)
+    {
+        var rgba = new byte[24 * 40 * 4];
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 24; x++)
+            {
+                int i = (y * 24 + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 10), (byte)(y * 6), (byte)((x ^ y) % 2 * 200), alpha(x, y));
+            }
+        return rgba;
+    }
+
+    // Window tests of this process ask for no multisampling: raylib keeps an earlier window's flags, and a
+    // multisampled window keeps nothing.
+    public static TheoryData<string, int, int> Cases => new()
+    {
+        // what, the sprite that moves (-1: none), draws kept
+        { "nothing moves: the whole run of pictures", -1, 4 },
+        { "the middle sprite moves: what lies under it", 1, 2 },
+        { "the background changes: nothing", 0, 0 },
+    };
+
+    /// <summary>A window drawing <see cref="Layers"/>, and a folder for its shots.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly RaylibBackend Window = new(270, 480, multisampling: false);
+        public readonly GameHost Host;
+        public readonly ITexture Background, Sprite;
+        public readonly Layers Layers;
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-steady-" + Guid.NewGuid().ToString("N"));
+
+        public Rig()
+        {
+            Directory.CreateDirectory(_dir);
+            Host = new GameHost(Window, Scene.Reset());
+            Background = Host.Renderer.CreateTexture(24, 40, Pixels((_, _) => 255));
+            Sprite = Host.Renderer.CreateTexture(24, 40, Pixels((x, y) => (byte)((x + y) * 4)));
+            Layers = new Node("layers").AddComponent<Layers>();
+            (Layers.Background, Layers.Sprite) = (Background, Sprite);
+        }
+
+        /// <summary>The next frame's pixels, as the saved shot's bytes.</summary>
+        public byte[] Shot(string name)
+        {
+            var path = Path.Combine(_dir, name + ".png");
+            Host.Backend.RequestScreenshot(path);
+            Host.RunFrame();
+            return File.ReadAllBytes(path);
+        }
+
+        public void Dispose()
+        {
+            Background.Dispose();
+            Sprite.Dispose();
+            Host.Dispose();
+            Directory.Delete(_dir, true);
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, int keptDraws)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig();
+        var (window, layers) = (rig.Window, rig.Layers);
+        // Case 0 changes the first draw, the background.
+        layers.MovingSprite = moving == 0 ? -1 : moving;
+        for (int i = 0; i < 6; i++)
+        {
+            layers.Shift += 3;
+            if (moving == 0) layers.Background = i % 2 == 0 ? rig.Background : rig.Sprite;
+            rig.Host.RunFrame();
+        }
+        int copies = window.SteadyCopies;
+        Assert.Equal(keptDraws, window.SteadyDraws);
+        Assert.True(keptDraws > 0 ? copies >= 3 : copies == 0, $"{what}: {copies} copies");
+
+        // The same frame drawn whole and drawn from the kept pixels (time stands still in between).
+        window.KeepsSteadyDrawing = false;
+        rig.Host.RunFrame();
+        var whole = rig.Shot("whole");
+        window.KeepsSteadyDrawing = true;
+        for (int i = 0; i < 3; i++) rig.Host.RunFrame();
+        var kept = rig.Shot("kept");
+        // Standing still, even a background that changed before is kept.
+        Assert.True(window.SteadyCopies > copies, $"{what}: the still frame was not copied");
+        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the shots differ");
+    }
+
+    [SkippableFact]
+    public void A_frame_that_parts_from_the_kept_draws_early_draws_the_held_back_ones_itself()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig();
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        Assert.Equal(4, rig.Window.SteadyDraws);
+
+        // The second sprite steps aside once: the frame holds back two draws, then must draw them itself.
+        rig.Layers.MovingSprite = 1;
+        rig.Layers.Shift = 40;
+        var parted = rig.Shot("parted");
+        rig.Window.KeepsSteadyDrawing = false;
+        var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(parted), "the frame that parted differs from the whole one");
+    }
+}
