@@ -152,7 +152,7 @@ public sealed class AccountAndCloudTests : IDisposable
     }
 
     [Fact]
-    public void A_facebook_picture_is_a_png_of_its_own_for_each_user()
+    public void A_facebook_picture_is_a_png_whose_colours_come_from_the_user_id()
     {
         var service = _s.Service("sqlite");
         var ann = service.CreateAccount(SignInProvider.Facebook, "Ann", "ann-secret").Account!;
@@ -160,7 +160,11 @@ public sealed class AccountAndCloudTests : IDisposable
         var google = service.CreateAccount(SignInProvider.Google, "Cleo", "cleo-secret").Account!;
         var a = service.FacebookPicture(ann.UserId)!;
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, a[..4]);
-        Assert.NotEqual(a, service.FacebookPicture(bob.UserId));
+        Assert.Equal(AvatarPicture.Draw(bob.UserId), service.FacebookPicture(bob.UserId));
+        // The colours come from the id, out of 128 mixes: two random ids share one now and then, so the
+        // difference is shown on ids that differ in the last digit.
+        Assert.NotEqual(AvatarPicture.Draw("1000000000000001"), AvatarPicture.Draw("1000000000000002"));
+        Assert.Equal(AvatarPicture.Draw("1000000000000001"), AvatarPicture.Draw("1000000000000001"));
         Assert.Null(service.FacebookPicture(google.UserId));
         Assert.Null(service.FacebookPicture("../../etc/passwd"));
     }
