@@ -40,6 +40,20 @@ public sealed class GiftbagRuntimeTests : IDisposable
 
     private string[] Sent() => _watch.Received.Select(n => n.Name + " " + n.Body + (n.Type == null ? "" : " " + n.Type)).ToArray();
 
+    [Fact]
+    public void The_shipped_entrance_countdown_sits_on_a_band_like_the_other_entrances()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent", "pondrel", "activitygift", "giftbag_3_1");
+        AssetManager.GetInstance().SingleABLoaderSync("giftbag_3", path, null, null);
+        var entrance = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>("giftbag_3", EventGiftOneRun.EntranceTemplate, EventGiftOneRun.EntranceTemplate, false)!.Instantiate();
+        var band = SceneHelper.FindTheChildNode(entrance, "timeBg");
+        Assert.NotNull(band?.GetComponent<Image>()?.Sprite);
+        var time = SceneHelper.FindTheChildNode(entrance, "timeTxt")!;
+        Assert.True(band!.SiblingIndex < time.SiblingIndex, "the band is drawn under the countdown");
+        var (b, t) = (band.GetComponent<RectTransform>()!.Rect, time.GetComponent<RectTransform>()!.Rect);
+        Assert.True(b.X <= t.X + 8 && b.Y <= t.Y && b.Height >= t.Height, $"the band {b} holds the countdown {t}");
+    }
+
     [Theory]
     [InlineData(true, EventGiftOneRun.IconPicture)]
     [InlineData(false, "event_gift")]

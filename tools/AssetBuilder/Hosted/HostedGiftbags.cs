@@ -101,6 +101,8 @@ public static class HostedGiftbags
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(150, 170);
         AddImage(Child(root, "iconSkeleton", new Vector2(130, 130), new Vector2(0, 15)), null).RaycastTarget = false;
         AddImage(Child(root, "icon", new Vector2(130, 130), new Vector2(0, 15)), null);
+        // The same band the other entrances' countdowns sit on.
+        AddImage(Child(root, "timeBg", new Vector2(196, 50), new Vector2(0, -65)), ctx.Sprite(MainPageNodes.Atlas, "main_prog_bg"), sliced: true).RaycastTarget = false;
         AddLabel(Child(root, "timeTxt", new Vector2(170, 40), new Vector2(0, -65)), ctx.TitleFont, "", 28, Color.White, outline: true);
         return root;
     }
