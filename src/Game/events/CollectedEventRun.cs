@@ -229,8 +229,8 @@ public class CollectedEventRun : IActivity
                     Find(item, "guang1")?.SetActive(true);
                     Find(item, "guang2")?.SetActive(true);
                 }
-                Find(go, "Image2")?.SetActive(false);
-                Find(go, "Image")?.SetActive(true);
+                Find(go, "Image2")?.SetActive(!Unlocked);
+                Find(go, "Image")?.SetActive(Unlocked);
                 break;
             case TimeState.NotStart:
                 SetText(go, "GoText", Unlocked ? GameUpper("event_Waiting") : EventUnlockTip.Text(Events.GetEventUnlockconditions(mEventId)));

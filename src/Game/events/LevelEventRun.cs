@@ -220,7 +220,7 @@ public class LevelEventRun : IActivity
                     Find(item, "suo")?.SetActive(false);
                 }
                 Find(item, "percent")?.SetActive(true);
-                Find(item, "Image2")?.SetActive(false);
+                Find(item, "Image2")?.SetActive(!Unlocked);
                 SetIconY(item, 0);
                 SetText(item, "newstr", GameUpper("main_New"));
                 break;

@@ -180,6 +180,10 @@ public sealed class LevelEventRunTests : IDisposable
         var controller = Ticked(Row(unlock: 12));
         var item = controller.mEventItem!;
         Assert.Equal("PASS LEVEL 12 TO UNLOCK", TextOf(item, "GoText"));
+        Assert.True(Part(item, "Image2").ActiveSelf, "a locked button wears the grey cover, not the green of a live one");
+        var label = Part(item, "GoText").GetComponent<RectTransform>()!.Rect;
+        var button = Part(item, "BtnGo").GetComponent<RectTransform>()!.Rect;
+        Assert.True(label.Width <= button.Width - 40, $"the hint ({label.Width} wide) keeps a margin inside its button ({button.Width})");
         Assert.False(controller.mHomeItem!.ActiveSelf);
 
         controller.OnEventEntrance();

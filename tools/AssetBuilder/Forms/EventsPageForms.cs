@@ -102,8 +102,9 @@ public static class EventsPageForms
         var grey = Stretched(go, "Image2");
         AddImage(grey, ctx.Sprite("Common", "com_btn_grey"), sliced: true).RaycastTarget = false;
         grey.SetActive(false);
-        var goText = Label(go, "GoText", caption, 50, Color.White, new Vector2(330, 96), new Vector2(0, 5), outline: true);
-        FitInto(goText, 28, 50);
+        // A locked event's hint is long: it shrinks well inside the button's rounded ends.
+        var goText = Label(go, "GoText", caption, 50, Color.White, new Vector2(300, 90), new Vector2(0, 5), outline: true);
+        FitInto(goText, 22, 50);
         var hand = Picture(ctx, go, "Hand", "MainTex_2", "offer_hand", new Vector2(140, 140), new Vector2(150, -70));
         hand.SetActive(false);
         return (card, icon);
