@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Pondrel.Engine;
 
@@ -69,7 +70,12 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     {
         get
         {
-            if (_texture != null || IsDisposed) return _texture;
+            if (_texture != null)
+            {
+                _lastUsed = Stopwatch.GetTimestamp();
+                return _texture;
+            }
+            if (IsDisposed) return null;
             var renderer = GameHost.Current?.Renderer;
             if (renderer == null) return null;
             if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
@@ -77,9 +83,15 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             // Given back before (see ReleaseTexture): the picture comes from its archive again.
             if (_texture == null && Png.Length == 0 && Reread?.Invoke() is { } again) Png = again;
             _texture ??= renderer.LoadTexture(Png);
-            if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+            if (_texture == null)
+            {
+                Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+                return null;
+            }
             // The renderer holds the pixels now; the encoded copy would only sit in memory.
-            else Png = Array.Empty<byte>();
+            Png = Array.Empty<byte>();
+            _lastUsed = Stopwatch.GetTimestamp();
+            if (Reread != null) lock (Held) Held.Add(this);
             return _texture;
         }
     }
@@ -94,10 +106,12 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         Task<IDecodedPicture?> decoding;
         lock (_gate)
         {
-            // A texture given back has no bytes at hand: its first draw reads them again.
-            if (_decoding != null || Png.Length == 0) return;
+            if (_decoding != null) return;
             var png = Png;
-            decoding = _decoding = Task.Run(() => decoder.Decode(png));
+            var reread = Reread;
+            if (png.Length == 0 && reread == null) return;
+            // A texture given back reads its picture from the archive again, on the worker too.
+            decoding = _decoding = Task.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes) : null);
         }
         // Pixels no draw came for (a picture that stayed hidden) do not stay in memory.
         decoding.ContinueWith(async _ =>
@@ -122,7 +136,33 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         if (_texture == null || Reread == null || IsDisposed) return false;
         _texture.Dispose();
         _texture = null;
+        lock (Held) Held.Remove(this);
         return true;
+    }
+
+    /// <summary>
+    /// How long a texture that can be read again may go unasked for (undrawn) before <see cref="ReleaseIdle"/> gives
+    /// it back: the pictures of a screen no longer shown (the main page under a level, a tab left) leave the
+    /// graphics memory, and come back from their archive when that screen is drawn again.
+    /// </summary>
+    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(2);
+
+    // Textures made from pictures that can be read again, in the order they were made (drawing thread).
+    private static readonly List<TextureAsset> Held = new();
+    private long _lastUsed;
+
+    /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
+    public static int ReleaseIdle()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int released = 0;
+        lock (Held)
+            for (int i = Held.Count - 1; i >= 0; i--)
+            {
+                var asset = Held[i];
+                if (Stopwatch.GetElapsedTime(asset._lastUsed, now) >= IdleFor && asset.ReleaseTexture()) released++;
+            }
+        return released;
     }
 
     // Pictures whose textures are made as soon as their decoding ends, on the drawing thread between frames' work.
@@ -145,7 +185,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     public static void UploadDecodedAhead(TimeSpan budget)
     {
         if (UploadsAhead.Count == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < UploadsAhead.Count;)
         {
             var asset = UploadsAhead[i];
@@ -153,7 +193,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
             _ = asset.Texture;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= budget) return;
+            if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }
 
@@ -204,6 +244,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         IsDisposed = true;
         _texture?.Dispose();
         _texture = null;
+        lock (Held) Held.Remove(this);
         if (TakeDecoding() is { } decoding) decoding.ContinueWith(Release, TaskScheduler.Default);
     }
 

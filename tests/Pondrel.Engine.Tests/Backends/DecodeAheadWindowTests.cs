@@ -34,6 +34,18 @@ public sealed class DecodeAheadWindowTests
             Assert.False(shown.HasDecodedAhead);
             Assert.Equal((270, 480), (shown.Texture!.Width, shown.Texture.Height));
 
+            // A texture given back is read from its archive again on a worker when its image is shown again.
+            var given = new TextureAsset("given", png) { Reread = () => png };
+            box.GetComponent<Image>()!.Sprite = new Sprite { TextureSource = given, Rect = new RectF(0, 0, 270, 480) };
+            host.RunFrame();
+            Assert.True(given.ReleaseTexture());
+            box.SetActive(false);
+            box.SetActive(true);
+            Assert.True(given.HasDecodedAhead);
+            host.RunFrame();
+            Assert.False(given.HasDecodedAhead);
+            Assert.True(given.HoldsTexture);
+
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);
             var hidden = new TextureAsset("hidden", png);
