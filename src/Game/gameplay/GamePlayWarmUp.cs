@@ -94,7 +94,8 @@ public static class GamePlayWarmUp
 
     /// <summary>
     /// What every tap runs that needs no scene, once on made-up tiles: the bar's grouping and the in-progress file,
-    /// written and read back; true when the file read back whole (so the reading was run to its end).
+    /// written behind (which starts the writer's thread) to a file of the temporary folder and read back; true when
+    /// the file read back whole (so the reading was run to its end).
     /// </summary>
     internal static bool RunTapPaths()
     {
@@ -111,6 +112,15 @@ public static class GamePlayWarmUp
             [2] = new(2, 2, 3, CellType.Normal, SpecialCellState.Unlock),
             [0] = new(0, 1, 2, CellType.Normal, SpecialCellState.Unlock),
         };
-        return GamePlayLevelFile.Parse(file.Compose(), false, out _) is { Board.Count: 1 };
+        var path = Path.Combine(Path.GetTempPath(), $"pondrel-warm-up-{Environment.ProcessId}.dat");
+        WriteBehind.Write(path, file.Compose);
+        WriteBehind.Flush(path);
+        try { return GamePlayLevelFile.Parse(File.ReadAllText(path), false, out _) is { Board.Count: 1 }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        finally
+        {
+            WriteBehind.Delete(path);
+            WriteBehind.Flush(path);
+        }
     }
 }

@@ -474,6 +474,7 @@ public partial class GamePlayLayer
         _ifFail = true;
         Tween.DelayedCall(0.5f, () => SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE));
         DeletePlayDataFile();
+        FlushPlayDataFile();
         GameGlobalDataModel.GetInstance().CurPlayCount++;
         return true;
     }
@@ -500,6 +501,7 @@ public partial class GamePlayLayer
         _gameGlobalDataModel.SetCurLevel(level + 1);
         model.CurLevel = level + 1;
         DeletePlayDataFile();
+        FlushPlayDataFile();
         // The new-player flag is only written back when already off: a win leaves it as it is.
         var store = UserFileData.GetInstance();
         if (!store.GetBoolForKey(GameDef.INTER_TEST, true)) store.SetBoolForKey(GameDef.INTER_TEST, false);
