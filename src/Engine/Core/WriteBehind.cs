@@ -17,6 +17,8 @@ public enum WriteBehindStep
 /// Files written off the main thread. A caller hands in the file's next text (or its deletion) and goes on; one
 /// writer thread puts it in place through a temporary file beside it, so a crash or a kill mid-write leaves the
 /// previous file whole. Of the texts handed in for one file while the writer is busy only the newest is written.
+/// The writer starts on what was handed in when the frame has been shown (<see cref="Wake"/>), so it does not take
+/// the processor from the frame that handed it in, or after <see cref="LateStart"/> when no frames run.
 /// <see cref="Flush(string)"/> waits until what was handed in is on the disk; quitting, pausing and the end of the
 /// process flush every file.
 /// </summary>
@@ -26,12 +28,15 @@ public static class WriteBehind
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static readonly TimeSpan FlushLimit = TimeSpan.FromSeconds(10);
+    /// <summary>How long a queued text waits for a <see cref="Wake"/> before the writer starts on it anyway.</summary>
+    public static readonly TimeSpan LateStart = TimeSpan.FromMilliseconds(100);
     private static readonly object Gate = new();
     // Files with a text waiting, oldest first; a newer text for a waiting file takes the old one's place.
     private static readonly OrderedDictionary<string, Job> Waiting = new(StringComparer.Ordinal);
     // Files this process has written: leftovers of an earlier process's interrupted writes go at the first write.
     private static readonly HashSet<string> Tidied = new(StringComparer.Ordinal);
     private static string? _writing;
+    private static bool _awake;
     private static Thread? _thread;
 
     /// <summary>Called at each step of a write on the writer thread; tests stop or fail a write here.</summary>
@@ -60,32 +65,55 @@ public static class WriteBehind
         lock (Gate) return Waiting.ContainsKey(path) || _writing == path;
     }
 
+    /// <summary>Starts the writer on what was queued (the host calls it once a frame has been shown).</summary>
+    public static void Wake()
+    {
+        lock (Gate)
+        {
+            if (Waiting.Count == 0 || _awake) return;
+            _awake = true;
+            Monitor.PulseAll(Gate);
+        }
+    }
+
     /// <summary>Waits until everything queued for <paramref name="path"/> has been written (or has failed and been logged).</summary>
     public static void Flush(string path) => WaitUntil(() => !Waiting.ContainsKey(path) && _writing != path, path);
 
     /// <summary>Waits until everything queued for every file has been written.</summary>
     public static void FlushAll() => WaitUntil(() => Waiting.Count == 0 && _writing == null, "every file");
 
+    /// <summary>
+    /// Starts the writer's thread ahead of the first write. A thread's start waits until the new thread runs (many
+    /// milliseconds on a busy machine), so a caller off the main thread should make it, not the first write.
+    /// </summary>
+    public static void Start()
+    {
+        Thread? made = null;
+        lock (Gate) if (_thread == null) made = _thread = MakeThread();
+        StartOutsideLock(made);
+    }
+
     private static void Queue(string path, Func<string?>? compose)
     {
         var job = new Job(compose, ExecutionContext.Capture());
+        Thread? made = null;
         lock (Gate)
         {
             // The newest text wins; it keeps the file's place in the line, so no file waits behind a busy one for ever.
             Waiting[path] = job;
-            if (_thread == null) StartThread();
-            Monitor.PulseAll(Gate);
+            if (_thread == null) made = _thread = MakeThread();
         }
+        StartOutsideLock(made);
     }
 
-    private static void StartThread()
+    private static Thread MakeThread() => new(WriterLoop) { IsBackground = true, Name = "write-behind" };
+
+    // Started outside the lock: a start waits until the thread runs, and callers must not wait for that.
+    private static void StartOutsideLock(Thread? made)
     {
+        if (made == null) return;
         // The writer belongs to no caller: each job runs in the context it was queued from.
-        using (ExecutionContext.SuppressFlow())
-        {
-            _thread = new Thread(Run) { IsBackground = true, Name = "write-behind" };
-            _thread.Start();
-        }
+        using (ExecutionContext.SuppressFlow()) made.Start();
     }
 
     private static void WaitUntil(Func<bool> done, string what)
@@ -94,6 +122,8 @@ public static class WriteBehind
         var until = Environment.TickCount64 + (long)FlushLimit.TotalMilliseconds;
         lock (Gate)
         {
+            _awake = true;
+            Monitor.PulseAll(Gate);
             while (!done())
             {
                 long left = until - Environment.TickCount64;
@@ -107,7 +137,7 @@ public static class WriteBehind
         }
     }
 
-    private static void Run()
+    private static void WriterLoop()
     {
         while (true)
         {
@@ -115,7 +145,13 @@ public static class WriteBehind
             Job job;
             lock (Gate)
             {
-                while (Waiting.Count == 0) Monitor.Wait(Gate);
+                // Queued but not woken: no frame has been shown since, or none runs; the latter waits LateStart at most.
+                bool queued = Waiting.Count > 0;
+                while (Waiting.Count == 0 || !_awake)
+                {
+                    if (!Monitor.Wait(Gate, LateStart) && queued && Waiting.Count > 0) _awake = true;
+                    queued = Waiting.Count > 0;
+                }
                 (path, job) = (Waiting.GetAt(0).Key, Waiting.GetAt(0).Value);
                 Waiting.RemoveAt(0);
                 _writing = path;
@@ -130,6 +166,7 @@ public static class WriteBehind
                 lock (Gate)
                 {
                     _writing = null;
+                    if (Waiting.Count == 0) _awake = false;
                     Monitor.PulseAll(Gate);
                 }
             }

@@ -118,6 +118,15 @@ public sealed class WriteBehindTests : IDisposable
         Assert.Equal("written", File.ReadAllText(_path));
     }
 
+    [Fact]
+    public void With_no_frame_to_wake_it_the_writer_starts_on_its_own()
+    {
+        WriteBehind.Write(_path, () => "written");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (WriteBehind.IsPending(_path) && clock.Elapsed < Waiting.Limit) Thread.Sleep(10);
+        Assert.Equal("written", File.ReadAllText(_path));
+    }
+
     public static TheoryData<string> Endings => new() { "quit", "pause" };
 
     [Theory]
