@@ -634,6 +634,8 @@ public class CollectedEventRun : IActivity
         mToActive = new TOACTIVE(first, second, sequence, null);
         if (Store.GetBoolForKey(TutorialKey, false)) return;
         Store.SetBoolForKey(TutorialKey, true);
+        // Held from now, not from the spotlight's opening: the hint that led here releases the queue as it closes.
+        Model.BeginGuide(this);
         Tween.DelayedCall(Model.IfInMainLayer ? 0.1f : 1.5f, OpenSpotlight).SetTarget(this);
     }
 
@@ -642,7 +644,11 @@ public class CollectedEventRun : IActivity
     private void OpenSpotlight()
     {
         var home = Home;
-        if (home == null || mToActive.sequence == null) return;
+        if (home == null || mToActive.sequence == null)
+        {
+            Model.EndGuide(this);
+            return;
+        }
         var spotlight = UIManager.GetInstance().ShowUIForms(mEventId, SpotlightForm, null)?.GetComponent<RectGuidanceController>();
         if (spotlight != null)
         {
@@ -670,7 +676,7 @@ public class CollectedEventRun : IActivity
         action?.Invoke();
         Find(Home, "Hand")?.SetActive(false);
         if (Find(Home, "Root")?.GetComponent<Canvas>() is { } canvas) canvas.OverrideSorting = false;
-        Model.mHomeIfHavePop = false;
+        Model.EndGuide(this);
     }
 
     private void StopHand()
@@ -760,6 +766,7 @@ public class CollectedEventRun : IActivity
         Box?.SetActive(false);
         Home?.Destroy();
         StopHand();
+        Model.EndGuide(this);
         StopHomeBoxAnima();
         Box?.Destroy();
         mEventItem = mHomeItem = mHomeBox = null;

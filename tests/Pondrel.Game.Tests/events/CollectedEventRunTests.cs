@@ -232,6 +232,39 @@ public sealed class CollectedEventRunTests : IDisposable
     }
 
     [Fact]
+    public void The_first_hints_go_starts_the_entrance_tutorial_alone_and_the_next_queued_pop_up_waits_for_its_end()
+    {
+        var c = Add(12);
+        var model = GameStateSandbox.Model;
+        model.IfInMainLayer = true;
+        var page = _rig.Main.Page;
+        model.MainPopLayerCheckDir.Clear();
+        page.MainPopLayerTrigger(GameMainPopIds.CollectEventHint, 12);
+        page.MainPopLayerTrigger(GameMainPopIds.EventImageClaim, 12);
+        page.MainPopLayerCheck();
+        var hint = Assert.IsType<CollectedEventHintLayer>(_rig.Forms.UI.GetCachedForm(IActivity.HintForm));
+        _rig.Forms.Frames(2);
+        Assert.NotNull(hint.mToActive);
+        Assert.False(Part(hint.Node, "CloseBtn").ActiveSelf);
+
+        _rig.Forms.Host.Tap(Part(hint.Node, "GoBtn"));
+        _rig.Forms.Seconds(0.5f);
+        // One guided step: the spotlight on the entrance, and no pop-up whose veil would cover its hand.
+        Assert.False(_rig.Forms.IsOpen(IActivity.HintForm));
+        Assert.True(_rig.Forms.IsOpen(IActivity.SpotlightForm));
+        Assert.True(Part(c.mHomeItem!, "Hand").ActiveSelf);
+        Assert.False(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
+        page.MainPopLayerCheck();
+        Assert.False(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
+
+        c.CloseTutorial();
+        _rig.Forms.Frames(1);
+        Assert.False(_rig.Forms.IsOpen(IActivity.SpotlightForm));
+        page.MainPopLayerCheck();
+        Assert.True(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
+    }
+
+    [Fact]
     public void The_hint_and_a_completed_pictures_pop_up_are_queued_on_the_main_page()
     {
         var c = Add(12);

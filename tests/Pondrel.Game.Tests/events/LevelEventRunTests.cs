@@ -224,7 +224,7 @@ public sealed class LevelEventRunTests : IDisposable
 
         controller.OpenTutorial();
         Assert.True(Part(go, "Hand").ActiveSelf);
-        Assert.True(Model.mHomeIfHavePop);
+        Assert.True(Model.GuideRunning);
         Assert.False(list.Vertical);
         _rig.Forms.Seconds(0.7f);
         Assert.Equal(1, spotlight.Inits);
@@ -237,7 +237,7 @@ public sealed class LevelEventRunTests : IDisposable
         Assert.Equal(1, spotlight.Closes);
         Assert.False(Part(go, "Hand").ActiveSelf);
         Assert.True(list.Vertical);
-        Assert.False(Model.mHomeIfHavePop);
+        Assert.False(Model.GuideRunning);
         Assert.False(go.GetComponent<Canvas>()!.OverrideSorting);
 
         controller.OpenTutorial();
