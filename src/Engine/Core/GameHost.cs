@@ -56,6 +56,7 @@ public sealed class GameHost : IDisposable
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
         Preferences.Save();
         Backend.EndFrame(Scene);
+        WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
         ReleaseIdleTextures();
     }
