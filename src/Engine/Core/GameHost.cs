@@ -57,7 +57,20 @@ public sealed class GameHost : IDisposable
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
         Preferences.Save();
         Backend.EndFrame(Scene);
+        WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
+        ReleaseIdleTextures();
+    }
+
+    private long _nextIdleSweep;
+
+    // After drawing, so what this frame drew counts as asked for; twice a second is soon enough.
+    private void ReleaseIdleTextures()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < _nextIdleSweep) return;
+        _nextIdleSweep = now + System.Diagnostics.Stopwatch.Frequency / 2;
+        TextureAsset.ReleaseIdle();
     }
 
     // A frame spends about this much making textures of pictures decoded ahead (at least one texture once begun).
