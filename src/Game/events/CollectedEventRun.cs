@@ -73,6 +73,7 @@ public class CollectedEventRun : IActivity
         AnimatorHelper.GetInstance().LightRotateAnima(Find(item, "guang1"), Find(item, "guang2"));
         Bind(Find(item, "BtnGo")?.GetComponent<Button>(), OnEventEntrance);
         EventEntranceArt.Icon(Find(item, "IconSkeleton"), ArchiveName);
+        ShowCollectible(Find(Find(item, "ContentTxt"), "Image"));
         item.LocalPosition = new Vector2(0, -(mItemSpace + mItemHeight) * index);
     }
 
@@ -84,6 +85,7 @@ public class CollectedEventRun : IActivity
         var entrance = mHomeItem = BuildFromArchive(EntranceTemplate, parent ?? rootObj, "entrance on the home tab");
         var box = mHomeBox = BuildFromArchive(BoxTemplate, rootObj, "reward box on the home tab");
         box?.SetAsFirstSibling();
+        ShowCollectible(Find(Find(box, "Hint"), "Image"));
         mHomeItemLevel = Find(Find(entrance, "Running"), "level")?.GetComponent<Text>();
         mHomeTimeText = Find(Find(entrance, "Running"), "Text")?.GetComponent<Text>();
         mHomeBoxProgrss = Find(box, "progressTxt")?.GetComponent<Text>();
@@ -685,6 +687,17 @@ public class CollectedEventRun : IActivity
         mToActive = default;
     }
 
+    /// <summary>
+    /// The event's own collectible, as its tiles show it, on a picture its templates draw with the shared star;
+    /// the star stays when the archive lacks the picture.
+    /// </summary>
+    private void ShowCollectible(Node? picture)
+    {
+        if (picture?.GetComponent<Image>() is not { } image) return;
+        if (AssetManager.GetInstance().LoadResource<SpriteFrame>(ArchiveName, CollectedEventHintLayer.ItemPicture, true) is { } frame)
+            image.Sprite = frame;
+    }
+
     // ---------- the points flying in ----------
 
     /// <summary>The points won in the last level fly into the box, whose bar counts up, and the entrance bounces.</summary>
@@ -702,6 +715,7 @@ public class CollectedEventRun : IActivity
             RefreshEventBoxProgress(0);
             return;
         }
+        ShowCollectible(template);
         mask.SetActive(true);
         var canvas = root.GetOrAddComponent<Canvas>();
         canvas.OverrideSorting = true;

@@ -187,6 +187,20 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.Equal("210/100", TextOf(Box(c), "progressTxt"));
     }
 
+    [Fact]
+    public void The_card_the_box_hint_and_the_flying_points_show_the_events_own_collectible()
+    {
+        var c = Add(12);
+        Events.SetCurLotteryCount(12, 5);
+        c.ReturnHomeAnima(5);
+        _rig.Forms.Frames(2);
+        var pictures = new[] { Part(Part(c.mEventItem!, "ContentTxt"), "Image"), Part(Part(Box(c), "Hint"), "Image") }
+            .Concat(Box(c).Children.Where(n => n.Name == "Piece"))
+            .Select(n => n.GetComponent<Image>()!.Sprite?.Name).ToList();
+        Assert.Equal(7, pictures.Count);
+        Assert.All(pictures, name => Assert.Equal(CollectedEventHintLayer.ItemPicture, name));
+    }
+
     [Theory]
     [InlineData(20240306, false)]
     [InlineData(20240304, true)]

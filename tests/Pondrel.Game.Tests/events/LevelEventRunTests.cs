@@ -200,6 +200,9 @@ public sealed class LevelEventRunTests : IDisposable
         Played(8);
         var controller = Ticked(Row(end: 20240303));
         Assert.Equal(("The event has ended.", "Ended"), (TextOf(controller.mEventItem!, "ContentTxt"), TextOf(controller.mEventItem!, "GoText")));
+        // The countdown of an event the player did not finish must not say it was completed.
+        controller.RefreshEventTiem();
+        Assert.Equal(("Event over", "Event over"), (controller.mEventTimeText!.Value, controller.mHomeTimeText!.Value));
 
         controller.OnEventEntrance();
         Assert.True(_rig.Forms.IsOpen(IActivity.MapForm));
