@@ -17,7 +17,8 @@ public interface IBackend : IDisposable
 /// <summary>Runs the frame loop: input, per-frame updates, routines, late updates, end-of-frame destruction, drawing.</summary>
 public sealed class GameHost : IDisposable
 {
-    private bool _quit;
+    // Set from a signal handler's thread as well as this one.
+    private volatile bool _quit;
     // Two states in turn: this frame's, while last frame's may still be read through Input.Current until the step.
     private readonly InputState[] _inputs = { new(), new() };
     private int _nextInput;
@@ -35,7 +36,7 @@ public sealed class GameHost : IDisposable
     public Scene Scene { get; }
     public IRenderer Renderer => Backend.Renderer;
     public IAudioDevice Audio => Backend.Audio;
-    public bool IsRunning => !_quit && !Backend.ShouldClose;
+    public bool IsRunning => !_quit && !QuitSignals.Received && !Backend.ShouldClose;
 
     /// <summary>Raised after each frame's logic, before drawing (tests and tools hook it).</summary>
     public event Action? FrameLogicDone;
@@ -56,7 +57,20 @@ public sealed class GameHost : IDisposable
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
         Preferences.Save();
         Backend.EndFrame(Scene);
+        WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
+        ReleaseIdleTextures();
+    }
+
+    private long _nextIdleSweep;
+
+    // After drawing, so what this frame drew counts as asked for; twice a second is soon enough.
+    private void ReleaseIdleTextures()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < _nextIdleSweep) return;
+        _nextIdleSweep = now + System.Diagnostics.Stopwatch.Frequency / 2;
+        TextureAsset.ReleaseIdle();
     }
 
     // A frame spends about this much making textures of pictures decoded ahead (at least one texture once begun).

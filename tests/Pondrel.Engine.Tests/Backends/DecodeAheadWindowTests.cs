@@ -34,6 +34,37 @@ public sealed class DecodeAheadWindowTests
             Assert.False(shown.HasDecodedAhead);
             Assert.Equal((270, 480), (shown.Texture!.Width, shown.Texture.Height));
 
+            // A texture given back is read from its archive again on a worker when its image is shown again.
+            var given = new TextureAsset("given", png) { Reread = () => png };
+            box.GetComponent<Image>()!.Sprite = new Sprite { TextureSource = given, Rect = new RectF(0, 0, 270, 480) };
+            host.RunFrame();
+            Assert.True(given.ReleaseTexture());
+            box.SetActive(false);
+            box.SetActive(true);
+            Assert.True(given.HasDecodedAhead);
+            host.RunFrame();
+            Assert.False(given.HasDecodedAhead);
+            Assert.True(given.HoldsTexture);
+
+            // A texture made ahead for a screen still to open is not given back before its first draw; once drawn, it
+            // is given back as soon as it goes undrawn.
+            var idle = TextureAsset.IdleFor;
+            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(30);
+            try
+            {
+                var ahead = new TextureAsset("made ahead", png) { Reread = () => png };
+                ahead.UploadAhead();
+                Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture made ahead to become a texture");
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.True(ahead.HoldsTexture);
+                Assert.NotNull(ahead.Texture);
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.False(ahead.HoldsTexture);
+            }
+            finally { TextureAsset.IdleFor = idle; }
+
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);
             var hidden = new TextureAsset("hidden", png);
@@ -95,6 +126,55 @@ public sealed class DecodeAheadWindowTests
             Assert.Null(dropped.Texture);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void Pictures_decoded_ahead_take_turns_within_the_budget_and_a_first_draw_does_not_wait_behind_them()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var budget = TextureAsset.DecodedBytesAtOnce;
+        var wait = TextureAsset.DecodeWait;
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-decode-turns-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
+            var png = Screenshot(host, Path.Combine(dir, "picture.png"));
+            long one = MipChain.ByteCount(270, 480);
+            TextureAsset.DecodedBytesAtOnce = one;
+
+            // One picture's pixels at a time: each waits for the one before it to become a texture.
+            var pictures = Enumerable.Range(0, 4).Select(i => new TextureAsset("p" + i, png)).ToArray();
+            foreach (var p in pictures) p.DecodeAhead();
+            long most = 0;
+            Waiting.Until(() => pictures.All(p => p.HoldsTexture), () =>
+            {
+                most = Math.Max(most, TextureAsset.DecodedBytes);
+                host.RunFrame();
+                most = Math.Max(most, TextureAsset.DecodedBytes);
+            }, "every picture decoded ahead to become a texture");
+            Assert.Equal(one, most);
+            Assert.Equal(0, TextureAsset.DecodedBytes);
+
+            // A picture drawn while it still waits for its turn (the one ahead is made a texture only between frames)
+            // is decoded by its draw, at once, not after the wait for a decoding under way.
+            TextureAsset.DecodeWait = TimeSpan.FromSeconds(30);
+            var ahead = new TextureAsset("ahead", png);
+            var behind = new TextureAsset("behind", png);
+            ahead.DecodeAhead();
+            behind.DecodeAhead();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal(270, behind.Texture!.Width);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"the draw took {clock.Elapsed}");
+            Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture ahead to become a texture");
+            Assert.Equal(0, TextureAsset.DecodedBytes);
+        }
+        finally
+        {
+            TextureAsset.DecodedBytesAtOnce = budget;
+            TextureAsset.DecodeWait = wait;
+            Directory.Delete(dir, true);
+        }
     }
 
     private static byte[] Screenshot(GameHost host, string path)
