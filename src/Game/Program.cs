@@ -54,9 +54,11 @@ public static class Program
         // The window needs this thread; the stand-in SDK, the text faces and the local content host start on
         // workers meanwhile, so the first frame waits for the slowest of them, not for their sum.
         ContentHostSettings.StartLocalHostEarly();
+        ArchiveReadAhead.Start(GameRun.StartUpArchiveFiles);
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
+        _ = Task.Run(LoadCultureData);
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -125,6 +127,11 @@ public static class Program
         if (options.Preview != null && DevPreviews.TryBuild(scene, options.Preview)) return;
         GameScene.Build(scene);
     }
+
+    // The first date read by format loads the platform's collation data (~20 ms); the first scene reads one.
+    private static void LoadCultureData() =>
+        DateTime.TryParseExact("2026-01-01 00:00:00", MySdkTool.DateTimeFormat, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out _);
 
     private static IReadOnlyList<byte[]> LoadDefaultFontFaces()
     {

@@ -115,6 +115,10 @@ public sealed class GameLoadingLayer : BaseUIForm
         AimProgress(0.9f, 2.5f);
     }
 
+    /// <summary>Reads this screen's archive files on workers while the logo stands; they are still asked for in order here.</summary>
+    public static void ReadArchivesAhead() =>
+        ArchiveReadAhead.Start(new[] { Layer1Archive, ThemeIconArchive, SpriteArchive, MusicArchive, ClipArchive });
+
     private static GameEventsRun EventsRuntime() => GameEventsRun.mInstance ?? NewRuntime<GameEventsRun>();
     private static GameGiftbagRun GiftbagRuntime() => GameGiftbagRun.mInstance ?? NewRuntime<GameGiftbagRun>();
 

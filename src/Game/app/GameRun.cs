@@ -17,6 +17,9 @@ public sealed class GameRun : Component
         GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_PATH_SYS,
     };
 
+    /// <summary>The start-up archives' files ("folder/name.ab").</summary>
+    public static IEnumerable<string> StartUpArchiveFiles => StartUpArchives.Select(a => a + "/" + a + AssetManager.ArchiveSuffix);
+
     private readonly bool[] _ifLoadData = new bool[5];
     private bool _ifLoad;
 
