@@ -58,7 +58,7 @@ public static class Program
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
-        _ = Task.Run(LoadCultureData);
+        _ = Task.Run(LoadPlatformData);
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -128,10 +128,15 @@ public static class Program
         GameScene.Build(scene);
     }
 
-    // The first date read by format loads the platform's collation data (~20 ms); the first scene reads one.
-    private static void LoadCultureData() =>
+    // First calls that load platform data on the main thread otherwise: a date read by format loads the collation
+    // data (~20 ms; the first scene reads one), the network check its interface tables (~15 ms; the main page asks).
+    private static void LoadPlatformData()
+    {
         DateTime.TryParseExact("2026-01-01 00:00:00", MySdkTool.DateTimeFormat, System.Globalization.CultureInfo.InvariantCulture,
             System.Globalization.DateTimeStyles.None, out _);
+        try { System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+    }
 
     private static IReadOnlyList<byte[]> LoadDefaultFontFaces()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pondrel.Engine;
 
 /// <summary>What draws the scene and feeds it input: a window, or nothing at all in tests.</summary>
@@ -49,13 +51,20 @@ public sealed class GameHost : IDisposable
         _nextInput ^= 1;
         input.Clear();
         float dt = Backend.BeginFrame(input);
+        long begun = Stopwatch.GetTimestamp();
         Time.Advance(dt);
         Scene.Step(input);
         Backend.Audio.Update();
         FrameLogicDone?.Invoke();
+        long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        long uploaded = Stopwatch.GetTimestamp();
         Preferences.Save();
         Backend.EndFrame(Scene);
+        _frames++;
+        if (StartUpTrace.TracesFrames)
+            StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(logicDone, uploaded).TotalMilliseconds, Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds);
         if (!_drewFirstFrame) LogFirstFrame();
     }
 
@@ -63,6 +72,7 @@ public sealed class GameHost : IDisposable
     private static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(8);
 
     private bool _drewFirstFrame;
+    private int _frames;
 
     private void LogFirstFrame()
     {
