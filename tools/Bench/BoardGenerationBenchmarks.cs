@@ -90,39 +90,73 @@ public class BoardGenerationBenchmarks
     {
         var first = new Samples();
         var frames = new Samples();
+        var worst = new List<FrameParts>();
         for (int run = 0; run < 5; run++)
             ChildProcess.Run("first-board", Array.Empty<string>(), line =>
             {
                 var parts = line.Split(' ');
                 if (parts.Length < 2) return;
-                var values = parts[1].Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture));
-                if (parts[0] == "level-start") first.AddRange(values);
-                else if (parts[0] == "frames") frames.AddRange(values);
+                var values = parts[1].Split(',');
+                if (parts[0] == "level-start") first.AddRange(values.Select(Num));
+                else if (parts[0] == "frames") frames.AddRange(values.Select(Num));
+                else if (parts[0] == "parts") worst.AddRange(values.Select(v => FrameParts.Parse(run, v)));
             });
         Console.WriteLine("  the first board after a launch (5 fresh processes):");
         bool ok = Figure.Print("first level start after launch", first, "ms", Target.MaxAtMost(5, "ms"));
         ok &= Figure.Print("frames of the first ten taps after launch", frames, "ms", Target.MaxAtMost(8, "ms"));
+        Console.WriteLine("  its worst frames (ms: the tap, the scene's update, textures/preferences/drawing; collector pause):");
+        foreach (var f in worst.OrderByDescending(f => f.Total).Take(5)) Console.WriteLine("    " + f);
         return ok;
     }
 
-    /// <summary>In a fresh process: the first level start and the frames of the first ten taps, as raw values.</summary>
+    private static double Num(string v) => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Where one frame of the first taps spent its time.</summary>
+    private sealed record FrameParts(int Run, int Frame, double Total, double Tap, double Update, double Draw, double GcPause, string Collections)
+    {
+        public static FrameParts Parse(int run, string v)
+        {
+            var p = v.Split(':');
+            return new FrameParts(run, int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), Num(p[1]), Num(p[2]), Num(p[3]), Num(p[4]), Num(p[5]), p[6]);
+        }
+
+        public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"run {Run} frame {Frame,3}: {Total,6:0.00} = tap {Tap:0.00} + update {Update:0.00} + draw {Draw:0.00}; collector {GcPause:0.00}{(Collections.Length > 0 ? " (gen " + Collections + ")" : "")}");
+    }
+
+    /// <summary>
+    /// In a fresh process: the first level start and the frames of the first ten taps, as raw values, with each
+    /// frame's parts ("frame:total:tap:update:draw:collector pause:generations collected").
+    /// </summary>
     public static int PrintFirstBoard(string[] args)
     {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         // As a launch does: the play code is compiled on a worker while the logo stands (1.5 s) before any board.
         GamePlayWarmUp.Start().Wait(TimeSpan.FromSeconds(GameLogoLayer.Duration));
         using var scene = BenchScene.PlayScreen(BenchScene.Headless());
         var screen = scene.Screen!;
-        Console.WriteLine("level-start " + screen.LastLevelStartMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        Console.WriteLine("level-start " + screen.LastLevelStartMilliseconds.ToString("0.000", inv));
         var frames = new List<string>();
+        var parts = new List<string>();
+        long logicDone = 0;
+        scene.Host.FrameLogicDone += () => logicDone = Stopwatch.GetTimestamp();
         for (int frame = 0, taps = 0; taps < 10 && frame < 600; frame++)
         {
             var tap = frame % PlayBenchmarks.TapEveryFrames == 0 ? scene.ChooseTap() : null;
+            var pause0 = GC.GetTotalPauseDuration();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             if (tap != null) { screen.CellClick(tap); taps++; }
+            long tapped = Stopwatch.GetTimestamp();
             scene.Host.RunFrame();
-            frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+            long t1 = Stopwatch.GetTimestamp();
+            double total = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            frames.Add(total.ToString("0.000", inv));
+            string gens = (GC.CollectionCount(2) > g2 ? "2" : "") + (GC.CollectionCount(1) > g1 ? "1" : "") + (GC.CollectionCount(0) > g0 ? "0" : "");
+            parts.Add(string.Create(inv, $"{frame}:{total:0.000}:{Stopwatch.GetElapsedTime(t0, tapped).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(tapped, logicDone).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(logicDone, t1).TotalMilliseconds:0.000}:{(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.000}:{gens}"));
         }
         Console.WriteLine("frames " + string.Join(',', frames));
+        Console.WriteLine("parts " + string.Join(',', parts));
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Pondrel.Engine;
 
@@ -44,7 +45,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
 
     private readonly object _gate = new();
     private ITexture? _texture;
-    private Task<IDecodedPicture?>? _decoding;
+    private Decoding? _decoding;
 
     public TextureAsset(string name, byte[] png)
     {
@@ -69,38 +70,59 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     {
         get
         {
-            if (_texture != null || IsDisposed) return _texture;
+            if (_texture != null)
+            {
+                _lastUsed = Stopwatch.GetTimestamp();
+                _firstDrawDue = false;
+                return _texture;
+            }
+            if (IsDisposed) return null;
             var renderer = GameHost.Current?.Renderer;
             if (renderer == null) return null;
             if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
+            {
                 _texture = decoder.LoadTexture(picture);
+                decoding.GiveBack();
+            }
             // Given back before (see ReleaseTexture): the picture comes from its archive again.
             if (_texture == null && Png.Length == 0 && Reread?.Invoke() is { } again) Png = again;
             _texture ??= renderer.LoadTexture(Png);
-            if (_texture == null) Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+            if (_texture == null)
+            {
+                Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
+                return null;
+            }
             // The renderer holds the pixels now; the encoded copy would only sit in memory.
-            else Png = Array.Empty<byte>();
+            Png = Array.Empty<byte>();
+            _lastUsed = Stopwatch.GetTimestamp();
+            if (Reread != null) lock (Held) Held.Add(this);
             return _texture;
         }
     }
 
     /// <summary>
-    /// Starts decoding the picture on a worker, for a draw that is soon to come (a picture on a screen being built);
-    /// nothing when it is uploaded or decoding already, or the renderer decodes only as it uploads.
+    /// Starts decoding the picture on a worker, for a draw that is soon to come (a picture on a screen being built),
+    /// and makes its texture in the first frame after the decoding has ended (see <see cref="UploadDecodedAhead"/>), so
+    /// decoded pixels do not wait in memory beside the textures; nothing when it is uploaded or decoding already, or
+    /// the renderer decodes only as it uploads. Decodings take turns within <see cref="DecodedBytesAtOnce"/>.
     /// </summary>
     public void DecodeAhead()
     {
         if (_texture != null || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
-        Task<IDecodedPicture?> decoding;
+        Decoding decoding;
         lock (_gate)
         {
-            // A texture given back has no bytes at hand: its first draw reads them again.
-            if (_decoding != null || Png.Length == 0) return;
+            if (_decoding != null) return;
             var png = Png;
-            decoding = _decoding = Task.Run(() => decoder.Decode(png));
+            var reread = Reread;
+            if (png.Length == 0 && reread == null) return;
+            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height));
+            // A texture given back reads its picture from the archive again, on the worker too.
+            decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes) : null);
         }
-        // Pixels no draw came for (a picture that stayed hidden) do not stay in memory.
-        decoding.ContinueWith(async _ =>
+        if (!UploadsAhead.Contains(this)) UploadsAhead.Add(this);
+        // Pixels no draw came for (a frame loop that stopped) do not stay in memory.
+        decoding.Task.ContinueWith(async _ =>
         {
             await Task.Delay(DecodedKeptFor).ConfigureAwait(false);
             lock (_gate)
@@ -108,7 +130,101 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 if (_decoding != decoding) return;
                 _decoding = null;
             }
-            Release(decoding);
+            decoding.Release();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Decoded pixels (with their mip levels) that may wait for their textures at once: a screen's pictures decode a
+    /// few at a time rather than all together, each freed as its texture is made. One picture always goes, however large.
+    /// </summary>
+    internal static long DecodedBytesAtOnce = 32L << 20;
+    private static readonly object BudgetGate = new();
+    private static readonly Queue<Decoding> WaitingForBudget = new();
+    private static long _decodedBytes;
+
+    /// <summary>Bytes of decoded pixels held now (tests).</summary>
+    internal static long DecodedBytes { get { lock (BudgetGate) return _decodedBytes; } }
+
+    /// <summary>A decoding on a worker: it starts once its bytes fit within the budget, and gives them back once.</summary>
+    private sealed class Decoding
+    {
+        private enum Turn { Waiting, Counted, Done }
+
+        private readonly long _bytes;
+        private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private Turn _turn; // under BudgetGate
+        private volatile bool _started, _abandoned;
+
+        public Decoding(long bytes) => _bytes = bytes;
+        public Task<IDecodedPicture?> Task { get; private set; } = null!;
+        public bool IsCompleted => Task.IsCompleted;
+
+        public void Run(Func<IDecodedPicture?> decode)
+        {
+            Task = _go.Task.ContinueWith(_ =>
+            {
+                if (_abandoned) { GiveBack(); return null; }
+                _started = true;
+                try
+                {
+                    var picture = decode();
+                    if (picture == null) GiveBack();
+                    return picture;
+                }
+                catch { GiveBack(); throw; }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            lock (BudgetGate)
+            {
+                WaitingForBudget.Enqueue(this);
+                StartThoseThatFit();
+            }
+        }
+
+        private static void StartThoseThatFit()
+        {
+            while (WaitingForBudget.TryPeek(out var next))
+            {
+                if (next._turn == Turn.Done) { WaitingForBudget.Dequeue(); continue; }
+                if (_decodedBytes > 0 && _decodedBytes + next._bytes > DecodedBytesAtOnce) return;
+                WaitingForBudget.Dequeue();
+                next._turn = Turn.Counted;
+                _decodedBytes += next._bytes;
+                next._go.TrySetResult();
+            }
+        }
+
+        /// <summary>
+        /// Not begun yet (waiting for its turn or a worker): it will not decode, and whoever asked decodes the picture
+        /// itself, so a first draw does not wait behind other screens' pictures.
+        /// </summary>
+        public bool Abandon()
+        {
+            if (_started) return false;
+            _abandoned = true;
+            if (_started) return false;
+            GiveBack();
+            return true;
+        }
+
+        /// <summary>Its pixels are gone (made into a texture, freed or never decoded): the next decodings may start.</summary>
+        public void GiveBack()
+        {
+            lock (BudgetGate)
+            {
+                if (_turn == Turn.Done) return;
+                if (_turn == Turn.Counted) _decodedBytes -= _bytes;
+                _turn = Turn.Done;
+                _go.TrySetResult();
+                StartThoseThatFit();
+            }
+        }
+
+        /// <summary>Frees the pixels whenever the decoding ends.</summary>
+        public void Release() => Task.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) t.FinishedResult()?.Dispose();
+            GiveBack();
         }, TaskScheduler.Default);
     }
 
@@ -122,7 +238,37 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         if (_texture == null || Reread == null || IsDisposed) return false;
         _texture.Dispose();
         _texture = null;
+        lock (Held) Held.Remove(this);
         return true;
+    }
+
+    /// <summary>
+    /// How long a texture that can be read again may go unasked for (undrawn) before <see cref="ReleaseIdle"/> gives
+    /// it back: the pictures of a screen no longer shown (the main page under a level, a tab left) leave the
+    /// graphics memory, and come back from their archive when that screen is drawn again.
+    /// </summary>
+    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(2);
+
+    // Textures made from pictures that can be read again, in the order they were made (drawing thread).
+    private static readonly List<TextureAsset> Held = new();
+    private long _lastUsed;
+    // Made ahead of a screen still being opened (behind the logo or a loading screen): it waits for its first draw
+    // as long as decoded pixels would, not just IdleFor.
+    private bool _firstDrawDue;
+
+    /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
+    public static int ReleaseIdle()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int released = 0;
+        lock (Held)
+            for (int i = Held.Count - 1; i >= 0; i--)
+            {
+                var asset = Held[i];
+                var unused = Stopwatch.GetElapsedTime(asset._lastUsed, now);
+                if (unused >= (asset._firstDrawDue ? DecodedKeptFor : IdleFor) && asset.ReleaseTexture()) released++;
+            }
+        return released;
     }
 
     // Pictures whose textures are made as soon as their decoding ends, on the drawing thread between frames' work.
@@ -145,7 +291,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     public static void UploadDecodedAhead(TimeSpan budget)
     {
         if (UploadsAhead.Count == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < UploadsAhead.Count;)
         {
             var asset = UploadsAhead[i];
@@ -153,7 +299,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
             _ = asset.Texture;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= budget) return;
+            asset._firstDrawDue = true;
+            if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }
 
@@ -169,7 +316,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// <summary>Decoded pixels are waiting for the first draw (tests).</summary>
     internal bool HasDecodedAhead { get { lock (_gate) return _decoding != null; } }
 
-    private Task<IDecodedPicture?>? TakeDecoding()
+    private Decoding? TakeDecoding()
     {
         lock (_gate)
         {
@@ -181,22 +328,23 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
 
     // The first draw waits for a decoding under way: it is that picture's own work, done sooner. A worker that has
     // not come to it (a starved thread pool) is not waited for long: the draw decodes it itself.
-    private IDecodedPicture? Finished(Task<IDecodedPicture?> decoding)
+    private IDecodedPicture? Finished(Decoding decoding)
     {
-        if (!((IAsyncResult)decoding).AsyncWaitHandle.WaitOne(DecodeWait))
+        if (decoding.Abandon())
         {
-            Log.Warn($"TextureAsset: decoding '{Name}' on a worker has not ended within {DecodeWait.TotalSeconds:0.#} s; it is decoded as it uploads.");
-            decoding.ContinueWith(Release, TaskScheduler.Default);
+            decoding.Release();
             return null;
         }
-        if (decoding.IsCompletedSuccessfully) return decoding.FinishedResult();
-        Log.Warn($"TextureAsset: decoding '{Name}' on a worker failed ({decoding.Exception?.GetBaseException().Message}); it is decoded as it uploads.");
+        var task = decoding.Task;
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(DecodeWait))
+        {
+            Log.Warn($"TextureAsset: decoding '{Name}' on a worker has not ended within {DecodeWait.TotalSeconds:0.#} s; it is decoded as it uploads.");
+            decoding.Release();
+            return null;
+        }
+        if (task.IsCompletedSuccessfully) return task.FinishedResult();
+        Log.Warn($"TextureAsset: decoding '{Name}' on a worker failed ({task.Exception?.GetBaseException().Message}); it is decoded as it uploads.");
         return null;
-    }
-
-    private static void Release(Task<IDecodedPicture?> decoding)
-    {
-        if (decoding.IsCompletedSuccessfully) decoding.FinishedResult()?.Dispose();
     }
 
     public void Dispose()
@@ -204,7 +352,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         IsDisposed = true;
         _texture?.Dispose();
         _texture = null;
-        if (TakeDecoding() is { } decoding) decoding.ContinueWith(Release, TaskScheduler.Default);
+        lock (Held) Held.Remove(this);
+        TakeDecoding()?.Release();
     }
 
     /// <summary>Width and height from the PNG header; (0, 0) when the bytes are not a PNG.</summary>

@@ -65,7 +65,20 @@ public sealed class GameHost : IDisposable
         if (StartUpTrace.TracesFrames)
             StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(logicDone, uploaded).TotalMilliseconds, Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds);
+        WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
+        ReleaseIdleTextures();
+    }
+
+    private long _nextIdleSweep;
+
+    // After drawing, so what this frame drew counts as asked for; twice a second is soon enough.
+    private void ReleaseIdleTextures()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now < _nextIdleSweep) return;
+        _nextIdleSweep = now + Stopwatch.Frequency / 2;
+        TextureAsset.ReleaseIdle();
     }
 
     // A frame spends about this much making textures of pictures decoded ahead (at least one texture once begun).

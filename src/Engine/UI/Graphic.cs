@@ -46,6 +46,12 @@ public abstract class Graphic : Component
 
     protected abstract void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer);
 
+    /// <summary>
+    /// The texture to draw the built mesh with: asked again at every draw, since an archive picture's texture is
+    /// given back while it goes undrawn and made anew (same size) when drawn again.
+    /// </summary>
+    protected virtual ITexture? DrawnTexture(ITexture? built) => built;
+
     /// <summary>Whether a point in design units hits this graphic.</summary>
     public virtual bool HitTest(Vector2 world) => RectTransform.ContainsWorldPoint(world);
 
@@ -76,6 +82,7 @@ public abstract class Graphic : Component
     internal void Draw(IRenderer renderer, float groupAlpha)
     {
         EnsureMesh(renderer);
+        _mesh.Texture = DrawnTexture(_mesh.Texture);
         var tint = _color * StateTint;
         tint = tint with { A = tint.A * groupAlpha };
         if (tint.A <= 0.001f) return;

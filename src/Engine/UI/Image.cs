@@ -92,6 +92,8 @@ public sealed class Image : Graphic
 
     public override Vector2 PreferredSize => _sprite?.NativeSize ?? Vector2.Zero;
 
+    protected override ITexture? DrawnTexture(ITexture? built) => _sprite is { TextureSource: not null } sprite ? sprite.Texture : built;
+
     protected override void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer)
     {
         mesh.Texture = _sprite?.Texture;

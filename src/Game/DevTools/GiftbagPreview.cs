@@ -5,7 +5,7 @@ namespace Pondrel.Game.DevTools;
 
 /// <summary>
 /// Developer entry point <c>giftbag[:CLAIMED]</c>: puts the local content host's gift bag on the device as an update
-/// would have left it, with its first CLAIMED steps taken, and opens its pop-up over the home tab.
+/// would have left it, with its first CLAIMED steps taken, and queues its pop-up on the home tab.
 /// </summary>
 public static class GiftbagPreview
 {
@@ -25,16 +25,12 @@ public static class GiftbagPreview
         EventHomePreview.Build(scene, GameMainLayer.HomeTab, 5, null, () =>
         {
             if (!run.mGiftbagRunDic.ContainsKey(HostedBag)) Log.Error($"GiftbagPreview: the hosted bag {HostedBag} is not running.");
-            // After the home pop-ups a new player meets, so the bag's pop-up is the one on top.
-            else run.StartCoroutine(OpenLater(run));
+            // Through the queue, as a start files it: it shows after the other home pop-ups, never over one.
+            else
+            {
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, HostedBag, GameGiftbagRun.PopUpType);
+                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+            }
         });
     }
-
-    private static System.Collections.IEnumerator OpenLater(GameGiftbagRun run)
-    {
-        yield return new WaitForSeconds(OpenDelay);
-        run.ShowEventGiftLayer(HostedBag);
-    }
-
-    private const float OpenDelay = 4f;
 }

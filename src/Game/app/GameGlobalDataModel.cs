@@ -42,6 +42,12 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     public bool IfInMainLayer = true;
     public bool mIfGameOverPop;
     public bool mHomeIfHavePop;
+    // Kept apart from mHomeIfHavePop: a pop-up's close clears that flag, and must not end a tutorial under way.
+    private readonly HashSet<object> _guides = new();
+    /// <summary>A guided step (a tutorial's hand with its spotlight) is under way: the home pop-up queue shows nothing.</summary>
+    public bool GuideRunning => _guides.Count > 0;
+    public void BeginGuide(object owner) => _guides.Add(owner);
+    public void EndGuide(object owner) => _guides.Remove(owner);
     public bool mIfToNewTheme;
     public int CurGameIndex;
     public int mCurMainIndex;

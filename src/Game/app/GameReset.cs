@@ -49,6 +49,7 @@ public static class GameReset
     /// </summary>
     public static void ForgetPlayerState()
     {
+        WriteBehind.FlushAll();
         UserFileData.CloseInstance();
         Preferences.Save();
         GameGlobalDataModel.Instance = null;

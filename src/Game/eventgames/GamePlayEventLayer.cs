@@ -192,6 +192,7 @@ public class GamePlayEventLayer : GamePlayLayer
         Proxy.SetPlayerPowerByLevel(_curGameEventLevel, Proxy.GetStarCount());
         Model.SetGamePlayStateEvent(_eventid, "x");
         DeletePlayDataFile();
+        FlushPlayDataFile();
         SendNotification(ApplicationFacade.CMD_EVENTGAME_SUC);
         SendNotification(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, Proxy.GetSore());
         TouchMask?.SetActive(true);
@@ -210,6 +211,7 @@ public class GamePlayEventLayer : GamePlayLayer
         MarkLost();
         Tween.DelayedCall(0.5f, () => { if (!IsDestroyed) SendNotification(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE); });
         DeletePlayDataFile();
+        FlushPlayDataFile();
         return true;
     }
 

@@ -105,12 +105,12 @@ public class CollectedEventHintLayer : EventHintBase
         if (mToActive != null)
         {
             var model = Model;
-            model.mHomeIfHavePop = true;
             ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
             GoEndCallBack?.Invoke();
-            CloseFunc(null);
             if (model.CurGameIndex != 0) ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+            // The entrance's tutorial starts before this hint lets the queue go on, so that no pop-up opens over it.
             GameEventsRun.mInstance?.OpenEventGride(mEventsId);
+            CloseFunc(null);
             return;
         }
         GoToEvent(0.7f, toEventsTab: false);

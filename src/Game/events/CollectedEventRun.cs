@@ -73,6 +73,7 @@ public class CollectedEventRun : IActivity
         AnimatorHelper.GetInstance().LightRotateAnima(Find(item, "guang1"), Find(item, "guang2"));
         Bind(Find(item, "BtnGo")?.GetComponent<Button>(), OnEventEntrance);
         EventEntranceArt.Icon(Find(item, "IconSkeleton"), ArchiveName);
+        ShowCollectible(Find(Find(item, "ContentTxt"), "Image"));
         item.LocalPosition = new Vector2(0, -(mItemSpace + mItemHeight) * index);
     }
 
@@ -84,6 +85,7 @@ public class CollectedEventRun : IActivity
         var entrance = mHomeItem = BuildFromArchive(EntranceTemplate, parent ?? rootObj, "entrance on the home tab");
         var box = mHomeBox = BuildFromArchive(BoxTemplate, rootObj, "reward box on the home tab");
         box?.SetAsFirstSibling();
+        ShowCollectible(Find(Find(box, "Hint"), "Image"));
         mHomeItemLevel = Find(Find(entrance, "Running"), "level")?.GetComponent<Text>();
         mHomeTimeText = Find(Find(entrance, "Running"), "Text")?.GetComponent<Text>();
         mHomeBoxProgrss = Find(box, "progressTxt")?.GetComponent<Text>();
@@ -634,6 +636,8 @@ public class CollectedEventRun : IActivity
         mToActive = new TOACTIVE(first, second, sequence, null);
         if (Store.GetBoolForKey(TutorialKey, false)) return;
         Store.SetBoolForKey(TutorialKey, true);
+        // Held from now, not from the spotlight's opening: the hint that led here releases the queue as it closes.
+        Model.BeginGuide(this);
         Tween.DelayedCall(Model.IfInMainLayer ? 0.1f : 1.5f, OpenSpotlight).SetTarget(this);
     }
 
@@ -642,7 +646,11 @@ public class CollectedEventRun : IActivity
     private void OpenSpotlight()
     {
         var home = Home;
-        if (home == null || mToActive.sequence == null) return;
+        if (home == null || mToActive.sequence == null)
+        {
+            Model.EndGuide(this);
+            return;
+        }
         var spotlight = UIManager.GetInstance().ShowUIForms(mEventId, SpotlightForm, null)?.GetComponent<RectGuidanceController>();
         if (spotlight != null)
         {
@@ -670,13 +678,24 @@ public class CollectedEventRun : IActivity
         action?.Invoke();
         Find(Home, "Hand")?.SetActive(false);
         if (Find(Home, "Root")?.GetComponent<Canvas>() is { } canvas) canvas.OverrideSorting = false;
-        Model.mHomeIfHavePop = false;
+        Model.EndGuide(this);
     }
 
     private void StopHand()
     {
         mToActive.sequence?.Kill();
         mToActive = default;
+    }
+
+    /// <summary>
+    /// The event's own collectible, as its tiles show it, on a picture its templates draw with the shared star;
+    /// the star stays when the archive lacks the picture.
+    /// </summary>
+    private void ShowCollectible(Node? picture)
+    {
+        if (picture?.GetComponent<Image>() is not { } image) return;
+        if (AssetManager.GetInstance().LoadResource<SpriteFrame>(ArchiveName, CollectedEventHintLayer.ItemPicture, true) is { } frame)
+            image.Sprite = frame;
     }
 
     // ---------- the points flying in ----------
@@ -696,6 +715,7 @@ public class CollectedEventRun : IActivity
             RefreshEventBoxProgress(0);
             return;
         }
+        ShowCollectible(template);
         mask.SetActive(true);
         var canvas = root.GetOrAddComponent<Canvas>();
         canvas.OverrideSorting = true;
@@ -760,6 +780,7 @@ public class CollectedEventRun : IActivity
         Box?.SetActive(false);
         Home?.Destroy();
         StopHand();
+        Model.EndGuide(this);
         StopHomeBoxAnima();
         Box?.Destroy();
         mEventItem = mHomeItem = mHomeBox = null;

@@ -46,6 +46,8 @@ public class EventGiftbagLayer : BaseUIForm
     {
         mRewardData = Bags.GetRewardDatas(mEventGiftId) ?? new List<GiftRewardData>();
         InitUI();
+        // Opened from its entrance as well as by the queue: either way the queue waits for its close.
+        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
     }
 
     public virtual void InitUI()

@@ -513,7 +513,7 @@ public class LevelEventRun : IActivity
         if (store.GetBoolForKey(TutorialKey, false)) return;
         store.SetBoolForKey(TutorialKey, true);
         var model = Model;
-        model.mHomeIfHavePop = true;
+        model.BeginGuide(this);
         SetTabScrolling(toTop: true, on: false);
         float delay = model.IfInMainLayer ? 0.1f : 1.5f;
         Tween.DelayedCall(delay, () => OpenSpotlight(go)).SetTarget(this);
@@ -527,7 +527,11 @@ public class LevelEventRun : IActivity
 
     private void OpenSpotlight(Node go)
     {
-        if (go.IsDestroyed || mToActive.sequence == null) return;
+        if (go.IsDestroyed || mToActive.sequence == null)
+        {
+            Model.EndGuide(this);
+            return;
+        }
         var spotlight = UIManager.GetInstance().ShowUIForms(mEventId, SpotlightForm, null)?.GetComponent<RectGuidanceController>();
         if (spotlight != null)
         {
@@ -554,7 +558,7 @@ public class LevelEventRun : IActivity
         Find(go, "Hand")?.SetActive(false);
         if (go?.GetComponent<Canvas>() is { } canvas) canvas.OverrideSorting = false;
         SetTabScrolling(toTop: false, on: true);
-        Model.mHomeIfHavePop = false;
+        Model.EndGuide(this);
     }
 
     private void StopHand()
@@ -588,6 +592,7 @@ public class LevelEventRun : IActivity
         mEventItem = null;
         mHomeItem = null;
         StopHand();
+        Model.EndGuide(this);
         Log.Info($"LevelEventRun: event {mEventId}'s entrances are cleared");
     }
 

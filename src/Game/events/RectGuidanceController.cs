@@ -70,7 +70,7 @@ public class RectGuidanceController : BaseUIForm
             mMaterial.SetFloat(HeightProperty, mCurrentOffsetY);
             mMaterial.SetFloat(RadiusProperty, mRadius);
         }
-        GameGlobalDataModel.GetInstance().mHomeIfHavePop = true;
+        GameGlobalDataModel.GetInstance().BeginGuide(this);
         mScreenXy = new Vector2(Share(mTargetCenter.X, screen.X - mTargetOffsetX), Share(mTargetCenter.Y, screen.Y - mTargetOffsetY));
     }
 
@@ -104,9 +104,11 @@ public class RectGuidanceController : BaseUIForm
 
     public virtual void CloseLayer()
     {
-        GameGlobalDataModel.GetInstance().mHomeIfHavePop = false;
+        GameGlobalDataModel.GetInstance().EndGuide(this);
         UIManager.GetInstance().CloseUIFormsAndClearCatch(Node.Name);
     }
+
+    protected override void OnDestroy() => GameGlobalDataModel.Instance?.EndGuide(this);
 
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);

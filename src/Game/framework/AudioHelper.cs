@@ -91,6 +91,13 @@ public sealed partial class AudioHelper : Component
         return source;
     }
 
+    /// <summary>Reads effects into the cache ahead of their first play, which then reads nothing from the archive.</summary>
+    public void PreloadEffects(params string[] clipNames)
+    {
+        if (!EffectsOn) return;
+        foreach (var clip in clipNames) LoadClip(AudioFile, ClipArchive, clip, true);
+    }
+
     public void NormalBtClickClip() => PlayEffectFromArchive(AudioFile, ClipArchive, ButtonClick, true, false);
 
     public void StopEff(SoundSource? source)

@@ -274,6 +274,8 @@ public sealed class UserFileData
         _writeOnExit = false;
         StopThread();
         DataDeleted = true;
+        // An in-progress file still being written would come back after its deletion.
+        WriteBehind.FlushAll();
         gone &= Preferences.Erase();
         string cloudDownload, cloudBackup;
         lock (saveLock) (cloudDownload, cloudBackup) = (sourceFileNameCloud, destinationBackupFileNameCloud);

@@ -29,6 +29,8 @@ public static class GamePlayWarmUp
         if (_started != null) return _started;
         // The made-up deal reads the board's cell sizes: the settings are made here, on the main thread, not raced for.
         GameDef.GetInstance();
+        // Not the first level start's: a thread's start waits until the thread runs.
+        _ = Task.Run(WriteBehind.Start);
         return _started = JitWarmUp.Start(GameTypes.Concat(typeof(Node).Assembly.GetTypes().Where(t => t.Namespace == "Pondrel.Engine")), IsOurs, () =>
         {
             DealMadeUpBoard();
@@ -94,7 +96,8 @@ public static class GamePlayWarmUp
 
     /// <summary>
     /// What every tap runs that needs no scene, once on made-up tiles: the bar's grouping and the in-progress file,
-    /// written and read back; true when the file read back whole (so the reading was run to its end).
+    /// written behind (which starts the writer's thread) to a file of the temporary folder and read back; true when
+    /// the file read back whole (so the reading was run to its end).
     /// </summary>
     internal static bool RunTapPaths()
     {
@@ -104,13 +107,22 @@ public static class GamePlayWarmUp
         SlotBarOrder.LargestGroupSize(bar);
         SlotBarOrder.FirstTriple(bar, 1);
         var file = new GamePlayLevelFile { Level = 2, Shape = 2, ImageAsset = "1", Kinds = 6 };
-        file.Undo.Add((0, 1));
+        // Copied from a list, as a tap's snapshot copies its undo record.
+        file.Undo.AddRange(new List<(int, int)> { (0, 1) });
         file.Bar.Add(new GamePlayLevelFile.BarEntry(0, 1, 1, CellType.Normal));
-        file.Board[0] = new Dictionary<int, GamePlayLevelFile.BoardEntry>
+        // Layers in turn, as a tap's snapshot files them: the sorted board compares and rebalances.
+        for (int layer = 0; layer < 8; layer++) file.Board[layer] = new Dictionary<int, GamePlayLevelFile.BoardEntry>();
+        file.Board[0][2] = new(2, 2, 3, CellType.Normal, SpecialCellState.Unlock);
+        file.Board[0][0] = new(0, 1, 2, CellType.Normal, SpecialCellState.Unlock);
+        var path = Path.Combine(Path.GetTempPath(), $"pondrel-warm-up-{Environment.ProcessId}.dat");
+        WriteBehind.Write(path, file.Compose);
+        WriteBehind.Flush(path);
+        try { return GamePlayLevelFile.Parse(File.ReadAllText(path), false, out _) is { Board.Count: 8 }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        finally
         {
-            [2] = new(2, 2, 3, CellType.Normal, SpecialCellState.Unlock),
-            [0] = new(0, 1, 2, CellType.Normal, SpecialCellState.Unlock),
-        };
-        return GamePlayLevelFile.Parse(file.Compose(), false, out _) is { Board.Count: 1 };
+            WriteBehind.Delete(path);
+            WriteBehind.Flush(path);
+        }
     }
 }

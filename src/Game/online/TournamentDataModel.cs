@@ -115,6 +115,9 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
     public int MyRank { get => myrank; set => myrank = value; }
     public RankItem? MyRankItem { get; set; }
 
+    /// <summary>How far ahead a joined season's end can lie: the service's seasons last a week.</summary>
+    public static readonly TimeSpan LongestSeason = TimeSpan.FromDays(7);
+
     public TimeSpan RemainTime => mCurEndTime > TimeForNow ? mCurEndTime - TimeForNow : zeroTimeSpan;
 
     public DateTime GetNowTime() => TimeForNow;
@@ -143,8 +146,9 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
         if (endText.Length > 0)
         {
             mCurEndTime = TournamentTime.TryParseRowTime(endText, out var end) ? end : DateTime.MinValue;
-            // An end further ahead than a season can reach came from a wrong clock: count from now instead.
-            if (mCurEndTime > TimeForNow && mCurEndTime.Day - TimeForNow.Day >= 6) CurEndTime = TimeForNow;
+            // An end further ahead than a season can reach came from a wrong clock: count from now instead. The
+            // whole span counts: days of the month alone took a season joined on its first day for one.
+            if (mCurEndTime - TimeForNow > LongestSeason) CurEndTime = TimeForNow;
         }
         SyncTimeFromSDK();
         if (mCurTimeState == TimeState.IsRunning) RefreshState();

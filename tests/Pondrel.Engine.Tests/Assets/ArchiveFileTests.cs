@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Engine.Tests.UI;
 
 namespace Pondrel.Engine.Tests.Assets;
 
@@ -131,6 +133,51 @@ public sealed class ArchiveFileTests : IDisposable
         Assert.NotNull(made.Texture);
         Assert.False(made.ReleaseTexture());
         Assert.NotNull(made.Texture);
+    }
+
+    [Fact]
+    public void A_texture_left_undrawn_is_given_back_and_its_image_draws_the_texture_made_anew_when_shown_again()
+    {
+        var idle = TextureAsset.IdleFor;
+        try
+        {
+            using var host = new GameHost(new HeadlessBackend(), Scene.Reset());
+            var w = new ArchiveWriter(Unique("idle"));
+            w.AddTexture("Sheet", ArchiveTestData.FakePng(64, 32));
+            var sheet = OpenFile(Write(w.ToArray())).LoadAsset<TextureAsset>("Sheet")!;
+            var made = new TextureAsset("made", ArchiveTestData.FakePng(8, 8));
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            var box = UiFixture.Box("Picture", canvas, Vector2.Zero, new Vector2(64, 32));
+            var image = box.GetComponent<Image>()!;
+            image.Sprite = new Sprite { TextureSource = sheet, Rect = new RectF(0, 0, 64, 32) };
+            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(50);
+
+            host.RunFrame();
+            var first = sheet.Texture;
+            Assert.NotNull(made.Texture);
+            Thread.Sleep(80);
+            // Drawn in the last frame: kept.
+            host.RunFrame();
+            Assert.Equal(0, TextureAsset.ReleaseIdle());
+            Assert.Same(first, sheet.Texture);
+
+            box.SetActive(false);
+            host.RunFrame();
+            Thread.Sleep(80);
+            Assert.Equal(1, TextureAsset.ReleaseIdle());
+            Assert.False(sheet.HoldsTexture);
+            // A picture made in code cannot be read again: it keeps its texture however long it goes undrawn.
+            Assert.True(made.HoldsTexture);
+
+            box.SetActive(true);
+            host.RunFrame();
+            Assert.True(sheet.HoldsTexture);
+            Assert.NotSame(first, sheet.Texture);
+            Assert.Same(sheet.Texture, image.Mesh.Texture);
+            Assert.Equal((64, 32), (sheet.Texture!.Width, sheet.Texture.Height));
+        }
+        finally { TextureAsset.IdleFor = idle; }
     }
 
     [Fact]

@@ -34,6 +34,18 @@ public sealed class DecodeAheadWindowTests
             Assert.False(shown.HasDecodedAhead);
             Assert.Equal((270, 480), (shown.Texture!.Width, shown.Texture.Height));
 
+            // A texture given back is read from its archive again on a worker when its image is shown again.
+            var given = new TextureAsset("given", png) { Reread = () => png };
+            box.GetComponent<Image>()!.Sprite = new Sprite { TextureSource = given, Rect = new RectF(0, 0, 270, 480) };
+            host.RunFrame();
+            Assert.True(given.ReleaseTexture());
+            box.SetActive(false);
+            box.SetActive(true);
+            Assert.True(given.HasDecodedAhead);
+            host.RunFrame();
+            Assert.False(given.HasDecodedAhead);
+            Assert.True(given.HoldsTexture);
+
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);
             var hidden = new TextureAsset("hidden", png);
@@ -95,6 +107,102 @@ public sealed class DecodeAheadWindowTests
             Assert.Null(dropped.Texture);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void Pictures_decoded_ahead_take_turns_within_the_budget_and_a_first_draw_does_not_wait_behind_them()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var budget = TextureAsset.DecodedBytesAtOnce;
+        var wait = TextureAsset.DecodeWait;
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-decode-turns-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
+            var png = Screenshot(host, Path.Combine(dir, "picture.png"));
+            long one = MipChain.ByteCount(270, 480);
+            TextureAsset.DecodedBytesAtOnce = one;
+
+            // One picture's pixels at a time: each waits for the one before it to become a texture.
+            var pictures = Enumerable.Range(0, 4).Select(i => new TextureAsset("p" + i, png)).ToArray();
+            foreach (var p in pictures) p.DecodeAhead();
+            long most = 0;
+            Waiting.Until(() => pictures.All(p => p.HoldsTexture), () =>
+            {
+                most = Math.Max(most, TextureAsset.DecodedBytes);
+                host.RunFrame();
+                most = Math.Max(most, TextureAsset.DecodedBytes);
+            }, "every picture decoded ahead to become a texture");
+            Assert.Equal(one, most);
+            Assert.Equal(0, TextureAsset.DecodedBytes);
+
+            // A picture drawn while it still waits for its turn (the one ahead is made a texture only between frames)
+            // is decoded by its draw, at once, not after the wait for a decoding under way.
+            TextureAsset.DecodeWait = TimeSpan.FromSeconds(30);
+            var ahead = new TextureAsset("ahead", png);
+            var behind = new TextureAsset("behind", png);
+            ahead.DecodeAhead();
+            behind.DecodeAhead();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal(270, behind.Texture!.Width);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"the draw took {clock.Elapsed}");
+            Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture ahead to become a texture");
+            Assert.Equal(0, TextureAsset.DecodedBytes);
+        }
+        finally
+        {
+            TextureAsset.DecodedBytesAtOnce = budget;
+            TextureAsset.DecodeWait = wait;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_picture_uploaded_ahead_is_not_given_back_as_idle_before_its_first_draw()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var (idle, kept) = (TextureAsset.IdleFor, TextureAsset.DecodedKeptFor);
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-upload-idle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        AssetArchive? archive = null;
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
+            var w = new ArchiveWriter($"ahead_{Guid.NewGuid():N}/ahead.ab");
+            w.AddTexture("Sheet", Screenshot(host, Path.Combine(dir, "picture.png")));
+            File.WriteAllBytes(Path.Combine(dir, "ahead.ab"), w.ToArray());
+            archive = AssetArchive.ReadFile(Path.Combine(dir, "ahead.ab"));
+            var sheet = archive.LoadAsset<TextureAsset>("Sheet")!;
+            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(20);
+
+            sheet.UploadAhead();
+            Waiting.Until(() => sheet.HoldsTexture, host.RunFrame, "the picture to be uploaded ahead");
+            Thread.Sleep(60);
+            // The screen it was made for has not opened yet: it stays.
+            Assert.Equal(0, TextureAsset.ReleaseIdle());
+            Assert.True(sheet.HoldsTexture);
+
+            Assert.NotNull(sheet.Texture);
+            Thread.Sleep(60);
+            Assert.Equal(1, TextureAsset.ReleaseIdle());
+            Assert.False(sheet.HoldsTexture);
+
+            // Never drawn at all, it goes once decoded pixels would.
+            TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(40);
+            Assert.NotNull(sheet.Texture);
+            sheet.ReleaseTexture();
+            sheet.UploadAhead();
+            Waiting.Until(() => sheet.HoldsTexture, host.RunFrame, "the picture to be uploaded ahead again");
+            Thread.Sleep(80);
+            Assert.Equal(1, TextureAsset.ReleaseIdle());
+        }
+        finally
+        {
+            (TextureAsset.IdleFor, TextureAsset.DecodedKeptFor) = (idle, kept);
+            archive?.Unload(true);
+            Directory.Delete(dir, true);
+        }
     }
 
     private static byte[] Screenshot(GameHost host, string path)

@@ -180,7 +180,7 @@ public class EventBoardTests
         Assert.Equal((1, 1), (rig.Count(ApplicationFacade.CMD_EVENTGAME_SUC), rig.Count(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED)));
         Assert.Equal("x", model.GetGamePlayStateEvent(7));
         Assert.Equal((mainLevel, mainWins), (model.CurLevel, model.CurPlaySuccessCount));
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath)); // the win waits for the file to go
 
         // The board emptied before its last triples cleared: their star comes after the win was announced,
         // and the end screen still gets it.

@@ -187,6 +187,20 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.Equal("210/100", TextOf(Box(c), "progressTxt"));
     }
 
+    [Fact]
+    public void The_card_the_box_hint_and_the_flying_points_show_the_events_own_collectible()
+    {
+        var c = Add(12);
+        Events.SetCurLotteryCount(12, 5);
+        c.ReturnHomeAnima(5);
+        _rig.Forms.Frames(2);
+        var pictures = new[] { Part(Part(c.mEventItem!, "ContentTxt"), "Image"), Part(Part(Box(c), "Hint"), "Image") }
+            .Concat(Box(c).Children.Where(n => n.Name == "Piece"))
+            .Select(n => n.GetComponent<Image>()!.Sprite?.Name).ToList();
+        Assert.Equal(7, pictures.Count);
+        Assert.All(pictures, name => Assert.Equal(CollectedEventHintLayer.ItemPicture, name));
+    }
+
     [Theory]
     [InlineData(20240306, false)]
     [InlineData(20240304, true)]
@@ -229,6 +243,39 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.True(_rig.Forms.IsOpen(GameDef.UILAYER_GAMECHANGE));
         other.ClickEventEntrance(false);
         Assert.Single(_analytics.Where(a => a.Id == CollectedEventRun.FirstEntranceEvent));
+    }
+
+    [Fact]
+    public void The_first_hints_go_starts_the_entrance_tutorial_alone_and_the_next_queued_pop_up_waits_for_its_end()
+    {
+        var c = Add(12);
+        var model = GameStateSandbox.Model;
+        model.IfInMainLayer = true;
+        var page = _rig.Main.Page;
+        model.MainPopLayerCheckDir.Clear();
+        page.MainPopLayerTrigger(GameMainPopIds.CollectEventHint, 12);
+        page.MainPopLayerTrigger(GameMainPopIds.EventImageClaim, 12);
+        page.MainPopLayerCheck();
+        var hint = Assert.IsType<CollectedEventHintLayer>(_rig.Forms.UI.GetCachedForm(IActivity.HintForm));
+        _rig.Forms.Frames(2);
+        Assert.NotNull(hint.mToActive);
+        Assert.False(Part(hint.Node, "CloseBtn").ActiveSelf);
+
+        _rig.Forms.Host.Tap(Part(hint.Node, "GoBtn"));
+        _rig.Forms.Seconds(0.5f);
+        // One guided step: the spotlight on the entrance, and no pop-up whose veil would cover its hand.
+        Assert.False(_rig.Forms.IsOpen(IActivity.HintForm));
+        Assert.True(_rig.Forms.IsOpen(IActivity.SpotlightForm));
+        Assert.True(Part(c.mHomeItem!, "Hand").ActiveSelf);
+        Assert.False(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
+        page.MainPopLayerCheck();
+        Assert.False(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
+
+        c.CloseTutorial();
+        _rig.Forms.Frames(1);
+        Assert.False(_rig.Forms.IsOpen(IActivity.SpotlightForm));
+        page.MainPopLayerCheck();
+        Assert.True(_rig.Forms.IsOpen(GameEventsRun.ClaimImageForm));
     }
 
     [Fact]

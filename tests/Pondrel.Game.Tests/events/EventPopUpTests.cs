@@ -300,12 +300,12 @@ public sealed class EventPopUpTests : IDisposable
         var material = spotlight.mMaterial!;
         Assert.Equal((1080f, 1920f), (material.GetFloat("_SliderX"), material.GetFloat("_SliderY")));
         Assert.Equal(40, material.GetFloat("_Radius"), 3);
-        Assert.True(Model.mHomeIfHavePop);
+        Assert.True(Model.GuideRunning);
 
         _rig.Forms.Seconds(2);
         Assert.Equal(240, material.GetFloat("_SliderX"), 0);
         Assert.Equal(80, material.GetFloat("_SliderY"), 0);
         spotlight.CloseLayer();
-        Assert.False(Model.mHomeIfHavePop);
+        Assert.False(Model.GuideRunning);
     }
 }

@@ -200,6 +200,9 @@ public sealed class LevelEventRunTests : IDisposable
         Played(8);
         var controller = Ticked(Row(end: 20240303));
         Assert.Equal(("The event has ended.", "Ended"), (TextOf(controller.mEventItem!, "ContentTxt"), TextOf(controller.mEventItem!, "GoText")));
+        // The countdown of an event the player did not finish must not say it was completed.
+        controller.RefreshEventTiem();
+        Assert.Equal(("Event over", "Event over"), (controller.mEventTimeText!.Value, controller.mHomeTimeText!.Value));
 
         controller.OnEventEntrance();
         Assert.True(_rig.Forms.IsOpen(IActivity.MapForm));
@@ -224,7 +227,7 @@ public sealed class LevelEventRunTests : IDisposable
 
         controller.OpenTutorial();
         Assert.True(Part(go, "Hand").ActiveSelf);
-        Assert.True(Model.mHomeIfHavePop);
+        Assert.True(Model.GuideRunning);
         Assert.False(list.Vertical);
         _rig.Forms.Seconds(0.7f);
         Assert.Equal(1, spotlight.Inits);
@@ -237,7 +240,7 @@ public sealed class LevelEventRunTests : IDisposable
         Assert.Equal(1, spotlight.Closes);
         Assert.False(Part(go, "Hand").ActiveSelf);
         Assert.True(list.Vertical);
-        Assert.False(Model.mHomeIfHavePop);
+        Assert.False(Model.GuideRunning);
         Assert.False(go.GetComponent<Canvas>()!.OverrideSorting);
 
         controller.OpenTutorial();

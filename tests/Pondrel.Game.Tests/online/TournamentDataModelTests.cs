@@ -77,6 +77,9 @@ public sealed class TournamentDataModelTests : IDisposable
     [InlineData("03/20/2026 00:00:00", "2026-03-10", "2026-03-10")]
     [InlineData("03/12/2026 00:00:00", "2026-03-10", "2026-03-12")]
     [InlineData("04/02/2026 00:00:00", "2026-03-28", "2026-04-02")]
+    // A season joined on its first day, within one month: a full week ahead is no wrong clock.
+    [InlineData("03/17/2026 00:00:00", "2026-03-10 12:00", "2026-03-17")]
+    [InlineData("03/17/2026 00:00:00", "2026-03-09 23:00", "2026-03-09")]
     public void A_stored_end_too_far_ahead_is_taken_as_now_at_start_up(string stored, string now, string expected)
     {
         Store.SetStringForKey(TournamentDataModel.KeyEndTime, stored);

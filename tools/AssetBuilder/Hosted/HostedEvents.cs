@@ -205,7 +205,8 @@ public static class HostedEvents
 
     private static string LanguageTable(IEnumerable<(string Key, string[] Texts)> texts) => Pondrel.AssetBuilder.LanguageTable.Csv("hosted event", texts);
 
-    // Texts by key, in the column order EN, CN, JP, KO, DE, FR, ES, PO. "#" reads as a comma, "\u0020" as a blank
+    // Texts by key, in the column order EN, CN, JP, KO, DE, FR, ES, PO. "9" is both the countdown of any ended
+    // event and the content of an ended one the player completed, so it must not congratulate. "#" reads as a comma, "\u0020" as a blank
     // the table would otherwise trim, and "@" marks where the event's item picture goes.
     private static readonly (string Key, string[] Texts)[] SharedTexts =
     {
@@ -215,7 +216,7 @@ public static class HostedEvents
         ("4", new[] { "Play", "开始", "プレイ", "플레이", "Spielen", "Jouer", "Jugar", "Jogar" }),
         ("5", new[] { "Ended", "已结束", "終了", "종료", "Beendet", "Terminé", "Terminado", "Encerrado" }),
         ("8", new[] { "Go", "出发", "GO", "가기", "Los", "Go", "Ir", "Ir" }),
-        ("9", new[] { "You completed the event!", "你完成了活动！", "イベントをコンプリート！", "이벤트를 완료했어요!", "Du hast das Event geschafft!", "Événement réussi !", "¡Completaste el evento!", "Você completou o evento!" }),
+        ("9", new[] { "Event over", "活动已结束", "イベント終了", "이벤트 종료", "Event vorbei", "Événement fini", "Evento terminado", "Evento encerrado" }),
         ("10", new[] { "The event has ended.", "活动已结束。", "イベントは終了しました。", "이벤트가 종료되었어요.", "Das Event ist beendet.", "L'événement est terminé.", "El evento ha terminado.", "O evento terminou." }),
         ("11", new[] { "OK", "好的", "OK", "확인", "OK", "OK", "OK", "OK" }),
         ("14", new[] { "A new event starts soon!", "新活动即将开始！", "新しいイベントがまもなく始まります！", "새 이벤트가 곧 시작돼요!", "Bald beginnt ein neues Event!", "Un nouvel événement arrive bientôt !", "¡Pronto empieza un nuevo evento!", "Um novo evento começa em breve!" }),

@@ -5,7 +5,11 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>The in-progress level file: written after each change of the level in play, read when the screen starts.</summary>
+/// <summary>
+/// The in-progress level file: written after each change of the level in play, read when the screen starts. A change
+/// takes a snapshot on the main thread; the text is made and written behind it (<see cref="WriteBehind"/>), newest
+/// first, and flushed at the level's end, on quitting and pausing, and before the file is read.
+/// </summary>
 public partial class GamePlayLayer
 {
     /// <summary>Levels that never write the file (the first levels and the tutorial's level 8).</summary>
@@ -61,32 +65,35 @@ public partial class GamePlayLayer
 
         var store = UserFileData.GetInstance();
         if (GamePlayImageHelper.HasInstance) store.SetIntForKey(GameDef.LAST_USE_IMAGE_AB, GamePlayImageHelper.GetInstance().GetCurUseAbId());
-        SavePlayDataFile(f.Compose());
+        QueuePlayDataFile(f.Compose);
         store.SetFloatForKey(ONCE_GAME_TIME, gameTime);
     }
 
     /// <summary>
     /// Stores the text. It goes to a temporary file first and is then moved over the old one, so a crash or a full
-    /// disk mid-write leaves the previous state rather than a cut-off file.
+    /// disk mid-write leaves the previous state rather than a cut-off file. The write happens behind the caller:
+    /// <see cref="FlushPlayDataFile"/> waits for it.
     /// </summary>
-    public void SavePlayDataFile(string dataStr)
+    public void SavePlayDataFile(string dataStr) => QueuePlayDataFile(() => dataStr);
+
+    private void QueuePlayDataFile(Func<string> compose)
     {
-        if (string.IsNullOrEmpty(dataStr) || dataStr.Length < GamePlayLevelFile.MinStoredLength) return;
         // The player's data was deleted: nothing of it is written again.
         if (UserFileData.GetInstance().DataDeleted) return;
-        try
+        WriteBehind.Write(_gamePlayDataFilePath, () =>
         {
-            AtomicFile.WriteAllText(_gamePlayDataFilePath, dataStr);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"SavePlayDataFile: {e.Message}");
-        }
+            var text = compose();
+            return string.IsNullOrEmpty(text) || text.Length < GamePlayLevelFile.MinStoredLength ? null : text;
+        });
     }
+
+    /// <summary>Waits until the file holds the last change of the level (or its deletion).</summary>
+    public void FlushPlayDataFile() => WriteBehind.Flush(_gamePlayDataFilePath);
 
     /// <summary>The file's text, or "null" when it is missing or too short to hold a level.</summary>
     public string GetPlayData()
     {
+        FlushPlayDataFile();
         try
         {
             var info = new FileInfo(_gamePlayDataFilePath);
@@ -106,11 +113,7 @@ public partial class GamePlayLayer
         }
     }
 
-    public void DeletePlayDataFile()
-    {
-        try { if (File.Exists(_gamePlayDataFilePath)) File.Delete(_gamePlayDataFilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"DeletePlayDataFile: {e.Message}"); }
-    }
+    public void DeletePlayDataFile() => WriteBehind.Delete(_gamePlayDataFilePath);
 
     /// <summary>Restores the level from the file; false when nothing was restored (the caller builds it afresh).</summary>
     public bool LoadLastPlay()

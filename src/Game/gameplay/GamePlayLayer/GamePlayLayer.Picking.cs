@@ -123,7 +123,7 @@ public partial class GamePlayLayer
         int evt = TutorialTables.EventForTap(_ifGameTutorial, l, i);
         if (evt >= 0) TriggerHelp(evt);
         TriggerHelp(8);
-        PlayClip("clip_clickcell");
+        PlayClip(TapClip);
         SelectMapCell(l, i, node);
         CheckGamePlayStateClickSucEnd(cell);
     }
@@ -386,7 +386,7 @@ public partial class GamePlayLayer
         }
     }
 
-    public void PlayClearSound(CellType type) => PlayClip(type == CellType.Special_Theme ? "clip_clear_merge" : "clip_clear");
+    public void PlayClearSound(CellType type) => PlayClip(type == CellType.Special_Theme ? ThemeClearClip : ClearClip);
 
     /// <summary>Runs the shrinking tiles and their effects; closes the bar once no triple is waiting.</summary>
     public void DoCellClear(List<CellInfo> bar)
@@ -434,7 +434,11 @@ public partial class GamePlayLayer
 
     private void SendThemeClears(List<ClearCellInfo> done)
     {
-        var themes = done.Where(c => c.cellInfo.cellType == CellType.Special_Theme).Select(c => c.cellInfo).ToList();
+        // No query: its iterator types are loaded at the first clear, in its frame (a millisecond and more).
+        List<CellInfo>? themes = null;
+        foreach (var c in done)
+            if (c.cellInfo.cellType == CellType.Special_Theme) (themes ??= new()).Add(c.cellInfo);
+        if (themes == null) return;
         for (int k = 0; k + 2 < themes.Count; k += 3)
             SendNotification(ApplicationFacade.CMD_CLEAR_THEMECELL, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
     }
@@ -474,6 +478,7 @@ public partial class GamePlayLayer
         _ifFail = true;
         Tween.DelayedCall(0.5f, () => SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE));
         DeletePlayDataFile();
+        FlushPlayDataFile();
         GameGlobalDataModel.GetInstance().CurPlayCount++;
         return true;
     }
@@ -500,6 +505,7 @@ public partial class GamePlayLayer
         _gameGlobalDataModel.SetCurLevel(level + 1);
         model.CurLevel = level + 1;
         DeletePlayDataFile();
+        FlushPlayDataFile();
         // The new-player flag is only written back when already off: a win leaves it as it is.
         var store = UserFileData.GetInstance();
         if (!store.GetBoolForKey(GameDef.INTER_TEST, true)) store.SetBoolForKey(GameDef.INTER_TEST, false);

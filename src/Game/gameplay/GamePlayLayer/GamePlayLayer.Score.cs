@@ -159,7 +159,8 @@ public partial class GamePlayLayer
     {
         if (_cellClearEffDir.Count == 0) return;
         _agedEffects.Clear();
-        _agedEffects.AddRange(_cellClearEffDir.Keys);
+        // Not AddRange: its calls through the collection's interfaces are compiled at the first clear, in its frame.
+        foreach (var eff in _cellClearEffDir.Keys) _agedEffects.Add(eff);
         foreach (var eff in _agedEffects)
         {
             float age = _cellClearEffDir[eff] + dt;

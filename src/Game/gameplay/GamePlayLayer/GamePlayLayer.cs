@@ -105,6 +105,8 @@ public partial class GamePlayLayer : BaseUIForm
 
         for (int i = 0; i < 10; i++) { var e = MakeClearEff(); if (e != null) _clearEffObjPool.Enqueue(e); }
         for (int i = 0; i < 20; i++) { var e = MakeCellClearEff(); if (e != null) _cellClearEffObjPool.Enqueue(e); }
+        // A tap and a clear play these: read now, not in their frames.
+        AudioHelper.GetInstance().PreloadEffects(TapClip, ClearClip);
 
         _scoreProgress = Node.Find("scoreprogress")?.GetComponent<Image>();
         if (_scoreProgress != null) _scoreProgress.FillAmount = 0f;
@@ -173,6 +175,8 @@ public partial class GamePlayLayer : BaseUIForm
     }
 
     public void SetGamePlayState(GamePlayState state) => _gameGlobalDataModel.GetGameModelInfo().CurGamePlayState = state;
+
+    private const string TapClip = "clip_clickcell", ClearClip = "clip_clear", ThemeClearClip = "clip_clear_merge";
 
     protected void PlayClip(string clip) =>
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, clip, true, false);

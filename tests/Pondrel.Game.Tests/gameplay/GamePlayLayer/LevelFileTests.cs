@@ -56,12 +56,12 @@ public class LevelFileTests
         TestLog.ExpectErrors("CreateHelpLevel: the level-", "GamePlayLayer: the level-");
         Assert.Equal(writes, GamePlayLayer.LevelWritesPlayData(level));
         using var rig = new PlayRig(level, BoardFixtures.Rect(9, 1));
-        string path = rig.Layer.GamePlayDataFilePath;
+        string path = rig.WrittenPlayFile();
         File.WriteAllText(path, "an older file of another level");
         rig.Tap(rig.Free.First());
         rig.Settle();
         // A level that writes nothing leaves what is there alone.
-        string text = File.ReadAllText(path);
+        string text = File.ReadAllText(rig.WrittenPlayFile());
         Assert.Equal(writes, text.StartsWith(level + "*0^"));
         Assert.Empty(AtomicFile.LeftoverTemporaries(path));
     }
@@ -71,10 +71,10 @@ public class LevelFileTests
     {
         using var rig = new PlayRig(12, BoardFixtures.Rect(9, 1));
         rig.Layer.SavePlayDataFile(new string('a', 20));
-        Assert.True(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.True(File.Exists(rig.WrittenPlayFile()));
         Assert.Equal("null", rig.Layer.GetPlayData());
         rig.Layer.SavePlayDataFile(new string('a', 19));
-        Assert.Equal(20, File.ReadAllText(rig.Layer.GamePlayDataFilePath).Length);
+        Assert.Equal(20, File.ReadAllText(rig.WrittenPlayFile()).Length);
     }
 
     [Fact]
@@ -101,6 +101,55 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void AQuitRightAfterATapKeepsThePickOnASlowDisk()
+    {
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        try
+        {
+            WriteBehind.StepHook = (_, step) => { if (step == WriteBehindStep.TemporaryWritten) Thread.Sleep(300); };
+            var pick = rig.Free.First();
+            rig.Tap(pick);
+            rig.Frames(1);
+            // Closing the window: the next start reads what is on the disk now.
+            rig.Host.Scene.SendApplicationQuit();
+            var f = GamePlayLevelFile.Parse(File.ReadAllText(rig.Layer.GamePlayDataFilePath), false, out _);
+            Assert.Equal((pick.layerIndex, pick.index), (Assert.Single(f!.Bar).Layer, f.Bar[0].Index));
+        }
+        finally { WriteBehind.StepHook = null; }
+        rig.Restart();
+        Assert.Single(rig.Layer.CurSelectCell);
+    }
+
+    [Fact]
+    public void AKillWhileATapIsWrittenLeavesTheFileOfTheTapBefore()
+    {
+        TestLog.ExpectErrors("WriteBehind: ");
+        using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
+        var first = rig.Free.First();
+        rig.Tap(first);
+        rig.Settle();
+        rig.WrittenPlayFile();
+        string? seen = null;
+        try
+        {
+            // What a start after a kill at this moment reads; the throw stands for the kill.
+            WriteBehind.StepHook = (path, step) =>
+            {
+                if (step != WriteBehindStep.TemporaryWritten) return;
+                seen = File.ReadAllText(path);
+                throw new IOException("killed");
+            };
+            rig.Tap(rig.Free.First(c => c.imageType != first.imageType));
+            rig.Settle();
+            rig.WrittenPlayFile();
+        }
+        finally { WriteBehind.StepHook = null; }
+        Assert.Single(GamePlayLevelFile.Parse(seen!, false, out _)!.Bar);
+        rig.Restart();
+        Assert.Equal(new[] { first.imageType }, rig.BarKinds);
+    }
+
+    [Fact]
     public void AfterThePlayersDataWasDeletedAPickWritesNoLevelFile()
     {
         using var rig = new PlayRig(12, BoardFixtures.Pyramid(9, 4, 2));
@@ -109,7 +158,7 @@ public class LevelFileTests
         rig.Tap(rig.Free.First());
         rig.Settle();
         Assert.Single(rig.Layer.CurSelectCell);
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.WrittenPlayFile()));
     }
 
     [Fact]
@@ -174,15 +223,15 @@ public class LevelFileTests
         var t = rig.Free.ToList();
         rig.Tap(t[0]);
         rig.Settle();
-        string path = rig.Layer.GamePlayDataFilePath;
+        string path = rig.WrittenPlayFile();
         File.WriteAllText(path, damage(File.ReadAllText(path)));
         rig.Restart();
         Assert.True(rig.Layer.CurSelectCell.Count == 0, why);
         Assert.Equal(9, rig.Free.Count());
-        Assert.False(File.Exists(path), why);
+        Assert.False(File.Exists(rig.WrittenPlayFile()), why);
     }
 
-    private static string[] Sections(PlayRig rig) => File.ReadAllText(rig.Layer.GamePlayDataFilePath).Split('^');
+    private static string[] Sections(PlayRig rig) => File.ReadAllText(rig.WrittenPlayFile()).Split('^');
 
     [Fact]
     public void APickThatCompletesATripleIsSavedWithoutItAndWithItsPointsAhead()
@@ -217,7 +266,7 @@ public class LevelFileTests
         rig.Settle();
         var s = Sections(rig);
         s[4] = saved;
-        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        File.WriteAllText(rig.WrittenPlayFile(), string.Join("^", s));
         rig.Restart();
         Assert.Single(rig.Layer.CurSelectCell);
         Assert.Equal(seats, rig.Layer.Proxy.ExtraSeatNum);
@@ -232,7 +281,7 @@ public class LevelFileTests
         // Drop tile 0 of layer 0 from the file.
         var s = Sections(rig);
         s[7] = System.Text.RegularExpressions.Regex.Replace(s[7], @"^0\*0_\d+_\d_\d_\d_", "0*");
-        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        File.WriteAllText(rig.WrittenPlayFile(), string.Join("^", s));
         rig.Restart();
         // The shades fade in once the board has come in.
         rig.Seconds(2f);
@@ -250,7 +299,7 @@ public class LevelFileTests
         rig.Tap(t[4]);
         // As a booster would: the tile is off the board, not yet in the bar.
         rig.Layer.SavePlayData(true);
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.WrittenPlayFile()));
         rig.Frames(1);
         var s = Sections(rig);
         Assert.Equal($"0_4_{t[4].imageType}_0*", s[6]);
@@ -327,14 +376,14 @@ public class LevelFileTests
             case "a tile past its layer": s[7] += "0*40_1_3_0_0_#"; break;
             case "a million tiles": s[7] = "0*" + string.Concat(Enumerable.Range(0, 1_000_000).Select(i => $"{i}_1_3_0_0_")) + "#"; break;
         }
-        File.WriteAllText(rig.Layer.GamePlayDataFilePath, string.Join("^", s));
+        File.WriteAllText(rig.WrittenPlayFile(), string.Join("^", s));
 
         rig.Restart();
         Assert.Empty(rig.Layer.CurSelectCell);
         Assert.Equal(0, rig.Layer.Proxy.ExtraSeatNum);
         Assert.Equal(9, rig.Free.Count());
         Assert.All(rig.Tiles, c => Assert.True(c.cellObject!.ActiveSelf));
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.WrittenPlayFile()));
         // The fresh board plays: a pick goes into the first place.
         rig.Tap(rig.Free.First());
         rig.Settle();

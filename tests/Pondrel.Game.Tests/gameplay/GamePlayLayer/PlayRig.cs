@@ -97,6 +97,13 @@ internal sealed class PlayRig : IDisposable
     /// <summary>Taps a board tile (its click handler, as the pointer would run it).</summary>
     public void Tap(CellInfo cell) => Layer.CellClick(cell.cellObject!);
 
+    /// <summary>The in-progress file's path, once what the screen queued for it is on the disk.</summary>
+    public string WrittenPlayFile()
+    {
+        Layer.FlushPlayDataFile();
+        return Layer.GamePlayDataFilePath;
+    }
+
     public void Frames(int n) { for (int i = 0; i < n; i++) Host.RunFrame(); }
     public void Seconds(float s) => Host.RunSeconds(s);
 

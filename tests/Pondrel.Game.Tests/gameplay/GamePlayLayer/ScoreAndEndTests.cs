@@ -122,6 +122,6 @@ public class ScoreAndEndTests
         rig.Seconds(GamePlayLayer.WinChainDelay + 0.1f);
         Assert.Equal(1, rig.Count(ApplicationFacade.CMD_GAMEPLAY_SUCCESS));
         Assert.Equal(GamePlayLayer.WinForm, opened);
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath)); // the win waits for the file to go
     }
 }

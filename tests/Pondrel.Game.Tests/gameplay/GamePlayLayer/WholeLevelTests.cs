@@ -63,7 +63,7 @@ public class WholeLevelTests
         Assert.Equal(7, rig.Layer.CurSelectCell.Count);
         rig.Seconds(0.6f);
         Assert.Equal(1, rig.Count(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE));
-        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath));
+        Assert.False(File.Exists(rig.Layer.GamePlayDataFilePath)); // the loss waits for the file to go
         // Declining the revive replays the level afresh.
         GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
         Assert.False(rig.Layer.IfFail);
