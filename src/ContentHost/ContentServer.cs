@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Pondrel.ContentHost;
 
@@ -89,6 +90,9 @@ public sealed class ContentServer : IDisposable
         if (_app != null) throw new InvalidOperationException("The content host is already running.");
         Directory.CreateDirectory(_root);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        // The server lives inside a process that owns its own ending: the default lifetime would take SIGTERM and
+        // Ctrl+C from the process and only stop this server, so the game would neither quit nor write its save.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, port);

@@ -24,6 +24,7 @@ public static class Program
             return refusedCode;
         }
         Application.StoragePath = dataFolder.Path;
+        using var quitSignals = QuitSignals.Listen();
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var logPath = Path.Combine(Application.StoragePath, "Logs", "game.log");
         try { Log.OpenFile(logPath); }

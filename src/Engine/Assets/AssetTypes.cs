@@ -73,7 +73,6 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (_texture != null)
             {
                 _lastUsed = Stopwatch.GetTimestamp();
-                _firstDrawDue = false;
                 return _texture;
             }
             if (IsDisposed) return null;
@@ -247,14 +246,11 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// it back: the pictures of a screen no longer shown (the main page under a level, a tab left) leave the
     /// graphics memory, and come back from their archive when that screen is drawn again.
     /// </summary>
-    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(2);
+    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(1);
 
     // Textures made from pictures that can be read again, in the order they were made (drawing thread).
     private static readonly List<TextureAsset> Held = new();
     private long _lastUsed;
-    // Made ahead of a screen still being opened (behind the logo or a loading screen): it waits for its first draw
-    // as long as decoded pixels would, not just IdleFor.
-    private bool _firstDrawDue;
 
     /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
     public static int ReleaseIdle()
@@ -265,8 +261,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             for (int i = Held.Count - 1; i >= 0; i--)
             {
                 var asset = Held[i];
-                var unused = Stopwatch.GetElapsedTime(asset._lastUsed, now);
-                if (unused >= (asset._firstDrawDue ? DecodedKeptFor : IdleFor) && asset.ReleaseTexture()) released++;
+                if (Stopwatch.GetElapsedTime(asset._lastUsed, now) >= IdleFor && asset.ReleaseTexture()) released++;
             }
         return released;
     }
@@ -298,8 +293,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
-            _ = asset.Texture;
-            asset._firstDrawDue = true;
+            // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
+            if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }

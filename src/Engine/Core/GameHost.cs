@@ -19,7 +19,8 @@ public interface IBackend : IDisposable
 /// <summary>Runs the frame loop: input, per-frame updates, routines, late updates, end-of-frame destruction, drawing.</summary>
 public sealed class GameHost : IDisposable
 {
-    private bool _quit;
+    // Set from a signal handler's thread as well as this one.
+    private volatile bool _quit;
     // Two states in turn: this frame's, while last frame's may still be read through Input.Current until the step.
     private readonly InputState[] _inputs = { new(), new() };
     private int _nextInput;
@@ -37,7 +38,7 @@ public sealed class GameHost : IDisposable
     public Scene Scene { get; }
     public IRenderer Renderer => Backend.Renderer;
     public IAudioDevice Audio => Backend.Audio;
-    public bool IsRunning => !_quit && !Backend.ShouldClose;
+    public bool IsRunning => !_quit && !QuitSignals.Received && !Backend.ShouldClose;
 
     /// <summary>Raised after each frame's logic, before drawing (tests and tools hook it).</summary>
     public event Action? FrameLogicDone;

@@ -64,7 +64,7 @@ public partial class GameOverLayer : LevelWonForm
 
         SetUpCoinLabels();
         SetText("TitleStr", Upper("over_win", "You win!"));
-        FullScreenLayout("CoinRoot", "LeftContent", "RightContent");
+        FullScreenLayout("CoinRoot");
 
         int starCoins = (IsEventLevel
             ? FirebaseConfigHelper.GetInstance().GetEventGamGetDiff()?.StarCoins

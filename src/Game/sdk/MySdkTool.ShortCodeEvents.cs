@@ -33,6 +33,9 @@ public sealed partial class MySdkTool
     {
         int p = AsInt(parms1);
         string Of(params string[] codes) => p >= 1 && p <= codes.Length ? codes[p - 1] : "";
+        // Only the Main, End and Fail interstitials have codes; Restart and MainEvent are quietly left out.
+        string? Interstitial(string main, string end, string fail) =>
+            p is (int)INTERSTITIAL_INDEX.Restart or (int)INTERSTITIAL_INDEX.MainEvent ? null : Of(main, end, fail);
         // Videos 1 and 5 have no request, start or end codes and are quietly left out.
         string? VideoStep(string v2, string v3, string v4, string v6, string v7, string v8) => p switch
         {
@@ -43,11 +46,11 @@ public sealed partial class MySdkTool
 
         switch (index)
         {
-            case 1: return Of("C", "A", "B");
-            case 2: return Of("F", "D", "E");
+            case 1: return Interstitial("C", "A", "B");
+            case 2: return Interstitial("F", "D", "E");
             case 3: return "G";
-            case 4: return Of("J", "H", "I");
-            case 5: return Of("M", "K", "L");
+            case 4: return Interstitial("J", "H", "I");
+            case 5: return Interstitial("M", "K", "L");
             case 6: return "N";
             case 7: return Of(VideoOfferCodes);
             case 8: return Of(VideoFillCodes);
@@ -65,7 +68,7 @@ public sealed partial class MySdkTool
             case 20: return "AR";
             case 21: return "AS";
             case 22: return "AI";
-            case 23: return Of("AZ", "AAF", "AY");
+            case 23: return Interstitial("AZ", "AAF", "AY");
             case 24: return "AAH";
             case 25: return AsBool(parms1) ? "AAI" : "AAJ";
             case 26: return "AAP";

@@ -46,6 +46,25 @@ public sealed class DecodeAheadWindowTests
             Assert.False(given.HasDecodedAhead);
             Assert.True(given.HoldsTexture);
 
+            // A texture made ahead for a screen still to open is not given back before its first draw; once drawn, it
+            // is given back as soon as it goes undrawn.
+            var idle = TextureAsset.IdleFor;
+            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(30);
+            try
+            {
+                var ahead = new TextureAsset("made ahead", png) { Reread = () => png };
+                ahead.UploadAhead();
+                Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture made ahead to become a texture");
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.True(ahead.HoldsTexture);
+                Assert.NotNull(ahead.Texture);
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.False(ahead.HoldsTexture);
+            }
+            finally { TextureAsset.IdleFor = idle; }
+
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);
             var hidden = new TextureAsset("hidden", png);
@@ -154,53 +173,6 @@ public sealed class DecodeAheadWindowTests
         {
             TextureAsset.DecodedBytesAtOnce = budget;
             TextureAsset.DecodeWait = wait;
-            Directory.Delete(dir, true);
-        }
-    }
-
-    [SkippableFact]
-    public void A_picture_uploaded_ahead_is_not_given_back_as_idle_before_its_first_draw()
-    {
-        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
-        var (idle, kept) = (TextureAsset.IdleFor, TextureAsset.DecodedKeptFor);
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-upload-idle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        AssetArchive? archive = null;
-        try
-        {
-            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
-            var w = new ArchiveWriter($"ahead_{Guid.NewGuid():N}/ahead.ab");
-            w.AddTexture("Sheet", Screenshot(host, Path.Combine(dir, "picture.png")));
-            File.WriteAllBytes(Path.Combine(dir, "ahead.ab"), w.ToArray());
-            archive = AssetArchive.ReadFile(Path.Combine(dir, "ahead.ab"));
-            var sheet = archive.LoadAsset<TextureAsset>("Sheet")!;
-            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(20);
-
-            sheet.UploadAhead();
-            Waiting.Until(() => sheet.HoldsTexture, host.RunFrame, "the picture to be uploaded ahead");
-            Thread.Sleep(60);
-            // The screen it was made for has not opened yet: it stays.
-            Assert.Equal(0, TextureAsset.ReleaseIdle());
-            Assert.True(sheet.HoldsTexture);
-
-            Assert.NotNull(sheet.Texture);
-            Thread.Sleep(60);
-            Assert.Equal(1, TextureAsset.ReleaseIdle());
-            Assert.False(sheet.HoldsTexture);
-
-            // Never drawn at all, it goes once decoded pixels would.
-            TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(40);
-            Assert.NotNull(sheet.Texture);
-            sheet.ReleaseTexture();
-            sheet.UploadAhead();
-            Waiting.Until(() => sheet.HoldsTexture, host.RunFrame, "the picture to be uploaded ahead again");
-            Thread.Sleep(80);
-            Assert.Equal(1, TextureAsset.ReleaseIdle());
-        }
-        finally
-        {
-            (TextureAsset.IdleFor, TextureAsset.DecodedKeptFor) = (idle, kept);
-            archive?.Unload(true);
             Directory.Delete(dir, true);
         }
     }

@@ -45,6 +45,44 @@ public class GameOverLayerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tournament_entrance_and_the_piggy_bank_lie_inside_the_panel_clear_of_its_coins_and_buttons(bool tallScreen)
+    {
+        using var rig = new LevelWonRig();
+        rig.Forms.Load(("leaderboard", "leaderboard"));
+        LevelWonRig.UseRemoteConfig();
+        Online.TournamentRig.InitAll(level: 13); // locked: it opens at 30
+        FirebaseConfigHelper.GetInstance().GetLeaderboard()!.mIfHomeShow = true;
+        var bank = LevelWonRig.Model.PigPackStateInfoDic[GameOverLayer.PigBankId];
+        (bank.State, bank.Progress) = (1, 3300);
+        var def = GameDef.GetInstance();
+        var (oldFull, oldScale) = (def.IsFullScreen, def.FullScreenScale);
+        if (tallScreen) (def.IsFullScreen, def.FullScreenScale) = (true, 0.85f);
+        try
+        {
+            var form = rig.OpenWin(2);
+            rig.Seconds(3f); // the items slide in
+            RectF Rect(Node n) => RectTransform.Of(n).WorldRect;
+            var panel = Rect(form.Node.Find("Root/Panel")!);
+            var entrance = form.TournamentItem!;
+            Assert.True(entrance.Find("Root/lock")!.ActiveSelf);
+            var pieces = new[] { entrance.Find("Root/bg")!, entrance.Find("Root/timeBg")!, form.PigItem!.Find("ProgressBack")!, form.PigItem };
+            var others = new[] { "CoinBG", "VideoBt", "ContinueBt", "MissionProgressRoot" }.Select(n => (n, Rect(form.Node.Find(n)!))).ToArray();
+            foreach (var piece in pieces)
+            {
+                Assert.True(piece.ActiveInHierarchy, piece.Name);
+                var r = Rect(piece);
+                Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax,
+                    $"{piece.Parent?.Name}/{piece.Name} {r.X:0}..{r.XMax:0} x {r.Y:0}..{r.YMax:0} leaves the panel {panel.X:0}..{panel.XMax:0} x {panel.Y:0}..{panel.YMax:0}");
+                foreach (var (name, o) in others)
+                    Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"{piece.Name} covers {name}");
+            }
+        }
+        finally { (def.IsFullScreen, def.FullScreenScale) = (oldFull, oldScale); }
+    }
+
+    [Theory]
     [InlineData(0, false, 10, 5)]
     [InlineData(1, false, 10, 10)]
     [InlineData(2, true, 10, 80)]

@@ -214,6 +214,25 @@ public class NumberedEventTests
     }
 
     [Fact]
+    public void Interstitials_without_a_code_send_nothing_and_log_no_warning()
+    {
+        using var r = new AnalyticsRig();
+        var warnings = new List<string>();
+        void Watch(Pondrel.Engine.LogLevel level, string text) { if (level >= Pondrel.Engine.LogLevel.Warning) warnings.Add(text); }
+        Pondrel.Engine.Log.Written += Watch;
+        try
+        {
+            foreach (var placement in new[] { INTERSTITIAL_INDEX.Restart, INTERSTITIAL_INDEX.MainEvent })
+                foreach (int id in new[] { 1, 2, 4, 5, 23 }) MyYAMEventTrigger(id, placement);
+        }
+        finally { Pondrel.Engine.Log.Written -= Watch; }
+        Assert.Empty(r.Sent("YAME"));
+        Assert.DoesNotContain(warnings, w => w.Contains("short-code", StringComparison.Ordinal));
+        MyYAMEventTrigger(1, INTERSTITIAL_INDEX.End);
+        Assert.Equal("A", Assert.Single(r.Sent("YAME")).name);
+    }
+
+    [Fact]
     public void The_first_play_code_goes_once_a_run()
     {
         using var r = new AnalyticsRig();

@@ -27,10 +27,10 @@ public static class LevelWonForms
         var target = AddLabel(Child(bar, "MissionTarget", new Vector2(150, 60), new Vector2(140, 0)), ctx.TitleFont, "/30", 44, Color.White, outline: true);
         target.Alignment = TextAnchor.MiddleLeft;
 
-        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
+        var left = SideColumn(root, "LeftContent", -1, contentAt: Vector2.Zero);
         PigItem(ctx, left);
         DailyItem(ctx, left);
-        Child(form, "RightContent", new Vector2(200, 420), new Vector2(430, 300));
+        SideColumn(root, "RightContent", 1, contentAt: Vector2.Zero);
         return form;
     }
 
@@ -48,7 +48,7 @@ public static class LevelWonForms
         AddImage(Child(trophy, "Cup", new Vector2(250, 250)), ctx.Sprite("Common", "com_icon_trophy")).RaycastTarget = false;
         // Under the panel's own pieces, so the ribbon stays in front of the glow.
         root.Find("Panel")!.SetAsFirstSibling();
-        var left = Child(form, "LeftContent", new Vector2(200, 420), new Vector2(-430, 300));
+        var left = SideColumn(root, "LeftContent", -1, contentAt: new Vector2(0, 90));
         DailyItem(ctx, left);
         return form;
     }
@@ -199,6 +199,22 @@ public static class LevelWonForms
 
     // The piggy bank and the daily task share the column's top place: the form shows one of them at most.
     private static readonly Vector2 SideItemPlace = new(0, 100);
+    private const float SideColumnScale = 0.9f;
+
+    /// <summary>
+    /// A column of side items (the tournament entrance, the piggy bank, the daily task) inside the panel, beside the
+    /// video and Continue buttons, its items between the two buttons' heights: at the panel's edges they hung over
+    /// it, and beside the stars there is no room.
+    /// </summary>
+    private static Node SideColumn(Node root, string name, int side, Vector2 contentAt)
+    {
+        // Half the panel (460) less a margin and half the scaled item (196 wide at most: the entrance's band).
+        float x = side * (460 - 17 - 98 * SideColumnScale);
+        float itemY = contentAt.Y - 415;
+        var column = Child(root, name, new Vector2(200, 420), new Vector2(x, itemY - SideItemPlace.Y * SideColumnScale));
+        column.LocalScale = new Vector2(SideColumnScale);
+        return column;
+    }
 
     /// <summary>A side item: a clear hit area the size of the item with a soft glow behind what it shows.</summary>
     private static Node SideItemRoot(FormContext ctx, Node parent, string name)

@@ -93,15 +93,36 @@ public partial class GamePlayLayer
         if (_firstHelpTip != null) RaiseTipCard(_firstHelpTip);
     }
 
+    /// <summary>Space left between the top bar's lowest part and the tip card.</summary>
+    public const float TipCardGap = 16f;
+    private static readonly string[] TopBarParts = { "ScoreBar", "e1", "s1", "comboprogress", "comboNum" };
+
     /// <summary>
-    /// The tip card is drawn over the top bar (score, stars, combo meter), which the darkening leaves bright:
-    /// otherwise the bar, raised by a banner, would run across the card's text. It fades in with the overlay.
+    /// A banner raises the board, and the card with it, more than the top bar: the card then comes down just
+    /// under the bar's lowest part where the bar comes to rest (it may still be sliding in).
+    /// </summary>
+    private void KeepUnderTopBar(Node card)
+    {
+        if (_topUI == null || _topUI.Parent != Node) return;
+        float toRest = Node.TransformPoint(_topUIPos).Y - _topUI.Position.Y;
+        float? lowest = null;
+        foreach (var name in TopBarParts)
+            if (_topUI.Find(name) is { } part) lowest = MathF.Min(lowest ?? float.MaxValue, RectTransform.Of(part).WorldRect.Y + toRest);
+        if (lowest is not float barBottom) return;
+        float over = RectTransform.Of(card).WorldRect.YMax - (barBottom - TipCardGap);
+        if (over > 0) card.Position -= new Vector2(0, over);
+    }
+
+    /// <summary>
+    /// The tip card is drawn over the top bar (score, stars, combo meter), which the darkening leaves bright, and
+    /// kept under it, so that both read. It fades in with the overlay.
     /// </summary>
     private void RaiseTipCard(Node card)
     {
         card.SetParent(Node, keepWorldPlacement: true);
         if (_topUI != null && _topUI.Parent == Node) card.SiblingIndex = _topUI.SiblingIndex + 1;
         else card.SetAsLastSibling();
+        KeepUnderTopBar(card);
         var fade = card.GetOrAddComponent<FadeGroup>();
         fade.BlocksPointer = false;
         fade.Alpha = 0;

@@ -114,6 +114,37 @@ public class ShippedScreenTests : IDisposable
         Assert.Equal("免费", bar.Find("Video_tip_1")!.Find("Tip_1")!.GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(160)]
+    public void TheFirstLevelsTipCardLiesBetweenTheStarBarAndTheBoardWithOrWithoutABanner(int bannerPx)
+    {
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        native.Answer("gBHPx", bannerPx);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        using var host = new GameHost(new HeadlessBackend());
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try
+        {
+            var screen = Open(host, 1);
+            Assert.Equal(bannerPx > 0, MySdkTool.GetInstance()!.MyGetBannerHeightPx() > 0);
+            host.RunSeconds(2.5f); // the bars' and the board's entrance
+            var card = RectTransform.Of(screen.FirstHelpTip!).WorldRect;
+            foreach (var part in new[] { "ScoreBar", "e1", "e2", "e3" })
+            {
+                var bar = RectTransform.Of(screen.Node.Find(part)!).WorldRect;
+                Assert.True(card.YMax <= bar.Y, $"banner {bannerPx}: the tip card (top {card.YMax:0}) runs into {part} (bottom {bar.Y:0})");
+            }
+            var highest = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.cellObject is { ActiveInHierarchy: true })
+                .Max(c => RectTransform.Of(c.cellObject!).WorldRect.YMax);
+            Assert.True(card.Y >= highest, $"banner {bannerPx}: the tip card (bottom {card.Y:0}) covers the board (top {highest:0})");
+        }
+        finally { def.BannerMapCellScale = oldCellScale; }
+    }
+
     [Fact]
     public void TheShippedScreenHasItsNodesAndPlaysByPointer()
     {
