@@ -55,7 +55,7 @@ public static class Program
         // The window needs this thread; the stand-in SDK, the text faces and the local content host start on
         // workers meanwhile, so the first frame waits for the slowest of them, not for their sum.
         ContentHostSettings.StartLocalHostEarly();
-        ArchiveReadAhead.Start(GameRun.StartUpArchiveFiles);
+        GameRun.ReadArchivesAhead();
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));

@@ -15,25 +15,18 @@ public static class ArchiveReadAhead
     private static readonly HashSet<string> Asked = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Starts reading the packaged archives named (as "folder/name.ab") and those they need, with the manifest
-    /// when it is not in yet, except archives already asked for. Returns at once: even the manifest is read on a worker.
-    /// </summary>
-    public static void Start(IEnumerable<string> archives)
-    {
-        var names = archives.ToArray();
-        Task.Run(() => StartReads(names));
-    }
-
-    /// <summary>
-    /// Starts reading as <see cref="Start(IEnumerable{string})"/>, then runs <paramref name="prepare"/> on a worker
-    /// with these archives by name (read, not yet open) before any of them is handed over: a load that asks for one
-    /// meanwhile waits for it. Answers what <paramref name="prepare"/> made, or its default when it failed.
+    /// Starts reading the packaged archives named (as "folder/name.ab") and those they need, on workers, except
+    /// archives already asked for (the manifest, when it is not in yet, is read on the calling thread); then runs
+    /// <paramref name="prepare"/> on a worker with these archives by name (read, not yet open) before any of them is
+    /// handed over: a load that asks for one meanwhile waits for it. Answers what <paramref name="prepare"/> made, or
+    /// its default when it failed.
     /// </summary>
     public static Task<T?> Start<T>(IEnumerable<string> archives, Func<Func<string, AssetArchive?>, T> prepare)
     {
+        var manifest = Manifest();
         lock (Gate)
         {
-            var reads = StartReads(archives);
+            var reads = StartReads(archives, manifest);
             var prepared = Task.WhenAll(reads.Values).ContinueWith(_ =>
             {
                 var byName = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
@@ -51,10 +44,9 @@ public static class ArchiveReadAhead
         }
     }
 
-    private static Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>> StartReads(IEnumerable<string> archives)
+    private static Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>> StartReads(IEnumerable<string> archives, ArchiveManifest? manifest)
     {
         var started = new Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>>(StringComparer.Ordinal);
-        var manifest = Manifest();
         foreach (var archive in archives)
             foreach (var name in (manifest?.GetAllDependencies(archive) ?? Array.Empty<string>()).Append(archive))
             {
