@@ -246,7 +246,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// it back: the pictures of a screen no longer shown (the main page under a level, a tab left) leave the
     /// graphics memory, and come back from their archive when that screen is drawn again.
     /// </summary>
-    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(2);
+    internal static TimeSpan IdleFor = TimeSpan.FromSeconds(1);
 
     // Textures made from pictures that can be read again, in the order they were made (drawing thread).
     private static readonly List<TextureAsset> Held = new();
@@ -293,7 +293,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
-            _ = asset.Texture;
+            // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
+            if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }

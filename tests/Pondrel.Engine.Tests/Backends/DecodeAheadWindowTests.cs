@@ -46,6 +46,25 @@ public sealed class DecodeAheadWindowTests
             Assert.False(given.HasDecodedAhead);
             Assert.True(given.HoldsTexture);
 
+            // A texture made ahead for a screen still to open is not given back before its first draw; once drawn, it
+            // is given back as soon as it goes undrawn.
+            var idle = TextureAsset.IdleFor;
+            TextureAsset.IdleFor = TimeSpan.FromMilliseconds(30);
+            try
+            {
+                var ahead = new TextureAsset("made ahead", png) { Reread = () => png };
+                ahead.UploadAhead();
+                Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture made ahead to become a texture");
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.True(ahead.HoldsTexture);
+                Assert.NotNull(ahead.Texture);
+                Thread.Sleep(60);
+                TextureAsset.ReleaseIdle();
+                Assert.False(ahead.HoldsTexture);
+            }
+            finally { TextureAsset.IdleFor = idle; }
+
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);
             var hidden = new TextureAsset("hidden", png);

@@ -198,7 +198,17 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.EndTextureMode();
         RestoreClip();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RaylibTexture(rt.Texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
+        return KeepOnlyTexture(rt);
+    }
+
+    /// <summary>
+    /// A target drawn once: its framebuffer and depth buffer (as large as the texture, and never read in 2D drawing)
+    /// go, the texture stays.
+    /// </summary>
+    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt)
+    {
+        Rlgl.UnloadFramebuffer(rt.Id);
+        return new RaylibTexture(rt.Texture);
     }
 
     // Blend factors that make a draw replace what is under it (a copy), as OpenGL names them.
@@ -237,10 +247,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         RestoreClip();
-        var texture = rt.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new RaylibTexture(texture, owned: false) { OnDispose = () => Raylib.UnloadRenderTexture(rt) };
+        Raylib.GenTextureMipmaps(ref rt.Texture);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        return KeepOnlyTexture(rt);
     }
 
     /// <summary>An RGBA picture uploaded as pictures are, or with the driver building its mip chain (for tests).</summary>
