@@ -85,6 +85,7 @@ public static class Program
         StartUpTrace.Mark(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
         using var nativeSdk = Joined(sdkStart);
         QVSDK.Platform = nativeSdk;
+        UrlOpener.Handler = nativeSdk.LinkOpener.Open;
         StartUpTrace.Mark("Start-up: native SDK ready");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);

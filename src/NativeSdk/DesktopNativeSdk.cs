@@ -58,6 +58,7 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         Ads = new DesktopAds(Folder, _poster.Post);
         Store = new DesktopStore(Folder, _poster.Post, _options.Clock);
         Toasts = new Toaster();
+        LinkOpener = new DesktopLinkOpener(Toasts);
         Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
         Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
         PrivacyWeb = new DesktopPrivacyWeb(messages ?? NativeMessageRouter.Shared);
@@ -81,6 +82,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
     public DesktopSupport Support { get; }
     /// <summary>The cards shown over the running game: due notifications, a mail put in the outbox.</summary>
     public Toaster Toasts { get; }
+    /// <summary>The desktop's URL opener; the game's process makes it the platform's (<see cref="UrlOpener.Handler"/>).</summary>
+    public DesktopLinkOpener LinkOpener { get; }
     public DesktopNotifications Notifications { get; }
     /// <summary>The rating sheet, the social page and the mail outbox.</summary>
     public DesktopAppPages Pages { get; }

@@ -27,7 +27,12 @@ public sealed class AnimationCurve
     public CurveWrap PostWrap = CurveWrap.Clamp;
 
     public AnimationCurve() { }
-    public AnimationCurve(params Keyframe[] keys) { Keys.AddRange(keys); SortKeys(); }
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        // Not AddRange: its calls through the array's interfaces are compiled at the first curve made in play.
+        foreach (var k in keys) Keys.Add(k);
+        SortKeys();
+    }
 
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {

@@ -106,6 +106,10 @@ public static class GamePlayWarmUp
         SlotBarOrder.GroupByKind(bar);
         SlotBarOrder.LargestGroupSize(bar);
         SlotBarOrder.FirstTriple(bar, 1);
+        // The score bar reads its stars' thresholds through a read-only list of an array.
+        var stars = new ScoreStars();
+        stars.SetTargets(90);
+        if (stars.Targets[0] <= 0 || stars.Fill(1, 0) == null) return false;
         var file = new GamePlayLevelFile { Level = 2, Shape = 2, ImageAsset = "1", Kinds = 6 };
         // Copied from a list, as a tap's snapshot copies its undo record.
         file.Undo.AddRange(new List<(int, int)> { (0, 1) });
