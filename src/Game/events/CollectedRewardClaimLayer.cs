@@ -53,12 +53,14 @@ public class CollectedRewardClaimLayer : EventRewardBase
     public override void RefreshLauguage() =>
         SetText("ClaimStr", EventsLanguageMgr.GetEventsText(mEventsId, "13", true));
 
+    protected override bool RepeatsEarnCoins => true;
+
     public override void CardMove()
     {
         // The chest's end and an "Open" event of a template's own animation must not spread the cards twice.
         if (_spread) return;
         _spread = true;
-        SpreadCards(repeatsEarnCoins: true, (last, anyTurn) => last * 0.2f + (anyTurn ? 1.5f : 0f), null, emptyConversionDelay: 0.5f);
+        SpreadCards(RepeatsEarnCoins, (last, anyTurn) => last * 0.2f + (anyTurn ? 1.5f : 0f), null, emptyConversionDelay: 0.5f);
     }
 
     public override void OnClaimFunc(Node? obj)

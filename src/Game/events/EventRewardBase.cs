@@ -168,8 +168,11 @@ public abstract class EventRewardBase : BaseUIForm
     public virtual void SaveReward()
     {
         _themeIndex = Events.GetCurEventImageId(mEventsId);
-        Grant(mEventsId, mRewards, mThemeIndex, mThemeTmp);
+        Grant(mEventsId, mRewards, mThemeIndex, mThemeTmp, RepeatsEarnCoins);
     }
+
+    /// <summary>A fragment that came earlier in the same reward is shown as a coin card, and so paid as one.</summary>
+    protected virtual bool RepeatsEarnCoins => false;
 
     /// <summary>Grants a reward row without its pop-up (the map's developer panel).</summary>
     public static void GrantAtOnce(int eventId, RewardData r)
@@ -180,9 +183,11 @@ public abstract class EventRewardBase : BaseUIForm
 
     /// <summary>
     /// The grant: boosters at once; the fragments together, the first that completes the picture unlocking it;
-    /// then every coin in one change, 10 for each fragment already owned, outside the set, or of a complete picture.
+    /// then every coin in one change, 10 for each fragment already owned, outside the set, of a complete picture, or
+    /// (where the screen shows it so) repeated in the reward.
     /// </summary>
-    public static void Grant(int eventId, IReadOnlyList<(RewardType Kind, int Amount)> rewards, int[]? fragments, List<int> ownedBefore)
+    public static void Grant(int eventId, IReadOnlyList<(RewardType Kind, int Amount)> rewards, int[]? fragments, List<int> ownedBefore,
+        bool repeatsEarnCoins = false)
     {
         var model = GameGlobalDataModel.GetInstance();
         int picture = EventsDataManager.GetInstance().GetCurEventImageId(eventId);
@@ -208,8 +213,15 @@ public abstract class EventRewardBase : BaseUIForm
             }
         }
         if (fragments != null)
+        {
+            var seen = new HashSet<int>();
             foreach (int f in fragments)
-                if (unlocked || ownedBefore.Contains(f) || f < 1 || f > FragmentCount) sum += FragmentCoins;
+            {
+                // The screen turns a repeat into a coin card where repeats earn coins: it must be paid as shown.
+                bool repeat = !seen.Add(f) && repeatsEarnCoins;
+                if (unlocked || repeat || ownedBefore.Contains(f) || f < 1 || f > FragmentCount) sum += FragmentCoins;
+            }
+        }
         ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, sum);
         ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
     }

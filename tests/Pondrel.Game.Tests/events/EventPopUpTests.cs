@@ -166,12 +166,12 @@ public sealed class EventPopUpTests : IDisposable
     }
 
     [Fact]
-    public void A_collected_box_with_one_new_fragment_twice_pays_nothing_and_turns_the_second_card()
+    public void A_collected_box_with_one_new_fragment_twice_pays_the_second_card_it_turns_into_ten_coins()
     {
         CollectedEvent().ShowClaimRewardLayer(Reward(level: 1, fragments: new[] { 7, 7 }));
         var form = Shown<CollectedRewardClaimLayer>(IActivity.ClaimRewardForm);
         _rig.Forms.Frames(1);
-        Assert.Equal(new object?[] { 0 }, Bodies(ApplicationFacade.CMD_COIN_CHANGE));
+        Assert.Equal(new object?[] { EventRewardBase.FragmentCoins }, Bodies(ApplicationFacade.CMD_COIN_CHANGE));
         Assert.Contains(7, Model.GetCollectImageFragments(Picture));
         // A collected box records no claim: its points were taken when it opened.
         Assert.Empty(Events.GetRewardClaimData(12));
