@@ -55,9 +55,11 @@ public static class Program
         // The window needs this thread; the stand-in SDK, the text faces and the local content host start on
         // workers meanwhile, so the first frame waits for the slowest of them, not for their sum.
         ContentHostSettings.StartLocalHostEarly();
+        GameRun.ReadArchivesAhead();
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
+        _ = Task.Run(LoadPlatformData);
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -126,6 +128,16 @@ public static class Program
     {
         if (options.Preview != null && DevPreviews.TryBuild(scene, options.Preview)) return;
         GameScene.Build(scene);
+    }
+
+    // First calls that load platform data on the main thread otherwise: a date read by format loads the collation
+    // data (~20 ms; the first scene reads one), the network check its interface tables (~15 ms; the main page asks).
+    private static void LoadPlatformData()
+    {
+        DateTime.TryParseExact("2026-01-01 00:00:00", MySdkTool.DateTimeFormat, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out _);
+        try { System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
     }
 
     private static IReadOnlyList<byte[]> LoadDefaultFontFaces()

@@ -3,7 +3,8 @@ namespace Pondrel.Bench;
 /// <summary>
 /// Time from process start to the main page, headless and (with a display) in the window, less the time the
 /// logo stood (its fixed 1.5 s; headless, its 90 frames), and the peak memory of a window start to the main
-/// page: the game runs as its own process on a fresh data folder and reports the moments in its log.
+/// page: the game runs as its own process on a fresh data folder and reports the moments in its log. The last window
+/// run's trace (its moments and the loading screen's frames) is printed too.
 /// </summary>
 public static class LoadingFigures
 {
@@ -12,14 +13,20 @@ public static class LoadingFigures
         var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
         if (!File.Exists(game)) { Console.Error.WriteLine($"loading: '{game}' not found."); return 2; }
         // Headless frames are not paced: enough of them that the archive reads on the thread pool finish within the run.
-        bool ok = Report("headless", game, "--headless --frames 3000", null);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) ok &= Report("window", game, "--frames 300", 700);
+        bool ok = Report("headless", game, "--headless --frames 3000", null, out _);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            ok &= Report("window", game, "--frames 300", 700, out var trace);
+            Console.WriteLine("  start-up trace of the last window run (the loading screen's frames one a line):");
+            foreach (var line in trace) Console.WriteLine("    " + line);
+        }
         else Console.WriteLine("  loading, window: skipped (no display; run under xvfb-run)");
         return ok ? 0 : 1;
     }
 
-    private static bool Report(string kind, string game, string args, double? targetMs)
+    private static bool Report(string kind, string game, string args, double? targetMs, out string[] trace)
     {
+        trace = Array.Empty<string>();
         var net = new Samples();
         var whole = new Samples();
         var peaks = new Samples();
@@ -34,6 +41,7 @@ public static class LoadingFigures
                 net.Add(main - (opened - logo));
             }
             peaks.Add(peak / (1024.0 * 1024.0));
+            trace = StartUpFigures.Trace(log);
         }
         bool ok = Figure.Print($"loading {kind}, process start to the main page less the logo", net, "ms",
             targetMs is { } t ? Target.MedianAtMost(t, "ms") : null, "0");

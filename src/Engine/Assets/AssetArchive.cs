@@ -23,6 +23,10 @@ public sealed class AssetArchive
     private readonly List<EntryRecord> _entries;
     private readonly Dictionary<string, EntryRecord[]> _byName;
     private readonly Dictionary<(string, AssetKind), object?> _loaded = new();
+    // Assets are built on the drawing thread and, ahead of their first use, on a worker (BuildAhead).
+    private readonly object _buildGate = new();
+    // While a worker builds ahead: the archives it may also resolve references in, not yet open under their names.
+    [ThreadStatic] private static Func<string, AssetArchive?>? _aheadScope;
 
     private AssetArchive(string name, byte[] data, ArchiveFile? file, List<EntryRecord> entries)
     {
@@ -40,7 +44,40 @@ public sealed class AssetArchive
     /// <summary>The open archive of that name, or null.</summary>
     public static AssetArchive? FindLoaded(string name)
     {
-        lock (Open_) return Open_.GetValueOrDefault(name);
+        lock (Open_)
+            if (Open_.TryGetValue(name, out var open)) return open;
+        return _aheadScope?.Invoke(name);
+    }
+
+    /// <summary>True on a worker that builds an asset ahead (<see cref="BuildAhead"/>).</summary>
+    internal static bool BuildingAhead => _aheadScope != null;
+
+    /// <summary>
+    /// Builds an asset before its first use, on a worker, resolving its references among the open archives and
+    /// <paramref name="alsoArchives"/> (archives read but not yet open). It is kept only when it was built whole
+    /// (a template with a reference that cannot be resolved yet is not kept, and is built when first asked for).
+    /// </summary>
+    public bool BuildAhead(string name, Type type, Func<string, AssetArchive?> alsoArchives)
+    {
+        if (IsUnloaded) return false;
+        foreach (var e in Named(name))
+        {
+            if (!type.IsAssignableFrom(ObjectType(e.Kind))) continue;
+            lock (_buildGate)
+            {
+                if (_loaded.ContainsKey((e.Name, e.Kind))) return true;
+                object? o;
+                _aheadScope = alsoArchives;
+                try { o = Build(e); }
+                catch (Exception ex) when (ex is ArchiveFormatException or EndOfStreamException or IOException or ArgumentException) { return false; }
+                finally { _aheadScope = null; }
+                if (o == null) return false;
+                _loaded[(e.Name, e.Kind)] = o;
+                AssetOrigin.Set(o, new AssetAddress(Name, e.Name));
+                return true;
+            }
+        }
+        return false;
     }
 
     public static IReadOnlyList<AssetArchive> AllLoaded
@@ -293,16 +330,21 @@ public sealed class AssetArchive
 
     private object? Get(EntryRecord e)
     {
-        if (_loaded.TryGetValue((e.Name, e.Kind), out var o)) return o;
-        try { o = Build(e); }
-        catch (Exception ex) when (ex is ArchiveFormatException or EndOfStreamException or IOException or ArgumentException)
+        lock (_buildGate)
         {
-            Log.Error($"AssetArchive '{Name}': {e.Kind} '{e.Name}' is not readable: {ex.Message}");
-            o = null;
+            if (_loaded.TryGetValue((e.Name, e.Kind), out var o)) return o;
+            try { o = Build(e); }
+            catch (Exception ex) when (ex is ArchiveFormatException or EndOfStreamException or IOException or ArgumentException)
+            {
+                // Built ahead, a failure is not kept: the build on first use tells it.
+                if (BuildingAhead) throw;
+                Log.Error($"AssetArchive '{Name}': {e.Kind} '{e.Name}' is not readable: {ex.Message}");
+                o = null;
+            }
+            _loaded[(e.Name, e.Kind)] = o;
+            if (o != null) AssetOrigin.Set(o, new AssetAddress(Name, e.Name));
+            return o;
         }
-        _loaded[(e.Name, e.Kind)] = o;
-        if (o != null) AssetOrigin.Set(o, new AssetAddress(Name, e.Name));
-        return o;
     }
 
     // An asset's own copy of its bytes (a text, a picture, a font keep them).

@@ -137,7 +137,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// Decoded pixels (with their mip levels) that may wait for their textures at once: a screen's pictures decode a
     /// few at a time rather than all together, each freed as its texture is made. One picture always goes, however large.
     /// </summary>
-    internal static long DecodedBytesAtOnce = 32L << 20;
+    internal static long DecodedBytesAtOnce = 48L << 20;
     private static readonly object BudgetGate = new();
     private static readonly Queue<Decoding> WaitingForBudget = new();
     private static long _decodedBytes;

@@ -24,8 +24,12 @@ public static class ComponentTypes
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> ByType = new();
+    // Registrations still running on workers; every lookup waits for them first.
+    private static readonly List<Task> Behind = new();
+    private static volatile bool _anyBehind;
 
-    static ComponentTypes() => EngineComponentTypes.RegisterAll();
+    // Scanning assemblies by reflection takes tens of milliseconds: it runs beside the start-up, not before it.
+    static ComponentTypes() => RunBehind(EngineComponentTypes.RegisterAll);
 
     public static void Register<T>(string? name = null) where T : Component, new() => Register(typeof(T), name);
 
@@ -62,13 +66,43 @@ public static class ComponentTypes
         return n;
     }
 
+    /// <summary>Registers the assembly's marked types on a worker; lookups wait until it is done.</summary>
+    public static void RegisterAssemblyBehind(Assembly assembly) => RunBehind(() => RegisterAssembly(assembly));
+
+    private static void RunBehind(Action register)
+    {
+        lock (Gate)
+        {
+            Behind.Add(Task.Run(register));
+            _anyBehind = true;
+        }
+    }
+
+    // Only a look-up made before the start-up's registrations finish waits (the first template, at the earliest).
+    private static void AwaitBehind()
+    {
+        if (!_anyBehind) return;
+        Task[] running;
+        lock (Gate) running = Behind.ToArray();
+        foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        lock (Gate)
+        {
+            Behind.RemoveAll(t => t.IsCompleted);
+            _anyBehind = Behind.Count > 0;
+        }
+        foreach (var task in running)
+            if (task.Exception is { } failed) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failed.GetBaseException()).Throw();
+    }
+
     public static bool TryGetType(string name, out Type type)
     {
+        AwaitBehind();
         lock (Gate) return ByName.TryGetValue(name, out type!);
     }
 
     public static string? NameOf(Type type)
     {
+        AwaitBehind();
         lock (Gate) return ByType.GetValueOrDefault(type);
     }
 

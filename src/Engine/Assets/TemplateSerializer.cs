@@ -364,6 +364,8 @@ public static class TemplateSerializer
         private object? ResolveAsset(AssetAddress address, Type type, string where)
         {
             var archive = AssetArchive.FindLoaded(address.Archive);
+            if (archive == null && AssetArchive.BuildingAhead)
+                throw new ArchiveFormatException($"Template '{template}': {where} needs archive '{address.Archive}', which is not read yet.");
             if (archive == null)
             {
                 Log.Warn($"Template '{template}': {where} needs {address}, but archive '{address.Archive}' is not loaded; left empty.");

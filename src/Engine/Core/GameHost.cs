@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pondrel.Engine;
 
 /// <summary>What draws the scene and feeds it input: a window, or nothing at all in tests.</summary>
@@ -50,13 +52,20 @@ public sealed class GameHost : IDisposable
         _nextInput ^= 1;
         input.Clear();
         float dt = Backend.BeginFrame(input);
+        long begun = Stopwatch.GetTimestamp();
         Time.Advance(dt);
         Scene.Step(input);
         Backend.Audio.Update();
         FrameLogicDone?.Invoke();
+        long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        long uploaded = Stopwatch.GetTimestamp();
         Preferences.Save();
         Backend.EndFrame(Scene);
+        _frames++;
+        if (StartUpTrace.TracesFrames)
+            StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(logicDone, uploaded).TotalMilliseconds, Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds);
         WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
         ReleaseIdleTextures();
@@ -67,9 +76,9 @@ public sealed class GameHost : IDisposable
     // After drawing, so what this frame drew counts as asked for; twice a second is soon enough.
     private void ReleaseIdleTextures()
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long now = Stopwatch.GetTimestamp();
         if (now < _nextIdleSweep) return;
-        _nextIdleSweep = now + System.Diagnostics.Stopwatch.Frequency / 2;
+        _nextIdleSweep = now + Stopwatch.Frequency / 2;
         TextureAsset.ReleaseIdle();
     }
 
@@ -77,6 +86,7 @@ public sealed class GameHost : IDisposable
     private static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(8);
 
     private bool _drewFirstFrame;
+    private int _frames;
 
     private void LogFirstFrame()
     {

@@ -69,10 +69,18 @@ public sealed class Image : Graphic
     /// </summary>
     public static void UploadAheadShownIn(Node template)
     {
+        var pictures = new List<TextureAsset>();
+        PicturesShownIn(template, pictures);
+        foreach (var picture in pictures) picture.UploadAhead();
+    }
+
+    /// <summary>The pictures the enabled images of an active template's tree show; it only reads, so a worker may ask.</summary>
+    public static void PicturesShownIn(Node template, List<TextureAsset> into)
+    {
         if (!template.ActiveSelf) return;
         foreach (var c in template.Components)
-            if (c is Image { Enabled: true, Sprite.TextureSource: { } picture }) picture.UploadAhead();
-        foreach (var child in template.Children) UploadAheadShownIn(child);
+            if (c is Image { Enabled: true, Sprite.TextureSource: { } picture } && !into.Contains(picture)) into.Add(picture);
+        foreach (var child in template.Children) PicturesShownIn(child, into);
     }
 
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -68,6 +69,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     protected override void Start()
     {
         StartUpTrace.Mark("GameLoadingLayer: opened");
+        StartUpTrace.TracesFrames = true;
         _progress = SceneHelper.FindTheChildNode(Node, "Progress")?.GetComponent<Image>();
         if (_progress == null) Log.Error("GameLoadingLayer: the template has no \"Progress\" image.");
         var def = GameDef.GetInstance();
@@ -113,6 +115,40 @@ public sealed class GameLoadingLayer : BaseUIForm
         else Log.Error("GameLoadingLayer: the template has no \"Email\" button.");
 
         AimProgress(0.9f, 2.5f);
+    }
+
+    private static readonly string[] MainPageTemplates = { GameBackgroundLayer.CanvasName, GameDef.UILAYER_GAMEMAIN };
+    // Built ahead too, though the main page does not show it: the board's background canvas, placed beside it.
+    private static readonly string[] TemplatesBuiltAhead = { GameBackgroundLayer.CanvasName, GameDef.UILAYER_GAMEMAIN, GamePlayBackgroundLayer.CanvasName };
+
+    /// <summary>
+    /// While the logo stands: reads this screen's archive files on workers, builds the main page's templates from
+    /// them there, and readies the pictures the page shows first. The archives are still asked for here, in order.
+    /// </summary>
+    public static void ReadArchivesAhead()
+    {
+        var pictures = ArchiveReadAhead.Start(
+            new[] { Layer1Archive, ThemeIconArchive, SpriteArchive, MusicArchive, ClipArchive, GameBackgroundLayer.DefaultArchive }, MainPagePictures);
+        Scene.Current.Routines.StartGlobal(UploadAhead(pictures));
+    }
+
+    // On a worker, with the archives read ahead: builds the templates and answers the main page's pictures.
+    private static List<TextureAsset> MainPagePictures(Func<string, AssetArchive?> read)
+    {
+        var pictures = new List<TextureAsset>();
+        if (read(Layer1Archive) is { } layer)
+            foreach (var name in TemplatesBuiltAhead)
+                if (layer.BuildAhead(name, typeof(Node), read) && MainPageTemplates.Contains(name) && layer.LoadAsset<Node>(name) is { } template)
+                    Image.PicturesShownIn(template, pictures);
+        if (read(GameBackgroundLayer.DefaultArchive) is { } home) pictures.AddRange(home.LoadAllAssets<TextureAsset>());
+        return pictures;
+    }
+
+    private static IEnumerator UploadAhead(Task<List<TextureAsset>?> pictures)
+    {
+        while (!pictures.IsCompleted) yield return null;
+        if (!pictures.IsCompletedSuccessfully) yield break;
+        foreach (var picture in pictures.FinishedResult() ?? new List<TextureAsset>()) picture.UploadAhead();
     }
 
     private static GameEventsRun EventsRuntime() => GameEventsRun.mInstance ?? NewRuntime<GameEventsRun>();
@@ -241,7 +277,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     private void DecodeMainPageAhead()
     {
         _mainPicturesAhead = true;
-        foreach (var name in new[] { GameBackgroundLayer.CanvasName, GameDef.UILAYER_GAMEMAIN })
+        foreach (var name in MainPageTemplates)
             if (AssetManager.GetInstance().LoadObjectFromArchive<Node>(GameDef.UILAYER_PATH_LAYER_1, GameDef.UILAYER_PATH_LAYER_1, name, false) is { } template)
                 Image.UploadAheadShownIn(template);
     }
@@ -274,6 +310,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         if (GamePlayImageHelper.HasInstance && !GamePlayImageHelper.GetInstance().FirstBoardSetSettled) return;
         _changeToGame = false;
         StartUpTrace.Mark("GameLoadingLayer: main page ready");
+        StartUpTrace.TracesFrames = false;
         model.LoadCellCache();
         var facade = ApplicationFacade.Current;
         facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
@@ -329,6 +366,7 @@ public sealed class GameLoadingLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
+        StartUpTrace.TracesFrames = false;
         email?.Kill();
         _progressTween?.Kill();
         if (SceneHelper.FindTheChildNode(Node, "Email") is { } mail) Tween.Kill(mail);

@@ -19,6 +19,7 @@ public sealed class GameLogoLayer : BaseUIForm
     {
         StartUpTrace.Mark("GameLogoLayer: first frame");
         GamePlayWarmUp.Start();
+        GameLoadingLayer.ReadArchivesAhead();
         if (GameDef.GetInstance().IsFullScreen && SceneHelper.FindTheChildNode(Node, "Root") is { } root)
             root.LocalScale = new System.Numerics.Vector2(GameDef.GetInstance().FullScreenScale);
         var logo = SceneHelper.FindTheChildNode(Node, "Logo");

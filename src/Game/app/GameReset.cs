@@ -15,6 +15,7 @@ public static class GameReset
     {
         LocalContentHost.Stop();
         SingleABLoader.BeforeRead = null;
+        ArchiveReadAhead.Forget();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         ForgetPlayerState();

@@ -17,6 +17,26 @@ public sealed class GameRun : Component
         GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_PATH_SYS,
     };
 
+    /// <summary>The start-up archives' files ("folder/name.ab").</summary>
+    public static IEnumerable<string> StartUpArchiveFiles => StartUpArchives.Select(a => a + "/" + a + AssetManager.ArchiveSuffix);
+
+    /// <summary>
+    /// While the window opens: reads the start-up archives' files on a worker and builds there the templates the
+    /// first frames copy (the root canvas, the logo and the loading screen). The archives are still asked for in Start.
+    /// </summary>
+    public static void ReadArchivesAhead() => Task.Run(() => ArchiveReadAhead.Start(StartUpArchiveFiles, read =>
+    {
+        foreach (var (archive, template) in FirstTemplates)
+            read(archive + "/" + archive + AssetManager.ArchiveSuffix)?.BuildAhead(template, typeof(Node), read);
+        return true;
+    }));
+
+    private static readonly (string Archive, string Template)[] FirstTemplates =
+    {
+        (SysDefine.SYS_UI_CANVASROOT, SysDefine.SYS_PATH_CANVAS), (GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_GAMELOGO),
+        (GameDef.UILAYER_PATH_LOADING, GameDef.UILAYER_GAMELOADING),
+    };
+
     private readonly bool[] _ifLoadData = new bool[5];
     private bool _ifLoad;
 

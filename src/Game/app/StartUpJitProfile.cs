@@ -26,7 +26,8 @@ public static class StartUpJitProfile
             var folder = CacheFolder();
             Directory.CreateDirectory(folder);
             var name = Prefix + typeof(StartUpJitProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Suffix;
-            ForgetOtherBuilds(folder, name);
+            // Many builds may have left profiles there: clearing them is no reason to hold the start.
+            Task.Run(() => ForgetOtherBuilds(folder, name));
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(name);
         }
@@ -52,11 +53,15 @@ public static class StartUpJitProfile
     // Profiles of other builds are of no use to this one; the ones not written for a while go.
     private static void ForgetOtherBuilds(string folder, string keep)
     {
-        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+        try
         {
-            if (Path.GetFileName(path) == keep) continue;
-            if (Pondrel.Engine.GameClock.UtcNow - File.GetLastWriteTimeUtc(path) < KeepOtherBuilds) continue;
-            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+            {
+                if (Path.GetFileName(path) == keep) continue;
+                if (Pondrel.Engine.GameClock.UtcNow - File.GetLastWriteTimeUtc(path) < KeepOtherBuilds) continue;
+                try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -35,7 +35,7 @@ public sealed class ABManifestLoader
     {
         if (_loadStarted) yield break;
         _loadStarted = true;
-        var archive = File.Exists(_StrManifestPath) ? AssetArchive.LoadFromFile(_StrManifestPath) : null;
+        var archive = ReadAhead() ?? (File.Exists(_StrManifestPath) ? AssetArchive.LoadFromFile(_StrManifestPath) : null);
         yield return null;
         if (archive == null)
         {
@@ -51,6 +51,22 @@ public sealed class ABManifestLoader
             yield break;
         }
         IsLoadFinish = true;
+    }
+
+    // The manifest read on a worker while the window opened, when that read has ended.
+    private AssetArchive? ReadAhead()
+    {
+        if (ArchiveReadAhead.TakeFinished(_StrManifestPath) is not { } archive) return null;
+        try
+        {
+            AssetArchive.Register(archive);
+            return archive;
+        }
+        catch (ArchiveFormatException)
+        {
+            archive.Unload(false);
+            return null;
+        }
     }
 
     public ArchiveManifest? GetABManifest() => _ManifestObj;

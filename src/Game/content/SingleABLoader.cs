@@ -84,7 +84,8 @@ public sealed class SingleABLoader
             // Opening the file and taking its buffer happen on the worker too, not in the frame that asks.
             string path = _ABDownLoadPath;
             var expected = Expected;
-            var read = Task.Run(() => ReadAsync(path, expected));
+            // A file read ahead is taken as it is; once it is in, the load completes in this frame.
+            var read = (expected == null ? ArchiveReadAhead.Take(path) : null) ?? Task.Run(() => ReadAsync(path, expected));
             while (!read.IsCompleted) yield return null;
             if (read.IsFaulted || read.IsCanceled)
             {
@@ -124,7 +125,7 @@ public sealed class SingleABLoader
     /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
     internal static Func<string, Task>? BeforeRead;
 
-    private static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
+    internal static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
     {
         if (BeforeRead is { } gate) await gate(path).ConfigureAwait(false);
         return Read(path, expected);

@@ -9,5 +9,5 @@ internal static class GameTemplateComponents
 #pragma warning disable CA2255 // The game's own assembly: its templates need the types before the first archive opens.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => ComponentTypes.RegisterAssembly(typeof(GameTemplateComponents).Assembly);
+    internal static void Register() => ComponentTypes.RegisterAssemblyBehind(typeof(GameTemplateComponents).Assembly);
 }

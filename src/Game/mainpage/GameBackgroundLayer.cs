@@ -20,6 +20,8 @@ public sealed class GameBackgroundLayer : BaseUIForm
     public const string DefaultFile = "background";
     public const string DefaultBundle = "hb_1";
     public const string DefaultSprite = "homepage_bj_1";
+    /// <summary>The default picture's archive file.</summary>
+    public const string DefaultArchive = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
     public const string EventSprite = "Gamebj_Home";
     public const string EventEffect = "bgeff1";
     public const float DefaultPictureWait = 30f;
@@ -75,7 +77,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
     // caller's delegate: so the picture is watched for rather than waited on through a delegate.
     private IEnumerator WaitForDefaultPicture()
     {
-        string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
+        string name = DefaultArchive;
         for (float waited = 0; waited < DefaultPictureWait; waited += Time.unscaledDeltaTime)
         {
             if (AssetManager.GetInstance().AllLoadBundle.TryGetValue(name, out var loader) && !loader.IsLoading)
@@ -105,7 +107,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
     private static Sprite? DefaultPicture()
     {
         var mgr = AssetManager.GetInstance();
-        string name = DefaultFile + "/" + DefaultBundle + AssetManager.ArchiveSuffix;
+        string name = DefaultArchive;
         // An archive still loading has no picture to give yet (and asking it would log an error).
         bool loaded = (mgr.AllLoadBundle.TryGetValue(name, out var set) && set.IfAssetLoadComlete())
             || (mgr.SingleLoaders.TryGetValue(name, out var single) && single.IfAssetLoadComlete());

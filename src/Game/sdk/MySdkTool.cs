@@ -32,7 +32,7 @@ public sealed partial class MySdkTool : Component
     public bool _ifFirstShowAnyAds;
     public float mAlbumCdTime, mShopCdTime;
 
-    private const string DateTimeFormat = "yyyy-MM-dd HH:mm:ss";
+    internal const string DateTimeFormat = "yyyy-MM-dd HH:mm:ss";
     private const int ResumeResetSeconds = 3600;
 
     private static UserFileData Store => UserFileData.GetInstance();

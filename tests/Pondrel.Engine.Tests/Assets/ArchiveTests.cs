@@ -132,6 +132,48 @@ public class ArchiveTests : IDisposable
     }
 
     [Fact]
+    public async Task A_template_built_ahead_resolves_in_archives_read_but_not_open_and_is_kept_only_when_whole()
+    {
+        var spriteName = Unique("sprite");
+        var spriteBytes = ArchiveTestData.SpriteArchive(spriteName);
+        var first = AssetArchive.Open(spriteBytes);
+        var writer = new ArchiveWriter(Unique("common"));
+        writer.AddTemplate("UICanvas", BuildTree(first));
+        var templateBytes = writer.ToArray();
+        first.Unload(true);
+        var sprites = ReadNotOpen(spriteBytes);
+        var common = ReadNotOpen(templateBytes);
+
+        using (var log = new LogCapture(spriteName))
+        {
+            // Its sprites out of reach: nothing is kept and nothing is told yet (the build on first use tells it).
+            Assert.False(await Task.Run(() => common.BuildAhead("UICanvas", typeof(Node), _ => null)));
+            Assert.Empty(log.Lines);
+        }
+        Assert.True(await Task.Run(() => common.BuildAhead("UICanvas", typeof(Node), name => name == spriteName ? sprites : null)));
+
+        AssetArchive.Register(sprites);
+        AssetArchive.Register(common);
+        var root = common.LoadAsset<Node>("UICanvas")!;
+        var widget = root.Find("Panel")!.GetComponent<SampleWidget>()!;
+        Assert.Same(sprites.LoadAsset<SpriteAtlas>("Icons")!.GetSprite("star"), widget.Icon);
+        Assert.Same(sprites.LoadAsset<FontData>("Round"), widget.Font);
+        Assert.True(common.BuildAhead("UICanvas", typeof(Node), _ => null));
+        Assert.Same(root, common.LoadAsset<Node>("UICanvas"));
+    }
+
+    // An archive as a read ahead leaves it: checked and readable, not open under its name.
+    private AssetArchive ReadNotOpen(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "pondrel-ahead-" + Guid.NewGuid().ToString("N") + ".ab");
+        File.WriteAllBytes(path, bytes);
+        var archive = AssetArchive.ReadFile(path);
+        File.Delete(path);
+        _opened.Add(archive);
+        return archive;
+    }
+
+    [Fact]
     public void Unknown_component_type_is_logged_and_skipped()
     {
         TestLog.ExpectErrors("Template 'Form': unknown component type 'System.Diagnostics.Process' on 'Form' skipped");

@@ -192,6 +192,22 @@ public sealed class LevelEventRunTests : IDisposable
         Assert.Equal(0, map.mEventsId);
     }
 
+    [Theory]
+    [InlineData(12, "PASS LEVEL 12 TO UNLOCK", 2, 30f)]
+    [InlineData(0, "Play", 1, 50f)]
+    public void The_go_buttons_words_read_inside_it_a_locked_events_hint_on_two_lines(int unlock, string words, int lines, float leastSize)
+    {
+        var item = Ticked(Row(unlock: unlock)).mEventItem!;
+        var go = Part(item, "GoText").GetComponent<Text>()!;
+        var button = RectTransform.Of(Part(item, "BtnGo")).WorldRect;
+        var letters = go.GlyphQuads().Where(q => q.V0 != q.V2).Select(q => new[] { q.V0, q.V1, q.V2, q.V3 }.Select(go.Node.TransformPoint).ToArray()).ToList();
+        Assert.Equal((words, lines), (go.Value, letters.Select(q => MathF.Round(q.Min(p => p.Y))).Distinct().Count()));
+        Assert.InRange(go.UsedSize, leastSize, 50f);
+        // The letters keep clear of the button's rounded ends (corner radius 28).
+        foreach (var p in letters.SelectMany(q => q))
+            Assert.True(p.X >= button.X + 28 && p.X <= button.XMax - 28 && p.Y >= button.Y && p.Y <= button.YMax, $"a letter at {p} leaves the button {button}");
+    }
+
     [Fact]
     public void An_ended_event_opens_the_map_while_an_earned_reward_waits_and_the_hint_after()
     {

@@ -102,9 +102,12 @@ public static class EventsPageForms
         var grey = Stretched(go, "Image2");
         AddImage(grey, ctx.Sprite("Common", "com_btn_grey"), sliced: true).RaycastTarget = false;
         grey.SetActive(false);
-        // A locked event's hint is long: it shrinks well inside the button's rounded ends.
-        var goText = Label(go, "GoText", caption, 50, Color.White, new Vector2(300, 90), new Vector2(0, 5), outline: true);
+        // A locked event's hint is a sentence: it takes two lines well inside the button's rounded ends rather
+        // than shrinking on one; a word stays on one line at the full size.
+        var goText = Label(go, "GoText", caption, 50, Color.White, new Vector2(300, 96), new Vector2(0, 4), outline: true);
         FitInto(goText, 22, 50);
+        goText.Wrap = true;
+        goText.LineSpacing = 0.9f;
         var hand = Picture(ctx, go, "Hand", "MainTex_2", "offer_hand", new Vector2(140, 140), new Vector2(150, -70));
         hand.SetActive(false);
         return (card, icon);
