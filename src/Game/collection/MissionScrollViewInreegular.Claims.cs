@@ -105,8 +105,10 @@ public sealed partial class MissionScrollViewInreegular
                     (prop.BoosterType, prop.BoosterNum) = (booster, reward);
                 break;
             case MisionItemType.Gift:
-                // The box's cards decide the prize, and the box grants it.
+                // The box's cards decide the prize, and the box grants it. Where no box shows (the claim ended the
+                // stage, or the box did not open) the prize is drawn and granted all the same.
                 if (result == StageGoesOn && Open<GameGiftLayer>(GameDef.UILAYER_GAMEGIFTLAYER) is { } gift) gift.skinId = GiftSkin;
+                else GameGiftLayer.GrantAtOnce(GameGiftLayer.RandomDraw());
                 break;
         }
         MySdkTool.MyTGAEventTrigger(ClaimEvent, item.Target);

@@ -87,18 +87,61 @@ public abstract class UpdataBase
     public virtual void DownLoadCompleteCallBack(DownloadUnit downUnit)
     {
         mUpLoadList?.Add(downUnit);
-        if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
+        // One the chain moved past arrived on its retries: told on its own once the chain has ended.
+        if (_passed.Remove(downUnit))
         {
-            DownloadManager.GetInstance().DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+            if (_chainEnded) ReportArrived();
             return;
         }
-        mAllDownLoadComplete?.Invoke(mUpLoadList ?? new List<DownloadUnit>());
+        NextInChain();
+    }
+
+    /// <summary>
+    /// An archive that fails does not hold the rest of the chain back: the next one starts and the arrived ones are
+    /// told at the end; the manager's retries go on, and one that arrives later is told on its own.
+    /// </summary>
+    protected bool MovePastFailedArchives;
+    /// <summary>The archive the chain waits for now.</summary>
+    private DownloadUnit? _chainUnit;
+    private bool _chainEnded;
+    private readonly HashSet<DownloadUnit> _passed = new();
+
+    private void NextInChain()
+    {
+        if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
+        {
+            _chainUnit = mDownLoadAbQueue.Dequeue();
+            DownloadManager.GetInstance().DownloadAsync(_chainUnit, true);
+            return;
+        }
+        _chainUnit = null;
+        _chainEnded = true;
+        ReportArrived();
+    }
+
+    private void ReportArrived()
+    {
+        if (!MovePastFailedArchives)
+        {
+            mAllDownLoadComplete?.Invoke(mUpLoadList ?? new List<DownloadUnit>());
+            return;
+        }
+        // Each arrival is told once, also when the owner keeps the list.
+        var arrived = mUpLoadList?.ToList() ?? new List<DownloadUnit>();
+        mUpLoadList?.Clear();
+        mAllDownLoadComplete?.Invoke(arrived);
     }
 
     public virtual void DownLoadConfigCompleteCallBack(DownloadUnit downUnit) { }
 
-    /// <summary>Nothing here: the manager's retries apply.</summary>
-    public virtual void DownLoadErrorCallBack(DownloadUnit downUnit, string msg) { }
+    /// <summary>The manager's retries apply; an updater that moves past failed archives starts the next one.</summary>
+    public virtual void DownLoadErrorCallBack(DownloadUnit downUnit, string msg)
+    {
+        if (!MovePastFailedArchives || downUnit != _chainUnit) return;
+        Log.Warn($"{GetType().Name}: the archive {downUnit.name} did not arrive ({msg}); the others go on without it while it is asked again");
+        _passed.Add(downUnit);
+        NextInChain();
+    }
 
     public virtual void DownLoadProgressCallBack(DownloadUnit downUnit, long curSize, long allSize) { }
 
@@ -178,7 +221,9 @@ public abstract class UpdataBase
         if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
         {
             var manager = DownloadManager.GetInstance();
-            manager.DownloadAsync(mDownLoadAbQueue.Dequeue(), true);
+            _chainEnded = false;
+            _chainUnit = mDownLoadAbQueue.Dequeue();
+            manager.DownloadAsync(_chainUnit, true);
             // The rest are started one by one from each completion; fetched meanwhile, each is ready when asked for.
             manager.FetchAhead(mDownLoadAbQueue);
         }

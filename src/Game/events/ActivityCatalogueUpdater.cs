@@ -21,6 +21,8 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         mCloudConfigName = cloudConfigFile;
         _baseAddressColumn = baseAddressColumn;
         UseArchiveQueues();
+        // One event's missing or broken archive must not keep the others off the pages for the whole run.
+        MovePastFailedArchives = true;
     }
 
     /// <summary>The owner's rows of a table by id, in table order; empty for no table.</summary>

@@ -279,6 +279,8 @@ public sealed partial class GameEventsRun : Component
         {
             mDownTimer = 1f;
             foreach (var controller in mIActivityDic.Values.ToArray()) controller.RefreshEventTiem();
+            // An open level map counts down with the entrances, and shows the end when it comes under it.
+            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_EVENTS_TIMER);
         }
         mDownTimer -= Time.deltaTime;
     }

@@ -121,9 +121,12 @@ public class GameGiftLayer : BaseUIForm
     }
 
     /// <summary>Grants what the box shows, as it opens.</summary>
-    protected virtual void Grant()
+    protected virtual void Grant() => GrantAtOnce(_giftDic);
+
+    /// <summary>Grants a set of rewards by key, as the box does; also where no box can show them.</summary>
+    public static void GrantAtOnce(IEnumerable<KeyValuePair<int, int>> rewards)
     {
-        foreach (var (key, count) in _giftDic)
+        foreach (var (key, count) in rewards)
         {
             if (GrantOf(key) is not { } grant)
             {

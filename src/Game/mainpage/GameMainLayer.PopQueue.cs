@@ -75,14 +75,16 @@ public sealed partial class GameMainLayer
     public void MainPopLayerTriggerCancel(int id) => Model.MainPopLayerCheckDir.Remove(id);
 
     /// <summary>
-    /// Shows the smallest queued entry, when no pop-up is up, no guided step runs and the home tab of the main page
-    /// is on screen: a pop-up opened beside a tutorial would cover its hand with a veil.
+    /// Shows the smallest queued entry, when no pop-up is up, no guided step runs, no cloud-save form waits for the
+    /// player and the home tab of the main page is on screen: a pop-up opened beside a tutorial would cover its hand
+    /// with a veil.
     /// </summary>
     public void MainPopLayerCheck()
     {
         var model = Model;
         var queue = model.MainPopLayerCheckDir;
         if (model.mHomeIfHavePop || model.GuideRunning || queue.Count == 0 || !model.IfInMainLayer || !HomeShown) return;
+        if (CloudSavePopUp.AnyShowing) return;
         model.mHomeIfHavePop = true;
         var (id, data) = queue.First();
         queue.Remove(id);

@@ -7,9 +7,9 @@ namespace Pondrel.NativeSdk;
 
 /// <summary>
 /// The cloud-file operations, on the game service: the copy belongs to the signed-in account, or to the
-/// install while nobody is signed in. The stand-in remembers the revision it last had of each copy; an
-/// unforced upload names it, and the service refuses it when the copy moved on since, so a fresh install
-/// never overwrites a newer copy. "Is a download needed" compares the same revision: 0 when this install
+/// install while nobody is signed in. The stand-in remembers the revision it last had of each copy (uploaded, or
+/// downloaded and installed by the game); an unforced upload names it, and the service refuses it when the copy
+/// moved on since, so a fresh install never overwrites a newer copy. "Is a download needed" compares the same revision: 0 when this install
 /// has the copy, 1 when the cloud's is another, 2 when there is none.
 /// </summary>
 internal sealed class DesktopCloud
@@ -25,6 +25,9 @@ internal sealed class DesktopCloud
     private readonly ServiceConnection _service;
     private readonly NativeSdkStateStore _state;
     private readonly Action<int, string> _post;
+    private readonly object _downloadLock = new();
+    /// <summary>The last download, until the game says it installed it.</summary>
+    private (string Key, long Revision)? _downloaded;
 
     public DesktopCloud(ServiceConnection service, NativeSdkStateStore state, Action<int, string> post)
     {
@@ -40,7 +43,7 @@ internal sealed class DesktopCloud
         ops["ulFiEF"] = a => Upload(NativeCallArgs.Text(a, 0, "ulFiEF") + "-exceptions", NativeCallArgs.Text(a, 1, "ulFiEF"), "", force: true);
         ops["fDlFiF"] = a => Download(NativeCallArgs.Text(a, 0, "fDlFiF"), NativeCallArgs.Text(a, 1, "fDlFiF"), NativeCallArgs.Text(a, 2, "fDlFiF"));
         ops["deFiFe"] = a => Delete(NativeCallArgs.Text(a, 0, "deFiFe"), NativeCallArgs.Text(a, 1, "deFiFe"));
-        ops["sFiRpDC"] = _ => { Log.Info("NativeSdk: the downloaded cloud save replaced the local one."); return null; };
+        ops["sFiRpDC"] = _ => ReplaceDone();
         ops["gtFiMD"] = a => Metadata(NativeCallArgs.Text(a, 0, "gtFiMD"), NativeCallArgs.Text(a, 1, "gtFiMD"), NativeCallArgs.Text(a, 2, "gtFiMD"));
         ops["iNDlFiF"] = a => NeedDownload(NativeCallArgs.Text(a, 0, "iNDlFiF"), NativeCallArgs.Text(a, 1, "iNDlFiF"));
     }
@@ -107,7 +110,7 @@ internal sealed class DesktopCloud
                 var dir = Path.GetDirectoryName(Path.GetFullPath(tempPath));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 File.WriteAllBytes(tempPath, copy.Content);
-                Remember(Key(copy.Info.OwnerId, game, file), copy.Info.Revision);
+                lock (_downloadLock) _downloaded = (Key(copy.Info.OwnerId, game, file), copy.Info.Revision);
                 _post(KindDownloaded, "");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -116,6 +119,23 @@ internal sealed class DesktopCloud
                 _post(KindDownloadFailed, DownloadError);
             }
         });
+        return null;
+    }
+
+    /// <summary>
+    /// The game installed the last download: from now on this install has that revision. A download the game
+    /// refused (damaged, or its install failed) is not had, so an unforced upload cannot overwrite that copy.
+    /// </summary>
+    private object? ReplaceDone()
+    {
+        (string Key, long Revision)? installed;
+        lock (_downloadLock)
+        {
+            installed = _downloaded;
+            _downloaded = null;
+        }
+        if (installed is { } copy) Remember(copy.Key, copy.Revision);
+        Log.Info("NativeSdk: the downloaded cloud save replaced the local one.");
         return null;
     }
 

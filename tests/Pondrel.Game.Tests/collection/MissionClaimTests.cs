@@ -143,6 +143,18 @@ public sealed class MissionClaimTests
         Assert.True(ClaimRig.Model.CheckSafeBox());
     }
 
+    [Fact]
+    public void A_gift_item_ending_the_stage_grants_the_boxs_draw_without_a_pop_up()
+    {
+        using var r = new ClaimRig(MissionTrack.Header + "1,1,3,10,,,,\n", stored: (GameDef.MISSION_STAR_COUNT_NEW, 35));
+        r.Tap(r.Item(0), "Claim");
+        Assert.False(r.Track.Rig.Forms.IsOpen(GameDef.UILAYER_GAMEGIFTLAYER));
+        string[] boosters = { ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE };
+        Assert.Equal(GameGiftLayer.RandomBoosters, r.Watch.Received.Where(n => boosters.Contains(n.Name)).Sum(n => (int)n.Body!));
+        var coins = (int)Assert.Single(r.Watch.Received, n => n.Name == ApplicationFacade.CMD_COIN_CHANGE).Body!;
+        Assert.InRange(coins, GameGiftLayer.MinRandomCoins, GameGiftLayer.MaxRandomCoins);
+    }
+
     [Theory]
     [InlineData(1f, 6f)]
     [InlineData(0.8f, 7.5f)]

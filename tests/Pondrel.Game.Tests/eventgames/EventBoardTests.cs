@@ -192,6 +192,33 @@ public class EventBoardTests
         host.Node.DestroyImmediate();
     }
 
+    [DebugBuildFact]
+    public void The_developer_skip_asks_the_event_host_and_leaves_the_main_level()
+    {
+        using var rig = new EventBoardRig();
+        rig.Shapes.Add(40, Nine);
+        var skips = new RecordingMediator("EventBoardSkips", null, ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL);
+        GameStateSandbox.Facade.RegisterMediator(skips);
+        bool was = GameTest.DeveloperSwitch;
+        try
+        {
+            GameTest.DeveloperSwitch = true;
+            var model = GameStateSandbox.Model;
+            model.CurLevel = 40;
+            rig.Load(5, new[] { 0 }, new[] { 10 }, new[] { 1, 99 });
+            rig.Host.RunFrame();
+            rig.Layer.TestSkipFunc();
+            rig.Host.RunSeconds(0.5f);
+            Assert.Equal(40, model.CurLevel);
+            Assert.Single(skips.Received);
+        }
+        finally
+        {
+            GameTest.DeveloperSwitch = was;
+            GameStateSandbox.Facade.RemoveMediator("EventBoardSkips");
+        }
+    }
+
     [Fact]
     public void A_full_bar_offers_the_event_revive_and_a_declined_revive_counts_an_event_failure()
     {

@@ -158,6 +158,20 @@ public sealed class EventMapTests : IDisposable
     }
 
     [Fact]
+    public void An_open_map_counts_down_each_second_and_shows_the_end_when_the_event_ends_under_it()
+    {
+        var map = Open(4);
+        _rig.Run.mDownTimer = 0.1f;
+        _rig.Clock.Now = new DateTime(2024, 3, 7, 23, 59, 50, DateTimeKind.Utc);
+        _rig.Forms.Seconds(0.5f);
+        Assert.Equal("00:00:09", map.mTitleEndTxt!.Value);
+
+        _rig.Clock.Now = new DateTime(2024, 3, 8, 0, 0, 1, DateTimeKind.Utc);
+        _rig.Forms.Seconds(1.1f);
+        Assert.Equal(EventsLanguageMgr.GetEventsText(7, "9"), map.mTitleEndTxt.Value);
+    }
+
+    [Fact]
     public void After_the_event_has_ended_every_tap_on_the_map_shows_the_end_tip()
     {
         var map = Open(4, new[] { Reward(2, 40) }, end: 20240303);

@@ -44,22 +44,40 @@ public sealed class HostedEventsStartTests
         }
     }
 
-    [Fact]
-    public void A_fresh_start_fetches_the_table_and_the_three_archives_and_the_next_only_the_table()
+    /// <summary>Runs <paramref name="body"/> on a fresh data folder with a content host serving <paramref name="root"/>.</summary>
+    private static void OnFreshStart(string root, Action<GameStateSandbox, ContentServer> body)
     {
-        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         GameReset.Reset();
         var state = new GameStateSandbox();
         var oldStreaming = Application.StreamingPath;
         var oldAddress = ContentHostSettings.ContentAddress;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
-        using var server = new ContentServer(Hosted);
+        using var server = new ContentServer(root);
         server.Start();
         ContentHostSettings.ContentAddress = server.BaseAddress;
-        List<string> EventFetches() => server.Served.Where(r => r.Method == "GET" && (r.Path.StartsWith("/pondrel/activity/", StringComparison.Ordinal) || r.Path.EndsWith("/EventsConfig.csv", StringComparison.Ordinal))).Select(r => r.Path).ToList();
         try
         {
+            body(state, server);
+        }
+        finally
+        {
+            AssetArchive.UnloadAll(true);
+            ABManifestLoader.Reset();
+            GameReset.Reset();
+            ContentHostSettings.ContentAddress = oldAddress;
+            Application.StreamingPath = oldStreaming;
+            state.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_fresh_start_fetches_the_table_and_the_three_archives_and_the_next_only_the_table()
+    {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        OnFreshStart(Hosted, (state, server) =>
+        {
+            List<string> EventFetches() => server.Served.Where(r => r.Method == "GET" && (r.Path.StartsWith("/pondrel/activity/", StringComparison.Ordinal) || r.Path.EndsWith("/EventsConfig.csv", StringComparison.Ordinal))).Select(r => r.Path).ToList();
             var (run, log) = Start(state, r => r.mIActivityDic.Count == 3 && r.mDownTimer > -1);
             Assert.Equal(new[] { 7, 12, 23 }, run.mIActivityDic.Keys.Order());
             Assert.IsType<LevelEventRun>(run.mIActivityDic[7]);
@@ -75,15 +93,37 @@ public sealed class HostedEventsStartTests
             Assert.Equal(3, run.mIActivityDic.Count);
             Assert.Equal(new[] { "/pondrel/catalogues/EventsConfig.csv" }, EventFetches().Distinct());
             Assert.Equal(3, AnalyticsLogReader.Events(log, "TGA", "wux_event_ready").Count);
+        });
+    }
+
+    [Fact]
+    public void An_archive_missing_on_the_host_keeps_only_its_own_event_away()
+    {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet, "404 Not Found");
+        var root = Path.Combine(Path.GetTempPath(), "pondrel-hosted-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(Hosted, root);
+        // The middle one of the three: the chain of downloads must go on past it.
+        File.Delete(Path.Combine(root, "pondrel", "activity", "event_12_1"));
+        try
+        {
+            OnFreshStart(root, (state, _) =>
+            {
+                var (run, _) = Start(state, r => r.mIActivityDic.Count == 2 && r.mDownTimer > -1);
+                Assert.Equal(new[] { 7, 23 }, run.mIActivityDic.Keys.Order());
+            });
         }
         finally
         {
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
-            GameReset.Reset();
-            ContentHostSettings.ContentAddress = oldAddress;
-            Application.StreamingPath = oldStreaming;
-            state.Dispose();
+            Directory.Delete(root, true);
         }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -77,6 +77,22 @@ public sealed class PopQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_cloud_save_form_on_screen_holds_the_queue_until_it_closes()
+    {
+        var form = _rig.Forms.UI.ShowUIForms(GameDef.UILAYER_GAMECLOUDDATASIGNOUTLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCloudDataSignOutLayer>();
+        Assert.NotNull(form);
+        _rig.Forms.Frames(2);
+        Ask(GameMainPopIds.Turntable);
+        Check();
+        Assert.Empty(Shown());
+
+        form.BackMsg();
+        _rig.Forms.Seconds(1);
+        Assert.True(form.IsDestroyed);
+        Assert.Equal(new[] { "CMD_HOME_POP_TURNTABLE 0" }, Shown());
+    }
+
+    [Fact]
     public void Requests_made_during_a_level_show_back_home_smallest_first_each_after_the_last_closes()
     {
         PackOffered();

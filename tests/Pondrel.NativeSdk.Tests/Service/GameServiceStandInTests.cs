@@ -113,6 +113,12 @@ public sealed class GameServiceStandInTests : IDisposable
         tablet.P.CallVoid("fDlFiF", "pondrel", "userdata.dat", down);
         Assert.Equal(new[] { (57, "") }, tablet.Settle());
         Assert.Equal("phone at level 31", File.ReadAllText(down));
+        // Only a download the game installed is had: while it is not, the tablet's unforced upload is still refused.
+        Assert.Equal("1", NeedDownload(tablet));
+        tablet.P.CallVoid("ulFiF", "pondrel", Save("tablet", "tablet refused the download"), "{\"level\":2}");
+        tablet.Settle();
+        Assert.Equal("0", NeedDownload(phone));
+        tablet.P.CallVoid("sFiRpDC");
         Assert.Equal("0", NeedDownload(tablet));
 
         phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "phone at level 32"), "{\"level\":32}");

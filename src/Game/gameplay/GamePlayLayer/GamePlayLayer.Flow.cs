@@ -397,9 +397,12 @@ public partial class GamePlayLayer
         Tween.DelayedCall(0.1f, () =>
         {
             _gamePlayCanTouch = true;
-            SkipLevel(_gameGlobalDataModel.GetCurLevel() + 1);
+            DeveloperSkip();
         });
     }
+
+    /// <summary>The developer skip: on to the next main level.</summary>
+    protected virtual void DeveloperSkip() => SkipLevel(_gameGlobalDataModel.GetCurLevel() + 1);
 
     /// <summary>Clears the board and wins with three stars.</summary>
     public void EndTest()

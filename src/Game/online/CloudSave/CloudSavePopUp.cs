@@ -13,6 +13,24 @@ public abstract class CloudSavePopUp : BaseUIForm
     protected Vector2 _rootSc = Vector2.One;
     private bool _leaving;
 
+    /// <summary>The cloud-save forms: while one is up, the home pop-up queue waits.</summary>
+    public static readonly string[] Forms =
+    {
+        GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, GameDef.UILAYER_GAMECLOUDDATASYNCERRORLAYER, GameDef.UILAYER_GAMECLOUDDATASYNCLOADINGLAYER,
+        GameDef.UILAYER_GAMECLOUDDATASYNCSELECTLAYER, GameDef.UILAYER_GAMECLOUDDATASYNCWARNLAYER, GameDef.UILAYER_GAMECLOUDDATAREWARDLAYER,
+        GameDef.UILAYER_GAMECLOUDDATASIGNOUTLAYER,
+    };
+
+    /// <summary>A cloud-save form is on screen: a home pop-up opened now would cover it (and a hint's Go lead away from a choice).</summary>
+    public static bool AnyShowing
+    {
+        get
+        {
+            var ui = UIManager.GetInstance();
+            return Forms.Any(ui.IsShowing);
+        }
+    }
+
     protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
     protected static LauguageMgr Lang => LauguageMgr.GetInstance();
     protected static GameLauguage Language => Model.CurLanguage;
@@ -36,6 +54,12 @@ public abstract class CloudSavePopUp : BaseUIForm
     {
         _rootSc = DialogPopUp.PreparePanel(Node);
         DialogPopUp.Enter(Node, _rootSc, later);
+    }
+
+    // The home pop-up queue waited for this form: it may go on.
+    protected override void OnDestroy()
+    {
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 
     /// <summary>The common exit: the form fades while the panel shrinks, then it is removed. Once only.</summary>
