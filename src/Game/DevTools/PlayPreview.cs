@@ -7,14 +7,15 @@ namespace Pondrel.Game.DevTools;
 /// <summary>
 /// Developer entry point: loads the archives, then opens the play screen at a level over the board background.
 /// With "auto" a simple player taps free tiles (triples first) a few times a second, for screenshots of a level
-/// in play, a combo and a win; with "lose" it never takes a kind already in the bar.
+/// in play, a combo and a win; with "lose" it never takes a kind already in the bar; with "banner" the screen is
+/// laid out around an ad banner shown at the bottom.
 /// </summary>
 public sealed class PlayPreview : Component
 {
     public const float AutoTapSeconds = 0.3f;
 
     private int _level;
-    private bool _auto, _careless;
+    private bool _auto, _careless, _banner;
     private GamePlayState _mode;
     private GamePlayLayer? _screen;
 
@@ -28,13 +29,15 @@ public sealed class PlayPreview : Component
     }
 
     /// <param name="careless">The simple player never takes a kind already in the bar, to show the road after a loss.</param>
-    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal, bool careless = false)
+    public static PlayPreview Build(Scene scene, int level, bool auto, GamePlayState mode = GamePlayState.GameNormal, bool careless = false,
+        bool banner = false)
     {
         var node = new Node("PlayPreview");
         var view = node.AddComponent<PlayPreview>();
         view._level = Math.Max(1, level);
         view._auto = auto || careless;
         view._careless = careless;
+        view._banner = banner;
         view._mode = mode;
         return view;
     }
@@ -102,6 +105,17 @@ public sealed class PlayPreview : Component
         images.BoardAtlasOf(1);
         yield return null;
         CellPoolManager.GetInstance().InitPool();
+
+        if (_banner)
+        {
+            // The screen fits itself around the banner as it opens, so the banner is up first.
+            if (MySdkTool.GetInstance() == null) new Node("MySdkTool").AddComponent<MySdkTool>();
+            model.BannerGroupTest = 2;
+            QVSDK.Platform.CallVoid("iBNav", new[] { "preview" }, 1, 1, 0);
+            QVSDK.Platform.CallVoid("shB");
+            waited = 0;
+            while (MySdkTool.GetInstance()!.MyGetBannerHeightPx() <= 0 && waited < 10f) { waited += Time.unscaledDeltaTime; yield return null; }
+        }
 
         var ui = UIManager.GetInstance();
         var node = ui.ShowUIForms(GamePlayLayer.LayerName, GameDef.UILAYER_PATH_LAYER_1);

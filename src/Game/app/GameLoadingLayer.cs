@@ -236,7 +236,20 @@ public sealed class GameLoadingLayer : BaseUIForm
 
     protected override void Update() => StepLoading();
 
-    /// <summary>One frame of loading: the two stages, the tab readiness, the closing.</summary>
+    // The tab lists report from their Start and from timed calls, which run after this form's Update: read at the
+    // frame's end, a list that becomes ready in a frame ends loading in that frame, not in the next.
+    protected override void LateUpdate()
+    {
+        if (_changeToGame) CheckMainPageReady();
+
+        if (main)
+        {
+            main = false;
+            Close();
+        }
+    }
+
+    /// <summary>One frame of loading's two stages; the tab readiness and the closing follow at the frame's end.</summary>
     internal void StepLoading()
     {
         if (!_preLoadEnd)
@@ -261,14 +274,6 @@ public sealed class GameLoadingLayer : BaseUIForm
                 _preLoadEnd = true;
                 ShowMain();
             }
-        }
-
-        if (_changeToGame) CheckMainPageReady();
-
-        if (main)
-        {
-            main = false;
-            Close();
         }
     }
 

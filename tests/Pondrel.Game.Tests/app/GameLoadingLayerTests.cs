@@ -73,6 +73,12 @@ public sealed class GameLoadingLayerTests : IDisposable
         return run;
     }
 
+    private static System.Collections.IEnumerator ReportMissionsInTheFrame(GameGlobalDataModel model)
+    {
+        yield return null;
+        model.GameMainPageLoadSuc[3] = true;
+    }
+
     private static readonly string[] Archives =
     {
         "BackGround/background_5001.ab", "BackGround/backgroundiconpre1.ab", "BackGround/thememissionicon1.ab",
@@ -91,8 +97,11 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.False(model.IfLoadAllSuc);
         Assert.False(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
 
-        for (int i = 0; i < 6; i++) model.GameMainPageLoadSuc[i] = true;
+        for (int i = 0; i < 6; i++) if (i != 3) model.GameMainPageLoadSuc[i] = true;
+        // The missions list reports from a timed call, after the forms' updates: loading ends in that same frame.
+        Scene.Current.Routines.StartGlobal(ReportMissionsInTheFrame(model));
         _host.RunFrame();
+        Assert.True(model.GameMainPageLoadSuc[3]);
         Assert.True(model.IfLoadAllSuc);
         Assert.True(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
         Assert.Equal(CellPoolManager.PoolCapacity, CellPoolManager.GetInstance().IdleNodeCount);

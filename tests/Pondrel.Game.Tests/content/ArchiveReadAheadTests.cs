@@ -5,12 +5,13 @@ namespace Pondrel.Game.Tests.Content;
 [Collection("GameState")]
 public class ArchiveReadAheadTests
 {
-    private static List<string> CountReads()
+    // The fixture's own files only: tests of other collections read archives meanwhile.
+    private static List<string> CountReads(ShippedArchives f)
     {
         var reads = new List<string>();
         SingleABLoader.BeforeRead = path =>
         {
-            lock (reads) reads.Add(Path.GetFileName(path));
+            if (path.StartsWith(f.Root, StringComparison.Ordinal)) lock (reads) reads.Add(Path.GetFileName(path));
             return Task.CompletedTask;
         };
         return reads;
@@ -30,7 +31,7 @@ public class ArchiveReadAheadTests
     public void Files_read_ahead_are_taken_by_the_set_once_each_and_reported_in_order_without_waiting_frames()
     {
         using var f = Layer();
-        var reads = CountReads();
+        var reads = CountReads(f);
         var ready = ArchiveReadAhead.Start(new[] { "layer_1/layer_1.ab" }, read => read("layer_1/layer_1.ab") != null);
         Waiting.Until(() => ready.IsCompleted, () => { }, "the read ahead");
         Assert.True(ready.FinishedResult());
@@ -56,7 +57,7 @@ public class ArchiveReadAheadTests
         var common = new List<string>();
         AssetManager.GetInstance().LoadArchive("common", "common", common.Add);
         f.Until(() => common.Count == 1);
-        var reads = CountReads();
+        var reads = CountReads(f);
 
         AssetArchive? music = null;
         var ready = ArchiveReadAhead.Start(new[] { "common/common.ab", "audio/music.ab" }, read => music = read("audio/music.ab"));

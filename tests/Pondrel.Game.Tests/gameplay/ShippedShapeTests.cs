@@ -35,7 +35,7 @@ public class ShippedShapeTests
                     minY = Math.Min(minY, y - 61); maxY = Math.Max(maxY, y + 61);
                 }
             Assert.True(maxX - minX <= 7 * 122 + 0.01f, $"shape {s} is {maxX - minX} wide");
-            Assert.True(maxY - minY <= 9 * 122 + 0.01f, $"shape {s} is {maxY - minY} tall");
+            Assert.True(maxY - minY <= GamePlayLayer.TallestBoardRows * 122 + 0.01f, $"shape {s} is {maxY - minY} tall");
 
             foreach (var column in new[] { "FirstRange", "RandRange" })
             {

@@ -86,18 +86,41 @@ public partial class GamePlayLayer
             themeScore.LocalPosition = themeScore.LocalPosition with { X = p - (p + s * -591f * 0.5f) * 0.5f + t * -42.5f };
         }
 
+        float cellScale = 1f;
         if (selectIndex != null && topIndex != null)
         {
             float dist = Node.InverseTransformPoint(topIndex.Position).Y - Node.InverseTransformPoint(selectIndex.Position).Y;
-            if (dist > 0) def.BannerMapCellScale = (dist - q) / dist;
+            if (dist > 0) cellScale = (dist - q) / dist;
         }
         else if (h > 0) Log.Error("GamePlayLayer: the template lacks \"TopIndex\" or \"SelectIndex\"; the tiles keep their size");
 
         _bannerMapDis = 0.875f * h;
         foreach (var layerRoot in LayerRoots()) layerRoot.LocalPosition = new Vector2(0, _bannerMapDis);
+        // The board's centre rises less than the slot bar does, so the markers' band alone lets the tallest boards'
+        // bottom row slip under the bar: the tiles also shrink to what is left above the bar's moved top.
+        if (h > 0) cellScale = Math.Min(cellScale, TallestBoardFitScale(selectBg));
+        def.BannerMapCellScale = cellScale;
         if (_selectEnter != null) _selectEnter.LocalPosition += new Vector2(0, 0.875f * h);
         // The places follow the bar's background, raised and shrunk with it.
         UpdateSlots(force: true);
+    }
+
+    /// <summary>Rows of the tallest shipped board (the shape table's tallest shapes are nine rows).</summary>
+    public const int TallestBoardRows = 9;
+
+    /// <summary>
+    /// The largest tile scale at which a board of <see cref="TallestBoardRows"/> rows, centred on its layer root,
+    /// ends above the slot bar's background (1 when nothing bounds it).
+    /// </summary>
+    private float TallestBoardFitScale(Node? selectBg)
+    {
+        var root = LayerRoots().FirstOrDefault();
+        var bar = selectBg?.GetComponent<RectTransform>();
+        if (root == null || bar == null) return 1f;
+        var barTop = bar.WorldRect;
+        float room = root.InverseTransformPoint(new Vector2(barTop.X + barTop.Width / 2, barTop.YMax)).Y;
+        float needed = TallestBoardRows * GameDef.DefCellH / 2f;
+        return room < 0 ? Math.Min(1f, -room / needed) : 1f;
     }
 
     protected Node? SelectRootBg() => _selectRoot?.Find("SelectRootbg") ?? _selectRoot?.Find("SelectBg");

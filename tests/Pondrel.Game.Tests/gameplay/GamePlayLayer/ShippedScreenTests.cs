@@ -145,6 +145,48 @@ public class ShippedScreenTests : IDisposable
         finally { def.BannerMapCellScale = oldCellScale; }
     }
 
+    // The tallest shipped shapes (nine rows: 8 narrow, 33 also the widest), a wide eight-row one and a small one.
+    [Theory]
+    [InlineData(8, 0, false)]
+    [InlineData(8, 160, false)]
+    [InlineData(8, 160, true)]
+    [InlineData(33, 0, false)]
+    [InlineData(33, 160, false)]
+    [InlineData(33, 160, true)]
+    [InlineData(47, 160, false)]
+    [InlineData(2, 160, true)]
+    public void EveryRowOfTheBoardStaysAboveTheSlotBarAndOnScreen(int level, int bannerPx, bool tall)
+    {
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        native.Answer("gBHPx", bannerPx);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        var oldDef = GameDef.Instance;
+        using var host = new GameHost(new HeadlessBackend());
+        GameDef.Instance = tall ? new GameDef(1080, 2400) : new GameDef(1080, 1920);
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        try
+        {
+            var screen = Open(host, level);
+            host.RunSeconds(2.5f); // the bars' and the board's entrance
+            var tiles = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.cellObject is { ActiveInHierarchy: true })
+                .Select(c => RectTransform.Of(c.cellObject!).WorldRect).ToList();
+            Assert.NotEmpty(tiles);
+            float lowest = tiles.Min(r => r.Y), highest = tiles.Max(r => r.YMax);
+            var bar = RectTransform.Of(screen.Node.Find("SelectRootbg")!).WorldRect;
+            var top = RectTransform.Of(screen.Node.Find("ScoreRoot")!).WorldRect;
+            var whole = RectTransform.Of(screen.Node).WorldRect;
+            string at = $"level {level}, banner {bannerPx}, {(tall ? "tall" : "normal")} screen";
+            Assert.True(lowest >= bar.YMax, $"{at}: the lowest tile (bottom {lowest:0.#}) runs under the slot bar (top {bar.YMax:0.#})");
+            Assert.True(highest <= whole.YMax, $"{at}: the highest tile (top {highest:0.#}) leaves the screen (top {whole.YMax:0.#})");
+            Assert.True(highest <= top.YMax, $"{at}: the highest tile (top {highest:0.#}) rises over the top bar (top {top.YMax:0.#})");
+        }
+        finally
+        {
+            GameDef.Instance = oldDef;
+        }
+    }
+
     [Fact]
     public void TheShippedScreenHasItsNodesAndPlaysByPointer()
     {
