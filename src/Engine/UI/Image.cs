@@ -61,7 +61,16 @@ public sealed class Image : Graphic
     // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
     protected override void OnEnable() => DecodeAhead();
 
-    private void DecodeAhead() => _sprite?.TextureSource?.DecodeAhead();
+    private void DecodeAhead()
+    {
+        if (_sprite?.TextureSource is not { } picture) return;
+        if (Material is { BakesTexture: true }) picture.KeepsFullSize = true;
+        picture.DecodeAhead();
+    }
+
+    // A picture baked through its material keeps its full size: the bake reads it texel for texel, whatever the window.
+    private ITexture? SpriteTexture() =>
+        _sprite is { TextureSource: { } picture } && Material is { BakesTexture: true } ? picture.FullSizeTexture : _sprite?.Texture;
 
     /// <summary>
     /// Readies the pictures a copy of <paramref name="template"/> will show at once (its images on active nodes)
@@ -92,11 +101,11 @@ public sealed class Image : Graphic
 
     public override Vector2 PreferredSize => _sprite?.NativeSize ?? Vector2.Zero;
 
-    protected override ITexture? DrawnTexture(ITexture? built) => _sprite is { TextureSource: not null } sprite ? sprite.Texture : built;
+    protected override ITexture? DrawnTexture(ITexture? built) => _sprite is { TextureSource: not null } ? SpriteTexture() : built;
 
     protected override void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer)
     {
-        mesh.Texture = _sprite?.Texture;
+        mesh.Texture = SpriteTexture();
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.NativeSize);
         switch (_type)
         {
