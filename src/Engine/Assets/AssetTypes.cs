@@ -87,6 +87,21 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         }
     }
 
+    /// <summary>
+    /// As <see cref="FullSizeTexture"/>, without waiting: the smaller copy held now keeps being drawn until the whole
+    /// picture, decoded on a worker, takes its place in a later frame.
+    /// </summary>
+    public void KeepFullSizeAhead()
+    {
+        KeepsFullSize = true;
+        if (!StoredCoarser) return;
+        if (GameHost.Current?.Renderer is IPictureDecoder) DecodeAhead();
+        else ReleaseTexture(); // a renderer that decodes only as it uploads: the next draw reads it whole
+    }
+
+    // The texture held leaves out levels a texture made now would keep.
+    private bool StoredCoarser => _texture is { } t && t.LevelsLeftOut > WantedLevelsLeftOut;
+
     // Levels a texture made now leaves out: only a picture that can be read whole again later is stored smaller.
     private int WantedLevelsLeftOut => Reread != null && !KeepsFullSize ? TextureDetail.LevelsLeftOut : 0;
 
@@ -138,7 +153,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// </summary>
     public void DecodeAhead()
     {
-        if (_texture != null || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        if ((_texture != null && !StoredCoarser) || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
         Decoding decoding;
         lock (_gate)
         {
@@ -343,6 +358,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
+            // The whole picture takes the place of its smaller copy.
+            if (asset.StoredCoarser) asset.ReleaseTexture();
             // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
             if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
@@ -354,7 +371,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         lock (_gate)
         {
             ended = _decoding?.IsCompleted == true;
-            return _decoding != null && _texture == null && !IsDisposed;
+            return _decoding != null && (_texture == null || StoredCoarser) && !IsDisposed;
         }
     }
 
