@@ -61,6 +61,7 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        TextureAsset.CutSharpCopies();
         long uploaded = Stopwatch.GetTimestamp();
         Preferences.Save();
         Backend.EndFrame(Scene);

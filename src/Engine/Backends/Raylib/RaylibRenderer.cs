@@ -96,6 +96,24 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
+    public IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) return Array.Empty<IDecodedPicture>();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pieces = new List<IDecodedPicture>(regions.Count);
+            foreach (var r in regions)
+            {
+                var piece = Raylib.ImageFromImage(image, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                pieces.Add(new DecodedImage(WithMipChain(piece), piece.Width, piece.Height, 0));
+            }
+            return pieces;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public ITexture? LoadTexture(IDecodedPicture picture)
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
@@ -303,6 +321,36 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
         }
         finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>RGBA rows from the top as PNG bytes (for tests).</summary>
+    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        try
+        {
+            rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels of a PNG file, RGBA rows from the top, and its width (for tests).</summary>
+    internal static unsafe byte[] ReadPng(string path, out int width)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>
