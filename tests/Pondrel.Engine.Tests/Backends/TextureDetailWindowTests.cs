@@ -88,6 +88,35 @@ public sealed class TextureDetailWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Regions_read_row_by_row_from_a_png_hold_its_pixels(bool rgb)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
+        // Noise makes the encoder choose every row filter.
+        const int width = 301, height = 171;
+        var rgba = new byte[width * height * 4];
+        new Random(11).NextBytes(rgba);
+        if (rgb) for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        var png = RaylibRenderer.EncodePng(rgba, width, height, rgb);
+        var regions = new[] { new RectF(0, 0, width, height), new RectF(37, 20, 150, 90), new RectF(296, 166, 5, 5) };
+
+        var cut = PngRegions.Cut(png, regions)!;
+        for (int i = 0; i < regions.Length; i++)
+        {
+            var r = regions[i];
+            var expected = new byte[(int)r.Width * (int)r.Height * 4];
+            for (int y = 0; y < (int)r.Height; y++)
+                rgba.AsSpan((((int)r.Y + y) * width + (int)r.X) * 4, (int)r.Width * 4).CopyTo(expected.AsSpan(y * (int)r.Width * 4));
+            Assert.Equal(expected, cut[i]);
+        }
+        // A region outside the picture, or bytes that are no PNG, are left to the whole decode.
+        Assert.Null(PngRegions.Cut(png, new[] { new RectF(300, 0, 8, 8) }));
+        Assert.Null(PngRegions.Cut(new byte[40], regions));
+    }
+
     private static byte[] DrawnRegion(IRenderer renderer, ITexture texture, RectF source)
     {
         using var target = renderer.CreateRenderTexture(540, 960);

@@ -96,8 +96,21 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
-    public IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
+    public unsafe IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
     {
+        // Row by row where the picture allows: only the regions' pixels are held, never the whole picture's.
+        if (PngRegions.Cut(png, regions) is { } cut)
+        {
+            var made = new List<IDecodedPicture>(cut.Length);
+            for (int i = 0; i < cut.Length; i++)
+            {
+                int w = (int)regions[i].Width, h = (int)regions[i].Height;
+                var piece = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
+                cut[i].CopyTo(new Span<byte>(piece.Data, w * h * 4));
+                made.Add(new DecodedImage(WithMipChain(piece), w, h, 0));
+            }
+            return made;
+        }
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) return Array.Empty<IDecodedPicture>();
         try
@@ -323,13 +336,14 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
-    /// <summary>RGBA rows from the top as PNG bytes (for tests).</summary>
-    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>RGBA rows from the top as PNG bytes, written as RGBA or without alpha as RGB (for tests).</summary>
+    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height, bool rgb = false)
     {
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         try
         {
             rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+            if (rgb) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int size = 0;
             byte* png;
             fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
