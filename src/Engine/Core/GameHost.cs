@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
         long uploaded = Stopwatch.GetTimestamp();
         Preferences.Save();
         Backend.EndFrame(Scene);
+        Application.FrameShown();
         _frames++;
         if (StartUpTrace.TracesFrames)
             StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,
