@@ -93,7 +93,7 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     /// <summary>Presses a named button or area, as a click on it would (tests and scripted runs).</summary>
     public void Choose(string target) => Activate(target);
     protected virtual void OnBackKey() { }
-    /// <summary>A full-screen overlay that takes typing reads it here and clears it, so nothing below sees it.</summary>
+    /// <summary>A full-screen overlay that takes typing reads it here; nothing below sees any key while it is up.</summary>
     protected virtual void TakeKeys(InputState input) { }
 
     /// <summary>Whether a pointer at <paramref name="p"/> belongs to the overlay (a full-screen one takes all of it).</summary>
@@ -116,12 +116,18 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
             _pressed = null;
             if (released != null && released == pressed) Activate(released);
         }
-        if (FillsScreen) TakeKeys(input);
-        if (FillsScreen && input.BackKey)
+        if (FillsScreen)
         {
-            input.BackKey = false;
-            input.KeysDown.Remove("Escape");
-            OnBackKey();
+            TakeKeys(input);
+            if (input.BackKey)
+            {
+                input.BackKey = false;
+                OnBackKey();
+            }
+            // The sheet covers the game: letters typed into it must not reach the game's own key checks below.
+            input.KeysDown.Clear();
+            input.TypedText = "";
+            input.Backspace = input.Enter = false;
         }
         if (pointerActive || FillsScreen)
         {

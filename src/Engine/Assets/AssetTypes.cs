@@ -34,7 +34,9 @@ public sealed class TextAsset : IArchiveAsset
 
 /// <summary>
 /// A picture held as PNG until it is uploaded to the renderer, the first time it is drawn. <see cref="DecodeAhead"/> decodes it
-/// on a worker before that, where the renderer can, so the first draw only uploads it.
+/// on a worker before that, where the renderer can, so the first draw only uploads it. A picture that can be read again
+/// from its archive is stored at the window's detail (<see cref="TextureDetail"/>): from its half-size level on in a
+/// small window, unless it must keep its full size (<see cref="KeepsFullSize"/>).
 /// </summary>
 public sealed class TextureAsset : IArchiveAsset, IDisposable
 {
@@ -65,6 +67,44 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// <summary>Whether the renderer holds the picture now.</summary>
     public bool HoldsTexture => _texture != null;
 
+    /// <summary>
+    /// The picture is stored whole whatever the window's size: it is drawn where its full-size level is sampled even
+    /// in a small window (copied into a composed atlas, baked through a shader, drawn larger than its design size).
+    /// </summary>
+    public bool KeepsFullSize { get; set; }
+
+    /// <summary>
+    /// The texture with its full-size level, for a use that reads it (a copy into another texture, a bake): the picture
+    /// keeps its full size from now on (see <see cref="KeepsFullSize"/>), and a smaller copy held now is made again whole.
+    /// </summary>
+    public ITexture? FullSizeTexture
+    {
+        get
+        {
+            KeepsFullSize = true;
+            if (_texture is { LevelsLeftOut: > 0 }) ReleaseTexture();
+            return Texture;
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="FullSizeTexture"/>, without waiting: the smaller copy held now keeps being drawn until the whole
+    /// picture, decoded on a worker, takes its place in a later frame.
+    /// </summary>
+    public void KeepFullSizeAhead()
+    {
+        KeepsFullSize = true;
+        if (!StoredCoarser) return;
+        if (GameHost.Current?.Renderer is IPictureDecoder) DecodeAhead();
+        else ReleaseTexture(); // a renderer that decodes only as it uploads: the next draw reads it whole
+    }
+
+    // The texture held leaves out levels a texture made now would keep.
+    private bool StoredCoarser => _texture is { } t && t.LevelsLeftOut > WantedLevelsLeftOut;
+
+    // Levels a texture made now leaves out: only a picture that can be read whole again later is stored smaller.
+    private int WantedLevelsLeftOut => Reread != null && !KeepsFullSize ? TextureDetail.LevelsLeftOut : 0;
+
     /// <summary>The renderer's texture, made on first use; null when there is no renderer or the picture is unreadable.</summary>
     public ITexture? Texture
     {
@@ -78,14 +118,20 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (IsDisposed) return null;
             var renderer = GameHost.Current?.Renderer;
             if (renderer == null) return null;
-            if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
+            int levelsLeftOut = WantedLevelsLeftOut;
+            if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder)
             {
-                _texture = decoder.LoadTexture(picture);
-                decoding.GiveBack();
+                // Pixels decoded smaller than wanted now (the window grew, or the picture must keep its full size) go.
+                if (decoding.LevelsLeftOut > levelsLeftOut) decoding.Release();
+                else if (Finished(decoding) is { } picture)
+                {
+                    _texture = decoder.LoadTexture(picture);
+                    decoding.GiveBack();
+                }
             }
             // Given back before (see ReleaseTexture): the picture comes from its archive again.
             if (_texture == null && Png.Length == 0 && Reread?.Invoke() is { } again) Png = again;
-            _texture ??= renderer.LoadTexture(Png);
+            _texture ??= renderer.LoadTexture(Png, levelsLeftOut);
             if (_texture == null)
             {
                 Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
@@ -107,7 +153,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// </summary>
     public void DecodeAhead()
     {
-        if (_texture != null || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        if ((_texture != null && !StoredCoarser) || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
         Decoding decoding;
         lock (_gate)
         {
@@ -115,9 +161,10 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             var png = Png;
             var reread = Reread;
             if (png.Length == 0 && reread == null) return;
-            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height));
+            int levelsLeftOut = WantedLevelsLeftOut;
+            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height), levelsLeftOut);
             // A texture given back reads its picture from the archive again, on the worker too.
-            decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes) : null);
+            decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes, levelsLeftOut) : null);
         }
         if (!UploadsAhead.Contains(this)) UploadsAhead.Add(this);
         // Pixels no draw came for (a frame loop that stopped) do not stay in memory.
@@ -155,7 +202,9 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         private Turn _turn; // under BudgetGate
         private volatile bool _started, _abandoned;
 
-        public Decoding(long bytes) => _bytes = bytes;
+        public Decoding(long bytes, int levelsLeftOut) => (_bytes, LevelsLeftOut) = (bytes, levelsLeftOut);
+        /// <summary>The mip levels the decoded pixels leave out.</summary>
+        public int LevelsLeftOut { get; }
         public Task<IDecodedPicture?> Task { get; private set; } = null!;
         public bool IsCompleted => Task.IsCompleted;
 
@@ -252,6 +301,22 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     private static readonly List<TextureAsset> Held = new();
     private long _lastUsed;
 
+    /// <summary>
+    /// Gives back every texture stored at another detail than the window's now (it was resized across the half-size
+    /// scale); each is read again at the window's detail when next drawn. Answers how many went.
+    /// </summary>
+    public static int ReleaseAtOtherDetail()
+    {
+        int released = 0;
+        lock (Held)
+            for (int i = Held.Count - 1; i >= 0; i--)
+            {
+                var asset = Held[i];
+                if (asset._texture?.LevelsLeftOut != asset.WantedLevelsLeftOut && asset.ReleaseTexture()) released++;
+            }
+        return released;
+    }
+
     /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
     public static int ReleaseIdle()
     {
@@ -293,6 +358,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
+            // The whole picture takes the place of its smaller copy.
+            if (asset.StoredCoarser) asset.ReleaseTexture();
             // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
             if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
@@ -304,7 +371,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         lock (_gate)
         {
             ended = _decoding?.IsCompleted == true;
-            return _decoding != null && _texture == null && !IsDisposed;
+            return _decoding != null && (_texture == null || StoredCoarser) && !IsDisposed;
         }
     }
 

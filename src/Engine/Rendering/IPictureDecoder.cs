@@ -6,8 +6,11 @@ namespace Pondrel.Engine;
 /// </summary>
 public interface IPictureDecoder
 {
-    /// <summary>The pixels of <paramref name="png"/>; null when the bytes are not an image. Safe on any thread.</summary>
-    IDecodedPicture? Decode(byte[] png);
+    /// <summary>
+    /// The pixels of <paramref name="png"/> with their mip levels from level <paramref name="levelsLeftOut"/> on (see
+    /// <see cref="ITexture.LevelsLeftOut"/>); null when the bytes are not an image. Safe on any thread.
+    /// </summary>
+    IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0);
 
     /// <summary>The texture of decoded pixels, which it takes (they are released); on the drawing thread.</summary>
     ITexture? LoadTexture(IDecodedPicture picture);

@@ -159,6 +159,18 @@ public sealed class EventSystem : IPointerRouter
         }
         if (_press != null && (input.PointerHeld || input.PointerUp)) MoveHeld(hit, pos, delta);
         if (input.PointerUp && _press != null) Release(hit, pos);
+        KeysToFocusedField(input);
+    }
+
+    // A field being typed in takes the keyboard: the letters of a name are no shortcut for anything else. The
+    // back key still goes through (it closes what the field is on).
+    private void KeysToFocusedField(InputState input)
+    {
+        if (Focused == null) return;
+        if (!Focused.IsActiveAndEnabled) { Focus(null); return; }
+        bool back = input.KeysDown.Contains("Escape");
+        input.KeysDown.Clear();
+        if (back) input.KeysDown.Add("Escape");
     }
 
     private void UpdateHover(Node? hit, Vector2 pos)

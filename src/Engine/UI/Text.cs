@@ -151,7 +151,8 @@ public class Text : Graphic
             {
                 int mid = (lo + hi) / 2;
                 var l = TextLayout.Lay(spans, mid, rect.Width, _wrap, font, renderer, _spacing);
-                bool fits = TextLayout.BlockHeight(l, _lineSpacing) <= rect.Height + 0.5f && (_wrap || TextLayout.BlockWidth(l) <= rect.Width + 0.5f);
+                // Wrapped lines are wider than the box only where one word is: that word must shrink too.
+                bool fits = TextLayout.BlockHeight(l, _lineSpacing) <= rect.Height + 0.5f && TextLayout.BlockWidth(l) <= rect.Width + 0.5f;
                 if (fits) { size = mid; lines = l; lo = mid + 1; }
                 else hi = mid - 1;
             }

@@ -69,11 +69,7 @@ public static class EventPlayPreview
         var events = EventsDataManager.GetInstance();
         if (!events.mConfigDataDic.ContainsKey(id)) { Log.Error($"EventPlayPreview: the hosted event {id} is not loaded."); return; }
         events.SetCurLevel(id, level);
-        // What loading leaves behind for a level: the remote values' defaults, the tile pictures and the tile pool.
-        var remote = FirebaseConfigHelper.GetInstance();
-        if (remote._firebaseDir.Count == 0) remote.LocalConfig();
-        var images = GamePlayImageHelper.GetInstance();
-        if (GameGlobalDataModel.GetInstance().GetSelectImage().Count == 0) images.SelectionSource = () => new List<string> { "1", "2", "3" };
+        // The main page's preview has left the remote values and the tile pictures as loading does.
         CellPoolManager.GetInstance().InitPool();
         if (!collect && GameEventsRun.mInstance?.mIActivityDic.GetValueOrDefault(id) is LevelEventRun run)
         {

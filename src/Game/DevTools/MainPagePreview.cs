@@ -64,10 +64,15 @@ public static class MainPagePreview
             {
                 _prepared = true;
                 GameGlobalDataModel.GetInstance().LoadConfig();
+                // What loading leaves behind for a level entered from the page: the remote values' defaults and
+                // the first board's picture set (without it a board is dealt with blank tiles).
+                var remote = FirebaseConfigHelper.GetInstance();
+                if (remote._firebaseDir.Count == 0) remote.LocalConfig();
+                GamePlayImageHelper.GetInstance();
                 if (Prepare == null) _ready = true;
                 else Prepare(() => _ready = true);
             }
-            if (!_ready) return;
+            if (!_ready || !GamePlayImageHelper.GetInstance().FirstBoardSetSettled) return;
             _opened = true;
             Open();
         }

@@ -144,12 +144,6 @@ public sealed class SignInDialogOverlay : StandInOverlay
             if (input.KeysDown.Contains("Tab") || (enter && _focus == NameTarget)) _focus = _focus == NameTarget ? PasswordTarget : NameTarget;
             else if (enter) Submit(create: false);
         }
-        input.TypedText = "";
-        input.Backspace = false;
-        input.Enter = false;
-        input.KeysDown.Remove("Enter");
-        input.KeysDown.Remove("Tab");
-        input.KeysDown.Remove("Backspace");
     }
 
     private static string Clip(string text, int max)

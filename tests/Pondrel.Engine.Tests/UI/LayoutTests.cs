@@ -150,6 +150,25 @@ public class LayoutTests
         Assert.Equal(21f, text.UsedSize); // 14 characters of half the size each within 150 units
     }
 
+    [Theory]
+    [InlineData("aaa bbb ccc", 40f)] // breaks between words at the largest size
+    [InlineData("aaaaaaaaaa", 30f)] // one word wider than the box: it shrinks until it fits
+    public void Wrapped_best_fit_text_shrinks_only_for_a_word_wider_than_its_box(string value, float expected)
+    {
+        using var f = new UiFixture();
+        var n = new Node("Label");
+        n.SetParent(f.Canvas);
+        RectTransform.Of(n).SizeDelta = new Vector2(150, 200);
+        var text = n.AddComponent<Text>();
+        text.Value = value;
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinSize = 10;
+        text.MaxSize = 40; // headless: half the size per Latin character
+        Assert.Equal(expected, text.UsedSize);
+        Assert.All(text.GlyphQuads(), q => Assert.InRange(q.V2.X, -75.5f, 75.5f));
+    }
+
     [Fact]
     public void Image_fill_covers_the_share_of_its_rectangle()
     {

@@ -39,6 +39,40 @@ public class WidgetTests
         Assert.Equal(new[] { "Annab" }, ended);
     }
 
+    private sealed class KeyWatcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void Update()
+        {
+            foreach (var k in new[] { "E", "Escape" }) if (Input.GetKeyDown(k)) Seen.Add(k);
+        }
+    }
+
+    [Fact]
+    public void A_focused_input_field_takes_the_keys_from_the_game_but_not_the_back_key()
+    {
+        using var f = new UiFixture();
+        var box = UiFixture.Box("Name", f.Canvas, Vector2.Zero, new Vector2(400, 80));
+        var field = box.AddComponent<InputField>();
+        var watcher = f.Canvas.AddComponent<KeyWatcher>();
+        void Press(string key) { f.Backend.PressKey(key); f.Host.Run(1); }
+
+        Press("E");
+        Assert.Equal(new[] { "E" }, watcher.Seen);
+
+        f.Host.Tap(box);
+        Assert.True(field.IsFocused);
+        Press("E");
+        Press("Escape");
+        Assert.Equal(new[] { "E", "Escape" }, watcher.Seen);
+
+        // A form closed with its field still focused gives the keys back.
+        box.SetActive(false);
+        Press("E");
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "E", "Escape", "E" }, watcher.Seen);
+    }
+
     [Fact]
     public void Toggles_in_a_group_keep_one_on()
     {

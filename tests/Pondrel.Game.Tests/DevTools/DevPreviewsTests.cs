@@ -30,6 +30,31 @@ public sealed class DevPreviewsTests : IDisposable
         Application.StreamingPath = _oldStreaming;
     }
 
+    [DebugBuildFact]
+    public void A_level_entered_from_the_main_page_views_deals_tiles_with_their_pictures()
+    {
+        TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
+        using var sdk = new DesktopNativeSdk(_state.Dir, new DesktopNativeSdkOptions());
+        using var platform = QVSDK.UseScopedPlatform(sdk);
+        using var host = new GameHost(new HeadlessBackend(), Scene.Current);
+        bool ready = false;
+        EventHomePreview.Build(Scene.Current, GameMainLayer.EventsTab, EventPlayPreview.PlayerLevel, null, () => ready = true);
+        Waiting.Until(() => ready, host.RunFrame, "the events tab with its events");
+        var run = Assert.IsType<LevelEventRun>(GameEventsRun.mInstance!.mIActivityDic[EventPlayPreview.LevelEvent]);
+
+        run.LevelClick(1);
+        List<Image> icons = new();
+        Waiting.Until(() => icons.Count > 0, () =>
+        {
+            host.RunFrame();
+            var map = Scene.Current.FindComponent<GamePlayEventLayer>()?.Node.Find("MapRoot");
+            if (map != null)
+                icons = map.Descendants().Where(n => n.ActiveInHierarchy && n.Name == "icon").Select(n => n.GetComponent<Image>()).OfType<Image>().ToList();
+        }, "the event level's board");
+        Assert.NotEmpty(icons);
+        Assert.All(icons, icon => Assert.NotNull(icon.Sprite));
+    }
+
     [DebugBuildTheory]
     [InlineData("gallery")]
     [InlineData("placeholder")]

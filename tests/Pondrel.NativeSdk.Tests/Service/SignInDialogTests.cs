@@ -123,6 +123,34 @@ public sealed class SignInDialogTests : IDisposable
         Assert.Equal(0, P.CallInt("iFAlL"));
     }
 
+    private sealed class KeyWatcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void Update()
+        {
+            foreach (var k in new[] { "E", "H", "Tab" }) if (Input.GetKeyDown(k)) Seen.Add(k);
+        }
+    }
+
+    [Fact]
+    public void Keys_pressed_while_typing_in_the_sheet_reach_nothing_below_it()
+    {
+        var watcher = new Node("Game").AddComponent<KeyWatcher>();
+        var dialog = Open("QVLgGg");
+        foreach (var key in new[] { "H", "E", "Tab" })
+        {
+            _backend.PressKey(key);
+            _host.RunFrame();
+        }
+        Type("he");
+        Assert.Empty(watcher.Seen);
+
+        Click(dialog, SignInDialogOverlay.CancelTarget);
+        _backend.PressKey("E");
+        _host.RunFrame();
+        Assert.Equal(new[] { "E" }, watcher.Seen);
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("back")]

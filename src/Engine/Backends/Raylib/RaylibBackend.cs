@@ -185,7 +185,15 @@ public sealed class RaylibBackend : IBackend
         _backspace |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         _enter |= Raylib.IsKeyPressed(KeyboardKey.Enter);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add(((KeyboardKey)k).ToString());
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            _keys.Add(key.ToString());
+            // A key pressed and let go within one poll is not "pressed" to IsKeyPressed; the queue still holds it.
+            _back |= key == KeyboardKey.Escape;
+            _backspace |= key == KeyboardKey.Backspace;
+            _enter |= key == KeyboardKey.Enter;
+        }
     }
 
     public void EndFrame(Scene scene)
@@ -233,6 +241,9 @@ public sealed class RaylibBackend : IBackend
     public int SteadyCopies => _renderer.Steady.Copies;
     /// <summary>Draws the kept pixels hold now.</summary>
     public int SteadyDraws => _renderer.Steady.KeptDraws;
+
+    /// <summary>The bytes the window's textures hold now, every mip level counted (pictures, atlases, targets, fonts).</summary>
+    public static long LiveTextureBytes => TextureMemory.LiveBytes;
 
     /// <summary>The plum of the letterbox bars, the window's clear colour.</summary>
     internal static readonly Raylib_cs.Color LetterboxColor = new(59, 36, 84, 255);

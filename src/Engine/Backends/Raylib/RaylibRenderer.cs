@@ -76,52 +76,63 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibTexture(tex);
     }
 
-    public ITexture? LoadTexture(byte[] png)
+    public ITexture? LoadTexture(byte[] png) => LoadTexture(png, 0);
+
+    public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
-        return Upload(image);
+        int width = image.Width, height = image.Height;
+        levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
+        return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
-    public IDecodedPicture? Decode(byte[] png)
+    public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
-        return image.Width == 0 ? null : new DecodedImage(WithMipChain(image));
+        if (image.Width == 0) return null;
+        int width = image.Width, height = image.Height;
+        levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
+        return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
     public ITexture? LoadTexture(IDecodedPicture picture)
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
-        return Upload(image);
+        return Upload(image, decoded.Width, decoded.Height, decoded.LevelsLeftOut);
     }
 
+    // A picture keeps at least its smallest level.
+    private static int LeftOutOf(int width, int height, int levelsLeftOut) => Math.Clamp(levelsLeftOut, 0, MipChain.LevelCount(width, height) - 1);
+
     /// <summary>
-    /// The image as RGBA with its whole mip chain after it (the old pixels are released): built here, on a decode
-    /// worker where there is one, instead of by the driver on the drawing thread, where a software GL takes
-    /// longer than the decode itself.
+    /// The image as RGBA with its mip chain after it, from level <paramref name="levelsLeftOut"/> on (the old pixels are
+    /// released): built here, on a decode worker where there is one, instead of by the driver on the drawing thread,
+    /// where a software GL takes longer than the decode itself.
     /// </summary>
-    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image)
+    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image, int levelsLeftOut = 0)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        long bytes = MipChain.ByteCount(image.Width, image.Height);
+        var (w, h) = MipChain.LevelSize(image.Width, image.Height, levelsLeftOut);
+        long bytes = MipChain.ByteCount(w, h);
         var chain = Raylib.MemAlloc((uint)bytes);
-        var levels = new Span<byte>(chain, (int)bytes);
-        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(levels);
-        MipChain.Build(levels, image.Width, image.Height);
+        MipChain.BuildFrom(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, levelsLeftOut,
+            new Span<byte>(chain, (int)bytes));
         Raylib.MemFree(image.Data);
         image.Data = chain;
-        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        (image.Width, image.Height) = (w, h);
+        image.Mipmaps = MipChain.LevelCount(w, h);
         return image;
     }
 
-    // Takes the image: it is released once uploaded.
-    private static RaylibTexture Upload(Raylib_cs.Image image)
+    // Takes the image (its levels from levelsLeftOut on, of a width × height picture): it is released once uploaded.
+    private static RaylibTexture Upload(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
     {
         if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return new RaylibTexture(tex);
+        return new RaylibTexture(tex, width, height, levelsLeftOut);
     }
 
     /// <summary>Pixels decoded by stb_image into memory of their own (freeing them needs no window).</summary>
@@ -131,9 +142,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         private readonly Raylib_cs.Image _image;
         private bool _held = true;
 
-        public DecodedImage(Raylib_cs.Image image) { _image = image; Width = image.Width; Height = image.Height; }
+        public DecodedImage(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
+        {
+            _image = image;
+            (Width, Height, LevelsLeftOut) = (width, height, levelsLeftOut);
+        }
+
+        /// <summary>The picture's own size; the pixels held start at level <see cref="LevelsLeftOut"/>.</summary>
         public int Width { get; }
         public int Height { get; }
+        public int LevelsLeftOut { get; }
 
         public Raylib_cs.Image? Take()
         {
@@ -192,7 +210,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Raylib.BeginShaderMode(sh.Handle);
         // Drawn upside down, so the target reads the right way up with the source's own texture coordinates.
-        var from = new Rectangle(0, 0, w, src.FlipY ? h : -h);
+        var from = src.Stored(0, 0, w, src.FlipY ? h : -h);
         Raylib.DrawTexturePro(src.Handle, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -240,7 +258,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             // drawn upside down, so the composed texture reads the right way up; a source that is itself a
             // render target is read the other way.
             float fromY = src.FlipY ? src.Height - from.Y - from.Height : from.Y;
-            var source = new Rectangle(from.X, fromY, from.Width, src.FlipY ? from.Height : -from.Height);
+            var source = src.Stored(from.X, fromY, from.Width, src.FlipY ? from.Height : -from.Height);
             var dest = new Rectangle(copy.To.X, height - copy.To.Y - from.Height, from.Width, from.Height);
             Raylib.DrawTexturePro(src.Handle, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
@@ -252,12 +270,15 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return KeepOnlyTexture(rt);
     }
 
-    /// <summary>An RGBA picture uploaded as pictures are, or with the driver building its mip chain (for tests).</summary>
-    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps)
+    /// <summary>
+    /// An RGBA picture uploaded as pictures are (from level <paramref name="levelsLeftOut"/> on), or with the driver
+    /// building its mip chain (for tests).
+    /// </summary>
+    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps, int levelsLeftOut = 0)
     {
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        if (!driverMipmaps) return Upload(image);
+        if (!driverMipmaps) return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
@@ -276,7 +297,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             Raylib.ClearBackground(Raylib_cs.Color.Blank);
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(t.Handle, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(t.Handle, t.Stored(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
