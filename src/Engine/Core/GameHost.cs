@@ -60,7 +60,7 @@ public sealed class GameHost : IDisposable
         long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
         long uploaded = Stopwatch.GetTimestamp();
-        Preferences.Save();
+        Preferences.SaveBehind();
         Backend.EndFrame(Scene);
         _frames++;
         if (StartUpTrace.TracesFrames)
