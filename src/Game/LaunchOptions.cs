@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public string? Link { get; init; }
     /// <summary>"on", "off" or "auto" (null): the window's multisampling, see <see cref="WindowGraphics"/>.</summary>
     public string? Multisampling { get; init; }
+    /// <summary>Logs, as the game ends, its resident peak and what the window's textures held at it (benchmarks).</summary>
+    public bool MemoryReport { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -39,13 +41,14 @@ public sealed record LaunchOptions
         var size = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var multisampling = new Option<string?>("--multisampling") { Description = "on, off or auto (default): 4x multisampling, by default on only on a graphics card." };
         multisampling.AcceptOnlyFromAmong("on", "off", "auto");
+        var memoryReport = new Option<bool>("--memory-report") { Description = "Log, as the game ends, its peak memory and what the window's textures held at that peak." };
         var service = new Option<string?>("--game-service") { Description = "The game service host for sign-in, tournaments and cloud saves (default: the one in \"NativeSdk/service.json\", else in process)." };
 
         var consent = new Option<bool>("--consent-region") { Description = "Play as in a region where the privacy-consent form applies." };
         var link = new Option<string?>("--link") { Description = "Open the game with this link (a gift link); when a game already runs with the data folder, the link goes to it." };
         var root = new RootCommand("Pondrel: match three tiles of a kind.\n" +
             "Exit codes: 0 when the game ends, 2 for a bad option or an unusable data folder, 3 without a display, " +
-            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service, link, consent };
+            "4 when another game is running with the same data folder.") { headless, frames, screenshot, dataDir, gallery, preview, dev, size, multisampling, service, link, consent, memoryReport };
         LaunchOptions? result = null;
         root.SetAction(parsed =>
         {
@@ -74,6 +77,7 @@ public sealed record LaunchOptions
                 ConsentRegion = parsed.GetValue(consent),
                 Link = parsed.GetValue(link),
                 Multisampling = parsed.GetValue(multisampling),
+                MemoryReport = parsed.GetValue(memoryReport),
                 WindowWidth = w,
                 WindowHeight = h,
             };

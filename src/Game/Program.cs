@@ -34,6 +34,7 @@ public static class Program
             return DataFolder.UnusableExitCode;
         }
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
+        using var memoryWatch = options.MemoryReport ? PeakMemoryWatch.Start() : null;
         StartUpTrace.Mark("Start-up: data folder claimed, log open");
         if (StartUpJitProfile.Problem is { } problem) Log.Warn("Start-up: " + problem);
         if (options.Developer)
@@ -98,6 +99,7 @@ public static class Program
             if (options.ScreenshotPath != null && i == frames - 1) backend.RequestScreenshot(options.ScreenshotPath);
             host.RunFrame();
         }
+        if (memoryWatch != null) Log.Info(memoryWatch.Report());
         host.Shutdown();
         Log.Info("Pondrel stopped.");
         Log.CloseFile();

@@ -16,7 +16,7 @@ public static class LoadingFigures
         bool ok = Report("headless", game, "--headless --frames 3000", null, out _);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            ok &= Report("window", game, "--frames 300", 700, out var trace);
+            ok &= Report("window", game, "--frames 300 --memory-report", 700, out var trace);
             Console.WriteLine("  start-up trace of the last window run (the loading screen's frames one a line):");
             foreach (var line in trace) Console.WriteLine("    " + line);
         }
@@ -30,6 +30,7 @@ public static class LoadingFigures
         var net = new Samples();
         var whole = new Samples();
         var peaks = new Samples();
+        var textures = new Samples();
         for (int run = 0; run < 5; run++)
         {
             var (log, peak) = StartUpFigures.RunGame(game, args);
@@ -41,12 +42,18 @@ public static class LoadingFigures
                 net.Add(main - (opened - logo));
             }
             peaks.Add(peak / (1024.0 * 1024.0));
+            if (StartUpFigures.TexturesAtPeak(log) is { } mb) textures.Add(mb);
             trace = StartUpFigures.Trace(log);
         }
         bool ok = Figure.Print($"loading {kind}, process start to the main page less the logo", net, "ms",
             targetMs is { } t ? Target.MedianAtMost(t, "ms") : null, "0");
         Figure.Print($"loading {kind}, process start to the main page with the logo", whole, "ms", format: "0");
-        if (kind == "window") ok &= Figure.Print("loading window, peak memory to the main page", peaks, "MB", Target.MaxAtMost(200, "MB"), "0");
+        if (kind == "window")
+        {
+            ok &= Figure.Print("loading window, peak memory to the main page", peaks, "MB", Target.MaxAtMost(200, "MB"), "0");
+            // What software GL keeps in the process: the verdict stays on the whole peak above.
+            Figure.Print("loading window, of it the window's textures at the peak (every mip level)", textures, "MB", format: "0.0");
+        }
         return ok;
     }
 }

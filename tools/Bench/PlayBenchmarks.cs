@@ -79,6 +79,7 @@ public static class PlayBenchmarks
         int w = int.Parse(args[0], CultureInfo.InvariantCulture), h = int.Parse(args[1], CultureInfo.InvariantCulture);
         double target = double.Parse(args[2], CultureInfo.InvariantCulture);
         Application.TargetFrameRate = 0;
+        using var memory = PeakMemoryWatch.Start();
         bool multisampling = args.Length > 3 && args[3] == "on";
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
         string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling && a != NoKeeping);
@@ -127,6 +128,10 @@ public static class PlayBenchmarks
         bool defaultWindow = w == 540 && h == 960 && !multisampling && args.Length <= 4;
         ok &= Figure.Print($"{label}, peak memory after playing the largest board", peak, "MB",
             defaultWindow ? Target.MaxAtMost(200, "MB") : null, "0");
+        // What software GL keeps in the process: the verdict stays on the whole peak above.
+        var textures = new Samples();
+        textures.Add(memory.TexturesAtHighest / (1024.0 * 1024.0));
+        Figure.Print($"{label}, of it the window's textures at the peak (every mip level)", textures, "MB", format: "0.0");
         return ok ? 0 : 1;
     }
 }

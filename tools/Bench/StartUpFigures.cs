@@ -46,6 +46,13 @@ public static class StartUpFigures
         return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
     }
 
+    /// <summary>What the game's memory report (--memory-report) says the window's textures held at its peak, in MB.</summary>
+    internal static double? TexturesAtPeak(string log)
+    {
+        var m = Regex.Match(log, @"the window's textures held ([\d.]+) MB");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+    }
+
     internal static string[] Trace(string log) =>
         log.Split('\n').Where(l => l.Contains("ms after the process started", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
 

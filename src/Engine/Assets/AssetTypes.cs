@@ -34,7 +34,9 @@ public sealed class TextAsset : IArchiveAsset
 
 /// <summary>
 /// A picture held as PNG until it is uploaded to the renderer, the first time it is drawn. <see cref="DecodeAhead"/> decodes it
-/// on a worker before that, where the renderer can, so the first draw only uploads it.
+/// on a worker before that, where the renderer can, so the first draw only uploads it. A picture that can be read again
+/// from its archive is stored at the window's detail (<see cref="TextureDetail"/>): from its half-size level on in a
+/// small window, unless it must keep its full size (<see cref="KeepsFullSize"/>).
 /// </summary>
 public sealed class TextureAsset : IArchiveAsset, IDisposable
 {
@@ -65,6 +67,130 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// <summary>Whether the renderer holds the picture now.</summary>
     public bool HoldsTexture => _texture != null;
 
+    /// <summary>
+    /// The picture is stored whole whatever the window's size: it is drawn where its full-size level is sampled even
+    /// in a small window (copied into a composed atlas, baked through a shader, drawn larger than its design size).
+    /// </summary>
+    public bool KeepsFullSize { get; set; }
+
+    /// <summary>
+    /// The texture with its full-size level, for a use that reads it (a copy into another texture, a bake): the picture
+    /// keeps its full size from now on (see <see cref="KeepsFullSize"/>), and a smaller copy held now is made again whole.
+    /// </summary>
+    public ITexture? FullSizeTexture
+    {
+        get
+        {
+            KeepsFullSize = true;
+            if (_texture is { LevelsLeftOut: > 0 }) ReleaseTexture();
+            return Texture;
+        }
+    }
+
+    /// <summary>Whether a texture made now leaves out the full-size level (a small window; see <see cref="TextureDetail"/>).</summary>
+    public bool LeavesOutFullSize => WantedLevelsLeftOut > 0;
+
+    // ---------- sharp copies: sprites drawn larger than the stored copy holds ----------
+
+    // The full-size copies of sprites' regions, by the sprite's rectangle; and the sprites asked for, not yet cut.
+    private Dictionary<RectF, Sprite>? _sharp;
+    private List<Sprite>? _sharpWanted;
+    private Task<IReadOnlyList<IDecodedPicture>>? _sharpCutting;
+    private Sprite[]? _sharpCut;
+    private RectF[]? _sharpRegions;
+    // Pictures with sharp copies asked for or held (drawing thread).
+    private static readonly List<TextureAsset> WithSharpCopies = new();
+    /// <summary>Source pixels around a sprite copied with it, the copy's corner on this grid of the picture: its first mip levels are the picture's own.</summary>
+    private const int SharpGrid = 8;
+
+    /// <summary>
+    /// The full-size copy of <paramref name="sprite"/>'s region (a texture of its own, the same name, size, pivot and
+    /// border), for a sprite of this picture drawn so much larger than its design size that the full-size level the
+    /// stored copy leaves out would show; null until <see cref="AskSharpCopy"/> has been answered.
+    /// </summary>
+    public Sprite? SharpCopyOf(Sprite sprite) => _sharp?.GetValueOrDefault(sprite.Rect);
+
+    /// <summary>
+    /// Asks for a full-size copy of the sprite's region: the picture is decoded whole on a worker, the regions asked
+    /// for in one frame are cut from it, and each becomes a small texture in a later frame (see <see cref="SharpCopyOf"/>).
+    /// </summary>
+    public void AskSharpCopy(Sprite sprite)
+    {
+        if (IsDisposed || _sharp?.ContainsKey(sprite.Rect) == true) return;
+        _sharpWanted ??= new List<Sprite>();
+        foreach (var s in _sharpWanted) if (s.Rect == sprite.Rect) return;
+        if (_sharpCut != null) foreach (var s in _sharpCut) if (s.Rect == sprite.Rect) return;
+        _sharpWanted.Add(sprite);
+        if (!WithSharpCopies.Contains(this)) WithSharpCopies.Add(this);
+    }
+
+    /// <summary>Starts the cuts asked for and makes the textures of those cut; the host calls it once a frame, on the drawing thread.</summary>
+    public static void CutSharpCopies()
+    {
+        for (int i = 0; i < WithSharpCopies.Count; i++) WithSharpCopies[i].StepSharpCopies();
+    }
+
+    private void StepSharpCopies()
+    {
+        if (GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        if (_sharpCutting is { IsCompleted: true } cutting)
+        {
+            var pieces = cutting.IsCompletedSuccessfully ? cutting.FinishedResult() : Array.Empty<IDecodedPicture>();
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var texture = IsDisposed ? null : decoder.LoadTexture(pieces[i]);
+                pieces[i].Dispose();
+                if (texture == null) continue;
+                var sprite = _sharpCut![i];
+                var region = _sharpRegions![i];
+                (_sharp ??= new Dictionary<RectF, Sprite>())[sprite.Rect] = new Sprite
+                {
+                    Name = sprite.Name,
+                    Texture = texture,
+                    Rect = new RectF(sprite.Rect.X - region.X, sprite.Rect.Y - region.Y, sprite.Rect.Width, sprite.Rect.Height),
+                    Pivot = sprite.Pivot,
+                    Border = sprite.Border,
+                    PixelsPerUnit = sprite.PixelsPerUnit,
+                };
+            }
+            if (pieces.Count == 0 && cutting.IsFaulted) Log.Warn($"TextureAsset: cutting sharp copies of '{Name}' failed ({cutting.Exception?.GetBaseException().Message}); they are drawn from the picture as stored.");
+            _sharpCutting = null;
+            _sharpCut = null;
+        }
+        if (_sharpCutting != null || _sharpWanted is not { Count: > 0 } || IsDisposed) return;
+        var png = Png;
+        var reread = Reread;
+        if (png.Length == 0 && reread == null) return;
+        _sharpCut = _sharpWanted.ToArray();
+        _sharpWanted.Clear();
+        var regions = _sharpRegions = _sharpCut.Select(s => SharpRegion(s.Rect)).ToArray();
+        _sharpCutting = Task.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes
+            ? decoder.DecodeRegions(bytes, regions) : Array.Empty<IDecodedPicture>());
+    }
+
+    // The sprite's rectangle with a margin of its neighbours' pixels, its corners on the picture's grid.
+    private RectF SharpRegion(RectF r)
+    {
+        const int margin = 4;
+        float x0 = MathF.Max(0, MathF.Floor((r.X - margin) / SharpGrid) * SharpGrid), y0 = MathF.Max(0, MathF.Floor((r.Y - margin) / SharpGrid) * SharpGrid);
+        float x1 = MathF.Min(Width, MathF.Ceiling((r.XMax + margin) / SharpGrid) * SharpGrid), y1 = MathF.Min(Height, MathF.Ceiling((r.YMax + margin) / SharpGrid) * SharpGrid);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // The picture is stored whole now (or goes): its sharp copies are not needed.
+    private void DropSharpCopies()
+    {
+        if (_sharp != null) foreach (var copy in _sharp.Values) copy.Texture?.Dispose();
+        _sharp = null;
+        _sharpWanted?.Clear();
+    }
+
+    // The texture held leaves out levels a texture made now would keep.
+    private bool StoredCoarser => _texture is { } t && t.LevelsLeftOut > WantedLevelsLeftOut;
+
+    // Levels a texture made now leaves out: only a picture that can be read whole again later is stored smaller.
+    private int WantedLevelsLeftOut => Reread != null && !KeepsFullSize ? TextureDetail.LevelsLeftOut : 0;
+
     /// <summary>The renderer's texture, made on first use; null when there is no renderer or the picture is unreadable.</summary>
     public ITexture? Texture
     {
@@ -78,14 +204,20 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (IsDisposed) return null;
             var renderer = GameHost.Current?.Renderer;
             if (renderer == null) return null;
-            if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder && Finished(decoding) is { } picture)
+            int levelsLeftOut = WantedLevelsLeftOut;
+            if (TakeDecoding() is { } decoding && renderer is IPictureDecoder decoder)
             {
-                _texture = decoder.LoadTexture(picture);
-                decoding.GiveBack();
+                // Pixels decoded smaller than wanted now (the window grew, or the picture must keep its full size) go.
+                if (decoding.LevelsLeftOut > levelsLeftOut) decoding.Release();
+                else if (Finished(decoding) is { } picture)
+                {
+                    _texture = decoder.LoadTexture(picture);
+                    decoding.GiveBack();
+                }
             }
             // Given back before (see ReleaseTexture): the picture comes from its archive again.
             if (_texture == null && Png.Length == 0 && Reread?.Invoke() is { } again) Png = again;
-            _texture ??= renderer.LoadTexture(Png);
+            _texture ??= renderer.LoadTexture(Png, levelsLeftOut);
             if (_texture == null)
             {
                 Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
@@ -107,7 +239,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// </summary>
     public void DecodeAhead()
     {
-        if (_texture != null || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        if ((_texture != null && !StoredCoarser) || IsDisposed || GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
         Decoding decoding;
         lock (_gate)
         {
@@ -115,9 +247,10 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             var png = Png;
             var reread = Reread;
             if (png.Length == 0 && reread == null) return;
-            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height));
+            int levelsLeftOut = WantedLevelsLeftOut;
+            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height), levelsLeftOut);
             // A texture given back reads its picture from the archive again, on the worker too.
-            decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes) : null);
+            decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes, levelsLeftOut) : null);
         }
         if (!UploadsAhead.Contains(this)) UploadsAhead.Add(this);
         // Pixels no draw came for (a frame loop that stopped) do not stay in memory.
@@ -155,7 +288,9 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         private Turn _turn; // under BudgetGate
         private volatile bool _started, _abandoned;
 
-        public Decoding(long bytes) => _bytes = bytes;
+        public Decoding(long bytes, int levelsLeftOut) => (_bytes, LevelsLeftOut) = (bytes, levelsLeftOut);
+        /// <summary>The mip levels the decoded pixels leave out.</summary>
+        public int LevelsLeftOut { get; }
         public Task<IDecodedPicture?> Task { get; private set; } = null!;
         public bool IsCompleted => Task.IsCompleted;
 
@@ -252,6 +387,24 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     private static readonly List<TextureAsset> Held = new();
     private long _lastUsed;
 
+    /// <summary>
+    /// Gives back every texture stored at another detail than the window's now (it was resized across the half-size
+    /// scale); each is read again at the window's detail when next drawn. Answers how many went.
+    /// </summary>
+    public static int ReleaseAtOtherDetail()
+    {
+        int released = 0;
+        lock (Held)
+            for (int i = Held.Count - 1; i >= 0; i--)
+            {
+                var asset = Held[i];
+                if (asset._texture?.LevelsLeftOut != asset.WantedLevelsLeftOut && asset.ReleaseTexture()) released++;
+            }
+        foreach (var asset in WithSharpCopies)
+            if (!asset.LeavesOutFullSize) asset.DropSharpCopies();
+        return released;
+    }
+
     /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
     public static int ReleaseIdle()
     {
@@ -293,6 +446,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             if (!asset.DecodingUnderWay(out bool ended)) { UploadsAhead.RemoveAt(i); continue; }
             if (!ended) { i++; continue; }
             UploadsAhead.RemoveAt(i);
+            // The whole picture takes the place of its smaller copy.
+            if (asset.StoredCoarser) asset.ReleaseTexture();
             // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
             if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
@@ -304,7 +459,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         lock (_gate)
         {
             ended = _decoding?.IsCompleted == true;
-            return _decoding != null && _texture == null && !IsDisposed;
+            return _decoding != null && (_texture == null || StoredCoarser) && !IsDisposed;
         }
     }
 
@@ -345,6 +500,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     public void Dispose()
     {
         IsDisposed = true;
+        DropSharpCopies();
+        WithSharpCopies.Remove(this);
         _texture?.Dispose();
         _texture = null;
         lock (Held) Held.Remove(this);

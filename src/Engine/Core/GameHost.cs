@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
         Current = this;
         Scene = scene ?? Scene.Current;
         Application.QuitRequested += OnQuitRequested;
+        FollowWindowDetail();
     }
 
     public static GameHost? Current { get; private set; }
@@ -52,6 +53,7 @@ public sealed class GameHost : IDisposable
         _nextInput ^= 1;
         input.Clear();
         float dt = Backend.BeginFrame(input);
+        FollowWindowDetail();
         long begun = Stopwatch.GetTimestamp();
         Time.Advance(dt);
         Scene.Step(input);
@@ -59,6 +61,7 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        TextureAsset.CutSharpCopies();
         long uploaded = Stopwatch.GetTimestamp();
         Preferences.SaveBehind();
         Backend.EndFrame(Scene);
@@ -69,6 +72,12 @@ public sealed class GameHost : IDisposable
         WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
         ReleaseIdleTextures();
+    }
+
+    // A window resized across the half-size scale: pictures stored at the other detail are read again at this one.
+    private static void FollowWindowDetail()
+    {
+        if (TextureDetail.Follow(TextureDetail.FrameScale)) TextureAsset.ReleaseAtOtherDetail();
     }
 
     private long _nextIdleSweep;

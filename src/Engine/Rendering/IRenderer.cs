@@ -40,10 +40,19 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     }
 }
 
+/// <summary>
+/// A texture, its size the picture's own in pixels: source rectangles and sizes are asked and given in those pixels
+/// even where the renderer stores a smaller copy (see <see cref="LevelsLeftOut"/>).
+/// </summary>
 public interface ITexture : IDisposable
 {
     int Width { get; }
     int Height { get; }
+    /// <summary>
+    /// Mip levels the stored copy starts below: 0 for the whole picture, 1 where it holds the half-size level and
+    /// those below it only (a draw that would sample the full-size level samples the half-size one instead).
+    /// </summary>
+    int LevelsLeftOut => 0;
 }
 
 public interface IFont : IDisposable
@@ -83,6 +92,11 @@ public interface IRenderer
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     /// <summary>A texture from PNG bytes; null when the bytes are not an image.</summary>
     ITexture? LoadTexture(byte[] png);
+    /// <summary>
+    /// As <see cref="LoadTexture(byte[])"/>, storing the mip chain from level <paramref name="levelsLeftOut"/> on (the
+    /// texture still answers the picture's own size); a renderer that cannot stores the whole picture.
+    /// </summary>
+    ITexture? LoadTexture(byte[] png, int levelsLeftOut) => LoadTexture(png);
     IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints);
     /// <summary>A font drawing each code point from the first of <paramref name="faces"/> (TTF/OTF bytes) that has it.</summary>
     IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize);

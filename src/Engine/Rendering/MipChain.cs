@@ -47,6 +47,36 @@ public static class MipChain
         }
     }
 
+    /// <summary>The size of level <paramref name="level"/> of a picture (level 0 is the picture itself).</summary>
+    public static (int Width, int Height) LevelSize(int width, int height, int level)
+    {
+        for (int i = 0; i < level; i++) (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        return (width, height);
+    }
+
+    /// <summary>
+    /// The chain from level <paramref name="first"/> on, into <paramref name="chain"/> (<see cref="ByteCount"/> of that
+    /// level's size long): the same pixels as those levels of the whole chain, without the larger levels held beside them.
+    /// </summary>
+    public static void BuildFrom(ReadOnlySpan<byte> level0, int width, int height, int first, Span<byte> chain)
+    {
+        var (w, h) = LevelSize(width, height, first);
+        if (chain.Length < ByteCount(w, h)) throw new ArgumentException("The chain is shorter than the picture's levels.", nameof(chain));
+        if (first == 0) level0[..(width * height * 4)].CopyTo(chain);
+        ReadOnlySpan<byte> above = level0;
+        (int Width, int Height) size = (width, height);
+        for (int level = 1; level <= first; level++)
+        {
+            var next = LevelSize(size.Width, size.Height, 1);
+            // The last step lands in the chain; the steps before it (more than one level left out) in a buffer of their own.
+            var into = level == first ? chain : new byte[next.Width * next.Height * 4];
+            Downsample(above[..(size.Width * size.Height * 4)], size.Width, size.Height, into[..(next.Width * next.Height * 4)], next.Width, next.Height);
+            above = into;
+            size = next;
+        }
+        Build(chain, w, h);
+    }
+
     private static void Downsample(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
     {
         if (sw == dw * 2 && sh == dh * 2) { Halve(src, sw, dst, dw, dh); return; }

@@ -39,7 +39,8 @@ public sealed class RuntimeAtlas : IDisposable
         var pieces = new List<(string Key, Sprite Sprite, ITexture Source, RectF From, Vector2 Inset)>();
         foreach (var (key, sprite) in sprites)
         {
-            var source = sprite.Texture;
+            // The copies are read texel for texel: an archive picture gives its full-size texture, whatever the window.
+            var source = sprite.TextureSource?.FullSizeTexture ?? sprite.Texture;
             if (source == null || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0) continue;
             var r = sprite.Rect;
             float x0 = MathF.Max(0, r.X - Margin), y0 = MathF.Max(0, r.Y - Margin);

@@ -61,7 +61,16 @@ public sealed class Image : Graphic
     // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
     protected override void OnEnable() => DecodeAhead();
 
-    private void DecodeAhead() => _sprite?.TextureSource?.DecodeAhead();
+    private void DecodeAhead()
+    {
+        if (_sprite?.TextureSource is not { } picture) return;
+        if (Material is { BakesTexture: true }) picture.KeepsFullSize = true;
+        picture.DecodeAhead();
+    }
+
+    // A picture baked through its material keeps its full size: the bake reads it texel for texel, whatever the window.
+    private ITexture? SpriteTexture() =>
+        _sprite is { TextureSource: { } picture } && Material is { BakesTexture: true } ? picture.FullSizeTexture : _sprite?.Texture;
 
     /// <summary>
     /// Readies the pictures a copy of <paramref name="template"/> will show at once (its images on active nodes)
@@ -92,11 +101,66 @@ public sealed class Image : Graphic
 
     public override Vector2 PreferredSize => _sprite?.NativeSize ?? Vector2.Zero;
 
-    protected override ITexture? DrawnTexture(ITexture? built) => _sprite is { TextureSource: not null } sprite ? sprite.Texture : built;
+    protected override ITexture? DrawnTexture(ITexture? built) =>
+        _sprite is { TextureSource: not null } ? _sharpCopy?.Texture ?? SpriteTexture() : built;
+
+    // The full-size copy of the sprite's region drawn in its place: a picture drawn larger than its design size in a
+    // small window, whose sheet is stored from its half-size level.
+    private Sprite? _sharpCopy;
+
+    protected override void BeforeDraw()
+    {
+        Sprite? sharp = null;
+        if (_sprite is { TextureSource: { } picture } sprite && picture.LeavesOutFullSize && Material is not { BakesTexture: true })
+        {
+            sharp = picture.SharpCopyOf(sprite);
+            if (sharp == null && DrawnSharperThanStored(sprite)) picture.AskSharpCopy(sprite);
+        }
+        if (ReferenceEquals(sharp, _sharpCopy)) return;
+        _sharpCopy = sharp;
+        SetDirty();
+    }
+
+    /// <summary>
+    /// Window pixels a texel may cover before a sharp copy is asked for: drawn 2^(1/8) (9 %) larger than at half size,
+    /// the full-size level would make an eighth of each pixel.
+    /// </summary>
+    internal static readonly float SharpPixelsPerTexel = 0.5f * MathF.Pow(2, 1 / 8f);
+    /// <summary>How long a picture is drawn that large before a sharp copy is asked for (a pulse or a pop-up's entrance passes).</summary>
+    internal const float SharpAfterSeconds = 0.5f;
+    // Sprites this small are flat fills and strips stretched over an area: their full-size level adds nothing to see.
+    private const float FlatSpriteSide = 32;
+    private float _zoomedSince = -1;
+
+    /// <summary>
+    /// Whether the sprite has been drawn, for <see cref="SharpAfterSeconds"/>, so much larger than its design size that
+    /// the full-size level its stored copy leaves out would show (a zoomed picture in a small window).
+    /// </summary>
+    private bool DrawnSharperThanStored(Sprite sprite)
+    {
+        var native = sprite.NativeSize;
+        if (MathF.Min(sprite.Rect.Width, sprite.Rect.Height) < FlatSpriteSide || native.X <= 0 || native.Y <= 0) return false;
+        var scale = Node.LossyScale;
+        float zoom;
+        // A sliced sprite's corners keep the node's scale; its middle stretches over the rectangle.
+        if (_type == ImageType.Sliced && sprite.HasBorder) zoom = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        else
+        {
+            var rect = RectTransform.Rect;
+            zoom = MathF.Min(MathF.Abs(rect.Width * scale.X) / native.X, MathF.Abs(rect.Height * scale.Y) / native.Y);
+        }
+        if (zoom * TextureDetail.FrameScale <= SharpPixelsPerTexel)
+        {
+            _zoomedSince = -1;
+            return false;
+        }
+        if (_zoomedSince < 0) _zoomedSince = Time.unscaledTime;
+        return Time.unscaledTime - _zoomedSince >= SharpAfterSeconds;
+    }
 
     protected override void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer)
     {
-        mesh.Texture = _sprite?.Texture;
+        mesh.Texture = _sharpCopy?.Texture ?? SpriteTexture();
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.NativeSize);
         switch (_type)
         {
@@ -124,7 +188,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Texture coordinate at a share of the sprite (x from the left, y from the top, as texture v runs).</summary>
-    private Vector2 Uv(float sx, float syFromTop) => _sprite != null ? _sprite.Uv(sx, 1 - syFromTop) : new Vector2(sx, syFromTop);
+    private Vector2 Uv(float sx, float syFromTop) => (_sharpCopy ?? _sprite) is { } sprite ? sprite.Uv(sx, 1 - syFromTop) : new Vector2(sx, syFromTop);
 
     private Vector2 UvAt(RectF rect, Vector2 p)
     {
@@ -135,7 +199,7 @@ public sealed class Image : Graphic
 
     private void BuildSliced(MeshBuffer mesh, RectF rect)
     {
-        var sp = _sprite!;
+        var sp = _sharpCopy ?? _sprite!;
         var b = sp.BorderUnits; // left, bottom, right, top
         float l = b.X, bo = b.Y, r = b.Z, t = b.W;
         // Borders shrink together when the rectangle is smaller than they are.

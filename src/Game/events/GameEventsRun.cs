@@ -418,19 +418,17 @@ public sealed partial class GameEventsRun : Component
 
     /// <summary>
     /// The centre of the glyph of a label's character, in canvas units, to put an icon on a word. Blanks draw
-    /// no glyph, so the index is taken back by all blanks before the character but one; line feeds draw an
-    /// empty one. The zero vector when the character or its glyph is not there.
+    /// no glyph and a line feed draws an empty one, so the glyph is the character's index less the blanks before
+    /// it (a text without blanks, as Japanese or Chinese, is no exception). The zero vector when the character or
+    /// its glyph is not there.
     /// </summary>
     public Vector3 GetCharAtTextPos(Text text, int charIndex)
     {
         string s = text.Value;
+        if (charIndex < 0 || charIndex >= s.Length || s[charIndex] == ' ') return Vector3.Zero;
         int blanks = 0;
-        for (int k = 0; k < Math.Min(charIndex, s.Length); k++) if (s[k] == ' ') blanks++;
-        int i = charIndex - Math.Max(0, blanks - 1);
-        if (i <= 0 || i > s.Length) return Vector3.Zero;
-        int lineFeeds = 0;
-        for (int k = 0; k < i; k++) if (s[k] == '\n') lineFeeds++;
-        int quad = i - 1 + lineFeeds;
+        for (int k = 0; k < charIndex; k++) if (s[k] == ' ') blanks++;
+        int quad = charIndex - blanks;
         var quads = text.GlyphQuads();
         if (quad >= quads.Count) return Vector3.Zero;
         var q = quads[quad];

@@ -18,6 +18,7 @@ public sealed class UIManager : Component
     private Dictionary<string, BaseUIForm> _DicALLUIForms = new(StringComparer.Ordinal);
     private Dictionary<string, BaseUIForm> _DicCurrentShowUIForms = new(StringComparer.Ordinal);
     private List<string> _BackMsgList = new();
+    private readonly HashSet<string> _backPopUps = new();
     private Stack<BaseUIForm> _StaCurrentUIForms = new();
 
     private Node? _TraCanvasTransfrom;
@@ -334,7 +335,16 @@ public sealed class UIManager : Component
             _BackMsgList.Remove(msg);
         }
         Messenger.AddListener(msg, form.BackMsg);
-        _BackMsgList.Add(msg);
+        // Pop-ups draw above every screen: a screen that comes back while one is up (a level whose start opened a
+        // tip) answers the back key only after them.
+        int at = _BackMsgList.Count;
+        if (form.CurrentUIType.UIForms_Type == UIFormType.PopUp) _backPopUps.Add(msg);
+        else
+        {
+            _backPopUps.Remove(msg);
+            while (at > 0 && _backPopUps.Contains(_BackMsgList[at - 1])) at--;
+        }
+        _BackMsgList.Insert(at, msg);
     }
 
     private void RemoveBackMsg(string uiFormName, BaseUIForm form)
@@ -342,6 +352,7 @@ public sealed class UIManager : Component
         if (!form.CurrentUIType.UI_IsCanBack) return;
         string msg = uiFormName + SysDefine.SYS_BACK_LAYER_MSG;
         _BackMsgList.Remove(msg);
+        _backPopUps.Remove(msg);
         Messenger.OnListenerRemovedAll(msg);
     }
 

@@ -29,8 +29,16 @@ internal static class TileAtlas
     public static void UploadAhead(string id, SingleABLoader loader)
     {
         if (GameHost.Current?.Renderer == null) return;
-        GamePlayImageHelper.ArchiveAtlasOf(loader, id)?.Texture.UploadAhead();
-        foreach (var name in SpecialSprites) SpecialCellArt.FromArchive(name)?.TextureSource?.UploadAhead();
+        // The atlas copies them texel for texel: they are readied at full size, whatever the window.
+        if (GamePlayImageHelper.ArchiveAtlasOf(loader, id)?.Texture is { } sheet) FullSizeAhead(sheet);
+        foreach (var name in SpecialSprites)
+            if (SpecialCellArt.FromArchive(name)?.TextureSource is { } special) FullSizeAhead(special);
+    }
+
+    private static void FullSizeAhead(TextureAsset picture)
+    {
+        picture.KeepsFullSize = true;
+        picture.UploadAhead();
     }
 
     /// <summary>

@@ -242,7 +242,7 @@ public sealed class GameEventsRunTests : IDisposable
     }
 
     [Fact]
-    public void A_characters_position_is_the_centre_of_its_glyph_counting_back_blanks_but_one()
+    public void A_characters_position_is_the_centre_of_its_glyph_counting_back_the_blanks_before_it()
     {
         var node = new Node("Label");
         RectTransform.Of(node).SizeDelta = new Vector2(600, 200);
@@ -254,11 +254,16 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(4, quads.Count);
         Assert.Equal(Centre(quads[3]), Run.GetCharAtTextPos(label, 4));
         Assert.True(quads[3].V0.X > quads[2].V1.X - 0.01f);
-        Assert.Equal(Vector3.Zero, Run.GetCharAtTextPos(label, 0));
+        Assert.Equal(Centre(quads[0]), Run.GetCharAtTextPos(label, 0));
+        Assert.Equal(Vector3.Zero, Run.GetCharAtTextPos(label, 2)); // the blank
         Assert.Equal(Vector3.Zero, Run.GetCharAtTextPos(label, 9));
 
         label.Value = "a b c";
         Assert.Equal(Centre(label.GlyphQuads()[2]), Run.GetCharAtTextPos(label, 4));
+
+        // No blank before it (Japanese, Chinese): the icon goes on the at sign, not on the character before.
+        label.Value = "レベルで@を集めて";
+        Assert.Equal(Centre(label.GlyphQuads()[4]), Run.GetCharAtTextPos(label, label.Value.IndexOf('@')));
 
         // A line feed has a glyph of its own.
         label.Value = "ab\ncd";
@@ -266,5 +271,7 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(5, quads.Count);
         Assert.Equal(Centre(quads[3]), Run.GetCharAtTextPos(label, 3));
         Assert.True(quads[3].V0.Y < quads[0].V0.Y);
+        label.Value = "a b\ncd";
+        Assert.Equal(Centre(label.GlyphQuads()[3]), Run.GetCharAtTextPos(label, 4));
     }
 }

@@ -52,6 +52,10 @@ public sealed class GiftbagRuntimeTests : IDisposable
         Assert.True(band!.SiblingIndex < time.SiblingIndex, "the band is drawn under the countdown");
         var (b, t) = (band.GetComponent<RectTransform>()!.Rect, time.GetComponent<RectTransform>()!.Rect);
         Assert.True(b.X <= t.X + 8 && b.Y <= t.Y && b.Height >= t.Height, $"the band {b} holds the countdown {t}");
+        // The longest countdown of the shipped languages still fits the band.
+        var label = time.GetComponent<Text>()!;
+        label.Value = "Endet in 13 T. 14 Std";
+        Assert.All(label.GlyphQuads(), q => Assert.True(q.V0.X >= t.X - 0.5f && q.V1.X <= t.XMax + 0.5f, $"a letter at {q.V0.X}..{q.V1.X} runs out of {t}"));
     }
 
     [Theory]

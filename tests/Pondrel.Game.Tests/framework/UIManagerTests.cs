@@ -272,6 +272,24 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_coming_back_under_a_shown_pop_up_leaves_the_back_key_to_the_pop_up()
+    {
+        var screen = _rig.Show("Screen", canBack: true);
+        UI.RemoveBackMsgByName("Screen"); // off to the home page
+        var tip = _rig.Show("Tip", UIFormType.PopUp, canBack: true); // opened by the screen's own start
+        UI.AddBackMsgByName("Screen");
+        Assert.Equal(new[] { "Screen_backMsg", "Tip_backMsg" }, UI.BackMsgList);
+        _rig.Backend.PressBack();
+        _rig.Frames(1);
+        Assert.Equal((0, 1), (screen.Backs, tip.Backs));
+
+        UI.CloseUIForms("Tip");
+        _rig.Backend.PressBack();
+        _rig.Frames(1);
+        Assert.Equal((1, 1), (screen.Backs, tip.Backs));
+    }
+
+    [Fact]
     public void The_back_key_reaches_only_the_newest_back_enabled_form()
     {
         var older = _rig.Show("Older", canBack: true);

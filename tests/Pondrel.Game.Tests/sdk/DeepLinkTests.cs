@@ -151,10 +151,10 @@ public class DeepLinkTests
     }
 
     [Theory]
-    [InlineData(DeepLinkInfoPacket.VersionTooLow, "deep_version", GameDeepLinkErrorLayer.UpdateKey, true)]
-    [InlineData(DeepLinkInfoPacket.OutsideWindow, "deep_expire", "bt_ok", false)]
-    [InlineData(DeepLinkInfoPacket.NotSigned, "deep_invalid", "bt_ok", false)]
-    public void The_error_form_says_why_and_a_link_for_a_newer_app_leads_to_the_store(int code, string tip, string button, bool store)
+    [InlineData(DeepLinkInfoPacket.VersionTooLow, "deep_version", GameDeepLinkErrorLayer.UpdateKey, true, false)]
+    [InlineData(DeepLinkInfoPacket.OutsideWindow, "deep_expire", "bt_ok", false, false)]
+    [InlineData(DeepLinkInfoPacket.NotSigned, "deep_invalid", "bt_ok", false, true)]
+    public void The_error_form_says_why_and_a_link_for_a_newer_app_leads_to_the_store(int code, string tip, string button, bool store, bool backKey)
     {
         using var rig = new DeepLinkRig();
         DeepLinkManager.infoPacket = new DeepLinkInfoPacket(code);
@@ -162,7 +162,8 @@ public class DeepLinkTests
         rig.Rewards.Frames(2);
         Assert.Equal(DeepLinkRig.English(tip), rig.ErrorTip);
         Assert.Equal(DeepLinkRig.English(button), RewardRig.TextOf(rig.Error!, "YesStr"));
-        rig.Rewards.Tap("YesStr");
+        if (backKey) rig.Rewards.Forms.Backend.PressBack();
+        else rig.Rewards.Tap("YesStr");
         rig.Rewards.Seconds(0.5f);
         Assert.Null(rig.Error);
         Assert.Equal("CMD_MAIN_POP_CHECK_LAYER_CLOSE", rig.Rewards.Sent.Last());

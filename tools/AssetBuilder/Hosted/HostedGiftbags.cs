@@ -103,7 +103,11 @@ public static class HostedGiftbags
         AddImage(Child(root, "icon", new Vector2(130, 130), new Vector2(0, 15)), null);
         // The same band the other entrances' countdowns sit on.
         AddImage(Child(root, "timeBg", new Vector2(196, 50), new Vector2(0, -65)), ctx.Sprite(MainPageNodes.Atlas, "main_prog_bg"), sliced: true).RaycastTarget = false;
-        AddLabel(Child(root, "timeTxt", new Vector2(170, 40), new Vector2(0, -65)), ctx.TitleFont, "", 28, Color.White, outline: true);
+        // "Endet in 13 T. 14 Std" runs past the band at the full size: the countdown shrinks as the other entrances' do.
+        var time = AddLabel(Child(root, "timeTxt", new Vector2(180, 40), new Vector2(0, -65)), ctx.TitleFont, "", 28, Color.White, outline: true);
+        time.BestFit = true;
+        time.MinSize = 16;
+        time.MaxSize = 28;
         return root;
     }
 

@@ -88,6 +88,7 @@ internal sealed class HeadlessTexture : ITexture
     public HeadlessTexture(int w, int h) { Width = w; Height = h; }
     public int Width { get; }
     public int Height { get; }
+    public int LevelsLeftOut { get; init; }
     /// <summary>What a composed texture was made of (for tests); empty for any other.</summary>
     public TextureCopy[] Copies { get; init; } = Array.Empty<TextureCopy>();
     public bool IsDisposed { get; private set; }
@@ -147,13 +148,13 @@ public sealed class HeadlessRenderer : IRenderer
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new HeadlessTexture(width, height);
 
-    public ITexture? LoadTexture(byte[] png)
+    public ITexture? LoadTexture(byte[] png) => LoadTexture(png, 0);
+
+    public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
-        // The PNG header holds the size at bytes 16..23 (IHDR width and height, big-endian).
-        if (png.Length < 24 || png[0] != 0x89 || png[1] != (byte)'P' || png[2] != (byte)'N' || png[3] != (byte)'G') return null;
-        int w = (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19];
-        int h = (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23];
-        return new HeadlessTexture(w, h);
+        var (w, h) = TextureAsset.PngSize(png);
+        if (w == 0) return null;
+        return new HeadlessTexture(w, h) { LevelsLeftOut = Math.Clamp(levelsLeftOut, 0, MipChain.LevelCount(w, h) - 1) };
     }
 
     public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) => new HeadlessFont(baseSize);

@@ -236,6 +236,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draws the kept pixels hold now.</summary>
     public int SteadyDraws => _renderer.Steady.KeptDraws;
 
+    /// <summary>The bytes the window's textures hold now, every mip level counted (pictures, atlases, targets, fonts).</summary>
+    public static long LiveTextureBytes => TextureMemory.LiveBytes;
+
     /// <summary>The plum of the letterbox bars, the window's clear colour.</summary>
     internal static readonly Raylib_cs.Color LetterboxColor = new(59, 36, 84, 255);
 

@@ -76,52 +76,94 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibTexture(tex);
     }
 
-    public ITexture? LoadTexture(byte[] png)
+    public ITexture? LoadTexture(byte[] png) => LoadTexture(png, 0);
+
+    public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
-        return Upload(image);
+        int width = image.Width, height = image.Height;
+        levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
+        return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
-    public IDecodedPicture? Decode(byte[] png)
+    public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
-        return image.Width == 0 ? null : new DecodedImage(WithMipChain(image));
+        if (image.Width == 0) return null;
+        int width = image.Width, height = image.Height;
+        levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
+        return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
+    }
+
+    public unsafe IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
+    {
+        // Row by row where the picture allows: only the regions' pixels are held, never the whole picture's.
+        if (PngRegions.Cut(png, regions) is { } cut)
+        {
+            var made = new List<IDecodedPicture>(cut.Length);
+            for (int i = 0; i < cut.Length; i++)
+            {
+                int w = (int)regions[i].Width, h = (int)regions[i].Height;
+                var piece = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
+                cut[i].CopyTo(new Span<byte>(piece.Data, w * h * 4));
+                made.Add(new DecodedImage(WithMipChain(piece), w, h, 0));
+            }
+            return made;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) return Array.Empty<IDecodedPicture>();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pieces = new List<IDecodedPicture>(regions.Count);
+            foreach (var r in regions)
+            {
+                var piece = Raylib.ImageFromImage(image, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                pieces.Add(new DecodedImage(WithMipChain(piece), piece.Width, piece.Height, 0));
+            }
+            return pieces;
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public ITexture? LoadTexture(IDecodedPicture picture)
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
-        return Upload(image);
+        return Upload(image, decoded.Width, decoded.Height, decoded.LevelsLeftOut);
     }
 
+    // A picture keeps at least its smallest level.
+    private static int LeftOutOf(int width, int height, int levelsLeftOut) => Math.Clamp(levelsLeftOut, 0, MipChain.LevelCount(width, height) - 1);
+
     /// <summary>
-    /// The image as RGBA with its whole mip chain after it (the old pixels are released): built here, on a decode
-    /// worker where there is one, instead of by the driver on the drawing thread, where a software GL takes
-    /// longer than the decode itself.
+    /// The image as RGBA with its mip chain after it, from level <paramref name="levelsLeftOut"/> on (the old pixels are
+    /// released): built here, on a decode worker where there is one, instead of by the driver on the drawing thread,
+    /// where a software GL takes longer than the decode itself.
     /// </summary>
-    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image)
+    internal static unsafe Raylib_cs.Image WithMipChain(Raylib_cs.Image image, int levelsLeftOut = 0)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        long bytes = MipChain.ByteCount(image.Width, image.Height);
+        var (w, h) = MipChain.LevelSize(image.Width, image.Height, levelsLeftOut);
+        long bytes = MipChain.ByteCount(w, h);
         var chain = Raylib.MemAlloc((uint)bytes);
-        var levels = new Span<byte>(chain, (int)bytes);
-        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(levels);
-        MipChain.Build(levels, image.Width, image.Height);
+        MipChain.BuildFrom(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, levelsLeftOut,
+            new Span<byte>(chain, (int)bytes));
         Raylib.MemFree(image.Data);
         image.Data = chain;
-        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        (image.Width, image.Height) = (w, h);
+        image.Mipmaps = MipChain.LevelCount(w, h);
         return image;
     }
 
-    // Takes the image: it is released once uploaded.
-    private static RaylibTexture Upload(Raylib_cs.Image image)
+    // Takes the image (its levels from levelsLeftOut on, of a width × height picture): it is released once uploaded.
+    private static RaylibTexture Upload(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
     {
         if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return new RaylibTexture(tex);
+        return new RaylibTexture(tex, width, height, levelsLeftOut);
     }
 
     /// <summary>Pixels decoded by stb_image into memory of their own (freeing them needs no window).</summary>
@@ -131,9 +173,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         private readonly Raylib_cs.Image _image;
         private bool _held = true;
 
-        public DecodedImage(Raylib_cs.Image image) { _image = image; Width = image.Width; Height = image.Height; }
+        public DecodedImage(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
+        {
+            _image = image;
+            (Width, Height, LevelsLeftOut) = (width, height, levelsLeftOut);
+        }
+
+        /// <summary>The picture's own size; the pixels held start at level <see cref="LevelsLeftOut"/>.</summary>
         public int Width { get; }
         public int Height { get; }
+        public int LevelsLeftOut { get; }
 
         public Raylib_cs.Image? Take()
         {
@@ -192,7 +241,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Raylib.BeginShaderMode(sh.Handle);
         // Drawn upside down, so the target reads the right way up with the source's own texture coordinates.
-        var from = new Rectangle(0, 0, w, src.FlipY ? h : -h);
+        var from = src.Stored(0, 0, w, src.FlipY ? h : -h);
         Raylib.DrawTexturePro(src.Handle, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -240,7 +289,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             // drawn upside down, so the composed texture reads the right way up; a source that is itself a
             // render target is read the other way.
             float fromY = src.FlipY ? src.Height - from.Y - from.Height : from.Y;
-            var source = new Rectangle(from.X, fromY, from.Width, src.FlipY ? from.Height : -from.Height);
+            var source = src.Stored(from.X, fromY, from.Width, src.FlipY ? from.Height : -from.Height);
             var dest = new Rectangle(copy.To.X, height - copy.To.Y - from.Height, from.Width, from.Height);
             Raylib.DrawTexturePro(src.Handle, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
@@ -252,12 +301,15 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return KeepOnlyTexture(rt);
     }
 
-    /// <summary>An RGBA picture uploaded as pictures are, or with the driver building its mip chain (for tests).</summary>
-    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps)
+    /// <summary>
+    /// An RGBA picture uploaded as pictures are (from level <paramref name="levelsLeftOut"/> on), or with the driver
+    /// building its mip chain (for tests).
+    /// </summary>
+    internal static unsafe ITexture UploadPicture(ReadOnlySpan<byte> rgba, int width, int height, bool driverMipmaps, int levelsLeftOut = 0)
     {
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        if (!driverMipmaps) return Upload(image);
+        if (!driverMipmaps) return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
@@ -276,12 +328,43 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             Raylib.ClearBackground(Raylib_cs.Color.Blank);
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(t.Handle, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(t.Handle, t.Stored(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
         }
         finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>RGBA rows from the top as PNG bytes, written as RGBA or without alpha as RGB (for tests).</summary>
+    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height, bool rgb = false)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        try
+        {
+            rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+            if (rgb) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels of a PNG file, RGBA rows from the top, and its width (for tests).</summary>
+    internal static unsafe byte[] ReadPng(string path, out int width)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>

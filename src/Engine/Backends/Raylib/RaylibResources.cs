@@ -5,6 +5,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Pondrel.Engine;
 
+/// <summary>
+/// A texture of the window's GL context. <see cref="Width"/> and <see cref="Height"/> are the picture's own; the stored
+/// copy (<see cref="Handle"/>) is smaller where it leaves out the full-size level.
+/// </summary>
 internal sealed class RaylibTexture : ITexture
 {
     public Texture2D Handle;
@@ -13,12 +17,31 @@ internal sealed class RaylibTexture : ITexture
     /// <summary>A render target the game draws into: its pixels may change from frame to frame.</summary>
     public bool Drawable;
     private bool _owned;
+    private readonly long _bytes;
 
-    public RaylibTexture(Texture2D handle, bool owned = true) { Handle = handle; _owned = owned; }
-    public int Width => Handle.Width;
-    public int Height => Handle.Height;
+    public RaylibTexture(Texture2D handle, bool owned = true) : this(handle, handle.Width, handle.Height, 0, owned) { }
+
+    public RaylibTexture(Texture2D handle, int width, int height, int levelsLeftOut, bool owned = true)
+    {
+        Handle = handle;
+        _owned = owned;
+        (Width, Height, LevelsLeftOut) = (width, height, levelsLeftOut);
+        if (owned) _bytes = TextureMemory.Add(handle);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int LevelsLeftOut { get; }
     /// <summary>What else to free with it (the render target a baked texture lives in).</summary>
     public Action? OnDispose;
+
+    /// <summary>Source pixels (the picture's own) in the stored copy's pixels: the same region, whichever level it starts at.</summary>
+    public Rectangle Stored(float x, float y, float width, float height)
+    {
+        if (LevelsLeftOut == 0) return new Rectangle(x, y, width, height);
+        float sx = Handle.Width / (float)Width, sy = Handle.Height / (float)Height;
+        return new Rectangle(x * sx, y * sy, width * sx, height * sy);
+    }
 
     public void Dispose()
     {
@@ -26,23 +49,59 @@ internal sealed class RaylibTexture : ITexture
         OnDispose = null;
         if (!_owned) return;
         _owned = false;
+        TextureMemory.Remove(_bytes);
         Raylib.UnloadTexture(Handle);
     }
+}
+
+/// <summary>
+/// The bytes the window's textures hold, every mip level counted: under a software GL (llvmpipe) they lie in the
+/// game's own process, so a reader of its memory sees what they take.
+/// </summary>
+internal static class TextureMemory
+{
+    private static long _live;
+
+    public static long LiveBytes => Interlocked.Read(ref _live);
+
+    /// <summary>Counts a texture made; answers its bytes, to give back with <see cref="Remove"/>.</summary>
+    public static long Add(Texture2D texture)
+    {
+        long bytes = 0;
+        int w = texture.Width, h = texture.Height;
+        for (int level = 0; level < Math.Max(1, texture.Mipmaps); level++)
+        {
+            bytes += Raylib.GetPixelDataSize(w, h, texture.Format);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        }
+        Interlocked.Add(ref _live, bytes);
+        return bytes;
+    }
+
+    public static void Remove(long bytes) => Interlocked.Add(ref _live, -bytes);
 }
 
 internal sealed class RaylibRenderTexture : IRenderTexture
 {
     public RenderTexture2D Handle;
     private readonly RaylibTexture _texture;
+    private long _bytes;
 
     public RaylibRenderTexture(RenderTexture2D handle)
     {
         Handle = handle;
         _texture = new RaylibTexture(handle.Texture, owned: false) { FlipY = true, Drawable = true };
+        _bytes = TextureMemory.Add(handle.Texture);
     }
 
     public ITexture Texture => _texture;
-    public void Dispose() => Raylib.UnloadRenderTexture(Handle);
+
+    public void Dispose()
+    {
+        TextureMemory.Remove(_bytes);
+        _bytes = 0;
+        Raylib.UnloadRenderTexture(Handle);
+    }
 }
 
 internal sealed class RaylibShader : IShader
@@ -91,6 +150,7 @@ internal sealed class RaylibFont : IFont
         public required FontCoverage Coverage;
         public readonly HashSet<int> Codepoints = new();
         public Font Handle;
+        public long Bytes;
         public bool Loaded;
         public bool Dirty;
     }
@@ -121,7 +181,7 @@ internal sealed class RaylibFont : IFont
     private unsafe void Ensure(Face f)
     {
         if (!f.Dirty || f.Codepoints.Count == 0) return;
-        if (f.Loaded) Raylib.UnloadFont(f.Handle);
+        if (f.Loaded) Unload(f);
         var cps = f.Codepoints.ToArray();
         fixed (byte* data = f.Data)
         fixed (int* cp = cps)
@@ -144,6 +204,7 @@ internal sealed class RaylibFont : IFont
             f.Handle = font;
         }
         Raylib.SetTextureFilter(f.Handle.Texture, TextureFilter.Bilinear);
+        f.Bytes = TextureMemory.Add(f.Handle.Texture);
         f.Loaded = true;
         f.Dirty = false;
     }
@@ -174,9 +235,16 @@ internal sealed class RaylibFont : IFont
         return x;
     }
 
+    private static void Unload(Face f)
+    {
+        TextureMemory.Remove(f.Bytes);
+        f.Bytes = 0;
+        Raylib.UnloadFont(f.Handle);
+    }
+
     public void Dispose()
     {
-        foreach (var f in _faces) if (f.Loaded) Raylib.UnloadFont(f.Handle);
+        foreach (var f in _faces) if (f.Loaded) Unload(f);
         _faces.Clear();
     }
 }

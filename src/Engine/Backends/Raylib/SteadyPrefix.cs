@@ -243,6 +243,7 @@ internal sealed class SteadyPrefix : IDisposable
             Id = fbo,
             Texture = new Texture2D { Id = texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
+        _targetBytes = TextureMemory.Add(_target.Texture);
         if (!complete) { Release(); return false; }
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         return true;
@@ -261,8 +262,12 @@ internal sealed class SteadyPrefix : IDisposable
         renderer.CountCopy(_target.Texture.Id);
     }
 
+    private long _targetBytes;
+
     private void Release()
     {
+        TextureMemory.Remove(_targetBytes);
+        _targetBytes = 0;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _targetHolds = false;

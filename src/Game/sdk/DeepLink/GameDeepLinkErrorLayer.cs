@@ -32,6 +32,14 @@ public class GameDeepLinkErrorLayer : BaseUIForm
 
     private bool NeedsUpdate => erorrType == DeepLink && erorrcode == DeepLinkInfoPacket.VersionTooLow;
 
+    protected override void Awake()
+    {
+        // A pop-up like the reward form: above the page or level it interrupts, and the back key closes it.
+        CurrentUIType.UIForms_Type = UIFormType.PopUp;
+        CurrentUIType.UIForms_ShowMode = UIFormShowMode.Normal;
+        CurrentUIType.UI_IsCanBack = true;
+    }
+
     protected override void Start()
     {
         var lang = LauguageMgr.GetInstance();

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Pondrel.Engine;
+
+/// <summary>
+/// Samples the process's resident memory on a thread of its own and notes what the window's textures held at the
+/// highest sample, so a benchmark can say what of a peak a software GL's textures are (Linux; elsewhere it notes nothing).
+/// </summary>
+public sealed class PeakMemoryWatch : IDisposable
+{
+    private readonly Thread _thread;
+    private volatile bool _stop;
+    private long _highestSample, _texturesThen;
+
+    private PeakMemoryWatch()
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = "Peak memory watch" };
+        _thread.Start();
+    }
+
+    public static PeakMemoryWatch Start() => new();
+
+    /// <summary>The highest resident size sampled, in bytes.</summary>
+    public long HighestSample => Interlocked.Read(ref _highestSample);
+    /// <summary>The bytes the window's textures held (every mip level) when that sample was taken.</summary>
+    public long TexturesAtHighest => Interlocked.Read(ref _texturesThen);
+
+    /// <summary>The process's resident peak (VmHWM), in bytes.</summary>
+    public static long ResidentPeak => Process.GetCurrentProcess().PeakWorkingSet64;
+
+    /// <summary>One line for a log or a benchmark: the peak and what the textures held at it.</summary>
+    public string Report() =>
+        $"Memory: resident peak {ResidentPeak / Mb:0} MB; at the highest sample ({HighestSample / Mb:0} MB) the window's textures held {TexturesAtHighest / Mb:0.0} MB.";
+
+    private const double Mb = 1024.0 * 1024.0;
+
+    private void Run()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        long page = Environment.SystemPageSize;
+        var buffer = new byte[128];
+        using var statm = new FileStream("/proc/self/statm", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        while (!_stop)
+        {
+            statm.Position = 0;
+            int n = statm.Read(buffer, 0, buffer.Length);
+            long resident = SecondField(buffer.AsSpan(0, n)) * page;
+            if (resident > _highestSample)
+            {
+                Interlocked.Exchange(ref _texturesThen, RaylibBackend.LiveTextureBytes);
+                Interlocked.Exchange(ref _highestSample, resident);
+            }
+#pragma warning disable RS0030 // a sampling thread of its own, not a frame
+            Thread.Sleep(2);
+#pragma warning restore RS0030
+        }
+    }
+
+    // statm: size resident shared ... in pages.
+    private static long SecondField(ReadOnlySpan<byte> text)
+    {
+        int i = text.IndexOf((byte)' ');
+        long value = 0;
+        for (i++; i < text.Length && text[i] >= '0' && text[i] <= '9'; i++) value = value * 10 + (text[i] - '0');
+        return value;
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _thread.Join();
+    }
+}
