@@ -61,8 +61,9 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        TextureAsset.CutSharpCopies();
         long uploaded = Stopwatch.GetTimestamp();
-        Preferences.Save();
+        Preferences.SaveBehind();
         Backend.EndFrame(Scene);
         Application.FrameShown();
         _frames++;

@@ -34,6 +34,7 @@ public static class GameReset
         TournamentLanguageControl.ResetForTests();
         ParamDefine.ResetForTests();
         CellPoolManager.Instance = null;
+        BoardOverlapAhead.Reset();
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
         EventsLanguageMgr.ResetForTests();

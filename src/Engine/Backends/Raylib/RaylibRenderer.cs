@@ -96,6 +96,37 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
+    public unsafe IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
+    {
+        // Row by row where the picture allows: only the regions' pixels are held, never the whole picture's.
+        if (PngRegions.Cut(png, regions) is { } cut)
+        {
+            var made = new List<IDecodedPicture>(cut.Length);
+            for (int i = 0; i < cut.Length; i++)
+            {
+                int w = (int)regions[i].Width, h = (int)regions[i].Height;
+                var piece = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
+                cut[i].CopyTo(new Span<byte>(piece.Data, w * h * 4));
+                made.Add(new DecodedImage(WithMipChain(piece), w, h, 0));
+            }
+            return made;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) return Array.Empty<IDecodedPicture>();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pieces = new List<IDecodedPicture>(regions.Count);
+            foreach (var r in regions)
+            {
+                var piece = Raylib.ImageFromImage(image, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                pieces.Add(new DecodedImage(WithMipChain(piece), piece.Width, piece.Height, 0));
+            }
+            return pieces;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public ITexture? LoadTexture(IDecodedPicture picture)
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
@@ -303,6 +334,37 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
         }
         finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>RGBA rows from the top as PNG bytes, written as RGBA or without alpha as RGB (for tests).</summary>
+    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height, bool rgb = false)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        try
+        {
+            rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+            if (rgb) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels of a PNG file, RGBA rows from the top, and its width (for tests).</summary>
+    internal static unsafe byte[] ReadPng(string path, out int width)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>
