@@ -128,8 +128,6 @@ public sealed class Image : Graphic
     internal static readonly float SharpPixelsPerTexel = 0.5f * MathF.Pow(2, 1 / 8f);
     /// <summary>How long a picture is drawn that large before a sharp copy is asked for (a pulse or a pop-up's entrance passes).</summary>
     internal const float SharpAfterSeconds = 0.5f;
-    // Sprites this small are flat fills and strips stretched over an area: their full-size level adds nothing to see.
-    private const float FlatSpriteSide = 32;
     private float _zoomedSince = -1;
 
     /// <summary>
@@ -139,7 +137,8 @@ public sealed class Image : Graphic
     private bool DrawnSharperThanStored(Sprite sprite)
     {
         var native = sprite.NativeSize;
-        if (MathF.Min(sprite.Rect.Width, sprite.Rect.Height) < FlatSpriteSide || native.X <= 0 || native.Y <= 0) return false;
+        // A small fill stretched over an area too: its half-size level's edge texels hold its neighbours' pixels, spread wide.
+        if (native.X <= 0 || native.Y <= 0) return false;
         var scale = Node.LossyScale;
         float zoom;
         // A sliced sprite's corners keep the node's scale; its middle stretches over the rectangle.

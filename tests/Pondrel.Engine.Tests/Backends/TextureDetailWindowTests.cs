@@ -80,15 +80,15 @@ public sealed class TextureDetailWindowTests
             var plain = Show(sheet, new RectF(0, 0, 64, 64), new Vector2(0, 500), new Vector2(64, 64));
             var fill = Show(sheet, new RectF(200, 100, 8, 8), new Vector2(0, -500), new Vector2(400, 300));
 
-            Waiting.Until(() => sheet.SharpCopyOf(zoomed.Sprite!) != null, host.RunFrame, "the sharp copy of the zoomed sprite");
+            Waiting.Until(() => sheet.SharpCopyOf(zoomed.Sprite!) != null && sheet.SharpCopyOf(fill.Sprite!) != null, host.RunFrame,
+                "the sharp copies of the zoomed sprite and the stretched fill");
             host.RunFrame();
             Assert.Equal(1, sheet.Texture!.LevelsLeftOut);
             var copy = sheet.SharpCopyOf(zoomed.Sprite!)!;
             Assert.Equal((0, region.Width, region.Height), (copy.Texture!.LevelsLeftOut, copy.Rect.Width, copy.Rect.Height));
             Assert.True(copy.Texture.Width < 256);
-            // Drawn at its size, or a flat fill stretched over an area, it asks for none.
+            // Drawn at its size, it asks for none.
             Assert.Null(sheet.SharpCopyOf(plain.Sprite!));
-            Assert.Null(sheet.SharpCopyOf(fill.Sprite!));
 
             var shot = Path.Combine(dir, "shot.png");
             host.Backend.RequestScreenshot(shot);
