@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Pondrel.Engine;
 using Pondrel.Game;
+using Pondrel.Game.DevTools;
 
 namespace Pondrel.Bench;
 
@@ -91,19 +92,63 @@ public class BoardGenerationBenchmarks
         var first = new Samples();
         var frames = new Samples();
         var worst = new List<FrameParts>();
+        var steps = new Dictionary<string, Dictionary<string, Samples>>();
+        var order = new List<string>();
+        int collected = 0, runs = 0;
+        var firstOfLevel1 = new Samples();
+        var level1Steps = new Dictionary<string, Samples>();
         for (int run = 0; run < 5; run++)
+        {
+            ChildProcess.Run("first-board", new[] { "level1" }, line =>
+            {
+                var parts = line.Split(' ', 2);
+                if (parts.Length < 2) return;
+                if (parts[0] == "level-start") firstOfLevel1.Add(Num(parts[1].Split(',')[0]));
+                else if (parts[0] == "steps")
+                    foreach (var v in parts[1].Split(','))
+                    {
+                        int at = v.LastIndexOf('=');
+                        (level1Steps.TryGetValue(v[..at], out var l) ? l : level1Steps[v[..at]] = new Samples()).Add(Num(v[(at + 1)..]));
+                    }
+            });
             ChildProcess.Run("first-board", Array.Empty<string>(), line =>
             {
-                var parts = line.Split(' ');
+                var parts = line.Split(' ', 2);
                 if (parts.Length < 2) return;
                 var values = parts[1].Split(',');
-                if (parts[0] == "level-start") first.AddRange(values.Select(Num));
-                else if (parts[0] == "frames") frames.AddRange(values.Select(Num));
-                else if (parts[0] == "parts") worst.AddRange(values.Select(v => FrameParts.Parse(run, v)));
+                switch (parts[0])
+                {
+                    case "level-start":
+                        first.Add(Num(values[0]));
+                        collected += int.Parse(values[1], System.Globalization.CultureInfo.InvariantCulture) > 0 ? 1 : 0;
+                        runs++;
+                        break;
+                    case "frames": frames.AddRange(values.Select(Num)); break;
+                    case "parts": worst.AddRange(values.Select(v => FrameParts.Parse(run, v))); break;
+                    case "steps" or "moved-steps" or "warm-steps":
+                        foreach (var v in values)
+                        {
+                            int at = v.LastIndexOf('=');
+                            string step = v[..at];
+                            if (!steps.TryGetValue(step, out var of)) { steps[step] = of = new Dictionary<string, Samples>(); order.Add(step); }
+                            (of.TryGetValue(parts[0], out var samples) ? samples : of[parts[0]] = new Samples()).Add(Num(v[(at + 1)..]));
+                        }
+                        break;
+                }
             });
-        Console.WriteLine("  the first board after a launch (5 fresh processes):");
+        }
+        Console.WriteLine($"  the first board after a launch (5 fresh processes: the game started, level {BenchScene.LargestBoardLevel} begun from the main page's play button):");
         bool ok = Figure.Print("first level start after launch", first, "ms", Target.MaxAtMost(5, "ms"));
         ok &= Figure.Print("frames of the first ten taps after launch", frames, "ms", Target.MaxAtMost(8, "ms"));
+        Console.WriteLine($"  the first level start's slowest steps (median ms of the first start | the level begun after another, warm | the same level again; collector ran in {collected} of {runs}):");
+        double Median(string step, string kind) => steps[step].TryGetValue(kind, out var s) && s.Count > 0 ? s.Median : double.NaN;
+        foreach (var step in order.OrderByDescending(st => Median(st, "steps")).Take(8))
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"    {step,-40} {Median(step, "steps"),6:0.00} | {Median(step, "moved-steps"),5:0.00} | {Median(step, "warm-steps"),5:0.00}"));
+        Console.WriteLine("  the first level's board (5 fresh processes, level 1 and its tutorial begun from the main page):");
+        ok &= Figure.Print("first level start after launch, level 1", firstOfLevel1, "ms", Target.MaxAtMost(5, "ms"));
+        Console.WriteLine("    slowest steps (median ms): " + string.Join("; ", level1Steps.OrderByDescending(p => p.Value.Median).Take(4)
+            .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Key} {p.Value.Median:0.00}"))));
         Console.WriteLine("  its worst frames (ms: the tap, the scene's update, textures/preferences/drawing; collector pause):");
         foreach (var f in worst.OrderByDescending(f => f.Total).Take(5)) Console.WriteLine("    " + f);
         return ok;
@@ -125,40 +170,75 @@ public class BoardGenerationBenchmarks
     }
 
     /// <summary>
-    /// In a fresh process: the first level start and the frames of the first ten taps, as raw values, with each
-    /// frame's parts ("frame:total:tap:update:draw:collector pause:generations collected").
+    /// In a fresh process, the game started and the largest board's level begun from the main page's play button
+    /// (<see cref="FirstLevelRoad"/>; with "level1", level 1 and its tutorial, the level start and its steps only): the level start ("level-start MS,COLLECTIONS") and its steps, the frames of the
+    /// first ten taps as raw values with each frame's parts ("frame:total:tap:update:draw:collector
+    /// pause:generations collected"), then the same steps warm: the level begun after another level (its nodes move,
+    /// its overlaps are worked out again) and the same level again.
     /// </summary>
     public static int PrintFirstBoard(string[] args)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        // As a launch does: the play code is compiled on a worker while the logo stands (1.5 s) before any board.
-        GamePlayWarmUp.Start().Wait(TimeSpan.FromSeconds(GameLogoLayer.Duration));
-        using var scene = BenchScene.PlayScreen(BenchScene.Headless());
-        var screen = scene.Screen!;
-        Console.WriteLine("level-start " + screen.LastLevelStartMilliseconds.ToString("0.000", inv));
+        bool firstLevel = args.Contains("level1");
+        using var road = new FirstLevelRoad(firstLevel ? 1 : BenchScene.LargestBoardLevel, () => LevelStartSteps.Recording = true);
+        LevelStartSteps.Recording = false;
+        var screen = road.Screen;
+        Console.WriteLine(string.Create(inv, $"level-start {screen.LastLevelStartMilliseconds:0.000},{LevelStartSteps.Collections}"));
+        Console.WriteLine("steps " + StepsText(LevelStartSteps.Durations().Select(s => (s.Step, s.Ms))));
+        // Level 1 is the tutorial: its taps are the guide's, not a player's choice.
+        if (firstLevel) return 0;
+        // The screen's entry runs before the first tap, as in play.
+        road.RunFrames(180);
         var frames = new List<string>();
         var parts = new List<string>();
         long logicDone = 0;
-        scene.Host.FrameLogicDone += () => logicDone = Stopwatch.GetTimestamp();
+        var host = road.Host;
+        host.FrameLogicDone += () => logicDone = Stopwatch.GetTimestamp();
         for (int frame = 0, taps = 0; taps < 10 && frame < 600; frame++)
         {
-            var tap = frame % PlayBenchmarks.TapEveryFrames == 0 ? scene.ChooseTap() : null;
+            var tap = frame % PlayBenchmarks.TapEveryFrames == 0 && !screen.IfSuccess && !screen.IfFail ? PlayPreview.ChooseTile(screen)?.cellObject : null;
             var pause0 = GC.GetTotalPauseDuration();
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             if (tap != null) { screen.CellClick(tap); taps++; }
             long tapped = Stopwatch.GetTimestamp();
-            scene.Host.RunFrame();
+            host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             double total = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             frames.Add(total.ToString("0.000", inv));
-            string gens = (GC.CollectionCount(2) > g2 ? "2" : "") + (GC.CollectionCount(1) > g1 ? "1" : "") + (GC.CollectionCount(0) > g0 ? "0" : "");
+            string gens = (GC.CollectionCount(2) > c2 ? "2" : "") + (GC.CollectionCount(1) > c1 ? "1" : "") + (GC.CollectionCount(0) > c0 ? "0" : "");
             parts.Add(string.Create(inv, $"{frame}:{total:0.000}:{Stopwatch.GetElapsedTime(t0, tapped).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(tapped, logicDone).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(logicDone, t1).TotalMilliseconds:0.000}:{(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.000}:{gens}"));
+            Thread.Sleep(TimeSpan.FromSeconds(FirstLevelRoad.FrameSeconds));
         }
         Console.WriteLine("frames " + string.Join(',', frames));
         Console.WriteLine("parts " + string.Join(',', parts));
+
+        var moved = new Dictionary<string, Samples>();
+        var warm = new Dictionary<string, Samples>();
+        for (int r = 0; r < 40; r++)
+        {
+            // Odd runs begin the level again; even runs after another level (a shape of its own each time).
+            bool again = r % 2 == 1;
+            LevelStartSteps.Recording = false;
+            if (!again) { screen.LoadLevel(30 + r); host.RunFrame(); }
+            LevelStartSteps.Recording = r >= 10;
+            screen.LoadLevel(BenchScene.LargestBoardLevel);
+            if (LevelStartSteps.Recording)
+                foreach (var (step, ms) in LevelStartSteps.Durations())
+                {
+                    var into = again ? warm : moved;
+                    (into.TryGetValue(step, out var l) ? l : into[step] = new Samples()).Add(ms);
+                }
+            host.RunFrame();
+        }
+        LevelStartSteps.Recording = false;
+        Console.WriteLine("moved-steps " + StepsText(moved.Select(w => (w.Key, w.Value.Median))));
+        Console.WriteLine("warm-steps " + StepsText(warm.Select(w => (w.Key, w.Value.Median))));
         return 0;
     }
+
+    private static string StepsText(IEnumerable<(string Step, double Ms)> steps) =>
+        string.Join(',', steps.Select(s => s.Step + "=" + s.Ms.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)));
 
     private static void PrintWarmGenerator()
     {

@@ -9,7 +9,7 @@ namespace Pondrel.Bench;
 /// <summary>
 /// What the runtime does on the main thread during the first level start and the first ten taps after a launch:
 /// methods compiled (with their tier), ahead-of-time code looked up, types loaded, each with its time
-/// ("--child first-board-trace [all]"; "all" lists every event, not only the slow ones). A tool for finding the
+/// ("--child first-board-trace [all] [level1]"; "all" lists every event, not only the slow ones; "level1" begins level 1, its tutorial, instead of the largest board). A tool for finding the
 /// first board's remaining milliseconds, not a figure.
 /// </summary>
 public static class FirstBoardTrace
@@ -67,31 +67,33 @@ public static class FirstBoardTrace
     public static int Run(string[] args)
     {
         bool all = args.Contains("all");
-        using var listener = new Listener();
-        GamePlayWarmUp.Start().Wait(TimeSpan.FromSeconds(GameLogoLayer.Duration));
+        Listener? listener = null;
         // Events carry wall-clock stamps; the level start is measured on the monotonic clock: pair them once.
         var wall0 = DateTime.UtcNow;
         long mono0 = Stopwatch.GetTimestamp();
         DateTime Wall(long mono) => wall0 + Stopwatch.GetElapsedTime(mono0, mono);
 
-        using var scene = BenchScene.PlayScreen(BenchScene.Headless());
-        var screen = scene.Screen!;
+        using var road = new FirstLevelRoad(args.Contains("level1") ? 1 : BenchScene.LargestBoardLevel, () => listener = new Listener());
+        using var _ = listener;
+        var screen = road.Screen;
+        var host = road.Host;
+        road.RunFrames(180);
         var windows = new List<(string Name, DateTime From, DateTime To)>
         {
             ("level start", Wall(screen.LastLevelStartTimestamp), Wall(screen.LastLevelStartTimestamp) + TimeSpan.FromMilliseconds(screen.LastLevelStartMilliseconds)),
         };
         for (int frame = 0, taps = 0; taps < 10 && frame < 600; frame++)
         {
-            var tap = frame % PlayBenchmarks.TapEveryFrames == 0 ? scene.ChooseTap() : null;
+            var tap = frame % PlayBenchmarks.TapEveryFrames == 0 && !screen.IfSuccess && !screen.IfFail ? Pondrel.Game.DevTools.PlayPreview.ChooseTile(screen)?.cellObject : null;
             long t0 = Stopwatch.GetTimestamp();
             if (tap != null) { screen.CellClick(tap); taps++; }
-            scene.Host.RunFrame();
+            host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             windows.Add(($"frame {frame}{(tap != null ? " (tap)" : "")}", Wall(t0), Wall(t1)));
         }
         Thread.Sleep(500); // the listener's events arrive on its own thread, a little later
         List<Entry> entries;
-        lock (listener.Entries) entries = listener.Entries.ToList();
+        lock (listener!.Entries) entries = listener.Entries.ToList();
         foreach (var (name, from, to) in windows)
         {
             var inside = entries.Where(e => e.At >= from && e.At <= to).ToList();

@@ -87,16 +87,102 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         }
     }
 
+    /// <summary>Whether a texture made now leaves out the full-size level (a small window; see <see cref="TextureDetail"/>).</summary>
+    public bool LeavesOutFullSize => WantedLevelsLeftOut > 0;
+
+    // ---------- sharp copies: sprites drawn larger than the stored copy holds ----------
+
+    // The full-size copies of sprites' regions, by the sprite's rectangle; and the sprites asked for, not yet cut.
+    private Dictionary<RectF, Sprite>? _sharp;
+    private List<Sprite>? _sharpWanted;
+    private Task<IReadOnlyList<IDecodedPicture>>? _sharpCutting;
+    private Sprite[]? _sharpCut;
+    private RectF[]? _sharpRegions;
+    // Pictures with sharp copies asked for or held (drawing thread).
+    private static readonly List<TextureAsset> WithSharpCopies = new();
+    /// <summary>Source pixels around a sprite copied with it, the copy's corner on this grid of the picture: its first mip levels are the picture's own.</summary>
+    private const int SharpGrid = 8;
+
     /// <summary>
-    /// As <see cref="FullSizeTexture"/>, without waiting: the smaller copy held now keeps being drawn until the whole
-    /// picture, decoded on a worker, takes its place in a later frame.
+    /// The full-size copy of <paramref name="sprite"/>'s region (a texture of its own, the same name, size, pivot and
+    /// border), for a sprite of this picture drawn so much larger than its design size that the full-size level the
+    /// stored copy leaves out would show; null until <see cref="AskSharpCopy"/> has been answered.
     /// </summary>
-    public void KeepFullSizeAhead()
+    public Sprite? SharpCopyOf(Sprite sprite) => _sharp?.GetValueOrDefault(sprite.Rect);
+
+    /// <summary>
+    /// Asks for a full-size copy of the sprite's region: the picture is decoded whole on a worker, the regions asked
+    /// for in one frame are cut from it, and each becomes a small texture in a later frame (see <see cref="SharpCopyOf"/>).
+    /// </summary>
+    public void AskSharpCopy(Sprite sprite)
     {
-        KeepsFullSize = true;
-        if (!StoredCoarser) return;
-        if (GameHost.Current?.Renderer is IPictureDecoder) DecodeAhead();
-        else ReleaseTexture(); // a renderer that decodes only as it uploads: the next draw reads it whole
+        if (IsDisposed || _sharp?.ContainsKey(sprite.Rect) == true) return;
+        _sharpWanted ??= new List<Sprite>();
+        foreach (var s in _sharpWanted) if (s.Rect == sprite.Rect) return;
+        if (_sharpCut != null) foreach (var s in _sharpCut) if (s.Rect == sprite.Rect) return;
+        _sharpWanted.Add(sprite);
+        if (!WithSharpCopies.Contains(this)) WithSharpCopies.Add(this);
+    }
+
+    /// <summary>Starts the cuts asked for and makes the textures of those cut; the host calls it once a frame, on the drawing thread.</summary>
+    public static void CutSharpCopies()
+    {
+        for (int i = 0; i < WithSharpCopies.Count; i++) WithSharpCopies[i].StepSharpCopies();
+    }
+
+    private void StepSharpCopies()
+    {
+        if (GameHost.Current?.Renderer is not IPictureDecoder decoder) return;
+        if (_sharpCutting is { IsCompleted: true } cutting)
+        {
+            var pieces = cutting.IsCompletedSuccessfully ? cutting.FinishedResult() : Array.Empty<IDecodedPicture>();
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var texture = IsDisposed ? null : decoder.LoadTexture(pieces[i]);
+                pieces[i].Dispose();
+                if (texture == null) continue;
+                var sprite = _sharpCut![i];
+                var region = _sharpRegions![i];
+                (_sharp ??= new Dictionary<RectF, Sprite>())[sprite.Rect] = new Sprite
+                {
+                    Name = sprite.Name,
+                    Texture = texture,
+                    Rect = new RectF(sprite.Rect.X - region.X, sprite.Rect.Y - region.Y, sprite.Rect.Width, sprite.Rect.Height),
+                    Pivot = sprite.Pivot,
+                    Border = sprite.Border,
+                    PixelsPerUnit = sprite.PixelsPerUnit,
+                };
+            }
+            if (pieces.Count == 0 && cutting.IsFaulted) Log.Warn($"TextureAsset: cutting sharp copies of '{Name}' failed ({cutting.Exception?.GetBaseException().Message}); they are drawn from the picture as stored.");
+            _sharpCutting = null;
+            _sharpCut = null;
+        }
+        if (_sharpCutting != null || _sharpWanted is not { Count: > 0 } || IsDisposed) return;
+        var png = Png;
+        var reread = Reread;
+        if (png.Length == 0 && reread == null) return;
+        _sharpCut = _sharpWanted.ToArray();
+        _sharpWanted.Clear();
+        var regions = _sharpRegions = _sharpCut.Select(s => SharpRegion(s.Rect)).ToArray();
+        _sharpCutting = Task.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes
+            ? decoder.DecodeRegions(bytes, regions) : Array.Empty<IDecodedPicture>());
+    }
+
+    // The sprite's rectangle with a margin of its neighbours' pixels, its corners on the picture's grid.
+    private RectF SharpRegion(RectF r)
+    {
+        const int margin = 4;
+        float x0 = MathF.Max(0, MathF.Floor((r.X - margin) / SharpGrid) * SharpGrid), y0 = MathF.Max(0, MathF.Floor((r.Y - margin) / SharpGrid) * SharpGrid);
+        float x1 = MathF.Min(Width, MathF.Ceiling((r.XMax + margin) / SharpGrid) * SharpGrid), y1 = MathF.Min(Height, MathF.Ceiling((r.YMax + margin) / SharpGrid) * SharpGrid);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // The picture is stored whole now (or goes): its sharp copies are not needed.
+    private void DropSharpCopies()
+    {
+        if (_sharp != null) foreach (var copy in _sharp.Values) copy.Texture?.Dispose();
+        _sharp = null;
+        _sharpWanted?.Clear();
     }
 
     // The texture held leaves out levels a texture made now would keep.
@@ -162,7 +248,9 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             var reread = Reread;
             if (png.Length == 0 && reread == null) return;
             int levelsLeftOut = WantedLevelsLeftOut;
-            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height), levelsLeftOut);
+            // Counted as what it holds: a picture without its full-size level is read into its smaller levels only.
+            var (w, h) = MipChain.LevelSize(Width, Height, levelsLeftOut);
+            decoding = _decoding = new Decoding(MipChain.ByteCount(w, h), levelsLeftOut);
             // A texture given back reads its picture from the archive again, on the worker too.
             decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes, levelsLeftOut) : null);
         }
@@ -314,6 +402,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 var asset = Held[i];
                 if (asset._texture?.LevelsLeftOut != asset.WantedLevelsLeftOut && asset.ReleaseTexture()) released++;
             }
+        foreach (var asset in WithSharpCopies)
+            if (!asset.LeavesOutFullSize) asset.DropSharpCopies();
         return released;
     }
 
@@ -412,6 +502,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     public void Dispose()
     {
         IsDisposed = true;
+        DropSharpCopies();
+        WithSharpCopies.Remove(this);
         _texture?.Dispose();
         _texture = null;
         lock (Held) Held.Remove(this);

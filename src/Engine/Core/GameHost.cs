@@ -73,9 +73,11 @@ public sealed class GameHost : IDisposable
         FrameLogicDone?.Invoke();
         long logicDone = Stopwatch.GetTimestamp();
         TextureAsset.UploadDecodedAhead(UploadAheadBudget);
+        TextureAsset.CutSharpCopies();
         long uploaded = Stopwatch.GetTimestamp();
-        Preferences.Save();
+        Preferences.SaveBehind();
         Backend.EndFrame(Scene);
+        Application.FrameShown();
         _frames++;
         if (StartUpTrace.TracesFrames)
             StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,

@@ -12,6 +12,8 @@ public static class Preferences
 {
     public const string FileName = "prefs.json";
     private static readonly object Gate = new();
+    // Taken before Gate, around each write of the file and the erase.
+    private static readonly object FileGate = new();
     private static Dictionary<string, string>? _values;
     private static string? _loadedFrom;
     private static bool _dirty;
@@ -31,7 +33,11 @@ public static class Preferences
     }
 
     /// <summary>Forgets the cached values so the next read loads the file again (a restart).</summary>
-    public static void Reload() { lock (Gate) { _values = null; _dirty = false; _erased = false; _failing = false; } }
+    public static void Reload()
+    {
+        WriteBehind.Flush(FilePath);
+        lock (Gate) { _values = null; _dirty = false; _erased = false; _failing = false; }
+    }
 
     /// <summary>
     /// Forgets every value and deletes the store's file with its backup; this process writes no file of the
@@ -41,6 +47,9 @@ public static class Preferences
     public static bool Erase()
     {
         bool gone = true;
+        // A write still on its way would bring the file back.
+        WriteBehind.Flush(FilePath);
+        lock (FileGate)
         lock (Gate)
         {
             var path = FilePath;
@@ -96,23 +105,62 @@ public static class Preferences
     /// </summary>
     public static void Save()
     {
+        var path = FilePath;
+        // An older copy handed to the writer goes first, so it cannot land over this one.
+        WriteBehind.Flush(path);
+        string json;
         lock (Gate)
         {
             if (!_dirty || _values == null || _erased) return;
-            var path = FilePath;
-            try
+            _dirty = false;
+            json = JsonSerializer.Serialize(_values);
+        }
+        Write(path, json);
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, but the file is written off the main thread (the host calls it each frame): the values
+    /// as they are now go to the writer, which puts them in place as <see cref="Save"/> does.
+    /// </summary>
+    public static void SaveBehind()
+    {
+        string path, json;
+        lock (Gate)
+        {
+            if (!_dirty || _values == null || _erased) return;
+            _dirty = false;
+            path = FilePath;
+            json = JsonSerializer.Serialize(_values);
+        }
+        WriteBehind.Write(path, () =>
+        {
+            Write(path, json);
+            return null;
+        });
+    }
+
+    // Writes one at a time, and never after an erase; readers and setters are not held up meanwhile. A failed write
+    // marks the store changed again, so the next save tries again.
+    private static void Write(string path, string json)
+    {
+        Exception? failure = null;
+        lock (FileGate)
+        {
+            lock (Gate) if (_erased) return;
+            try { AtomicFile.WriteAllText(path, json, backupPath: path + ".bak"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+        }
+        lock (Gate)
+        {
+            if (failure != null)
             {
-                AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_values), backupPath: path + ".bak");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (!_failing) Log.Error($"Preferences: could not write '{path}' ({e.Message}); the previous file stays and the next frame tries again.");
+                if (!_failing) Log.Error($"Preferences: could not write '{path}' ({failure.Message}); the previous file stays and the next frame tries again.");
                 _failing = true;
+                _dirty = true;
                 return;
             }
             if (_failing) Log.Info("Preferences: written again.");
             _failing = false;
-            _dirty = false;
         }
     }
 }

@@ -12,6 +12,12 @@ public interface IPictureDecoder
     /// </summary>
     IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0);
 
+    /// <summary>
+    /// Regions of <paramref name="png"/> (in its pixels, y down) at full size, each with its own mip levels, and the whole
+    /// picture's pixels given back at once; empty when the bytes are not an image. Safe on any thread.
+    /// </summary>
+    IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions);
+
     /// <summary>The texture of decoded pixels, which it takes (they are released); on the drawing thread.</summary>
     ITexture? LoadTexture(IDecodedPicture picture);
 }

@@ -52,6 +52,9 @@ public abstract class Graphic : Component
     /// </summary>
     protected virtual ITexture? DrawnTexture(ITexture? built) => built;
 
+    /// <summary>Called before each draw, before the mesh is built if it must be (a graphic that changes what it draws from).</summary>
+    protected virtual void BeforeDraw() { }
+
     /// <summary>Whether a point in design units hits this graphic.</summary>
     public virtual bool HitTest(Vector2 world) => RectTransform.ContainsWorldPoint(world);
 
@@ -81,6 +84,7 @@ public abstract class Graphic : Component
     /// <summary>Draws the graphic with the alpha of the fade groups above it.</summary>
     internal void Draw(IRenderer renderer, float groupAlpha)
     {
+        BeforeDraw();
         EnsureMesh(renderer);
         _mesh.Texture = DrawnTexture(_mesh.Texture);
         var tint = _color * StateTint;

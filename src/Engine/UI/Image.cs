@@ -101,21 +101,32 @@ public sealed class Image : Graphic
 
     public override Vector2 PreferredSize => _sprite?.NativeSize ?? Vector2.Zero;
 
-    protected override ITexture? DrawnTexture(ITexture? built)
+    protected override ITexture? DrawnTexture(ITexture? built) =>
+        _sprite is { TextureSource: not null } ? _sharpCopy?.Texture ?? SpriteTexture() : built;
+
+    // The full-size copy of the sprite's region drawn in its place: a picture drawn larger than its design size in a
+    // small window, whose sheet is stored from its half-size level.
+    private Sprite? _sharpCopy;
+
+    protected override void BeforeDraw()
     {
-        if (_sprite is not { TextureSource: { } picture } sprite) return built;
-        var texture = SpriteTexture();
-        if (texture is { LevelsLeftOut: > 0 } && !picture.KeepsFullSize && DrawnSharperThanStored(sprite))
+        Sprite? sharp = null;
+        if (_sprite is { TextureSource: { } picture } sprite && picture.LeavesOutFullSize && Material is not { BakesTexture: true })
         {
-            Log.Info($"Image '{Node.Path}': '{sprite.Name}' is drawn larger than its design size, so '{picture.Name}' keeps its full size.");
-            picture.KeepFullSizeAhead();
+            sharp = picture.SharpCopyOf(sprite);
+            if (sharp == null && DrawnSharperThanStored(sprite)) picture.AskSharpCopy(sprite);
         }
-        return texture;
+        if (ReferenceEquals(sharp, _sharpCopy)) return;
+        _sharpCopy = sharp;
+        SetDirty();
     }
 
-    /// <summary>Window pixels a texel of a picture drawn this much larger than its design size may cover before its full-size level shows.</summary>
-    internal const float SharpPixelsPerTexel = 0.5f * 1.15f;
-    /// <summary>How long a picture is drawn that large before its sheet is made whole again (a pulse or a pop-up's entrance passes).</summary>
+    /// <summary>
+    /// Window pixels a texel may cover before a sharp copy is asked for: drawn 2^(1/8) (9 %) larger than at half size,
+    /// the full-size level would make an eighth of each pixel.
+    /// </summary>
+    internal static readonly float SharpPixelsPerTexel = 0.5f * MathF.Pow(2, 1 / 8f);
+    /// <summary>How long a picture is drawn that large before a sharp copy is asked for (a pulse or a pop-up's entrance passes).</summary>
     internal const float SharpAfterSeconds = 0.5f;
     // Sprites this small are flat fills and strips stretched over an area: their full-size level adds nothing to see.
     private const float FlatSpriteSide = 32;
@@ -149,7 +160,7 @@ public sealed class Image : Graphic
 
     protected override void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer)
     {
-        mesh.Texture = SpriteTexture();
+        mesh.Texture = _sharpCopy?.Texture ?? SpriteTexture();
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.NativeSize);
         switch (_type)
         {
@@ -177,7 +188,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Texture coordinate at a share of the sprite (x from the left, y from the top, as texture v runs).</summary>
-    private Vector2 Uv(float sx, float syFromTop) => _sprite != null ? _sprite.Uv(sx, 1 - syFromTop) : new Vector2(sx, syFromTop);
+    private Vector2 Uv(float sx, float syFromTop) => (_sharpCopy ?? _sprite) is { } sprite ? sprite.Uv(sx, 1 - syFromTop) : new Vector2(sx, syFromTop);
 
     private Vector2 UvAt(RectF rect, Vector2 p)
     {
@@ -188,7 +199,7 @@ public sealed class Image : Graphic
 
     private void BuildSliced(MeshBuffer mesh, RectF rect)
     {
-        var sp = _sprite!;
+        var sp = _sharpCopy ?? _sprite!;
         var b = sp.BorderUnits; // left, bottom, right, top
         float l = b.X, bo = b.Y, r = b.Z, t = b.W;
         // Borders shrink together when the rectangle is smaller than they are.

@@ -34,12 +34,14 @@ public static class GameReset
         TournamentLanguageControl.ResetForTests();
         ParamDefine.ResetForTests();
         CellPoolManager.Instance = null;
+        BoardOverlapAhead.Reset();
         LauguageMgr.ResetForTests();
         RemoteCsVEventManager.ResetForTests();
         EventsLanguageMgr.ResetForTests();
         EventsGiftLanguageMgr.ResetForTests();
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
+        Application.PaceFrames();
         return Scene.Reset();
     }
 

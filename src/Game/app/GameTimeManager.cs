@@ -208,11 +208,19 @@ public sealed class GameTimeManager : Component
         }
     }
 
+    // Each tick waits at least a second, so counting ticks falls behind a slow or stalled game: the network clock is
+    // taken again once a minute (the SDK answers it from its own offset, asking the service only now and then).
     private static IEnumerator TournamentClock()
     {
+        int counter = ResyncTicks;
         while (true)
         {
             var model = TournamentDataModel.GetInstance();
+            if (--counter <= 0)
+            {
+                counter = ResyncTicks;
+                model.SyncTimeFromSDK();
+            }
             model.TickTime();
             model.UpdateSecond();
             yield return new WaitForSeconds(1);

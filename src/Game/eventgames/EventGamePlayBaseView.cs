@@ -87,22 +87,34 @@ public abstract class EventGamePlayBaseView : Component
 
     // ---------- the event play file ----------
 
+    // Records handed in for each file and not yet merged into it, oldest first.
+    private static readonly Dictionary<string, List<string>> Unmerged = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Writes a record: it replaces the record of the same first two fields (three fields or fewer delete it) or
-    /// goes at the end. The whole file is replaced through a temporary copy.
+    /// goes at the end. The file is written behind the frame (a tap's frame does not wait for the disk), whole,
+    /// through a temporary copy; the writer merges every record handed in since its last write, in order.
     /// </summary>
     public void SavePlayDataFile(string dataStr, string dataPath)
     {
         if (string.IsNullOrEmpty(dataStr) || dataStr.Length < MinRecordLength) return;
-        try
+        lock (Unmerged)
         {
-            string old = File.Exists(dataPath) ? File.ReadAllText(dataPath, Encoding.UTF8) : "";
-            AtomicFile.WriteAllText(dataPath, MergeRecord(old, dataStr));
+            if (!Unmerged.TryGetValue(dataPath, out var records)) Unmerged[dataPath] = records = new List<string>();
+            records.Add(dataStr);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"SavePlayDataFile: {dataPath}: {e.Message}");
-        }
+        WriteBehind.Write(dataPath, () => MergeUnmerged(dataPath));
+    }
+
+    // On the writer: the file's text with the records waiting for it; null (the file stays) when none waits.
+    private static string? MergeUnmerged(string dataPath)
+    {
+        List<string>? records;
+        lock (Unmerged) Unmerged.Remove(dataPath, out records);
+        if (records == null) return null;
+        string text = File.Exists(dataPath) ? File.ReadAllText(dataPath, Encoding.UTF8) : "";
+        foreach (var record in records) text = MergeRecord(text, record);
+        return text;
     }
 
     /// <summary>The file's text after writing <paramref name="dataStr"/> into <paramref name="old"/>.</summary>
@@ -126,6 +138,7 @@ public abstract class EventGamePlayBaseView : Component
     /// <summary>The whole file, or "null" when it is missing or too short to hold a level.</summary>
     public string LoadPlayData(string dataPath)
     {
+        WriteBehind.Flush(dataPath);
         try
         {
             if (!File.Exists(dataPath)) return NoSavedLevel;

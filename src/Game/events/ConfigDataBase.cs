@@ -142,8 +142,7 @@ public class ConfigDataBase
     /// <summary>Adds <paramref name="count"/> (spent points are negative) to the stored points, which stay within 0 and int's range.</summary>
     public virtual void SetCurLotteryCount(int count)
     {
-        long sum = (long)Store.GetIntForKey(KeyLotteryCount + Id, 0) + count;
-        Store.SetIntForKey(KeyLotteryCount + Id, (int)Math.Clamp(sum, 0, int.MaxValue));
+        Store.SetIntForKey(KeyLotteryCount + Id, Totals.Add(Store.GetIntForKey(KeyLotteryCount + Id, 0), count));
     }
 
     public virtual void ParseAbConfig(string abName) { }

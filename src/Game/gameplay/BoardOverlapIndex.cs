@@ -25,7 +25,11 @@ internal sealed class BoardOverlapIndex
     public int Count => Cells.Length;
     public int LayerCount => LayerStart.Length - 1;
 
-    public BoardOverlapIndex(List<ShapeLayerInfo> board)
+    public BoardOverlapIndex(List<ShapeLayerInfo> board) : this(board, CellCoverRule.CellSize, tilesHaveNodes: true) { }
+
+    /// <param name="size">A tile's size, for the overlap test.</param>
+    /// <param name="tilesHaveNodes">A tile takes part only with its node; false for a board of records alone (worked out ahead).</param>
+    private BoardOverlapIndex(List<ShapeLayerInfo> board, Vector2 size, bool tilesHaveNodes)
     {
         Board = board;
         int n = 0;
@@ -42,10 +46,9 @@ internal sealed class BoardOverlapIndex
                 var c = board[l].mapData[i];
                 Cells[t] = c;
                 LayerOf[t] = l;
-                Present[t] = c.cellObject != null && c.state != CellState.No_Fill;
+                Present[t] = (c.cellObject != null || !tilesHaveNodes) && c.state != CellState.No_Fill;
             }
 
-        var size = CellCoverRule.CellSize;
         // Tiles overlap only within one cell of each other: bucket them by cell so each meets only its neighbours.
         float bw = Math.Max(1f, size.X), bh = Math.Max(1f, size.Y);
         var buckets = new Dictionary<long, List<int>>();
@@ -133,6 +136,33 @@ internal sealed class BoardOverlapIndex
             }
         }
         return new BoardOverlapIndex(this, board, cells);
+    }
+
+    /// <summary>
+    /// The overlaps of a shape's board as a level start lays it out (every tile with a node; positions and tile size
+    /// from the cell figures given), for <see cref="ForBoardOfSameShape"/> to take to the real board; it reads nothing
+    /// shared, so a worker may build it.
+    /// </summary>
+    public static BoardOverlapIndex OfShape(IReadOnlyList<ShapeLayerText> layers, float cellW, float cellH, float cellDis)
+    {
+        var board = new List<ShapeLayerInfo>(layers.Count);
+        for (int n = 0; n < layers.Count; n++)
+        {
+            var text = layers[n];
+            var layer = new ShapeLayerInfo(text.W, text.H);
+            for (int j = 0; j < text.Cells.Length; j++)
+            {
+                bool tile = text.IsTile(j);
+                var cell = new CellInfo(n, j, 0, null, tile ? CellState.Fill : CellState.No_Fill);
+                if (tile)
+                    cell.pos = new Vector3(BoardLayout.CellX(text.W, j % text.W, cellW, cellDis), BoardLayout.CellY(text.H, j / text.W, cellH, cellDis), 0f);
+                layer.mapData.Add(cell);
+            }
+            board.Add(layer);
+        }
+        var index = new BoardOverlapIndex(board, new Vector2(cellW, cellH), tilesHaveNodes: false);
+        _ = index.PresentOrder;
+        return index;
     }
 
     /// <summary>The tiles with a place on the board, in scan order (layer 0 first, each layer in index order).</summary>

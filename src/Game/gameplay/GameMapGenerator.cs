@@ -53,10 +53,13 @@ public sealed class GameMapGenerator
     {
         var asset = ChooseImageAsset?.Invoke();
         if (!string.IsNullOrEmpty(asset)) _proxy.SetCurImageAsset(asset);
+        LevelStartSteps.Mark("deal: picture set chosen");
         gameMapData = _proxy.RefreshCurPlayShape();
         mapCellCount = _proxy.Data.CurMapCell;
-        // The same shape again keeps its overlaps; only a new shape (or cell size) works them out.
-        _overlap = _overlap?.ForBoardOfSameShape(gameMapData) ?? new BoardOverlapIndex(gameMapData);
+        LevelStartSteps.Mark("deal: board in play copied");
+        // The same shape again keeps its overlaps; only a new shape (or cell size) works them out, unless a worker did.
+        _overlap = _overlap?.ForBoardOfSameShape(gameMapData) ?? BoardOverlapAhead.Take(gameMapData) ?? new BoardOverlapIndex(gameMapData);
+        LevelStartSteps.Mark("deal: overlaps");
         LastUsedRepair = false;
         LastDrawCount = 0;
 
@@ -64,8 +67,10 @@ public sealed class GameMapGenerator
         {
             LastDrawCount = attempt;
             CreateImage();
+            LevelStartSteps.Mark("deal: kinds drawn");
             CheckMapCanClickItem(gameMapData);
             CheckCanClearCellCountPre();
+            LevelStartSteps.Mark("deal: simulated");
             if (checkClearCellCountPre > 5) break;
             if (attempt == MaxDraws)
             {
@@ -76,10 +81,12 @@ public sealed class GameMapGenerator
         }
         CheckMap();
         Log.Info($"CreateGameMap: {mapCellCount} tiles, simulation cleared {checkClearCellCountPre} after {LastDrawCount} draws");
+        LevelStartSteps.Mark("deal: final check");
         if (ShowCell != null)
             foreach (var layer in gameMapData)
                 foreach (var cell in layer.mapData)
                     if (cell.state != CellState.No_Fill) ShowCell(cell);
+        LevelStartSteps.Mark("deal: tiles shown");
     }
 
     /// <summary>One random draw of every kind, top layer first.</summary>

@@ -35,6 +35,7 @@ public partial class GamePlayDataModelProxy : Proxy
         var pool = CellPoolManager.GetInstance();
         _lastBoard.Keep(_data.CurShapeData, _data.ShapeLayerRoot, pool);
         _data.CurShapeData.Clear();
+        LevelStartSteps.Mark("shape: last board's nodes kept");
 
         var layers = ShapeDataText.Parse(_data.AllShapeData?.GetValue(shapeIndex, "Data"));
         if (layers.Count == 0) Log.Error($"LoadShape: shape {shapeIndex} has no layers");
@@ -43,6 +44,7 @@ public partial class GamePlayDataModelProxy : Proxy
             Log.Error($"LoadShape: shape {shapeIndex} has {layers.Count} layers, only {GamePlayDataModel.MaxLayerCount} are kept");
             layers.RemoveRange(GamePlayDataModel.MaxLayerCount, layers.Count - GamePlayDataModel.MaxLayerCount);
         }
+        LevelStartSteps.Mark("shape: text read");
         for (int n = 0; n < layers.Count; n++)
         {
             var text = layers[n];
@@ -62,6 +64,7 @@ public partial class GamePlayDataModelProxy : Proxy
             _data.CurShapeData.Add(layer);
         }
         _lastBoard.ReturnRest(pool);
+        LevelStartSteps.Mark("shape: records and nodes taken");
 
         CheckBannerMapScale();
         if (_data.CurMapCell % 3 != 0) Log.Error("LoadShape CurMapCell error");
@@ -97,7 +100,19 @@ public partial class GamePlayDataModelProxy : Proxy
             }
             if (root != null) PutLastInOrder(root, _layerTiles);
         }
+        LevelStartSteps.Mark("shape: tiles placed");
         return _data.CurMapCell;
+    }
+
+    /// <summary>
+    /// Starts working out, on a worker, the overlaps of the board <paramref name="level"/> will load, at the cell
+    /// figures it will be laid out at (the banner's are applied now, as the load would): the screen's own building
+    /// then runs beside it. Call once the screen's layout is final.
+    /// </summary>
+    public void StartOverlapsAhead(int level)
+    {
+        CheckBannerMapScale();
+        BoardOverlapAhead.Start(ShapeLayers(GetShapeIndexByLevel(level)), BoardCellMetrics.CellW, BoardCellMetrics.CellH, BoardCellMetrics.CellDis);
     }
 
     public int NextLevel(int shapeIndex, Action<Node>? enterFunc, Action<Node>? clickFunc, Action<Node>? exitFunc)

@@ -114,7 +114,7 @@ public class GameGetVipCoinLayer : BaseUIForm
         if (!_canClick) return;
         _canClick = false;
 
-        int from = _shownCoins, to = _shownCoins + DailyCoins;
+        int from = _shownCoins, to = Totals.Add(_shownCoins, DailyCoins);
         _countUp = Tween.Value(from, to, CountUpSeconds, v => { _shownCoins = (int)v; PaintCoins(); }).SetDelay(CountUpDelay).SetTarget(this)
             .OnComplete(() =>
             {

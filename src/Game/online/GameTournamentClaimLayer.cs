@@ -107,7 +107,7 @@ public class GameTournamentClaimLayer : BaseUIForm
         if (from != null && to != null) AnimatorHelper.GetInstance().GetCoinsAnim(from.Position, FlyingCoins, mCoinRoot, to, mCoinRoot, Coins);
         int shown = int.TryParse(mMyCoin.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         var label = mMyCoin;
-        Tween.Value(shown, shown + coins, 0.5f, v => { if (!label.IsDestroyed) label.Value = ((int)v).ToString(CultureInfo.InvariantCulture); })
+        Tween.Value(shown, Totals.Add(shown, coins), 0.5f, v => { if (!label.IsDestroyed) label.Value = ((int)v).ToString(CultureInfo.InvariantCulture); })
             .SetDelay(2f).SetTarget(this).OnComplete(() =>
             {
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);

@@ -100,6 +100,9 @@ public sealed class TournamentUIController
     /// <summary>The screen the state calls for: the result once ended, the leaderboard while running, else the start pop-up.</summary>
     private void OpenByState()
     {
+        // The clock may have fallen behind while the game ran slowly or slept: a season that ended opens its result.
+        Model.SyncTimeFromSDK();
+        Model.RefreshState();
         switch (Model.CurTimeState)
         {
             case TimeState.End: OpenForm(GameDef.UILAYER_TOURNAMENTRESULTLAYER); break;
@@ -111,6 +114,8 @@ public sealed class TournamentUIController
     /// <summary>Opens a tournament form with its template from the tournament archive; null (logged) when it does not open.</summary>
     public static Node? OpenForm(string name)
     {
+        // The screen counts down from the clock it finds.
+        Model.SyncTimeFromSDK();
         var template = Run.GetTemplate(name, false);
         var form = template == null ? null : UIManager.GetInstance().ShowUIForms(name, TournamentDataModel.FileName, false, template);
         if (form == null) Log.Error($"TournamentUIController: the tournament form '{name}' did not open.");

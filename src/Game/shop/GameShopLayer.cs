@@ -178,7 +178,7 @@ public sealed class GameShopLayer : BaseUIForm
     public void ClaimCoinAnim(Node stObj, int coins)
     {
         _ifCoinAnim = true;
-        int to = _curCoins + coins;
+        int to = Totals.Add(_curCoins, coins);
         Tween.Value(_curCoins, to, CountUpSeconds, v => _curCoins = (int)v).SetDelay(CountUpDelay).SetTarget(this)
             .OnComplete(() =>
             {

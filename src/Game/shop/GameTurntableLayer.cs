@@ -354,7 +354,7 @@ public sealed partial class GameTurntableLayer : BaseUIForm
         wheel.SaveData(default);
 
         var inv = CultureInfo.InvariantCulture;
-        int coins = Model.MyCoins + (target.rewardType == RewardType.Coin ? target.GetValue() : 0);
+        int coins = Totals.Add(Model.MyCoins, target.rewardType == RewardType.Coin ? target.GetValue() : 0);
         string reward = target.rewardType + (target.rewardType == RewardType.Coin ? target.index.ToString(inv) : "");
         string location = wheel.MyTableCount == 0 ? "free" : wheel.MyTableCount.ToString(inv);
         MySdkTool.MyTGAEventTrigger(62, new[] { "location", "reward", "coins" }, new[] { location, reward, coins.ToString(inv) });

@@ -7,12 +7,7 @@ namespace Pondrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class TextureDetailTests
 {
-    // A PNG signature and header of a 64×32 picture: all the headless renderer reads.
-    private static byte[] Header() => new byte[]
-    {
-        0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
-        0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0,
-    };
+    private static byte[] Header() => TextureAssetTests.Header();
 
     private static TextureAsset ArchivePicture(string name = "sheet")
     {
@@ -81,20 +76,5 @@ public sealed class TextureDetailTests
         Shown(baked, new Vector2(64, 32)).Material = Material.Blur(1f);
         host.RunFrame();
         Assert.Equal(0, baked.Texture!.LevelsLeftOut);
-
-        // A picture drawn 1.5 times its design size is made whole once that has lasted; one at its size, or a flat
-        // fill stretched over an area, stays small.
-        var zoomed = ArchivePicture("zoomed");
-        var plain = ArchivePicture("plain");
-        var fill = ArchivePicture("fill");
-        Shown(zoomed, new Vector2(96, 48));
-        Shown(plain, new Vector2(64, 32));
-        Shown(fill, new Vector2(400, 400), new RectF(0, 0, 8, 8));
-        host.RunFrame();
-        Assert.Equal(1, zoomed.Texture!.LevelsLeftOut);
-        host.Run((int)(Image.SharpAfterSeconds * 60) + 3);
-        Assert.Equal(0, zoomed.Texture!.LevelsLeftOut);
-        Assert.Equal(1, plain.Texture!.LevelsLeftOut);
-        Assert.Equal(1, fill.Texture!.LevelsLeftOut);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Testing;
 
 namespace Pondrel.Engine.Tests;
 
@@ -31,10 +32,102 @@ public sealed class TextureDetailWindowTests
         }
         Assert.NotEqual(RaylibRenderer.DrawShrunk(whole, 240, 136), RaylibRenderer.DrawShrunk(half, 240, 136));
 
+        // Read from its PNG, an even-sided picture's half-size level is made from its rows two at a time, an odd-sided
+        // one's from the whole decode: the same pixels as those the chain makes.
+        foreach (var (w, h) in new[] { (300, 170), (width, height) })
+        {
+            var picture = new byte[w * h * 4];
+            new Random(w).NextBytes(picture);
+            var decoder = (IPictureDecoder)host.Renderer;
+            using var read = decoder.LoadTexture(decoder.Decode(RaylibRenderer.EncodePng(picture, w, h), 1)!)!;
+            using var made = RaylibRenderer.UploadPicture(picture, w, h, driverMipmaps: false, levelsLeftOut: 1);
+            Assert.Equal((w, h, 1), (read.Width, read.Height, read.LevelsLeftOut));
+            Assert.Equal(RaylibRenderer.ReadPixels(made), RaylibRenderer.ReadPixels(read));
+        }
+
         // A source rectangle is given in the picture's own pixels: drawn at its design size into a frame of half
         // scale (as the 540×960 window's), a region lands and reads the same from either copy.
         var region = new RectF(37, 20, 150, 90);
         Assert.Equal(DrawnRegion(host.Renderer, whole, region), DrawnRegion(host.Renderer, half, region));
+    }
+
+    [SkippableFact]
+    public void A_picture_drawn_larger_than_its_design_size_in_a_small_window_is_drawn_from_a_sharp_copy_as_the_whole_picture_is()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-sharp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(540, 960, multisampling: false), Scene.Reset());
+            var rgba = new byte[256 * 128 * 4];
+            new Random(3).NextBytes(rgba);
+            var png = RaylibRenderer.EncodePng(rgba, 256, 128);
+            var sheet = new TextureAsset("sheet", png) { Reread = () => png };
+            var whole = new TextureAsset("whole", png); // read once, kept whole
+            var region = new RectF(40, 24, 120, 80);
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            Image Show(TextureAsset picture, RectF rect, Vector2 at, Vector2 size)
+            {
+                var image = Pondrel.Engine.Tests.UI.UiFixture.Box(picture.Name, canvas, at, size).GetComponent<Image>()!;
+                image.Sprite = new Sprite { TextureSource = picture, Rect = rect };
+                return image;
+            }
+            // 1.5 times its design size; 540 design units apart, a whole number of window pixels.
+            var zoomed = Show(sheet, region, new Vector2(-270, 0), new Vector2(180, 120));
+            Show(whole, region, new Vector2(270, 0), new Vector2(180, 120));
+            var plain = Show(sheet, new RectF(0, 0, 64, 64), new Vector2(0, 500), new Vector2(64, 64));
+            var fill = Show(sheet, new RectF(200, 100, 8, 8), new Vector2(0, -500), new Vector2(400, 300));
+
+            Waiting.Until(() => sheet.SharpCopyOf(zoomed.Sprite!) != null, host.RunFrame, "the sharp copy of the zoomed sprite");
+            host.RunFrame();
+            Assert.Equal(1, sheet.Texture!.LevelsLeftOut);
+            var copy = sheet.SharpCopyOf(zoomed.Sprite!)!;
+            Assert.Equal((0, region.Width, region.Height), (copy.Texture!.LevelsLeftOut, copy.Rect.Width, copy.Rect.Height));
+            Assert.True(copy.Texture.Width < 256);
+            // Drawn at its size, or a flat fill stretched over an area, it asks for none.
+            Assert.Null(sheet.SharpCopyOf(plain.Sprite!));
+            Assert.Null(sheet.SharpCopyOf(fill.Sprite!));
+
+            var shot = Path.Combine(dir, "shot.png");
+            host.Backend.RequestScreenshot(shot);
+            host.RunFrame();
+            var pixels = RaylibRenderer.ReadPng(shot, out int width);
+            // The zoomed sprite covers window pixels 90..180 across and 450..510 down; the whole picture's 270 further right.
+            for (int y = 450; y < 510; y++)
+                Assert.Equal(pixels.AsSpan((y * width + 90) * 4, 90 * 4).ToArray(), pixels.AsSpan((y * width + 360) * 4, 90 * 4).ToArray());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Regions_read_row_by_row_from_a_png_hold_its_pixels(bool rgb)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
+        // Noise makes the encoder choose every row filter.
+        const int width = 301, height = 171;
+        var rgba = new byte[width * height * 4];
+        new Random(11).NextBytes(rgba);
+        if (rgb) for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        var png = RaylibRenderer.EncodePng(rgba, width, height, rgb);
+        var regions = new[] { new RectF(0, 0, width, height), new RectF(37, 20, 150, 90), new RectF(296, 166, 5, 5) };
+
+        var cut = PngRegions.Cut(png, regions)!;
+        for (int i = 0; i < regions.Length; i++)
+        {
+            var r = regions[i];
+            var expected = new byte[(int)r.Width * (int)r.Height * 4];
+            for (int y = 0; y < (int)r.Height; y++)
+                rgba.AsSpan((((int)r.Y + y) * width + (int)r.X) * 4, (int)r.Width * 4).CopyTo(expected.AsSpan(y * (int)r.Width * 4));
+            Assert.Equal(expected, cut[i]);
+        }
+        // A region outside the picture, or bytes that are no PNG, are left to the whole decode.
+        Assert.Null(PngRegions.Cut(png, new[] { new RectF(300, 0, 8, 8) }));
+        Assert.Null(PngRegions.Cut(new byte[40], regions));
     }
 
     private static byte[] DrawnRegion(IRenderer renderer, ITexture texture, RectF source)

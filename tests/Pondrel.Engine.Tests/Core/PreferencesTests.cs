@@ -39,6 +39,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(coins is 300 or 450, $"got {coins}");
     }
 
+    [Fact]
+    public void A_frame_hands_changed_values_to_the_writer_instead_of_waiting_for_the_disk()
+    {
+        var path = Path.Combine(_f.DataDir, Preferences.FileName);
+        var slow = Path.Combine(_f.DataDir, "slow.dat");
+        using var disk = new ManualResetEventSlim();
+        try
+        {
+            // The writer is busy with another file on a slow disk.
+            WriteBehind.StepHook = (p, step) => { if (p == slow && step == WriteBehindStep.TemporaryOpened) disk.Wait(TimeSpan.FromSeconds(10)); };
+            WriteBehind.Write(slow, () => "slow");
+            WriteBehind.Wake();
+            Preferences.SetInt("coins", 450);
+            _f.Frames(1);
+            Assert.False(File.Exists(path));
+        }
+        finally
+        {
+            disk.Set();
+            WriteBehind.StepHook = null;
+        }
+        WriteBehind.FlushAll();
+        Preferences.Reload();
+        Assert.Equal(450, Preferences.GetInt("coins"));
+    }
+
     [SkippableFact]
     public void A_write_that_fails_keeps_the_last_file_and_the_next_save_tries_again()
     {

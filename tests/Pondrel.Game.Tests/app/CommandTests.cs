@@ -76,6 +76,17 @@ public class CommandTests : IDisposable
         Assert.Equal(2400, store.GetIntForKey("id_41", -1));
     }
 
+    [Theory]
+    [InlineData(ApplicationFacade.CMD_COIN_CHANGE, "id_5")]
+    [InlineData(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, "id_9")]
+    [InlineData(ApplicationFacade.CMD_STAR_CHANGE, "id_95")]
+    public void A_total_near_the_largest_count_stops_there_instead_of_wrapping_negative(string name, string key)
+    {
+        GameStateSandbox.Store.SetIntForKey(key, int.MaxValue - 2);
+        Send(name, 5);
+        Assert.Equal(int.MaxValue, GameStateSandbox.Store.GetIntForKey(key, -1));
+    }
+
     [Fact]
     public void A_theme_change_stores_the_chosen_theme()
     {

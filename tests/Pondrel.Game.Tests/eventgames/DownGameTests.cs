@@ -97,7 +97,7 @@ public class DownGameTests
         rig.Forms.Seconds(0.5f);
         Assert.True(rig.Data.gameOver);
         Assert.Equal(0f, rig.View.Node.GetComponent<FadeGroup>()!.Alpha);
-        Assert.DoesNotContain("#3#3#", File.Exists(rig.Data.dataSavePath) ? File.ReadAllText(rig.Data.dataSavePath) : "");
+        Assert.DoesNotContain("#3#3#", rig.SavedFile());
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class DownGameTests
         rig.Forms.Seconds(0.5f);
         Assert.False(rig.View.TouchMask!.ActiveSelf);
         // A won level leaves no saved game behind.
-        Assert.DoesNotContain("7#3#3#", File.ReadAllText(d.dataSavePath));
+        Assert.DoesNotContain("7#3#3#", rig.SavedFile());
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public class DownGameTests
         Assert.All(d.targets, t => Assert.Equal(0, t.progress));
         // The first save of the new level replaces the old level's record.
         rig.View.Tap(rig.At(0, 0));
-        var records = File.ReadAllText(d.dataSavePath).Split('@').Where(r => r.StartsWith("7#3#")).ToList();
+        var records = rig.SavedFile().Split('@').Where(r => r.StartsWith("7#3#")).ToList();
         Assert.Single(records);
         Assert.StartsWith("7#3#4#", records[0]);
         Assert.Equal(12, records[0].Split('#').Length);

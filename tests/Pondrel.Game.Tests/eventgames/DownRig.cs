@@ -52,6 +52,13 @@ internal sealed class DownRig : IDisposable
 
     public DownGameData Data => View.GameData;
 
+    /// <summary>The event's play file as the writer has put it on the disk ("" when there is none).</summary>
+    public string SavedFile()
+    {
+        WriteBehind.Flush(Data.dataSavePath);
+        return File.Exists(Data.dataSavePath) ? File.ReadAllText(Data.dataSavePath) : "";
+    }
+
     /// <summary>Starts <paramref name="level"/> with the time limit <paramref name="limit"/> and runs until the clock starts.</summary>
     public void Load(int level = 3, string limit = "0*60", bool play = true)
     {

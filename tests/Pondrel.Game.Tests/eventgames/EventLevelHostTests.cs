@@ -195,8 +195,9 @@ public class EventLevelHostTests
         view.SavePlayDataFile("A#1#x", path);
         view.SavePlayDataFile("B#2#y", path);
         view.SavePlayDataFile(write, path);
-        Assert.Equal(after, File.ReadAllText(path));
+        // Reading waits for the writer.
         Assert.Equal(after.Length > EventGamePlayBaseView.MinFileLength ? after : "null", view.LoadPlayData(path));
+        Assert.Equal(after, File.ReadAllText(path));
         Assert.Equal("null", view.LoadPlayData(Path.Combine(sandbox.Dir, "none")));
         view.Node.DestroyImmediate();
     }

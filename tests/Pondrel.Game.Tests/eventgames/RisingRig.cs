@@ -60,6 +60,13 @@ internal sealed class RisingRig : IDisposable
 
     public RisingGameData Data => View.GameData;
 
+    /// <summary>The event's play file as the writer has put it on the disk ("" when there is none).</summary>
+    public string SavedFile()
+    {
+        WriteBehind.Flush(Data.dataSavePath);
+        return File.Exists(Data.dataSavePath) ? File.ReadAllText(Data.dataSavePath) : "";
+    }
+
     /// <summary>Leaves the level as the host does when it is destroyed, and sets <paramref name="level"/> up on a new view.</summary>
     public void Reenter(int level, string target = "100*200")
     {

@@ -18,7 +18,7 @@ public class RisingScreenTests
         File.WriteAllText(Path.Combine(GameGlobalDataModel.GetInstance().EventDataRootPath, "GameEventData.dat_7"), record);
 
     private static string[] SavedFields(RisingRig rig) =>
-        File.ReadAllText(rig.Data.dataSavePath).Split('@').Single(r => r.StartsWith("7#2#")).Split('#');
+        rig.SavedFile().Split('@').Single(r => r.StartsWith("7#2#")).Split('#');
 
     [Theory]
     [InlineData(false, 12)]
@@ -70,6 +70,36 @@ public class RisingScreenTests
         Assert.Equal(timer, rig.Data.risingCDTimer, 3);
         Assert.Equal(period, UserFileData.GetInstance().GetFloatForKey(GameDef.KEY_RISE_SPEED, 0), 3);
         Assert.Equal(24, rig.Data.Tiles.Count());
+    }
+
+    [Fact]
+    public void A_save_leaves_the_disk_to_the_writer_and_every_record_handed_in_meanwhile_reaches_the_file()
+    {
+        using var rig = new RisingRig();
+        rig.Load(level: 3);
+        rig.MapPause(true);
+        var path = rig.Data.dataSavePath;
+        using var disk = new ManualResetEventSlim();
+        try
+        {
+            // A slow disk: the writer's first write waits until the test lets it go on.
+            WriteBehind.StepHook = (p, step) => { if (p == path && step == WriteBehindStep.TemporaryOpened) disk.Wait(TimeSpan.FromSeconds(10)); };
+            WriteRun(rig, Record(2));
+            rig.View.SaveGame();
+            Assert.True(WriteBehind.IsPending(path));
+            Assert.Equal(Record(2), File.ReadAllText(path));
+            // While it waits, another mode of the same event saves its run: neither record may be lost.
+            rig.View.SavePlayDataFile("7#3#5#" + string.Join('_', Enumerable.Repeat("0", 40)) + "#1|2#60", path);
+            rig.View.SaveGame();
+        }
+        finally
+        {
+            disk.Set();
+            WriteBehind.StepHook = null;
+        }
+        var records = rig.SavedFile().Split('@');
+        Assert.Single(records, r => r.StartsWith("7#2#3#"));
+        Assert.Single(records, r => r.StartsWith("7#3#5#"));
     }
 
     [Fact]

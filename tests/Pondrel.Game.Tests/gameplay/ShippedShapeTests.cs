@@ -112,3 +112,74 @@ public class OverlapIndexTests
         proxy.OnRemove();
     }
 }
+
+[Collection(BoardCollection.Name)]
+public class OverlapsAheadTests : IDisposable
+{
+    private readonly GamePlayDataModelProxy _proxy = new() { PlayerValues = new InMemoryGamePlayPlayerValues() };
+
+    public OverlapsAheadTests()
+    {
+        BoardOverlapAhead.Reset();
+        _proxy.LoadMapCellPool(MemoryShapeTable.FromCsv(BoardFixtures.ShippedShapeCsv));
+    }
+
+    public void Dispose()
+    {
+        BoardOverlapAhead.Reset();
+        _proxy.OnRemove();
+    }
+
+    private List<ShapeLayerInfo> Board(int shape)
+    {
+        _proxy.LoadShape(shape, null, null, null);
+        return _proxy.RefreshCurPlayShape();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(160)]
+    [InlineData(210)]
+    public void OverlapsWorkedOutFromTheShapeAloneAreTheBoardsOwn_AndOnlyForItsShapeAndFigures(int shape)
+    {
+        var board = Board(shape);
+        var own = new BoardOverlapIndex(board);
+        float w = BoardCellMetrics.CellW, h = BoardCellMetrics.CellH, d = BoardCellMetrics.CellDis;
+
+        var ahead = BoardOverlapIndex.OfShape(_proxy.ShapeLayers(shape), w, h, d).ForBoardOfSameShape(board);
+        Assert.NotNull(ahead);
+        Assert.Equal(own.Present, ahead.Present);
+        Assert.Equal(own.Above, ahead.Above);
+        Assert.Equal(own.Below, ahead.Below);
+        Assert.Equal(own.PresentOrder, ahead.PresentOrder);
+        Assert.Same(board, ahead.Board);
+        Assert.Equal(board.SelectMany(l => l.mapData), ahead.Cells);
+
+        // Other cell figures (the banner's smaller tiles) or another shape do not fit this board.
+        Assert.Null(BoardOverlapIndex.OfShape(_proxy.ShapeLayers(shape), w * 0.85f, h * 0.85f, d).ForBoardOfSameShape(board));
+        Assert.Null(BoardOverlapIndex.OfShape(_proxy.ShapeLayers(shape == 1 ? 2 : shape - 1), w, h, d).ForBoardOfSameShape(board));
+    }
+
+    [Fact]
+    public void ALevelStartDealsTheSameBoardWithOverlapsWorkedOutAhead_AndTakesThemOnce()
+    {
+        int[] Deal(bool ahead)
+        {
+            GameRandom.InitState(77);
+            _proxy.SetCurLevel(210);
+            _proxy.CheckCurShapeIndexAndImageTypeCountByLevel(210);
+            if (ahead)
+            {
+                _proxy.StartOverlapsAhead(210);
+                Waiting.Until(() => BoardOverlapAhead.Ready, () => { }, "the overlaps worked out ahead");
+            }
+            _proxy.LoadShape(210, null, null, null);
+            var generator = new GameMapGenerator(_proxy);
+            generator.CreateGameMap();
+            Assert.False(BoardOverlapAhead.Ready);
+            return generator.gameMapData.SelectMany(l => l.mapData).Select(c => c.imageType * 100 + (int)c.state).ToArray();
+        }
+
+        Assert.Equal(Deal(ahead: false), Deal(ahead: true));
+    }
+}

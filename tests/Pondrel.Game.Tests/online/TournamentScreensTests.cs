@@ -16,11 +16,12 @@ public sealed class TournamentScreensTests : IDisposable
     private readonly RecordingNativePlatform _native = new();
     private readonly IDisposable _platform;
     private readonly RecordingMediator _notes;
+    private DateTime _net = Now0;
 
     public TournamentScreensTests()
     {
         _platform = QVSDK.UseScopedPlatform(_native);
-        _native.Answer("gtTGDID", Me).Answer("iNCn", 0).Answer("getRNtUTS", _ => (long)(Now0 - DateTime.UnixEpoch).TotalSeconds);
+        _native.Answer("gtTGDID", Me).Answer("iNCn", 0).Answer("getRNtUTS", _ => (long)(_net - DateTime.UnixEpoch).TotalSeconds);
         _forms.Load(("leaderboard", "leaderboard"));
         Pondrel.Game.Tests.LevelEnd.LevelWonRig.UseRemoteConfig();
         TournamentLanguageControl.Init(LeaderboardRun.GetInstance().GetTextAsset(LeaderboardRun.TextAssetName)!.Text);
@@ -143,6 +144,26 @@ public sealed class TournamentScreensTests : IDisposable
         Assert.Equal((T("12"), T("12")), (Ui.tabTimeText!.Value, Ui.goTxt!.Value));
         var rank = TournamentUIController.At(tab, "icon/rank")!;
         Assert.Equal((true, "2"), (rank.ActiveSelf, rank.GetComponentInChildren<Text>()!.Value));
+    }
+
+    [Fact]
+    public void The_countdown_catches_up_with_the_network_clock_within_a_minute_and_a_season_ended_meanwhile_opens_its_result()
+    {
+        Season(5, 2);
+        var clock = new Node("GameTimeManager").AddComponent<GameTimeManager>();
+        _forms.Frames(1);
+        clock.TournamentCountDownFunc(TournamentDataModel.Id);
+        // The game's own seconds fell an hour behind (a run that stalled or slept without a resume).
+        _net = Now0.AddHours(1);
+        _forms.Seconds(61);
+        Assert.InRange(Model.RemainTime, TimeSpan.FromHours(47) - TimeSpan.FromSeconds(3), TimeSpan.FromHours(47));
+
+        _net = Now0.AddDays(3);
+        Ui.CreateMainEntrance(new Node("RightContent"));
+        Ui.tranceTitle!.Find("Root")!.GetComponent<Button>()!.OnClick.Invoke();
+        _forms.Frames(2);
+        Assert.True(UIManager.GetInstance().IsShowing(GameDef.UILAYER_TOURNAMENTRESULTLAYER));
+        Assert.False(UIManager.GetInstance().IsShowing(GameDef.UILAYER_GAMETOURNAMENTLAYER));
     }
 
     // ---------- the leaderboard ----------

@@ -47,6 +47,18 @@ public static class FormNodes
         return stub;
     }
 
+    /// <summary>
+    /// A coin or star total, which can run to ten digits: it keeps its size while it fits and shrinks to fit its box
+    /// beyond that, as the game's other counters do.
+    /// </summary>
+    public static Text FitTotal(Text label, float smallest = 18)
+    {
+        label.MaxSize = label.FontSize;
+        label.MinSize = smallest;
+        label.BestFit = true;
+        return label;
+    }
+
     /// <summary>A centred label; <paramref name="outline"/> gives it the plum outline of button texts.</summary>
     public static Text AddLabel(Node node, FontAsset font, string text, float size, Color color, bool outline = false)
     {

@@ -42,7 +42,7 @@ public static class FormPieces
         AddImage(bar, ctx.Sprite("Common", "com_bar"), sliced: true);
         AddImage(Child(bar, "Icon", new Vector2(92, 92), new Vector2(-130, 0)), ctx.Sprite("Common", "com_coin"));
         var count = Child(bar, "Count", new Vector2(190, 70), new Vector2(30, 0));
-        AddLabel(count, ctx.TitleFont, "0", 48, Color.White);
+        FitTotal(AddLabel(count, ctx.TitleFont, "0", 48, Color.White));
         return bar;
     }
 

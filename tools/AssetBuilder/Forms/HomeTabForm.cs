@@ -23,7 +23,7 @@ public static class HomeTabForm
         var coins = Child(top, "CoinRoot", new Vector2(330, 92), new Vector2(300, 0));
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(100, 100), new Vector2(-150, 0));
-        Label(coins, "CoinNum", "0", 50, Color.White, new Vector2(200, 72), new Vector2(0, 0), outline: true);
+        FitTotal(Label(coins, "CoinNum", "0", 50, Color.White, new Vector2(200, 72), new Vector2(0, 0), outline: true));
         Picture(ctx, coins, "CoinAdd", Atlas, "home_plus", new Vector2(60, 60), new Vector2(145, 0));
         TouchArea(ctx, coins, "CoinClick", new Vector2(360, 110), Vector2.Zero);
 

@@ -72,7 +72,7 @@ public static class LevelLostForms
         var coins = Child(form, "CoinRoot", new Vector2(320, 90), new Vector2(310, 860));
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Icon(coins, ctx.Sprite("Common", "com_coin"), new Vector2(-135, 0), 96);
-        AddLabel(Child(coins, "CoinNum", new Vector2(170, 70), new Vector2(5, 0)), ctx.TitleFont, "0", 48, Color.White);
+        FitTotal(AddLabel(Child(coins, "CoinNum", new Vector2(170, 70), new Vector2(5, 0)), ctx.TitleFont, "0", 48, Color.White));
         var add = Child(coins, "CoinAdd", new Vector2(64, 64), new Vector2(140, 0));
         AddImage(add, ctx.Sprite("Common", "com_icon_extra")).RaycastTarget = false;
         var click = Stretched(coins, "CoinClick");

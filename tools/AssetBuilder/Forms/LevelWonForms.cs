@@ -103,7 +103,7 @@ public static class LevelWonForms
         var coinRoot = Child(form, "CoinRoot", new Vector2(300, 84), new Vector2(-330, 860));
         AddImage(coinRoot, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         AddImage(Child(coinRoot, "Icon", new Vector2(92, 92), new Vector2(-130, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
-        AddLabel(Child(coinRoot, "CoinNum", new Vector2(190, 70), new Vector2(20, 0)), ctx.TitleFont, "0", 48, Color.White);
+        FitTotal(AddLabel(Child(coinRoot, "CoinNum", new Vector2(190, 70), new Vector2(20, 0)), ctx.TitleFont, "0", 48, Color.White));
         AddImage(Child(coinRoot, "CoinAdd", new Vector2(56, 56), new Vector2(140, 0)), ctx.Sprite("Common", "com_icon_extra")).RaycastTarget = false;
         AddImage(Stretched(coinRoot, "CoinClick"), null, color: new Color(1, 1, 1, 0));
         return (form, root);

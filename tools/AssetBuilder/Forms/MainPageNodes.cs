@@ -93,7 +93,7 @@ public static class MainPageNodes
         var root = Child(parent, prefix + "CoinRoot", new Vector2(300, 88), position);
         AddImage(root, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, root, prefix + "CoinIcon", "Common", "com_coin", new Vector2(96, 96), new Vector2(-132, 0));
-        Label(root, prefix + "CoinNum", "0", 48, Color.White, new Vector2(190, 70), new Vector2(10, 0));
+        FitTotal(Label(root, prefix + "CoinNum", "0", 48, Color.White, new Vector2(190, 70), new Vector2(10, 0)));
         return root;
     }
 }

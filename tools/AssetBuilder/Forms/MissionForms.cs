@@ -131,7 +131,7 @@ public static class MissionForms
         brt.AnchoredPosition = new Vector2(34, 0);
         AddImage(bubble, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, bubble, "MissCurStarIcon", "Common", "com_star", new Vector2(64, 64), new Vector2(-52, 3));
-        Label(bubble, "CurStarStr", "0", 38, Color.White, new Vector2(110, 60), new Vector2(26, 0), outline: true);
+        FitTotal(Label(bubble, "CurStarStr", "0", 38, Color.White, new Vector2(110, 60), new Vector2(26, 0), outline: true), 16);
 
         Arrow(ctx, panel, "MissionQuickIndexBottom", new Vector2(410, -600), down: true);
         Arrow(ctx, panel, "MissionQuickIndexTop", new Vector2(410, 600), down: false);

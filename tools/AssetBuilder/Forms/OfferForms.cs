@@ -70,7 +70,7 @@ public static class OfferForms
 
         var coin = Child(root, "Coin", new Vector2(360, 150), new Vector2(0, 520));
         Picture(ctx, coin, "CoinIcon", "Common", "com_coin", new Vector2(120, 120), new Vector2(-90, 0));
-        Label(coin, "CoinNum", "+300", 84, Gold, new Vector2(240, 120), new Vector2(70, 0), outline: true);
+        FitTotal(Label(coin, "CoinNum", "+300", 84, Gold, new Vector2(240, 120), new Vector2(70, 0), outline: true), 30);
 
         var progress = Child(root, "Progress", new Vector2(620, 180), new Vector2(0, -200));
         AddImage(progress, ctx.Sprite(Tex, "shop_strip"), sliced: true).RaycastTarget = false;

@@ -104,7 +104,7 @@ public static class RewardForms
         rt.AnchoredPosition = new Vector2(300, -110);
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(100, 100), new Vector2(-150, 0));
-        AddLabel(Child(coins, "CoinNum", new Vector2(200, 72)), ctx.TitleFont, "0", 50, Color.White, outline: true);
+        FitTotal(AddLabel(Child(coins, "CoinNum", new Vector2(200, 72)), ctx.TitleFont, "0", 50, Color.White, outline: true));
 
         var root = Child(form, "Root", new Vector2(1080, 1300), new Vector2(0, 20));
         var reward = Child(root, "RewardGroup", new Vector2(900, 900), new Vector2(0, 60));

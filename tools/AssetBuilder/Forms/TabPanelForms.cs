@@ -75,13 +75,13 @@ public static class TabPanelForms
         TopAnchored(stars, -95);
         AddImage(stars, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, stars, "StarIcon", "Common", "com_star", new Vector2(88, 88), new Vector2(-80, 2));
-        Label(stars, "StarNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(30, 0), outline: true);
+        FitTotal(Label(stars, "StarNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(30, 0), outline: true));
 
         var coins = Child(panel, "CoinRoot", new Vector2(260, 84), new Vector2(365, 0));
         TopAnchored(coins, -95);
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(92, 92), new Vector2(-88, 0));
-        Label(coins, "CoinNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(10, 0), outline: true);
+        FitTotal(Label(coins, "CoinNum", "0", 46, Color.White, new Vector2(150, 70), new Vector2(10, 0), outline: true));
         Picture(ctx, coins, "CoinAdd", Atlas, "home_plus", new Vector2(56, 56), new Vector2(128, 0));
         TouchArea(ctx, coins, "CoinClick", new Vector2(300, 110), Vector2.Zero);
 

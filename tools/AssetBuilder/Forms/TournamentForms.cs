@@ -254,7 +254,7 @@ public static class TournamentForms
         var coins = Child(top, "CoinRoot", new Vector2(300, 84), new Vector2(300, 0));
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(92, 92), new Vector2(-130, 0));
-        Label(coins, "CoinNum", "0", 48, Color.White, new Vector2(190, 70), new Vector2(30, 0), outline: true);
+        FitTotal(Label(coins, "CoinNum", "0", 48, Color.White, new Vector2(190, 70), new Vector2(30, 0), outline: true));
         var root = FormPieces.DialogPanel(ctx, all, "Title", "Congratulations!", new Vector2(820, 880), new Vector2(0, 0));
         Picture(ctx, root, "light2", "MainTex_2", "reward_rays_soft", new Vector2(700, 700), new Vector2(0, 90));
         Picture(ctx, root, "light1", "MainTex_2", "reward_rays", new Vector2(620, 620), new Vector2(0, 90));

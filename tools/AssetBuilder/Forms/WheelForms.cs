@@ -38,7 +38,7 @@ public static class WheelForms
         var coins = Child(top, "CoinRoot", new Vector2(330, 92), new Vector2(-300, 0));
         AddImage(coins, ctx.Sprite("Common", "com_bar"), sliced: true).RaycastTarget = false;
         Picture(ctx, coins, "CoinIcon", "Common", "com_coin", new Vector2(100, 100), new Vector2(-150, 0));
-        Label(coins, "CoinNum", "0", 50, Color.White, new Vector2(210, 72), new Vector2(15, 0), outline: true);
+        FitTotal(Label(coins, "CoinNum", "0", 50, Color.White, new Vector2(210, 72), new Vector2(15, 0), outline: true));
         FormPieces.CloseButton(ctx, top, new Vector2(440, 0));
 
         var root = Child(form, "Root", new Vector2(1080, 1920));

@@ -80,6 +80,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return Upload(half.Image, half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
         int width = image.Width, height = image.Height;
@@ -89,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(half.Image, half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) return null;
         int width = image.Width, height = image.Height;
@@ -96,10 +98,64 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
+    public unsafe IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
+    {
+        // Row by row where the picture allows: only the regions' pixels are held, never the whole picture's.
+        if (PngRegions.Cut(png, regions) is { } cut)
+        {
+            var made = new List<IDecodedPicture>(cut.Length);
+            for (int i = 0; i < cut.Length; i++)
+            {
+                int w = (int)regions[i].Width, h = (int)regions[i].Height;
+                var piece = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
+                cut[i].CopyTo(new Span<byte>(piece.Data, w * h * 4));
+                made.Add(new DecodedImage(WithMipChain(piece), w, h, 0));
+            }
+            return made;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) return Array.Empty<IDecodedPicture>();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pieces = new List<IDecodedPicture>(regions.Count);
+            foreach (var r in regions)
+            {
+                var piece = Raylib.ImageFromImage(image, new Rectangle(r.X, r.Y, r.Width, r.Height));
+                pieces.Add(new DecodedImage(WithMipChain(piece), piece.Width, piece.Height, 0));
+            }
+            return pieces;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public ITexture? LoadTexture(IDecodedPicture picture)
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
         return Upload(image, decoded.Width, decoded.Height, decoded.LevelsLeftOut);
+    }
+
+    /// <summary>
+    /// The mip chain from the half-size level on, made from the PNG's rows two at a time (see <see cref="PngRegions"/>),
+    /// so the full-size picture is never in memory; null unless one level is left out of an even-sided picture the
+    /// row reader reads (it is then decoded whole).
+    /// </summary>
+    private static unsafe (Raylib_cs.Image Image, int Width, int Height)? HalfSizeChain(byte[] png, int levelsLeftOut)
+    {
+        var (width, height) = TextureAsset.PngSize(png);
+        if (levelsLeftOut != 1 || width < 2 || height < 2 || width % 2 != 0 || height % 2 != 0) return null;
+        int w = width / 2, h = height / 2;
+        long bytes = MipChain.ByteCount(w, h);
+        var chain = Raylib.MemAlloc((uint)bytes);
+        var levels = new Span<byte>(chain, (int)bytes);
+        if (!PngRegions.TryHalfSize(png, levels))
+        {
+            Raylib.MemFree(chain);
+            return null;
+        }
+        MipChain.Build(levels, w, h);
+        var image = new Raylib_cs.Image { Data = chain, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
+        return (image, width, height);
     }
 
     // A picture keeps at least its smallest level.
@@ -303,6 +359,37 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             return ReadPixels(new RaylibTexture(rt.Texture, owned: false));
         }
         finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>RGBA rows from the top as PNG bytes, written as RGBA or without alpha as RGB (for tests).</summary>
+    internal static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height, bool rgb = false)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        try
+        {
+            rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
+            if (rgb) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels of a PNG file, RGBA rows from the top, and its width (for tests).</summary>
+    internal static unsafe byte[] ReadPng(string path, out int width)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The pixels of a texture, RGBA rows from the top (for tests).</summary>

@@ -11,8 +11,7 @@ public abstract class BoosterChangeCommand : SimpleCommand
     public override void Execute(INotification notification)
     {
         var store = UserFileData.GetInstance();
-        long count = (long)store.GetIntForKey(SaveKey, 0) + notification.BodyAsInt();
-        store.SetIntForKey(SaveKey, (int)Math.Clamp(count, 0, int.MaxValue));
+        store.SetIntForKey(SaveKey, Totals.Add(store.GetIntForKey(SaveKey, 0), notification.BodyAsInt()));
     }
 }
 

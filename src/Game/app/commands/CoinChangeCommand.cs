@@ -7,8 +7,7 @@ public sealed class CoinChangeCommand : SimpleCommand
     {
         int n = notification.BodyAsInt();
         var store = UserFileData.GetInstance();
-        long coins = (long)store.GetIntForKey(GameDef.MYCOIN, 0) + n;
-        store.SetIntForKey(GameDef.MYCOIN, (int)Math.Clamp(coins, 0, int.MaxValue));
+        store.SetIntForKey(GameDef.MYCOIN, Totals.Add(store.GetIntForKey(GameDef.MYCOIN, 0), n));
         CloudSyncManager.UploadData();
     }
 }

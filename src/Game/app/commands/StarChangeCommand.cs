@@ -9,7 +9,7 @@ public sealed class StarChangeCommand : SimpleCommand
         // Built before the shown count moves: a first build would take the moved count as a legacy total and count the stars twice.
         var missions = MissionDataModel.GetInstance();
         var store = UserFileData.GetInstance();
-        int total = store.GetIntForKey(GameDef.MISSION_STAR_COUNT, 0) + n;
+        int total = Totals.Add(store.GetIntForKey(GameDef.MISSION_STAR_COUNT, 0), n);
         store.SetIntForKey(GameDef.MISSION_STAR_COUNT, total);
         missions.ChangeMyStar(n);
         MySdkTool.MyTGAEventTrigger(40, total);

@@ -53,9 +53,27 @@ public partial class GamePlayLayer
         CheckBackChanceState();
     }
 
-    public void CheckHitChanceState() => SetCountLabel("HitNum", HintFreeLevel, GameGlobalDataModel.GetInstance().GamePropHit);
-    public void CheckShuffleChanceState() => SetCountLabel("ShuNum", ShuffleFreeLevel, GameGlobalDataModel.GetInstance().GamePropShuffle);
-    public void CheckBackChanceState() => SetCountLabel("FrontNum", UndoFreeLevel, GameGlobalDataModel.GetInstance().GamePropBack);
+    public void CheckHitChanceState() => SetCountLabel(HintCountLabel, HintFreeLevel, GameGlobalDataModel.GetInstance().GamePropHit);
+    public void CheckShuffleChanceState() => SetCountLabel(ShuffleCountLabel, ShuffleFreeLevel, GameGlobalDataModel.GetInstance().GamePropShuffle);
+    public void CheckBackChanceState() => SetCountLabel(UndoCountLabel, UndoFreeLevel, GameGlobalDataModel.GetInstance().GamePropBack);
+
+    private const string HintCountLabel = "HitNum", ShuffleCountLabel = "ShuNum", UndoCountLabel = "FrontNum";
+
+    /// <summary>
+    /// Finds the booster count labels while the screen holds no board: found later, the search walks every tile of
+    /// the first board (about half a millisecond of its level start).
+    /// </summary>
+    private void FindCountLabels()
+    {
+        foreach (var name in new[] { HintCountLabel, ShuffleCountLabel, UndoCountLabel }) CountLabelNamed(name);
+    }
+
+    private Text? CountLabelNamed(string name)
+    {
+        if (!_countLabels.TryGetValue(name, out var label) || label == null || label.IsDestroyed)
+            _countLabels[name] = label = Node.Find(name)?.GetComponent<Text>();
+        return label;
+    }
 
     /// <summary>"∞" at the booster's free level, "+" when none is left (a tap opens the shop), else the count.</summary>
     public static (string Text, float FontSize, float Offset) CountLabel(int level, int freeLevel, int count)
@@ -67,8 +85,7 @@ public partial class GamePlayLayer
 
     private void SetCountLabel(string name, int freeLevel, int count)
     {
-        if (!_countLabels.TryGetValue(name, out var label) || label == null || label.IsDestroyed)
-            _countLabels[name] = label = Node.Find(name)?.GetComponent<Text>();
+        var label = CountLabelNamed(name);
         if (label == null) return;
         if (!_countLabelRest.TryGetValue(label, out var rest)) _countLabelRest[label] = rest = label.Node.LocalPosition;
         var (text, size, offset) = CountLabel(_gameGlobalDataModel.GetCurLevel(), freeLevel, count);

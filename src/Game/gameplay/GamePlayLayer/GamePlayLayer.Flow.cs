@@ -22,9 +22,12 @@ public partial class GamePlayLayer
     public void LoadLevel(int level)
     {
         long started = LastLevelStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        LevelStartSteps.Begin();
         SetLevelAndShapeIndex(level);
+        LevelStartSteps.Mark("level texts and kind count");
         _mapCellCount = _gameGlobalDataModel.NextLevel(_gameGlobalDataModel.GetCurShapeIndex(), CellEnter, CellClick, CellExit);
         BindTileTaps();
+        LevelStartSteps.Mark("tap routes");
         ReSetGame();
         gameTime = 0f;
         LastLevelStartMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -83,6 +86,7 @@ public partial class GamePlayLayer
     {
         DestroyHelpTips();
         DeletePlayDataFile();
+        LevelStartSteps.Mark("screen reset: tips and in-progress file");
         HideStars();
         HideCombo();
         SetTargetScore();
@@ -102,6 +106,7 @@ public partial class GamePlayLayer
         _mapGenerator ??= new GameMapGenerator(_gameGlobalDataModel);
         _mapGenerator.ChooseImageAsset = GamePlayImageHelper.HasInstance ? GamePlayImageHelper.GetInstance().ChangeLoad : null;
         _mapGenerator.ShowCell = GamePlayImageHelper.HasInstance ? GameMapGenerator.ShowCellView : ShowBareCell;
+        LevelStartSteps.Mark("screen reset: stars and bar");
         _mapGenerator.CreateGameMap();
         TriggerHelp(0);
         CheckGamePlayStateMapType();
@@ -114,6 +119,7 @@ public partial class GamePlayLayer
         _ifSuccess = false;
         _ifGamePause = false;
         _gameGlobalDataModel.ThemeScore = 0;
+        LevelStartSteps.Mark("help and chances");
     }
 
     private static void ShowBareCell(CellInfo cell)

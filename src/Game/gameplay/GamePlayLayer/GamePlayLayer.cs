@@ -101,6 +101,7 @@ public partial class GamePlayLayer : BaseUIForm
         _curSelectCell = _gameGlobalDataModel.GetCurSelectCell();
         TriggerBannerTest();
         ApplyFullScreen();
+        _gameGlobalDataModel.StartOverlapsAhead(_gameGlobalDataModel.GetCurLevel());
         if (_addSeat != null) _addSeatDefPos = _addSeat.Position;
 
         for (int i = 0; i < 10; i++) { var e = MakeClearEff(); if (e != null) _clearEffObjPool.Enqueue(e); }
@@ -131,6 +132,7 @@ public partial class GamePlayLayer : BaseUIForm
         HideCombo();
         _canvasGroup = Node.GetComponent<FadeGroup>();
 
+        FindCountLabels();
         CheckGamePlayStateInit();
         if (LoadLastPlay()) CheckChance();
         else LoadLevel(_gameGlobalDataModel.GetCurLevel());
