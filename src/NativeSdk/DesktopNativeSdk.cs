@@ -105,8 +105,12 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _ => null,
     };
 
-    /// <summary>Waits until every request to the game service has run, every result message posted so far has been delivered and the state is on the disk.</summary>
-    public bool WaitForMessages(TimeSpan timeout) => _service.WaitIdle(timeout) && _poster.WaitIdle(timeout) && _state.WaitWritten(timeout);
+    /// <summary>Waits until every request to the game service has run, every result message posted so far has been delivered and the purchase ledger and the state are on the disk.</summary>
+    public bool WaitForMessages(TimeSpan timeout) =>
+        _service.WaitIdle(timeout) && Store.Ledger.WaitWritten(timeout) && _poster.WaitIdle(timeout) && _state.WaitWritten(timeout);
+
+    /// <summary>Waits until every result message posted so far has been delivered, whatever else is under way (tests).</summary>
+    internal bool WaitDelivered(TimeSpan timeout) => _poster.WaitIdle(timeout);
 
     public void Dispose()
     {

@@ -109,10 +109,6 @@ internal static class JsonSettingsFile
         }
     }
 
-    /// <summary>Writes a file of the stand-in's own (read with <see cref="LoadObject{T}"/>), then its last good copy.</summary>
-    public static void WriteObject(string path, string what, object content, JsonSerializerOptions options) =>
-        WriteObjectText(path, what, JsonSerializer.Serialize(content, options));
-
     /// <summary>Writes the JSON text of a file of the stand-in's own, then its last good copy.</summary>
     public static void WriteObjectText(string path, string what, string text)
     {

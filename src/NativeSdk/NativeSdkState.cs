@@ -56,21 +56,19 @@ internal sealed class NativeSdkStateStore
     public const string FileName = "state.json";
 
     private readonly object _gate = new();
-    private readonly string _path;
     private NativeSdkState _state;
-    private long _changed, _written;
-    private bool _writing;
-    private readonly ManualResetEventSlim _idle = new(true);
+    private readonly NewestTextWriter _writer;
 
     public NativeSdkStateStore(string folder)
     {
-        _path = Path.Combine(folder, FileName);
-        _state = Load(_path);
+        var path = Path.Combine(folder, FileName);
+        _state = Load(path);
+        _writer = new NewestTextWriter(path, "state file", _gate, () => JsonSerializer.Serialize(_state, NativeSdkStateJson.Default.NativeSdkState));
         if (!Guid.TryParseExact(_state.DistinctId, "D", out _) || string.IsNullOrEmpty(_state.DeviceToken))
         {
             if (_state.DistinctId.Length > 0) Log.Info($"NativeSdk: the install's id '{_state.DistinctId}' predates the game service; a new one is made.");
             NewIdentity(_state);
-            lock (_gate) ScheduleWrite();
+            _writer.Changed();
         }
     }
 
@@ -93,7 +91,7 @@ internal sealed class NativeSdkStateStore
         lock (_gate)
         {
             change(_state);
-            ScheduleWrite();
+            _writer.Changed();
         }
     }
 
@@ -106,50 +104,10 @@ internal sealed class NativeSdkStateStore
     });
 
     /// <summary>Waits until every change made so far is on the disk (or its write failed, logged); false on time-out.</summary>
-    public bool WaitWritten(TimeSpan timeout) => _idle.Wait(timeout);
+    public bool WaitWritten(TimeSpan timeout) => _writer.WaitWritten(timeout);
 
     private static NativeSdkState Load(string path) =>
         JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", NativeSdkStateJson.Default.Options);
-
-    // Under _gate.
-    private void ScheduleWrite()
-    {
-        _changed++;
-        if (_writing) return;
-        _writing = true;
-        _idle.Reset();
-        ThreadPool.QueueUserWorkItem(_ => WriteNewest());
-    }
-
-    // One writer at a time, always the newest state: changes made while a write runs are written right after it.
-    private void WriteNewest()
-    {
-        while (true)
-        {
-            string text;
-            long version;
-            lock (_gate)
-            {
-                if (_written == _changed)
-                {
-                    _writing = false;
-                    _idle.Set();
-                    return;
-                }
-                version = _changed;
-                try { text = JsonSerializer.Serialize(_state, NativeSdkStateJson.Default.NativeSdkState); }
-                catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
-                {
-                    Log.Exception(e, "NativeSdk: the state file");
-                    _written = version;
-                    continue;
-                }
-            }
-            try { JsonSettingsFile.WriteObjectText(_path, "state file", text); }
-            catch (Exception e) { Log.Exception(e, "NativeSdk: the state file"); }
-            finally { lock (_gate) _written = version; }
-        }
-    }
 }
 
 [JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]

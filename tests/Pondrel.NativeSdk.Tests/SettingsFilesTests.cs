@@ -55,6 +55,7 @@ public sealed class SettingsFilesTests : IDisposable
         ledger.DeclareNonConsumables(new[] { "remove_ads" });
         ledger.Record("remove_ads", new OwnedProduct { OrderId = "order-1", PurchasedAt = Bought });
         ledger.Record("vip_week", new OwnedProduct { OrderId = "order-2", PurchasedAt = Bought, ExpiresAt = Bought.AddDays(7) });
+        Assert.True(ledger.WaitWritten(TimeSpan.FromSeconds(10)));
         var path = Path.Combine(_dir, StoreLedger.FileName);
         File.WriteAllText(path, damaged);
 
@@ -74,6 +75,7 @@ public sealed class SettingsFilesTests : IDisposable
         TestLog.ExpectErrors("purchase ledger");
         var ledger = new StoreLedger(_dir);
         ledger.Record("remove_ads", new OwnedProduct { OrderId = "order-1", PurchasedAt = Bought });
+        Assert.True(ledger.WaitWritten(TimeSpan.FromSeconds(10)));
         var path = Path.Combine(_dir, StoreLedger.FileName);
         File.WriteAllText(path, "{}");
         File.WriteAllText(path + ".bak", "{ cut");

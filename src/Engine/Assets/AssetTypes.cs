@@ -248,7 +248,9 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             var reread = Reread;
             if (png.Length == 0 && reread == null) return;
             int levelsLeftOut = WantedLevelsLeftOut;
-            decoding = _decoding = new Decoding(MipChain.ByteCount(Width, Height), levelsLeftOut);
+            // Counted as what it holds: a picture without its full-size level is read into its smaller levels only.
+            var (w, h) = MipChain.LevelSize(Width, Height, levelsLeftOut);
+            decoding = _decoding = new Decoding(MipChain.ByteCount(w, h), levelsLeftOut);
             // A texture given back reads its picture from the archive again, on the worker too.
             decoding.Run(() => (png.Length > 0 ? png : reread!()) is { Length: > 0 } bytes ? decoder.Decode(bytes, levelsLeftOut) : null);
         }

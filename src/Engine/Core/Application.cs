@@ -16,6 +16,27 @@ public static class Application
     public static string StreamingPath { get; set; } = System.IO.Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     public static int TargetFrameRate { get; set; } = 60;
+
+    private static int _unpacedFrames;
+
+    /// <summary>
+    /// Whether frames are held to <see cref="TargetFrameRate"/>. Not while the game waits on its own start (loads
+    /// that end a frame at a time, see <see cref="UnpacedFor"/>): a frame that waits then costs its work, not a frame's time.
+    /// </summary>
+    public static bool PacesFrames => _unpacedFrames <= 0;
+
+    /// <summary>Lets the next <paramref name="frames"/> frames follow one another at once, or those until <see cref="PaceFrames"/>.</summary>
+    public static void UnpacedFor(int frames) => _unpacedFrames = frames;
+
+    /// <summary>Holds frames to the frame rate again.</summary>
+    public static void PaceFrames() => _unpacedFrames = 0;
+
+    // The host counts each frame shown.
+    internal static void FrameShown()
+    {
+        if (_unpacedFrames > 0) _unpacedFrames--;
+    }
+
     public static bool IsPaused { get; private set; }
     public static bool IsQuitting { get; private set; }
     public static bool IsDebugBuild =>

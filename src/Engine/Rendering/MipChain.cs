@@ -121,10 +121,15 @@ public static class MipChain
         {
             var top = src.Slice(y * 2 * stride, stride);
             var bottom = src.Slice((y * 2 + 1) * stride, stride);
-            var row = dst.Slice(y * dw * 4, dw * 4);
-            for (int i = 0, s = 0; i < row.Length; i += 4, s += 8)
-                for (int c = 0; c < 4; c++)
-                    row[i + c] = (byte)Lerp(Lerp(top[s + c], top[s + 4 + c], 128), Lerp(bottom[s + c], bottom[s + 4 + c], 128), 128);
+            HalveRows(top, bottom, dst.Slice(y * dw * 4, dw * 4));
         }
+    }
+
+    /// <summary>One row of the next level from two rows of an even-sized level above it (RGBA; the row is half as wide).</summary>
+    public static void HalveRows(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, Span<byte> row)
+    {
+        for (int i = 0, s = 0; i < row.Length; i += 4, s += 8)
+            for (int c = 0; c < 4; c++)
+                row[i + c] = (byte)Lerp(Lerp(top[s + c], top[s + 4 + c], 128), Lerp(bottom[s + c], bottom[s + 4 + c], 128), 128);
     }
 }

@@ -7,8 +7,8 @@ namespace Pondrel.Engine;
 /// Regions of a PNG picture read row by row, without the whole picture in memory: the rows are inflated and unfiltered
 /// one after another, each region takes its columns of the rows it spans, and reading stops after the last of them.
 /// A sharp copy of a sprite cut from a 2048-pixel sheet then costs its own pixels and two rows, not the sheet's 20 MB.
-/// Reads 8-bit RGBA and RGB pictures without interlacing (what the asset builder writes); answers null for any other,
-/// which the caller decodes whole.
+/// The same rows, two at a time, give the half-size level straight away (<see cref="TryHalfSize"/>). Reads 8-bit RGBA
+/// and RGB pictures without interlacing (what the asset builder writes); for any other the caller decodes the whole.
 /// </summary>
 public static class PngRegions
 {
@@ -17,55 +17,107 @@ public static class PngRegions
     /// <summary>RGBA rows from the top of each region (whole pixels, inside the picture); null when the picture is not one it reads.</summary>
     public static byte[][]? Cut(byte[] png, IReadOnlyList<RectF> regions)
     {
-        if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature)) return null;
-        int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
-        byte depth = png[24], colour = png[25], interlace = png[28];
-        if (depth != 8 || (colour != 6 && colour != 2) || interlace != 0 || width <= 0 || height <= 0) return null;
-        int channels = colour == 6 ? 4 : 3;
-        if (colour == 2 && HasChunk(png, "tRNS"u8)) return null; // a colour made transparent: left to the whole decode
+        if (Header(png) is not { } size) return null;
         var cuts = new (int X, int Y, int W, int H)[regions.Count];
         int lastRow = 0;
         for (int i = 0; i < cuts.Length; i++)
         {
             var r = regions[i];
             cuts[i] = ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-            if (cuts[i].X < 0 || cuts[i].Y < 0 || cuts[i].W <= 0 || cuts[i].H <= 0 || cuts[i].X + cuts[i].W > width || cuts[i].Y + cuts[i].H > height) return null;
+            if (cuts[i].X < 0 || cuts[i].Y < 0 || cuts[i].W <= 0 || cuts[i].H <= 0 || cuts[i].X + cuts[i].W > size.Width || cuts[i].Y + cuts[i].H > size.Height) return null;
             lastRow = Math.Max(lastRow, cuts[i].Y + cuts[i].H);
         }
         var pieces = cuts.Select(c => new byte[c.W * c.H * 4]).ToArray();
-        try
+        using var rows = new RowStream(png, size);
+        for (int y = 0; y < lastRow; y++)
         {
-            using var rows = new ZLibStream(new ImageData(png), CompressionMode.Decompress);
-            int stride = width * channels;
-            var previous = new byte[stride];
-            var current = new byte[stride];
-            for (int y = 0; y < lastRow; y++)
+            if (!rows.Next(out var row)) return null;
+            for (int i = 0; i < cuts.Length; i++)
             {
-                int filter = rows.ReadByte();
-                if (filter < 0) return null;
-                rows.ReadExactly(current);
-                if (!Unfilter(filter, current, previous, channels)) return null;
-                for (int i = 0; i < cuts.Length; i++)
-                {
-                    var c = cuts[i];
-                    if (y < c.Y || y >= c.Y + c.H) continue;
-                    var into = pieces[i].AsSpan((y - c.Y) * c.W * 4, c.W * 4);
-                    var from = current.AsSpan(c.X * channels, c.W * channels);
-                    if (channels == 4) from.CopyTo(into);
-                    else
-                        for (int x = 0; x < c.W; x++)
-                        {
-                            into[x * 4] = from[x * 3];
-                            into[x * 4 + 1] = from[x * 3 + 1];
-                            into[x * 4 + 2] = from[x * 3 + 2];
-                            into[x * 4 + 3] = 255;
-                        }
-                }
-                (previous, current) = (current, previous);
+                var c = cuts[i];
+                if (y >= c.Y && y < c.Y + c.H) row.Slice(c.X * 4, c.W * 4).CopyTo(pieces[i].AsSpan((y - c.Y) * c.W * 4, c.W * 4));
             }
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return null; }
         return pieces;
+    }
+
+    /// <summary>
+    /// The picture's half-size level (RGBA rows from the top) into <paramref name="level1"/>, made two rows at a time as
+    /// <see cref="MipChain"/> makes it, so the full-size picture is never held; false when the picture is not one it
+    /// reads or its sides are not even (the caller decodes it whole).
+    /// </summary>
+    public static bool TryHalfSize(byte[] png, Span<byte> level1)
+    {
+        if (Header(png) is not { } size || size.Width % 2 != 0 || size.Height % 2 != 0) return false;
+        int rowBytes = size.Width / 2 * 4;
+        if (level1.Length < rowBytes * (size.Height / 2)) return false;
+        var top = new byte[size.Width * 4];
+        using var rows = new RowStream(png, size);
+        for (int y = 0; y < size.Height; y += 2)
+        {
+            if (!rows.Next(out var first)) return false;
+            first.CopyTo(top);
+            if (!rows.Next(out var second)) return false;
+            MipChain.HalveRows(top, second, level1.Slice(y / 2 * rowBytes, rowBytes));
+        }
+        return true;
+    }
+
+    /// <summary>The picture's size when it is one these readers read (8-bit RGBA or RGB, not interlaced, no colour key).</summary>
+    private static (int Width, int Height, int Channels)? Header(byte[] png)
+    {
+        if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature)) return null;
+        int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        byte depth = png[24], colour = png[25], interlace = png[28];
+        if (depth != 8 || (colour != 6 && colour != 2) || interlace != 0 || width <= 0 || height <= 0) return null;
+        if (colour == 2 && HasChunk(png, "tRNS"u8)) return null; // a colour made transparent: left to the whole decode
+        return (width, height, colour == 6 ? 4 : 3);
+    }
+
+    /// <summary>The picture's rows from the top, inflated and unfiltered one at a time, as RGBA.</summary>
+    private sealed class RowStream : IDisposable
+    {
+        private readonly ZLibStream _data;
+        private readonly int _channels, _width;
+        private byte[] _previous, _current;
+        private readonly byte[]? _rgba;
+
+        public RowStream(byte[] png, (int Width, int Height, int Channels) size)
+        {
+            _data = new ZLibStream(new ImageData(png), CompressionMode.Decompress);
+            (_width, _channels) = (size.Width, size.Channels);
+            _previous = new byte[size.Width * size.Channels];
+            _current = new byte[size.Width * size.Channels];
+            _rgba = _channels == 4 ? null : new byte[size.Width * 4];
+        }
+
+        /// <summary>The next row (valid until the next call); false when the data are broken or end early.</summary>
+        public bool Next(out ReadOnlySpan<byte> rgba)
+        {
+            rgba = default;
+            (_previous, _current) = (_current, _previous);
+            int filter;
+            try
+            {
+                filter = _data.ReadByte();
+                if (filter < 0) return false;
+                _data.ReadExactly(_current);
+            }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return false; }
+            if (!Unfilter(filter, _current, _previous, _channels)) return false;
+            if (_rgba == null) { rgba = _current; return true; }
+            for (int x = 0; x < _width; x++)
+            {
+                _rgba[x * 4] = _current[x * 3];
+                _rgba[x * 4 + 1] = _current[x * 3 + 1];
+                _rgba[x * 4 + 2] = _current[x * 3 + 2];
+                _rgba[x * 4 + 3] = 255;
+            }
+            rgba = _rgba;
+            return true;
+        }
+
+        public void Dispose() => _data.Dispose();
     }
 
     // Whether a chunk of that type comes before the picture's rows.

@@ -70,6 +70,8 @@ public sealed class GameLoadingLayer : BaseUIForm
     {
         StartUpTrace.Mark("GameLoadingLayer: opened");
         StartUpTrace.TracesFrames = true;
+        // Its stages end a frame at a time: until the main page is up, no frame waits out the frame rate.
+        Application.UnpacedFor(GameRun.UnpacedWaits);
         _progress = SceneHelper.FindTheChildNode(Node, "Progress")?.GetComponent<Image>();
         if (_progress == null) Log.Error("GameLoadingLayer: the template has no \"Progress\" image.");
         var def = GameDef.GetInstance();
@@ -316,6 +318,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         _changeToGame = false;
         StartUpTrace.Mark("GameLoadingLayer: main page ready");
         StartUpTrace.TracesFrames = false;
+        Application.PaceFrames();
         model.LoadCellCache();
         var facade = ApplicationFacade.Current;
         facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
@@ -372,6 +375,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     protected override void OnDestroy()
     {
         StartUpTrace.TracesFrames = false;
+        Application.PaceFrames();
         email?.Kill();
         _progressTween?.Kill();
         if (SceneHelper.FindTheChildNode(Node, "Email") is { } mail) Tween.Kill(mail);

@@ -18,6 +18,7 @@ public sealed class GameLogoLayer : BaseUIForm
     protected override void Start()
     {
         StartUpTrace.Mark("GameLogoLayer: first frame");
+        Application.PaceFrames();
         GamePlayWarmUp.Start();
         GameLoadingLayer.ReadArchivesAhead();
         if (GameDef.GetInstance().IsFullScreen && SceneHelper.FindTheChildNode(Node, "Root") is { } root)

@@ -41,6 +41,7 @@ public static class GameReset
         EventsGiftLanguageMgr.ResetForTests();
         GamePlayLayer.tStart = false;
         GamePlayLayer.gameTime = 0;
+        Application.PaceFrames();
         return Scene.Reset();
     }
 

@@ -70,8 +70,13 @@ public sealed class GameRun : Component
         TweenSettings.MaxSmoothUnscaledTime = 0.02f;
     }
 
+    /// <summary>How many frames the start-up's waits on its loads (before the logo, and the loading screen's) may run unpaced.</summary>
+    public const int UnpacedWaits = 60;
+
     protected override void Start()
     {
+        // The logo waits on these archives, which end a frame at a time: no frame waits out the frame rate meanwhile.
+        Application.UnpacedFor(UnpacedWaits);
         DownloadConfig.GetInstance();
         DownloadManager.GetInstance();
         var assets = AssetManager.GetInstance();

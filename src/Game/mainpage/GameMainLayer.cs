@@ -225,9 +225,17 @@ public sealed partial class GameMainLayer : BaseUIForm
         AnimateEnter(index);
 
         var panel = _layerRoot[index];
-        // The first switch, while loading, leaves every panel up so that each builds its list.
+        // The first switch, while loading, leaves every panel up so that each builds its list; only the chosen one
+        // draws, so the loading stage does not draw (and upload the pictures of) four screens nobody sees.
+        if (_curMainLayer == null)
+            foreach (var other in _layerRoot)
+                if (other != null && other != panel) other.DrawHidden = true;
         if (_curMainLayer != null && _curMainLayer != panel) _curMainLayer.SetActive(false);
-        panel?.SetActive(true);
+        if (panel != null)
+        {
+            panel.DrawHidden = false;
+            panel.SetActive(true);
+        }
         _curMainLayer = panel;
         ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
 
@@ -462,7 +470,12 @@ public sealed partial class GameMainLayer : BaseUIForm
     /// <summary>Loading has finished: only the home panel stays up.</summary>
     public void GameLoadMainLayerSuc()
     {
-        foreach (int i in new[] { ShopTab, EventsTab, MissionTab, ThemeTab }) _layerRoot[i]?.SetActive(false);
+        foreach (int i in new[] { ShopTab, EventsTab, MissionTab, ThemeTab })
+        {
+            if (_layerRoot[i] is not { } panel) continue;
+            panel.SetActive(false);
+            panel.DrawHidden = false;
+        }
     }
 
     public void OnOpenSetMoveUI()

@@ -63,6 +63,7 @@ public sealed class DesktopStore : IDisposable
             _expiryTimer?.Dispose();
             _expiryTimer = null;
         }
+        if (!Ledger.WaitWritten(TimeSpan.FromSeconds(5))) Log.Error("NativeSdk: the purchase ledger was not written within 5 s of closing.");
     }
 
     // ---------- prices and restore ----------
@@ -70,7 +71,7 @@ public sealed class DesktopStore : IDisposable
     private void ProductsInfo(string[] inApp, string[] subscriptions)
     {
         Ledger.DeclareSubscriptions(subscriptions);
-        foreach (var id in inApp.Concat(subscriptions)) _post(KindPrice, PriceMessage(id));
+        foreach (var id in inApp.Concat(subscriptions)) Post(KindPrice, PriceMessage(id));
         RestoreOwned();
         lock (_gate) _expiryTimer ??= new Timer(_ => CheckExpiriesSafely(), null, ExpiryCheckPeriod, ExpiryCheckPeriod);
     }
@@ -97,7 +98,7 @@ public sealed class DesktopStore : IDisposable
         var now = _clock();
         var owned = Ledger.All();
         foreach (var (id, p) in owned)
-            if (p.ExpiresAt == null || p.ExpiresAt > now) _post(KindPurchase, Result(id, true, "", p.OrderId, restore: true));
+            if (p.ExpiresAt == null || p.ExpiresAt > now) Post(KindPurchase, Result(id, true, "", p.OrderId, restore: true));
         lock (_gate)
             foreach (var (_, p) in owned)
                 if (p.ExpiresAt is { } end && end <= now) _reportedExpired.Add(p.OrderId);
@@ -110,7 +111,7 @@ public sealed class DesktopStore : IDisposable
         {
             var p = Ledger.Find(id);
             if (p?.ExpiresAt is { } end && end > now) continue;
-            _post(KindPurchase, Result(id, false, "", p?.OrderId ?? "", restore));
+            Post(KindPurchase, Result(id, false, "", p?.OrderId ?? "", restore));
         }
     }
 
@@ -189,19 +190,19 @@ public sealed class DesktopStore : IDisposable
         {
             case StoreAnswer.Timeout:
                 Log.Info($"NativeSdk: the purchase of '{id}' timed out.");
-                _post(KindPurchaseTimeout, id);
+                Post(KindPurchaseTimeout, id);
                 return;
             case StoreAnswer.Cancel:
             case StoreAnswer.Dialog:
                 Log.Info($"NativeSdk: the purchase of '{id}' was cancelled.");
-                _post(KindPurchase, Result(id, false, request.CustomData, "", restore: false));
+                Post(KindPurchase, Result(id, false, request.CustomData, "", restore: false));
                 return;
         }
         var now = _clock();
         if (request.Kind == StoreProductKind.NonConsumable && Ledger.Find(id) is { } had)
         {
             Log.Info($"NativeSdk: '{id}' is owned already (order {had.OrderId}); restored.");
-            _post(KindPurchase, Result(id, true, request.CustomData, had.OrderId, restore: true));
+            Post(KindPurchase, Result(id, true, request.CustomData, had.OrderId, restore: true));
             return;
         }
         var order = NewOrderId(now);
@@ -214,8 +215,12 @@ public sealed class DesktopStore : IDisposable
         else if (request.Kind == StoreProductKind.NonConsumable)
             Ledger.Record(id, new OwnedProduct { OrderId = order, PurchasedAt = now });
         Log.Info($"NativeSdk: '{id}' bought, order {order}.");
-        _post(KindPurchase, Result(id, true, request.CustomData, order, restore: false));
+        Post(KindPurchase, Result(id, true, request.CustomData, order, restore: false));
     }
+
+    // The ledger reaches the disk on a worker: what the store tells waits for what it has recorded until then, so a
+    // purchase is never told before it is kept, and the messages keep their order.
+    private void Post(int kind, string text) => Ledger.AfterWritten(() => _post(kind, text));
 
     internal void DialogClosed(PurchaseDialogOverlay dialog)
     {

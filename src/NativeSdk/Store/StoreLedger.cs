@@ -15,7 +15,9 @@ public sealed class OwnedProduct
 /// <summary>
 /// What the stand-in store remembers between runs: the non-consumables and subscriptions the player owns
 /// (with their order ids and expiry dates) and the products the game declared. Kept in "purchases.json",
-/// written through a temporary file; safe to use from any thread.
+/// written through a temporary file; safe to use from any thread. A change is the memory's at once and reaches
+/// the disk on a worker (forced to it, with its last good copy), so the game's thread never waits for the disk;
+/// what is told of a purchase waits for its write (<see cref="AfterWritten"/>).
 /// </summary>
 public sealed class StoreLedger
 {
@@ -23,14 +25,18 @@ public sealed class StoreLedger
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     private readonly object _gate = new();
-    private readonly string _path;
     private LedgerFile _file;
+    private readonly NewestTextWriter _writer;
 
     public StoreLedger(string folder)
     {
-        _path = Path.Combine(folder, FileName);
-        _file = Load(_path);
+        var path = Path.Combine(folder, FileName);
+        _file = Load(path);
+        _writer = new NewestTextWriter(path, "purchase ledger", _gate, () => JsonSerializer.Serialize(_file, Json));
     }
+
+    /// <summary>Runs on the writer before each write (tests hold a write back here).</summary>
+    internal Action? BeforeWrite { get => _writer.BeforeWrite; set => _writer.BeforeWrite = value; }
 
     /// <summary>The file's content; each member is required, so a file without them ("{}") is no ledger.</summary>
     public sealed class LedgerFile
@@ -57,7 +63,17 @@ public sealed class StoreLedger
     // Every start declares the same lists: the file is written only when they differ.
     public void DeclareNonConsumables(IEnumerable<string> ids) => Declare(ids, f => f.NonConsumables, (f, list) => f.NonConsumables = list);
     public void DeclareSubscriptions(IEnumerable<string> ids) => Declare(ids, f => f.Subscriptions, (f, list) => f.Subscriptions = list);
+
     public void Record(string productId, OwnedProduct product) => Change(f => f.Owned[productId] = Copy(product));
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once every change made so far is on the disk (at once when none waits), in the
+    /// order asked: what it tells the game survives the process being killed right after.
+    /// </summary>
+    public void AfterWritten(Action then) => _writer.AfterWritten(then);
+
+    /// <summary>Waits until every change made so far is on the disk (or its write failed, logged); false on time-out.</summary>
+    public bool WaitWritten(TimeSpan timeout) => _writer.WaitWritten(timeout);
 
     private void Declare(IEnumerable<string> ids, Func<LedgerFile, List<string>> current, Action<LedgerFile, List<string>> set)
     {
@@ -74,7 +90,7 @@ public sealed class StoreLedger
         lock (_gate)
         {
             change(_file);
-            Save();
+            _writer.Changed();
         }
     }
 
@@ -83,6 +99,4 @@ public sealed class StoreLedger
     // What was bought is kept beside for a look when the file does not read; the next purchase does not overwrite it.
     private static LedgerFile Load(string path) =>
         JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json);
-
-    private void Save() => JsonSettingsFile.WriteObject(_path, "purchase ledger", _file, Json);
 }

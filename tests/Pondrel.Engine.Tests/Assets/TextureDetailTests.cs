@@ -7,12 +7,7 @@ namespace Pondrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class TextureDetailTests
 {
-    // A PNG signature and header of a 64×32 picture: all the headless renderer reads.
-    private static byte[] Header() => new byte[]
-    {
-        0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
-        0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0,
-    };
+    private static byte[] Header() => TextureAssetTests.Header();
 
     private static TextureAsset ArchivePicture(string name = "sheet")
     {

@@ -32,6 +32,19 @@ public sealed class TextureDetailWindowTests
         }
         Assert.NotEqual(RaylibRenderer.DrawShrunk(whole, 240, 136), RaylibRenderer.DrawShrunk(half, 240, 136));
 
+        // Read from its PNG, an even-sided picture's half-size level is made from its rows two at a time, an odd-sided
+        // one's from the whole decode: the same pixels as those the chain makes.
+        foreach (var (w, h) in new[] { (300, 170), (width, height) })
+        {
+            var picture = new byte[w * h * 4];
+            new Random(w).NextBytes(picture);
+            var decoder = (IPictureDecoder)host.Renderer;
+            using var read = decoder.LoadTexture(decoder.Decode(RaylibRenderer.EncodePng(picture, w, h), 1)!)!;
+            using var made = RaylibRenderer.UploadPicture(picture, w, h, driverMipmaps: false, levelsLeftOut: 1);
+            Assert.Equal((w, h, 1), (read.Width, read.Height, read.LevelsLeftOut));
+            Assert.Equal(RaylibRenderer.ReadPixels(made), RaylibRenderer.ReadPixels(read));
+        }
+
         // A source rectangle is given in the picture's own pixels: drawn at its design size into a frame of half
         // scale (as the 540×960 window's), a region lands and reads the same from either copy.
         var region = new RectF(37, 20, 150, 90);

@@ -133,6 +133,28 @@ public sealed class GameLoadingLayerTests : IDisposable
     }
 
     [Fact]
+    public void The_waits_on_the_start_s_loads_run_unpaced_and_the_logo_and_the_main_page_at_the_frame_rate()
+    {
+        var run = GameScene.Build(Scene.Current).GetComponent<GameRun>()!;
+        _host.RunFrame();
+        Assert.False(Application.PacesFrames);
+        FramesUntil(() => run.IfLoad, "the logo");
+        Assert.True(Application.PacesFrames);
+        FramesUntil(() => Loading != null, "the loading screen");
+        Assert.False(Application.PacesFrames);
+        FramesUntil(() => GameGlobalDataModel.GetInstance().IfLoadAllSuc, "the main page");
+        Assert.True(Application.PacesFrames);
+
+        // A wait that does not end is held to the frame rate again after a while.
+        FramesUntil(() => Loading == null, "the loading screen's close");
+        Application.UnpacedFor(GameRun.UnpacedWaits);
+        _host.Run(GameRun.UnpacedWaits - 1);
+        Assert.False(Application.PacesFrames);
+        _host.RunFrame();
+        Assert.True(Application.PacesFrames);
+    }
+
+    [Fact]
     public void A_fresh_start_ships_the_first_season_and_reloads_the_track_once_the_hosted_second_one_is_in()
     {
         UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true); // no level starts at once

@@ -29,6 +29,36 @@ public sealed class GameMainLayerTests : IDisposable
     }
 
     [Fact]
+    public void While_loading_only_home_draws_and_each_tab_draws_its_pictures_when_first_opened()
+    {
+        // The pictures each panel alone shows: a headless texture is made only when something draws from it.
+        var shown = Enumerable.Range(0, 5).Select(i => Page.Panel(i)!.GetComponentsInChildren<Image>()
+            .Where(im => im.Node.ActiveInHierarchy && im.Enabled && im.Sprite?.TextureSource != null)
+            .Select(im => im.Sprite!.TextureSource!).ToHashSet()).ToArray();
+        var own = Enumerable.Range(0, 5).Select(i => shown[i].Where(t => !shown.Where((_, j) => j != i).Any(o => o.Contains(t))).ToList()).ToArray();
+        int[] others = { GameMainLayer.ShopTab, GameMainLayer.EventsTab, GameMainLayer.MissionTab, GameMainLayer.ThemeTab };
+
+        _rig.Forms.Frames(2);
+        Assert.All(shown[GameMainLayer.HomeTab], t => Assert.True(t.HoldsTexture, t.Name));
+        foreach (int tab in others)
+        {
+            Assert.True(Page.Panel(tab)!.ActiveSelf);
+            Assert.All(own[tab], t => Assert.False(t.HoldsTexture, $"{GameMainLayer.PanelNames[tab]}: {t.Name}"));
+        }
+        Assert.Contains(others, tab => own[tab].Count > 0);
+
+        _rig.Forms.Seconds(0.25f);
+        _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        foreach (int tab in others)
+        {
+            Page.LayerChange(tab);
+            _rig.Forms.Frames(1);
+            Assert.All(own[tab], t => Assert.True(t.HoldsTexture, $"{GameMainLayer.PanelNames[tab]}: {t.Name}"));
+        }
+        Assert.Empty(_rig.Forms.Errors);
+    }
+
+    [Fact]
     public void Switching_tabs_shows_one_panel_blurs_off_home_and_sends_the_entry_notifications()
     {
         _rig.Send(ApplicationFacade.CMD_GAME_LOAD_SUC);

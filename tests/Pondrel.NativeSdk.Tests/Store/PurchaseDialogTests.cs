@@ -187,6 +187,40 @@ public sealed class PurchaseDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_is_told_only_once_the_ledger_on_the_disk_holds_it_and_later_messages_wait_behind_it()
+    {
+        var sdk = Start("""{ "answer": "buy" }""");
+        Declare(sdk);
+        Forget();
+        var ledgerFile = Path.Combine(_dir, DesktopNativeSdk.FolderName, StoreLedger.FileName);
+        var onDiskWhenTold = new List<string>();
+        _router.Register("Probe", "On88", text =>
+        {
+            lock (_messages)
+            {
+                onDiskWhenTold.Add(File.ReadAllText(ledgerFile));
+                _messages.Add((88, text));
+            }
+        });
+        using var write = new ManualResetEventSlim(false);
+        _sdk!.Store.Ledger.BeforeWrite = () => write.Wait(TimeSpan.FromSeconds(30));
+
+        sdk.CallVoid("QVpae", NoAds, 0);
+        sdk.CallVoid("QVpae", Coins, 1);
+        // Killed now, the game would have been told of nothing and the ledger would hold nothing.
+        Assert.True(_sdk.WaitDelivered(TimeSpan.FromSeconds(10)));
+        lock (_messages) Assert.Empty(_messages);
+        Assert.False(_sdk.Store.Ledger.WaitWritten(TimeSpan.Zero));
+        Assert.Null(new StoreLedger(Path.GetDirectoryName(ledgerFile)!).Find(NoAds));
+
+        write.Set();
+        var told = Purchases();
+        Assert.Equal(new[] { NoAds, Coins }, told.Select(m => Fields(m.text)[0]));
+        // Killed at once after the first message, the next start still owns what it told.
+        Assert.Contains(Fields(told[0].text)[3], onDiskWhenTold[0]);
+    }
+
+    [Fact]
     public void A_subscription_that_runs_out_is_reported_with_every_idle_subscription_once()
     {
         var sdk = Start("""{ "answer": "buy" }""");

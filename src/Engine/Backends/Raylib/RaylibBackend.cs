@@ -34,7 +34,8 @@ public sealed class RaylibBackend : IBackend
         GraphicsRenderer = ReadRendererName();
         // Raylib keeps the flags of an earlier window of the process: the window may be multisampled unasked.
         _renderer.Steady.Multisampled = multisampling || ReadSamples() > 1;
-        Raylib.SetTargetFPS(Application.TargetFrameRate);
+        _frameRate = Application.TargetFrameRate;
+        Raylib.SetTargetFPS(_frameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Rlgl.DisableBackfaceCulling();
         _renderer.DefaultFontFaces = defaultFontFaces ?? Array.Empty<byte[]>();
@@ -139,6 +140,8 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;
     public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool Minimized => Raylib.IsWindowMinimized();
+    public void Minimize() => Raylib.MinimizeWindow();
 
     /// <summary>True where a window can be opened (a display is set on Linux).</summary>
     public static bool DisplayAvailable =>
@@ -210,8 +213,13 @@ public sealed class RaylibBackend : IBackend
         _renderer.InFrame = false;
         Raylib.EndScissorMode();
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
+        int rate = Application.PacesFrames ? Application.TargetFrameRate : 0;
+        if (rate != _frameRate) Raylib.SetTargetFPS(_frameRate = rate);
         Raylib.EndDrawing();
     }
+
+    // What raylib holds frames to now (0: not held).
+    private int _frameRate;
 
     private string? _screenshotPath;
 

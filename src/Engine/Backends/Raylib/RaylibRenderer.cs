@@ -80,6 +80,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return Upload(half.Image, half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) { Log.Warn("Texture: bytes are not a PNG image."); return null; }
         int width = image.Width, height = image.Height;
@@ -89,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(half.Image, half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) return null;
         int width = image.Width, height = image.Height;
@@ -131,6 +133,29 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     {
         if (picture is not DecodedImage decoded || decoded.Take() is not { } image) return null;
         return Upload(image, decoded.Width, decoded.Height, decoded.LevelsLeftOut);
+    }
+
+    /// <summary>
+    /// The mip chain from the half-size level on, made from the PNG's rows two at a time (see <see cref="PngRegions"/>),
+    /// so the full-size picture is never in memory; null unless one level is left out of an even-sided picture the
+    /// row reader reads (it is then decoded whole).
+    /// </summary>
+    private static unsafe (Raylib_cs.Image Image, int Width, int Height)? HalfSizeChain(byte[] png, int levelsLeftOut)
+    {
+        var (width, height) = TextureAsset.PngSize(png);
+        if (levelsLeftOut != 1 || width < 2 || height < 2 || width % 2 != 0 || height % 2 != 0) return null;
+        int w = width / 2, h = height / 2;
+        long bytes = MipChain.ByteCount(w, h);
+        var chain = Raylib.MemAlloc((uint)bytes);
+        var levels = new Span<byte>(chain, (int)bytes);
+        if (!PngRegions.TryHalfSize(png, levels))
+        {
+            Raylib.MemFree(chain);
+            return null;
+        }
+        MipChain.Build(levels, w, h);
+        var image = new Raylib_cs.Image { Data = chain, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
+        return (image, width, height);
     }
 
     // A picture keeps at least its smallest level.
