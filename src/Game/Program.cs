@@ -87,6 +87,8 @@ public static class Program
         using var nativeSdk = Joined(sdkStart);
         QVSDK.Platform = nativeSdk;
         UrlOpener.Handler = nativeSdk.LinkOpener.Open;
+        // The home page's back key sends the app to the background: on the desktop its window is minimised.
+        nativeSdk.ToolExtra.MoveToBackRequested += backend.Minimize;
         StartUpTrace.Mark("Start-up: native SDK ready");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);

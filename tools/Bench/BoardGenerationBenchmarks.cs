@@ -95,7 +95,22 @@ public class BoardGenerationBenchmarks
         var steps = new Dictionary<string, Dictionary<string, Samples>>();
         var order = new List<string>();
         int collected = 0, runs = 0;
+        var firstOfLevel1 = new Samples();
+        var level1Steps = new Dictionary<string, Samples>();
         for (int run = 0; run < 5; run++)
+        {
+            ChildProcess.Run("first-board", new[] { "level1" }, line =>
+            {
+                var parts = line.Split(' ', 2);
+                if (parts.Length < 2) return;
+                if (parts[0] == "level-start") firstOfLevel1.Add(Num(parts[1].Split(',')[0]));
+                else if (parts[0] == "steps")
+                    foreach (var v in parts[1].Split(','))
+                    {
+                        int at = v.LastIndexOf('=');
+                        (level1Steps.TryGetValue(v[..at], out var l) ? l : level1Steps[v[..at]] = new Samples()).Add(Num(v[(at + 1)..]));
+                    }
+            });
             ChildProcess.Run("first-board", Array.Empty<string>(), line =>
             {
                 var parts = line.Split(' ', 2);
@@ -121,6 +136,7 @@ public class BoardGenerationBenchmarks
                         break;
                 }
             });
+        }
         Console.WriteLine($"  the first board after a launch (5 fresh processes: the game started, level {BenchScene.LargestBoardLevel} begun from the main page's play button):");
         bool ok = Figure.Print("first level start after launch", first, "ms", Target.MaxAtMost(5, "ms"));
         ok &= Figure.Print("frames of the first ten taps after launch", frames, "ms", Target.MaxAtMost(8, "ms"));
@@ -129,6 +145,10 @@ public class BoardGenerationBenchmarks
         foreach (var step in order.OrderByDescending(st => Median(st, "steps")).Take(8))
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"    {step,-40} {Median(step, "steps"),6:0.00} | {Median(step, "moved-steps"),5:0.00} | {Median(step, "warm-steps"),5:0.00}"));
+        Console.WriteLine("  the first level's board (5 fresh processes, level 1 and its tutorial begun from the main page):");
+        ok &= Figure.Print("first level start after launch, level 1", firstOfLevel1, "ms", Target.MaxAtMost(5, "ms"));
+        Console.WriteLine("    slowest steps (median ms): " + string.Join("; ", level1Steps.OrderByDescending(p => p.Value.Median).Take(4)
+            .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Key} {p.Value.Median:0.00}"))));
         Console.WriteLine("  its worst frames (ms: the tap, the scene's update, textures/preferences/drawing; collector pause):");
         foreach (var f in worst.OrderByDescending(f => f.Total).Take(5)) Console.WriteLine("    " + f);
         return ok;
@@ -151,7 +171,7 @@ public class BoardGenerationBenchmarks
 
     /// <summary>
     /// In a fresh process, the game started and the largest board's level begun from the main page's play button
-    /// (<see cref="FirstLevelRoad"/>): the level start ("level-start MS,COLLECTIONS") and its steps, the frames of the
+    /// (<see cref="FirstLevelRoad"/>; with "level1", level 1 and its tutorial, the level start and its steps only): the level start ("level-start MS,COLLECTIONS") and its steps, the frames of the
     /// first ten taps as raw values with each frame's parts ("frame:total:tap:update:draw:collector
     /// pause:generations collected"), then the same steps warm: the level begun after another level (its nodes move,
     /// its overlaps are worked out again) and the same level again.
@@ -159,11 +179,14 @@ public class BoardGenerationBenchmarks
     public static int PrintFirstBoard(string[] args)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        using var road = new FirstLevelRoad(BenchScene.LargestBoardLevel, () => LevelStartSteps.Recording = true);
+        bool firstLevel = args.Contains("level1");
+        using var road = new FirstLevelRoad(firstLevel ? 1 : BenchScene.LargestBoardLevel, () => LevelStartSteps.Recording = true);
         LevelStartSteps.Recording = false;
         var screen = road.Screen;
         Console.WriteLine(string.Create(inv, $"level-start {screen.LastLevelStartMilliseconds:0.000},{LevelStartSteps.Collections}"));
         Console.WriteLine("steps " + StepsText(LevelStartSteps.Durations().Select(s => (s.Step, s.Ms))));
+        // Level 1 is the tutorial: its taps are the guide's, not a player's choice.
+        if (firstLevel) return 0;
         // The screen's entry runs before the first tap, as in play.
         road.RunFrames(180);
         var frames = new List<string>();

@@ -9,7 +9,7 @@ namespace Pondrel.Bench;
 /// <summary>
 /// What the runtime does on the main thread during the first level start and the first ten taps after a launch:
 /// methods compiled (with their tier), ahead-of-time code looked up, types loaded, each with its time
-/// ("--child first-board-trace [all]"; "all" lists every event, not only the slow ones). A tool for finding the
+/// ("--child first-board-trace [all] [level1]"; "all" lists every event, not only the slow ones; "level1" begins level 1, its tutorial, instead of the largest board). A tool for finding the
 /// first board's remaining milliseconds, not a figure.
 /// </summary>
 public static class FirstBoardTrace
@@ -73,7 +73,7 @@ public static class FirstBoardTrace
         long mono0 = Stopwatch.GetTimestamp();
         DateTime Wall(long mono) => wall0 + Stopwatch.GetElapsedTime(mono0, mono);
 
-        using var road = new FirstLevelRoad(BenchScene.LargestBoardLevel, () => listener = new Listener());
+        using var road = new FirstLevelRoad(args.Contains("level1") ? 1 : BenchScene.LargestBoardLevel, () => listener = new Listener());
         using var _ = listener;
         var screen = road.Screen;
         var host = road.Host;

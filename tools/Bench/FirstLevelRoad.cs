@@ -7,9 +7,9 @@ namespace Pondrel.Bench;
 
 /// <summary>
 /// The first level start after a launch as a player meets it: the whole game in this process, started as the
-/// game's own start does (archives read ahead, the stand-in SDK, the scene), on a fresh data folder whose player
-/// stands at a level, frames paced at 60 a second as the window's are. The logo, the loading screen and the main
-/// page run their course; once the home tab has stood a second, its play button's call starts the level.
+/// game's own start does (archives read ahead, the stand-in SDK, the scene), on a fresh data folder, frames paced at
+/// 60 a second as the window's are. The logo, the loading screen and the main page run their course; once the home
+/// tab has stood a second, its play button's call begins the player's level.
 /// </summary>
 public sealed class FirstLevelRoad : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed class FirstLevelRoad : IDisposable
     /// <summary>Milliseconds from the main page being ready to the play button's call.</summary>
     public double HomeStood { get; }
 
+    /// <param name="level">The level the player stands at (a player who has played before: the start ends on the home tab).</param>
     /// <param name="beforePlay">Runs just before the play button's call (the runtime trace starts listening there).</param>
     public FirstLevelRoad(int level, Action? beforePlay = null)
     {
@@ -41,10 +42,10 @@ public sealed class FirstLevelRoad : IDisposable
         GameRun.ReadArchivesAhead();
         _sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions());
         QVSDK.Platform = _sdk;
-        // A player who has played before: the start ends on the home tab, not in the first level.
         var store = UserFileData.GetInstance();
         GameGlobalDataModel.ApplyFirstRunDefaults(store);
         store.SetIntForKey(GameDef.CUR_LEVEL, level);
+        // Past the first level's record: the start ends on the home tab (level 1 still plays its tutorial).
         store.SetBoolForKey(GameDef.FIRST_HELP, true);
         Host = new GameHost(new HeadlessBackend());
         GameScene.Build(Host.Scene);

@@ -14,6 +14,10 @@ public interface IBackend : IDisposable
     void EndFrame(Scene scene);
     /// <summary>Saves the next frame drawn as PNG.</summary>
     void RequestScreenshot(string path);
+    /// <summary>The window is minimised (never, without a window).</summary>
+    bool Minimized => false;
+    /// <summary>Minimises the window, as a phone sends the app to the background; nothing without a window.</summary>
+    void Minimize() { }
 }
 
 /// <summary>Runs the frame loop: input, per-frame updates, routines, late updates, end-of-frame destruction, drawing.</summary>
@@ -54,6 +58,14 @@ public sealed class GameHost : IDisposable
         input.Clear();
         float dt = Backend.BeginFrame(input);
         FollowWindowDetail();
+        if (FollowMinimized())
+        {
+            // In the background, as on a phone: the scene stands still (a rising board does not rise unseen);
+            // the window is still polled, so its restoring is seen, and music stays fed.
+            Backend.Audio.Update();
+            Backend.EndFrame(Scene);
+            return;
+        }
         long begun = Stopwatch.GetTimestamp();
         Time.Advance(dt);
         Scene.Step(input);
@@ -73,6 +85,19 @@ public sealed class GameHost : IDisposable
         WriteBehind.Wake();
         if (!_drewFirstFrame) LogFirstFrame();
         ReleaseIdleTextures();
+    }
+
+    private bool _minimized;
+
+    /// <summary>Whether the window is minimised; the scene is told as an app going to and back from the background.</summary>
+    private bool FollowMinimized()
+    {
+        bool minimized = Backend.Minimized;
+        if (minimized == _minimized) return minimized;
+        _minimized = minimized;
+        Log.Info(minimized ? "Window minimised: the game pauses." : "Window restored: the game goes on.");
+        Scene.SendApplicationPause(minimized);
+        return minimized;
     }
 
     // A window resized across the half-size scale: pictures stored at the other detail are read again at this one.

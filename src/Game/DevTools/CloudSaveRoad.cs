@@ -19,13 +19,18 @@ public sealed class CloudSaveRoad : Component
     private enum Stage { Loading, SignIn, Syncing }
 
     private readonly Stopwatch _running = Stopwatch.StartNew();
-    private readonly Stopwatch _idle = new();
-    private readonly Dictionary<string, Stopwatch> _seen = new(StringComparer.Ordinal);
+    // The road's time, read once a frame: every wait of one frame sees the same moment.
+    private TimeSpan _now;
+    private TimeSpan? _idleSince;
+    private readonly Dictionary<string, TimeSpan> _seen = new(StringComparer.Ordinal);
     private readonly HashSet<BaseUIForm> _pressed = new();
     private Stage _stage;
     private bool _keepLocal, _done;
     private int _successes;
     private Action? _counting;
+
+    /// <summary>The road's clock (real time since it began); tests give their own.</summary>
+    internal Func<TimeSpan>? Clock;
 
     public static Node Build(Scene scene, bool keepLocal)
     {
@@ -40,7 +45,8 @@ public sealed class CloudSaveRoad : Component
     protected override void Update()
     {
         if (_done) return;
-        if (_running.Elapsed > RunLimit)
+        _now = Clock?.Invoke() ?? _running.Elapsed;
+        if (_now > RunLimit)
         {
             Log.Error($"CloudSaveRoad: the road did not end within {RunLimit.TotalSeconds:F0} s (stage {_stage}, phase {CS_Mgr.GetInstance().LoginIntState}).");
             Finish();
@@ -86,23 +92,23 @@ public sealed class CloudSaveRoad : Component
             return;
         }
         PressOnce(GameDef.UILAYER_GAMECLOUDDATAREWARDLAYER, "YesBt");
-        if (Shown(GameDef.UILAYER_GAMECLOUDDATASYNCSELECTLAYER) is GameCloudDataSyncSelectLayer { CurCloudData: { } cloud } select && !_pressed.Contains(select)
-            && Waited(GameDef.UILAYER_GAMECLOUDDATASYNCSELECTLAYER, PressDelay))
+        // What was offered is written as the choice is made, in one step: a choice never goes unrecorded.
+        PressOnce(GameDef.UILAYER_GAMECLOUDDATASYNCSELECTLAYER, _keepLocal ? "LocalBt" : "CloudBt", form =>
         {
-            Log.Info($"CloudSaveRoad: offered the cloud copy: level {cloud.level} coins {cloud.coins}; this device has level {model.CurLevel} coins {model.MyCoins}.");
+            var cloud = (form as GameCloudDataSyncSelectLayer)?.CurCloudData;
+            Log.Info($"CloudSaveRoad: offered the cloud copy: level {cloud?.level} coins {cloud?.coins}; this device has level {model.CurLevel} coins {model.MyCoins}.");
             _successes = 0;
-        }
-        PressOnce(GameDef.UILAYER_GAMECLOUDDATASYNCSELECTLAYER, _keepLocal ? "LocalBt" : "CloudBt");
+        });
         PressOnce(GameDef.UILAYER_GAMECLOUDDATASYNCWARNLAYER, "YesBt");
 
         bool idle = _successes > 0 && CS_Mgr.GetInstance().LoginIntState == 0 && !CloudSyncManager.UploadWaiting && !AnyCloudFormOpen();
         if (!idle)
         {
-            _idle.Reset();
+            _idleSince = null;
             return;
         }
-        if (!_idle.IsRunning) _idle.Restart();
-        if (_idle.Elapsed < Settle) return;
+        _idleSince ??= _now;
+        if (_now - _idleSince < Settle) return;
         Log.Info($"CloudSaveRoad: done: level {model.CurLevel} coins {model.MyCoins} stars {model.StarCount} as {CloudSyncManager.GetCurLoginType()}.");
         Finish();
     }
@@ -125,8 +131,8 @@ public sealed class CloudSaveRoad : Component
         GameDef.UILAYER_GAMECLOUDDATASYNCWARNLAYER, GameDef.UILAYER_GAMECLOUDDATAREWARDLAYER,
     }.Any(n => Shown(n) != null);
 
-    /// <summary>Presses the form's button once the form has been up a moment (its entrance); once per form.</summary>
-    private bool PressOnce(string form, string button)
+    /// <summary>Presses the form's button once the form has been up a moment (its entrance); once per form, after <paramref name="pressing"/>.</summary>
+    private bool PressOnce(string form, string button, Action<BaseUIForm>? pressing = null)
     {
         if (Shown(form) is not { } f)
         {
@@ -136,6 +142,7 @@ public sealed class CloudSaveRoad : Component
         if (_pressed.Contains(f) || !Waited(form, PressDelay)) return false;
         if (SceneHelper.FindTheChildNode(f.Node, button) is not { } bt) return false;
         _pressed.Add(f);
+        pressing?.Invoke(f);
         Log.Info($"CloudSaveRoad: {form} / {button}.");
         CloudSavePreview.Press(bt);
         return true;
@@ -143,8 +150,8 @@ public sealed class CloudSaveRoad : Component
 
     private bool Waited(string what, TimeSpan time)
     {
-        if (!_seen.TryGetValue(what, out var watch)) _seen[what] = watch = Stopwatch.StartNew();
-        return watch.Elapsed >= time;
+        if (!_seen.TryGetValue(what, out var since)) _seen[what] = since = _now;
+        return _now - since >= time;
     }
 
     private void Finish()

@@ -35,6 +35,7 @@ public static class GamePlayWarmUp
         {
             DealMadeUpBoard();
             RunTapPaths();
+            ComposeReport();
         });
     }
 
@@ -93,6 +94,13 @@ public static class GamePlayWarmUp
         generator.CreateGameMap();
         return generator.gameMapData.Sum(l => l.mapData.Count(c => c.state != CellState.No_Fill));
     }
+
+    /// <summary>
+    /// A report's property text, as the first level's tutorial sends at its start: its first number builds the JSON
+    /// library's value type for it, compiled then (about 2 ms), not precompiled. Only the text is made; nothing is sent.
+    /// </summary>
+    internal static string ComposeReport() =>
+        AnalyticsPropertyText.Build(new[] { "step", "level", "rate", "name", "done" }, new[] { "0", "12", "0.5", "warm-up", "true" });
 
     /// <summary>
     /// What every tap runs that needs no scene, once on made-up tiles: the bar's grouping and the in-progress file,

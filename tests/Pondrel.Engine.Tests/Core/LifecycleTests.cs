@@ -22,6 +22,34 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDestroy() => Log.Add($"{Label}:destroy");
     }
 
+    private sealed class PauseWatch : Component
+    {
+        public readonly List<bool> Pauses = new();
+        public int Updates;
+        protected override void Update() => Updates++;
+        protected internal override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+    }
+
+    [Fact]
+    public void A_minimised_window_pauses_the_game_once_and_the_scene_stands_still_until_it_is_restored()
+    {
+        var watch = new Node("watch").AddComponent<PauseWatch>();
+        _f.Frames(2);
+        float time = Time.time;
+        int updates = watch.Updates;
+
+        _f.Backend.Minimized = true;
+        _f.Frames(3);
+        Assert.Equal(new[] { true }, watch.Pauses);
+        Assert.Equal(updates, watch.Updates);
+        Assert.Equal(time, Time.time);
+
+        _f.Backend.Minimized = false;
+        _f.Frames(1);
+        Assert.Equal(new[] { true, false }, watch.Pauses);
+        Assert.Equal(updates + 1, watch.Updates);
+    }
+
     [Fact]
     public void Creation_runs_inside_add_and_start_sees_fields_set_after_it()
     {

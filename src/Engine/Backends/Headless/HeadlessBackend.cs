@@ -26,6 +26,8 @@ public sealed class HeadlessBackend : IBackend
     public IRenderer Renderer { get; } = new HeadlessRenderer();
     public IAudioDevice Audio { get; } = new HeadlessAudio();
     public bool ShouldClose { get; set; }
+    /// <summary>A test minimises and restores the window it stands for by setting this.</summary>
+    public bool Minimized { get; set; }
 
     public float BeginFrame(InputState input)
     {

@@ -140,6 +140,8 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => _renderer;
     public IAudioDevice Audio => _audio;
     public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool Minimized => Raylib.IsWindowMinimized();
+    public void Minimize() => Raylib.MinimizeWindow();
 
     /// <summary>True where a window can be opened (a display is set on Linux).</summary>
     public static bool DisplayAvailable =>
