@@ -132,12 +132,15 @@ public static class Preferences
             path = FilePath;
             json = JsonSerializer.Serialize(_values);
         }
-        WriteBehind.Write(path, () =>
-        {
-            Write(path, json);
-            return null;
-        });
+        WriteLater(path, json);
     }
+
+    // Apart from SaveBehind so its closure is made only when there is something to write, not every frame.
+    private static void WriteLater(string path, string json) => WriteBehind.Write(path, () =>
+    {
+        Write(path, json);
+        return null;
+    });
 
     // Writes one at a time, and never after an erase; readers and setters are not held up meanwhile. A failed write
     // marks the store changed again, so the next save tries again.

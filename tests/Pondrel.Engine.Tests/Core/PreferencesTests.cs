@@ -65,6 +65,18 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(450, Preferences.GetInt("coins"));
     }
 
+    [Fact]
+    public void A_frame_with_nothing_changed_allocates_nothing()
+    {
+        Preferences.SetInt("coins", 450);
+        Preferences.SaveBehind();
+        Preferences.SaveBehind(); // warm: the first call compiles
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Preferences.SaveBehind();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        WriteBehind.FlushAll();
+    }
+
     [SkippableFact]
     public void A_write_that_fails_keeps_the_last_file_and_the_next_save_tries_again()
     {
