@@ -23,7 +23,7 @@ public static class MissionGiftBox
         foreach (var name in new[] { Body, Lid })
         {
             var frame = AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "MainTex_2", name, true);
-            if (frame != null) anim.Sprites[name] = frame;
+            if (frame != null) anim.Sprites[name] = Sprite.From(frame);
         }
         anim.EnsureBuilt();
         return anim;

@@ -21,7 +21,6 @@ public sealed class GameShopLayer : BaseUIForm
     private Text? _coinStr;
     private Node? _pRoot;
     private int _curCoins;
-    private int _targetCoins;
     private float _topUIPosY;
     private Node? _scrollContent;
     private Node? _stCoinRoot;
@@ -89,7 +88,7 @@ public sealed class GameShopLayer : BaseUIForm
 
     protected override void Update()
     {
-        if (_ifCoinAnim && _curCoins != _targetCoins && _coinStr != null) _coinStr.Value = Format(_curCoins);
+        if (_ifCoinAnim && _coinStr != null) _coinStr.Value = Format(_curCoins);
     }
 
     public void SetCoin(int num)

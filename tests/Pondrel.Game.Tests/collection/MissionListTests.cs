@@ -50,8 +50,6 @@ internal sealed class MissionListRig : IDisposable
 [Collection("GameState")]
 public sealed class MissionListTests
 {
-    private static readonly (string, int) Claimed2400 = (GameDef.MISSION_CLAIM_PROGRESS, 2400);
-
     [Fact]
     public void A_stage_1_player_sees_the_bottom_spacer_the_header_the_items_and_the_top_spacer()
     {

@@ -60,7 +60,7 @@ internal sealed class DeepLinkRig : IDisposable
     public GameDeepLinkRewardLayer? Reward => Rewards.Shown<GameDeepLinkRewardLayer>(GameDeepLinkRewardLayer.NAME);
     public GameDeepLinkErrorLayer? Error => Rewards.Shown<GameDeepLinkErrorLayer>(GameDeepLinkErrorLayer.NAME);
     public string? ErrorTip => Error is { } e ? RewardRig.TextOf(e, "Tip") : null;
-    public static string English(string key) => LauguageMgr.GetInstance().ShowText(key);
+    public static string English(string key) => LauguageMgr.GetInstance().ShowText(key) ?? "";
 
     public string[] Granted => Rewards.SentWithBodies.Where(s => s.StartsWith("CMD_COIN_CHANGE", StringComparison.Ordinal) || s.StartsWith("CMD_GAMEPROPS_", StringComparison.Ordinal)).ToArray();
 

@@ -29,7 +29,7 @@ public sealed class ExceptionManagerTests : IDisposable
 
     private string Folder => Path.Combine(_state.Dir, ExceptionManager.FolderName);
     private string CounterFile => Path.Combine(_state.Dir, ExceptionManager.CountFileName);
-    private string[] Reports => Directory.Exists(Folder) ? Directory.GetFiles(Folder).Select(Path.GetFileName).OrderBy(n => n).ToArray()! : Array.Empty<string>();
+    private string[] Reports => Directory.Exists(Folder) ? Directory.GetFiles(Folder).Select(f => Path.GetFileName(f) ?? f).OrderBy(n => n).ToArray() : Array.Empty<string>();
     private NativeCall[] Uploads => _sdk.Calls.Where(c => c.Code == "ulFiEF").ToArray();
 
     private ExceptionManager Start()

@@ -38,7 +38,7 @@ public class GameGiftCodeLayer : BaseUIForm
         var lang = LauguageMgr.GetInstance();
         DialogPopUp.SetText(Node, "Title", lang.ShowText("code_giftenter"));
         DialogPopUp.SetText(Node, "OkStr", lang.ShowText("bt_ok"));
-        if (_inputField?.Placeholder is Text hint) hint.Value = lang.ShowText("code_enter_hint");
+        if (_inputField?.Placeholder is Text hint) hint.Value = lang.ShowText("code_enter_hint") ?? "";
         DialogPopUp.EnterFadingIn(Node, _rootSc, _ifFade, "OkBt");
     }
 
