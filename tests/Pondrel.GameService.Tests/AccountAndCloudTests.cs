@@ -69,7 +69,7 @@ public sealed class AccountAndCloudTests : IDisposable
         var second = TestStores.NewDevice(service, out _);
         var account = service.CreateAccount(SignInProvider.Google, "Cleo", "pond-secret").Token;
         var onFirst = first with { SessionToken = account };
-        var onSecond = second with { SessionToken = account };
+        var onSecond = second with { SessionToken = service.SignIn(SignInProvider.Google, "Cleo", "pond-secret").Token };
 
         Assert.Equal(new CloudUploadResult(true, service.Session(account!)!.AccountId, 1),
             service.CloudUpload(onFirst, "pondrel", "userdata.dat", Bytes("level 12"), "{\"level\":12}", 0, false));
@@ -91,13 +91,14 @@ public sealed class AccountAndCloudTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
-    public void One_account_reaches_only_its_own_files_and_a_restore_moves_only_to_a_linked_player(string store)
+    public void One_account_reaches_only_its_own_files_and_a_restore_moves_only_to_a_player_of_the_same_account(string store)
     {
         var service = _s.Service(store);
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out var tabletPlayer);
         var stranger = TestStores.NewDevice(service, out _);
         var ann = service.CreateAccount(SignInProvider.Facebook, "Ann", "ann-secret").Token;
+        var annOnTablet = service.SignIn(SignInProvider.Facebook, "Ann", "ann-secret").Token;
         var bob = service.CreateAccount(SignInProvider.Facebook, "Bob", "bob-secret").Token;
 
         service.CloudUpload(phone, "pondrel", "userdata.dat", Bytes("phone, signed out"), "{}", 0, false);
@@ -105,17 +106,17 @@ public sealed class AccountAndCloudTests : IDisposable
         Assert.Equal("phone, signed out", Encoding.UTF8.GetString(service.CloudDownload(phone, "pondrel", "userdata.dat")!.Content));
         Assert.Null(service.CloudFind(tablet, "pondrel", "userdata.dat"));
         Assert.Null(service.CloudFind(stranger with { SessionToken = bob }, "pondrel", "userdata.dat"));
-        Assert.Equal("ann's save", Encoding.UTF8.GetString(service.CloudDownload(tablet with { SessionToken = ann }, "pondrel", "userdata.dat")!.Content));
+        Assert.Equal("ann's save", Encoding.UTF8.GetString(service.CloudDownload(tablet with { SessionToken = annOnTablet }, "pondrel", "userdata.dat")!.Content));
         Assert.Equal(GameServiceError.Unauthorized,
             Assert.Throws<GameServiceException>(() => service.CloudFind(new Caller("device-" + Guid.NewGuid().ToString("N")), "pondrel", "userdata.dat")).Error);
 
-        // The phone's upload linked its player to Ann: her tablet may take it over after a restore, nobody else may.
+        // The phone is signed in to Ann: her tablet may take its player over after a restore, nobody else may.
         Assert.False(service.MoveDevice(tablet, phonePlayer));
         Assert.False(service.MoveDevice(stranger with { SessionToken = bob }, phonePlayer));
-        Assert.False(service.MoveDevice(tablet with { SessionToken = ann }, Guid.NewGuid().ToString("D")));
+        Assert.False(service.MoveDevice(tablet with { SessionToken = annOnTablet }, Guid.NewGuid().ToString("D")));
         Assert.Contains(_s.Log, l => l.level == ServiceLogLevel.Warning && l.text.Contains("refused"));
         Assert.Equal(tabletPlayer, service.Device(tablet).PlayerId);
-        Assert.True(service.MoveDevice(tablet with { SessionToken = ann }, phonePlayer));
+        Assert.True(service.MoveDevice(tablet with { SessionToken = annOnTablet }, phonePlayer));
         Assert.Equal(phonePlayer, service.Device(tablet).PlayerId);
 
         var taken = Assert.Throws<GameServiceException>(() => service.RegisterDevice(phonePlayer, "device-" + Guid.NewGuid().ToString("N")));

@@ -55,16 +55,14 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameService");
         if (!IPAddress.IsLoopback(address))
             log.LogWarning("Serving on {Address} without TLS: passwords cross the network readable. Put the host behind a TLS proxy.", address);
-        var settings = new GameServiceSettings
+        var settings = options.Settings with
         {
-            PasswordIterations = options.Settings.PasswordIterations,
-            Tournaments = options.Settings.Tournaments,
-            Clock = options.Settings.Clock,
             Log = (level, text) => log.Log(level switch { ServiceLogLevel.Error => LogLevel.Error, ServiceLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Information }, "{Text}", text),
         };
         var service = options.Postgres is { Length: > 0 } pg
             ? Pondrel.GameService.GameService.OpenPostgres(pg, settings)
             : Pondrel.GameService.GameService.OpenSqlite(options.DataFile, settings);
+        BodyLimit.Use(app);
         GameServiceEndpoints.Map(app, service);
         var host = new GameServiceHostApp(app, service);
         try
