@@ -62,6 +62,7 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var service = options.Postgres is { Length: > 0 } pg
             ? Pondrel.GameService.GameService.OpenPostgres(pg, settings)
             : Pondrel.GameService.GameService.OpenSqlite(options.DataFile, settings);
+        BodyLimit.Use(app);
         GameServiceEndpoints.Map(app, service);
         var host = new GameServiceHostApp(app, service);
         try
