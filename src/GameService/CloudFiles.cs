@@ -71,7 +71,6 @@ internal sealed class CloudFiles
                 _settings.Log(ServiceLogLevel.Info, $"GameService: upload of {game}/{file} for {owner} refused: it names revision {baseRevision}, the copy is at {current}.");
                 return new CloudUploadResult(false, owner, current);
             }
-            if (account != null) Accounts.Link(conn, tx, account, device);
             return new CloudUploadResult(true, owner, Convert.ToInt64(stored, System.Globalization.CultureInfo.InvariantCulture));
         });
     }

@@ -29,11 +29,17 @@ public sealed class TournamentSettings
     };
 }
 
-public sealed class GameServiceSettings
+public sealed record GameServiceSettings
 {
     /// <summary>PBKDF2 rounds for new passwords; each account keeps the count it was hashed with.</summary>
     public int PasswordIterations { get; init; } = 600_000;
     public TournamentSettings Tournaments { get; init; } = new();
+    /// <summary>A session not used for this long ends.</summary>
+    public TimeSpan SessionIdleLimit { get; init; } = TimeSpan.FromDays(30);
+    /// <summary>A session ends this long after its sign-in, used or not.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(180);
+    /// <summary>Sessions one account keeps at once; a sign-in beyond them ends the oldest.</summary>
+    public int MaxSessionsPerAccount { get; init; } = 10;
     public Func<DateTimeOffset> Clock { get; init; } = TimeProvider.System.GetUtcNow;
     public ServiceLogWriter Log { get; init; } = (_, _) => { };
 }

@@ -226,6 +226,49 @@ public sealed class ServiceDatabase : IDisposable
             "CREATE INDEX IF NOT EXISTS entries_player ON entries (player_id)",
         })
             Execute(conn, tx, sql);
+        // Columns added since the first release; a database made before gains them in place, its rows kept.
+        AddColumn(conn, tx, "sessions", "device_id", "TEXT");
+        AddColumn(conn, tx, "sessions", "used_at", "BIGINT");
+        AddColumn(conn, tx, "accounts", "name_skeleton", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "upload_id", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "content_hash", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "size", "BIGINT");
+        AddColumn(conn, tx, "entries", "joined_at", "BIGINT");
+        AddColumn(conn, tx, "entries", "submit_window", "BIGINT");
+        AddColumn(conn, tx, "entries", "submits", "INTEGER");
+        foreach (var sql in new[]
+        {
+            "CREATE INDEX IF NOT EXISTS sessions_device ON sessions (device_id)",
+            "CREATE UNIQUE INDEX IF NOT EXISTS accounts_skeleton ON accounts (kind, name_skeleton)",
+            "UPDATE cloud_files SET size = " + (Kind == StoreKind.Postgres ? "octet_length(content)" : "length(content)") + " WHERE size IS NULL",
+        })
+            Execute(conn, tx, sql);
+        KeepSkeletons(conn, tx);
         return 0;
+    }
+
+    /// <summary>
+    /// Gives each account made before names were compared by their look its skeleton. Where two old accounts
+    /// share one, the older keeps it and the younger stays without, still found by its exact name.
+    /// </summary>
+    private static void KeepSkeletons(DbConnection conn, DbTransaction tx)
+    {
+        var old = Rows(conn, tx, "SELECT id, kind, display_name FROM accounts WHERE kind <> 'device' AND name_skeleton IS NULL ORDER BY created_at, id",
+            r => (id: r.GetString(0), kind: r.GetString(1), name: r.GetString(2)));
+        foreach (var (id, kind, name) in old)
+        {
+            var skeleton = AccountNames.Skeleton(name);
+            if (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND name_skeleton = @s", ("@k", kind), ("@s", skeleton)) == null)
+                Execute(conn, tx, "UPDATE accounts SET name_skeleton = @s WHERE id = @id", ("@s", skeleton), ("@id", id));
+        }
+    }
+
+    private void AddColumn(DbConnection conn, DbTransaction tx, string table, string column, string type)
+    {
+        bool present = Kind == StoreKind.Postgres
+            ? Scalar(conn, tx, "SELECT 1 FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @t AND column_name = @c",
+                ("@t", table), ("@c", column)) != null
+            : Scalar(conn, tx, "SELECT 1 FROM pragma_table_info(@t) WHERE name = @c", ("@t", table), ("@c", column)) != null;
+        if (!present) Execute(conn, tx, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
     }
 }

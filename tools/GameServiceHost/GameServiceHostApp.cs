@@ -90,11 +90,8 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameService");
         if (certificate == null && !IPAddress.IsLoopback(address))
             log.LogWarning("Serving plain HTTP on {Address}, as allowed: only a TLS proxy in front keeps passwords from crossing the network readable.", address);
-        var settings = new GameServiceSettings
+        var settings = options.Settings with
         {
-            PasswordIterations = options.Settings.PasswordIterations,
-            Tournaments = options.Settings.Tournaments,
-            Clock = options.Settings.Clock,
             Log = (level, text) => log.Log(level switch { ServiceLogLevel.Error => LogLevel.Error, ServiceLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Information }, "{Text}", text),
         };
         var service = options.Postgres is { Length: > 0 } pg

@@ -199,7 +199,7 @@ public sealed class GameServiceStandInTests : IDisposable
     }
 
     [Fact]
-    public void A_restore_moves_the_install_to_the_player_the_account_uploaded_from_and_friends_pictures_arrive_as_files()
+    public void A_restore_moves_the_install_to_the_player_of_an_install_signed_in_to_the_same_account_and_friends_pictures_arrive_as_files()
     {
         var phone = Make("phone");
         var tablet = Make("tablet");
