@@ -40,12 +40,12 @@ public sealed class HostTests : IAsyncLifetime
         var ann = Register(one, out var annDevice);
         var bob = Register(two, out var bobDevice);
         var mode = JsonDocument.Parse(one.TimeAndRank(annDevice).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":7,\"AR_NM\":\"Ann #1\"}}").Success);
-        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":9,\"AR_NM\":\"Bob\"}}").Success);
+        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":3,\"AR_NM\":\"Ann #1\"}}").Success);
+        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":2,\"AR_NM\":\"Bob\"}}").Success);
 
         // Each host answers for the other's player: the board is the database's, not a host's.
         var seenByBob = two.TimeAndRank(bobDevice).Texts[2];
-        var seenByAnn = one.UploadScore(annDevice, mode, 8).Texts[0];
+        var seenByAnn = one.UploadScore(annDevice, mode, 3).Texts[0];
         Assert.Contains(ann, seenByBob);
         Assert.Contains("Ann \\u0023", seenByBob);
         Assert.Contains(bob, seenByAnn);

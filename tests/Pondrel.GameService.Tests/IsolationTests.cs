@@ -79,6 +79,7 @@ public sealed class IsolationTests : IAsyncLifetime
         service.ModifyProperty(onTablet, "{\"AR_NM\":\"renamed\"}");
         service.UploadScore(onTablet, mode, 4);
         service.DeleteData(onTablet);
+        _s.Now = _s.Now.AddMinutes(5);
         var seen = Row(service.UploadScore(victim, mode, 5), victimPlayer);
         Assert.Equal(("Vic", 5), (seen.GetProperty("AR_NM").GetString(), seen.GetProperty("AR_SC").GetInt32()));
         Assert.Equal(victimPlayer, service.Device(victim).PlayerId);
@@ -110,6 +111,7 @@ public sealed class IsolationTests : IAsyncLifetime
 
         // Erasing on the tablet takes Ann's account and the tablet, not the phone's player, which the phone still plays.
         service.DeleteData(onTablet);
+        _s.Now = _s.Now.AddMinutes(5);
         Assert.Equal(phonePlayer, service.Device(phone).PlayerId);
         Assert.Equal("Ann", Row(service.UploadScore(phone, mode, 4), phonePlayer).GetProperty("AR_NM").GetString());
         Assert.Equal(GameServiceError.SessionEnded,
@@ -157,7 +159,11 @@ public sealed class IsolationTests : IAsyncLifetime
         Assert.Equal("José", service.SignIn(SignInProvider.Google, "Jose\u0301", "jose-secret").Account?.DisplayName);
         Assert.Equal(SignInFailure.Invalid, service.CreateAccount(SignInProvider.Google, "a\u200Bb\u200B", "abc-secret").Failure);
 
-        Assert.Equal(SignInFailure.WrongPassword, service.SignIn(SignInProvider.Google, "José", new string('x', 1_000_000)).Failure);
+        // A long password is refused before it is hashed; a longer body before it is read.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(SignInFailure.WrongPassword, service.SignIn(SignInProvider.Google, "José", new string('x', 60_000)).Failure);
+        Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() => service.SignIn(SignInProvider.Google, "José", new string('x', 1_000_000))).Error);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"two refused sign-ins took {clock.Elapsed}");
 
         foreach (var weak in new[] { new string('a', 40), "abcdefghijklmnopqrstuvwxyz", "device-00000000000000000000000000000000" })
             Assert.Equal(GameServiceError.Invalid, Assert.Throws<GameServiceException>(() => service.RegisterDevice(Guid.NewGuid().ToString("D"), weak)).Error);

@@ -97,6 +97,7 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var service = options.Postgres is { Length: > 0 } pg
             ? Pondrel.GameService.GameService.OpenPostgres(pg, settings)
             : Pondrel.GameService.GameService.OpenSqlite(options.DataFile, settings);
+        BodyLimit.Use(app);
         var guards = new SignInGuards(limits);
         GameServiceEndpoints.Map(app, service, guards);
         var host = new GameServiceHostApp(app, service, guards);

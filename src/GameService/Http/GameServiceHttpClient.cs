@@ -63,8 +63,8 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
     public TournamentReply Claim(Caller caller) => Send<TournamentReply>(HttpMethod.Post, GameServiceProtocol.Claim, caller, null)!;
     public void ModifyProperty(Caller caller, string requestJson) => Send<object>(HttpMethod.Post, GameServiceProtocol.Properties, caller, new JsonTextBody(requestJson));
 
-    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force) =>
-        Send<CloudUploadResult>(HttpMethod.Put, CloudPath(game, file), caller, new UploadBody(metadata, Convert.ToBase64String(content), baseRevision, force))!;
+    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force, string? uploadId = null) =>
+        Send<CloudUploadResult>(HttpMethod.Put, CloudPath(game, file), caller, new UploadBody(metadata, Convert.ToBase64String(content), baseRevision, force, uploadId))!;
 
     public CloudFileInfo? CloudFind(Caller caller, string game, string file) =>
         Send<CloudFileInfo>(HttpMethod.Get, CloudPath(game, file) + "/info", caller, null, notFoundIsNull: true);
@@ -90,7 +90,14 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
             if (!string.IsNullOrEmpty(caller.DeviceToken)) request.Headers.Add(GameServiceProtocol.DeviceHeader, caller.DeviceToken);
             if (!string.IsNullOrEmpty(caller.SessionToken)) request.Headers.Add(GameServiceProtocol.SessionHeader, caller.SessionToken);
         }
-        if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: GameServiceProtocol.Json);
+        if (body != null)
+        {
+            // With its length known the host can refuse a body too large before it is sent: a file travels
+            // only once the host said it takes that much.
+            request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), GameServiceProtocol.Json));
+            request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            if (body is UploadBody) request.Headers.ExpectContinue = true;
+        }
         using var response = Exchange(request);
         if (notFoundIsNull && response.StatusCode == HttpStatusCode.NotFound) return null;
         Check(response);
@@ -130,6 +137,7 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
                 HttpStatusCode.Unauthorized => GameServiceError.Unauthorized,
                 HttpStatusCode.ServiceUnavailable or HttpStatusCode.TooManyRequests or HttpStatusCode.GatewayTimeout => GameServiceError.Busy,
                 HttpStatusCode.Conflict => GameServiceError.Conflict,
+                HttpStatusCode.RequestEntityTooLarge => GameServiceError.TooLarge,
                 _ => GameServiceError.Invalid,
             };
         throw new GameServiceException(kind, error?.Message ?? $"The host answered {(int)response.StatusCode}.");

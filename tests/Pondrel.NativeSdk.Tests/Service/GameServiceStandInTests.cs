@@ -183,18 +183,18 @@ public sealed class GameServiceStandInTests : IDisposable
         Assert.All(seasons, m => Assert.StartsWith("1#{", m.text));
         var mode = JsonDocument.Parse(seasons[2].text[2..]).RootElement.GetProperty("gametype").GetString();
 
-        phone.P.CallVoid("JAc", "{\"AR_FT\":\"" + mode + "\",\"AR_SC\":12,\"AR_HD\":\"4\",\"AR_NM\":\"a#b\"}");
-        phone.P.CallVoid("AUdSc", mode!, 20);
+        phone.P.CallVoid("JAc", "{\"AR_FT\":\"" + mode + "\",\"AR_SC\":3,\"AR_HD\":\"4\",\"AR_NM\":\"a#b\"}");
+        phone.P.CallVoid("AUdSc", mode!, 3);
         phone.P.CallVoid("AMdPy", "{\"AR_NM\":\"c#d\"}");
-        phone.P.CallVoid("AUdSc", mode!, 15);
+        phone.P.CallVoid("AUdSc", mode!, 2);
         phone.P.CallVoid("CmRd");
         var answers = phone.Settle();
         Assert.Equal(new[] { 83, 84, 84, 81 }, answers.Select(a => a.kind));
         Assert.All(answers, a => Assert.DoesNotContain('#', a.text[2..]));
         var me = phone.P.CallText("gtTGDID");
         JsonElement Own(string text) => JsonDocument.Parse(text[2..]).RootElement.GetProperty("rank").EnumerateArray().Single(r => r.GetProperty("AR_UID").GetString() == me);
-        Assert.Equal(("a#b", 12), (Own(answers[0].text).GetProperty("AR_NM").GetString(), Own(answers[0].text).GetProperty("AR_SC").GetInt32()));
-        Assert.Equal(("c#d", 20), (Own(answers[2].text).GetProperty("AR_NM").GetString(), Own(answers[2].text).GetProperty("AR_SC").GetInt32()));
+        Assert.Equal(("a#b", 3), (Own(answers[0].text).GetProperty("AR_NM").GetString(), Own(answers[0].text).GetProperty("AR_SC").GetInt32()));
+        Assert.Equal(("c#d", 3), (Own(answers[2].text).GetProperty("AR_NM").GetString(), Own(answers[2].text).GetProperty("AR_SC").GetInt32()));
         Assert.Equal((81, "0#{\"code\":0}"), answers[3]);
     }
 
