@@ -169,4 +169,26 @@ public sealed class AccountAndCloudTests : IDisposable
         Assert.Null(service.FacebookPicture(google.UserId));
         Assert.Null(service.FacebookPicture("../../etc/passwd"));
     }
+
+    [Fact]
+    public void A_facebook_picture_shows_a_round_portrait_in_its_chosen_colours()
+    {
+        // "1": background 0x46C26B, hair and skin the first of their lists.
+        var png = AvatarPicture.Draw("1");
+        var rows = Pondrel.Engine.PngRegions.Cut(png, new[] { new Pondrel.Engine.RectF(0, 0, AvatarPicture.Size, AvatarPicture.Size) })![0];
+        (byte R, byte G, byte B, byte A) At(int x, int y)
+        {
+            int i = (y * AvatarPicture.Size + x) * 4;
+            return (rows[i], rows[i + 1], rows[i + 2], rows[i + 3]);
+        }
+        Assert.Equal(0, At(2, 2).A); // outside the circle
+        Assert.Equal((0x46, 0xC2, 0x6B, 255), At(64, 8));
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(64, 26)); // hair above the face
+        Assert.Equal((0xF6, 0xD2, 0xB3, 255), At(64, 45)); // face
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(54, 58)); // an eye
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(64, 75)); // the bottom of the smile
+        var shoulders = At(64, 110);
+        Assert.InRange(shoulders.R, 0x3B, 0x46); // plum over the background at 200 of 255
+        Assert.InRange(At(18, 18).A, 1, 254); // the rim is smoothed
+    }
 }
