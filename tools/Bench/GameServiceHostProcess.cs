@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Pondrel.GameService;
 using Pondrel.GameServiceHost;
@@ -38,7 +39,7 @@ public sealed class GameServiceHostProcess : IDisposable
         };
         if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(GameServiceHostProcess).Assembly.Location);
-        foreach (var a in new[] { "--child", "game-service-host", store, where, seedFile, players.ToString(), fresh.ToString(), open ? "open" : "guarded" })
+        foreach (var a in new[] { "--child", "game-service-host", store, where, seedFile, players.ToString(CultureInfo.InvariantCulture), fresh.ToString(CultureInfo.InvariantCulture), open ? "open" : "guarded" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) Console.WriteLine("  (host) " + e.Data); };
@@ -82,7 +83,7 @@ public sealed class GameServiceHostProcess : IDisposable
     public static int RunChild(string[] args)
     {
         string store = args[0], where = args[1], seedFile = args[2];
-        int players = int.Parse(args[3]), fresh = int.Parse(args[4]);
+        int players = int.Parse(args[3], CultureInfo.InvariantCulture), fresh = int.Parse(args[4], CultureInfo.InvariantCulture);
         bool open = args.Length > 5 && args[5] == "open";
         var options = new GameServiceHostOptions
         {
@@ -121,7 +122,7 @@ public sealed class GameServiceHostProcess : IDisposable
         {
             var caller = Register(service);
             var join = $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":{i % 300}}}";
-            while (!service.Join(caller, join).Success) Thread.Sleep(1);
+            while (!service.Join(caller, join).Success) RealWait.Sleep(1);
             // Each joined install also keeps a save in the cloud, for the downloads.
             service.CloudUpload(caller, "pondrel", "userdata.dat", SaveBytes(i), "{\"level\":" + (i % 300) + "}", 0, force: true);
             joined[i] = caller.DeviceToken;
