@@ -16,7 +16,11 @@ public static class Program
                           "Give the password in PGPASSWORD or ~/.pgpass rather than here.",
         };
         var closed = new Option<bool>("--tournaments-off") { Description = "Answer every tournament request with 'tournaments off'." };
-        var command = new RootCommand("The Pondrel game service: accounts, tournaments and cloud saves over HTTP.") { address, port, data, postgres, closed };
+        var defaults = new Pondrel.GameService.GameServiceSettings();
+        var idle = new Option<double>("--session-idle-days") { Description = "A sign-in not used for this many days ends.", DefaultValueFactory = _ => defaults.SessionIdleLimit.TotalDays };
+        var lifetime = new Option<double>("--session-days") { Description = "A sign-in ends this many days after it was made.", DefaultValueFactory = _ => defaults.SessionLifetime.TotalDays };
+        var perAccount = new Option<int>("--sessions-per-account") { Description = "Sign-ins one account keeps at once; a new one ends the oldest.", DefaultValueFactory = _ => defaults.MaxSessionsPerAccount };
+        var command = new RootCommand("The Pondrel game service: accounts, tournaments and cloud saves over HTTP.") { address, port, data, postgres, closed, idle, lifetime, perAccount };
         command.SetAction(async (parse, cancel) =>
         {
             var options = new GameServiceHostOptions
@@ -25,9 +29,12 @@ public static class Program
                 Port = parse.GetValue(port),
                 DataFile = parse.GetValue(data)!,
                 Postgres = parse.GetValue(postgres),
-                Settings = new Pondrel.GameService.GameServiceSettings
+                Settings = defaults with
                 {
                     Tournaments = new Pondrel.GameService.TournamentSettings { Open = !parse.GetValue(closed) },
+                    SessionIdleLimit = Days(parse.GetValue(idle), defaults.SessionIdleLimit),
+                    SessionLifetime = Days(parse.GetValue(lifetime), defaults.SessionLifetime),
+                    MaxSessionsPerAccount = Math.Max(1, parse.GetValue(perAccount)),
                 },
             };
             try
@@ -45,4 +52,8 @@ public static class Program
         });
         return command.Parse(args).Invoke();
     }
+
+    // A number that is no span of time keeps the default; a span is at least a minute.
+    private static TimeSpan Days(double days, TimeSpan fallback) =>
+        double.IsFinite(days) && days > 0 ? TimeSpan.FromDays(Math.Clamp(days, 1.0 / 1440, 36_500)) : fallback;
 }
