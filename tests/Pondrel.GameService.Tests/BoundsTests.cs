@@ -91,12 +91,13 @@ public sealed class BoundsTests : ServiceOverHttp
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, int.MaxValue))));
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, 4))));
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, 5_000_000_000))));
-        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3, level: 30))));
-        // Without a level in the request, the level of the install's cloud save counts.
-        service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("save"), "{\"level\":12}", 0, false);
-        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3, level: null))));
+        // The level the game wrote into the cloud save's summary, of the install or of an account signed in on it.
+        service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("save"), "{\"level\":30}", 0, false);
+        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3))));
+        var signedIn = cheat with { SessionToken = service.CreateAccount(SignInProvider.Google, "Cheat", "cheat-secret").Token };
+        service.CloudUpload(signedIn, "pondrel", "userdata.dat", Bytes("account save"), "{\"level\":12}", 0, false);
         service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("later save"), "{\"level\":31}", 1, false);
-        Assert.Equal(3, Own(service.Join(cheat, Join(mode, 3, level: null)), cheatPlayer).GetProperty("AR_SC").GetInt32());
+        Assert.Equal(3, Own(service.Join(cheat, Join(mode, 3)), cheatPlayer).GetProperty("AR_SC").GetInt32());
 
         Assert.Equal(TournamentCodes.Refused, Code(service.UploadScore(cheat, mode, int.MaxValue)));
         Assert.Equal(TournamentCodes.Refused, Code(service.UploadScore(cheat, mode, 7)));

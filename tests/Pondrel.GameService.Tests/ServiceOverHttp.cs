@@ -25,9 +25,9 @@ public abstract class ServiceOverHttp : IAsyncLifetime
     protected static string Mode(IGameService service, Caller caller) =>
         JsonDocument.Parse(service.TimeAndRank(caller).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
 
-    /// <summary>A join as the game writes it, with the level the player is at.</summary>
-    protected static string Join(string mode, long stars, string? name = null, int? level = 40) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?> { ["AR_FT"] = mode, ["AR_SC"] = stars, ["AR_NM"] = name, ["AR_LV"] = level });
+    /// <summary>A join as the game writes it.</summary>
+    protected static string Join(string mode, long stars, string? name = null) =>
+        JsonSerializer.Serialize(new Dictionary<string, object?> { ["AR_FT"] = mode, ["AR_SC"] = stars, ["AR_NM"] = name });
 
     protected static int Code(TournamentReply reply)
     {
