@@ -33,12 +33,16 @@ public static class GameServiceEndpoints
 
         var file = P.Cloud + "/{game}/{file}";
         app.MapPut(file, (HttpRequest r, string game, string file, UploadBody b) => Answer(() =>
-            service.CloudUpload(CallerOf(r), game, file, FromBase64(b.Content), b.Metadata, b.BaseRevision, b.Force)));
+            service.CloudUpload(CallerOf(r), game, file, FromBase64(b.Content), b.Metadata, b.BaseRevision, b.Force, b.UploadId)))
+            .WithMetadata(new BodyLimit(UploadBodyBytes));
         app.MapGet(file + "/info", (HttpRequest r, string game, string file) => Answer(() => service.CloudFind(CallerOf(r), game, file), notFoundWhenNull: true));
         app.MapGet(file, (HttpRequest r, string game, string file) => Answer(() =>
             service.CloudDownload(CallerOf(r), game, file) is { } f ? new DownloadBody(f.Info, Convert.ToBase64String(f.Content)) : null, notFoundWhenNull: true));
         app.MapDelete(file, (HttpRequest r, string game, string file) => Answer(() => new DeletedBody(service.CloudDelete(CallerOf(r), game, file))));
     }
+
+    // A file in base64 and its metadata, with room for the JSON around them.
+    private const long UploadBodyBytes = (CloudRules.MaxFileBytes + 2) / 3 * 4 + CloudRules.MaxMetadataBytes * 6L + 4096;
 
     private static Caller CallerOf(HttpRequest r) =>
         new(r.Headers[P.DeviceHeader].ToString(), r.Headers[P.SessionHeader].ToString() is { Length: > 0 } s ? s : null);

@@ -19,6 +19,8 @@ public sealed record GameServiceHostOptions
     /// <summary>The SQLite file, when no PostgreSQL connection is given.</summary>
     public string DataFile { get; init; } = "game-service.db";
     public string? Postgres { get; init; }
+    /// <summary>A database the caller opened and keeps; the host serves it instead of opening one.</summary>
+    public ServiceDatabase? Database { get; init; }
     public GameServiceSettings Settings { get; init; } = new();
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 }
@@ -55,16 +57,19 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameService");
         if (!IPAddress.IsLoopback(address))
             log.LogWarning("Serving on {Address} without TLS: passwords cross the network readable. Put the host behind a TLS proxy.", address);
-        var settings = new GameServiceSettings
+        var settings = options.Settings with
         {
-            PasswordIterations = options.Settings.PasswordIterations,
-            Tournaments = options.Settings.Tournaments,
-            Clock = options.Settings.Clock,
-            Log = (level, text) => log.Log(level switch { ServiceLogLevel.Error => LogLevel.Error, ServiceLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Information }, "{Text}", text),
+            Log = (level, text) =>
+            {
+                options.Settings.Log(level, text);
+                log.Log(level switch { ServiceLogLevel.Error => LogLevel.Error, ServiceLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Information }, "{Text}", text);
+            },
         };
-        var service = options.Postgres is { Length: > 0 } pg
-            ? Pondrel.GameService.GameService.OpenPostgres(pg, settings)
+        var service = options.Database != null ? new Pondrel.GameService.GameService(options.Database, settings)
+            : options.Postgres is { Length: > 0 } pg ? Pondrel.GameService.GameService.OpenPostgres(pg, settings)
             : Pondrel.GameService.GameService.OpenSqlite(options.DataFile, settings);
+        ServiceFaults.Use(app, log);
+        BodyLimit.Use(app);
         GameServiceEndpoints.Map(app, service);
         var host = new GameServiceHostApp(app, service);
         try
@@ -78,7 +83,7 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         host.BaseAddress = bound?.Replace("0.0.0.0", "127.0.0.1").TrimEnd('/') ?? "";
-        log.LogInformation("Game service on {Address} with {Store}.", host.BaseAddress, options.Postgres is { Length: > 0 } ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.DataFile));
+        log.LogInformation("Game service on {Address} with {Store}.", host.BaseAddress, options.Database != null ? "its database" : options.Postgres is { Length: > 0 } ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.DataFile));
         return host;
     }
 

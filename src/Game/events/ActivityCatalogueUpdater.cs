@@ -13,9 +13,11 @@ namespace Pondrel.Game;
 public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : IActivityArchiveRow
 {
     private readonly string _baseAddressColumn;
+    private readonly int _maxRows;
 
-    protected ActivityCatalogueUpdater(string configName, string configFile, string cloudConfigFile, string baseAddressColumn)
+    protected ActivityCatalogueUpdater(string configName, string configFile, string cloudConfigFile, string baseAddressColumn, int maxRows)
     {
+        _maxRows = maxRows;
         mConfigName = configName;
         mConfigPath = configFile;
         mCloudConfigName = cloudConfigFile;
@@ -49,6 +51,13 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         if (cloud == null)
         {
             Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is no table; the stored {mConfigPath} stays");
+            return;
+        }
+        if (HostedActivityTable.OverCap(cloud, _maxRows) is { } over)
+        {
+            Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is refused whole: {over}; it is set aside and the stored {mConfigPath} stays");
+            CatalogueFiles.KeepAside(Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
+            StartDownLoadAb();
             return;
         }
         if (local != null && Version(local) >= Version(cloud))

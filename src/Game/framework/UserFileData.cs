@@ -33,7 +33,7 @@ public sealed class UserFileData
     internal const string plainTmpName = "userdataNoEncryptTmp.dat";
     internal const string keyNumTmpName = "keyNumTmp.dat";
 
-    private const int SavePeriodMs = 500;
+    internal static readonly TimeSpan SavePeriod = TimeSpan.FromMilliseconds(500);
     private const int MinPlainCopyLength = 20;
     private static readonly string StartLine = dataStartKey + splitStr + dataStartKeyVal;
     private static readonly string EndLine = dataEndKey + splitStr + dataEndKeyVal;
@@ -45,7 +45,9 @@ public sealed class UserFileData
     private readonly object saveLock = new();
     private readonly byte[] Encryptkey;
     private readonly bool ifEncrypt;
-    private readonly ManualResetEventSlim _wake = new(false);
+    // Woken by the save period's timer, and once more to stop.
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly TimeProvider _clock;
     private Thread? _thread;
 
     private readonly string filePath;
@@ -101,9 +103,10 @@ public sealed class UserFileData
         old?.OnAppQuitUserFileData();
     }
 
-    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null)
+    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null, TimeProvider? clock = null)
     {
         StepHook = stepHook;
+        _clock = clock ?? GameClock.Provider;
         Encryptkey = ScrambleSettings.SaveKeyBytes;
         ifEncrypt = true;
         Directory.CreateDirectory(storagePath);
@@ -310,11 +313,12 @@ public sealed class UserFileData
     // ---------- the save thread ----------
     private void ThreadSaveRun()
     {
-        while (!threadExitFlag)
-        {
-            PassThatCannotThrow();
-            _wake.Wait(SavePeriodMs);
-        }
+        using (_clock.CreateTimer(_ => _wake.Set(), null, SavePeriod, SavePeriod))
+            while (!threadExitFlag)
+            {
+                PassThatCannotThrow();
+                _wake.WaitOne();
+            }
         if (_writeOnExit) PassThatCannotThrow();
     }
 
@@ -629,6 +633,8 @@ public sealed class UserFileData
             return;
         }
         // No sealed copy: a save of an older version (or a first start), judged as that version judged it.
+        if (main.Text != null && plain.Text != null && main.Kind == SaveText.Kind.Unsealed && plain.Kind == SaveText.Kind.Unsealed
+            && TookAgreeingCopy(main, plain)) return;
         if (main.Text != null || plain.Text != null)
         {
             if (main.Kind == SaveText.Kind.Damaged) main = main with { Text = null };
@@ -639,6 +645,72 @@ public sealed class UserFileData
             Log.Error("UserFileData: no copy of the save can be trusted; the player starts afresh and the damaged copies are kept beside it");
         _AllFileData.Clear();
         _AllFileData[dataStartKey] = dataStartKeyVal;
+    }
+
+    /// <summary>
+    /// Two unsealed copies that hold different entries: the line count alone would let a changed digit through, and
+    /// the first sealed write would make it permanent. The copy whose line count agrees with "keyNum.dat" is taken;
+    /// where both or neither do, the plain copy, which every version writes first, so it is never the older of the
+    /// two. The other copy is set aside. False when the copies agree (or the plain copy is not whole).
+    /// </summary>
+    private bool TookAgreeingCopy(SaveCopy main, SaveCopy plain)
+    {
+        var mainEntries = UnsealedEntries(main.Text!);
+        var plainEntries = UnsealedEntries(plain.Text!);
+        var differs = FirstDifference(mainEntries, plainEntries);
+        if (differs == null || !SaveCopyCheck.IsWhole(plain.Text, out _)) return false;
+        int expected = GetDataNum();
+        bool mainCounts = expected == -1 || expected == mainEntries.Count + 1;
+        bool plainCounts = expected == -1 || expected == plainEntries.Count + 1;
+        bool takeMain = mainCounts && !plainCounts && SaveCopyCheck.IsWhole(main.Text, out _);
+        var (taken, other) = takeMain ? (main, plain) : (plain, main);
+        var aside = BrokenFile.KeepAside(other.Path);
+        Log.Warn($"UserFileData: the main save file and its plain copy disagree ({differs}); {(takeMain ? "the main file" : "the plain copy")} " +
+                 $"is taken and the other kept as {aside ?? other.Path}");
+        isConfirmed = true;
+        _AllFileData.Clear();
+        parseKeyAndValue(taken.Text!);
+        if (!takeMain) RebuildMainFrom(taken);
+        return true;
+    }
+
+    // The entries of an unsealed text as the store takes them (start marker included; a later line of a key wins).
+    private static Dictionary<string, string> UnsealedEntries(string text)
+    {
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in UnsealedLines(text, warn: false)) entries[key] = value;
+        return entries;
+    }
+
+    /// <summary>The key and value of each line of an unsealed text, in order; a line without both is skipped.</summary>
+    private static List<KeyValuePair<string, string>> UnsealedLines(string text, bool warn)
+    {
+        var lines = new List<KeyValuePair<string, string>>();
+        var body = text.Replace(endLine + EndLine, "", StringComparison.Ordinal);
+        foreach (var line in body.Split(endLine, StringSplitOptions.RemoveEmptyEntries))
+        {
+            // The key never holds "#"; everything after the first one is the value.
+            int cut = line.IndexOf(splitStr, StringComparison.Ordinal);
+            if (cut <= 0 || cut == line.Length - 1)
+            {
+                if (warn) Log.Warn("parseKeyAndValue key or value null");
+                continue;
+            }
+            lines.Add(new(line[..cut], line[(cut + 1)..]));
+        }
+        return lines;
+    }
+
+    private static string? FirstDifference(Dictionary<string, string> main, Dictionary<string, string> plain)
+    {
+        foreach (var (key, value) in plain)
+        {
+            if (!main.TryGetValue(key, out var other)) return $"'{key}' only in the plain copy";
+            if (other != value) return $"'{key}' is {other} in the main file, {value} in the plain copy";
+        }
+        foreach (var key in main.Keys)
+            if (!plain.ContainsKey(key)) return $"'{key}' only in the main file";
+        return null;
     }
 
     private void FillFromSealed(SaveCopy copy)
@@ -691,18 +763,7 @@ public sealed class UserFileData
         int expected = GetDataNum();
         if (text.Contains(StartLine, StringComparison.Ordinal) && text.Contains(EndLine, StringComparison.Ordinal))
         {
-            var body = text.Replace(endLine + EndLine, "", StringComparison.Ordinal);
-            foreach (var line in body.Split(endLine, StringSplitOptions.RemoveEmptyEntries))
-            {
-                // The key never holds "#"; everything after the first one is the value.
-                int cut = line.IndexOf(splitStr, StringComparison.Ordinal);
-                if (cut <= 0 || cut == line.Length - 1)
-                {
-                    Log.Warn("parseKeyAndValue key or value null");
-                    continue;
-                }
-                _AllFileData[line[..cut]] = line[(cut + 1)..];
-            }
+            foreach (var (key, value) in UnsealedLines(text, warn: true)) _AllFileData[key] = value;
             if (expected == -1 || expected == _AllFileData.Count + 1) return;
             Log.Warn($"UserFileData: {_AllFileData.Count + 1} lines read, {expected} expected");
         }
