@@ -49,7 +49,7 @@ public static class ChildProcess
         string? l;
         while ((l = p.StandardOutput.ReadLine()) != null) line(l);
         p.WaitForExit();
-        var err = errors.Result.Trim();
+        var err = RealWait.Result(errors).Trim();
         if (p.ExitCode > 1 || err.Length > 0) Console.WriteLine($"  ({name} exited {p.ExitCode}{(err.Length > 0 ? ": " + err.Split('\n')[0] : "")})");
         return p.ExitCode;
     }

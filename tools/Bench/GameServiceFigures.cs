@@ -68,7 +68,7 @@ public static class GameServiceFigures
         {
             var caller = Register(service);
             var join = $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":{i % 300}}}";
-            while (!service.Join(caller, join).Success) Thread.Sleep(1);
+            while (!service.Join(caller, join).Success) RealWait.Sleep(1);
             callers[i] = caller;
         });
         return callers;
@@ -95,7 +95,7 @@ public static class GameServiceFigures
                 if (reply.Success && reply.Texts.Count == 3) Interlocked.Increment(ref answered);
             }
         })).ToArray();
-        Task.WaitAll(workers);
+        RealWait.All(workers);
         return answered / clock.Elapsed.TotalSeconds;
     }
 }

@@ -33,7 +33,7 @@ public sealed class UserFileData
     internal const string plainTmpName = "userdataNoEncryptTmp.dat";
     internal const string keyNumTmpName = "keyNumTmp.dat";
 
-    private const int SavePeriodMs = 500;
+    internal static readonly TimeSpan SavePeriod = TimeSpan.FromMilliseconds(500);
     private const int MinPlainCopyLength = 20;
     private static readonly string StartLine = dataStartKey + splitStr + dataStartKeyVal;
     private static readonly string EndLine = dataEndKey + splitStr + dataEndKeyVal;
@@ -45,7 +45,9 @@ public sealed class UserFileData
     private readonly object saveLock = new();
     private readonly byte[] Encryptkey;
     private readonly bool ifEncrypt;
-    private readonly ManualResetEventSlim _wake = new(false);
+    // Woken by the save period's timer, and once more to stop.
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly TimeProvider _clock;
     private Thread? _thread;
 
     private readonly string filePath;
@@ -101,9 +103,10 @@ public sealed class UserFileData
         old?.OnAppQuitUserFileData();
     }
 
-    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null)
+    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null, TimeProvider? clock = null)
     {
         StepHook = stepHook;
+        _clock = clock ?? GameClock.Provider;
         Encryptkey = ScrambleSettings.SaveKeyBytes;
         ifEncrypt = true;
         Directory.CreateDirectory(storagePath);
@@ -310,11 +313,12 @@ public sealed class UserFileData
     // ---------- the save thread ----------
     private void ThreadSaveRun()
     {
-        while (!threadExitFlag)
-        {
-            PassThatCannotThrow();
-            _wake.Wait(SavePeriodMs);
-        }
+        using (_clock.CreateTimer(_ => _wake.Set(), null, SavePeriod, SavePeriod))
+            while (!threadExitFlag)
+            {
+                PassThatCannotThrow();
+                _wake.WaitOne();
+            }
         if (_writeOnExit) PassThatCannotThrow();
     }
 

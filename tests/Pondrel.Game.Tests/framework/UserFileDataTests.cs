@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
@@ -215,14 +216,15 @@ public class UserFileDataTests
     public void Quitting_right_after_a_change_still_writes_it()
     {
         using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
         store.SetIntForKey("last", 99);
         store.OnAppQuitUserFileData();
         Assert.Equal(99, f.Open().GetIntForKey("last", 0));
 
-        // Stopped: the map still works, nothing more is written.
+        // Stopped: the map still works, nothing more is written however many save periods pass.
         store.SetIntForKey("after", 1);
-        Thread.Sleep(700);
+        clock.Advance(UserFileData.SavePeriod * 3);
         Assert.Equal(0, f.Open().GetIntForKey("after", 0));
     }
 
@@ -241,17 +243,34 @@ public class UserFileDataTests
     }
 
     [Fact]
+    public void The_save_thread_keeps_the_period_of_the_clock_it_is_given()
+    {
+        using var f = new SaveFolder();
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
+        try
+        {
+            store.SetIntForKey("t", 5);
+            // Each step of the clock is one period: the change is written after one, whenever the thread wakes.
+            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => clock.Advance(UserFileData.SavePeriod), "the save thread's pass");
+            Assert.Equal(5, f.Open().GetIntForKey("t", 0));
+        }
+        finally { store.OnAppQuitUserFileData(); }
+    }
+
+    [Fact]
     public void Deleting_removes_every_file_and_none_comes_back()
     {
         using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
         store.SetIntForKey("a", 1);
         store.OnAppQuitUserFileData();
-        var store2 = new UserFileData(f.Dir, startThread: true);
+        var store2 = new UserFileData(f.Dir, startThread: true, clock: clock);
         store2.SetIntForKey("b", 2);
         store2.DeleteFile();
         store2.SetIntForKey("c", 3);
-        Thread.Sleep(700);
+        clock.Advance(UserFileData.SavePeriod * 3);
         Assert.DoesNotContain(Directory.GetFiles(f.Dir), p => !p.EndsWith(".json"));
         Assert.Equal(3, store2.GetIntForKey("c", 0));
     }
