@@ -6,21 +6,8 @@ using Npgsql;
 namespace Pondrel.GameService.Tests;
 
 /// <summary>A store that fails or fills up, seen over HTTP: the caller gets a kind and a plain message, and loses nothing it was told was kept.</summary>
-public sealed class StoreErrorTests : IAsyncLifetime
+public sealed class StoreErrorTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public StoreErrorTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
     private static void Plain(GameServiceException e, GameServiceError kind)
     {
         Assert.Equal(kind, e.Error);
@@ -28,13 +15,19 @@ public sealed class StoreErrorTests : IAsyncLifetime
             Assert.DoesNotContain(internals, e.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>A host on a database the test may make fail, and an install registered there.</summary>
+    private async Task<(ServiceDatabase db, IGameService service, Caller device)> Served(string store)
+    {
+        var db = _s.OpenDatabase(store, _s.NewStore(store));
+        var service = await _hosts.Start(db);
+        return (db, service, TestStores.NewDevice(service, out _));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public async Task A_store_out_of_reach_answers_busy_without_saying_where_it_is(string store)
     {
-        var db = _s.OpenDatabase(store, _s.NewStore(store));
-        var service = await _hosts.Start(db);
-        var device = TestStores.NewDevice(service, out _);
+        var (db, service, device) = await Served(store);
         db.Opened = _ => throw (store == "sqlite"
             ? new SqliteException("SQLite Error 5: 'database is locked' on /srv/data/game-service.db.", 5)
             : new NpgsqlException("Failed to connect to 127.0.0.1:55432", new SocketException((int)SocketError.ConnectionRefused)));
@@ -48,9 +41,7 @@ public sealed class StoreErrorTests : IAsyncLifetime
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public async Task A_full_store_answers_a_typed_error_and_keeps_what_it_acknowledged(string store)
     {
-        var db = _s.OpenDatabase(store, _s.NewStore(store));
-        var service = await _hosts.Start(db);
-        var device = TestStores.NewDevice(service, out _);
+        var (db, service, device) = await Served(store);
         Assert.True(service.CloudUpload(device, "pondrel", "userdata.dat", Encoding.UTF8.GetBytes("kept"), "{}", 0, false).Stored);
         if (store == "sqlite")
         {
