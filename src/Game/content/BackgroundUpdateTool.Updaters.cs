@@ -33,7 +33,8 @@ public sealed partial class BackgroundUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             mCloudConfigFile = NewerCloudCatalogue(downUnit, () => CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true),
-                mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is");
+                mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is",
+                table => HostedTableLimits.OverCap(table, HostedTableLimits.MaxThemeRows));
             if (mCloudConfigFile == null) return;
             Log.Info("-----更新背景-----");
             CheckUpdataConfig();
@@ -58,7 +59,7 @@ public sealed partial class BackgroundUpdateTool
                 if (!needs) continue;
                 string name = Text(row, "Path");
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, name, nameof(BackUpdata));
-                if (path == null) continue;
+                if (path == null || DownloadedFileCheck.AlreadyHere(path, ExpectationOf(row, path))) continue;
                 CatalogueFiles.Delete(path, nameof(BackUpdata));
                 // The older copy start-up found missing would otherwise be fetched after this one and replace it.
                 mLocalDownloadQueue?.Remove(name);
@@ -109,10 +110,16 @@ public sealed partial class BackgroundUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             var fresh = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            if (CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true) == null)
+            var table = CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true);
+            if (table == null)
             {
                 Log.Error($"MissUpdata: the downloaded mission table is no table; the stored one stays");
                 CatalogueFiles.Delete(fresh, nameof(MissUpdata));
+            }
+            else if (HostedTableLimits.OverCap(table, HostedTableLimits.MaxMissionRows) is { } over)
+            {
+                Log.Error($"MissUpdata: the downloaded mission table is refused whole: {over}; it is set aside and the stored one stays");
+                CatalogueFiles.KeepAside(fresh, nameof(MissUpdata));
             }
             else if (CatalogueFiles.Install(fresh, Path.Combine(mLocalFileRoot, mConfigPath), nameof(MissUpdata)))
                 Log.Info("+++++++ 里程碑配置 更新完成 +++++");

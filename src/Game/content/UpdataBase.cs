@@ -63,7 +63,7 @@ public abstract class UpdataBase
     /// archives start-up found missing.
     /// </summary>
     protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<TCatalogue?> read, TCatalogue? local,
-        Func<TCatalogue, int> version, string unreadable) where TCatalogue : class
+        Func<TCatalogue, int> version, string unreadable, Func<TCatalogue, string?> overCap) where TCatalogue : class
     {
         if (downUnit.name != mCloudConfigName) return null;
         var cloud = read();
@@ -72,12 +72,25 @@ public abstract class UpdataBase
             Log.Error(unreadable);
             return null;
         }
+        if (overCap(cloud) is { } over)
+        {
+            RefuseCloudCatalogue(over);
+            return null;
+        }
         if (local != null && version(local) >= version(cloud))
         {
             StartDownLoadAb();
             return null;
         }
         return cloud;
+    }
+
+    /// <summary>The downloaded catalogue is over its cap: it is set aside, the stored one stays, and the start-up fetches go on.</summary>
+    protected void RefuseCloudCatalogue(string over)
+    {
+        Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is refused whole: {over}; it is set aside and the stored {mConfigPath} stays");
+        CatalogueFiles.KeepAside(Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
+        StartDownLoadAb();
     }
 
     /// <summary>Subclasses store their local folder and local catalogue.</summary>
@@ -163,6 +176,12 @@ public abstract class UpdataBase
         {
             Log.Error($"{GetType().Name}: the download '{name}' targets {localPath}, outside {mLocalFileRoot}; refused");
             return;
+        }
+        // A folder standing in the file's place would refuse the download on every retry.
+        if (Directory.Exists(localPath))
+        {
+            Log.Warn($"{GetType().Name}: a folder stands in the place of {localPath}; it is set aside");
+            CatalogueFiles.KeepAside(localPath, GetType().Name);
         }
         var unit = new DownloadUnit
         {

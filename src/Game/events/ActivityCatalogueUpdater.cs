@@ -53,11 +53,9 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
             Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is no table; the stored {mConfigPath} stays");
             return;
         }
-        if (HostedActivityTable.OverCap(cloud, _maxRows) is { } over)
+        if (HostedTableLimits.OverCap(cloud, _maxRows) is { } over)
         {
-            Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is refused whole: {over}; it is set aside and the stored {mConfigPath} stays");
-            CatalogueFiles.KeepAside(Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
-            StartDownLoadAb();
+            RefuseCloudCatalogue(over);
             return;
         }
         if (local != null && Version(local) >= Version(cloud))

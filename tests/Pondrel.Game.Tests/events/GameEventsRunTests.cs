@@ -173,7 +173,7 @@ public sealed class GameEventsRunTests : IDisposable
     public void A_stored_table_over_its_cap_is_set_aside_at_start_up_and_the_hosts_table_takes_its_place()
     {
         TestLog.ExpectErrors("is refused whole");
-        _rig.StoreTable(1, ManyRows(HostedActivityTable.MaxEventRows + 1));
+        _rig.StoreTable(1, ManyRows(HostedTableLimits.MaxEventRows + 1));
         _rig.StoreArchive(EventFixture.Row(100, file: "event_same"));
         _rig.Start();
 
