@@ -32,9 +32,9 @@ public sealed partial class BackgroundUpdateTool
 
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
-            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true),
-                mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is",
-                table => HostedTableLimits.OverCap(table, HostedTableLimits.MaxThemeRows));
+            mCloudConfigFile = NewerCloudCatalogue(downUnit,
+                () => (HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, HostedTableLimits.MaxThemeRows, out var over), over),
+                mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is");
             if (mCloudConfigFile == null) return;
             Log.Info("-----更新背景-----");
             CheckUpdataConfig();
@@ -110,16 +110,16 @@ public sealed partial class BackgroundUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             var fresh = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            var table = CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true);
-            if (table == null)
-            {
-                Log.Error($"MissUpdata: the downloaded mission table is no table; the stored one stays");
-                CatalogueFiles.Delete(fresh, nameof(MissUpdata));
-            }
-            else if (HostedTableLimits.OverCap(table, HostedTableLimits.MaxMissionRows) is { } over)
+            var table = HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, HostedTableLimits.MaxMissionRows, out var over);
+            if (over != null)
             {
                 Log.Error($"MissUpdata: the downloaded mission table is refused whole: {over}; it is set aside and the stored one stays");
                 CatalogueFiles.KeepAside(fresh, nameof(MissUpdata));
+            }
+            else if (table == null)
+            {
+                Log.Error($"MissUpdata: the downloaded mission table is no table; the stored one stays");
+                CatalogueFiles.Delete(fresh, nameof(MissUpdata));
             }
             else if (CatalogueFiles.Install(fresh, Path.Combine(mLocalFileRoot, mConfigPath), nameof(MissUpdata)))
                 Log.Info("+++++++ 里程碑配置 更新完成 +++++");

@@ -99,8 +99,8 @@ public sealed partial class BackgroundUpdateTool : Component
             call("");
             return;
         }
-        mLocalConfigFile = ReadScrambled(file, CatalogueTableName);
-        if (mLocalConfigFile != null && HostedTableLimits.OverCap(mLocalConfigFile, HostedTableLimits.MaxThemeRows) is { } over)
+        mLocalConfigFile = HostedTableLimits.LoadCapped(CatalogueFileName, mLocalFileRoot, HostedTableLimits.MaxThemeRows, out var over);
+        if (over != null)
         {
             Log.Error($"BackgroundUpdateTool: the stored {CatalogueFileName} is refused whole: {over}; it is set aside");
             CatalogueFiles.KeepAside(file, nameof(BackgroundUpdateTool));

@@ -1,3 +1,5 @@
+using Pondrel.Engine;
+
 namespace Pondrel.Game;
 
 /// <summary>
@@ -21,6 +23,36 @@ public static class HostedTableLimits
     /// <summary>Why <paramref name="rows"/> entries are more than <paramref name="maxRows"/>; null when they are not.</summary>
     public static string? OverCap(int rows, int maxRows, string what = "rows") =>
         rows > maxRows ? $"it has {rows} {what} where at most {maxRows} are taken" : null;
+
+    /// <summary>
+    /// The scrambled table <paramref name="file"/> of <paramref name="folder"/>, or null: when it is not there or does
+    /// not read (<paramref name="over"/> null), or when it holds more than <paramref name="maxRows"/> rows. Its lines are
+    /// counted before it is parsed, so a table of a million rows costs a count, not a frame of seconds.
+    /// </summary>
+    public static CSVTable? LoadCapped(string file, string folder, int maxRows, out string? over)
+    {
+        over = null;
+        var path = Path.Combine(folder, file);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            XorScrambler.Apply(bytes, ScrambleSettings.ContentKeyBytes);
+            // The column keys, the skipped line and the meta row come before the rows.
+            int lines = bytes.AsSpan().Count((byte)'\n');
+            if (lines > maxRows + 3) over = OverCap(lines, maxRows + 3, "lines");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (over != null) return null;
+        var table = CSVDataManager.GetInstance().Load(file, folder, true);
+        if (table != null && OverCap(table, maxRows) is { } rows)
+        {
+            over = rows;
+            table.DeleteAllDataObject();
+            return null;
+        }
+        return table;
+    }
 
     /// <summary>The same for a table, its meta row "1" aside.</summary>
     public static string? OverCap(CSVTable table, int maxRows) =>

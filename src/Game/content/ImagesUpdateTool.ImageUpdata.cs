@@ -33,8 +33,8 @@ public sealed partial class ImagesUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             var file = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => File.Exists(file) ? _tool.ReadCatalogue(file) : null,
-                mLocalConfigFile, c => c.version, $"ImageUpdata: the downloaded {mCloudConfigName} is not readable; the catalogue stays as it is", OverCap);
+            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => File.Exists(file) && _tool.ReadCatalogue(file) is { } c ? (c, OverCap(c)) : (null, null),
+                mLocalConfigFile, c => c.version, $"ImageUpdata: the downloaded {mCloudConfigName} is not readable; the catalogue stays as it is");
             if (mCloudConfigFile == null) return;
             Log.Info("-----更新图集------");
             CheckUpdataConfig();

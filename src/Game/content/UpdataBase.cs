@@ -60,21 +60,21 @@ public abstract class UpdataBase
     /// <summary>
     /// The remote catalogue of a download that ended, when it is newer than the local one; else null: a catalogue
     /// that does not read is logged and the local one stays, one no newer than the local one only fetches the
-    /// archives start-up found missing.
+    /// archives start-up found missing. A catalogue over its cap is refused whole (<see cref="RefuseCloudCatalogue"/>).
     /// </summary>
-    protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<TCatalogue?> read, TCatalogue? local,
-        Func<TCatalogue, int> version, string unreadable, Func<TCatalogue, string?> overCap) where TCatalogue : class
+    protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<(TCatalogue? Catalogue, string? OverCap)> read, TCatalogue? local,
+        Func<TCatalogue, int> version, string unreadable) where TCatalogue : class
     {
         if (downUnit.name != mCloudConfigName) return null;
-        var cloud = read();
+        var (cloud, over) = read();
+        if (over != null)
+        {
+            RefuseCloudCatalogue(over);
+            return null;
+        }
         if (cloud == null)
         {
             Log.Error(unreadable);
-            return null;
-        }
-        if (overCap(cloud) is { } over)
-        {
-            RefuseCloudCatalogue(over);
             return null;
         }
         if (local != null && version(local) >= version(cloud))

@@ -166,16 +166,14 @@ public class ConfigDataBase
             var list = new List<RewardData>(table.Count);
             foreach (var row in table)
             {
-                if (RewardRowProblem(row) is { } why)
-                {
-                    Log.Warn($"ConfigDataBase: event {Id}'s reward row '{row.ID}' is dropped: {why}");
-                    continue;
-                }
-                list.Add(new RewardData(
+                var reward = new RewardData(
                     StrictInt(row["Level"]), ParseNum(row["RewardCoin"]), ParseNum(row["RewardHint"]),
                     ParseNum(row["RewardBack"]), ParseNum(row["RewardShuffle"]), ParseNum(row["RewardThemeAll"]),
                     Fragments(row["RewardThemeItem"]), ParseNum(row["RewardThemeItemRand"]),
-                    ParseNum(row["ReservedReward1"]), ParseNum(row["ReservedReward2"]), ParseNum(row["ReservedReward3"])));
+                    ParseNum(row["ReservedReward1"]), ParseNum(row["ReservedReward2"]), ParseNum(row["ReservedReward3"]));
+                // A cell that does not read refuses the table above; one that reads out of range drops its row.
+                if (RewardRowProblem(row) is { } why) Log.Warn($"ConfigDataBase: event {Id}'s reward row '{row.ID}' is dropped: {why}");
+                else list.Add(reward);
             }
             return list;
         }

@@ -54,10 +54,9 @@ public static class HostedActivityTable
     public static CSVTable? LoadStored(string file, string folder, int maxRows, string owner)
     {
         if (!DownloadedFileCheck.TableUsable(Path.Combine(folder, file), owner)) return null;
-        var table = CSVDataManager.GetInstance().Load(file, folder, true);
-        if (table == null || HostedTableLimits.OverCap(table, maxRows) is not { } over) return table;
+        var table = HostedTableLimits.LoadCapped(file, folder, maxRows, out var over);
+        if (over == null) return table;
         Log.Error($"{owner}: the stored {file} is refused whole: {over}; it is set aside");
-        table.DeleteAllDataObject();
         CatalogueFiles.KeepAside(Path.Combine(folder, file), owner);
         return null;
     }

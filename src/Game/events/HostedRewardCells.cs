@@ -29,12 +29,18 @@ public static class HostedRewardCells
     public static string? KindProblem(string column, string cell, RewardType kind) =>
         AmountProblem(column, cell, 0, kind == RewardType.Coin ? GiftRewards.MaxCoins : GiftRewards.MaxBoosters);
 
-    /// <summary>A list of fragment numbers joined by "_": at most <paramref name="count"/> of them, each 1 to <paramref name="count"/>.</summary>
+    /// <summary>
+    /// A list of fragment numbers joined by "_": at most <paramref name="count"/> of them, each number 1 to
+    /// <paramref name="count"/> (a part that is no number reads as none).
+    /// </summary>
     public static string? FragmentsProblem(string column, string cell, int count)
     {
         cell = cell.Trim('"');
         if (cell.Length == 0) return null;
-        if (cell.Split('_').Length > count) return $"{column} '{cell}' lists more than {count} fragments";
-        return AmountProblem(column, cell, 1, count);
+        var parts = cell.Split('_');
+        if (parts.Length > count) return $"{column} '{cell}' lists more than {count} fragments";
+        foreach (var part in parts)
+            if (Extensions.IntTryParse(part, out int v) && (v < 1 || v > count)) return $"{column} '{cell}' names a fragment outside 1 to {count}";
+        return null;
     }
 }

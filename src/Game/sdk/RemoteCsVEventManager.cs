@@ -133,8 +133,8 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
                 Preferences.SetString(LastDownloadConfigTime, NoDay);
             if (File.Exists(Path.Combine(folder, FileName + Ext)))
             {
-                remoteConfig = CSVDataManager.GetInstance().Load(FileName + Ext, folder, true);
-                if (remoteConfig != null && HostedTableLimits.OverCap(remoteConfig, HostedTableLimits.MaxAnalyticsRules) is { } over)
+                remoteConfig = HostedTableLimits.LoadCapped(FileName + Ext, folder, HostedTableLimits.MaxAnalyticsRules, out var over);
+                if (over != null)
                 {
                     Log.Error($"RemoteCsVEventManager: the rule table is refused whole: {over}; it is set aside and fetched again");
                     CatalogueFiles.KeepAside(Path.Combine(folder, FileName + Ext), nameof(RemoteCsVEventManager));

@@ -166,7 +166,7 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(stored, _rig.StoredTableText());
         Assert.Equal(new[] { "/" + EventsRig.RemoteTable }, _rig.Fetched());
         Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
-        Assert.Single(TestLog.Errors, e => e.Contains("100000 rows where at most 64", StringComparison.Ordinal));
+        Assert.Single(TestLog.Errors, e => e.Contains("100003 lines where at most 67", StringComparison.Ordinal));
     }
 
     [Fact]
