@@ -76,7 +76,7 @@ public sealed partial class GameMainLayer
 
     /// <summary>
     /// Shows the smallest queued entry, when no pop-up is up, no guided step runs, no cloud-save form waits for the
-    /// player, no system sheet (sign-in, purchase, ad) covers the game and the home tab of the main page is on
+    /// player nor a sign-in the player started is still on, no system sheet (sign-in, purchase, ad) covers the game and the home tab of the main page is on
     /// screen: a pop-up opened beside a tutorial would cover its hand with a veil, and one opened beside another
     /// pop-up would take the pointer and the back key from it.
     /// </summary>
@@ -86,7 +86,8 @@ public sealed partial class GameMainLayer
         var queue = model.MainPopLayerCheckDir;
         _waitingForScreen = false;
         if (model.mHomeIfHavePop || model.GuideRunning || queue.Count == 0 || !model.IfInMainLayer || !HomeShown) return;
-        _waitingForScreen = CloudSavePopUp.AnyShowing || UIManager.GetInstance().AnyPopUpShowing(this) || SheetCoversGame;
+        _waitingForScreen = CloudSavePopUp.AnyShowing || CloudSyncManager.PlayerSyncRunning || UIManager.GetInstance().AnyPopUpShowing(this)
+            || SheetCoversGame;
         if (_waitingForScreen) return;
         model.mHomeIfHavePop = true;
         var (id, data) = queue.First();
