@@ -136,8 +136,7 @@ public static class EventPopUpForms
         time.MaxSize = 36;
 
         var content = Child(root, "ContentTxt", new Vector2(780, 170), new Vector2(0, -140));
-        var text = FormPieces.BodyText(ctx, content, "");
-        text.FontSize = 40;
+        var text = FormPieces.BodyText(ctx, content, "", 40);
         if (collected)
         {
             var item = Child(content, "Image", new Vector2(56, 56));
