@@ -99,10 +99,9 @@ internal static class TextFaults
             var (low, high) = (letters[k].V0, letters[k].V2);
             float rim = (high.Y - low.Y) * 0.15f;
             var box = Bounds(new[] { (t.Node.TransformPoint(low + new Vector2(0, rim)), t.Node.TransformPoint(high - new Vector2(0, rim))) });
-            // A letter is hidden once the picture takes more than a third of its width.
             float across = MathF.Min(box.XMax, picture.XMax) - MathF.Max(box.X, picture.X);
             float up = MathF.Min(box.YMax, picture.YMax) - MathF.Max(box.Y, picture.Y);
-            if (up > 0 && across > box.Width / 3) covered.Append(glyphs[k]);
+            if (up > Slack && across > Slack) covered.Append(glyphs[k]);
         }
         return covered.ToString();
     }

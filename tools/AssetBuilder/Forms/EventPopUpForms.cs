@@ -139,7 +139,8 @@ public static class EventPopUpForms
         var text = FormPieces.BodyText(ctx, content, "", 40);
         if (collected)
         {
-            var item = Child(content, "Image", new Vector2(56, 56));
+            // No taller than a line of the text, so it covers no line above or below.
+            var item = Child(content, "Image", new Vector2(46, 46));
             AddImage(item, null).RaycastTarget = false;
             item.SetActive(false);
         }

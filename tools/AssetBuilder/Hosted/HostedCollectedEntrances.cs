@@ -36,7 +36,8 @@ public static class HostedCollectedEntrances
         Picture(ctx, icon, "glow", "MainTex_1", "Mission_glow", new Vector2(330, 330), Vector2.Zero);
         Child(icon, "IconSkeleton", new Vector2(264, 264));
         var content = card.FindDirect("ContentTxt")!;
-        var item = Child(content, "Image", new Vector2(56, 56));
+        // As tall as a line of the text at its size (the picture grows with the font): it covers no line above or below.
+        var item = Child(content, "Image", new Vector2(42, 42));
         AddImage(item, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
         item.SetActive(false);
         var go = card.FindDirect("BtnGo")!;
