@@ -25,7 +25,10 @@ public sealed class TextsFitTests
         int hints = 0;
         OnMainPage(host =>
         {
-            var forms = FormsOf(GameDef.UILAYER_PATH_LAYER_1).Where(f => f != GameDef.UILAYER_GAMEMAIN).ToList();
+            var forms = FormsOf(GameDef.UILAYER_PATH_LAYER_1).Where(f => f != GameDef.UILAYER_GAMEMAIN)
+                .Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_LAYER_1))
+                .Concat(FormsOf(GameDef.UILAYER_PATH_SYS).Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_SYS)))
+                .ToList();
             foreach (var language in TextFit.Languages)
             {
                 Pick(host, language);
@@ -37,9 +40,9 @@ public sealed class TextsFitTests
                 }
                 host.Tap("HomeBt");
                 host.RunSeconds(1);
-                foreach (var name in forms)
+                foreach (var (name, archive) in forms)
                 {
-                    var node = Open(name);
+                    var node = Open(name, archive);
                     if (node == null) continue;
                     host.RunSeconds(1.2f);
                     if (!node.IsDestroyed) faults.AddRange(TextFaults.Of(node).Select(f => $"{language} {name}: {f}"));
@@ -66,11 +69,11 @@ public sealed class TextsFitTests
     }
 
     /// <summary>Opens a form by name; the offers as their openers do, with the pack they show.</summary>
-    private static Node? Open(string name) => name switch
+    private static Node? Open(string name, string archive) => name switch
     {
         GamePigPackLayer.NAME => GamePigPackLayer.Open(null, null)?.Node,
         GameShopPackLayer.NAME => GameShopPackLayer.Open(8, null, null)?.Node,
-        _ => Ui.ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1),
+        _ => Ui.ShowUIForms(name, archive),
     };
 
     /// <summary>The forms of an archive that the form list names, in the archive's order.</summary>
