@@ -11,6 +11,8 @@ namespace Pondrel.GameService;
 /// </summary>
 public static class AccountNames
 {
+    public const int MaxNameBytes = 128;
+
     /// <summary>The name as it is shown and kept: normalised, without invisible characters, trimmed and cut to the maximum.</summary>
     public static string Clean(string? name)
     {
@@ -22,9 +24,7 @@ public static class AccountNames
             if (category is UnicodeCategory.Control or UnicodeCategory.Format) continue;
             sb.Append(category is UnicodeCategory.SpaceSeparator ? ' ' : c);
         }
-        var kept = sb.ToString().Trim();
-        var info = new StringInfo(kept);
-        return info.LengthInTextElements > AccountRules.MaxNameLength ? info.SubstringByTextElements(0, AccountRules.MaxNameLength).TrimEnd() : kept;
+        return TextLimits.Cut(sb.ToString().Trim(), AccountRules.MaxNameLength, MaxNameBytes);
     }
 
     /// <summary>The name's look: equal for names a reader cannot tell apart.</summary>

@@ -4,21 +4,8 @@ using Pondrel.GameService.Http;
 
 namespace Pondrel.GameService.Tests;
 
-public sealed class HostTests : IAsyncLifetime
+public sealed class HostTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public HostTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
     private Task<GameServiceHttpClient> Host(string store, string where) => _hosts.Start(store, where);
 
     private static string Register(IGameService service, out Caller caller)
@@ -40,12 +27,12 @@ public sealed class HostTests : IAsyncLifetime
         var ann = Register(one, out var annDevice);
         var bob = Register(two, out var bobDevice);
         var mode = JsonDocument.Parse(one.TimeAndRank(annDevice).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":7,\"AR_NM\":\"Ann #1\"}}").Success);
-        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":9,\"AR_NM\":\"Bob\"}}").Success);
+        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":3,\"AR_NM\":\"Ann #1\"}}").Success);
+        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":2,\"AR_NM\":\"Bob\"}}").Success);
 
         // Each host answers for the other's player: the board is the database's, not a host's.
         var seenByBob = two.TimeAndRank(bobDevice).Texts[2];
-        var seenByAnn = one.UploadScore(annDevice, mode, 8).Texts[0];
+        var seenByAnn = one.UploadScore(annDevice, mode, 3).Texts[0];
         Assert.Contains(ann, seenByBob);
         Assert.Contains("Ann \\u0023", seenByBob);
         Assert.Contains(bob, seenByAnn);

@@ -5,35 +5,8 @@ using Pondrel.GameService.Http;
 namespace Pondrel.GameService.Tests;
 
 /// <summary>Attacks over HTTP on one player's rows, sessions and names, by another install or account.</summary>
-public sealed class IsolationTests : IAsyncLifetime
+public sealed class IsolationTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public IsolationTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
-    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
-
-    private static string Mode(IGameService service, Caller caller) =>
-        JsonDocument.Parse(service.TimeAndRank(caller).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-
-    private static string Join(string mode, int stars, string? name = null) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?> { ["AR_FT"] = mode, ["AR_SC"] = stars, ["AR_NM"] = name, ["AR_LV"] = 40 });
-
-    private static JsonElement Row(TournamentReply reply, string player)
-    {
-        Assert.True(reply.Success, string.Join(" ", reply.Texts));
-        return JsonDocument.Parse(reply.Texts[0]).RootElement.GetProperty("rank").EnumerateArray().Single(r => r.GetProperty("AR_UID").GetString() == player).Clone();
-    }
-
     private static string Token(SignInResult result)
     {
         Assert.True(result.Ok, result.Error);
@@ -49,7 +22,7 @@ public sealed class IsolationTests : IAsyncLifetime
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out var tabletPlayer);
         var mode = Mode(service, victim);
-        Row(service.Join(victim, Join(mode, 3, "Vic")), victimPlayer);
+        Own(service.Join(victim, Join(mode, 3, "Vic")), victimPlayer);
         Token(service.CreateAccount(SignInProvider.Google, "Vic", "vic-secret"));
         Token(service.CreateAccount(SignInProvider.Google, "Mal", "mal-secret"));
 
@@ -58,7 +31,7 @@ public sealed class IsolationTests : IAsyncLifetime
         Assert.True(service.CloudUpload(onVictim, "pondrel", "userdata.dat", Bytes("borrowed"), "{}", 0, false).Stored);
         var onPhone = phone with { SessionToken = Token(service.SignIn(SignInProvider.Google, "Mal", "mal-secret")) };
         var onTablet = tablet with { SessionToken = Token(service.SignIn(SignInProvider.Google, "Mal", "mal-secret")) };
-        Row(service.Join(tablet, Join(mode, 2, "tablet")), tabletPlayer);
+        Own(service.Join(tablet, Join(mode, 2, "tablet")), tabletPlayer);
 
         // The victim signs out of Mal: that ends the link, and nothing Mal's installs do reaches the victim's rows.
         service.SignOut(onVictim.SessionToken!);
@@ -79,7 +52,8 @@ public sealed class IsolationTests : IAsyncLifetime
         service.ModifyProperty(onTablet, "{\"AR_NM\":\"renamed\"}");
         service.UploadScore(onTablet, mode, 4);
         service.DeleteData(onTablet);
-        var seen = Row(service.UploadScore(victim, mode, 5), victimPlayer);
+        _s.Now = _s.Now.AddMinutes(5);
+        var seen = Own(service.UploadScore(victim, mode, 5), victimPlayer);
         Assert.Equal(("Vic", 5), (seen.GetProperty("AR_NM").GetString(), seen.GetProperty("AR_SC").GetInt32()));
         Assert.Equal(victimPlayer, service.Device(victim).PlayerId);
 
@@ -99,7 +73,7 @@ public sealed class IsolationTests : IAsyncLifetime
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out _);
         var mode = Mode(service, phone);
-        Row(service.Join(phone, Join(mode, 3, "Ann")), phonePlayer);
+        Own(service.Join(phone, Join(mode, 3, "Ann")), phonePlayer);
         var onPhone = phone with { SessionToken = Token(service.CreateAccount(SignInProvider.Facebook, "Ann", "ann-secret")) };
         var onTablet = tablet with { SessionToken = Token(service.SignIn(SignInProvider.Facebook, "Ann", "ann-secret")) };
         Assert.True(service.CloudUpload(onPhone, "pondrel", "userdata.dat", Bytes("ann's save"), "{}", 0, false).Stored);
@@ -110,8 +84,9 @@ public sealed class IsolationTests : IAsyncLifetime
 
         // Erasing on the tablet takes Ann's account and the tablet, not the phone's player, which the phone still plays.
         service.DeleteData(onTablet);
+        _s.Now = _s.Now.AddMinutes(5);
         Assert.Equal(phonePlayer, service.Device(phone).PlayerId);
-        Assert.Equal("Ann", Row(service.UploadScore(phone, mode, 4), phonePlayer).GetProperty("AR_NM").GetString());
+        Assert.Equal("Ann", Own(service.UploadScore(phone, mode, 4), phonePlayer).GetProperty("AR_NM").GetString());
         Assert.Equal(GameServiceError.SessionEnded,
             Assert.Throws<GameServiceException>(() => service.CloudFind(onPhone, "pondrel", "userdata.dat")).Error);
     }
@@ -157,10 +132,35 @@ public sealed class IsolationTests : IAsyncLifetime
         Assert.Equal("José", service.SignIn(SignInProvider.Google, "Jose\u0301", "jose-secret").Account?.DisplayName);
         Assert.Equal(SignInFailure.Invalid, service.CreateAccount(SignInProvider.Google, "a\u200Bb\u200B", "abc-secret").Failure);
 
-        Assert.Equal(SignInFailure.WrongPassword, service.SignIn(SignInProvider.Google, "José", new string('x', 1_000_000)).Failure);
+        // A long password is refused before it is hashed; a longer body before it is read.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(SignInFailure.WrongPassword, service.SignIn(SignInProvider.Google, "José", new string('x', 60_000)).Failure);
+        Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() => service.SignIn(SignInProvider.Google, "José", new string('x', 1_000_000))).Error);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"two refused sign-ins took {clock.Elapsed}");
 
         foreach (var weak in new[] { new string('a', 40), "abcdefghijklmnopqrstuvwxyz", "device-00000000000000000000000000000000" })
             Assert.Equal(GameServiceError.Invalid, Assert.Throws<GameServiceException>(() => service.RegisterDevice(Guid.NewGuid().ToString("D"), weak)).Error);
         service.RegisterDevice(Guid.NewGuid().ToString("D"), DeviceTokens.New());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_signed_in_read_goes_on_while_another_writer_holds_the_store(string store)
+    {
+        var where = _s.NewStore(store);
+        var db = _s.OpenDatabase(store, store == "sqlite" ? where : new Npgsql.NpgsqlConnectionStringBuilder(where) { Options = "-c lock_timeout=300" }.ConnectionString);
+        var service = await _hosts.Start(db);
+        var signedIn = TestStores.NewDevice(service, out _) with { SessionToken = Token(service.CreateAccount(SignInProvider.Google, "Nell", "nell-secret")) };
+        Assert.Null(service.CloudFind(signedIn, "pondrel", "userdata.dat"));
+        _s.Now = _s.Now.AddMinutes(5);
+
+        // Another writer holds what noting the session's use would write; the read does not wait on it or fail.
+        using System.Data.Common.DbConnection holder = store == "sqlite"
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + where + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(where);
+        holder.Open();
+        using var hold = holder.BeginTransaction();
+        ServiceDatabase.Rows(holder, hold, store == "sqlite" ? "UPDATE sessions SET used_at = used_at RETURNING 1" : "SELECT 1 FROM sessions FOR UPDATE", r => 0);
+        Assert.Null(service.CloudFind(signedIn, "pondrel", "userdata.dat"));
     }
 }

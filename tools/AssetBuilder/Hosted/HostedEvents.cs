@@ -142,7 +142,7 @@ public static class HostedEvents
         int start = Day(buildDay.AddDays(-1)), end = Day(buildDay.AddDays(29));
         var sb = new StringBuilder("ID,EventId,Version,Unlock,LevelCount,StartTime,EndTime,ThemeIndex,AssetsUrl,FileName,EN,CN,JP,KO,DE,FR,ES,PO,EventType\n");
         sb.Append("int,int,int,int,int,int,int,int,string,string,string,string,string,string,string,string,string,string,int\n");
-        sb.Append($"1,,{TableVersion},,,,,,/{ArchiveFolder},,,,,,,,,,\n");
+        sb.Append(CultureInfo.InvariantCulture, $"1,,{TableVersion},,,,,,/{ArchiveFolder},,,,,,,,,,\n");
         int key = 2;
         foreach (var e in All)
         {
