@@ -145,6 +145,46 @@ public class ShippedScreenTests : IDisposable
         finally { def.BannerMapCellScale = oldCellScale; }
     }
 
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(3, 160)]
+    [InlineData(4, 160)]
+    public void TheBoosterTutorialsTipCardCoversNoTileAndStaysOffTheBoosterButtons(int level, int bannerPx)
+    {
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        native.Answer("gBHPx", bannerPx);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        using var host = new GameHost(new HeadlessBackend());
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try
+        {
+            var screen = Open(host, level);
+            host.RunSeconds(3f); // the bars' and the board's entrance
+            if (level == 4)
+            {
+                // The undo tutorial starts with the first tile in the bar.
+                var first = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+                host.Tap(first.cellObject!);
+                host.RunSeconds(2f);
+            }
+            var card = RectTransform.Of(screen.HelpTip2Node!.Find("Image")!).WorldRect;
+            var boosters = RectTransform.Of(screen.Node.Find("BtBg")!).WorldRect;
+            string at = $"level {level}, banner {bannerPx}";
+            Assert.True(card.Y >= boosters.YMax - 0.5f, $"{at}: the tip card (bottom {card.Y:0}) runs into the booster buttons (top {boosters.YMax:0})");
+            foreach (var tile in screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state != CellState.No_Fill && c.cellObject is { ActiveInHierarchy: true }))
+            {
+                var r = RectTransform.Of(tile.cellObject!.Find("bg")!).WorldRect;
+                bool overlaps = r.X < card.XMax && r.XMax > card.X && r.Y < card.YMax && r.YMax > card.Y;
+                Assert.False(overlaps, $"{at}: the tip card {card} covers the tile {r}");
+            }
+        }
+        finally { def.BannerMapCellScale = oldCellScale; }
+    }
+
     // The tallest shipped shapes (nine rows: 8 narrow, 33 also the widest), a wide eight-row one and a small one.
     [Theory]
     [InlineData(8, 0, false)]
