@@ -119,15 +119,7 @@ public class ShippedScreenTests : IDisposable
     [InlineData(160)]
     public void TheFirstLevelsTipCardLiesBetweenTheStarBarAndTheBoardWithOrWithoutABanner(int bannerPx)
     {
-        var native = new RecordingNativePlatform();
-        using var platform = QVSDK.UseScopedPlatform(native);
-        native.Answer("gBHPx", bannerPx);
-        GameStateSandbox.Model.BannerGroupTest = 2;
-        using var host = new GameHost(new HeadlessBackend());
-        new Node("MySdkTool").AddComponent<MySdkTool>();
-        var def = GameDef.GetInstance();
-        float oldCellScale = def.BannerMapCellScale;
-        try
+        OnBannerScreen(bannerPx, host =>
         {
             var screen = Open(host, 1);
             Assert.Equal(bannerPx > 0, MySdkTool.GetInstance()!.MyGetBannerHeightPx() > 0);
@@ -141,7 +133,21 @@ public class ShippedScreenTests : IDisposable
             var highest = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.cellObject is { ActiveInHierarchy: true })
                 .Max(c => RectTransform.Of(c.cellObject!).WorldRect.YMax);
             Assert.True(card.Y >= highest, $"banner {bannerPx}: the tip card (bottom {card.Y:0}) covers the board (top {highest:0})");
-        }
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> on a host whose SDK reports a banner of that height (none for 0).</summary>
+    private static void OnBannerScreen(int bannerPx, Action<GameHost> body)
+    {
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        native.Answer("gBHPx", bannerPx);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        using var host = new GameHost(new HeadlessBackend());
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try { body(host); }
         finally { def.BannerMapCellScale = oldCellScale; }
     }
 
@@ -152,15 +158,7 @@ public class ShippedScreenTests : IDisposable
     [InlineData(4, 160)]
     public void TheBoosterTutorialsTipCardCoversNoTileAndStaysOffTheBoosterButtons(int level, int bannerPx)
     {
-        var native = new RecordingNativePlatform();
-        using var platform = QVSDK.UseScopedPlatform(native);
-        native.Answer("gBHPx", bannerPx);
-        GameStateSandbox.Model.BannerGroupTest = 2;
-        using var host = new GameHost(new HeadlessBackend());
-        new Node("MySdkTool").AddComponent<MySdkTool>();
-        var def = GameDef.GetInstance();
-        float oldCellScale = def.BannerMapCellScale;
-        try
+        OnBannerScreen(bannerPx, host =>
         {
             var screen = Open(host, level);
             host.RunSeconds(3f); // the bars' and the board's entrance
@@ -181,8 +179,7 @@ public class ShippedScreenTests : IDisposable
                 bool overlaps = r.X < card.XMax && r.XMax > card.X && r.Y < card.YMax && r.YMax > card.Y;
                 Assert.False(overlaps, $"{at}: the tip card {card} covers the tile {r}");
             }
-        }
-        finally { def.BannerMapCellScale = oldCellScale; }
+        });
     }
 
     // The tallest shipped shapes (nine rows: 8 narrow, 33 also the widest), a wide eight-row one and a small one.
