@@ -56,6 +56,8 @@ public sealed class BoundsTests : ServiceOverHttp
             service.RegisterDevice(Guid.NewGuid().ToString("D"), new string('a', 200_000))).Error);
         Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() =>
             service.CloudUpload(other, "pondrel", "meta", piece, new string('m', CloudRules.MaxMetadataBytes + 1), 0, true)).Error);
+        Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() =>
+            service.CloudUpload(other, "pondrel", new string('n', 4_000), piece, "{}", 0, true)).Error);
     }
 
     [SkippableTheory]
