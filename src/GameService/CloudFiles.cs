@@ -50,6 +50,8 @@ internal sealed class CloudFiles
         if (uploadId != null && !IsUploadId(uploadId)) throw new GameServiceException(GameServiceError.Invalid, "An upload id is 8 to 64 letters, digits, '-' or '_'.");
         game = PlainName(game);
         file = PlainName(file);
+        if (System.Text.Encoding.UTF8.GetByteCount(game) > CloudRules.MaxNameBytes || System.Text.Encoding.UTF8.GetByteCount(file) > CloudRules.MaxNameBytes)
+            throw new GameServiceException(GameServiceError.TooLarge, $"A game or file name has at most {CloudRules.MaxNameBytes} bytes.");
         var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(content));
         long now = _settings.Clock().ToUnixTimeSeconds();
         return _db.Write((conn, tx) =>

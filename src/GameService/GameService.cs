@@ -19,6 +19,7 @@ public sealed class GameService : IGameService, IDisposable
         _db = db;
         _settings = settings ?? new GameServiceSettings();
         _ownsDatabase = ownsDatabase;
+        db.Log = _settings.Log;
         _accounts = new Accounts(db, _settings);
         _tournaments = new Tournaments(db, _accounts, _settings);
         _cloud = new CloudFiles(db, _accounts, _settings);

@@ -42,9 +42,10 @@ public static class AccountRules
     public const int MaxPasswordLength = 128;
 }
 
-/// <summary>How large one cloud file and its metadata may be.</summary>
+/// <summary>How large one cloud file, its metadata and its names may be.</summary>
 public static class CloudRules
 {
+    public const int MaxNameBytes = 128;
     public const int MaxFileBytes = 4 * 1024 * 1024;
     public const int MaxMetadataBytes = 16 * 1024;
 }

@@ -88,26 +88,58 @@ public sealed class ServiceDatabase : IDisposable
     private DbConnection Open()
     {
         var conn = _source.OpenConnection();
-        if (Kind == StoreKind.Sqlite) Execute(conn, null, "PRAGMA synchronous = NORMAL");
-        return conn;
+        try
+        {
+            if (Kind == StoreKind.Sqlite) Execute(conn, null, "PRAGMA synchronous = NORMAL");
+            Opened?.Invoke(conn);
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
-    private static T Guard<T>(Func<T> work)
+    /// <summary>Where the store's own errors are written, with their detail; callers learn only their kind.</summary>
+    public ServiceLogWriter Log { get; set; } = (_, _) => { };
+
+    /// <summary>Runs once on each connection opened (tests stand in a failing or full store with it).</summary>
+    internal Action<DbConnection>? Opened { get; set; }
+
+    // Answers carry what went wrong, never where: a store's own message names hosts, ports, files and tables.
+    private T Guard<T>(Func<T> work)
     {
         try
         {
             return work();
         }
-        catch (DbException e) when (IsTransient(e))
+        catch (DbException e) when (IsTransient(e) && !IsFull(e))
         {
-            throw new GameServiceException(GameServiceError.Busy, "The store is busy: " + e.Message, e);
+            Log(ServiceLogLevel.Warning, "GameService: the store is busy: " + e.Message);
+            throw new GameServiceException(GameServiceError.Busy, "The store is busy; try again.", e);
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
             // Two hosts (or threads) writing the same key at once: the later one learns it is taken.
-            throw new GameServiceException(GameServiceError.Conflict, "Taken meanwhile: " + e.Message, e);
+            throw new GameServiceException(GameServiceError.Conflict, "Taken meanwhile.", e);
+        }
+        catch (DbException e)
+        {
+            // A full disk, a damaged file, a refused login: the transaction was rolled back, so nothing it
+            // wrote was acknowledged, and what was acknowledged before stays.
+            Log(ServiceLogLevel.Error, (IsFull(e) ? "GameService: the store is full: " : "GameService: the store failed: ") + e.Message);
+            throw new GameServiceException(GameServiceError.StoreFailed,
+                IsFull(e) ? "The store is full; nothing was kept." : "The store failed; nothing was kept.", e);
         }
     }
+
+    internal static bool IsFull(DbException e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode == 13,
+        PostgresException p => p.SqlState is "53100" or "53200",
+        _ => false,
+    };
 
     internal static bool IsUniqueViolation(DbException e) => e switch
     {

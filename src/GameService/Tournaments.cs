@@ -87,7 +87,7 @@ internal sealed class Tournaments
         {
             var device = DeviceOf(conn, tx, caller);
             var player = device.PlayerId;
-            if (KnownLevel(conn, tx, device, request.Level) is { } level && level <= season.UnlockLevel)
+            if (SavedLevel(conn, tx, device) is { } level && level <= season.UnlockLevel)
             {
                 _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} at level {level} asked to join {season.ModeKey}, which opens after level {season.UnlockLevel}; refused.");
                 return TournamentReply.Failure(TournamentCodes.Locked);
@@ -164,12 +164,11 @@ internal sealed class Tournaments
     }
 
     /// <summary>
-    /// The player's level: the one the request names, else the highest a cloud save of the install, or of an
-    /// account signed in on it, says (the game writes its level into the save's metadata). Null when unknown.
+    /// The player's level as the service knows it: the highest a cloud save of the install, or of an account
+    /// signed in on it, says (the game writes its level into the save's metadata). Null when there is none.
     /// </summary>
-    private static int? KnownLevel(DbConnection conn, DbTransaction tx, DeviceInfo device, int? named)
+    private static int? SavedLevel(DbConnection conn, DbTransaction tx, DeviceInfo device)
     {
-        if (named != null) return named;
         var saved = Rows(conn, tx, """
             SELECT metadata FROM cloud_files WHERE owner_id = @d OR owner_id IN (SELECT account_id FROM sessions WHERE device_id = @d)
             """, r => r.GetString(0), ("@d", device.AccountId));
@@ -339,7 +338,7 @@ internal sealed class Tournaments
 
     private static string DefaultAvatar(string player) => player.FirstOrDefault(c => c is >= '1' and <= '9') is var c and not '\0' ? c.ToString() : "1";
 
-    private sealed record Request(string? Mode, int Stars, string? Name, string? Avatar, int? Level);
+    private sealed record Request(string? Mode, int Stars, string? Name, string? Avatar);
 
     /// <summary>A join or property request: names lose control characters and are cut to 24; an avatar is a portrait number or a user id.</summary>
     private static Request? ReadRequest(string json)
@@ -350,11 +349,10 @@ internal sealed class Tournaments
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
             string? Text(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            int? Number(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
-            // A number beyond 32 bits is no count of stars either.
-            int stars = root.TryGetProperty("AR_SC", out var sc) && sc.ValueKind == JsonValueKind.Number ? Number("AR_SC") ?? -1 : 0;
+            // A number beyond 32 bits, or with a fraction, is no count of stars either.
+            int stars = !root.TryGetProperty("AR_SC", out var sc) || sc.ValueKind != JsonValueKind.Number ? 0 : sc.TryGetInt32(out var n) ? n : -1;
             var mode = Text("AR_FT");
-            return new Request(string.IsNullOrEmpty(mode) ? null : mode, stars, CleanName(Text("AR_NM")), CleanAvatar(Text("AR_HD")), Number("AR_LV"));
+            return new Request(string.IsNullOrEmpty(mode) ? null : mode, stars, CleanName(Text("AR_NM")), CleanAvatar(Text("AR_HD")));
         }
         catch (JsonException)
         {

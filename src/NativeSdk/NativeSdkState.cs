@@ -26,6 +26,8 @@ public sealed class NativeSdkState
     public bool FollowsSocialPage { get; set; }
     /// <summary>Per cloud file ("owner/game/file"), the revision this install last had.</summary>
     public Dictionary<string, long> CloudSynced { get; set; } = new();
+    /// <summary>Per cloud file, the id of the last upload whose answer never came: its copy may be this install's.</summary>
+    public Dictionary<string, string> CloudPending { get; set; } = new();
 
     /// <summary>What in a state read from its file the members' types let through but nothing may hold; null when none.</summary>
     internal string? Problem()
@@ -87,6 +89,7 @@ internal sealed class NativeSdkStateStore
         s.DeviceToken = Pondrel.GameService.DeviceTokens.New();
         s.DeviceAccountId = "";
         s.CloudSynced.Clear();
+        s.CloudPending.Clear();
     }
 
     public T Read<T>(Func<NativeSdkState, T> read)

@@ -5,41 +5,8 @@ using Pondrel.GameService.Http;
 namespace Pondrel.GameService.Tests;
 
 /// <summary>Attacks over HTTP on what the service stores and takes: repeated uploads, quotas, names, scores.</summary>
-public sealed class BoundsTests : IAsyncLifetime
+public sealed class BoundsTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public BoundsTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
-    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
-
-    private static string Mode(IGameService service, Caller caller) =>
-        JsonDocument.Parse(service.TimeAndRank(caller).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-
-    private static string Join(string mode, long stars, string? name = null, int? level = 40) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?> { ["AR_FT"] = mode, ["AR_SC"] = stars, ["AR_NM"] = name, ["AR_LV"] = level });
-
-    private static int Code(TournamentReply reply)
-    {
-        Assert.False(reply.Success, "the service took it");
-        return JsonDocument.Parse(Assert.Single(reply.Texts)).RootElement.GetProperty("code").GetInt32();
-    }
-
-    private static JsonElement Own(TournamentReply reply, string player)
-    {
-        Assert.True(reply.Success, string.Join(" ", reply.Texts));
-        return JsonDocument.Parse(reply.Texts[0]).RootElement.GetProperty("rank").EnumerateArray().Single(r => r.GetProperty("AR_UID").GetString() == player).Clone();
-    }
-
     [SkippableTheory]
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public async Task An_upload_sent_again_after_its_answer_was_lost_answers_stored_and_a_real_conflict_stays_one(string store)
@@ -89,6 +56,8 @@ public sealed class BoundsTests : IAsyncLifetime
             service.RegisterDevice(Guid.NewGuid().ToString("D"), new string('a', 200_000))).Error);
         Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() =>
             service.CloudUpload(other, "pondrel", "meta", piece, new string('m', CloudRules.MaxMetadataBytes + 1), 0, true)).Error);
+        Assert.Equal(GameServiceError.TooLarge, Assert.Throws<GameServiceException>(() =>
+            service.CloudUpload(other, "pondrel", new string('n', 4_000), piece, "{}", 0, true)).Error);
     }
 
     [SkippableTheory]
@@ -124,12 +93,13 @@ public sealed class BoundsTests : IAsyncLifetime
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, int.MaxValue))));
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, 4))));
         Assert.Equal(TournamentCodes.Refused, Code(service.Join(cheat, Join(mode, 5_000_000_000))));
-        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3, level: 30))));
-        // Without a level in the request, the level of the install's cloud save counts.
-        service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("save"), "{\"level\":12}", 0, false);
-        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3, level: null))));
+        // The level the game wrote into the cloud save's summary, of the install or of an account signed in on it.
+        service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("save"), "{\"level\":30}", 0, false);
+        Assert.Equal(TournamentCodes.Locked, Code(service.Join(cheat, Join(mode, 3))));
+        var signedIn = cheat with { SessionToken = service.CreateAccount(SignInProvider.Google, "Cheat", "cheat-secret").Token };
+        service.CloudUpload(signedIn, "pondrel", "userdata.dat", Bytes("account save"), "{\"level\":12}", 0, false);
         service.CloudUpload(cheat, "pondrel", "userdata.dat", Bytes("later save"), "{\"level\":31}", 1, false);
-        Assert.Equal(3, Own(service.Join(cheat, Join(mode, 3, level: null)), cheatPlayer).GetProperty("AR_SC").GetInt32());
+        Assert.Equal(3, Own(service.Join(cheat, Join(mode, 3)), cheatPlayer).GetProperty("AR_SC").GetInt32());
 
         Assert.Equal(TournamentCodes.Refused, Code(service.UploadScore(cheat, mode, int.MaxValue)));
         Assert.Equal(TournamentCodes.Refused, Code(service.UploadScore(cheat, mode, 7)));

@@ -4,21 +4,8 @@ using Pondrel.GameService.Http;
 
 namespace Pondrel.GameService.Tests;
 
-public sealed class HostTests : IAsyncLifetime
+public sealed class HostTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public HostTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
     private Task<GameServiceHttpClient> Host(string store, string where) => _hosts.Start(store, where);
 
     private static string Register(IGameService service, out Caller caller)

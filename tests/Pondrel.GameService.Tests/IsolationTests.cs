@@ -5,35 +5,8 @@ using Pondrel.GameService.Http;
 namespace Pondrel.GameService.Tests;
 
 /// <summary>Attacks over HTTP on one player's rows, sessions and names, by another install or account.</summary>
-public sealed class IsolationTests : IAsyncLifetime
+public sealed class IsolationTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly TestHosts _hosts;
-
-    public IsolationTests() => _hosts = new TestHosts(_s);
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        _s.Dispose();
-    }
-
-    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
-
-    private static string Mode(IGameService service, Caller caller) =>
-        JsonDocument.Parse(service.TimeAndRank(caller).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-
-    private static string Join(string mode, int stars, string? name = null) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?> { ["AR_FT"] = mode, ["AR_SC"] = stars, ["AR_NM"] = name, ["AR_LV"] = 40 });
-
-    private static JsonElement Row(TournamentReply reply, string player)
-    {
-        Assert.True(reply.Success, string.Join(" ", reply.Texts));
-        return JsonDocument.Parse(reply.Texts[0]).RootElement.GetProperty("rank").EnumerateArray().Single(r => r.GetProperty("AR_UID").GetString() == player).Clone();
-    }
-
     private static string Token(SignInResult result)
     {
         Assert.True(result.Ok, result.Error);
@@ -49,7 +22,7 @@ public sealed class IsolationTests : IAsyncLifetime
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out var tabletPlayer);
         var mode = Mode(service, victim);
-        Row(service.Join(victim, Join(mode, 3, "Vic")), victimPlayer);
+        Own(service.Join(victim, Join(mode, 3, "Vic")), victimPlayer);
         Token(service.CreateAccount(SignInProvider.Google, "Vic", "vic-secret"));
         Token(service.CreateAccount(SignInProvider.Google, "Mal", "mal-secret"));
 
@@ -58,7 +31,7 @@ public sealed class IsolationTests : IAsyncLifetime
         Assert.True(service.CloudUpload(onVictim, "pondrel", "userdata.dat", Bytes("borrowed"), "{}", 0, false).Stored);
         var onPhone = phone with { SessionToken = Token(service.SignIn(SignInProvider.Google, "Mal", "mal-secret")) };
         var onTablet = tablet with { SessionToken = Token(service.SignIn(SignInProvider.Google, "Mal", "mal-secret")) };
-        Row(service.Join(tablet, Join(mode, 2, "tablet")), tabletPlayer);
+        Own(service.Join(tablet, Join(mode, 2, "tablet")), tabletPlayer);
 
         // The victim signs out of Mal: that ends the link, and nothing Mal's installs do reaches the victim's rows.
         service.SignOut(onVictim.SessionToken!);
@@ -80,7 +53,7 @@ public sealed class IsolationTests : IAsyncLifetime
         service.UploadScore(onTablet, mode, 4);
         service.DeleteData(onTablet);
         _s.Now = _s.Now.AddMinutes(5);
-        var seen = Row(service.UploadScore(victim, mode, 5), victimPlayer);
+        var seen = Own(service.UploadScore(victim, mode, 5), victimPlayer);
         Assert.Equal(("Vic", 5), (seen.GetProperty("AR_NM").GetString(), seen.GetProperty("AR_SC").GetInt32()));
         Assert.Equal(victimPlayer, service.Device(victim).PlayerId);
 
@@ -100,7 +73,7 @@ public sealed class IsolationTests : IAsyncLifetime
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out _);
         var mode = Mode(service, phone);
-        Row(service.Join(phone, Join(mode, 3, "Ann")), phonePlayer);
+        Own(service.Join(phone, Join(mode, 3, "Ann")), phonePlayer);
         var onPhone = phone with { SessionToken = Token(service.CreateAccount(SignInProvider.Facebook, "Ann", "ann-secret")) };
         var onTablet = tablet with { SessionToken = Token(service.SignIn(SignInProvider.Facebook, "Ann", "ann-secret")) };
         Assert.True(service.CloudUpload(onPhone, "pondrel", "userdata.dat", Bytes("ann's save"), "{}", 0, false).Stored);
@@ -113,7 +86,7 @@ public sealed class IsolationTests : IAsyncLifetime
         service.DeleteData(onTablet);
         _s.Now = _s.Now.AddMinutes(5);
         Assert.Equal(phonePlayer, service.Device(phone).PlayerId);
-        Assert.Equal("Ann", Row(service.UploadScore(phone, mode, 4), phonePlayer).GetProperty("AR_NM").GetString());
+        Assert.Equal("Ann", Own(service.UploadScore(phone, mode, 4), phonePlayer).GetProperty("AR_NM").GetString());
         Assert.Equal(GameServiceError.SessionEnded,
             Assert.Throws<GameServiceException>(() => service.CloudFind(onPhone, "pondrel", "userdata.dat")).Error);
     }

@@ -12,16 +12,19 @@ public sealed class TestHosts : IAsyncDisposable
 
     public TestHosts(TestStores stores) => _s = stores;
 
-    public async Task<GameServiceHttpClient> Start(string store, string where, GameServiceSettings? settings = null)
+    public Task<GameServiceHttpClient> Start(string store, string where, GameServiceSettings? settings = null) => Start(new GameServiceHostOptions
     {
-        var host = await GameServiceHostApp.StartAsync(new GameServiceHostOptions
-        {
-            Port = 0,
-            DataFile = store == "sqlite" ? where : "",
-            Postgres = store == "postgres" ? where : null,
-            Settings = settings ?? _s.Settings(),
-            LogLevel = LogLevel.Warning,
-        });
+        DataFile = store == "sqlite" ? where : "",
+        Postgres = store == "postgres" ? where : null,
+        Settings = settings ?? _s.Settings(),
+    });
+
+    /// <summary>A host serving a database the test opened (and may make fail).</summary>
+    public Task<GameServiceHttpClient> Start(ServiceDatabase database) => Start(new GameServiceHostOptions { Database = database, Settings = _s.Settings() });
+
+    private async Task<GameServiceHttpClient> Start(GameServiceHostOptions options)
+    {
+        var host = await GameServiceHostApp.StartAsync(options with { Port = 0, LogLevel = LogLevel.Warning });
         _hosts.Add(host);
         return _s.Track(new GameServiceHttpClient(host.BaseAddress));
     }

@@ -94,6 +94,7 @@ public sealed class SettingsFilesTests : IDisposable
         { StoreSettings.FileName, "{\"currency\": null, \"prices\": {\"coins_1\": \"$1\", \"COINS_1\": \"$2\", \"coins_2\": null}, \"answer\": null, \"subscriptionMinutes\": null}", d => StoreSettings.Load(d) },
         { ServiceSettings.FileName, "{\"url\": null, \"signIn\": null, \"signInAccount\": null, \"URL\": \"x\"}", d => ServiceSettings.Load(d) },
         { NotificationSettings.FileName, "{\"notifications\": null, \"Notifications\": \"allowed\"}", d => NotificationSettings.Load(d) },
+        { RemoteConfigFile.FileName, "{\"values\": {\"cloud_open_android\": null, \"Cloud_Open_Android\": 1}, \"testValues1\": null, \"testGroupId\": null}", d => new RemoteConfigFile(d) },
         { RedeemCodes.FileName, "{\"codes\": {\"A\": null, \"B\": {\"id\": null}, \"C\": {\"id\": \"c\", \"rewards\": null}, \"D\": {\"id\": \"d\", \"rewards\": {\"1\": null}}}}", d => RedeemCodes.Load(d) },
     };
 

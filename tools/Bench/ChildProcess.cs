@@ -18,6 +18,7 @@ public static class ChildProcess
         ["first-board-trace"] = FirstBoardTrace.Run,
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,
+        ["game-service-host"] = GameServiceHostProcess.RunChild,
     };
 
     public static int RunChild(string[] args)

@@ -29,6 +29,7 @@ public static class CatalogueFiles
         {
             if (!File.Exists(freshCopy)) return false;
             File.Move(freshCopy, catalogue, overwrite: true);
+            DownloadedFileCheck.Seal(catalogue, owner);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -47,17 +47,15 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         if (downUnit.name != mCloudConfigName) return;
         var tables = CSVDataManager.GetInstance();
         var local = tables.Load(mConfigPath, mLocalFileRoot, true);
-        var cloud = tables.Load(mCloudConfigName, mLocalFileRoot, true);
+        var cloud = HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, _maxRows, out var over);
+        if (over != null)
+        {
+            RefuseCloudCatalogue(over);
+            return;
+        }
         if (cloud == null)
         {
             Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is no table; the stored {mConfigPath} stays");
-            return;
-        }
-        if (HostedActivityTable.OverCap(cloud, _maxRows) is { } over)
-        {
-            Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is refused whole: {over}; it is set aside and the stored {mConfigPath} stays");
-            CatalogueFiles.KeepAside(Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
-            StartDownLoadAb();
             return;
         }
         if (local != null && Version(local) >= Version(cloud))

@@ -79,7 +79,7 @@ public sealed partial class GameEventsRun : Component
         mLocalFileRoot = Path.Combine(GameStorage.Path, LocalTableFolder);
         mUpdataEvent.Init(mLocalFileRoot, (CSVTable?)null);
         mCanvasScaseFactor = Scene.Current.FindWithTag(SysDefine.SYS_TAG_CANVAS)?.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
-        var table = HostedActivityTable.LoadStored(LocalTableName, mLocalFileRoot, HostedActivityTable.MaxEventRows, nameof(GameEventsRun));
+        var table = HostedActivityTable.LoadStored(LocalTableName, mLocalFileRoot, HostedTableLimits.MaxEventRows, nameof(GameEventsRun));
         if (table == null)
         {
             ReportLocalLoaded();

@@ -59,7 +59,7 @@ public sealed class GameGiftbagRun : Component
     {
         private readonly GameGiftbagRun _run;
 
-        public UpdataEvent(GameGiftbagRun run) : base("EventsGiftConfig", LocalTableName, "EventsGiftConfig_Cloud.csv", BaseAddressColumn, HostedActivityTable.MaxGiftbagRows) => _run = run;
+        public UpdataEvent(GameGiftbagRun run) : base("EventsGiftConfig", LocalTableName, "EventsGiftConfig_Cloud.csv", BaseAddressColumn, HostedTableLimits.MaxGiftbagRows) => _run = run;
 
         protected override OrderedDictionary<int, StoredGiftbag> ParseConfigItem(CSVTable? table) => _run.ParseConfigItem(table);
 
@@ -224,7 +224,7 @@ public sealed class GameGiftbagRun : Component
         mUpdataEvent = new UpdataEvent(this);
         mUpdataEvent.SetDownCompleteCall(DownLoadCompleteCallBack);
         mUpdataEvent.Init(Folder, (CSVTable?)null);
-        var table = HostedActivityTable.LoadStored(LocalTableName, Folder, HostedActivityTable.MaxGiftbagRows, nameof(GameGiftbagRun));
+        var table = HostedActivityTable.LoadStored(LocalTableName, Folder, HostedTableLimits.MaxGiftbagRows, nameof(GameGiftbagRun));
         if (table != null)
         {
             _storedBaseAddress = UpdataEvent.MetaText(table, BaseAddressColumn);

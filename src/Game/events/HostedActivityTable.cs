@@ -5,22 +5,12 @@ namespace Pondrel.Game;
 
 /// <summary>
 /// The checks a hosted table of events or gift bags passes before the game acts on it. The host is outside input:
-/// a table far larger than anything the game ships is refused whole, and a row the game cannot run says why.
+/// a table over its cap (<see cref="HostedTableLimits"/>) is refused whole, and a row the game cannot run says why.
 /// </summary>
 public static class HostedActivityTable
 {
-    /// <summary>The game ships three events and one gift bag; a table may hold many times that, not thousands.</summary>
-    public const int MaxEventRows = 64;
-    public const int MaxGiftbagRows = 32;
     /// <summary>Event days outside these years are no plausible dates (and the day after the last one must exist).</summary>
     public const int FirstYear = 2000, LastYear = 2099;
-
-    /// <summary>Why the table holds more rows than <paramref name="maxRows"/> (its meta row "1" aside); null when it does not.</summary>
-    public static string? OverCap(CSVTable table, int maxRows)
-    {
-        int rows = table.DataObjDic.ContainsKey("1") ? table.Count - 1 : table.Count;
-        return rows > maxRows ? $"it has {rows} rows where at most {maxRows} are taken" : null;
-    }
 
     /// <summary>The first of <paramref name="columns"/> the table lacks; null when it has them all.</summary>
     public static string? MissingColumn(CSVDataObject row, IEnumerable<string> columns) =>
@@ -63,10 +53,10 @@ public static class HostedActivityTable
     /// </summary>
     public static CSVTable? LoadStored(string file, string folder, int maxRows, string owner)
     {
-        var table = CSVDataManager.GetInstance().Load(file, folder, true);
-        if (table == null || OverCap(table, maxRows) is not { } over) return table;
+        if (!DownloadedFileCheck.TableUsable(Path.Combine(folder, file), owner)) return null;
+        var table = HostedTableLimits.LoadCapped(file, folder, maxRows, out var over);
+        if (over == null) return table;
         Log.Error($"{owner}: the stored {file} is refused whole: {over}; it is set aside");
-        table.DeleteAllDataObject();
         CatalogueFiles.KeepAside(Path.Combine(folder, file), owner);
         return null;
     }

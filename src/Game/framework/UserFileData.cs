@@ -24,6 +24,10 @@ public sealed class UserFileData
     /// <summary>The cloud hand-over's downloaded save and the backup of the save it replaced.</summary>
     public const string cloudDownloadName = "userdataSeverTmp.dat";
     public const string cloudBackupName = "userdataBackUp.dat";
+    /// <summary>The last download the hand-over refused, kept for a look (each refusal replaces the one before).</summary>
+    public const string cloudRefusedName = "userdataSeverRefused.dat";
+    /// <summary>The entry naming the player a save belongs to (the analytics distinct id it was made under).</summary>
+    public const string playerIdKey = "id_cs_TGADistinctID";
     public const string dataStartKey = "AAAAAAA";
     public const string dataStartKeyVal = "startData";
     public const string dataEndKey = "zzzzzzz";
@@ -65,6 +69,7 @@ public sealed class UserFileData
     private string sourceFileNameCloud = "";
     private string destinationFileNameCloud = "";
     private string destinationBackupFileNameCloud = "";
+    private string? chosenCloudPlayer;
     private volatile bool _ifDoCloudData;
     private volatile bool _cloudInstallFailed;
     // Every change counts one up; a write records the count it wrote, so a reader can wait until the file holds a change.
@@ -240,11 +245,17 @@ public sealed class UserFileData
     }
 
     // ---------- cloud, quit, deletion ----------
-    /// <summary>Queues a downloaded save to replace the main file on the save thread; unsaved changes are dropped.</summary>
-    public void SetReplaceCloudData(string sourcePath, string destinationPath, string backupPath)
+    /// <summary>
+    /// Queues a downloaded save to replace the main file on the save thread; unsaved changes are dropped. A download
+    /// that names another player than the live save is installed only when the player chose it in the cloud-save
+    /// choice: <paramref name="chosenPlayer"/> is null without a choice, else the player the chosen copy's summary
+    /// names ("" for a summary of an older version, which names none).
+    /// </summary>
+    public void SetReplaceCloudData(string sourcePath, string destinationPath, string backupPath, string? chosenPlayer = null)
     {
         lock (saveLock)
         {
+            chosenCloudPlayer = chosenPlayer;
             sourceFileNameCloud = sourcePath;
             destinationFileNameCloud = destinationPath;
             destinationBackupFileNameCloud = backupPath;
@@ -283,7 +294,7 @@ public sealed class UserFileData
         string cloudDownload, cloudBackup;
         lock (saveLock) (cloudDownload, cloudBackup) = (sourceFileNameCloud, destinationBackupFileNameCloud);
         var files = new List<string> { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath };
-        files.AddRange(new[] { cloudDownloadName, cloudBackupName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName }
+        files.AddRange(new[] { cloudDownloadName, cloudBackupName, cloudRefusedName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName }
             .Select(name => Path.Combine(storageFolder, name)));
         // A hand-over may have named its copies elsewhere.
         files.AddRange(new[] { cloudDownload, cloudBackup }.Where(p => p.Length > 0));
@@ -393,6 +404,7 @@ public sealed class UserFileData
                 ?? throw new IOException($"the download '{sourceFileNameCloud}' cannot be read");
             if (!SaveCopyCheck.IsWhole(text, out var why))
                 throw new InvalidDataException($"the downloaded save is not whole: {why}");
+            CheckOwner(text);
             if (File.Exists(destinationFileNameCloud)) File.Copy(destinationFileNameCloud, destinationBackupFileNameCloud, overwrite: true);
             // The old plain copy may carry a newer sequence number than the download: were it left, a crash before
             // the reload rewrites it would bring the replaced save back at the next start.
@@ -413,14 +425,59 @@ public sealed class UserFileData
             else
             {
                 _cloudInstallFailed = true;
-                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
-                DeleteQuietly(sourceFileNameCloud);
+                var kept = KeepRefusedDownload();
+                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}" + (kept != null ? $"; the download is kept as {kept}" : ""));
                 RestoreCopiesOfLiveSave();
             }
         }
         finally
         {
             _ifDoCloudData = false;
+        }
+    }
+
+    // A copy made under another player is no restore of this one: taken only when the player chose it, and when the
+    // summary they chose names a player, only that player's copy (a file swapped behind its summary is refused).
+    private void CheckOwner(string downloaded)
+    {
+        var owner = PlayerIdOf(downloaded);
+        string live;
+        string? chosen;
+        lock (saveLock)
+        {
+            live = _AllFileData.TryGetValue(playerIdKey, out var id) ? id : "";
+            chosen = chosenCloudPlayer;
+        }
+        if (owner.Length == 0 || live.Length == 0 || owner == live) return;
+        if (chosen == null)
+            throw new InvalidDataException($"the downloaded save belongs to player '{owner}', this save to '{live}', and the player did not choose it");
+        if (chosen.Length > 0 && chosen != owner)
+            throw new InvalidDataException($"the downloaded save belongs to player '{owner}', but the summary the player chose names player '{chosen}'");
+        Log.Info($"UserFileData: the cloud save of player '{owner}' replaces this save of '{live}', as the player chose");
+    }
+
+    /// <summary>The player a save text names; "" when it names none (made before the entry was kept, or fresh).</summary>
+    internal static string PlayerIdOf(string text)
+    {
+        var entries = SaveText.Inspect(text, out _, out _) == SaveText.Kind.Sealed ? SaveText.ReadSealed(text) : UnsealedLines(text, warn: false);
+        return entries.LastOrDefault(e => e.Key == playerIdKey).Value ?? "";
+    }
+
+    // The refused download replaces the one kept before; the hand-over's own name is free for the next download.
+    private string? KeepRefusedDownload()
+    {
+        var kept = Path.Combine(storageFolder, cloudRefusedName);
+        try
+        {
+            if (!File.Exists(sourceFileNameCloud)) return null;
+            File.Move(sourceFileNameCloud, kept, overwrite: true);
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"UserFileData: the refused download could not be kept: {e.Message}");
+            DeleteQuietly(sourceFileNameCloud);
+            return null;
         }
     }
 

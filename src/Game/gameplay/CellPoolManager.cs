@@ -56,7 +56,7 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
     public T GetCellFromPool<T>() where T : CellInfoBase
     {
         if (cellPool == null) InitPool();
-        var node = cellPool!.Get();
+        var node = LiveNode();
         T? record = null;
         if (typeof(T) == typeof(CellInfo))
         {
@@ -96,9 +96,23 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
         return node;
     }
 
+    /// <summary>
+    /// A node from the pool that still lives. A screen that goes with its board still on it (the event host left
+    /// from its pause) takes the tiles under it along; their records bring them back here, and handed out again they
+    /// would stand in the next board as empty nodes: such nodes are dropped and the pool makes new ones.
+    /// </summary>
+    private Node LiveNode()
+    {
+        // An empty pool makes a new node, so this ends.
+        var node = cellPool!.Get();
+        while (node.IsDestroyed) node = cellPool.Get();
+        return node;
+    }
+
     /// <summary>A node kept out of the pool comes back: parked in the pool's root, hidden.</summary>
     public void RecycleNode(Node node)
     {
+        if (node.IsDestroyed) return;
         CellPointerBinding.Unbind(node);
         if (MapCellPoolRoot != null) node.SetParent(MapCellPoolRoot);
         node.SetActive(false);
@@ -110,7 +124,7 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
     {
         if (cellInfo == null) { Log.Info("空回收"); return; }
         cellInfo.ResetCell();
-        if (cellInfo.cellObject != null) cellPool?.Recycle(cellInfo.cellObject);
+        if (cellInfo.cellObject is { IsDestroyed: false } node) cellPool?.Recycle(node);
         cellInfo.cellObject = null;
         if (cellInfo is CellInfo c) cellInfoQueue.Enqueue(c);
         else

@@ -205,7 +205,7 @@ public partial class GamePlayDataModelProxy : Proxy
         foreach (var layer in _data.CurShapeData)
             foreach (var cell in layer.mapData)
             {
-                if (cell.cellObject != null)
+                if (cell.cellObject is { IsDestroyed: false })
                 {
                     if (pool.MapCellPoolRoot != null) cell.cellObject.SetParent(pool.MapCellPoolRoot);
                     cell.cellObject.SetActive(false);

@@ -166,14 +166,14 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(stored, _rig.StoredTableText());
         Assert.Equal(new[] { "/" + EventsRig.RemoteTable }, _rig.Fetched());
         Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
-        Assert.Single(TestLog.Errors, e => e.Contains("100000 rows where at most 64", StringComparison.Ordinal));
+        Assert.Single(TestLog.Errors, e => e.Contains("100003 lines where at most 67", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_stored_table_over_its_cap_is_set_aside_at_start_up_and_the_hosts_table_takes_its_place()
     {
         TestLog.ExpectErrors("is refused whole");
-        _rig.StoreTable(1, ManyRows(HostedActivityTable.MaxEventRows + 1));
+        _rig.StoreTable(1, ManyRows(HostedTableLimits.MaxEventRows + 1));
         _rig.StoreArchive(EventFixture.Row(100, file: "event_same"));
         _rig.Start();
 

@@ -325,4 +325,46 @@ public class UserFileDataTests
         store.RunPass();
         Assert.Equal(5, f.Open().GetIntForKey("waiting", 0));
     }
+
+    // The download's player, the live save's, what the player chose (null: no choice; "": a summary naming nobody).
+    [Theory]
+    [InlineData("player-b", "player-a", null, false)]
+    [InlineData("player-b", "player-a", "player-a", false)]
+    [InlineData("player-b", "player-a", "player-b", true)]
+    [InlineData("player-b", "player-a", "", true)]
+    [InlineData("player-a", "player-a", null, true)]
+    [InlineData("", "player-a", null, true)]
+    [InlineData("player-b", "", null, true)]
+    public void A_cloud_save_of_another_player_is_installed_only_when_the_player_chose_that_copy(string owner, string live, string? chosen, bool installs)
+    {
+        if (!installs) TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: the downloaded save belongs to player 'player-b'");
+        using var f = new SaveFolder();
+        var store = f.Open();
+        store.SetIntForKey("id_5", 1);
+        store.SetStringForKey(UserFileData.playerIdKey, live);
+        store.RunPass();
+        var entries = new List<KeyValuePair<string, string>> { new("id_5", "4321") };
+        if (owner.Length > 0) entries.Add(new(UserFileData.playerIdKey, owner));
+        var download = SaveFolder.Scramble(Encoding.UTF8.GetBytes(UserFileData.SerializeToString(entries, 3, out _)));
+        File.WriteAllBytes(f.PathOf(UserFileData.cloudDownloadName), download);
+
+        store.SetReplaceCloudData(f.PathOf(UserFileData.cloudDownloadName), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"), chosen);
+        store.RunPass();
+
+        Assert.Equal(installs ? 4321 : 1, store.GetIntForKey("id_5", 0));
+        Assert.Equal(!installs, store.CloudInstallFailed);
+        Assert.Equal(installs ? 4321 : 1, f.Open().GetIntForKey("id_5", 0));
+        Assert.False(File.Exists(f.PathOf(UserFileData.cloudDownloadName)));
+        Assert.Equal(!installs, File.Exists(f.PathOf(UserFileData.cloudRefusedName)));
+        if (installs) return;
+        Assert.Equal(download, f.ReadBytes(UserFileData.cloudRefusedName));
+        // The next refused download takes its place: one file is kept, the last.
+        var second = SaveFolder.Scramble(Encoding.UTF8.GetBytes(UserFileData.SerializeToString(new() { new("id_5", "99"), new(UserFileData.playerIdKey, owner) }, 4, out _)));
+        File.WriteAllBytes(f.PathOf(UserFileData.cloudDownloadName), second);
+        store.SetReplaceCloudData(f.PathOf(UserFileData.cloudDownloadName), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"), chosen);
+        store.RunPass();
+        Assert.Equal(second, f.ReadBytes(UserFileData.cloudRefusedName));
+        Assert.Single(Directory.GetFiles(f.Dir, "userdataSever*"));
+        Assert.Equal(1, store.GetIntForKey("id_5", 0));
+    }
 }

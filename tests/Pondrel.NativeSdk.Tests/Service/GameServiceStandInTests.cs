@@ -82,6 +82,53 @@ public sealed class GameServiceStandInTests : IDisposable
         return path;
     }
 
+    /// <summary>The service, but the answers of the first uploads are lost on the way back, after they were kept.</summary>
+    public class LosingAnswers : System.Reflection.DispatchProxy
+    {
+        public IGameService Inner = null!;
+        public int Lose;
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            object? result;
+            try { result = method!.Invoke(Inner, args); }
+            catch (System.Reflection.TargetInvocationException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException!); throw; }
+            if (method.Name == nameof(IGameService.CloudUpload) && Lose-- > 0) throw new GameServiceException(GameServiceError.Unreachable, "the answer was lost");
+            return result;
+        }
+    }
+
+    [Fact]
+    public void An_upload_whose_answer_was_lost_is_known_by_its_id_and_later_uploads_follow_it()
+    {
+        var losing = System.Reflection.DispatchProxy.Create<IGameService, LosingAnswers>();
+        ((LosingAnswers)(object)losing).Inner = Service();
+        _service = losing;
+        var phone = Make("phone");
+        phone.P.CallVoid("QVLgFb");
+        phone.Settle();
+        ((LosingAnswers)(object)losing).Lose = 1;
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 31"), "{\"level\":31}");
+        phone.Settle();
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 32"), "{\"level\":32}");
+        phone.Settle();
+        var account = new Caller("", phone.State.GetProperty("Facebook").GetProperty("Token").GetString());
+        Assert.Equal("0", NeedDownload(phone));
+
+        // A later start finds the pending upload in the state file and settles it the same way.
+        ((LosingAnswers)(object)losing).Lose = 1;
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 33"), "{\"level\":33}");
+        phone.Settle();
+        phone.Sdk.Dispose();
+        _made.Remove(phone.Sdk);
+        var again = Make("phone");
+        Assert.Equal("0", NeedDownload(again));
+        again.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 34"), "{\"level\":34}");
+        again.Settle();
+        var copy = Service().CloudFind(new Caller(again.State.GetProperty("DeviceToken").GetString()!, account.SessionToken), "pondrel", "userdata.dat")!;
+        Assert.Equal(("{\"level\":34}", 4L), (copy.Metadata, copy.Revision));
+    }
+
     private static string NeedDownload(Install i)
     {
         i.P.CallVoid("iNDlFiF", "pondrel", "userdata.dat");
