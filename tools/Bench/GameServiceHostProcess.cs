@@ -37,7 +37,10 @@ public sealed class GameServiceHostProcess : IDisposable
         var seedFile = Path.Combine(Path.GetTempPath(), "pondrel-bench-seed-" + Guid.NewGuid().ToString("N") + ".json");
         var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(GameServiceHostProcess).Assembly.Location);
