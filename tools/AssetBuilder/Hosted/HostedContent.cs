@@ -215,8 +215,14 @@ public static class HostedContent
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab", size = written[ImageFolder + "/imageiconpre1.ab_1"].Size, md5 = written[ImageFolder + "/imageiconpre1.ab_1"].Md5 } },
             images = PictureSets.Select(s => new
             {
-                id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1,
-                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size, md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
+                id = s.Id,
+                version = 1,
+                path = $"image_{s.Id}.ab",
+                iconIndex = 1,
+                iconName = "atlas_icon_" + s.Id,
+                type = s.Weekly ? 2 : 1,
+                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size,
+                md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
             }).ToArray(),
         }));
         HostedEvents.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);
