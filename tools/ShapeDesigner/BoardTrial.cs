@@ -16,11 +16,7 @@ internal static class BoardTrial
 
     public static double PassShare(string data, int level, int kinds, int seeds)
     {
-        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = level } };
-        proxy.LoadMapCellPool(new OneShape(data));
-        proxy.SetCurLevel(level);
-        proxy.LoadShape(1, null, null, null);
-        var gen = new GameMapGenerator(proxy);
+        var (proxy, gen) = Start(new OneShape(data), level, 1);
         int passed = 0;
         for (int seed = 1; seed <= seeds; seed++)
         {
@@ -39,11 +35,7 @@ internal static class BoardTrial
     /// </summary>
     public static List<DealtBoard> Deal(IShapeTable table, int level, int seeds)
     {
-        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = level } };
-        proxy.LoadMapCellPool(table);
-        proxy.SetCurLevel(level);
-        proxy.LoadShape(GamePlayDataModelProxy.GetShapeIndexByLevel(level), null, null, null);
-        var gen = new GameMapGenerator(proxy);
+        var (proxy, gen) = Start(table, level, GamePlayDataModelProxy.GetShapeIndexByLevel(level));
         var boards = new List<DealtBoard>(seeds);
         for (int seed = 1; seed <= seeds; seed++)
         {
@@ -54,6 +46,16 @@ internal static class BoardTrial
         }
         proxy.OnRemove();
         return boards;
+    }
+
+    /// <summary>A fresh player at <paramref name="level"/> with <paramref name="shape"/> loaded.</summary>
+    private static (GamePlayDataModelProxy Proxy, GameMapGenerator Generator) Start(IShapeTable table, int level, int shape)
+    {
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = level } };
+        proxy.LoadMapCellPool(table);
+        proxy.SetCurLevel(level);
+        proxy.LoadShape(shape, null, null, null);
+        return (proxy, new GameMapGenerator(proxy));
     }
 
     private static DealtBoard Reduce(BoardOverlapIndex ov)

@@ -11,6 +11,7 @@ namespace Pondrel.ShapeDesigner;
 /// Usage: ShapeDesigner [--out assets/csvconfig/ShapeData.csv] [--seeds 20]
 /// or ShapeDesigner --measure [--table assets/csvconfig/ShapeData.csv] [--seeds 30] [--levels 1-216,401] [--budget 5000000] [--threads 4]
 /// to solve every level's dealt boards exactly and print the table per shape.
+/// --shapes 121-170 designs only those shapes (their rows alone), to split a long run.
 /// </summary>
 public static class Program
 {
@@ -20,11 +21,15 @@ public static class Program
     public const int MaxColumns = 7;
     public const int MaxRows = 9;
     public const int MaxPositions = 600;
+    /// <summary>Deals solved per level when designing, and the solver's node budget (undecided counts against a shape).</summary>
+    public const int ClearSeeds = 30;
+    public const long ClearBudget = 1_000_000;
 
     public static int Main(string[] args)
     {
         string output = "assets/csvconfig/ShapeData.csv";
         int? seedsGiven = null;
+        int firstShape = 1, lastShape = LevelCurve.ShapeCount;
         bool measure = false;
         string? table = null, levels = null;
         long budget = 5_000_000;
@@ -34,6 +39,11 @@ public static class Program
             if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
             else if (args[i] == "--seeds" && i + 1 < args.Length) seedsGiven = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--measure") measure = true;
+            else if (args[i] == "--shapes" && i + 1 < args.Length)
+            {
+                var range = ParseLevels(args[++i]).ToList();
+                (firstShape, lastShape) = (range.Min(), range.Max());
+            }
             else if (args[i] == "--table" && i + 1 < args.Length) table = args[++i];
             else if (args[i] == "--levels" && i + 1 < args.Length) levels = args[++i];
             else if (args[i] == "--budget" && i + 1 < args.Length) budget = long.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -44,9 +54,9 @@ public static class Program
         if (measure) return Measure(table ?? output, levels ?? $"1-{LevelCurve.ShapeCount}", seedsGiven ?? 30, budget, threads);
         int seeds = seedsGiven ?? 20;
 
-        var rows = new List<(int Shape, string Data, int Low, int High)>();
-        int failedShapes = 0;
-        for (int s = 1; s <= LevelCurve.ShapeCount; s++)
+        var rows = new List<(int Shape, string Data, string First, string Rand)>();
+        int failedShapes = 0, reshaped = 0, unclearable = 0;
+        for (int s = firstShape; s <= lastShape; s++)
         {
             var plan = LevelCurve.Plan(s);
             var grid = s == 1 ? ShapeGrid.FromData(LevelOneData) : Design(plan);
@@ -67,23 +77,31 @@ public static class Program
                 }
             }
             if (pass < 0.9) failedShapes++;
-            rows.Add((s, data, low, high));
-            Console.WriteLine($"{s,3} {plan.Figure,-9} {plan.Profile,-7} {plan.Offset,-7} tiles {tiles,3} (aim {plan.TargetTiles,3}) layers {grid.Layers.Count,2} kinds {low}-{high} pass {pass:P0}");
+            // Shapes 1 to 5 always take the low count; later ones draw between the two.
+            string first = $"{low}^{high}";
+            string rand = $"{Math.Min(low + 1, tiles / 3)}^{Math.Min(high + 1, tiles / 3)}";
+
+            // The greedy test passes boards no one can clear: solve the dealt boards and rebuild a shape that falls short.
+            var measures = ShapeReshape.Measure(s, data, first, rand, ClearSeeds, ClearBudget, threads);
+            if (s > 1 && measures.Any(m => !m.Passes))
+            {
+                var better = ShapeReshape.Reshape(s, grid, plan, first, rand, ClearSeeds, ClearBudget, threads);
+                if (better is { } b) { grid = b.Grid; data = grid.ToData(); measures = b.Measures; reshaped++; }
+            }
+            if (measures.Any(m => !m.Passes)) unclearable++;
+            rows.Add((s, data, first, rand));
+            string clear = string.Join(" ", measures.Select(m => $"L{m.Level} {m.ClearableShare:P0}"));
+            Console.WriteLine($"{s,3} {plan.Figure,-9} {plan.Profile,-7} {plan.Offset,-7} tiles {tiles,3} (aim {plan.TargetTiles,3}) layers {grid.Layers.Count,2} kinds {low}-{high} pass {pass:P0} clear {clear}");
         }
 
         var sb = new StringBuilder();
         sb.Append("ID,Data,FirstRange,RandRange\n");
         sb.Append("shape index,layers from the bottom: w^h#cells,kinds below level 217: low^high,kinds from level 217: low^high\n");
-        foreach (var (s, data, low, high) in rows)
-        {
-            // Shapes 1 to 5 always take the low count; later ones draw between the two.
-            string first = $"{low}^{high}";
-            int rl = Math.Min(low + 1, ShapeDataText.CountTiles(data) / 3), rh = Math.Min(high + 1, ShapeDataText.CountTiles(data) / 3);
-            sb.Append(s).Append(',').Append(data).Append(',').Append(first).Append(',').Append(rl).Append('^').Append(rh).Append('\n');
-        }
+        foreach (var (s, data, first, rand) in rows)
+            sb.Append(s).Append(',').Append(data).Append(',').Append(first).Append(',').Append(rand).Append('\n');
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
         File.WriteAllText(output, sb.ToString());
-        Console.WriteLine($"wrote {rows.Count} shapes to {output}; {failedShapes} below a 90% pass share");
+        Console.WriteLine($"wrote {rows.Count} shapes to {output}; {failedShapes} below a 90% pass share; {reshaped} reshaped; {unclearable} below 95% clearable");
         return 0;
     }
 

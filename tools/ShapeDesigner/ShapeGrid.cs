@@ -103,6 +103,27 @@ internal sealed class ShapeGrid
         return TileCount % 3 == 0;
     }
 
+    /// <summary>
+    /// Brings the tile count to <paramref name="target"/> by mirrored groups off (or onto) the highest layers,
+    /// single tiles only where no mirrored group fits the difference.
+    /// </summary>
+    public bool AdjustTo(int target)
+    {
+        for (int guard = 0; guard < 64 && TileCount != target; guard++)
+        {
+            int d = Math.Abs(TileCount - target);
+            bool remove = TileCount > target;
+            int[] sizes = d >= 4 ? new[] { 4, 2, 1 } : d >= 2 ? new[] { 2, 1 } : new[] { 1 };
+            if (!sizes.Any(size => TryChange(remove, new[] { size }))) return false;
+            for (int i = Layers.Count - 1; i >= 0; i--)
+            {
+                var c = Crop(Layers[i]);
+                if (c == null) Layers.RemoveAt(i); else Layers[i] = c;
+            }
+        }
+        return TileCount == target;
+    }
+
     private bool TryChange(bool remove, int[] sizes)
     {
         for (int i = Layers.Count - 1; i >= 0; i--)
