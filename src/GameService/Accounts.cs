@@ -88,13 +88,19 @@ internal sealed class Accounts
             _settings.Log(ServiceLogLevel.Warning, $"GameService: a session of install {session.DeviceId} was used by install {device.AccountId}; refused.");
             throw Ended();
         }
-        else if (Now - session.UsedAt >= UseRecordedEvery)
-            Execute(conn, tx, "UPDATE sessions SET used_at = @t WHERE token_hash = @h", ("@t", Now), ("@h", session.Hash));
+        else if (Now - session.UsedAt >= UseRecordedEvery) Touch(conn, tx, session.Hash);
         return (device, session.Account);
     }
 
     // A session's last use is written at most this often, so reads stay reads.
     private const long UseRecordedEvery = 60;
+
+    /// <summary>Notes a session's use; outside a write, a store busy with writes skips it rather than fail the read.</summary>
+    private void Touch(DbConnection conn, DbTransaction? tx, string hash)
+    {
+        try { Execute(conn, tx, "UPDATE sessions SET used_at = @t WHERE token_hash = @h", ("@t", Now), ("@h", hash)); }
+        catch (DbException e) when (tx == null && IsTransient(e)) { }
+    }
 
     private static GameServiceException Ended() => new(GameServiceError.SessionEnded, "The session has ended.");
 

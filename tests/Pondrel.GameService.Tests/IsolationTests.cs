@@ -142,4 +142,25 @@ public sealed class IsolationTests : ServiceOverHttp
             Assert.Equal(GameServiceError.Invalid, Assert.Throws<GameServiceException>(() => service.RegisterDevice(Guid.NewGuid().ToString("D"), weak)).Error);
         service.RegisterDevice(Guid.NewGuid().ToString("D"), DeviceTokens.New());
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_signed_in_read_goes_on_while_another_writer_holds_the_store(string store)
+    {
+        var where = _s.NewStore(store);
+        var db = _s.OpenDatabase(store, store == "sqlite" ? where : new Npgsql.NpgsqlConnectionStringBuilder(where) { Options = "-c lock_timeout=300" }.ConnectionString);
+        var service = await _hosts.Start(db);
+        var signedIn = TestStores.NewDevice(service, out _) with { SessionToken = Token(service.CreateAccount(SignInProvider.Google, "Nell", "nell-secret")) };
+        Assert.Null(service.CloudFind(signedIn, "pondrel", "userdata.dat"));
+        _s.Now = _s.Now.AddMinutes(5);
+
+        // Another writer holds what noting the session's use would write; the read does not wait on it or fail.
+        using System.Data.Common.DbConnection holder = store == "sqlite"
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + where + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(where);
+        holder.Open();
+        using var hold = holder.BeginTransaction();
+        ServiceDatabase.Rows(holder, hold, store == "sqlite" ? "UPDATE sessions SET used_at = used_at RETURNING 1" : "SELECT 1 FROM sessions FOR UPDATE", r => 0);
+        Assert.Null(service.CloudFind(signedIn, "pondrel", "userdata.dat"));
+    }
 }

@@ -170,4 +170,18 @@ public sealed class SettingsFilesTests : IDisposable
         Assert.Single(broken.Lines);
         Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, NativeSdkStateStore.FileName + ".broken-*"))));
     }
+
+    [Fact]
+    public void State_and_ledger_files_with_names_twice_in_other_letter_case_load_as_written()
+    {
+        File.WriteAllText(Path.Combine(_dir, NativeSdkStateStore.FileName),
+            "{\"DistinctId\": \"" + GoodId + "\", \"distinctid\": \"other\", \"DeviceToken\": \"t\", \"CloudSynced\": {\"a/p/f\": 2, \"A/P/F\": 3}}");
+        File.WriteAllText(Path.Combine(_dir, StoreLedger.FileName),
+            "{\"Owned\": {\"remove_ads\": {\"OrderId\": \"o1\"}, \"REMOVE_ADS\": {\"OrderId\": \"o2\"}}, \"NonConsumables\": [\"remove_ads\"], \"Subscriptions\": []}");
+        var state = new NativeSdkStateStore(_dir);
+        Assert.Equal((GoodId, 2L), (state.Read(s => s.DistinctId), state.Read(s => s.CloudSynced["a/p/f"])));
+        var ledger = new StoreLedger(_dir);
+        Assert.Equal(("o1", "o2"), (ledger.Find("remove_ads")?.OrderId, ledger.Find("REMOVE_ADS")?.OrderId));
+        Assert.Empty(TestLog.Errors);
+    }
 }
