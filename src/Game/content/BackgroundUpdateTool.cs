@@ -102,8 +102,7 @@ public sealed partial class BackgroundUpdateTool : Component
         mLocalConfigFile = HostedTableLimits.LoadCapped(CatalogueFileName, mLocalFileRoot, HostedTableLimits.MaxThemeRows, out var over);
         if (over != null)
         {
-            Log.Error($"BackgroundUpdateTool: the stored {CatalogueFileName} is refused whole: {over}; it is set aside");
-            CatalogueFiles.KeepAside(file, nameof(BackgroundUpdateTool));
+            HostedTableLimits.RefuseStored(file, over, nameof(BackgroundUpdateTool));
             mLocalConfigFile = null;
         }
         if (mLocalConfigFile == null)

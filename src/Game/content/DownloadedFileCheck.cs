@@ -100,6 +100,21 @@ public static class DownloadedFileCheck
         return false;
     }
 
+    /// <summary>
+    /// Seals a stored table that has no seal yet (an older game put it there) when the copy just fetched through the
+    /// master download table is byte for byte the same: from then on it is checked like one this game installed.
+    /// </summary>
+    public static void SealWhenConfirmed(string stored, string fresh, string owner)
+    {
+        try
+        {
+            if (File.Exists(stored + SealSuffix) || !File.Exists(stored) || !File.Exists(fresh)) return;
+            if (new FileInfo(stored).Length != new FileInfo(fresh).Length || !File.ReadAllBytes(stored).AsSpan().SequenceEqual(File.ReadAllBytes(fresh))) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Seal(stored, owner);
+    }
+
     private static ArchiveExpectation? SealOf(string path)
     {
         string text;

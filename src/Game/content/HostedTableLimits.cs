@@ -54,6 +54,13 @@ public static class HostedTableLimits
         return table;
     }
 
+    /// <summary>A stored table over its cap (an older game took it) is set aside and logged; the next update puts the host's copy in its place.</summary>
+    public static void RefuseStored(string path, string over, string owner)
+    {
+        Log.Error($"{owner}: the stored {Path.GetFileName(path)} is refused whole: {over}; it is set aside");
+        CatalogueFiles.KeepAside(path, owner);
+    }
+
     /// <summary>The same for a table, its meta row "1" aside.</summary>
     public static string? OverCap(CSVTable table, int maxRows) =>
         OverCap(table.DataObjDic.ContainsKey("1") ? table.Count - 1 : table.Count, maxRows);

@@ -86,8 +86,7 @@ public sealed partial class ImagesUpdateTool : Component
         mLocalConfigFile = ReadCatalogue(file);
         if (mLocalConfigFile != null && OverCap(mLocalConfigFile) is { } over)
         {
-            Log.Error($"ImagesUpdateTool: the stored {CatalogueFileName} is refused whole: {over}; it is set aside");
-            CatalogueFiles.KeepAside(file, nameof(ImagesUpdateTool));
+            HostedTableLimits.RefuseStored(file, over, nameof(ImagesUpdateTool));
             mLocalConfigFile = null;
         }
         if (mLocalConfigFile == null)

@@ -79,6 +79,7 @@ public abstract class UpdataBase
         }
         if (local != null && version(local) >= version(cloud))
         {
+            DownloadedFileCheck.SealWhenConfirmed(Path.Combine(mLocalFileRoot, mConfigPath), Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
             StartDownLoadAb();
             return null;
         }

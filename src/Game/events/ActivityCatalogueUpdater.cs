@@ -61,6 +61,7 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         if (local != null && Version(local) >= Version(cloud))
         {
             Log.Info($"{GetType().Name}: {mConfigPath} is up to date (version {Version(local)})");
+            DownloadedFileCheck.SealWhenConfirmed(Path.Combine(mLocalFileRoot, mConfigPath), Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
             StartDownLoadAb();
             return;
         }

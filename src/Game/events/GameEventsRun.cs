@@ -465,6 +465,9 @@ public sealed partial class GameEventsRun : Component
         return new Vector3(centre.X / scale, centre.Y / scale, 0);
     }
 
+    /// <summary>The size a label's letters are drawn at (a text that shrinks to fit is smaller than its font size): the size an icon among them follows.</summary>
+    public static float DrawnSize(Text text) => text.BestFit ? text.UsedSize : text.FontSize;
+
     public Node? GetEventLayer() => mEventsLayer != null && !mEventsLayer.IsDestroyed ? mEventsLayer.Node : null;
 
     /// <summary>The first controller's event that is a collected event; 0 when none is.</summary>

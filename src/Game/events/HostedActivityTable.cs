@@ -56,8 +56,7 @@ public static class HostedActivityTable
         if (!DownloadedFileCheck.TableUsable(Path.Combine(folder, file), owner)) return null;
         var table = HostedTableLimits.LoadCapped(file, folder, maxRows, out var over);
         if (over == null) return table;
-        Log.Error($"{owner}: the stored {file} is refused whole: {over}; it is set aside");
-        CatalogueFiles.KeepAside(Path.Combine(folder, file), owner);
+        HostedTableLimits.RefuseStored(Path.Combine(folder, file), over, owner);
         return null;
     }
 

@@ -136,8 +136,7 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
                 remoteConfig = HostedTableLimits.LoadCapped(FileName + Ext, folder, HostedTableLimits.MaxAnalyticsRules, out var over);
                 if (over != null)
                 {
-                    Log.Error($"RemoteCsVEventManager: the rule table is refused whole: {over}; it is set aside and fetched again");
-                    CatalogueFiles.KeepAside(Path.Combine(folder, FileName + Ext), nameof(RemoteCsVEventManager));
+                    HostedTableLimits.RefuseStored(Path.Combine(folder, FileName + Ext), over, nameof(RemoteCsVEventManager));
                     Preferences.SetString(LastDownloadConfigTime, NoDay);
                     remoteConfig = null;
                 }

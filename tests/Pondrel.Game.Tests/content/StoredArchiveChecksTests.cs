@@ -98,6 +98,32 @@ public sealed class StoredArchiveChecksTests : IDisposable
     }
 
     [Fact]
+    public void A_catalogue_an_older_game_stored_unsealed_is_sealed_once_the_host_confirms_it_and_checked_from_then_on()
+    {
+        var folder = _rig.Folder(ImagesUpdateTool.LocalFolderName);
+        var catalogue = UpdaterRig.Scramble(UpdaterRig.Json(new { version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(), images = Array.Empty<object>() }));
+        var stored = Path.Combine(folder, ImagesUpdateTool.CatalogueFileName);
+        File.WriteAllBytes(stored, catalogue);
+        _rig.Downloads.Publish("cat/version_image.json", catalogue);
+        bool started = false;
+        _rig.Images.Init(_ => started = true);
+        _rig.Downloads.PumpUntil(() => started, "the start-up pass");
+        Assert.False(File.Exists(stored + DownloadedFileCheck.SealSuffix));
+
+        _rig.Images.StartCheckUpdata(UpdaterRig.Master(("version_image", 1, "/cat/version_image.json")));
+        _rig.Downloads.PumpUntil(() => File.Exists(stored + DownloadedFileCheck.SealSuffix), "the seal");
+        Assert.True(DownloadedFileCheck.TableUsable(stored, "test"));
+
+        var damaged = (byte[])catalogue.Clone();
+        damaged[^1] ^= 0x01;
+        File.WriteAllBytes(stored, damaged);
+        DownloadedFileCheck.Forget();
+        Assert.False(DownloadedFileCheck.TableUsable(stored, "test"));
+        Assert.Equal(damaged, File.ReadAllBytes(stored + CatalogueFiles.RefusedSuffix));
+        Assert.False(File.Exists(stored));
+    }
+
+    [Fact]
     public void Catalogue_and_archive_downloads_carry_the_MD5_their_table_gives()
     {
         TestLog.ExpectErrors("DownloadManager : 下载错误");

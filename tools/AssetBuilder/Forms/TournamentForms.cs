@@ -106,7 +106,7 @@ public static class TournamentForms
         RewardForms.Lights(ctx, Child(top, "BgLight", new Vector2(300, 300), new Vector2(-330, -10)), Vector2.Zero, 330);
         var icon = Picture(ctx, top, "Icon", Atlas, "main_icon_mission", new Vector2(210, 210), new Vector2(-330, -10));
         Label(icon, "ranktxt", "1", 50, Color.White, new Vector2(120, 70), new Vector2(0, -70), outline: true);
-        FormPieces.BodyText(ctx, Child(top, "Tip", new Vector2(560, 170), new Vector2(130, 40)), "Win levels to collect stars and climb the leaderboard.").FontSize = 36;
+        FormPieces.BodyText(ctx, Child(top, "Tip", new Vector2(560, 170), new Vector2(130, 40)), "Win levels to collect stars and climb the leaderboard.", 36);
         Timer(ctx, top, new Vector2(130, -110));
         var help = Picture(ctx, root, "HelpBt", "MainTex_1", "Mission_help", new Vector2(96, 96), new Vector2(-440, 720));
         help.GetComponent<Image>()!.RaycastTarget = true;

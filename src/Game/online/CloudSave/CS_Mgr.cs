@@ -76,6 +76,9 @@ public sealed class CS_Mgr
     }
 
     public int GetLoginState() => LoginIntState;
+
+    /// <summary>A sign-in and sync the player started is still on (its sheet, its answer, its forms come next).</summary>
+    public bool PlayerSyncRunning => isLogin && LoginIntState != 0;
     public void SetLoginState(int state) => LoginIntState = state;
     public bool GetIsLogin() => isLogin;
 
