@@ -1,0 +1,193 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Gameplay;
+
+namespace Pondrel.Game.Tests.EventGames;
+
+/// <summary>
+/// The rising-rows mini-game on the whole game, entered as a player enters it: an event board played and left
+/// first, then the events tab, the level event's card, its map and its level 7 (drawn as rising rows), with the
+/// banner up and down.
+/// </summary>
+[Collection("GameState")]
+public sealed class RisingRoadTests
+{
+    private const int LevelEvent = 7, RisingLevel = 7;
+
+    private static WholeGameRig StartAtTheRisingLevel(bool banner, List<string> warnings)
+    {
+        var game = new WholeGameRig(banner, playerLevel: 10, prepare: () =>
+        {
+            // Six levels of the event won; the seventh drew rising rows when the player first came to it.
+            GameStateSandbox.Store.SetIntForKey(ConfigDataBase.KeyCurLevel + LevelEvent, RisingLevel);
+            EventGameDataModel.GetInstance().SetLevelMode(LevelEvent, RisingLevel, (int)EventGameMode.RisingGame, 0);
+            GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41");
+        });
+        Log.Written += (level, message) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); };
+        game.ToMainPage();
+
+        // An event board played a little and left through its pause pop-up.
+        var box = GameEventsRun.mInstance!.mIActivityDic[12].mHomeItem!;
+        game.Tap(box.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
+        game.Until(() => WholeGameRig.PopUps().Count == 0 && BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).Count > 0, "the collected event's board");
+        game.Seconds(3f);
+        game.DismissPopUps();
+        var free = BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).First(c => c.state == CellState.CanClick);
+        game.Tap(free.cellObject!);
+        game.Seconds(0.8f);
+        game.Tap("PauseBt");
+        game.Seconds(0.8f);
+        game.Tap("Home");
+        game.Seconds(2f);
+        game.DismissPopUps();
+
+        // The events tab, the level event's card, its map.
+        game.Tap("EventsBt");
+        game.Seconds(1.5f);
+        game.DismissPopUps();
+        game.Tap(WholeGameRig.Part(GameEventsRun.mInstance!.mIActivityDic[LevelEvent].mEventItem!, "BtnGo"));
+        game.Seconds(4f);
+        var map = WholeGameRig.Shown<EventsSelectLevelLayer>("EventsSelectLevelLayer") ?? throw new InvalidOperationException("The map did not open.");
+        ClaimWhatTheMapOffers(game, map);
+        game.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!);
+        game.Until(() => View() != null, "the rising-rows view");
+        return game;
+    }
+
+    /// <summary>The chests of the levels won and what they bring, claimed and closed.</summary>
+    private static void ClaimWhatTheMapOffers(WholeGameRig game, EventsSelectLevelLayer map)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            game.Seconds(1f);
+            var top = WholeGameRig.PopUps()[^1];
+            var mask = map.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "RewadMask" && n.ActiveInHierarchy);
+            if (top == map && mask == null) return;
+            var claim = (top == map ? mask! : top.Node).SelfAndDescendants().FirstOrDefault(n => n.Name == "Claim" && n.ActiveInHierarchy);
+            if (claim != null) game.Tap(claim);
+            else if (top != map) { game.Backend.PressBack(); game.Frames(2); }
+        }
+        throw new InvalidOperationException("The map's rewards did not close.");
+    }
+
+    private static RisingGamePlayView? View() =>
+        Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).Select(n => n.GetComponent<RisingGamePlayView>())
+            .FirstOrDefault(v => v != null && !v.IsDestroyed && v.Node.ActiveInHierarchy);
+
+    /// <summary>The target panel goes by itself; the goal tutorial waits for a tap anywhere.</summary>
+    private static void PastTheGoalTutorial(WholeGameRig game, RisingGamePlayView view)
+    {
+        game.Until(() => view.Node.SelfAndDescendants().Any(n => n.Name == "MaskButton" && n.ActiveInHierarchy) || !view.GameData.isPause, "the goal tutorial");
+        var button = view.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "MaskButton" && n.ActiveInHierarchy);
+        if (button != null) game.Tap(button);
+        game.Until(() => !view.GameData.isPause && view.GameData.hasStarted, "play to begin");
+    }
+
+    private static List<NewCellInfo> BoardTiles(RisingGamePlayView view)
+    {
+        var d = view.GameData;
+        var tiles = new List<NewCellInfo>();
+        for (int y = 0; y < d.sizeH; y++)
+            for (int x = 0; x < d.sizeW; x++)
+                if (d.mapInfo[x, y] is { state: CellState.CanClick } t) tiles.Add(t);
+        return tiles;
+    }
+
+    private static RectF Rect(RisingGamePlayView view, string name) => WholeGameRig.Part(view.Node, name).GetComponent<RectTransform>()!.WorldRect;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taps_reach_the_tray_triples_clear_and_score_the_rows_rise_and_the_level_is_won(bool banner)
+    {
+        var warnings = new List<string>();
+        using var game = StartAtTheRisingLevel(banner, warnings);
+        var view = View()!;
+        PastTheGoalTutorial(game, view);
+        var d = view.GameData;
+
+        // The tray lies between the board and the booster bar (they may touch at their edges).
+        var tray = Rect(view, "SelectedCellView");
+        var bar = Rect(view, "HelpItemRoot");
+        var board = Rect(view, "MapMask");
+        Assert.True(tray.Center.Y > bar.YMax && tray.Center.Y < board.Y, $"The tray {tray} is not between the booster bar {bar} and the board {board}.");
+
+        // Full rows of eight, every tile drawn.
+        for (int y = 0; y < d.sizeH; y++)
+        {
+            int inRow = Enumerable.Range(0, d.sizeW).Count(x => d.mapInfo[x, y] != null);
+            Assert.True(inRow is 0 or 8, $"Row {y} holds {inRow} tiles.");
+        }
+        Assert.All(BoardTiles(view), t => Assert.True(t.cellObject is { IsDestroyed: false, ActiveInHierarchy: true } n && n.FindDirect("bg") != null,
+            $"The tile at {t.x},{t.y} is not drawn."));
+
+        // The rows rise.
+        var watched = BoardTiles(view)[0];
+        float before = watched.cellObject!.Position.Y;
+        game.Seconds(1f);
+        Assert.True(watched.cellObject!.Position.Y > before + 5, "The rows do not rise.");
+
+        // A tap takes the tile into the tray.
+        var first = BoardTiles(view)[0];
+        int firstKind = first.imageType;
+        var firstNode = first.cellObject!;
+        game.Tap(firstNode);
+        game.Seconds(0.6f);
+        Assert.Contains(view.SelectedView!.selectedCellList, t => t.imageType == firstKind);
+        Assert.DoesNotContain(BoardTiles(view), t => ReferenceEquals(t, first));
+        // Its node left the board with it, not frozen where it was tapped.
+        Assert.False(firstNode.ActiveInHierarchy && firstNode.Parent == view.MapRoot, "The tapped tile stays on the board.");
+
+        // Triples clear and score, up to the win.
+        int target = d.targetScore;
+        for (int guard = 0; guard < 200 && !d.gameWin; guard++)
+        {
+            var kind = BoardTiles(view).GroupBy(t => t.imageType)
+                .OrderByDescending(g => view.SelectedView.selectedCellList.Count(s => s.imageType == g.Key))
+                .FirstOrDefault(g => g.Count() + view.SelectedView.selectedCellList.Count(s => s.imageType == g.Key) >= 3);
+            if (kind == null) { game.Seconds(0.5f); continue; }
+            int need = 3 - view.SelectedView.selectedCellList.Count(s => s.imageType == kind.Key);
+            foreach (var t in kind.Take(need))
+            {
+                game.Tap(t.cellObject!);
+                game.Seconds(0.3f);
+            }
+            game.Seconds(0.8f);
+            Assert.True(d.score > 0, "A triple scored nothing.");
+        }
+        Assert.True(d.gameWin, $"The level was not won: score {d.score * 10} of {target}.");
+        // The win's prompts come first (rating, notifications); each is answered "later".
+        static bool WinFormShown() => WholeGameRig.PopUps().Any(f => f is GameOverLayer_Event);
+        for (int i = 0; i < 30 && !WinFormShown(); i++)
+        {
+            game.Seconds(1f);
+            if (WholeGameRig.PopUps().LastOrDefault() is { } top && top is not GameOverLayer_Event) { game.Backend.PressBack(); game.Frames(2); }
+        }
+        Assert.True(WinFormShown(), "The event level's win form did not open.");
+        Assert.DoesNotContain(warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_tray_loses_the_level_through_the_revive_offer(bool banner)
+    {
+        var warnings = new List<string>();
+        using var game = StartAtTheRisingLevel(banner, warnings);
+        var view = View()!;
+        PastTheGoalTutorial(game, view);
+        var kinds = new HashSet<int>();
+        for (int k = 0; k < 7; k++)
+        {
+            var tile = BoardTiles(view).First(t => !kinds.Contains(t.imageType));
+            kinds.Add(tile.imageType);
+            game.Tap(tile.cellObject!);
+            game.Seconds(0.4f);
+        }
+        game.Until(() => WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME) != null, "the revive offer");
+        game.Seconds(1f);
+        game.Tap(WholeGameRig.Part(WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME)!.Node, "NoVideo"));
+        game.Until(() => WholeGameRig.Shown<GameFailLayer>(GameFailLayer.NAME) != null, "the loss screen");
+        Assert.DoesNotContain(warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
+    }
+}
