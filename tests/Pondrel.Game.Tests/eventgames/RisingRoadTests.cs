@@ -12,62 +12,24 @@ namespace Pondrel.Game.Tests.EventGames;
 [Collection("GameState")]
 public sealed class RisingRoadTests
 {
-    private const int LevelEvent = 7, RisingLevel = 7;
-
-    private static WholeGameRig StartAtTheRisingLevel(bool banner, List<string> warnings)
+    private static WholeGameRig StartAtTheRisingLevel(bool banner)
     {
         var game = new WholeGameRig(banner, playerLevel: 10, prepare: () =>
         {
-            // Six levels of the event won; the seventh drew rising rows when the player first came to it.
-            GameStateSandbox.Store.SetIntForKey(ConfigDataBase.KeyCurLevel + LevelEvent, RisingLevel);
-            EventGameDataModel.GetInstance().SetLevelMode(LevelEvent, RisingLevel, (int)EventGameMode.RisingGame, 0);
+            // The seventh level drew rising rows when the player first came to it.
+            BoardRoads.AtTheMapLevel(EventGameMode.RisingGame);
             GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41");
         });
-        Log.Written += (level, message) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); };
         game.ToMainPage();
-
         // An event board played a little and left through its pause pop-up.
-        var box = GameEventsRun.mInstance!.mIActivityDic[12].mHomeItem!;
-        game.Tap(box.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
-        game.Until(() => WholeGameRig.PopUps().Count == 0 && BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).Count > 0, "the collected event's board");
-        game.Seconds(3f);
-        game.DismissPopUps();
+        BoardRoads.EnterCollectedEvent(game, 12);
         var free = BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).First(c => c.state == CellState.CanClick);
         game.Tap(free.cellObject!);
         game.Seconds(0.8f);
-        game.Tap("PauseBt");
-        game.Seconds(0.8f);
-        game.Tap("Home");
-        game.Seconds(2f);
-        game.DismissPopUps();
-
-        // The events tab, the level event's card, its map.
-        game.Tap("EventsBt");
-        game.Seconds(1.5f);
-        game.DismissPopUps();
-        game.Tap(WholeGameRig.Part(GameEventsRun.mInstance!.mIActivityDic[LevelEvent].mEventItem!, "BtnGo"));
-        game.Seconds(4f);
-        var map = WholeGameRig.Shown<EventsSelectLevelLayer>("EventsSelectLevelLayer") ?? throw new InvalidOperationException("The map did not open.");
-        ClaimWhatTheMapOffers(game, map);
-        game.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!);
-        game.Until(() => View() != null, "the rising-rows view");
+        BoardRoads.LeaveThroughPause(game);
+        BoardRoads.EnterMapLevel(game);
+        Assert.NotNull(View());
         return game;
-    }
-
-    /// <summary>The chests of the levels won and what they bring, claimed and closed.</summary>
-    private static void ClaimWhatTheMapOffers(WholeGameRig game, EventsSelectLevelLayer map)
-    {
-        for (int i = 0; i < 16; i++)
-        {
-            game.Seconds(1f);
-            var top = WholeGameRig.PopUps()[^1];
-            var mask = map.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "RewadMask" && n.ActiveInHierarchy);
-            if (top == map && mask == null) return;
-            var claim = (top == map ? mask! : top.Node).SelfAndDescendants().FirstOrDefault(n => n.Name == "Claim" && n.ActiveInHierarchy);
-            if (claim != null) game.Tap(claim);
-            else if (top != map) { game.Backend.PressBack(); game.Frames(2); }
-        }
-        throw new InvalidOperationException("The map's rewards did not close.");
     }
 
     private static RisingGamePlayView? View() =>
@@ -100,8 +62,7 @@ public sealed class RisingRoadTests
     [InlineData(false)]
     public void Taps_reach_the_tray_triples_clear_and_score_the_rows_rise_and_the_level_is_won(bool banner)
     {
-        var warnings = new List<string>();
-        using var game = StartAtTheRisingLevel(banner, warnings);
+        using var game = StartAtTheRisingLevel(banner);
         var view = View()!;
         PastTheGoalTutorial(game, view);
         var d = view.GameData;
@@ -164,7 +125,7 @@ public sealed class RisingRoadTests
             if (WholeGameRig.PopUps().LastOrDefault() is { } top && top is not GameOverLayer_Event) { game.Backend.PressBack(); game.Frames(2); }
         }
         Assert.True(WinFormShown(), "The event level's win form did not open.");
-        Assert.DoesNotContain(warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -172,8 +133,7 @@ public sealed class RisingRoadTests
     [InlineData(false)]
     public void A_full_tray_loses_the_level_through_the_revive_offer(bool banner)
     {
-        var warnings = new List<string>();
-        using var game = StartAtTheRisingLevel(banner, warnings);
+        using var game = StartAtTheRisingLevel(banner);
         var view = View()!;
         PastTheGoalTutorial(game, view);
         var kinds = new HashSet<int>();
@@ -188,6 +148,6 @@ public sealed class RisingRoadTests
         game.Seconds(1f);
         game.Tap(WholeGameRig.Part(WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME)!.Node, "NoVideo"));
         game.Until(() => WholeGameRig.Shown<GameFailLayer>(GameFailLayer.NAME) != null, "the loss screen");
-        Assert.DoesNotContain(warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
     }
 }

@@ -20,15 +20,8 @@ public sealed class LossGateRoadTests
     {
         using var game = new WholeGameRig(banner: true, playerLevel: 10);
         game.ToMainPage();
-        if (eventLevel)
-        {
-            var entrance = GameEventsRun.mInstance!.mIActivityDic[12].mHomeItem!;
-            game.Tap(entrance.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
-        }
-        else game.Tap("PlayBt");
-        game.Until(() => WholeGameRig.PopUps().Count == 0 && BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).Count > 0, "the board");
-        game.Seconds(3f);
-        game.DismissPopUps();
+        if (eventLevel) BoardRoads.EnterCollectedEvent(game, 12);
+        else BoardRoads.EnterMainLevel(game);
 
         FillTheBar(game);
         game.Until(() => WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME) != null, "the revive offer");
