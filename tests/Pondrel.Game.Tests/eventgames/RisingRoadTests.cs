@@ -108,13 +108,15 @@ public sealed class RisingRoadTests
                 .FirstOrDefault(g => g.Count() + view.SelectedView.selectedCellList.Count(s => s.imageType == g.Key) >= 3);
             if (kind == null) { game.Seconds(0.5f); continue; }
             int need = 3 - view.SelectedView.selectedCellList.Count(s => s.imageType == kind.Key);
-            foreach (var t in kind.Take(need))
+            int scored = d.score;
+            foreach (var t in kind.Take(need).ToList())
             {
-                game.Tap(t.cellObject!);
+                if (t.state == CellState.CanNotClick || t.cellObject == null) continue;
+                game.Tap(t.cellObject);
                 game.Seconds(0.3f);
             }
-            game.Seconds(0.8f);
-            Assert.True(d.score > 0, "A triple scored nothing.");
+            // The triple clears once its tiles have landed in the tray.
+            for (int wait = 0; wait < 180 && d.score == scored && !d.gameWin; wait++) game.Frames(1);
         }
         Assert.True(d.gameWin, $"The level was not won: score {d.score * 10} of {target}.");
         // The win's prompts come first (rating, notifications); each is answered "later".

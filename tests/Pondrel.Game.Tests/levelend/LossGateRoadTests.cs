@@ -18,7 +18,8 @@ public sealed class LossGateRoadTests
     [InlineData(true, false)]
     public void The_gate_stays_closed_through_the_loss_screens_entrance_and_opens_after_it(bool eventLevel, bool declined)
     {
-        using var game = new WholeGameRig(banner: true, playerLevel: 10);
+        // The collected event's first board as a player met it (a board of its own variant would open its help first).
+        using var game = new WholeGameRig(banner: true, playerLevel: 10, prepare: () => GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41"));
         game.ToMainPage();
         if (eventLevel) BoardRoads.EnterCollectedEvent(game, 12);
         else BoardRoads.EnterMainLevel(game);
