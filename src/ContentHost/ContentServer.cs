@@ -148,6 +148,10 @@ public sealed class ContentServer : IDisposable
         return full.StartsWith(_root, StringComparison.Ordinal) ? full : null;
     }
 
+    private bool IsOwnHost(HostString host) =>
+        (string.Equals(host.Host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+        && (host.Port ?? 80) == Port;
+
     private async Task Answer(HttpContext ctx)
     {
         var req = ctx.Request;
@@ -161,6 +165,12 @@ public sealed class ContentServer : IDisposable
         bool recorded = false;
         try
         {
+            // A page elsewhere may point its own name at this loopback port (DNS rebinding): only our own names are served.
+            if (!IsOwnHost(req.Host))
+            {
+                status = res.StatusCode = 404;
+                return;
+            }
             if (_hold is { } hold && hold.Covers(path)) await hold.Released.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
             if (TakeOne(ref _failNext))
             {

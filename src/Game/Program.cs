@@ -33,6 +33,8 @@ public static class Program
             Terminal.Error($"The log file '{logPath}' cannot be opened: {e.Message}");
             return DataFolder.UnusableExitCode;
         }
+        // The full log is the file's; the terminal shows what a player can act on.
+        Log.ConsoleForPlayer = true;
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
         using var memoryWatch = options.MemoryReport ? PeakMemoryWatch.Start() : null;
         StartUpTrace.Mark("Start-up: data folder claimed, log open");

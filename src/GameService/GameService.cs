@@ -19,6 +19,7 @@ public sealed class GameService : IGameService, IDisposable
         _db = db;
         _settings = settings ?? new GameServiceSettings();
         _ownsDatabase = ownsDatabase;
+        db.Log = _settings.Log;
         _accounts = new Accounts(db, _settings);
         _tournaments = new Tournaments(db, _accounts, _settings);
         _cloud = new CloudFiles(db, _accounts, _settings);
@@ -73,8 +74,8 @@ public sealed class GameService : IGameService, IDisposable
         }
     }
 
-    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force) =>
-        _cloud.Upload(caller, game, file, content ?? Array.Empty<byte>(), metadata ?? "", baseRevision, force);
+    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force, string? uploadId = null) =>
+        _cloud.Upload(caller, game, file, content ?? Array.Empty<byte>(), metadata ?? "", baseRevision, force, uploadId);
     public CloudFileInfo? CloudFind(Caller caller, string game, string file) => _cloud.Find(caller, game, file);
     public CloudFile? CloudDownload(Caller caller, string game, string file) => _cloud.Download(caller, game, file);
     public bool CloudDelete(Caller caller, string game, string file) => _cloud.Delete(caller, game, file);

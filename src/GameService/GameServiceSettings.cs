@@ -17,6 +17,12 @@ public sealed class TournamentSettings
     public TimeSpan SeasonLength { get; init; } = TimeSpan.FromDays(7);
     public int UnlockLevel { get; init; } = 30;
     public int GroupSize { get; init; } = 50;
+    /// <summary>The most stars one won level gives.</summary>
+    public int MaxStarsPerLevel { get; init; } = 3;
+    /// <summary>The shortest time a level takes to win, so a season's stars grow no faster than play.</summary>
+    public int MinSecondsPerLevel { get; init; } = 20;
+    /// <summary>Score submits one player may send in a minute.</summary>
+    public int MaxSubmitsPerMinute { get; init; } = 30;
     public int AssetsVersion { get; init; } = 1;
     public string AssetsUrl { get; init; } = "";
     public IReadOnlyList<RewardRange> Rewards { get; init; } = new RewardRange[]
@@ -29,11 +35,21 @@ public sealed class TournamentSettings
     };
 }
 
-public sealed class GameServiceSettings
+public sealed record GameServiceSettings
 {
     /// <summary>PBKDF2 rounds for new passwords; each account keeps the count it was hashed with.</summary>
     public int PasswordIterations { get; init; } = 600_000;
     public TournamentSettings Tournaments { get; init; } = new();
+    /// <summary>A session not used for this long ends.</summary>
+    public TimeSpan SessionIdleLimit { get; init; } = TimeSpan.FromDays(30);
+    /// <summary>A session ends this long after its sign-in, used or not.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(180);
+    /// <summary>Sessions one account keeps at once; a sign-in beyond them ends the oldest.</summary>
+    public int MaxSessionsPerAccount { get; init; } = 10;
+    /// <summary>Cloud files one owner (an account, or an install nobody is signed in on) keeps at most.</summary>
+    public int CloudFilesPerOwner { get; init; } = 8;
+    /// <summary>Bytes of cloud files one owner keeps at most, together.</summary>
+    public long CloudBytesPerOwner { get; init; } = 8L * 1024 * 1024;
     public Func<DateTimeOffset> Clock { get; init; } = TimeProvider.System.GetUtcNow;
     public ServiceLogWriter Log { get; init; } = (_, _) => { };
 }

@@ -42,6 +42,14 @@ public static class AccountRules
     public const int MaxPasswordLength = 128;
 }
 
+/// <summary>How large one cloud file, its metadata and its names may be.</summary>
+public static class CloudRules
+{
+    public const int MaxNameBytes = 128;
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+    public const int MaxMetadataBytes = 16 * 1024;
+}
+
 /// <summary>The failure codes of a tournament answer.</summary>
 public static class TournamentCodes
 {
@@ -50,10 +58,16 @@ public static class TournamentCodes
     public const int ClaimDue = 2;
     public const int UnknownMode = 3;
     public const int Closed = 4;
+    /// <summary>A score that play cannot give (too many stars at once, or too fast).</summary>
+    public const int Refused = 5;
+    /// <summary>The player has not passed the season's unlock level.</summary>
+    public const int Locked = 6;
+    /// <summary>More score submits in a minute than the service takes.</summary>
+    public const int TooOften = 7;
 }
 
-/// <summary>A cloud file as the service keeps it: whose it is, its revision and its metadata text.</summary>
-public sealed record CloudFileInfo(string OwnerId, long Revision, string Metadata);
+/// <summary>A cloud file as the service keeps it: whose it is, its revision, its metadata text and the id of the upload that made it.</summary>
+public sealed record CloudFileInfo(string OwnerId, long Revision, string Metadata, string? UploadId = null);
 
 public sealed record CloudFile(CloudFileInfo Info, byte[] Content);
 
@@ -92,8 +106,11 @@ public interface IGameService
     TournamentReply Claim(Caller caller);
     void ModifyProperty(Caller caller, string requestJson);
 
-    /// <summary>Stores a file unless the caller's revision is stale (and the upload not forced).</summary>
-    CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force);
+    /// <summary>
+    /// Stores a file unless the caller's revision is stale (and the upload not forced). The same upload sent
+    /// again (its id, or the copy's content and metadata) answers as stored with the copy's revision.
+    /// </summary>
+    CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force, string? uploadId = null);
     CloudFileInfo? CloudFind(Caller caller, string game, string file);
     CloudFile? CloudDownload(Caller caller, string game, string file);
     bool CloudDelete(Caller caller, string game, string file);
@@ -113,6 +130,12 @@ public enum GameServiceError
     Unreachable,
     /// <summary>What was asked conflicts with what is kept (a player id taken by another install).</summary>
     Conflict,
+    /// <summary>The request or a part of it is larger than the service takes.</summary>
+    TooLarge,
+    /// <summary>The caller keeps as much as it may; nothing more is stored until something goes.</summary>
+    QuotaFull,
+    /// <summary>The store went wrong in a way the same request will not mend by itself (its disk is full).</summary>
+    StoreFailed,
 }
 
 public sealed class GameServiceException : Exception

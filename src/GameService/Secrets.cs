@@ -41,6 +41,21 @@ internal static class Secrets
     public static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes))
         .TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
+    /// <summary>
+    /// Whether a token someone made for itself looks like random bytes: long enough, its characters spread
+    /// (an estimate of at least 96 bits from their frequencies) and not mostly runs like "abcd" or "aaaa".
+    /// Every token <see cref="NewToken"/> makes, and a GUID in hex, pass.
+    /// </summary>
+    public static bool LooksRandom(string token)
+    {
+        if (token.Length < 22) return false;
+        var counts = token.GroupBy(c => c).Select(g => (double)g.Count()).ToList();
+        double bits = -counts.Sum(n => n / token.Length * Math.Log2(n / token.Length)) * token.Length;
+        int steps = 0;
+        for (int i = 1; i < token.Length; i++) if (Math.Abs(token[i] - token[i - 1]) <= 1) steps++;
+        return bits >= 96 && steps * 2 < token.Length;
+    }
+
     /// <summary>What the store keeps of a token: its SHA-256, in hex.</summary>
     public static string TokenHash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 

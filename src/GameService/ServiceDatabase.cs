@@ -88,26 +88,58 @@ public sealed class ServiceDatabase : IDisposable
     private DbConnection Open()
     {
         var conn = _source.OpenConnection();
-        if (Kind == StoreKind.Sqlite) Execute(conn, null, "PRAGMA synchronous = NORMAL");
-        return conn;
+        try
+        {
+            if (Kind == StoreKind.Sqlite) Execute(conn, null, "PRAGMA synchronous = NORMAL");
+            Opened?.Invoke(conn);
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
-    private static T Guard<T>(Func<T> work)
+    /// <summary>Where the store's own errors are written, with their detail; callers learn only their kind.</summary>
+    public ServiceLogWriter Log { get; set; } = (_, _) => { };
+
+    /// <summary>Runs once on each connection opened (tests stand in a failing or full store with it).</summary>
+    internal Action<DbConnection>? Opened { get; set; }
+
+    // Answers carry what went wrong, never where: a store's own message names hosts, ports, files and tables.
+    private T Guard<T>(Func<T> work)
     {
         try
         {
             return work();
         }
-        catch (DbException e) when (IsTransient(e))
+        catch (DbException e) when (IsTransient(e) && !IsFull(e))
         {
-            throw new GameServiceException(GameServiceError.Busy, "The store is busy: " + e.Message, e);
+            Log(ServiceLogLevel.Warning, "GameService: the store is busy: " + e.Message);
+            throw new GameServiceException(GameServiceError.Busy, "The store is busy; try again.", e);
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
             // Two hosts (or threads) writing the same key at once: the later one learns it is taken.
-            throw new GameServiceException(GameServiceError.Conflict, "Taken meanwhile: " + e.Message, e);
+            throw new GameServiceException(GameServiceError.Conflict, "Taken meanwhile.", e);
+        }
+        catch (DbException e)
+        {
+            // A full disk, a damaged file, a refused login: the transaction was rolled back, so nothing it
+            // wrote was acknowledged, and what was acknowledged before stays.
+            Log(ServiceLogLevel.Error, (IsFull(e) ? "GameService: the store is full: " : "GameService: the store failed: ") + e.Message);
+            throw new GameServiceException(GameServiceError.StoreFailed,
+                IsFull(e) ? "The store is full; nothing was kept." : "The store failed; nothing was kept.", e);
         }
     }
+
+    internal static bool IsFull(DbException e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode == 13,
+        PostgresException p => p.SqlState is "53100" or "53200",
+        _ => false,
+    };
 
     internal static bool IsUniqueViolation(DbException e) => e switch
     {
@@ -226,6 +258,49 @@ public sealed class ServiceDatabase : IDisposable
             "CREATE INDEX IF NOT EXISTS entries_player ON entries (player_id)",
         })
             Execute(conn, tx, sql);
+        // Columns added since the first release; a database made before gains them in place, its rows kept.
+        AddColumn(conn, tx, "sessions", "device_id", "TEXT");
+        AddColumn(conn, tx, "sessions", "used_at", "BIGINT");
+        AddColumn(conn, tx, "accounts", "name_skeleton", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "upload_id", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "content_hash", "TEXT");
+        AddColumn(conn, tx, "cloud_files", "size", "BIGINT");
+        AddColumn(conn, tx, "entries", "joined_at", "BIGINT");
+        AddColumn(conn, tx, "entries", "submit_window", "BIGINT");
+        AddColumn(conn, tx, "entries", "submits", "INTEGER");
+        foreach (var sql in new[]
+        {
+            "CREATE INDEX IF NOT EXISTS sessions_device ON sessions (device_id)",
+            "CREATE UNIQUE INDEX IF NOT EXISTS accounts_skeleton ON accounts (kind, name_skeleton)",
+            "UPDATE cloud_files SET size = " + (Kind == StoreKind.Postgres ? "octet_length(content)" : "length(content)") + " WHERE size IS NULL",
+        })
+            Execute(conn, tx, sql);
+        KeepSkeletons(conn, tx);
         return 0;
+    }
+
+    /// <summary>
+    /// Gives each account made before names were compared by their look its skeleton. Where two old accounts
+    /// share one, the older keeps it and the younger stays without, still found by its exact name.
+    /// </summary>
+    private static void KeepSkeletons(DbConnection conn, DbTransaction tx)
+    {
+        var old = Rows(conn, tx, "SELECT id, kind, display_name FROM accounts WHERE kind <> 'device' AND name_skeleton IS NULL ORDER BY created_at, id",
+            r => (id: r.GetString(0), kind: r.GetString(1), name: r.GetString(2)));
+        foreach (var (id, kind, name) in old)
+        {
+            var skeleton = AccountNames.Skeleton(name);
+            if (Scalar(conn, tx, "SELECT 1 FROM accounts WHERE kind = @k AND name_skeleton = @s", ("@k", kind), ("@s", skeleton)) == null)
+                Execute(conn, tx, "UPDATE accounts SET name_skeleton = @s WHERE id = @id", ("@s", skeleton), ("@id", id));
+        }
+    }
+
+    private void AddColumn(DbConnection conn, DbTransaction tx, string table, string column, string type)
+    {
+        bool present = Kind == StoreKind.Postgres
+            ? Scalar(conn, tx, "SELECT 1 FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @t AND column_name = @c",
+                ("@t", table), ("@c", column)) != null
+            : Scalar(conn, tx, "SELECT 1 FROM pragma_table_info(@t) WHERE name = @c", ("@t", table), ("@c", column)) != null;
+        if (!present) Execute(conn, tx, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
     }
 }

@@ -16,6 +16,7 @@ namespace Pondrel.GameService;
 internal sealed class Tournaments
 {
     public const int MaxNameLength = 24;
+    public const int MaxNameBytes = 96;
     private const int ClaimWindowSeasons = 4;
 
     private readonly ServiceDatabase _db;
@@ -80,16 +81,21 @@ internal sealed class Tournaments
         long now = Now;
         var season = OpenSeason(mode, now);
         if (season == null) return TournamentReply.Failure(TournamentCodes.UnknownMode);
+        // A join carries the stars of the one level just won.
+        if (request.Stars is < 0 || request.Stars > _t.MaxStarsPerLevel) return Refused($"a join with {request.Stars} stars");
         return _db.Write((conn, tx) =>
         {
-            var player = PlayerOf(conn, tx, caller);
+            var device = DeviceOf(conn, tx, caller);
+            var player = device.PlayerId;
+            if (SavedLevel(conn, tx, device) is { } level && level <= season.UnlockLevel)
+            {
+                _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} at level {level} asked to join {season.ModeKey}, which opens after level {season.UnlockLevel}; refused.");
+                return TournamentReply.Failure(TournamentCodes.Locked);
+            }
             var due = DueSeason(conn, tx, player, now);
             if (due != null && due.ModeKey != season.ModeKey) return TournamentReply.Failure(TournamentCodes.ClaimDue);
             SaveProfile(conn, tx, player, request.Name, request.Avatar);
-            int stars = Math.Max(0, request.Stars);
-            Execute(conn, tx,
-                "UPDATE entries SET stars = @s, updated_at = @t WHERE mode_key = @m AND player_id = @p AND stars < @s",
-                ("@s", stars), ("@t", now), ("@m", season.ModeKey), ("@p", player));
+            int stars = request.Stars;
             var group = Scalar(conn, tx, "SELECT group_no FROM entries WHERE mode_key = @m AND player_id = @p", ("@m", season.ModeKey), ("@p", player));
             int groupNo;
             if (group != null) groupNo = Convert.ToInt32(group, CultureInfo.InvariantCulture);
@@ -98,7 +104,7 @@ internal sealed class Tournaments
                 var (g, slot) = TakePlace(conn, tx, season.ModeKey);
                 groupNo = g;
                 Execute(conn, tx, """
-                    INSERT INTO entries (mode_key, player_id, group_no, slot, stars, updated_at, claimed) VALUES (@m, @p, @g, @sl, @s, @t, 0)
+                    INSERT INTO entries (mode_key, player_id, group_no, slot, stars, updated_at, claimed, joined_at) VALUES (@m, @p, @g, @sl, @s, @t, 0, @t)
                     """, ("@m", season.ModeKey), ("@p", player), ("@g", g), ("@sl", slot), ("@s", stars), ("@t", now));
                 _settings.Log(ServiceLogLevel.Info, $"GameService: player {player} joined {season.ModeKey} in group {g}.");
             }
@@ -106,22 +112,78 @@ internal sealed class Tournaments
         });
     }
 
+    /// <summary>
+    /// Takes the player's new star total when the rules of play can give it: every won level gives at most
+    /// <see cref="TournamentSettings.MaxStarsPerLevel"/> and takes at least <see cref="TournamentSettings.MinSecondsPerLevel"/>,
+    /// since the last rise and since the join. A total that rises faster, and submits beyond the count per
+    /// minute, are refused with their codes.
+    /// </summary>
     public TournamentReply UploadScore(Caller caller, string mode, int score)
     {
         if (!_t.Open) return TournamentReply.Failure(TournamentCodes.Closed);
         long now = Now;
         var season = OpenSeason(mode, now);
         if (season == null) return TournamentReply.Failure(TournamentCodes.UnknownMode);
+        if (score < 0) return Refused($"a total of {score} stars");
         return _db.Write((conn, tx) =>
         {
             var player = PlayerOf(conn, tx, caller);
-            var group = Scalar(conn, tx, "SELECT group_no FROM entries WHERE mode_key = @m AND player_id = @p", ("@m", season.ModeKey), ("@p", player));
-            if (group == null) return TournamentReply.Failure(TournamentCodes.UnknownMode);
+            var entry = Rows(conn, tx, "SELECT group_no, stars, updated_at, joined_at, submit_window, submits FROM entries WHERE mode_key = @m AND player_id = @p",
+                r => (group: r.GetInt32(0), stars: r.GetInt32(1), updated: r.GetInt64(2), joined: r.IsDBNull(3) ? season.StartsAt : r.GetInt64(3),
+                    window: r.IsDBNull(4) ? -1 : r.GetInt64(4), submits: r.IsDBNull(5) ? 0 : r.GetInt32(5)),
+                ("@m", season.ModeKey), ("@p", player)).Select(e => ((int group, int stars, long updated, long joined, long window, int submits)?)e).FirstOrDefault();
+            if (entry is not { } e) return TournamentReply.Failure(TournamentCodes.UnknownMode);
+            long window = now / 60;
+            int submits = e.window == window ? e.submits + 1 : 1;
+            if (submits > _t.MaxSubmitsPerMinute)
+            {
+                _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} sent more than {_t.MaxSubmitsPerMinute} scores in a minute; refused.");
+                return TournamentReply.Failure(TournamentCodes.TooOften);
+            }
+            Execute(conn, tx, "UPDATE entries SET submit_window = @w, submits = @n WHERE mode_key = @m AND player_id = @p",
+                ("@w", window), ("@n", submits), ("@m", season.ModeKey), ("@p", player));
+            if (score > e.stars + Earnable(now - e.updated) || score > Earnable(now - e.joined))
+            {
+                _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} claimed {score} stars in {season.ModeKey}, up from {e.stars}, more than play can give; refused.");
+                return TournamentReply.Failure(TournamentCodes.Refused);
+            }
             Execute(conn, tx, "UPDATE entries SET stars = @s, updated_at = @t WHERE mode_key = @m AND player_id = @p AND stars < @s",
                 ("@s", score), ("@t", now), ("@m", season.ModeKey), ("@p", player));
-            var rows = GroupRows(conn, tx, season, Convert.ToInt32(group, CultureInfo.InvariantCulture), now);
+            var rows = GroupRows(conn, tx, season, e.group, now);
             return new TournamentReply(true, new[] { TournamentJson.BoardAnswer(season, rows) });
         });
+    }
+
+    /// <summary>The most stars play can give in that many seconds: one level at once, then one per shortest level.</summary>
+    private long Earnable(long seconds) => _t.MaxStarsPerLevel * (1 + Math.Max(0, seconds) / Math.Max(1, _t.MinSecondsPerLevel));
+
+    private TournamentReply Refused(string what)
+    {
+        _settings.Log(ServiceLogLevel.Warning, $"GameService: {what} was refused: play cannot give it.");
+        return TournamentReply.Failure(TournamentCodes.Refused);
+    }
+
+    /// <summary>
+    /// The player's level as the service knows it: the highest a cloud save of the install, or of an account
+    /// signed in on it, says (the game writes its level into the save's metadata). Null when there is none.
+    /// </summary>
+    private static int? SavedLevel(DbConnection conn, DbTransaction tx, DeviceInfo device)
+    {
+        var saved = Rows(conn, tx, """
+            SELECT metadata FROM cloud_files WHERE owner_id = @d OR owner_id IN (SELECT account_id FROM sessions WHERE device_id = @d)
+            """, r => r.GetString(0), ("@d", device.AccountId));
+        int? best = null;
+        foreach (var text in saved)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("level", out var l) && l.TryGetInt32(out var level))
+                    best = Math.Max(best ?? level, level);
+            }
+            catch (JsonException) { }
+        }
+        return best;
     }
 
     public TournamentReply Claim(Caller caller)
@@ -258,8 +320,10 @@ internal sealed class Tournaments
 
     // ---------- players ----------
 
-    private string PlayerOf(DbConnection conn, DbTransaction? tx, Caller caller) =>
-        _accounts.Resolve(conn, tx, caller with { SessionToken = null }).device.PlayerId;
+    private string PlayerOf(DbConnection conn, DbTransaction? tx, Caller caller) => DeviceOf(conn, tx, caller).PlayerId;
+
+    private DeviceInfo DeviceOf(DbConnection conn, DbTransaction? tx, Caller caller) =>
+        _accounts.Resolve(conn, tx, caller with { SessionToken = null }).device;
 
     private static void SaveProfile(DbConnection conn, DbTransaction tx, string player, string? name, string? avatar)
     {
@@ -285,7 +349,8 @@ internal sealed class Tournaments
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
             string? Text(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            int stars = root.TryGetProperty("AR_SC", out var sc) && sc.ValueKind == JsonValueKind.Number && sc.TryGetInt32(out var n) ? n : 0;
+            // A number beyond 32 bits, or with a fraction, is no count of stars either.
+            int stars = !root.TryGetProperty("AR_SC", out var sc) || sc.ValueKind != JsonValueKind.Number ? 0 : sc.TryGetInt32(out var n) ? n : -1;
             var mode = Text("AR_FT");
             return new Request(string.IsNullOrEmpty(mode) ? null : mode, stars, CleanName(Text("AR_NM")), CleanAvatar(Text("AR_HD")));
         }
@@ -299,9 +364,8 @@ internal sealed class Tournaments
     {
         if (name == null) return null;
         var kept = new string(name.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (kept.Length == 0) return null;
-        var info = new StringInfo(kept);
-        return info.LengthInTextElements > MaxNameLength ? info.SubstringByTextElements(0, MaxNameLength).TrimEnd() : kept;
+        var cut = TextLimits.Cut(kept, MaxNameLength, MaxNameBytes);
+        return cut.Length == 0 ? null : cut;
     }
 
     private static string? CleanAvatar(string? avatar) =>

@@ -294,8 +294,8 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
 
     /// <summary>
     /// After a restore the game takes over the player id the save was made under. The service allows that only
-    /// for an id the signed-in account uploaded from, so nobody can play under another's id; a refusal is logged
-    /// and the install keeps its own.
+    /// for an id whose install is signed in to the same account now, so nobody can play under another's id; a
+    /// refusal is logged and the install keeps its own.
     /// </summary>
     private object? SetDistinctId(string id)
     {

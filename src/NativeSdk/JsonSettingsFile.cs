@@ -45,16 +45,17 @@ internal static class JsonSettingsFile
 
     /// <summary>
     /// A file that is one serialised object (the state, the ledger); missing, it is the default and nothing is written.
-    /// One that does not read as a <typeparamref name="T"/> (its required members included: "null" and "{}" do not) is
-    /// kept beside and replaced by its last good copy, or where that fails too, by the default.
+    /// One that does not read as a <typeparamref name="T"/> (its required members included: "null" and "{}" do not; the
+    /// options refuse a null member that may not be null) or that <paramref name="problem"/> finds fault with (a null
+    /// entry of a list or map) is kept beside and replaced by its last good copy, or where that fails too, by the default.
     /// </summary>
-    public static T LoadObject<T>(string path, string what, string fallback, JsonSerializerOptions options) where T : class, new()
+    public static T LoadObject<T>(string path, string what, string fallback, JsonSerializerOptions options, Func<T, string?>? problem = null) where T : class, new()
     {
         if (!File.Exists(path)) return new T();
-        var read = TryRead<T>(path, options, out var why);
+        var read = TryRead(path, options, problem, out var why);
         if (read != null) return read;
         var lastGood = LastGoodPath(path);
-        var good = File.Exists(lastGood) ? TryRead<T>(lastGood, options, out _) : null;
+        var good = File.Exists(lastGood) ? TryRead(lastGood, options, problem, out _) : null;
         Broken(path, what, why!, good != null ? $"it is restored from its last good copy '{lastGood}'" : fallback);
         if (good == null) return new T();
         try { AtomicFile.WriteAllBytes(path, File.ReadAllBytes(lastGood), durable: true); }
@@ -62,14 +63,14 @@ internal static class JsonSettingsFile
         return good;
     }
 
-    private static T? TryRead<T>(string path, JsonSerializerOptions options, out string? why) where T : class
+    private static T? TryRead<T>(string path, JsonSerializerOptions options, Func<T, string?>? problem, out string? why) where T : class
     {
         why = null;
         try
         {
             var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), options);
-            if (value == null) why = "it holds no object";
-            return value;
+            why = value == null ? "it holds no object" : problem?.Invoke(value);
+            return why == null ? value : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -26,6 +26,16 @@ public sealed class NativeSdkState
     public bool FollowsSocialPage { get; set; }
     /// <summary>Per cloud file ("owner/game/file"), the revision this install last had.</summary>
     public Dictionary<string, long> CloudSynced { get; set; } = new();
+    /// <summary>Per cloud file, the id of the last upload whose answer never came: its copy may be this install's.</summary>
+    public Dictionary<string, string> CloudPending { get; set; } = new();
+
+    /// <summary>What in a state read from its file the members' types let through but nothing may hold; null when none.</summary>
+    internal string? Problem()
+    {
+        if (NonConsumableProducts.Any(p => p == null)) return "a product of NonConsumableProducts is null";
+        if (Notifications.FirstOrDefault(n => n.Value == null) is { Key: { } id }) return $"the notification '{id}' is null";
+        return null;
+    }
 }
 
 /// <summary>An account signed in on this install: its session's secret and what the game may ask of it.</summary>
@@ -79,6 +89,7 @@ internal sealed class NativeSdkStateStore
         s.DeviceToken = Pondrel.GameService.DeviceTokens.New();
         s.DeviceAccountId = "";
         s.CloudSynced.Clear();
+        s.CloudPending.Clear();
     }
 
     public T Read<T>(Func<NativeSdkState, T> read)
@@ -107,9 +118,10 @@ internal sealed class NativeSdkStateStore
     public bool WaitWritten(TimeSpan timeout) => _writer.WaitWritten(timeout);
 
     private static NativeSdkState Load(string path) =>
-        JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", NativeSdkStateJson.Default.Options);
+        JsonSettingsFile.LoadObject<NativeSdkState>(path, "state file", "the stand-in starts from a fresh state", NativeSdkStateJson.Default.Options, s => s.Problem());
 }
 
-[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+// A member set to null in the file ("DistinctId": null) is no state: the reader refuses it rather than hand it on.
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(NativeSdkState))]
 internal sealed partial class NativeSdkStateJson : JsonSerializerContext;

@@ -15,9 +15,12 @@ internal sealed class OrderedWorker : IDisposable
     private int _pending;
     // Set when closing: pieces not started by then are dropped.
     private long _dropAfter = long.MaxValue;
+    private readonly TimeProvider _clock;
 
-    public OrderedWorker(string name)
+    /// <param name="clock">Times the wait when closing; the game's clock when not given.</param>
+    public OrderedWorker(string name, TimeProvider? clock = null)
     {
+        _clock = clock ?? GameClock.Provider;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
     }
@@ -47,7 +50,7 @@ internal sealed class OrderedWorker : IDisposable
     {
         foreach (var (what, work) in _queue.GetConsumingEnumerable())
         {
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > Volatile.Read(ref _dropAfter))
+            if (_clock.GetTimestamp() > Volatile.Read(ref _dropAfter))
             {
                 Log.Warn($"NativeSdk: closing; '{what}' was not done in time and is dropped.");
                 Interlocked.Decrement(ref _pending);
@@ -70,7 +73,7 @@ internal sealed class OrderedWorker : IDisposable
     /// </summary>
     public void Dispose(TimeSpan wait)
     {
-        Volatile.Write(ref _dropAfter, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
+        Volatile.Write(ref _dropAfter, _clock.GetTimestamp() + (long)(wait.TotalSeconds * _clock.TimestampFrequency));
         _queue.CompleteAdding();
         _thread.Join();
     }

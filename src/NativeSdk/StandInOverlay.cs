@@ -26,6 +26,8 @@ public abstract class StandInOverlay : Component, IDrawRoot, IPointerRouter
     private IPointerRouter? _previousRouter;
     /// <summary>Who gets the pointer the overlay does not take: the router it replaced, else the UI's, which may have come up meanwhile.</summary>
     private IPointerRouter? Below => _previousRouter ?? EventSystem.Current;
+    IPointerRouter? IPointerRouter.Next => Below;
+    bool IPointerRouter.TakesWholeScreen => FillsScreen && !IsClosed;
     private bool _pauseRaised;
     private bool _shown;
     private string? _pressed;

@@ -46,13 +46,26 @@ public sealed class ContentServerTests : IDisposable
     public void Paths_leaving_the_folder_are_refused(string path)
     {
         // A raw socket keeps the client from cleaning the path up before it is sent.
-        using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", _server.Port);
-        using var s = tcp.GetStream();
-        var ask = System.Text.Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n");
-        s.Write(ask);
-        var answer = new StreamReader(s).ReadToEnd();
+        var answer = RawGet(path, $"127.0.0.1:{_server.Port}");
         Assert.DoesNotContain("secret", answer.Split("\r\n\r\n", 2).ElementAtOrDefault(1) ?? "");
         Assert.Matches(@"^HTTP/1\.1 (403|400|404)", answer);
+    }
+
+    private string RawGet(string path, string host)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", _server.Port);
+        using var s = tcp.GetStream();
+        s.Write(System.Text.Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: {host}\r\nConnection: close\r\n\r\n"));
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void A_request_naming_a_host_other_than_our_own_is_not_found()
+    {
+        foreach (var foreign in new[] { $"rebound.example:{_server.Port}", "rebound.example", $"127.0.0.1:{_server.Port + 1}", "127.0.0.1", $"127.0.0.2:{_server.Port}" })
+            Assert.Matches(@"^HTTP/1\.1 404", RawGet("/a/f.txt", foreign));
+        foreach (var own in new[] { $"127.0.0.1:{_server.Port}", $"localhost:{_server.Port}", $"LOCALHOST:{_server.Port}" })
+            Assert.EndsWith("0123456789", RawGet("/a/f.txt", own));
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public sealed class AccountAndCloudTests : IDisposable
         var second = TestStores.NewDevice(service, out _);
         var account = service.CreateAccount(SignInProvider.Google, "Cleo", "pond-secret").Token;
         var onFirst = first with { SessionToken = account };
-        var onSecond = second with { SessionToken = account };
+        var onSecond = second with { SessionToken = service.SignIn(SignInProvider.Google, "Cleo", "pond-secret").Token };
 
         Assert.Equal(new CloudUploadResult(true, service.Session(account!)!.AccountId, 1),
             service.CloudUpload(onFirst, "pondrel", "userdata.dat", Bytes("level 12"), "{\"level\":12}", 0, false));
@@ -91,13 +91,14 @@ public sealed class AccountAndCloudTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
-    public void One_account_reaches_only_its_own_files_and_a_restore_moves_only_to_a_linked_player(string store)
+    public void One_account_reaches_only_its_own_files_and_a_restore_moves_only_to_a_player_of_the_same_account(string store)
     {
         var service = _s.Service(store);
         var phone = TestStores.NewDevice(service, out var phonePlayer);
         var tablet = TestStores.NewDevice(service, out var tabletPlayer);
         var stranger = TestStores.NewDevice(service, out _);
         var ann = service.CreateAccount(SignInProvider.Facebook, "Ann", "ann-secret").Token;
+        var annOnTablet = service.SignIn(SignInProvider.Facebook, "Ann", "ann-secret").Token;
         var bob = service.CreateAccount(SignInProvider.Facebook, "Bob", "bob-secret").Token;
 
         service.CloudUpload(phone, "pondrel", "userdata.dat", Bytes("phone, signed out"), "{}", 0, false);
@@ -105,17 +106,17 @@ public sealed class AccountAndCloudTests : IDisposable
         Assert.Equal("phone, signed out", Encoding.UTF8.GetString(service.CloudDownload(phone, "pondrel", "userdata.dat")!.Content));
         Assert.Null(service.CloudFind(tablet, "pondrel", "userdata.dat"));
         Assert.Null(service.CloudFind(stranger with { SessionToken = bob }, "pondrel", "userdata.dat"));
-        Assert.Equal("ann's save", Encoding.UTF8.GetString(service.CloudDownload(tablet with { SessionToken = ann }, "pondrel", "userdata.dat")!.Content));
+        Assert.Equal("ann's save", Encoding.UTF8.GetString(service.CloudDownload(tablet with { SessionToken = annOnTablet }, "pondrel", "userdata.dat")!.Content));
         Assert.Equal(GameServiceError.Unauthorized,
             Assert.Throws<GameServiceException>(() => service.CloudFind(new Caller("device-" + Guid.NewGuid().ToString("N")), "pondrel", "userdata.dat")).Error);
 
-        // The phone's upload linked its player to Ann: her tablet may take it over after a restore, nobody else may.
+        // The phone is signed in to Ann: her tablet may take its player over after a restore, nobody else may.
         Assert.False(service.MoveDevice(tablet, phonePlayer));
         Assert.False(service.MoveDevice(stranger with { SessionToken = bob }, phonePlayer));
-        Assert.False(service.MoveDevice(tablet with { SessionToken = ann }, Guid.NewGuid().ToString("D")));
+        Assert.False(service.MoveDevice(tablet with { SessionToken = annOnTablet }, Guid.NewGuid().ToString("D")));
         Assert.Contains(_s.Log, l => l.level == ServiceLogLevel.Warning && l.text.Contains("refused"));
         Assert.Equal(tabletPlayer, service.Device(tablet).PlayerId);
-        Assert.True(service.MoveDevice(tablet with { SessionToken = ann }, phonePlayer));
+        Assert.True(service.MoveDevice(tablet with { SessionToken = annOnTablet }, phonePlayer));
         Assert.Equal(phonePlayer, service.Device(tablet).PlayerId);
 
         var taken = Assert.Throws<GameServiceException>(() => service.RegisterDevice(phonePlayer, "device-" + Guid.NewGuid().ToString("N")));
@@ -167,5 +168,27 @@ public sealed class AccountAndCloudTests : IDisposable
         Assert.Equal(AvatarPicture.Draw("1000000000000001"), AvatarPicture.Draw("1000000000000001"));
         Assert.Null(service.FacebookPicture(google.UserId));
         Assert.Null(service.FacebookPicture("../../etc/passwd"));
+    }
+
+    [Fact]
+    public void A_facebook_picture_shows_a_round_portrait_in_its_chosen_colours()
+    {
+        // "1": background 0x46C26B, hair and skin the first of their lists.
+        var png = AvatarPicture.Draw("1");
+        var rows = Pondrel.Engine.PngRegions.Cut(png, new[] { new Pondrel.Engine.RectF(0, 0, AvatarPicture.Size, AvatarPicture.Size) })![0];
+        (byte R, byte G, byte B, byte A) At(int x, int y)
+        {
+            int i = (y * AvatarPicture.Size + x) * 4;
+            return (rows[i], rows[i + 1], rows[i + 2], rows[i + 3]);
+        }
+        Assert.Equal(0, At(2, 2).A); // outside the circle
+        Assert.Equal((0x46, 0xC2, 0x6B, 255), At(64, 8));
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(64, 26)); // hair above the face
+        Assert.Equal((0xF6, 0xD2, 0xB3, 255), At(64, 45)); // face
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(54, 58)); // an eye
+        Assert.Equal((0x3B, 0x24, 0x54, 255), At(64, 75)); // the bottom of the smile
+        var shoulders = At(64, 110);
+        Assert.InRange(shoulders.R, 0x3B, 0x46); // plum over the background at 200 of 255
+        Assert.InRange(At(18, 18).A, 1, 254); // the rim is smoothed
     }
 }

@@ -1,37 +1,12 @@
 using System.Text;
 using System.Text.Json;
-using Microsoft.Extensions.Logging;
 using Pondrel.GameService.Http;
-using Pondrel.GameServiceHost;
 
 namespace Pondrel.GameService.Tests;
 
-public sealed class HostTests : IAsyncLifetime
+public sealed class HostTests : ServiceOverHttp
 {
-    private readonly TestStores _s = new();
-    private readonly List<GameServiceHostApp> _hosts = new();
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        foreach (var h in _hosts) await h.DisposeAsync();
-        _s.Dispose();
-    }
-
-    private async Task<GameServiceHttpClient> Host(string store, string where)
-    {
-        var host = await GameServiceHostApp.StartAsync(new GameServiceHostOptions
-        {
-            Port = 0,
-            DataFile = store == "sqlite" ? where : "",
-            Postgres = store == "postgres" ? where : null,
-            Settings = _s.Settings(),
-            LogLevel = LogLevel.Warning,
-        });
-        _hosts.Add(host);
-        return _s.Track(new GameServiceHttpClient(host.BaseAddress));
-    }
+    private Task<GameServiceHttpClient> Host(string store, string where) => _hosts.Start(store, where);
 
     private static string Register(IGameService service, out Caller caller)
     {
@@ -52,12 +27,12 @@ public sealed class HostTests : IAsyncLifetime
         var ann = Register(one, out var annDevice);
         var bob = Register(two, out var bobDevice);
         var mode = JsonDocument.Parse(one.TimeAndRank(annDevice).Texts[2]).RootElement.GetProperty("gametype").GetString()!;
-        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":7,\"AR_NM\":\"Ann #1\"}}").Success);
-        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":9,\"AR_NM\":\"Bob\"}}").Success);
+        Assert.True(one.Join(annDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":3,\"AR_NM\":\"Ann #1\"}}").Success);
+        Assert.True(two.Join(bobDevice, $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":2,\"AR_NM\":\"Bob\"}}").Success);
 
         // Each host answers for the other's player: the board is the database's, not a host's.
         var seenByBob = two.TimeAndRank(bobDevice).Texts[2];
-        var seenByAnn = one.UploadScore(annDevice, mode, 8).Texts[0];
+        var seenByAnn = one.UploadScore(annDevice, mode, 3).Texts[0];
         Assert.Contains(ann, seenByBob);
         Assert.Contains("Ann \\u0023", seenByBob);
         Assert.Contains(bob, seenByAnn);
@@ -67,7 +42,7 @@ public sealed class HostTests : IAsyncLifetime
         Assert.True(account.Ok);
         var signedIn = two.SignIn(SignInProvider.Facebook, "Ann", "ann-secret").Token;
         Assert.True(one.CloudUpload(annDevice with { SessionToken = signedIn }, "pondrel", "userdata.dat", Encoding.UTF8.GetBytes("save"), "{\"level\":31}", 0, false).Stored);
-        var copy = two.CloudDownload(bobDevice with { SessionToken = account.Token }, "pondrel", "userdata.dat")!;
+        var copy = two.CloudDownload(bobDevice with { SessionToken = one.SignIn(SignInProvider.Facebook, "Ann", "ann-secret").Token }, "pondrel", "userdata.dat")!;
         Assert.Equal(("save", "{\"level\":31}", 1L), (Encoding.UTF8.GetString(copy.Content), copy.Info.Metadata, copy.Info.Revision));
         Assert.NotNull(two.FacebookPicture(account.Account!.UserId));
         Assert.InRange(one.NowSeconds(), _s.Now.ToUnixTimeSeconds(), _s.Now.ToUnixTimeSeconds());

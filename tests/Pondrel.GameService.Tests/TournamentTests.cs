@@ -54,11 +54,11 @@ public sealed class TournamentTests : IDisposable
         Assert.Equal(5, season.GetProperty("reward").GetArrayLength());
         Assert.Equal(500, season.GetProperty("reward")[0].GetProperty("reward").GetProperty("Coin").GetInt32());
 
-        var joined = Board(service.Join(a, Join(Current, 12, "a#b", "3")));
+        var joined = Board(service.Join(a, Join(Current, 3, "a#b", "3")));
         Assert.Equal(Current, joined.GetProperty("gametype").GetString());
         Assert.Equal(50, joined.GetProperty("rank").GetArrayLength());
         var own = Row(joined, playerA);
-        Assert.Equal(("a#b", "3", 12), (own.GetProperty("AR_NM").GetString(), own.GetProperty("AR_HD").GetString(), own.GetProperty("AR_SC").GetInt32()));
+        Assert.Equal(("a#b", "3", 3), (own.GetProperty("AR_NM").GetString(), own.GetProperty("AR_HD").GetString(), own.GetProperty("AR_SC").GetInt32()));
         Assert.Equal("03/11/2026 12:00:00", own.GetProperty("AR_LU").GetString());
         Assert.Equal(49, joined.GetProperty("rank").EnumerateArray().Count(r => r.GetProperty("AR_UID").GetString()!.StartsWith("bot-")));
         Assert.Equal(Enumerable.Range(1, 50), joined.GetProperty("rank").EnumerateArray().Select(r => r.GetProperty("rank").GetInt32()));
@@ -79,8 +79,8 @@ public sealed class TournamentTests : IDisposable
         var service = _s.Service(store);
         var a = TestStores.NewDevice(service, out var playerA);
         var b = TestStores.NewDevice(service, out var playerB);
-        Board(service.Join(a, Join(Current, 12)));
-        Board(service.Join(b, Join(Current, 5)));
+        Board(service.Join(a, Join(Current, 3)));
+        Board(service.Join(b, Join(Current, 2)));
 
         _s.Now = _s.Now.AddHours(1);
         Assert.Equal(30, Row(Board(service.UploadScore(a, Current, 30)), playerA).GetProperty("AR_SC").GetInt32());
@@ -89,7 +89,7 @@ public sealed class TournamentTests : IDisposable
         Assert.Equal(30, Row(kept, playerA).GetProperty("AR_SC").GetInt32());
         Assert.Equal("03/11/2026 13:00:00", Row(kept, playerA).GetProperty("AR_LU").GetString());
         // One install's token moves only its own row.
-        Assert.Equal(5, Row(kept, playerB).GetProperty("AR_SC").GetInt32());
+        Assert.Equal(2, Row(kept, playerB).GetProperty("AR_SC").GetInt32());
         Assert.Equal(30, Row(Board(service.Join(a, Join(Current, 1))), playerA).GetProperty("AR_SC").GetInt32());
 
         static int BotStars(JsonElement board) => board.GetProperty("rank").EnumerateArray()
@@ -136,11 +136,11 @@ public sealed class TournamentTests : IDisposable
         // An ended season not yet claimed blocks the next join until it is.
         var b = TestStores.NewDevice(service, out _);
         _s.Now = new DateTimeOffset(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
-        Board(service.Join(b, Join(Previous, 4)));
+        Board(service.Join(b, Join(Previous, 3)));
         _s.Now = new DateTimeOffset(2026, 3, 11, 12, 0, 0, TimeSpan.Zero);
-        Assert.Equal(TournamentCodes.ClaimDue, Code(service.Join(b, Join(Current, 4))));
+        Assert.Equal(TournamentCodes.ClaimDue, Code(service.Join(b, Join(Current, 3))));
         Board(service.Claim(b));
-        Board(service.Join(b, Join(Current, 4)));
+        Board(service.Join(b, Join(Current, 3)));
 
         var busy = store == "sqlite" ? service : _s.Service(store, WithLockTimeout(where));
         using (HoldLock(store, where))
@@ -185,9 +185,9 @@ public sealed class TournamentTests : IDisposable
         var service = _s.Service(store, new TournamentSettings { GroupSize = 3 });
         var players = new List<(Caller caller, string id)>();
         for (int i = 0; i < 4; i++) players.Add((TestStores.NewDevice(service, out var id), id));
-        var boards = players.Select((p, i) => Board(service.Join(p.caller, Join(Current, 10 + i, "p" + i)))).ToList();
+        var boards = players.Select((p, i) => Board(service.Join(p.caller, Join(Current, i, "p" + i)))).ToList();
         var firstGroup = players.Take(3).Select(p => p.id).OrderBy(x => x).ToArray();
-        Assert.Equal(firstGroup, Board(service.UploadScore(players[0].caller, Current, 10)).GetProperty("rank").EnumerateArray()
+        Assert.Equal(firstGroup, Board(service.UploadScore(players[0].caller, Current, 3)).GetProperty("rank").EnumerateArray()
             .Select(r => r.GetProperty("AR_UID").GetString()).OrderBy(x => x));
         var fourth = boards[3].GetProperty("rank").EnumerateArray().ToList();
         Assert.Equal(3, fourth.Count);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Pondrel.NativeSdk.Tests;
 
@@ -31,17 +32,23 @@ public sealed class LinksTests : IDisposable
     [Fact]
     public void Handed_links_go_out_once_each_in_order_and_leave_nothing_behind()
     {
-        Assert.True(LinkInbox.Deliver(_dir, "first?qvdata=a", out _));
-        Thread.Sleep(20);
         Assert.True(LinkInbox.Deliver(_dir, "second?qvdata=b", out _));
+        Assert.True(LinkInbox.Deliver(_dir, "first?qvdata=a", out _));
         Assert.False(LinkInbox.Deliver(_dir, new string('x', LinkInbox.MaxLinkLength + 1), out var error));
         Assert.Contains("long", error);
+        // The first link handed over is the older file.
+        var handed = DateTime.UtcNow.AddMinutes(-1);
+        foreach (var file in Directory.GetFiles(Path.Combine(_dir, LinkInbox.FolderName)))
+            File.SetLastWriteTimeUtc(file, File.ReadAllText(file).StartsWith("first") ? handed : handed.AddSeconds(1));
 
         var got = new ConcurrentQueue<string>();
-        using (var inbox = LinkInbox.Watch(_dir, got.Enqueue, TimeSpan.FromMilliseconds(20)))
+        var clock = new FakeTimeProvider();
+        using (var inbox = LinkInbox.Watch(_dir, got.Enqueue, TimeSpan.FromMilliseconds(20), clock))
         {
-            Assert.True(SpinWait.SpinUntil(() => got.Count >= 2, TimeSpan.FromSeconds(30)), "the inbox delivered " + got.Count + " of 2 links");
-            Thread.Sleep(60);
+            clock.Advance(TimeSpan.FromMilliseconds(20));
+            Assert.Equal(2, got.Count);
+            // Later looks at the inbox find nothing more.
+            clock.Advance(TimeSpan.FromMilliseconds(60));
         }
         Assert.Equal(new[] { "first?qvdata=a", "second?qvdata=b" }, got);
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, LinkInbox.FolderName)));

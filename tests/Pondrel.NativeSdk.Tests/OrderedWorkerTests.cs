@@ -1,11 +1,14 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Pondrel.NativeSdk.Tests;
 
 public sealed class OrderedWorkerTests
 {
     [Fact]
-    public void Closing_waits_for_the_running_piece_and_drops_what_did_not_start_in_time()
+    public async Task Closing_waits_for_the_running_piece_and_drops_what_did_not_start_in_time()
     {
-        var worker = new OrderedWorker("test");
+        var clock = new FakeTimeProvider();
+        var worker = new OrderedWorker("test", clock);
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         int ran = 0;
@@ -23,10 +26,10 @@ public sealed class OrderedWorkerTests
         var closing = Task.Run(() => worker.Dispose(TimeSpan.FromMilliseconds(10)));
         // On a busy machine the closing task may start late: its time to close runs from when it begins.
         Assert.True(SpinWait.SpinUntil(() => worker.Closing, TimeSpan.FromSeconds(30)));
-        Thread.Sleep(100);
+        clock.Advance(TimeSpan.FromMilliseconds(100));
         Assert.False(closing.IsCompleted);
         release.Set();
-        Assert.True(closing.Wait(TimeSpan.FromSeconds(30)));
+        await closing.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(1, Volatile.Read(ref ran));
     }
 }

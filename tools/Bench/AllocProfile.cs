@@ -19,7 +19,7 @@ public static class AllocProfile
         }
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+            if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
             int i = e.PayloadNames!.IndexOf("TypeName");
             var t = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
             lock (ByType) ByType[t] = ByType.GetValueOrDefault(t) + 1;
@@ -31,7 +31,7 @@ public static class AllocProfile
         using var l = new Ticks();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         l.On = true;
-        int n = args.Length > 1 ? int.Parse(args[1]) : 20000;
+        int n = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20000;
         for (int frame = 0; frame < n; frame++) scene.Host.RunFrame();
         l.On = false;
         Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - a0) / n} B/frame");

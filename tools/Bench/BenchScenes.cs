@@ -68,7 +68,7 @@ public sealed class BenchScene : IDisposable
     private void WaitingFrame()
     {
         Host.RunFrame();
-        Thread.Sleep(1);
+        RealWait.Sleep(1);
     }
 
     public void RunFrames(int n) { for (int i = 0; i < n && Host.IsRunning; i++) Host.RunFrame(); }

@@ -208,7 +208,7 @@ public class BoardGenerationBenchmarks
             frames.Add(total.ToString("0.000", inv));
             string gens = (GC.CollectionCount(2) > c2 ? "2" : "") + (GC.CollectionCount(1) > c1 ? "1" : "") + (GC.CollectionCount(0) > c0 ? "0" : "");
             parts.Add(string.Create(inv, $"{frame}:{total:0.000}:{Stopwatch.GetElapsedTime(t0, tapped).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(tapped, logicDone).TotalMilliseconds:0.000}:{Stopwatch.GetElapsedTime(logicDone, t1).TotalMilliseconds:0.000}:{(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.000}:{gens}"));
-            Thread.Sleep(TimeSpan.FromSeconds(FirstLevelRoad.FrameSeconds));
+            RealWait.Sleep(TimeSpan.FromSeconds(FirstLevelRoad.FrameSeconds));
         }
         Console.WriteLine("frames " + string.Join(',', frames));
         Console.WriteLine("parts " + string.Join(',', parts));

@@ -18,6 +18,7 @@ public static class ChildProcess
         ["first-board-trace"] = FirstBoardTrace.Run,
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,
+        ["game-service-host"] = GameServiceHostProcess.RunChild,
     };
 
     public static int RunChild(string[] args)
@@ -49,7 +50,7 @@ public static class ChildProcess
         string? l;
         while ((l = p.StandardOutput.ReadLine()) != null) line(l);
         p.WaitForExit();
-        var err = errors.Result.Trim();
+        var err = RealWait.Result(errors).Trim();
         if (p.ExitCode > 1 || err.Length > 0) Console.WriteLine($"  ({name} exited {p.ExitCode}{(err.Length > 0 ? ": " + err.Split('\n')[0] : "")})");
         return p.ExitCode;
     }

@@ -122,7 +122,7 @@ public class DownloadBenchmarks
             frame++;
             if (done()) break;
             double wait = frame * FrameSeconds - sw.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0) RealWait.Sleep(TimeSpan.FromSeconds(wait));
             if (sw.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the managed download did not end");
         }
     }

@@ -81,6 +81,9 @@ public static class Figure
         return met;
     }
 
+    /// <summary>Files the verdict of a figure printed in a shape of its own (a table row).</summary>
+    public static void Record(string name, string value, string target, bool met) => Verdicts.Add((name, value, target, met));
+
     /// <summary>Bytes allocated on the measuring thread per frame, as its own figure.</summary>
     public static bool PrintBytes(string name, Samples bytes, Target? target = null) => Print(name, bytes, "B/frame", target, "0");
 

@@ -60,7 +60,14 @@ public static class FirstBoardTrace
         // The method's flags carry its optimisation tier in bits 7-9.
         private static string TierName(string flags) => (int.TryParse(flags, CultureInfo.InvariantCulture, out int f) ? (f >> 7) & 7 : -1) switch
         {
-            1 => "min-opt", 2 => "opt", 3 => "tier0", 4 => "tier1", 5 => "r2r", 6 => "tier1-osr", 7 => "instr", var t => t.ToString(CultureInfo.InvariantCulture),
+            1 => "min-opt",
+            2 => "opt",
+            3 => "tier0",
+            4 => "tier1",
+            5 => "r2r",
+            6 => "tier1-osr",
+            7 => "instr",
+            var t => t.ToString(CultureInfo.InvariantCulture),
         };
     }
 
@@ -69,7 +76,7 @@ public static class FirstBoardTrace
         bool all = args.Contains("all");
         Listener? listener = null;
         // Events carry wall-clock stamps; the level start is measured on the monotonic clock: pair them once.
-        var wall0 = DateTime.UtcNow;
+        var wall0 = TimeProvider.System.GetUtcNow().UtcDateTime;
         long mono0 = Stopwatch.GetTimestamp();
         DateTime Wall(long mono) => wall0 + Stopwatch.GetElapsedTime(mono0, mono);
 
@@ -91,7 +98,7 @@ public static class FirstBoardTrace
             long t1 = Stopwatch.GetTimestamp();
             windows.Add(($"frame {frame}{(tap != null ? " (tap)" : "")}", Wall(t0), Wall(t1)));
         }
-        Thread.Sleep(500); // the listener's events arrive on its own thread, a little later
+        RealWait.Sleep(500); // the listener's events arrive on its own thread, a little later
         List<Entry> entries;
         lock (listener!.Entries) entries = listener.Entries.ToList();
         foreach (var (name, from, to) in windows)
@@ -99,7 +106,7 @@ public static class FirstBoardTrace
             var inside = entries.Where(e => e.At >= from && e.At <= to).ToList();
             double ms = (to - from).TotalMilliseconds;
             if (!all && ms < 2 && inside.Count == 0) continue;
-            Console.WriteLine($"{name}: {ms:0.00} ms, {inside.Count(e => e.Kind.StartsWith("jit"))} compiled ({inside.Where(e => e.Kind.StartsWith("jit")).Sum(e => e.Ms):0.00} ms), {inside.Count(e => e.Kind == "r2r")} ahead-of-time, {inside.Count(e => e.Kind == "type")} types");
+            Console.WriteLine($"{name}: {ms:0.00} ms, {inside.Count(e => e.Kind.StartsWith("jit", StringComparison.Ordinal))} compiled ({inside.Where(e => e.Kind.StartsWith("jit", StringComparison.Ordinal)).Sum(e => e.Ms):0.00} ms), {inside.Count(e => e.Kind == "r2r")} ahead-of-time, {inside.Count(e => e.Kind == "type")} types");
             foreach (var e in inside.Where(e => all || e.Kind != "r2r" || inside.Count(x => x.Kind == "r2r") < 40))
                 Console.WriteLine($"  {(e.At - from).TotalMilliseconds,7:0.00} {e.Kind,-12} {e.Ms,6:0.000} {e.What}");
         }

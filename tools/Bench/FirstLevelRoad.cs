@@ -69,7 +69,7 @@ public sealed class FirstLevelRoad : IDisposable
         Host.RunFrame();
         var due = TimeSpan.FromSeconds(++_frames * FrameSeconds);
         var left = due - _paced.Elapsed;
-        if (left > TimeSpan.Zero) Thread.Sleep(left);
+        if (left > TimeSpan.Zero) RealWait.Sleep(left);
         else if (left < TimeSpan.FromSeconds(-0.1)) _frames = (long)(_paced.Elapsed.TotalSeconds / FrameSeconds);
     }
 

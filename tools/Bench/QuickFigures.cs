@@ -15,7 +15,9 @@ public static class QuickFigures
         ["play"] = PlayBenchmarks.PrintFigures,
         ["culling"] = CullingFigures.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
-        ["game-service"] = GameServiceFigures.PrintRankQueries,
+        ["game-service"] = GameServiceFigures.Print,
+        ["game-service-routes"] = GameServiceFigures.PrintRoutes,
+        ["game-service-guards"] = GameServiceFigures.PrintGuards,
     };
 
     /// <summary>Registers a printer; benchmark files add theirs in a static constructor call from here.</summary>

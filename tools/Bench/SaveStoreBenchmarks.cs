@@ -98,7 +98,7 @@ public class SaveStoreBenchmarks
                 {
                     if (step != SaveFileStep.WriteMainTemp) return;
                     writing.Set();
-                    Thread.Sleep(300);
+                    RealWait.Sleep(300);
                 },
             };
             var keys = Enumerable.Range(0, KeyCount).Select(i => "id_" + i).ToArray();

@@ -35,9 +35,9 @@ public static class StartUpFigures
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        while (!p.HasExited) { try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { } Thread.Sleep(5); }
+        while (!p.HasExited) { try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { } RealWait.Sleep(5); }
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return (output.Result, peak);
+        return (RealWait.Result(output), peak);
     }
 
     internal static double Moment(string log, string what)

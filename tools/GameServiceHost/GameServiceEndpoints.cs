@@ -10,7 +10,7 @@ namespace Pondrel.GameServiceHost;
 /// <summary>The service's routes on a web host: each one reads its tokens from the headers and calls the service.</summary>
 public static class GameServiceEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app, IGameService service)
+    public static void Map(IEndpointRouteBuilder app, IGameService service, SignInGuards guards)
     {
         app.MapGet(P.Time, () => Results.Json(new TimeBody(service.NowSeconds()), P.Json));
         app.MapPost(P.Devices, (RegisterBody b) => Answer(() => service.RegisterDevice(b.PlayerId, b.Token)));
@@ -18,8 +18,11 @@ public static class GameServiceEndpoints
         app.MapPost(P.DeviceMove, (HttpRequest r, MoveBody b) => Answer(() => new MovedBody(service.MoveDevice(CallerOf(r), b.PlayerId))));
         app.MapPost(P.DeviceDelete, (HttpRequest r) => Answer(() => { service.DeleteData(CallerOf(r)); return null; }));
 
-        app.MapPost(P.Accounts, (CredentialsBody b) => Answer(() => service.CreateAccount(b.Provider, b.Name, b.Password)));
-        app.MapPost(P.Sessions, (CredentialsBody b) => Answer(() => service.SignIn(b.Provider, b.Name, b.Password)));
+        app.MapPost(P.Accounts, (CredentialsBody b) =>
+            Hashing(guards, () => service.CreateAccount(b.Provider, b.Name, b.Password))).RequireRateLimiting(SignInGuards.AccountPolicy);
+        app.MapPost(P.Sessions, (CredentialsBody b) => guards.TryAccount(b.Provider, b.Name, out var wait)
+            ? Hashing(guards, () => service.SignIn(b.Provider, b.Name, b.Password))
+            : Task.FromResult<IResult>(new Refusal("Too many sign-ins to this account", wait))).RequireRateLimiting(SignInGuards.SignInPolicy);
         app.MapGet(P.Session, (HttpRequest r) => Answer(() => service.Session(SessionOf(r)), notFoundWhenNull: true));
         app.MapDelete(P.Session, (HttpRequest r) => Answer(() => { service.SignOut(SessionOf(r)); return null; }));
         app.MapGet(P.Pictures + "/{userId}", (string userId) =>
@@ -33,12 +36,16 @@ public static class GameServiceEndpoints
 
         var file = P.Cloud + "/{game}/{file}";
         app.MapPut(file, (HttpRequest r, string game, string file, UploadBody b) => Answer(() =>
-            service.CloudUpload(CallerOf(r), game, file, FromBase64(b.Content), b.Metadata, b.BaseRevision, b.Force)));
+            service.CloudUpload(CallerOf(r), game, file, FromBase64(b.Content), b.Metadata, b.BaseRevision, b.Force, b.UploadId)))
+            .WithMetadata(new BodyLimit(UploadBodyBytes));
         app.MapGet(file + "/info", (HttpRequest r, string game, string file) => Answer(() => service.CloudFind(CallerOf(r), game, file), notFoundWhenNull: true));
         app.MapGet(file, (HttpRequest r, string game, string file) => Answer(() =>
             service.CloudDownload(CallerOf(r), game, file) is { } f ? new DownloadBody(f.Info, Convert.ToBase64String(f.Content)) : null, notFoundWhenNull: true));
         app.MapDelete(file, (HttpRequest r, string game, string file) => Answer(() => new DeletedBody(service.CloudDelete(CallerOf(r), game, file))));
     }
+
+    // A file in base64 and its metadata, with room for the JSON around them.
+    private const long UploadBodyBytes = (CloudRules.MaxFileBytes + 2) / 3 * 4 + CloudRules.MaxMetadataBytes * 6L + 4096;
 
     private static Caller CallerOf(HttpRequest r) =>
         new(r.Headers[P.DeviceHeader].ToString(), r.Headers[P.SessionHeader].ToString() is { Length: > 0 } s ? s : null);
@@ -49,6 +56,20 @@ public static class GameServiceEndpoints
     {
         try { return Convert.FromBase64String(text ?? ""); }
         catch (FormatException) { throw new GameServiceException(GameServiceError.Invalid, "The file content is no base64 text."); }
+    }
+
+    /// <summary>Runs work that hashes a password on the password threads, and answers "busy" at once when they are full.</summary>
+    private static async Task<IResult> Hashing(SignInGuards guards, Func<object?> work)
+    {
+        var done = guards.Workers.TryRun(work);
+        if (done == null) return new Refusal("The host is busy signing others in", TimeSpan.FromSeconds(2), StatusCodes.Status503ServiceUnavailable);
+        await ((Task)done).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        return Answer(() => done.GetAwaiter().GetResult()); // done by now: this only unwraps the result or the error
+    }
+
+    private sealed class Refusal(string what, TimeSpan wait, int status = StatusCodes.Status429TooManyRequests) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http) => SignInGuards.Refuse(http, what, wait, status);
     }
 
     private static IResult Answer(Func<object?> work, bool notFoundWhenNull = false)

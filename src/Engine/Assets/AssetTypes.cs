@@ -198,7 +198,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         {
             if (_texture != null)
             {
-                _lastUsed = Stopwatch.GetTimestamp();
+                _lastUsed = GameClock.Provider.GetTimestamp();
                 return _texture;
             }
             if (IsDisposed) return null;
@@ -225,7 +225,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             }
             // The renderer holds the pixels now; the encoded copy would only sit in memory.
             Png = Array.Empty<byte>();
-            _lastUsed = Stopwatch.GetTimestamp();
+            _lastUsed = GameClock.Provider.GetTimestamp();
             if (Reread != null) lock (Held) Held.Add(this);
             return _texture;
         }
@@ -387,6 +387,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
 
     // Textures made from pictures that can be read again, in the order they were made (drawing thread).
     private static readonly List<TextureAsset> Held = new();
+    // When the texture was last asked for, on GameClock (tests step it).
     private long _lastUsed;
 
     /// <summary>
@@ -410,13 +411,14 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
     public static int ReleaseIdle()
     {
-        long now = Stopwatch.GetTimestamp();
+        var clock = GameClock.Provider;
+        long now = clock.GetTimestamp();
         int released = 0;
         lock (Held)
             for (int i = Held.Count - 1; i >= 0; i--)
             {
                 var asset = Held[i];
-                if (Stopwatch.GetElapsedTime(asset._lastUsed, now) >= IdleFor && asset.ReleaseTexture()) released++;
+                if (clock.GetElapsedTime(asset._lastUsed, now) >= IdleFor && asset.ReleaseTexture()) released++;
             }
         return released;
     }
@@ -451,7 +453,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
             // The whole picture takes the place of its smaller copy.
             if (asset.StoredCoarser) asset.ReleaseTexture();
             // Made for a screen still to open (behind a loading screen): it waits for its first draw as its pixels would have.
-            if (asset.Texture != null) asset._lastUsed = Stopwatch.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * Stopwatch.Frequency);
+            if (asset.Texture != null) asset._lastUsed = GameClock.Provider.GetTimestamp() + (long)((DecodedKeptFor - IdleFor).TotalSeconds * GameClock.Provider.TimestampFrequency);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }

@@ -8,6 +8,14 @@ public static class Log
     private static bool _fileFailed;
 
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>
+    /// The console as a player reads it: only warnings and worse, each as "Warning: ..." or "Error: ..." without
+    /// the time or a stack trace, which stay in the log file (named after an error). Off, the console gets every line.
+    /// </summary>
+    public static bool ConsoleForPlayer { get; set; }
+
+    private static string? _filePath;
     /// <summary>Raised for every line (tests capture errors through it).</summary>
     public static event Action<LogLevel, string>? Written;
     /// <summary>
@@ -40,6 +48,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rotateError = e.Message; }
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _filePath = path;
             _fileFailed = false;
             if (rotateError != null) WriteToFile($"{GameClock.LocalNow:HH:mm:ss.fff} [{LogLevel.Warning}] Log: the earlier logs could not be kept ({rotateError}).");
         }
@@ -52,6 +61,7 @@ public static class Log
         {
             CloseQuietly();
             _file = new StreamWriter(stream) { AutoFlush = true };
+            _filePath = null;
             _fileFailed = false;
         }
     }
@@ -73,6 +83,7 @@ public static class Log
         try { _file?.Dispose(); }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
         _file = null;
+        _filePath = null;
     }
 
     // A log that cannot be written (a full disk, a vanished folder) never stops the game: the file is given up
@@ -137,12 +148,13 @@ public static class Log
         if (stackTrace.Length > 0) line += "\n" + stackTrace;
         lock (Gate)
         {
-            if (ToConsole)
+            if (ToConsole && (!ConsoleForPlayer || level >= LogLevel.Warning))
             {
                 try
                 {
 #pragma warning disable RS0030 // the console is one of the log's own sinks
-                    if (level >= LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                    var shown = ConsoleForPlayer ? PlayerLine(level, message) : line;
+                    if (level >= LogLevel.Error) Console.Error.WriteLine(shown); else Console.WriteLine(shown);
 #pragma warning restore RS0030
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { }
@@ -151,6 +163,13 @@ public static class Log
         }
         Written?.Invoke(level, message);
         if (toListeners) Notify(message, stackTrace, level);
+    }
+
+    private static string PlayerLine(LogLevel level, string message)
+    {
+        if (level == LogLevel.Warning) return "Warning: " + message;
+        var details = _filePath != null && !_fileFailed ? $" (details in '{_filePath}')" : "";
+        return "Error: " + message + details;
     }
 
     private static void Notify(string message, string stackTrace, LogLevel level)

@@ -41,6 +41,18 @@ public sealed class Scene
     public IReadOnlyList<Node> Roots => _roots;
     /// <summary>Routes the frame's pointer input; set by the UI toolkit.</summary>
     public IPointerRouter? PointerRouter { get; set; }
+
+    /// <summary>A sheet over the whole scene (a system dialog) takes the pointer from everything under it.</summary>
+    public bool SheetOverScene
+    {
+        get
+        {
+            var router = PointerRouter;
+            for (int depth = 0; router != null && depth < 32; depth++, router = router.Next)
+                if (router.TakesWholeScreen) return true;
+            return false;
+        }
+    }
     public int ComponentCount => _all.Count;
 
     private Node? _persistentRoot;
@@ -265,4 +277,10 @@ public interface IDrawRoot
 public interface IPointerRouter
 {
     void Route(InputState input);
+
+    /// <summary>The router this one hands the pointer on to, if any.</summary>
+    IPointerRouter? Next => null;
+
+    /// <summary>It covers the whole screen and takes every touch while it is up.</summary>
+    bool TakesWholeScreen => false;
 }

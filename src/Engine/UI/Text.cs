@@ -28,7 +28,8 @@ public class Text : Graphic
 
     public string Value { get => _text; set { value ??= ""; if (_text != value) { _text = value; Changed(); } } }
     public FontAsset? Font { get => _font; set { _font = value; Changed(); } }
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(1, value); Changed(); } } }
+    /// <summary>The size; set while <see cref="BestFit"/> is on, it is also the largest the text grows to.</summary>
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(1, value); if (_bestFit) _maxSize = _fontSize; Changed(); } } }
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetDirty(); } }
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool Wrap { get => _wrap; set { _wrap = value; Changed(); } }

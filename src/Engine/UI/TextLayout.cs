@@ -218,7 +218,7 @@ internal static class TextLayout
                 bool space = tok == " ";
                 if (wrap && !space && line.Pieces.Count > 0 && line.Width + w > maxWidth + 0.01f)
                 {
-                    TrimTrailingSpace(line);
+                    TrimTrailingSpace(line, font, renderer, spacing);
                     line = new LaidLine();
                     lines.Add(line);
                 }
@@ -251,13 +251,14 @@ internal static class TextLayout
         line.MaxSize = Math.Max(line.MaxSize, size);
     }
 
-    private static void TrimTrailingSpace(LaidLine line)
+    private static void TrimTrailingSpace(LaidLine line, IFont font, IRenderer renderer, float spacing)
     {
         if (line.Pieces.Count == 0) return;
         var last = line.Pieces[^1];
         if (!last.Text.EndsWith(' ')) return;
         string trimmed = last.Text.TrimEnd(' ');
-        float cut = last.Width * (last.Text.Length - trimmed.Length) / Math.Max(1, last.Text.Length);
+        // A blank is narrower than the letters of most faces: what it takes is measured, not a share of the piece.
+        float cut = renderer.MeasureText(font, last.Text[trimmed.Length..], last.Size, spacing).X + (trimmed.Length > 0 ? spacing : 0);
         last.Text = trimmed;
         last.Width -= cut;
         line.Width -= cut;

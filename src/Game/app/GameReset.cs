@@ -16,6 +16,7 @@ public static class GameReset
         LocalContentHost.Stop();
         SingleABLoader.BeforeRead = null;
         ArchiveReadAhead.Forget();
+        DownloadedFileCheck.Forget();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         ForgetPlayerState();

@@ -32,7 +32,8 @@ public sealed partial class BackgroundUpdateTool
 
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
-            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true),
+            mCloudConfigFile = NewerCloudCatalogue(downUnit,
+                () => (HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, HostedTableLimits.MaxThemeRows, out var over), over),
                 mLocalConfigFile, Version, $"BackUpdata: the downloaded {mCloudConfigName} is no table; the catalogue stays as it is");
             if (mCloudConfigFile == null) return;
             Log.Info("-----更新背景-----");
@@ -58,7 +59,7 @@ public sealed partial class BackgroundUpdateTool
                 if (!needs) continue;
                 string name = Text(row, "Path");
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, name, nameof(BackUpdata));
-                if (path == null) continue;
+                if (path == null || DownloadedFileCheck.AlreadyHere(path, ExpectationOf(row, path))) continue;
                 CatalogueFiles.Delete(path, nameof(BackUpdata));
                 // The older copy start-up found missing would otherwise be fetched after this one and replace it.
                 mLocalDownloadQueue?.Remove(name);
@@ -109,7 +110,13 @@ public sealed partial class BackgroundUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             var fresh = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            if (CSVDataManager.GetInstance().Load(mCloudConfigName, mLocalFileRoot, true) == null)
+            var table = HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, HostedTableLimits.MaxMissionRows, out var over);
+            if (over != null)
+            {
+                Log.Error($"MissUpdata: the downloaded mission table is refused whole: {over}; it is set aside and the stored one stays");
+                CatalogueFiles.KeepAside(fresh, nameof(MissUpdata));
+            }
+            else if (table == null)
             {
                 Log.Error($"MissUpdata: the downloaded mission table is no table; the stored one stays");
                 CatalogueFiles.Delete(fresh, nameof(MissUpdata));

@@ -50,6 +50,8 @@ public sealed partial class BackgroundUpdateTool : Component
     public int mLoadLocalAbCount;
     public int mAllPreIconLoadCount;
     private DelLoadComplete? mLoadLocalAbCompleteCallBack;
+    /// <summary>Background groups whose stored copy was set aside this run and is being fetched again.</summary>
+    private readonly HashSet<int> _refetchedGroups = new();
 
     // Hooks of the collection screen.
     public Action<int>? mDownloadGroupFinish;
@@ -92,12 +94,17 @@ public sealed partial class BackgroundUpdateTool : Component
         mLoadLocalAbCompleteCallBack = call;
         mLocalFileRoot = StorageFolder();
         var file = Path.Combine(mLocalFileRoot, CatalogueFileName);
-        if (!File.Exists(file))
+        if (!DownloadedFileCheck.TableUsable(file, nameof(BackgroundUpdateTool)) || !File.Exists(file))
         {
             call("");
             return;
         }
-        mLocalConfigFile = ReadScrambled(file, CatalogueTableName);
+        mLocalConfigFile = HostedTableLimits.LoadCapped(CatalogueFileName, mLocalFileRoot, HostedTableLimits.MaxThemeRows, out var over);
+        if (over != null)
+        {
+            HostedTableLimits.RefuseStored(file, over, nameof(BackgroundUpdateTool));
+            mLocalConfigFile = null;
+        }
         if (mLocalConfigFile == null)
         {
             call("");
@@ -151,8 +158,11 @@ public sealed partial class BackgroundUpdateTool : Component
             var local = CatalogueFiles.LocalPath(mLocalFileRoot, name, nameof(BackgroundUpdateTool));
             if (local == null) continue;
             var info = InfoOf(row);
-            if (!File.Exists(local))
+            bool present = File.Exists(local) || Directory.Exists(local);
+            if (!DownloadedFileCheck.OnDevice(local, ExpectationOf(row, local), nameof(BackgroundUpdateTool)))
             {
+                // The player's theme of a group fetched again stays chosen; theme 1 shows until it is back.
+                if (present && (FILETYPE)info.type == FILETYPE.back) _refetchedGroups.Add(info.id);
                 int version = Int(row, "Version");
                 mBackUpdata?.AddDownLoad(name, version, CatalogueFiles.Address(baseAddress, name + "_" + version.ToString(CultureInfo.InvariantCulture)),
                     local, info, DOWNLOAD_TYPE.localAb, Text(row, "Md5"));
@@ -299,7 +309,7 @@ public sealed partial class BackgroundUpdateTool : Component
     public CSVTable? GetMissionConfig()
     {
         var file = Path.Combine(mLocalFileRoot.Length > 0 ? mLocalFileRoot : StorageFolder(), MissionConfigFileName);
-        return File.Exists(file) ? ReadScrambled(file, mMissionConfigName) : null;
+        return DownloadedFileCheck.TableUsable(file, nameof(BackgroundUpdateTool)) && File.Exists(file) ? ReadScrambled(file, mMissionConfigName) : null;
     }
 
     // ---------- board background ----------
@@ -358,7 +368,7 @@ public sealed partial class BackgroundUpdateTool : Component
             else
             {
                 Log.Warn($"BackgroundUpdateTool: theme {id} is not on the device; showing theme 1");
-                model.ThemeIndex = 1;
+                if (!_refetchedGroups.Contains(group)) model.ThemeIndex = 1;
                 mCurBackgroundLoadID = 1;
                 name = BuiltInBackground(1);
                 mCurGroupId = 1;

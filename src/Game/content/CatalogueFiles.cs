@@ -29,6 +29,7 @@ public static class CatalogueFiles
         {
             if (!File.Exists(freshCopy)) return false;
             File.Move(freshCopy, catalogue, overwrite: true);
+            DownloadedFileCheck.Seal(catalogue, owner);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,6 +51,31 @@ public static class CatalogueFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"{owner}: could not delete {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public const string RefusedSuffix = ".refused";
+
+    /// <summary>
+    /// Moves a refused downloaded file (or a folder standing in its place) to its name + ".refused", over the one
+    /// refused before: the last refusal is kept for support, and a hostile host cannot fill the disk with them.
+    /// False (logged) when it stays where it was.
+    /// </summary>
+    public static bool KeepAside(string path, string owner)
+    {
+        var aside = path + RefusedSuffix;
+        try
+        {
+            if (Directory.Exists(aside)) Directory.Delete(aside, recursive: true);
+            else if (File.Exists(aside)) File.Delete(aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else if (File.Exists(path)) File.Move(path, aside);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{owner}: could not set {path} aside: {e.Message}");
             return false;
         }
     }

@@ -187,6 +187,7 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
 
     public void DownloadConfigCompleteCallBack_RemoteEventUnit(DownloadUnit unit)
     {
+        DownloadedFileCheck.Seal(unit.savePath, debugTag);
         ReadLocalRemoteRules();
         SaveRemoteRulesDay();
     }

@@ -33,7 +33,7 @@ public sealed partial class ImagesUpdateTool
         public override void DownLoadConfigCompleteCallBack(DownloadUnit downUnit)
         {
             var file = Path.Combine(mLocalFileRoot, mCloudConfigName);
-            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => File.Exists(file) ? _tool.ReadCatalogue(file) : null,
+            mCloudConfigFile = NewerCloudCatalogue(downUnit, () => File.Exists(file) && _tool.ReadCatalogue(file) is { } c ? (c, OverCap(c)) : (null, null),
                 mLocalConfigFile, c => c.version, $"ImageUpdata: the downloaded {mCloudConfigName} is not readable; the catalogue stays as it is");
             if (mCloudConfigFile == null) return;
             Log.Info("-----更新图集------");
@@ -52,7 +52,7 @@ public sealed partial class ImagesUpdateTool
             {
                 if (!NeedsUpdate(mLocalConfigFile?.preIcons, pre)) continue;
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, pre.path, nameof(ImageUpdata));
-                if (path == null) continue;
+                if (path == null || DownloadedFileCheck.AlreadyHere(path, pre.ExpectationAt(path))) continue;
                 CatalogueFiles.Delete(path, nameof(ImageUpdata));
                 // The older copy start-up found missing would otherwise be fetched after this one and replace it.
                 mLocalDownloadQueue?.Remove(PreNameOf(pre.id));
@@ -63,7 +63,7 @@ public sealed partial class ImagesUpdateTool
                 _tool.mAllImageConfig[image.id] = image;
                 var path = CatalogueFiles.LocalPath(mLocalFileRoot, image.path, nameof(ImageUpdata));
                 if (path == null) continue;
-                if (NeedsUpdate(mLocalConfigFile?.images, image))
+                if (NeedsUpdate(mLocalConfigFile?.images, image) && !DownloadedFileCheck.AlreadyHere(path, image.ExpectationAt(path)))
                 {
                     if (CatalogueFiles.Delete(path, nameof(ImageUpdata))) _tool.mLocalImage.Remove(image.id);
                     mLocalDownloadQueue?.Remove(image.path);

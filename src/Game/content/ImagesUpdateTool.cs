@@ -78,12 +78,17 @@ public sealed partial class ImagesUpdateTool : Component
         mLoadLocalAbCompleteCallBack = call;
         mLocalFileRoot = Path.Combine(GameStorage.Path, LocalFolderName);
         var file = Path.Combine(mLocalFileRoot, CatalogueFileName);
-        if (!File.Exists(file))
+        if (!DownloadedFileCheck.TableUsable(file, nameof(ImagesUpdateTool)) || !File.Exists(file))
         {
             call("");
             return;
         }
         mLocalConfigFile = ReadCatalogue(file);
+        if (mLocalConfigFile != null && OverCap(mLocalConfigFile) is { } over)
+        {
+            HostedTableLimits.RefuseStored(file, over, nameof(ImagesUpdateTool));
+            mLocalConfigFile = null;
+        }
         if (mLocalConfigFile == null)
         {
             call("");
@@ -96,7 +101,7 @@ public sealed partial class ImagesUpdateTool : Component
             var local = LocalPath(pre);
             if (local == null) continue;
             string name = PreName(pre.id);
-            if (File.Exists(local))
+            if (DownloadedFileCheck.OnDevice(local, pre.ExpectationAt(local), nameof(ImagesUpdateTool)))
             {
                 if (assets.SingleLoaders.ContainsKey(name)) continue;
                 mLoadLocalAbCount++;
@@ -109,14 +114,22 @@ public sealed partial class ImagesUpdateTool : Component
         {
             var local = LocalPath(image);
             if (local == null) continue;
-            if (image.type != (int)IMAGETYPE.weeklyUpdate && !File.Exists(local))
+            // A damaged copy of a picture the player fetched is fetched again, weekly ones too.
+            bool present = File.Exists(local) || Directory.Exists(local);
+            bool onDevice = DownloadedFileCheck.OnDevice(local, image.ExpectationAt(local), nameof(ImagesUpdateTool));
+            if (!onDevice && (image.type != (int)IMAGETYPE.weeklyUpdate || present))
                 mImageUpdata.AddDownLoad(image.path, image.version, CatalogueFiles.Address(mLocalConfigFile.url, image.path), local, image.id, DOWNLOAD_TYPE.localAb, image.md5);
-            else if (File.Exists(local) && !mLocalImage.Contains(image.id)) mLocalImage.Add(image.id);
+            else if (onDevice && !mLocalImage.Contains(image.id)) mLocalImage.Add(image.id);
             mAllImageConfig.TryAdd(image.id, image);
         }
         if (mLoadLocalAbCount == 0) call("");
         else StartCoroutine(StartupArchiveWatch.Watch(startupLoads, nameof(ImagesUpdateTool), StartupLoadEnded));
     }
+
+    /// <summary>Why a picture catalogue lists more than the game takes; null when it does not.</summary>
+    internal static string? OverCap(ConfigData data) =>
+        HostedTableLimits.OverCap(data.preIcons.Count, HostedTableLimits.MaxPicturePreviews, "preview archives")
+        ?? HostedTableLimits.OverCap(data.images.Count, HostedTableLimits.MaxPictures, "pictures");
 
     internal ConfigData? ReadCatalogue(string file)
     {

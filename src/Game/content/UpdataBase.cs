@@ -60,13 +60,18 @@ public abstract class UpdataBase
     /// <summary>
     /// The remote catalogue of a download that ended, when it is newer than the local one; else null: a catalogue
     /// that does not read is logged and the local one stays, one no newer than the local one only fetches the
-    /// archives start-up found missing.
+    /// archives start-up found missing. A catalogue over its cap is refused whole (<see cref="RefuseCloudCatalogue"/>).
     /// </summary>
-    protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<TCatalogue?> read, TCatalogue? local,
+    protected TCatalogue? NewerCloudCatalogue<TCatalogue>(DownloadUnit downUnit, Func<(TCatalogue? Catalogue, string? OverCap)> read, TCatalogue? local,
         Func<TCatalogue, int> version, string unreadable) where TCatalogue : class
     {
         if (downUnit.name != mCloudConfigName) return null;
-        var cloud = read();
+        var (cloud, over) = read();
+        if (over != null)
+        {
+            RefuseCloudCatalogue(over);
+            return null;
+        }
         if (cloud == null)
         {
             Log.Error(unreadable);
@@ -74,10 +79,19 @@ public abstract class UpdataBase
         }
         if (local != null && version(local) >= version(cloud))
         {
+            DownloadedFileCheck.SealWhenConfirmed(Path.Combine(mLocalFileRoot, mConfigPath), Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
             StartDownLoadAb();
             return null;
         }
         return cloud;
+    }
+
+    /// <summary>The downloaded catalogue is over its cap: it is set aside, the stored one stays, and the start-up fetches go on.</summary>
+    protected void RefuseCloudCatalogue(string over)
+    {
+        Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is refused whole: {over}; it is set aside and the stored {mConfigPath} stays");
+        CatalogueFiles.KeepAside(Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
+        StartDownLoadAb();
     }
 
     /// <summary>Subclasses store their local folder and local catalogue.</summary>
@@ -163,6 +177,12 @@ public abstract class UpdataBase
         {
             Log.Error($"{GetType().Name}: the download '{name}' targets {localPath}, outside {mLocalFileRoot}; refused");
             return;
+        }
+        // A folder standing in the file's place would refuse the download on every retry.
+        if (Directory.Exists(localPath))
+        {
+            Log.Warn($"{GetType().Name}: a folder stands in the place of {localPath}; it is set aside");
+            CatalogueFiles.KeepAside(localPath, GetType().Name);
         }
         var unit = new DownloadUnit
         {

@@ -13,9 +13,11 @@ namespace Pondrel.Game;
 public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : IActivityArchiveRow
 {
     private readonly string _baseAddressColumn;
+    private readonly int _maxRows;
 
-    protected ActivityCatalogueUpdater(string configName, string configFile, string cloudConfigFile, string baseAddressColumn)
+    protected ActivityCatalogueUpdater(string configName, string configFile, string cloudConfigFile, string baseAddressColumn, int maxRows)
     {
+        _maxRows = maxRows;
         mConfigName = configName;
         mConfigPath = configFile;
         mCloudConfigName = cloudConfigFile;
@@ -45,7 +47,12 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         if (downUnit.name != mCloudConfigName) return;
         var tables = CSVDataManager.GetInstance();
         var local = tables.Load(mConfigPath, mLocalFileRoot, true);
-        var cloud = tables.Load(mCloudConfigName, mLocalFileRoot, true);
+        var cloud = HostedTableLimits.LoadCapped(mCloudConfigName, mLocalFileRoot, _maxRows, out var over);
+        if (over != null)
+        {
+            RefuseCloudCatalogue(over);
+            return;
+        }
         if (cloud == null)
         {
             Log.Error($"{GetType().Name}: the downloaded {mCloudConfigName} is no table; the stored {mConfigPath} stays");
@@ -54,6 +61,7 @@ public abstract class ActivityCatalogueUpdater<TRow> : UpdataBase where TRow : I
         if (local != null && Version(local) >= Version(cloud))
         {
             Log.Info($"{GetType().Name}: {mConfigPath} is up to date (version {Version(local)})");
+            DownloadedFileCheck.SealWhenConfirmed(Path.Combine(mLocalFileRoot, mConfigPath), Path.Combine(mLocalFileRoot, mCloudConfigName), GetType().Name);
             StartDownLoadAb();
             return;
         }

@@ -63,7 +63,7 @@ public class CollectedEventHintLayer : EventHintBase
                 var place = run.GetCharAtTextPos(content, at);
                 icon.LocalPosition = new Vector2(place.X, place.Y);
             }
-            icon.LocalScale = new Vector2(content.FontSize / 40f);
+            icon.LocalScale = new Vector2(GameEventsRun.DrawnSize(content) / 40f);
         }
         Find("light")?.SetActive(true);
         BindGo(GoFunc);

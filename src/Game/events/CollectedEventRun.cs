@@ -130,7 +130,7 @@ public class CollectedEventRun : IActivity
                 var place = run.GetCharAtTextPos(text, at);
                 icon.LocalPosition = new Vector2(place.X, place.Y + 15);
             }
-            icon.LocalScale = new Vector2(text.FontSize / 36f);
+            icon.LocalScale = new Vector2(GameEventsRun.DrawnSize(text) / 36f);
         }
         var open = Find(box, "Open");
         SetText(open, "Text", EventText("12"));
@@ -222,7 +222,7 @@ public class CollectedEventRun : IActivity
                         var place = run.GetCharAtTextPos(text, at);
                         picture.LocalPosition = new Vector2(place.X, place.Y);
                     }
-                    picture.LocalScale = new Vector2(text.FontSize / 36f);
+                    picture.LocalScale = new Vector2(GameEventsRun.DrawnSize(text) / 36f);
                 }
                 SetText(go, "GoText", Unlocked ? EventText("4", true) : EventUnlockTip.Text(Events.GetEventUnlockconditions(mEventId)));
                 if (Find(item, "glow") is { ActiveSelf: false } glow)

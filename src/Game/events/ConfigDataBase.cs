@@ -166,11 +166,14 @@ public class ConfigDataBase
             var list = new List<RewardData>(table.Count);
             foreach (var row in table)
             {
-                list.Add(new RewardData(
+                var reward = new RewardData(
                     StrictInt(row["Level"]), ParseNum(row["RewardCoin"]), ParseNum(row["RewardHint"]),
                     ParseNum(row["RewardBack"]), ParseNum(row["RewardShuffle"]), ParseNum(row["RewardThemeAll"]),
                     Fragments(row["RewardThemeItem"]), ParseNum(row["RewardThemeItemRand"]),
-                    ParseNum(row["ReservedReward1"]), ParseNum(row["ReservedReward2"]), ParseNum(row["ReservedReward3"])));
+                    ParseNum(row["ReservedReward1"]), ParseNum(row["ReservedReward2"]), ParseNum(row["ReservedReward3"]));
+                // A cell that does not read refuses the table above; one that reads out of range drops its row.
+                if (RewardRowProblem(row) is { } why) Log.Warn($"ConfigDataBase: event {Id}'s reward row '{row.ID}' is dropped: {why}");
+                else list.Add(reward);
             }
             return list;
         }
@@ -179,6 +182,23 @@ public class ConfigDataBase
             Log.Error($"ConfigDataBase: the reward table of event {Id} does not read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Why a reward row of the hosted archive may grant what no reward gives; null when it may not.</summary>
+    private static string? RewardRowProblem(CSVDataObject row)
+    {
+        int fragments = EventRewardBase.FragmentCount;
+        return HostedRewardCells.AmountProblem("Level", row["Level"], 1, HostedRewardCells.MaxLevel)
+            ?? HostedRewardCells.KindProblem("RewardCoin", row["RewardCoin"], RewardType.Coin)
+            ?? HostedRewardCells.KindProblem("RewardHint", row["RewardHint"], RewardType.Hint)
+            ?? HostedRewardCells.KindProblem("RewardBack", row["RewardBack"], RewardType.Back)
+            ?? HostedRewardCells.KindProblem("RewardShuffle", row["RewardShuffle"], RewardType.Shuffle)
+            ?? HostedRewardCells.KindProblem("RewardThemeAll", row["RewardThemeAll"], RewardType.ThemeAll)
+            ?? HostedRewardCells.FragmentsProblem("RewardThemeItem", row["RewardThemeItem"], fragments)
+            ?? HostedRewardCells.AmountProblem("RewardThemeItemRand", row["RewardThemeItemRand"], 0, fragments)
+            ?? HostedRewardCells.KindProblem("ReservedReward1", row["ReservedReward1"], RewardType.ReservedReward1)
+            ?? HostedRewardCells.KindProblem("ReservedReward2", row["ReservedReward2"], RewardType.ReservedReward2)
+            ?? HostedRewardCells.KindProblem("ReservedReward3", row["ReservedReward3"], RewardType.ReservedReward3);
     }
 
     /// <summary>An integer cell ("" is 0); other text fails, so a damaged reward table is refused whole.</summary>

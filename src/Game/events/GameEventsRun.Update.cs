@@ -10,7 +10,7 @@ public sealed partial class GameEventsRun
     {
         private readonly GameEventsRun _run;
 
-        public UpdataEvent(GameEventsRun run) : base(MasterRowName, LocalTableName, CloudTableName, BaseAddressColumn) => _run = run;
+        public UpdataEvent(GameEventsRun run) : base(MasterRowName, LocalTableName, CloudTableName, BaseAddressColumn, HostedTableLimits.MaxEventRows) => _run = run;
 
         protected override OrderedDictionary<int, CONFIGITEM> ParseConfigItem(CSVTable? table) => _run.ParseConfigItem(table);
 

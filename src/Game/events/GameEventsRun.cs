@@ -79,7 +79,7 @@ public sealed partial class GameEventsRun : Component
         mLocalFileRoot = Path.Combine(GameStorage.Path, LocalTableFolder);
         mUpdataEvent.Init(mLocalFileRoot, (CSVTable?)null);
         mCanvasScaseFactor = Scene.Current.FindWithTag(SysDefine.SYS_TAG_CANVAS)?.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
-        var table = CSVDataManager.GetInstance().Load(LocalTableName, mLocalFileRoot, true);
+        var table = HostedActivityTable.LoadStored(LocalTableName, mLocalFileRoot, HostedTableLimits.MaxEventRows, nameof(GameEventsRun));
         if (table == null)
         {
             ReportLocalLoaded();
@@ -104,17 +104,28 @@ public sealed partial class GameEventsRun : Component
         mLoadLocalAbCompleteCallBack?.Invoke("");
     }
 
+    /// <summary>The columns no event runs without; a missing number column reads as 0, a missing title as "".</summary>
+    private static readonly string[] RequiredColumns = { "EventId", "StartTime", "EndTime", "FileName", "EventType" };
+
     /// <summary>
-    /// The event rows of a table by id. Rows whose archive name is not a plain file name of the events folder,
-    /// whose days are no dates or whose id is taken already are skipped; the table's rows are released.
+    /// The event rows of a table by id. A row the game cannot run (a missing column, no id above 0, an unknown type,
+    /// days that are no dates or no plausible run, an archive name that is not a plain file name of the events
+    /// folder or that an earlier row already names) is switched off with one warning naming the field; a repeated id
+    /// keeps its first row. The table's rows are released.
     /// </summary>
     public OrderedDictionary<int, CONFIGITEM> ParseConfigItem(CSVTable? config)
     {
         var map = new OrderedDictionary<int, CONFIGITEM>();
         if (config == null) return map;
+        var archives = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         foreach (var row in config)
         {
             if (row.ID == "1") continue;
+            if (RowProblem(row) is { } why)
+            {
+                Log.Warn($"GameEventsRun: event row '{row.ID}' is switched off: {why}");
+                continue;
+            }
             string Text(string column) => row.IsKeyExists(column) ? row[column] : "";
             int Int(string column) => Extensions.IntParse(Text(column));
             var item = new CONFIGITEM(Int("EventId"), Int("Version"), Int("Unlock"), Int("LevelCount"), Int("StartTime"), Int("EndTime"),
@@ -122,16 +133,33 @@ public sealed partial class GameEventsRun : Component
                 Extensions.ParseString(Text("EN")), Text("CN"), Extensions.ParseString(Text("JP")), Extensions.ParseString(Text("KO")),
                 Extensions.ParseString(Text("DE")), Extensions.ParseString(Text("FR")), Extensions.ParseString(Text("ES")), Extensions.ParseString(Text("PO")));
             if (StoredArchiveOpener.ArchivePathIn(Folder, item.FileName, nameof(GameEventsRun)) == null) continue;
-            if (item.Id <= 0 || ConfigDataBase.DayStart(item.StartTime) == null || ConfigDataBase.DayStart(item.EndTime) == null)
+            if (map.ContainsKey(item.Id))
             {
-                Log.Warn($"GameEventsRun: events row '{row.ID}' has no usable id or days; skipped");
+                Log.Warn($"GameEventsRun: events row '{row.ID}' repeats event {item.Id}; the first row counts");
                 continue;
             }
-            if (!map.TryAdd(item.Id, item))
-                Log.Warn($"GameEventsRun: events row '{row.ID}' repeats event {item.Id}; the first row counts");
+            if (!archives.TryAdd(item.FileName, item.Id))
+            {
+                Log.Warn($"GameEventsRun: event row '{row.ID}' is switched off: FileName '{item.FileName}' is the archive of event {archives[item.FileName]}");
+                continue;
+            }
+            map.Add(item.Id, item);
         }
         config.DeleteAllDataObject();
         return map;
+    }
+
+    /// <summary>Why the game cannot run the event of <paramref name="row"/>, naming the field; null when it can.</summary>
+    private static string? RowProblem(CSVDataObject row)
+    {
+        if (HostedActivityTable.MissingColumn(row, RequiredColumns) is { } missing) return $"the table has no column '{missing}'";
+        if (HostedActivityTable.IdProblem(row, "EventId") is { } id) return id;
+        var type = HostedActivityTable.Whole(row, "EventType");
+        if (type is not ((int)EVENT_TYPE.LEVEL or (int)EVENT_TYPE.COLLECTED))
+            return $"EventType '{row["EventType"]}' is no known type ({(int)EVENT_TYPE.LEVEL} level, {(int)EVENT_TYPE.COLLECTED} collected)";
+        foreach (var column in new[] { "Version", "Unlock", "LevelCount", "ThemeIndex" })
+            if (row.IsKeyExists(column) && row[column].Length > 0 && HostedActivityTable.Whole(row, column) == null) return $"{column} '{row[column]}' is no whole number";
+        return HostedActivityTable.DaysProblem(row, "StartTime", "EndTime");
     }
 
     // ---------- archives and controllers ----------
@@ -436,6 +464,9 @@ public sealed partial class GameEventsRun : Component
         float scale = mCanvasScaseFactor == 0 ? 1f : mCanvasScaseFactor;
         return new Vector3(centre.X / scale, centre.Y / scale, 0);
     }
+
+    /// <summary>The size a label's letters are drawn at (a text that shrinks to fit is smaller than its font size): the size an icon among them follows.</summary>
+    public static float DrawnSize(Text text) => text.BestFit ? text.UsedSize : text.FontSize;
 
     public Node? GetEventLayer() => mEventsLayer != null && !mEventsLayer.IsDestroyed ? mEventsLayer.Node : null;
 

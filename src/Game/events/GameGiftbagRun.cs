@@ -59,7 +59,7 @@ public sealed class GameGiftbagRun : Component
     {
         private readonly GameGiftbagRun _run;
 
-        public UpdataEvent(GameGiftbagRun run) : base("EventsGiftConfig", LocalTableName, "EventsGiftConfig_Cloud.csv", BaseAddressColumn) => _run = run;
+        public UpdataEvent(GameGiftbagRun run) : base("EventsGiftConfig", LocalTableName, "EventsGiftConfig_Cloud.csv", BaseAddressColumn, HostedTableLimits.MaxGiftbagRows) => _run = run;
 
         protected override OrderedDictionary<int, StoredGiftbag> ParseConfigItem(CSVTable? table) => _run.ParseConfigItem(table);
 
@@ -107,15 +107,28 @@ public sealed class GameGiftbagRun : Component
                 Extensions.IntTryParse(Text(column), out int v);
                 return v;
             }
+            if (RowProblem(row) is { } why)
+            {
+                Log.Warn($"GameGiftbagRun: gift-bag row '{row.ID}' is switched off: {why}");
+                continue;
+            }
             int id = Int("EventGiftId");
             string file = Text("FileName");
-            if (id == 0 || StoredArchiveOpener.ArchivePathIn(Folder, file, nameof(GameGiftbagRun)) == null) continue;
+            if (StoredArchiveOpener.ArchivePathIn(Folder, file, nameof(GameGiftbagRun)) == null) continue;
             map.TryAdd(id, new StoredGiftbag(new GiftConfigItem(id, Int("Version"), Int("Unlock"), Int("StartTime"), Int("EndTime"),
                 Text(BaseAddressColumn), Text("Url_IOS"), file, Int("GiftType"))));
         }
         table.DeleteAllDataObject();
         return map;
     }
+
+    /// <summary>The columns no bag runs without; a missing number column reads as 0.</summary>
+    private static readonly string[] RequiredColumns = { "EventGiftId", "StartTime", "EndTime", "FileName" };
+
+    /// <summary>Why the game cannot run the bag of <paramref name="row"/>, naming the field; null when it can.</summary>
+    private static string? RowProblem(CSVDataObject row) =>
+        HostedActivityTable.MissingColumn(row, RequiredColumns) is { } missing ? $"the table has no column '{missing}'"
+        : HostedActivityTable.IdProblem(row, "EventGiftId") ?? HostedActivityTable.DaysProblem(row, "StartTime", "EndTime");
 
     /// <summary>The update's archives are in: bags that left the table or were replaced go, the downloaded ones are kept again.</summary>
     private void DownLoadCompleteCallBack(List<DownloadUnit> downUnitList)
@@ -211,7 +224,7 @@ public sealed class GameGiftbagRun : Component
         mUpdataEvent = new UpdataEvent(this);
         mUpdataEvent.SetDownCompleteCall(DownLoadCompleteCallBack);
         mUpdataEvent.Init(Folder, (CSVTable?)null);
-        var table = CSVDataManager.GetInstance().Load(LocalTableName, Folder, isDecrypt: true);
+        var table = HostedActivityTable.LoadStored(LocalTableName, Folder, HostedTableLimits.MaxGiftbagRows, nameof(GameGiftbagRun));
         if (table != null)
         {
             _storedBaseAddress = UpdataEvent.MetaText(table, BaseAddressColumn);

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.EventGiftbag;
+using Pondrel.Game.GameDefiner;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
-using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 
@@ -144,6 +144,20 @@ public sealed class GiftBagConfigData : GiftBagDataBase
         mRewardDataList.Clear();
     }
 
+    /// <summary>Why a step row of the hosted archive may grant what no gift gives; null when it may not.</summary>
+    private static string? StepRowProblem(CSVDataObject row)
+    {
+        string Cell(string column) => row.IsKeyExists(column) ? row[column] : "";
+        return HostedRewardCells.KindProblem("Coin", Cell("Coin"), Pondrel.Game.RewardType.Coin)
+            ?? HostedRewardCells.KindProblem("UnlockToCoin", Cell("UnlockToCoin"), Pondrel.Game.RewardType.Coin)
+            ?? HostedRewardCells.KindProblem("Hint", Cell("Hint"), Pondrel.Game.RewardType.Hint)
+            ?? HostedRewardCells.KindProblem("Back", Cell("Back"), Pondrel.Game.RewardType.Back)
+            ?? HostedRewardCells.KindProblem("Shuffle", Cell("Shuffle"), Pondrel.Game.RewardType.Shuffle)
+            ?? HostedRewardCells.AmountProblem("ThemeIndex", Cell("ThemeIndex"), 0, int.MaxValue)
+            ?? HostedRewardCells.AmountProblem("BgIndex", Cell("BgIndex"), 0, int.MaxValue)
+            ?? HostedRewardCells.AmountProblem("Type", Cell("Type"), (int)GiftPagType.Free, (int)GiftPagType.video);
+    }
+
     /// <summary>
     /// The steps in row order. A picture or background the player owns from elsewhere becomes its coins; one this
     /// bag granted stays what it was. A second picture or background row ends the reading there.
@@ -164,6 +178,11 @@ public sealed class GiftBagConfigData : GiftBagDataBase
         {
             foreach (var row in table)
             {
+                if (StepRowProblem(row) is { } why)
+                {
+                    Log.Warn($"EventGiftbagManager: bag {Id}'s step row '{row.ID}' is dropped: {why}");
+                    continue;
+                }
                 int Int(string column)
                 {
                     Extensions.IntTryParse(row[column], out int v);

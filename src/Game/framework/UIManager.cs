@@ -395,6 +395,19 @@ public sealed class UIManager : Component
     public bool IsShowing(string uiFormName) =>
         _DicCurrentShowUIForms.ContainsKey(uiFormName) || _StaCurrentUIForms.Any(f => !f.IsDestroyed && f.Node.Name == uiFormName);
 
+    /// <summary>A pop-up form other than <paramref name="except"/> is on screen.</summary>
+    public bool AnyPopUpShowing(BaseUIForm? except = null)
+    {
+        foreach (var form in _DicCurrentShowUIForms.Values)
+            if (IsVisiblePopUp(form, except)) return true;
+        foreach (var form in _StaCurrentUIForms)
+            if (IsVisiblePopUp(form, except)) return true;
+        return false;
+    }
+
+    private static bool IsVisiblePopUp(BaseUIForm form, BaseUIForm? except) =>
+        form != except && !form.IsDestroyed && form.CurrentUIType.UIForms_Type == UIFormType.PopUp && form.Node.ActiveInHierarchy;
+
     /// <summary>The cached form of that name, if any.</summary>
     public BaseUIForm? GetCachedForm(string uiFormName) => _DicALLUIForms.GetValueOrDefault(uiFormName);
 }

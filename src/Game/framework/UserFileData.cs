@@ -24,6 +24,10 @@ public sealed class UserFileData
     /// <summary>The cloud hand-over's downloaded save and the backup of the save it replaced.</summary>
     public const string cloudDownloadName = "userdataSeverTmp.dat";
     public const string cloudBackupName = "userdataBackUp.dat";
+    /// <summary>The last download the hand-over refused, kept for a look (each refusal replaces the one before).</summary>
+    public const string cloudRefusedName = "userdataSeverRefused.dat";
+    /// <summary>The entry naming the player a save belongs to (the analytics distinct id it was made under).</summary>
+    public const string playerIdKey = "id_cs_TGADistinctID";
     public const string dataStartKey = "AAAAAAA";
     public const string dataStartKeyVal = "startData";
     public const string dataEndKey = "zzzzzzz";
@@ -33,7 +37,7 @@ public sealed class UserFileData
     internal const string plainTmpName = "userdataNoEncryptTmp.dat";
     internal const string keyNumTmpName = "keyNumTmp.dat";
 
-    private const int SavePeriodMs = 500;
+    internal static readonly TimeSpan SavePeriod = TimeSpan.FromMilliseconds(500);
     private const int MinPlainCopyLength = 20;
     private static readonly string StartLine = dataStartKey + splitStr + dataStartKeyVal;
     private static readonly string EndLine = dataEndKey + splitStr + dataEndKeyVal;
@@ -45,7 +49,9 @@ public sealed class UserFileData
     private readonly object saveLock = new();
     private readonly byte[] Encryptkey;
     private readonly bool ifEncrypt;
-    private readonly ManualResetEventSlim _wake = new(false);
+    // Woken by the save period's timer, and once more to stop.
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly TimeProvider _clock;
     private Thread? _thread;
 
     private readonly string filePath;
@@ -63,6 +69,7 @@ public sealed class UserFileData
     private string sourceFileNameCloud = "";
     private string destinationFileNameCloud = "";
     private string destinationBackupFileNameCloud = "";
+    private string? chosenCloudPlayer;
     private volatile bool _ifDoCloudData;
     private volatile bool _cloudInstallFailed;
     // Every change counts one up; a write records the count it wrote, so a reader can wait until the file holds a change.
@@ -101,9 +108,10 @@ public sealed class UserFileData
         old?.OnAppQuitUserFileData();
     }
 
-    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null)
+    internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null, TimeProvider? clock = null)
     {
         StepHook = stepHook;
+        _clock = clock ?? GameClock.Provider;
         Encryptkey = ScrambleSettings.SaveKeyBytes;
         ifEncrypt = true;
         Directory.CreateDirectory(storagePath);
@@ -237,11 +245,17 @@ public sealed class UserFileData
     }
 
     // ---------- cloud, quit, deletion ----------
-    /// <summary>Queues a downloaded save to replace the main file on the save thread; unsaved changes are dropped.</summary>
-    public void SetReplaceCloudData(string sourcePath, string destinationPath, string backupPath)
+    /// <summary>
+    /// Queues a downloaded save to replace the main file on the save thread; unsaved changes are dropped. A download
+    /// that names another player than the live save is installed only when the player chose it in the cloud-save
+    /// choice: <paramref name="chosenPlayer"/> is null without a choice, else the player the chosen copy's summary
+    /// names ("" for a summary of an older version, which names none).
+    /// </summary>
+    public void SetReplaceCloudData(string sourcePath, string destinationPath, string backupPath, string? chosenPlayer = null)
     {
         lock (saveLock)
         {
+            chosenCloudPlayer = chosenPlayer;
             sourceFileNameCloud = sourcePath;
             destinationFileNameCloud = destinationPath;
             destinationBackupFileNameCloud = backupPath;
@@ -280,7 +294,7 @@ public sealed class UserFileData
         string cloudDownload, cloudBackup;
         lock (saveLock) (cloudDownload, cloudBackup) = (sourceFileNameCloud, destinationBackupFileNameCloud);
         var files = new List<string> { filePath, filePathTmp, fileFeedBackNoEncryptPath, dataKeyNumPath, plainTmpPath, keyNumTmpPath };
-        files.AddRange(new[] { cloudDownloadName, cloudBackupName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName }
+        files.AddRange(new[] { cloudDownloadName, cloudBackupName, cloudRefusedName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName }
             .Select(name => Path.Combine(storageFolder, name)));
         // A hand-over may have named its copies elsewhere.
         files.AddRange(new[] { cloudDownload, cloudBackup }.Where(p => p.Length > 0));
@@ -310,11 +324,12 @@ public sealed class UserFileData
     // ---------- the save thread ----------
     private void ThreadSaveRun()
     {
-        while (!threadExitFlag)
-        {
-            PassThatCannotThrow();
-            _wake.Wait(SavePeriodMs);
-        }
+        using (_clock.CreateTimer(_ => _wake.Set(), null, SavePeriod, SavePeriod))
+            while (!threadExitFlag)
+            {
+                PassThatCannotThrow();
+                _wake.WaitOne();
+            }
         if (_writeOnExit) PassThatCannotThrow();
     }
 
@@ -389,6 +404,7 @@ public sealed class UserFileData
                 ?? throw new IOException($"the download '{sourceFileNameCloud}' cannot be read");
             if (!SaveCopyCheck.IsWhole(text, out var why))
                 throw new InvalidDataException($"the downloaded save is not whole: {why}");
+            CheckOwner(text);
             if (File.Exists(destinationFileNameCloud)) File.Copy(destinationFileNameCloud, destinationBackupFileNameCloud, overwrite: true);
             // The old plain copy may carry a newer sequence number than the download: were it left, a crash before
             // the reload rewrites it would bring the replaced save back at the next start.
@@ -409,14 +425,59 @@ public sealed class UserFileData
             else
             {
                 _cloudInstallFailed = true;
-                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}");
-                DeleteQuietly(sourceFileNameCloud);
+                var kept = KeepRefusedDownload();
+                Log.Error($"UserFileData: cloud save hand-over failed, the local save stays: {e.Message}" + (kept != null ? $"; the download is kept as {kept}" : ""));
                 RestoreCopiesOfLiveSave();
             }
         }
         finally
         {
             _ifDoCloudData = false;
+        }
+    }
+
+    // A copy made under another player is no restore of this one: taken only when the player chose it, and when the
+    // summary they chose names a player, only that player's copy (a file swapped behind its summary is refused).
+    private void CheckOwner(string downloaded)
+    {
+        var owner = PlayerIdOf(downloaded);
+        string live;
+        string? chosen;
+        lock (saveLock)
+        {
+            live = _AllFileData.TryGetValue(playerIdKey, out var id) ? id : "";
+            chosen = chosenCloudPlayer;
+        }
+        if (owner.Length == 0 || live.Length == 0 || owner == live) return;
+        if (chosen == null)
+            throw new InvalidDataException($"the downloaded save belongs to player '{owner}', this save to '{live}', and the player did not choose it");
+        if (chosen.Length > 0 && chosen != owner)
+            throw new InvalidDataException($"the downloaded save belongs to player '{owner}', but the summary the player chose names player '{chosen}'");
+        Log.Info($"UserFileData: the cloud save of player '{owner}' replaces this save of '{live}', as the player chose");
+    }
+
+    /// <summary>The player a save text names; "" when it names none (made before the entry was kept, or fresh).</summary>
+    internal static string PlayerIdOf(string text)
+    {
+        var entries = SaveText.Inspect(text, out _, out _) == SaveText.Kind.Sealed ? SaveText.ReadSealed(text) : UnsealedLines(text, warn: false);
+        return entries.LastOrDefault(e => e.Key == playerIdKey).Value ?? "";
+    }
+
+    // The refused download replaces the one kept before; the hand-over's own name is free for the next download.
+    private string? KeepRefusedDownload()
+    {
+        var kept = Path.Combine(storageFolder, cloudRefusedName);
+        try
+        {
+            if (!File.Exists(sourceFileNameCloud)) return null;
+            File.Move(sourceFileNameCloud, kept, overwrite: true);
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"UserFileData: the refused download could not be kept: {e.Message}");
+            DeleteQuietly(sourceFileNameCloud);
+            return null;
         }
     }
 
@@ -629,6 +690,8 @@ public sealed class UserFileData
             return;
         }
         // No sealed copy: a save of an older version (or a first start), judged as that version judged it.
+        if (main.Text != null && plain.Text != null && main.Kind == SaveText.Kind.Unsealed && plain.Kind == SaveText.Kind.Unsealed
+            && TookAgreeingCopy(main, plain)) return;
         if (main.Text != null || plain.Text != null)
         {
             if (main.Kind == SaveText.Kind.Damaged) main = main with { Text = null };
@@ -639,6 +702,74 @@ public sealed class UserFileData
             Log.Error("UserFileData: no copy of the save can be trusted; the player starts afresh and the damaged copies are kept beside it");
         _AllFileData.Clear();
         _AllFileData[dataStartKey] = dataStartKeyVal;
+    }
+
+    /// <summary>
+    /// Two unsealed copies that hold different entries: the line count alone would let a changed digit through, and
+    /// the first sealed write would make it permanent. The copy whose line count agrees with "keyNum.dat" is taken;
+    /// where both or neither do, the plain copy, which every version writes first, so it is never the older of the
+    /// two, unless it holds fewer entries (an emptied copy never wins over a full one). The other copy is set aside.
+    /// False when the copies agree (or the plain copy is not whole).
+    /// </summary>
+    private bool TookAgreeingCopy(SaveCopy main, SaveCopy plain)
+    {
+        var mainEntries = UnsealedEntries(main.Text!);
+        var plainEntries = UnsealedEntries(plain.Text!);
+        var differs = FirstDifference(mainEntries, plainEntries);
+        if (differs == null || !SaveCopyCheck.IsWhole(plain.Text, out _)) return false;
+        int expected = GetDataNum();
+        bool mainCounts = expected == -1 || expected == mainEntries.Count + 1;
+        bool plainCounts = expected == -1 || expected == plainEntries.Count + 1;
+        bool mainRather = mainCounts == plainCounts ? plainEntries.Count < mainEntries.Count : mainCounts;
+        bool takeMain = mainRather && SaveCopyCheck.IsWhole(main.Text, out _);
+        var (taken, other) = takeMain ? (main, plain) : (plain, main);
+        var aside = BrokenFile.KeepAside(other.Path);
+        Log.Warn($"UserFileData: the main save file and its plain copy disagree ({differs}); {(takeMain ? "the main file" : "the plain copy")} " +
+                 $"is taken and the other kept as {aside ?? other.Path}");
+        isConfirmed = true;
+        _AllFileData.Clear();
+        parseKeyAndValue(taken.Text!);
+        if (!takeMain) RebuildMainFrom(taken);
+        return true;
+    }
+
+    // The entries of an unsealed text as the store takes them (start marker included; a later line of a key wins).
+    private static Dictionary<string, string> UnsealedEntries(string text)
+    {
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in UnsealedLines(text, warn: false)) entries[key] = value;
+        return entries;
+    }
+
+    /// <summary>The key and value of each line of an unsealed text, in order; a line without both is skipped.</summary>
+    private static List<KeyValuePair<string, string>> UnsealedLines(string text, bool warn)
+    {
+        var lines = new List<KeyValuePair<string, string>>();
+        var body = text.Replace(endLine + EndLine, "", StringComparison.Ordinal);
+        foreach (var line in body.Split(endLine, StringSplitOptions.RemoveEmptyEntries))
+        {
+            // The key never holds "#"; everything after the first one is the value.
+            int cut = line.IndexOf(splitStr, StringComparison.Ordinal);
+            if (cut <= 0 || cut == line.Length - 1)
+            {
+                if (warn) Log.Warn("parseKeyAndValue key or value null");
+                continue;
+            }
+            lines.Add(new(line[..cut], line[(cut + 1)..]));
+        }
+        return lines;
+    }
+
+    private static string? FirstDifference(Dictionary<string, string> main, Dictionary<string, string> plain)
+    {
+        foreach (var (key, value) in plain)
+        {
+            if (!main.TryGetValue(key, out var other)) return $"'{key}' only in the plain copy";
+            if (other != value) return $"'{key}' is {other} in the main file, {value} in the plain copy";
+        }
+        foreach (var key in main.Keys)
+            if (!plain.ContainsKey(key)) return $"'{key}' only in the main file";
+        return null;
     }
 
     private void FillFromSealed(SaveCopy copy)
@@ -691,18 +822,7 @@ public sealed class UserFileData
         int expected = GetDataNum();
         if (text.Contains(StartLine, StringComparison.Ordinal) && text.Contains(EndLine, StringComparison.Ordinal))
         {
-            var body = text.Replace(endLine + EndLine, "", StringComparison.Ordinal);
-            foreach (var line in body.Split(endLine, StringSplitOptions.RemoveEmptyEntries))
-            {
-                // The key never holds "#"; everything after the first one is the value.
-                int cut = line.IndexOf(splitStr, StringComparison.Ordinal);
-                if (cut <= 0 || cut == line.Length - 1)
-                {
-                    Log.Warn("parseKeyAndValue key or value null");
-                    continue;
-                }
-                _AllFileData[line[..cut]] = line[(cut + 1)..];
-            }
+            foreach (var (key, value) in UnsealedLines(text, warn: true)) _AllFileData[key] = value;
             if (expected == -1 || expected == _AllFileData.Count + 1) return;
             Log.Warn($"UserFileData: {_AllFileData.Count + 1} lines read, {expected} expected");
         }

@@ -128,12 +128,15 @@ public sealed class GamePlayLevelFile
     /// Why the file cannot be a saved state of a board of <paramref name="shape"/> with <paramref name="barPlaces"/>
     /// places in its bar; null when it fits. Every tile it names lies on a tile place of the shape and is named
     /// once, the bar holds fewer tiles than its places (a full bar is never saved), and kinds, states and types are
-    /// ones the game writes.
+    /// ones the game writes. The picture set is a plain name, the extra slots a count the game gives, and no layer of
+    /// the shape is left out or emptied (the game lists every tile of every layer, cleared ones too).
     /// </summary>
     public string? Misfit(IReadOnlyList<ShapeLayerText> shape, int barPlaces, bool themeMode)
     {
         if (Kinds < 1 || Kinds > MaxKind) return $"{Kinds} tile kinds";
         if (Score < 0) return $"the score {Score}";
+        if (!IsPlainSetName(ImageAsset)) return $"the picture set '{ImageAsset}'";
+        if (ExtraSeats is not (0 or 1) && ExtraSeats - GamePlayLayer.ReviveSeats is not (0 or 1)) return $"{ExtraSeats} extra slots";
         bool OnShape(int layer, int index) =>
             layer >= 0 && layer < shape.Count && index >= 0 && index < shape[layer].Cells.Length && shape[layer].IsTile(index);
         bool KindOk(int kind) => kind is >= 1 and <= MaxKind || (themeMode && kind == MaxKind + 1);
@@ -160,8 +163,18 @@ public sealed class GamePlayLevelFile
                 if (e.SavedState != 4 && inBar.Contains((layer, e.Index))) return $"the tile {layer}_{e.Index} both on the board and in the bar";
             }
         }
+        for (int layer = 0; layer < shape.Count; layer++)
+        {
+            bool hasTiles = false;
+            for (int i = 0; i < shape[layer].Cells.Length && !hasTiles; i++) hasTiles = shape[layer].IsTile(i);
+            if (hasTiles && (!Board.TryGetValue(layer, out var listed) || listed.Count == 0)) return $"layer {layer} without any of its tiles";
+        }
         return null;
     }
+
+    // A set id is written by the game as letters and digits; anything else (a path, a pattern) is not one of its sets.
+    private static bool IsPlainSetName(string name) =>
+        name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static int N(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -126,12 +126,14 @@ public class GameGetCoinLayer : BaseUIForm
         Tween.DelayedCall(CloudOfferDelay, OfferCloudSave).SetTarget(this);
     }
 
-    /// <summary>After a purchase on the home page, a player not signed in is offered the cloud save.</summary>
+    /// <summary>
+    /// After a purchase on the main page, a player not signed in is offered the cloud save. The offer is a home
+    /// pop-up: it shows when the home tab is in view and nothing else is up, not over the shop or another tab.
+    /// </summary>
     private void OfferCloudSave()
     {
         if (EnterIndex != 1 || !GameCloudDataSyncTool.IfOpenCloudSyn() || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
-        var sync = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCloudDataSyncLayer>();
-        if (sync != null) sync.LoginIndex = 2;
-        else Log.Warn($"{NAME}: the cloud-save sign-in did not open.");
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.CloudSync);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
     }
 }

@@ -15,8 +15,30 @@ public partial class GameOverLayer
 
     public bool ChainOver { get; private set; }
 
+    private Func<bool>? _owedPrompt;
+
+    /// <summary>
+    /// A prompt of another screen to show over this form (the cloud sign-in after a win): it opens at once when the
+    /// chain is over and nothing is up over the form, else as the chain's next step. Its close must send
+    /// "CMD_OVER_MISSION_CLOSE".
+    /// </summary>
+    public void OwePrompt(Func<bool> open)
+    {
+        _owedPrompt = open;
+        if (ChainOver && !UIclosed && !Model.mIfGameOverPop && !UIManager.GetInstance().AnyPopUpShowing(this)) OpenOwedPrompt();
+    }
+
+    /// <summary>True when the owed prompt opened (the chain waits for its close).</summary>
+    private bool OpenOwedPrompt()
+    {
+        if (_owedPrompt is not { } open) return false;
+        _owedPrompt = null;
+        return open();
+    }
+
     partial void NextPostWinStep()
     {
+        if (OpenOwedPrompt()) return;
         if (TryEventsUnlock()) return;
         if (TryQueuedPig()) return;
         if (!mIfCheckImage)

@@ -44,10 +44,12 @@ public partial class GameOverLayer
         }
         RankItem.Find("Root/icon")?.SetActive(unlocked);
         RankItem.Find("Root/lock")?.SetActive(!unlocked);
+        var state = Tournament.CurTimeState;
+        bool ranked = state is TournamentState.IsRunning or TournamentState.End;
+        // The badge is the rank's: without a rank to show, no red dot either.
+        RankItem.Find("Root/countBg")?.SetActive(ranked);
         if (RankItem.Find("Root/count") is { } count)
         {
-            var state = Tournament.CurTimeState;
-            bool ranked = state is TournamentState.IsRunning or TournamentState.End;
             count.SetActive(ranked);
             if (ranked && count.GetComponent<Text>() is { } rank) rank.Value = run.GetRank().ToString(CultureInfo.InvariantCulture);
         }
@@ -79,7 +81,7 @@ public partial class GameOverLayer
         if (!run.IsUnlocked)
         {
             string tip = TournamentLanguageControl.GetText("6").Replace("{0}", TournamentDataModel.UnlockLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            run.LockTip(tip, Node);
+            run.LockTip(tip, Node, over: RankItem?.Find("Root"));
             return false;
         }
         switch (Tournament.CurTimeState)

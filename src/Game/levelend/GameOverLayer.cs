@@ -132,6 +132,7 @@ public partial class GameOverLayer : LevelWonForm
     /// <summary>The bar's numbers, read before this level's stars are added.</summary>
     private void ReadMissionBar()
     {
+        _milestone = Milestone();
         var m = Missions;
         if (m.CheckSafeBox())
         {
@@ -153,6 +154,30 @@ public partial class GameOverLayer : LevelWonForm
         }
         _missionShowTraget = _missionNum;
         ShowMissionNumbers(_missionNum);
+    }
+
+    private (bool Box, int Last, int Target) _milestone;
+
+    private static (bool Box, int Last, int Target) Milestone()
+    {
+        var m = Missions;
+        if (m.CheckSafeBox()) return (true, m.CurRange.maxStar, MissionDataModel.STARCOUNT_TO_COIN);
+        m.GetCurStageMissionTarget(out int target, out int last);
+        return (false, last, target);
+    }
+
+    /// <summary>
+    /// A claim on the mission track shown over this form moves the track on to its next milestone: the bar and
+    /// the buttons beside it show that one, not the milestone just claimed.
+    /// </summary>
+    public void RefreshMissionBar()
+    {
+        if (!_ifShowProgress || Milestone() == _milestone) return;
+        ReadMissionBar();
+        isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
+        isShowBox = !isShowCup && Missions.MySafeBoxCoin < MissionDataModel.MAX_SAFEBOX_COIN;
+        _missionBt?.SetActive(isShowCup);
+        _safeboxBt?.SetActive(isShowBox);
     }
 
     private void ShowMissionNumbers(int value)

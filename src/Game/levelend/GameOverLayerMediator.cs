@@ -37,7 +37,10 @@ public class GameOverLayerMediator : Mediator
                 if (n.Body is not int body || body != 2) _gameOver.SetCoin();
                 break;
             case ApplicationFacade.CMD_CLOUD_DATA_REFRESH: _gameOver.HomeFunc(null); break;
-            case ApplicationFacade.CMD_OVER_MISSION_CLOSE: _gameOver.OverPopLayerCheck(); break;
+            case ApplicationFacade.CMD_OVER_MISSION_CLOSE:
+                _gameOver.RefreshMissionBar();
+                _gameOver.OverPopLayerCheck();
+                break;
             case ApplicationFacade.CMD_SHOP_PURCHASE_SUC:
                 // The bank's own notice below reports it.
                 int bought = n.BodyAsInt();

@@ -76,15 +76,19 @@ public sealed partial class GameMainLayer
 
     /// <summary>
     /// Shows the smallest queued entry, when no pop-up is up, no guided step runs, no cloud-save form waits for the
-    /// player and the home tab of the main page is on screen: a pop-up opened beside a tutorial would cover its hand
-    /// with a veil.
+    /// player nor a sign-in the player started is still on, no system sheet (sign-in, purchase, ad) covers the game and the home tab of the main page is on
+    /// screen: a pop-up opened beside a tutorial would cover its hand with a veil, and one opened beside another
+    /// pop-up would take the pointer and the back key from it.
     /// </summary>
     public void MainPopLayerCheck()
     {
         var model = Model;
         var queue = model.MainPopLayerCheckDir;
+        _waitingForScreen = false;
         if (model.mHomeIfHavePop || model.GuideRunning || queue.Count == 0 || !model.IfInMainLayer || !HomeShown) return;
-        if (CloudSavePopUp.AnyShowing) return;
+        _waitingForScreen = CloudSavePopUp.AnyShowing || CloudSyncManager.PlayerSyncRunning || UIManager.GetInstance().AnyPopUpShowing(this)
+            || SheetCoversGame;
+        if (_waitingForScreen) return;
         model.mHomeIfHavePop = true;
         var (id, data) = queue.First();
         queue.Remove(id);
@@ -200,6 +204,17 @@ public sealed partial class GameMainLayer
             rt.SizeDelta = new Vector2(UpdatePromptSpanishWidth, rt.SizeDelta.Y);
         };
         return true;
+    }
+
+    private static bool SheetCoversGame => Scene.Current.SheetOverScene;
+
+    private bool _waitingForScreen;
+
+    // What holds the queue back here (another pop-up, the curtain, a system sheet) tells the queue nothing when it
+    // goes, so the queue looks again each frame until the screen is free.
+    protected override void Update()
+    {
+        if (_waitingForScreen) MainPopLayerCheck();
     }
 
     /// <summary>A queued pop-up closed: the next one may show.</summary>

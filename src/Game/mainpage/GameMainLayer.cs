@@ -31,7 +31,8 @@ public sealed partial class GameMainLayer : BaseUIForm
     public static readonly string[] LabelKeys = { "main_shop", "main_events", "main_home", "main_mission", "main_theme" };
 
     /// <summary>Tab label font size by language (DE, EN, ES, FR, JP, KR, PT, ZH).</summary>
-    public static readonly int[] mBtTextSize = { 24, 36, 36, 30, 24, 36, 36, 42 };
+    // German and Japanese at 30, not 24: their words fit a tab at that size, and 24 left the chosen tab's plum label tiny.
+    public static readonly int[] mBtTextSize = { 30, 36, 36, 30, 30, 36, 36, 42 };
 
     /// <summary>How many picture packs are stored on the device; the storage check only warns when there is one. Tests replace it.</summary>
     internal static Func<int> LocalPicturePackCount = () => ImagesUpdateTool.GetInstance()?.mLocalPreInfo.Count ?? 0;

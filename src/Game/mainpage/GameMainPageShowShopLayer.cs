@@ -21,6 +21,8 @@ public sealed class GameMainPageShowShopLayer : MainPagePanelPopUp
     {
         // The lent shop has the bar's back button in place of the settings.
         SettingsOf(panel)?.SetActive(false);
+        // The panel last counted the coins on the main page; a won level has paid since.
+        panel?.GetComponent<GameShopLayer>()?.SetCoin(Model.MyCoins);
         if (SceneHelper.FindTheChildNode(Node, "BackBt") is { } back) back.LocalPosition = new System.Numerics.Vector2(0, BottomHeight / 2 - 5);
         if (ShowIndex is 1 or 7 or 11 or 12) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
         else if (ShowIndex is 2 or 3 or 4) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_BOOSTER);

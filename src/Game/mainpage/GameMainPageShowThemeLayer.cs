@@ -24,6 +24,8 @@ public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
         GameLayerHelper.GetInstance().SetBackCall(_ => GoBack());
         Model.mIfToNewTheme = true;
         if (HoldsWinChain) Model.mIfGameOverPop = true;
+        // The panel last counted the coins on the main page; a won level has paid since.
+        panel?.GetComponent<GameThemeAndImageLayer>()?.SetCoin(Model.MyCoins);
     }
 
     protected override void OnBack()

@@ -41,8 +41,7 @@ public class GameTournamentLayer : TournamentRankList
         }
         SetLabel("Title", Text("7"));
         SetLabel("Tip", Text("8"));
-        if (Bottom?.GetComponentInChildren<Text>(true) is { } down) down.Value = Text("11");
-        if (Top?.GetComponentInChildren<Text>(true) is { } up) up.Value = Text("10");
+        SetScrollCaptions();
         ShowUIByGetData();
         Model.TimeTickAction += TimeTick;
         Model.TickTime();

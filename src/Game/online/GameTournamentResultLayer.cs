@@ -165,8 +165,7 @@ public class GameTournamentResultLayer : TournamentRankList
         if (TournamentUIController.At(Node, "ShowRoot/Rank/Tip")?.GetComponent<Text>() is { } rankTip) rankTip.Value = Text("4");
         SetLabel("Countdown", Text("12"));
         SetLabel("BackStr", Text(BackKey()));
-        if (Bottom?.GetComponentInChildren<Text>(true) is { } down) down.Value = Text("11");
-        if (Top?.GetComponentInChildren<Text>(true) is { } up) up.Value = Text("10");
+        SetScrollCaptions();
     }
 
     /// <summary>"Claim" for a claimable reward of a top range (starting at rank 10 or better), else "OK".</summary>

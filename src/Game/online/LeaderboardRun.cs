@@ -291,9 +291,10 @@ public sealed class LeaderboardRun
     }
 
     /// <summary>A tip that rises 300 units over 2 s and goes; then <paramref name="end"/>, also when the tip cannot show.</summary>
-    public void LockTip(string content, Node parent, Action? end = null)
+    /// <param name="over">The locked control the tip belongs to, when it is not the parent's centre.</param>
+    public void LockTip(string content, Node parent, Action? end = null, Node? over = null)
     {
-        if (FloatingTip.Show(LockTipTemplate, parent, content, done: end) == null) end?.Invoke();
+        if (FloatingTip.Show(LockTipTemplate, parent, content, done: end, over: over) == null) end?.Invoke();
     }
 
     /// <summary>The service closed the tournament for this run.</summary>

@@ -103,6 +103,18 @@ public abstract class TournamentRankList : BaseUIForm
         if (Find(name)?.GetComponent<Text>() is { } label) label.Value = value;
     }
 
+    /// <summary>The scroll buttons' captions go on their "Text" labels; the arrows beside them stay as they are.</summary>
+    protected void SetScrollCaptions()
+    {
+        SetCaption(Top, Text("10"));
+        SetCaption(Bottom, Text("11"));
+    }
+
+    private static void SetCaption(Node? button, string value)
+    {
+        if (button != null && SceneHelper.FindTheChildNode(button, "Text")?.GetComponent<Text>() is { } caption) caption.Value = value;
+    }
+
     /// <summary>Finds the list, the pinned row, the scroll buttons, the tip and the covers, and gives the list its callbacks.</summary>
     protected void FindListParts()
     {
@@ -347,12 +359,38 @@ public abstract class TournamentRankList : BaseUIForm
         var layer = rewardInfo.Parent;
         layer?.SetActive(true);
         rewardCloseAnim = false;
-        rewardInfo.Position = position;
+        var range = rewards.FirstOrDefault(r => r.min <= rank && rank <= r.max) ?? rewards.FirstOrDefault();
+        FillRewardInfo(rewardInfo, range);
+        PlaceTip(rewardInfo, position);
         rewardInfo.LocalScale = Vector2.Zero;
         rewardTweener?.Kill();
         rewardTweener = Tween.Scale(rewardInfo, 1f, 0.5f).SetTarget(rewardInfo);
-        var range = rewards.FirstOrDefault(r => r.min <= rank && rank <= r.max) ?? rewards.FirstOrDefault();
-        FillRewardInfo(rewardInfo, range);
+    }
+
+    /// <summary>Margin the reward tip keeps from the screen's edges.</summary>
+    public const float TipMargin = 20;
+
+    /// <summary>
+    /// Puts the tip on the gift box it tells of, shifted as far as it must be to lie wholly on the screen; its pivot
+    /// stays on the box, so it still grows out of it.
+    /// </summary>
+    public static void PlaceTip(Node box, Vector2 at)
+    {
+        var rt = RectTransform.Of(box);
+        var layer = box.Parent;
+        var area = layer?.GetComponent<RectTransform>()?.Rect;
+        if (layer == null || area is not { } a)
+        {
+            box.Position = at;
+            return;
+        }
+        var local = layer.InverseTransformPoint(at);
+        var size = rt.Size;
+        float Edge(float point, float extent, float min, float max) =>
+            extent >= max - min - 2 * TipMargin ? (min + max - extent) / 2 : Math.Clamp(point - extent / 2, min + TipMargin, max - TipMargin - extent);
+        float left = Edge(local.X, size.X, a.X, a.XMax), bottom = Edge(local.Y, size.Y, a.Y, a.YMax);
+        rt.Pivot = new Vector2(size.X > 0 ? (local.X - left) / size.X : 0.5f, size.Y > 0 ? (local.Y - bottom) / size.Y : 0.5f);
+        box.Position = at;
     }
 
     /// <summary>The tip's kinds (hint, undo, shuffle, coins, each with a count), its size and its pictures.</summary>

@@ -92,7 +92,7 @@ public static partial class QVSDK
         {
             foreach (var (kind, handler) in entries)
             {
-                if (handler == null) throw new ArgumentNullException(nameof(handler), $"no handler for kind {kind}");
+                if (handler == null) throw new ArgumentException($"no handler for kind {kind}", nameof(entries));
                 subscribeCallBackFunctions(kind, objectName, handler.Method.Name);
             }
         }

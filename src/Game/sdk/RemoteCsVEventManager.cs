@@ -128,9 +128,18 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
             if (!IsNeedSendEventKey()) return;
 
             var folder = Path.Combine(rootP, DirName);
+            // A table damaged on the device is set aside and fetched again today, not on the next day.
+            if (!DownloadedFileCheck.TableUsable(Path.Combine(folder, FileName + Ext), nameof(RemoteCsVEventManager)))
+                Preferences.SetString(LastDownloadConfigTime, NoDay);
             if (File.Exists(Path.Combine(folder, FileName + Ext)))
             {
-                remoteConfig = CSVDataManager.GetInstance().Load(FileName + Ext, folder, true);
+                remoteConfig = HostedTableLimits.LoadCapped(FileName + Ext, folder, HostedTableLimits.MaxAnalyticsRules, out var over);
+                if (over != null)
+                {
+                    HostedTableLimits.RefuseStored(Path.Combine(folder, FileName + Ext), over, nameof(RemoteCsVEventManager));
+                    Preferences.SetString(LastDownloadConfigTime, NoDay);
+                    remoteConfig = null;
+                }
                 if (remoteConfig != null) ReadRules(remoteConfig);
             }
             if (RangeDay <= 0) return;

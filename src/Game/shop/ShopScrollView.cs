@@ -274,7 +274,8 @@ public partial class ShopScrollView : Component
         GameLauguage.ES => (35, 40, new Vector2(0.82f)),
         GameLauguage.FR => (60, 35, new Vector2(0.66f, 0.7f)),
         GameLauguage.JP => (60, 40, new Vector2(0.98f)),
-        GameLauguage.PT => (60, 22, new Vector2(0.8f)),
+        // The value line at 24, the least size any label is drawn at.
+        GameLauguage.PT => (60, 24, new Vector2(0.8f)),
         GameLauguage.ZH => (60, 40, new Vector2(0.88f)),
         _ => (60, 40, Vector2.One),
     };

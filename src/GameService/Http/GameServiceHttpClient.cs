@@ -23,7 +23,24 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
 
     public Uri BaseAddress { get; }
 
-    public void Dispose() => _http.Dispose();
+    private readonly CancellationTokenSource _closing = new();
+
+    /// <summary>
+    /// Ends every request in flight at once, and every later one before it is sent: a game that quits does
+    /// not wait out a host that does not answer.
+    /// </summary>
+    public void Close()
+    {
+        try { _closing.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    public void Dispose()
+    {
+        Close();
+        _http.Dispose();
+        _closing.Dispose();
+    }
 
     public long NowSeconds() => Send<TimeBody>(HttpMethod.Get, GameServiceProtocol.Time, null, null)!.Now;
 
@@ -63,8 +80,8 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
     public TournamentReply Claim(Caller caller) => Send<TournamentReply>(HttpMethod.Post, GameServiceProtocol.Claim, caller, null)!;
     public void ModifyProperty(Caller caller, string requestJson) => Send<object>(HttpMethod.Post, GameServiceProtocol.Properties, caller, new JsonTextBody(requestJson));
 
-    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force) =>
-        Send<CloudUploadResult>(HttpMethod.Put, CloudPath(game, file), caller, new UploadBody(metadata, Convert.ToBase64String(content), baseRevision, force))!;
+    public CloudUploadResult CloudUpload(Caller caller, string game, string file, byte[] content, string metadata, long baseRevision, bool force, string? uploadId = null) =>
+        Send<CloudUploadResult>(HttpMethod.Put, CloudPath(game, file), caller, new UploadBody(metadata, Convert.ToBase64String(content), baseRevision, force, uploadId))!;
 
     public CloudFileInfo? CloudFind(Caller caller, string game, string file) =>
         Send<CloudFileInfo>(HttpMethod.Get, CloudPath(game, file) + "/info", caller, null, notFoundIsNull: true);
@@ -90,27 +107,59 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
             if (!string.IsNullOrEmpty(caller.DeviceToken)) request.Headers.Add(GameServiceProtocol.DeviceHeader, caller.DeviceToken);
             if (!string.IsNullOrEmpty(caller.SessionToken)) request.Headers.Add(GameServiceProtocol.SessionHeader, caller.SessionToken);
         }
-        if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: GameServiceProtocol.Json);
+        if (body != null)
+        {
+            // With its length known the host can refuse a body too large before it is sent: a large body
+            // travels only once the host said it takes that much.
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), GameServiceProtocol.Json);
+            request.Content = new ByteArrayContent(bytes);
+            request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            if (bytes.Length > 16 * 1024) request.Headers.ExpectContinue = true;
+        }
         using var response = Exchange(request);
         if (notFoundIsNull && response.StatusCode == HttpStatusCode.NotFound) return null;
         Check(response);
-        if (typeof(T) == typeof(object) || response.StatusCode == HttpStatusCode.NoContent) return null;
+        if (typeof(T) == typeof(object)) return null;
+        T? value;
         try
         {
-            return response.Content.ReadFromJsonAsync<T>(GameServiceProtocol.Json).GetAwaiter().GetResult()
-                ?? throw new GameServiceException(GameServiceError.Invalid, $"The host answered {path} with nothing.");
+            value = response.StatusCode == HttpStatusCode.NoContent ? null : response.Content.ReadFromJsonAsync<T>(GameServiceProtocol.Json).GetAwaiter().GetResult();
         }
         catch (JsonException e)
         {
             throw new GameServiceException(GameServiceError.Invalid, $"The host's answer to {path} is unreadable: {e.Message}", e);
         }
+        if (value == null) throw new GameServiceException(GameServiceError.Invalid, $"The host answered {path} with nothing.");
+        // Valid JSON of the wrong shape would throw later, on whichever thread reads the missing member.
+        if (!WellFormed(value)) throw new GameServiceException(GameServiceError.Invalid, $"The host's answer to {path} lacks members it must have.");
+        return value;
     }
+
+    private static bool WellFormed(object value) => value switch
+    {
+        DeviceInfo d => d.AccountId != null && d.PlayerId != null,
+        AccountInfo a => WellFormedAccount(a),
+        SignInResult r => r.Error != null && (!r.Ok || (r.Token != null && r.Account != null && WellFormedAccount(r.Account))),
+        TournamentReply t => t.Texts != null && t.Texts.Count > 0 && t.Texts.All(x => x != null),
+        CloudUploadResult u => u.OwnerId != null,
+        CloudFileInfo f => WellFormedInfo(f),
+        DownloadBody b => b.Info != null && WellFormedInfo(b.Info) && b.Content != null,
+        _ => true,
+    };
+
+    private static bool WellFormedAccount(AccountInfo a) => a.AccountId != null && a.DisplayName != null && a.UserId != null;
+
+    private static bool WellFormedInfo(CloudFileInfo f) => f.OwnerId != null && f.Metadata != null;
 
     private HttpResponseMessage Exchange(HttpRequestMessage request)
     {
         try
         {
-            return _http.Send(request);
+            return _http.Send(request, _closing.Token);
+        }
+        catch (OperationCanceledException e) when (_closing.IsCancellationRequested)
+        {
+            throw new GameServiceException(GameServiceError.Unreachable, "The game service client is closing.", e);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
         {
@@ -130,6 +179,7 @@ public sealed class GameServiceHttpClient : IGameService, IDisposable
                 HttpStatusCode.Unauthorized => GameServiceError.Unauthorized,
                 HttpStatusCode.ServiceUnavailable or HttpStatusCode.TooManyRequests or HttpStatusCode.GatewayTimeout => GameServiceError.Busy,
                 HttpStatusCode.Conflict => GameServiceError.Conflict,
+                HttpStatusCode.RequestEntityTooLarge => GameServiceError.TooLarge,
                 _ => GameServiceError.Invalid,
             };
         throw new GameServiceException(kind, error?.Message ?? $"The host answered {(int)response.StatusCode}.");

@@ -35,6 +35,9 @@ public static class GameServiceProtocol
         GameServiceError.Unauthorized or GameServiceError.SessionEnded => 401,
         GameServiceError.Busy or GameServiceError.Unreachable => 503,
         GameServiceError.Conflict => 409,
+        GameServiceError.TooLarge => 413,
+        GameServiceError.QuotaFull => 507,
+        GameServiceError.StoreFailed => 500,
         _ => 400,
     };
 }
@@ -46,7 +49,7 @@ public sealed record MovedBody(bool Moved);
 public sealed record CredentialsBody(SignInProvider Provider, string Name, string Password);
 public sealed record JsonTextBody(string Json);
 public sealed record ScoreBody(string Mode, int Score);
-public sealed record UploadBody(string Metadata, string Content, long BaseRevision, bool Force);
+public sealed record UploadBody(string Metadata, string Content, long BaseRevision, bool Force, string? UploadId = null);
 public sealed record DownloadBody(CloudFileInfo Info, string Content);
 public sealed record DeletedBody(bool Deleted);
 public sealed record ErrorBody(string Error, string Message);

@@ -16,19 +16,23 @@ public sealed class LinkInbox : IDisposable
 
     private readonly string _folder;
     private readonly Action<string> _deliver;
-    private readonly Timer _timer;
+    private readonly ITimer _timer;
     private int _busy;
+    private volatile bool _stopped;
 
-    private LinkInbox(string sdkFolder, Action<string> deliver, TimeSpan every)
+    private LinkInbox(string sdkFolder, Action<string> deliver, TimeSpan every, TimeProvider clock)
     {
         _folder = Path.Combine(sdkFolder, FolderName);
         _deliver = deliver;
-        _timer = new Timer(_ => Pick(), null, TimeSpan.Zero, every);
+        _timer = clock.CreateTimer(_ => Pick(), null, TimeSpan.Zero, every);
     }
 
-    /// <summary>Starts watching the inbox of <paramref name="sdkFolder"/>; links already waiting go out at once.</summary>
-    public static LinkInbox Watch(string sdkFolder, Action<string> deliver, TimeSpan? every = null) =>
-        new(sdkFolder, deliver, every ?? TimeSpan.FromMilliseconds(500));
+    /// <summary>
+    /// Starts watching the inbox of <paramref name="sdkFolder"/> every <paramref name="every"/> of
+    /// <paramref name="clock"/> (the game's clock when not given); links already waiting go out at once.
+    /// </summary>
+    public static LinkInbox Watch(string sdkFolder, Action<string> deliver, TimeSpan? every = null, TimeProvider? clock = null) =>
+        new(sdkFolder, deliver, every ?? TimeSpan.FromMilliseconds(500), clock ?? GameClock.Provider);
 
     /// <summary>Hands <paramref name="link"/> to the game running on <paramref name="sdkFolder"/>; false with the reason when it cannot.</summary>
     public static bool Deliver(string sdkFolder, string link, out string? error)
@@ -59,7 +63,7 @@ public sealed class LinkInbox : IDisposable
         if (Interlocked.Exchange(ref _busy, 1) == 1) return;
         try
         {
-            if (!Directory.Exists(_folder)) return;
+            if (_stopped || !Directory.Exists(_folder)) return;
             var files = new DirectoryInfo(_folder).GetFiles("*" + Extension).OrderBy(f => f.LastWriteTimeUtc).ToList();
             foreach (var file in files)
             {
@@ -91,7 +95,8 @@ public sealed class LinkInbox : IDisposable
     /// <summary>Stops watching; a pick under way ends first, so nothing is delivered afterwards.</summary>
     public void Dispose()
     {
-        using var stopped = new ManualResetEvent(false);
-        if (_timer.Dispose(stopped)) stopped.WaitOne(TimeSpan.FromSeconds(2));
+        _stopped = true;
+        _timer.Dispose();
+        SpinWait.SpinUntil(() => Volatile.Read(ref _busy) == 0, TimeSpan.FromSeconds(2));
     }
 }

@@ -9,7 +9,8 @@ namespace Pondrel.NativeSdk;
 /// The cloud-file operations, on the game service: the copy belongs to the signed-in account, or to the
 /// install while nobody is signed in. The stand-in remembers the revision it last had of each copy (uploaded, or
 /// downloaded and installed by the game); an unforced upload names it, and the service refuses it when the copy
-/// moved on since, so a fresh install never overwrites a newer copy. "Is a download needed" compares the same revision: 0 when this install
+/// moved on since, so a fresh install never overwrites a newer copy. Each upload carries an id of its own: one
+/// whose answer was lost is known by it later, so the install does not fall behind its own copy. "Is a download needed" compares the same revision: 0 when this install
 /// has the copy, 1 when the cloud's is another, 2 when there is none.
 /// </summary>
 internal sealed class DesktopCloud
@@ -68,21 +69,55 @@ internal sealed class DesktopCloud
             return null;
         }
         var file = Path.GetFileName(localPath);
+        var uploadId = Guid.NewGuid().ToString("N");
         _service.Enqueue("a cloud upload", () =>
         {
+            string? key = null;
             try
             {
                 // The revision is looked up once the call has registered the install, which names the owner.
-                var result = _service.Call((s, c) => s.CloudUpload(c, game, file, content, metadata, Known(Key(_service.OwnerId, game, file)), force));
+                var result = _service.Call((s, c) =>
+                {
+                    key = Key(_service.OwnerId, game, file);
+                    Settle(s, c, key, game, file);
+                    _state.Change(st => st.CloudPending[key] = uploadId);
+                    return s.CloudUpload(c, game, file, content, metadata, Known(key), force, uploadId);
+                });
+                _state.Change(st => st.CloudPending.Remove(key!));
                 if (result.Stored) Remember(Key(result.OwnerId, game, file), result.Revision);
-                else Log.Info($"NativeSdk: the cloud copy of '{game}/{file}' is newer (revision {result.Revision}); upload skipped.");
+                else Log.Warn($"NativeSdk: the cloud copy of '{game}/{file}' moved on to revision {result.Revision} on another install; " +
+                              "this install's changes wait until the player chooses between the two at the next sync.");
             }
             catch (GameServiceException e)
             {
+                // Refused outright, the upload surely did not land; lost on the way, it may have, and stays pending.
+                if (key != null && e.Error is not (GameServiceError.Unreachable or GameServiceError.Busy)) _state.Change(st => st.CloudPending.Remove(key));
                 Log.Warn($"NativeSdk: cloud upload of '{game}/{file}' failed: {e.Message}");
             }
         });
         return null;
+    }
+
+    /// <summary>
+    /// An earlier upload whose answer never came: when the copy is the one it made, this install has that
+    /// revision, and its next upload follows on from it instead of being refused as stale.
+    /// </summary>
+    private void Settle(IGameService service, Caller caller, string key, string game, string file)
+    {
+        var pending = _state.Read(s => s.CloudPending.GetValueOrDefault(key));
+        if (pending == null) return;
+        var info = service.CloudFind(caller, game, file);
+        Adopt(key, info, pending);
+    }
+
+    private void Adopt(string key, CloudFileInfo? info, string pending)
+    {
+        if (info?.UploadId == pending)
+        {
+            Remember(key, info.Revision);
+            Log.Info($"NativeSdk: the upload whose answer was lost made revision {info.Revision}; this install has it.");
+        }
+        _state.Change(s => s.CloudPending.Remove(key));
     }
 
     private object? Download(string game, string file, string tempPath)
@@ -176,6 +211,8 @@ internal sealed class DesktopCloud
             try
             {
                 var info = _service.Call((s, c) => s.CloudFind(c, game, file));
+                if (info != null && _state.Read(s => s.CloudPending.GetValueOrDefault(Key(info.OwnerId, game, file))) is { } pending)
+                    Adopt(Key(info.OwnerId, game, file), info, pending);
                 answer = info == null ? "2"
                     : info.Revision == Known(Key(info.OwnerId, game, file)) ? "0" : "1";
             }
@@ -192,6 +229,7 @@ internal sealed class DesktopCloud
     /// <summary>The members of the stored metadata that the keys object names; all of it when either is no JSON object.</summary>
     internal static string SelectMetadata(string metadata, string keysJson)
     {
+        metadata ??= "";
         try
         {
             if (JsonNode.Parse(metadata) is not JsonObject stored) return metadata;

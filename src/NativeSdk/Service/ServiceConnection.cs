@@ -16,6 +16,7 @@ internal sealed class ServiceConnection : IDisposable
     public const string FolderName = "service";
     public const string DatabaseName = "game-service.db";
     private static readonly TimeSpan ClockRefresh = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(1);
 
     // The service in process opens its database on a worker (a start's first frame does not wait for it); the
     // first request waits for it instead.
@@ -89,7 +90,10 @@ internal sealed class ServiceConnection : IDisposable
 
     public void Dispose()
     {
-        _worker.Dispose();
+        // A request to a host in flight ends now, and the ones still queued fail fast or are dropped after a
+        // second, so quitting never waits for a host's time-out.
+        if (_remote && _opening.GetAwaiter().GetResult().Service is GameServiceHttpClient client) client.Close();
+        _worker.Dispose(QuitWait);
         try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
         catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }
     }

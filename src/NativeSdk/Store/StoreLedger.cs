@@ -22,7 +22,8 @@ public sealed class OwnedProduct
 public sealed class StoreLedger
 {
     public const string FileName = "purchases.json";
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    // A member set to null in the file is no ledger: the reader refuses it rather than hand it on.
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, RespectNullableAnnotations = true };
 
     private readonly object _gate = new();
     private LedgerFile _file;
@@ -44,6 +45,14 @@ public sealed class StoreLedger
         [System.Text.Json.Serialization.JsonRequired] public Dictionary<string, OwnedProduct> Owned { get; set; } = new();
         [System.Text.Json.Serialization.JsonRequired] public List<string> NonConsumables { get; set; } = new();
         [System.Text.Json.Serialization.JsonRequired] public List<string> Subscriptions { get; set; } = new();
+
+        /// <summary>A null entry the members' types let through; null when there is none.</summary>
+        internal string? Problem()
+        {
+            if (Owned.FirstOrDefault(p => p.Value == null) is { Key: { } id }) return $"the product '{id}' of Owned is null";
+            if (NonConsumables.Any(p => p == null) || Subscriptions.Any(p => p == null)) return "a product id is null";
+            return null;
+        }
     }
 
     public OwnedProduct? Find(string productId)
@@ -98,5 +107,5 @@ public sealed class StoreLedger
 
     // What was bought is kept beside for a look when the file does not read; the next purchase does not overwrite it.
     private static LedgerFile Load(string path) =>
-        JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json);
+        JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json, f => f.Problem());
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 using Pondrel.Engine.Tests.UI;
 
@@ -139,6 +140,8 @@ public sealed class ArchiveFileTests : IDisposable
     public void A_texture_left_undrawn_is_given_back_and_its_image_draws_the_texture_made_anew_when_shown_again()
     {
         var idle = TextureAsset.IdleFor;
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        GameClock.Provider = clock;
         try
         {
             using var host = new GameHost(new HeadlessBackend(), Scene.Reset());
@@ -156,7 +159,7 @@ public sealed class ArchiveFileTests : IDisposable
             host.RunFrame();
             var first = sheet.Texture;
             Assert.NotNull(made.Texture);
-            Thread.Sleep(80);
+            clock.Advance(TimeSpan.FromMilliseconds(80));
             // Drawn in the last frame: kept.
             host.RunFrame();
             Assert.Equal(0, TextureAsset.ReleaseIdle());
@@ -164,7 +167,7 @@ public sealed class ArchiveFileTests : IDisposable
 
             box.SetActive(false);
             host.RunFrame();
-            Thread.Sleep(80);
+            clock.Advance(TimeSpan.FromMilliseconds(80));
             Assert.Equal(1, TextureAsset.ReleaseIdle());
             Assert.False(sheet.HoldsTexture);
             // A picture made in code cannot be read again: it keeps its texture however long it goes undrawn.
@@ -177,7 +180,11 @@ public sealed class ArchiveFileTests : IDisposable
             Assert.Same(sheet.Texture, image.Mesh.Texture);
             Assert.Equal((64, 32), (sheet.Texture!.Width, sheet.Texture.Height));
         }
-        finally { TextureAsset.IdleFor = idle; }
+        finally
+        {
+            TextureAsset.IdleFor = idle;
+            GameClock.Reset();
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 using Pondrel.Engine.Tests.UI;
 using Pondrel.Testing;
@@ -50,20 +51,26 @@ public sealed class DecodeAheadWindowTests
             // is given back as soon as it goes undrawn.
             var idle = TextureAsset.IdleFor;
             TextureAsset.IdleFor = TimeSpan.FromMilliseconds(30);
+            var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+            GameClock.Provider = clock;
             try
             {
                 var ahead = new TextureAsset("made ahead", png) { Reread = () => png };
                 ahead.UploadAhead();
                 Waiting.Until(() => ahead.HoldsTexture, host.RunFrame, "the picture made ahead to become a texture");
-                Thread.Sleep(60);
+                clock.Advance(TimeSpan.FromMilliseconds(60));
                 TextureAsset.ReleaseIdle();
                 Assert.True(ahead.HoldsTexture);
                 Assert.NotNull(ahead.Texture);
-                Thread.Sleep(60);
+                clock.Advance(TimeSpan.FromMilliseconds(60));
                 TextureAsset.ReleaseIdle();
                 Assert.False(ahead.HoldsTexture);
             }
-            finally { TextureAsset.IdleFor = idle; }
+            finally
+            {
+                TextureAsset.IdleFor = idle;
+                GameClock.Reset();
+            }
 
             // Pixels no draw comes for go after their time; the picture still loads when it is drawn later.
             TextureAsset.DecodedKeptFor = TimeSpan.FromMilliseconds(20);

@@ -12,7 +12,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void Two_writers_of_one_file_at_once_each_write_it_whole()
+    public async Task Two_writers_of_one_file_at_once_each_write_it_whole()
     {
         var path = Path.Combine(_dir, "state.json");
         string Text(int writer) => new string((char)('a' + writer), 4096);
@@ -20,7 +20,7 @@ public sealed class AtomicFileTests : IDisposable
         {
             for (int i = 0; i < 300; i++) AtomicFile.WriteAllText(path, Text(w));
         })).ToArray();
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
 
         Assert.Contains(File.ReadAllText(path), new[] { Text(0), Text(1) });
         Assert.Empty(AtomicFile.LeftoverTemporaries(path));

@@ -32,6 +32,38 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(Path.Combine(_dir, "Logs", "game.2.log"), Log.RunPath(path, 2));
     }
 
+    [Fact]
+    public void The_players_console_shows_warnings_and_errors_plainly_and_the_file_keeps_every_line()
+    {
+        TestLog.ExpectErrors("UserFileData: System.IO.IOException: disk full");
+        var path = Path.Combine(_dir, "Logs", "game.log");
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        Log.ConsoleForPlayer = true;
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("loadFileToStrinig : NO FIEL");
+            Log.Warn("No audio device: the game runs silent.");
+            Log.Exception(new IOException("disk full"), "UserFileData");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Log.ConsoleForPlayer = false;
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+
+        Assert.Equal("Warning: No audio device: the game runs silent.", output.ToString().Trim());
+        Assert.Equal($"Error: UserFileData: System.IO.IOException: disk full (details in '{path}')", errors.ToString().Trim());
+        var file = File.ReadAllText(path);
+        Assert.Contains("[Info] loadFileToStrinig : NO FIEL", file);
+        Assert.Contains("[Exception] UserFileData: System.IO.IOException: disk full", file);
+    }
+
     [SkippableFact]
     public void A_log_file_that_cannot_be_written_is_given_up_after_one_warning_and_logging_goes_on()
     {

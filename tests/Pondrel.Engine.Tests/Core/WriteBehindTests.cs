@@ -24,7 +24,7 @@ public sealed class WriteBehindTests : IDisposable
         WriteBehind.StepHook = (path, s) => { if (path == _path && s == step) atStep(); };
 
     [Fact]
-    public void Of_the_texts_queued_while_the_writer_is_busy_only_the_newest_is_made_and_written()
+    public async Task Of_the_texts_queued_while_the_writer_is_busy_only_the_newest_is_made_and_written()
     {
         using var held = new ManualResetEventSlim();
         using var reached = new ManualResetEventSlim();
@@ -37,13 +37,14 @@ public sealed class WriteBehindTests : IDisposable
         WriteBehind.Write(_path, Text("second"));
         WriteBehind.Write(_path, Text("third"));
         var flush = Task.Run(() => WriteBehind.Flush(_path));
-        Assert.False(flush.Wait(200), "a flush returned while a write was held");
+        await Task.WhenAny(flush, Task.Delay(200));
+        Assert.False(flush.IsCompleted, "a flush returned while a write was held");
         Assert.True(WriteBehind.IsPending(_path));
         Assert.False(File.Exists(_path));
 
         WriteBehind.StepHook = null;
         held.Set();
-        Assert.True(flush.Wait(Waiting.Limit));
+        await flush.WaitAsync(Waiting.Limit);
         Assert.False(WriteBehind.IsPending(_path));
         Assert.Equal("third", File.ReadAllText(_path));
         Assert.Equal(new[] { "first", "third" }, made);

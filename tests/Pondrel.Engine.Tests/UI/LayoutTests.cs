@@ -170,6 +170,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_centred_wrapped_line_stays_in_its_box_where_a_blank_is_narrower_than_the_letters()
+    {
+        using var f = new UiFixture();
+        // As real faces measure: a blank a quarter of the size, every other character six tenths of it.
+        ((HeadlessRenderer)f.Backend.Renderer).Measure = (s, size) => s.Sum(c => c == ' ' ? 0.25f : 0.6f) * size;
+        var n = new Node("Label");
+        n.SetParent(f.Canvas);
+        RectTransform.Of(n).SizeDelta = new Vector2(280, 200);
+        var text = n.AddComponent<Text>();
+        text.FontSize = 20; // 12 units a letter, 5 a blank: "aaaaaaaaaa bbbbbbbbbb" is 245 units, and "cccc" breaks
+        text.Alignment = TextAnchor.UpperCenter;
+        text.Value = "aaaaaaaaaa bbbbbbbbbb cccc";
+        var first = text.GlyphQuads().Take(20).ToList();
+        Assert.Equal(-122.5f, first[0].V0.X, 0.01f);
+        Assert.Equal(122.5f, first[^1].V2.X, 0.01f);
+    }
+
+    [Fact]
     public void Image_fill_covers_the_share_of_its_rectangle()
     {
         using var f = new UiFixture();

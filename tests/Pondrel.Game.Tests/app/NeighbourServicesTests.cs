@@ -105,10 +105,10 @@ public class StoredGiftbagsTests : IDisposable
         WriteScrambled(Path.Combine(folder, "EventsGiftConfig.csv"), System.Text.Encoding.UTF8.GetBytes(
             "ID,EventGiftId,Version,Url_Android,FileName,GiftType,StartTime,EndTime\n-,-,-,-,-,-,-,-\n" +
             "1,,2,https://content.example/bags/,,,,\n" +
-            "a,3,1,,bag3.ab,1,20000101,29991231\n" +
-            "b,4,1,,bag4.ab,1,20000101,29991231\n" +
-            "c,5,1,,bag3.ab,2,20000101,29991231\n" +
-            "d,6,1,,bag3.ab,1,29990101,29991231\n"), whole: true);
+            "a,3,1,,bag3.ab,1,20000101,20991231\n" +
+            "b,4,1,,bag4.ab,1,20000101,20991231\n" +
+            "c,5,1,,bag3.ab,2,20000101,20991231\n" +
+            "d,6,1,,bag3.ab,1,20990101,20991231\n"), whole: true);
 
         var run = new Node("GameGiftbagRun").AddComponent<GameGiftbagRun>();
         var calls = new List<string>();

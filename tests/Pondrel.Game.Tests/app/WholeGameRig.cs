@@ -15,7 +15,7 @@ public sealed class WholeGameRig : IDisposable
     private static readonly string Hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
     private readonly GameStateSandbox _state;
     private readonly string _oldStreaming = Application.StreamingPath;
-    private readonly string? _oldAddress = ContentHostSettings.ContentAddress;
+    private readonly string _oldAddress = ContentHostSettings.ContentAddress;
     private readonly ContentServer _server;
     private readonly DesktopNativeSdk _sdk;
     private readonly IDisposable _scope;

@@ -40,6 +40,8 @@ public sealed class WindowStartLogTests : IDisposable
         Assert.DoesNotContain("ALSA lib", console);
         Assert.DoesNotContain("AUDIO:", console);
         Assert.InRange(console.Split('\n').Count(l => l.Contains("No audio device")), 0, 1);
+        // The terminal shows a player what needs doing, not the game's own trace.
+        Assert.All(console.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches("^(Warning|Error): ", l));
 
         var log = Path.Combine(_dir, "Logs", "game.log");
         Assert.Contains("Pondrel starting", File.ReadAllText(log));

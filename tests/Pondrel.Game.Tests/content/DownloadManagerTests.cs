@@ -82,7 +82,8 @@ public sealed class DownloadManagerTests : IDisposable
                     using var c = await listener.AcceptTcpClientAsync();
                     var s = c.GetStream();
                     var buf = new byte[4096];
-                    await s.ReadAsync(buf);
+                    // The request is not read: any bytes of it will do before the answer.
+                    if (await s.ReadAsync(buf) == 0) continue;
                     await s.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
                 }
             }
@@ -404,7 +405,7 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_unit_started_while_its_fetch_ahead_runs_is_told_in_the_first_frame_after_the_fetch()
+    public async Task A_unit_started_while_its_fetch_ahead_runs_is_told_in_the_first_frame_after_the_fetch()
     {
         var body = _rig.Publish("slow.bin", 2_000_000);
         var rec = new UnitRecorder();
@@ -412,12 +413,10 @@ public sealed class DownloadManagerTests : IDisposable
         _rig.Manager.FetchAhead(new[] { unit });
         _rig.Manager.DownloadRoutine(unit, true);
         _rig.Frame();
-        // No frames while the fetch runs; once it has ended, the next frame tells it.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var ended = _rig.Manager.JobOf(unit)!.Ended;
-        while (!ended.IsCompleted && clock.ElapsedMilliseconds < 60000) Thread.Sleep(2);
+        // No frames while the fetch runs; once it has ended, time passing tells nothing, the next frame tells it.
+        await _rig.Manager.JobOf(unit)!.Ended.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(File.Exists(unit.savePath));
-        Thread.Sleep(50);
+        _rig.Clock.Advance(5);
         Assert.Equal(0, rec.Completed);
         _rig.Frame();
         Assert.Equal(1, rec.Completed);

@@ -48,8 +48,13 @@ public sealed class DownloadRig : IDisposable
     public DownloadManager Manager { get; }
     public ManualDownloadClock Clock { get; } = new();
     public List<string> Errors { get; } = new();
+    public List<string> Warnings { get; } = new();
 
-    private void OnLog(LogLevel level, string text) { if (level >= LogLevel.Error) lock (Errors) Errors.Add(text); }
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level >= LogLevel.Error) lock (Errors) Errors.Add(text);
+        else if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(text);
+    }
 
     public string Url(string relative) => Server.BaseAddress + "/" + relative;
 

@@ -115,8 +115,9 @@ public sealed class ImagesUpdateToolTests : IDisposable
     {
         LocalCatalogue(1, Array.Empty<object>(), new[] { Picture(5001, 4), Picture(5002, 1) });
         OnDevice("image_5001.ab");
-        Directory.CreateDirectory(Path.Combine(_folder, "image_5002.ab", "stuck"));
         InitAndWait();
+        // A folder that came after start-up's checks: its picture cannot be deleted.
+        Directory.CreateDirectory(Path.Combine(_folder, "image_5002.ab", "stuck"));
         _rig.Downloads.Publish("hosted/img/image_5001.ab", UpdaterRig.Archive("again"));
         var results = new List<bool>();
         _rig.Images.mOnDeleteImageComplete = results.Add;

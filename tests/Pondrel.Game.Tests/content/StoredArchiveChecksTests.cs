@@ -5,8 +5,8 @@ using Pondrel.Engine;
 namespace Pondrel.Game.Tests.Content;
 
 /// <summary>
-/// Downloaded archives are checked against their catalogue entry (own name, length, MD5) when they open and when
-/// they arrive; one that fails is fetched again.
+/// Downloaded archives are checked against their catalogue entry (own name, length, MD5) at start-up, when they open
+/// and when they arrive; one that fails is set aside and fetched again.
 /// </summary>
 [Collection(DownloadCollection.Name)]
 public sealed class StoredArchiveChecksTests : IDisposable
@@ -29,66 +29,98 @@ public sealed class StoredArchiveChecksTests : IDisposable
     [Theory]
     [InlineData("swapped")]
     [InlineData("damaged")]
-    public void A_swapped_or_damaged_picture_set_on_the_device_is_fetched_again_and_a_packaged_set_stands_in(string damage)
+    [InlineData("folder")]
+    public void A_swapped_or_damaged_picture_set_is_set_aside_at_start_up_a_packaged_set_stands_in_and_the_update_fetches_it(string damage)
     {
-        TestLog.ExpectErrors("is not the archive its catalogue names");
         var folder = _rig.Folder(ImagesUpdateTool.LocalFolderName);
         var good = PictureSet(5001);
         var other = PictureSet(5002);
         _rig.Downloads.Publish("hosted/img/image_5001.ab", good);
-        File.WriteAllBytes(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName), UpdaterRig.Scramble(UpdaterRig.Json(new
+        var catalogue = UpdaterRig.Scramble(UpdaterRig.Json(new
         {
-            version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            version = 1,
+            url = "/hosted/img",
+            preIcons = Array.Empty<object>(),
             images = new[]
             {
                 new { id = 5001, version = 1, path = "image_5001.ab", iconIndex = 1, iconName = "", type = 1, size = (long)good.Length, md5 = Md5(good) },
                 new { id = 5002, version = 1, path = "image_5002.ab", iconIndex = 1, iconName = "", type = 1, size = (long)other.Length, md5 = Md5(other) },
             },
-        })));
+        }));
+        File.WriteAllBytes(Path.Combine(folder, ImagesUpdateTool.CatalogueFileName), catalogue);
+        _rig.Downloads.Publish("cat/version_image.json", catalogue);
         var stored = Path.Combine(folder, "image_5001.ab");
         if (damage == "swapped") File.WriteAllBytes(stored, other);
+        else if (damage == "folder") Directory.CreateDirectory(Path.Combine(stored, "inside"));
         else { var b = (byte[])good.Clone(); b[b.Length / 2] ^= 0x20; File.WriteAllBytes(stored, b); }
         bool started = false;
         _rig.Images.Init(_ => started = true);
         _rig.Downloads.PumpUntil(() => started, "the start-up pass");
-        Assert.True(_rig.Images.IfLocalImage(5001));
+        Assert.False(_rig.Images.IfLocalImage(5001));
+        Assert.True(Path.Exists(stored + CatalogueFiles.RefusedSuffix));
 
         var pictures = GamePlayImageHelper.GetInstance();
         pictures.SelectionSource = () => new List<string> { "5001" };
         _rig.Downloads.PumpUntil(() => pictures.IsSlotLoaded(1), "a set in slot 1");
+        Assert.InRange(int.Parse(pictures.SlotIds.First), 1, 5000);
+
+        _rig.Images.StartCheckUpdata(UpdaterRig.Master(("version_image", 1, "/cat/version_image.json")));
         _rig.Downloads.PumpUntil(() => _rig.Images.IfLocalImage(5001), "the archive fetched again");
         Assert.Equal(good, File.ReadAllBytes(stored));
-
         Assert.Contains("/hosted/img/image_5001.ab", _rig.Fetched("/hosted/"));
-        Assert.InRange(int.Parse(pictures.SlotIds.First), 1, 5000);
     }
 
     [Fact]
-    public void A_damaged_theme_group_is_fetched_again_and_the_players_theme_shows_once_it_is_back()
+    public void A_damaged_theme_group_shows_theme_1_keeps_the_players_theme_and_shows_it_once_the_update_fetched_it()
     {
-        TestLog.ExpectErrors("is not the archive its catalogue names");
         var folder = _rig.Folder(BackgroundUpdateTool.LocalFolderName);
         var good = UpdaterRig.Archive("background_5001.ab");
         _rig.Downloads.Publish("hosted/bg/background_5001.ab_1", good);
-        File.WriteAllBytes(Path.Combine(folder, BackgroundUpdateTool.CatalogueFileName), UpdaterRig.Scramble(
+        var catalogue = UpdaterRig.Scramble(
             "ID,Version,Path,PackageID,Type,Stage,Size,Md5\nint,int,string,int,int,int,long,string\n1,1,/hosted/bg,0,0,0,0,\n" +
-            $"2,1,background_5001.ab,5001,1,1,{good.Length},{Md5(good)}\n"));
+            $"2,1,background_5001.ab,5001,1,1,{good.Length},{Md5(good)}\n");
+        File.WriteAllBytes(Path.Combine(folder, BackgroundUpdateTool.CatalogueFileName), catalogue);
+        _rig.Downloads.Publish("cat/new_version_bg.csv", catalogue);
         // Another archive of the same length in its place.
         File.WriteAllBytes(Path.Combine(folder, "background_5001.ab"), UpdaterRig.Archive("background_5009.ab"));
         bool started = false;
         _rig.Backgrounds.Init(_ => started = true);
         _rig.Downloads.PumpUntil(() => started, "the start-up pass");
 
-        // The fetch waits until theme 1 is up: a fetch quicker than reading theme 1 would rightly skip the stand-in.
-        using (_rig.Downloads.Server.HoldRequests("/hosted/bg/"))
-        {
-            _rig.Backgrounds.LoadBackground(5002);
-            _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(1), "theme 1 standing in");
-            Assert.Equal(5002, GameGlobalDataModel.GetInstance().ThemeIndex);
-        }
+        _rig.Backgrounds.LoadBackground(5002);
+        _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(1), "theme 1 standing in");
+        Assert.Equal(5002, GameGlobalDataModel.GetInstance().ThemeIndex);
+
+        _rig.Backgrounds.StartCheckUpdata(UpdaterRig.Master(("new_version_bg", 1, "/cat/new_version_bg.csv")));
         _rig.Downloads.PumpUntil(() => _rig.Bodies(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE).Contains(5002), "the player's theme");
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(folder, "background_5001.ab")));
         Assert.Equal("Internal/background_5001.ab", _rig.Backgrounds.mCurSingleABLoader!.ABName);
+    }
+
+    [Fact]
+    public void A_catalogue_an_older_game_stored_unsealed_is_sealed_once_the_host_confirms_it_and_checked_from_then_on()
+    {
+        var folder = _rig.Folder(ImagesUpdateTool.LocalFolderName);
+        var catalogue = UpdaterRig.Scramble(UpdaterRig.Json(new { version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(), images = Array.Empty<object>() }));
+        var stored = Path.Combine(folder, ImagesUpdateTool.CatalogueFileName);
+        File.WriteAllBytes(stored, catalogue);
+        _rig.Downloads.Publish("cat/version_image.json", catalogue);
+        bool started = false;
+        _rig.Images.Init(_ => started = true);
+        _rig.Downloads.PumpUntil(() => started, "the start-up pass");
+        Assert.False(File.Exists(stored + DownloadedFileCheck.SealSuffix));
+
+        _rig.Images.StartCheckUpdata(UpdaterRig.Master(("version_image", 1, "/cat/version_image.json")));
+        _rig.Downloads.PumpUntil(() => File.Exists(stored + DownloadedFileCheck.SealSuffix), "the seal");
+        Assert.True(DownloadedFileCheck.TableUsable(stored, "test"));
+
+        var damaged = (byte[])catalogue.Clone();
+        damaged[^1] ^= 0x01;
+        File.WriteAllBytes(stored, damaged);
+        DownloadedFileCheck.Forget();
+        Assert.False(DownloadedFileCheck.TableUsable(stored, "test"));
+        Assert.Equal(damaged, File.ReadAllBytes(stored + CatalogueFiles.RefusedSuffix));
+        Assert.False(File.Exists(stored));
     }
 
     [Fact]
@@ -102,7 +134,9 @@ public sealed class StoredArchiveChecksTests : IDisposable
         _rig.Downloads.Publish("hosted/img/image_5003.ab", real);
         var remote = UpdaterRig.Json(new
         {
-            version = 2, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            version = 2,
+            url = "/hosted/img",
+            preIcons = Array.Empty<object>(),
             // The catalogue says another file than the host serves.
             images = new[] { new { id = 5003, version = 1, path = "image_5003.ab", iconIndex = 1, iconName = "", type = 1, size = 0L, md5 = Md5(new byte[] { 1 }) } },
         });

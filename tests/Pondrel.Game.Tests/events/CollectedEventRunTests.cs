@@ -242,7 +242,7 @@ public sealed class CollectedEventRunTests : IDisposable
         Assert.False(Part(c.mHomeItem!, "Hand").ActiveSelf);
         Assert.True(_rig.Forms.IsOpen(GameDef.UILAYER_GAMECHANGE));
         other.ClickEventEntrance(false);
-        Assert.Single(_analytics.Where(a => a.Id == CollectedEventRun.FirstEntranceEvent));
+        Assert.Single(_analytics, a => a.Id == CollectedEventRun.FirstEntranceEvent);
     }
 
     [Fact]

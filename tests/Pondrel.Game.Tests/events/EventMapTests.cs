@@ -104,7 +104,7 @@ public sealed class EventMapTests : IDisposable
         var map = Open(11, new[] { Reward(5, 40), Reward(10, 60), Reward(20, 500) });
         _rig.Forms.Seconds(1);
         Assert.True(Overlay(map).ActiveSelf);
-        Assert.Empty(_sent.Received.Where(n => n.Name == ApplicationFacade.CMD_COIN_CHANGE));
+        Assert.DoesNotContain(_sent.Received, n => n.Name == ApplicationFacade.CMD_COIN_CHANGE);
 
         _rig.Forms.Host.Tap(Part(Overlay(map), "Claim"));
         Assert.Equal(new object?[] { 40 }, _sent.Received.Where(n => n.Name == ApplicationFacade.CMD_COIN_CHANGE).Select(n => n.Body));
@@ -183,6 +183,6 @@ public sealed class EventMapTests : IDisposable
         Assert.All(tips, t => Assert.Equal(EventsLanguageMgr.GetEventsText(7, "3"), TextOf(t, "TipStr")));
         Assert.False(_rig.Forms.IsOpen(GameDef.UILAYER_GAMECHANGE));
         _rig.Forms.Seconds(2.1f);
-        Assert.Empty(map.Node.Children.Where(c => !c.IsDestroyed && c.Find("TipStr") != null));
+        Assert.DoesNotContain(map.Node.Children, c => !c.IsDestroyed && c.Find("TipStr") != null);
     }
 }

@@ -115,6 +115,64 @@ public sealed class EventPopUpTests : IDisposable
         Assert.Null(_rig.Forms.UI.GetCachedForm(IActivity.ClaimRewardForm));
     }
 
+    [Fact]
+    public void A_hosted_reward_table_drops_rows_out_of_range_and_each_kind_it_keeps_is_granted_as_claimed_on_the_form()
+    {
+        var warnings = new List<string>();
+        void Hear(LogLevel level, string text) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); }
+        Log.Written += Hear;
+        var controller = LevelEvent();
+        try
+        {
+            Events.GetEventsConfigData(7)!.ParseRewardConfig(EventFixture.RewardHeader +
+                "1,1,-500,0,0,0,0,,0,0,0,0\n" +
+                "2,2,2147483647,0,0,0,0,,0,0,0,0\n" +
+                "3,3,0,1e9,0,0,0,,0,0,0,0\n" +
+                "4,-4,10,0,0,0,0,,0,0,0,0\n" +
+                "5,5,5_999999,0,0,0,0,,0,0,0,0\n" +
+                "6,6,0,0,0,0,0,1_26,0,0,0,0\n" +
+                "7,7,120,0,0,0,0,,0,0,0,0\n" +
+                "8,8,0,3,0,0,0,,0,0,0,0\n" +
+                "9,9,0,0,4,0,0,,0,0,0,0\n" +
+                "10,10,0,0,0,5,0,,0,0,0,0\n" +
+                "11,11,0,0,0,0,0,2_3,0,0,0,0\n" +
+                "12,12,0,0,0,0,0,,2,0,0,0\n");
+        }
+        finally { Log.Written -= Hear; }
+
+        Assert.Equal(new[] { "1 RewardCoin", "2 RewardCoin", "3 RewardHint", "4 Level", "5 RewardCoin", "6 RewardThemeItem" },
+            warnings.Select(w => System.Text.RegularExpressions.Regex.Match(w, @"reward row '(\d+)' is dropped: (\w+)")).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value));
+        var kept = Events.GetRewardDatas(7)!;
+        Assert.Equal(new[] { 7, 8, 9, 10, 11, 12 }, kept.Select(r => r.Level));
+
+        var store = GameStateSandbox.Store;
+        int Count(string key) => store.GetIntForKey(key, 0);
+        var expected = new[]
+        {
+            (GameDef.MYCOIN, 120), (GameDef.HIT_CHANCE, 3), (GameDef.BACK_CHANCE, 4), (GameDef.SHUFFLE_CHANCE, 5),
+        };
+        foreach (var reward in kept)
+        {
+            var before = new[] { GameDef.MYCOIN, GameDef.HIT_CHANCE, GameDef.BACK_CHANCE, GameDef.SHUFFLE_CHANCE }.ToDictionary(k => k, Count);
+            int fragmentsBefore = Model.GetCollectImageFragments(Picture).Count;
+            controller.ShowClaimRewardLayer(reward);
+            var form = Shown<EventsClaimRewardLayer>(IActivity.ClaimRewardForm);
+            if (reward.ThemeItems.Length > 0 || reward.ThemeRand > 0) Waiting.Until(() => form.LaidOut, () => _rig.Forms.Frames(1), "the reward's picture set");
+            _rig.Forms.Seconds(3);
+            _rig.Forms.Host.Tap(Part(form.Node, "Claim"));
+            Assert.False(_rig.Forms.IsOpen(IActivity.ClaimRewardForm));
+
+            var gained = before.Keys.Where(k => Count(k) != before[k]).Select(k => (k, Count(k) - before[k])).ToArray();
+            int fragments = Model.GetCollectImageFragments(Picture).Count - fragmentsBefore;
+            switch (reward.Level)
+            {
+                case <= 10: Assert.Equal(new[] { expected[reward.Level - 7] }, gained); Assert.Equal(0, fragments); break;
+                default: Assert.Empty(gained); Assert.Equal(2, fragments); break;
+            }
+        }
+        Assert.True(Events.GetRewardClaimData(7).ToHashSet().SetEquals(kept.Select(r => r.Level.ToString())));
+    }
+
     [Theory]
     // Fragments owned already: 10 coins each, nothing unlocks.
     [InlineData(new[] { 1, 2 }, new[] { 1, 2 }, 0, 20, 0)]

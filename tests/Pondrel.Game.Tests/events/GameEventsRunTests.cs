@@ -81,6 +81,109 @@ public sealed class GameEventsRunTests : IDisposable
         Assert.Equal(new[] { "/" + EventsRig.RemoteTable, "/ev/event_9_1" }, _rig.Fetched());
     }
 
+    /// <summary>A stored table of event 7 and a second row whose cell of <paramref name="column"/> is <paramref name="cell"/> (or without that column).</summary>
+    private void StoreTableWithOddRow(string column, string? cell)
+    {
+        var text = EventFixture.Table(1, EventsRig.RemoteFolder, Level7, EventFixture.Row(9, file: "event_9"));
+        var lines = text.TrimEnd('\n').Split('\n');
+        int at = Array.IndexOf(lines[0].Split(','), column);
+        lines = lines.Select((line, k) =>
+        {
+            var cells = line.Split(',').ToList();
+            if (cell == null) cells.RemoveAt(at);
+            else if (k == 4) cells[at] = cell;
+            return string.Join(',', cells);
+        }).ToArray();
+        File.WriteAllBytes(Path.Combine(_rig.Folder, GameEventsRun.LocalTableName), EventFixture.Scramble(string.Join('\n', lines) + "\n"));
+    }
+
+    [Theory]
+    [InlineData("StartTime", "30000101")]
+    [InlineData("EndTime", "19000101")]
+    [InlineData("StartTime", "301")]
+    [InlineData("StartTime", "20241301")]
+    [InlineData("EndTime", "99991231")]
+    [InlineData("EndTime", "20240229x")]
+    [InlineData("EndTime", "20240201")]
+    [InlineData("EventType", "7")]
+    [InlineData("EventId", "-9")]
+    [InlineData("EventId", "")]
+    [InlineData("LevelCount", "ten")]
+    public void An_event_the_game_cannot_run_is_switched_off_with_one_warning_naming_the_field(string column, string cell)
+    {
+        StoreTableWithOddRow(column, cell);
+        _rig.StoreArchive(Level7);
+        _rig.StoreArchive(EventFixture.Row(9, file: "event_9"));
+        _rig.Start();
+        _rig.Downloads.Settle(100);
+
+        var warned = _rig.Downloads.Warnings.Where(w => w.Contains("event row '3'", StringComparison.Ordinal)).ToList();
+        Assert.Single(warned);
+        Assert.Contains(column, warned[0]);
+        Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
+    }
+
+    [Fact]
+    public void A_table_without_a_column_switches_off_each_event_naming_the_column()
+    {
+        StoreTableWithOddRow("EventType", null);
+        _rig.StoreArchive(Level7);
+        _rig.Start();
+
+        var warned = _rig.Downloads.Warnings.Where(w => w.Contains("is switched off", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, warned.Count);
+        Assert.All(warned, w => Assert.Contains("'EventType'", w));
+        Assert.Empty(Run.mIActivityDic);
+    }
+
+    [Fact]
+    public void Two_events_naming_one_archive_open_it_for_the_first_only()
+    {
+        _rig.StoreTable(1, Level7, EventFixture.Row(9, file: Level7.FileName));
+        _rig.StoreArchive(Level7);
+        _rig.Start();
+        _rig.Downloads.Settle(100);
+
+        Assert.Single(_rig.Downloads.Warnings, w => w.Contains("event row '3'", StringComparison.Ordinal) && w.Contains("FileName", StringComparison.Ordinal));
+        Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
+    }
+
+    private static CONFIGITEM[] ManyRows(int count) =>
+        Enumerable.Range(100, count).Select(id => EventFixture.Row(id, file: "event_same")).ToArray();
+
+    [Fact]
+    public void A_downloaded_table_over_its_cap_is_refused_whole_and_set_aside_and_the_stored_one_stays()
+    {
+        TestLog.ExpectErrors("is refused whole");
+        _rig.StoreTable(1, Level7);
+        _rig.StoreArchive(Level7);
+        _rig.Start();
+        string stored = _rig.StoredTableText();
+        _rig.PublishTable(2, EventsRig.RemoteFolder, ManyRows(100_000));
+
+        _rig.Update(() => File.Exists(Path.Combine(_rig.Folder, GameEventsRun.CloudTableName + CatalogueFiles.RefusedSuffix)), "the refused table set aside");
+
+        Assert.Equal(stored, _rig.StoredTableText());
+        Assert.Equal(new[] { "/" + EventsRig.RemoteTable }, _rig.Fetched());
+        Assert.Equal(new[] { 7 }, Run.mIActivityDic.Keys);
+        Assert.Single(TestLog.Errors, e => e.Contains("100003 lines where at most 67", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_table_over_its_cap_is_set_aside_at_start_up_and_the_hosts_table_takes_its_place()
+    {
+        TestLog.ExpectErrors("is refused whole");
+        _rig.StoreTable(1, ManyRows(HostedTableLimits.MaxEventRows + 1));
+        _rig.StoreArchive(EventFixture.Row(100, file: "event_same"));
+        _rig.Start();
+
+        Assert.Empty(Events.mConfigDataDic);
+        Assert.True(File.Exists(Path.Combine(_rig.Folder, GameEventsRun.LocalTableName + CatalogueFiles.RefusedSuffix)));
+        _rig.PublishTable(1, EventsRig.RemoteFolder, Level7);
+        _rig.PublishArchive(Level7);
+        _rig.Update(() => Run.mIActivityDic.ContainsKey(7), "the host's event");
+    }
+
     [Fact]
     public void Controllers_are_initialised_once_loading_is_over_and_then_ticked_once_a_second()
     {

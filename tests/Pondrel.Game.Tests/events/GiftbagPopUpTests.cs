@@ -92,6 +92,41 @@ public sealed class GiftbagPopUpTests : IDisposable
     }
 
     [Fact]
+    public void Step_rows_out_of_range_are_dropped_and_each_kind_kept_is_granted_as_claimed_on_the_pop_up()
+    {
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives);
+        var warnings = new List<string>();
+        void Hear(LogLevel level, string text) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); }
+        Log.Written += Hear;
+        EventGiftbagLayer_0 layer;
+        try
+        {
+            layer = Open("1,,,-500,0,0,0,0,1,0,0\n2,,,2147483647,0,0,0,0,1,0,0\n3,,,0,1e9,0,0,0,1,0,0\n4,,,0,0,0,0,-3,1,0,0\n" +
+                "5,,,0,0,0,0,0,1,0,-1\n6,,,100,0,0,0,0,1,0,0\n7,,,0,2,0,0,0,1,0,0\n8,,,0,0,3,0,0,1,0,0\n9,,,0,0,0,4,0,1,0,0\n");
+        }
+        finally { Log.Written -= Hear; }
+        Assert.Equal(new[] { "1 Coin", "2 Coin", "3 Hint", "4 ThemeIndex", "5 UnlockToCoin" },
+            warnings.Select(w => System.Text.RegularExpressions.Regex.Match(w, @"step row '(\d+)' is dropped: (\w+)")).Where(m => m.Success).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value));
+        Assert.Equal(4, layer.mRewardObjs.Count);
+
+        var store = UserFileData.GetInstance();
+        var expected = new[]
+        {
+            ("CMD_COIN_CHANGE 100", GameDef.MYCOIN, 100), ("CMD_GAMEPROPS_HIT_CHANCE_CHANGE 2", GameDef.HIT_CHANCE, 2),
+            ("CMD_GAMEPROPS_BACK_CHANCE_CHANGE 3", GameDef.BACK_CHANCE, 3), ("CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE 4", GameDef.SHUFFLE_CHANCE, 4),
+        };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var (sent, key, amount) = expected[i];
+            int before = store.GetIntForKey(key, 0);
+            In(Row(layer, i), "freeBtn").GetComponent<Button>()!.OnClick.Invoke();
+            Assert.Equal(new[] { sent }, Sent());
+            Assert.Equal(before + amount, store.GetIntForKey(key, 0));
+            _rig.Seconds(2.5f);
+        }
+    }
+
+    [Fact]
     public void A_step_of_six_items_grants_all_six_and_the_last_claim_closes_the_bag_with_its_pop_up()
     {
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);

@@ -11,10 +11,10 @@ namespace Pondrel.Game.Tests.Events;
 [Collection(DownloadCollection.Name)]
 public sealed class HostedEventsStartTests
 {
-    private static readonly string Hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
+    internal static readonly string Hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
 
     /// <summary>One start of the game up to the moment every event has its controller (or the time runs out).</summary>
-    private static (GameEventsRun Run, List<AnalyticsLogEntry> Log) Start(GameStateSandbox state, Func<GameEventsRun, bool> done)
+    internal static (GameEventsRun Run, List<AnalyticsLogEntry> Log) Start(GameStateSandbox state, Func<GameEventsRun, bool> done)
     {
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
@@ -45,7 +45,7 @@ public sealed class HostedEventsStartTests
     }
 
     /// <summary>Runs <paramref name="body"/> on a fresh data folder with a content host serving <paramref name="root"/>.</summary>
-    private static void OnFreshStart(string root, Action<GameStateSandbox, ContentServer> body)
+    internal static void OnFreshStart(string root, Action<GameStateSandbox, ContentServer> body)
     {
         GameReset.Reset();
         var state = new GameStateSandbox();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
 
@@ -25,6 +26,9 @@ public sealed class PlayerDataDeletionTests : IDisposable
         Preferences.SetInt("flag", 2);
         Preferences.Save(); // the first write is now the backup
         store.OnAppQuitUserFileData();
+        // The store made now saves on a clock the test steps.
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        GameClock.Provider = clock;
         _sandbox.Restart();
         store = GameStateSandbox.Store;
         foreach (var copy in new[] { UserFileData.cloudBackupName, UserFileData.cloudDownloadName, GamePlayLevelFile.NormalFileName, GameLoadingLayer.ProgressFileName })
@@ -41,7 +45,7 @@ public sealed class PlayerDataDeletionTests : IDisposable
         store.SetIntForKey("coins", 50);
         Preferences.SetInt("flag", 3);
         Preferences.Save();
-        Thread.Sleep(600);
+        clock.Advance(UserFileData.SavePeriod * 3);
         store.OnAppQuitUserFileData();
         Assert.Empty(FilesLeft());
         Assert.Equal(50, store.GetIntForKey("coins", 0));

@@ -169,4 +169,42 @@ public class SaveIntegrityTests
         Assert.Equal("50%25 off#x", again.GetStringForKey("note", ""));
         Assert.Contains("\r\nsaveSequence#", f.ReadText(PlainFile));
     }
+
+    private const string OlderSave = "AAAAAAA#startData\r\nid_1#1\r\nid_5#4321\r\nid_42#3\r\nzzzzzzz#endData";
+
+    // Older versions wrote the plain copy first: where the two copies differ, the one whose line count agrees is taken.
+    public static TheoryData<string, string, string, int, string> OlderPairs() => new()
+    {
+        { OlderSave.Replace("id_5#4321", "id_5#9321"), OlderSave, "5", 4321, MainFile },
+        { OlderSave, OlderSave.Replace("id_5#4321", "id_5#4321\r\nid_7#99"), "5", 4321, PlainFile },
+        { OlderSave.Replace("id_42#3\r\n", ""), OlderSave, "5", 4321, MainFile },
+        { OlderSave, "AAAAAAA#startData\r\nzzzzzzz#endData", "", 4321, PlainFile },
+    };
+
+    [Theory]
+    [MemberData(nameof(OlderPairs))]
+    public void Two_copies_of_an_older_version_that_disagree_are_noticed_and_the_agreeing_one_is_sealed(string main, string plain, string keyNum, int coins, string setAside)
+    {
+        using var f = new SaveFolder();
+        File.WriteAllBytes(f.PathOf(MainFile), SaveFolder.Scramble(Encoding.UTF8.GetBytes(main)));
+        File.WriteAllText(f.PathOf(PlainFile), plain);
+        if (keyNum.Length > 0) File.WriteAllText(f.PathOf("keyNum.dat"), keyNum);
+        var setAsideText = setAside == MainFile ? main : plain;
+        var warnings = new List<string>();
+        void Capture(Pondrel.Engine.LogLevel l, string t) { if (l == Pondrel.Engine.LogLevel.Warning) lock (warnings) warnings.Add(t); }
+        Pondrel.Engine.Log.Written += Capture;
+        UserFileData store;
+        try { store = f.Open(); }
+        finally { Pondrel.Engine.Log.Written -= Capture; }
+
+        Assert.Equal(coins, store.GetIntForKey("id_5", 0));
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("disagree"));
+        var kept = Assert.Single(Directory.GetFiles(f.Dir, setAside + ".broken-*"));
+        Assert.Equal(setAsideText, PlainText(File.ReadAllBytes(kept), setAside == MainFile));
+        store.SetIntForKey("id_1", 2);
+        store.RunPass();
+        var again = f.Open();
+        Assert.Equal(coins, again.GetIntForKey("id_5", 0));
+        Assert.Contains("\r\nsaveDigest#", f.ReadText(PlainFile));
+    }
 }

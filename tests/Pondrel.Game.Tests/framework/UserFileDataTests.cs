@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.Framework;
@@ -215,26 +216,29 @@ public class UserFileDataTests
     public void Quitting_right_after_a_change_still_writes_it()
     {
         using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
         store.SetIntForKey("last", 99);
         store.OnAppQuitUserFileData();
         Assert.Equal(99, f.Open().GetIntForKey("last", 0));
 
-        // Stopped: the map still works, nothing more is written.
+        // Stopped: the map still works, nothing more is written however many save periods pass.
         store.SetIntForKey("after", 1);
-        Thread.Sleep(700);
+        clock.Advance(UserFileData.SavePeriod * 3);
         Assert.Equal(0, f.Open().GetIntForKey("after", 0));
     }
 
     [Fact]
-    public void The_save_thread_writes_changes_within_a_pass()
+    public void The_save_thread_writes_changes_within_a_period_of_the_clock_it_is_given()
     {
         using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
         try
         {
             store.SetIntForKey("t", 5);
-            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => Thread.Sleep(20), "the save thread's pass");
+            // Each step of the clock is one period: the change is written after one, whenever the thread wakes.
+            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => clock.Advance(UserFileData.SavePeriod), "the save thread's pass");
             Assert.Equal(5, f.Open().GetIntForKey("t", 0));
         }
         finally { store.OnAppQuitUserFileData(); }
@@ -244,14 +248,15 @@ public class UserFileDataTests
     public void Deleting_removes_every_file_and_none_comes_back()
     {
         using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
+        var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+        var store = new UserFileData(f.Dir, startThread: true, clock: clock);
         store.SetIntForKey("a", 1);
         store.OnAppQuitUserFileData();
-        var store2 = new UserFileData(f.Dir, startThread: true);
+        var store2 = new UserFileData(f.Dir, startThread: true, clock: clock);
         store2.SetIntForKey("b", 2);
         store2.DeleteFile();
         store2.SetIntForKey("c", 3);
-        Thread.Sleep(700);
+        clock.Advance(UserFileData.SavePeriod * 3);
         Assert.DoesNotContain(Directory.GetFiles(f.Dir), p => !p.EndsWith(".json"));
         Assert.Equal(3, store2.GetIntForKey("c", 0));
     }
@@ -319,5 +324,47 @@ public class UserFileDataTests
         store.StepHook = null;
         store.RunPass();
         Assert.Equal(5, f.Open().GetIntForKey("waiting", 0));
+    }
+
+    // The download's player, the live save's, what the player chose (null: no choice; "": a summary naming nobody).
+    [Theory]
+    [InlineData("player-b", "player-a", null, false)]
+    [InlineData("player-b", "player-a", "player-a", false)]
+    [InlineData("player-b", "player-a", "player-b", true)]
+    [InlineData("player-b", "player-a", "", true)]
+    [InlineData("player-a", "player-a", null, true)]
+    [InlineData("", "player-a", null, true)]
+    [InlineData("player-b", "", null, true)]
+    public void A_cloud_save_of_another_player_is_installed_only_when_the_player_chose_that_copy(string owner, string live, string? chosen, bool installs)
+    {
+        if (!installs) TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: the downloaded save belongs to player 'player-b'");
+        using var f = new SaveFolder();
+        var store = f.Open();
+        store.SetIntForKey("id_5", 1);
+        store.SetStringForKey(UserFileData.playerIdKey, live);
+        store.RunPass();
+        var entries = new List<KeyValuePair<string, string>> { new("id_5", "4321") };
+        if (owner.Length > 0) entries.Add(new(UserFileData.playerIdKey, owner));
+        var download = SaveFolder.Scramble(Encoding.UTF8.GetBytes(UserFileData.SerializeToString(entries, 3, out _)));
+        File.WriteAllBytes(f.PathOf(UserFileData.cloudDownloadName), download);
+
+        store.SetReplaceCloudData(f.PathOf(UserFileData.cloudDownloadName), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"), chosen);
+        store.RunPass();
+
+        Assert.Equal(installs ? 4321 : 1, store.GetIntForKey("id_5", 0));
+        Assert.Equal(!installs, store.CloudInstallFailed);
+        Assert.Equal(installs ? 4321 : 1, f.Open().GetIntForKey("id_5", 0));
+        Assert.False(File.Exists(f.PathOf(UserFileData.cloudDownloadName)));
+        Assert.Equal(!installs, File.Exists(f.PathOf(UserFileData.cloudRefusedName)));
+        if (installs) return;
+        Assert.Equal(download, f.ReadBytes(UserFileData.cloudRefusedName));
+        // The next refused download takes its place: one file is kept, the last.
+        var second = SaveFolder.Scramble(Encoding.UTF8.GetBytes(UserFileData.SerializeToString(new() { new("id_5", "99"), new(UserFileData.playerIdKey, owner) }, 4, out _)));
+        File.WriteAllBytes(f.PathOf(UserFileData.cloudDownloadName), second);
+        store.SetReplaceCloudData(f.PathOf(UserFileData.cloudDownloadName), f.PathOf("userdata.dat"), f.PathOf("userdataBackUp.dat"), chosen);
+        store.RunPass();
+        Assert.Equal(second, f.ReadBytes(UserFileData.cloudRefusedName));
+        Assert.Single(Directory.GetFiles(f.Dir, "userdataSever*"));
+        Assert.Equal(1, store.GetIntForKey("id_5", 0));
     }
 }

@@ -88,19 +88,21 @@ public class CoinAndBoosterRewardTests
     [InlineData(1, true, true)]
     [InlineData(1, false, false)]
     [InlineData(0, true, false)]
-    public void After_a_purchase_on_the_home_page_the_cloud_save_is_offered_2_5_s_after_the_close(int enterIndex, bool home, bool offered)
+    public void After_a_purchase_on_the_main_page_the_cloud_save_is_asked_of_the_home_queue_2_5_s_after_the_close(int enterIndex, bool home, bool offered)
     {
-        using var rig = new RewardRig(home: home);
+        using var rig = new RewardRig(0, home, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, ApplicationFacade.CMD_MAIN_POP_CHECK);
         rig.Native.Answer("getFiCL", 1L);
         Assert.True(GameCloudDataSyncTool.IfOpenCloudSyn());
         var form = rig.Open<GameGetCoinLayer>(GameGetCoinLayer.NAME, f => (f.GetCoins, f.GetCoinType, f.EnterIndex) = (1200, GameGetCoinLayer.CoinPack, enterIndex));
         rig.Seconds(0.5f);
         form.CloseFunc();
         rig.Seconds(2.3f);
-        Assert.False(rig.IsOpen(RewardRig.CloudSync));
+        string[] asked = { ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER + " " + GameMainPopIds.CloudSync, ApplicationFacade.CMD_MAIN_POP_CHECK };
+        Assert.DoesNotContain(asked[0], rig.SentWithBodies);
         rig.Seconds(0.3f);
-        Assert.Equal(offered, rig.IsOpen(RewardRig.CloudSync));
-        if (offered) Assert.Equal(2, rig.Shown<GameCloudDataSyncLayer>(RewardRig.CloudSync)!.LoginIndex);
+        // A home pop-up: the sign-in shows when the home tab is in view and free, never straight over the shop.
+        Assert.False(rig.IsOpen(RewardRig.CloudSync));
+        Assert.Equal(offered ? asked : Array.Empty<string>(), rig.SentWithBodies.Where(s => s.StartsWith("CMD_MAIN_POP_CHECK", StringComparison.Ordinal) && !s.Contains("CLOSE")));
     }
 
     [Theory]

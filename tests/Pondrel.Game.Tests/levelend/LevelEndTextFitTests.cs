@@ -28,4 +28,20 @@ public class LevelEndTextFitTests
         }
         Assert.True(overflows.Count == 0, string.Join("\n", overflows));
     }
+
+    /// <summary>The revive is three hints (the bar's capacity is raised only while they pick): the offer says so.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_revive_offer_promises_the_three_hints_it_gives(GameLauguage language)
+    {
+        using var rig = new LevelWonRig();
+        TextFit.UseLanguage(language);
+        var node = rig.UI.ShowUIForms(GameReviveLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)!;
+        rig.Seconds(0.5f);
+        string tip = SceneHelper.FindTheChildNode(node, "Tip_1")!.GetComponent<Text>()!.Value;
+        string hint = LauguageMgr.GetInstance().ShowText("game_hint")!;
+        Assert.Contains("3", tip);
+        Assert.Contains(hint, tip, StringComparison.CurrentCultureIgnoreCase);
+        Assert.DoesNotContain("9", tip);
+    }
 }

@@ -105,7 +105,7 @@ public sealed class GameHomeLayerTests : IDisposable
         Model.CurLanguage = GameLauguage.DE;
         _rig.Send(ApplicationFacade.CMD_REFRESH_LANGUAGE);
         Assert.Equal(45, _rig.Find("Sign").GetComponent<Text>()!.FontSize);
-        Assert.Equal(24, _rig.Find("ShopText").GetComponent<Text>()!.FontSize);
+        Assert.Equal(30, _rig.Find("ShopText").GetComponent<Text>()!.FontSize);
         Model.CurLanguage = GameLauguage.KR;
         _rig.Send(ApplicationFacade.CMD_REFRESH_LANGUAGE);
         Assert.Equal(60, _rig.Find("Sign").GetComponent<Text>()!.FontSize);

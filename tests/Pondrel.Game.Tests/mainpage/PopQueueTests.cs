@@ -52,7 +52,14 @@ public sealed class PopQueueTests : IDisposable
 
     private void Ask(object body, string? type = null) => _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, body, type);
     private void Check() => _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK);
-    private void Closed() => _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    /// <summary>The pop-up on screen closes: it goes, then says so.</summary>
+    private void Closed()
+    {
+        var up = Scene.Current.Roots.SelectMany(r => r.GetComponentsInChildren<BaseUIForm>())
+            .Where(f => f.Node.ActiveInHierarchy && f.CurrentUIType.UIForms_Type == UIFormType.PopUp).Select(f => f.Node.Name).ToList();
+        foreach (var name in up) _rig.UI.CloseUIFormsAndClearCatch(name);
+        _rig.Send(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    }
 
     /// <summary>What the queue handed on since the last call, as "name body".</summary>
     private List<string> Shown()
@@ -74,6 +81,23 @@ public sealed class PopQueueTests : IDisposable
         var daily = GameDailyTaskLayerDataModel.GetInstance();
         daily.RewardAchiveCount = 1;
         daily.RewardClaimedCount = 0;
+    }
+
+    [Fact]
+    public void A_pop_up_on_screen_holds_the_queue_until_it_has_gone_and_the_next_then_shows_by_itself()
+    {
+        var coins = _rig.UI.ShowUIForms(GameGetCoinLayer.NAME, GameDef.UILAYER_PATH_LAYER_1);
+        Assert.NotNull(coins);
+        _rig.Forms.Frames(2);
+        Ask(GameMainPopIds.CloudSync);
+        Check();
+        _rig.Forms.Frames(5);
+        Assert.Empty(Shown());
+        Assert.False(Model.mHomeIfHavePop);
+
+        _rig.UI.CloseUIFormsAndClearCatch(GameGetCoinLayer.NAME);
+        _rig.Forms.Frames(2);
+        Assert.Equal(new[] { "CMD_HOME_POP_CLOUDSYNC" }, Shown());
     }
 
     [Fact]

@@ -194,6 +194,50 @@ public sealed class TournamentScreensTests : IDisposable
         Assert.False(board.Top!.ActiveSelf);
     }
 
+    private static RectF WorldRect(Node node) => RectTransform.Of(node).WorldRect;
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void Mid_list_the_quick_buttons_say_top_and_bottom_beside_their_arrows_and_leave_the_rows_clear()
+    {
+        Season(50, 40);
+        var board = Open<GameTournamentLayer>(GameDef.UILAYER_GAMETOURNAMENTLAYER);
+        _forms.Seconds(7);
+        var content = board._scrollView!.Content!;
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 20 * 176f);
+        _forms.Frames(3);
+        Assert.True(board.Top!.ActiveSelf && board.Bottom!.ActiveSelf);
+
+        foreach (var (button, key) in new[] { (board.Top!, "10"), (board.Bottom!, "11") })
+        {
+            var captions = button.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+            Assert.Equal(new[] { T(key) }, captions);
+            Assert.NotNull(button.Find("Arrow")!.GetComponent<Image>());
+            var rect = WorldRect(button);
+            var view = WorldRect(board._scrollView!.Viewport!.Node);
+            Assert.False(Overlap(rect, view), button.Name + " lies over the list");
+            // Rows the view's mask cuts away are not drawn.
+            foreach (var gift in content.Node.GetComponentsInChildren<Button>().Where(b => b.Node.Name == "GiftBox" && Overlap(WorldRect(b.Node), view)))
+                Assert.False(Overlap(rect, WorldRect(gift.Node)), button.Name + " covers " + gift.Node.Path);
+        }
+    }
+
+    [Fact]
+    public void A_gift_tip_opened_at_the_right_edge_lies_wholly_on_the_screen_and_grows_out_of_its_box()
+    {
+        Season(5, 2, Reward(1, 3, hint: 1, coin: 200), Reward(4, 50, coin: 100));
+        var board = Open<GameTournamentLayer>(GameDef.UILAYER_GAMETOURNAMENTLAYER);
+        _forms.Seconds(3);
+        var gift = SceneHelper.FindTheChildNode(board._scrollView!.Content!.Node.Children.First(s => s.Name == "Player1"), "GiftBox")!;
+        gift.GetComponent<Button>()!.OnClick.Invoke();
+        _forms.Seconds(1);
+        var tip = WorldRect(board.rewardInfo!);
+        var screen = WorldRect(board.Node);
+        Assert.True(tip.X >= screen.X && tip.XMax <= screen.XMax && tip.Y >= screen.Y && tip.YMax <= screen.YMax, $"the tip {tip} runs off the screen {screen}");
+        Assert.True(tip.Contains(HeadlessDriving.ScreenCentre(gift)), "the tip left its gift box");
+    }
+
     [Fact]
     public void Rows_show_the_gift_box_of_a_range_starting_at_1_to_4_only()
     {

@@ -17,11 +17,13 @@ public sealed class TournamentStartUpTests : IDisposable
     private readonly QVSDKLoom _loom = new();
     private readonly IDisposable _platform;
     private readonly GameTimeManager _clock;
+    // How far the service's clock runs ahead: the next level is won a minute later, as play takes time.
+    private TimeSpan _later;
 
     public TournamentStartUpTests()
     {
         var router = new NativeMessageRouter();
-        _sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions { NetworkConnected = true }, router);
+        _sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions { NetworkConnected = true, Clock = () => GameClock.Provider.GetUtcNow() + _later }, router);
         _platform = QVSDK.UseScopedPlatform(_sdk);
         var helper = new QVSDKCallBackHelper { Router = router, Loom = _loom };
         helper.RegistCallBacks();
@@ -81,6 +83,7 @@ public sealed class TournamentStartUpTests : IDisposable
         Assert.Equal((3, "a#b"), (Model.MyRankItem!.AR_SC, Model.MyRankItem.AR_NM));
         Assert.Equal(Model.GetCurTimeJsonTimeAndRank()!.gametype, Model.CurMode);
 
+        _later = TimeSpan.FromMinutes(1);
         _page.Send(ApplicationFacade.CMD_STAR_CHANGE, 2);
         Until(() => _sdk.WaitForMessages(TimeSpan.FromSeconds(1)) && LeaderboardSDK.Instance!.canOpenNextCallback && LeaderboardSDK.Instance.funcQuene.Count == 0, "the upload");
         Assert.Equal((5, 5), (Model.CurStar, Model.MyRankItem!.AR_SC));

@@ -66,6 +66,21 @@ public class DeepLinkTests
         if (code == 0) Assert.DoesNotContain("sig", packet.GetAllKeys());
     }
 
+    [Theory]
+    [InlineData("id*claimed_start*0_end*0_version*120", "4(the gift 'claimed' was claimed already)")]
+    [InlineData("id*g_start*201001010000_end*201001020000_version*120", "5(the gift 'g' is outside its time window)")]
+    public void An_expired_or_claimed_gift_link_says_why_in_one_line(string plain, string line)
+    {
+        using var rig = new DeepLinkRig();
+        RewardRig.Store.SetBoolForKey(GiftClaims.Key("claimed"), true);
+        var lines = new List<string>();
+        void Capture(LogLevel l, string t) { if (t.Contains("deeplink error code", StringComparison.Ordinal)) lock (lines) lines.Add(t); }
+        Log.Written += Capture;
+        try { DeepLinkHelper.ParseDataToPacket(DeepLinkRig.LinkOf(rig.Signed(Pairs(plain)))); }
+        finally { Log.Written -= Capture; }
+        lock (lines) Assert.EndsWith(line, Assert.Single(lines));
+    }
+
     private static List<KeyValuePair<string, string>> Pairs(string plain) =>
         plain.Split('_').Select(p => p.Split('*')).Select(kv => new KeyValuePair<string, string>(kv[0], kv.Length > 1 ? kv[1] : "")).ToList();
 

@@ -82,6 +82,53 @@ public sealed class GameServiceStandInTests : IDisposable
         return path;
     }
 
+    /// <summary>The service, but the answers of the first uploads are lost on the way back, after they were kept.</summary>
+    public class LosingAnswers : System.Reflection.DispatchProxy
+    {
+        public IGameService Inner = null!;
+        public int Lose;
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            object? result;
+            try { result = method!.Invoke(Inner, args); }
+            catch (System.Reflection.TargetInvocationException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException!); throw; }
+            if (method.Name == nameof(IGameService.CloudUpload) && Lose-- > 0) throw new GameServiceException(GameServiceError.Unreachable, "the answer was lost");
+            return result;
+        }
+    }
+
+    [Fact]
+    public void An_upload_whose_answer_was_lost_is_known_by_its_id_and_later_uploads_follow_it()
+    {
+        var losing = System.Reflection.DispatchProxy.Create<IGameService, LosingAnswers>();
+        ((LosingAnswers)(object)losing).Inner = Service();
+        _service = losing;
+        var phone = Make("phone");
+        phone.P.CallVoid("QVLgFb");
+        phone.Settle();
+        ((LosingAnswers)(object)losing).Lose = 1;
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 31"), "{\"level\":31}");
+        phone.Settle();
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 32"), "{\"level\":32}");
+        phone.Settle();
+        var account = new Caller("", phone.State.GetProperty("Facebook").GetProperty("Token").GetString());
+        Assert.Equal("0", NeedDownload(phone));
+
+        // A later start finds the pending upload in the state file and settles it the same way.
+        ((LosingAnswers)(object)losing).Lose = 1;
+        phone.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 33"), "{\"level\":33}");
+        phone.Settle();
+        phone.Sdk.Dispose();
+        _made.Remove(phone.Sdk);
+        var again = Make("phone");
+        Assert.Equal("0", NeedDownload(again));
+        again.P.CallVoid("ulFiF", "pondrel", Save("phone", "level 34"), "{\"level\":34}");
+        again.Settle();
+        var copy = Service().CloudFind(new Caller(again.State.GetProperty("DeviceToken").GetString()!, account.SessionToken), "pondrel", "userdata.dat")!;
+        Assert.Equal(("{\"level\":34}", 4L), (copy.Metadata, copy.Revision));
+    }
+
     private static string NeedDownload(Install i)
     {
         i.P.CallVoid("iNDlFiF", "pondrel", "userdata.dat");
@@ -183,23 +230,23 @@ public sealed class GameServiceStandInTests : IDisposable
         Assert.All(seasons, m => Assert.StartsWith("1#{", m.text));
         var mode = JsonDocument.Parse(seasons[2].text[2..]).RootElement.GetProperty("gametype").GetString();
 
-        phone.P.CallVoid("JAc", "{\"AR_FT\":\"" + mode + "\",\"AR_SC\":12,\"AR_HD\":\"4\",\"AR_NM\":\"a#b\"}");
-        phone.P.CallVoid("AUdSc", mode!, 20);
+        phone.P.CallVoid("JAc", "{\"AR_FT\":\"" + mode + "\",\"AR_SC\":3,\"AR_HD\":\"4\",\"AR_NM\":\"a#b\"}");
+        phone.P.CallVoid("AUdSc", mode!, 3);
         phone.P.CallVoid("AMdPy", "{\"AR_NM\":\"c#d\"}");
-        phone.P.CallVoid("AUdSc", mode!, 15);
+        phone.P.CallVoid("AUdSc", mode!, 2);
         phone.P.CallVoid("CmRd");
         var answers = phone.Settle();
         Assert.Equal(new[] { 83, 84, 84, 81 }, answers.Select(a => a.kind));
         Assert.All(answers, a => Assert.DoesNotContain('#', a.text[2..]));
         var me = phone.P.CallText("gtTGDID");
         JsonElement Own(string text) => JsonDocument.Parse(text[2..]).RootElement.GetProperty("rank").EnumerateArray().Single(r => r.GetProperty("AR_UID").GetString() == me);
-        Assert.Equal(("a#b", 12), (Own(answers[0].text).GetProperty("AR_NM").GetString(), Own(answers[0].text).GetProperty("AR_SC").GetInt32()));
-        Assert.Equal(("c#d", 20), (Own(answers[2].text).GetProperty("AR_NM").GetString(), Own(answers[2].text).GetProperty("AR_SC").GetInt32()));
+        Assert.Equal(("a#b", 3), (Own(answers[0].text).GetProperty("AR_NM").GetString(), Own(answers[0].text).GetProperty("AR_SC").GetInt32()));
+        Assert.Equal(("c#d", 3), (Own(answers[2].text).GetProperty("AR_NM").GetString(), Own(answers[2].text).GetProperty("AR_SC").GetInt32()));
         Assert.Equal((81, "0#{\"code\":0}"), answers[3]);
     }
 
     [Fact]
-    public void A_restore_moves_the_install_to_the_player_the_account_uploaded_from_and_friends_pictures_arrive_as_files()
+    public void A_restore_moves_the_install_to_the_player_of_an_install_signed_in_to_the_same_account_and_friends_pictures_arrive_as_files()
     {
         var phone = Make("phone");
         var tablet = Make("tablet");

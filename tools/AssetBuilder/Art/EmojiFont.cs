@@ -26,7 +26,9 @@ public sealed class EmojiFont : IDisposable
     public void Draw(SKCanvas canvas, string emoji, SKRect box)
     {
         if (!Covers(emoji)) throw new BuildException($"the emoji font has no picture for '{emoji}' ({string.Join(" ", emoji.EnumerateRunes().Select(r => $"U+{r.Value:X}"))}).");
-        _font.MeasureText(emoji, out var bounds);
+        var glyphs = new ushort[_font.CountGlyphs(emoji)];
+        _font.GetGlyphs(emoji, glyphs);
+        _font.MeasureText(glyphs, out var bounds);
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new BuildException($"the emoji '{emoji}' draws nothing.");
         float scale = Math.Min(box.Width / bounds.Width, box.Height / bounds.Height);
         canvas.Save();
@@ -34,7 +36,7 @@ public sealed class EmojiFont : IDisposable
         canvas.Scale(scale);
         canvas.Translate(-bounds.MidX, -bounds.MidY);
         using var paint = new SKPaint { IsAntialias = true };
-        canvas.DrawText(emoji, 0, 0, SKTextAlign.Left, _font, paint);
+        canvas.DrawText(emoji, 0, 0, _font, paint);
         canvas.Restore();
     }
 

@@ -77,7 +77,7 @@ public static class AboutForms
         var bg = AddImage(row, ctx.Sprite("Common", "com_white"), color: RowColour);
         row.AddComponent<Button>().TargetGraphic = bg;
         DropShadow(row, 4);
-        var t = AddLabel(Child(row, label, new Vector2(560, 90), new Vector2(-50, 0)), ctx.TitleFont, text, 44, Plum);
+        var t = ShrinkToFit(AddLabel(Child(row, label, new Vector2(560, 90), new Vector2(-50, 0)), ctx.TitleFont, text, 44, Plum), 30);
         t.Alignment = TextAnchor.MiddleLeft;
         AddLabel(Child(row, "Arrow", new Vector2(60, 90), new Vector2(310, 0)), ctx.TitleFont, "›", 64, Plum.WithAlpha(0.6f));
     }

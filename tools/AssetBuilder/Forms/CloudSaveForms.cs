@@ -30,8 +30,7 @@ public static class CloudSaveForms
         var reward = Child(root, "Reward", new Vector2(740, 96), new Vector2(0, 55));
         AddImage(reward, ctx.Sprite(Atlas, "cloud_card"), sliced: true, color: Gold.WithAlpha(0.35f)).RaycastTarget = false;
         AddImage(Child(reward, "Coin", new Vector2(76, 76), new Vector2(-318, 0)), ctx.Sprite("Common", "com_coin")).RaycastTarget = false;
-        var tip2 = BodyText(ctx, Child(reward, "Tip2", new Vector2(600, 90), new Vector2(36, 0)), "First sign-in with Facebook: 300 coins and 3 of each booster!");
-        tip2.FontSize = 32;
+        BodyText(ctx, Child(reward, "Tip2", new Vector2(600, 90), new Vector2(36, 0)), "First sign-in with Facebook: 300 coins and 3 of each booster!", 32);
 
         var grid = Child(root, "Grid", new Vector2(640, 460), new Vector2(0, -270));
         var layout = grid.AddComponent<GridLayoutGroup>();
@@ -62,7 +61,7 @@ public static class CloudSaveForms
         AddImage(disc, ctx.Sprite("Common", "com_badge"), color: Color.FromHex("#4A90D9")).RaycastTarget = false;
         Picture(ctx, disc, "Spinner", "cloud_spinner", new Vector2(170, 170), Vector2.Zero);
         Picture(ctx, disc, "Icon", "cloud_online", new Vector2(100, 100), Vector2.Zero);
-        AddLabel(Child(root, "Wait", new Vector2(540, 90), new Vector2(0, -125)), ctx.TitleFont, "Syncing your progress…", 42, Plum);
+        ShrinkToFit(AddLabel(Child(root, "Wait", new Vector2(540, 90), new Vector2(0, -125)), ctx.TitleFont, "Syncing your progress…", 42, Plum), 28);
         AddLabel(Child(form, "SkipStr", new Vector2(800, 90), new Vector2(0, -640)), ctx.TitleFont, "Tap to skip", 46, Color.White, outline: true);
         return form;
     }
@@ -155,7 +154,7 @@ public static class CloudSaveForms
         var img = AddImage(bt, ctx.Sprite(Atlas, button), sliced: true);
         bt.AddComponent<Button>().TargetGraphic = img;
         Picture(ctx, bt, "Icon", mark, new Vector2(92, 92), new Vector2(-238, 4));
-        AddLabel(Child(bt, name + "Str", new Vector2(440, 100), new Vector2(48, 4)), ctx.TitleFont, "Sign in with " + name, 46, text, outline: text != Plum);
+        ShrinkToFit(AddLabel(Child(bt, name + "Str", new Vector2(440, 100), new Vector2(48, 4)), ctx.TitleFont, "Sign in with " + name, 46, text, outline: text != Plum), 30);
     }
 
     /// <summary>One copy of the save: a card with its name, picture, five figures and its date "Time".</summary>

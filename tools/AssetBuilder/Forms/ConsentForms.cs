@@ -100,8 +100,6 @@ public static class ConsentForms
 
     private static Text Label(FormContext ctx, Node root, string name, string text, Vector2 box, Vector2 at, float size)
     {
-        var t = BodyText(ctx, Child(root, name, box, at), text);
-        t.FontSize = size;
-        return t;
+        return BodyText(ctx, Child(root, name, box, at), text, size);
     }
 }

@@ -136,11 +136,11 @@ public static class EventPopUpForms
         time.MaxSize = 36;
 
         var content = Child(root, "ContentTxt", new Vector2(780, 170), new Vector2(0, -140));
-        var text = FormPieces.BodyText(ctx, content, "");
-        text.FontSize = 40;
+        var text = FormPieces.BodyText(ctx, content, "", 40);
         if (collected)
         {
-            var item = Child(content, "Image", new Vector2(56, 56));
+            // No taller than a line of the text, so it covers no line above or below.
+            var item = Child(content, "Image", new Vector2(46, 46));
             AddImage(item, null).RaycastTarget = false;
             item.SetActive(false);
         }

@@ -51,7 +51,13 @@ public static class FormNodes
     /// A coin or star total, which can run to ten digits: it keeps its size while it fits and shrinks to fit its box
     /// beyond that, as the game's other counters do.
     /// </summary>
-    public static Text FitTotal(Text label, float smallest = 18)
+    public static Text FitTotal(Text label, float smallest = 18) => ShrinkToFit(label, smallest);
+
+    /// <summary>
+    /// A label that keeps its size while its text fits and shrinks to fit its box beyond that, down to
+    /// <paramref name="smallest"/>: the words of the longer languages stay whole and on their panel.
+    /// </summary>
+    public static Text ShrinkToFit(Text label, float smallest)
     {
         label.MaxSize = label.FontSize;
         label.MinSize = smallest;

@@ -53,7 +53,7 @@ public static class FormPieces
         var bt = Child(parent, name, size, position);
         var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
         bt.AddComponent<Button>().TargetGraphic = img;
-        AddLabel(Stretched(bt, "Text", 10), ctx.TitleFont, label, 52, Color.White, outline: true);
+        ShrinkToFit(AddLabel(Stretched(bt, "Text", 10), ctx.TitleFont, label, 52, Color.White, outline: true), 34);
         return bt;
     }
 
@@ -85,7 +85,7 @@ public static class FormPieces
         AddImage(root, ctx.Sprite("Common", "com_panel"), sliced: true);
         var ribbon = Child(root, "TitleBg", new Vector2(Math.Min(size.X - 120, 640), 120), new Vector2(0, size.Y / 2));
         AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        AddLabel(Stretched(ribbon, titleName, 12), ctx.TitleFont, title, 64, Color.White, outline: true);
+        ShrinkToFit(AddLabel(Stretched(ribbon, titleName, 12), ctx.TitleFont, title, 64, Color.White, outline: true), 40);
         return root;
     }
 
@@ -95,16 +95,16 @@ public static class FormPieces
         var bt = Child(parent, name, size, position);
         var img = AddImage(bt, ctx.Sprite("Common", sprite), sliced: true);
         bt.AddComponent<Button>().TargetGraphic = img;
-        AddLabel(Stretched(bt, labelName, 10), ctx.TitleFont, label, 54, Color.White, outline: true);
+        ShrinkToFit(AddLabel(Stretched(bt, labelName, 10), ctx.TitleFont, label, 54, Color.White, outline: true), 34);
         return bt;
     }
 
-    /// <summary>A wrapping plum body text.</summary>
-    public static Text BodyText(FormContext ctx, Node node, string text)
+    /// <summary>A wrapping plum body text; a longer language's sentence shrinks to stay in its box.</summary>
+    public static Text BodyText(FormContext ctx, Node node, string text, float size = 42)
     {
-        var t = AddLabel(node, ctx.TitleFont, text, 42, Plum);
+        var t = AddLabel(node, ctx.TitleFont, text, size, Plum);
         t.Wrap = true;
-        return t;
+        return ShrinkToFit(t, Math.Min(28, size));
     }
 
     /// <summary>

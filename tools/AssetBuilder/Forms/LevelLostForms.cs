@@ -20,7 +20,7 @@ public static class LevelLostForms
         var root = DialogPanel(ctx, form, "Title", "REVIVE", new Vector2(860, 980), new Vector2(0, 130));
         FormPieces.CloseButton(ctx, root, new Vector2(400, 460));
         AddImage(Child(root, "Icon", new Vector2(210, 210), new Vector2(0, 285)), ctx.Sprite("MainTex_2", "revive_heart")).RaycastTarget = false;
-        BodyText(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing with nine more slots!");
+        BodyText(ctx, Child(root, "Tip_1", new Vector2(720, 120), new Vector2(0, 115)), "Keep playing: 3 hints clear tiles from your bar!");
 
         var track = Child(root, "ProBg", new Vector2(600, 44), new Vector2(0, 20));
         AddImage(track, ctx.Sprite("MainTex_2", "revive_bar_bg")).RaycastTarget = false;

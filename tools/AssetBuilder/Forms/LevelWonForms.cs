@@ -144,7 +144,7 @@ public static class LevelWonForms
         AddImage(Stretched(root, "Panel"), ctx.Sprite("Common", "com_panel"), sliced: true).RaycastTarget = false;
         var ribbon = Child(root, "TitleRibbon", new Vector2(640, 130), new Vector2(0, 500));
         AddImage(ribbon, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
-        AddLabel(Stretched(ribbon, "Title", 10), ctx.TitleFont, "BONUS", 64, Color.White, outline: true);
+        ShrinkToFit(AddLabel(Stretched(ribbon, "Title", 10), ctx.TitleFont, "BONUS", 64, Color.White, outline: true), 40);
         AddImage(Child(root, "Light3", new Vector2(620, 620), new Vector2(0, 150)), ctx.Sprite("Common", "over_glow"), color: new Color(1, 1, 1, 0)).RaycastTarget = false;
         AddImage(Child(root, "SafeboxAni", new Vector2(300, 300), new Vector2(0, 150)), ctx.Sprite("Common", "over_safebox")).RaycastTarget = false;
         // The shine that sweeps in under the box as the coins settle.
@@ -237,7 +237,7 @@ public static class LevelWonForms
         // The pig is a skeleton the form puts on this node; 0.42 of its own size fits the item.
         Child(item, "Cunqianguang", new Vector2(150, 126), new Vector2(0, 20)).LocalScale = new Vector2(0.42f);
         var (back, _) = FormPieces.ProgressBar(ctx, item, "ProgressBack", "Progress", new Vector2(186, 44), new Vector2(0, -72), 4);
-        AddLabel(Stretched(back, "ProgressStr"), ctx.TitleFont, "0/6000", 26, Color.White, outline: true);
+        AddLabel(Stretched(back, "ProgressStr"), ctx.TitleFont, "0/6000", 28, Color.White, outline: true);
         Countdown(ctx, item);
     }
 

@@ -99,7 +99,7 @@ public static class OfferForms
         Picture(ctx, countdown, "Clock", Tex, "shop_clock", new Vector2(64, 64), new Vector2(-150, 2));
         Label(countdown, "Countdown", "23:59:59", 46, Color.White, new Vector2(300, 66), new Vector2(36, 2), outline: true);
 
-        var tip = Label(root, "Tip", "Win levels to fill the piggy bank!", 44, Plum, new Vector2(760, 160), new Vector2(0, -5));
+        var tip = ShrinkToFit(Label(root, "Tip", "Win levels to fill the piggy bank!", 44, Plum, new Vector2(760, 160), new Vector2(0, -5)), 30);
         tip.Wrap = true;
         tip.RichText = true;
 

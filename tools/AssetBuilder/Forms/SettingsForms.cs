@@ -52,7 +52,7 @@ public static class SettingsForms
         for (int i = 0; i < Rows.Length; i++)
         {
             var (name, icon, label) = Rows[i];
-            var at = new Vector2(i % 2 == 0 ? -195 : 195, 90 - 128 * (i / 2));
+            var at = new Vector2(i % 2 == 0 ? -207 : 207, 90 - 128 * (i / 2));
             EntryRow(ctx, root, name, icon, label, at);
         }
         var version = MainPageNodes.Label(root, "Version", "v1.0.0", 32, Plum.WithAlpha(0.6f), new Vector2(600, 50), new Vector2(0, -700));
@@ -63,15 +63,16 @@ public static class SettingsForms
     /// <summary>A light button "{name}" with its icon ("CloudIcon" for the cloud row) and its label "{name}Str".</summary>
     private static void EntryRow(FormContext ctx, Node parent, string name, string icon, string label, Vector2 position)
     {
-        var row = Child(parent, name, new Vector2(370, 108), position);
+        var row = Child(parent, name, new Vector2(406, 108), position);
         var back = AddImage(row, null, color: RowTint);
         back.CornerRadius = 30;
         row.AddComponent<Button>().TargetGraphic = back;
         string atlas = name == "Cloud" ? CloudSaveForms.Atlas : "Common";
-        MainPageNodes.Picture(ctx, row, name == "Cloud" ? "CloudIcon" : name + "Icon", atlas, icon, new Vector2(72, 72), new Vector2(-135, 0));
+        MainPageNodes.Picture(ctx, row, name == "Cloud" ? "CloudIcon" : name + "Icon", atlas, icon, new Vector2(72, 72), new Vector2(-156, 0));
         // A long label ("Terms of Service") breaks onto a second line at the rows' one size rather than shrinking
         // below its neighbours; only a single word too long for the row still shrinks.
-        var text = MainPageNodes.Label(row, name + "Str", label, 42, Plum, new Vector2(240, 100), new Vector2(40, 0));
+        // "Datenschutzerklärung", one word, still takes the readable size in the row's width.
+        var text = MainPageNodes.Label(row, name + "Str", label, 42, Plum, new Vector2(290, 100), new Vector2(46, 0));
         text.Alignment = TextAnchor.MiddleLeft;
         text.Wrap = true;
         text.LineSpacing = 0.9f;

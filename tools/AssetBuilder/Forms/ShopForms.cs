@@ -154,7 +154,8 @@ public static class ShopForms
         var end = Child(card, "EndRoot", new Vector2(340, 100), new Vector2(-285, -205));
         AddImage(end, ctx.Sprite(Tex, "shop_strip"), sliced: true).RaycastTarget = false;
         Picture(ctx, end, "Clock", Tex, "shop_clock", new Vector2(64, 64), new Vector2(-128, 0));
-        Label(end, "End", "Ends in", 28, Color.White, new Vector2(240, 40), new Vector2(30, 24));
+        // The shop scales this label down by language (to 0.66 in French): at 37 it is still drawn at 24.
+        Label(end, "End", "Ends in", 37, Color.White, new Vector2(240, 44), new Vector2(30, 24));
         Label(end, "Countdown", "47:59:59", 42, Color.White, new Vector2(240, 52), new Vector2(30, -16), outline: true);
 
         Buy(ctx, card, new Vector2(380, 120), new Vector2(190, -190), "$1.99", 54);
@@ -308,6 +309,6 @@ public static class ShopForms
     {
         var ribbon = Top(frame, name, new Vector2(660, 124), -20);
         AddImage(ribbon, ctx.Sprite(Tex, "shop_ribbon")).RaycastTarget = false;
-        Label(ribbon, "TitleStr", "COINS", 56, Color.White, new Vector2(440, 84), new Vector2(0, 6), outline: true);
+        FitTotal(Label(ribbon, "TitleStr", "COINS", 56, Color.White, new Vector2(440, 84), new Vector2(0, 6), outline: true), 36);
     }
 }

@@ -47,7 +47,12 @@ public static class SubscribeForms
             text.Wrap = true;
             if (i == 3)
             {
-                var more = Label(row, "Str1", "", 22, Plum.WithAlpha(0.7f), new Vector2(330, 40), new Vector2(50, -28));
+                // The fourth privilege explains itself in a second, smaller text under its title.
+                RectTransform.Of(text.Node).SetSize(new Vector2(330, 64));
+                text.Node.LocalPosition = new Vector2(50, 22);
+                ShrinkToFit(text, 24);
+                text.LineSpacing = 0.9f;
+                var more = ShrinkToFit(Label(row, "Str1", "", 26, Plum.WithAlpha(0.7f), new Vector2(330, 84), new Vector2(50, -52)), 24);
                 more.Alignment = TextAnchor.MiddleLeft;
                 more.Wrap = true;
                 more.Node.SetActive(false);
@@ -81,7 +86,7 @@ public static class SubscribeForms
         AddImage(plain, ctx.Sprite(Tex, "sub_option"), sliced: true);
         Label(bt, "Tip1", title, 40, Plum, new Vector2(260, 60), new Vector2(0, 105));
         Label(bt, "Tip2", "$2.99", 58, Violet, new Vector2(260, 80), new Vector2(0, 20), outline: false);
-        var line = Label(bt, "Tip3", "3 days free", 28, Plum.WithAlpha(0.75f), new Vector2(250, 90), new Vector2(0, -85));
+        var line = ShrinkToFit(Label(bt, "Tip3", "3 days free", 28, Plum.WithAlpha(0.75f), new Vector2(250, 90), new Vector2(0, -85)), 24);
         line.Wrap = true;
         var tag = Child(bt, "Title", badge == null ? new Vector2(90, 90) : new Vector2(230, 60), new Vector2(0, 190));
         AddImage(tag, badge == null ? ctx.Sprite(Tex, "sub_icon_2") : ctx.Sprite(Tex, "shop_tag"), sliced: badge != null).RaycastTarget = false;

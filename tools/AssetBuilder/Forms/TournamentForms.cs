@@ -106,7 +106,7 @@ public static class TournamentForms
         RewardForms.Lights(ctx, Child(top, "BgLight", new Vector2(300, 300), new Vector2(-330, -10)), Vector2.Zero, 330);
         var icon = Picture(ctx, top, "Icon", Atlas, "main_icon_mission", new Vector2(210, 210), new Vector2(-330, -10));
         Label(icon, "ranktxt", "1", 50, Color.White, new Vector2(120, 70), new Vector2(0, -70), outline: true);
-        FormPieces.BodyText(ctx, Child(top, "Tip", new Vector2(560, 170), new Vector2(130, 40)), "Win levels to collect stars and climb the leaderboard.").FontSize = 36;
+        FormPieces.BodyText(ctx, Child(top, "Tip", new Vector2(560, 170), new Vector2(130, 40)), "Win levels to collect stars and climb the leaderboard.", 36);
         Timer(ctx, top, new Vector2(130, -110));
         var help = Picture(ctx, root, "HelpBt", "MainTex_1", "Mission_help", new Vector2(96, 96), new Vector2(-440, 720));
         help.GetComponent<Image>()!.RaycastTarget = true;
@@ -177,8 +177,10 @@ public static class TournamentForms
         var mine = Row(ctx, list);
         mine.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -ListHeight / 2 + RowSize.Y / 2 - 6);
         mine.SetActive(false);
-        ScrollButton(ctx, list, "ToTop", "Top", new Vector2(420, ListHeight / 2 - 90), 0);
-        ScrollButton(ctx, list, "ToBottom", "Bottom", new Vector2(420, -ListHeight / 2 + 260), 180);
+        // Under the list, clear of the rows' gift boxes and of the result screen's claim button between them.
+        float under = -ListHeight / 2 - 85;
+        ScrollButton(ctx, list, "ToTop", "Top", new Vector2(-355, under), 0);
+        ScrollButton(ctx, list, "ToBottom", "Bottom", new Vector2(355, under), 180);
     }
 
     /// <summary>The own row "MyInfo", which is also the row every list slot copies.</summary>
@@ -207,14 +209,17 @@ public static class TournamentForms
         return row;
     }
 
+    /// <summary>A plum pill with a chevron "Arrow" and its caption "Text", which the screens set in the game's language.</summary>
     private static void ScrollButton(FormContext ctx, Node list, string name, string caption, Vector2 at, float turn)
     {
-        var button = Child(list, name, new Vector2(150, 150), at);
-        var image = AddImage(button, ctx.Sprite("Common", "com_badge"), color: Color.FromHex("#4A90D9"));
+        var button = Child(list, name, new Vector2(250, 88), at);
+        var image = AddImage(button, ctx.Sprite("Common", "com_bar"), sliced: true);
         button.AddComponent<Button>().TargetGraphic = image;
-        var arrow = Label(button, "Arrow", "▲", 54, Color.White, new Vector2(100, 70), new Vector2(0, 14), outline: true);
-        arrow.Node.LocalRotation = turn;
-        Label(button, "Text", caption, 26, Color.White, new Vector2(140, 40), new Vector2(0, -40), outline: true).BestFit = true;
+        Picture(ctx, button, "Arrow", "MainTex_1", "Mission_arrow", new Vector2(56, 56), new Vector2(-88, 0)).LocalRotation = turn;
+        var text = Label(button, "Text", caption, 34, Color.White, new Vector2(170, 70), new Vector2(30, 0), outline: true);
+        text.BestFit = true;
+        text.MinSize = 22;
+        text.MaxSize = 34;
     }
 
     /// <summary>The reward tip: a clear layer "RewardRoot" (its tap closes the tip) holding the box "RewardInfo" and its grid "Content".</summary>

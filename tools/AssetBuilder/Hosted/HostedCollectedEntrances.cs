@@ -36,7 +36,8 @@ public static class HostedCollectedEntrances
         Picture(ctx, icon, "glow", "MainTex_1", "Mission_glow", new Vector2(330, 330), Vector2.Zero);
         Child(icon, "IconSkeleton", new Vector2(264, 264));
         var content = card.FindDirect("ContentTxt")!;
-        var item = Child(content, "Image", new Vector2(56, 56));
+        // As tall as a line of the text at its size (the picture grows with the font): it covers no line above or below.
+        var item = Child(content, "Image", new Vector2(42, 42));
         AddImage(item, ctx.Sprite("Common", "com_star")).RaycastTarget = false;
         item.SetActive(false);
         var go = card.FindDirect("BtnGo")!;
@@ -77,29 +78,31 @@ public static class HostedCollectedEntrances
         root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         AddImage(Child(root, "bg", new Vector2(220, 220), new Vector2(0, 20)), ctx.Sprite(EventSprites.Atlas, "event_disc"), color: look.Disc);
         Child(root, "iconSkeleton", new Vector2(180, 180), new Vector2(0, 30));
-        var title = Label(root, "title", "", 30, Color.White, new Vector2(240, 44), new Vector2(0, 118), outline: true);
-        title.BestFit = true;
-        title.MinSize = 18;
-        title.MaxSize = 30;
+        // Its words are sized for the entrance's scale: 35 units here are drawn at 24. A long title takes two lines
+        // upwards and may be as wide as the room between two entrances side by side.
+        var title = Label(root, "title", "", 38, Color.White, new Vector2(360, 100), new Vector2(0, 150), outline: true);
+        title.Alignment = TextAnchor.LowerCenter;
+        title.Wrap = true;
+        title.LineSpacing = 0.9f;
+        ShrinkToFit(title, 35);
         foreach (var state in new[] { "Running", "NoStart", "Lock" })
         {
             var part = Child(root, state, new Vector2(240, 120), new Vector2(0, -70));
             // The unlock hint is a sentence: on one line it shrank to an unreadable size under the entrance's
             // scale, so it takes two lines on a taller band that grows upwards.
             bool locked = state == "Lock";
-            Picture(ctx, part, "Band", Atlas, "main_prog_bg", locked ? new Vector2(260, 84) : new Vector2(240, 52), new Vector2(0, locked ? -10 : -26), sliced: true);
-            var text = Label(part, "Text", "", 26, Color.White, locked ? new Vector2(240, 76) : new Vector2(220, 46), new Vector2(0, locked ? -10 : -26), outline: true);
-            text.BestFit = true;
-            text.MinSize = locked ? 22 : 16;
-            text.MaxSize = locked ? 30 : 26;
+            Picture(ctx, part, "Band", Atlas, "main_prog_bg", locked ? new Vector2(360, 104) : new Vector2(360, 62), new Vector2(0, locked ? -16 : -26), sliced: true);
+            var text = Label(part, "Text", "", 37, Color.White, locked ? new Vector2(340, 96) : new Vector2(340, 56), new Vector2(0, locked ? -16 : -26), outline: true);
+            ShrinkToFit(text, 35);
             text.Wrap = locked;
+            text.LineSpacing = locked ? 0.9f : 1f;
             if (state == "Running")
             {
-                Label(part, "level", "LEVEL 1", 34, Gold, new Vector2(220, 50), new Vector2(0, 22), outline: true);
+                Label(part, "level", "LEVEL 1", 36, Gold, new Vector2(300, 50), new Vector2(0, 24), outline: true);
                 Picture(ctx, part, "New SkeletonView", Atlas, "home_sparkle", new Vector2(64, 64), new Vector2(-96, 60));
                 Picture(ctx, part, "fcSkeleton", Atlas, "home_sparkle", new Vector2(48, 48), new Vector2(100, 78));
             }
-            else if (state == "NoStart") Picture(ctx, part, "New SkeletonView", EventSprites.Atlas, "event_clock", new Vector2(56, 56), new Vector2(-96, -26));
+            else if (state == "NoStart") Picture(ctx, part, "New SkeletonView", EventSprites.Atlas, "event_clock", new Vector2(56, 56), new Vector2(-200, -26));
             else Picture(ctx, part, "LockIcon", EventSprites.Atlas, "event_lock", new Vector2(80, 80), new Vector2(80, 60));
             part.SetActive(state == "Running");
         }
@@ -123,7 +126,8 @@ public static class HostedCollectedEntrances
         mask.SetActive(false);
         Picture(ctx, root, "icon", EventSprites.Atlas, "event_chest_close", new Vector2(130, 130), new Vector2(0, 30));
         Child(root, "Image", new Vector2(60, 60), new Vector2(0, 30));
-        Label(root, "titleText", "Box", 28, Color.White, new Vector2(150, 40), new Vector2(0, 100), outline: true);
+        // The column draws its cells at four fifths: 30 units here are drawn at 24.
+        FitTotal(Label(root, "titleText", "Box", 32, Color.White, new Vector2(190, 44), new Vector2(0, 100), outline: true), 30);
         var progress = Child(root, "Progress", new Vector2(146, 36), new Vector2(0, -60));
         AddImage(progress, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
         foreach (var name in new[] { "progress2", "progress3" })
@@ -134,9 +138,9 @@ public static class HostedCollectedEntrances
             bar.FillAmount = 0;
             bar.RaycastTarget = false;
         }
-        Label(root, "progressTxt", "0/100", 24, Color.White, new Vector2(140, 34), new Vector2(0, -60), outline: true);
-        var open = Picture(ctx, root, "Open", Atlas, "main_pill", new Vector2(150, 50), new Vector2(0, -96), sliced: true);
-        Label(open, "Text", "Open", 28, Color.White, new Vector2(140, 44), new Vector2(0, 2), outline: true);
+        FitTotal(Label(root, "progressTxt", "0/100", 31, Color.White, new Vector2(146, 40), new Vector2(0, -60), outline: true), 30);
+        var open = Picture(ctx, root, "Open", Atlas, "main_pill", new Vector2(170, 54), new Vector2(0, -96), sliced: true);
+        FitTotal(Label(open, "Text", "Open", 32, Color.White, new Vector2(160, 48), new Vector2(0, 2), outline: true), 30);
         Label(open, "titleText", "", 22, Gold, new Vector2(150, 30), new Vector2(0, 36), outline: true).Node.SetActive(false);
         open.SetActive(false);
         var hint = Picture(ctx, box, "Hint", "Common", "com_panel", new Vector2(420, 140), new Vector2(300, 0), sliced: true);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -213,12 +214,18 @@ public static class HostedContent
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab", size = written[ImageFolder + "/imageiconpre1.ab_1"].Size, md5 = written[ImageFolder + "/imageiconpre1.ab_1"].Md5 } },
             images = PictureSets.Select(s => new
             {
-                id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1,
-                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size, md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
+                id = s.Id,
+                version = 1,
+                path = $"image_{s.Id}.ab",
+                iconIndex = 1,
+                iconName = "atlas_icon_" + s.Id,
+                type = s.Weekly ? 2 : 1,
+                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size,
+                md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
             }).ToArray(),
         }));
-        HostedEvents.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
-        HostedGiftbags.Pack(forms, emoji, DateTime.UtcNow.Date, Archive, Catalogue);
+        HostedEvents.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);
+        HostedGiftbags.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable(relative => written[relative].Md5)));
         Console.WriteLine($"  {FolderName + "/",-34} {bytes / 1024.0,8:0.0} KB  hosted content  {timer.Elapsed.TotalMilliseconds,7:0} ms");
     }
@@ -251,7 +258,7 @@ public static class HostedContent
         {
             var t = Themes[k];
             int group = 5000 + (t.Id - 5000 + 2) / 3;
-            var cells = new List<string> { (k + 1).ToString(), t.Id.ToString(), group.ToString(), "7", (k + 1).ToString(), "2", ThemeStage.ToString(), t.Stars.ToString(), "1" };
+            var cells = new List<string> { (k + 1).ToString(CultureInfo.InvariantCulture), t.Id.ToString(CultureInfo.InvariantCulture), group.ToString(CultureInfo.InvariantCulture), "7", (k + 1).ToString(CultureInfo.InvariantCulture), "2", ThemeStage.ToString(CultureInfo.InvariantCulture), t.Stars.ToString(CultureInfo.InvariantCulture), "1" };
             cells.AddRange(ThemeGroupNames);
             sb.Append(string.Join(',', cells)).Append('\n');
         }
@@ -272,7 +279,7 @@ public static class HostedContent
         {
             if (p.Names.Length != Languages.Length || p.LockTexts is { Length: var k } && k != Languages.Length)
                 throw new BuildException($"hosted picture set {p.Id} needs a name (and any lock text) in each of the {Languages.Length} languages.");
-            var cells = new List<string> { (n++).ToString(), p.Id.ToString(), p.Type.ToString(), p.Target.ToString(), p.SortIndex.ToString(), p.PackageIndex.ToString(), "1" };
+            var cells = new List<string> { (n++).ToString(CultureInfo.InvariantCulture), p.Id.ToString(CultureInfo.InvariantCulture), p.Type.ToString(CultureInfo.InvariantCulture), p.Target.ToString(CultureInfo.InvariantCulture), p.SortIndex.ToString(CultureInfo.InvariantCulture), p.PackageIndex.ToString(CultureInfo.InvariantCulture), "1" };
             cells.AddRange(p.Names);
             cells.AddRange(p.LockTexts ?? Languages.Select(_ => ""));
             if (cells.Any(c => c.Contains(',')))

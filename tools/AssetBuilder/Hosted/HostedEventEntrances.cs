@@ -83,12 +83,14 @@ public static class HostedEventEntrances
         root.AddComponent<Button>().TargetGraphic = touch;
         AddImage(Child(root, "bg", new Vector2(150, 150), new Vector2(0, 24)), ctx.Sprite(EventSprites.Atlas, "event_disc"), color: look.Disc).RaycastTarget = false;
         Child(root, "iconSkeleton", new Vector2(124, 124), new Vector2(0, 28));
-        Picture(ctx, root, "timeBg", Atlas, "main_prog_bg", new Vector2(196, 50), new Vector2(0, -70), sliced: true);
-        Child(root, "timeSkeleton", new Vector2(44, 44), new Vector2(-70, -70));
-        var time = Label(root, "timeTxt", "", 26, Color.White, new Vector2(148, 44), new Vector2(16, -70), outline: true);
-        time.BestFit = true;
-        time.MinSize = 16;
-        time.MaxSize = 26;
+        // The column draws its cells at four fifths: 30 units here are drawn at 24, and a longer language's
+        // countdown ("Noch 29 T. 9 Std.") takes two lines on a taller band.
+        Picture(ctx, root, "timeBg", Atlas, "main_prog_bg", new Vector2(216, 86), new Vector2(0, -82), sliced: true);
+        Child(root, "timeSkeleton", new Vector2(44, 44), new Vector2(-84, -82));
+        var time = Label(root, "timeTxt", "", 32, Color.White, new Vector2(176, 80), new Vector2(16, -82), outline: true);
+        time.Wrap = true;
+        time.LineSpacing = 0.85f;
+        ShrinkToFit(time, 30);
         return root;
     }
 

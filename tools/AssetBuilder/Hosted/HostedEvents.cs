@@ -142,7 +142,7 @@ public static class HostedEvents
         int start = Day(buildDay.AddDays(-1)), end = Day(buildDay.AddDays(29));
         var sb = new StringBuilder("ID,EventId,Version,Unlock,LevelCount,StartTime,EndTime,ThemeIndex,AssetsUrl,FileName,EN,CN,JP,KO,DE,FR,ES,PO,EventType\n");
         sb.Append("int,int,int,int,int,int,int,int,string,string,string,string,string,string,string,string,string,string,int\n");
-        sb.Append($"1,,{TableVersion},,,,,,/{ArchiveFolder},,,,,,,,,,\n");
+        sb.Append(CultureInfo.InvariantCulture, $"1,,{TableVersion},,,,,,/{ArchiveFolder},,,,,,,,,,\n");
         int key = 2;
         foreach (var e in All)
         {
@@ -207,7 +207,8 @@ public static class HostedEvents
 
     // Texts by key, in the column order EN, CN, JP, KO, DE, FR, ES, PO. "9" is both the countdown of any ended
     // event and the content of an ended one the player completed, so it must not congratulate. "#" reads as a comma, "\u0020" as a blank
-    // the table would otherwise trim, and "@" marks where the event's item picture goes.
+    // the table would otherwise trim, and "@" marks where the event's item picture goes: blanks on
+    // both sides of it leave the picture its room, in the languages that write no blanks between words as well.
     private static readonly (string Key, string[] Texts)[] SharedTexts =
     {
         ("1", new[] { "Starts in {0}d {1}h", "{0}天{1}小时后开始", "開始まで{0}日{1}時間", "{0}일 {1}시간 후 시작", "Beginnt in {0} T. {1} Std.", "Commence dans {0} j {1} h", "Empieza en {0} d {1} h", "Começa em {0} d {1} h" }),
@@ -235,11 +236,11 @@ public static class HostedEvents
 
     private static readonly (string Key, string[] Texts)[] CollectedTexts = SharedTexts.Concat(new[]
     {
-        ("7", new[] { "Collect @ in event levels to open reward boxes!", "在活动关卡中收集@来打开奖励箱！", "イベントレベルで@を集めて報酬ボックスを開けよう！", "이벤트 레벨에서 @를 모아 보상 상자를 여세요!", "Sammle @ in Event-Levels und öffne Belohnungskisten!", "Récolte @ dans les niveaux pour ouvrir des coffres !", "¡Reúne @ en los niveles del evento para abrir cofres!", "Junte @ nas fases do evento para abrir baús!" }),
+        ("7", new[] { "Collect @ in event levels to open reward boxes!", "在活动关卡中收集 @ 来打开奖励箱！", "イベントレベルで @ を集めて報酬ボックスを開けよう！", "이벤트 레벨에서 @ 를 모아 보상 상자를 여세요!", "Sammle @ in Event-Levels und öffne Belohnungskisten!", "Récolte @ dans les niveaux pour ouvrir des coffres !", "¡Reúne @ en los niveles del evento para abrir cofres!", "Junte @ nas fases do evento para abrir baús!" }),
         ("12", new[] { "Open", "打开", "開ける", "열기", "Öffnen", "Ouvrir", "Abrir", "Abrir" }),
         ("13", Claim),
         ("17", new[] { "Reward box", "奖励箱", "報酬ボックス", "보상 상자", "Belohnungskiste", "Coffre à récompenses", "Cofre de premios", "Baú de prêmios" }),
         ("18", new[] { "Box", "宝箱", "ボックス", "상자", "Kiste", "Coffre", "Cofre", "Baú" }),
-        ("22", new[] { "Collect @ to fill the box!", "收集@装满宝箱！", "@を集めてボックスをいっぱいに！", "@를 모아 상자를 채우세요!", "Sammle @ und fülle die Kiste!", "Récolte @ pour remplir le coffre !", "¡Reúne @ para llenar el cofre!", "Junte @ para encher o baú!" }),
+        ("22", new[] { "Collect @ to fill the box!", "收集 @ 装满宝箱！", "@ を集めてボックスをいっぱいに！", "@ 를 모아 상자를 채우세요!", "Sammle @ und fülle die Kiste!", "Récolte @ pour remplir le coffre !", "¡Reúne @ para llenar el cofre!", "Junte @ para encher o baú!" }),
     }).ToArray();
 }

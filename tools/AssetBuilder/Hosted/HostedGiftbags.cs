@@ -102,12 +102,13 @@ public static class HostedGiftbags
         AddImage(Child(root, "iconSkeleton", new Vector2(130, 130), new Vector2(0, 15)), null).RaycastTarget = false;
         AddImage(Child(root, "icon", new Vector2(130, 130), new Vector2(0, 15)), null);
         // The same band the other entrances' countdowns sit on.
-        AddImage(Child(root, "timeBg", new Vector2(196, 50), new Vector2(0, -65)), ctx.Sprite(MainPageNodes.Atlas, "main_prog_bg"), sliced: true).RaycastTarget = false;
-        // "Endet in 13 T. 14 Std" runs past the band at the full size: the countdown shrinks as the other entrances' do.
-        var time = AddLabel(Child(root, "timeTxt", new Vector2(180, 40), new Vector2(0, -65)), ctx.TitleFont, "", 28, Color.White, outline: true);
-        time.BestFit = true;
-        time.MinSize = 16;
-        time.MaxSize = 28;
+        // The column draws its cells at about four fifths: 32 units here are drawn at 24, and "Endet in 13 T. 14 Std."
+        // takes two lines on a taller band.
+        AddImage(Child(root, "timeBg", new Vector2(216, 86), new Vector2(0, -78)), ctx.Sprite(MainPageNodes.Atlas, "main_prog_bg"), sliced: true).RaycastTarget = false;
+        var time = AddLabel(Child(root, "timeTxt", new Vector2(200, 80), new Vector2(0, -78)), ctx.TitleFont, "", 33, Color.White, outline: true);
+        time.Wrap = true;
+        time.LineSpacing = 0.85f;
+        ShrinkToFit(time, 32);
         return root;
     }
 

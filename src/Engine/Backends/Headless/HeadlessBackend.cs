@@ -121,10 +121,16 @@ internal sealed class HeadlessRenderTexture : IRenderTexture
     public void Dispose() { }
 }
 
-/// <summary>Draws nothing; measures text by a fixed advance so layout is repeatable in tests.</summary>
+/// <summary>
+/// Draws nothing; measures text by a fixed advance so layout is repeatable in tests, or with <see cref="Measure"/>
+/// where a test gives it the advances of real faces.
+/// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
     public IFont DefaultFont { get; } = new HeadlessFont(32);
+
+    /// <summary>When set, the width of a text at a size (before the character spacing) comes from here.</summary>
+    public Func<string, float, float>? Measure { get; set; }
     public int DrawCalls { get; private set; }
     public int Batches { get; private set; }
     // What the open batch draws with (a texture, a font, or a marker for shapes): the next draw joins it only when it is the same.
@@ -172,6 +178,7 @@ public sealed class HeadlessRenderer : IRenderer
             w += rune.Value >= 0x1100 ? size : size * 0.5f;
             n++;
         }
+        if (Measure != null) w = Measure(text, size);
         if (n > 1) w += spacing * (n - 1);
         return new Vector2(w, size);
     }

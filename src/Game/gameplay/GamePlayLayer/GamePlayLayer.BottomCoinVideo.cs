@@ -88,10 +88,19 @@ public partial class GamePlayLayer
         if (level is >= 1 and <= 4) _coinVideoRoot.LocalScale = Vector2.Zero;
         else if (level == 5)
         {
-            float f = CurrentBoosterScale();
-            _coinVideoRoot.LocalScale = new Vector2(f, f);
+            SizeCoinVideoButton(_coinVideoRoot, CurrentBoosterScale());
             MySdkTool.MyTGAEventTrigger(19, (int)MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo);
         }
+    }
+
+    /// <summary>
+    /// Sizes the button with the boosters' row; its press animation springs back to this size, not to the size it
+    /// had when it was bound (a banner shrinks the row after that).
+    /// </summary>
+    protected static void SizeCoinVideoButton(Node button, float scale)
+    {
+        button.LocalScale = new Vector2(scale, scale);
+        if (button.GetComponent<EventTriggerListener>() is { } listener) listener.curSc = button.LocalScale;
     }
 
     private void OpenCoinVideoOffer()

@@ -313,7 +313,7 @@ public partial class GamePlayLayer
         if (CheckShowRate()) { SendNotification(ApplicationFacade.CMD_GAME_RATE, step); return; }
         if (CheckFacebook()) return;
         if (CheckShowNotif(step)) return;
-        if (CheckCloudSync()) Tween.DelayedCall(2f, () => OpenCloudSignIn());
+        if (CheckCloudSync()) Tween.DelayedCall(2f, OweCloudSignIn);
         else SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, 1);
         SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
     }

@@ -18,10 +18,19 @@ public partial class GamePlayLayer
     /// <summary>Opens a form of the UI archive; none when the form manager cannot build it.</summary>
     protected Node? OpenForm(string name) => FormOpener != null ? FormOpener(name) : UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1);
 
-    protected void OpenCloudSignIn()
+    protected bool OpenCloudSignIn()
     {
         var form = OpenAndTell("GameCloudDataSyncLayer")?.GetComponent<GameCloudDataSyncLayer>();
-        if (form != null) form.LoginIndex = 3;
+        if (form != null) form.LoginIndex = GameCloudDataSyncLayer.FromWin;
+        return form != null;
+    }
+
+    // Over the win form the sign-in takes its turn among the form's own pop-ups (the mission cup, the track, the
+    // daily task), so one shows at a time and the back key reaches the one on top.
+    private void OweCloudSignIn()
+    {
+        if (UIManager.GetInstance().GetCachedForm(WinForm) is GameOverLayer { IsDestroyed: false } win) win.OwePrompt(OpenCloudSignIn);
+        else OpenCloudSignIn();
     }
 
     protected void OpenHelpCarousel()

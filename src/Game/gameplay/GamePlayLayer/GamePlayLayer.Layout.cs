@@ -67,7 +67,7 @@ public partial class GamePlayLayer
         // The coin-video button stands in the boosters' row and shrinks with them, its tips with it, so they stay
         // on the squeezed background; without the button, a lone icon shrinks a little less.
         var coinVideo = _bottomUI?.Find("CoinVideo");
-        if (coinVideo != null) coinVideo.LocalScale = new Vector2(f, f);
+        if (coinVideo != null) SizeCoinVideoButton(coinVideo, f);
         else if (_bottomUI?.Find("VideoIcon") is { } videoIcon) videoIcon.LocalScale -= new Vector2(1 - (f + 0.13f), 1 - (f + 0.13f));
         foreach (var root in BoosterRoots()) root.LocalScale = new Vector2(f, f);
 

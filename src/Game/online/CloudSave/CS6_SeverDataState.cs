@@ -75,6 +75,7 @@ public sealed class CS6_SeverDataState : CS_State
         {
             Log("CS6_SeverDataState: the copies differ; the player chooses");
             Mgr.AwaitingChoice = true;
+            Mgr.OfferedCloud = cloud;
             CloudSyncManager.RaiseSelect(cloud);
             Mgr.End();
         }

@@ -45,7 +45,10 @@ public sealed class CS7_DownLoadState : CS_State
         if (!Wanted) return;
         try
         {
-            UserFileData.GetInstance().SetReplaceCloudData(CS_ConfigTable.GetCloudSyncTempFilePath(), CS_ConfigTable.GetCloudSyncFilePath(), CS_ConfigTable.GetCloudSyncBackUpFilePath());
+            var chosen = Mgr.ChosenCloudPlayer;
+            Mgr.ChosenCloudPlayer = null;
+            UserFileData.GetInstance().SetReplaceCloudData(CS_ConfigTable.GetCloudSyncTempFilePath(), CS_ConfigTable.GetCloudSyncFilePath(),
+                CS_ConfigTable.GetCloudSyncBackUpFilePath(), chosen);
         }
         catch (Exception e)
         {

@@ -33,11 +33,18 @@ public sealed class CS_Mgr
     public bool cloudSyncFlag;
     /// <summary>The copies differ and the player has not chosen yet: neither may be uploaded over the other.</summary>
     public bool AwaitingChoice;
+    /// <summary>The cloud copy's summary offered in the choice, until a new sync starts.</summary>
+    public CS_MyData? OfferedCloud;
+    /// <summary>
+    /// The player took the cloud copy in the choice: the player its summary names ("" when none), handed to the save
+    /// store with the download; null without such a choice.
+    /// </summary>
+    public string? ChosenCloudPlayer;
 
     private CS_Mgr()
     {
         keyCanShowLoginHint = "id_cs_canshowloginhint";
-        keyTGADistinctID = "id_cs_TGADistinctID";
+        keyTGADistinctID = UserFileData.playerIdKey;
         cloudSyncFlag = true;
         var store = Store;
         if (store.GetStringForKey(keyTGADistinctID, "").Length == 0) store.SetStringForKey(keyTGADistinctID, QVSDK.getTGADistinctID());
@@ -69,6 +76,9 @@ public sealed class CS_Mgr
     }
 
     public int GetLoginState() => LoginIntState;
+
+    /// <summary>A sign-in and sync the player started is still on (its sheet, its answer, its forms come next).</summary>
+    public bool PlayerSyncRunning => isLogin && LoginIntState != 0;
     public void SetLoginState(int state) => LoginIntState = state;
     public bool GetIsLogin() => isLogin;
 
@@ -81,7 +91,7 @@ public sealed class CS_Mgr
     public void Start(CSLoginType loginType)
     {
         if (LoginIntState != 0) return;
-        AwaitingChoice = false;
+        ForgetChoice();
         userLoginType = loginType;
         LoginIntState = 1;
         cloudSyncFlag = true;
@@ -101,7 +111,7 @@ public sealed class CS_Mgr
     public void Login(CSLoginType loginType)
     {
         if (LoginIntState != 0) return;
-        AwaitingChoice = false;
+        ForgetChoice();
         LoginIntState = 1;
         isLogin = true;
         CreateCSComponent();
@@ -216,10 +226,18 @@ public sealed class CS_Mgr
             return;
         }
         Log("the player takes the cloud save");
+        ChosenCloudPlayer = OfferedCloud?.playerId ?? "";
         StartDownData();
     }
 
     public void StartDownData() => AddState<CS7_DownLoadState>();
+
+    private void ForgetChoice()
+    {
+        AwaitingChoice = false;
+        OfferedCloud = null;
+        ChosenCloudPlayer = null;
+    }
 
     // ---------- accounts and analytics ----------
 

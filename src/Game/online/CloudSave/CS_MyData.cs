@@ -21,6 +21,7 @@ public class CS_Version
         {
             w.WriteStartObject();
             foreach (var (name, value) in Members()) w.WriteNumber(name, value);
+            WriteTexts(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -30,6 +31,9 @@ public class CS_Version
     {
         yield return (nameof(GameVersion), GameVersion);
     }
+
+    /// <summary>Members that are texts, after the numbers.</summary>
+    protected virtual void WriteTexts(Utf8JsonWriter w) { }
 }
 
 /// <summary>What the two summaries share: the player's figures and the day they were taken.</summary>
@@ -45,6 +49,8 @@ public abstract class CS_Summary : CS_Version
     public int unlockThemeCount;
     /// <summary>The local day of the summary, yyyymmdd.</summary>
     public int time;
+    /// <summary>The player the save belongs to (<see cref="UserFileData.playerIdKey"/>); "" in a summary that names none.</summary>
+    public string playerId = "";
 
     /// <summary>The figures of the current player state, today.</summary>
     protected void FillFromPlayer()
@@ -52,6 +58,7 @@ public abstract class CS_Summary : CS_Version
         var m = GameGlobalDataModel.GetInstance();
         Fill(CurrentGameVersion, m.MyCoins, m.GamePropHit, m.GamePropShuffle, m.GamePropBack, m.CurLevel, m.StarCount,
             m.GetUnlockImageAsset().Count, m.GetUnlockTheme().Count);
+        playerId = UserFileData.GetInstance().GetStringForKey(UserFileData.playerIdKey, "");
     }
 
     protected void Fill(int gameVersion, int coins, int hintCount, int randomCount, int backCount, int level, int starCount, int imageCount, int themeCount)
@@ -80,6 +87,12 @@ public abstract class CS_Summary : CS_Version
         yield return (nameof(unlockCount), unlockCount);
         yield return (nameof(unlockThemeCount), unlockThemeCount);
         yield return (nameof(time), time);
+    }
+
+    // Named only when known, so a save that never met the cloud writes the summary older versions wrote.
+    protected override void WriteTexts(Utf8JsonWriter w)
+    {
+        if (playerId.Length > 0) w.WriteString(nameof(playerId), playerId);
     }
 
     /// <summary>The day as yyyy.MM.dd.</summary>
@@ -152,6 +165,11 @@ public sealed class CS_MyData : CS_Summary
                 && Read(nameof(level), ref data.level) && Read(nameof(starCount), ref data.starCount)
                 && Read(nameof(unlockCount), ref data.unlockCount) && Read(nameof(unlockThemeCount), ref data.unlockThemeCount)
                 && Read(nameof(time), ref data.time) && Read(nameof(version), ref data.version);
+            if (root.TryGetProperty(nameof(playerId), out var player))
+            {
+                if (player.ValueKind != JsonValueKind.String) return null;
+                data.playerId = player.GetString() ?? "";
+            }
             return ok ? data : null;
         }
         catch (JsonException)

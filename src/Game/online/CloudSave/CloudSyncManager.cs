@@ -61,6 +61,9 @@ public static class CloudSyncManager
     /// <summary>An upload waits for its time or for the save thread.</summary>
     public static bool UploadWaiting => _uploadWaiting;
 
+    /// <summary>A sign-in and sync the player started is still on.</summary>
+    public static bool PlayerSyncRunning => Mgr.PlayerSyncRunning;
+
     public static void StartCloudSync(CSLoginType loginType) => Mgr.Start(loginType);
     public static void LoginCloudSync(CSLoginType loginType) => Mgr.Login(loginType);
     public static void ReCloudSync() => Mgr.ReStart();

@@ -83,6 +83,15 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
         if (!BeginLeaving()) return;
         CloudSyncManager.LoginCloudSync(type);
         RemoveUIForm();
+        LeaveWinChain();
+    }
+
+    // Over the level-won form the prompt holds its chain of pop-ups; leaving by either road lets it go on.
+    private void LeaveWinChain()
+    {
+        if (LoginIndex != FromWin) return;
+        Model.mIfGameOverPop = false;
+        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
     }
 
     public override void BackMsg() => CloseFunc();
@@ -90,7 +99,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     public void CloseFunc()
     {
         if (Leaving) return;
-        if (LoginIndex == FromWin) Model.mIfGameOverPop = false;
+        LeaveWinChain();
         if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
         if (BackPos == Vector2.Zero)
         {

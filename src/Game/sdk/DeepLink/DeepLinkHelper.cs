@@ -87,9 +87,14 @@ public static class DeepLinkHelper
             Log.Info("deeplink error code: 3(parse exception) " + e.Message);
             return new DeepLinkInfoPacket(DeepLinkInfoPacket.ParseFailed);
         }
-        if (packet.GetInvalidCode() == DeepLinkInfoPacket.MainKeyMissing) Log.Info("deeplink error code : 1(main key not found)");
-        else if (packet.GetInvalidCode() == DeepLinkInfoPacket.VersionTooLow) Log.Info("deeplink error code : 2(game version is lower)");
-        else if (packet.GetInvalidCode() == DeepLinkInfoPacket.NotSigned) Log.Warn("deeplink error code : 6(no valid signature of the issuer)");
+        switch (packet.GetInvalidCode())
+        {
+            case DeepLinkInfoPacket.MainKeyMissing: Log.Info("deeplink error code : 1(main key not found)"); break;
+            case DeepLinkInfoPacket.VersionTooLow: Log.Info("deeplink error code : 2(game version is lower)"); break;
+            case DeepLinkInfoPacket.AlreadyClaimed: Log.Info($"deeplink error code : 4(the gift '{packet.GetID()}' was claimed already)"); break;
+            case DeepLinkInfoPacket.OutsideWindow: Log.Info($"deeplink error code : 5(the gift '{packet.GetID()}' is outside its time window)"); break;
+            case DeepLinkInfoPacket.NotSigned: Log.Warn("deeplink error code : 6(no valid signature of the issuer)"); break;
+        }
         return packet;
     }
 }

@@ -154,4 +154,34 @@ public class BottomCoinVideoButtonTests : IDisposable
         }
         finally { Log.Written -= Capture; }
     }
+
+    [Fact]
+    public void With_a_banner_the_button_keeps_the_rows_size_after_its_offer_is_closed_with_its_X()
+    {
+        var native = new RecordingNativePlatform().Answer("gBHPx", 160).Answer("iCSRVG", 1);
+        using var platform = QVSDK.UseScopedPlatform(native);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        using var host = new GameHost(new HeadlessBackend());
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try
+        {
+            var screen = Open(host, 12, "B");
+            host.RunSeconds(4f);
+            var button = screen.CoinVideoButton!;
+            var rowSize = button.LocalScale;
+            Assert.True(rowSize.X < 0.9f, $"the banner shrinks the row: {rowSize}");
+
+            host.Tap(button);
+            host.Run(2);
+            var offer = UIManager.GetInstance().GetCachedForm(GamePlayBottomVideoLayer.NAME)!;
+            host.RunSeconds(1f);
+            host.Tap(SceneHelper.FindTheChildNode(offer.Node, "CloseBt")!);
+            host.RunSeconds(1f);
+            Assert.False(UIManager.GetInstance().IsShowing(GamePlayBottomVideoLayer.NAME));
+            Assert.Equal(rowSize, button.LocalScale);
+        }
+        finally { def.BannerMapCellScale = oldCellScale; }
+    }
 }

@@ -345,6 +345,11 @@ public class LevelFileTests
         { WithSection(2, "3*0"), "0 tile kinds" },
         { WithSection(2, "3*99"), "99 tile kinds" },
         { WithSection(3, "-5"), "the score -5" },
+        { WithSection(2, "../../etc*6"), "the picture set '../../etc'" },
+        { WithSection(4, "99"), "99 extra slots" },
+        { WithSection(4, "-1"), "-1 extra slots" },
+        { WithSection(7, "0*#1*0_7_2_0_0_#2*5_14_4_0_0_#"), "layer 0 without any of its tiles" },
+        { WithSection(7, "1*0_7_2_0_0_#2*5_14_4_0_0_#"), "layer 0 without any of its tiles" },
     };
 
     [Theory]
@@ -359,7 +364,10 @@ public class LevelFileTests
         Assert.Null(GamePlayLevelFile.Parse(Example, false, out _)!.Misfit(ExampleShape, GamePlayLayer.BarCapacity, false));
     }
 
-    public static TheoryData<string> ImpossibleOnTheBoard() => new() { "12 tiles in the bar", "layer 999", "a tile past its layer", "a million tiles" };
+    public static TheoryData<string> ImpossibleOnTheBoard() => new()
+    {
+        "12 tiles in the bar", "layer 999", "a tile past its layer", "a million tiles", "a picture set path", "99 extra slots", "an emptied layer 0",
+    };
 
     [Theory]
     [MemberData(nameof(ImpossibleOnTheBoard))]
@@ -375,6 +383,9 @@ public class LevelFileTests
             case "layer 999": s[7] += "999*0_1_3_0_0_#"; break;
             case "a tile past its layer": s[7] += "0*40_1_3_0_0_#"; break;
             case "a million tiles": s[7] = "0*" + string.Concat(Enumerable.Range(0, 1_000_000).Select(i => $"{i}_1_3_0_0_")) + "#"; break;
+            case "a picture set path": s[2] = "../../etc*6"; break;
+            case "99 extra slots": s[4] = "99"; break;
+            case "an emptied layer 0": s[7] = "0*#"; break;
         }
         File.WriteAllText(rig.WrittenPlayFile(), string.Join("^", s));
 

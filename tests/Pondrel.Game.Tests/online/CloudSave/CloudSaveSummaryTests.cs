@@ -55,7 +55,18 @@ public sealed class CloudSaveSummaryTests : IDisposable
     [InlineData("{\"coins\":\"many\"}")]
     [InlineData("{\"coins\":1.5}")]
     [InlineData("{\"coins\":99999999999}")]
+    [InlineData("{\"coins\":5,\"playerId\":7}")]
     public void A_text_that_is_no_summary_reads_as_none(string text) => Assert.Null(CS_MyData.FromJson(text));
+
+    [Fact]
+    public void A_save_that_names_its_player_names_it_after_the_figures_and_it_reads_back()
+    {
+        GameStateSandbox.Store.SetStringForKey(UserFileData.playerIdKey, "6f1c2a9e-3b7d-4c55-9a10-2f4e8d7c1b00");
+        var text = new CS_MyDataUpload().ToJson();
+        Assert.EndsWith(",\"time\":20241109,\"playerId\":\"6f1c2a9e-3b7d-4c55-9a10-2f4e8d7c1b00\"}", text);
+        Assert.Equal("6f1c2a9e-3b7d-4c55-9a10-2f4e8d7c1b00", CS_MyData.FromJson(new CS_MyData().ToJson())!.playerId);
+        Assert.Equal("", CS_MyData.FromJson(CloudSaveRig.Summary(level: 1, coins: 2))!.playerId);
+    }
 
     [Theory]
     [InlineData(20241109, "2024.11.09")]

@@ -331,7 +331,7 @@ public sealed class CloudSyncMachineTests : IDisposable
         CloudSyncManager.SaveData(isSaveLocal: true);
         Assert.Equal("close, end, success", _rig.TakeSlots());
         var upload = _rig.Native.Calls.Single(c => c.Code == "fUlFiF");
-        Assert.EndsWith("\"version\":9999999}", (string)upload.Args[2]);
+        Assert.EndsWith("\"version\":9999999,\"playerId\":\"player-a\"}", (string)upload.Args[2]);
         Assert.Equal(new object?[] { true, null }, _rig.Analytics.Where(a => a.Id is 70 or 72).Select(a => a.Value));
     }
 
@@ -412,5 +412,35 @@ public sealed class CloudSyncMachineTests : IDisposable
         int downloads = _rig.Calls("fDlFiF").Count;
         CloudSyncManager.SaveData(isSaveLocal: false);
         Assert.Equal(downloads, _rig.Calls("fDlFiF").Count);
+    }
+
+    // The summary offered names this save's player: a file of another player behind it is refused; one naming the
+    // other player is the player's choice of that copy.
+    [Theory]
+    [InlineData("player-a", false)]
+    [InlineData("player-b", true)]
+    public void A_cloud_copy_of_another_player_installs_only_when_the_summary_chosen_names_that_player(string named, bool installs)
+    {
+        if (!installs) TestLog.ExpectErrors("UserFileData: cloud save hand-over failed, the local save stays: the downloaded save belongs to player 'player-b'");
+        CloudSaveRig.Store.SetIntForKey(GameDef.MYCOIN, 777);
+        SignInToMetadata();
+        _rig.Helper.delFirebaseGetMetaDataSuccess!(CloudSaveRig.Summary(level: 80, coins: 5).TrimEnd('}') + $",\"playerId\":\"{named}\"}}");
+        Assert.Equal("select 80, close, end", _rig.TakeSlots());
+        _rig.UntilWritten();
+        var download = CloudSaveRig.SaveFile(("id_5", "4321"), (UserFileData.playerIdKey, "player-b"));
+        _rig.Native.Answer("fDlFiF", a =>
+        {
+            File.WriteAllBytes((string)a[2], download);
+            return null;
+        });
+        CloudSyncManager.SaveData(isSaveLocal: false);
+        _rig.Helper.delFirebaseDownloadFileSuccess!();
+        _rig.UntilWritten();
+        _rig.Seconds(1.2f);
+        Assert.Equal(installs ? 4321 : 777, CloudSaveRig.Store.GetIntForKey(GameDef.MYCOIN, 0));
+        Assert.Equal(installs, !_rig.TakeSlots().Contains("fail 12"));
+        var refused = Path.Combine(_rig.Dir, UserFileData.cloudRefusedName);
+        Assert.Equal(installs, !File.Exists(refused));
+        if (!installs) Assert.Equal(download, File.ReadAllBytes(refused));
     }
 }

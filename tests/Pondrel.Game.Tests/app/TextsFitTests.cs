@@ -1,0 +1,145 @@
+using System.Globalization;
+using Pondrel.ContentHost;
+using Pondrel.Engine;
+using Pondrel.Game.Tests.Content;
+using Pondrel.Game.Tests.Framework;
+using Pondrel.NativeSdk;
+
+namespace Pondrel.Game.Tests.App;
+
+/// <summary>
+/// The whole game, headless, measured with its own faces: the main page's tabs and every form of "layer_1", in each
+/// of the eight languages as the picker switches them, with no label cut, off its panel or too small to read.
+/// </summary>
+[Collection(DownloadCollection.Name)]
+public sealed class TextsFitTests
+{
+    private static readonly string Hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
+
+    private static UIManager Ui => UIManager.GetInstance();
+
+    [Fact]
+    public void Every_screen_reads_whole_in_every_language()
+    {
+        var faults = new List<string>();
+        int hints = 0;
+        OnMainPage(host =>
+        {
+            var forms = FormsOf(GameDef.UILAYER_PATH_LAYER_1).Where(f => f != GameDef.UILAYER_GAMEMAIN)
+                .Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_LAYER_1))
+                .Concat(FormsOf(GameDef.UILAYER_PATH_SYS).Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_SYS)))
+                .ToList();
+            foreach (var language in TextFit.Languages)
+            {
+                Pick(host, language);
+                foreach (var tab in GameMainLayer.ButtonNames)
+                {
+                    host.Tap(tab);
+                    host.RunSeconds(1.5f);
+                    faults.AddRange(Scene.Current.Roots.SelectMany(TextFaults.Of).Select(f => $"{language} {tab}: {f}"));
+                }
+                host.Tap("HomeBt");
+                host.RunSeconds(1);
+                foreach (var (name, archive) in forms)
+                {
+                    var node = Open(name, archive);
+                    if (node == null) continue;
+                    host.RunSeconds(1.2f);
+                    if (!node.IsDestroyed) faults.AddRange(TextFaults.Of(node).Select(f => $"{language} {name}: {f}"));
+                    Ui.CloseUIFormsAndClearCatch(name);
+                    host.RunSeconds(0.3f);
+                }
+                // Each event's hint, from the event's own archive.
+                var run = GameEventsRun.mInstance!;
+                foreach (var id in run.mIActivityDic.Keys.ToList())
+                {
+                    run.ShowEventHint(id, false, null);
+                    host.RunSeconds(1.2f);
+                    var hint = Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(n => n.Name == "EventsHintLayer" && n.ActiveInHierarchy);
+                    if (hint == null) continue;
+                    hints++;
+                    faults.AddRange(TextFaults.Of(hint).Select(f => $"{language} event {id} hint: {f}"));
+                    hint.GetComponent<EventHintBase>()!.CloseFunc(null);
+                    host.RunSeconds(0.5f);
+                }
+            }
+        });
+        Assert.True(hints >= 2 * TextFit.Languages.Length, "the events' hints did not open");
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>Opens a form by name; the offers as their openers do, with the pack they show.</summary>
+    private static Node? Open(string name, string archive) => name switch
+    {
+        GamePigPackLayer.NAME => GamePigPackLayer.Open(null, null)?.Node,
+        GameShopPackLayer.NAME => GameShopPackLayer.Open(8, null, null)?.Node,
+        _ => Ui.ShowUIForms(name, archive),
+    };
+
+    /// <summary>The forms of an archive that the form list names, in the archive's order.</summary>
+    private static List<string> FormsOf(string archive)
+    {
+        var listed = JsonManager.GetInstance().LoadFromArchive(SysDefine.SYS_JSON_DEF_ROOT, SysDefine.SYS_JSON_DEF_ROOT, SysDefine.SYS_PATH_UIFORMS_CONFIG_INFO, false).dataStr;
+        var loaded = AssetArchive.FindLoaded(archive + "/" + archive + AssetManager.ArchiveSuffix)!;
+        return loaded.GetAllAssetNames()
+            .Where(n => listed.ContainsKey(n) && loaded.LoadAsset<Node>(n)?.GetComponent<BaseUIForm>() != null)
+            .ToList();
+    }
+
+    /// <summary>Switches the whole game's language as the picker does, and lets every screen read its texts again.</summary>
+    private static void Pick(GameHost host, GameLauguage language)
+    {
+        GameLanguageLayer.SwitchGameLanguage(language);
+        host.RunSeconds(0.5f);
+    }
+
+    /// <summary>Starts the game on a fresh data folder of a player past the tournament's level, with the hosted events, up to the main page.</summary>
+    private static void OnMainPage(Action<GameHost> body)
+    {
+        GameReset.Reset();
+        var state = new GameStateSandbox();
+        var oldStreaming = Application.StreamingPath;
+        var oldAddress = ContentHostSettings.ContentAddress;
+        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
+        using var server = new ContentServer(Hosted);
+        server.Start();
+        ContentHostSettings.ContentAddress = server.BaseAddress;
+        AssetArchive.UnloadAll(true);
+        ABManifestLoader.Reset();
+        using var sdk = new DesktopNativeSdk(state.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = true }, new NativeMessageRouter());
+        var scope = QVSDK.UseScopedPlatform(sdk);
+        var backend = new HeadlessBackend(1f / 30);
+        ShippedFaces.MeasureWith(backend);
+        var host = new GameHost(backend, GameReset.Reset());
+        try
+        {
+            Screen.SetResolution(1080, 1920);
+            var store = UserFileData.GetInstance();
+            GameGlobalDataModel.ApplyFirstRunDefaults(store);
+            store.SetIntForKey(GameDef.CUR_LEVEL, 31);
+            GameScene.Build(Scene.Current);
+            var model = GameGlobalDataModel.GetInstance();
+            Waiting.Until(() => model.mIfEnterGame && model.IfInMainLayer, () => { host.RunFrame(); Thread.Sleep(1); }, "the main page");
+            // The home pop-ups a returning player is offered are forms this check opens by itself.
+            model.MainPopLayerCheckDir.Clear();
+            model.mHomeIfHavePop = true;
+            host.RunSeconds(3);
+            foreach (var form in FormsOf(GameDef.UILAYER_PATH_LAYER_1)) if (form != GameDef.UILAYER_GAMEMAIN && Ui.IsShowing(form)) Ui.CloseUIForms(form);
+            host.RunSeconds(1);
+            body(host);
+        }
+        finally
+        {
+            Scene.Current.SendApplicationQuit();
+            host.Dispose();
+            scope.Dispose();
+            AssetArchive.UnloadAll(true);
+            ABManifestLoader.Reset();
+            GameReset.Reset();
+            ContentHostSettings.ContentAddress = oldAddress;
+            Application.StreamingPath = oldStreaming;
+            state.Dispose();
+        }
+    }
+}

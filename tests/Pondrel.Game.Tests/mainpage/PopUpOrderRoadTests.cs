@@ -1,0 +1,165 @@
+using Pondrel.Engine;
+using Pondrel.Game.Tests.App;
+
+namespace Pondrel.Game.Tests.MainPage;
+
+/// <summary>
+/// One pop-up at a time on the real road from a fresh start: a form that would open while another form, a tutorial
+/// mask or a system sheet is up waits, the earlier one keeps the pointer, and the back key closes the top one.
+/// </summary>
+[Collection("GameState")]
+public sealed class PopUpOrderRoadTests
+{
+    private static GameGlobalDataModel Model => FreshGameRig.Model;
+
+    private static FreshGameRig StartBuying() => new(dir =>
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "NativeSdk"));
+        File.WriteAllText(Path.Combine(dir, "NativeSdk", "store.json"), "{\"answer\": \"buy\"}");
+    });
+
+    /// <summary>Wins level 1 and goes home, where the beginner pack is the first home pop-up.</summary>
+    private static void FirstWinThenHome(FreshGameRig game)
+    {
+        game.WinLevel();
+        game.SettleWinForm();
+        game.Tap("HomeBt");
+        game.Until(() => game.IsShowing(GameShopPackLayer.NAME), "the beginner pack at home");
+        game.Seconds(1f);
+    }
+
+    [Fact]
+    public void The_bought_packs_reward_keeps_the_screen_until_its_OK_and_the_next_home_pop_up_waits_for_it()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        Assert.NotEmpty(Model.MainPopLayerCheckDir);
+        int coins = Model.MyCoins;
+
+        game.Tap("Buy");
+        game.Until(() => game.IsShowing(GameGetCoinLayer.NAME) && !game.IsShowing("GamePurchaseLoading"), "the pack's reward");
+        for (int i = 0; i < 6; i++)
+        {
+            game.Seconds(0.5f);
+            Assert.Equal(new[] { GameGetCoinLayer.NAME }, game.PopUps());
+        }
+        var reward = FreshGameRig.UI.GetCachedForm(GameGetCoinLayer.NAME)!.Node;
+        var amount = SceneHelper.FindTheChildNode(reward, "Coins")!;
+        Assert.True(amount.ActiveInHierarchy);
+        Assert.Equal(Model.ShopItemDic[8].Reward.ToString(), amount.GetComponent<Text>()!.Value);
+        Assert.Equal(coins + Model.ShopItemDic[8].Reward, Model.MyCoins);
+
+        // Its OK takes the tap: the reward goes, and only then the next home pop-up comes.
+        game.Tap(SceneHelper.FindTheChildNode(reward, "GetBt")!);
+        game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
+        game.Until(() => game.PopUps().Count == 1, "the next home pop-up");
+        var next = Assert.Single(game.PopUps());
+        Assert.True(Model.mHomeIfHavePop);
+
+        // The back key closes the one on top, and the queue goes on to the next.
+        game.Back();
+        game.Until(() => !game.PopUps().Contains(next), $"{next} to close with the back key");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_home_pop_up_asked_for_while_the_sign_in_sheet_is_up_waits_for_the_sheet()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+
+        game.Tap("CloudDataBt");
+        game.Until(() => game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in");
+        game.Seconds(1f);
+        game.Tap("Facebook");
+        game.Until(() => game.Sdk.Accounts.Dialog is { IsClosed: false }, "the sign-in sheet");
+        // Something asks for a home pop-up meanwhile, as the storage check does.
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.StorageFull);
+        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        game.Seconds(2f);
+        Assert.False(game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "a home pop-up opened behind the sign-in sheet");
+
+        game.Sdk.Accounts.Dialog!.Choose(Pondrel.NativeSdk.SignInDialogOverlay.CancelTarget);
+        // The refused sign-in says so first; the waiting pop-up comes after it.
+        game.Until(() => game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCERRORLAYER), "the sign-in's failure");
+        game.Seconds(1f);
+        Assert.False(game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER));
+        game.Back();
+        game.Until(() => game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the waiting pop-up once the sheet is down");
+        // This advice answers only its buttons (the back key is swallowed there): its X closes it.
+        game.Tap(SceneHelper.FindTheChildNode(FreshGameRig.UI.GetCachedForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER)!.Node, "CloseBt")!);
+        game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the advice to close");
+    }
+
+    [Fact]
+    public void The_cloud_offer_after_buying_coins_waits_for_the_home_tab_when_the_player_moved_on()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+        game.Tap("ShopBt");
+        game.Seconds(1f);
+        // The coin rows lie at the foot of the list: the player scrolls down to them.
+        var buy = game.Host.FindActive("Item2/ItemRoot/Buy");
+        for (int i = 0; i < 8 && HeadlessDriving.ScreenCentre(buy).Y < 300; i++)
+        {
+            game.Host.Drag("ShopScrollView", new System.Numerics.Vector2(0, 600), 12);
+            game.Seconds(1f);
+        }
+        game.Tap(buy);
+        game.Until(() => game.IsShowing(GameGetCoinLayer.NAME) && !game.IsShowing("GamePurchaseLoading"), "the coins' reward");
+        game.Seconds(1.5f);
+        game.Tap("GetBt");
+        game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
+        game.Seconds(2f);
+        Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the shop tab");
+        game.Tap("ThemeBt");
+        Assert.Equal(GameMainLayer.ThemeTab, FreshGameRig.Find<GameMainLayer>()!.CurIndex);
+        game.Seconds(3f);
+        Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the themes tab");
+        Assert.Empty(game.PopUps());
+
+        game.Tap("HomeBt");
+        game.Until(() => game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer on the home tab");
+        game.Seconds(1f);
+        game.Back();
+        game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer to close with the back key");
+    }
+
+    [Fact]
+    public void After_the_sixth_win_the_cloud_prompt_waits_for_the_win_forms_own_pop_ups_and_each_closes_on_top()
+    {
+        using var game = StartBuying();
+        for (int level = 1; level <= 5; level++)
+        {
+            game.WinLevel();
+            game.SettleWinForm();
+            game.Tap("ContinueBt");
+        }
+        game.WinLevel();
+        var seen = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int onTop = 0;
+        string? top = null;
+        while (clock.Elapsed.TotalSeconds < 40 && !(seen.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER) && game.WinFormFree))
+        {
+            game.Frames(10);
+            var shown = game.PopUps().Where(n => n != GamePlayLayer.WinForm).ToList();
+            Assert.True(shown.Count <= 1, "pop-ups over one another: " + string.Join(", ", shown));
+            foreach (var n in shown) if (!seen.Contains(n)) seen.Add(n);
+            string? now = shown.SingleOrDefault();
+            onTop = now == top ? onTop + 10 : 0;
+            top = now;
+            // Each pop-up is looked at for a second and a half, then closed (the back key, or a tap on the cup).
+            if ((now != null || Scene.Current.SheetOverScene) && onTop >= 90)
+            {
+                game.CloseTopPopUp();
+                onTop = 0;
+            }
+        }
+        Assert.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, seen);
+        Assert.True(game.WinFormFree, $"the level-won form did not come free after {string.Join(", ", seen)}");
+        Assert.False(Model.mIfGameOverPop);
+    }
+}
