@@ -83,17 +83,17 @@ internal sealed class Tournaments
         if (season == null) return TournamentReply.Failure(TournamentCodes.UnknownMode);
         // A join carries the stars of the one level just won.
         if (request.Stars is < 0 || request.Stars > _t.MaxStarsPerLevel) return Refused($"a join with {request.Stars} stars");
-        return _db.Write((conn, tx) =>
+        var (failure, joined) = _db.Write<(TournamentReply?, int)>((conn, tx) =>
         {
             var device = DeviceOf(conn, tx, caller);
             var player = device.PlayerId;
             if (SavedLevel(conn, tx, device) is { } level && level <= season.UnlockLevel)
             {
                 _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} at level {level} asked to join {season.ModeKey}, which opens after level {season.UnlockLevel}; refused.");
-                return TournamentReply.Failure(TournamentCodes.Locked);
+                return (TournamentReply.Failure(TournamentCodes.Locked), 0);
             }
             var due = DueSeason(conn, tx, player, now);
-            if (due != null && due.ModeKey != season.ModeKey) return TournamentReply.Failure(TournamentCodes.ClaimDue);
+            if (due != null && due.ModeKey != season.ModeKey) return (TournamentReply.Failure(TournamentCodes.ClaimDue), 0);
             SaveProfile(conn, tx, player, request.Name, request.Avatar);
             int stars = request.Stars;
             var group = Scalar(conn, tx, "SELECT group_no FROM entries WHERE mode_key = @m AND player_id = @p", ("@m", season.ModeKey), ("@p", player));
@@ -108,8 +108,9 @@ internal sealed class Tournaments
                     """, ("@m", season.ModeKey), ("@p", player), ("@g", g), ("@sl", slot), ("@s", stars), ("@t", now));
                 _settings.Log(ServiceLogLevel.Info, $"GameService: player {player} joined {season.ModeKey} in group {g}.");
             }
-            return new TournamentReply(true, new[] { TournamentJson.BoardAnswer(season, GroupRows(conn, tx, season, groupNo, now)) });
+            return (null, groupNo);
         });
+        return failure ?? Board(season, joined, now);
     }
 
     /// <summary>
@@ -125,34 +126,38 @@ internal sealed class Tournaments
         var season = OpenSeason(mode, now);
         if (season == null) return TournamentReply.Failure(TournamentCodes.UnknownMode);
         if (score < 0) return Refused($"a total of {score} stars");
-        return _db.Write((conn, tx) =>
+        var (failure, group) = _db.Write<(TournamentReply?, int)>((conn, tx) =>
         {
             var player = PlayerOf(conn, tx, caller);
             var entry = Rows(conn, tx, "SELECT group_no, stars, updated_at, joined_at, submit_window, submits FROM entries WHERE mode_key = @m AND player_id = @p",
                 r => (group: r.GetInt32(0), stars: r.GetInt32(1), updated: r.GetInt64(2), joined: r.IsDBNull(3) ? season.StartsAt : r.GetInt64(3),
                     window: r.IsDBNull(4) ? -1 : r.GetInt64(4), submits: r.IsDBNull(5) ? 0 : r.GetInt32(5)),
                 ("@m", season.ModeKey), ("@p", player)).Select(e => ((int group, int stars, long updated, long joined, long window, int submits)?)e).FirstOrDefault();
-            if (entry is not { } e) return TournamentReply.Failure(TournamentCodes.UnknownMode);
+            if (entry is not { } e) return (TournamentReply.Failure(TournamentCodes.UnknownMode), 0);
             long window = now / 60;
             int submits = e.window == window ? e.submits + 1 : 1;
             if (submits > _t.MaxSubmitsPerMinute)
             {
                 _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} sent more than {_t.MaxSubmitsPerMinute} scores in a minute; refused.");
-                return TournamentReply.Failure(TournamentCodes.TooOften);
+                return (TournamentReply.Failure(TournamentCodes.TooOften), 0);
             }
             Execute(conn, tx, "UPDATE entries SET submit_window = @w, submits = @n WHERE mode_key = @m AND player_id = @p",
                 ("@w", window), ("@n", submits), ("@m", season.ModeKey), ("@p", player));
             if (score > e.stars + Earnable(now - e.updated) || score > Earnable(now - e.joined))
             {
                 _settings.Log(ServiceLogLevel.Warning, $"GameService: player {player} claimed {score} stars in {season.ModeKey}, up from {e.stars}, more than play can give; refused.");
-                return TournamentReply.Failure(TournamentCodes.Refused);
+                return (TournamentReply.Failure(TournamentCodes.Refused), 0);
             }
             Execute(conn, tx, "UPDATE entries SET stars = @s, updated_at = @t WHERE mode_key = @m AND player_id = @p AND stars < @s",
                 ("@s", score), ("@t", now), ("@m", season.ModeKey), ("@p", player));
-            var rows = GroupRows(conn, tx, season, e.group, now);
-            return new TournamentReply(true, new[] { TournamentJson.BoardAnswer(season, rows) });
+            return (null, e.group);
         });
+        return failure ?? Board(season, group, now);
     }
+
+    // Read once the write has committed, so the store's writer (and a season's join lock) is not held for it.
+    private TournamentReply Board(Season season, int group, long now) =>
+        new(true, new[] { TournamentJson.BoardAnswer(season, _db.Read(conn => GroupRows(conn, null, season, group, now))) });
 
     /// <summary>The most stars play can give in that many seconds: one level at once, then one per shortest level.</summary>
     private long Earnable(long seconds) => _t.MaxStarsPerLevel * (1 + Math.Max(0, seconds) / Math.Max(1, _t.MinSecondsPerLevel));
@@ -169,8 +174,11 @@ internal sealed class Tournaments
     /// </summary>
     private static int? SavedLevel(DbConnection conn, DbTransaction tx, DeviceInfo device)
     {
+        // Two lookups by key rather than one OR, which PostgreSQL answers by reading every cloud file.
         var saved = Rows(conn, tx, """
-            SELECT metadata FROM cloud_files WHERE owner_id = @d OR owner_id IN (SELECT account_id FROM sessions WHERE device_id = @d)
+            SELECT metadata FROM cloud_files WHERE owner_id = @d
+            UNION ALL
+            SELECT c.metadata FROM sessions s JOIN cloud_files c ON c.owner_id = s.account_id WHERE s.device_id = @d
             """, r => r.GetString(0), ("@d", device.AccountId));
         int? best = null;
         foreach (var text in saved)

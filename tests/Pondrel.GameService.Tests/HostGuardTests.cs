@@ -248,7 +248,8 @@ public sealed class HostGuardTests : IAsyncLifetime
             using var trusting = new HttpClient(new HttpClientHandler
             {
                 ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == thumbprint,
-            }) { BaseAddress = new Uri(host.BaseAddress + "/") };
+            })
+            { BaseAddress = new Uri(host.BaseAddress + "/") };
             var time = await trusting.GetFromJsonAsync<TimeBody>(P.Time.TrimStart('/'), P.Json);
             Assert.Equal(_s.Now.ToUnixTimeSeconds(), time!.Now);
 

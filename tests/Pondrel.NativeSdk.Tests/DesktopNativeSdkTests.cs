@@ -16,8 +16,12 @@ public sealed class DesktopNativeSdkTests : IDisposable
     {
         var sdk = new DesktopNativeSdk(_dir, options ?? new DesktopNativeSdkOptions
         {
-            VersionCode = 7, VersionName = "1.2.3", CountryCode = "GB", AvailableMemoryMb = 2048,
-            NetworkConnected = true, Clock = () => Now,
+            VersionCode = 7,
+            VersionName = "1.2.3",
+            CountryCode = "GB",
+            AvailableMemoryMb = 2048,
+            NetworkConnected = true,
+            Clock = () => Now,
         }, _router);
         _made.Add(sdk);
         return sdk;

@@ -1,5 +1,5 @@
-using Pondrel.Engine;
 using System.Text.Json;
+using Pondrel.Engine;
 
 namespace Pondrel.NativeSdk.Tests;
 

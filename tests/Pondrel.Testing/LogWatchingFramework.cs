@@ -116,5 +116,6 @@ public sealed class UndeclaredLogErrorException : Exception
 {
     public UndeclaredLogErrorException(IReadOnlyList<string> lines)
         : base($"The test logged {lines.Count} error line(s) it did not declare (TestLog.ExpectErrors(\"...\") declares an expected one):\n  "
-            + string.Join("\n  ", lines.Take(20)) + (lines.Count > 20 ? $"\n  ... and {lines.Count - 20} more" : "")) { }
+            + string.Join("\n  ", lines.Take(20)) + (lines.Count > 20 ? $"\n  ... and {lines.Count - 20} more" : ""))
+    { }
 }

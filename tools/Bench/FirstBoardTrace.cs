@@ -60,7 +60,14 @@ public static class FirstBoardTrace
         // The method's flags carry its optimisation tier in bits 7-9.
         private static string TierName(string flags) => (int.TryParse(flags, CultureInfo.InvariantCulture, out int f) ? (f >> 7) & 7 : -1) switch
         {
-            1 => "min-opt", 2 => "opt", 3 => "tier0", 4 => "tier1", 5 => "r2r", 6 => "tier1-osr", 7 => "instr", var t => t.ToString(CultureInfo.InvariantCulture),
+            1 => "min-opt",
+            2 => "opt",
+            3 => "tier0",
+            4 => "tier1",
+            5 => "r2r",
+            6 => "tier1-osr",
+            7 => "instr",
+            var t => t.ToString(CultureInfo.InvariantCulture),
         };
     }
 

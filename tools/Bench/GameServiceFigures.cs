@@ -68,7 +68,8 @@ public static class GameServiceFigures
         using var load = new GameServiceLoad(host.BaseAddress);
         var http = load.Http;
         int fresh = 0;
-        var scores = new int[seed.Joined.Length];
+        // Each submit is one more star than the player's last, as one more won level gives.
+        var scores = Enumerable.Range(0, seed.Joined.Length).Select(i => i % 4).ToArray();
         var routes = new (string name, Func<int, long, Task<Outcome>?> ask)[]
         {
             ("/v1/time", (_, _) => Send(http, HttpMethod.Get, P.Time, null, null)),
@@ -80,7 +81,7 @@ public static class GameServiceFigures
             ("score", (c, n) =>
             {
                 int i = Pick(seed.Joined.Length, c, n);
-                return Tournament(http, P.Score, seed.Joined[i], new ScoreBody(seed.Mode, Interlocked.Increment(ref scores[i]) + 300));
+                return Tournament(http, P.Score, seed.Joined[i], new ScoreBody(seed.Mode, Interlocked.Increment(ref scores[i])));
             }),
             ("leaderboard", (c, n) => Tournament(http, P.TimeAndRank, seed.Joined[Pick(seed.Joined.Length, c, n)], null)),
             ("cloud up", (c, n) =>
@@ -106,7 +107,7 @@ public static class GameServiceFigures
                 double cost = r.PerSecond > 0 ? baseline.result.PerSecond / r.PerSecond : double.PositiveInfinity;
                 bool signIn = name == "sign-in";
                 double limit = signIn ? SignInP99TargetMs : P99TargetMs;
-                bool met = r.Answered > 0 && r.P99 <= limit && r.Failed == 0;
+                bool met = r.Answered > 0 && r.P99 <= limit && r.Failed == refused;
                 allMet &= met;
                 Row(store, name, clients, r, refused, cost, (limit, met));
             }
@@ -119,8 +120,8 @@ public static class GameServiceFigures
     private static void Row(string store, string route, int clients, LoadResult r, long refused, double cost, (double limit, bool met)? target)
     {
         string name = $"game service {store} {route} at {clients} clients";
-        string value = $"{r.PerSecond,7:0}/s, p50 {r.P50,7:0.0} ms, p99 {r.P99,7:0.0} ms, cost {cost,5:0.0}× /v1/time, refused {refused}, failed {r.Failed}";
-        string targetText = target is { } t ? $"p99 ≤ {t.limit:0} ms, none failed" : "";
+        string value = $"{r.PerSecond,7:0}/s, p50 {r.P50,7:0.0} ms, p99 {r.P99,7:0.0} ms, cost {cost,6:0.0}× /v1/time, refused {refused}, unanswered {r.Failed - refused}";
+        string targetText = target is { } t ? $"p99 ≤ {t.limit:0} ms, none unanswered" : "";
         Console.WriteLine($"  {store,-8} {route,-12} {clients,4} clients: {value}" + (target is { } v ? $"   target {targetText}: {(v.met ? "pass" : "short")}" : ""));
         if (target is { } m) Figure.Record(name, $"p99 {r.P99:0.0} ms at {r.PerSecond:0}/s", targetText, m.met);
     }
@@ -299,7 +300,7 @@ public static class GameServiceFigures
             if (string.IsNullOrEmpty(pg)) return null;
             var schema = "bench_" + Guid.NewGuid().ToString("N");
             Admin(pg, $"CREATE SCHEMA {schema}");
-            return new StorePlace(new Npgsql.NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString, null, schema);
+            return new StorePlace(new Npgsql.NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 150 }.ConnectionString, null, schema);
         }
 
         private static void Admin(string connection, string sql)

@@ -18,6 +18,8 @@ public sealed record GameServiceSeed(string Mode, string[] Joined, string[] Fres
 public sealed class GameServiceHostProcess : IDisposable
 {
     public const string BenchPassword = "bench-password-1";
+    /// <summary>How much faster than real time the clock of an "open" host runs.</summary>
+    public const int ClockSpeed = 100;
     private readonly Process _process;
 
     private GameServiceHostProcess(Process process, string baseAddress, GameServiceSeed seed)
@@ -35,7 +37,10 @@ public sealed class GameServiceHostProcess : IDisposable
         var seedFile = Path.Combine(Path.GetTempPath(), "pondrel-bench-seed-" + Guid.NewGuid().ToString("N") + ".json");
         var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(GameServiceHostProcess).Assembly.Location);
@@ -92,7 +97,18 @@ public sealed class GameServiceHostProcess : IDisposable
             Postgres = store == "postgres" ? where : null,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         };
-        if (open) options = options with { Limits = HostLimits.Unlimited };
+        if (open)
+        {
+            // The routes' own cost, apart from the guards and from the pace of play the service holds scores to:
+            // its clock runs a hundred times fast, so every player may rise a few stars between two submits.
+            var start = TimeProvider.System.GetUtcNow();
+            var real = Stopwatch.StartNew();
+            options = options with
+            {
+                Limits = HostLimits.Unlimited,
+                Settings = options.Settings with { Clock = () => start + real.Elapsed * ClockSpeed },
+            };
+        }
         var host = GameServiceHostApp.StartAsync(options).GetAwaiter().GetResult();
         try
         {
@@ -121,10 +137,15 @@ public sealed class GameServiceHostProcess : IDisposable
         Parallel.For(0, players, parallel, i =>
         {
             var caller = Register(service);
-            var join = $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":{i % 300}}}";
-            while (!service.Join(caller, join).Success) RealWait.Sleep(1);
+            // A join carries the stars of one won level; a busy store is asked again, a refusal ends the seeding.
+            var join = $"{{\"AR_FT\":\"{mode}\",\"AR_SC\":{i % 4}}}";
+            for (int tries = 0; service.Join(caller, join) is { Success: false } reply; tries++)
+            {
+                if (tries == 100) throw new InvalidOperationException("The seeding's join was refused: " + reply.Texts[0]);
+                RealWait.Sleep(1);
+            }
             // Each joined install also keeps a save in the cloud, for the downloads.
-            service.CloudUpload(caller, "pondrel", "userdata.dat", SaveBytes(i), "{\"level\":" + (i % 300) + "}", 0, force: true);
+            service.CloudUpload(caller, "pondrel", "userdata.dat", SaveBytes(i), "{\"level\":" + (31 + i % 300) + "}", 0, force: true);
             joined[i] = caller.DeviceToken;
         });
         var freshTokens = new string[fresh];

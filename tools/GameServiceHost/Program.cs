@@ -35,7 +35,8 @@ public static class Program
         var maxConnections = new Option<int>("--max-connections") { Description = "Connections held at once.", DefaultValueFactory = _ => limits.MaxConnections ?? 0 };
         var perAddress = new Option<int>("--max-connections-per-address")
         {
-            Description = "Connections one address (IPv6: one /64) holds at once.", DefaultValueFactory = _ => limits.MaxConnectionsPerAddress ?? 0,
+            Description = "Connections one address (IPv6: one /64) holds at once.",
+            DefaultValueFactory = _ => limits.MaxConnectionsPerAddress ?? 0,
         };
         var command = new RootCommand("The Pondrel game service: accounts, tournaments and cloud saves over HTTP.")
         {

@@ -3,7 +3,10 @@ using Pondrel.Game;
 
 namespace Pondrel.ShapeDesigner;
 
-/// <summary>Deals boards of a shape the way the game does and counts how many pass the solvability test without the repair.</summary>
+/// <summary>A dealt board reduced to what the solver needs: each tile's kind and the tiles over it.</summary>
+public sealed record DealtBoard(int[] Kinds, int[][] Above);
+
+/// <summary>Deals boards of a shape the way the game does: the greedy test's pass share, and the accepted boards themselves.</summary>
 internal static class BoardTrial
 {
     private sealed class OneShape(string data) : IShapeTable
@@ -28,5 +31,43 @@ internal static class BoardTrial
         }
         proxy.OnRemove();
         return (double)passed / seeds;
+    }
+
+    /// <summary>
+    /// The boards a fresh player at <paramref name="level"/> is dealt, one per seed: the level's kind count drawn
+    /// from the table, the game's draws, its greedy test and its repair.
+    /// </summary>
+    public static List<DealtBoard> Deal(IShapeTable table, int level, int seeds)
+    {
+        var proxy = new GamePlayDataModelProxy { PlayerValues = new InMemoryGamePlayPlayerValues { CurLevel = level } };
+        proxy.LoadMapCellPool(table);
+        proxy.SetCurLevel(level);
+        proxy.LoadShape(GamePlayDataModelProxy.GetShapeIndexByLevel(level), null, null, null);
+        var gen = new GameMapGenerator(proxy);
+        var boards = new List<DealtBoard>(seeds);
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            GameRandom.InitState(seed * 104729 + level);
+            proxy.CheckCurShapeIndexAndImageTypeCountByLevel(level);
+            gen.CreateGameMap();
+            boards.Add(Reduce(gen.Overlap));
+        }
+        proxy.OnRemove();
+        return boards;
+    }
+
+    private static DealtBoard Reduce(BoardOverlapIndex ov)
+    {
+        var at = new int[ov.Count];
+        var tiles = new List<int>();
+        for (int t = 0; t < ov.Count; t++)
+        {
+            bool tile = ov.Present[t] && ov.Cells[t].state != CellState.No_Fill;
+            at[t] = tile ? tiles.Count : -1;
+            if (tile) tiles.Add(t);
+        }
+        var kinds = tiles.Select(t => ov.Cells[t].imageType).ToArray();
+        var above = tiles.Select(t => ov.Above[t].Where(u => at[u] >= 0).Select(u => at[u]).ToArray()).ToArray();
+        return new DealtBoard(kinds, above);
     }
 }

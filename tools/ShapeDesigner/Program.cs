@@ -9,6 +9,8 @@ namespace Pondrel.ShapeDesigner;
 /// Designs the 216 level shapes along the difficulty curve, checks each fits the screen and deals boards
 /// that the solvability test passes, and writes the shape table.
 /// Usage: ShapeDesigner [--out assets/csvconfig/ShapeData.csv] [--seeds 20]
+/// or ShapeDesigner --measure [--table assets/csvconfig/ShapeData.csv] [--seeds 30] [--levels 1-216,401] [--budget 5000000] [--threads 4]
+/// to solve every level's dealt boards exactly and print the table per shape.
 /// </summary>
 public static class Program
 {
@@ -22,14 +24,25 @@ public static class Program
     public static int Main(string[] args)
     {
         string output = "assets/csvconfig/ShapeData.csv";
-        int seeds = 20;
+        int? seedsGiven = null;
+        bool measure = false;
+        string? table = null, levels = null;
+        long budget = 5_000_000;
+        int threads = 4;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
-            else if (args[i] == "--seeds" && i + 1 < args.Length) seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seeds" && i + 1 < args.Length) seedsGiven = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--measure") measure = true;
+            else if (args[i] == "--table" && i + 1 < args.Length) table = args[++i];
+            else if (args[i] == "--levels" && i + 1 < args.Length) levels = args[++i];
+            else if (args[i] == "--budget" && i + 1 < args.Length) budget = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--threads" && i + 1 < args.Length) threads = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else { Console.Error.WriteLine($"unknown argument {args[i]}"); return 2; }
         }
         Log.ToConsole = false;
+        if (measure) return Measure(table ?? output, levels ?? $"1-{LevelCurve.ShapeCount}", seedsGiven ?? 30, budget, threads);
+        int seeds = seedsGiven ?? 20;
 
         var rows = new List<(int Shape, string Data, int Low, int High)>();
         int failedShapes = 0;
@@ -72,6 +85,35 @@ public static class Program
         File.WriteAllText(output, sb.ToString());
         Console.WriteLine($"wrote {rows.Count} shapes to {output}; {failedShapes} below a 90% pass share");
         return 0;
+    }
+
+    private static int Measure(string tablePath, string levels, int seeds, long budget, int threads)
+    {
+        var csv = CSVTable.CreateTable("ShapeData", File.ReadAllText(tablePath));
+        if (csv == null) { Console.Error.WriteLine($"cannot read the shape table {tablePath}"); return 2; }
+        var table = new CsvShapeTable(csv);
+        Console.WriteLine(ShapeMeasure.Header);
+        int deals = 0, clearable = 0, stuck = 0, undecided = 0, below = 0;
+        foreach (int level in ParseLevels(levels))
+        {
+            var m = ShapeMeasure.Measure(table, level, seeds, budget, threads);
+            Console.WriteLine(ShapeMeasure.Row(m));
+            deals += m.Deals; clearable += m.Clearable; stuck += m.Stuck; undecided += m.Undecided;
+            if (!m.Passes) below++;
+        }
+        Console.WriteLine($"all: {deals} deals, {clearable} clearable, {stuck} stuck, {undecided} undecided at {budget} nodes; {below} levels below 95%");
+        return below == 0 ? 0 : 1;
+    }
+
+    /// <summary>"1-216,401": ranges and single levels.</summary>
+    public static IEnumerable<int> ParseLevels(string text)
+    {
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            int a = int.Parse(ends[0], CultureInfo.InvariantCulture), b = ends.Length > 1 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : a;
+            for (int l = a; l <= b; l++) yield return l;
+        }
     }
 
     /// <summary>The figure of the plan whose size and depth come closest to its aim, with a tile count in triples.</summary>

@@ -398,44 +398,44 @@ public sealed class AssetArchive
             case AssetKind.Manifest: return ArchiveManifest.FromBytes(bytes);
             case AssetKind.Template: return TemplateSerializer.Deserialize(bytes, e.Name);
             case AssetKind.SoundClip:
-            {
-                using var r = Reader();
-                string ext = r.ReadString();
-                float length = r.ReadSingle();
-                int n = r.ReadInt32();
-                if (n < 0 || n > e.Length) throw new ArchiveFormatException($"bad sound length {n}.");
-                var sound = r.ReadBytes(n);
-                if (sound.Length != n) throw new EndOfStreamException();
-                return new SoundClip(e.Name, ext, sound, length);
-            }
-            case AssetKind.Sprite:
-            {
-                using var r = Reader();
-                string textureName = r.ReadString();
-                var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
-                var rec = ReadSprite(r);
-                CheckInside(rec, tex);
-                return new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
-            }
-            case AssetKind.SpriteAtlas:
-            {
-                using var r = Reader();
-                string textureName = r.ReadString();
-                var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
-                int count = r.ReadInt32();
-                // The smallest sprite record is an empty name's length byte and ten numbers.
-                if (count < 0 || count > e.Length / SmallestSpriteRecord) throw new ArchiveFormatException($"bad sprite count {count}.");
-                var sprites = new List<SpriteFrame>(count);
-                for (int i = 0; i < count; i++)
                 {
+                    using var r = Reader();
+                    string ext = r.ReadString();
+                    float length = r.ReadSingle();
+                    int n = r.ReadInt32();
+                    if (n < 0 || n > e.Length) throw new ArchiveFormatException($"bad sound length {n}.");
+                    var sound = r.ReadBytes(n);
+                    if (sound.Length != n) throw new EndOfStreamException();
+                    return new SoundClip(e.Name, ext, sound, length);
+                }
+            case AssetKind.Sprite:
+                {
+                    using var r = Reader();
+                    string textureName = r.ReadString();
+                    var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
                     var rec = ReadSprite(r);
                     CheckInside(rec, tex);
-                    var s = new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
-                    AssetOrigin.Set(s, new AssetAddress(Name, e.Name, rec.Name));
-                    sprites.Add(s);
+                    return new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
                 }
-                return new SpriteAtlas(e.Name, tex, sprites);
-            }
+            case AssetKind.SpriteAtlas:
+                {
+                    using var r = Reader();
+                    string textureName = r.ReadString();
+                    var tex = LoadAsset<TextureAsset>(textureName) ?? throw new ArchiveFormatException($"its texture '{textureName}' is missing.");
+                    int count = r.ReadInt32();
+                    // The smallest sprite record is an empty name's length byte and ten numbers.
+                    if (count < 0 || count > e.Length / SmallestSpriteRecord) throw new ArchiveFormatException($"bad sprite count {count}.");
+                    var sprites = new List<SpriteFrame>(count);
+                    for (int i = 0; i < count; i++)
+                    {
+                        var rec = ReadSprite(r);
+                        CheckInside(rec, tex);
+                        var s = new SpriteFrame(rec.Name, tex, rec.Rect, rec.Pivot, rec.Border);
+                        AssetOrigin.Set(s, new AssetAddress(Name, e.Name, rec.Name));
+                        sprites.Add(s);
+                    }
+                    return new SpriteAtlas(e.Name, tex, sprites);
+                }
             default:
                 Log.Warn($"AssetArchive '{Name}': '{e.Name}' is of an unknown kind {(int)e.Kind}; skipped.");
                 return null;

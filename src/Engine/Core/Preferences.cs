@@ -50,19 +50,19 @@ public static class Preferences
         // A write still on its way would bring the file back.
         WriteBehind.Flush(FilePath);
         lock (FileGate)
-        lock (Gate)
-        {
-            var path = FilePath;
-            _values = new Dictionary<string, string>();
-            _loadedFrom = path;
-            _dirty = false;
-            _erased = true;
-            foreach (var file in new[] { path, path + ".bak", path + ".tmp" }.Concat(AtomicFile.LeftoverTemporaries(path)))
+            lock (Gate)
             {
-                try { if (File.Exists(file)) File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); gone = false; }
+                var path = FilePath;
+                _values = new Dictionary<string, string>();
+                _loadedFrom = path;
+                _dirty = false;
+                _erased = true;
+                foreach (var file in new[] { path, path + ".bak", path + ".tmp" }.Concat(AtomicFile.LeftoverTemporaries(path)))
+                {
+                    try { if (File.Exists(file)) File.Delete(file); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: could not delete '{file}': {e.Message}"); gone = false; }
+                }
             }
-        }
         return gone;
     }
 

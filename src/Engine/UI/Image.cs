@@ -48,7 +48,8 @@ public sealed class Image : Graphic
     /// Draws only a frame of a simple image: strips <c>X</c> units wide down the sides and <c>Y</c> units high along the
     /// top and the bottom, leaving out the middle (which something opaque drawn over it hides). Zero draws it whole.
     /// </summary>
-    [TemplateIgnore] public Vector2 HollowFrame
+    [TemplateIgnore]
+    public Vector2 HollowFrame
     {
         get => _hollow;
         set

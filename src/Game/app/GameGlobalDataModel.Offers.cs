@@ -160,7 +160,13 @@ public sealed partial class GameGlobalDataModel
             if (f.Length < 7 || PigPackStateInfoDic.ContainsKey((int)f[0])) continue;
             PigPackStateInfoDic[(int)f[0]] = new PigPackStateInfo
             {
-                ID = (int)f[0], State = (int)f[1], Progress = (int)f[2], TriggerTime = f[3], ShowNum = (int)f[4], EndLevel = (int)f[5], IfAutoPop = (int)f[6],
+                ID = (int)f[0],
+                State = (int)f[1],
+                Progress = (int)f[2],
+                TriggerTime = f[3],
+                ShowNum = (int)f[4],
+                EndLevel = (int)f[5],
+                IfAutoPop = (int)f[6],
             };
         }
         if (!PigPackStateInfoDic.TryGetValue(11, out var bank))

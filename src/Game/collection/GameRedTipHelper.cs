@@ -51,34 +51,34 @@ public sealed class GameRedTipHelper : Component
         switch (kind)
         {
             case RedTipIndex.ImageNewTip:
-            {
-                bool wanted = parameter != null ? ToBool(parameter) : Store.GetBoolForKey(GameDef.IMAGE_BT_TIP, false);
-                bool on = wanted && !MemoryTipOn;
-                info.State = on ? 1 : 0;
-                Show(info, on);
-                break;
-            }
-            case RedTipIndex.ThemeNewTip:
-            {
-                int id;
-                if (parameter != null)
                 {
-                    id = ToInt(parameter);
-                    Store.SetIntForKey(GameDef.THEME_NEW_TIP, id);
+                    bool wanted = parameter != null ? ToBool(parameter) : Store.GetBoolForKey(GameDef.IMAGE_BT_TIP, false);
+                    bool on = wanted && !MemoryTipOn;
+                    info.State = on ? 1 : 0;
+                    Show(info, on);
+                    break;
                 }
-                else id = Store.GetIntForKey(GameDef.THEME_NEW_TIP, -1);
-                info.State = id >= 0 ? 1 : 0;
-                Show(info, info.State == 1 && !MemoryTipOn);
-                break;
-            }
+            case RedTipIndex.ThemeNewTip:
+                {
+                    int id;
+                    if (parameter != null)
+                    {
+                        id = ToInt(parameter);
+                        Store.SetIntForKey(GameDef.THEME_NEW_TIP, id);
+                    }
+                    else id = Store.GetIntForKey(GameDef.THEME_NEW_TIP, -1);
+                    info.State = id >= 0 ? 1 : 0;
+                    Show(info, info.State == 1 && !MemoryTipOn);
+                    break;
+                }
             case RedTipIndex.MemoryTip:
-            {
-                if (StateOn(RedTipIndex.ImageNewTip) || StateOn(RedTipIndex.ThemeNewTip)) return;
-                bool on = parameter != null && ToBool(parameter);
-                info.State = on ? 1 : 0;
-                Show(info, on);
-                break;
-            }
+                {
+                    if (StateOn(RedTipIndex.ImageNewTip) || StateOn(RedTipIndex.ThemeNewTip)) return;
+                    bool on = parameter != null && ToBool(parameter);
+                    info.State = on ? 1 : 0;
+                    Show(info, on);
+                    break;
+                }
         }
     }
 

@@ -31,12 +31,12 @@ public sealed class GameThemeAndImageLayerMediator : Mediator
             case ApplicationFacade.CMD_HIDE_COIN_PLUS: tab.HideCoinPlus(); break;
             case ApplicationFacade.CMD_SHOW_COIN_PLUS: tab.ShowCoinPlus(); break;
             case ApplicationFacade.CMD_THEME_UNLOCK:
-            {
-                int id = notification.BodyAsInt();
-                MySdkTool.MyTGAEventTrigger(42, id);
-                tab.UnlockTheme(id);
-                break;
-            }
+                {
+                    int id = notification.BodyAsInt();
+                    MySdkTool.MyTGAEventTrigger(42, id);
+                    tab.UnlockTheme(id);
+                    break;
+                }
             case ApplicationFacade.CMD_THEME_CHANGE: tab.SelectTheme(notification.BodyAsInt()); break;
             case ApplicationFacade.CMD_COIN_REFRESH: tab.SetCoin(GameGlobalDataModel.GetInstance().MyCoins); break;
             case ApplicationFacade.CMD_STAR_REFRESH: tab.SetStar(GameGlobalDataModel.GetInstance().StarCount); break;

@@ -1,6 +1,6 @@
-using Pondrel.Engine;
 using System.Collections;
 using System.Security.Cryptography;
+using Pondrel.Engine;
 
 namespace Pondrel.Game;
 

@@ -74,18 +74,18 @@ public sealed class EventGamePlayMediator : Mediator
                 _host.TgaEventTrigger(1);
                 break;
             case ApplicationFacade.CMD_EVENTGAME_SUC:
-            {
-                _host.GameSuc();
-                _host.TgaEventTrigger(3);
-                MySdkTool.MyTGAEventTrigger(37);
-                var store = UserFileData.GetInstance();
-                int won = store.GetIntForKey(GameDef.EVENT_CLEAR_COUNT, 0) + 1;
-                store.SetIntForKey(GameDef.EVENT_CLEAR_COUNT, won);
-                MySdkTool.MyYAMSetUserProfileTrigger(5, won);
-                MySdkTool.MyYAMEventTrigger(21);
-                QVSDK.SucPassLevel();
-                break;
-            }
+                {
+                    _host.GameSuc();
+                    _host.TgaEventTrigger(3);
+                    MySdkTool.MyTGAEventTrigger(37);
+                    var store = UserFileData.GetInstance();
+                    int won = store.GetIntForKey(GameDef.EVENT_CLEAR_COUNT, 0) + 1;
+                    store.SetIntForKey(GameDef.EVENT_CLEAR_COUNT, won);
+                    MySdkTool.MyYAMSetUserProfileTrigger(5, won);
+                    MySdkTool.MyYAMEventTrigger(21);
+                    QVSDK.SucPassLevel();
+                    break;
+                }
             case ApplicationFacade.CMD_EVENTGAME_SUCCESS_PIGOVER:
                 _host.CheckEventOverPop(4);
                 break;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.EventGiftbag;
+using Pondrel.Game.GameDefiner;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
-using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 

@@ -1,8 +1,8 @@
 using Pondrel.Game.EventGiftbag;
+using Pondrel.Game.GameDefiner;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
-using Pondrel.Game.GameDefiner;
 
 namespace Pondrel.Game;
 

@@ -23,6 +23,19 @@ public sealed class HelpTip2 : HelpTipOverlay
     /// <summary>Half the size of the hole over a booster button, before "_Scale".</summary>
     public Vector2 HoleHalfSize = new(88, 88);
 
+    private Action<Node>? _placeCard;
+
+    /// <summary>Places the tip card once the overlay has laid it out (the play screen keeps it off the board).</summary>
+    public Action<Node>? PlaceCard
+    {
+        get => _placeCard;
+        set
+        {
+            _placeCard = value;
+            if (_began && _Image != null) value?.Invoke(_Image);
+        }
+    }
+
     public IReadOnlyList<Vector4> Centres => _center;
     public IReadOnlyList<Vector3> HandPositions => _pos;
 
@@ -82,6 +95,7 @@ public sealed class HelpTip2 : HelpTipOverlay
         RefreshLauguage();
         SetHandPos(index);
         FollowTarget();
+        if (_Image != null) _placeCard?.Invoke(_Image);
     }
 
     public void RefreshLauguage()

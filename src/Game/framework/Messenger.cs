@@ -63,7 +63,7 @@ public static class Messenger
         EnsureHelper();
         if (!eventTable.TryGetValue(eventType, out var d)) eventTable[eventType] = d = null;
         if (d != null && d.GetType() != listenerBeingAdded.GetType())
-            throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, 
+            throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Attempting to add listener with inconsistent signature for event type {0}. Current listeners have type {1} and listener being added has type {2}",
                 eventType, d.GetType().Name, listenerBeingAdded.GetType().Name));
     }

@@ -708,7 +708,8 @@ public sealed class UserFileData
     /// Two unsealed copies that hold different entries: the line count alone would let a changed digit through, and
     /// the first sealed write would make it permanent. The copy whose line count agrees with "keyNum.dat" is taken;
     /// where both or neither do, the plain copy, which every version writes first, so it is never the older of the
-    /// two. The other copy is set aside. False when the copies agree (or the plain copy is not whole).
+    /// two, unless it holds fewer entries (an emptied copy never wins over a full one). The other copy is set aside.
+    /// False when the copies agree (or the plain copy is not whole).
     /// </summary>
     private bool TookAgreeingCopy(SaveCopy main, SaveCopy plain)
     {
@@ -719,7 +720,8 @@ public sealed class UserFileData
         int expected = GetDataNum();
         bool mainCounts = expected == -1 || expected == mainEntries.Count + 1;
         bool plainCounts = expected == -1 || expected == plainEntries.Count + 1;
-        bool takeMain = mainCounts && !plainCounts && SaveCopyCheck.IsWhole(main.Text, out _);
+        bool mainRather = mainCounts == plainCounts ? plainEntries.Count < mainEntries.Count : mainCounts;
+        bool takeMain = mainRather && SaveCopyCheck.IsWhole(main.Text, out _);
         var (taken, other) = takeMain ? (main, plain) : (plain, main);
         var aside = BrokenFile.KeepAside(other.Path);
         Log.Warn($"UserFileData: the main save file and its plain copy disagree ({differs}); {(takeMain ? "the main file" : "the plain copy")} " +

@@ -27,7 +27,13 @@ public sealed partial class GameHomeLayer
 
     public Node? Entrance(int index) => index switch
     {
-        1 => _item1Root, 2 => _item2Root, 3 => _item3Root, 4 => _item4Root, 5 => _item5Root, 6 => _item6Root, _ => null,
+        1 => _item1Root,
+        2 => _item2Root,
+        3 => _item3Root,
+        4 => _item4Root,
+        5 => _item5Root,
+        6 => _item6Root,
+        _ => null,
     };
 
     private Node? CoinRoot => Find("CoinRoot");

@@ -23,77 +23,77 @@ public sealed partial class MySdkTool
                 model.ReviveVideoTest = 2;
                 break;
             case 6:
-            {
-                int v = AnalyticsArgument.AsInt(parms1);
-                ReportGroup("abtest_6", v, publicToo: true);
-                Log.Info("-----abtest_6:" + v);
-                break;
-            }
+                {
+                    int v = AnalyticsArgument.AsInt(parms1);
+                    ReportGroup("abtest_6", v, publicToo: true);
+                    Log.Info("-----abtest_6:" + v);
+                    break;
+                }
             case 8:
-            {
-                long remote = QVSDK.getFireBaseCfgLong("TurntableGroup");
-                Log.Info("Turntable_Firebase GROUP--------" + remote);
-                int group = remote != 0 ? (int)remote : DefaultTurntableGroup;
-                Log.Info("Turntable_GROUP--------------------------" + group);
-                model.CurGameTurntableTest = group;
-                ReportGroup("abtest_8", group, publicToo: true);
-                MyYAMSetUserProfileTrigger(3, group);
-                break;
-            }
+                {
+                    long remote = QVSDK.getFireBaseCfgLong("TurntableGroup");
+                    Log.Info("Turntable_Firebase GROUP--------" + remote);
+                    int group = remote != 0 ? (int)remote : DefaultTurntableGroup;
+                    Log.Info("Turntable_GROUP--------------------------" + group);
+                    model.CurGameTurntableTest = group;
+                    ReportGroup("abtest_8", group, publicToo: true);
+                    MyYAMSetUserProfileTrigger(3, group);
+                    break;
+                }
             case 9:
-            {
-                int v = AnalyticsArgument.AsInt(parms1) + 30;
-                ReportGroup("abtest_9", v, publicToo: true);
-                MyDebugLog("Banner_abtest_9: " + v);
-                break;
-            }
+                {
+                    int v = AnalyticsArgument.AsInt(parms1) + 30;
+                    ReportGroup("abtest_9", v, publicToo: true);
+                    MyDebugLog("Banner_abtest_9: " + v);
+                    break;
+                }
             case 10:
-            {
-                int v = AnalyticsArgument.AsInt(parms1);
-                ReportGroup("abtest_10", v, publicToo: true);
-                Log.Info("abtest_10 " + v);
-                break;
-            }
+                {
+                    int v = AnalyticsArgument.AsInt(parms1);
+                    ReportGroup("abtest_10", v, publicToo: true);
+                    Log.Info("abtest_10 " + v);
+                    break;
+                }
             case 11:
-            {
-                long remote = QVSDK.getFireBaseCfgLong("SubscribeGroup");
-                int kept = model.SubscribeGroupTest;
-                int group = remote != 0 ? (int)remote : kept > 0 ? kept : Random.Shared.Next(1, 3);
-                model.SubscribeGroupTest = group;
-                ReportGroup("abtest_11", group, publicToo: true);
-                break;
-            }
+                {
+                    long remote = QVSDK.getFireBaseCfgLong("SubscribeGroup");
+                    int kept = model.SubscribeGroupTest;
+                    int group = remote != 0 ? (int)remote : kept > 0 ? kept : Random.Shared.Next(1, 3);
+                    model.SubscribeGroupTest = group;
+                    ReportGroup("abtest_11", group, publicToo: true);
+                    break;
+                }
             case 12:
-            {
-                int before = model.Dailygroup;
-                model.Dailygroup = 2;
-                if (before != 2) ReportGroup("abtest_12", 2, publicToo: false);
-                Log.Info("abtest_12------------------ " + 2);
-                break;
-            }
+                {
+                    int before = model.Dailygroup;
+                    model.Dailygroup = 2;
+                    if (before != 2) ReportGroup("abtest_12", 2, publicToo: false);
+                    Log.Info("abtest_12------------------ " + 2);
+                    break;
+                }
             case 13:
-            {
-                int v = AnalyticsArgument.AsInt(parms1);
-                ReportGroup("abtest_13", v, publicToo: true);
-                Log.Info("-----abtest_13:" + v);
-                break;
-            }
+                {
+                    int v = AnalyticsArgument.AsInt(parms1);
+                    ReportGroup("abtest_13", v, publicToo: true);
+                    Log.Info("-----abtest_13:" + v);
+                    break;
+                }
             case 14:
-            {
-                int v = AnalyticsArgument.AsInt(parms1);
-                ReportGroup("abtest_14", v, publicToo: true);
-                Log.Info("+++MySdkTool+++ abtest_14------------------ " + v);
-                break;
-            }
+                {
+                    int v = AnalyticsArgument.AsInt(parms1);
+                    ReportGroup("abtest_14", v, publicToo: true);
+                    Log.Info("+++MySdkTool+++ abtest_14------------------ " + v);
+                    break;
+                }
             case 15:
-            {
-                var t = AnalyticsArgument.Text(parms1);
-                var json = AnalyticsPropertyText.Single("abtest_15", t);
-                QVSDK.setTGAUserProperties(json);
-                QVSDK.setTGAEventPublicProperties(json);
-                Log.Info("inter test abtest_15------- " + t);
-                break;
-            }
+                {
+                    var t = AnalyticsArgument.Text(parms1);
+                    var json = AnalyticsPropertyText.Single("abtest_15", t);
+                    QVSDK.setTGAUserProperties(json);
+                    QVSDK.setTGAEventPublicProperties(json);
+                    Log.Info("inter test abtest_15------- " + t);
+                    break;
+                }
         }
     }
 
@@ -114,12 +114,12 @@ public sealed partial class MySdkTool
             case 4: json["maxlevel"] = AnalyticsArgument.AsInt(parms); break;
             case 5: json["eventlv_total"] = AnalyticsArgument.AsInt(parms); break;
             case 7:
-            {
-                var t = AnalyticsArgument.Text(parms);
-                json["ad_cd"] = AnalyticsPropertyText.ValueOf(t);
-                Log.Info("inter test YandexProperty " + t);
-                break;
-            }
+                {
+                    var t = AnalyticsArgument.Text(parms);
+                    json["ad_cd"] = AnalyticsPropertyText.ValueOf(t);
+                    Log.Info("inter test YandexProperty " + t);
+                    break;
+                }
             case 13: json["abtest_13"] = AnalyticsArgument.AsInt(parms); break;
         }
         var text = AnalyticsPropertyText.ToText(json);

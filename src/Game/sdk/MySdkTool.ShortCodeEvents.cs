@@ -40,7 +40,12 @@ public sealed partial class MySdkTool
         string? VideoStep(string v2, string v3, string v4, string v6, string v7, string v8) => p switch
         {
             1 or 5 => null,
-            2 => v2, 3 => v3, 4 => v4, 6 => v6, 7 => v7, 8 => v8,
+            2 => v2,
+            3 => v3,
+            4 => v4,
+            6 => v6,
+            7 => v7,
+            8 => v8,
             _ => "",
         };
 
@@ -74,12 +79,12 @@ public sealed partial class MySdkTool
             case 26: return "AAP";
             case 27: return "AAQ";
             case 28:
-            {
-                var model = Model;
-                if (!model.firstPlay) return null;
-                model.firstPlay = false;
-                return "AAW";
-            }
+                {
+                    var model = Model;
+                    if (!model.firstPlay) return null;
+                    model.firstPlay = false;
+                    return "AAW";
+                }
             default: return "";
         }
     }

@@ -18,7 +18,9 @@ public static class ShopPackArt
     /// <summary>The bundle picture of each skin.</summary>
     public static readonly IReadOnlyDictionary<string, string> Bundles = new Dictionary<string, string>
     {
-        [BeginnerSkin] = "Shop_bundle_icon1", [AdvancedSkin] = "Shop_bundle_icon2", [MasterSkin] = "Shop_bundle_icon3",
+        [BeginnerSkin] = "Shop_bundle_icon1",
+        [AdvancedSkin] = "Shop_bundle_icon2",
+        [MasterSkin] = "Shop_bundle_icon3",
     };
 
     public static SkeletonAnimation AttachPack(Node node) =>

@@ -10,12 +10,16 @@ public partial class ShopScrollView
     /// <summary>Cell sizes by size key: width, height and the gap beside a cell.</summary>
     public static readonly Dictionary<int, (float W, float H, float Gap)> _itemSize = new()
     {
-        [1] = (1020, 498, 0), [2] = (500.5f, 382, 19), [3] = (327.3f, 385, 19), [4] = (1020, 446, 0),
+        [1] = (1020, 498, 0),
+        [2] = (500.5f, 382, 19),
+        [3] = (327.3f, 385, 19),
+        [4] = (1020, 446, 0),
     };
 
     public static readonly Dictionary<int, (float W, float H, float Gap)> _boosterItemSize = new()
     {
-        [1] = (352.6f, 405, 0), [2] = (352.6f, 405, 0),
+        [1] = (352.6f, 405, 0),
+        [2] = (352.6f, 405, 0),
     };
 
     private static float SmallH => _itemSize[3].H;

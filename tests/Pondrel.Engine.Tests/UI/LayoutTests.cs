@@ -170,6 +170,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_size_set_while_best_fit_is_on_is_the_largest_the_text_takes()
+    {
+        using var f = new UiFixture();
+        var n = new Node("Label");
+        n.SetParent(f.Canvas);
+        RectTransform.Of(n).SizeDelta = new Vector2(400, 100);
+        var text = n.AddComponent<Text>();
+        text.Value = "abc";
+        text.BestFit = true;
+        text.MinSize = 10;
+        text.MaxSize = 60;
+        Assert.Equal(60f, text.UsedSize);
+        // A screen that sizes its label by language: the short word keeps that size rather than growing to the template's largest.
+        text.FontSize = 30;
+        Assert.Equal(30f, text.UsedSize);
+    }
+
+    [Fact]
     public void A_centred_wrapped_line_stays_in_its_box_where_a_blank_is_narrower_than_the_letters()
     {
         using var f = new UiFixture();

@@ -1,5 +1,5 @@
-using Pondrel.Engine;
 using System.Globalization;
+using Pondrel.Engine;
 
 namespace Pondrel.Game.Tests.App;
 
@@ -37,14 +37,34 @@ public class GameGlobalDataModelTests : IDisposable
         var model = Model;
         var expected = new Dictionary<string, string>
         {
-            ["id_1"] = "1", ["id_2"] = "1", ["id_5"] = "300", ["id_44"] = "1", ["id_45"] = "1*2*7*8",
-            ["id_9"] = "1", ["id_10"] = "1", ["id_11"] = "1", ["id_13"] = "0", ["id_14"] = "0",
-            ["id_16"] = LocalSeconds(_now.Date).ToString(), ["id_17"] = "0",
-            ["id_18"] = "1", ["id_19"] = "1", ["id_20"] = "0", ["id_21"] = "1", ["id_27"] = "1",
-            ["id_41"] = "0", ["id_95"] = "0", ["id_42"] = "1", ["id_43"] = "1", ["id_50"] = "8", ["id_52"] = "1",
+            ["id_1"] = "1",
+            ["id_2"] = "1",
+            ["id_5"] = "300",
+            ["id_44"] = "1",
+            ["id_45"] = "1*2*7*8",
+            ["id_9"] = "1",
+            ["id_10"] = "1",
+            ["id_11"] = "1",
+            ["id_13"] = "0",
+            ["id_14"] = "0",
+            ["id_16"] = LocalSeconds(_now.Date).ToString(),
+            ["id_17"] = "0",
+            ["id_18"] = "1",
+            ["id_19"] = "1",
+            ["id_20"] = "0",
+            ["id_21"] = "1",
+            ["id_27"] = "1",
+            ["id_41"] = "0",
+            ["id_95"] = "0",
+            ["id_42"] = "1",
+            ["id_43"] = "1",
+            ["id_50"] = "8",
+            ["id_52"] = "1",
             // The first-run offer texts, as the model's first offer check leaves them: pack 8 and the bank start.
-            ["id_59"] = $"8^1^{LocalSeconds(_now)}^-1^1*9^0^0^-2^0*10^0^0^-2^0*", ["id_60"] = "11^1^1500^0^1^0^0*",
-            ["id_76"] = "1", ["id_53"] = "1",
+            ["id_59"] = $"8^1^{LocalSeconds(_now)}^-1^1*9^0^0^-2^0*10^0^0^-2^0*",
+            ["id_60"] = "11^1^1500^0^1^0^0*",
+            ["id_76"] = "1",
+            ["id_53"] = "1",
         };
         foreach (var (key, value) in expected) Assert.True(value == Store.GetStringForKey(key, "<missing>"), $"{key}: {Store.GetStringForKey(key, "<missing>")}");
         Assert.False(model.IfInMainLayer);

@@ -29,10 +29,14 @@ public class LoadConfigTests : IDisposable
     {
         var shop = new StringBuilder("ID,IAPKey,DefPriceStr,DefPrice\n-,-,-,-\n");
         for (int i = 1; i <= shopRows; i++) shop.Append($"{i},pondrel.pack{i},${i}.99,{i}.99\n");
-        _archives.AddTexts("csvconfig/csvconfig.ab", new() { ["ShopConfig"] = shop.ToString(), ["ShapeData"] = "ID,Data\n-\n1,x\n",
+        _archives.AddTexts("csvconfig/csvconfig.ab", new()
+        {
+            ["ShopConfig"] = shop.ToString(),
+            ["ShapeData"] = "ID,Data\n-\n1,x\n",
             ["MissionConfig"] = "ID,Stage,Type,Target,Reward\n-,-,-,-,-\n1,1,2,10,50\n",
             ["ImageAssetConfig"] = "ID,ImageID,Type,Target,SortIndex,PackageIndex,ABIndex\n-,-,-,-,-,-,-\n1,1,0,0,1,1,1\n",
-            ["ThemeConfig"] = "ID,BackgroundID,Group,GroupSort,SortIndex,Type,Stage,Target,ABIndex\n-,-,-,-,-,-,-,-,-\n1,1,1,1,1,0,1,0,1\n" });
+            ["ThemeConfig"] = "ID,BackgroundID,Group,GroupSort,SortIndex,Type,Stage,Target,ABIndex\n-,-,-,-,-,-,-,-,-\n1,1,1,1,1,0,1,0,1\n"
+        });
         _archives.AddTexts("jsonconfig/jsonconfig.ab", new()
         {
             ["LauguageJSONConfig_FR"] = """{"ConfigInfo":[{"Key":"bt_ok","Value":"D'accord"}]}""",

@@ -1,21 +1,17 @@
-using System.Globalization;
-using Pondrel.ContentHost;
 using Pondrel.Engine;
 using Pondrel.Game.Tests.Content;
 using Pondrel.Game.Tests.Framework;
-using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.App;
 
 /// <summary>
-/// The whole game, headless, measured with its own faces: the main page's tabs and every form of "layer_1", in each
-/// of the eight languages as the picker switches them, with no label cut, off its panel or too small to read.
+/// The whole game, headless, measured with its own faces: the main page's tabs, every form of "layer_1" and of the
+/// start-up archive and each event's hint, in the eight languages as the picker switches them, with no label cut, off its
+/// panel, too small to read or under an inline picture.
 /// </summary>
 [Collection(DownloadCollection.Name)]
 public sealed class TextsFitTests
 {
-    private static readonly string Hosted = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
-
     private static UIManager Ui => UIManager.GetInstance();
 
     [Fact]
@@ -96,50 +92,9 @@ public sealed class TextsFitTests
     /// <summary>Starts the game on a fresh data folder of a player past the tournament's level, with the hosted events, up to the main page.</summary>
     private static void OnMainPage(Action<GameHost> body)
     {
-        GameReset.Reset();
-        var state = new GameStateSandbox();
-        var oldStreaming = Application.StreamingPath;
-        var oldAddress = ContentHostSettings.ContentAddress;
-        Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
-        using var server = new ContentServer(Hosted);
-        server.Start();
-        ContentHostSettings.ContentAddress = server.BaseAddress;
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
-        using var sdk = new DesktopNativeSdk(state.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = true }, new NativeMessageRouter());
-        var scope = QVSDK.UseScopedPlatform(sdk);
-        var backend = new HeadlessBackend(1f / 30);
-        ShippedFaces.MeasureWith(backend);
-        var host = new GameHost(backend, GameReset.Reset());
-        try
-        {
-            Screen.SetResolution(1080, 1920);
-            var store = UserFileData.GetInstance();
-            GameGlobalDataModel.ApplyFirstRunDefaults(store);
-            store.SetIntForKey(GameDef.CUR_LEVEL, 31);
-            GameScene.Build(Scene.Current);
-            var model = GameGlobalDataModel.GetInstance();
-            Waiting.Until(() => model.mIfEnterGame && model.IfInMainLayer, () => { host.RunFrame(); Thread.Sleep(1); }, "the main page");
-            // The home pop-ups a returning player is offered are forms this check opens by itself.
-            model.MainPopLayerCheckDir.Clear();
-            model.mHomeIfHavePop = true;
-            host.RunSeconds(3);
-            foreach (var form in FormsOf(GameDef.UILAYER_PATH_LAYER_1)) if (form != GameDef.UILAYER_GAMEMAIN && Ui.IsShowing(form)) Ui.CloseUIForms(form);
-            host.RunSeconds(1);
-            body(host);
-        }
-        finally
-        {
-            Scene.Current.SendApplicationQuit();
-            host.Dispose();
-            scope.Dispose();
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
-            GameReset.Reset();
-            ContentHostSettings.ContentAddress = oldAddress;
-            Application.StreamingPath = oldStreaming;
-            state.Dispose();
-        }
+        using var rig = new WholeGameRig(banner: false, playerLevel: 31);
+        ShippedFaces.MeasureWith(rig.Backend);
+        rig.ToMainPage();
+        body(rig.Host);
     }
 }

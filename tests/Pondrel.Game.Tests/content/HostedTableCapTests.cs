@@ -20,7 +20,9 @@ public sealed class HostedTableCapTests : IDisposable
 
     private static string Pictures(int version, int count) => UpdaterRig.Json(new
     {
-        version, url = "/hosted/img", preIcons = Array.Empty<object>(),
+        version,
+        url = "/hosted/img",
+        preIcons = Array.Empty<object>(),
         images = Enumerable.Range(6000, count).Select(id => new { id, version = 1, path = $"image_{id}.ab", type = 2 }).ToArray(),
     });
 

@@ -38,7 +38,9 @@ public sealed class StoredArchiveChecksTests : IDisposable
         _rig.Downloads.Publish("hosted/img/image_5001.ab", good);
         var catalogue = UpdaterRig.Scramble(UpdaterRig.Json(new
         {
-            version = 1, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            version = 1,
+            url = "/hosted/img",
+            preIcons = Array.Empty<object>(),
             images = new[]
             {
                 new { id = 5001, version = 1, path = "image_5001.ab", iconIndex = 1, iconName = "", type = 1, size = (long)good.Length, md5 = Md5(good) },
@@ -132,7 +134,9 @@ public sealed class StoredArchiveChecksTests : IDisposable
         _rig.Downloads.Publish("hosted/img/image_5003.ab", real);
         var remote = UpdaterRig.Json(new
         {
-            version = 2, url = "/hosted/img", preIcons = Array.Empty<object>(),
+            version = 2,
+            url = "/hosted/img",
+            preIcons = Array.Empty<object>(),
             // The catalogue says another file than the host serves.
             images = new[] { new { id = 5003, version = 1, path = "image_5003.ab", iconIndex = 1, iconName = "", type = 1, size = 0L, md5 = Md5(new byte[] { 1 }) } },
         });

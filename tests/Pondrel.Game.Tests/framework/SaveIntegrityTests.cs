@@ -178,6 +178,7 @@ public class SaveIntegrityTests
         { OlderSave.Replace("id_5#4321", "id_5#9321"), OlderSave, "5", 4321, MainFile },
         { OlderSave, OlderSave.Replace("id_5#4321", "id_5#4321\r\nid_7#99"), "5", 4321, PlainFile },
         { OlderSave.Replace("id_42#3\r\n", ""), OlderSave, "5", 4321, MainFile },
+        { OlderSave, "AAAAAAA#startData\r\nzzzzzzz#endData", "", 4321, PlainFile },
     };
 
     [Theory]
@@ -187,7 +188,7 @@ public class SaveIntegrityTests
         using var f = new SaveFolder();
         File.WriteAllBytes(f.PathOf(MainFile), SaveFolder.Scramble(Encoding.UTF8.GetBytes(main)));
         File.WriteAllText(f.PathOf(PlainFile), plain);
-        File.WriteAllText(f.PathOf("keyNum.dat"), keyNum);
+        if (keyNum.Length > 0) File.WriteAllText(f.PathOf("keyNum.dat"), keyNum);
         var setAsideText = setAside == MainFile ? main : plain;
         var warnings = new List<string>();
         void Capture(Pondrel.Engine.LogLevel l, string t) { if (l == Pondrel.Engine.LogLevel.Warning) lock (warnings) warnings.Add(t); }

@@ -229,21 +229,7 @@ public class UserFileDataTests
     }
 
     [Fact]
-    public void The_save_thread_writes_changes_within_a_pass()
-    {
-        using var f = new SaveFolder();
-        var store = new UserFileData(f.Dir, startThread: true);
-        try
-        {
-            store.SetIntForKey("t", 5);
-            Waiting.Until(() => File.Exists(f.PathOf("userdata.dat")), () => Thread.Sleep(20), "the save thread's pass");
-            Assert.Equal(5, f.Open().GetIntForKey("t", 0));
-        }
-        finally { store.OnAppQuitUserFileData(); }
-    }
-
-    [Fact]
-    public void The_save_thread_keeps_the_period_of_the_clock_it_is_given()
+    public void The_save_thread_writes_changes_within_a_period_of_the_clock_it_is_given()
     {
         using var f = new SaveFolder();
         var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());

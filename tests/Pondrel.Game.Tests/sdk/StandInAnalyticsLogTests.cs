@@ -12,7 +12,10 @@ public sealed class StandInAnalyticsLogTests
 {
     private static DesktopNativeSdkOptions UsDesktop => new()
     {
-        CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = false, VersionCode = 9,
+        CountryCode = "US",
+        AvailableMemoryMb = 4096,
+        NetworkConnected = false,
+        VersionCode = 9,
     };
 
     [Fact]

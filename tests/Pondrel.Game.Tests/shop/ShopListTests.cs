@@ -72,12 +72,22 @@ public class ShopListTests
     }
 
     [Theory]
-    [InlineData(300, 1)] [InlineData(301, 2)] [InlineData(990, 2)] [InlineData(991, 3)] [InlineData(1725, 3)]
-    [InlineData(1726, 4)] [InlineData(3750, 4)] [InlineData(3751, 5)] [InlineData(8100, 5)] [InlineData(8101, 6)]
+    [InlineData(300, 1)]
+    [InlineData(301, 2)]
+    [InlineData(990, 2)]
+    [InlineData(991, 3)]
+    [InlineData(1725, 3)]
+    [InlineData(1726, 4)]
+    [InlineData(3750, 4)]
+    [InlineData(3751, 5)]
+    [InlineData(8100, 5)]
+    [InlineData(8101, 6)]
     public void Coin_tiers_break_at_300_990_1725_3750_and_8100(int reward, int tier) => Assert.Equal(tier, ShopScrollView.CoinTier(reward));
 
     [Theory]
-    [InlineData(5000, "5,000")] [InlineData(5, "05")] [InlineData(12000, "12,000")]
+    [InlineData(5000, "5,000")]
+    [InlineData(5, "05")]
+    [InlineData(12000, "12,000")]
     public void Amounts_are_grouped_with_at_least_two_digits(int amount, string shown) => Assert.Equal(shown, ShopScrollView.Grouped(amount));
 
     [Theory]

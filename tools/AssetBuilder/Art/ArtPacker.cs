@@ -23,6 +23,7 @@ public sealed class ArtPacker(ArchiveOutput output, EmojiFont emoji)
         {
             if (pictures.Length != TilePictureSets.KindCount)
                 throw new BuildException($"tile picture set {id} has {pictures.Length} pictures; it needs {TilePictureSets.KindCount}.");
+            PictureLikeness.Check(emoji, id, pictures);
             var timer = Stopwatch.StartNew();
             var w = output.Begin("image", "image_" + id);
             var sprites = new List<SpritePicture> { SpritePicture.Centred($"t{id}_bg", Painter.TileFace(TilePictureSets.CellSize)) };

@@ -160,14 +160,14 @@ public static class PictureListForm
 
         var video = Child(bt, "LockType3", new Vector2(240, 70));
         Picture(ctx, video, "Icon", Atlas, "col_video", new Vector2(54, 54), new Vector2(-70, 2));
-        Label(video, "Text", "Free", 42, Color.White, new Vector2(150, 64), new Vector2(24, 2), outline: true);
+        ShrinkToFit(Label(video, "Text", "Free", 42, Color.White, new Vector2(150, 64), new Vector2(24, 2), outline: true), 28);
 
         var ev = Child(bt, "LockType4", new Vector2(240, 70));
-        Label(ev, "Text", "Unlock now", 34, Color.White, new Vector2(236, 64), new Vector2(0, 2), outline: true);
+        ShrinkToFit(Label(ev, "Text", "Unlock now", 34, Color.White, new Vector2(236, 64), new Vector2(0, 2), outline: true), 26);
 
         var sub = Child(bt, "LockType5", new Vector2(240, 70));
         Picture(ctx, sub, "Icon", Atlas, "col_crown", new Vector2(48, 48), new Vector2(-92, 2));
-        Label(sub, "Text", "Unlock now", 32, Color.White, new Vector2(180, 64), new Vector2(22, 2), outline: true);
+        ShrinkToFit(Label(sub, "Text", "Unlock now", 32, Color.White, new Vector2(180, 64), new Vector2(22, 2), outline: true), 26);
     }
 
     /// <summary>The selection switch of an owned picture, with the crown of a picture that came with the subscription.</summary>

@@ -27,7 +27,7 @@ public static class SeasonForms
         Picture(ctx, form, "BGGlow", "Common", "over_glow", new Vector2(1600, 1600), new Vector2(0, 140)).GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
 
         var root = Child(form, "Root", new Vector2(1080, 1920));
-        FitTotal(Label(root, "Title", "NEW SEASON!", 76, Gold, new Vector2(1000, 140), new Vector2(0, 620), outline: true), 48);
+        ShrinkToFit(Label(root, "Title", "NEW SEASON!", 76, Gold, new Vector2(1000, 140), new Vector2(0, 620), outline: true), 48);
         Trophy(ctx, root, "Finish", new Vector2(0, 100), next: false);
         Trophy(ctx, root, "Next", new Vector2(500, 100), next: true);
         Child(root, "SafeboxRoot", new Vector2(600, 600), new Vector2(0, 100));

@@ -309,6 +309,6 @@ public static class ShopForms
     {
         var ribbon = Top(frame, name, new Vector2(660, 124), -20);
         AddImage(ribbon, ctx.Sprite(Tex, "shop_ribbon")).RaycastTarget = false;
-        FitTotal(Label(ribbon, "TitleStr", "COINS", 56, Color.White, new Vector2(440, 84), new Vector2(0, 6), outline: true), 36);
+        ShrinkToFit(Label(ribbon, "TitleStr", "COINS", 56, Color.White, new Vector2(440, 84), new Vector2(0, 6), outline: true), 36);
     }
 }

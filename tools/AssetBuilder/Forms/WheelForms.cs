@@ -47,7 +47,7 @@ public static class WheelForms
         var title = Child(root, "WheelTitle", new Vector2(640, 136), new Vector2(0, 730));
         AddImage(title, ctx.Sprite("Common", "com_ribbon"), sliced: true).RaycastTarget = false;
         FormPieces.DropShadow(title);
-        FitTotal(Label(title, "TitleStr", "Lucky Wheel", 70, Color.White, new Vector2(600, 110), new Vector2(0, 6), outline: true), 44);
+        ShrinkToFit(Label(title, "TitleStr", "Lucky Wheel", 70, Color.White, new Vector2(600, 110), new Vector2(0, 6), outline: true), 44);
 
         Wheel(ctx, root, "FreeTable", free: true);
         Wheel(ctx, root, "PayTable", free: false).SetActive(false);

@@ -127,7 +127,7 @@ public static class HostedCollectedEntrances
         Picture(ctx, root, "icon", EventSprites.Atlas, "event_chest_close", new Vector2(130, 130), new Vector2(0, 30));
         Child(root, "Image", new Vector2(60, 60), new Vector2(0, 30));
         // The column draws its cells at four fifths: 30 units here are drawn at 24.
-        FitTotal(Label(root, "titleText", "Box", 32, Color.White, new Vector2(190, 44), new Vector2(0, 100), outline: true), 30);
+        ShrinkToFit(Label(root, "titleText", "Box", 32, Color.White, new Vector2(190, 44), new Vector2(0, 100), outline: true), 30);
         var progress = Child(root, "Progress", new Vector2(146, 36), new Vector2(0, -60));
         AddImage(progress, ctx.Sprite("Common", "over_bar_back"), sliced: true).RaycastTarget = false;
         foreach (var name in new[] { "progress2", "progress3" })
@@ -138,9 +138,9 @@ public static class HostedCollectedEntrances
             bar.FillAmount = 0;
             bar.RaycastTarget = false;
         }
-        FitTotal(Label(root, "progressTxt", "0/100", 31, Color.White, new Vector2(146, 40), new Vector2(0, -60), outline: true), 30);
+        ShrinkToFit(Label(root, "progressTxt", "0/100", 31, Color.White, new Vector2(146, 40), new Vector2(0, -60), outline: true), 30);
         var open = Picture(ctx, root, "Open", Atlas, "main_pill", new Vector2(170, 54), new Vector2(0, -96), sliced: true);
-        FitTotal(Label(open, "Text", "Open", 32, Color.White, new Vector2(160, 48), new Vector2(0, 2), outline: true), 30);
+        ShrinkToFit(Label(open, "Text", "Open", 32, Color.White, new Vector2(160, 48), new Vector2(0, 2), outline: true), 30);
         Label(open, "titleText", "", 22, Gold, new Vector2(150, 30), new Vector2(0, 36), outline: true).Node.SetActive(false);
         open.SetActive(false);
         var hint = Picture(ctx, box, "Hint", "Common", "com_panel", new Vector2(420, 140), new Vector2(300, 0), sliced: true);

@@ -66,27 +66,27 @@ public static class HostedContent
     {
         new(5001, new[] { "Weltall", "Space", "Espacio", "Espace", "うちゅう", "우주", "Espaço", "太空" }, new[]
         {
-            "🚀", "🛸", "🌍", "🌙", "⭐", "☄", "🪐", "🌞", "👽", "🛰", "🔭", "🌌", "🌠",
-            "🌑", "🌕", "🌎", "🌏", "👾", "🤖", "🧑", "🛎", "📡", "🔋", "💫", "🌟",
+            "🚀", "🛸", "🌍", "🌙", "🔬", "☄", "🪐", "🌛", "👽", "🛰", "🔭", "💡", "🌠",
+            "🌑", "✨", "🧪", "🛩", "👾", "🤖", "🧑", "🌜", "✈", "🔋", "💫", "🌟",
         }, Type: 2, Target: 2730, SortIndex: 5, PackageIndex: 2),
         new(5002, new[] { "Musik", "Music", "Música", "Musique", "おんがく", "음악", "Música", "音乐" }, new[]
         {
-            "🎹", "🎸", "🎺", "🎷", "🥁", "🎻", "🪕", "🎤", "🎧", "🎼", "🎵", "🎶", "📯",
-            "🪘", "🪗", "📻", "🔔", "🎙", "💿", "📀", "🎚", "🎛", "🪈", "🎬", "🕺",
+            "🎹", "🎸", "🎺", "🎷", "🥁", "🔊", "📣", "🎤", "🎧", "🎼", "🎵", "🎶", "📯",
+            "🪘", "🪗", "🎭", "🔔", "🎙", "🪇", "📀", "🎫", "🎛", "🪈", "💃", "🕺",
         }, Type: 2, Target: 3860, SortIndex: 4, PackageIndex: 2),
         new(5003, new[] { "Dinosaurier", "Dinosaurs", "Dinosaurios", "Dinosaures", "きょうりゅう", "공룡", "Dinossauros", "恐龙" }, new[]
         {
-            "🦕", "🦖", "🦴", "🌋", "🥚", "🌿", "🌴", "🪨", "🐊", "🦎", "🐢", "🐍", "🦂",
-            "🦟", "🐜", "🪲", "🍃", "🌱", "🌳", "🏔", "🗿", "🔥", "💧", "☄", "🌵",
+            "🦕", "🦖", "🦴", "🌋", "🦣", "🌿", "🌴", "🦏", "🐊", "🦎", "🐢", "🐍", "🦂",
+            "🦟", "🐜", "🪲", "🍃", "🌱", "🐘", "🏔", "🗿", "🔥", "💧", "☄", "🌵",
         }, Type: 1, Target: 600, SortIndex: 6, PackageIndex: 2),
         new(5004, new[] { "Winter", "Winter", "Invierno", "Hiver", "ふゆ", "겨울", "Inverno", "冬天" }, new[]
         {
-            "❄", "☃", "⛄", "🎿", "⛷", "🏂", "⛸", "🧣", "🧤", "🧥", "🎄", "🎅", "🦌",
-            "🔔", "🕯", "🍪", "🥛", "☕", "🍵", "🏔", "🌨", "🐧", "🦭", "🐻", "🛷",
+            "❄", "🥌", "⛄", "🎿", "🍫", "🏂", "⛸", "🧣", "🧤", "🧥", "🎄", "🌬", "🦌",
+            "🔔", "🕯", "🎆", "✨", "🏒", "🕊", "🏔", "🌨", "🧦", "🦭", "🐻", "🛷",
         }, Type: 3, Target: 0, SortIndex: 7, PackageIndex: 2, Weekly: true),
         new(5005, new[] { "Korallenriff", "Coral Reef", "Arrecife", "Récif", "さんごしょう", "산호초", "Recife", "珊瑚礁" }, new[]
         {
-            "🐠", "🐡", "🐟", "🦈", "🐬", "🐳", "🐋", "🦑", "🐙", "🦀", "🦞", "🦐", "🐚",
+            "🐠", "🪸", "🐟", "🦈", "🐬", "🪼", "🐋", "🦑", "🐙", "🦀", "🦞", "🦐", "🦦",
             "🎣", "🌊", "🐢", "🦭", "🏄", "⚓", "🚤", "⛵", "🏝", "🧜", "🔱", "💦",
         }, Type: 4, Target: 0, SortIndex: 1, PackageIndex: 3, LockTexts: new[]
         {
@@ -96,8 +96,8 @@ public static class HostedContent
         }),
         new(5006, new[] { "Königlich", "Royal", "Realeza", "Royauté", "おうきゅう", "왕실", "Realeza", "皇家" }, new[]
         {
-            "👑", "💎", "💍", "🏰", "🤴", "👸", "🦚", "🦢", "🏆", "🎻", "🕰", "🗝", "🛡",
-            "⚜", "🎩", "💰", "🪙", "🧿", "🔔", "🎖", "🏅", "🌹", "🦄", "🐎", "🗡",
+            "👑", "💎", "💍", "🏰", "🦅", "🐉", "🦚", "🦢", "🏆", "🎻", "🕰", "🗝", "🕊",
+            "⚜", "🎩", "🦌", "⚔", "🏹", "🛏", "🍷", "🏅", "🌹", "🦄", "🐎", "🗡",
         }, Type: 5, Target: 0, SortIndex: 2, PackageIndex: 3),
     };
 
@@ -200,6 +200,7 @@ public static class HostedContent
         {
             if (pictures.Length != TilePictureSets.KindCount)
                 throw new BuildException($"hosted picture set {id} has {pictures.Length} pictures; it needs {TilePictureSets.KindCount}.");
+            PictureLikeness.Check(emoji, id, pictures);
             var w = new ArchiveWriter($"image_{id}.ab");
             var sprites = new List<SpritePicture> { SpritePicture.Centred($"t{id}_bg", Painter.TileFace(TilePictureSets.CellSize)) };
             for (int k = 0; k < pictures.Length; k++)
@@ -214,8 +215,14 @@ public static class HostedContent
             preIcons = new[] { new { id = 1, version = 1, path = "imageiconpre1.ab", size = written[ImageFolder + "/imageiconpre1.ab_1"].Size, md5 = written[ImageFolder + "/imageiconpre1.ab_1"].Md5 } },
             images = PictureSets.Select(s => new
             {
-                id = s.Id, version = 1, path = $"image_{s.Id}.ab", iconIndex = 1, iconName = "atlas_icon_" + s.Id, type = s.Weekly ? 2 : 1,
-                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size, md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
+                id = s.Id,
+                version = 1,
+                path = $"image_{s.Id}.ab",
+                iconIndex = 1,
+                iconName = "atlas_icon_" + s.Id,
+                type = s.Weekly ? 2 : 1,
+                size = written[$"{ImageFolder}/image_{s.Id}.ab"].Size,
+                md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
             }).ToArray(),
         }));
         HostedEvents.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);

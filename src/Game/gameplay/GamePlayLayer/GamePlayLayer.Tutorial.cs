@@ -236,6 +236,56 @@ public partial class GamePlayLayer
         tip.index = booster;
         // The hole and the hand show the button itself, wherever this screen's layout has put it.
         tip.Target = Node.Find(booster switch { 0 => "HitBt", 1 => "ShuffleBt", _ => "FrontStepBt" });
+        tip.PlaceCard = KeepCardOffBoard;
+    }
+
+    /// <summary>
+    /// The booster tip card stands between the board and the slot bar; a board that reaches down to the bar leaves
+    /// no room there, so the card comes down over the bar, which is empty while the tip shows, short of the
+    /// booster buttons it points at.
+    /// </summary>
+    private void KeepCardOffBoard(Node card) => KeepCardOffBoard(card, 30);
+
+    // The tutorial starts while the board is dealt and flies in: the card looks again until the tiles have landed.
+    private void KeepCardOffBoard(Node card, int looksLeft)
+    {
+        if (card.IsDestroyed || card.GetComponent<RectTransform>() is not { } rt) return;
+        if (BoardBounds() is { } board)
+        {
+            var rect = rt.WorldRect;
+            bool covers = rect.X < board.XMax && rect.XMax > board.X && rect.Y < board.YMax && rect.YMax > board.Y;
+            float down = covers ? rect.YMax - (board.Y - TipCardGap) : 0;
+            if (Node.Find("BtBg")?.GetComponent<RectTransform>() is { } boosters)
+                down = MathF.Min(down, rect.Y - (boosters.WorldRect.YMax + TipCardGap));
+            if (down > 0) card.Position -= new Vector2(0, down);
+        }
+        if (looksLeft > 0) Tween.DelayedCall(0.1f, () => KeepCardOffBoard(card, looksLeft - 1)).SetTarget(card);
+    }
+
+    /// <summary>A tile's face on screen: its "bg" picture, else its cell of the grid.</summary>
+    private static RectF TileFace(Node tile)
+    {
+        if (tile.Find("bg")?.GetComponent<RectTransform>() is { } bg) return bg.WorldRect;
+        float scale = WorldScale(tile);
+        float w = GameDef.GetInstance().CellW * scale, h = GameDef.GetInstance().CellH * scale;
+        return new RectF(tile.Position.X - w / 2, tile.Position.Y - h / 2, w, h);
+    }
+
+    /// <summary>The screen rectangle the board's tiles cover now.</summary>
+    private RectF? BoardBounds()
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var layer in Board)
+            foreach (var cell in layer.mapData)
+            {
+                if (cell.state == CellState.No_Fill || cell.cellObject is not { ActiveInHierarchy: true } tile) continue;
+                var face = TileFace(tile);
+                x0 = MathF.Min(x0, face.X);
+                x1 = MathF.Max(x1, face.XMax);
+                y0 = MathF.Min(y0, face.Y);
+                y1 = MathF.Max(y1, face.YMax);
+            }
+        return x1 < x0 ? null : new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>A tap the step refuses: the overlay, still fading in, shows its hole and hand at once.</summary>

@@ -90,22 +90,22 @@ public class GamePlayLayerMediator : Mediator
                 _gamePlay.Revive();
                 break;
             case ApplicationFacade.CMD_GAMEPLAY_SUCCESS:
-            {
-                Model.CurLevelReviveCount = 0;
-                int step = Notification.BodyToInt(n.Body, n.Name);
-                int won = Proxy.GetCurLevel() - 1;
-                _gamePlay.OpenLevelEndForm(GamePlayLayer.WinForm, won, Proxy.GetStarCount(), step);
-                Log.Info("CMD_GAMEPLAY_SUCCESS  " + level);
-                MySdkTool.MyTGAEventTrigger(4, Proxy.GetStarCount(), won);
-                MySdkTool.MyTGAEventTrigger(27, won);
-                MySdkTool.MyTGAEventTrigger(28);
-                MySdkTool.MyTGAEventTrigger(29);
-                MySdkTool.MyTGAEventTrigger(30);
-                MySdkTool.MyTGAEventTrigger(37);
-                QVSDK.SucPassLevel();
-                MySdkTool.MyYAMEventTrigger(21);
-                break;
-            }
+                {
+                    Model.CurLevelReviveCount = 0;
+                    int step = Notification.BodyToInt(n.Body, n.Name);
+                    int won = Proxy.GetCurLevel() - 1;
+                    _gamePlay.OpenLevelEndForm(GamePlayLayer.WinForm, won, Proxy.GetStarCount(), step);
+                    Log.Info("CMD_GAMEPLAY_SUCCESS  " + level);
+                    MySdkTool.MyTGAEventTrigger(4, Proxy.GetStarCount(), won);
+                    MySdkTool.MyTGAEventTrigger(27, won);
+                    MySdkTool.MyTGAEventTrigger(28);
+                    MySdkTool.MyTGAEventTrigger(29);
+                    MySdkTool.MyTGAEventTrigger(30);
+                    MySdkTool.MyTGAEventTrigger(37);
+                    QVSDK.SucPassLevel();
+                    MySdkTool.MyYAMEventTrigger(21);
+                    break;
+                }
             case ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY:
                 Proxy.CheckImageCountAfterFailByLevel(level);
                 _gamePlay.FailReplay();

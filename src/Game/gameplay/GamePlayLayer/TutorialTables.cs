@@ -14,7 +14,13 @@ public static class TutorialTables
     {
         (int l, int i) only = step switch
         {
-            0 => (1, 0), 1 => (1, 1), 2 => (1, 3), 3 => (1, 2), 12 => (1, 7), 13 => (1, 11), 14 => (0, 19),
+            0 => (1, 0),
+            1 => (1, 1),
+            2 => (1, 3),
+            3 => (1, 2),
+            12 => (1, 7),
+            13 => (1, 11),
+            14 => (0, 19),
             4 or 6 or 8 or 11 => (-2, -2),
             _ => (-1, -1),
         };
@@ -25,8 +31,14 @@ public static class TutorialTables
     /// <summary>The event a tap on the led tile sends at this step, or -1.</summary>
     public static int EventForTap(int step, int layer, int index) => (step, layer, index) switch
     {
-        (0, 1, 0) => 1, (1, 1, 1) => 2, (2, 1, 3) => 3, (3, 1, 2) => 12,
-        (12, 1, 7) => 13, (13, 1, 11) => 14, (14, 0, 19) => 15, _ => -1,
+        (0, 1, 0) => 1,
+        (1, 1, 1) => 2,
+        (2, 1, 3) => 3,
+        (3, 1, 2) => 12,
+        (12, 1, 7) => 13,
+        (13, 1, 11) => 14,
+        (14, 0, 19) => 15,
+        _ => -1,
     };
 
     /// <summary>The hand's place in the level-1 sequence for a step that leads to a tile (1-3, 12-14).</summary>

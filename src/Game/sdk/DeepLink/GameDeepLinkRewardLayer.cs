@@ -96,26 +96,26 @@ public class GameDeepLinkRewardLayer : BaseUIForm
                 case RewardType.Shuffle: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, value); break;
                 case RewardType.Back: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, value); break;
                 case RewardType.ThemeItem:
-                {
-                    int id = value / 100;
-                    model.SetUnlockTheme(id);
-                    try { ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, id); }
-                    catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking theme {id}"); }
-                    break;
-                }
-                case RewardType.Atlas:
-                {
-                    int id = value / 100;
-                    model.SetUnlockImageAsset(id);
-                    try
                     {
-                        if (ImagesUpdateTool.GetInstance()?.IdIfEventType(id) == true) model.SetCollectImageFragments(id, Enumerable.Range(1, 25));
-                        else Log.Info($"{NAME}: picture set {id} is no event picture; it has no fragments to fill.");
-                        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+                        int id = value / 100;
+                        model.SetUnlockTheme(id);
+                        try { ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, id); }
+                        catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking theme {id}"); }
+                        break;
                     }
-                    catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking picture set {id}"); }
-                    break;
-                }
+                case RewardType.Atlas:
+                    {
+                        int id = value / 100;
+                        model.SetUnlockImageAsset(id);
+                        try
+                        {
+                            if (ImagesUpdateTool.GetInstance()?.IdIfEventType(id) == true) model.SetCollectImageFragments(id, Enumerable.Range(1, 25));
+                            else Log.Info($"{NAME}: picture set {id} is no event picture; it has no fragments to fill.");
+                            ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+                        }
+                        catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking picture set {id}"); }
+                        break;
+                    }
             }
         }
     }

@@ -119,15 +119,7 @@ public class ShippedScreenTests : IDisposable
     [InlineData(160)]
     public void TheFirstLevelsTipCardLiesBetweenTheStarBarAndTheBoardWithOrWithoutABanner(int bannerPx)
     {
-        var native = new RecordingNativePlatform();
-        using var platform = QVSDK.UseScopedPlatform(native);
-        native.Answer("gBHPx", bannerPx);
-        GameStateSandbox.Model.BannerGroupTest = 2;
-        using var host = new GameHost(new HeadlessBackend());
-        new Node("MySdkTool").AddComponent<MySdkTool>();
-        var def = GameDef.GetInstance();
-        float oldCellScale = def.BannerMapCellScale;
-        try
+        OnBannerScreen(bannerPx, host =>
         {
             var screen = Open(host, 1);
             Assert.Equal(bannerPx > 0, MySdkTool.GetInstance()!.MyGetBannerHeightPx() > 0);
@@ -141,8 +133,53 @@ public class ShippedScreenTests : IDisposable
             var highest = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.cellObject is { ActiveInHierarchy: true })
                 .Max(c => RectTransform.Of(c.cellObject!).WorldRect.YMax);
             Assert.True(card.Y >= highest, $"banner {bannerPx}: the tip card (bottom {card.Y:0}) covers the board (top {highest:0})");
-        }
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> on a host whose SDK reports a banner of that height (none for 0).</summary>
+    private static void OnBannerScreen(int bannerPx, Action<GameHost> body)
+    {
+        var native = new RecordingNativePlatform();
+        using var platform = QVSDK.UseScopedPlatform(native);
+        native.Answer("gBHPx", bannerPx);
+        GameStateSandbox.Model.BannerGroupTest = 2;
+        using var host = new GameHost(new HeadlessBackend());
+        new Node("MySdkTool").AddComponent<MySdkTool>();
+        var def = GameDef.GetInstance();
+        float oldCellScale = def.BannerMapCellScale;
+        try { body(host); }
         finally { def.BannerMapCellScale = oldCellScale; }
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(3, 160)]
+    [InlineData(4, 160)]
+    public void TheBoosterTutorialsTipCardCoversNoTileAndStaysOffTheBoosterButtons(int level, int bannerPx)
+    {
+        OnBannerScreen(bannerPx, host =>
+        {
+            var screen = Open(host, level);
+            host.RunSeconds(3f); // the bars' and the board's entrance
+            if (level == 4)
+            {
+                // The undo tutorial starts with the first tile in the bar.
+                var first = screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+                host.Tap(first.cellObject!);
+                host.RunSeconds(2f);
+            }
+            var card = RectTransform.Of(screen.HelpTip2Node!.Find("Image")!).WorldRect;
+            var boosters = RectTransform.Of(screen.Node.Find("BtBg")!).WorldRect;
+            string at = $"level {level}, banner {bannerPx}";
+            Assert.True(card.Y >= boosters.YMax - 0.5f, $"{at}: the tip card (bottom {card.Y:0}) runs into the booster buttons (top {boosters.YMax:0})");
+            foreach (var tile in screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state != CellState.No_Fill && c.cellObject is { ActiveInHierarchy: true }))
+            {
+                var r = RectTransform.Of(tile.cellObject!.Find("bg")!).WorldRect;
+                bool overlaps = r.X < card.XMax && r.XMax > card.X && r.Y < card.YMax && r.YMax > card.Y;
+                Assert.False(overlaps, $"{at}: the tip card {card} covers the tile {r}");
+            }
+        });
     }
 
     // The tallest shipped shapes (nine rows: 8 narrow, 33 also the widest), a wide eight-row one and a small one.
