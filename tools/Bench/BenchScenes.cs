@@ -64,6 +64,17 @@ public sealed class BenchScene : IDisposable
         return s;
     }
 
+    /// <summary>A screen a developer view builds, after three seconds of frames for its archives and entry animations.</summary>
+    public static BenchScene Open(IBackend backend, Action<Scene> build)
+    {
+        var s = new BenchScene(backend);
+        build(s.Host.Scene);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 3) s.WaitingFrame();
+        s.RunFrames(120);
+        return s;
+    }
+
     /// <summary>A frame while archives load on the thread pool: headless frames are far quicker than the game's waits expect.</summary>
     private void WaitingFrame()
     {

@@ -19,6 +19,9 @@ public static class ChildProcess
         ["steady"] = SteadyFrameFigures.PrintChild,
         ["alloc-profile"] = AllocProfile.Run,
         ["game-service-host"] = GameServiceHostProcess.RunChild,
+        ["ui-screen"] = UiScreenFps.PrintScreen,
+        ["ui-bare"] = UiScreenFps.PrintBare,
+        ["played-memory"] = PlayedMemory.RunChild,
     };
 
     public static int RunChild(string[] args)

@@ -61,7 +61,7 @@ public class DownloadBenchmarks
 
     private void PlainCopyOf(string url)
     {
-        var target = Path.Combine(_dir, "plain.bin");
+        var target = Path.Combine(_dir, "plain-" + Path.GetFileName(url));
         using (var res = Plain.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult())
         {
             res.EnsureSuccessStatusCode();
@@ -72,11 +72,13 @@ public class DownloadBenchmarks
         File.Delete(target);
     }
 
+    /// <summary>
+    /// The 20 files through a plain client as many at once as the manager fetches them: the chained one and its
+    /// workers ahead, so the ratio weighs the manager's own cost, not its parallel fetch against a serial loop.
+    /// </summary>
     [Benchmark]
-    public void PlainSmallFiles()
-    {
-        for (int i = 0; i < SmallFiles; i++) PlainCopyOf(SmallUrl(i));
-    }
+    public void PlainSmallFiles() =>
+        Parallel.For(0, SmallFiles, new ParallelOptions { MaxDegreeOfParallelism = DownloadManager.AheadAtOnce + 1 }, i => PlainCopyOf(SmallUrl(i)));
 
     /// <summary>The 20 files chained through their completion calls, the rest fetched ahead as an updater does.</summary>
     [Benchmark]
@@ -167,7 +169,7 @@ public class DownloadBenchmarks
             bool ok = Compare(b, "one 50 MB file", b.PlainCopy, b.DownloadManagerUnit, TargetRatio);
             var md5 = TimeRuns(b.DownloadManagerUnitWithMd5);
             Figure.Print("download manager + MD5, one 50 MB file", md5, "ms", format: "0");
-            ok &= Compare(b, $"{SmallFiles} files of 256 KiB chained", b.PlainSmallFiles, b.DownloadManagerChain, SmallTargetRatio);
+            ok &= Compare(b, $"{SmallFiles} files of 256 KiB chained, plain fetching {DownloadManager.AheadAtOnce + 1} at once", b.PlainSmallFiles, b.DownloadManagerChain, SmallTargetRatio);
             return ok ? 0 : 1;
         }
         finally

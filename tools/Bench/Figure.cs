@@ -39,15 +39,21 @@ public sealed class Samples
     public double Min => Count == 0 ? double.NaN : Sorted()[0];
 }
 
+[Flags]
+public enum Stat { Median = 1, P95 = 2, Max = 4 }
+
 /// <summary>What a figure must reach: a bound on its median, its p95 or its max (or a floor, for rates and ratios).</summary>
 public sealed record Target(string Text, Func<Samples, bool> Met)
 {
+    /// <summary>The statistics the bound reads, so the verdict table shows the figure that was judged.</summary>
+    public Stat Reads { get; init; } = Stat.Median;
+
     public static Target MedianAtMost(double v, string unit) => new($"median ≤ {Num(v)} {unit}", s => s.Median <= v);
-    public static Target MaxAtMost(double v, string unit) => new($"max ≤ {Num(v)} {unit}", s => s.Max <= v);
+    public static Target MaxAtMost(double v, string unit) => new($"max ≤ {Num(v)} {unit}", s => s.Max <= v) { Reads = Stat.Max };
     public static Target MedianAndP95AtMost(double median, double p95, string unit) =>
-        new($"median ≤ {Num(median)} {unit}, p95 ≤ {Num(p95)} {unit}", s => s.Median <= median && s.P95 <= p95);
+        new($"median ≤ {Num(median)} {unit}, p95 ≤ {Num(p95)} {unit}", s => s.Median <= median && s.P95 <= p95) { Reads = Stat.Median | Stat.P95 };
     public static Target MedianAndMaxAtMost(double median, double max, string unit) =>
-        new($"median ≤ {Num(median)} {unit}, max ≤ {Num(max)} {unit}", s => s.Median <= median && s.Max <= max);
+        new($"median ≤ {Num(median)} {unit}, max ≤ {Num(max)} {unit}", s => s.Median <= median && s.Max <= max) { Reads = Stat.Median | Stat.Max };
     public static Target MedianAtLeast(double v, string unit) => new($"median ≥ {Num(v)} {unit}".TrimEnd(), s => s.Median >= v);
 
     internal static string Num(double v) => v.ToString(v >= 100 || v == Math.Floor(v) ? "0" : "0.###", CultureInfo.InvariantCulture);
@@ -77,8 +83,17 @@ public static class Figure
         bool met = target?.Met(s) ?? true;
         string verdict = target == null ? "" : $"   target {target.Text}: {(met ? "pass" : "short")}";
         Console.WriteLine($"  {name}: {value} (n={s.Count}){verdict}");
-        if (target != null) Verdicts.Add((name, $"median {F(s.Median)} {unit}", target.Text, met));
+        if (target != null) Verdicts.Add((name, Judged(s, target.Reads, F, unit), target.Text, met));
         return met;
+    }
+
+    private static string Judged(Samples s, Stat reads, Func<double, string> f, string unit)
+    {
+        var parts = new List<string>();
+        if (reads.HasFlag(Stat.Median)) parts.Add($"median {f(s.Median)}");
+        if (reads.HasFlag(Stat.P95)) parts.Add($"p95 {f(s.P95)}");
+        if (reads.HasFlag(Stat.Max)) parts.Add($"max {f(s.Max)}");
+        return $"{string.Join(", ", parts)} {unit}".TrimEnd();
     }
 
     /// <summary>Files the verdict of a figure printed in a shape of its own (a table row).</summary>
@@ -108,10 +123,13 @@ public static class Figure
         int lastColon = line.LastIndexOf(": ", StringComparison.Ordinal);
         if (colon < 0 || paren < 0 || lastColon <= at) return;
         string name = line[..colon].Trim();
-        string value = line[(colon + 2)..paren];
-        int comma = value.IndexOf(',', StringComparison.Ordinal);
-        if (comma > 0) value = value[..comma];
         string target = line[(at + "   target ".Length)..lastColon];
+        // "median 1.2 ms, p95 3.4, max 5.6": keep the statistics the target reads, the unit after the first.
+        var parts = line[(colon + 2)..paren].Split(", ");
+        var first = parts[0].Split(' ');
+        string unit = first.Length > 2 ? " " + string.Join(' ', first[2..]) : "";
+        var judged = parts.Select(p => p.Split(' ')).Where(w => w.Length >= 2 && target.Contains(w[0], StringComparison.Ordinal)).Select(w => w[0] + " " + w[1]).ToList();
+        string value = judged.Count > 0 ? string.Join(", ", judged) + unit : parts[0];
         Verdicts.Add((name, value, target, line.EndsWith("pass", StringComparison.Ordinal)));
     }
 }

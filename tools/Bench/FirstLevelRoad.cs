@@ -29,7 +29,8 @@ public sealed class FirstLevelRoad : IDisposable
 
     /// <param name="level">The level the player stands at (a player who has played before: the start ends on the home tab).</param>
     /// <param name="beforePlay">Runs just before the play button's call (the runtime trace starts listening there).</param>
-    public FirstLevelRoad(int level, Action? beforePlay = null)
+    /// <param name="backend">A window, for figures of the game under it; headless by default.</param>
+    public FirstLevelRoad(int level, Action? beforePlay = null, IBackend? backend = null)
     {
         Log.ToConsole = false;
         GameFrameworkHelper.BoolDebugLog = false;
@@ -47,7 +48,7 @@ public sealed class FirstLevelRoad : IDisposable
         store.SetIntForKey(GameDef.CUR_LEVEL, level);
         // Past the first level's record: the start ends on the home tab (level 1 still plays its tutorial).
         store.SetBoolForKey(GameDef.FIRST_HELP, true);
-        Host = new GameHost(new HeadlessBackend());
+        Host = new GameHost(backend ?? new HeadlessBackend());
         GameScene.Build(Host.Scene);
 
         var model = GameGlobalDataModel.GetInstance();

@@ -122,12 +122,10 @@ public static class PlayBenchmarks
         Figure.Print($"{label}, board tiles hidden under others (left out / drawn as a frame)", hidden, "", format: "0");
         string name = $"{label}, frames per second";
         bool ok = Figure.Print(name, fps, "fps", target > 0 ? Target.MedianAtLeast(target, "fps") : null, "0.0");
-        // The whole process's peak after the board has been played: the game's default window is the one held to the target.
+        // This bench process's peak, not the game's: the game's own is "played-memory", which carries the target.
         var peak = new Samples();
         peak.Add(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0));
-        bool defaultWindow = w == 540 && h == 960 && !multisampling && args.Length <= 4;
-        ok &= Figure.Print($"{label}, peak memory after playing the largest board", peak, "MB",
-            defaultWindow ? Target.MaxAtMost(200, "MB") : null, "0");
+        Figure.Print($"{label}, the bench process's peak memory after playing the largest board", peak, "MB", format: "0");
         // What software GL keeps in the process: the verdict stays on the whole peak above.
         var textures = new Samples();
         textures.Add(memory.TexturesAtHighest / (1024.0 * 1024.0));

@@ -14,6 +14,8 @@ public static class QuickFigures
         ["board-generation"] = BoardGenerationBenchmarks.PrintFigures,
         ["play"] = PlayBenchmarks.PrintFigures,
         ["culling"] = CullingFigures.Print,
+        ["ui-screens"] = UiScreenFps.Print,
+        ["played-memory"] = PlayedMemory.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.Print,
         ["game-service-routes"] = GameServiceFigures.PrintRoutes,

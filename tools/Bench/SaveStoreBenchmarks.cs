@@ -16,10 +16,30 @@ public class SaveStoreBenchmarks
     private UserFileData _store = null!;
     private int _tick;
 
-    public static UserFileData BuildStore(string dir, bool startThread)
+    /// <summary>
+    /// A year of play's records on top of the player state: a live event a week with its ten keys (rounds, claims,
+    /// unlock pop, progress), twelve seasons of forty mission and cup keys, and a thousand pictures with their
+    /// unlock, fragment and new-tip records. About 6,000 keys.
+    /// </summary>
+    public const int YearEvents = 52, KeysPerEvent = 10, YearSeasons = 12, KeysPerSeason = 40, YearPictures = 1000, KeysPerPicture = 3;
+
+    public static UserFileData BuildStore(string dir, bool startThread, bool yearOfPlay = false)
     {
         Directory.CreateDirectory(dir);
         var store = new UserFileData(dir, startThread);
+        if (yearOfPlay)
+        {
+            for (int e = 0; e < YearEvents; e++)
+                for (int k = 0; k < KeysPerEvent; k++) store.SetStringForKey($"event{k}_{1000 + e}", "1*2*" + (e * 7 + k));
+            for (int se = 0; se < YearSeasons; se++)
+                for (int k = 0; k < KeysPerSeason; k++) store.SetIntForKey($"season{se}_{k}", se * 100 + k);
+            for (int pic = 0; pic < YearPictures; pic++)
+            {
+                store.SetBoolForKey($"pic_unlock_{5001 + pic}", true);
+                store.SetStringForKey($"pic_frag_{5001 + pic}", "1*3*5*7*9*11");
+                store.SetIntForKey($"pic_new_{5001 + pic}", pic % 2);
+            }
+        }
         for (int i = 0; i < KeyCount; i++)
         {
             switch (i % 4)
@@ -56,6 +76,31 @@ public class SaveStoreBenchmarks
     [Benchmark]
     public void Setter() => _store.SetIntForKey("id_5", ++_tick);
 
+    // A pass after one changed key, and the text built alone (copy, join, encode, digest), 200 times each.
+    private static (Samples Pass, Samples Build) PassTimes(UserFileData store)
+    {
+        store.RunPass();
+        var pass = new Samples();
+        var build = new Samples();
+        for (int i = 0; i < 200; i++)
+        {
+            store.SetIntForKey("id_5", i);
+            long t0 = Stopwatch.GetTimestamp();
+            store.RunPass();
+            pass.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var text = UserFileData.SerializeToString(store.Snapshot(), 1, out _);
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+            _ = UserFileData.createMD5Hash(text);
+            build.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            GC.KeepAlive(utf8);
+        }
+        return (pass, build);
+    }
+
     /// <summary>Prints the write cost and a setter's worst wait while a write is held up on the disk.</summary>
     public static int PrintSaveCost()
     {
@@ -63,32 +108,25 @@ public class SaveStoreBenchmarks
         try
         {
             var store = BuildStore(dir, startThread: false);
-            store.RunPass();
-            const int runs = 200;
-            var times = new double[runs];
-            for (int i = 0; i < runs; i++)
-            {
-                store.SetIntForKey("id_5", i);
-                long t0 = Stopwatch.GetTimestamp();
-                store.RunPass();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            Array.Sort(times);
-            var build = new double[runs];
-            for (int i = 0; i < runs; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                var text = UserFileData.SerializeToString(store.Snapshot(), 1, out _);
-                var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
-                _ = UserFileData.createMD5Hash(text);
-                build[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                GC.KeepAlive(utf8);
-            }
-            Array.Sort(build);
-            Console.WriteLine($"building the text, {KeyCount} keys (copy, join, encode, digest): median {build[runs / 2]:0.000} ms");
+            var (pass, build) = PassTimes(store);
+            Figure.Print($"building the text, {KeyCount} keys (copy, join, encode, digest)", build, "ms");
             var bytes = new FileInfo(Path.Combine(dir, UserFileData.fileName)).Length;
-            Console.WriteLine($"save pass, {KeyCount} keys ({bytes / 1024.0:0.0} KiB per file): median {times[runs / 2]:0.000} ms, " +
-                              $"p95 {times[runs * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms (target < 5 ms)");
+            bool ok = Figure.Print($"save pass, {KeyCount} keys ({bytes / 1024.0:0.0} KiB per file)", pass, "ms", Target.MedianAtMost(5, "ms"));
+
+            var yearDir = ScratchDir();
+            try
+            {
+                var year = BuildStore(yearDir, startThread: false, yearOfPlay: true);
+                var (yearPass, yearBuild) = PassTimes(year);
+                int yearKeys = year.Snapshot().Count;
+                var yearBytes = new FileInfo(Path.Combine(yearDir, UserFileData.fileName)).Length;
+                Figure.Print($"building the text, a year of play ({yearKeys} keys)", yearBuild, "ms");
+                ok &= Figure.Print($"save pass, a year of play ({yearKeys} keys, {yearBytes / 1024.0:0.0} KiB per file)", yearPass, "ms", Target.MedianAtMost(2, "ms"));
+            }
+            finally
+            {
+                try { Directory.Delete(yearDir, true); } catch (IOException) { }
+            }
 
             // A write stalled 300 ms on the disk while the main thread keeps setting values.
             using var writing = new ManualResetEventSlim(false);
@@ -119,7 +157,7 @@ public class SaveStoreBenchmarks
             Console.WriteLine($"setters while a write is held 300 ms on the disk: {count} calls in 250 ms, " +
                               $"median {lat[count / 2]:0.00} µs, p99.9 {lat[(int)(count * 0.999)]:0.00} µs, worst {lat[count - 1]:0.0} µs " +
                               "(a setter that waited on the write would take 300,000 µs)");
-            return times[runs / 2] < 5 ? 0 : 1;
+            return ok ? 0 : 1;
         }
         finally
         {

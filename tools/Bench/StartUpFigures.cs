@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -26,18 +25,11 @@ public static class StartUpFigures
         return ok ? 0 : 1;
     }
 
-    /// <summary>Runs the game and answers its log and its peak working set in bytes.</summary>
+    /// <summary>Runs the game to the end of its frames and answers its log and its resident peak in bytes.</summary>
     internal static (string Log, long Peak) RunGame(string game, string args)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-startup-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-        long peak = 0;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        while (!p.HasExited) { try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { } RealWait.Sleep(5); }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        return (RealWait.Result(output), peak);
+        var run = GameProcess.ToEnd(game, args);
+        return (run.Log, (long)(run.PeakMb * 1024 * 1024));
     }
 
     internal static double Moment(string log, string what)

@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
         Backend.EndFrame(Scene);
         Application.FrameShown();
         _frames++;
+        StartUpTrace.FrameDrawn();
         if (StartUpTrace.TracesFrames)
             StartUpTrace.Frame(_frames, Stopwatch.GetElapsedTime(begun, logicDone).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(logicDone, uploaded).TotalMilliseconds, Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds);

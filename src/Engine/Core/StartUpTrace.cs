@@ -18,6 +18,18 @@ public static class StartUpTrace
     /// <summary>Whether the host writes a line for each frame.</summary>
     public static bool TracesFrames { get; set; }
 
+    private static string? _afterFrame;
+
+    /// <summary>Marks <paramref name="what"/> once the frame now running has been drawn (a page's first full frame).</summary>
+    public static void MarkAfterFrame(string what) => _afterFrame = what;
+
+    internal static void FrameDrawn()
+    {
+        if (_afterFrame is not { } what) return;
+        _afterFrame = null;
+        Mark(what);
+    }
+
     internal static void Frame(int frame, double logicMs, double uploadsMs, double drawingMs) =>
         Mark($"Start-up frame {frame}: {logicMs + uploadsMs + drawingMs:F1} ms (logic {logicMs:F1}, uploads ahead {uploadsMs:F1}, drawing {drawingMs:F1}), ended");
 }

@@ -317,6 +317,7 @@ public sealed class GameLoadingLayer : BaseUIForm
         if (GamePlayImageHelper.HasInstance && !GamePlayImageHelper.GetInstance().FirstBoardSetSettled) return;
         _changeToGame = false;
         StartUpTrace.Mark("GameLoadingLayer: main page ready");
+        StartUpTrace.MarkAfterFrame("GameLoadingLayer: main page's first full frame drawn");
         StartUpTrace.TracesFrames = false;
         Application.PaceFrames();
         model.LoadCellCache();

@@ -496,8 +496,9 @@ public partial class RisingGamePlayView
         var board = _gamePlayRoot?.Parent;
         var grand = board?.Parent;
         if (grand != null) grand.LocalPosition += new Vector2(0, a / 2);
+        // The tray rises as far as the booster bar under it: lowered instead, it would sink behind the risen bar.
         if (HelpItemView != null) HelpItemView.Node.LocalPosition += new Vector2(0, 0.875f * a - tall);
-        if (SelectedView != null) SelectedView.Node.LocalPosition -= new Vector2(0, 0.875f * a + tall);
+        if (SelectedView != null) SelectedView.Node.LocalPosition += new Vector2(0, 0.875f * a - tall);
         var topMark = TopUIRoot?.Find("TopIndex");
         if (topMark != null) topMark.LocalPosition += new Vector2(0, b);
         var barMark = HelpItemView?.Node.Find("BottomIndex");

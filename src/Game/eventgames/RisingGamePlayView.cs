@@ -315,18 +315,31 @@ public partial class RisingGamePlayView : EventGamePlayBaseView
     {
         if (info.state == CellState.CanNotClick) return;
         info.state = CellState.CanNotClick;
+        // Off the board before the tray takes its copy: the copy makes the column above fall into this cell before
+        // the call returns, and a tile looked for afterwards would no longer be found, nor its node go back.
+        bool onBoard = TakeOffBoard(info);
         if (SelectedView != null) SelectedView.AddCellToSelection(info, chackFail);
-        RemoveInfoInMap(info);
+        if (onBoard) ReturnToPool(info);
+        else Log.Warn("移除错误？请检查索引");
     }
 
     private void RemoveInfoInMap(NewCellInfo info)
     {
+        if (!TakeOffBoard(info)) { Log.Warn("移除错误？请检查索引"); return; }
+        ReturnToPool(info);
+    }
+
+    private bool TakeOffBoard(NewCellInfo info)
+    {
         var d = GameData;
-        bool found = false;
-        for (int x = 0; x < d.sizeW && !found; x++)
+        for (int x = 0; x < d.sizeW; x++)
             for (int y = 0; y < d.sizeH; y++)
-                if (ReferenceEquals(d.mapInfo[x, y], info)) { d.mapInfo[x, y] = null; found = true; break; }
-        if (!found) { Log.Warn("移除错误？请检查索引"); return; }
+                if (ReferenceEquals(d.mapInfo[x, y], info)) { d.mapInfo[x, y] = null; return true; }
+        return false;
+    }
+
+    private void ReturnToPool(NewCellInfo info)
+    {
         Tween.Kill(info.cellObject ?? (object)info);
         Game.ResetCellToPool(info);
     }

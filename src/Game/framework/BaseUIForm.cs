@@ -66,6 +66,16 @@ public abstract class BaseUIForm : Component
 
     public void RemoveUIForm(string uiFormName) => UIManager.GetInstance().CloseUIFormsAndClearCatch(uiFormName);
 
+    /// <summary>
+    /// Closes this form and destroys it now rather than at the frame's end, so its destruction hooks run before any
+    /// form opened meanwhile starts.
+    /// </summary>
+    public void RemoveUIFormAtOnce()
+    {
+        RemoveUIForm();
+        if (!Node.IsDestroyed) Node.DestroyImmediate();
+    }
+
     /// <summary>Hides this form; it stays cached.</summary>
     public void CloseUIForm() => UIManager.GetInstance().CloseUIForms(FormName);
 

@@ -23,7 +23,6 @@ public class GameFailLayer : BaseUIForm
     public int Level;
 
     private Vector2 _rootSc = Vector2.One;
-    private bool _entered;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
 
@@ -95,16 +94,7 @@ public class GameFailLayer : BaseUIForm
         else Invoke(EndEntrance, 2.0f);
     }
 
-    // The shared gate alone is not enough: the revive offer that led here opens it again when it goes, which
-    // may come after this screen closed it.
-    private void EndEntrance()
-    {
-        _entered = true;
-        Model.CanTouch = true;
-    }
-
-    /// <summary>The buttons act once the entrance is over and no other press is running.</summary>
-    private bool Accepting => _entered && Model.CanTouch;
+    private static void EndEntrance() => Model.CanTouch = true;
 
     /// <summary>
     /// Fades a part in. The tween belongs to the form, not to the part: a press on a button kills the button's
@@ -124,7 +114,7 @@ public class GameFailLayer : BaseUIForm
     public void ReplayFunc()
     {
         var model = Model;
-        if (!Accepting) return;
+        if (!model.CanTouch) return;
         model.CanTouch = false;
         RemoveUIForm();
         ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
@@ -133,7 +123,7 @@ public class GameFailLayer : BaseUIForm
     /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>
     public void VideoFunc()
     {
-        if (!Accepting) return;
+        if (!Model.CanTouch) return;
         if (DialogPopUp.InEventLevel && EventGameDataModel.GetInstance().CurEventGameLevel == UnskippableEventLevel) return;
         var offer = UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>();
         if (offer != null) offer.LocalIndex = SkipOfferIndex;
@@ -141,7 +131,7 @@ public class GameFailLayer : BaseUIForm
 
     public void ShopFunc()
     {
-        if (!Accepting) return;
+        if (!Model.CanTouch) return;
         DialogPopUp.OpenShop(ShopIndex);
     }
 

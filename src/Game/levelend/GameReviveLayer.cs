@@ -114,7 +114,9 @@ public class GameReviveLayer : BaseUIForm
         model.CanTouch = false;
         ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
         _audio_revive?.Stop();
-        RemoveUIForm();
+        // The loss screen the notification opened closes the gate when it starts; the offer reopens it when it goes,
+        // so it must go first, or the loss screen's first two seconds would take every tap.
+        RemoveUIFormAtOnce();
     }
 
     /// <summary>Asks for a rewarded video; the countdown waits for its outcome. The button works whatever the gate says.</summary>

@@ -20,6 +20,9 @@ public sealed class WholeGameRig : IDisposable
     private readonly DesktopNativeSdk _sdk;
     private readonly IDisposable _scope;
 
+    /// <summary>The warnings logged while the game ran.</summary>
+    public List<string> Warnings { get; } = new();
+
     public GameHost Host { get; }
     public HeadlessBackend Backend { get; }
     public bool Banner { get; }
@@ -31,6 +34,7 @@ public sealed class WholeGameRig : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Banner = banner;
+        Log.Written += NoteWarning;
         GameReset.Reset();
         _state = new GameStateSandbox();
         if (playerLevel > 1 || prepare != null)
@@ -126,8 +130,14 @@ public sealed class WholeGameRig : IDisposable
         }
     }
 
+    private void NoteWarning(LogLevel level, string message)
+    {
+        if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message);
+    }
+
     public void Dispose()
     {
+        Log.Written -= NoteWarning;
         Scene.Current.SendApplicationQuit();
         Host.Dispose();
         _scope.Dispose();

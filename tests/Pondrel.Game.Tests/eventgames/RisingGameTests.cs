@@ -127,11 +127,12 @@ public class RisingGamePlayTests
         rig.ClearBoard();
         var column = Enumerable.Range(0, 9).Select(y => rig.Put(2, y, 1 + y)).ToList();
         rig.Data.UpdateGUIDHeight(2, 4, 900, false); // an earlier tray tile from row 4 of this column
+        int taken = column[8].GUID;
         rig.View.SelectMapCell(column[8], true);
         Assert.Null(rig.Data.mapInfo[2, 0]);
         for (int y = 1; y < 9; y++) Assert.Same(column[y - 1], rig.Data.mapInfo[2, y]);
         var rows = rig.Data.GUIDToHeight[2];
-        Assert.Equal(8, rows[column[8].GUID]);
+        Assert.Equal(8, rows[taken]);
         Assert.Equal(5, rows[900]);
     }
 

@@ -46,10 +46,29 @@ internal static class BoardDrawing
         return faults;
     }
 
+    /// <summary>
+    /// The same for a mini-game's grid of tiles (rising rows, falling board): each tile on it is drawn and lies in
+    /// the board's window.
+    /// </summary>
+    public static List<string> GridFaults(IEnumerable<NewCellInfo> tiles, Node window)
+    {
+        var frame = window.GetComponent<RectTransform>()!.WorldRect;
+        var faults = new List<string>();
+        foreach (var tile in tiles.Where(t => t.state != CellState.CanNotClick))
+        {
+            if (tile.cellObject == null) { faults.Add($"the tile at {tile.x},{tile.y} has no node"); continue; }
+            if (WhyNotDrawn(tile) is { } why) { faults.Add($"the tile at {tile.x},{tile.y} is not drawn: {why}"); continue; }
+            var face = FaceRect(tile);
+            var inside = face.Intersect(frame);
+            if (inside.Width <= 0 || inside.Height <= 0) faults.Add($"the tile at {tile.x},{tile.y} lies outside the board at {face}");
+        }
+        return faults;
+    }
+
     private static string Name(CellInfo c) => $"tile {c.index} of layer {c.layerIndex}";
 
     /// <summary>Null when drawing reaches the tile's face; else what keeps it from the screen.</summary>
-    private static string? WhyNotDrawn(CellInfo tile)
+    private static string? WhyNotDrawn(CellInfoBase tile)
     {
         var node = tile.cellObject!;
         if (node.IsDestroyed) return "its node is destroyed";
@@ -67,7 +86,7 @@ internal static class BoardDrawing
         return null;
     }
 
-    private static RectF FaceRect(CellInfo tile)
+    private static RectF FaceRect(CellInfoBase tile)
     {
         var rt = tile.cellObject!.FindDirect("bg")!.GetComponent<RectTransform>()!;
         return rt.WorldRect;

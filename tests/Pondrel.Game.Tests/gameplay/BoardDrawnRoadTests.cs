@@ -11,7 +11,7 @@ namespace Pondrel.Game.Tests.Gameplay;
 [Collection("GameState")]
 public sealed class BoardDrawnRoadTests
 {
-    public enum Road { MainLevel, CollectedEvent }
+    public enum Road { MainLevel, CollectedEvent, EventBoard, RisingRows, FallingBoard }
 
     public static TheoryData<Road, bool, bool> Cases()
     {
@@ -32,24 +32,26 @@ public sealed class BoardDrawnRoadTests
             // The collected events' first levels as a player met them: a tower of stacked layers, then a ring.
             GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41");
             GameStateSandbox.Model.SetGamePlayStateEvent(23, "1*0*32");
+            BoardRoads.AtTheMapLevel(road switch
+            {
+                Road.RisingRows => EventGameMode.RisingGame,
+                Road.FallingBoard => EventGameMode.DownGame,
+                _ => EventGameMode.Normal,
+            });
         });
         game.ToMainPage();
 
         EnterBoard(game, road, first: true);
-        AssertDrawn("the first board");
-        TakeFreeTiles(game, 3);
-        AssertDrawn("the first board after three taps");
+        AssertDrawn(road, "the first board");
+        TakeTiles(game, road, 3);
+        AssertDrawn(road, "the first board after three taps");
 
-        game.Tap("PauseBt");
-        game.Seconds(0.8f);
-        game.Tap("Home");
-        game.Seconds(2f);
-        game.DismissPopUps();
+        BoardRoads.LeaveThroughPause(game);
 
         EnterBoard(game, road, first: false);
-        AssertDrawn("the next board");
-        TakeFreeTiles(game, 3);
-        AssertDrawn("the next board after three taps");
+        AssertDrawn(road, "the next board");
+        TakeTiles(game, road, 3);
+        AssertDrawn(road, "the next board after three taps");
     }
 
     private static void EnterBoard(WholeGameRig game, Road road, bool first)
@@ -57,33 +59,68 @@ public sealed class BoardDrawnRoadTests
         switch (road)
         {
             case Road.MainLevel:
-                game.Tap("PlayBt");
+                BoardRoads.EnterMainLevel(game);
                 break;
             case Road.CollectedEvent:
-                var entrance = GameEventsRun.mInstance!.mIActivityDic[first ? 12 : 23].mHomeItem!;
-                game.Tap(entrance.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
+                BoardRoads.EnterCollectedEvent(game, first ? 12 : 23);
+                break;
+            default:
+                BoardRoads.EnterMapLevel(game);
+                game.DismissPopUps();
+                if (GridView() is { } view) StartGridPlay(game, view);
                 break;
         }
-        game.Until(() => WholeGameRig.PopUps().Count == 0 && BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).Count > 0, "the board");
-        // The tiles fly in and settle.
-        game.Seconds(3f);
-        game.DismissPopUps();
     }
 
-    private static void TakeFreeTiles(WholeGameRig game, int count)
+    /// <summary>The mini-game's view when the level is one; null for a board level.</summary>
+    private static EventGamePlayBaseView? GridView() =>
+        UIManager.GetInstance().GetCachedForm(EventGameLayer.LayerName) is EventGameLayer { View: RisingGamePlayView or DownGamePlayView } host ? host.View : null;
+
+    private static List<NewCellInfo> GridTiles(EventGamePlayBaseView view) => view switch
+    {
+        RisingGamePlayView r => r.GameData.Tiles.ToList(),
+        DownGamePlayView d => d.GameData.Tiles.ToList(),
+        _ => new List<NewCellInfo>(),
+    };
+
+    /// <summary>Past the target panel and a first play's help, which wait for a tap.</summary>
+    private static void StartGridPlay(WholeGameRig game, EventGamePlayBaseView view)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            game.Seconds(1f);
+            var button = view.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "MaskButton" && n.ActiveInHierarchy);
+            if (button != null) game.Tap(button);
+            if (view.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "TouchMask") is not { ActiveInHierarchy: true }) return;
+        }
+    }
+
+    private static void TakeTiles(WholeGameRig game, Road road, int count)
     {
         for (int k = 0; k < count; k++)
         {
-            var free = BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).First(c => c.state == CellState.CanClick);
-            game.Tap(free.cellObject!);
+            var tile = GridView() is { } view
+                ? GridTiles(view).FirstOrDefault(t => t.state == CellState.CanClick)?.cellObject
+                : BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).First(c => c.state == CellState.CanClick).cellObject;
+            if (tile == null) throw new InvalidOperationException($"No tile to take on the {road} board.");
+            game.Tap(tile);
             game.Seconds(0.8f);
         }
     }
 
-    private static void AssertDrawn(string what)
+    private static void AssertDrawn(Road road, string what)
     {
+        if (GridView() is { } view)
+        {
+            var tiles = GridTiles(view);
+            var faults = BoardDrawing.GridFaults(tiles, WholeGameRig.Part(view.Node, "MapMask"));
+            Assert.True(tiles.Count > 0, $"The {road} board on {what} holds no tiles.");
+            Assert.True(faults.Count == 0, $"On {what} of the {road} ({tiles.Count} tiles): " + string.Join("; ", faults.Take(8)));
+            return;
+        }
+        Assert.True(road is Road.MainLevel or Road.CollectedEvent or Road.EventBoard, $"The {road} level did not open its mini-game.");
         var play = BoardDrawing.ShownPlayScreen();
-        var faults = BoardDrawing.Faults(play);
-        Assert.True(faults.Count == 0, $"On {what} ({BoardDrawing.Remaining(play).Count} tiles): " + string.Join("; ", faults.Take(8)));
+        var boardFaults = BoardDrawing.Faults(play);
+        Assert.True(boardFaults.Count == 0, $"On {what} ({BoardDrawing.Remaining(play).Count} tiles): " + string.Join("; ", boardFaults.Take(8)));
     }
 }

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pondrel.Bench;
+
+/// <summary>
+/// The real game run as a process of its own on a fresh data folder: its log (the file it writes; the terminal
+/// shows a player only warnings) and its resident peak (VmHWM from /proc, the kernel's own high-water mark).
+/// </summary>
+public static class GameProcess
+{
+    public sealed record Run(string Log, double PeakMb, double SettledAfterMainPageSeconds);
+
+    /// <summary>Runs the game until it exits by itself (its --frames ran out).</summary>
+    public static Run ToEnd(string game, string args) => Start(game, args, settle: null);
+
+    /// <summary>
+    /// Runs the game (with no frame limit) until <paramref name="moment"/> is in its log and its resident size
+    /// has then stayed within 2 MB for <paramref name="flatSeconds"/>, or <paramref name="limitSeconds"/> have
+    /// passed since; then asks it to quit as a desktop does (SIGTERM).
+    /// </summary>
+    public static Run UntilSettled(string game, string args, string moment, double flatSeconds, double limitSeconds) =>
+        Start(game, args, (moment, flatSeconds, limitSeconds));
+
+    private static Run Start(string game, string args, (string Moment, double Flat, double Limit)? settle)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-game-" + Guid.NewGuid().ToString("N"));
+        var logPath = Path.Combine(dir, "Logs", "game.log");
+        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        double peak = 0, settledAfter = double.NaN;
+        var clock = Stopwatch.StartNew();
+        double? since = null;
+        double flatFrom = 0, flatLow = 0, flatHigh = 0;
+        while (!p.HasExited)
+        {
+            if (Status(p.Id) is { } s) peak = Math.Max(peak, s.HwmMb);
+            if (settle is { } st && Status(p.Id) is { } now)
+            {
+                double t = clock.Elapsed.TotalSeconds;
+                if (since == null && ReadShared(logPath).Contains(st.Moment, StringComparison.Ordinal)) { since = t; flatFrom = t; flatLow = flatHigh = now.RssMb; }
+                if (since is { } at)
+                {
+                    flatLow = Math.Min(flatLow, now.RssMb);
+                    flatHigh = Math.Max(flatHigh, now.RssMb);
+                    if (flatHigh - flatLow > 2) { flatFrom = t; flatLow = flatHigh = now.RssMb; }
+                    if (t - flatFrom >= st.Flat || t - at >= st.Limit)
+                    {
+                        settledAfter = t - at;
+                        Terminate(p);
+                        break;
+                    }
+                }
+            }
+            RealWait.Sleep(20);
+        }
+        if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        string log = ReadShared(logPath);
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return new Run(log, peak, settledAfter);
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(f);
+            return r.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
+    /// <summary>The resident size and its high-water mark, in MB, from /proc/PID/status; null once the process is gone.</summary>
+    public static (double RssMb, double HwmMb)? Status(int pid)
+    {
+        string text;
+        try { text = File.ReadAllText($"/proc/{pid}/status"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        double Kb(string field)
+        {
+            int at = text.IndexOf(field + ":", StringComparison.Ordinal);
+            if (at < 0) return 0;
+            var rest = text.AsSpan(at + field.Length + 1).TrimStart();
+            int end = rest.IndexOf(' ');
+            return double.TryParse(end < 0 ? rest : rest[..end], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : 0;
+        }
+        double hwm = Kb("VmHWM");
+        return hwm > 0 ? (Kb("VmRSS") / 1024, hwm / 1024) : null;
+    }
+
+    private static void Terminate(Process p)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {p.Id}") { UseShellExecute = false });
+        kill?.WaitForExit();
+        if (kill is not { ExitCode: 0 }) p.Kill(entireProcessTree: true);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pondrel.Engine;
+using Pondrel.Game;
+using Pondrel.Game.DevTools;
+
+namespace Pondrel.Bench;
+
+/// <summary>
+/// Frames per second of the UI-heavy shipped screens in a 540×960 window, the steady-frame cache on as the game
+/// runs: each main page tab, the win form, and the picture list scrolling end to end. Each screen is held to half
+/// the rate of a bare window of the engine's renderer that draws as many plain images a frame (no text, no atlas, nothing kept): the floor
+/// under the same renderer, so the target asks the UI to cost at most twice what its draws alone cost there.
+/// Every screen and every bare window runs in a process of its own (one window per process).
+/// </summary>
+public static class UiScreenFps
+{
+    public const int Width = 540, Height = 960;
+    public const double ShareOfBare = 0.5;
+    private const double MeasureSeconds = 5;
+
+    public static readonly string[] Screens = { "main:0", "main:1", "main:2", "main:3", "main:4", "won", "collection" };
+
+    public static int Print()
+    {
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Console.WriteLine("  ui screens: no display (run under xvfb-run for frames per second)");
+            return 0;
+        }
+        bool ok = true;
+        foreach (var screen in Screens)
+        {
+            double fps = double.NaN, draws = double.NaN;
+            ChildProcess.Run("ui-screen", new[] { screen }, line =>
+            {
+                if (line.StartsWith("#fps ", StringComparison.Ordinal))
+                {
+                    var p = line.Split(' ');
+                    fps = double.Parse(p[1], CultureInfo.InvariantCulture);
+                    draws = double.Parse(p[2], CultureInfo.InvariantCulture);
+                }
+                else Console.WriteLine(line);
+            });
+            if (double.IsNaN(fps)) { Figure.Record($"window {Width}×{Height}, {Label(screen)}, fps", "no samples", $"≥ {ShareOfBare} of a bare window", false); ok = false; continue; }
+            double bare = double.NaN;
+            ChildProcess.Run("ui-bare", new[] { ((int)draws).ToString(CultureInfo.InvariantCulture) }, line =>
+            {
+                if (line.StartsWith("#fps ", StringComparison.Ordinal)) bare = double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+                else Console.WriteLine(line);
+            });
+            double target = bare * ShareOfBare;
+            bool met = fps >= target;
+            string name = $"window {Width}×{Height}, {Label(screen)}, fps";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name}: median {fps:0.0} fps; a bare window drawing {draws:0} images: {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
+            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps ({fps / bare:0.00} of bare {bare:0.0})"),
+                string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images"), met);
+            ok &= met;
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static string Label(string screen) => screen switch
+    {
+        "main:0" => "main page, shop tab",
+        "main:1" => "main page, events tab",
+        "main:2" => "main page, home tab",
+        "main:3" => "main page, mission tab",
+        "main:4" => "main page, collection tab",
+        "won" => "win form",
+        "collection" => "picture list scrolling",
+        _ => screen,
+    };
+
+    /// <summary>args: one of <see cref="Screens"/>.</summary>
+    public static int PrintScreen(string[] args)
+    {
+        string screen = args[0];
+        Application.TargetFrameRate = 0;
+        var window = new RaylibBackend(Width, Height, "Pondrel bench", multisampling: false);
+        ImageScrollView? list = null;
+        using var scene = BenchScene.Open(window, s =>
+        {
+            if (screen.StartsWith("main:", StringComparison.Ordinal)) MainPagePreview.Build(s, int.Parse(screen[5..], CultureInfo.InvariantCulture));
+            else if (screen == "won") LevelWonPreview.Build(s, "3");
+            else CollectionPreview.Build(s, "images", l => list = l);
+        });
+        var fps = new Samples();
+        var draws = new Samples();
+        var kept = new Samples();
+        var clock = Stopwatch.StartNew();
+        double nextTurn = 0;
+        bool down = true;
+        while (clock.Elapsed.TotalSeconds < MeasureSeconds && scene.Host.IsRunning)
+        {
+            if (list != null && clock.Elapsed.TotalSeconds >= nextTurn)
+            {
+                if (down) list.ClickBottom(); else list.ClickTop();
+                down = !down;
+                nextTurn += ImageScrollView.ScrollToEndSeconds + 0.1;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Host.RunFrame();
+            fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            draws.Add(scene.Host.Renderer.DrawCalls);
+            kept.Add(window.SteadyDraws);
+        }
+        string label = $"window {Width}×{Height}, {Label(screen)}";
+        if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
+        Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
+        Figure.Print($"{label}, draws kept as pixels from the frames before", kept, "", format: "0");
+        Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {draws.Median:0}"));
+        scene.Host.Shutdown();
+        return 0;
+    }
+
+    /// <summary>
+    /// args: images a frame. The floor: a window of the engine's own renderer drawing that many plain 48×48
+    /// images on one canvas, with nothing kept from frame to frame (Raylib itself stays behind the engine).
+    /// </summary>
+    public static int PrintBare(string[] args)
+    {
+        int images = int.Parse(args[0], CultureInfo.InvariantCulture);
+        Application.TargetFrameRate = 0;
+        Log.ToConsole = false;
+        Scene.Reset();
+        var window = new RaylibBackend(Width, Height, "Pondrel bare bench", multisampling: false) { KeepsSteadyDrawing = false };
+        using var host = new GameHost(window);
+        var root = new Node("Bare");
+        root.AddComponent<Canvas>();
+        for (int i = 0; i < images; i++)
+        {
+            var n = new Node("Img" + i);
+            n.SetParent(root);
+            var rt = RectTransform.Of(n);
+            rt.SizeDelta = new System.Numerics.Vector2(48, 48);
+            rt.AnchoredPosition = new System.Numerics.Vector2(i * 37 % 1000 - 500, i * 53 % 1800 - 900);
+            n.AddComponent<Image>().Color = new Pondrel.Engine.Color((i * 37 % 255) / 255f, 0.6f, 0.8f);
+        }
+        host.Run(60);
+        var fps = new Samples();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < MeasureSeconds && host.IsRunning)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Figure.Print($"bare window {Width}×{Height}, {images} plain images a frame (draw calls {host.Renderer.DrawCalls}), frames per second", fps, "fps", format: "0.0");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0}"));
+        host.Shutdown();
+        return 0;
+    }
+}
