@@ -14,6 +14,7 @@ namespace Pondrel.Game.Tests.Road;
 [Collection("GameState")]
 public sealed class LiveEventRoadTests(ITestOutputHelper output)
 {
+    private const int CollectedEvent = 12;
     private static GameGlobalDataModel Model => WholeGameRig.Model;
 
     /// <param name="rising">Whether the level the map stands at came up as rising rows (else as a board).</param>
@@ -69,5 +70,47 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         Assert.Equal(eventLevel + 1, events.GetCurLevel(BoardRoads.LevelEvent));
 
         output.WriteLine($"level event chapter: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void The_collected_events_box_its_first_board_and_the_points_a_win_brings(bool banner, int width, int height)
+    {
+        using var game = Start(banner, width, height, rising: false);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        game.ToMainPage();
+        var road = new LiveRoad(game);
+        var events = EventsDataManager.GetInstance();
+        var run = (CollectedEventRun)GameEventsRun.mInstance!.mIActivityDic[CollectedEvent];
+        int picture = events.GetCurEventImageId(CollectedEvent);
+        int ownedBefore = Model.GetCollectImageFragments(picture).Count;
+
+        // The first box comes full: its reward pop-up grants pieces of the event's picture, and its claim empties the box.
+        Assert.Equal($"{events.GetCurLotteryCount(CollectedEvent)}/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss!.Value);
+        road.TapPart(run.mHomeBox!, "Root", 2f);
+        var box = road.SeesTop<EventRewardBase>();
+        Assert.True(Model.GetCollectImageFragments(picture).Count > ownedBefore, "The box brought no piece of the picture.");
+        road.TapPart(box.Node, "Claim", 2f);
+        road.AtTheMainPage();
+        Assert.Equal(0, events.GetCurLotteryCount(CollectedEvent));
+        Assert.Equal($"0/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss.Value);
+
+        // Its first level from the home entrance: a tall tower of tiles, every one drawn, won by taps.
+        road.TapButtonOf(run.mHomeItem!);
+        var win = road.PlayTheEventBoardToTheWin();
+        Assert.Equal(2, events.GetCurLevel(CollectedEvent));
+        int points = events.GetCurLotteryCount(CollectedEvent);
+        Assert.True(points > 0, "The win brought no points.");
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            WholeGameRig.Part(WholeGameRig.Part(win.Node, "CollectCell"), "RCoin").GetComponent<Text>()!.Value);
+        Assert.Equal(Model.MyCoins.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            WholeGameRig.Part(WholeGameRig.Part(win.Node, "CoinRoot"), "CoinNum").GetComponent<Text>()!.Value);
+
+        // Home: the won points fly into the box, whose bar then reads what the event holds.
+        road.TapPart(win.Node, "HomeBt", 4f);
+        road.AtTheMainPage();
+        game.Until(() => run.mHomeBoxProgrss.Value == $"{points}/{CollectedEventRun.BoxPoints}", "the box to count the won points");
+
+        output.WriteLine($"collected event chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 }

@@ -31,7 +31,12 @@ internal sealed class LiveRoad(WholeGameRig game)
     public void TapButtonOf(Node root) =>
         Tap(root.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
 
-    public void TapPart(Node root, string name, float settle = 1f) => Tap(WholeGameRig.Part(root, name), settle);
+    /// <summary>Taps the part of that name under <paramref name="root"/> once it shows.</summary>
+    public void TapPart(Node root, string name, float settle = 1f)
+    {
+        Until(() => root.SelfAndDescendants().Any(n => n.Name == name && n.ActiveInHierarchy), $"'{name}' under '{root.Path}'");
+        Tap(WholeGameRig.Part(root, name), settle);
+    }
 
     /// <summary>Runs the game until <paramref name="done"/> holds, failing with what the screen shows instead.</summary>
     public void Until(Func<bool> done, string what)
@@ -51,6 +56,16 @@ internal sealed class LiveRoad(WholeGameRig game)
         Until(() => WholeGameRig.Shown<T>(name) != null, name);
         Game.Seconds(0.5f);
         var form = WholeGameRig.Shown<T>(name)!;
+        OnTop(form);
+        return form;
+    }
+
+    /// <summary>Waits for a pop-up of that kind on top, with nothing over it, and returns it.</summary>
+    public T SeesTop<T>() where T : BaseUIForm
+    {
+        Until(() => WholeGameRig.PopUps().LastOrDefault() is T, typeof(T).Name);
+        Game.Seconds(0.5f);
+        var form = (T)WholeGameRig.PopUps()[^1];
         OnTop(form);
         return form;
     }
