@@ -58,7 +58,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         map = road.Sees<EventsSelectLevelLayer>("EventsSelectLevelLayer");
         road.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!, 3f);
         if (rising) road.PlayTheRisingRowsToTheWin();
-        else road.PlayTheEventBoardToTheWin();
+        else road.PlayTheBoardToTheWin();
         Assert.Equal(eventLevel + 1, events.GetCurLevel(BoardRoads.LevelEvent));
 
         // Continue goes back to the map, whose next level is lost, whatever mode it came up in.
@@ -97,7 +97,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
 
         // Its first level from the home entrance: a tall tower of tiles, every one drawn, won by taps.
         road.TapButtonOf(run.mHomeItem!);
-        var win = road.PlayTheEventBoardToTheWin();
+        var win = road.PlayTheBoardToTheWin();
         Assert.Equal(2, events.GetCurLevel(CollectedEvent));
         int points = events.GetCurLotteryCount(CollectedEvent);
         Assert.True(points > 0, "The win brought no points.");
@@ -112,5 +112,40 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         game.Until(() => run.mHomeBoxProgrss.Value == $"{points}/{CollectedEventRun.BoxPoints}", "the box to count the won points");
 
         output.WriteLine($"collected event chapter: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void The_gift_bags_free_step_then_its_bought_step_each_pay_what_they_show(bool banner, int width, int height)
+    {
+        using var game = new WholeGameRig(banner, width, height, playerLevel: 10, prepare: () =>
+        {
+            var sdk = Path.Combine(Application.StoragePath, "NativeSdk");
+            Directory.CreateDirectory(sdk);
+            File.WriteAllText(Path.Combine(sdk, "store.json"), "{\"answer\": \"buy\"}");
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        game.ToMainPage();
+        var road = new LiveRoad(game);
+        var bag = GameGiftbagRun.mInstance!.mGiftbagRunDic.Values.Single();
+
+        // The entrance in the home tab's right column opens the bag, whose first step is free and the next locked.
+        road.Tap(bag.mMainItem!);
+        var form = road.SeesTop<EventGiftbagLayer>();
+        var rows = form.Node.SelfAndDescendants().Where(n => n.Name.StartsWith("GiftbagItem", StringComparison.Ordinal) && n.ActiveInHierarchy).ToList();
+        Assert.True(rows.Count >= 2, "The bag shows fewer than two steps.");
+        int coins = Model.MyCoins, hints = Model.GamePropHit;
+        road.TapPart(rows[0], "freeBtn", 2f);
+        Assert.Equal((coins + 100, hints + 1), (Model.MyCoins, Model.GamePropHit));
+        Assert.True(WholeGameRig.Part(rows[0], "claimed").ActiveInHierarchy, "The free step does not show as claimed.");
+
+        // The bought step: the store's answer pays it, and the step shows claimed.
+        coins = Model.MyCoins;
+        road.TapPart(rows[1], "buyBtn", 3f);
+        game.Until(() => Model.MyCoins == coins + 800, "the bought step's coins");
+        game.DismissPopUps();
+        road.AtTheMainPage();
+
+        output.WriteLine($"gift bag chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 }

@@ -135,8 +135,8 @@ internal sealed class LiveRoad(WholeGameRig game)
         }
     }
 
-    /// <summary>The event's board, played by taps up to its win form, which comes on top with the level's coins counted.</summary>
-    public LevelWonForm PlayTheEventBoardToTheWin()
+    /// <summary>The board on screen (a main level or an event's), played by taps up to its win form, which comes on top free.</summary>
+    public LevelWonForm PlayTheBoardToTheWin()
     {
         var play = BoardReady();
         WinByTaps(play);
