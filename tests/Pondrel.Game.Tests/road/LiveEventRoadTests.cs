@@ -14,7 +14,7 @@ namespace Pondrel.Game.Tests.Road;
 [Collection("GameState")]
 public sealed class LiveEventRoadTests(ITestOutputHelper output)
 {
-    private const int CollectedEvent = 12;
+    private const int CollectedEventId = 12;
     private static GameGlobalDataModel Model => WholeGameRig.Model;
 
     /// <param name="rising">Whether the level the map stands at came up as rising rows (else as a board).</param>
@@ -23,7 +23,11 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         {
             // The level event's first six levels won, the seventh drawn in its mode when the player first came to it.
             BoardRoads.AtTheMapLevel(rising ? EventGameMode.RisingGame : EventGameMode.Normal);
-            GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41");
+            GameStateSandbox.Model.SetGamePlayStateEvent(CollectedEventId, "1*0*41");
+            // The store answers a purchase with a sale.
+            var sdk = Path.Combine(Application.StoragePath, "NativeSdk");
+            Directory.CreateDirectory(sdk);
+            File.WriteAllText(Path.Combine(sdk, "store.json"), "{\"answer\": \"buy\"}");
         });
 
     public static TheoryData<bool, int, int> Variants() => new()
@@ -32,15 +36,32 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         { false, 1920, 1080 },
     };
 
+    /// <summary>
+    /// The live events on one road: the gift bag from its entrance, then the level event's map, its chest, its
+    /// level won (rising rows in a tall window, a board in a wide one) and its next level lost, then the collected
+    /// event's box and first board, a board dealt after the event screens were left.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Variants))]
-    public void The_level_events_map_its_chests_its_board_and_its_rising_rows(bool banner, int width, int height)
+    public void The_live_events_as_a_player_meets_them(bool banner, int width, int height)
     {
         bool rising = height > width;
         using var game = Start(banner, width, height, rising);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         game.ToMainPage();
         var road = new LiveRoad(game);
+        foreach (var (name, chapter) in new (string, Action<WholeGameRig, LiveRoad>)[]
+        {
+            ("gift bag", GiftBag), ("level event", (g, r) => LevelEvent(g, r, rising)), ("collected event", CollectedEvent),
+        })
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            chapter(game, road);
+            output.WriteLine($"{name} chapter ({(banner ? "banner" : "plain")}, {width}x{height}): {clock.Elapsed.TotalSeconds:F1} s");
+        }
+    }
+
+    private static void LevelEvent(WholeGameRig game, LiveRoad road, bool rising)
+    {
         var events = EventsDataManager.GetInstance();
         int eventLevel = events.GetCurLevel(BoardRoads.LevelEvent);
 
@@ -68,38 +89,31 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         road.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!, 3f);
         road.LoseTheEventLevel();
         Assert.Equal(eventLevel + 1, events.GetCurLevel(BoardRoads.LevelEvent));
-
-        output.WriteLine($"level event chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 
-    [Theory]
-    [MemberData(nameof(Variants))]
-    public void The_collected_events_box_its_first_board_and_the_points_a_win_brings(bool banner, int width, int height)
+    /// <summary>The collected event's full first box, its first board won by taps and the points the win brings into the box.</summary>
+    private static void CollectedEvent(WholeGameRig game, LiveRoad road)
     {
-        using var game = Start(banner, width, height, rising: false);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        game.ToMainPage();
-        var road = new LiveRoad(game);
         var events = EventsDataManager.GetInstance();
-        var run = (CollectedEventRun)GameEventsRun.mInstance!.mIActivityDic[CollectedEvent];
-        int picture = events.GetCurEventImageId(CollectedEvent);
+        var run = (CollectedEventRun)GameEventsRun.mInstance!.mIActivityDic[CollectedEventId];
+        int picture = events.GetCurEventImageId(CollectedEventId);
         int ownedBefore = Model.GetCollectImageFragments(picture).Count;
 
         // The first box comes full: its reward pop-up grants pieces of the event's picture, and its claim empties the box.
-        Assert.Equal($"{events.GetCurLotteryCount(CollectedEvent)}/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss!.Value);
+        Assert.Equal($"{events.GetCurLotteryCount(CollectedEventId)}/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss!.Value);
         road.TapPart(run.mHomeBox!, "Root", 2f);
         var box = road.SeesTop<EventRewardBase>();
         Assert.True(Model.GetCollectImageFragments(picture).Count > ownedBefore, "The box brought no piece of the picture.");
         road.TapPart(box.Node, "Claim", 2f);
         road.AtTheMainPage();
-        Assert.Equal(0, events.GetCurLotteryCount(CollectedEvent));
+        Assert.Equal(0, events.GetCurLotteryCount(CollectedEventId));
         Assert.Equal($"0/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss.Value);
 
         // Its first level from the home entrance: a tall tower of tiles, every one drawn, won by taps.
         road.TapButtonOf(run.mHomeItem!);
         var win = road.PlayTheBoardToTheWin();
-        Assert.Equal(2, events.GetCurLevel(CollectedEvent));
-        int points = events.GetCurLotteryCount(CollectedEvent);
+        Assert.Equal(2, events.GetCurLevel(CollectedEventId));
+        int points = events.GetCurLotteryCount(CollectedEventId);
         Assert.True(points > 0, "The win brought no points.");
         Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture),
             WholeGameRig.Part(WholeGameRig.Part(win.Node, "CollectCell"), "RCoin").GetComponent<Text>()!.Value);
@@ -110,23 +124,11 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         road.TapPart(win.Node, "HomeBt", 4f);
         road.AtTheMainPage();
         game.Until(() => run.mHomeBoxProgrss.Value == $"{points}/{CollectedEventRun.BoxPoints}", "the box to count the won points");
-
-        output.WriteLine($"collected event chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 
-    [Theory]
-    [MemberData(nameof(Variants))]
-    public void The_gift_bags_free_step_then_its_bought_step_each_pay_what_they_show(bool banner, int width, int height)
+    /// <summary>The gift bag from its home entrance: its free step, then its bought step, each paying what it shows.</summary>
+    private static void GiftBag(WholeGameRig game, LiveRoad road)
     {
-        using var game = new WholeGameRig(banner, width, height, playerLevel: 10, prepare: () =>
-        {
-            var sdk = Path.Combine(Application.StoragePath, "NativeSdk");
-            Directory.CreateDirectory(sdk);
-            File.WriteAllText(Path.Combine(sdk, "store.json"), "{\"answer\": \"buy\"}");
-        });
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        game.ToMainPage();
-        var road = new LiveRoad(game);
         var bag = GameGiftbagRun.mInstance!.mGiftbagRunDic.Values.Single();
 
         // The entrance in the home tab's right column opens the bag, whose first step is free and the next locked.
@@ -145,7 +147,5 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         game.Until(() => Model.MyCoins == coins + 800, "the bought step's coins");
         game.DismissPopUps();
         road.AtTheMainPage();
-
-        output.WriteLine($"gift bag chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 }
