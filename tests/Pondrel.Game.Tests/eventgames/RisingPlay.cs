@@ -67,4 +67,27 @@ internal static class RisingPlay
             game.Seconds(0.4f);
         }
     }
+
+    /// <summary>The tray lies between the board and the booster bar (they may touch at their edges).</summary>
+    public static void TrayBetweenBoardAndBar(RisingGamePlayView view)
+    {
+        RectF Rect(string name) => WholeGameRig.Part(view.Node, name).GetComponent<RectTransform>()!.WorldRect;
+        var tray = Rect("SelectedCellView");
+        var bar = Rect("HelpItemRoot");
+        var board = Rect("MapMask");
+        Assert.True(tray.Center.Y > bar.YMax && tray.Center.Y < board.Y, $"The tray {tray} is not between the booster bar {bar} and the board {board}.");
+    }
+
+    /// <summary>A tap on a tile takes it off the board into the tray; its node leaves the board with it.</summary>
+    public static void ATapTakesATileIntoTheTray(WholeGameRig game, RisingGamePlayView view)
+    {
+        var first = BoardTiles(view)[0];
+        int kind = first.imageType;
+        var node = first.cellObject!;
+        game.Tap(node);
+        game.Seconds(0.6f);
+        Assert.Contains(view.SelectedView!.selectedCellList, t => t.imageType == kind);
+        Assert.DoesNotContain(BoardTiles(view), t => ReferenceEquals(t, first));
+        Assert.False(node.ActiveInHierarchy && node.Parent == view.MapRoot, "The tapped tile stays on the board.");
+    }
 }

@@ -32,8 +32,6 @@ public sealed class RisingRoadTests
         return game;
     }
 
-    private static RectF Rect(RisingGamePlayView view, string name) => WholeGameRig.Part(view.Node, name).GetComponent<RectTransform>()!.WorldRect;
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -44,11 +42,7 @@ public sealed class RisingRoadTests
         RisingPlay.PastTheGoalTutorial(game, view);
         var d = view.GameData;
 
-        // The tray lies between the board and the booster bar (they may touch at their edges).
-        var tray = Rect(view, "SelectedCellView");
-        var bar = Rect(view, "HelpItemRoot");
-        var board = Rect(view, "MapMask");
-        Assert.True(tray.Center.Y > bar.YMax && tray.Center.Y < board.Y, $"The tray {tray} is not between the booster bar {bar} and the board {board}.");
+        RisingPlay.TrayBetweenBoardAndBar(view);
 
         // Full rows of eight, every tile drawn.
         for (int y = 0; y < d.sizeH; y++)
@@ -65,16 +59,7 @@ public sealed class RisingRoadTests
         game.Seconds(1f);
         Assert.True(watched.cellObject!.Position.Y > before + 5, "The rows do not rise.");
 
-        // A tap takes the tile into the tray.
-        var first = RisingPlay.BoardTiles(view)[0];
-        int firstKind = first.imageType;
-        var firstNode = first.cellObject!;
-        game.Tap(firstNode);
-        game.Seconds(0.6f);
-        Assert.Contains(view.SelectedView!.selectedCellList, t => t.imageType == firstKind);
-        Assert.DoesNotContain(RisingPlay.BoardTiles(view), t => ReferenceEquals(t, first));
-        // Its node left the board with it, not frozen where it was tapped.
-        Assert.False(firstNode.ActiveInHierarchy && firstNode.Parent == view.MapRoot, "The tapped tile stays on the board.");
+        RisingPlay.ATapTakesATileIntoTheTray(game, view);
 
         // Triples clear and score, up to the win.
         RisingPlay.PlayToTheWin(game, view);

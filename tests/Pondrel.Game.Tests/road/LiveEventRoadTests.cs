@@ -94,6 +94,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
     /// <summary>The collected event's full first box, its first board won by taps and the points the win brings into the box.</summary>
     private static void CollectedEvent(WholeGameRig game, LiveRoad road)
     {
+        road.ToTheHomeTab();
         var events = EventsDataManager.GetInstance();
         var run = (CollectedEventRun)GameEventsRun.mInstance!.mIActivityDic[CollectedEventId];
         int picture = events.GetCurEventImageId(CollectedEventId);
@@ -129,6 +130,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
     /// <summary>The gift bag from its home entrance: its free step, then its bought step, each paying what it shows.</summary>
     private static void GiftBag(WholeGameRig game, LiveRoad road)
     {
+        road.ToTheHomeTab();
         var bag = GameGiftbagRun.mInstance!.mGiftbagRunDic.Values.Single();
 
         // The entrance in the home tab's right column opens the bag, whose first step is free and the next locked.

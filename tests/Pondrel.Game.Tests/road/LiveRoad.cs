@@ -89,12 +89,27 @@ internal sealed class LiveRoad(WholeGameRig game)
     public void AtTheMainPage()
     {
         Game.DismissPopUps();
+        Assert.True(WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN) != null && Play() == null && RisingPlay.View() == null,
+            "The main page is not back.");
         Assert.Empty(WholeGameRig.PopUps());
         Assert.False(UIMaskMgr.GetInstance().MaskPanel is { ActiveInHierarchy: true }, "The mask stays up over the main page.");
         Assert.True(Model.CanTouch, "The main page takes no touch.");
     }
 
     private static GameGlobalDataModel Model => WholeGameRig.Model;
+
+    /// <summary>The main page's home tab, by its button when another tab shows.</summary>
+    public GameHomeLayer ToTheHomeTab()
+    {
+        var home = Scene.Current.Roots.Select(r => r.GetComponentInChildren<GameHomeLayer>()).FirstOrDefault(h => h != null);
+        if (home == null)
+        {
+            Tap(Game.Host.FindActive("HomeBt"), 1.5f);
+            AtTheMainPage();
+            home = Scene.Current.Roots.Select(r => r.GetComponentInChildren<GameHomeLayer>()).First(h => h != null);
+        }
+        return home!;
+    }
 
     /// <summary>
     /// The map's chests and what they bring, claimed in turn: each reward pop-up comes on top, the pictures it
@@ -170,7 +185,10 @@ internal sealed class LiveRoad(WholeGameRig game)
         var view = RisingReady();
         var faults = BoardDrawing.GridFaults(view.GameData.Tiles.ToList(), WholeGameRig.Part(view.Node, "MapMask"));
         Assert.True(faults.Count == 0, "Rising tiles not drawn: " + string.Join("; ", faults.Take(6)));
+        RisingPlay.TrayBetweenBoardAndBar(view);
+        RisingPlay.ATapTakesATileIntoTheTray(Game, view);
         RisingPlay.PlayToTheWin(Game, view);
+        Assert.DoesNotContain(Game.Warnings, w => w.Contains("移除错误", StringComparison.Ordinal));
         return SettleOnTheWinForm();
     }
 
@@ -184,8 +202,8 @@ internal sealed class LiveRoad(WholeGameRig game)
     }
 
     /// <summary>
-    /// The event level on screen lost as a player loses it (a full tray or bar, the revive declined), then left
-    /// from the loss screen with the back key for the main page.
+    /// The event level on screen lost as a player loses it (a full tray or bar, the revive declined); the loss
+    /// screen's replay deals the level again, which the player leaves through its pause pop-up for the main page.
     /// </summary>
     public void LoseTheEventLevel()
     {
@@ -197,9 +215,12 @@ internal sealed class LiveRoad(WholeGameRig game)
             offer = Sees<GameReviveLayer>(GameReviveLayer.NAME);
         }
         else offer = FillTheBar(BoardReady());
-        DeclineTheRevive(offer);
-        Game.Backend.PressBack();
-        Game.Seconds(3f);
+        TapPart(DeclineTheRevive(offer).Node, "ReplayBt", 3f);
+        Until(() => RisingPlay.View() != null || Play() is { } p && BoardDrawing.Remaining(p).Count > 0, "the event level again");
+        Game.Seconds(2f);
+        Game.DismissPopUps();
+        Tap(Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name is "PauseBt" or "Btn_Pause" && n.ActiveInHierarchy));
+        TapPart(SeesTop<BaseUIForm>().Node, "Home", 3f);
         AtTheMainPage();
     }
 
@@ -291,8 +312,9 @@ internal sealed class LiveRoad(WholeGameRig game)
             freeFrames = 0;
             if (top != null && win == null)
             {
-                Log.Info("LiveRoad: back on " + top.Node.Name);
-                Game.Backend.PressBack();
+                // The mission cup takes a tap anywhere and ignores the back key.
+                if (top.Node.Name == GameDef.UILAYER_GAMEOVERCUPSHOWLAYER) Game.Tap(SceneHelper.FindTheChildNode(top.Node, "Click")!);
+                else Game.Backend.PressBack();
                 Game.Frames(2);
             }
         }
