@@ -23,6 +23,8 @@ public static class ChildProcess
         ["ui-bare"] = UiScreenFps.PrintBare,
         ["ui-look"] = UiScreenLook.PrintChild,
         ["played-memory"] = PlayedMemory.RunChild,
+        ["busy"] = BusyLoad.RunChild,
+        ["bare-frame"] = StartUpUnderLoad.RunBareFrame,
     };
 
     public static int RunChild(string[] args)
