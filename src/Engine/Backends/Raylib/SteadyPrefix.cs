@@ -230,21 +230,9 @@ internal sealed class SteadyPrefix : IDisposable
     {
         if (_target.Id != 0 && _target.Texture.Width == _width && _target.Texture.Height == _height) return true;
         Release();
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
-        uint texture;
-        unsafe { texture = Rlgl.LoadTexture(null, _width, _height, PixelFormat.UncompressedR8G8B8A8, 1); }
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        _target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        _target = RaylibRenderer.LoadColourTarget(_width, _height);
+        if (_target.Id == 0) return false;
         _targetBytes = TextureMemory.Add(_target.Texture);
-        if (!complete) { Release(); return false; }
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         return true;
     }
