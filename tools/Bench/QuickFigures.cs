@@ -17,6 +17,7 @@ public static class QuickFigures
         ["culling"] = CullingFigures.Print,
         ["ui-screens"] = UiScreenFps.Print,
         ["played-memory"] = PlayedMemory.Print,
+        ["memory-shares"] = MemoryShares.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.Print,
         ["game-service-routes"] = GameServiceFigures.PrintRoutes,
