@@ -20,7 +20,8 @@ internal sealed class FreshGameRig : IDisposable
     private readonly Action<LogLevel, string> _onLog;
 
     /// <param name="before">Runs on the fresh data folder before the game starts (the stand-in's files).</param>
-    public FreshGameRig(Action<string>? before = null)
+    /// <param name="online">Whether the device has a network: the stand-in's game service answers then.</param>
+    public FreshGameRig(Action<string>? before = null, bool online = false)
     {
         GameReset.Reset();
         State = new GameStateSandbox();
@@ -31,7 +32,7 @@ internal sealed class FreshGameRig : IDisposable
         before?.Invoke(State.Dir);
         _onLog = (level, m) => { if (level == LogLevel.Error) lock (_problems) _problems.Add(m); };
         Log.Written += _onLog;
-        Sdk = new DesktopNativeSdk(State.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = false });
+        Sdk = new DesktopNativeSdk(State.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = online });
         _scope = QVSDK.UseScopedPlatform(Sdk);
         Host = new GameHost(Backend, Scene.Current);
         Screen.SetResolution(1080, 1920);

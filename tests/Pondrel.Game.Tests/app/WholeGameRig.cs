@@ -120,14 +120,19 @@ public sealed class WholeGameRig : IDisposable
             var shown = PopUps();
             if (shown.Count == 0) { quiet++; continue; }
             quiet = 0;
-            var top = shown[^1];
-            Backend.PressBack();
-            Seconds(0.7f);
-            if (top.IsDestroyed || !top.Node.ActiveInHierarchy) continue;
-            var close = top.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && CloseButtons.Contains(n.Name));
-            if (close == null) throw new InvalidOperationException($"The pop-up {top.Node.Name} takes neither the back key nor has a close button.");
-            Tap(close);
+            Close(shown[^1]);
         }
+    }
+
+    /// <summary>Closes the pop-up as a player would: the back key, else its close button.</summary>
+    public void Close(BaseUIForm top)
+    {
+        Backend.PressBack();
+        Seconds(0.7f);
+        if (top.IsDestroyed || !top.Node.ActiveInHierarchy) return;
+        var close = top.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && CloseButtons.Contains(n.Name));
+        if (close == null) throw new InvalidOperationException($"The pop-up {top.Node.Name} takes neither the back key nor has a close button.");
+        Tap(close);
     }
 
     private void NoteWarning(LogLevel level, string message)
