@@ -22,6 +22,8 @@ public static class ChildProcess
         ["ui-screen"] = UiScreenFps.PrintScreen,
         ["ui-bare"] = UiScreenFps.PrintBare,
         ["played-memory"] = PlayedMemory.RunChild,
+        ["busy"] = BusyLoad.RunChild,
+        ["bare-frame"] = StartUpUnderLoad.RunBareFrame,
     };
 
     public static int RunChild(string[] args)

@@ -7,6 +7,7 @@ public static class QuickFigures
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
         ["startup"] = StartUpFigures.Print,
+        ["startup-load"] = StartUpUnderLoad.Print,
         ["loading"] = LoadingFigures.Print,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
