@@ -21,6 +21,7 @@ public static class ChildProcess
         ["game-service-host"] = GameServiceHostProcess.RunChild,
         ["ui-screen"] = UiScreenFps.PrintScreen,
         ["ui-bare"] = UiScreenFps.PrintBare,
+        ["ui-look"] = UiScreenLook.PrintChild,
         ["played-memory"] = PlayedMemory.RunChild,
         ["busy"] = BusyLoad.RunChild,
         ["bare-frame"] = StartUpUnderLoad.RunBareFrame,

@@ -16,6 +16,7 @@ public static class QuickFigures
         ["play"] = PlayBenchmarks.PrintFigures,
         ["culling"] = CullingFigures.Print,
         ["ui-screens"] = UiScreenFps.Print,
+        ["ui-look"] = UiScreenLook.Print,
         ["played-memory"] = PlayedMemory.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.Print,
