@@ -300,9 +300,11 @@ public sealed class WholeGameRig : IDisposable
             }
             var next = free.OrderByDescending(Score).First();
             bool hintsLeft = Model.CurLevel == 2 || Model.GamePropHit > 0;
-            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint)
+            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint
+                && RectTransform.Of(hint).WorldRect.Width > 1)
             {
-                // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to.
+                // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to (once it is
+                // shown: the first level hides the boosters at no size).
                 beforeTap?.Invoke(hint);
                 Tap(hint);
                 Frames(60);
