@@ -730,15 +730,15 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 foreach (var p in pixels) Take(p);
                 break;
             case SteadyKind.Text:
-            {
-                var origin = ToPixels(d.A + new Vector2(0, d.Size));
-                float px = d.Size * _scale;
-                float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
-                float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
-                foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
-                    Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
-                break;
-            }
+                {
+                    var origin = ToPixels(d.A + new Vector2(0, d.Size));
+                    float px = d.Size * _scale;
+                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
+                    float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+                    foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
+                        Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
+                    break;
+                }
             case SteadyKind.Circle:
                 Take(ToPixels(d.A));
                 grow += d.Size * _scale;
@@ -749,13 +749,13 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 grow += d.Spacing * _scale;
                 break;
             default:
-            {
-                var r = ToPixelRect(d.Rect);
-                Take(new Vector2(r.X, r.Y));
-                Take(new Vector2(r.X + r.Width, r.Y + r.Height));
-                if (d.Kind == SteadyKind.RoundedOutline) grow += d.Spacing * _scale;
-                break;
-            }
+                {
+                    var r = ToPixelRect(d.Rect);
+                    Take(new Vector2(r.X, r.Y));
+                    Take(new Vector2(r.X + r.Width, r.Y + r.Height));
+                    if (d.Kind == SteadyKind.RoundedOutline) grow += d.Spacing * _scale;
+                    break;
+                }
         }
         if (x0 > x1) return new RectF(0, 0, 0, 0);
         return new RectF(x0 - grow, y0 - grow, x1 - x0 + 2 * grow, y1 - y0 + 2 * grow);
