@@ -27,6 +27,7 @@ public class PictureLikenessTests
     [InlineData("🔥", "🍁")]
     [InlineData("🐯", "🦊")]
     [InlineData("🐹", "🐶")]
+    [InlineData("🐦", "🐟")]
     public void Pairs_players_mixed_up_measure_as_look_alikes_and_stop_the_build(string a, string b)
     {
         using var emoji = Font();

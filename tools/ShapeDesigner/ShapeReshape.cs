@@ -35,23 +35,58 @@ internal static class ShapeReshape
         return levels.Select(l => ShapeMeasure.Measure(table, l, seeds, budget, threads)).ToArray();
     }
 
+    /// <summary>Candidates the wider search screens when none of the nearest passes.</summary>
+    public const int MaxWideCandidates = 900;
+
     /// <summary>
     /// A shape of <paramref name="tiles"/> tiles whose boards clear, searched nearest the current one first;
-    /// null when no candidate passes.
+    /// null when no candidate passes. When none of the nearest few passes, the search widens to every figure,
+    /// footprint and depth up to the current one, deepest first: a deep stack on a small footprint leaves too few
+    /// tiles free at a time for its kinds, so the shallowest change of spread that clears is the one kept.
     /// </summary>
     public static (ShapeGrid Grid, LevelMeasure[] Measures)? Reshape(int shape, ShapeGrid current, ShapePlan plan, string first, string rand,
         int seeds, long budget, int threads)
     {
+        var candidates = Candidates(current, plan, Math.Max(2, current.Layers.Count - 3), current.Layers.Count + 1);
+        foreach (var g in candidates.Take(MaxCandidates))
+        {
+            string data = g.ToData();
+            var screen = Measure(shape, data, first, rand, ScreenSeeds, ScreenBudget, threads);
+            if (screen.Any(m => m.Clearable < m.Deals)) continue;
+            var full = Measure(shape, data, first, rand, seeds, budget, threads);
+            if (full.All(m => m.Passes)) return (g, full);
+        }
+
+        var tried = candidates.Take(MaxCandidates).Select(g => g.ToData()).ToHashSet();
+        var wide = Candidates(current, plan, 2, current.Layers.Count)
+            .Where(g => !tried.Contains(g.ToData()))
+            .OrderBy(g => current.Layers.Count - g.Layers.Count)
+            .Take(MaxWideCandidates).ToList();
+        var table = (Func<ShapeGrid, IShapeTable>)(g => new OneRow(g.ToData(), first, rand));
+        for (int at = 0; at < wide.Count; at += threads)
+        {
+            var batch = wide.Skip(at).Take(threads).ToList();
+            foreach (int i in ScreenClear(shape, batch.Select(table).ToList(), threads))
+            {
+                var full = Measure(shape, batch[i].ToData(), first, rand, seeds, budget, threads);
+                if (full.All(m => m.Passes)) return (batch[i], full);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every figure, profile, offset and footprint with <paramref name="minLayers"/> to <paramref name="maxLayers"/> layers, brought to the current tile count, nearest first.</summary>
+    private static List<ShapeGrid> Candidates(ShapeGrid current, ShapePlan plan, int minLayers, int maxLayers)
+    {
         int tiles = current.TileCount, layers = current.Layers.Count;
-        var figures = Enum.GetValues<Silhouette>();
         var candidates = new List<(double Score, ShapeGrid Grid)>();
         var seen = new HashSet<string> { current.ToData() };
-        foreach (var figure in figures)
+        foreach (var figure in Enum.GetValues<Silhouette>())
             foreach (var profile in Enum.GetValues<Profile>())
                 foreach (var offset in Enum.GetValues<OffsetMode>())
                     for (int w = 3; w <= Program.MaxColumns; w++)
                         for (int h = Math.Max(3, w - 1); h <= Program.MaxRows; h++)
-                            for (int l = Math.Max(2, layers - 3); l <= Math.Min(21, layers + 1); l++)
+                            for (int l = minLayers; l <= Math.Min(21, maxLayers); l++)
                             {
                                 var g = ShapeGrid.Build(figure, profile, offset, w, h, l);
                                 if (g.Layers.Count < 2 || !g.AdjustTo(tiles) || !Program.Fits(g)) continue;
@@ -61,16 +96,28 @@ internal static class ShapeReshape
                                 candidates.Add((score, g));
                             }
         candidates.Sort((a, b) => a.Score.CompareTo(b.Score));
-        int tried = 0;
-        foreach (var (_, g) in candidates)
+        return candidates.Select(c => c.Grid).ToList();
+    }
+
+    /// <summary>
+    /// The candidates (by their place in <paramref name="tables"/>, in order) whose few screening deals all clear at
+    /// every level of the shape. The deals are made one after another (the game's dealing is not for many threads);
+    /// the solves run side by side, and a candidate's remaining solves are skipped once one of its deals fails.
+    /// </summary>
+    private static List<int> ScreenClear(int shape, List<IShapeTable> tables, int threads)
+    {
+        var levels = ReplayLevel(shape) is int replay ? new[] { shape, replay } : new[] { shape };
+        var boards = new List<(int Candidate, DealtBoard Board)>();
+        for (int c = 0; c < tables.Count; c++)
+            foreach (int level in levels)
+                foreach (var board in BoardTrial.Deal(tables[c], level, ScreenSeeds)) boards.Add((c, board));
+        var failed = new bool[tables.Count];
+        Parallel.ForEach(boards, new ParallelOptions { MaxDegreeOfParallelism = threads }, b =>
         {
-            if (tried++ >= MaxCandidates) break;
-            string data = g.ToData();
-            var screen = Measure(shape, data, first, rand, ScreenSeeds, ScreenBudget, threads);
-            if (screen.Any(m => m.Clearable < m.Deals)) continue;
-            var full = Measure(shape, data, first, rand, seeds, budget, threads);
-            if (full.All(m => m.Passes)) return (g, full);
-        }
-        return null;
+            if (Volatile.Read(ref failed[b.Candidate])) return;
+            var verdict = new ClearSolver(b.Board.Kinds, b.Board.Above, GameMapGenerator.BarCapacity).Solve(ScreenBudget);
+            if (verdict != ClearVerdict.Clearable) Volatile.Write(ref failed[b.Candidate], true);
+        });
+        return Enumerable.Range(0, tables.Count).Where(c => !failed[c]).ToList();
     }
 }

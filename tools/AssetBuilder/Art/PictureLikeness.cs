@@ -16,6 +16,12 @@ public static class PictureLikeness
     /// <summary>Pairs closer than both of these are look-alikes.</summary>
     public const double MinColour = 0.52, MinShape = 0.36;
 
+    /// <summary>
+    /// Where the colours all but coincide (a blue bird and a blue fish), a glance has only the outline to go by,
+    /// and at this size it must differ clearly.
+    /// </summary>
+    public const double SameColour = 0.21, MinShapeOfSameColour = 0.46;
+
     public sealed class Print
     {
         internal readonly double[] Colours = new double[HueBins + 3];
@@ -90,7 +96,8 @@ public static class PictureLikeness
         return (1 - overlap, either > 0 ? apart / either : 0);
     }
 
-    public static bool LookAlike((double Colour, double Shape) d) => d.Colour < MinColour && d.Shape < MinShape;
+    public static bool LookAlike((double Colour, double Shape) d) =>
+        (d.Colour < MinColour && d.Shape < MinShape) || (d.Colour < SameColour && d.Shape < MinShapeOfSameColour);
 
     /// <summary>Stops the build on a set holding two pictures a player would mix up on one board.</summary>
     public static void Check(EmojiFont emoji, int setId, string[] pictures)
@@ -112,6 +119,6 @@ public static class PictureLikeness
                 var (c, s) = Difference(prints[i], prints[j]);
                 pairs.Add((pictures[i], pictures[j], c, s));
             }
-        return pairs.OrderBy(p => Math.Max(p.Item3 / MinColour, p.Item4 / MinShape)).ToList();
+        return pairs.OrderBy(p => Math.Min(Math.Max(p.Item3 / MinColour, p.Item4 / MinShape), Math.Max(p.Item3 / SameColour, p.Item4 / MinShapeOfSameColour))).ToList();
     }
 }
