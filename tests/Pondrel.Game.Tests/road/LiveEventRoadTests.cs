@@ -17,24 +17,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
     private const int CollectedEventId = 12;
     private static GameGlobalDataModel Model => WholeGameRig.Model;
 
-    /// <param name="rising">Whether the level the map stands at came up as rising rows (else as a board).</param>
-    private static WholeGameRig Start(bool banner, int width, int height, bool rising) =>
-        new(banner, width, height, playerLevel: 10, prepare: () =>
-        {
-            // The level event's first six levels won, the seventh drawn in its mode when the player first came to it.
-            BoardRoads.AtTheMapLevel(rising ? EventGameMode.RisingGame : EventGameMode.Normal);
-            GameStateSandbox.Model.SetGamePlayStateEvent(CollectedEventId, "1*0*41");
-            // The store answers a purchase with a sale.
-            var sdk = Path.Combine(Application.StoragePath, "NativeSdk");
-            Directory.CreateDirectory(sdk);
-            File.WriteAllText(Path.Combine(sdk, "store.json"), "{\"answer\": \"buy\"}");
-        });
-
-    public static TheoryData<bool, int, int> Variants() => new()
-    {
-        { true, 1080, 1920 },
-        { false, 1920, 1080 },
-    };
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     /// <summary>
     /// The live events on one road: the gift bag from its entrance, then the level event's map, its chest, its
@@ -43,56 +26,70 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [MemberData(nameof(Variants))]
-    public void The_live_events_as_a_player_meets_them(bool banner, int width, int height)
+    public void The_live_events_as_a_player_meets_them(string name)
     {
-        bool rising = height > width;
-        using var game = Start(banner, width, height, rising);
-        game.ToMainPage();
-        var road = new LiveRoad(game);
-        foreach (var (name, chapter) in new (string, Action<WholeGameRig, LiveRoad>)[]
+        var variant = RoadVariant.Named(name);
+        bool rising = !variant.Wide;
+        using var player = new PlayerRoad(variant, s => s with
         {
-            ("gift bag", GiftBag), ("level event", (g, r) => LevelEvent(g, r, rising)), ("collected event", CollectedEvent),
+            PlayerLevel = 10,
+            Prepare = () =>
+            {
+                // The level event's first six levels won, the seventh drawn in its mode when the player first came to it.
+                BoardRoads.AtTheMapLevel(rising ? EventGameMode.RisingGame : EventGameMode.Normal);
+                // The collected event's first board as a player met it: a tall tower of stacked layers.
+                GameStateSandbox.Model.SetGamePlayStateEvent(CollectedEventId, "1*0*41");
+            },
+            // The store answers a purchase with a sale.
+            DataFolder = dir => File.WriteAllText(Path.Combine(dir, "NativeSdk", "store.json"), "{\"answer\": \"buy\"}"),
+        });
+        player.ToMainPage();
+        var road = new LiveRoad(player);
+        foreach (var (chapter, play) in new (string, Action<LiveRoad>)[]
+        {
+            ("gift bag", GiftBag), ("level event", r => LevelEvent(r, rising)), ("collected event", CollectedEvent),
         })
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            chapter(game, road);
-            output.WriteLine($"{name} chapter ({(banner ? "banner" : "plain")}, {width}x{height}): {clock.Elapsed.TotalSeconds:F1} s");
+            player.Step("the " + chapter);
+            play(road);
+            output.WriteLine($"[{name}] the {chapter} chapter: {clock.Elapsed.TotalSeconds:F1} s");
         }
     }
 
-    private static void LevelEvent(WholeGameRig game, LiveRoad road, bool rising)
+    private static void LevelEvent(LiveRoad road, bool rising)
     {
         var events = EventsDataManager.GetInstance();
         int eventLevel = events.GetCurLevel(BoardRoads.LevelEvent);
 
         // From the home entrance: the map, with its chest of level 5 and the pictures it brings; its X goes home.
         road.TapButtonOf(GameEventsRun.mInstance!.mIActivityDic[BoardRoads.LevelEvent].mHomeItem!);
-        var map = road.Sees<EventsSelectLevelLayer>("EventsSelectLevelLayer");
+        var map = road.Road.OnTop<EventsSelectLevelLayer>("EventsSelectLevelLayer");
         road.ClaimTheMapsChests(map);
         Assert.True(events.IsLevelClaimReward(BoardRoads.LevelEvent, 5), "The chest of level 5 was not claimed.");
         road.TapPart(map.Node, "CloseBtn", 2f);
         road.AtTheMainPage();
 
         // From the events tab: the card's button, the map again, and its current level.
-        road.Tap(game.Host.FindActive("EventsBt"), 1.5f);
+        road.Road.Tab(GameMainLayer.EventsTab);
         road.TapPart(GameEventsRun.mInstance!.mIActivityDic[BoardRoads.LevelEvent].mEventItem!, "BtnGo", 2f);
-        map = road.Sees<EventsSelectLevelLayer>("EventsSelectLevelLayer");
+        map = road.Road.OnTop<EventsSelectLevelLayer>("EventsSelectLevelLayer");
         road.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!, 3f);
         if (rising) road.PlayTheRisingRowsToTheWin();
-        else road.PlayTheBoardToTheWin();
+        else road.PlayTheEventBoardToTheWin();
         Assert.Equal(eventLevel + 1, events.GetCurLevel(BoardRoads.LevelEvent));
 
         // Continue goes back to the map, whose next level is lost, whatever mode it came up in.
         var win = WholeGameRig.PopUps().Last(f => f is LevelWonForm);
         road.TapPart(win.Node, "ContinueBt", 3f);
-        map = road.Sees<EventsSelectLevelLayer>("EventsSelectLevelLayer");
+        map = road.Road.OnTop<EventsSelectLevelLayer>("EventsSelectLevelLayer");
         road.Tap(map.Node.SelfAndDescendants().First(n => n.Name == "cur" && n.ActiveInHierarchy).Parent!, 3f);
         road.LoseTheEventLevel();
         Assert.Equal(eventLevel + 1, events.GetCurLevel(BoardRoads.LevelEvent));
     }
 
     /// <summary>The collected event's full first box, its first board won by taps and the points the win brings into the box.</summary>
-    private static void CollectedEvent(WholeGameRig game, LiveRoad road)
+    private static void CollectedEvent(LiveRoad road)
     {
         road.ToTheHomeTab();
         var events = EventsDataManager.GetInstance();
@@ -103,7 +100,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         // The first box comes full: its reward pop-up grants pieces of the event's picture, and its claim empties the box.
         Assert.Equal($"{events.GetCurLotteryCount(CollectedEventId)}/{CollectedEventRun.BoxPoints}", run.mHomeBoxProgrss!.Value);
         road.TapPart(run.mHomeBox!, "Root", 2f);
-        var box = road.SeesTop<EventRewardBase>();
+        var box = road.OnTop<EventRewardBase>();
         Assert.True(Model.GetCollectImageFragments(picture).Count > ownedBefore, "The box brought no piece of the picture.");
         road.TapPart(box.Node, "Claim", 2f);
         road.AtTheMainPage();
@@ -112,7 +109,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
 
         // Its first level from the home entrance: a tall tower of tiles, every one drawn, won by taps.
         road.TapButtonOf(run.mHomeItem!);
-        var win = road.PlayTheBoardToTheWin();
+        var win = road.PlayTheEventBoardToTheWin();
         Assert.Equal(2, events.GetCurLevel(CollectedEventId));
         int points = events.GetCurLotteryCount(CollectedEventId);
         Assert.True(points > 0, "The win brought no points.");
@@ -124,30 +121,32 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         // Home: the won points fly into the box, whose bar then reads what the event holds.
         road.TapPart(win.Node, "HomeBt", 4f);
         road.AtTheMainPage();
-        game.Until(() => run.mHomeBoxProgrss.Value == $"{points}/{CollectedEventRun.BoxPoints}", "the box to count the won points");
+        road.Game.Until(() => run.mHomeBoxProgrss.Value == $"{points}/{CollectedEventRun.BoxPoints}", "the box to count the won points");
     }
 
     /// <summary>The gift bag from its home entrance: its free step, then its bought step, each paying what it shows.</summary>
-    private static void GiftBag(WholeGameRig game, LiveRoad road)
+    private static void GiftBag(LiveRoad road)
     {
         road.ToTheHomeTab();
         var bag = GameGiftbagRun.mInstance!.mGiftbagRunDic.Values.Single();
 
         // The entrance in the home tab's right column opens the bag, whose first step is free and the next locked.
         road.Tap(bag.mMainItem!);
-        var form = road.SeesTop<EventGiftbagLayer>();
+        var form = road.OnTop<EventGiftbagLayer>();
         var rows = form.Node.SelfAndDescendants().Where(n => n.Name.StartsWith("GiftbagItem", StringComparison.Ordinal) && n.ActiveInHierarchy).ToList();
         Assert.True(rows.Count >= 2, "The bag shows fewer than two steps.");
         int coins = Model.MyCoins, hints = Model.GamePropHit;
-        road.TapPart(rows[0], "freeBtn", 2f);
+        // The next step unlocks (its padlock opens) before it takes a tap.
+        road.TapPart(rows[0], "freeBtn", 3.5f);
         Assert.Equal((coins + 100, hints + 1), (Model.MyCoins, Model.GamePropHit));
-        Assert.True(WholeGameRig.Part(rows[0], "claimed").ActiveInHierarchy, "The free step does not show as claimed.");
+        // A claimed step shows as claimed, or leaves the window of three rows to the steps still to come.
+        Assert.True(!rows[0].ActiveInHierarchy || WholeGameRig.Part(rows[0], "claimed").ActiveInHierarchy, "The free step does not show as claimed.");
 
         // The bought step: the store's answer pays it, and the step shows claimed.
         coins = Model.MyCoins;
         road.TapPart(rows[1], "buyBtn", 3f);
-        game.Until(() => Model.MyCoins == coins + 800, "the bought step's coins");
-        game.DismissPopUps();
+        road.Game.Until(() => Model.MyCoins == coins + 800, "the bought step's coins");
+        road.Game.DismissPopUps();
         road.AtTheMainPage();
     }
 }

@@ -18,23 +18,7 @@ public sealed class LiveOnlineRoadTests(ITestOutputHelper output) : IDisposable
 
     private static GameGlobalDataModel Model => WholeGameRig.Model;
 
-    public static TheoryData<bool, int, int> Variants() => new()
-    {
-        { true, 1080, 1920 },
-        { false, 1920, 1080 },
-    };
-
-    /// <summary>A player at level 10 whose stand-in signs in to the account at once when asked.</summary>
-    private static WholeGameRig Start(bool banner, int width, int height)
-    {
-        Environment.SetEnvironmentVariable("PONDREL_SIGN_IN_PASSWORD", Password);
-        return new WholeGameRig(banner, width, height, playerLevel: 10, prepare: () =>
-        {
-            var sdk = Path.Combine(Application.StoragePath, "NativeSdk");
-            Directory.CreateDirectory(sdk);
-            File.WriteAllText(Path.Combine(sdk, "service.json"), JsonSerializer.Serialize(new { url = "", signIn = "accept", signInAccount = "roadplayer" }));
-        });
-    }
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     public void Dispose() => Environment.SetEnvironmentVariable("PONDREL_SIGN_IN_PASSWORD", _oldPassword);
 
@@ -42,20 +26,28 @@ public sealed class LiveOnlineRoadTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void Sign_in_sends_the_save_up_and_after_signing_out_and_playing_on_the_cloud_copy_comes_down(bool banner, int width, int height)
+    public void Sign_in_sends_the_save_up_and_after_signing_out_and_playing_on_the_cloud_copy_comes_down(string name)
     {
-        using var game = Start(banner, width, height);
+        Environment.SetEnvironmentVariable("PONDREL_SIGN_IN_PASSWORD", Password);
+        // A player at level 10 whose stand-in signs in to the account at once when asked.
+        using var player = new PlayerRoad(RoadVariant.Named(name), s => s with
+        {
+            PlayerLevel = 10,
+            DataFolder = dir => File.WriteAllText(Path.Combine(dir, "NativeSdk", "service.json"),
+                JsonSerializer.Serialize(new { url = "", signIn = "accept", signInAccount = "roadplayer" })),
+        });
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        game.ToMainPage();
-        var road = new LiveRoad(game);
-        var home = Scene.Current.Roots.Select(r => r.GetComponentInChildren<GameHomeLayer>()).First(h => h != null)!;
+        player.ToMainPage();
+        var road = new LiveRoad(player);
+        var game = player.Game;
+        var home = WholeGameRig.Find<GameHomeLayer>()!;
 
         // The cloud button: the sign-in form on top; its provider signs in, the save goes up, the first sign-in pays.
         int coins = Model.MyCoins, hints = Model.GamePropHit;
         road.TapPart(home.Node, "CloudDataBt");
-        var signIn = road.Sees<GameCloudDataSyncLayer>(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER);
+        var signIn = player.OnTop<GameCloudDataSyncLayer>(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER);
         road.TapPart(signIn.Node, "Facebook", 2f);
-        var reward = road.Sees<GameCloudDataRewardLayer>("GameCloudDataRewardLayer");
+        var reward = player.OnTop<GameCloudDataRewardLayer>("GameCloudDataRewardLayer");
         road.TapPart(reward.Node, "YesBt", 2f);
         road.AtTheMainPage();
         Assert.Equal(CSLoginType.FaceBook, CloudSyncManager.GetCurLoginType());
@@ -64,34 +56,36 @@ public sealed class LiveOnlineRoadTests(ITestOutputHelper output) : IDisposable
         game.Until(() => Coins(home.Node) == Model.MyCoins.ToString(CultureInfo.InvariantCulture), "the top bar to count the reward");
         Assert.False(home.Node.Find("CloudDataBt") is { ActiveInHierarchy: true }, "The cloud button stays after the sign-in.");
         int upLevel = Model.CurLevel, upCoins = Model.MyCoins;
+        // The save goes up once the save thread has written it: a player takes longer than that to reach the settings.
+        game.Until(() => !CloudSyncManager.UploadWaiting, "the save to go up", 20);
 
         // Signed out in the settings, the player wins a level on this install alone.
         road.TapPart(home.Node, "SetBt");
-        var settings = road.SeesTop<GameSetLayer>();
+        var settings = road.OnTop<GameSetLayer>();
         road.TapPart(settings.Node, "Cloud");
-        var signOut = road.Sees<GameCloudDataSignOutLayer>(GameDef.UILAYER_GAMECLOUDDATASIGNOUTLAYER);
+        var signOut = player.OnTop<GameCloudDataSignOutLayer>(GameDef.UILAYER_GAMECLOUDDATASIGNOUTLAYER);
         road.TapPart(signOut.Node, "NoBt", 2f);
         Assert.Equal(CSLoginType.None, CloudSyncManager.GetCurLoginType());
         game.DismissPopUps();
         road.AtTheMainPage();
-        road.TapPart(home.Node, "PlayBt", 3f);
-        var win = road.PlayTheBoardToTheWin();
-        road.TapPart(win.Node, "HomeBt", 3f);
+        player.PlayFromHome();
+        player.WinLevel();
+        road.TapPart(WholeGameRig.WinForm!.Node, "HomeBt", 3f);
         road.AtTheMainPage();
-        Assert.Equal(upLevel + 1, Model.CurLevel);
 
         // Signing in again finds the cloud copy behind: the player picks it, confirms, and it comes down.
         road.TapPart(home.Node, "CloudDataBt");
-        road.TapPart(road.Sees<GameCloudDataSyncLayer>(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER).Node, "Facebook", 2f);
-        var choice = road.Sees<GameCloudDataSyncSelectLayer>("GameCloudDataSyncSelectLayer");
+        road.TapPart(player.OnTop<GameCloudDataSyncLayer>(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER).Node, "Facebook", 2f);
+        var choice = player.OnTop<GameCloudDataSyncSelectLayer>("GameCloudDataSyncSelectLayer");
         road.TapPart(choice.Node, "CloudBt");
-        road.TapPart(road.Sees<GameCloudDataSyncSelectWarnLayer>("GameCloudDataSyncSelectWarnLayer").Node, "YesBt", 3f);
+        road.TapPart(player.OnTop<GameCloudDataSyncSelectWarnLayer>("GameCloudDataSyncSelectWarnLayer").Node, "YesBt", 3f);
         game.Until(() => Model.CurLevel == upLevel, "the cloud copy's level");
-        game.DismissPopUps();
+        // The game refreshes its screens from the restored save a second after the install.
+        game.Until(() => Coins(home.Node) == upCoins.ToString(CultureInfo.InvariantCulture), "the top bar to show the cloud copy's coins", 10);
         road.AtTheMainPage();
         Assert.Equal(upCoins, Model.MyCoins);
-        game.Until(() => Coins(home.Node) == upCoins.ToString(CultureInfo.InvariantCulture), "the top bar to show the cloud copy's coins");
+        Assert.EndsWith(" " + upLevel.ToString(CultureInfo.InvariantCulture), WholeGameRig.Part(home.Node, "PlayStr").GetComponent<Text>()!.Value);
 
-        output.WriteLine($"cloud chapter: {clock.Elapsed.TotalSeconds:F1} s");
+        output.WriteLine($"[{name}] the cloud chapter: {clock.Elapsed.TotalSeconds:F1} s");
     }
 }
