@@ -146,7 +146,7 @@ internal sealed class RaylibFont : IFont
 {
     private sealed class Face
     {
-        public required byte[] Data;
+        public required FontFile Data;
         public required FontCoverage Coverage;
         public readonly HashSet<int> Codepoints = new();
         public Font Handle;
@@ -157,11 +157,11 @@ internal sealed class RaylibFont : IFont
 
     private readonly List<Face> _faces = new();
 
-    public RaylibFont(IReadOnlyList<byte[]> faces, int baseSize)
+    public RaylibFont(IReadOnlyList<FontFile> faces, int baseSize)
     {
         BaseSize = baseSize;
         foreach (var data in faces)
-            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data) });
+            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data.Bytes) });
         // Printable ASCII up front: nearly every string needs it.
         var ascii = Enumerable.Range(32, 95).ToList();
         foreach (var cp in ascii) FaceFor(cp);
@@ -185,7 +185,7 @@ internal sealed class RaylibFont : IFont
         if (!f.Dirty || f.Codepoints.Count == 0) return;
         if (f.Loaded) Unload(f);
         var cps = f.Codepoints.ToArray();
-        fixed (byte* data = f.Data)
+        fixed (byte* data = f.Data.Bytes)
         fixed (int* cp = cps)
         {
             var glyphs = Raylib.LoadFontData(data, f.Data.Length, BaseSize, cp, cps.Length, FontType.Default);
