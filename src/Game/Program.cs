@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game's own content host, started by the game as a process of its own.
+        if (args is [ContentHostProcess.ServeArgument, var folder]) return ContentHostProcess.Serve(folder);
         StartUpJitProfile.Begin();
         var (options, code) = LaunchOptions.Parse(args);
         if (options == null) return code;

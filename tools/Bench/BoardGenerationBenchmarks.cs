@@ -173,7 +173,7 @@ public class BoardGenerationBenchmarks
     /// In a fresh process, the game started and the largest board's level begun from the main page's play button
     /// (<see cref="FirstLevelRoad"/>; with "level1", level 1 and its tutorial, the level start and its steps only): the level start ("level-start MS,COLLECTIONS") and its steps, the frames of the
     /// first ten taps as raw values with each frame's parts ("frame:total:tap:update:draw:collector
-    /// pause:generations collected"), then the same steps warm: the level begun after another level (its nodes move,
+    /// pause:generations collected"; with "taps", nothing more), then the same steps warm: the level begun after another level (its nodes move,
     /// its overlaps are worked out again) and the same level again.
     /// </summary>
     public static int PrintFirstBoard(string[] args)
@@ -212,6 +212,7 @@ public class BoardGenerationBenchmarks
         }
         Console.WriteLine("frames " + string.Join(',', frames));
         Console.WriteLine("parts " + string.Join(',', parts));
+        if (args.Contains(StartUpUnderLoad.FirstTapsOnly)) return 0;
 
         var moved = new Dictionary<string, Samples>();
         var warm = new Dictionary<string, Samples>();

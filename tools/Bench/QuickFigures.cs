@@ -7,6 +7,7 @@ public static class QuickFigures
     {
         ["engine-frame"] = EngineFrameBenchmarks.PrintFrameCost,
         ["startup"] = StartUpFigures.Print,
+        ["startup-load"] = StartUpUnderLoad.Print,
         ["loading"] = LoadingFigures.Print,
         ["save-store"] = SaveStoreBenchmarks.PrintSaveCost,
         ["download"] = DownloadBenchmarks.PrintThroughput,
@@ -15,7 +16,9 @@ public static class QuickFigures
         ["play"] = PlayBenchmarks.PrintFigures,
         ["culling"] = CullingFigures.Print,
         ["ui-screens"] = UiScreenFps.Print,
+        ["ui-look"] = UiScreenLook.Print,
         ["played-memory"] = PlayedMemory.Print,
+        ["memory-shares"] = MemoryShares.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.Print,
         ["game-service-routes"] = GameServiceFigures.PrintRoutes,

@@ -14,5 +14,7 @@ internal static class RealWait
     public static T Result<T>(Task<T> task) => task.Result;
 
     public static void All(params Task[] tasks) => Task.WaitAll(tasks);
+
+    public static void Any(TimeSpan limit, params Task[] tasks) => Task.WaitAny(tasks, limit);
 #pragma warning restore RS0030
 }

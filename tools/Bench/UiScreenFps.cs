@@ -31,14 +31,15 @@ public static class UiScreenFps
         bool ok = true;
         foreach (var screen in Screens)
         {
-            double fps = double.NaN, draws = double.NaN;
+            double fps = double.NaN, p95 = double.NaN, draws = double.NaN;
             ChildProcess.Run("ui-screen", new[] { screen }, line =>
             {
                 if (line.StartsWith("#fps ", StringComparison.Ordinal))
                 {
                     var p = line.Split(' ');
                     fps = double.Parse(p[1], CultureInfo.InvariantCulture);
-                    draws = double.Parse(p[2], CultureInfo.InvariantCulture);
+                    p95 = double.Parse(p[2], CultureInfo.InvariantCulture);
+                    draws = double.Parse(p[3], CultureInfo.InvariantCulture);
                 }
                 else Console.WriteLine(line);
             });
@@ -53,15 +54,15 @@ public static class UiScreenFps
             bool met = fps >= target;
             string name = $"window {Width}×{Height}, {Label(screen)}, fps";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name}: median {fps:0.0} fps; a bare window drawing {draws:0} images: {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
-            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps ({fps / bare:0.00} of bare {bare:0.0})"),
+                $"  {name}: median {fps:0.0} fps, p95 {p95:0.0} (the rate of the slowest 5% of frames); a bare window drawing {draws:0} images: {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
+            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps, p95 {p95:0.0} ({fps / bare:0.00} of bare {bare:0.0})"),
                 string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images"), met);
             ok &= met;
         }
         return ok ? 0 : 1;
     }
 
-    private static string Label(string screen) => screen switch
+    public static string Label(string screen) => screen switch
     {
         "main:0" => "main page, shop tab",
         "main:1" => "main page, events tab",
@@ -79,16 +80,15 @@ public static class UiScreenFps
         string screen = args[0];
         Application.TargetFrameRate = 0;
         var window = new RaylibBackend(Width, Height, "Pondrel bench", multisampling: false);
-        ImageScrollView? list = null;
-        using var scene = BenchScene.Open(window, s =>
-        {
-            if (screen.StartsWith("main:", StringComparison.Ordinal)) MainPagePreview.Build(s, int.Parse(screen[5..], CultureInfo.InvariantCulture));
-            else if (screen == "won") LevelWonPreview.Build(s, "3");
-            else CollectionPreview.Build(s, "images", l => list = l);
-        });
+        using var scene = OpenScreen(window, screen, out var list);
         var fps = new Samples();
+        var ms = new Samples();
         var draws = new Samples();
         var kept = new Samples();
+        var batches = new Samples();
+        var logic = new Samples();
+        long begun = 0;
+        scene.Host.FrameLogicDone += () => logic.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         var clock = Stopwatch.StartNew();
         double nextTurn = 0;
         bool down = true;
@@ -100,20 +100,41 @@ public static class UiScreenFps
                 down = !down;
                 nextTurn += ImageScrollView.ScrollToEndSeconds + 0.1;
             }
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = begun = Stopwatch.GetTimestamp();
             scene.Host.RunFrame();
-            fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            ms.Add(took);
+            fps.Add(1000.0 / took);
             draws.Add(scene.Host.Renderer.DrawCalls);
+            batches.Add(scene.Host.Renderer.Batches);
             kept.Add(window.SteadyDraws);
         }
         string label = $"window {Width}×{Height}, {Label(screen)}";
         if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
         Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
         Figure.Print($"{label}, draws kept as pixels from the frames before", kept, "", format: "0");
+        Figure.Print($"{label}, batches drawn (texture or clip changes)", batches, "", format: "0");
+        Console.WriteLine($"  {label}: the last frame drew {window.TextDraws} labels and changed clips {window.ClipChanges} times");
+        Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");
         Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {draws.Median:0}"));
+        Figure.Print($"{label}, frame time", ms, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {1000.0 / ms.P95:0.0} {draws.Median:0}"));
         scene.Host.Shutdown();
         return 0;
+    }
+
+    /// <summary>One of <see cref="Screens"/> in the window, settled; <paramref name="list"/> is the picture list where it is that screen.</summary>
+    public static BenchScene OpenScreen(RaylibBackend window, string screen, out ImageScrollView? list)
+    {
+        ImageScrollView? shown = null;
+        var scene = BenchScene.Open(window, s =>
+        {
+            if (screen.StartsWith("main:", StringComparison.Ordinal)) MainPagePreview.Build(s, int.Parse(screen[5..], CultureInfo.InvariantCulture));
+            else if (screen == "won") LevelWonPreview.Build(s, "3");
+            else CollectionPreview.Build(s, "images", l => shown = l);
+        });
+        list = shown;
+        return scene;
     }
 
     /// <summary>

@@ -10,16 +10,16 @@ namespace Pondrel.Game.Tests.MainPage;
 [Collection("GameState")]
 public sealed class PopUpOrderRoadTests
 {
-    private static GameGlobalDataModel Model => FreshGameRig.Model;
+    private static GameGlobalDataModel Model => WholeGameRig.Model;
 
-    private static FreshGameRig StartBuying() => new(dir =>
+    private static WholeGameRig StartBuying() => WholeGameRig.Fresh(dir =>
     {
         Directory.CreateDirectory(Path.Combine(dir, "NativeSdk"));
         File.WriteAllText(Path.Combine(dir, "NativeSdk", "store.json"), "{\"answer\": \"buy\"}");
     });
 
     /// <summary>Wins level 1 and goes home, where the beginner pack is the first home pop-up.</summary>
-    private static void FirstWinThenHome(FreshGameRig game)
+    private static void FirstWinThenHome(WholeGameRig game)
     {
         game.WinLevel();
         game.SettleWinForm();
@@ -41,9 +41,9 @@ public sealed class PopUpOrderRoadTests
         for (int i = 0; i < 6; i++)
         {
             game.Seconds(0.5f);
-            Assert.Equal(new[] { GameGetCoinLayer.NAME }, game.PopUps());
+            Assert.Equal(new[] { GameGetCoinLayer.NAME }, game.PopUpNames());
         }
-        var reward = FreshGameRig.UI.GetCachedForm(GameGetCoinLayer.NAME)!.Node;
+        var reward = WholeGameRig.Forms.GetCachedForm(GameGetCoinLayer.NAME)!.Node;
         var amount = SceneHelper.FindTheChildNode(reward, "Coins")!;
         Assert.True(amount.ActiveInHierarchy);
         Assert.Equal(Model.ShopItemDic[8].Reward.ToString(), amount.GetComponent<Text>()!.Value);
@@ -52,13 +52,13 @@ public sealed class PopUpOrderRoadTests
         // Its OK takes the tap: the reward goes, and only then the next home pop-up comes.
         game.Tap(SceneHelper.FindTheChildNode(reward, "GetBt")!);
         game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
-        game.Until(() => game.PopUps().Count == 1, "the next home pop-up");
-        var next = Assert.Single(game.PopUps());
+        game.Until(() => game.PopUpNames().Count == 1, "the next home pop-up");
+        var next = Assert.Single(game.PopUpNames());
         Assert.True(Model.mHomeIfHavePop);
 
         // The back key closes the one on top, and the queue goes on to the next.
         game.Back();
-        game.Until(() => !game.PopUps().Contains(next), $"{next} to close with the back key");
+        game.Until(() => !game.PopUpNames().Contains(next), $"{next} to close with the back key");
         Assert.Empty(game.Errors);
     }
 
@@ -88,16 +88,13 @@ public sealed class PopUpOrderRoadTests
         game.Back();
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the waiting pop-up once the sheet is down");
         // This advice answers only its buttons (the back key is swallowed there): its X closes it.
-        game.Tap(SceneHelper.FindTheChildNode(FreshGameRig.UI.GetCachedForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER)!.Node, "CloseBt")!);
+        game.Tap(SceneHelper.FindTheChildNode(WholeGameRig.Forms.GetCachedForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER)!.Node, "CloseBt")!);
         game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the advice to close");
     }
 
-    [Fact]
-    public void The_cloud_offer_after_buying_coins_waits_for_the_home_tab_when_the_player_moved_on()
+    /// <summary>The shop tab, its first coin pack bought, and the reward it brings looked at.</summary>
+    private static void BuyCoinsInTheShop(WholeGameRig game)
     {
-        using var game = StartBuying();
-        FirstWinThenHome(game);
-        game.CloseHomePopUps();
         game.Tap("ShopBt");
         game.Seconds(1f);
         // The coin rows lie at the foot of the list: the player scrolls down to them.
@@ -110,21 +107,79 @@ public sealed class PopUpOrderRoadTests
         game.Tap(buy);
         game.Until(() => game.IsShowing(GameGetCoinLayer.NAME) && !game.IsShowing("GamePurchaseLoading"), "the coins' reward");
         game.Seconds(1.5f);
+    }
+
+    [Fact]
+    public void The_cloud_offer_after_buying_coins_waits_for_the_home_tab_when_the_player_moved_on()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+        BuyCoinsInTheShop(game);
         game.Tap("GetBt");
         game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
         game.Seconds(2f);
         Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the shop tab");
         game.Tap("ThemeBt");
-        Assert.Equal(GameMainLayer.ThemeTab, FreshGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Equal(GameMainLayer.ThemeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
         game.Seconds(3f);
         Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the themes tab");
-        Assert.Empty(game.PopUps());
+        Assert.Empty(game.PopUpNames());
 
         game.Tap("HomeBt");
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer on the home tab");
         game.Seconds(1f);
         game.Back();
         game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer to close with the back key");
+    }
+
+    [Fact]
+    public void Once_the_coin_reward_has_faded_out_the_tabs_take_taps_while_its_coins_fly()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+        BuyCoinsInTheShop(game);
+        game.Tap("GetBt");
+        game.Seconds(0.4f);
+        Assert.Empty(game.PopUpNames());
+
+        game.Tap("ThemeBt");
+        Assert.Equal(GameMainLayer.ThemeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
+        // The back key is the tab's again, not the faded reward's: it goes home.
+        game.Back();
+        game.Seconds(0.5f);
+        Assert.Equal(GameMainLayer.HomeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_back_key_closes_the_new_pictures_notice_where_the_player_is_and_the_home_queue_goes_on(bool banner)
+    {
+        // Past level 5 the picture pack the content host serves arrives as new, and home says so.
+        using var game = new WholeGameRig(banner, playerLevel: 10);
+        game.Until(() => WholeGameRig.Model.IfLoadAllSuc && WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN) != null, "the main page");
+        game.Until(() =>
+        {
+            var top = WholeGameRig.PopUps().LastOrDefault();
+            if (top is GameNewImageUpdateLayer) return true;
+            // The loading screen goes by itself; what pops up before the notice is closed.
+            if (top is { } form && form is not GameLoadingLayer) game.Close(form);
+            return false;
+        }, "the new pictures notice");
+        game.Seconds(1f);
+
+        game.Backend.PressBack();
+        game.Seconds(1f);
+        Assert.Null(WholeGameRig.Shown<GameNewImageUpdateLayer>(GameNewImageUpdateLayer.NAME));
+        Assert.Equal(GameMainLayer.HomeTab, WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN)!.CurIndex);
+        Assert.Null(WholeGameRig.Shown<GameMainPageShowThemeLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER));
+        // The queue goes on to the next home pop-up, and the notice does not come back.
+        game.Until(() => WholeGameRig.PopUps().Count > 0, "the next home pop-up");
+        game.DismissPopUps();
+        Assert.Null(WholeGameRig.Shown<GameNewImageUpdateLayer>(GameNewImageUpdateLayer.NAME));
     }
 
     [Fact]
@@ -142,10 +197,10 @@ public sealed class PopUpOrderRoadTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int onTop = 0;
         string? top = null;
-        while (clock.Elapsed.TotalSeconds < 40 && !(seen.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER) && game.WinFormFree))
+        while (clock.Elapsed.TotalSeconds < 40 && !(seen.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER) && WholeGameRig.WinFormFree))
         {
             game.Frames(10);
-            var shown = game.PopUps().Where(n => n != GamePlayLayer.WinForm).ToList();
+            var shown = game.PopUpNames().Where(n => n != GamePlayLayer.WinForm).ToList();
             Assert.True(shown.Count <= 1, "pop-ups over one another: " + string.Join(", ", shown));
             foreach (var n in shown) if (!seen.Contains(n)) seen.Add(n);
             string? now = shown.SingleOrDefault();
@@ -159,7 +214,7 @@ public sealed class PopUpOrderRoadTests
             }
         }
         Assert.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, seen);
-        Assert.True(game.WinFormFree, $"the level-won form did not come free after {string.Join(", ", seen)}");
+        Assert.True(WholeGameRig.WinFormFree, $"the level-won form did not come free after {string.Join(", ", seen)}");
         Assert.False(Model.mIfGameOverPop);
     }
 }

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Pondrel.Engine;
+
+namespace Pondrel.Bench;
+
+/// <summary>
+/// The start-up figures on a quiet machine and under <see cref="BusyLoad"/>, in interleaved rounds (each quiet run
+/// followed by the same run loaded, so both halves meet the same background from others): the first frame headless
+/// and in the window, the logo's end to the main page's first full frame, and the worst frame of the first ten taps
+/// after a launch. Each quiet figure keeps its own target; each loaded one is held to <see cref="LoadedShare"/> times
+/// its quiet median and p95. Then the processor time (user and system, every thread) of a one-frame run of the game
+/// beside a bare window's. The game runs as its own process on a fresh data folder; the taps run in a bench child.
+/// </summary>
+public static class StartUpUnderLoad
+{
+    public const int Rounds = 5;
+    public const double LoadedShare = 1.5;
+    public const double FirstFrameHeadlessMs = 300, FirstFrameWindowMs = 600, MainPageMs = 700, TapFrameMs = 8;
+
+    private sealed class Figures
+    {
+        public readonly Samples HeadlessFirst = new(), WindowFirst = new(), MainPage = new(), TapsWorst = new(), Runnable = new();
+    }
+
+    public static int Print()
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
+        if (!File.Exists(game)) { Console.Error.WriteLine($"startup-load: '{game}' not found."); return 2; }
+        bool window = RaylibBackend.DisplayAvailable;
+        if (!window) Console.WriteLine("  startup-load, window figures: skipped (no display; run under xvfb-run)");
+        var quiet = new Figures();
+        var loaded = new Figures();
+        int threads = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            Measure(game, window, quiet);
+            using var load = BusyLoad.Start();
+            threads = load.Threads;
+            // A moment for the spinning threads to fill the run queues.
+            RealWait.Sleep(300);
+            Measure(game, window, loaded);
+        }
+        Console.WriteLine($"  {Rounds} rounds, each a quiet run then a run under {threads} busy threads ({BusyLoad.ThreadsPerCore} sessions as wide as the machine); the machine's runnable threads, median: quiet {quiet.Runnable.Median:0}, loaded {loaded.Runnable.Median:0}; now {BusyLoad.MachineLoad()}");
+        bool ok = Pair("startup headless, process start to the first frame drawn", quiet.HeadlessFirst, loaded.HeadlessFirst, Target.MedianAtMost(FirstFrameHeadlessMs, "ms"));
+        if (window)
+        {
+            ok &= Pair("startup window, process start to the first frame drawn", quiet.WindowFirst, loaded.WindowFirst, Target.MedianAtMost(FirstFrameWindowMs, "ms"));
+            ok &= Pair("loading window, the logo's end to the main page's first full frame", quiet.MainPage, loaded.MainPage, Target.MedianAtMost(MainPageMs, "ms"));
+        }
+        ok &= Pair("first ten taps after launch, the worst frame of a run", quiet.TapsWorst, loaded.TapsWorst, Target.MaxAtMost(TapFrameMs, "ms"));
+        PrintProcessorTime(game, window);
+        return ok ? 0 : 1;
+    }
+
+    private static void Measure(string game, bool window, Figures into)
+    {
+        into.Runnable.Add(Runnable());
+        var headless = GameProcess.ToEnd(game, "--headless --frames 30");
+        AddMoment(into.HeadlessFirst, headless.Log, "First frame drawn", null);
+        if (window)
+        {
+            var first = GameProcess.ToEnd(game, "--frames 30");
+            AddMoment(into.WindowFirst, first.Log, "First frame drawn", null);
+            // Asked to quit once the main page is drawn: only the moments matter here.
+            var main = GameProcess.UntilSettled(game, "", LoadingFigures.MainPageDrawn, 0, 0);
+            AddMoment(into.MainPage, main.Log, LoadingFigures.MainPageDrawn, "GameLoadingLayer: opened");
+        }
+        double worst = double.NaN;
+        ChildProcess.Run("first-board", new[] { FirstTapsOnly }, line =>
+        {
+            if (line.StartsWith("frames ", StringComparison.Ordinal))
+                worst = line[7..].Split(',').Max(v => double.Parse(v, CultureInfo.InvariantCulture));
+        });
+        if (!double.IsNaN(worst)) into.TapsWorst.Add(worst);
+    }
+
+    /// <summary>The first-board child's argument that ends it after the first ten taps.</summary>
+    public const string FirstTapsOnly = "taps";
+
+    private static void AddMoment(Samples into, string log, string moment, string? from)
+    {
+        double at = StartUpFigures.Moment(log, moment);
+        double start = from == null ? 0 : StartUpFigures.Moment(log, from);
+        if (!double.IsNaN(at) && !double.IsNaN(start)) into.Add(at - start);
+    }
+
+    private static bool Pair(string name, Samples quiet, Samples loaded, Target quietTarget)
+    {
+        bool ok = Figure.Print($"{name}, quiet", quiet, "ms", quietTarget, "0.0");
+        double median = quiet.Median * LoadedShare, p95 = quiet.P95 * LoadedShare;
+        var share = string.Create(CultureInfo.InvariantCulture, $"{LoadedShare}×");
+        var target = new Target($"median ≤ {Target.Num(median)} ms, p95 ≤ {Target.Num(p95)} ms ({share} quiet)", s => s.Median <= median && s.P95 <= p95) { Reads = Stat.Median | Stat.P95 };
+        return Figure.Print($"{name}, under load", loaded, "ms", target, "0.0") && ok;
+    }
+
+    private static double Runnable()
+    {
+        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[3].Split('/')[0], CultureInfo.InvariantCulture); }
+        catch (IOException) { return double.NaN; }
+        catch (UnauthorizedAccessException) { return double.NaN; }
+    }
+
+    /// <summary>
+    /// User and system time of every thread of a one-frame run, the game's (headless and in the window) and a bare
+    /// window's (the engine's backend opening its window and drawing one empty frame), on the machine as it is.
+    /// </summary>
+    private static void PrintProcessorTime(string game, bool window)
+    {
+        var headless = new Samples();
+        var inWindow = new Samples();
+        var bare = new Samples();
+        for (int run = 0; run < Rounds; run++)
+        {
+            headless.Add(ChildSeconds(() => GameProcess.ToEnd(game, "--headless --frames 1")));
+            if (!window) continue;
+            inWindow.Add(ChildSeconds(() => GameProcess.ToEnd(game, "--frames 1")));
+            bare.Add(ChildSeconds(() => ChildProcess.Run("bare-frame", Array.Empty<string>(), Console.WriteLine)));
+        }
+        Console.WriteLine($"  processor time of a one-frame run (user + system, every thread; {BusyLoad.MachineLoad()}):");
+        Figure.Print("startup processor time, the game headless, one frame", headless, "s", format: "0.00");
+        if (!window) return;
+        Figure.Print("startup processor time, the game in a window, one frame", inWindow, "s", format: "0.00");
+        Figure.Print("startup processor time, a bare window, one frame", bare, "s", format: "0.00");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game's window start over a bare window's: {inWindow.Median - bare.Median:0.00} s more"));
+    }
+
+    /// <summary>
+    /// The processor time a child process spent, from this process's count of its waited-for children (the kernel
+    /// adds a child's every thread there once it is reaped), in seconds.
+    /// </summary>
+    private static double ChildSeconds(Action run)
+    {
+        double before = ReapedChildrenSeconds();
+        run();
+        return ReapedChildrenSeconds() - before;
+    }
+
+    private static double ReapedChildrenSeconds()
+    {
+        // /proc/self/stat: the fields after the command's closing parenthesis; cutime and cstime are the 16th and 17th of the line.
+        var stat = File.ReadAllText("/proc/self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        const double TicksPerSecond = 100;
+        return (long.Parse(fields[13], CultureInfo.InvariantCulture) + long.Parse(fields[14], CultureInfo.InvariantCulture)) / TicksPerSecond;
+    }
+
+    /// <summary>A bare window's start ("--child bare-frame"): the engine's backend opens its window and draws one frame.</summary>
+    public static int RunBareFrame(string[] args)
+    {
+        Scene.Reset();
+        var backend = new RaylibBackend(540, 960, "Pondrel bare start", multisampling: false);
+        using var host = new GameHost(backend);
+        host.RunFrame();
+        host.Shutdown();
+        return 0;
+    }
+}
