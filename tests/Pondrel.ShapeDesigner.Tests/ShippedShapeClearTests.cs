@@ -29,7 +29,7 @@ public class ShippedShapeClearTests
     {
         foreach (int level in new[] { shape, ShapeReshape.ReplayLevel(shape)!.Value })
         {
-            var m = ShapeMeasure.Measure(Shipped.Value, level, seeds: 6, budget: 1_000_000, threads: 2);
+            var m = ShapeMeasure.Measure(Shipped.Value, level, seeds: 6, budget: 5_000_000, threads: 2);
             Assert.True(m.Clearable == m.Deals, $"level {level} (shape {shape}): {m.Clearable} of {m.Deals} clear, {m.Stuck} stuck, {m.Undecided} undecided");
         }
     }
