@@ -54,7 +54,7 @@ public static class StartUpUnderLoad
 
     private static void Measure(string game, bool window, Figures into)
     {
-        into.Runnable.Add(Runnable());
+        into.Runnable.Add(BusyLoad.RunnableNow());
         var headless = GameProcess.ToEnd(game, "--headless --frames 30");
         AddMoment(into.HeadlessFirst, headless.Log, "First frame drawn", null);
         if (window)
@@ -91,13 +91,6 @@ public static class StartUpUnderLoad
         var share = string.Create(CultureInfo.InvariantCulture, $"{LoadedShare}×");
         var target = new Target($"median ≤ {Target.Num(median)} ms, p95 ≤ {Target.Num(p95)} ms ({share} quiet)", s => s.Median <= median && s.P95 <= p95) { Reads = Stat.Median | Stat.P95 };
         return Figure.Print($"{name}, under load", loaded, "ms", target, "0.0") && ok;
-    }
-
-    private static double Runnable()
-    {
-        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[3].Split('/')[0], CultureInfo.InvariantCulture); }
-        catch (IOException) { return double.NaN; }
-        catch (UnauthorizedAccessException) { return double.NaN; }
     }
 
     /// <summary>
