@@ -41,6 +41,8 @@ public static class StartUpUnderLoad
             Measure(game, window, loaded);
         }
         Console.WriteLine($"  {Rounds} rounds, each a quiet run then a run under {threads} busy threads ({BusyLoad.ThreadsPerCore} sessions as wide as the machine); the machine's runnable threads, median: quiet {quiet.Runnable.Median:0}, loaded {loaded.Runnable.Median:0}; now {BusyLoad.MachineLoad()}");
+        if (quiet.Runnable.Median > Environment.ProcessorCount)
+            Console.WriteLine($"  the machine was busy without the bench's load ({quiet.Runnable.Median:0} threads runnable for {Environment.ProcessorCount} cores): the quiet figures are not quiet ones, and the loaded runs were above {BusyLoad.ThreadsPerCore}× the cores");
         bool ok = Pair("startup headless, process start to the first frame drawn", quiet.HeadlessFirst, loaded.HeadlessFirst, Target.MedianAtMost(FirstFrameHeadlessMs, "ms"));
         if (window)
         {
