@@ -54,7 +54,7 @@ public sealed class BoardDrawnRoadTests
         AssertDrawn(road, "the next board after three taps");
     }
 
-    private static void EnterBoard(WholeGameRig game, Road road, bool first)
+    internal static void EnterBoard(WholeGameRig game, Road road, bool first)
     {
         switch (road)
         {
@@ -73,7 +73,7 @@ public sealed class BoardDrawnRoadTests
     }
 
     /// <summary>The mini-game's view when the level is one; null for a board level.</summary>
-    private static EventGamePlayBaseView? GridView() =>
+    internal static EventGamePlayBaseView? GridView() =>
         UIManager.GetInstance().GetCachedForm(EventGameLayer.LayerName) is EventGameLayer { View: RisingGamePlayView or DownGamePlayView } host ? host.View : null;
 
     private static List<NewCellInfo> GridTiles(EventGamePlayBaseView view) => view switch
