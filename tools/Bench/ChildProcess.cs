@@ -25,6 +25,9 @@ public static class ChildProcess
         ["played-memory"] = PlayedMemory.RunChild,
         ["busy"] = BusyLoad.RunChild,
         ["bare-frame"] = StartUpUnderLoad.RunBareFrame,
+        ["bare-memory"] = MemoryShares.RunBare,
+        ["service-memory"] = MemoryShares.RunService,
+        ["content-host-memory"] = MemoryShares.RunContentHost,
     };
 
     public static int RunChild(string[] args)

@@ -18,6 +18,7 @@ public static class QuickFigures
         ["ui-screens"] = UiScreenFps.Print,
         ["ui-look"] = UiScreenLook.Print,
         ["played-memory"] = PlayedMemory.Print,
+        ["memory-shares"] = MemoryShares.Print,
         ["steady-frame"] = SteadyFrameFigures.Print,
         ["game-service"] = GameServiceFigures.Print,
         ["game-service-routes"] = GameServiceFigures.PrintRoutes,

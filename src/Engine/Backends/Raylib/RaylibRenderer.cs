@@ -253,9 +253,33 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibShader(shader);
     }
 
+    /// <summary>
+    /// A render target with a colour texture only: 2D drawing never reads a depth buffer, and a software GL keeps one
+    /// as large as the texture. Id 0 when the driver refuses it.
+    /// </summary>
+    internal static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint texture;
+        unsafe { texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
     public IRenderTexture CreateRenderTexture(int width, int height)
     {
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return new RaylibRenderTexture(rt);
     }
@@ -270,7 +294,12 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Flushed();
-        var rt = Raylib.LoadRenderTexture(w, h);
+        var rt = LoadColourTarget(w, h);
+        if (rt.Id == 0)
+        {
+            RestoreClip();
+            return null;
+        }
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Raylib.BeginShaderMode(sh.Handle);
@@ -284,10 +313,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return KeepOnlyTexture(rt);
     }
 
-    /// <summary>
-    /// A target drawn once: its framebuffer and depth buffer (as large as the texture, and never read in 2D drawing)
-    /// go, the texture stays.
-    /// </summary>
+    /// <summary>A target drawn once: its framebuffer goes, the texture stays.</summary>
     private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt)
     {
         Rlgl.UnloadFramebuffer(rt.Id);
@@ -305,7 +331,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Flushed();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         if (rt.Id == 0)
         {
             RestoreClip();
@@ -355,7 +381,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     internal static byte[] DrawShrunk(ITexture texture, int width, int height)
     {
         if (texture is not RaylibTexture t) return Array.Empty<byte>();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         try
         {
             Raylib.BeginTextureMode(rt);
