@@ -13,10 +13,13 @@ public sealed class BoardDrawnRoadTests
 {
     public enum Road { MainLevel, CollectedEvent, EventBoard, RisingRows, FallingBoard }
 
-    public static TheoryData<Road, bool, bool> Cases()
+    public static TheoryData<Road, bool, bool> Cases() => CasesOf(Enum.GetValues<Road>());
+
+    /// <summary>Each of the roads with the banner up and down, in a tall and a wide window.</summary>
+    internal static TheoryData<Road, bool, bool> CasesOf(IEnumerable<Road> roads)
     {
         var cases = new TheoryData<Road, bool, bool>();
-        foreach (var road in Enum.GetValues<Road>())
+        foreach (var road in roads)
             foreach (bool banner in new[] { true, false })
                 foreach (bool wide in new[] { false, true })
                     cases.Add(road, banner, wide);

@@ -11,15 +11,8 @@ namespace Pondrel.Game.Tests.Gameplay;
 [Collection("GameState")]
 public sealed class ExtraSlotButtonRoadTests
 {
-    public static TheoryData<Road, bool, bool> Cases()
-    {
-        var cases = new TheoryData<Road, bool, bool>();
-        foreach (var road in new[] { Road.MainLevel, Road.CollectedEvent, Road.EventBoard, Road.RisingRows })
-            foreach (bool banner in new[] { true, false })
-                foreach (bool wide in new[] { false, true })
-                    cases.Add(road, banner, wide);
-        return cases;
-    }
+    public static TheoryData<Road, bool, bool> Cases() =>
+        BoardDrawnRoadTests.CasesOf(new[] { Road.MainLevel, Road.CollectedEvent, Road.EventBoard, Road.RisingRows });
 
     [Theory]
     [MemberData(nameof(Cases))]
