@@ -29,6 +29,9 @@ public static class TestLog
     /// <summary>Every error line this test has logged so far, expected or not.</summary>
     public static IReadOnlyList<string> Errors => Current.Value?.Errors ?? Array.Empty<string>();
 
+    /// <summary>The error lines this test logged so far that it did not declare.</summary>
+    public static IReadOnlyList<string> UnexpectedErrors => Current.Value?.Unexpected ?? Array.Empty<string>();
+
     /// <summary>Error lines logged where no test was watching (a thread that outlived its test).</summary>
     public static IReadOnlyList<string> StrayErrors { get { lock (StrayGate) return Stray.ToArray(); } }
 

@@ -10,10 +10,10 @@ public sealed class WinFormRoadTests
     [Fact]
     public void The_locked_tournament_item_has_no_red_dot_and_its_tip_rises_from_it_on_screen()
     {
-        using var game = new FreshGameRig();
+        using var game = WholeGameRig.Fresh();
         game.WinLevel();
         game.SettleWinForm();
-        var item = FreshGameRig.WinForm!.TournamentItem;
+        var item = WholeGameRig.WinForm!.TournamentItem;
         Assert.NotNull(item);
         var root = item!.Find("Root")!;
         Assert.True(root.Find("lock")!.ActiveSelf);
@@ -22,10 +22,10 @@ public sealed class WinFormRoadTests
 
         game.Tap(root);
         game.Frames(2);
-        var tip = FreshGameRig.WinForm!.Node.SelfAndDescendants().Single(n => n.Name.StartsWith(LeaderboardRun.LockTipTemplate, StringComparison.Ordinal));
+        var tip = WholeGameRig.WinForm!.Node.SelfAndDescendants().Single(n => n.Name.StartsWith(LeaderboardRun.LockTipTemplate, StringComparison.Ordinal));
         var at = RectTransform.Of(tip).WorldRect;
         var itemAt = RectTransform.Of(root).WorldRect;
-        var screen = RectTransform.Of(FreshGameRig.WinForm!.Node).WorldRect;
+        var screen = RectTransform.Of(WholeGameRig.WinForm!.Node).WorldRect;
         Assert.True(at.X >= screen.X - 0.5f && at.XMax <= screen.XMax + 0.5f, $"the tip {at} runs off the screen {screen}");
         Assert.True(Math.Abs(at.Center.Y - itemAt.Center.Y) < 60 && at.X <= itemAt.XMax && at.XMax >= itemAt.X,
             $"the tip {at} starts far from the item {itemAt}");
@@ -34,21 +34,21 @@ public sealed class WinFormRoadTests
     [Fact]
     public void The_collection_opened_from_the_win_form_counts_the_wins_coins()
     {
-        using var game = new FreshGameRig();
+        using var game = WholeGameRig.Fresh();
         game.WinLevel();
         game.SettleWinForm();
-        int coins = FreshGameRig.Model.MyCoins;
+        int coins = WholeGameRig.Model.MyCoins;
         game.Tap("ThemeBt");
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER), "the collection over the win form");
         game.Seconds(1f);
-        var panel = FreshGameRig.Find<GameThemeAndImageLayer>()!;
+        var panel = WholeGameRig.Find<GameThemeAndImageLayer>()!;
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneHelper.FindTheChildNode(panel.Node, "CoinNum")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
     public void After_a_claim_on_the_track_shown_over_the_win_form_its_mission_bar_shows_the_next_milestone()
     {
-        using var game = new FreshGameRig();
+        using var game = WholeGameRig.Fresh();
         game.WinLevel();
         game.SettleWinForm();
         game.Tap("ContinueBt");
@@ -59,21 +59,21 @@ public sealed class WinFormRoadTests
         game.CloseTopPopUp();
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMEMAINPAGESHOWMISSIONLAYER), "the mission track");
         game.Seconds(1.5f);
-        var claim = FreshGameRig.Find<GameMissionLayer>()!.Node.SelfAndDescendants().First(n => n.Name == "Claim" && n.ActiveInHierarchy);
+        var claim = WholeGameRig.Find<GameMissionLayer>()!.Node.SelfAndDescendants().First(n => n.Name == "Claim" && n.ActiveInHierarchy);
         game.Tap(claim);
         game.Seconds(2f);
         // The reward, then the track, close with the back key.
-        for (int guard = 0; guard < 6 && game.PopUps().Any(n => n != GamePlayLayer.WinForm); guard++)
+        for (int guard = 0; guard < 6 && game.PopUpNames().Any(n => n != GamePlayLayer.WinForm); guard++)
         {
             game.Back();
             game.Seconds(1f);
         }
-        game.Until(() => game.WinFormFree, "the win form again");
+        game.Until(() => WholeGameRig.WinFormFree, "the win form again");
 
         MissionDataModel.GetInstance().GetCurStageMissionTarget(out int target, out int last);
-        var win = FreshGameRig.WinForm!.Node;
+        var win = WholeGameRig.WinForm!.Node;
         string Text(string name) => SceneHelper.FindTheChildNode(win, name)!.GetComponent<Text>()!.Value;
         Assert.Equal("/" + (target - last), Text("MissionTarget"));
-        Assert.Equal((FreshGameRig.Model.StarCount - last).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("MissionNum"));
+        Assert.Equal((WholeGameRig.Model.StarCount - last).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("MissionNum"));
     }
 }

@@ -10,16 +10,16 @@ namespace Pondrel.Game.Tests.MainPage;
 [Collection("GameState")]
 public sealed class PopUpOrderRoadTests
 {
-    private static GameGlobalDataModel Model => FreshGameRig.Model;
+    private static GameGlobalDataModel Model => WholeGameRig.Model;
 
-    private static FreshGameRig StartBuying() => new(dir =>
+    private static WholeGameRig StartBuying() => WholeGameRig.Fresh(dir =>
     {
         Directory.CreateDirectory(Path.Combine(dir, "NativeSdk"));
         File.WriteAllText(Path.Combine(dir, "NativeSdk", "store.json"), "{\"answer\": \"buy\"}");
     });
 
     /// <summary>Wins level 1 and goes home, where the beginner pack is the first home pop-up.</summary>
-    private static void FirstWinThenHome(FreshGameRig game)
+    private static void FirstWinThenHome(WholeGameRig game)
     {
         game.WinLevel();
         game.SettleWinForm();
@@ -41,9 +41,9 @@ public sealed class PopUpOrderRoadTests
         for (int i = 0; i < 6; i++)
         {
             game.Seconds(0.5f);
-            Assert.Equal(new[] { GameGetCoinLayer.NAME }, game.PopUps());
+            Assert.Equal(new[] { GameGetCoinLayer.NAME }, game.PopUpNames());
         }
-        var reward = FreshGameRig.UI.GetCachedForm(GameGetCoinLayer.NAME)!.Node;
+        var reward = WholeGameRig.Forms.GetCachedForm(GameGetCoinLayer.NAME)!.Node;
         var amount = SceneHelper.FindTheChildNode(reward, "Coins")!;
         Assert.True(amount.ActiveInHierarchy);
         Assert.Equal(Model.ShopItemDic[8].Reward.ToString(), amount.GetComponent<Text>()!.Value);
@@ -52,13 +52,13 @@ public sealed class PopUpOrderRoadTests
         // Its OK takes the tap: the reward goes, and only then the next home pop-up comes.
         game.Tap(SceneHelper.FindTheChildNode(reward, "GetBt")!);
         game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
-        game.Until(() => game.PopUps().Count == 1, "the next home pop-up");
-        var next = Assert.Single(game.PopUps());
+        game.Until(() => game.PopUpNames().Count == 1, "the next home pop-up");
+        var next = Assert.Single(game.PopUpNames());
         Assert.True(Model.mHomeIfHavePop);
 
         // The back key closes the one on top, and the queue goes on to the next.
         game.Back();
-        game.Until(() => !game.PopUps().Contains(next), $"{next} to close with the back key");
+        game.Until(() => !game.PopUpNames().Contains(next), $"{next} to close with the back key");
         Assert.Empty(game.Errors);
     }
 
@@ -88,12 +88,12 @@ public sealed class PopUpOrderRoadTests
         game.Back();
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the waiting pop-up once the sheet is down");
         // This advice answers only its buttons (the back key is swallowed there): its X closes it.
-        game.Tap(SceneHelper.FindTheChildNode(FreshGameRig.UI.GetCachedForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER)!.Node, "CloseBt")!);
+        game.Tap(SceneHelper.FindTheChildNode(WholeGameRig.Forms.GetCachedForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER)!.Node, "CloseBt")!);
         game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the advice to close");
     }
 
     /// <summary>The shop tab, its first coin pack bought, and the reward it brings looked at.</summary>
-    private static void BuyCoinsInTheShop(FreshGameRig game)
+    private static void BuyCoinsInTheShop(WholeGameRig game)
     {
         game.Tap("ShopBt");
         game.Seconds(1f);
@@ -121,10 +121,10 @@ public sealed class PopUpOrderRoadTests
         game.Seconds(2f);
         Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the shop tab");
         game.Tap("ThemeBt");
-        Assert.Equal(GameMainLayer.ThemeTab, FreshGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Equal(GameMainLayer.ThemeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
         game.Seconds(3f);
         Assert.False(game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud sign-in opened over the themes tab");
-        Assert.Empty(game.PopUps());
+        Assert.Empty(game.PopUpNames());
 
         game.Tap("HomeBt");
         game.Until(() => game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer on the home tab");
@@ -142,14 +142,14 @@ public sealed class PopUpOrderRoadTests
         BuyCoinsInTheShop(game);
         game.Tap("GetBt");
         game.Seconds(0.4f);
-        Assert.Empty(game.PopUps());
+        Assert.Empty(game.PopUpNames());
 
         game.Tap("ThemeBt");
-        Assert.Equal(GameMainLayer.ThemeTab, FreshGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Equal(GameMainLayer.ThemeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
         // The back key is the tab's again, not the faded reward's: it goes home.
         game.Back();
         game.Seconds(0.5f);
-        Assert.Equal(GameMainLayer.HomeTab, FreshGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Equal(GameMainLayer.HomeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
         Assert.Empty(game.Errors);
     }
 
@@ -197,10 +197,10 @@ public sealed class PopUpOrderRoadTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int onTop = 0;
         string? top = null;
-        while (clock.Elapsed.TotalSeconds < 40 && !(seen.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER) && game.WinFormFree))
+        while (clock.Elapsed.TotalSeconds < 40 && !(seen.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER) && WholeGameRig.WinFormFree))
         {
             game.Frames(10);
-            var shown = game.PopUps().Where(n => n != GamePlayLayer.WinForm).ToList();
+            var shown = game.PopUpNames().Where(n => n != GamePlayLayer.WinForm).ToList();
             Assert.True(shown.Count <= 1, "pop-ups over one another: " + string.Join(", ", shown));
             foreach (var n in shown) if (!seen.Contains(n)) seen.Add(n);
             string? now = shown.SingleOrDefault();
@@ -214,7 +214,7 @@ public sealed class PopUpOrderRoadTests
             }
         }
         Assert.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, seen);
-        Assert.True(game.WinFormFree, $"the level-won form did not come free after {string.Join(", ", seen)}");
+        Assert.True(WholeGameRig.WinFormFree, $"the level-won form did not come free after {string.Join(", ", seen)}");
         Assert.False(Model.mIfGameOverPop);
     }
 }

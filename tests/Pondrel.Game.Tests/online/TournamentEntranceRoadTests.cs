@@ -9,7 +9,7 @@ public sealed class TournamentEntranceRoadTests
     [Fact]
     public void A_locked_entrance_shows_its_lock_and_no_rank()
     {
-        using var game = new FreshGameRig(online: true);
+        using var game = WholeGameRig.Fresh(online: true);
         game.WinLevel();
         game.SettleWinForm();
         game.Tap("HomeBt");
