@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
-using Road = Pondrel.Game.Tests.Gameplay.BoardDrawnRoadTests.Road;
+using BoardRoad = Pondrel.Game.Tests.Gameplay.BoardDrawnRoadTests.Road;
 
 namespace Pondrel.Game.Tests.Gameplay;
 
@@ -11,17 +11,17 @@ namespace Pondrel.Game.Tests.Gameplay;
 [Collection("GameState")]
 public sealed class ExtraSlotButtonRoadTests
 {
-    public static TheoryData<Road, bool, bool> Cases() =>
-        BoardDrawnRoadTests.CasesOf(new[] { Road.MainLevel, Road.CollectedEvent, Road.EventBoard, Road.RisingRows });
+    public static TheoryData<BoardRoad, bool, bool> Cases() =>
+        BoardDrawnRoadTests.CasesOf(new[] { BoardRoad.MainLevel, BoardRoad.CollectedEvent, BoardRoad.EventBoard, BoardRoad.RisingRows });
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_add_a_slot_button_lies_within_the_bar(Road road, bool banner, bool wide)
+    public void The_add_a_slot_button_lies_within_the_bar(BoardRoad road, bool banner, bool wide)
     {
         using var game = new WholeGameRig(banner, width: wide ? 1920 : 1080, height: wide ? 1080 : 1920, playerLevel: 10, prepare: () =>
         {
             GameStateSandbox.Model.SetGamePlayStateEvent(12, "1*0*41");
-            BoardRoads.AtTheMapLevel(road == Road.RisingRows ? EventGameMode.RisingGame : EventGameMode.Normal);
+            BoardRoads.AtTheMapLevel(road == BoardRoad.RisingRows ? EventGameMode.RisingGame : EventGameMode.Normal);
         });
         game.ToMainPage();
         BoardDrawnRoadTests.EnterBoard(game, road, first: true);
@@ -29,7 +29,7 @@ public sealed class ExtraSlotButtonRoadTests
 
         Node screen = BoardDrawnRoadTests.GridView()?.Node ?? BoardDrawing.ShownPlayScreen().Node;
         var button = WholeGameRig.Part(screen, "AddSeat");
-        var bar = WholeGameRig.Part(screen, road == Road.RisingRows ? "TrayBg" : "SelectRootbg");
+        var bar = WholeGameRig.Part(screen, road == BoardRoad.RisingRows ? "TrayBg" : "SelectRootbg");
         var onScreen = Rect(button);
         var barRect = Rect(bar);
         // A pixel of slack for rounding; half a button out is what a player saw.
