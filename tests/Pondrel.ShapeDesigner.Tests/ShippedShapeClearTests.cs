@@ -15,8 +15,9 @@ public class ShippedShapeClearTests
     });
 
     /// <summary>
-    /// Deep shapes that once stacked their tiles on too small a footprint: too few free at a time for their kinds,
-    /// so most dealt boards were stuck (159, 170, 204) or beyond the solver (205, 215 at its replay level 401).
+    /// Deep shapes whose wide layers once lay over narrower ones, burying each tile under 12 to 17 others: too few
+    /// tiles came free at a time for their kinds, so most dealt boards were stuck (159, 170, 200, 204) or beyond the
+    /// solver (205, 215 at its replay level 401).
     /// </summary>
     [Theory]
     [InlineData(159)]

@@ -42,8 +42,9 @@ internal static class ShapeReshape
     /// <summary>
     /// A shape of <paramref name="tiles"/> tiles whose boards clear, searched nearest the current one first;
     /// null when no candidate passes. When none of the nearest few passes, the search widens to every figure,
-    /// footprint and depth up to the current one, deepest first: a deep stack on a small footprint leaves too few
-    /// tiles free at a time for its kinds, so the deepest change of spread that clears is the one kept.
+    /// footprint and depth up to the current one, deepest first: a deep stack whose wide layers lie over narrower
+    /// ones buries each tile under many and leaves too few free at a time for its kinds, and a spread that narrows
+    /// upward at the same depth often clears; the deepest that clears is the one kept.
     /// </summary>
     public static (ShapeGrid Grid, LevelMeasure[] Measures)? Reshape(int shape, ShapeGrid current, ShapePlan plan, string first, string rand,
         int seeds, long budget, int threads)
