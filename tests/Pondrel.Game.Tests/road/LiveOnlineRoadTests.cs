@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Tests.App;
 using Xunit.Abstractions;
 
@@ -8,7 +9,8 @@ namespace Pondrel.Game.Tests.Road;
 
 /// <summary>
 /// The online features as a player reaches them: signing in from the home tab's cloud button with the first sign-in's
-/// reward, the save going up, signing out in the settings, and the cloud copy coming down again over newer local play.
+/// reward, the save going up, signing out in the settings, and the cloud copy coming down again over newer local play;
+/// the tournament entered by a won level, and its leaderboard counting the stars of the wins after.
 /// </summary>
 [Collection("GameState")]
 public sealed class LiveOnlineRoadTests(ITestOutputHelper output) : IDisposable
@@ -87,5 +89,65 @@ public sealed class LiveOnlineRoadTests(ITestOutputHelper output) : IDisposable
         Assert.EndsWith(" " + upLevel.ToString(CultureInfo.InvariantCulture), WholeGameRig.Part(home.Node, "PlayStr").GetComponent<Text>()!.Value);
 
         output.WriteLine($"[{name}] the cloud chapter: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    /// <summary>
+    /// The tournament from its home entrance: before the player takes part, the entrance opens the start pop-up; a
+    /// won level enters the season with its stars, after which the entrance opens the leaderboard, whose own row
+    /// shows them; the next win's stars go up and the row shows the sum.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void A_won_level_enters_the_tournament_and_the_next_wins_stars_reach_the_leaderboard(string name)
+    {
+        // The tournament opens to players past its unlock level (30 in the remote values the stand-in serves).
+        using var player = new PlayerRoad(RoadVariant.Named(name), s => s with { PlayerLevel = 32 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        player.ToMainPage();
+        var road = new LiveRoad(player);
+        var game = player.Game;
+        var tournament = TournamentDataModel.GetInstance();
+        var entrance = TournamentUIController.GetInstance().tranceTitle!;
+        Assert.Equal(TimeState.NotStart, tournament.CurTimeState);
+
+        player.Step("the tournament's entrance before taking part");
+        road.TapPart(entrance, "Root", 2f);
+        var start = road.OnTop<GameStartTournamentLayer>();
+        road.TapPart(start.Node, "CloseBt", 2f);
+        road.AtTheMainPage();
+
+        int stars = WinALevel(player, road);
+        game.Until(() => tournament.CurTimeState == TimeState.IsRunning, "the entry into the season", 20);
+        Assert.Equal(stars, tournament.CurStar);
+        OwnRowShows(player, road, entrance, stars);
+
+        int more = WinALevel(player, road);
+        game.Until(() => tournament.CurStar == stars + more, "the next win's stars", 20);
+        OwnRowShows(player, road, entrance, stars + more);
+
+        output.WriteLine($"[{name}] the tournament chapter: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    /// <summary>A level from the home tab won by taps, back home; the stars it gave.</summary>
+    private static int WinALevel(PlayerRoad player, LiveRoad road)
+    {
+        int before = Model.StarCount;
+        player.PlayFromHome();
+        player.WinLevel();
+        road.TapPart(WholeGameRig.WinForm!.Node, "HomeBt", 3f);
+        road.AtTheMainPage();
+        return Model.StarCount - before;
+    }
+
+    /// <summary>The entrance opens the leaderboard on top, whose own row shows the player's stars; its X goes home.</summary>
+    private static void OwnRowShows(PlayerRoad player, LiveRoad road, Node entrance, int stars)
+    {
+        player.Step("the leaderboard");
+        road.TapPart(entrance, "Root", 2f);
+        var board = road.OnTop<GameTournamentLayer>();
+        player.Game.Until(() => board.MyInfoItem?.Node.Find("StarCount")?.GetComponent<Text>()?.Value == stars.ToString(CultureInfo.InvariantCulture),
+            $"the own row to show {stars} stars", 10);
+        road.TapPart(board.Node, "CloseBt", 2f);
+        road.AtTheMainPage();
     }
 }

@@ -173,6 +173,23 @@ internal sealed class LiveRoad(PlayerRoad road)
     }
 
     /// <summary>
+    /// Free tiles that make no triple, each tap seen to land, until the bar is full: a locked or face-down tile
+    /// may take a tap without entering the bar, so the taps go on until the level is lost.
+    /// </summary>
+    private void FillTheBarUntilLost(GamePlayLayer play)
+    {
+        for (int guard = 0; guard < 40 && !play.IfFail; guard++)
+        {
+            var bar = play.CurSelectCell.Select(c => c.imageType).ToList();
+            var free = BoardDrawing.Remaining(play).Where(c => c.state == CellState.CanClick && c.cellObject is { ActiveInHierarchy: true }).ToList();
+            var tile = free.FirstOrDefault(c => !bar.Contains(c.imageType)) ?? free.FirstOrDefault(c => bar.Count(k => k == c.imageType) < 2)
+                ?? throw new InvalidOperationException("No free tile keeps the bar without a triple.");
+            Road.Tap(tile.cellObject!);
+            Game.Seconds(0.6f);
+        }
+    }
+
+    /// <summary>
     /// The event level on screen lost as a player loses it (a full tray or bar, the revive declined); the loss
     /// screen's replay deals the level again, which the player leaves through its pause pop-up for the main page.
     /// </summary>
@@ -180,11 +197,7 @@ internal sealed class LiveRoad(PlayerRoad road)
     {
         Game.Until(() => RisingPlay.View() != null || Game.Play is { } p && BoardDrawing.Remaining(p).Count > 0, "the event level", 30);
         if (RisingPlay.View() != null) RisingPlay.FillTheTray(Game, RisingOnTop());
-        else
-        {
-            EventBoardOnTop();
-            Road.FillTheBar();
-        }
+        else FillTheBarUntilLost(EventBoardOnTop());
         var offer = Road.OnTop<GameReviveLayer>(GameReviveLayer.NAME);
         TapPart(offer.Node, "NoVideo");
         var loss = Road.OnTop<GameFailLayer>(GameFailLayer.NAME);
