@@ -56,20 +56,22 @@ public static class UiScreenLook
             while (clock.Elapsed.TotalSeconds < ImageScrollView.ScrollToEndSeconds / 2) scene.RunFrames(1);
         }
         float timeScale = Time.timeScale;
-        Time.timeScale = 0f;
-        // The first frame standing still copies what was kept while things moved; a few frames on, all of it is kept.
-        int copies = window.SteadyCopies;
+        // A frame while things move (drawn from what was kept, with what changed drawn again), then time stops: the
+        // frames after it show the same, drawn whole, and once all is kept, copied.
+        int copies = window.SteadyCopies, repaints = window.SteadyRepaints;
         var moving = Shoot(scene, window, 0);
-        int movingKept = window.SteadyCopies > copies ? window.SteadyDraws : 0;
-        var standing = Shoot(scene, window, 3);
-        int standingKept = window.SteadyDraws;
+        string how = window.SteadyRepaints > repaints ? "its changed part drawn over the kept frame"
+            : window.SteadyCopies > copies ? $"its first {window.SteadyDraws} draws copied" : "nothing kept";
+        Time.timeScale = 0f;
         window.KeepsSteadyDrawing = false;
         var whole = Shoot(scene, window, 3);
         window.KeepsSteadyDrawing = true;
+        var standing = Shoot(scene, window, 3);
+        int standingKept = window.SteadyDraws;
         Time.timeScale = timeScale;
         int differ = Differ(whole, moving, out var movingAt) + Differ(whole, standing, out var standingAt);
         string name = $"window {w}×{h}, {UiScreenFps.Label(screen)}, kept frame against a whole draw";
-        Console.WriteLine($"  {name}: while moving {movingKept} draws kept, {Count(movingAt)}; standing {standingKept} kept, {Count(standingAt)}");
+        Console.WriteLine($"  {name}: while moving, {how}: {Count(movingAt)}; standing, {standingKept} draws kept: {Count(standingAt)}");
         bool same = differ == 0 && whole.Rgba.Length > 0;
         Console.WriteLine($"#look {differ} pixels differ{(standingKept > 0 ? "" : ", nothing kept")}");
         scene.Host.Shutdown();

@@ -13,6 +13,7 @@ public static class LocalContentHost
     private static readonly object Gate = new();
     private static ContentHostProcess? _child;
     private static ContentServer? _inProcess;
+    private static Task _starting = Task.CompletedTask;
 
     public static bool IsRunning { get { lock (Gate) return _child?.IsRunning == true || _inProcess?.IsRunning == true; } }
 
@@ -22,15 +23,23 @@ public static class LocalContentHost
     /// <summary>The process serving the content: another than the game's unless the host had to run inside it; 0 when none runs.</summary>
     public static int ServingProcessId { get { lock (Gate) return _child?.ProcessId ?? (_inProcess != null ? Environment.ProcessId : 0); } }
 
+    /// <summary>A start on a worker (<see cref="StartInBackground"/>) is under way: asking for the address now would wait for it.</summary>
+    public static bool IsStarting => !Volatile.Read(ref _starting).IsCompleted;
+
     /// <summary>
-    /// Starts the host over <paramref name="folder"/> on a worker, so the first frame does not wait for it; a later
+    /// Starts the host over <paramref name="folder"/> on a worker, so no frame waits for it; a later
     /// <see cref="EnsureStarted"/> finds it running, or waits for the start under way.
     /// </summary>
-    public static Task StartInBackground(string folder) => Task.Run(() =>
+    public static Task StartInBackground(string folder)
     {
-        try { EnsureStarted(folder); }
-        catch (Exception e) { Log.Exception(e, "LocalContentHost: the start on a worker"); }
-    });
+        var start = Task.Run(() =>
+        {
+            try { EnsureStarted(folder); }
+            catch (Exception e) { Log.Exception(e, "LocalContentHost: the start on a worker"); }
+        });
+        Volatile.Write(ref _starting, start);
+        return start;
+    }
 
     /// <summary>Starts the host over <paramref name="folder"/> unless it runs already; returns its address.</summary>
     public static string EnsureStarted(string folder)

@@ -15,6 +15,8 @@ public sealed class SteadyPrefixWindowTests
         public ITexture? Background, Sprite;
         public int MovingSprite = -1;
         public float Shift;
+        /// <summary>Drawn into at the end, when set: the frame then ends in a target, and only its first draws are kept.</summary>
+        public IRenderTexture? Target;
         public long SortKey => 0;
 
         public void Render(IRenderer r)
@@ -28,6 +30,9 @@ public sealed class SteadyPrefixWindowTests
             Quad(r, Sprite!, new RectF(500, 0, 333, 518));
             r.PopClip();
             Quad(r, Background!, new RectF(-300, 900, 500, 120));
+            if (Target == null) return;
+            r.BeginRenderTexture(Target);
+            r.EndRenderTexture();
         }
 
         private static void Quad(IRenderer r, ITexture t, RectF q)
@@ -52,12 +57,14 @@ public sealed class SteadyPrefixWindowTests
 
     // Window tests of this process ask for no multisampling: raylib keeps an earlier window's flags, and a
     // multisampled window keeps nothing.
-    public static TheoryData<string, int, int> Cases => new()
+    public static TheoryData<string, int, bool, int, bool> Cases => new()
     {
-        // what, the sprite that moves (-1: none), draws kept
-        { "nothing moves: every draw and clip", -1, 10 },
-        { "the middle sprite moves: what lies under it", 1, 2 },
-        { "the background changes: nothing", 0, 0 },
+        // what, the sprite that moves (-1: none), whether the frame ends in a target, draws kept, whether moving
+        // frames draw only what changed over the kept frame
+        { "nothing moves: every draw and clip", -1, false, 10, false },
+        { "the middle sprite moves: the whole frame, what changes drawn again", 1, false, 10, true },
+        { "the middle sprite moves, a target ends the frame: what lies under the sprite", 1, true, 2, false },
+        { "the background changes: nothing", 0, false, 0, false },
     };
 
     /// <summary>A window drawing <see cref="Layers"/>, and a folder for its shots.</summary>
@@ -100,33 +107,43 @@ public sealed class SteadyPrefixWindowTests
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, int keptDraws)
+    public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, bool target, int keptDraws, bool repaints)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var rig = new Rig();
         var (window, layers) = (rig.Window, rig.Layers);
+        using var texture = target ? rig.Host.Renderer.CreateRenderTexture(16, 16) : null;
+        layers.Target = texture;
         // Case 0 changes the first draw, the background.
         layers.MovingSprite = moving == 0 ? -1 : moving;
-        for (int i = 0; i < 6; i++)
+        void Step(int i)
         {
             layers.Shift += 3;
             if (moving == 0) layers.Background = i % 2 == 0 ? rig.Background : rig.Sprite;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Step(i);
             rig.Host.RunFrame();
         }
-        int copies = window.SteadyCopies;
+        int copies = window.SteadyCopies, repainted = window.SteadyRepaints;
         Assert.Equal(keptDraws, window.SteadyDraws);
         Assert.True(keptDraws > 0 ? copies >= 3 : copies == 0, $"{what}: {copies} copies");
+        Assert.Equal(repaints, repainted > 0);
 
-        // The same frame drawn whole and drawn from the kept pixels (time stands still in between).
+        // A frame that moved, drawn from the kept pixels, then the same frame drawn whole (time stands still after).
+        Step(6);
+        var moved = rig.Shot("moved");
         window.KeepsSteadyDrawing = false;
-        rig.Host.RunFrame();
         var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(moved), $"{what}: the frame that moved differs from the whole one");
         window.KeepsSteadyDrawing = true;
         for (int i = 0; i < 3; i++) rig.Host.RunFrame();
+        copies = window.SteadyCopies;
         var kept = rig.Shot("kept");
         // Standing still, even a background that changed before is kept.
         Assert.True(window.SteadyCopies > copies, $"{what}: the still frame was not copied");
-        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the shots differ");
+        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the still frame differs from the whole one");
     }
 
     [SkippableFact]
@@ -134,6 +151,8 @@ public sealed class SteadyPrefixWindowTests
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var rig = new Rig();
+        using var target = rig.Host.Renderer.CreateRenderTexture(16, 16);
+        rig.Layers.Target = target;
         for (int i = 0; i < 4; i++) rig.Host.RunFrame();
         Assert.Equal(10, rig.Window.SteadyDraws);
 

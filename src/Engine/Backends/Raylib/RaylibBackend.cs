@@ -259,6 +259,10 @@ public sealed class RaylibBackend : IBackend
     public bool KeepsSteadyDrawing { get => _renderer.Steady.Enabled; set => _renderer.Steady.Enabled = value; }
     /// <summary>Frames that began with a copy of the kept pixels.</summary>
     public int SteadyCopies => _renderer.Steady.Copies;
+    /// <summary>Draws the last frame took from the kept pixels (a frame drawn again over them counts them all).</summary>
+    public int SteadyDrawsCopied => _renderer.Steady.CopiedDraws;
+    /// <summary>Frames drawn as the kept frame with only their changed part drawn again.</summary>
+    public int SteadyRepaints => _renderer.Steady.Repaints;
     /// <summary>Times the kept pixels were read anew from the window.</summary>
     public int SteadyBuilds => _renderer.Steady.Builds;
     /// <summary>Labels drawn in the last frame.</summary>

@@ -684,16 +684,87 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private void Scissor(RectF? clip)
     {
         if (clip is { } r) ApplyClip(r);
-        else if (InFrame) Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+        else if (InFrame) ScissorToFrame();
         else Raylib.EndScissorMode();
         Flushed();
+    }
+
+    /// <summary>Clips to the whole window (to the damaged pixels while only they are drawn).</summary>
+    internal void ScissorToWindow() => ScissorPixels(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Clips to the design frame.</summary>
+    internal void ScissorToFrame() =>
+        ScissorPixels((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+
+    /// <summary>While a frame draws only its changed part again: those window pixels (top-down), which every clip stays in.</summary>
+    internal RectF? Damage { get; set; }
+
+    private void ScissorPixels(int x, int y, int width, int height)
+    {
+        if (Damage is { } d)
+        {
+            int left = Math.Max(x, (int)d.X), top = Math.Max(y, (int)d.Y);
+            int right = Math.Min(x + width, (int)d.XMax), bottom = Math.Min(y + height, (int)d.YMax);
+            (x, y, width, height) = (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        }
+        Raylib.BeginScissorMode(x, y, width, height);
+        Flushed();
+    }
+
+    /// <summary>
+    /// The window pixels a draw can touch, as a box (x, y top-down): its vertices' box, a label's line box with a
+    /// glyph's room around it (turned with the label), a shape's box with its thickness; a pixel more all round.
+    /// </summary>
+    internal RectF PixelBox(in SteadyDraw d, ReadOnlySpan<Vector2> pixels)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Take(Vector2 p)
+        {
+            (x0, y0) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y));
+            (x1, y1) = (MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        float grow = 1;
+        switch (d.Kind)
+        {
+            case SteadyKind.Triangles:
+                foreach (var p in pixels) Take(p);
+                break;
+            case SteadyKind.Text:
+                {
+                    var origin = ToPixels(d.A + new Vector2(0, d.Size));
+                    float px = d.Size * _scale;
+                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
+                    float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+                    foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
+                        Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
+                    break;
+                }
+            case SteadyKind.Circle:
+                Take(ToPixels(d.A));
+                grow += d.Size * _scale;
+                break;
+            case SteadyKind.Line:
+                Take(ToPixels(d.A));
+                Take(ToPixels(d.B));
+                grow += d.Spacing * _scale;
+                break;
+            default:
+                {
+                    var r = ToPixelRect(d.Rect);
+                    Take(new Vector2(r.X, r.Y));
+                    Take(new Vector2(r.X + r.Width, r.Y + r.Height));
+                    if (d.Kind == SteadyKind.RoundedOutline) grow += d.Spacing * _scale;
+                    break;
+                }
+        }
+        if (x0 > x1) return new RectF(0, 0, 0, 0);
+        return new RectF(x0 - grow, y0 - grow, x1 - x0 + 2 * grow, y1 - y0 + 2 * grow);
     }
 
     private void ApplyClip(RectF r)
     {
         var px = ToPixelRect(r);
-        Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
-        Flushed();
+        ScissorPixels((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
 
     public void BeginShader(IShader shader)
