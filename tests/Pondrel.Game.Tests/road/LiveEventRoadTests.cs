@@ -7,9 +7,9 @@ using Xunit.Abstractions;
 namespace Pondrel.Game.Tests.Road;
 
 /// <summary>
-/// The live events as a player reaches them: the level event's map from the home entrance and from the events tab,
-/// its chests and the pictures they bring, its board and its rising rows won and lost; the collected event's first
-/// board, its pieces and boxes, and its picture in the collection afterwards.
+/// The live events as a player reaches them: the gift bag's steps; the level event's map from the home entrance and
+/// from the events tab, its chest and the picture pieces it brings, its board or its rising rows won and the next
+/// level lost; the collected event's box and its first board, and the points the win brings.
 /// </summary>
 [Collection("GameState")]
 public sealed class LiveEventRoadTests(ITestOutputHelper output)
@@ -57,6 +57,7 @@ public sealed class LiveEventRoadTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The level event's map twice over, its chest, one level won and the next lost.</summary>
     private static void LevelEvent(LiveRoad road, bool rising)
     {
         var events = EventsDataManager.GetInstance();
