@@ -23,7 +23,7 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
         (int)MathF.Round(baseSize * (float)first.Ascender / first.Span - pixelSize * (float)Ascender / Span);
 
     /// <summary>The metrics of a font file; null when its tables are missing or cannot be read.</summary>
-    public static FontMetrics? Read(byte[] font)
+    public static FontMetrics? Read(ReadOnlySpan<byte> font)
     {
         try
         {
@@ -32,8 +32,8 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
             for (int i = 0; i < numTables; i++)
             {
                 int rec = 12 + i * 16;
-                var tag = System.Text.Encoding.ASCII.GetString(font, rec, 4);
-                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 8, 4));
+                var tag = System.Text.Encoding.ASCII.GetString(font.Slice(rec, 4));
+                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font.Slice(rec + 8, 4));
                 if (tag == "head") head = off;
                 else if (tag == "hhea") hhea = off;
             }
@@ -44,5 +44,5 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException) { return null; }
     }
 
-    private static int U16(byte[] f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(at, 2));
+    private static int U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2));
 }

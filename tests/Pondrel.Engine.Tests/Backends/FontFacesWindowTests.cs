@@ -6,12 +6,13 @@ namespace Pondrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class FontFacesWindowTests
 {
-    private static byte[] Face(string name)
+    // Mapped, as the game's own faces are.
+    private static FontFile Face(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var p = Path.Combine(dir.FullName, "assets", "fonts", name);
-            if (File.Exists(p)) return File.ReadAllBytes(p);
+            if (File.Exists(p)) return FontFile.Map(p);
         }
         throw new FileNotFoundException(name);
     }

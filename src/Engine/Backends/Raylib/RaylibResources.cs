@@ -148,7 +148,7 @@ internal sealed class RaylibFont : IFont
 {
     private sealed class Face
     {
-        public required byte[] Data;
+        public required FontFile Data;
         public required FontCoverage Coverage;
         /// <summary>The pixel height the face is rasterized at so that its em matches the first face's.</summary>
         public int PixelSize;
@@ -163,11 +163,11 @@ internal sealed class RaylibFont : IFont
 
     private readonly List<Face> _faces = new();
 
-    public RaylibFont(IReadOnlyList<byte[]> faces, int baseSize)
+    public RaylibFont(IReadOnlyList<FontFile> faces, int baseSize)
     {
         BaseSize = baseSize;
         foreach (var data in faces)
-            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data), PixelSize = baseSize });
+            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data.Bytes), PixelSize = baseSize });
         MatchFirstFace(faces);
         // Printable ASCII up front: nearly every string needs it.
         var ascii = Enumerable.Range(32, 95).ToList();
@@ -187,12 +187,12 @@ internal sealed class RaylibFont : IFont
         return chosen;
     }
 
-    private void MatchFirstFace(IReadOnlyList<byte[]> faces)
+    private void MatchFirstFace(IReadOnlyList<FontFile> faces)
     {
-        if (faces.Count < 2 || FontMetrics.Read(faces[0]) is not { } first) return;
+        if (faces.Count < 2 || FontMetrics.Read(faces[0].Bytes) is not { } first) return;
         for (int i = 1; i < faces.Count; i++)
         {
-            if (FontMetrics.Read(faces[i]) is not { } m) continue;
+            if (FontMetrics.Read(faces[i].Bytes) is not { } m) continue;
             var face = _faces[i];
             face.PixelSize = m.PixelSizeMatching(first, BaseSize);
             face.BaselineShift = m.BaselineShift(first, BaseSize, face.PixelSize);
@@ -204,7 +204,7 @@ internal sealed class RaylibFont : IFont
         if (!f.Dirty || f.Codepoints.Count == 0) return;
         if (f.Loaded) Unload(f);
         var cps = f.Codepoints.ToArray();
-        fixed (byte* data = f.Data)
+        fixed (byte* data = f.Data.Bytes)
         fixed (int* cp = cps)
         {
             var glyphs = Raylib.LoadFontData(data, f.Data.Length, f.PixelSize, cp, cps.Length, FontType.Default);
