@@ -5,7 +5,7 @@ namespace Pondrel.Game.Tests.Road;
 
 /// <summary>
 /// The themes and pictures tab as a player with coins uses it: a theme sold for coins unlocked through its offer
-/// and chosen behind the board, an owned picture opened in its preview and closed.
+/// and chosen behind the board, a picture sold for coins unlocked and in play.
 /// </summary>
 [Collection("GameState")]
 public sealed class ThemesRoadTests
@@ -14,7 +14,7 @@ public sealed class ThemesRoadTests
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void A_theme_is_bought_with_coins_and_chosen_and_a_picture_previewed(string variant)
+    public void A_theme_and_a_picture_are_bought_with_coins_and_chosen(string variant)
     {
         using var road = new PlayerRoad(RoadVariant.Named(variant), s => s with
         {
@@ -65,16 +65,35 @@ public sealed class ThemesRoadTests
         road.Game.DismissPopUps();
         road.AssertOnTop(WholeGameRig.Find<GameMainLayer>()!);
         road.Settled();
+
+        road.Step("a picture sold for coins");
+        var pictures = collection.ImageList!;
+        var card = SlotShowing(road, pictures.Node, "LockType1", "LockBt");
+        var ownedPictures = model.GetUnlockImageAsset().ToHashSet();
+        coins = model.MyCoins;
+        road.Tap(WholeGameRig.Part(card, "LockBt"));
+        offer = road.OnTop("GameCoinImageLayer");
+        price = ((CoinUnlockPopUp)offer).UnlockCoin;
+        road.Tap("YesBt", offer);
+        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, "the picture's offer to go");
+        road.Game.Seconds(1f);
+        for (int i = 0; i < 3 && PlayerRoad.TopPopUp() is { } news; i++) road.BackCloses(news);
+        road.Settled(2f);
+        var boughtPicture = model.GetUnlockImageAsset().Except(ownedPictures).ToList();
+        Assert.True(boughtPicture.Count == 1, $"[{variant}] the unlock owned {boughtPicture.Count} new pictures.");
+        Assert.Equal(coins - price, model.MyCoins);
+        // A picture bought is in play at once.
+        Assert.Contains(boughtPicture[0], model.GetSelectImage());
     }
 
     private static string ThemeKey(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A theme slot on screen whose mark of that name shows, the list scrolled to it if need be.</summary>
-    private static Node SlotShowing(PlayerRoad road, Node list, string mark)
+    private static Node SlotShowing(PlayerRoad road, Node list, string mark, string button = "Click")
     {
         for (int i = 0; i < 8; i++)
         {
-            var found = list.SelfAndDescendants().FirstOrDefault(slot => slot.FindDirect("Click") is { ActiveInHierarchy: true } click && Reachable(click)
+            var found = list.SelfAndDescendants().FirstOrDefault(slot => slot.FindDirect(button) is { ActiveInHierarchy: true } click && Reachable(click)
                 && slot.SelfAndDescendants().Any(n => n.Name == mark && n.ActiveInHierarchy));
             if (found != null) return found;
             road.Game.Host.Drag(list, new System.Numerics.Vector2(0, 500), 12);
