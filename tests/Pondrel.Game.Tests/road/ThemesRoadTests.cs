@@ -32,24 +32,10 @@ public sealed class ThemesRoadTests
 
         road.Step("a theme sold for coins");
         var locked = SlotShowing(road, themes.Node, "LockType1");
-        var owned = model.GetUnlockTheme().ToHashSet();
-        int coins = model.MyCoins;
-        road.Tap(WholeGameRig.Part(locked, "Click"));
-        var offer = road.OnTop("GameCoinThemeLayer");
-        int price = ((CoinUnlockPopUp)offer).UnlockCoin;
-        road.Step("the theme's offer taken");
-        road.Tap("YesBt", offer);
-        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, "the theme's offer to go");
-        road.Game.Seconds(1f);
-        // What the unlock brings (its news) is closed on top.
-        for (int i = 0; i < 3 && PlayerRoad.TopPopUp() is { } news; i++) road.BackCloses(news);
-        road.Settled(2f);
-        var bought = model.GetUnlockTheme().Except(owned).ToList();
-        Assert.True(bought.Count == 1, $"[{variant}] the unlock owned {bought.Count} new themes.");
-        Assert.Equal(coins - price, model.MyCoins);
+        var bought = BuyWithCoins(road, WholeGameRig.Part(locked, "Click"), "GameCoinThemeLayer", () => model.GetUnlockTheme());
 
         road.Step("the bought theme chosen");
-        int id = themes.mAllThemeItemDic.Keys.First(k => ThemeKey(k) == bought[0]);
+        int id = themes.mAllThemeItemDic.Keys.First(k => ThemeKey(k) == bought);
         if (model.ThemeIndex != id)
         {
             var slot = SlotOf(themes, id) ?? throw new InvalidOperationException($"The theme {id} has no slot on screen.");
@@ -67,23 +53,34 @@ public sealed class ThemesRoadTests
         road.Settled();
 
         road.Step("a picture sold for coins");
-        var pictures = collection.ImageList!;
-        var card = SlotShowing(road, pictures.Node, "LockType1", "LockBt");
-        var ownedPictures = model.GetUnlockImageAsset().ToHashSet();
-        coins = model.MyCoins;
-        road.Tap(WholeGameRig.Part(card, "LockBt"));
-        offer = road.OnTop("GameCoinImageLayer");
-        price = ((CoinUnlockPopUp)offer).UnlockCoin;
+        var card = SlotShowing(road, collection.ImageList!.Node, "LockType1", "LockBt");
+        var boughtPicture = BuyWithCoins(road, WholeGameRig.Part(card, "LockBt"), "GameCoinImageLayer", () => model.GetUnlockImageAsset());
+        // A picture bought is in play at once.
+        Assert.Contains(boughtPicture, model.GetSelectImage());
+    }
+
+    /// <summary>
+    /// Taps a locked item, takes the coin offer on top, closes what the unlock brings, and sees one item more owned
+    /// for the offer's price; returns the new item.
+    /// </summary>
+    private static string BuyWithCoins(PlayerRoad road, Node locked, string offerForm, Func<List<string>> owned)
+    {
+        var model = PlayerRoad.Model;
+        var before = owned().ToHashSet();
+        int coins = model.MyCoins;
+        road.Tap(locked);
+        var offer = road.OnTop(offerForm);
+        int price = ((CoinUnlockPopUp)offer).UnlockCoin;
         road.Tap("YesBt", offer);
-        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, "the picture's offer to go");
+        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, $"{offerForm} to go");
         road.Game.Seconds(1f);
+        // What the unlock brings (its news) is closed on top.
         for (int i = 0; i < 3 && PlayerRoad.TopPopUp() is { } news; i++) road.BackCloses(news);
         road.Settled(2f);
-        var boughtPicture = model.GetUnlockImageAsset().Except(ownedPictures).ToList();
-        Assert.True(boughtPicture.Count == 1, $"[{variant}] the unlock owned {boughtPicture.Count} new pictures.");
+        var bought = owned().Except(before).ToList();
+        Assert.True(bought.Count == 1, $"[{road.Variant.Name}] the unlock owned {bought.Count} new items.");
         Assert.Equal(coins - price, model.MyCoins);
-        // A picture bought is in play at once.
-        Assert.Contains(boughtPicture[0], model.GetSelectImage());
+        return bought[0];
     }
 
     private static string ThemeKey(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
