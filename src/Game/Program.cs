@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game's own content host, started by the game as a process of its own.
+        if (args is [ContentHostProcess.ServeArgument, var folder]) return ContentHostProcess.Serve(folder);
         StartUpJitProfile.Begin();
         var (options, code) = LaunchOptions.Parse(args);
         if (options == null) return code;
@@ -55,9 +57,8 @@ public static class Program
             return 3;
         }
 
-        // The window needs this thread; the stand-in SDK, the text faces and the local content host start on
-        // workers meanwhile, so the first frame waits for the slowest of them, not for their sum.
-        ContentHostSettings.StartLocalHostEarly();
+        // The window needs this thread; the stand-in SDK and the text faces start on workers meanwhile, so the first
+        // frame waits for the slowest of them, not for their sum. The local content host waits for the main page.
         GameRun.ReadArchivesAhead();
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };

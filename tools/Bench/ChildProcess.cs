@@ -21,9 +21,13 @@ public static class ChildProcess
         ["game-service-host"] = GameServiceHostProcess.RunChild,
         ["ui-screen"] = UiScreenFps.PrintScreen,
         ["ui-bare"] = UiScreenFps.PrintBare,
+        ["ui-look"] = UiScreenLook.PrintChild,
         ["played-memory"] = PlayedMemory.RunChild,
         ["busy"] = BusyLoad.RunChild,
         ["bare-frame"] = StartUpUnderLoad.RunBareFrame,
+        ["bare-memory"] = MemoryShares.RunBare,
+        ["service-memory"] = MemoryShares.RunService,
+        ["content-host-memory"] = MemoryShares.RunContentHost,
     };
 
     public static int RunChild(string[] args)

@@ -38,8 +38,7 @@ public sealed class FirstLevelRoad : IDisposable
         Directory.CreateDirectory(_dir);
         Application.StoragePath = _dir;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        // As the game's start: the content host and the first archives on workers, beside the stand-in SDK.
-        ContentHostSettings.StartLocalHostEarly();
+        // As the game's start: the first archives on a worker, beside the stand-in SDK.
         GameRun.ReadArchivesAhead();
         _sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions());
         QVSDK.Platform = _sdk;

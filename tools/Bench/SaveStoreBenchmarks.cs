@@ -65,7 +65,7 @@ public class SaveStoreBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
 
-    /// <summary>One pass of the save thread after a change: copy, text, plain copy, line count, scrambled file, check, move.</summary>
+    /// <summary>One pass of the save thread after a change: copy, text, plain copy, scrambled file, check, move.</summary>
     [Benchmark]
     public void BuildAndWrite2000Keys()
     {
@@ -76,7 +76,7 @@ public class SaveStoreBenchmarks
     [Benchmark]
     public void Setter() => _store.SetIntForKey("id_5", ++_tick);
 
-    // A pass after one changed key, and the text built alone (copy, join, encode, digest), 200 times each.
+    // A pass after one changed key, and the text built alone (copy, join with its sealing digest, encode), 200 times each.
     private static (Samples Pass, Samples Build) PassTimes(UserFileData store)
     {
         store.RunPass();
@@ -94,11 +94,38 @@ public class SaveStoreBenchmarks
             long t0 = Stopwatch.GetTimestamp();
             var text = UserFileData.SerializeToString(store.Snapshot(), 1, out _);
             var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
-            _ = UserFileData.createMD5Hash(text);
             build.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             GC.KeepAlive(utf8);
         }
         return (pass, build);
+    }
+
+    // Where a pass's time goes: the time from each step's start to the next one's, as the save thread reports them.
+    private static void PrintPassSteps(UserFileData store)
+    {
+        var spans = new Dictionary<string, Samples>();
+        string last = "copy and text";
+        long mark = 0;
+        store.StepHook = (step, _) =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (!spans.TryGetValue(last, out var s)) spans[last] = s = new Samples();
+            s.Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
+            last = step.ToString();
+            mark = Stopwatch.GetTimestamp();
+        };
+        for (int i = 0; i < 200; i++)
+        {
+            store.SetIntForKey("id_5", 1000 + i);
+            last = "copy and text";
+            mark = Stopwatch.GetTimestamp();
+            store.RunPass();
+            if (!spans.TryGetValue(last, out var s)) spans[last] = s = new Samples();
+            s.Add(Stopwatch.GetElapsedTime(mark).TotalMilliseconds);
+        }
+        store.StepHook = null;
+        Console.WriteLine("  a pass's steps (from each step to the next): " +
+                          string.Join(", ", spans.Select(kv => $"{kv.Key} {kv.Value.Median:0.000}")) + " ms");
     }
 
     /// <summary>Prints the write cost and a setter's worst wait while a write is held up on the disk.</summary>
@@ -109,7 +136,7 @@ public class SaveStoreBenchmarks
         {
             var store = BuildStore(dir, startThread: false);
             var (pass, build) = PassTimes(store);
-            Figure.Print($"building the text, {KeyCount} keys (copy, join, encode, digest)", build, "ms");
+            Figure.Print($"building the text, {KeyCount} keys (copy, join and seal, encode)", build, "ms");
             var bytes = new FileInfo(Path.Combine(dir, UserFileData.fileName)).Length;
             bool ok = Figure.Print($"save pass, {KeyCount} keys ({bytes / 1024.0:0.0} KiB per file)", pass, "ms", Target.MedianAtMost(5, "ms"));
 
@@ -121,6 +148,7 @@ public class SaveStoreBenchmarks
                 int yearKeys = year.Snapshot().Count;
                 var yearBytes = new FileInfo(Path.Combine(yearDir, UserFileData.fileName)).Length;
                 Figure.Print($"building the text, a year of play ({yearKeys} keys)", yearBuild, "ms");
+                PrintPassSteps(year);
                 ok &= Figure.Print($"save pass, a year of play ({yearKeys} keys, {yearBytes / 1024.0:0.0} KiB per file)", yearPass, "ms", Target.MedianAtMost(2, "ms"));
             }
             finally

@@ -9,8 +9,11 @@ namespace Pondrel.Bench;
 /// <summary>
 /// Frames per second of the UI-heavy shipped screens in a 540×960 window, the steady-frame cache on as the game
 /// runs: each main page tab, the win form, and the picture list scrolling end to end. Each screen is held to half
-/// the rate of a bare window of the engine's renderer that draws as many plain images a frame (no text, no atlas, nothing kept): the floor
-/// under the same renderer, so the target asks the UI to cost at most twice what its draws alone cost there.
+/// the rate of a bare window of the engine's renderer that draws as many plain images a frame (no text, no atlas,
+/// nothing kept), the first of them a background over the whole window: the floor under the same renderer, so the
+/// target asks the UI to cost at most twice what its draws alone cost there. The background is in the floor because
+/// every screen has one: no screen is shown without writing each of the window's pixels at least once, and a
+/// software renderer pays for each (the kept pixels' copy alone is such a fill).
 /// Every screen and every bare window runs in a process of its own (one window per process).
 /// </summary>
 public static class UiScreenFps
@@ -31,14 +34,15 @@ public static class UiScreenFps
         bool ok = true;
         foreach (var screen in Screens)
         {
-            double fps = double.NaN, draws = double.NaN;
+            double fps = double.NaN, p95 = double.NaN, draws = double.NaN;
             ChildProcess.Run("ui-screen", new[] { screen }, line =>
             {
                 if (line.StartsWith("#fps ", StringComparison.Ordinal))
                 {
                     var p = line.Split(' ');
                     fps = double.Parse(p[1], CultureInfo.InvariantCulture);
-                    draws = double.Parse(p[2], CultureInfo.InvariantCulture);
+                    p95 = double.Parse(p[2], CultureInfo.InvariantCulture);
+                    draws = double.Parse(p[3], CultureInfo.InvariantCulture);
                 }
                 else Console.WriteLine(line);
             });
@@ -53,15 +57,15 @@ public static class UiScreenFps
             bool met = fps >= target;
             string name = $"window {Width}×{Height}, {Label(screen)}, fps";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name}: median {fps:0.0} fps; a bare window drawing {draws:0} images: {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
-            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps ({fps / bare:0.00} of bare {bare:0.0})"),
-                string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images"), met);
+                $"  {name}: median {fps:0.0} fps, p95 {p95:0.0} (the rate of the slowest 5% of frames); a bare window drawing {draws:0} images (one a background): {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
+            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps, p95 {p95:0.0} ({fps / bare:0.00} of bare {bare:0.0})"),
+                string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images, one a background"), met);
             ok &= met;
         }
         return ok ? 0 : 1;
     }
 
-    private static string Label(string screen) => screen switch
+    public static string Label(string screen) => screen switch
     {
         "main:0" => "main page, shop tab",
         "main:1" => "main page, events tab",
@@ -79,16 +83,15 @@ public static class UiScreenFps
         string screen = args[0];
         Application.TargetFrameRate = 0;
         var window = new RaylibBackend(Width, Height, "Pondrel bench", multisampling: false);
-        ImageScrollView? list = null;
-        using var scene = BenchScene.Open(window, s =>
-        {
-            if (screen.StartsWith("main:", StringComparison.Ordinal)) MainPagePreview.Build(s, int.Parse(screen[5..], CultureInfo.InvariantCulture));
-            else if (screen == "won") LevelWonPreview.Build(s, "3");
-            else CollectionPreview.Build(s, "images", l => list = l);
-        });
+        using var scene = OpenScreen(window, screen, out var list);
         var fps = new Samples();
+        var ms = new Samples();
         var draws = new Samples();
         var kept = new Samples();
+        var batches = new Samples();
+        var logic = new Samples();
+        long begun = 0;
+        scene.Host.FrameLogicDone += () => logic.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         var clock = Stopwatch.StartNew();
         double nextTurn = 0;
         bool down = true;
@@ -100,25 +103,47 @@ public static class UiScreenFps
                 down = !down;
                 nextTurn += ImageScrollView.ScrollToEndSeconds + 0.1;
             }
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = begun = Stopwatch.GetTimestamp();
             scene.Host.RunFrame();
-            fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            ms.Add(took);
+            fps.Add(1000.0 / took);
             draws.Add(scene.Host.Renderer.DrawCalls);
-            kept.Add(window.SteadyDraws);
+            batches.Add(scene.Host.Renderer.Batches);
+            kept.Add(window.SteadyDrawsCopied);
         }
         string label = $"window {Width}×{Height}, {Label(screen)}";
         if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
         Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
-        Figure.Print($"{label}, draws kept as pixels from the frames before", kept, "", format: "0");
+        Figure.Print($"{label}, draws taken from pixels kept from the frames before", kept, "", format: "0");
+        Figure.Print($"{label}, batches drawn (texture or clip changes)", batches, "", format: "0");
+        Console.WriteLine($"  {label}: the last frame drew {window.TextDraws} labels and changed clips {window.ClipChanges} times; over {fps.Count} frames, {window.SteadyCopies} began with a copy of the kept pixels, {window.SteadyRepaints} drew only what changed over it, and the kept pixels were read anew {window.SteadyBuilds} times");
+        Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");
         Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {draws.Median:0}"));
+        Figure.Print($"{label}, frame time", ms, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {1000.0 / ms.P95:0.0} {draws.Median:0}"));
         scene.Host.Shutdown();
         return 0;
     }
 
+    /// <summary>One of <see cref="Screens"/> in the window, settled; <paramref name="list"/> is the picture list where it is that screen.</summary>
+    public static BenchScene OpenScreen(RaylibBackend window, string screen, out ImageScrollView? list)
+    {
+        ImageScrollView? shown = null;
+        var scene = BenchScene.Open(window, s =>
+        {
+            if (screen.StartsWith("main:", StringComparison.Ordinal)) MainPagePreview.Build(s, int.Parse(screen[5..], CultureInfo.InvariantCulture));
+            else if (screen == "won") LevelWonPreview.Build(s, "3");
+            else CollectionPreview.Build(s, "images", l => shown = l);
+        });
+        list = shown;
+        return scene;
+    }
+
     /// <summary>
-    /// args: images a frame. The floor: a window of the engine's own renderer drawing that many plain 48×48
-    /// images on one canvas, with nothing kept from frame to frame (Raylib itself stays behind the engine).
+    /// args: images a frame. The floor: a window of the engine's own renderer drawing that many plain images on one
+    /// canvas, a background over the whole window and 48×48 ones over it, with nothing kept from frame to frame
+    /// (Raylib itself stays behind the engine).
     /// </summary>
     public static int PrintBare(string[] args)
     {
@@ -135,8 +160,8 @@ public static class UiScreenFps
             var n = new Node("Img" + i);
             n.SetParent(root);
             var rt = RectTransform.Of(n);
-            rt.SizeDelta = new System.Numerics.Vector2(48, 48);
-            rt.AnchoredPosition = new System.Numerics.Vector2(i * 37 % 1000 - 500, i * 53 % 1800 - 900);
+            rt.SizeDelta = i == 0 ? new System.Numerics.Vector2(Screen.DesignWidth, Screen.DesignHeight) : new System.Numerics.Vector2(48, 48);
+            rt.AnchoredPosition = i == 0 ? System.Numerics.Vector2.Zero : new System.Numerics.Vector2(i * 37 % 1000 - 500, i * 53 % 1800 - 900);
             n.AddComponent<Image>().Color = new Pondrel.Engine.Color((i * 37 % 255) / 255f, 0.6f, 0.8f);
         }
         host.Run(60);
@@ -148,7 +173,7 @@ public static class UiScreenFps
             host.RunFrame();
             fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        Figure.Print($"bare window {Width}×{Height}, {images} plain images a frame (draw calls {host.Renderer.DrawCalls}), frames per second", fps, "fps", format: "0.0");
+        Figure.Print($"bare window {Width}×{Height}, {images} plain images a frame, one a background (draw calls {host.Renderer.DrawCalls}), frames per second", fps, "fps", format: "0.0");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0}"));
         host.Shutdown();
         return 0;

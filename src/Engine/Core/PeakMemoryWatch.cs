@@ -3,14 +3,17 @@ using System.Diagnostics;
 namespace Pondrel.Engine;
 
 /// <summary>
-/// Samples the process's resident memory on a thread of its own and notes what the window's textures held at the
-/// highest sample, so a benchmark can say what of a peak a software GL's textures are (Linux; elsewhere it notes nothing).
+/// Samples the process's resident memory on a thread of its own and notes, at the highest sample, what it was made
+/// of: the window's textures, the managed heap, the C heap, mapped files and the rest, so a benchmark can say where
+/// a peak goes (Linux; elsewhere it notes nothing).
 /// </summary>
 public sealed class PeakMemoryWatch : IDisposable
 {
     private readonly Thread _thread;
     private volatile bool _stop;
     private long _highestSample, _texturesThen;
+    private MemoryBreakdown _breakdown;
+    private readonly object _gate = new();
 
     private PeakMemoryWatch()
     {
@@ -25,20 +28,27 @@ public sealed class PeakMemoryWatch : IDisposable
     /// <summary>The bytes the window's textures held (every mip level) when that sample was taken.</summary>
     public long TexturesAtHighest => Interlocked.Read(ref _texturesThen);
 
+    /// <summary>What the resident memory was made of near the highest sample.</summary>
+    public MemoryBreakdown BreakdownAtHighest { get { lock (_gate) return _breakdown; } }
+
     /// <summary>The process's resident peak (VmHWM), in bytes.</summary>
     public static long ResidentPeak => Process.GetCurrentProcess().PeakWorkingSet64;
 
     /// <summary>One line for a log or a benchmark: the peak and what the textures held at it.</summary>
     public string Report() =>
-        $"Memory: resident peak {ResidentPeak / Mb:0} MB; at the highest sample ({HighestSample / Mb:0} MB) the window's textures held {TexturesAtHighest / Mb:0.0} MB.";
+        $"Memory: resident peak {ResidentPeak / Mb:0} MB; at the highest sample ({HighestSample / Mb:0} MB) the window's textures held {TexturesAtHighest / Mb:0.0} MB; " +
+        BreakdownAtHighest.Describe() + ".";
 
     private const double Mb = 1024.0 * 1024.0;
+    // The breakdown reads more than the resident size: taken again only once the peak has risen this far since.
+    private const long BreakdownStep = 2 * 1024 * 1024;
 
     private void Run()
     {
         if (!OperatingSystem.IsLinux()) return;
         long page = Environment.SystemPageSize;
         var buffer = new byte[128];
+        long breakdownAt = 0;
         using var statm = new FileStream("/proc/self/statm", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         while (!_stop)
         {
@@ -49,6 +59,12 @@ public sealed class PeakMemoryWatch : IDisposable
             {
                 Interlocked.Exchange(ref _texturesThen, RaylibBackend.LiveTextureBytes);
                 Interlocked.Exchange(ref _highestSample, resident);
+                if (resident - breakdownAt >= BreakdownStep)
+                {
+                    breakdownAt = resident;
+                    var taken = MemoryBreakdown.Take();
+                    lock (_gate) _breakdown = taken;
+                }
             }
 #pragma warning disable RS0030 // a sampling thread of its own, not a frame
             Thread.Sleep(2);

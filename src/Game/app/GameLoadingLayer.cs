@@ -336,6 +336,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     /// <summary>The closing: the bar fills, the screen fades, then music or the first level, and the content update.</summary>
     private void Close()
     {
+        ContentHostSettings.StartLocalHostEarly();
         AimProgress(1f, 0.5f);
         var fade = Node.GetComponent<FadeGroup>();
         Tween.Sequence()

@@ -43,10 +43,14 @@ public static class ContentHostSettings
         return set.Length > 0 ? set : LocalContentHost.EnsureStarted(ContentFolder);
     }
 
-    /// <summary>Starts the local host on a worker when no content address is set (the game's start: the address is asked for later).</summary>
+    /// <summary>
+    /// Starts the local host on a worker when no content address is set: the loading screen does as it closes, so the
+    /// host's own start (a process of its own) neither holds the first frame nor shares the processor with the
+    /// loading, and it is up by the content update, which asks for the address a moment later.
+    /// </summary>
     public static void StartLocalHostEarly()
     {
-        if (ContentAddress.Trim().Length == 0) LocalContentHost.StartInBackground(ContentFolder);
+        if (ContentAddress.Trim().Length == 0 && !LocalContentHost.IsStarting) LocalContentHost.StartInBackground(ContentFolder);
     }
 
     public static string ResolveAnalyticsAddress()

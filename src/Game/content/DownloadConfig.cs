@@ -82,6 +82,12 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
     /// <summary>Starts the pass: the analytics-rule table when it is due today, then the master table.</summary>
     public void StartDownLoadConfig()
     {
+        // The local host still starting on a worker: the pass begins once it serves, and no frame waits for it meanwhile.
+        if (LocalContentHost.IsStarting && _downLoadConfigUrl == null)
+        {
+            StartCoroutine(StartWhenHostServes());
+            return;
+        }
         var master = new DownloadUnit
         {
             name = DOWNLOADCONFIG_NAME,
@@ -109,6 +115,12 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
             DownloadManager.GetInstance().DownloadRoutine(rules, true);
         }
         DownloadManager.GetInstance().DownloadRoutine(master, true);
+    }
+
+    private System.Collections.IEnumerator StartWhenHostServes()
+    {
+        while (LocalContentHost.IsStarting) yield return null;
+        StartDownLoadConfig();
     }
 
     private void DownloadConfigErrorCallBack(DownloadUnit unit, string error)

@@ -3,60 +3,95 @@ using Pondrel.Engine;
 
 namespace Pondrel.Game;
 
-/// <summary>The in-process content host: one per process, on 127.0.0.1, stopped when the game quits.</summary>
+/// <summary>
+/// The local content host: one per game, on 127.0.0.1, stopped when the game quits. It runs as a process of its
+/// own (<see cref="ContentHostProcess"/>), so the web server's framework stays out of the game's memory; when that
+/// process cannot start, the host runs in the game's process instead.
+/// </summary>
 public static class LocalContentHost
 {
     private static readonly object Gate = new();
-    private static ContentServer? _server;
+    private static ContentHostProcess? _child;
+    private static ContentServer? _inProcess;
+    private static Task _starting = Task.CompletedTask;
 
-    public static bool IsRunning { get { lock (Gate) return _server?.IsRunning == true; } }
+    public static bool IsRunning { get { lock (Gate) return _child?.IsRunning == true || _inProcess?.IsRunning == true; } }
 
     /// <summary>The running host's address, or empty.</summary>
-    public static string BaseAddress { get { lock (Gate) return _server?.BaseAddress ?? ""; } }
+    public static string BaseAddress { get { lock (Gate) return _child?.BaseAddress ?? _inProcess?.BaseAddress ?? ""; } }
+
+    /// <summary>The process serving the content: another than the game's unless the host had to run inside it; 0 when none runs.</summary>
+    public static int ServingProcessId { get { lock (Gate) return _child?.ProcessId ?? (_inProcess != null ? Environment.ProcessId : 0); } }
+
+    /// <summary>A start on a worker (<see cref="StartInBackground"/>) is under way: asking for the address now would wait for it.</summary>
+    public static bool IsStarting => !Volatile.Read(ref _starting).IsCompleted;
 
     /// <summary>
-    /// Starts the host over <paramref name="folder"/> on a worker, so the first frame does not wait for the web
-    /// server; a later <see cref="EnsureStarted"/> finds it running, or waits for the start under way.
+    /// Starts the host over <paramref name="folder"/> on a worker, so no frame waits for it; a later
+    /// <see cref="EnsureStarted"/> finds it running, or waits for the start under way.
     /// </summary>
-    public static Task StartInBackground(string folder) => Task.Run(() =>
+    public static Task StartInBackground(string folder)
     {
-        try { EnsureStarted(folder); }
-        catch (Exception e) { Log.Exception(e, "LocalContentHost: the start on a worker"); }
-    });
+        var start = Task.Run(() =>
+        {
+            try { EnsureStarted(folder); }
+            catch (Exception e) { Log.Exception(e, "LocalContentHost: the start on a worker"); }
+        });
+        Volatile.Write(ref _starting, start);
+        return start;
+    }
 
     /// <summary>Starts the host over <paramref name="folder"/> unless it runs already; returns its address.</summary>
     public static string EnsureStarted(string folder)
     {
         lock (Gate)
         {
-            if (_server?.IsRunning == true) return _server.BaseAddress;
-            var server = new ContentServer(folder) { Log = Log.Warn };
+            if (_child?.IsRunning == true) return _child.BaseAddress;
+            if (_inProcess?.IsRunning == true) return _inProcess.BaseAddress;
+            StopLocked();
+            string address;
             try
             {
-                server.Start();
+                _child = ContentHostProcess.Start(folder);
+                address = _child.BaseAddress;
             }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
             {
-                Log.Error("LocalContentHost: " + e.Message + "; downloads will fail until a content address is set.");
-                server.Dispose();
-                return "http://127.0.0.1:9";
+                Log.Warn($"LocalContentHost: the host process did not start ({e.Message}); the game serves its content itself.");
+                var server = new ContentServer(folder) { Log = Log.Warn };
+                try
+                {
+                    server.Start();
+                }
+                catch (InvalidOperationException failed)
+                {
+                    Log.Error("LocalContentHost: " + failed.Message + "; downloads will fail until a content address is set.");
+                    server.Dispose();
+                    return "http://127.0.0.1:9";
+                }
+                _inProcess = server;
+                address = server.BaseAddress;
             }
-            _server = server;
             Application.Quitting += Stop;
-            var table = Path.Combine(server.ContentRoot, ContentHostSettings.DownloadConfigRemotePath.TrimStart('/'));
-            if (!File.Exists(table)) Log.Warn($"LocalContentHost: {server.ContentRoot} has no master download table; run the asset builder.");
-            Log.Info($"LocalContentHost: serving {server.ContentRoot} at {server.BaseAddress}");
-            return server.BaseAddress;
+            var root = Path.GetFullPath(folder);
+            var table = Path.Combine(root, ContentHostSettings.DownloadConfigRemotePath.TrimStart('/'));
+            if (!File.Exists(table)) Log.Warn($"LocalContentHost: {root} has no master download table; run the asset builder.");
+            Log.Info($"LocalContentHost: serving {root} at {address}{(_child != null ? $" from process {_child.ProcessId}" : "")}");
+            return address;
         }
     }
 
     public static void Stop()
     {
-        lock (Gate)
-        {
-            Application.Quitting -= Stop;
-            _server?.Dispose();
-            _server = null;
-        }
+        lock (Gate) StopLocked();
+    }
+
+    private static void StopLocked()
+    {
+        Application.Quitting -= Stop;
+        _child?.Dispose();
+        _child = null;
+        _inProcess?.Dispose();
+        _inProcess = null;
     }
 }

@@ -27,8 +27,8 @@ public sealed class GameDef : FrameSingleton<GameDef>
     /// <summary>The screen size in the reference space of height 1920.</summary>
     public Vector2 mRealSize;
 
-    /// <summary>The visible width in reference units when the height fills 1920.</summary>
-    public static readonly float VisibleWidth = Screen.Width / (Screen.Height / ResolutionHeight);
+    /// <summary>The visible width in reference units when the height fills 1920, for the screen as it is now.</summary>
+    public static float VisibleWidth => Screen.Width / (Screen.Height / ResolutionHeight);
 
     private static string _rootPath = "";
     /// <summary>The "Activity" folder under the storage path.</summary>

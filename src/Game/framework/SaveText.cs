@@ -20,6 +20,8 @@ internal static class SaveText
     private static readonly string SequenceLine = LineEnd + SequenceKey + Split;
     private static readonly string DigestLine = LineEnd + DigestKey + Split;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+    // The last text's length, so the next one is built without regrowing (a hint: a race only costs a regrow).
+    private static int _lastLength;
 
     public enum Kind
     {
@@ -37,7 +39,7 @@ internal static class SaveText
     /// <summary>The sealed text of <paramref name="entries"/> (start marker first, no end marker) and its line count.</summary>
     public static string Compose(IReadOnlyList<KeyValuePair<string, string>> entries, long sequence, out int lineCount)
     {
-        var sb = new StringBuilder(512);
+        var sb = new StringBuilder(Math.Max(512, _lastLength + 256));
         for (int i = 0; i < entries.Count; i++)
         {
             if (i > 0) sb.Append(LineEnd);
@@ -48,6 +50,7 @@ internal static class SaveText
         var digest = Digest(sb.ToString());
         sb.Append(DigestLine).Append(digest).Append(LineEnd).Append(EndLine);
         lineCount = entries.Count + 3;
+        _lastLength = sb.Length;
         return sb.ToString();
     }
 

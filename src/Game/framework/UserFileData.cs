@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Pondrel.Engine;
 
@@ -80,6 +79,8 @@ public sealed class UserFileData
     private long _sequence;
     private int _quitOnce;
     private int _failedPasses;
+    // The count "keyNum.dat" was last given by this process (-1: not yet), so a pass that changed values only skips it.
+    private int _keyNumWritten = -1;
 
     /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
     internal Action<SaveFileStep, string>? StepHook;
@@ -548,29 +549,46 @@ public sealed class UserFileData
     }
 
     // ---------- writing ----------
-    // The plain copy reaches the disk whole before the main file is touched, and the main file before the next
-    // write begins, so at every moment one of the two is a whole sealed copy.
+    // The main file is whole at every moment: its new text is forced to the disk before one rename puts it in place,
+    // and the folder is forced after that rename (which carries the plain copy's and the line count's renames with
+    // it). So the plain copy is not forced on its own: a power cut can only cost it, and a cut or damaged plain copy
+    // loses to the sealed main file at the next start.
     private bool SaveFileData(string text, int lineCount)
     {
         var plain = Utf8NoBom.GetBytes(text);
-        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: true);
-        SetDataNum(lineCount);
+        WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
+        if (lineCount != _keyNumWritten || !File.Exists(dataKeyNumPath)) SetDataNum(lineCount);
 
         var scrambled = (byte[])plain.Clone();
         Encrypt(scrambled);
         Step(SaveFileStep.WriteMainTemp, filePathTmp);
         WriteFile(filePathTmp, scrambled, durable: true);
         Step(SaveFileStep.VerifyMainTemp, filePathTmp);
-        if (!compareDataMD5(text, loadFileToString(filePathTmp))) return false;
+        if (!ReadsBackTheSame(filePathTmp, scrambled)) return false;
         Step(SaveFileStep.MoveMain, filePath);
         File.Move(filePathTmp, filePath, overwrite: true);
         AtomicFile.SyncFolder(storageFolder);
         return true;
     }
 
-    private void SetDataNum(int lineCount) =>
+    // The written bytes themselves, not their digests: the same check, exact, and a fraction of the cost.
+    private static bool ReadsBackTheSame(string path, byte[] written)
+    {
+        try { return File.ReadAllBytes(path).AsSpan().SequenceEqual(written); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"UserFileData: cannot read back {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void SetDataNum(int lineCount)
+    {
+        _keyNumWritten = -1;
         WriteAtomically(Utf8NoBom.GetBytes(lineCount.ToString(CultureInfo.InvariantCulture)), keyNumTmpPath, dataKeyNumPath,
             SaveFileStep.WriteKeyNumTemp, SaveFileStep.MoveKeyNum, durable: false);
+        _keyNumWritten = lineCount;
+    }
 
     private int GetDataNum()
     {
@@ -607,11 +625,6 @@ public sealed class UserFileData
 
     private void Encrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
     private void Decrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
-
-    internal static string createMD5Hash(string text) => Convert.ToHexString(MD5.HashData(Utf8NoBom.GetBytes(text)));
-
-    private static bool compareDataMD5(string text, string? reread) =>
-        reread != null && createMD5Hash(text) == createMD5Hash(reread);
 
     // ---------- loading ----------
     /// <summary>The unscrambled text of a save file, or null when it is missing or unreadable.</summary>

@@ -8,6 +8,11 @@ public static class XorScrambler
     {
         if (key.Length == 0) return;
         int n = length < 0 ? data.Length : Math.Min(length, data.Length);
-        for (int i = 0; i < n; i++) data[i] ^= key[i % key.Length];
+        // Key-length runs instead of a remainder per byte: a save of a year's play is over 100 KiB.
+        for (int start = 0; start < n; start += key.Length)
+        {
+            var run = data.Slice(start, Math.Min(key.Length, n - start));
+            for (int i = 0; i < run.Length; i++) run[i] ^= key[i];
+        }
     }
 }

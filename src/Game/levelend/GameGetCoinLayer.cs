@@ -14,7 +14,7 @@ public class GameGetCoinLayer : BaseUIForm
 {
     public const string NAME = "GameGetCoinLayer";
     public const int PlainReward = 0, CoinPack = 1, BoosterPack = 2;
-    /// <summary>How long the form stays, invisible, after its exit: the coins fly meanwhile.</summary>
+    /// <summary>How long the form stays, hidden, after its exit: the coins fly meanwhile.</summary>
     public const float StayAfterExit = 2.5f;
     public const float CloudOfferDelay = 2.5f;
     public const string TierSpritePrefix = "mall_gold_";
@@ -122,8 +122,25 @@ public class GameGetCoinLayer : BaseUIForm
         var icon = SceneHelper.FindTheChildNode(Node, "Icon") ?? Node;
         try { CloseCallBackByCoins?.Invoke(icon, GetCoins); }
         catch (Exception e) { Log.Exception(e, $"{NAME}: the coin flight"); }
-        DialogPopUp.Exit(Node, () => Tween.DelayedCall(StayAfterExit, () => { if (!IsDestroyed) RemoveUIForm(); }).SetTarget(this));
+        DialogPopUp.Exit(Node, () =>
+        {
+            if (IsDestroyed) return;
+            LetThrough();
+            Tween.DelayedCall(StayAfterExit, () => { if (!IsDestroyed) RemoveUIForm(); }).SetTarget(this);
+        });
         Tween.DelayedCall(CloudOfferDelay, OfferCloudSave).SetTarget(this);
+    }
+
+    /// <summary>
+    /// Faded out while the coins fly (they fly on the opener's counter): the form leaves the screen now, with its
+    /// mask and its back key, so the screen under it takes the taps; it is removed when its time is up.
+    /// </summary>
+    private void LetThrough()
+    {
+        var forms = UIManager.GetInstance();
+        if (ReferenceEquals(forms.GetCachedForm(NAME), this)) forms.RemoveBackMsgByName(NAME);
+        Node.SetActive(false);
+        UIMaskMgr.GetInstance().CancelMaskWindow(Node);
     }
 
     /// <summary>

@@ -40,7 +40,24 @@ public class GameNewImageUpdateLayer : BaseUIForm
         if (!Model.IfInMainLayer) Model.mIfGameOverPop = true;
     }
 
-    public override void BackMsg() => ConfirmFunc();
+    /// <summary>
+    /// The back key only closes the notice: the player stays where they are, and the home queue or the level end
+    /// goes on as after the button. The notice counts as answered, so it does not come back for these pictures.
+    /// </summary>
+    public override void BackMsg()
+    {
+        if (_closed) return;
+        _closed = true;
+        bool home = Model.IfInMainLayer;
+        Model.mIfToNewTheme = true;
+        RemoveUIForm();
+        if (home) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        else
+        {
+            Model.mIfGameOverPop = false;
+            ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        }
+    }
 
     public void ConfirmFunc()
     {

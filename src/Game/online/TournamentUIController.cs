@@ -17,6 +17,8 @@ public sealed class TournamentUIController
     /// <summary>The go button's picture of an unlocked tab, among the shared pieces.</summary>
     public const string GoSprite = "com_btn_tou";
     public const string LockedGoSprite = "tour_btbg";
+    /// <summary>The round badge drawn under the entrance's rank number.</summary>
+    public const string RankBadge = "Root/countBg";
 
     private static TournamentUIController? _instance;
 
@@ -72,22 +74,27 @@ public sealed class TournamentUIController
             timeTxt.FontSize = GameGlobalDataModel.GetInstance().CurLanguage == GameLauguage.KR ? 30 : 35;
         At(tranceTitle, "Root/icon")?.SetActive(unlocked);
         At(tranceTitle, "Root/lock")?.SetActive(!unlocked);
+        ShowRank();
+    }
+
+    /// <summary>The rank badge belongs to a season the player is in: never over the lock, nor before the start.</summary>
+    private void ShowRank()
+    {
+        if (countTxt == null) return;
+        var state = Model.CurTimeState;
+        bool shown = Run.IsUnlocked && state != TimeState.NotStart;
+        countTxt.Node.SetActive(shown);
+        if (Alive(tranceTitle)) At(tranceTitle!, RankBadge)?.SetActive(shown);
+        if (shown) countTxt.Value = Run.GetRank().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The countdown's tick on the entrance.</summary>
     public void SetEntranceText(string text)
     {
         if (!Alive(tranceTitle)) return;
-        if (!Run.IsUnlocked)
-        {
-            SetLabel(timeTxt, Text("17"));
-            return;
-        }
-        var state = Model.CurTimeState;
-        SetLabel(timeTxt, state == TimeState.End ? Text("12") : text);
-        if (countTxt == null) return;
-        countTxt.Node.SetActive(state != TimeState.NotStart);
-        countTxt.Value = Run.GetRank().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!Run.IsUnlocked) SetLabel(timeTxt, Text("17"));
+        else SetLabel(timeTxt, Model.CurTimeState == TimeState.End ? Text("12") : text);
+        ShowRank();
     }
 
     public void EntranceTitleClickEvent()

@@ -169,10 +169,13 @@ public sealed class DesktopAds
         if (Banner == banner) Banner = null;
     }
 
-    /// <summary>The strip's height in window pixels once banners are set up; 0 before.</summary>
+    /// <summary>
+    /// The strip's height in window pixels once banners are set up and one can fill; 0 before, and 0 when none ever
+    /// fills, so the game lays out for no banner rather than keep room for one that never comes.
+    /// </summary>
     private int BannerHeightPx()
     {
-        lock (_gate) if (_bannerReadyAt == null) return 0;
+        lock (_gate) if (_bannerReadyAt is not float at || float.IsPositiveInfinity(at)) return 0;
         return (int)MathF.Round(BannerAdOverlay.HeightDesign * Screen.Height / Screen.DesignHeight);
     }
 }

@@ -99,4 +99,20 @@ public sealed class RaylibWindowTests
         Assert.Equal(new byte[4], At(31, 0));
         Assert.Equal(new byte[4], At(20, 15));
     }
+
+    [SkippableFact]
+    public void A_render_target_takes_its_colour_texture_and_no_depth_buffer_beside_it()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable && OperatingSystem.IsLinux(), "No X display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
+        host.RunFrame();
+        const long colourBytes = 1024 * 1024 * 4;
+        long before = MemoryBreakdown.Take().CHeap;
+        using var target = host.Renderer.CreateRenderTexture(1024, 1024);
+        long rise = MemoryBreakdown.Take().CHeap - before;
+
+        // A software GL keeps a depth buffer as large as the colour texture: the target holds the colour alone.
+        Assert.InRange(rise, colourBytes * 9 / 10, colourBytes * 3 / 2);
+        Assert.Equal(1024, target.Texture.Width);
+    }
 }

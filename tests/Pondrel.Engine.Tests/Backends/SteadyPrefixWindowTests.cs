@@ -8,13 +8,15 @@ public sealed class SteadyPrefixWindowTests
 {
     /// <summary>
     /// A background picture, three see-through sprites over it (the middle one can move a step each frame), then a
-    /// veil rectangle and a line of text, which end the frame's run of pictures.
+    /// veil rectangle, a line of text, a sprite in a clip, and a bar reaching out of the design frame on the left.
     /// </summary>
     private sealed class Layers : Component, IDrawRoot
     {
         public ITexture? Background, Sprite;
         public int MovingSprite = -1;
         public float Shift;
+        /// <summary>Drawn into at the end, when set: the frame then ends in a target, and only its first draws are kept.</summary>
+        public IRenderTexture? Target;
         public long SortKey => 0;
 
         public void Render(IRenderer r)
@@ -24,6 +26,13 @@ public sealed class SteadyPrefixWindowTests
                 Quad(r, Sprite!, new RectF(150 + i * 250 + (i == MovingSprite ? Shift : 0), 402 + i * 300, 333, 518));
             r.DrawRect(new RectF(100, 300, 700, 900), Color.FromHex("#3B2454").WithAlpha(0.4f));
             r.DrawText(r.DefaultFont, "Pondrel", new Vector2(100, 1500), 64, 0, Color.White);
+            r.PushClip(new RectF(600, 100, 300, 300));
+            Quad(r, Sprite!, new RectF(500, 0, 333, 518));
+            r.PopClip();
+            Quad(r, Background!, new RectF(-300, 900, 500, 120));
+            if (Target == null) return;
+            r.BeginRenderTexture(Target);
+            r.EndRenderTexture();
         }
 
         private static void Quad(IRenderer r, ITexture t, RectF q)
@@ -48,25 +57,28 @@ public sealed class SteadyPrefixWindowTests
 
     // Window tests of this process ask for no multisampling: raylib keeps an earlier window's flags, and a
     // multisampled window keeps nothing.
-    public static TheoryData<string, int, int> Cases => new()
+    public static TheoryData<string, int, bool, int, bool> Cases => new()
     {
-        // what, the sprite that moves (-1: none), draws kept
-        { "nothing moves: the whole run of pictures", -1, 4 },
-        { "the middle sprite moves: what lies under it", 1, 2 },
-        { "the background changes: nothing", 0, 0 },
+        // what, the sprite that moves (-1: none), whether the frame ends in a target, draws kept, whether moving
+        // frames draw only what changed over the kept frame
+        { "nothing moves: every draw and clip", -1, false, 10, false },
+        { "the middle sprite moves: the whole frame, what changes drawn again", 1, false, 10, true },
+        { "the middle sprite moves, a target ends the frame: what lies under the sprite", 1, true, 2, false },
+        { "the background changes: nothing", 0, false, 0, false },
     };
 
     /// <summary>A window drawing <see cref="Layers"/>, and a folder for its shots.</summary>
     private sealed class Rig : IDisposable
     {
-        public readonly RaylibBackend Window = new(270, 480, multisampling: false);
+        public readonly RaylibBackend Window;
         public readonly GameHost Host;
         public readonly ITexture Background, Sprite;
         public readonly Layers Layers;
         private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-steady-" + Guid.NewGuid().ToString("N"));
 
-        public Rig()
+        public Rig(int width = 270, int height = 480)
         {
+            Window = new(width, height, multisampling: false);
             Directory.CreateDirectory(_dir);
             Host = new GameHost(Window, Scene.Reset());
             Background = Host.Renderer.CreateTexture(24, 40, Pixels((_, _) => 255));
@@ -95,33 +107,43 @@ public sealed class SteadyPrefixWindowTests
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, int keptDraws)
+    public void A_frame_beginning_with_the_last_frames_draws_copies_them_and_looks_the_same(string what, int moving, bool target, int keptDraws, bool repaints)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var rig = new Rig();
         var (window, layers) = (rig.Window, rig.Layers);
+        using var texture = target ? rig.Host.Renderer.CreateRenderTexture(16, 16) : null;
+        layers.Target = texture;
         // Case 0 changes the first draw, the background.
         layers.MovingSprite = moving == 0 ? -1 : moving;
-        for (int i = 0; i < 6; i++)
+        void Step(int i)
         {
             layers.Shift += 3;
             if (moving == 0) layers.Background = i % 2 == 0 ? rig.Background : rig.Sprite;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Step(i);
             rig.Host.RunFrame();
         }
-        int copies = window.SteadyCopies;
+        int copies = window.SteadyCopies, repainted = window.SteadyRepaints;
         Assert.Equal(keptDraws, window.SteadyDraws);
         Assert.True(keptDraws > 0 ? copies >= 3 : copies == 0, $"{what}: {copies} copies");
+        Assert.Equal(repaints, repainted > 0);
 
-        // The same frame drawn whole and drawn from the kept pixels (time stands still in between).
+        // A frame that moved, drawn from the kept pixels, then the same frame drawn whole (time stands still after).
+        Step(6);
+        var moved = rig.Shot("moved");
         window.KeepsSteadyDrawing = false;
-        rig.Host.RunFrame();
         var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(moved), $"{what}: the frame that moved differs from the whole one");
         window.KeepsSteadyDrawing = true;
         for (int i = 0; i < 3; i++) rig.Host.RunFrame();
+        copies = window.SteadyCopies;
         var kept = rig.Shot("kept");
         // Standing still, even a background that changed before is kept.
         Assert.True(window.SteadyCopies > copies, $"{what}: the still frame was not copied");
-        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the shots differ");
+        Assert.True(whole.AsSpan().SequenceEqual(kept), $"{what}: the still frame differs from the whole one");
     }
 
     [SkippableFact]
@@ -129,8 +151,10 @@ public sealed class SteadyPrefixWindowTests
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var rig = new Rig();
+        using var target = rig.Host.Renderer.CreateRenderTexture(16, 16);
+        rig.Layers.Target = target;
         for (int i = 0; i < 4; i++) rig.Host.RunFrame();
-        Assert.Equal(4, rig.Window.SteadyDraws);
+        Assert.Equal(10, rig.Window.SteadyDraws);
 
         // The second sprite steps aside once: the frame holds back two draws, then must draw them itself.
         rig.Layers.MovingSprite = 1;
@@ -139,5 +163,65 @@ public sealed class SteadyPrefixWindowTests
         rig.Window.KeepsSteadyDrawing = false;
         var whole = rig.Shot("whole");
         Assert.True(whole.AsSpan().SequenceEqual(parted), "the frame that parted differs from the whole one");
+    }
+
+    /// <summary>
+    /// Pictures stretched over the window at odd fractions of a pixel, so their filtered pixels hang on the last bits of
+    /// the rasterizer's sums: a kept copy drawn into a texture of its own lays them out another way, a shade apart.
+    /// </summary>
+    private sealed class Stretched : Component, IDrawRoot
+    {
+        public ITexture? Picture;
+        public long SortKey => 0;
+
+        public void Render(IRenderer r)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            for (int i = 0; i < 12; i++)
+            {
+                float x = 13.37f + i * 83.3f, y = 7.11f + i * 151.9f;
+                var q = new RectF(x, y, 333.3f + i * 7.7f, 517.7f - i * 9.1f);
+                (corners[0], corners[1], corners[2], corners[3]) = (new(q.X, q.Y), new(q.XMax, q.Y), new(q.XMax, q.YMax), new(q.X, q.YMax));
+                r.DrawQuad(Picture!, new RectF(0, 0, Picture!.Width, Picture.Height), corners, Color.White);
+            }
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Kept_pictures_at_odd_fractions_of_a_pixel_look_as_drawn_whole(int width, int height)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig(width, height);
+        rig.Layers.Node.DestroyImmediate();
+        new Node("stretched").AddComponent<Stretched>().Picture = rig.Sprite;
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        Assert.Equal(12, rig.Window.SteadyDraws);
+        var kept = rig.Shot("kept");
+        rig.Window.KeepsSteadyDrawing = false;
+        var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(kept), "the kept pictures differ from the whole draw");
+    }
+
+    [SkippableFact]
+    public void After_a_clip_the_design_frame_still_clips_drawing_kept_or_whole()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        // 30 pixels wider than the design frame: 15-pixel bars left and right.
+        using var rig = new Rig(300, 480);
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        Assert.Equal(10, rig.Window.SteadyDraws);
+        foreach (bool keep in new[] { true, false })
+        {
+            rig.Window.KeepsSteadyDrawing = keep;
+            rig.Host.RunFrame();
+            byte[] rgba = Array.Empty<byte>();
+            rig.Window.RequestPixels((pixels, _, _) => rgba = pixels);
+            rig.Host.RunFrame();
+            // The bar drawn after the clip reaches into the left bar at this row.
+            int row = (int)((1920 - 960) * 0.25f), at = (row * 300 + 5) * 4;
+            Assert.True((rgba[at], rgba[at + 1], rgba[at + 2]) == (59, 36, 84), $"kept {keep}: the left bar shows ({rgba[at]}, {rgba[at + 1]}, {rgba[at + 2]})");
+        }
     }
 }

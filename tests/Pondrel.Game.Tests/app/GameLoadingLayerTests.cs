@@ -89,6 +89,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     public void A_new_player_waits_for_the_tab_lists_goes_to_level_1_and_the_first_start_fetches_the_hosted_content()
     {
         TestLog.ExpectErrors("The table not include data of this key");
+        LocalContentHost.Stop();
         StartWithStandInMainPage();
         FramesUntil(() => Loading is { ChangeToGame: true }, "the main page");
         var model = GameGlobalDataModel.GetInstance();
@@ -96,6 +97,8 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.True(Loading!.ChangeToGame);
         Assert.False(model.IfLoadAllSuc);
         Assert.False(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
+        // The local content host waits for the main page: its start shares the processor with none of the loading.
+        Assert.False(LocalContentHost.IsRunning || LocalContentHost.IsStarting);
 
         for (int i = 0; i < 6; i++) if (i != 3) model.GameMainPageLoadSuc[i] = true;
         // The missions list reports from a timed call, after the forms' updates: loading ends in that same frame.
@@ -104,6 +107,7 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.True(model.GameMainPageLoadSuc[3]);
         Assert.True(model.IfLoadAllSuc);
         Assert.True(Received(ApplicationFacade.CMD_GAME_LOAD_SUC));
+        Assert.True(LocalContentHost.IsStarting || LocalContentHost.IsRunning, "the loading's close starts the local content host");
         Assert.Equal(CellPoolManager.PoolCapacity, CellPoolManager.GetInstance().IdleNodeCount);
         Assert.False(model.mIfEnterGame);
 

@@ -55,7 +55,8 @@ public sealed class WholeGameRig : IDisposable
         : this(new GameStart { Banner = banner, Width = width, Height = height, PlayerLevel = playerLevel, Prepare = prepare }) { }
 
     /// <summary>A new player's first launch, offline, with the stand-in's own files: it goes straight into level 1.</summary>
-    public static WholeGameRig Fresh(Action<string>? dataFolder = null) => new(new GameStart { Online = false, DataFolder = dataFolder });
+    /// <param name="online">Whether the device has a network: the hosted content and the stand-in's game service answer then.</param>
+    public static WholeGameRig Fresh(Action<string>? dataFolder = null, bool online = false) => new(new GameStart { Online = online, DataFolder = dataFolder });
 
     public WholeGameRig(GameStart start)
     {
@@ -205,14 +206,19 @@ public sealed class WholeGameRig : IDisposable
             var shown = PopUps();
             if (shown.Count == 0) { quiet++; continue; }
             quiet = 0;
-            var top = shown[^1];
-            Backend.PressBack();
-            Seconds(0.7f);
-            if (top.IsDestroyed || !top.Node.ActiveInHierarchy) continue;
-            var close = top.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && CloseButtons.Contains(n.Name));
-            if (close == null) throw new InvalidOperationException($"The pop-up {top.Node.Name} takes neither the back key nor has a close button.");
-            Tap(close);
+            Close(shown[^1]);
         }
+    }
+
+    /// <summary>Closes the pop-up as a player would: the back key, else its close button.</summary>
+    public void Close(BaseUIForm top)
+    {
+        Backend.PressBack();
+        Seconds(0.7f);
+        if (top.IsDestroyed || !top.Node.ActiveInHierarchy) return;
+        var close = top.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && CloseButtons.Contains(n.Name));
+        if (close == null) throw new InvalidOperationException($"The pop-up {top.Node.Name} takes neither the back key nor has a close button.");
+        Tap(close);
     }
 
     /// <summary>Closes the home pop-ups with the back key, one after the other, until the queue is empty.</summary>
@@ -294,9 +300,11 @@ public sealed class WholeGameRig : IDisposable
             }
             var next = free.OrderByDescending(Score).First();
             bool hintsLeft = Model.CurLevel == 2 || Model.GamePropHit > 0;
-            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint)
+            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint
+                && RectTransform.Of(hint).WorldRect.Width > 1)
             {
-                // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to.
+                // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to (once it is
+                // shown: the first level hides the boosters at no size).
                 beforeTap?.Invoke(hint);
                 Tap(hint);
                 Frames(60);

@@ -53,6 +53,25 @@ public sealed class ContentHostSettingsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_local_host_serves_from_a_process_of_its_own_that_ends_when_the_game_stops_it()
+    {
+        LocalFolderServing("apart");
+        var address = ContentHostSettings.ResolveContentAddress();
+        int pid = LocalContentHost.ServingProcessId;
+        Assert.NotEqual(0, pid);
+        Assert.NotEqual(Environment.ProcessId, pid);
+        using var http = new HttpClient();
+        Assert.Equal("apart", await http.GetStringAsync(address + ContentHostSettings.AnalyticsRulesRemotePath));
+        using var child = System.Diagnostics.Process.GetProcessById(pid);
+
+        LocalContentHost.Stop();
+
+        Assert.True(child.WaitForExit(5000), "the host process outlived its stop");
+        Assert.False(LocalContentHost.IsRunning);
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(address + ContentHostSettings.AnalyticsRulesRemotePath));
+    }
+
+    [Fact]
     public void A_set_address_is_used_as_it_stands_and_starts_no_host()
     {
         LocalContentHost.Stop();

@@ -20,6 +20,21 @@ public class GameDefTests
     }
 
     [Fact]
+    public void The_visible_width_follows_the_screen_of_each_start()
+    {
+        try
+        {
+            // Two starts in one process, as the whole-game tests run a tall window and then a wide one.
+            foreach (var (w, h, visible) in new[] { (1080, 1920, 1080f), (1920, 1080, 3413.33f), (1536, 2048, 1440f) })
+            {
+                Pondrel.Engine.Screen.SetSize(w, h);
+                Assert.Equal(visible, GameDef.VisibleWidth, 1);
+            }
+        }
+        finally { Pondrel.Engine.Screen.SetSize(1080, 1920); }
+    }
+
+    [Fact]
     public void Banner_board_scale_shrinks_the_cells()
     {
         var def = new GameDef(1080, 1920) { BannerMapCellScale = 0.9f };

@@ -42,6 +42,8 @@ public sealed class BoardDrawnRoadTests
         game.ToMainPage();
 
         EnterBoard(game, road, first: true);
+        float bannerRoom = MySdkTool.GetInstance()!.MyGetBannerHeightPx();
+        Assert.True(banner == bannerRoom > 0, $"With the banner {(banner ? "filled" : "never filled")} the board keeps {bannerRoom} for it.");
         AssertDrawn(road, "the first board");
         TakeTiles(game, road, 3);
         AssertDrawn(road, "the first board after three taps");

@@ -60,7 +60,7 @@ public class CoinAndBoosterRewardTests
     }
 
     [Fact]
-    public void Closing_hands_the_coins_to_the_opener_once_and_the_form_stays_invisible_while_they_fly()
+    public void Closing_hands_the_coins_to_the_opener_once_and_the_form_stays_hidden_while_they_fly()
     {
         using var rig = new RewardRig();
         var flights = new List<(Node Icon, int Coins)>();
@@ -78,9 +78,11 @@ public class CoinAndBoosterRewardTests
         Assert.Equal("Icon", flownFrom.Name);
         Assert.Equal(600, amount);
         Assert.Equal(0f, form.Node.GetComponent<FadeGroup>()!.Alpha);
-        Assert.True(rig.IsOpen(GameGetCoinLayer.NAME)); // invisible, still up
-        rig.Seconds(2.5f);
+        // Faded out, it stays while the coins fly, but off the screen: it takes no tap.
+        Assert.False(form.IsDestroyed);
         Assert.False(rig.IsOpen(GameGetCoinLayer.NAME));
+        rig.Seconds(2.5f);
+        Assert.True(form.IsDestroyed);
         Assert.Empty(rig.Sent); // the opener credited the coins
     }
 

@@ -92,12 +92,9 @@ public sealed class PopUpOrderRoadTests
         game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "the advice to close");
     }
 
-    [Fact]
-    public void The_cloud_offer_after_buying_coins_waits_for_the_home_tab_when_the_player_moved_on()
+    /// <summary>The shop tab, its first coin pack bought, and the reward it brings looked at.</summary>
+    private static void BuyCoinsInTheShop(WholeGameRig game)
     {
-        using var game = StartBuying();
-        FirstWinThenHome(game);
-        game.CloseHomePopUps();
         game.Tap("ShopBt");
         game.Seconds(1f);
         // The coin rows lie at the foot of the list: the player scrolls down to them.
@@ -110,6 +107,15 @@ public sealed class PopUpOrderRoadTests
         game.Tap(buy);
         game.Until(() => game.IsShowing(GameGetCoinLayer.NAME) && !game.IsShowing("GamePurchaseLoading"), "the coins' reward");
         game.Seconds(1.5f);
+    }
+
+    [Fact]
+    public void The_cloud_offer_after_buying_coins_waits_for_the_home_tab_when_the_player_moved_on()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+        BuyCoinsInTheShop(game);
         game.Tap("GetBt");
         game.Until(() => !game.IsShowing(GameGetCoinLayer.NAME), "the reward to go");
         game.Seconds(2f);
@@ -125,6 +131,55 @@ public sealed class PopUpOrderRoadTests
         game.Seconds(1f);
         game.Back();
         game.Until(() => !game.IsShowing(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER), "the cloud offer to close with the back key");
+    }
+
+    [Fact]
+    public void Once_the_coin_reward_has_faded_out_the_tabs_take_taps_while_its_coins_fly()
+    {
+        using var game = StartBuying();
+        FirstWinThenHome(game);
+        game.CloseHomePopUps();
+        BuyCoinsInTheShop(game);
+        game.Tap("GetBt");
+        game.Seconds(0.4f);
+        Assert.Empty(game.PopUpNames());
+
+        game.Tap("ThemeBt");
+        Assert.Equal(GameMainLayer.ThemeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
+        // The back key is the tab's again, not the faded reward's: it goes home.
+        game.Back();
+        game.Seconds(0.5f);
+        Assert.Equal(GameMainLayer.HomeTab, WholeGameRig.Find<GameMainLayer>()!.CurIndex);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_back_key_closes_the_new_pictures_notice_where_the_player_is_and_the_home_queue_goes_on(bool banner)
+    {
+        // Past level 5 the picture pack the content host serves arrives as new, and home says so.
+        using var game = new WholeGameRig(banner, playerLevel: 10);
+        game.Until(() => WholeGameRig.Model.IfLoadAllSuc && WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN) != null, "the main page");
+        game.Until(() =>
+        {
+            var top = WholeGameRig.PopUps().LastOrDefault();
+            if (top is GameNewImageUpdateLayer) return true;
+            // The loading screen goes by itself; what pops up before the notice is closed.
+            if (top is { } form && form is not GameLoadingLayer) game.Close(form);
+            return false;
+        }, "the new pictures notice");
+        game.Seconds(1f);
+
+        game.Backend.PressBack();
+        game.Seconds(1f);
+        Assert.Null(WholeGameRig.Shown<GameNewImageUpdateLayer>(GameNewImageUpdateLayer.NAME));
+        Assert.Equal(GameMainLayer.HomeTab, WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN)!.CurIndex);
+        Assert.Null(WholeGameRig.Shown<GameMainPageShowThemeLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER));
+        // The queue goes on to the next home pop-up, and the notice does not come back.
+        game.Until(() => WholeGameRig.PopUps().Count > 0, "the next home pop-up");
+        game.DismissPopUps();
+        Assert.Null(WholeGameRig.Shown<GameNewImageUpdateLayer>(GameNewImageUpdateLayer.NAME));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Tests.App;
+using Pondrel.Game.Tests.Gameplay;
 
 namespace Pondrel.Game.Tests.Road;
 
@@ -109,12 +110,16 @@ public sealed class PlayerRoad : IDisposable
     {
         foreach (var node in form.SelfAndDescendants())
         {
-            if (!node.ActiveInHierarchy || node.GetComponent<Button>() is not { } b || !b.IsInteractable()) continue;
+            if (!node.ActiveInHierarchy || !TakesTaps(node)) continue;
             var at = HeadlessDriving.ScreenCentre(node);
             if (!OnScreen(at) || ClippedAway(node, at)) continue;
             yield return node;
         }
     }
+
+    /// <summary>A usable button, or a node the form bound a tap to.</summary>
+    private static bool TakesTaps(Node node) =>
+        node.GetComponent<Button>() is { } b ? b.IsInteractable() : node.GetComponent<EventTriggerListener>() is { Enabled: true, onClick: not null };
 
     /// <summary>Within the window, as the root canvas spans it.</summary>
     private static bool OnScreen(System.Numerics.Vector2 at) =>
@@ -267,7 +272,60 @@ public sealed class PlayerRoad : IDisposable
         return met;
     }
 
+    /// <summary>The level on screen has its board settled, on top, with every tile it holds drawn or truly covered.</summary>
+    public GamePlayLayer BoardOnTop()
+    {
+        Game.Until(() => Game.Play is { } p && BoardDrawing.Remaining(p).Count > 0 && !BoardMasked(p), $"a settled board ({Where})");
+        var play = Game.Play!;
+        AssertOnTop(play);
+        var faults = BoardDrawing.Faults(play);
+        Assert.True(faults.Count == 0, $"{Where}: of {BoardDrawing.Remaining(play).Count} tiles: {string.Join("; ", faults.Take(6))}.");
+        return play;
+    }
+
+    /// <summary>Seven free tiles, no three alike, each tap seen to land: the bar fills without a triple.</summary>
+    public void FillTheBar()
+    {
+        var taken = new Dictionary<int, int>();
+        var play = Game.Play!;
+        int room = play.CurSelectCell.Count;
+        foreach (var c in play.CurSelectCell) taken[c.imageType] = taken.GetValueOrDefault(c.imageType) + 1;
+        for (int k = room; k < GamePlayLayer.BarCapacity + play.Proxy.Data.ExtraSeatNum; k++)
+        {
+            var tile = BoardDrawing.Remaining(play).FirstOrDefault(c => c.state == CellState.CanClick && taken.GetValueOrDefault(c.imageType) < 2)
+                ?? throw new InvalidOperationException($"{Where}: no free tile keeps the bar without a triple.");
+            taken[tile.imageType] = taken.GetValueOrDefault(tile.imageType) + 1;
+            Tap(tile.cellObject!);
+            Game.Seconds(0.6f);
+        }
+    }
+
     // ---------- the main page ----------
+
+    /// <summary>Starts the game up to the home tab, the pop-ups it opens on its way closed, and sees it settled.</summary>
+    public GameMainLayer ToMainPage()
+    {
+        Step("the main page");
+        Game.ToMainPage();
+        var main = OnTop<GameMainLayer>(GameDef.UILAYER_GAMEMAIN);
+        Assert.Equal(GameMainLayer.HomeTab, main.CurIndex);
+        Settled();
+        return main;
+    }
+
+    /// <summary>The home tab's play button, up to the level's settled board.</summary>
+    public GamePlayLayer PlayFromHome()
+    {
+        Step($"level {Model.CurLevel} from the home tab");
+        Tap("PlayBt");
+        // What a level start opens first (an offer, a level's help) is closed as a player closes it.
+        Game.Until(() => Game.Play is { } p && BoardDrawing.Remaining(p).Count > 0, $"level {Model.CurLevel}'s board ({Where})");
+        Game.Seconds(3f);
+        Game.DismissPopUps();
+        var play = BoardOnTop();
+        Settled();
+        return play;
+    }
 
     /// <summary>Taps a tab of the main page's bar and sees its panel shown.</summary>
     public void Tab(int index)

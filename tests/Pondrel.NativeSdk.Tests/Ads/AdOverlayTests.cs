@@ -185,6 +185,7 @@ public sealed class AdOverlayTests : IDisposable
         sdk.CallVoid("iRVG", new object[] { new[] { "unit" }, 1 });
         sdk.CallVoid("iBNav", new object[] { new[] { "unit" }, 1, 1, 0 });
         Assert.Equal(0, sdk.CallInt("iCSIG", "Main"));
+        Assert.Equal(0, sdk.CallInt("gBHPx"));
         sdk.CallText("shIG", "Main");
         sdk.CallVoid("shRVG", "Skip");
         sdk.CallVoid("shB");

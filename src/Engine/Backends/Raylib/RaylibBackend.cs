@@ -213,6 +213,7 @@ public sealed class RaylibBackend : IBackend
         _renderer.InFrame = false;
         Raylib.EndScissorMode();
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
+        if (_pixelsTaken != null) { TakePixels(_pixelsTaken); _pixelsTaken = null; }
         int rate = Application.PacesFrames ? Application.TargetFrameRate : 0;
         if (rate != _frameRate) Raylib.SetTargetFPS(_frameRate = rate);
         Raylib.EndDrawing();
@@ -224,6 +225,23 @@ public sealed class RaylibBackend : IBackend
     private string? _screenshotPath;
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private Action<byte[], int, int>? _pixelsTaken;
+
+    /// <summary>The next frame's window pixels, as RGBA rows from the top with the width and height, handed to <paramref name="taken"/>.</summary>
+    public void RequestPixels(Action<byte[], int, int> taken) => _pixelsTaken = taken;
+
+    private static unsafe void TakePixels(Action<byte[], int, int> taken)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            taken(rgba, image.Width, image.Height);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 
     private void SaveScreenshot(string path)
     {
@@ -241,6 +259,16 @@ public sealed class RaylibBackend : IBackend
     public bool KeepsSteadyDrawing { get => _renderer.Steady.Enabled; set => _renderer.Steady.Enabled = value; }
     /// <summary>Frames that began with a copy of the kept pixels.</summary>
     public int SteadyCopies => _renderer.Steady.Copies;
+    /// <summary>Draws the last frame took from the kept pixels (a frame drawn again over them counts them all).</summary>
+    public int SteadyDrawsCopied => _renderer.Steady.CopiedDraws;
+    /// <summary>Frames drawn as the kept frame with only their changed part drawn again.</summary>
+    public int SteadyRepaints => _renderer.Steady.Repaints;
+    /// <summary>Times the kept pixels were read anew from the window.</summary>
+    public int SteadyBuilds => _renderer.Steady.Builds;
+    /// <summary>Labels drawn in the last frame.</summary>
+    public int TextDraws => _renderer.TextDraws;
+    /// <summary>Clips pushed and popped in the last frame.</summary>
+    public int ClipChanges => _renderer.ClipChanges;
     /// <summary>Draws the kept pixels hold now.</summary>
     public int SteadyDraws => _renderer.Steady.KeptDraws;
 

@@ -18,6 +18,10 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public int DrawCalls { get; private set; }
     public int Batches { get; private set; }
+    /// <summary>Labels drawn since the frame began (for benchmarks).</summary>
+    public int TextDraws { get; private set; }
+    /// <summary>Clips pushed and popped since the frame began (for benchmarks).</summary>
+    public int ClipChanges { get; private set; }
     /// <summary>Whether the backend is drawing a frame (between its begin and end of drawing).</summary>
     internal bool InFrame { get; set; }
     // What the open batch draws with: the next draw joins it only with the same texture and mode.
@@ -38,6 +42,8 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         _offX = offX; _offY = offY; _scale = scale; _targetHeight = windowHeight;
         DrawCalls = 0;
         Batches = 0;
+        TextDraws = 0;
+        ClipChanges = 0;
         _batch = null;
         Steady.BeginFrame(_frameScissor);
     }
@@ -61,6 +67,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     /// <summary>The batch is drawn (scissor, shader or target change): the next draw opens a new one.</summary>
     internal void Flushed() => _batch = null;
+
+    /// <summary>Window pixels a design unit.</summary>
+    internal float Scale => _scale;
 
     private Vector2 ToPixels(Vector2 p) => new(_offX + p.X * _scale, _offY + (Screen.DesignHeight - p.Y) * _scale);
 
@@ -244,9 +253,33 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibShader(shader);
     }
 
+    /// <summary>
+    /// A render target with a colour texture only: 2D drawing never reads a depth buffer, and a software GL keeps one
+    /// as large as the texture. Id 0 when the driver refuses it.
+    /// </summary>
+    internal static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint texture;
+        unsafe { texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
     public IRenderTexture CreateRenderTexture(int width, int height)
     {
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return new RaylibRenderTexture(rt);
     }
@@ -261,7 +294,12 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Flushed();
-        var rt = Raylib.LoadRenderTexture(w, h);
+        var rt = LoadColourTarget(w, h);
+        if (rt.Id == 0)
+        {
+            RestoreClip();
+            return null;
+        }
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Raylib.BeginShaderMode(sh.Handle);
@@ -275,10 +313,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return KeepOnlyTexture(rt);
     }
 
-    /// <summary>
-    /// A target drawn once: its framebuffer and depth buffer (as large as the texture, and never read in 2D drawing)
-    /// go, the texture stays.
-    /// </summary>
+    /// <summary>A target drawn once: its framebuffer goes, the texture stays.</summary>
     private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt)
     {
         Rlgl.UnloadFramebuffer(rt.Id);
@@ -296,7 +331,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Flushed();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         if (rt.Id == 0)
         {
             RestoreClip();
@@ -346,7 +381,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     internal static byte[] DrawShrunk(ITexture texture, int width, int height)
     {
         if (texture is not RaylibTexture t) return Array.Empty<byte>();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         try
         {
             Raylib.BeginTextureMode(rt);
@@ -460,8 +495,8 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         if (Steady.InLead)
         {
             // A target the game draws into may hold other pixels next frame: it is not kept.
-            if (picture is { Drawable: true } || _clips.Count > 0 || _shaders > 0 || _savedFrame != null) Steady.EndLead(this);
-            else if (Steady.Take(this, picture, textureId, pixels, uvs[..n], colors[..n])) return;
+            if (picture is { Drawable: true } || _shaders > 0 || _savedFrame != null) Steady.EndLead(this);
+            else if (Steady.Take(this, SteadyDraw.Triangles(picture, textureId), pixels, uvs[..n], colors[..n])) return;
         }
         Emit(textureId, pixels, uvs, colors, n);
     }
@@ -505,54 +540,106 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new Rectangle(tl.X, tl.Y, r.Width * _scale, r.Height * _scale);
     }
 
+    /// <summary>A draw of the lead other than triangles: true when the kept pixels hold it.</summary>
+    private bool TakenInLead(in SteadyDraw draw)
+    {
+        if (!Steady.InLead) return false;
+        if (_shaders > 0 || _savedFrame != null) { Steady.EndLead(this); return false; }
+        return Steady.Take(this, draw, default, default, default);
+    }
+
+    /// <summary>A held-back draw of the lead, drawn after all.</summary>
+    internal void Replay(in SteadyDraw d, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    {
+        switch (d.Kind)
+        {
+            case SteadyKind.Triangles: Emit(d.TextureId, pixels, uvs, colors, pixels.Length); break;
+            case SteadyKind.Text: TextNow(d.Font!, d.Text!, d.A, d.Size, d.Spacing, d.Color, d.Rotation); break;
+            case SteadyKind.Rect: RectNow(d.Rect, d.Color); break;
+            case SteadyKind.RoundedRect: RoundedRectNow(d.Rect, d.Size, d.Color); break;
+            case SteadyKind.RoundedOutline: RoundedOutlineNow(d.Rect, d.Size, d.Spacing, d.Color); break;
+            case SteadyKind.Circle: CircleNow(d.A, d.Size, d.Color); break;
+            case SteadyKind.Line: LineNow(d.A, d.B, d.Spacing, d.Color); break;
+            case SteadyKind.Clip: Scissor(d.HasClip ? d.Rect : null); break;
+        }
+    }
+
     public void DrawRect(RectF rect, Color color)
     {
-        LeadEnds();
         DrawCalls++;
+        if (!TakenInLead(SteadyDraw.Shape(SteadyKind.Rect, rect, default, default, 0, 0, color))) RectNow(rect, color);
+    }
+
+    private void RectNow(RectF rect, Color color)
+    {
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRec(ToPixelRect(rect), color.ToRl());
     }
 
     public void DrawRoundedRect(RectF rect, float radius, Color color)
     {
-        LeadEnds();
         DrawCalls++;
+        if (Math.Min(rect.Width, rect.Height) <= 0) return;
+        if (!TakenInLead(SteadyDraw.Shape(SteadyKind.RoundedRect, rect, default, default, radius, 0, color))) RoundedRectNow(rect, radius, color);
+    }
+
+    private void RoundedRectNow(RectF rect, float radius, Color color)
+    {
         float m = Math.Min(rect.Width, rect.Height);
-        if (m <= 0) return;
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRounded(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, color.ToRl());
     }
 
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Color color)
     {
-        LeadEnds();
         DrawCalls++;
+        if (Math.Min(rect.Width, rect.Height) <= 0) return;
+        if (!TakenInLead(SteadyDraw.Shape(SteadyKind.RoundedOutline, rect, default, default, radius, thickness, color)))
+            RoundedOutlineNow(rect, radius, thickness, color);
+    }
+
+    private void RoundedOutlineNow(RectF rect, float radius, float thickness, Color color)
+    {
         float m = Math.Min(rect.Width, rect.Height);
-        if (m <= 0) return;
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawRectangleRoundedLinesEx(ToPixelRect(rect), Math.Clamp(radius * 2 / m, 0, 1), 12, thickness * _scale, color.ToRl());
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
-        LeadEnds();
         DrawCalls++;
+        if (!TakenInLead(SteadyDraw.Shape(SteadyKind.Circle, default, center, default, radius, 0, color))) CircleNow(center, radius, color);
+    }
+
+    private void CircleNow(Vector2 center, float radius, Color color)
+    {
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Raylib.DrawCircleV(ToPixels(center), radius * _scale, color.ToRl());
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
     {
-        LeadEnds();
         DrawCalls++;
+        if (!TakenInLead(SteadyDraw.Shape(SteadyKind.Line, default, a, b, 0, thickness, color))) LineNow(a, b, thickness, color);
+    }
+
+    private void LineNow(Vector2 a, Vector2 b, float thickness, Color color)
+    {
         Join(Rlgl.GetTextureIdDefault(), DrawMode.Triangles);
         Raylib.DrawLineEx(ToPixels(a), ToPixels(b), thickness * _scale, color.ToRl());
     }
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation = 0)
     {
-        LeadEnds();
         DrawCalls++;
+        TextDraws++;
+        int generation = font is RaylibFont rf ? rf.Generation : 0;
+        if (!TakenInLead(SteadyDraw.Label(font, generation, text, position, size, spacing, color, rotation)))
+            TextNow(font, text, position, size, spacing, color, rotation);
+    }
+
+    private void TextNow(IFont font, string text, Vector2 position, float size, float spacing, Color color, float rotation)
+    {
         var origin = ToPixels(position + new Vector2(0, size)); // top-left of the line box in pixels
         float px = size * _scale;
         var tint = color.ToRl();
@@ -575,35 +662,109 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void PushClip(RectF rect)
     {
-        LeadEnds();
+        ClipChanges++;
         var r = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(r);
-        ApplyClip(r);
+        if (!TakenInLead(SteadyDraw.Clip(r))) ApplyClip(r);
     }
 
     public void PopClip()
     {
-        LeadEnds();
         if (_clips.Count == 0) return;
+        ClipChanges++;
         _clips.Pop();
-        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        RectF? r = _clips.Count > 0 ? _clips.Peek() : null;
+        if (!TakenInLead(SteadyDraw.Clip(r))) Scissor(r);
+    }
+
+    /// <summary>Clips to the innermost clip, or to the design frame while a frame is drawn.</summary>
+    internal void RestoreClip() => Scissor(_clips.Count > 0 ? _clips.Peek() : null);
+
+    /// <summary>Clips to the rectangle, or without one to the design frame while a frame is drawn (to nothing otherwise).</summary>
+    private void Scissor(RectF? clip)
+    {
+        if (clip is { } r) ApplyClip(r);
+        else if (InFrame) ScissorToFrame();
         else Raylib.EndScissorMode();
         Flushed();
     }
 
-    /// <summary>Clips to the innermost clip, or to the design frame while a frame is drawn.</summary>
-    internal void RestoreClip()
+    /// <summary>Clips to the whole window (to the damaged pixels while only they are drawn).</summary>
+    internal void ScissorToWindow() => ScissorPixels(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Clips to the design frame.</summary>
+    internal void ScissorToFrame() =>
+        ScissorPixels((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+
+    /// <summary>While a frame draws only its changed part again: those window pixels (top-down), which every clip stays in.</summary>
+    internal RectF? Damage { get; set; }
+
+    private void ScissorPixels(int x, int y, int width, int height)
     {
-        if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else if (InFrame) Raylib.BeginScissorMode((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+        if (Damage is { } d)
+        {
+            int left = Math.Max(x, (int)d.X), top = Math.Max(y, (int)d.Y);
+            int right = Math.Min(x + width, (int)d.XMax), bottom = Math.Min(y + height, (int)d.YMax);
+            (x, y, width, height) = (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        }
+        Raylib.BeginScissorMode(x, y, width, height);
         Flushed();
+    }
+
+    /// <summary>
+    /// The window pixels a draw can touch, as a box (x, y top-down): its vertices' box, a label's line box with a
+    /// glyph's room around it (turned with the label), a shape's box with its thickness; a pixel more all round.
+    /// </summary>
+    internal RectF PixelBox(in SteadyDraw d, ReadOnlySpan<Vector2> pixels)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Take(Vector2 p)
+        {
+            (x0, y0) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y));
+            (x1, y1) = (MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        float grow = 1;
+        switch (d.Kind)
+        {
+            case SteadyKind.Triangles:
+                foreach (var p in pixels) Take(p);
+                break;
+            case SteadyKind.Text:
+                {
+                    var origin = ToPixels(d.A + new Vector2(0, d.Size));
+                    float px = d.Size * _scale;
+                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
+                    float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+                    foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
+                        Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
+                    break;
+                }
+            case SteadyKind.Circle:
+                Take(ToPixels(d.A));
+                grow += d.Size * _scale;
+                break;
+            case SteadyKind.Line:
+                Take(ToPixels(d.A));
+                Take(ToPixels(d.B));
+                grow += d.Spacing * _scale;
+                break;
+            default:
+                {
+                    var r = ToPixelRect(d.Rect);
+                    Take(new Vector2(r.X, r.Y));
+                    Take(new Vector2(r.X + r.Width, r.Y + r.Height));
+                    if (d.Kind == SteadyKind.RoundedOutline) grow += d.Spacing * _scale;
+                    break;
+                }
+        }
+        if (x0 > x1) return new RectF(0, 0, 0, 0);
+        return new RectF(x0 - grow, y0 - grow, x1 - x0 + 2 * grow, y1 - y0 + 2 * grow);
     }
 
     private void ApplyClip(RectF r)
     {
         var px = ToPixelRect(r);
-        Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
-        Flushed();
+        ScissorPixels((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
 
     public void BeginShader(IShader shader)

@@ -168,6 +168,8 @@ internal sealed class RaylibFont : IFont
     }
 
     public int BaseSize { get; }
+    /// <summary>Counts the rebuilds of the faces' atlases: a label drawn before one may not look the same after.</summary>
+    public int Generation { get; private set; }
 
     private Face FaceFor(int cp)
     {
@@ -207,6 +209,7 @@ internal sealed class RaylibFont : IFont
         f.Bytes = TextureMemory.Add(f.Handle.Texture);
         f.Loaded = true;
         f.Dirty = false;
+        Generation++;
     }
 
     private const int Padding = 4;
