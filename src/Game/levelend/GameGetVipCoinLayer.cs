@@ -78,15 +78,19 @@ public class GameGetVipCoinLayer : BaseUIForm
     }
 
     /// <summary>
-    /// The form's counter stands in for the one it hides, so it sits where that one was: each tab places its own
-    /// counter elsewhere, and one left at the home page's place covers the collection tab's title.
+    /// The form's counter stands in for the one it hides, so it sits where that one was and is as wide: each tab
+    /// places its own counter elsewhere, and one left at the home page's place covers the collection tab's title.
     /// </summary>
     private void CoverHiddenCounter(Node coinRoot)
     {
         if (HideTarget is not { IsDestroyed: false } target || target.GetComponent<RectTransform>() is not { } targetRect) return;
         for (var n = Node; n != null; n = n.Parent)
             if (n.GetComponent<Canvas>() is { IsRoot: true } canvas) { canvas.UpdateLayout(); break; }
-        coinRoot.Position += targetRect.WorldRect.Center - RectTransform.Of(coinRoot).WorldRect.Center;
+        var own = RectTransform.Of(coinRoot);
+        // Of the hidden one's size too: the tabs' counters are narrower than this one.
+        float ratio = targetRect.WorldRect.Width / own.WorldRect.Width;
+        if (float.IsFinite(ratio) && ratio > 0) coinRoot.LocalScale *= ratio;
+        coinRoot.Position += targetRect.WorldRect.Center - own.WorldRect.Center;
     }
 
     /// <summary>From the first second on, the whole form closes at a tap, while "tap to continue" blinks.</summary>
