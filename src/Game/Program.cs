@@ -106,6 +106,7 @@ public static class Program
         }
         if (memoryWatch != null) Log.Info(memoryWatch.Report());
         host.Shutdown();
+        if (faces != null) foreach (var face in Joined(faces)) face.Dispose();
         Log.Info("Pondrel stopped.");
         Log.CloseFile();
         return 0;
@@ -147,15 +148,19 @@ public static class Program
         catch (System.Net.NetworkInformation.NetworkInformationException) { }
     }
 
-    private static IReadOnlyList<byte[]> LoadDefaultFontFaces()
+    // Mapped, not read: the CJK and Hangul faces are megabytes of which a player's text reads a few pages.
+    private static IReadOnlyList<FontFile> LoadDefaultFontFaces()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
-        var faces = new List<byte[]>();
+        var faces = new List<FontFile>();
         foreach (var name in new[] { "Comfortaa-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumGothicBold.ttf" })
         {
             var path = Path.Combine(dir, name);
-            if (File.Exists(path)) faces.Add(File.ReadAllBytes(path));
-            else Log.Warn($"Font '{path}' is missing; text falls back to the built-in font.");
+            try { faces.Add(FontFile.Map(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"Font '{path}' cannot be read ({e.Message}); text falls back to the built-in font.");
+            }
         }
         return faces;
     }

@@ -24,13 +24,8 @@ public sealed class BusyLoad : IDisposable
         Threads = processes * threadsEach;
         for (int i = 0; i < processes; i++)
         {
-            var psi = new ProcessStartInfo("setsid") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Environment.ProcessPath ?? "dotnet");
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "dotnet").Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                psi.ArgumentList.Add(typeof(BusyLoad).Assembly.Location);
-            psi.ArgumentList.Add("--child");
-            psi.ArgumentList.Add("busy");
-            psi.ArgumentList.Add(threadsEach.ToString(CultureInfo.InvariantCulture));
+            var psi = ChildProcess.StartInfo("busy", new[] { threadsEach.ToString(CultureInfo.InvariantCulture) }, launcher: "setsid");
+            psi.RedirectStandardInput = true;
             _processes.Add(Process.Start(psi)!);
         }
         // Each says so once its threads spin; the load then stands.
@@ -41,15 +36,19 @@ public sealed class BusyLoad : IDisposable
     public static BusyLoad Start() => new(ThreadsPerCore, Environment.ProcessorCount);
 
     /// <summary>The kernel's count of threads that can run now, and its one-minute load average.</summary>
-    public static string MachineLoad()
+    public static string MachineLoad() => LoadAverage() is { } f
+        ? $"runnable now {f[3].Split('/')[0]}, load average {f[0]} (1 min) on {Environment.ProcessorCount} cores"
+        : $"load unknown on {Environment.ProcessorCount} cores";
+
+    /// <summary>The threads of the whole machine that can run now; NaN where the kernel does not say.</summary>
+    public static double RunnableNow() =>
+        LoadAverage() is { } f && double.TryParse(f[3].Split('/')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : double.NaN;
+
+    private static string[]? LoadAverage()
     {
-        try
-        {
-            var f = File.ReadAllText("/proc/loadavg").Split(' ');
-            return $"runnable now {f[3].Split('/')[0]}, load average {f[0]} (1 min) on {Environment.ProcessorCount} cores";
-        }
-        catch (IOException) { return $"load unknown on {Environment.ProcessorCount} cores"; }
-        catch (UnauthorizedAccessException) { return $"load unknown on {Environment.ProcessorCount} cores"; }
+        try { return File.ReadAllText("/proc/loadavg").Split(' '); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose()

@@ -47,13 +47,8 @@ public static class ChildProcess
     /// <summary>Runs the child, handing each line it prints to <paramref name="line"/>.</summary>
     public static int Run(string name, string[] args, Action<string> line)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Run as "dotnet Pondrel.Bench.dll": the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
-        psi.ArgumentList.Add("--child");
-        psi.ArgumentList.Add(name);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = StartInfo(name, args);
+        psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         string? l;
@@ -62,5 +57,23 @@ public static class ChildProcess
         var err = RealWait.Result(errors).Trim();
         if (p.ExitCode > 1 || err.Length > 0) Console.WriteLine($"  ({name} exited {p.ExitCode}{(err.Length > 0 ? ": " + err.Split('\n')[0] : "")})");
         return p.ExitCode;
+    }
+
+    /// <summary>
+    /// How to start the child <paramref name="name"/> with its output read here; <paramref name="launcher"/> (a
+    /// command that runs the rest of the line, as "setsid" does) goes in front.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string name, IEnumerable<string> args, string? launcher = null)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(launcher ?? self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (launcher != null) psi.ArgumentList.Add(self);
+        // Run as "dotnet Pondrel.Bench.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(name);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 }

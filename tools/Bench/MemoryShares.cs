@@ -13,7 +13,8 @@ namespace Pondrel.Bench;
 /// Where the game's resident peak goes, each share measured: the renderer's floor (a bare window of the engine's
 /// renderer, 540×960, drawing plain images: its own peak), the window's textures and the managed heap at the game's
 /// peak (its memory report), what the game service and the content host add to a process that opens and uses them
-/// (each in a process of its own, its resident size before and after), and the rest. The game runs to the main
+/// (each in a process of its own: its anonymous and shared memory's rise, with the resident pages of the libraries only it
+/// brings), and the rest. The game runs to the main
 /// page and on until its resident size stands still.
 /// </summary>
 public static class MemoryShares
@@ -72,7 +73,26 @@ public static class MemoryShares
 
     private static void Say(string name, double mb) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {mb:0.0}"));
 
-    private static double RssMb() => GameProcess.Status(Environment.ProcessId)?.RssMb ?? double.NaN;
+    // The libraries only the service or only the host brings: the framework pieces both share with the rest of the
+    // game (JSON, hashing, sockets) are the game's in any case and stay out of their shares.
+    private static readonly string[] ServiceFiles = { "Sqlite", "sqlite3", "System.Data.Common", "Pondrel.GameService", "Npgsql" };
+    private static readonly string[] HostFiles = { "Microsoft.AspNetCore", "Microsoft.Extensions", "Pondrel.ContentHost", "System.IO.Pipelines", "System.Diagnostics.DiagnosticSource" };
+
+    /// <summary>What the process's anonymous and shared memory rose by since <paramref name="was"/>, with the resident pages of its own libraries.</summary>
+    private static double OwnRiseMb(MemoryBreakdown was, string[] libraries)
+    {
+        var now = MemoryBreakdown.Take();
+        long files = 0;
+        bool counting = false;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                counting = libraries.Any(l => line.Contains(l, StringComparison.Ordinal));
+            else if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
+                files += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+        }
+        return (now.Anonymous - was.Anonymous + now.Shared - was.Shared + files) / (1024.0 * 1024.0);
+    }
 
     /// <summary>A bare window drawing plain images for five seconds: its resident peak and its managed heap then.</summary>
     public static int RunBare(string[] args)
@@ -110,7 +130,7 @@ public static class MemoryShares
         try
         {
             Settle();
-            double before = RssMb();
+            var was = MemoryBreakdown.Take();
             using (var service = Pondrel.GameService.GameService.OpenSqlite(Path.Combine(dir, "game-service.db")))
             {
                 var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
@@ -120,8 +140,8 @@ public static class MemoryShares
                 service.TimeAndRank(caller);
                 service.NowSeconds();
                 Settle();
-                Say("#rise", RssMb() - before);
-                Console.WriteLine($"  game service: account {device.AccountId.Length} characters");
+                Say("#rise", OwnRiseMb(was, ServiceFiles));
+                Console.WriteLine($"  game service: before {was.Describe()}; after {MemoryBreakdown.Take().Describe()}");
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
@@ -133,14 +153,14 @@ public static class MemoryShares
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "HostedContent");
         Settle();
-        double before = RssMb();
+        var was = MemoryBreakdown.Take();
         using var server = new ContentServer(folder);
         server.Start();
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Take(20).ToList();
         Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 6 }, file => Fetch(server.Port, "/" + Path.GetRelativePath(folder, file).Replace('\\', '/')));
         Settle();
-        Say("#rise", RssMb() - before);
-        Console.WriteLine($"  content host: served {server.Served.Count} requests");
+        Say("#rise", OwnRiseMb(was, HostFiles));
+        Console.WriteLine($"  content host: served {server.Served.Count} requests; before {was.Describe()}; after {MemoryBreakdown.Take().Describe()}");
         return 0;
     }
 

@@ -41,6 +41,8 @@ public static class StartUpUnderLoad
             Measure(game, window, loaded);
         }
         Console.WriteLine($"  {Rounds} rounds, each a quiet run then a run under {threads} busy threads ({BusyLoad.ThreadsPerCore} sessions as wide as the machine); the machine's runnable threads, median: quiet {quiet.Runnable.Median:0}, loaded {loaded.Runnable.Median:0}; now {BusyLoad.MachineLoad()}");
+        if (quiet.Runnable.Median > Environment.ProcessorCount)
+            Console.WriteLine($"  the machine was busy without the bench's load ({quiet.Runnable.Median:0} threads runnable for {Environment.ProcessorCount} cores): the quiet figures are not quiet ones, and the loaded runs were above {BusyLoad.ThreadsPerCore}× the cores");
         bool ok = Pair("startup headless, process start to the first frame drawn", quiet.HeadlessFirst, loaded.HeadlessFirst, Target.MedianAtMost(FirstFrameHeadlessMs, "ms"));
         if (window)
         {
@@ -54,7 +56,7 @@ public static class StartUpUnderLoad
 
     private static void Measure(string game, bool window, Figures into)
     {
-        into.Runnable.Add(Runnable());
+        into.Runnable.Add(BusyLoad.RunnableNow());
         var headless = GameProcess.ToEnd(game, "--headless --frames 30");
         AddMoment(into.HeadlessFirst, headless.Log, "First frame drawn", null);
         if (window)
@@ -91,13 +93,6 @@ public static class StartUpUnderLoad
         var share = string.Create(CultureInfo.InvariantCulture, $"{LoadedShare}×");
         var target = new Target($"median ≤ {Target.Num(median)} ms, p95 ≤ {Target.Num(p95)} ms ({share} quiet)", s => s.Median <= median && s.P95 <= p95) { Reads = Stat.Median | Stat.P95 };
         return Figure.Print($"{name}, under load", loaded, "ms", target, "0.0") && ok;
-    }
-
-    private static double Runnable()
-    {
-        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[3].Split('/')[0], CultureInfo.InvariantCulture); }
-        catch (IOException) { return double.NaN; }
-        catch (UnauthorizedAccessException) { return double.NaN; }
     }
 
     /// <summary>

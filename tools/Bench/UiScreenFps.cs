@@ -94,7 +94,8 @@ public static class UiScreenFps
         scene.Host.FrameLogicDone += () => logic.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         var clock = Stopwatch.StartNew();
         double nextTurn = 0;
-        bool down = true;
+        // The list opens at its end: the first scroll goes to its top.
+        bool down = false;
         while (clock.Elapsed.TotalSeconds < MeasureSeconds && scene.Host.IsRunning)
         {
             if (list != null && clock.Elapsed.TotalSeconds >= nextTurn)

@@ -50,8 +50,8 @@ public static class UiScreenLook
         using var scene = UiScreenFps.OpenScreen(window, screen, out var list);
         if (list != null)
         {
-            // Halfway down the list, standing.
-            list.ClickBottom();
+            // Halfway through a scroll from where the list opens (its end) towards its top.
+            list.ClickTop();
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < ImageScrollView.ScrollToEndSeconds / 2) scene.RunFrames(1);
         }

@@ -33,11 +33,11 @@ internal static class BoardTrial
     /// The boards a fresh player at <paramref name="level"/> is dealt, one per seed: the level's kind count drawn
     /// from the table, the game's draws, its greedy test and its repair.
     /// </summary>
-    public static List<DealtBoard> Deal(IShapeTable table, int level, int seeds)
+    public static List<DealtBoard> Deal(IShapeTable table, int level, int seeds, int firstSeed = 1)
     {
         var (proxy, gen) = Start(table, level, GamePlayDataModelProxy.GetShapeIndexByLevel(level));
         var boards = new List<DealtBoard>(seeds);
-        for (int seed = 1; seed <= seeds; seed++)
+        for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
         {
             GameRandom.InitState(seed * 104729 + level);
             proxy.CheckCurShapeIndexAndImageTypeCountByLevel(level);

@@ -27,7 +27,7 @@ public sealed class FontCoverage
     }
 
     /// <summary>The coverage of a font file; empty (with a warning) when the file cannot be read.</summary>
-    public static FontCoverage Read(byte[] font)
+    public static FontCoverage Read(ReadOnlySpan<byte> font)
     {
         var cov = new FontCoverage();
         try { cov.Parse(font); }
@@ -40,21 +40,21 @@ public sealed class FontCoverage
         return cov;
     }
 
-    private void Parse(byte[] f)
+    private void Parse(ReadOnlySpan<byte> f)
     {
         int numTables = U16(f, 4);
         int cmap = -1, loca = -1, glyf = -1, head = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + i * 16;
-            var tag = System.Text.Encoding.ASCII.GetString(f, rec, 4);
+            var tag = System.Text.Encoding.ASCII.GetString(f.Slice(rec, 4));
             int off = (int)U32(f, rec + 8);
             switch (tag) { case "cmap": cmap = off; break; case "loca": loca = off; break; case "glyf": glyf = off; break; case "head": head = off; break; }
         }
         if (cmap < 0) return;
         // Some fonts map code points to empty glyphs; with outlines at hand those do not count.
         bool longLoca = head >= 0 && U16(f, head + 50) == 1;
-        bool HasOutline(int cp, int glyph)
+        bool HasOutline(ReadOnlySpan<byte> f, int cp, int glyph)
         {
             if (glyph == 0) return false;
             if (loca < 0 || glyf < 0) return true;
@@ -90,7 +90,7 @@ public sealed class FontCoverage
             {
                 int p = best + 16 + (int)g * 12;
                 int s = (int)U32(f, p), e = (int)U32(f, p + 4), g0 = (int)U32(f, p + 8);
-                for (int c = s; c <= e; c++) Mark(c, HasOutline(c, g0 + (c - s)));
+                for (int c = s; c <= e; c++) Mark(c, HasOutline(f, c, g0 + (c - s)));
             }
         }
         else
@@ -111,7 +111,7 @@ public sealed class FontCoverage
                         int raw = U16(f, offsets + s * 2 + rangeOffset + (c - start) * 2);
                         glyph = raw == 0 ? 0 : (raw + delta) & 0xFFFF;
                     }
-                    Mark(c, HasOutline(c, glyph));
+                    Mark(c, HasOutline(f, c, glyph));
                 }
             }
         }

@@ -115,4 +115,22 @@ public sealed class RaylibWindowTests
         Assert.InRange(rise, colourBytes * 9 / 10, colourBytes * 3 / 2);
         Assert.Equal(1024, target.Texture.Width);
     }
+
+    [SkippableFact]
+    public void A_mapped_face_lays_text_out_as_the_same_face_held_in_memory()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
+        string path = Path.Combine(AppContext.BaseDirectory, "fonts", "DroidSansFallbackFull.ttf");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); !File.Exists(path) && dir != null; dir = dir.Parent)
+            path = Path.Combine(dir.FullName, "assets", "fonts", "DroidSansFallbackFull.ttf");
+        using var mapped = FontFile.Map(path);
+        IFont fromMap = new RaylibFont(new[] { mapped }, 64), fromBytes = new RaylibFont(new[] { FontFile.FromBytes("held", File.ReadAllBytes(path)) }, 64);
+
+        var size = host.Renderer.MeasureText(fromMap, "消除 タイル", 64);
+        Assert.True(size.X > 64 * 2, $"the mapped face laid five glyphs out {size.X} wide");
+        Assert.Equal(host.Renderer.MeasureText(fromBytes, "消除 タイル", 64), size);
+        fromMap.Dispose();
+        fromBytes.Dispose();
+    }
 }

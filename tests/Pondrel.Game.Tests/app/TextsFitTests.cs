@@ -5,26 +5,33 @@ using Pondrel.Game.Tests.Framework;
 namespace Pondrel.Game.Tests.App;
 
 /// <summary>
-/// The whole game, headless, measured with its own faces: the main page's tabs, every form of "layer_1" and of the
-/// start-up archive and each event's hint, in the eight languages as the picker switches them, with no label cut, off its
-/// panel, too small to read or under an inline picture.
+/// The whole game, headless, measured with its own faces, in a tall and a wide window: the main page's tabs, every
+/// form of "layer_1", of the start-up archive and of the tournament's archive, and each event's hint, in the eight
+/// languages as the picker switches them, with no label cut, off its panel, too small to read or under an inline picture.
 /// </summary>
 [Collection(DownloadCollection.Name)]
 public sealed class TextsFitTests
 {
     private static UIManager Ui => UIManager.GetInstance();
 
-    [Fact]
-    public void Every_screen_reads_whole_in_every_language()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void Every_screen_reads_whole_in_every_language(int width, int height)
     {
         var faults = new List<string>();
+        var opened = new HashSet<string>();
+        var tournament = new List<string>();
         int hints = 0;
-        OnMainPage(host =>
+        OnMainPage(width, height, host =>
         {
             var forms = FormsOf(GameDef.UILAYER_PATH_LAYER_1).Where(f => f != GameDef.UILAYER_GAMEMAIN)
                 .Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_LAYER_1))
                 .Concat(FormsOf(GameDef.UILAYER_PATH_SYS).Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_SYS)))
+                .Concat(FormsOf(GameDef.UILAYER_PATH_LEADERBOARD).Select(f => (Name: f, Archive: GameDef.UILAYER_PATH_LEADERBOARD)))
                 .ToList();
+            tournament = forms.Where(f => f.Archive == GameDef.UILAYER_PATH_LEADERBOARD).Select(f => f.Name).ToList();
+            Console.WriteLine("tournament forms: " + string.Join(", ", tournament));
             foreach (var language in TextFit.Languages)
             {
                 Pick(host, language);
@@ -40,6 +47,7 @@ public sealed class TextsFitTests
                 {
                     var node = Open(name, archive);
                     if (node == null) continue;
+                    opened.Add(name);
                     host.RunSeconds(1.2f);
                     if (!node.IsDestroyed) faults.AddRange(TextFaults.Of(node).Select(f => $"{language} {name}: {f}"));
                     Ui.CloseUIFormsAndClearCatch(name);
@@ -61,6 +69,8 @@ public sealed class TextsFitTests
             }
         });
         Assert.True(hints >= 2 * TextFit.Languages.Length, "the events' hints did not open");
+        Assert.Contains(GameDef.UILAYER_GAMETOURNAMENTLAYER, tournament);
+        Assert.Empty(tournament.Except(opened));
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Distinct()));
     }
 
@@ -69,6 +79,7 @@ public sealed class TextsFitTests
     {
         GamePigPackLayer.NAME => GamePigPackLayer.Open(null, null)?.Node,
         GameShopPackLayer.NAME => GameShopPackLayer.Open(8, null, null)?.Node,
+        _ when archive == GameDef.UILAYER_PATH_LEADERBOARD => TournamentUIController.OpenForm(name),
         _ => Ui.ShowUIForms(name, archive),
     };
 
@@ -90,9 +101,9 @@ public sealed class TextsFitTests
     }
 
     /// <summary>Starts the game on a fresh data folder of a player past the tournament's level, with the hosted events, up to the main page.</summary>
-    private static void OnMainPage(Action<GameHost> body)
+    private static void OnMainPage(int width, int height, Action<GameHost> body)
     {
-        using var rig = new WholeGameRig(banner: false, playerLevel: 31);
+        using var rig = new WholeGameRig(banner: false, width: width, height: height, playerLevel: 31);
         ShippedFaces.MeasureWith(rig.Backend);
         rig.ToMainPage();
         body(rig.Host);

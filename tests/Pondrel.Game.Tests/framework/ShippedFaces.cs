@@ -19,15 +19,21 @@ internal static class ShippedFaces
     private static readonly Dictionary<(int Face, int Codepoint), int> Advances = new();
     private static readonly object Gate = new();
 
-    private static Face[] Load() => Files.Select(name =>
+    private static Face[] Load()
     {
-        var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fonts", name));
-        var typeface = SKTypeface.FromData(SKData.CreateCopy(data));
-        var font = new SKFont(typeface, typeface.UnitsPerEm) { Hinting = SKFontHinting.None, Subpixel = true, LinearMetrics = true };
-        var metrics = font.Metrics;
-        // In font units (the font's size is its em): the size a line height of 64 gives it.
-        return new Face(FontCoverage.Read(data), font, AtlasSize / (metrics.Descent - metrics.Ascent));
-    }).ToArray();
+        var data = Files.Select(name => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fonts", name))).ToArray();
+        var first = FontMetrics.Read(data[0])!.Value;
+        return data.Select((bytes, i) =>
+        {
+            var typeface = SKTypeface.FromData(SKData.CreateCopy(bytes));
+            var font = new SKFont(typeface, typeface.UnitsPerEm) { Hinting = SKFontHinting.None, Subpixel = true, LinearMetrics = true };
+            var m = FontMetrics.Read(bytes)!.Value;
+            // In font units (the font's size is its em): the window rasterizes each face by pixel height, the
+            // fallback faces at the height that gives them the first face's em.
+            int pixels = i == 0 ? AtlasSize : m.PixelSizeMatching(first, AtlasSize);
+            return new Face(FontCoverage.Read(bytes), font, (float)pixels / m.Span);
+        }).ToArray();
+    }
 
     /// <summary>The width of <paramref name="text"/> at <paramref name="size"/>, without character spacing.</summary>
     public static float Measure(string text, float size)

@@ -13,10 +13,13 @@ public sealed class BoardDrawnRoadTests
 {
     public enum Road { MainLevel, CollectedEvent, EventBoard, RisingRows, FallingBoard }
 
-    public static TheoryData<Road, bool, bool> Cases()
+    public static TheoryData<Road, bool, bool> Cases() => CasesOf(Enum.GetValues<Road>());
+
+    /// <summary>Each of the roads with the banner up and down, in a tall and a wide window.</summary>
+    internal static TheoryData<Road, bool, bool> CasesOf(IEnumerable<Road> roads)
     {
         var cases = new TheoryData<Road, bool, bool>();
-        foreach (var road in Enum.GetValues<Road>())
+        foreach (var road in roads)
             foreach (bool banner in new[] { true, false })
                 foreach (bool wide in new[] { false, true })
                     cases.Add(road, banner, wide);
@@ -56,7 +59,7 @@ public sealed class BoardDrawnRoadTests
         AssertDrawn(road, "the next board after three taps");
     }
 
-    private static void EnterBoard(WholeGameRig game, Road road, bool first)
+    internal static void EnterBoard(WholeGameRig game, Road road, bool first)
     {
         switch (road)
         {
@@ -75,7 +78,7 @@ public sealed class BoardDrawnRoadTests
     }
 
     /// <summary>The mini-game's view when the level is one; null for a board level.</summary>
-    private static EventGamePlayBaseView? GridView() =>
+    internal static EventGamePlayBaseView? GridView() =>
         UIManager.GetInstance().GetCachedForm(EventGameLayer.LayerName) is EventGameLayer { View: RisingGamePlayView or DownGamePlayView } host ? host.View : null;
 
     private static List<NewCellInfo> GridTiles(EventGamePlayBaseView view) => view switch

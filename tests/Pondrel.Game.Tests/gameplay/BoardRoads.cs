@@ -36,6 +36,10 @@ internal static class BoardRoads
     /// <summary>A collected event's first level, from its bubble on the home tab, up to a settled board.</summary>
     public static void EnterCollectedEvent(WholeGameRig game, int eventId)
     {
+        // The events come in after the main page shows (their tables and archives load behind it): a player taps
+        // the bubble once it is there.
+        game.Until(() => GameEventsRun.mInstance?.mIActivityDic.TryGetValue(eventId, out var shown) == true && shown.mHomeItem != null,
+            $"event {eventId}'s bubble on the home tab");
         var entrance = GameEventsRun.mInstance!.mIActivityDic[eventId].mHomeItem!;
         game.Tap(entrance.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
         WaitForTheBoard(game, "the collected event's board");
@@ -47,6 +51,8 @@ internal static class BoardRoads
         game.Tap("EventsBt");
         game.Seconds(1.5f);
         game.DismissPopUps();
+        game.Until(() => GameEventsRun.mInstance?.mIActivityDic.TryGetValue(LevelEvent, out var shown) == true && shown.mEventItem != null,
+            "the level event's card on the events tab");
         game.Tap(WholeGameRig.Part(GameEventsRun.mInstance!.mIActivityDic[LevelEvent].mEventItem!, "BtnGo"));
         game.Seconds(4f);
         var map = WholeGameRig.Shown<EventsSelectLevelLayer>("EventsSelectLevelLayer") ?? throw new InvalidOperationException("The map did not open.");

@@ -26,10 +26,22 @@ public sealed class FirstLevelsRoadTests
 
         for (int level = 1; level <= 8; level++)
         {
-            road.WinLevel();
+            var met = road.WinLevel();
             road.Settled();
+            // The sixth win asks the player to keep the progress in the cloud, in its turn among the win's pop-ups.
+            if (level == 6) Assert.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, met);
+            if (level == 8) break;
             road.Step($"Continue after level {level}");
             road.Tap("ContinueBt", WholeGameRig.WinForm);
         }
+
+        // The first visit home, and the pop-ups it has saved up for the player.
+        road.Step("home after level 8");
+        road.Tap("HomeBt", WholeGameRig.WinForm);
+        road.Game.Until(() => WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN) != null, "the main page");
+        Assert.NotEmpty(road.MeetHomePopUps());
+        road.AssertOnTop(WholeGameRig.Find<GameMainLayer>()!);
+        road.Settled();
+        Assert.Equal(9, PlayerRoad.Model.CurLevel);
     }
 }

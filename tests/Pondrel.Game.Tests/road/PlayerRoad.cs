@@ -306,11 +306,43 @@ public sealed class PlayerRoad : IDisposable
     public GameMainLayer ToMainPage()
     {
         Step("the main page");
-        Game.ToMainPage();
+        Game.Until(() => Model.IfLoadAllSuc && WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN) != null, $"the main page ({Where})");
+        MeetHomePopUps();
+        // A pop-up's "OK" may have taken the player to another tab.
+        if (WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN)!.CurIndex != GameMainLayer.HomeTab)
+        {
+            Tap("HomeBt");
+            MeetHomePopUps();
+        }
         var main = OnTop<GameMainLayer>(GameDef.UILAYER_GAMEMAIN);
         Assert.Equal(GameMainLayer.HomeTab, main.CurIndex);
         Settled();
         return main;
+    }
+
+    /// <summary>
+    /// The pop-ups the main page shows on its own, met as a player meets them: one at a time, each on top with nothing
+    /// over it, looked at and closed (the back key, else its close button), until none comes for two seconds.
+    /// </summary>
+    public List<string> MeetHomePopUps()
+    {
+        var met = new List<string>();
+        int quiet = 0;
+        for (int round = 0; round < 40 && quiet < 3; round++)
+        {
+            Game.Seconds(0.7f);
+            // The loading screen leaves by itself.
+            var shown = WholeGameRig.PopUps().Where(f => f is not GameLoadingLayer).ToList();
+            if (shown.Count == 0) { quiet++; continue; }
+            quiet = 0;
+            Assert.True(shown.Count == 1, $"{Where}: pop-ups over one another: {string.Join(", ", shown.Select(f => f.Node.Name))}.");
+            var top = shown[0];
+            met.Add(top.Node.Name);
+            Step($"the home pop-up {top.Node.Name}");
+            if (Model.CanTouch && !Scene.Current.SheetOverScene) AssertOnTop(top);
+            Game.Close(top);
+        }
+        return met;
     }
 
     /// <summary>The home tab's play button, up to the level's settled board.</summary>

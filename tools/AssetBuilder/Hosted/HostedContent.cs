@@ -11,8 +11,8 @@ namespace Pondrel.AssetBuilder;
 /// <summary>
 /// What the local content host serves, written to "HostedContent" beside the archives: the master download
 /// table, the theme catalogue with one downloaded theme group (themes 5001 to 5003), its preview and mission
-/// icons, the next mission stage with its trophy, the picture catalogue with six downloaded picture sets (5001 to
-/// 5006: coins, video, mission, a weekly update, event, subscription), and the live events with their archives
+/// icons, the next mission stage with its trophy, the picture catalogue with nine downloaded picture sets (5001 to
+/// 5009: coins, video, mission, a weekly update, events, subscription, and the live events' three prizes), and the live events with their archives
 /// (<see cref="HostedEvents"/>).
 /// Catalogues are scrambled over their whole length, archives over their first 50 bytes, as the game stores them.
 /// </summary>
@@ -62,6 +62,13 @@ public static class HostedContent
     public sealed record PictureSet(int Id, string[] Names, string[] Pictures, int Type, int Target, int SortIndex, int PackageIndex,
         bool Weekly = false, string[]? LockTexts = null);
 
+    private static readonly string[] EventLockTexts =
+    {
+        "Sammle 25 Teile in einem Event", "Collect 25 pieces in an event", "Reúne 25 piezas en un evento",
+        "Réunis 25 pièces lors d'un événement", "イベントでピースを25個あつめよう", "이벤트에서 조각 25개를 모으세요",
+        "Junte 25 peças em um evento", "在活动中收集25块碎片",
+    };
+
     public static readonly PictureSet[] PictureSets =
     {
         new(5001, new[] { "Weltall", "Space", "Espacio", "Espace", "うちゅう", "우주", "Espaço", "太空" }, new[]
@@ -88,18 +95,39 @@ public static class HostedContent
         {
             "🐠", "🪸", "🐟", "🦈", "🐬", "🪼", "🐋", "🦑", "🐙", "🦀", "🦞", "🦐", "🦪",
             "🎣", "🌊", "🐢", "🦭", "🏄", "⚓", "🚤", "⛵", "🏝", "🧜", "🔱", "💦",
-        }, Type: 4, Target: 0, SortIndex: 1, PackageIndex: 3, LockTexts: new[]
-        {
-            "Sammle 25 Teile in einem Event", "Collect 25 pieces in an event", "Reúne 25 piezas en un evento",
-            "Réunis 25 pièces lors d'un événement", "イベントでピースを25個あつめよう", "이벤트에서 조각 25개를 모으세요",
-            "Junte 25 peças em um evento", "在活动中收集25块碎片",
-        }),
+        }, Type: 4, Target: 0, SortIndex: 1, PackageIndex: 3, LockTexts: EventLockTexts),
         new(5006, new[] { "Königlich", "Royal", "Realeza", "Royauté", "おうきゅう", "왕실", "Realeza", "皇家" }, new[]
         {
             "👑", "💎", "💍", "🏰", "🦅", "🐉", "🦚", "🦢", "🏆", "🎻", "🕰", "🗝", "🕊",
             "⚜", "🎩", "🦌", "⚔", "🏹", "🛏", "🍷", "🏅", "🌹", "🦄", "🐎", "🗡",
         }, Type: 5, Target: 0, SortIndex: 2, PackageIndex: 3),
+        // The live events' prizes: each event's picture is an event picture, pieced together in that event.
+        new(5007, new[] { "Frühlingsgarten", "Spring Garden", "Jardín de primavera", "Jardin printanier", "はるのにわ", "봄 정원", "Jardim de primavera", "春日花园" }, new[]
+        {
+            "🌸", "🌷", "🐣", "🦋", "🌈", "☔", "🪻", "🍓", "🐑", "🪁", "🌳", "🐦", "🥕",
+            "🚲", "🎏", "🐛", "🦔", "🌱", "🌿", "🍒", "🐤", "🐇", "🐜", "🪱", "🍃",
+        }, Type: 4, Target: 0, SortIndex: 3, PackageIndex: 3, LockTexts: EventLockTexts),
+        new(5008, new[] { "Seerosenteich", "Lily Pond", "Estanque", "Étang", "はすのいけ", "연못", "Lagoa", "荷塘" }, new[]
+        {
+            "🐸", "🪷", "🦆", "🦢", "🐟", "🦩", "🪨", "🪵", "🐊", "🌾", "🛶", "🎣", "🦗",
+            "🦦", "🫧", "🌙", "🐚", "🪱", "🦋", "☔", "🌊", "🐬", "🐛", "🌿", "🍃",
+        }, Type: 4, Target: 0, SortIndex: 4, PackageIndex: 3, LockTexts: EventLockTexts),
+        new(5009, new[] { "Sternennacht", "Starry Night", "Noche estrellada", "Nuit étoilée", "ほしぞら", "별밤", "Noite estrelada", "星夜" }, new[]
+        {
+            "⭐", "🪐", "☄", "🔭", "🌌", "🦉", "🕯", "🔮", "💎", "🗝", "🧭", "🪔", "🦇",
+            "🐺", "🏹", "🛸", "🌙", "🚀", "🌍", "💍", "🎻", "🪄", "🎩", "🏰", "⚔",
+        }, Type: 4, Target: 0, SortIndex: 5, PackageIndex: 3, LockTexts: EventLockTexts),
     };
+
+    /// <summary>An event's prize must be an event picture in the events group, or its pieces stay locked and it is missing there.</summary>
+    private static void CheckEventPrizes()
+    {
+        foreach (var e in HostedEvents.All)
+            if (!PictureSets.Any(p => p.Id == e.ThemeIndex && p.Type == EventPictureType && p.PackageIndex == EventsGroup))
+                throw new BuildException($"hosted event {e.Id} has the prize picture {e.ThemeIndex}, which is no hosted event picture.");
+    }
+
+    private const int EventPictureType = 4, EventsGroup = 3;
 
     /// <summary>
     /// The second season, after stage 1's end at 2400 stars: the three downloaded themes and both downloaded picture
@@ -225,6 +253,7 @@ public static class HostedContent
                 md5 = written[$"{ImageFolder}/image_{s.Id}.ab"].Md5,
             }).ToArray(),
         }));
+        CheckEventPrizes();
         HostedEvents.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);
         HostedGiftbags.Pack(forms, emoji, GameClock.UtcNow.Date, Archive, Catalogue);
         Write(MasterTablePath, Encoding.UTF8.GetBytes(MasterTable(relative => written[relative].Md5)));

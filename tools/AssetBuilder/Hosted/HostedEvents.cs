@@ -52,7 +52,7 @@ public static class HostedEvents
 
     public static readonly HostedEvent[] All =
     {
-        new(7, LevelEvent, 1, 2, 20, 5001,
+        new(7, LevelEvent, 1, 2, 20, 5007,
             new[] { "Spring Pond Festival", "春日池塘节", "春の池まつり", "봄 연못 축제", "Frühlingsteichfest", "Fête de l'étang", "Fiesta del estanque", "Festa da lagoa" },
             RewardColumns +
             "1,5,50,1,0,0,0,1_2_3,0,0,0,0\n" +
@@ -72,13 +72,15 @@ public static class HostedEvents
             PopUps = EventPopUpForms.Level.Concat(EventMapForms.Templates).ToArray(),
             Sprites = { ("EventIcon", HostedEventEntrances.SpringIcon), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
         },
-        new(12, CollectedEvent, 1, 4, 0, 5002,
+        new(12, CollectedEvent, 1, 4, 0, 5008,
             new[] { "Lily Pad Collection", "荷叶收集", "ハスの葉コレクション", "연잎 모으기", "Seerosen-Sammlung", "Collection de nénuphars", "Colección de nenúfares", "Coleção de vitórias-régias" },
             RewardColumns +
             "1,1,30_60,1,0,0,0,1,0,0,0,0\n" +
             "2,2,40_80,0,1,0,0,2_3,0,0,0,0\n" +
             "3,3,60_100,0,0,1,0,4_5,0,0,0,0\n",
-            null,
+            // After the fixed boxes each box brings pieces still missing, so the picture can be completed.
+            RewardColumns +
+            "1,1,30_100,0_1,0_1,0_1,0,,1_3,0,0,0\n",
             LevelColumns +
             "1,1*30,1,10,0*1,7*3,45*120,100*160,0*90\n" +
             "2,31*9999,1*2,5*5,0*1*2,5*3*2,90*165,150*240,0*110\n",
@@ -89,7 +91,7 @@ public static class HostedEvents
             PopUps = EventPopUpForms.Collected.Concat(HostedCollectedEntrances.Templates(LilyLook)).ToArray(),
             Sprites = { ("EventIcon", HostedCollectedEntrances.Icon("🍃", "#6FCF8E")), HostedEventEntrances.HandPictures[0], HostedEventEntrances.HandPictures[1] },
         },
-        new(23, CollectedEvent, 1, 6, 0, 8,
+        new(23, CollectedEvent, 1, 6, 0, 5009,
             new[] { "Starlit Treasures", "星光宝藏", "星あかりの宝物", "별빛 보물", "Sternenschätze", "Trésors étoilés", "Tesoros estelares", "Tesouros estrelados" },
             RewardColumns +
             "1,1,50,1,1,0,0,1_2,0,0,0,0\n" +

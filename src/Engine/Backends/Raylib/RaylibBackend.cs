@@ -21,7 +21,7 @@ public sealed class RaylibBackend : IBackend
     private float _wheel;
     private bool _back, _backspace, _enter;
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<byte[]>? defaultFontFaces = null,
+    public RaylibBackend(int width = 540, int height = 960, string title = "Pondrel", IReadOnlyList<FontFile>? defaultFontFaces = null,
         bool multisampling = true)
     {
         NativeHeap.KeepLargeBlocksApart();
@@ -38,7 +38,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTargetFPS(_frameRate);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Rlgl.DisableBackfaceCulling();
-        _renderer.DefaultFontFaces = defaultFontFaces ?? Array.Empty<byte[]>();
+        _renderer.DefaultFontFaces = defaultFontFaces ?? Array.Empty<FontFile>();
         _audio = new RaylibAudio();
         UpdateFrame();
     }

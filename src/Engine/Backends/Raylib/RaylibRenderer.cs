@@ -29,7 +29,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private int _shaders;
     /// <summary>The frame's steady first draws kept as window pixels (see <see cref="SteadyPrefix"/>).</summary>
     internal SteadyPrefix Steady { get; } = new();
-    public IReadOnlyList<byte[]> DefaultFontFaces { get; set; } = Array.Empty<byte[]>();
+    public IReadOnlyList<FontFile> DefaultFontFaces { get; set; } = Array.Empty<FontFile>();
 
     public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
         ? new RaylibFont(DefaultFontFaces, 64)
@@ -236,9 +236,10 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     /// <summary>The face first, then the default faces for every character it lacks (CJK, Hangul).</summary>
     public IFont LoadFont(byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) =>
-        new RaylibFont(new[] { ttf }.Concat(DefaultFontFaces).ToArray(), baseSize);
+        new RaylibFont(new[] { FontFile.FromBytes("font", ttf) }.Concat(DefaultFontFaces).ToArray(), baseSize);
 
-    public IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize) => new RaylibFont(faces, baseSize);
+    public IFont LoadFontChain(IReadOnlyList<byte[]> faces, int baseSize) =>
+        new RaylibFont(faces.Select((f, i) => FontFile.FromBytes("face " + i, f)).ToArray(), baseSize);
 
     public Vector2 MeasureText(IFont font, string text, float size, float spacing = 0)
     {

@@ -141,13 +141,19 @@ internal sealed class RaylibShader : IShader
 /// <summary>
 /// A font made of several faces: each code point is drawn from the first face that has it.
 /// Glyphs are rasterized on first use, so CJK text costs only the characters it shows.
+/// Every face is drawn to the first face's em and sits on its baseline: sized by pixel height alone, a fallback face
+/// with tall ascenders (the CJK one) came out a sixth smaller than the Latin text beside it.
 /// </summary>
 internal sealed class RaylibFont : IFont
 {
     private sealed class Face
     {
-        public required byte[] Data;
+        public required FontFile Data;
         public required FontCoverage Coverage;
+        /// <summary>The pixel height the face is rasterized at so that its em matches the first face's.</summary>
+        public int PixelSize;
+        /// <summary>Pixels that move the face's glyphs onto the first face's baseline.</summary>
+        public int BaselineShift;
         public readonly HashSet<int> Codepoints = new();
         public Font Handle;
         public long Bytes;
@@ -157,11 +163,12 @@ internal sealed class RaylibFont : IFont
 
     private readonly List<Face> _faces = new();
 
-    public RaylibFont(IReadOnlyList<byte[]> faces, int baseSize)
+    public RaylibFont(IReadOnlyList<FontFile> faces, int baseSize)
     {
         BaseSize = baseSize;
         foreach (var data in faces)
-            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data) });
+            _faces.Add(new Face { Data = data, Coverage = FontCoverage.Read(data.Bytes), PixelSize = baseSize });
+        MatchFirstFace(faces);
         // Printable ASCII up front: nearly every string needs it.
         var ascii = Enumerable.Range(32, 95).ToList();
         foreach (var cp in ascii) FaceFor(cp);
@@ -180,19 +187,33 @@ internal sealed class RaylibFont : IFont
         return chosen;
     }
 
+    private void MatchFirstFace(IReadOnlyList<FontFile> faces)
+    {
+        if (faces.Count < 2 || FontMetrics.Read(faces[0].Bytes) is not { } first) return;
+        for (int i = 1; i < faces.Count; i++)
+        {
+            if (FontMetrics.Read(faces[i].Bytes) is not { } m) continue;
+            var face = _faces[i];
+            face.PixelSize = m.PixelSizeMatching(first, BaseSize);
+            face.BaselineShift = m.BaselineShift(first, BaseSize, face.PixelSize);
+        }
+    }
+
     private unsafe void Ensure(Face f)
     {
         if (!f.Dirty || f.Codepoints.Count == 0) return;
         if (f.Loaded) Unload(f);
         var cps = f.Codepoints.ToArray();
-        fixed (byte* data = f.Data)
+        fixed (byte* data = f.Data.Bytes)
         fixed (int* cp = cps)
         {
-            var glyphs = Raylib.LoadFontData(data, f.Data.Length, BaseSize, cp, cps.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, f.Data.Length, f.PixelSize, cp, cps.Length, FontType.Default);
+            if (glyphs != null && f.BaselineShift != 0)
+                for (int i = 0; i < cps.Length; i++) glyphs[i].OffsetY += f.BaselineShift;
             Rectangle* recs = null;
             // Rectangle packing (method 1) copes with glyphs taller than the size; the inflated size
             // only makes the atlas estimate roomier.
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize * 3 / 2, Padding, 1);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, f.PixelSize * 3 / 2, Padding, 1);
             var font = new Font
             {
                 BaseSize = BaseSize,
@@ -236,6 +257,20 @@ internal sealed class RaylibFont : IFont
             x += adv * scale;
         }
         return x;
+    }
+
+    /// <summary>A glyph's ink, top and bottom, measured down from the line's top in fractions of the text size.</summary>
+    internal unsafe (float Top, float Bottom) InkOf(int cp)
+    {
+        Layout(char.ConvertFromUtf32(cp), BaseSize, 0, null);
+        var info = Raylib.GetGlyphInfo(FaceFor(cp).Handle, cp);
+        var image = info.Image;
+        var alpha = (byte*)image.Data;
+        int first = -1, last = -1;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (alpha[y * image.Width + x] > 127) { if (first < 0) first = y; last = y; break; }
+        return ((float)(info.OffsetY + first) / BaseSize, (float)(info.OffsetY + last + 1) / BaseSize);
     }
 
     private static void Unload(Face f)

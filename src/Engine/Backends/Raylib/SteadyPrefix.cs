@@ -350,17 +350,24 @@ internal sealed class SteadyPrefix : IDisposable
             if (now.IsClip(i) || before.IsClip(i)) return false;
             AddDamage(now.Box(i, renderer));
             AddDamage(before.Box(i, renderer));
+            if (_damage.Count > MostBoxes)
+            {
+                var all = _damage[0];
+                foreach (var box in _damage) all = Union(all, box);
+                _damage.Clear();
+                _damage.Add(all);
+            }
+            // The boxes only grow as draws are added: past the limit the rest need not be measured (a label's box is laid out).
+            if (DamagedArea() > MostDamage * _width * _height) return false;
         }
-        if (_damage.Count > MostBoxes)
-        {
-            var all = _damage[0];
-            foreach (var box in _damage) all = Union(all, box);
-            _damage.Clear();
-            _damage.Add(all);
-        }
+        return true;
+    }
+
+    private float DamagedArea()
+    {
         float area = 0;
         foreach (var box in _damage) area += box.Width * box.Height;
-        return area <= MostDamage * _width * _height;
+        return area;
     }
 
     /// <summary>A box in whole window pixels, joined with every box it overlaps.</summary>

@@ -92,6 +92,8 @@ public partial class GamePlayLayer : BaseUIForm
         _selectEnter = Node.Find("SelectEnter");
         _selectBottomIndex = Node.Find("SelectBottomIndex");
         _bottomIndex = Node.Find("BottomIndex");
+        // Found before the bar is laid out: the layout puts the extra slot's button on the bar.
+        _addSeat = Node.Find("AddSeat");
         SendNotification(ApplicationFacade.CMD_INIT_GAMELAYER);
 
         if (_gameGlobalDataModel.Data.AllShapeData == null) _gameGlobalDataModel.LoadMapCellPool();
@@ -124,7 +126,6 @@ public partial class GamePlayLayer : BaseUIForm
         if (_topUI != null) _topUIPos = _topUI.LocalPosition;
         if (_bottomUI != null) _bottomUIPos = _bottomUI.LocalPosition;
         if (_selectRoot != null) _selectRootPos = _selectRoot.LocalPosition;
-        _addSeat = Node.Find("AddSeat");
         _successEff = Node.Find("SuccessEff");
         _touchMask = Node.Find("TouchMask");
         _comboprogressImage = Node.Find("comboprogress")?.GetComponent<Image>();
