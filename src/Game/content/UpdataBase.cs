@@ -201,7 +201,7 @@ public abstract class UpdataBase
         };
         // A file already waiting in the queues or on its way in the chain is not asked for twice: the second unit
         // would be refused by the manager, and the chain that reached it would wait for it for ever.
-        if (type is DOWNLOAD_TYPE.localAb or DOWNLOAD_TYPE.updataAb && Queued(localPath)) return;
+        if (type is DOWNLOAD_TYPE.localAb or DOWNLOAD_TYPE.updataAb && Queued(unit)) return;
         switch (type)
         {
             case DOWNLOAD_TYPE.config:
@@ -223,10 +223,14 @@ public abstract class UpdataBase
         }
     }
 
-    private bool Queued(string localPath) =>
-        (_chainUnit != null && !_chainEnded && _chainUnit.savePath == localPath)
-        || (mDownLoadAbQueue?.Any(u => u.savePath == localPath) ?? false)
-        || (mLocalDownloadQueue?.Values.Any(u => u.savePath == localPath) ?? false);
+    /// <summary>The same file from the same address (another version is another address) waits or comes already.</summary>
+    private bool Queued(DownloadUnit unit)
+    {
+        bool Same(DownloadUnit u) => u.savePath == unit.savePath && u.downUrl == unit.downUrl;
+        return (_chainUnit != null && !_chainEnded && Same(_chainUnit))
+            || (mDownLoadAbQueue?.Any(Same) ?? false)
+            || (mLocalDownloadQueue?.Values.Any(Same) ?? false);
+    }
 
     /// <summary>Starts the updater's cycle with the master table; true when a catalogue download was filed.</summary>
     public virtual bool StartCheckUpdata(CSVTable downLoadConfig) => false;
