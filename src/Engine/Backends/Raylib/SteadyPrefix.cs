@@ -78,6 +78,10 @@ internal sealed class SteadyPrefix : IDisposable
     private bool _leadWhole, _previousWhole;
     // The frame was drawn from the kept whole frame, which holds it now.
     private bool _keptStillWhole;
+    // Frames to wait before a whole frame is kept again, and the wait the next miss sets: a screen whose frames keep
+    // changing too much for the kept whole frame (a board whose tiles fly and vanish) stays with its first draws.
+    private int _wholeWait, _wholeBackoff;
+    private const int MostWholeBackoff = 120;
     /// <summary>
     /// The share of the window a frame may change and still be drawn as the kept whole frame with only the changed
     /// part drawn again over it.
@@ -255,6 +259,7 @@ internal sealed class SteadyPrefix : IDisposable
         if (!usable || width != _width || height != _height || !frame.Equals(_frame))
         {
             _targetHolds = _buildPlanned = _previousWhole = false;
+            _wholeWait = _wholeBackoff = 0;
             _previous.Clear();
             (_width, _height, _frame) = (width, height, frame);
         }
@@ -318,6 +323,7 @@ internal sealed class SteadyPrefix : IDisposable
             Copy(renderer);
             if (_damage.Count > 0) Repaint(renderer);
             _keptStillWhole = true;
+            _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
             return;
         }
         int common = _current.CommonStart(_kept);
@@ -327,6 +333,9 @@ internal sealed class SteadyPrefix : IDisposable
             _current.Draw(renderer, common, _current.Count);
         }
         else _current.Draw(renderer, 0, _current.Count);
+        // The kept whole frame did not serve: wait longer each time before keeping one again.
+        _wholeBackoff = Math.Clamp(_wholeBackoff * 2, 4, MostWholeBackoff);
+        _wholeWait = _wholeBackoff;
     }
 
     /// <summary>At most this many separate boxes are drawn again; more are drawn as one box around them all.</summary>
@@ -431,7 +440,8 @@ internal sealed class SteadyPrefix : IDisposable
         int steady = _current.CommonStart(_previous);
         bool pays = _current.Cost(_current.Count, renderer.Scale) >= LeastCover * _width * _height;
         // Two whole frames that differ in little: this one is read back whole, and the next draws only what changes.
-        if (whole && previousWhole && pays && Damage(_current, _previous, renderer))
+        if (_wholeWait > 0) _wholeWait--;
+        else if (whole && previousWhole && pays && Damage(_current, _previous, renderer))
         {
             KeepWhole(renderer);
             Rotate();
