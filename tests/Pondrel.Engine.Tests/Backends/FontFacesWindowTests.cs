@@ -7,15 +7,7 @@ namespace Pondrel.Engine.Tests;
 public sealed class FontFacesWindowTests
 {
     // Mapped, as the game's own faces are.
-    private static FontFile Face(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, "assets", "fonts", name);
-            if (File.Exists(p)) return FontFile.Map(p);
-        }
-        throw new FileNotFoundException(name);
-    }
+    private static FontFile Face(string name) => FontFile.Map(ShippedFontFiles.PathOf(name));
 
     [SkippableFact]
     public void Fallback_glyphs_match_the_latin_face_in_size_and_sit_on_its_line()

@@ -121,9 +121,7 @@ public sealed class RaylibWindowTests
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
-        string path = Path.Combine(AppContext.BaseDirectory, "fonts", "DroidSansFallbackFull.ttf");
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); !File.Exists(path) && dir != null; dir = dir.Parent)
-            path = Path.Combine(dir.FullName, "assets", "fonts", "DroidSansFallbackFull.ttf");
+        string path = ShippedFontFiles.PathOf("DroidSansFallbackFull.ttf");
         using var mapped = FontFile.Map(path);
         IFont fromMap = new RaylibFont(new[] { mapped }, 64), fromBytes = new RaylibFont(new[] { FontFile.FromBytes("held", File.ReadAllBytes(path)) }, 64);
 

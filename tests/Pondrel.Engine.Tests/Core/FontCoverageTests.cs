@@ -5,15 +5,7 @@ namespace Pondrel.Engine.Tests;
 [Collection("Engine")]
 public sealed class FontCoverageTests
 {
-    private static string FontPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, "assets", "fonts", name);
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException(name);
-    }
+    private static string FontPath(string name) => ShippedFontFiles.PathOf(name);
 
     [Theory]
     [InlineData("Comfortaa-Bold.ttf", 'A', true)]

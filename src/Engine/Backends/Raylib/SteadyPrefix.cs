@@ -259,6 +259,7 @@ internal sealed class SteadyPrefix : IDisposable
         if (!usable || width != _width || height != _height || !frame.Equals(_frame))
         {
             _targetHolds = _buildPlanned = _previousWhole = false;
+            _wholeWait = _wholeBackoff = 0;
             _previous.Clear();
             (_width, _height, _frame) = (width, height, frame);
         }
