@@ -257,6 +257,9 @@ public sealed class WholeGameRig : IDisposable
         Until(() => Play is { } p && p.Proxy.Data.CurPlayShapeData.Count > 0, "a board to play", 30);
         var play = Play!;
         var refused = new HashSet<CellInfo>();
+        // The board and bar as they were when the hint was last asked: a hint that changed nothing is not asked again
+        // until they change (it may have nothing to give; a player would play on).
+        string? hintGaveNothingAt = null;
         for (int guard = 0; guard < 900 && !play.IfSuccess; guard++)
         {
             // The extra slot's tutorial offers its first slot free, with no way out but taking it.
@@ -300,14 +303,17 @@ public sealed class WholeGameRig : IDisposable
             }
             var next = free.OrderByDescending(Score).First();
             bool hintsLeft = Model.CurLevel == 2 || Model.GamePropHit > 0;
-            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint
-                && RectTransform.Of(hint).WorldRect.Width > 1)
+            string state = string.Join(",", bar) + "|" + tiles.Count(c => c.state is CellState.CanClick or CellState.CanNotClick);
+            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && state != hintGaveNothingAt
+                && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint && RectTransform.Of(hint).WorldRect.Width > 1)
             {
                 // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to (once it is
                 // shown: the first level hides the boosters at no size).
                 beforeTap?.Invoke(hint);
                 Tap(hint);
                 Frames(60);
+                var after = play.CurSelectCell.Select(c => c.imageType).ToList();
+                if (after.SequenceEqual(bar) && PopUps().Count == 0) hintGaveNothingAt = state;
                 continue;
             }
             beforeTap?.Invoke(next.cellObject!);

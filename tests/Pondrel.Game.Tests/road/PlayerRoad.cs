@@ -322,18 +322,19 @@ public sealed class PlayerRoad : IDisposable
 
     /// <summary>
     /// The pop-ups the main page shows on its own, met as a player meets them: one at a time, each on top with nothing
-    /// over it, looked at and closed (the back key, else its close button), until none comes for two seconds.
+    /// over it, looked at and closed (the back key, else its close button), until none comes for two seconds once the
+    /// hosted content is in (the events and pictures it brings open their own pop-ups).
     /// </summary>
     public List<string> MeetHomePopUps()
     {
         var met = new List<string>();
         int quiet = 0;
-        for (int round = 0; round < 40 && quiet < 3; round++)
+        for (int round = 0; round < 60 && quiet < 3; round++)
         {
             Game.Seconds(0.7f);
             // The loading screen leaves by itself.
             var shown = WholeGameRig.PopUps().Where(f => f is not GameLoadingLayer).ToList();
-            if (shown.Count == 0) { quiet++; continue; }
+            if (shown.Count == 0) { if (ContentIn()) quiet++; continue; }
             quiet = 0;
             Assert.True(shown.Count == 1, $"{Where}: pop-ups over one another: {string.Join(", ", shown.Select(f => f.Node.Name))}.");
             var top = shown[0];
@@ -343,6 +344,16 @@ public sealed class PlayerRoad : IDisposable
             Game.Close(top);
         }
         return met;
+    }
+
+    // The local host serves and no download is in flight or fetched ahead: what the start fetches has come in. A faster
+    // build runs the same game seconds in less real time, so game seconds alone end the wait before the content comes.
+    private static bool ContentIn()
+    {
+        if (LocalContentHost.IsStarting) return false;
+        if (!DownloadManager.HasInstance) return true;
+        var downloads = DownloadManager.GetInstance();
+        return downloads.JobCount == 0 && downloads.AheadCount == 0;
     }
 
     /// <summary>The home tab's play button, up to the level's settled board.</summary>
