@@ -6,8 +6,9 @@ namespace Pondrel.Game;
 /// Runs every HTTP download of the game as a routine on the main thread (the transfer itself on a worker),
 /// reports completion, errors and progress from its per-frame update (the first frame after a download ends), and
 /// retries failed units after 5, 30, 60, 300 and 600 seconds. A unit whose target and address it has already
-/// taken is refused. The units an updater chains next can be fetched ahead (<see cref="FetchAhead"/>): a chain
-/// then finds each file ready and goes on within the same frame.
+/// taken is refused; while that one is still on its way, the refused unit is told how it ends. The units an updater
+/// chains next can be fetched ahead (<see cref="FetchAhead"/>): a chain then finds each file ready and goes on
+/// within the same frame.
 /// </summary>
 public sealed class DownloadManager : ComponentSingleton<DownloadManager>
 {
@@ -48,14 +49,21 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     /// <summary>The entry the updaters use; the same as <see cref="DownloadRoutine"/>.</summary>
     public void DownloadAsync(DownloadUnit info, bool AutoDownloadAfterErrorCheck) => DownloadRoutine(info, AutoDownloadAfterErrorCheck);
 
-    /// <summary>Starts the unit and returns at once; a refused unit is dropped without any delegate call.</summary>
+    /// <summary>Starts the unit and returns at once; a unit refused for one already taken is dropped without any
+    /// delegate call, unless that one is still on its way: then it is told that one's end.</summary>
     public void DownloadRoutine(DownloadUnit? info, bool AutoDownloadAfterErrorCheck)
     {
         GameFrameworkHelper.DebugLog(debugTag, "下载 " + (info?.downUrl ?? "(none)"));
         if (info == null) return;
         if (allJob.ContainsKey(info)) return;
         foreach (var u in allJob.Keys)
-            if (SameTarget(u, info)) return;
+            if (SameTarget(u, info))
+            {
+                // Another owner's unit for a file on its way waits for that run: dropped unheard, its owner (an updater's
+                // chain) would wait for it for ever.
+                if (InFlight(u) && !Followers(u).Contains(info)) Followers(u).Add(info);
+                return;
+            }
         if (AutoDownloadAfterErrorCheck)
         {
             if (autoDownloadAfterErrorDic.ContainsKey(info))
@@ -94,6 +102,23 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     }
 
     private static bool SameTarget(DownloadUnit a, DownloadUnit b) => a.savePath == b.savePath && a.downUrl == b.downUrl;
+
+    // Units asked for while another unit fetched the same file, by that unit: each is told how its runs end.
+    private readonly Dictionary<DownloadUnit, List<DownloadUnit>> _followers = new(ById);
+
+    private List<DownloadUnit> Followers(DownloadUnit leader) =>
+        _followers.TryGetValue(leader, out var list) ? list : _followers[leader] = new List<DownloadUnit>();
+
+    /// <summary>Started and not yet told its end for good: running, ended and not yet told, or waiting for a retry.</summary>
+    private bool InFlight(DownloadUnit u) => runningRoutine.ContainsKey(u) || completeJob.ContainsKey(u) || errorJob.ContainsKey(u)
+        || _adopted.ContainsKey(u) || autoDownloadAfterErrorDic.ContainsKey(u);
+
+    private void TellFollowers(DownloadUnit leader, Action<DownloadUnit> tell, bool last)
+    {
+        if (!_followers.TryGetValue(leader, out var list)) return;
+        if (last) _followers.Remove(leader);
+        foreach (var f in list.ToArray()) tell(f);
+    }
 
     /// <summary>
     /// Starts fetching <paramref name="units"/> on workers before anyone starts them, in their order, up to
@@ -192,6 +217,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
     public void ClearAllList()
     {
         allJob.Clear();
+        _followers.Clear();
         _ahead.Clear();
         _adopted.Clear();
         runningRoutine.Clear();
@@ -264,6 +290,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
                 Call(() => u.progressFunc?.Invoke(u, u.size, u.size), u, "progressFunc");
                 GameFrameworkHelper.DebugLog(debugTag, "下载完成 " + u.downUrl);
                 Call(() => u.completeFunc?.Invoke(u), u, "completeFunc");
+                TellFollowers(u, f => Call(() => f.completeFunc?.Invoke(f), f, "completeFunc"), last: true);
             }
             AdoptEnded();
         }
@@ -278,6 +305,7 @@ public sealed class DownloadManager : ComponentSingleton<DownloadManager>
                 var u = job._downUnit;
                 GameFrameworkHelper.DebugError(debugTag, "下载错误 " + u.downUrl + " " + job.Error);
                 Call(() => u.errorFunc?.Invoke(u, job.Error), u, "errorFunc");
+                TellFollowers(u, f => Call(() => f.errorFunc?.Invoke(f, job.Error), f, "errorFunc"), last: !u.autoDownloadAfterError);
                 if (u.autoDownloadAfterError)
                 {
                     if (autoDownloadAfterErrorDic.TryGetValue(u, out var retry)) retry.CheckTrigger = true;

@@ -199,6 +199,9 @@ public abstract class UpdataBase
             errorFunc = (u, msg) => DownLoadErrorCallBack(u, msg),
             progressFunc = (u, cur, all) => DownLoadProgressCallBack(u, cur, all),
         };
+        // A file already waiting in the queues or on its way in the chain is not asked for twice: the second unit
+        // would be refused by the manager, and the chain that reached it would wait for it for ever.
+        if (type is DOWNLOAD_TYPE.localAb or DOWNLOAD_TYPE.updataAb && Queued(unit)) return;
         switch (type)
         {
             case DOWNLOAD_TYPE.config:
@@ -218,6 +221,15 @@ public abstract class UpdataBase
                 DownloadManager.GetInstance().DownloadAsync(unit, true);
                 break;
         }
+    }
+
+    /// <summary>The same file from the same address (another version is another address) waits or comes already.</summary>
+    private bool Queued(DownloadUnit unit)
+    {
+        bool Same(DownloadUnit u) => u.savePath == unit.savePath && u.downUrl == unit.downUrl;
+        return (_chainUnit != null && !_chainEnded && Same(_chainUnit))
+            || (mDownLoadAbQueue?.Any(Same) ?? false)
+            || (mLocalDownloadQueue?.Values.Any(Same) ?? false);
     }
 
     /// <summary>Starts the updater's cycle with the master table; true when a catalogue download was filed.</summary>
@@ -241,6 +253,12 @@ public abstract class UpdataBase
         if (mDownLoadAbQueue != null && mDownLoadAbQueue.Count > 0)
         {
             var manager = DownloadManager.GetInstance();
+            // A chain on its way takes the new units in turn; starting another beside it would leave one of them waiting.
+            if (_chainUnit != null && !_chainEnded)
+            {
+                manager.FetchAhead(mDownLoadAbQueue);
+                return;
+            }
             _chainEnded = false;
             _chainUnit = mDownLoadAbQueue.Dequeue();
             manager.DownloadAsync(_chainUnit, true);

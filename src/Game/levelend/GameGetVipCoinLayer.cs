@@ -47,9 +47,9 @@ public class GameGetVipCoinLayer : BaseUIForm
 
     protected override void Start()
     {
-        HideTarget?.SetActive(false);
         var rootSc = DialogPopUp.PreparePanel(Node);
         PlaceCoinCounter();
+        HideTarget?.SetActive(false);
         _coinNum = SceneHelper.FindTheChildNode(Node, "CoinNum")?.GetComponent<Text>();
         _shownCoins = Model.MyCoins;
         PaintCoins();
@@ -66,12 +66,31 @@ public class GameGetVipCoinLayer : BaseUIForm
 
     private void PlaceCoinCounter()
     {
-        var def = GameDef.GetInstance();
-        if (def.DeviceScreen != GameDef.ScreenType.FullScreen) return;
         if (SceneHelper.FindTheChildNode(Node, "CoinRoot") is not { } coinRoot) return;
-        coinRoot.LocalScale = new Vector2(def.FullScreenScale);
-        var rt = RectTransform.Of(coinRoot);
-        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * def.FullScreenScale, rt.AnchoredPosition.Y - 50);
+        var def = GameDef.GetInstance();
+        if (def.DeviceScreen == GameDef.ScreenType.FullScreen)
+        {
+            coinRoot.LocalScale = new Vector2(def.FullScreenScale);
+            var rt = RectTransform.Of(coinRoot);
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * def.FullScreenScale, rt.AnchoredPosition.Y - 50);
+        }
+        CoverHiddenCounter(coinRoot);
+    }
+
+    /// <summary>
+    /// The form's counter stands in for the one it hides, so it sits where that one was and is as wide: each tab
+    /// places its own counter elsewhere, and one left at the home page's place covers the collection tab's title.
+    /// </summary>
+    private void CoverHiddenCounter(Node coinRoot)
+    {
+        if (HideTarget is not { IsDestroyed: false } target || target.GetComponent<RectTransform>() is not { } targetRect) return;
+        for (var n = Node; n != null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is { IsRoot: true } canvas) { canvas.UpdateLayout(); break; }
+        var own = RectTransform.Of(coinRoot);
+        // Of the hidden one's size too: the tabs' counters are narrower than this one.
+        float ratio = targetRect.WorldRect.Width / own.WorldRect.Width;
+        if (float.IsFinite(ratio) && ratio > 0) coinRoot.LocalScale *= ratio;
+        coinRoot.Position += targetRect.WorldRect.Center - own.WorldRect.Center;
     }
 
     /// <summary>From the first second on, the whole form closes at a tap, while "tap to continue" blinks.</summary>

@@ -41,6 +41,25 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_unit_for_a_file_on_its_way_is_told_its_end_and_one_for_a_file_already_made_is_refused()
+    {
+        var body = _rig.Publish("a/shared.bin", 50_000);
+        var (first, second, late) = (new UnitRecorder(), new UnitRecorder(), new UnitRecorder());
+        var a = Unit("a/shared.bin", "dl/shared.bin", first, Md5(body));
+        _rig.Manager.DownloadRoutine(a, true);
+        // Another owner (an updater's chain) asks for the same file while it comes.
+        var b = Unit("a/shared.bin", "dl/shared.bin", second, Md5(body));
+        _rig.Manager.DownloadRoutine(b, true);
+
+        _rig.PumpUntil(() => first.Completed > 0 && second.Completed > 0, "both owners told");
+        Assert.Single(_rig.Server.Served, r => r.Method == "GET");
+        _rig.Manager.DownloadRoutine(Unit("a/shared.bin", "dl/shared.bin", late, Md5(body)), true);
+        _rig.Settle(30);
+        Assert.Equal(0, late.Completed);
+        Assert.Equal((1, 1), (first.Completed, second.Completed));
+    }
+
+    [Fact]
     public void Four_failed_heads_end_with_the_request_error_after_three_five_second_waits()
     {
         TestLog.ExpectErrors("DownloadManager : 下载错误");

@@ -30,6 +30,17 @@ public sealed class FirstLevelsRoadTests
             road.Settled();
             // The sixth win asks the player to keep the progress in the cloud, in its turn among the win's pop-ups.
             if (level == 6) Assert.Contains(GameDef.UILAYER_GAMECLOUDDATASYNCLAYER, met);
+            if (level == 3)
+            {
+                // The collection over the win form counts the coins just won.
+                road.Step("the collection from the win form");
+                road.Tap("ThemeBt", WholeGameRig.WinForm);
+                var collection = road.OnTop(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER);
+                road.Game.Seconds(1f);
+                road.Counters();
+                road.BackCloses(collection);
+                road.Game.Until(() => WholeGameRig.WinFormFree, "the win form again");
+            }
             if (level == 8) break;
             road.Step($"Continue after level {level}");
             road.Tap("ContinueBt", WholeGameRig.WinForm);

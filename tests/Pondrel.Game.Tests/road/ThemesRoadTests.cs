@@ -5,7 +5,7 @@ namespace Pondrel.Game.Tests.Road;
 
 /// <summary>
 /// The themes and pictures tab as a player with coins uses it: a theme sold for coins unlocked through its offer
-/// and chosen behind the board, an owned picture opened in its preview and closed.
+/// and chosen behind the board, a picture sold for coins unlocked and in play.
 /// </summary>
 [Collection("GameState")]
 public sealed class ThemesRoadTests
@@ -14,7 +14,7 @@ public sealed class ThemesRoadTests
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void A_theme_is_bought_with_coins_and_chosen_and_a_picture_previewed(string variant)
+    public void A_theme_and_a_picture_are_bought_with_coins_and_chosen(string variant)
     {
         using var road = new PlayerRoad(RoadVariant.Named(variant), s => s with
         {
@@ -32,24 +32,10 @@ public sealed class ThemesRoadTests
 
         road.Step("a theme sold for coins");
         var locked = SlotShowing(road, themes.Node, "LockType1");
-        var owned = model.GetUnlockTheme().ToHashSet();
-        int coins = model.MyCoins;
-        road.Tap(WholeGameRig.Part(locked, "Click"));
-        var offer = road.OnTop("GameCoinThemeLayer");
-        int price = ((CoinUnlockPopUp)offer).UnlockCoin;
-        road.Step("the theme's offer taken");
-        road.Tap("YesBt", offer);
-        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, "the theme's offer to go");
-        road.Game.Seconds(1f);
-        // What the unlock brings (its news) is closed on top.
-        for (int i = 0; i < 3 && PlayerRoad.TopPopUp() is { } news; i++) road.BackCloses(news);
-        road.Settled(2f);
-        var bought = model.GetUnlockTheme().Except(owned).ToList();
-        Assert.True(bought.Count == 1, $"[{variant}] the unlock owned {bought.Count} new themes.");
-        Assert.Equal(coins - price, model.MyCoins);
+        var bought = BuyWithCoins(road, WholeGameRig.Part(locked, "Click"), "GameCoinThemeLayer", () => model.GetUnlockTheme());
 
         road.Step("the bought theme chosen");
-        int id = themes.mAllThemeItemDic.Keys.First(k => ThemeKey(k) == bought[0]);
+        int id = themes.mAllThemeItemDic.Keys.First(k => ThemeKey(k) == bought);
         if (model.ThemeIndex != id)
         {
             var slot = SlotOf(themes, id) ?? throw new InvalidOperationException($"The theme {id} has no slot on screen.");
@@ -65,16 +51,46 @@ public sealed class ThemesRoadTests
         road.Game.DismissPopUps();
         road.AssertOnTop(WholeGameRig.Find<GameMainLayer>()!);
         road.Settled();
+
+        road.Step("a picture sold for coins");
+        var card = SlotShowing(road, collection.ImageList!.Node, "LockType1", "LockBt");
+        var boughtPicture = BuyWithCoins(road, WholeGameRig.Part(card, "LockBt"), "GameCoinImageLayer", () => model.GetUnlockImageAsset());
+        // A picture bought is in play at once.
+        Assert.Contains(boughtPicture, model.GetSelectImage());
+    }
+
+    /// <summary>
+    /// Taps a locked item, takes the coin offer on top, closes what the unlock brings, and sees one item more owned
+    /// for the offer's price; returns the new item.
+    /// </summary>
+    private static string BuyWithCoins(PlayerRoad road, Node locked, string offerForm, Func<List<string>> owned)
+    {
+        var model = PlayerRoad.Model;
+        var before = owned().ToHashSet();
+        int coins = model.MyCoins;
+        road.Tap(locked);
+        var offer = road.OnTop(offerForm);
+        int price = ((CoinUnlockPopUp)offer).UnlockCoin;
+        road.Tap("YesBt", offer);
+        road.Game.Until(() => offer.IsDestroyed || !offer.Node.ActiveInHierarchy, $"{offerForm} to go");
+        road.Game.Seconds(1f);
+        // What the unlock brings (its news) is closed on top.
+        for (int i = 0; i < 3 && PlayerRoad.TopPopUp() is { } news; i++) road.BackCloses(news);
+        road.Settled(2f);
+        var bought = owned().Except(before).ToList();
+        Assert.True(bought.Count == 1, $"[{road.Variant.Name}] the unlock owned {bought.Count} new items.");
+        Assert.Equal(coins - price, model.MyCoins);
+        return bought[0];
     }
 
     private static string ThemeKey(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A theme slot on screen whose mark of that name shows, the list scrolled to it if need be.</summary>
-    private static Node SlotShowing(PlayerRoad road, Node list, string mark)
+    private static Node SlotShowing(PlayerRoad road, Node list, string mark, string button = "Click")
     {
         for (int i = 0; i < 8; i++)
         {
-            var found = list.SelfAndDescendants().FirstOrDefault(slot => slot.FindDirect("Click") is { ActiveInHierarchy: true } click && Reachable(click)
+            var found = list.SelfAndDescendants().FirstOrDefault(slot => slot.FindDirect(button) is { ActiveInHierarchy: true } click && Reachable(click)
                 && slot.SelfAndDescendants().Any(n => n.Name == mark && n.ActiveInHierarchy));
             if (found != null) return found;
             road.Game.Host.Drag(list, new System.Numerics.Vector2(0, 500), 12);
