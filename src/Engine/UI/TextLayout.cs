@@ -42,7 +42,7 @@ internal sealed class LaidLine
 /// <summary>
 /// Parses the mark-up of labels (&lt;color=#hex&gt;, &lt;size=40&gt; or &lt;size=120%&gt;, &lt;b&gt;, &lt;u&gt;,
 /// &lt;a href="..."&gt; or &lt;link="..."&gt;) and breaks styled text into lines. Unknown tags stay as text.
-/// Lines break at spaces and between wide (CJK, Hangul) characters.
+/// Lines break at spaces and between wide (CJK, Hangul) characters, never before a closing mark or after an opening one.
 /// </summary>
 internal static class TextLayout
 {
@@ -175,8 +175,33 @@ internal static class TextLayout
         (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x2E80 && cp <= 0x9FFF) || (cp >= 0xAC00 && cp <= 0xD7AF) ||
         (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x3000 && cp <= 0x303F);
 
-    /// <summary>Breaks a span's text into words, spaces, single wide characters and line breaks.</summary>
+    // Closing marks never begin a line and opening ones never end one (Chinese, Japanese and Korean set them so):
+    // they stay with the character beside them.
+    private const string NoLineStart = "!),.:;?]}\u00BB\u2019\u201D\u2026\u3001\u3002\u3005\u3009\u300B\u300D\u300F\u3011\u3015\u3017\u301F"
+        + "\u3041\u3043\u3045\u3047\u3049\u3063\u3083\u3085\u3087\u308E\u309D\u309E\u30A1\u30A3\u30A5\u30A7\u30A9\u30C3\u30E3\u30E5\u30E7\u30EE\u30F5\u30F6\u30FB\u30FC\u30FD\u30FE"
+        + "\uFF01\uFF09\uFF0C\uFF0E\uFF1A\uFF1B\uFF1F\uFF3D\uFF5D\uFF60\uFF63";
+    private const string NoLineEnd = "([{\u00AB\u2018\u201C\u3008\u300A\u300C\u300E\u3010\u3014\u3016\u301D\uFF08\uFF3B\uFF5B\uFF5F\uFF62";
+
+    /// <summary>Breaks a span's text into words, spaces, single wide characters (with the marks they keep) and line breaks.</summary>
     private static IEnumerable<string> Tokens(string s)
+    {
+        string? held = null;
+        foreach (var tok in Pieces(s))
+        {
+            bool blank = tok is " " or "\n";
+            if (held != null && !blank && (NoLineStart.Contains(tok[0]) || (held.Length > 0 && NoLineEnd.Contains(held[^1]))))
+            {
+                held += tok;
+                continue;
+            }
+            if (held != null) yield return held;
+            held = blank ? null : tok;
+            if (blank) yield return tok;
+        }
+        if (held != null) yield return held;
+    }
+
+    private static IEnumerable<string> Pieces(string s)
     {
         var sb = new StringBuilder();
         foreach (var r in s.EnumerateRunes())

@@ -169,6 +169,27 @@ public class LayoutTests
         Assert.All(text.GlyphQuads(), q => Assert.InRange(q.V2.X, -75.5f, 75.5f));
     }
 
+    [Theory]
+    [InlineData("一二三四！", "一二三|四！")] // a closing mark goes down with the character before it
+    [InlineData("一二三四。」", "一二三|四。」")]
+    [InlineData("一二三「四」", "一二三|「四」")] // an opening mark goes down with the one after it
+    [InlineData("一二三四五", "一二三四|五")]
+    [InlineData("一二三 ！", "一二三|！")] // after a blank the mark may begin the line
+    public void Wrapped_wide_text_keeps_its_marks_beside_their_characters(string value, string lines)
+    {
+        using var f = new UiFixture();
+        var n = new Node("Label");
+        n.SetParent(f.Canvas);
+        RectTransform.Of(n).SizeDelta = new Vector2(160, 400); // four wide characters at size 40 (headless)
+        var text = n.AddComponent<Text>();
+        text.FontSize = 40;
+        text.Wrap = true;
+        text.Value = value;
+        var glyphs = value.Replace(" ", "");
+        var drawn = text.GlyphQuads().Select((q, i) => (q.V0.Y, glyphs[i])).GroupBy(g => g.Item1).Select(g => string.Concat(g.Select(c => c.Item2)));
+        Assert.Equal(lines, string.Join("|", drawn));
+    }
+
     [Fact]
     public void A_size_set_while_best_fit_is_on_is_the_largest_the_text_takes()
     {
