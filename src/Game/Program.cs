@@ -35,6 +35,8 @@ public static class Program
             Terminal.Error($"The log file '{logPath}' cannot be opened: {e.Message}");
             return DataFolder.UnusableExitCode;
         }
+        // The window's settings come from the preferences before it opens: their file is read meanwhile.
+        Preferences.LoadAhead();
         // The full log is the file's; the terminal shows what a player can act on.
         Log.ConsoleForPlayer = true;
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");

@@ -44,29 +44,40 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         Folder = Path.Combine(StoragePath, FolderName);
         Directory.CreateDirectory(Folder);
         _options = options ?? new DesktopNativeSdkOptions();
+        // The game's first frame waits for this constructor, and each file's first read pays its own first-use
+        // costs (the reader's types, the JSON contract): the files are read side by side on workers.
+        var state = Task.Run(() => new NativeSdkStateStore(Folder));
+        var remote = Task.Run(() => new RemoteConfigFile(Folder));
+        var settings = Task.Run(() => ServiceSettings.Load(Folder));
+        var redeem = Task.Run(() => RedeemCodes.Load(Folder));
         _poster = new MessagePoster(messages ?? NativeMessageRouter.Shared);
-        _state = new NativeSdkStateStore(Folder);
-        _remote = new RemoteConfigFile(Folder);
+        var store = Task.Run(() => new DesktopStore(Folder, _poster.Post, _options.Clock));
+        var ads = Task.Run(() => new DesktopAds(Folder, _poster.Post));
         _analytics = new AnalyticsLog(Folder, _options.Clock, _options.AnalyticsLogMaxBytes);
-        var serviceSettings = ServiceSettings.Load(Folder);
+        _state = Joined(state);
+        _remote = Joined(remote);
+        var serviceSettings = Joined(settings);
         _service = ServiceConnection.Open(Folder, _options, serviceSettings, _state);
         Accounts = new DesktopAccounts(_service, _state, serviceSettings, Folder, _poster.Post);
         _tournaments = new DesktopTournaments(_service, _poster.Post);
         _cloud = new DesktopCloud(_service, _state, _poster.Post);
         ToolExtra = new DesktopToolExtra();
         Support = new DesktopSupport(messages ?? NativeMessageRouter.Shared);
-        Ads = new DesktopAds(Folder, _poster.Post);
-        Store = new DesktopStore(Folder, _poster.Post, _options.Clock);
+        Ads = Joined(ads);
+        Store = Joined(store);
         Toasts = new Toaster();
         LinkOpener = new DesktopLinkOpener(Toasts);
         Notifications = new DesktopNotifications(Folder, _state, _options.Clock, Toasts, _options.AppName);
         Pages = new DesktopAppPages(Folder, _state, _options.Clock, Toasts, _options.AppName);
         PrivacyWeb = new DesktopPrivacyWeb(messages ?? NativeMessageRouter.Shared);
         ConsentHelper = new DesktopConsentHelper(_options.TcfConsentString);
-        _redeem = RedeemCodes.Load(Folder);
+        _redeem = Joined(redeem);
         _operations = BuildOperations();
         Log.Info($"NativeSdk: desktop stand-in at '{Folder}'.");
     }
+
+    /// <summary>A file read's result; its own exception, not an aggregate, when it failed.</summary>
+    private static T Joined<T>(Task<T> read) => read.GetAwaiter().GetResult();
 
     /// <summary>The app's storage directory, as "GInPth" answers it.</summary>
     public string StoragePath { get; }

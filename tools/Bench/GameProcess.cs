@@ -9,7 +9,11 @@ namespace Pondrel.Bench;
 /// </summary>
 public static class GameProcess
 {
-    public sealed record Run(string Log, double PeakMb, double SettledAfterMainPageSeconds);
+    /// <param name="Missed">Set when the game never logged the awaited moment within <see cref="MomentLimitSeconds"/> and was stopped.</param>
+    public sealed record Run(string Log, double PeakMb, double SettledAfterMainPageSeconds, string? Missed = null);
+
+    /// <summary>How long a run waits for its moment: a game that never reaches it is stopped rather than hanging the bench.</summary>
+    public const double MomentLimitSeconds = 120;
 
     /// <summary>Runs the game until it exits by itself (its --frames ran out).</summary>
     public static Run ToEnd(string game, string args) => Start(game, args, settle: null);
@@ -17,7 +21,8 @@ public static class GameProcess
     /// <summary>
     /// Runs the game (with no frame limit) until <paramref name="moment"/> is in its log and its resident size
     /// has then stayed within 2 MB for <paramref name="flatSeconds"/>, or <paramref name="limitSeconds"/> have
-    /// passed since; then asks it to quit as a desktop does (SIGTERM).
+    /// passed since; then asks it to quit as a desktop does (SIGTERM). A game that has not logged the moment within
+    /// <see cref="MomentLimitSeconds"/> is stopped too, and the run says so in <see cref="Run.Missed"/>.
     /// </summary>
     public static Run UntilSettled(string game, string args, string moment, double flatSeconds, double limitSeconds) =>
         Start(game, args, (moment, flatSeconds, limitSeconds));
@@ -33,6 +38,7 @@ public static class GameProcess
         double peak = 0, settledAfter = double.NaN;
         var clock = Stopwatch.StartNew();
         double? since = null;
+        string? missed = null;
         double flatFrom = 0, flatLow = 0, flatHigh = 0;
         while (!p.HasExited)
         {
@@ -41,6 +47,13 @@ public static class GameProcess
             {
                 double t = clock.Elapsed.TotalSeconds;
                 if (since == null && ReadShared(logPath).Contains(st.Moment, StringComparison.Ordinal)) { since = t; flatFrom = t; flatLow = flatHigh = now.RssMb; }
+                if (since == null && t >= MomentLimitSeconds)
+                {
+                    missed = $"the game never logged '{st.Moment}' within {MomentLimitSeconds:0} s and was stopped";
+                    Console.WriteLine("  " + missed);
+                    Terminate(p);
+                    break;
+                }
                 if (since is { } at)
                 {
                     flatLow = Math.Min(flatLow, now.RssMb);
@@ -60,7 +73,7 @@ public static class GameProcess
         p.WaitForExit();
         string log = ReadShared(logPath);
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        return new Run(log, peak, settledAfter);
+        return new Run(log, peak, settledAfter, missed);
     }
 
     private static string ReadShared(string path)

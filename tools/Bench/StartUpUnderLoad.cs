@@ -20,6 +20,8 @@ public static class StartUpUnderLoad
     private sealed class Figures
     {
         public readonly Samples HeadlessFirst = new(), WindowFirst = new(), MainPage = new(), TapsWorst = new(), Runnable = new();
+        /// <summary>Window runs that never drew the main page.</summary>
+        public int MainPageMissed;
     }
 
     public static int Print()
@@ -48,6 +50,11 @@ public static class StartUpUnderLoad
         {
             ok &= Pair("startup window, process start to the first frame drawn", quiet.WindowFirst, loaded.WindowFirst, Target.MedianAtMost(FirstFrameWindowMs, "ms"));
             ok &= Pair("loading window, the logo's end to the main page's first full frame", quiet.MainPage, loaded.MainPage, Target.MedianAtMost(MainPageMs, "ms"));
+            if (quiet.MainPageMissed + loaded.MainPageMissed > 0)
+            {
+                Console.WriteLine($"  FAIL: the main page was never drawn in {quiet.MainPageMissed} quiet and {loaded.MainPageMissed} loaded runs");
+                ok = false;
+            }
         }
         ok &= Pair("first ten taps after launch, the worst frame of a run", quiet.TapsWorst, loaded.TapsWorst, Target.MaxAtMost(TapFrameMs, "ms"));
         PrintProcessorTime(game, window);
@@ -65,7 +72,8 @@ public static class StartUpUnderLoad
             AddMoment(into.WindowFirst, first.Log, "First frame drawn", null);
             // Asked to quit once the main page is drawn: only the moments matter here.
             var main = GameProcess.UntilSettled(game, "", LoadingFigures.MainPageDrawn, 0, 0);
-            AddMoment(into.MainPage, main.Log, LoadingFigures.MainPageDrawn, "GameLoadingLayer: opened");
+            if (main.Missed != null) into.MainPageMissed++;
+            else AddMoment(into.MainPage, main.Log, LoadingFigures.MainPageDrawn, "GameLoadingLayer: opened");
         }
         double worst = double.NaN;
         ChildProcess.Run("first-board", new[] { FirstTapsOnly }, line =>

@@ -32,6 +32,12 @@ public static class Preferences
         }
     }
 
+    /// <summary>Reads the file on a worker, so that a first read on the main thread finds the values loaded or waits only for the rest.</summary>
+    public static void LoadAhead() => Task.Run(() =>
+    {
+        lock (Gate) _ = Values;
+    });
+
     /// <summary>Forgets the cached values so the next read loads the file again (a restart).</summary>
     public static void Reload()
     {
@@ -73,7 +79,7 @@ public static class Preferences
             try
             {
                 if (!File.Exists(candidate)) continue;
-                var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(candidate));
+                var parsed = JsonSerializer.Deserialize(File.ReadAllText(candidate), PreferencesJson.Default.DictionaryStringString);
                 if (parsed != null) return parsed;
             }
             catch (Exception e) when (e is JsonException or IOException)
@@ -113,7 +119,7 @@ public static class Preferences
         {
             if (!_dirty || _values == null || _erased) return;
             _dirty = false;
-            json = JsonSerializer.Serialize(_values);
+            json = JsonSerializer.Serialize(_values, PreferencesJson.Default.DictionaryStringString);
         }
         Write(path, json);
     }
@@ -130,7 +136,7 @@ public static class Preferences
             if (!_dirty || _values == null || _erased) return;
             _dirty = false;
             path = FilePath;
-            json = JsonSerializer.Serialize(_values);
+            json = JsonSerializer.Serialize(_values, PreferencesJson.Default.DictionaryStringString);
         }
         WriteLater(path, json);
     }
@@ -167,3 +173,8 @@ public static class Preferences
         }
     }
 }
+
+// The window's settings are read from this file before the window opens: a reflection-built contract would cost
+// the first frame tens of milliseconds.
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class PreferencesJson : System.Text.Json.Serialization.JsonSerializerContext;

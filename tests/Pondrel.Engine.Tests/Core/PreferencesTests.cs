@@ -22,6 +22,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(5, Preferences.GetInt("missing", 5));
     }
 
+    [Fact]
+    public void A_file_read_ahead_gives_its_values_and_is_written_back_as_an_earlier_build_wrote_it()
+    {
+        var path = Path.Combine(_f.DataDir, Preferences.FileName);
+        var values = new Dictionary<string, string> { ["name"] = "Zoë \"<b>\" 名前", ["coins"] = "450", ["empty"] = "" };
+        string earlier = System.Text.Json.JsonSerializer.Serialize(values);
+        File.WriteAllText(path, earlier);
+        Preferences.Reload();
+        Preferences.LoadAhead();
+        Assert.Equal("Zoë \"<b>\" 名前", Preferences.GetString("name"));
+        Preferences.SetString("coins", "451");
+        Preferences.SetString("coins", "450");
+        Preferences.Save();
+        Assert.Equal(earlier, File.ReadAllText(path));
+    }
+
     [Theory]
     [InlineData("torn-main")]
     [InlineData("leftover-temp")]

@@ -28,34 +28,9 @@ public sealed class RisingRoadTests
         game.Seconds(0.8f);
         BoardRoads.LeaveThroughPause(game);
         BoardRoads.EnterMapLevel(game);
-        Assert.NotNull(View());
+        Assert.NotNull(RisingPlay.View());
         return game;
     }
-
-    private static RisingGamePlayView? View() =>
-        Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).Select(n => n.GetComponent<RisingGamePlayView>())
-            .FirstOrDefault(v => v != null && !v.IsDestroyed && v.Node.ActiveInHierarchy);
-
-    /// <summary>The target panel goes by itself; the goal tutorial waits for a tap anywhere.</summary>
-    private static void PastTheGoalTutorial(WholeGameRig game, RisingGamePlayView view)
-    {
-        game.Until(() => view.Node.SelfAndDescendants().Any(n => n.Name == "MaskButton" && n.ActiveInHierarchy) || !view.GameData.isPause, "the goal tutorial");
-        var button = view.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "MaskButton" && n.ActiveInHierarchy);
-        if (button != null) game.Tap(button);
-        game.Until(() => !view.GameData.isPause && view.GameData.hasStarted, "play to begin");
-    }
-
-    private static List<NewCellInfo> BoardTiles(RisingGamePlayView view)
-    {
-        var d = view.GameData;
-        var tiles = new List<NewCellInfo>();
-        for (int y = 0; y < d.sizeH; y++)
-            for (int x = 0; x < d.sizeW; x++)
-                if (d.mapInfo[x, y] is { state: CellState.CanClick } t) tiles.Add(t);
-        return tiles;
-    }
-
-    private static RectF Rect(RisingGamePlayView view, string name) => WholeGameRig.Part(view.Node, name).GetComponent<RectTransform>()!.WorldRect;
 
     [Theory]
     [InlineData(true)]
@@ -63,15 +38,11 @@ public sealed class RisingRoadTests
     public void Taps_reach_the_tray_triples_clear_and_score_the_rows_rise_and_the_level_is_won(bool banner)
     {
         using var game = StartAtTheRisingLevel(banner);
-        var view = View()!;
-        PastTheGoalTutorial(game, view);
+        var view = RisingPlay.View()!;
+        RisingPlay.PastTheGoalTutorial(game, view);
         var d = view.GameData;
 
-        // The tray lies between the board and the booster bar (they may touch at their edges).
-        var tray = Rect(view, "SelectedCellView");
-        var bar = Rect(view, "HelpItemRoot");
-        var board = Rect(view, "MapMask");
-        Assert.True(tray.Center.Y > bar.YMax && tray.Center.Y < board.Y, $"The tray {tray} is not between the booster bar {bar} and the board {board}.");
+        RisingPlay.TrayBetweenBoardAndBar(view);
 
         // Full rows of eight, every tile drawn.
         for (int y = 0; y < d.sizeH; y++)
@@ -79,46 +50,19 @@ public sealed class RisingRoadTests
             int inRow = Enumerable.Range(0, d.sizeW).Count(x => d.mapInfo[x, y] != null);
             Assert.True(inRow is 0 or 8, $"Row {y} holds {inRow} tiles.");
         }
-        Assert.All(BoardTiles(view), t => Assert.True(t.cellObject is { IsDestroyed: false, ActiveInHierarchy: true } n && n.FindDirect("bg") != null,
+        Assert.All(RisingPlay.BoardTiles(view), t => Assert.True(t.cellObject is { IsDestroyed: false, ActiveInHierarchy: true } n && n.FindDirect("bg") != null,
             $"The tile at {t.x},{t.y} is not drawn."));
 
         // The rows rise.
-        var watched = BoardTiles(view)[0];
+        var watched = RisingPlay.BoardTiles(view)[0];
         float before = watched.cellObject!.Position.Y;
         game.Seconds(1f);
         Assert.True(watched.cellObject!.Position.Y > before + 5, "The rows do not rise.");
 
-        // A tap takes the tile into the tray.
-        var first = BoardTiles(view)[0];
-        int firstKind = first.imageType;
-        var firstNode = first.cellObject!;
-        game.Tap(firstNode);
-        game.Seconds(0.6f);
-        Assert.Contains(view.SelectedView!.selectedCellList, t => t.imageType == firstKind);
-        Assert.DoesNotContain(BoardTiles(view), t => ReferenceEquals(t, first));
-        // Its node left the board with it, not frozen where it was tapped.
-        Assert.False(firstNode.ActiveInHierarchy && firstNode.Parent == view.MapRoot, "The tapped tile stays on the board.");
+        RisingPlay.ATapTakesATileIntoTheTray(game, view);
 
         // Triples clear and score, up to the win.
-        int target = d.targetScore;
-        for (int guard = 0; guard < 200 && !d.gameWin; guard++)
-        {
-            var kind = BoardTiles(view).GroupBy(t => t.imageType)
-                .OrderByDescending(g => view.SelectedView.selectedCellList.Count(s => s.imageType == g.Key))
-                .FirstOrDefault(g => g.Count() + view.SelectedView.selectedCellList.Count(s => s.imageType == g.Key) >= 3);
-            if (kind == null) { game.Seconds(0.5f); continue; }
-            int need = 3 - view.SelectedView.selectedCellList.Count(s => s.imageType == kind.Key);
-            int scored = d.score;
-            foreach (var t in kind.Take(need).ToList())
-            {
-                if (t.state == CellState.CanNotClick || t.cellObject == null) continue;
-                game.Tap(t.cellObject);
-                game.Seconds(0.3f);
-            }
-            // The triple clears once its tiles have landed in the tray.
-            for (int wait = 0; wait < 180 && d.score == scored && !d.gameWin; wait++) game.Frames(1);
-        }
-        Assert.True(d.gameWin, $"The level was not won: score {d.score * 10} of {target}.");
+        RisingPlay.PlayToTheWin(game, view);
         // The win's prompts come first (rating, notifications); each is answered "later".
         static bool WinFormShown() => WholeGameRig.PopUps().Any(f => f is GameOverLayer_Event);
         for (int i = 0; i < 30 && !WinFormShown(); i++)
@@ -136,16 +80,9 @@ public sealed class RisingRoadTests
     public void A_full_tray_loses_the_level_through_the_revive_offer(bool banner)
     {
         using var game = StartAtTheRisingLevel(banner);
-        var view = View()!;
-        PastTheGoalTutorial(game, view);
-        var kinds = new HashSet<int>();
-        for (int k = 0; k < 7; k++)
-        {
-            var tile = BoardTiles(view).First(t => !kinds.Contains(t.imageType));
-            kinds.Add(tile.imageType);
-            game.Tap(tile.cellObject!);
-            game.Seconds(0.4f);
-        }
+        var view = RisingPlay.View()!;
+        RisingPlay.PastTheGoalTutorial(game, view);
+        RisingPlay.FillTheTray(game, view);
         game.Until(() => WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME) != null, "the revive offer");
         game.Seconds(1f);
         game.Tap(WholeGameRig.Part(WholeGameRig.Shown<GameReviveLayer>(GameReviveLayer.NAME)!.Node, "NoVideo"));

@@ -99,6 +99,8 @@ public static class HostedGiftbags
     {
         var root = Node.CreateDetached("GiftbagEntrance");
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(150, 170);
+        // The whole entrance takes the tap that opens the bag.
+        root.AddComponent<Button>().TargetGraphic = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         AddImage(Child(root, "iconSkeleton", new Vector2(130, 130), new Vector2(0, 15)), null).RaycastTarget = false;
         AddImage(Child(root, "icon", new Vector2(130, 130), new Vector2(0, 15)), null);
         // The same band the other entrances' countdowns sit on.
