@@ -42,7 +42,7 @@ internal sealed class LaidLine
 /// <summary>
 /// Parses the mark-up of labels (&lt;color=#hex&gt;, &lt;size=40&gt; or &lt;size=120%&gt;, &lt;b&gt;, &lt;u&gt;,
 /// &lt;a href="..."&gt; or &lt;link="..."&gt;) and breaks styled text into lines. Unknown tags stay as text.
-/// Lines break at spaces and between wide (CJK, Hangul) characters, never before a closing mark or after an opening one.
+/// Lines break at spaces and between Chinese or Japanese characters, never before a closing mark or after an opening one.
 /// </summary>
 internal static class TextLayout
 {
@@ -171,9 +171,11 @@ internal static class TextLayout
         };
     }
 
-    private static bool IsWide(int cp) =>
-        (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x2E80 && cp <= 0x9FFF) || (cp >= 0xAC00 && cp <= 0xD7AF) ||
-        (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x3000 && cp <= 0x303F);
+    // Chinese and Japanese break between any two characters; Korean, like Latin text, only between words.
+    private static bool BreaksAround(int cp) =>
+        ((cp >= 0x2E80 && cp <= 0x9FFF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFF00 && cp <= 0xFFEF)) && !IsHangul(cp);
+
+    private static bool IsHangul(int cp) => (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x3130 && cp <= 0x318F) || (cp >= 0xA960 && cp <= 0xA97F) || (cp >= 0xAC00 && cp <= 0xD7FF);
 
     // Closing marks never begin a line and opening ones never end one (Chinese, Japanese and Korean set them so):
     // they stay with the character beside them.
@@ -182,7 +184,7 @@ internal static class TextLayout
         + "\uFF01\uFF09\uFF0C\uFF0E\uFF1A\uFF1B\uFF1F\uFF3D\uFF5D\uFF60\uFF63";
     private const string NoLineEnd = "([{\u00AB\u2018\u201C\u3008\u300A\u300C\u300E\u3010\u3014\u3016\u301D\uFF08\uFF3B\uFF5B\uFF5F\uFF62";
 
-    /// <summary>Breaks a span's text into words, spaces, single wide characters (with the marks they keep) and line breaks.</summary>
+    /// <summary>Breaks a span's text into words, spaces, single Chinese or Japanese characters (with the marks they keep) and line breaks.</summary>
     private static IEnumerable<string> Tokens(string s)
     {
         string? held = null;
@@ -211,7 +213,7 @@ internal static class TextLayout
                 if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
                 yield return "\n";
             }
-            else if (r.Value == ' ' || IsWide(r.Value))
+            else if (r.Value == ' ' || BreaksAround(r.Value))
             {
                 if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
                 yield return r.ToString();

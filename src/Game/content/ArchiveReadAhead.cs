@@ -13,6 +13,11 @@ public static class ArchiveReadAhead
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>> Reads = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Asked = new(StringComparer.Ordinal);
+    // A reset starts a new run: a preparation of the run before does not start after it, and one under way
+    // (building from archives the reset is about to close) ends before the reset goes on.
+    private static int _run;
+    private static int _preparing;
+    private static readonly TimeSpan PreparationWait = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Starts reading the packaged archives named (as "folder/name.ab") and those they need, on workers, except
@@ -26,9 +31,15 @@ public static class ArchiveReadAhead
         var manifest = Manifest();
         lock (Gate)
         {
+            int run = _run;
             var reads = StartReads(archives, manifest);
             var prepared = Task.WhenAll(reads.Values).ContinueWith(_ =>
             {
+                lock (Gate)
+                {
+                    if (run != _run) return default;
+                    _preparing++;
+                }
                 var byName = new Dictionary<string, AssetArchive>(StringComparer.Ordinal);
                 foreach (var read in reads.Values)
                     if (read.IsCompletedSuccessfully && read.FinishedResult() is { Archive: { } archive, Misfit: null }) byName[archive.Name] = archive;
@@ -37,6 +48,14 @@ public static class ArchiveReadAhead
                 {
                     Log.Warn($"ArchiveReadAhead: preparing ahead failed ({e.GetType().Name}: {e.Message}); it is done when first asked for.");
                     return default;
+                }
+                finally
+                {
+                    lock (Gate)
+                    {
+                        _preparing--;
+                        Monitor.PulseAll(Gate);
+                    }
                 }
             }, TaskScheduler.Default);
             foreach (var (path, read) in reads) Reads[path] = prepared.ContinueWith(_ => read, TaskScheduler.Default).Unwrap();
@@ -82,12 +101,19 @@ public static class ArchiveReadAhead
         return null;
     }
 
-    /// <summary>Closes the archives read ahead that nobody took and forgets what was asked for (a reset).</summary>
+    /// <summary>
+    /// Closes the archives read ahead that nobody took and forgets what was asked for (a reset), once a preparation
+    /// under way has ended; one that has not started yet is not run.
+    /// </summary>
     internal static void Forget()
     {
         List<Task<(AssetArchive? Archive, string? Misfit)>> left;
         lock (Gate)
         {
+            _run++;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (_preparing > 0 && waited.Elapsed < PreparationWait) Monitor.Wait(Gate, PreparationWait - waited.Elapsed);
+            if (_preparing > 0) Log.Warn($"ArchiveReadAhead: a preparation ahead is still under way after {PreparationWait.TotalSeconds:0} s; the reset goes on.");
             left = Reads.Values.ToList();
             Reads.Clear();
             Asked.Clear();

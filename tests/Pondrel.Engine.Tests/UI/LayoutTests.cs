@@ -175,7 +175,9 @@ public class LayoutTests
     [InlineData("一二三「四」", "一二三|「四」")] // an opening mark goes down with the one after it
     [InlineData("一二三四五", "一二三四|五")]
     [InlineData("一二三 ！", "一二三|！")] // after a blank the mark may begin the line
-    public void Wrapped_wide_text_keeps_its_marks_beside_their_characters(string value, string lines)
+    [InlineData("가나 다라마", "가나|다라마")] // Korean breaks between words only
+    [InlineData("가나다라마바", "가나다라마바")] // and a word wider than the box stays whole
+    public void Wrapped_wide_text_breaks_only_where_its_language_allows(string value, string lines)
     {
         using var f = new UiFixture();
         var n = new Node("Label");

@@ -30,8 +30,6 @@ public sealed class GameLoadingLayerTests : IDisposable
 
     private GameHost NewHost()
     {
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
         Screen.SetResolution(1080, 1920);
         _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
@@ -43,8 +41,6 @@ public sealed class GameLoadingLayerTests : IDisposable
     {
         GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
         _host.Dispose();
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;

@@ -16,8 +16,6 @@ public sealed class GameRunTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _sdk.Answer("GInPth", _state.Dir).Answer("gtAMy", 4096L);
         _host = new GameHost(new HeadlessBackend(), GameReset.Reset());
@@ -27,8 +25,6 @@ public sealed class GameRunTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         GameReset.Reset();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;

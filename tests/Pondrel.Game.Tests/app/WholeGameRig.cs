@@ -87,8 +87,6 @@ public sealed class WholeGameRig : IDisposable
             _server.Start();
             ContentHostSettings.ContentAddress = _server.BaseAddress;
         }
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         // Its answers go where the game listens for them.
         Sdk = new DesktopNativeSdk(State.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = start.Online });
         _scope = QVSDK.UseScopedPlatform(Sdk);
@@ -398,8 +396,6 @@ public sealed class WholeGameRig : IDisposable
         Host.Dispose();
         _scope.Dispose();
         Sdk.Dispose();
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         GameReset.Reset();
         ContentHostSettings.ContentAddress = _oldAddress;
         Application.StreamingPath = _oldStreaming;

@@ -69,4 +69,46 @@ public class ArchiveReadAheadTests
         GameReset.Reset();
         Waiting.Until(() => music.IsUnloaded, () => { }, "the unused read to be closed");
     }
+
+    [Fact]
+    public void A_reset_lets_a_preparation_under_way_end_before_it_closes_the_open_archives()
+    {
+        using var f = Layer();
+        var common = new List<string>();
+        AssetManager.GetInstance().LoadArchive("common", "common", common.Add);
+        f.Until(() => common.Count == 1);
+        var building = new ManualResetEventSlim();
+        var release = new ManualResetEventSlim();
+        var ready = ArchiveReadAhead.Start(Array.Empty<string>(), _ =>
+        {
+            building.Set();
+            release.Wait(TimeSpan.FromSeconds(5));
+            // As a template built ahead resolves its pictures in the sprite archive the start-up opened.
+            return AssetArchive.FindLoaded("common/common.ab")?.LoadAsset<TextAsset>("common")?.Text;
+        });
+        Assert.True(building.Wait(TimeSpan.FromSeconds(5)));
+        _ = Task.Delay(200).ContinueWith(_ => release.Set(), TaskScheduler.Default);
+
+        GameReset.Reset();
+        Waiting.Until(() => ready.IsCompleted, () => { }, "the preparation");
+        Assert.Equal("text of common/common.ab", ready.FinishedResult());
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void A_preparation_whose_reads_end_after_a_reset_does_not_run()
+    {
+        using var f = Layer();
+        var reading = new ManualResetEventSlim();
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SingleABLoader.BeforeRead = _ => { reading.Set(); return held.Task; };
+        bool ran = false;
+        var ready = ArchiveReadAhead.Start(new[] { "common/common.ab" }, _ => ran = true);
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(5)));
+
+        GameReset.Reset();
+        held.SetResult();
+        Waiting.Until(() => ready.IsCompleted, () => { }, "the read ahead");
+        Assert.False(ran);
+    }
 }

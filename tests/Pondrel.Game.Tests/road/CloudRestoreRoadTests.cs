@@ -17,7 +17,7 @@ public sealed class CloudRestoreRoadTests
 {
     private const string Account = "roadcloud", Password = "road-cloud-pass-1";
 
-    public static TheoryData<string> Variants() => new("tall-banner-en", "small-plain-de");
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     private static GameGlobalDataModel Model => PlayerRoad.Model;
 

@@ -11,7 +11,7 @@ namespace Pondrel.Game.Tests.Road;
 [Collection("GameState")]
 public sealed class FallingBoardRoadTests
 {
-    public static TheoryData<string> Variants() => new("tall-banner-en", "small-plain-de");
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     private static DownGamePlayView? View() =>
         UIManager.GetInstance().GetCachedForm(EventGameLayer.LayerName) is EventGameLayer { View: DownGamePlayView view } && view.Node.ActiveInHierarchy ? view : null;

@@ -14,8 +14,7 @@ public sealed class OffersRoadTests
 {
     public const int PlayerLevel = 10;
 
-    /// <summary>The banner up on a tall window and down on a small one.</summary>
-    public static TheoryData<string> Variants() => new("tall-banner-en", "small-plain-de");
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     private static GameGlobalDataModel Model => PlayerRoad.Model;
 

@@ -12,7 +12,7 @@ namespace Pondrel.Game.Tests.Road;
 [Collection("GameState")]
 public sealed class PicturesRoadTests
 {
-    public static TheoryData<string> Variants() => new("tall-banner-en", "small-plain-de");
+    public static TheoryData<string> Variants() => RoadVariant.Names();
 
     private static ImagesUpdateTool Pictures => ImagesUpdateTool.GetInstance()!;
 
