@@ -16,8 +16,6 @@ public sealed class HostedEventsStartTests
     /// <summary>One start of the game up to the moment every event has its controller (or the time runs out).</summary>
     internal static (GameEventsRun Run, List<AnalyticsLogEntry> Log) Start(GameStateSandbox state, Func<GameEventsRun, bool> done)
     {
-        AssetArchive.UnloadAll(true);
-        ABManifestLoader.Reset();
         var sdk = new DesktopNativeSdk(state.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = true }, new NativeMessageRouter());
         var scope = QVSDK.UseScopedPlatform(sdk);
         var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
@@ -62,8 +60,6 @@ public sealed class HostedEventsStartTests
         }
         finally
         {
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
             GameReset.Reset();
             ContentHostSettings.ContentAddress = oldAddress;
             Application.StreamingPath = oldStreaming;

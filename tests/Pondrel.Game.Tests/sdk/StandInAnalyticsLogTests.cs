@@ -60,8 +60,6 @@ public sealed class StandInAnalyticsLogTests
         finally
         {
             host.Dispose();
-            AssetArchive.UnloadAll(true);
-            ABManifestLoader.Reset();
             GameReset.Reset();
             // The loading screen may have built the tile pool by now; the next test starts without it.
             CellPoolManager.Instance = null;
