@@ -144,6 +144,7 @@ public sealed class GameRun : Component
             MySdkTool.MyTGAEventTrigger(52);
             GamePlayLayer.tStart = false;
             UserFileData.GetInstance().SetFloatForKey(GamePlayLayer.ONCE_GAME_TIME, GamePlayLayer.gameTime);
+            CloudSyncManager.SendWaitingUploadSoon(quitting: false);
         }
         else
         {
@@ -153,5 +154,9 @@ public sealed class GameRun : Component
         }
     }
 
-    protected override void OnApplicationQuit() => UserFileData.GetInstance().OnAppQuitUserFileData();
+    protected override void OnApplicationQuit()
+    {
+        UserFileData.GetInstance().OnAppQuitUserFileData();
+        CloudSyncManager.SendWaitingUploadSoon(quitting: true);
+    }
 }
