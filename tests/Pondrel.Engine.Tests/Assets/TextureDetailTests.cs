@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Testing;
 using Pondrel.Engine.Tests.UI;
+using Pondrel.Testing;
 
 namespace Pondrel.Engine.Tests;
 
