@@ -734,7 +734,8 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 {
                     var origin = ToPixels(d.A + new Vector2(0, d.Size));
                     float px = d.Size * _scale;
-                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
+                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null)
+                        : Raylib.MeasureTextEx(Raylib.GetFontDefault(), d.Text!, px, d.Spacing * _scale).X;
                     float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
                     foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
                         Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
