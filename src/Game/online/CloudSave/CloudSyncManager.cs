@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// Cloud save as the rest of the game calls it, and the eight slots through which the machine reports to the
@@ -56,6 +58,23 @@ public static class CloudSyncManager
         _uploadWaiting = false;
         lastUpLoadTime = now;
         Mgr.UploadData();
+    }
+
+    /// <summary>
+    /// The game goes to the background or quits: a waiting upload stops waiting for its interval (the player may
+    /// never come back to send it). Quitting sends it at once, the save having written its last changes; a held
+    /// upload still waits, as the copies are being compared.
+    /// </summary>
+    internal static void SendWaitingUploadSoon(bool quitting)
+    {
+        if (!_uploadWaiting) return;
+        _uploadDue = RealTime();
+        if (quitting && !Mgr.UploadsHeld && UserFileData.GetInstance().HasWritten(_uploadCarries))
+        {
+            _uploadWaiting = false;
+            lastUpLoadTime = _uploadDue;
+            Mgr.UploadData();
+        }
     }
 
     /// <summary>An upload waits for its time or for the save thread.</summary>
