@@ -401,7 +401,9 @@ internal sealed class SteadyPrefix : IDisposable
         }
         if (frameEnds && _startDraws >= 0 && _current.StartsAs(_kept, _startDraws) && MiddleDamage(_current, _kept, _startDraws, renderer))
         {
-            Copy(renderer);
+            // One box gets the start's pixels anyway: the kept frame is copied only around it.
+            if (_damage.Count == 1) Copy(renderer, around: _damage[0]);
+            else Copy(renderer);
             RepaintMiddle(renderer);
             _keptStillWhole = _middleRepainted = true;
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
@@ -800,13 +802,40 @@ internal sealed class SteadyPrefix : IDisposable
         return pixels.Ensure(_width, _height);
     }
 
-    /// <summary>The kept pixels over the whole window, unfiltered and unblended; the frame's clip is set again after.</summary>
-    private void Copy(RaylibRenderer renderer)
+    /// <summary>
+    /// The kept pixels over the whole window (or all of it but <paramref name="around"/>, whole pixels), unfiltered and
+    /// unblended; the frame's clip is set again after.
+    /// </summary>
+    private void Copy(RaylibRenderer renderer, RectF? around = null)
     {
         Copies++;
         CopiedDraws = _kept.Count;
-        Blit(renderer, _pixels, scissored: false);
+        if (around is not { } hole)
+        {
+            Blit(renderer, _pixels, scissored: false);
+            renderer.RestoreClip();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableColorBlend();
+        var texture = _pixels.Texture;
+        int left = (int)hole.X, top = (int)hole.Y, right = (int)hole.XMax, bottom = (int)hole.YMax;
+        CopyPart(texture, 0, 0, _width, top);
+        CopyPart(texture, 0, bottom, _width, _height - bottom);
+        CopyPart(texture, 0, top, left, bottom - top);
+        CopyPart(texture, right, top, _width - right, bottom - top);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        renderer.CountCopy(texture.Id);
         renderer.RestoreClip();
+    }
+
+    /// <summary>Window pixels (top-down) from the same pixels of a texture whose rows run bottom-up.</summary>
+    private void CopyPart(Texture2D texture, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.DrawTextureRec(texture, new Rectangle(x, _height - y - height, width, -height), new Vector2(x, y), Raylib_cs.Color.White);
     }
 
     /// <summary>Window pixels over the window, unfiltered and unblended: over all of it, or only where the scissor lets them.</summary>
