@@ -1,13 +1,7 @@
-using Pondrel.Engine;
-
 namespace Pondrel.Game;
 
 /// <summary>The bar's mediator: it hears nothing; it holds the name the host's own mediator also uses.</summary>
 public sealed class HelpItemMediator : Mediator
 {
     public HelpItemMediator() : base(EventGamePlayMediator.NAME, null) { }
-
-    public override IList<string> ListNotificationInterests() => new[] { "" };
-
-    public override void HandleNotification(INotification n) { }
 }
