@@ -109,6 +109,6 @@ public abstract class BottomVideoForm : BaseUIForm
 
     private static void ResumeEventBoard()
     {
-        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
     }
 }

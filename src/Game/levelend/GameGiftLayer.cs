@@ -134,7 +134,7 @@ public class GameGiftLayer : BaseUIForm
                 continue;
             }
             ApplicationFacade.Notify(grant, count);
-            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         }
     }
 
@@ -227,7 +227,7 @@ public class GameGiftLayer : BaseUIForm
     {
         RemoveUIForm();
         // The tracking gift came through the home pop-up queue, which waits for it.
-        if (skinId == AttSkin) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (skinId == AttSkin) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     // The music comes back however the box goes.

@@ -39,7 +39,7 @@ public sealed class GameDailyTaskLayerMediator : Mediator
     {
         yield return new WaitForSecondsRealtime(NewDayDelay);
         _model.InitDataModel();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskNewday);
     }
 
     private void LevelWon(DailyTaskType type, int score, int context)

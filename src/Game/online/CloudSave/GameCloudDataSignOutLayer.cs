@@ -34,6 +34,6 @@ public class GameCloudDataSignOutLayer : CloudSavePopUp
     {
         OutAction();
         CloudSyncManager.Logout();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_SIGN_OUT);
+        ApplicationFacade.Notify(ApplicationFacade.CloudSignOut);
     }
 }
