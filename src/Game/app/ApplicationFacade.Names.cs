@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
+
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The names of every notification the game sends, a notification being identified by the value; beside each

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>A notification name together with what its body is, so handlers and senders agree at compile time.</summary>
 public interface INotice

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The picture preview's link to the notifications: a subscription bought meanwhile closes it (and runs its unlock

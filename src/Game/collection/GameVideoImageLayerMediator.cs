@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Collection;
 
 /// <summary>The video unlock offer hears its watched video, and a subscription bought meanwhile, which closes it.</summary>
 public sealed class GameVideoImageLayerMediator : Mediator

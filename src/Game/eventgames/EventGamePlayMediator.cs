@@ -1,4 +1,8 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.EventGames;
 
 /// <summary>How the end screens, the pop-ups and the views drive the event level host.</summary>
 public sealed class EventGamePlayMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The bar's mediator: it hears nothing; it holds the name the host's own mediator also uses.</summary>
 public sealed class HelpItemMediator : Mediator

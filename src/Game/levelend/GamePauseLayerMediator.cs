@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>The pause pop-up hears an event hint's "go", which leaves the level for the event.</summary>
 public sealed class GamePauseLayerMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Shop;
 
 /// <summary>The daily-task pop-up closes when a new day begins while it is up.</summary>
 public sealed class GameDailyTaskLayerUIMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Shop;
 
 /// <summary>The piggy bank's offer hears the store's results: a bought bank takes it away.</summary>
 public sealed class GamePigPackLayerMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Shop;
 
 /// <summary>The pack offer hears the store's results: a bought pack takes it away.</summary>
 public sealed class GameShopPackLayerMediator : Mediator

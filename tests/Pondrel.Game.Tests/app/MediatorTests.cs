@@ -1,5 +1,6 @@
 using System.Reflection;
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
 namespace Pondrel.Game.Tests.App;
 
