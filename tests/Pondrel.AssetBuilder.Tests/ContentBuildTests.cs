@@ -1,5 +1,5 @@
-using Pondrel.AssetBuilder;
 using System.Text.Json;
+using Pondrel.AssetBuilder;
 using Pondrel.Engine;
 
 namespace Pondrel.AssetBuilder.Tests;
