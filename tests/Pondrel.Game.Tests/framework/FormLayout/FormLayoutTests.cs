@@ -121,6 +121,31 @@ public class FormLayoutTests
         if (name == "Text") Assert.Single(named);
     }
 
+    private sealed class ProbeForm : BaseUIForm
+    {
+        public Node? Need(string name) => Required(name);
+        public Text? NeedText(string name) => Required<Text>(name);
+        public Node? Maybe(string name) => Optional(name);
+    }
+
+    [Fact]
+    public void A_required_node_its_layout_lacks_is_logged_with_the_form_and_the_caller_goes_on_without_it()
+    {
+        var expected = TestLog.ExpectErrors("ProbeForm: the layout of 'GameShopLayer' has no node 'ShopTitle'.",
+            "ProbeForm: the node 'Top' of 'GameShopLayer' has no Text.");
+        var root = Node.CreateDetached("GameShopLayer");
+        var top = Node.CreateDetached("Top");
+        root.AddChild(top);
+        var form = root.AddComponent<ProbeForm>();
+
+        Assert.Same(top, form.Need("Top"));
+        Assert.Null(form.Need("ShopTitle"));
+        Assert.Null(form.NeedText("Top"));
+        Assert.Null(form.Maybe("CoinAdd"));
+        Assert.Equal(2, expected.Lines.Count);
+        Assert.Equal(2, TestLog.Errors.Count);
+    }
+
     private static bool IsClass(string type, string name) => type == name || type.EndsWith("." + name, StringComparison.Ordinal);
 
     private static string RepoRoot()

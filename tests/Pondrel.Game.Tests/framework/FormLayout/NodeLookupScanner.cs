@@ -52,7 +52,7 @@ public static class NodeLookupScanner
         var options = CSharpParseOptions.Default.WithLanguageVersion(LanguageVersion.Preview);
         var trees = sources.Select(s => CSharpSyntaxTree.ParseText(s.Text, options, s.Path)).ToList();
         trees.Add(CSharpSyntaxTree.ParseText(ImplicitUsings, options, "ImplicitUsings.cs"));
-        var compilation = CSharpCompilation.Create("Scanned", trees, References(),
+        var compilation = CSharpCompilation.Create("Scanned", trees, LoadedReferences.Value,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         var calls = trees.Select(t => (Model: compilation.GetSemanticModel(t), Calls: t.GetRoot().DescendantNodes().OfType<InvocationExpressionSyntax>().ToList())).ToList();
         // Binding every call is slow: only calls by a look-up's name, or a helper's, are looked at closely.
@@ -85,7 +85,7 @@ public static class NodeLookupScanner
         if (Describe(call, model, known) is not { } d) return null;
         if (d.NameExpr is not IdentifierNameSyntax id || model.GetSymbolInfo(id).Symbol is not IParameterSymbol p) return null;
         if (p.ContainingSymbol is not IMethodSymbol method || known.ContainsKey(method.OriginalDefinition)) return null;
-        var (root, rootIndex) = ClassifyRoot(d.RootExpr, model);
+        var (root, rootIndex) = ClassifyRoot(d.RootExpr, model, method);
         return (method.OriginalDefinition, new Forwarder(p.Ordinal, d.Kind, root, rootIndex));
     }
 
@@ -97,6 +97,8 @@ public static class NodeLookupScanner
         _ => null,
     };
 
+    private static readonly Lazy<List<MetadataReference>> LoadedReferences = new(() => References().ToList());
+
     private static IEnumerable<MetadataReference> References()
     {
         var platform = ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
@@ -106,7 +108,7 @@ public static class NodeLookupScanner
         return platform.Concat(beside).DistinctBy(Path.GetFileName).Select(f => MetadataReference.CreateFromFile(f));
     }
 
-    private sealed record Call(ExpressionSyntax NameExpr, ExpressionSyntax? RootExpr, LookupKind Kind, Forwarder? Via, InvocationExpressionSyntax Syntax);
+    private sealed record Call(ExpressionSyntax NameExpr, ExpressionSyntax? RootExpr, LookupKind Kind, Forwarder? Via);
 
     /// <summary>The call as a look-up (its name and root expressions), or null when it is no look-up.</summary>
     private static Call? Describe(InvocationExpressionSyntax call, SemanticModel model, Dictionary<IMethodSymbol, Forwarder> forwarders)
@@ -115,13 +117,13 @@ public static class NodeLookupScanner
         var args = call.ArgumentList.Arguments;
         var type = method.ContainingType;
         if (method.Name == "FindTheChildNode" && type.Name == "SceneHelper" && args.Count == 2)
-            return new Call(args[1].Expression, args[0].Expression, LookupKind.Below, null, call);
+            return new Call(args[1].Expression, args[0].Expression, LookupKind.Below, null);
         if (method.Name is "Find" or "FindDirect" && type.Name == "Node" && type.ContainingNamespace.ToDisplayString() == "Pondrel.Engine" && args.Count == 1)
-            return new Call(args[0].Expression, Receiver(call), method.Name == "Find" ? LookupKind.Below : LookupKind.FromRoot, null, call);
+            return new Call(args[0].Expression, Receiver(call), method.Name == "Find" ? LookupKind.Below : LookupKind.FromRoot, null);
         if (forwarders.TryGetValue(method.OriginalDefinition, out var f) && f.NameIndex < args.Count && args.All(a => a.NameColon == null))
         {
             var root = f.Root == RootKind.Parameter && f.RootIndex < args.Count ? args[f.RootIndex].Expression : null;
-            return new Call(args[f.NameIndex].Expression, root, f.Kind, f, call);
+            return new Call(args[f.NameIndex].Expression, root, f.Kind, f);
         }
         return null;
     }
@@ -138,7 +140,7 @@ public static class NodeLookupScanner
         else
         {
             var root = Unwrap(d.RootExpr);
-            own = root != null && ClassifyRoot(root, model).Root == RootKind.OwnNode;
+            own = ClassifyRoot(root, model, null).Root == RootKind.OwnNode;
             if (root is InvocationExpressionSyntax inner) parent = ToLookup(inner, model, forwarders);
         }
         var line = call.GetLocation().GetLineSpan();
@@ -154,12 +156,14 @@ public static class NodeLookupScanner
     private static bool IsNodeFind(InvocationExpressionSyntax call, SemanticModel model) =>
         model.GetSymbolInfo(call).Symbol is IMethodSymbol { Name: "Find", ContainingType.Name: "Node" };
 
-    private static (RootKind Root, int Index) ClassifyRoot(ExpressionSyntax? expr, SemanticModel model)
+    /// <summary>Where a search starts: the component's own node, a parameter of <paramref name="within"/>, or elsewhere.</summary>
+    private static (RootKind Root, int Index) ClassifyRoot(ExpressionSyntax? expr, SemanticModel model, IMethodSymbol? within)
     {
         expr = Unwrap(expr);
         if (expr == null) return (RootKind.Other, -1);
         var symbol = model.GetSymbolInfo(expr).Symbol;
-        if (symbol is IParameterSymbol p) return (RootKind.Parameter, p.Ordinal);
+        if (symbol is IParameterSymbol p)
+            return SymbolEqualityComparer.Default.Equals(p.ContainingSymbol, within) ? (RootKind.Parameter, p.Ordinal) : (RootKind.Other, -1);
         bool onThis = expr is IdentifierNameSyntax || expr is MemberAccessExpressionSyntax { Expression: ThisExpressionSyntax or BaseExpressionSyntax };
         if (onThis && symbol is IPropertySymbol { Name: "Node" } prop && prop.ContainingType.ToDisplayString() == "Pondrel.Engine.Component")
             return (RootKind.OwnNode, -1);
