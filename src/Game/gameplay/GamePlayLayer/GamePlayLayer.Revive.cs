@@ -5,7 +5,7 @@ namespace Pondrel.Game;
 /// <summary>Going on after a loss (nine more places and three hints), the extra slot, and skipping a level.</summary>
 public partial class GamePlayLayer
 {
-    public const int ReviveSeats = 9;
+    public const int ReviveSeats = BoosterRules.ReviveSlots;
     public const float ReviveHintGap = 0.05f;
 
     /// <summary>A paid revive: taps again, nine more places while three hints 0.05 s apart complete kinds of the full bar.</summary>
@@ -13,7 +13,7 @@ public partial class GamePlayLayer
     {
         _ifFail = false;
         tStart = true;
-        _gameGlobalDataModel.ExtraSeatNum += ReviveSeats;
+        Bar.ExtraSlots += ReviveSeats;
         HitCellFix();
         Tween.DelayedCall(ReviveHintGap, () =>
         {
@@ -23,7 +23,7 @@ public partial class GamePlayLayer
             {
                 if (IsDestroyed) return;
                 HitCellFix();
-                _gameGlobalDataModel.ExtraSeatNum -= ReviveSeats;
+                Bar.ExtraSlots -= ReviveSeats;
             });
         });
     }
@@ -31,7 +31,7 @@ public partial class GamePlayLayer
     public void GamePlayAddExtraSeat()
     {
         if (_ifGameTutorial == 11) _ifGameTutorial = -1;
-        _gameGlobalDataModel.ExtraSeatNum = 1;
+        Bar.ExtraSlots = BoosterRules.BoughtSlots;
         _addSeat?.SetActive(false);
         // The eighth place appears where the button stood.
         UpdateSlots();
@@ -40,7 +40,7 @@ public partial class GamePlayLayer
     public void ReSetSeat()
     {
         _addSeat?.SetActive(true);
-        _gameGlobalDataModel.ExtraSeatNum = 0;
+        Bar.ExtraSlots = 0;
         UpdateSlots();
     }
 
