@@ -1,7 +1,17 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The game's process-wide state in one place, put back as a fresh start of the process finds it: the scene

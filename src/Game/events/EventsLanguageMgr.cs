@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The texts of each live event, from its archive's "EventsLanguage" table, in the event language.</summary>
 public static class EventsLanguageMgr

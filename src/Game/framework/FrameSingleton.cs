@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A plain process-wide singleton, built on first use through T's non-public parameterless constructor.</summary>
 public abstract class FrameSingleton<T> where T : FrameSingleton<T>

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The overlaps of the board a level start will build, worked out on a worker while the play screen is built:

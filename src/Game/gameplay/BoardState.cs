@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The board in play as rules see it: which tiles remain, which are free and which covered, what a pick frees and

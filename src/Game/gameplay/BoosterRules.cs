@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// What the hint, the shuffle, the undo and the extra slot change in the bar and on the board; the play screen

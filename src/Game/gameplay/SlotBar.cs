@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The slot bar's rules, over the running level's data: seven slots and any extra ones, a tile goes in after the last

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The developer switches. They can be turned on only in a debug build with the developer switch on (<c>--dev</c>);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The screen metrics the tournament pop-ups scale by, taken once, when first used.</summary>
 public static class ParamDefine

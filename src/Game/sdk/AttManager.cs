@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The tracking-consent bridge: the slots the consent side plugs its handlers into, and the way to the system's

@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using static Pondrel.Game.AnalyticsArgument;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Online;
+using static Pondrel.Game.Sdk.AnalyticsArgument;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // What each numbered analytics event sends: the names, the properties and the streams, with the counters,
 // day stamps and cool-downs some of them keep.

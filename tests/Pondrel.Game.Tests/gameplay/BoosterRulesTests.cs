@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 using static Pondrel.Game.Tests.Gameplay.SlotBarRulesTests;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
-using static Pondrel.Game.MySdkTool;
+using static Pondrel.Game.Sdk.MySdkTool;
 
 namespace Pondrel.Game.Tests.Sdk;
 

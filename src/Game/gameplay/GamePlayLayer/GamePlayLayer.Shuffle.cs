@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The shuffle: the remaining tiles' kinds dealt anew in place, every kind keeping its count.</summary>
 public partial class GamePlayLayer
