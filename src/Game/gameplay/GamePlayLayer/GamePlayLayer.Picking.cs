@@ -57,30 +57,21 @@ public partial class GamePlayLayer
 
     protected List<ShapeLayerInfo> Board => _gameGlobalDataModel.Data.CurPlayShapeData;
 
-    private BoardState? _boardState;
-    /// <summary>The board's rules over the running level's data.</summary>
-    protected BoardState BoardRules
-    {
-        get
-        {
-            var data = _gameGlobalDataModel.Data;
-            if (_boardState?.Data != data) _boardState = new BoardState(data);
-            return _boardState;
-        }
-    }
     protected int SeatCapacity => Bar.Capacity;
 
-    private SlotBar? _slotBar;
-    /// <summary>The bar's rules over the running level's data (the event board hands in its own).</summary>
-    protected SlotBar Bar
+    private (SlotBar Bar, BoardState Board)? _rules;
+    /// <summary>The bar's and the board's rules over the running level's data (the event board hands in its own).</summary>
+    private (SlotBar Bar, BoardState Board) Rules
     {
         get
         {
             var data = _gameGlobalDataModel.Data;
-            if (_slotBar?.Data != data) _slotBar = new SlotBar(data);
-            return _slotBar;
+            if (_rules?.Bar.Data != data) _rules = (new SlotBar(data), new BoardState(data));
+            return _rules.Value;
         }
     }
+    protected SlotBar Bar => Rules.Bar;
+    protected BoardState BoardRules => Rules.Board;
 
     // ---------- taps ----------
 
