@@ -61,17 +61,17 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     protected override void Start()
     {
         if (GameDef.GetInstance().DeviceScreen == GameDef.ScreenType.FullScreen) FitTallScreen();
-        _themeAndImageScBtBg = Find("ThemeAndImageScBtBg");
+        _themeAndImageScBtBg = Required("ThemeAndImageScBtBg");
         if (_themeAndImageScBtBg != null) RectTransform.Of(_themeAndImageScBtBg).AnchoredPosition = new Vector2(-HighlightX, -5);
-        _themeScrollView = Find("ThemeScrollView");
-        _imageScrollView = Find("ImageScrollView");
+        _themeScrollView = Required("ThemeScrollView");
+        _imageScrollView = Required("ImageScrollView");
         _themeScrollViewLayer = _themeScrollView?.GetComponent<ThemeScrollView>();
         _imageScrollViewLayer = _imageScrollView?.GetComponent<ImageScrollView>();
-        _coinStr = Find("CoinNum")?.GetComponent<Text>();
-        _starStr = Find("StarNum")?.GetComponent<Text>();
-        RigisterButtonObjectEvent(Find("ThemeScBt"), _ => ThemeFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent(Find("ImageScBt"), _ => ImageFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent(Find("CoinClick"), _ => ShopFunc(), false, true, Vector2.Zero);
+        _coinStr = Required<Text>("CoinNum");
+        _starStr = Required<Text>("StarNum");
+        RigisterButtonObjectEvent(Required("ThemeScBt"), _ => ThemeFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(Required("ImageScBt"), _ => ImageFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(Required("CoinClick"), _ => ShopFunc(), false, true, Vector2.Zero);
 
         _curLayerIndex = ThemeSide;
         CheckLayer();
@@ -82,8 +82,8 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         GameLayerHelper.GetInstance().ThemeLayer = Node;
 
         var tips = GameRedTipHelper.GetInstance();
-        if (Find("ThemeBtTip") is { } themeTip) tips.AddTip(RedTipIndex.ThemeNewTip, themeTip, true);
-        if (Find("ImageBtTip") is { } imageTip) tips.AddTip(RedTipIndex.ImageNewTip, imageTip, true);
+        if (Required("ThemeBtTip") is { } themeTip) tips.AddTip(RedTipIndex.ThemeNewTip, themeTip, true);
+        if (Required("ImageBtTip") is { } imageTip) tips.AddTip(RedTipIndex.ImageNewTip, imageTip, true);
 
         InstallHooks();
         if (_imageScrollViewLayer != null) _imageScrollViewLayer.mIsInitComplete = true;
@@ -203,8 +203,8 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     {
         if (Model.IfInMainLayer)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainShop);
+            ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
         // Lent over another screen: the shop comes as a borrowed panel.
@@ -311,10 +311,10 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         if (newest == 0) return;
         _allDownloadCheckID = newest;
         _imageScrollViewLayer!.CheckMemoyTip();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.ImageUpdate);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_CHECK, true);
-        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.ImageUpdate);
+        ApplicationFacade.Notify(ApplicationFacade.ImageAllpreiconFinish);
+        ApplicationFacade.Notify(ApplicationFacade.ImageCheck, true);
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     /// <summary>
@@ -335,12 +335,12 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
                 return;
             }
         }
-        if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         if (pending)
         {
             _allDownloadCheckID = -1;
             model.mIfToNewTheme = false;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

@@ -40,7 +40,7 @@ public partial class GameOverLayer : LevelWonForm
 
     private Text? _missionNumText, _missionTargetText;
     private Image? _missionProgress;
-    private Node? _missionBt, _safeboxBt;
+    private Node? _missionBt, _safeboxBt, _coinAdd, _content, _videoBt, _missionBar;
 
     public int MissionNum => _missionNum;
     public int MissionTarget => _missionTarget;
@@ -57,18 +57,28 @@ public partial class GameOverLayer : LevelWonForm
         ApplicationFacade.Current.RegisterMediator(new GameOverLayerMediator(this));
     }
 
+    /// <summary>Every node of the layout the form keeps, found once.</summary>
+    private void BindNodes()
+    {
+        _rCoin = Required<Text>("RCoin");
+        _myCoin = Required<Text>("CoinNum");
+        _missionNumText = Required<Text>("MissionNum");
+        _missionTargetText = Required<Text>("MissionTarget");
+        _missionProgress = Required<Image>("MissionProgress");
+        _missionBt = Required("MissionBt");
+        _safeboxBt = Required("SafeBoxBt");
+        _coinAdd = Required("CoinAdd");
+        _content = Required("Content");
+        _videoBt = Required("VideoBt");
+        _missionBar = Required("MissionProgressRoot");
+    }
+
     protected override void Start()
     {
         RegisterButtons();
+        BindNodes();
         SetText("ContinueStr", Upper("pause_continue", "Continue"));
-        _rCoin = TextOf("RCoin");
-        _myCoin = TextOf("CoinNum");
-        _missionNumText = TextOf("MissionNum");
-        _missionTargetText = TextOf("MissionTarget");
-        _missionProgress = Node.Find("MissionProgress")?.GetComponent<Image>();
-        _missionBt = Node.Find("MissionBt");
-        _safeboxBt = Node.Find("SafeBoxBt");
-        Node.Find("CoinAdd")?.SetActive(false);
+        _coinAdd?.SetActive(false);
 
         SetUpCoinLabels();
         SetText("TitleStr", Upper("over_win", "You win!"));
@@ -81,21 +91,21 @@ public partial class GameOverLayer : LevelWonForm
 
         if (Model.IsSubcribe)
         {
-            if (Node.Find("Content") is { } content) content.LocalPosition = content.LocalPosition with { Y = -90 };
-            Node.Find("VideoBt")?.SetActive(false);
-            if (Node.Find("MissionProgressRoot") is { } bar) bar.LocalPosition -= new Vector2(0, 180);
+            if (_content is { } content) content.LocalPosition = content.LocalPosition with { Y = -90 };
+            _videoBt?.SetActive(false);
+            if (_missionBar is { } bar) bar.LocalPosition -= new Vector2(0, 180);
             mVipTargetCoin = SubscriberCoins;
         }
         SetCoin();
         ReadMissionBar();
 
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
-        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
+        ApplicationFacade.Notify(ApplicationFacade.StarChange, StarCount);
+        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.DailytaskThreestarwin, 3);
         SentTGA();
         // A remote value of 0 coins per star still pays the least.
         if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
         Credit(_earnCoinTarget + mVipTargetCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
 
         isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
         int box = Missions.MySafeBoxCoin;
@@ -120,7 +130,7 @@ public partial class GameOverLayer : LevelWonForm
         MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.Over);
         sdk?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 1);
         sdk?.ReachPlacementRewardVideo(nameof(MySdkTool.VIDEO_INDEX.Over));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskCoinprogress, _earnCoinTarget + mVipTargetCoin);
         sdk?.MyHideBanner();
         CheckRankItem();
     }
@@ -205,7 +215,7 @@ public partial class GameOverLayer : LevelWonForm
 
     // ---------- public operations ----------
 
-    public void ShowCoinPlus() => Node.Find("CoinAdd")?.SetActive(true);
+    public void ShowCoinPlus() => _coinAdd?.SetActive(true);
 
     public void ContinueFunc()
     {
@@ -213,10 +223,10 @@ public partial class GameOverLayer : LevelWonForm
         UIclosed = true;
         Model.CanTouch = false;
         StopTournamentClock();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         if (!IsEventLevel)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
+            ApplicationFacade.Notify(ApplicationFacade.GameoverNextlevel);
             RemoveUIForm();
             return;
         }
@@ -229,14 +239,14 @@ public partial class GameOverLayer : LevelWonForm
         if (!Model.CanTouch) return;
         UIclosed = true;
         Model.CanTouch = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         StopTournamentClock();
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
             GameChangeLayer.Cover(() =>
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
+                ApplicationFacade.Notify(ApplicationFacade.PlayMain);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
                 RemoveUIForm();
             });
