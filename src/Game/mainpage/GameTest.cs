@@ -9,7 +9,8 @@ namespace Pondrel.Game;
 /// </summary>
 public sealed class GameTest : Component
 {
-    private static GameTest? _ins;
+    private static readonly ServiceSlot<GameTest> InsSlot = new();
+    private static GameTest? _ins { get => InsSlot.Value; set => InsSlot.Value = value; }
     private bool _mainStageSkipTest;
     private bool _downLoadConfigTest;
     private bool _homePageTest;

@@ -12,7 +12,8 @@ namespace Pondrel.Game;
 /// </summary>
 public sealed partial class MySdkTool : Component
 {
-    private static MySdkTool? _mInstance;
+    private static readonly ServiceSlot<MySdkTool> InstanceSlot = new();
+    private static MySdkTool? _mInstance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public string _gamePlatform = "windows";
     public string TermUrl = "";

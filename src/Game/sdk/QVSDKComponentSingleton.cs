@@ -11,7 +11,9 @@ public abstract class QVSDKComponentSingleton<T> : Component where T : QVSDKComp
     public const string RootName = "QVSDKComponentSingleton";
 
     private static readonly object Gate = new();
-    private static T? _instance;
+    private static readonly ServiceSlot<T> Slot = new();
+
+    private static T? _instance { get => Slot.Value; set => Slot.Value = value; }
 
     public static T Instance => GetInstance();
 

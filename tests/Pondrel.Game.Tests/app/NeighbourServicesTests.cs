@@ -7,12 +7,12 @@ public class NeighbourServicesTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
 
-    public NeighbourServicesTests() => GameReset.Reset();
+    public NeighbourServicesTests() => GameRoot.Renew();
 
     public void Dispose()
     {
         Events.EventFixture.Reset();
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 
@@ -72,7 +72,7 @@ public class StoredGiftbagsTests : IDisposable
 
     public StoredGiftbagsTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         Log.Written += Capture;
     }
 
@@ -82,7 +82,7 @@ public class StoredGiftbagsTests : IDisposable
     {
         Log.Written -= Capture;
         AssetManager.GetInstance().DisposeSingleAb("bag3.ab");
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 

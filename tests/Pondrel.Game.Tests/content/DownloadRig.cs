@@ -29,7 +29,7 @@ public sealed class DownloadRig : IDisposable
         StorageDir = Path.Combine(_dir, "storage");
         Directory.CreateDirectory(ContentDir);
         Directory.CreateDirectory(StorageDir);
-        GameReset.Reset();
+        GameRoot.Renew();
         _previousStorage = Application.StoragePath;
         _previousAddress = ContentHostSettings.ContentAddress;
         Application.StoragePath = StorageDir;
@@ -114,7 +114,7 @@ public sealed class DownloadRig : IDisposable
     {
         Log.Written -= OnLog;
         Server.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         ContentHostSettings.ContentAddress = _previousAddress;
         Application.StoragePath = _previousStorage;
         Preferences.Reload();

@@ -120,13 +120,13 @@ public class OverlapsAheadTests : IDisposable
 
     public OverlapsAheadTests()
     {
-        BoardOverlapAhead.Reset();
+        GameServices.Current.Forget(typeof(BoardOverlapAhead));
         _proxy.LoadMapCellPool(MemoryShapeTable.FromCsv(BoardFixtures.ShippedShapeCsv));
     }
 
     public void Dispose()
     {
-        BoardOverlapAhead.Reset();
+        GameServices.Current.Forget(typeof(BoardOverlapAhead));
         _proxy.OnRemove();
     }
 

@@ -55,7 +55,7 @@ public sealed class SdkFacadeSandbox : IDisposable
     private void NewScene()
     {
         Host?.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => Now);
         GameClock.UseLocal(() => Now);
         Backend = new HeadlessBackend();
@@ -79,6 +79,6 @@ public sealed class SdkFacadeSandbox : IDisposable
         Host?.Dispose();
         _platformScope.Dispose();
         _state.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }

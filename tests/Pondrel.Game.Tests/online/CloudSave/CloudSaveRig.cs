@@ -29,7 +29,7 @@ public sealed class CloudSaveRig : IDisposable
 
     public CloudSaveRig()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform = QVSDK.UseScopedPlatform(Native);
         Native.Answer("GInPth", _ => _state.Dir)
             .Answer("iFAlL", _ => Facebook ? 1 : 0)
@@ -114,7 +114,7 @@ public sealed class CloudSaveRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform.Dispose();
         _state.Dispose();
     }
