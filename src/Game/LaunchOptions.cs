@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Pondrel.Game.App;
 using Pondrel.Game.DevTools;
 
 namespace Pondrel.Game;

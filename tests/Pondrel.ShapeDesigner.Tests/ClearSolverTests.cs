@@ -1,3 +1,4 @@
+using Pondrel.Game;
 using Pondrel.ShapeDesigner;
 
 namespace Pondrel.ShapeDesigner.Tests;

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.ShapeDesigner;
 
 namespace Pondrel.ShapeDesigner.Tests;

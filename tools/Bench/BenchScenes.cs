@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Bench;
 

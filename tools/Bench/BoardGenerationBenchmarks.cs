@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Pondrel.Engine;
-using Pondrel.Game;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game;
 
 namespace Pondrel.Bench;
 

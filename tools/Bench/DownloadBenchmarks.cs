@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Pondrel.ContentHost;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game;
 
 namespace Pondrel.Bench;
 

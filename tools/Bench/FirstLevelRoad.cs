@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Bench;

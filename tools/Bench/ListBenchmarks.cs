@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Bench;
 

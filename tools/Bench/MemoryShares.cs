@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Pondrel.ContentHost;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.GameService;
 
 namespace Pondrel.Bench;

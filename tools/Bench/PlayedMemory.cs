@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pondrel.Engine;
-using Pondrel.Game;
 using Pondrel.Game.DevTools;
 
 namespace Pondrel.Bench;

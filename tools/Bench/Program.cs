@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Pondrel.Game;
 
 namespace Pondrel.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Pondrel.Game;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Collection;
 using Pondrel.Game.DevTools;
 
 namespace Pondrel.Bench;

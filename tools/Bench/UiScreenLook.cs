@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game;
-using Pondrel.Game.DevTools;
+using Pondrel.Game.Collection;
 
 namespace Pondrel.Bench;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Security.Cryptography;
 using Pondrel.Game;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.LinkSigner;
 

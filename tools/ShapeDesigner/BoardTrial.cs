@@ -1,5 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;
 

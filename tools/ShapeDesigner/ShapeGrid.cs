@@ -1,4 +1,5 @@
-using Pondrel.Game;
+
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;
 

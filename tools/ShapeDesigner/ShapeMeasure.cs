@@ -1,5 +1,5 @@
 using System.Globalization;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;
 

@@ -1,4 +1,6 @@
+
 using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;
 

@@ -65,13 +65,8 @@ public sealed class Image : Graphic
     private void DecodeAhead()
     {
         if (_sprite?.TextureSource is not { } picture) return;
-        if (Material is { BakesTexture: true }) picture.KeepsFullSize = true;
         picture.DecodeAhead();
     }
-
-    // A picture baked through its material keeps its full size: the bake reads it texel for texel, whatever the window.
-    private ITexture? SpriteTexture() =>
-        _sprite is { TextureSource: { } picture } && Material is { BakesTexture: true } ? picture.FullSizeTexture : _sprite?.Texture;
 
     /// <summary>
     /// Readies the pictures a copy of <paramref name="template"/> will show at once (its images on active nodes)
@@ -103,7 +98,7 @@ public sealed class Image : Graphic
     public override Vector2 PreferredSize => _sprite?.NativeSize ?? Vector2.Zero;
 
     protected override ITexture? DrawnTexture(ITexture? built) =>
-        _sprite is { TextureSource: not null } ? _sharpCopy?.Texture ?? SpriteTexture() : built;
+        _sprite is { TextureSource: not null } ? _sharpCopy?.Texture ?? _sprite?.Texture : built;
 
     // The full-size copy of the sprite's region drawn in its place: a picture drawn larger than its design size in a
     // small window, whose sheet is stored from its half-size level.
@@ -112,10 +107,18 @@ public sealed class Image : Graphic
     protected override void BeforeDraw()
     {
         Sprite? sharp = null;
-        if (_sprite is { TextureSource: { } picture } sprite && picture.LeavesOutFullSize && Material is not { BakesTexture: true })
+        if (_sprite is { TextureSource: { } picture } sprite && picture.LeavesOutFullSize)
         {
-            sharp = picture.SharpCopyOf(sprite);
-            if (sharp == null && DrawnSharperThanStored(sprite)) picture.AskSharpCopy(sprite);
+            // A bake reads the whole texture: one drawn that large needs its picture whole rather than a copy of a region.
+            if (Material is { BakesTexture: true })
+            {
+                if (DrawnSharperThanStored(sprite) && picture.FullSizeTexture != null) SetDirty();
+            }
+            else
+            {
+                sharp = picture.SharpCopyOf(sprite);
+                if (sharp == null && DrawnSharperThanStored(sprite)) picture.AskSharpCopy(sprite);
+            }
         }
         if (ReferenceEquals(sharp, _sharpCopy)) return;
         _sharpCopy = sharp;
@@ -160,7 +163,7 @@ public sealed class Image : Graphic
 
     protected override void BuildMesh(MeshBuffer mesh, RectF rect, IRenderer renderer)
     {
-        mesh.Texture = _sharpCopy?.Texture ?? SpriteTexture();
+        mesh.Texture = _sharpCopy?.Texture ?? _sprite?.Texture;
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.NativeSize);
         switch (_type)
         {

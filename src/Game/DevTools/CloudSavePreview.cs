@@ -1,5 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;
 

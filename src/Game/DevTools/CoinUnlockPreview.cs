@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
 

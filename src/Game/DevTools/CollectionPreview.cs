@@ -1,4 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,5 +1,9 @@
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

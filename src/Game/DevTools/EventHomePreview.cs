@@ -1,5 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

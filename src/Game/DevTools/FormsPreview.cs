@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;
 

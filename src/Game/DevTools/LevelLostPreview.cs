@@ -1,5 +1,9 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.DevTools;
 

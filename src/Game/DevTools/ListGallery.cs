@@ -1,5 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.DevTools;
 

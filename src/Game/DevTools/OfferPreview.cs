@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.DevTools;
 

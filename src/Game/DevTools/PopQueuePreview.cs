@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
 

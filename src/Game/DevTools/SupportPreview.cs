@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.DevTools;

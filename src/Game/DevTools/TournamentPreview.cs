@@ -1,5 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;
 

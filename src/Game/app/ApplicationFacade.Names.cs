@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The names of every notification the game sends; a notification is identified by the value.</summary>
 public sealed partial class ApplicationFacade

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 public sealed partial class GameGlobalDataModel
 {

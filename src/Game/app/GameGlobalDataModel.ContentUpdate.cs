@@ -1,4 +1,9 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+
+namespace Pondrel.Game.App;
 
 public sealed partial class GameGlobalDataModel
 {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The offer records: the three timed shop packs, the piggy bank and the in-game bottom coin video.</summary>
 public sealed partial class GameGlobalDataModel

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+
+namespace Pondrel.Game.App;
 
 public sealed partial class GameGlobalDataModel
 {

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The global player state: the persistent values behind fixed save keys, the picture and theme lists,

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The game's languages; the values are saved.</summary>
 public enum GameLauguage

@@ -3,8 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The loading screen: loads the UI, sprite and sound archives and the locally stored themes, pictures, events

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The logo: it grows for 1.5 s, fading out over its second half, then opens the loading screen and closes.</summary>
 [TemplateComponent]

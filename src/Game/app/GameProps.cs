@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The boosters of the play screen.</summary>
 public enum GameProps : byte

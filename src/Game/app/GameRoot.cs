@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The start-up road's services root. A new root is a fresh start of the process: the old one lets go of what it

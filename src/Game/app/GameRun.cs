@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The start-up object of the one scene: brings up the singletons, loads the five start-up archives, loads the

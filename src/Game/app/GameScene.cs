@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The game's one scene as it is laid out before the first frame: the start-up object first (its creation brings

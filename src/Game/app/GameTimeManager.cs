@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// Every one-second countdown of the game, keyed by countdown id: the shop packs (8, 9, 10), the piggy bank

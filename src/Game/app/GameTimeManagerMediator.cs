@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>Starts and stops the countdowns on their notifications.</summary>
 public sealed class GameTimeManagerMediator : Mediator

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The link between a screen or model and the notifications it reacts to. Registered when its owner

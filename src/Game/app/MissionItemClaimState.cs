@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>The claim state of one item of the mission track; the values are saved.</summary>
 public enum MissionItemClaimState : byte

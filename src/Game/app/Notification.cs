@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>A named announcement with an optional body and type.</summary>
 public interface INotification

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>Base of commands, mediators and proxies: lets them send through the installed facade.</summary>
 public abstract class Notifier

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>One timed shop pack (shop ids 8, 9, 10).</summary>
 public sealed class ShopPackStateinfo

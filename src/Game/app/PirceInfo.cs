@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>One store product's price: the table's default until the store reports the local one.</summary>
 public sealed class PirceInfo

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>Named data kept with the facade (the running level's data lives in one).</summary>
 public class Proxy : Notifier

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// A saved list of play-context ids joined by "|", as the revive and booster-use marks keep them. It never

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>A stateless handler made fresh for each notification of the name it is registered for.</summary>
 public abstract class SimpleCommand : Notifier

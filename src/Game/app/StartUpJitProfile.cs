@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// The runtime's start-up profile: each start records which methods it compiled, and the next start of the same

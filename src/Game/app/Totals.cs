@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>What the player owns (coins, boosters, stars) and the counters that show it: a sum stops at 0 and at the
 /// largest count, never wrapping round to a negative total.</summary>

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// Whether the window draws with 4× multisampling. "--multisampling on|off" wins, then the setting

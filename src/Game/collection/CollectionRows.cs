@@ -1,6 +1,7 @@
 using System.Globalization;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>Strict reading of the collection tables: a missing or non-numeric cell stops the read, so a broken table is noticed.</summary>
 internal static class CollectionRows

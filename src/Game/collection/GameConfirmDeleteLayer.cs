@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>Asks before the downloaded picture sets the board does not use are deleted from the device.</summary>
 [TemplateComponent]

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>Asks before every picture set that is not on the device yet is downloaded.</summary>
 [TemplateComponent]

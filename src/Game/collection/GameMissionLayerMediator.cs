@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>The missions tab's link to the notifications: stars, the tab, language, cloud restores, downloads and the season change.</summary>
 public sealed class GameMissionLayerMediator : Mediator

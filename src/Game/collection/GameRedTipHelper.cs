@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The registry of the collection's red-dot badges. Screens register the nodes they draw for a kind; the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The safe box's arrival on the track: the box shows in the middle, flies up to the track's safe-box entry and is

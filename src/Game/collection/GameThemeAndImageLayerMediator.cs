@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Collection;
 
 /// <summary>The collection tab's link to the notifications: unlocks, selections, scrolls, badges and refreshes reach its lists.</summary>
 public sealed class GameThemeAndImageLayerMediator : Mediator

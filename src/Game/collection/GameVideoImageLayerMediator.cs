@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>The video unlock offer hears its watched video, and a subscription bought meanwhile, which closes it.</summary>
 public sealed class GameVideoImageLayerMediator : Mediator

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 public partial class ImageScrollView
 {

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The gift box of the mission track as a skeleton, in the gift screen's skin 4 (<see cref="GiftBoxArt"/>): a body

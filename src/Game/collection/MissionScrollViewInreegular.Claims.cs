@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>Claiming an item of the track: the checks and tips, the stored claim, the grant and its pop-up, the safe box's reveal.</summary>
 public sealed partial class MissionScrollViewInreegular

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>The new season as the list sees it: the values for the season screen, the screen, and the scroll up to the new stage.</summary>
 public sealed partial class MissionScrollViewInreegular

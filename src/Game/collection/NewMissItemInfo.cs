@@ -1,6 +1,7 @@
 using System.Numerics;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>One item of the mission track, shared by the model and the list (so a claim shows without copying).</summary>
 public sealed class NewMissItemInfo

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// How the picture groups, in display order, become the nodes of the virtual list: node 0 is a spacer at the top,

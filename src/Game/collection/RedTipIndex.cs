@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>The kinds of collection badge.</summary>
 public enum RedTipIndex : byte

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using static Pondrel.Game.ImageScrollView;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using static Pondrel.Game.Collection.ImageScrollView;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The theme list's view: one row per group of three themes under the group's name, a spacer between rows, the

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Pondrel.Engine;
-using static Pondrel.Game.ImageScrollView;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using static Pondrel.Game.Collection.ImageScrollView;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Collection;
 
 /// <summary>
 /// The theme side of the collection tab: one record per theme the player's mission stage allows (the built-in

@@ -1,7 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The archive manifest: which archives each packaged archive needs, read once from "ab_def/ab_def".</summary>
 public sealed class ABManifestLoader : IHeldService

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>One archive visited by an archive set: what it needs and what led to it.</summary>
 public sealed class ABRelation

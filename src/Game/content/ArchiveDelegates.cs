@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Told the archive name (file, "/", bundle, ".ab") of an archive that has loaded.</summary>
 public delegate void DelLoadComplete(string abName);

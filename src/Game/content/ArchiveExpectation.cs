@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// What a downloaded archive must be, as its catalogue entry says: its own name, and where the catalogue gives them,

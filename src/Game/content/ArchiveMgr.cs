@@ -1,7 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The packaged archive sets, one per folder; reads the manifest when first reached.</summary>
 public sealed class ArchiveMgr : Component

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>One loaded archive with the cache of the assets and sub-assets callers asked to keep.</summary>
 public sealed class AssetLoader

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>File steps the content updaters share: paths named by catalogues, and installing a fresh catalogue.</summary>
 public static class CatalogueFiles

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Pondrel.ContentHost;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The local content host as a process of its own: the game's own program started with <see cref="ServeArgument"/>.

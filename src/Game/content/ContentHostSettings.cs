@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// Where the game fetches its downloadable content. An empty content address means the game's own

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The retry state of one failed unit.</summary>
 public sealed class DownloadAfterErrorInfo

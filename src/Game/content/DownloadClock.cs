@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The time the download manager waits by: the HEAD retries and the retry schedule.

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// One run of one unit: length request, ranged GET into "savePath.temp", MD5 check, move into place, unzip.

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>What a length request answered: the length and MD5 header, or the error text.</summary>
 public readonly record struct DownloadHeadAnswer(string? Error, long? Length, string? Md5Header);

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Where one download job stands.</summary>
 public enum DownloadMacState

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// Keeps paths that come from downloaded files (table rows, zip entries) inside the folder they belong to.

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The ".temp" file a download's body goes into: never longer than the file's announced length, and a write that

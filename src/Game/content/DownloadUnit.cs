@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 public delegate void DownloadCompleteCallBack(DownloadUnit downUnit);
 public delegate void DownloadErrorCallBack(DownloadUnit downUnit, string error);

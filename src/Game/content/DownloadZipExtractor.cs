@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// Unzips a downloaded file into its folder. Everything is extracted into a fresh folder beside the target first

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// Downloaded files are checked when the game opens them, not only when they arrive: a file damaged, swapped or

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The content code's tagged developer log.</summary>
 public sealed class GameFrameworkHelper : ComponentSingleton<GameFrameworkHelper>

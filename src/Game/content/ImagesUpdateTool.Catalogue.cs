@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Content;
 
 public sealed partial class ImagesUpdateTool
 {

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The downloaded tile pictures under "Images": preview-icon archives (icons and names of a set of pictures)

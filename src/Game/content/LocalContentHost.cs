@@ -1,7 +1,7 @@
 using Pondrel.ContentHost;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The local content host: one per game, on 127.0.0.1, stopped when the game quits. It runs as a process of its

@@ -1,7 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// One archive set (the archives of one folder): loads each requested archive after its dependencies,

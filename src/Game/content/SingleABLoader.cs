@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// One archive file: read, descrambled (its first 50 bytes) and opened, then asked for assets.

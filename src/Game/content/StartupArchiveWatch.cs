@@ -1,7 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// Follows the start-up loads of downloaded archives. A load that fails reports nothing, so the start-up would

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The kind of an updater download.</summary>
 public enum DOWNLOAD_TYPE

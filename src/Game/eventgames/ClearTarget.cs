@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>One clear target of the falling board: tiles of one kind to clear, in triples.</summary>
 public sealed class ClearTarget

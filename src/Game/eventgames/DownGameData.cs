@@ -1,7 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The falling board's level: an 8 × 9 board that is always full (column x from the left, row y from the top),

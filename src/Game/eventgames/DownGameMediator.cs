@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The falling board's notifications: the tray's takes, clears and combos, the failures and the extra seat.</summary>
 public sealed class DownGameMediator : Mediator

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // The board: dealing, the pointer and the tap, and the column that falls when a tile is taken.
 public partial class DownGamePlayView

@@ -1,8 +1,10 @@
 using System.Text;
 using Pondrel.Engine;
-using static Pondrel.Game.EventPlayRecord;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using static Pondrel.Game.EventGames.EventPlayRecord;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // The level in progress, one record per event in the event play file: the board, the tray, the clock, the kind
 // timer, the targets, the kind count, the score and the extra seat.

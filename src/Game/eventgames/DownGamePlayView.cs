@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The falling board: every tile of the full 8 × 9 board is free; a tapped tile flies into the tray, the tiles

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The running event game: the event and level being played, its level table, the view now shown, and per event

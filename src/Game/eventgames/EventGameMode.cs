@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The mode of the event level host.</summary>
 public enum EventGameMode : byte

@@ -1,7 +1,9 @@
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The base of the event play views, on the root of each mode's template: the operations the event level host

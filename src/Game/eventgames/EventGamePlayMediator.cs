@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>How the end screens, the pop-ups and the views drive the event level host.</summary>
 public sealed class EventGamePlayMediator : Mediator

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The pieces the mini-games' play records share: numbers with the invariant culture, "|"-joined entries, the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The pop-up that introduces a special board variant of the event levels the first time one is dealt: "1_1"

@@ -2,8 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The play screen playing an event level: the board shape and variant are drawn per level from the level's row

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The event play screen's notifications: the win's data, the booster counts, the bought seat, the theme tiles.</summary>
 public sealed class GamePlayEventMediator : Mediator

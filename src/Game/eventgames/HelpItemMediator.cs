@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The bar's mediator: it hears nothing; it holds the name the host's own mediator also uses.</summary>
 public sealed class HelpItemMediator : Mediator

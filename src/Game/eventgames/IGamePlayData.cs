@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The level data of an event play view; the mini-games derive theirs from it, the board mode uses it as it is.</summary>
 public class IGamePlayData

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>One row of an event's level table, parsed for the level about to be played.</summary>
 public sealed class LevelConfigInfo

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The rising-rows game's level: an 8 × 9 board (column x from the left, row y from the top), the row dealt below

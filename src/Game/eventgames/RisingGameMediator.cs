@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>The rising-rows view's notifications: the tray's takes, clears and combos, the failures, the seat, the booster counts.</summary>
 public sealed class RisingGameMediator : Mediator

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // Skip, undo, shuffle and hint. A booster whose count is spent opens the shop at its boosters instead and leaves
 // the board paused until the host resumes it.

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // The two ways a level fails (a row due while the top row is taken, a full tray), the triple search that decides
 // whether a full tray may be revived, the two revives and the final loss.

@@ -1,8 +1,10 @@
 using System.Text;
 using Pondrel.Engine;
-using static Pondrel.Game.EventPlayRecord;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using static Pondrel.Game.EventGames.EventPlayRecord;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // The run in progress, one record per event in the event's play file: the board, the tray, the timers, the
 // score, the kind count, the extra seat, the tray tiles' return rows and, in theme mode, the tile types.

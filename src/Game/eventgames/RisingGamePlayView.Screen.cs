@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 // The view's set-up, a level's set-up and restart, what the host calls, the entry, target, success and failure
 // animations, the first-play help and the layout.

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The seven-seat tray of the event mini-games. A picked tile is copied into a tray tile that flies to its seat,

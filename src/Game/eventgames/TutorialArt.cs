@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.EventGames;
 
 /// <summary>
 /// The animations of the board-variant tutorial, made in code on the template's empty "Anim" node: a row of three

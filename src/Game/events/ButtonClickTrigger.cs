@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>Calls its action on any touch anywhere, in the frame the touch goes down.</summary>
 [TemplateComponent]

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// One event row of the events table. The titles other than "CN" are unescaped when the row is read;

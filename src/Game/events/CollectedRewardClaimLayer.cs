@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// A collected event's reward pop-up, for every box the player opens (the box's points are taken before it

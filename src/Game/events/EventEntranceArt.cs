@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The animated pieces of an event's entrances, which the templates carry as empty nodes: the clock beside a

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>Whether the player's level has passed an event's unlock level.</summary>
 public enum UNLOCK_STATE { NULL = 0, UNLOCK = 1, NO_UNLOCK = 2 }

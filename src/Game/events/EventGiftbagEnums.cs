@@ -1,3 +1,5 @@
+using Pondrel.Game.Events;
+
 namespace Pondrel.Game.EventGiftbag;
 
 /// <summary>A bag's kind; only <see cref="figt_1"/> is run.</summary>

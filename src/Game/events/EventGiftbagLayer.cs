@@ -1,13 +1,19 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
 using Pondrel.Game.EventGiftbag;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// A gift bag's pop-up, added at run time to its archive's "EventGiftbagLayer": the bag's steps as a chain, each
@@ -173,19 +179,19 @@ public class EventGiftbagLayer : BaseUIForm
             case GiftItemType.coin:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, rewardCount);
                 ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
-                animator.GetPropsAnima(Game.RewardType.Coin, Math.Min(10, rewardCount), position);
+                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Coin, Math.Min(10, rewardCount), position);
                 break;
             case GiftItemType.hint:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, rewardCount);
-                animator.GetPropsAnima(Game.RewardType.Hint, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Hint, rewardCount, position);
                 break;
             case GiftItemType.back:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, rewardCount);
-                animator.GetPropsAnima(Game.RewardType.Back, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Back, rewardCount, position);
                 break;
             case GiftItemType.shuffle:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, rewardCount);
-                animator.GetPropsAnima(Game.RewardType.Shuffle, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Shuffle, rewardCount, position);
                 break;
             case GiftItemType.atlas:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, rewardCount);

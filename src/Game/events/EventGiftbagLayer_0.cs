@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.EventGiftbag;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The gift-bag pop-up's rows: one "GiftbagItem" per step, three in view, each with its free, buy or video button,

@@ -1,10 +1,12 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The registry of gift bags: one <see cref="GiftBagDataBase"/> per bag id, in the order the table listed them,

@@ -1,6 +1,6 @@
 using Pondrel.Game.GameDefiner;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>An event's states; all zero (Null) for an event that is not registered.</summary>
 public record struct EVENT_STATE(

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The text of the tip shown when a locked event is tapped.</summary>
 public static class EventUnlockTip

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// A level event's reward pop-up: the map opens it for an earned reward that is not coins only. The reward is

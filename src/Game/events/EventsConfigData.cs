@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>A level event: complete once every level is won.</summary>
 public class EventsConfigData : ConfigDataBase

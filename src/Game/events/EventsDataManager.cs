@@ -1,8 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The registry of live events: one <see cref="ConfigDataBase"/> per event id, through which every screen

@@ -1,6 +1,8 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The texts of each gift bag, from its archive's "Language" table, in the player's language. The bag screens use

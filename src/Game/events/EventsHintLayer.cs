@@ -1,7 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// A level event's hint: running, it invites to the map (or, the first time, shows the tutorial hand, whose Go

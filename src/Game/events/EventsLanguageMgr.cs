@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The texts of each live event, from its archive's "EventsLanguage" table, in the event language.</summary>
 public static class EventsLanguageMgr

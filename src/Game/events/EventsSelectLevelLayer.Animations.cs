@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The map's overlay animations, the advance onto the new level, the countdown, the scrolling and the end tip.</summary>
 public partial class EventsSelectLevelLayer

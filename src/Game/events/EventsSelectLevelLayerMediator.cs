@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Events;
 
 /// <summary>The level map's notifications: the countdown, a reward granted by the pop-up, and the picture pop-up closed.</summary>
 public sealed class EventsSelectLevelLayerMediator : Mediator

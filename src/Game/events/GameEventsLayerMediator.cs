@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+
+namespace Pondrel.Game.Events;
 
 /// <summary>The events tab's notifications: the settings sliding over it, coins, language, the way back from an event level, cloud restores, unlocks and the tracking gift.</summary>
 public sealed class GameEventsLayerMediator : Mediator

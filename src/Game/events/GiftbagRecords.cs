@@ -4,7 +4,7 @@ using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 #pragma warning disable IDE1006
 /// <summary>One row of the gift-bag table.</summary>

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The amounts a hosted reward table may give, by the rule gifts follow (<see cref="GiftRewards"/>): each amount a

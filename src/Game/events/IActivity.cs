@@ -1,6 +1,12 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The tutorial hand of an event: its two pictures, the looping sequence, and what runs when the tutorial closes.</summary>
 public record struct TOACTIVE(Sprite? sprite_1, Sprite? sprite_2, Sequence? sequence, Action? action);

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>What the shared updater needs of a row of an events or gift-bag table: whose archive, which version.</summary>
 public interface IActivityArchiveRow

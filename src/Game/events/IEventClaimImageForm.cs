@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The picture-unlocked pop-up of an event's archive: told the prize picture and the event's type before it starts.</summary>
 public interface IEventClaimImageForm

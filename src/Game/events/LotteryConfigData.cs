@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Events;
 
 /// <summary>A collected event: complete once the player owns all 25 fragments of its prize picture.</summary>
 public class LotteryConfigData : ConfigDataBase

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The contract of one gift bag's controller, which the runtime holds per running bag; every operation is empty here.</summary>
 public class MyGiftInterface

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>
 /// The tutorial spotlight of an event ("Focusing" from the event's archive): a dark veil whose rounded window

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>One reward row of an event: due after <see cref="Level"/> (a box number for collected events).</summary>
 public record struct RewardData

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>The kinds of event reward.</summary>
 public enum RewardType

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Events;
 
 /// <summary>Opens an event or gift-bag archive kept in the storage folder, and checks the names tables give them.</summary>
 public static class StoredArchiveOpener

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// Vector animations shaped by curves, addressed by an id and read every frame by their user (the play screen

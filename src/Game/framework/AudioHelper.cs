@@ -1,7 +1,10 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// The game's music and sound effects, from the "audio" archives, under the player's music ("id_18")

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// The base of every screen and pop-up. A concrete form sets its <see cref="CurrentUIType"/> in its creation

@@ -1,7 +1,8 @@
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Reads tables from files (plain, or scrambled with the content key) and from archive texts.</summary>
 public sealed class CSVDataManager

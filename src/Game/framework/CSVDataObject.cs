@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>One row of a table: its key and its values by column name, in column order.</summary>
 public sealed class CSVDataObject : IEnumerable<KeyValuePair<string, string>>

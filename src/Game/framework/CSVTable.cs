@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// A comma-separated table: a header line, a second line that is skipped, then one row per line keyed by

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// A scene component held by the services root as a singleton: found in the scene, or made on a new node named

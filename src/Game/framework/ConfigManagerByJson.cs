@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>What a JSON key/value table offers its readers.</summary>
 public interface JsonLoadManager

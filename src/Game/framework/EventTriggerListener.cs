@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// Turns pointer events on a button into handler calls, with an optional press animation (shrink by 0.05

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The pointer event a registered button handler answers.</summary>
 public enum EventTriggerType : byte

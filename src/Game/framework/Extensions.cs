@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// The game's shared helpers: numbers in the invariant format, dates, file and folder deletion,

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// Sets the public fields an opener hands a form right after opening it, by member name, for forms that screens

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// A singleton held by the services root, built on first use through T's non-public parameterless constructor.

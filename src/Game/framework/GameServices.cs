@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>How long a held value lives: as long as its root, or only until the player's state is read again from the files.</summary>
 public enum ServiceLife

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The app's internal storage directory, under which every local file of the game lies.</summary>
 public static class GameStorage

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Makes the game's form scripts (classes marked <see cref="TemplateComponentAttribute"/>) known to templates before any is read.</summary>
 internal static class GameTemplateComponents

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Turns the two light images of a gift screen for as long as it is up.</summary>
 [TemplateComponent]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The overlay of levels 2 to 4: a round hole over one booster button (0 hint, 1 shuffle, 2 undo).</summary>
 [TemplateComponent]

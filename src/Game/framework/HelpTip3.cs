@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The level-8 overlay: a hole over the extra-slot button, whose place and scale the play screen sets.</summary>
 [TemplateComponent]

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A JSON configuration text that cannot be read.</summary>
 public sealed class JsonAnlysisException : Exception

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Reads key/value JSON tables out of the packaged archives.</summary>
 public sealed class JsonManager

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The shape of a key/value JSON table: {"ConfigInfo": [{"Key": ..., "Value": ...}, ...]}.</summary>
 public sealed class KeyValuesInfo

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 public delegate void MsgCallback();
 public delegate void MsgCallback<T>(T arg1);

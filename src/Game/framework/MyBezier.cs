@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// Points sampled along a quadratic or cubic Bézier curve at t = i / n for i below n (the end itself is left

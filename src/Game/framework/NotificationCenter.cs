@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A name-keyed observer table that forms can post to (see <see cref="BaseUIForm.SendMessage"/>).</summary>
 public sealed class NotificationCenter

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// Whether the text of a save that comes from elsewhere (a cloud download) is whole before it replaces the live

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Finding child nodes by name and re-parenting nodes, as every screen does.</summary>
 public static class SceneHelper

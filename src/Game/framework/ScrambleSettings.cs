@@ -1,7 +1,7 @@
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// The two scrambling keys: one for the save files, one for archives and downloaded tables.

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A stack of idle items with a cap; surplus returns are dropped.</summary>
 public class SimpleObjPool<T> where T : class

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A singleton made by T's public parameterless constructor on first use.</summary>
 public abstract class Single<T> where T : class, new()

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A thread-safe singleton held by the services root that initialises once (again after <see cref="Dispose"/>).</summary>
 public abstract class SingleInstanceMode<T> where T : SingleInstanceMode<T>

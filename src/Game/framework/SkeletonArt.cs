@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Puts a skeleton drawn in code on a template's node, with its pictures from the sprite archive.</summary>
 public static class SkeletonArt

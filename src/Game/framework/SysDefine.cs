@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The form framework's fixed names and mask colours.</summary>
 public static class SysDefine

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The kind of modal mask behind a pop-up.</summary>
 public enum UIFormLucenyType

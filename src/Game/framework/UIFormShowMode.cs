@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>How showing and closing a form treats the other forms.</summary>
 public enum UIFormShowMode

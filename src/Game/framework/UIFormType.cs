@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Which canvas layer a form lives under; pop-ups also get the modal mask.</summary>
 public enum UIFormType

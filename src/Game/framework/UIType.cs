@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>How the form manager treats one form; a form that sets nothing is a plain Normal form without back key.</summary>
 public sealed class UIType

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Cyclic XOR with a key; the same call scrambles and unscrambles, in place.</summary>
 public static class XorScrambler

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The board's cell figures as the layout and the overlap test read them.</summary>
 internal static class BoardCellMetrics

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Where a tile of a layer sits within its layer root. The grid is centred 9 units left of the root,

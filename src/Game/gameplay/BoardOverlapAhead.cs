@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The overlaps of the board a level start will build, worked out on a worker while the play screen is built:

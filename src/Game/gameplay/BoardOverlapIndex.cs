@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Which tiles of a board overlap which, worked out once per board: tiles never move while a board is

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The greedy play that tests a freshly drawn board: largest free group first, completing bar kinds,

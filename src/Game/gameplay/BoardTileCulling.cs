@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Leaves out of drawing what higher board tiles hide: a tile whose whole cell lies under the surely opaque faces of

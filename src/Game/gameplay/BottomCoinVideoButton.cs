@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The rules of a booster bar's free-coins video button, shared by the play screen and the event mini-games:

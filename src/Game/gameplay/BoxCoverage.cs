@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>An axis-aligned box by its corners.</summary>
 internal readonly record struct Box(float X0, float Y0, float X1, float Y1)

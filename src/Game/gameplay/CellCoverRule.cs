@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The covering rule: a tile is free when no remaining tile of a higher layer overlaps it.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The looks of face-down, lock and theme tiles, and their turning and locking animations.</summary>
 public sealed partial class CellInfo

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Every board tile, of the main board and of the event boards; pooled by <see cref="CellPoolManager"/>.</summary>
 public abstract class CellInfoBase

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The enter, click and exit handlers of a board tile's node.</summary>
 internal static class CellPointerBinding

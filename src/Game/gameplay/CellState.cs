@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>A tile's state. The values are stored in the in-progress level file, so they never change.</summary>
 public enum CellState : byte

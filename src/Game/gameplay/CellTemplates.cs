@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The tile templates: "CellObject" with the images "bg" (the face), "icon" (the picture) and "mask"

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The look of a board tile's node: its picture and its covered shade.</summary>
 internal static class CellViewDressing

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The combo word above the slot bar ("ClearEff"): pops in, rises and fades; a plain clear only sparkles.</summary>
 [TemplateComponent]

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The shape table read from its configuration table, rows keyed by the shape index in decimal.</summary>
 public sealed class CsvShapeTable(CSVTable table) : IShapeTable

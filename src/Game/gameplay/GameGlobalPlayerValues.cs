@@ -1,4 +1,8 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The board's player values, read from and written to the global player state.</summary>
 public sealed class GameGlobalPlayerValues : IGamePlayPlayerValues

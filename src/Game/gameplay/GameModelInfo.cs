@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The running level's play mode and its special tiles.</summary>
 public sealed class GameModelInfo

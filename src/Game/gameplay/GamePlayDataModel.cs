@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The running level: its shape, its board in play, its kinds, the slot bar and the score.</summary>
 public class GamePlayDataModel

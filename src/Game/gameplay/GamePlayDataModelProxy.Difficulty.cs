@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 // The tile-kind count: how many different kinds a board holds, from the shape's ranges,
 // the player's power and the failures at the level.

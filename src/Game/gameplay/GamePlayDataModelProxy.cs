@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The running level's data: loads shapes and lays their tiles out, keeps the board in play,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The in-progress level file's text: sections split by "^" (level*mode, shape, pictures*kinds, score, extra slots,

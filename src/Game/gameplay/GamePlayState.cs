@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The play mode of a board.</summary>
 public enum GamePlayState : byte

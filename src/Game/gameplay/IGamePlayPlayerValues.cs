@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The player's values that the board's difficulty reads and writes.</summary>
 public interface IGamePlayPlayerValues

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Read access to the shape table: a column of the row keyed by the shape index in decimal.</summary>
 public interface IShapeTable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Where a level start spends its time, step by step, while a reader records it (the benchmark's account of the

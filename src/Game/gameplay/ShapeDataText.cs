@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>One layer of a shape's "Data" text: its size and its w × h characters, top row first.</summary>
 public readonly record struct ShapeLayerText(int W, int H, string Cells)

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>One board layer: w × h records in row-major order, empty positions included.</summary>
 public sealed class ShapeLayerInfo

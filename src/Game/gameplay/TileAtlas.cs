@@ -1,7 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The board's atlas of one picture set: the tile face, the kinds' pictures and the face-down and lock tiles'

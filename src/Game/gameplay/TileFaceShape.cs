@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Where a tile face is opaque, as the asset builder paints it: a 122-texel square holding a rounded face 1 texel in

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>A board tile node's name, "layer_index", made once per place rather than at every level start.</summary>
 internal static class TileNames

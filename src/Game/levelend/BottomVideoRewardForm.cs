@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// A free-gift reward form: it draws the gift when it opens, credits it at once, shows the coins and each kind of

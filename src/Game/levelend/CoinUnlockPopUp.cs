@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// A locked picture or theme offered for coins: its preview, name and price; "YesBt" buys it, "NoBt" and the back

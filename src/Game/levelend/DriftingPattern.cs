@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// The star pattern behind the gift box and the season screen: an image repeated at its own size whose texture

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// The free gift's two small skeletons: the gift box that bobs with its lid hopping in a pulsing glow, and the

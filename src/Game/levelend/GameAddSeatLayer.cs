@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// One extra place in the tile bar (or an event board's tray) for 100 coins; the first one ever is free, and on

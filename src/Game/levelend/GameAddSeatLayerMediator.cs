@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>Closes the extra-slot offer when a subscription is bought meanwhile (shop ids 13 to 15).</summary>
 public class GameAddSeatLayerMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>Keeps the loss screen's coin counter current and closes the screen when a skip succeeds.</summary>
 public class GameFailLayerMediator : Mediator

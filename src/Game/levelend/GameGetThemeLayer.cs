@@ -1,7 +1,11 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// Shows a theme or picture set won on the mission track (or from a gift bag). "OkBt" applies it, flying the

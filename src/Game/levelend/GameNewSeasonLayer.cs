@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// A finished season of the mission track: the finished stage's trophy gives way to the next one's (dark, then

@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// Opened when the player leaves the shop: it offers nothing, closes at once and only tells the coin counters

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The entrance: stars, counters, the mission bar's count and the buttons, all timed from the opening.
 public partial class GameOverLayer

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The post-win chain: one optional pop-up at a time, each closed one moving the chain on with "CMD_OVER_MISSION_CLOSE".
 public partial class GameOverLayer

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 using TournamentState = Pondrel.Game.MyLeaderboard.TimeState;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The tournament entrance in the right column, built from the tournament archive's own template.
 public partial class GameOverLayer

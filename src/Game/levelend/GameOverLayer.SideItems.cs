@@ -1,7 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The side items beside the panel: the piggy bank or the daily task, never both.
 public partial class GameOverLayer

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>Routes to the level-won form what happens around it: the bonus video, coin changes, a cloud restore, closed pop-ups, purchases, countdowns, a new day and the tournament.</summary>
 public class GameOverLayerMediator : Mediator

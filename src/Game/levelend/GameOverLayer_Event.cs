@@ -1,7 +1,13 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// The level-won form of the rising-rows and falling-board levels: a fixed coin reward, the event items won, a bonus

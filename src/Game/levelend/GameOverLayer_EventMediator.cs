@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>Routes to the event level-won form a closed pop-up, a new day and the bonus video.</summary>
 public class GameOverLayer_EventMediator : Mediator

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>The pause pop-up hears an event hint's "go", which leaves the level for the event.</summary>
 public sealed class GamePauseLayerMediator : Mediator

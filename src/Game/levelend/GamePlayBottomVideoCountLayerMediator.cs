@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>A video watched from the count-limited gift form (bottom index 2) gives that form another gift.</summary>
 public class GamePlayBottomVideoCountLayerMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>The free-gift offer hears of its own video (bottom index -1) and of the end of the cool-down.</summary>
 public class GamePlayBottomVideoLayerMediator : Mediator

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>Brings the rewarded video's outcome and the shop's closing to the revive offer.</summary>
 public class GameReviveLayerMediator : Mediator

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>
 /// The gift box's skeletal animation: the box drops in and settles ("animation"), then its lid wobbles and

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 /// <summary>What the level-end pop-ups share: their kind, a button binder that tolerates a missing node, and coins.</summary>
 public abstract class LevelEndForm : BaseUIForm

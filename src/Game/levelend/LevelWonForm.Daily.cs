@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The daily-task item "Item3": its bar and countdown, the day's gain rising over it, and its pop-up.
 public abstract partial class LevelWonForm

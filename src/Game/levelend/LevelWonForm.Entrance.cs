@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.LevelEnd;
 
 // The entrance's pieces: timed fades, pops, the coin counter's run with its shake, the subscriber's crown.
 public abstract partial class LevelWonForm

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.MainPage;
 
 /// <summary>The background canvas's notifications: blur, hiding during levels, the event picture.</summary>
 public sealed class GameBackgroundLayerMediator : Mediator

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The fade curtain: covers the screen in 0.65 s, runs the opener's screen change while covered, uncovers in

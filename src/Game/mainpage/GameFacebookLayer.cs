@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The follow-us prompt of the post-win chain: invites the player to open the game's page on the social network.

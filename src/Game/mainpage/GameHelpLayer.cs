@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The help pages: a carousel of six pages with arrows, page dots and a tip line under the page. Opened from the

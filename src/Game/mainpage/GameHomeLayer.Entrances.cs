@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The home tab's entrances: the shop pack, the wheel, the subscription and the tracking gift on the left, the

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The home tab: the play button with the level, the coin counter, the settings, support and cloud buttons,

@@ -1,4 +1,8 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
+
+namespace Pondrel.Game.MainPage;
 
 /// <summary>The home tab's notifications: coins, level, play, language, cloud, purchases, the entrances and the queue's openers.</summary>
 public sealed class GameHomeLayerMediator : Mediator

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// Keeps the main page's panels that other screens borrow: the shop, the mission track and the collection each

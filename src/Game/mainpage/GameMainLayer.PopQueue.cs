@@ -1,9 +1,15 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using static Pondrel.Game.GameMainPopIds;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
+using static Pondrel.Game.MainPage.GameMainPopIds;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The queue of home pop-ups: requests are filed under fixed ids and shown one at a time, smallest id first, only

@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>The main page's notifications: tab switches, badges, level start and return, and the pop-up queue.</summary>
 public sealed class GameMainLayerMediator : Mediator

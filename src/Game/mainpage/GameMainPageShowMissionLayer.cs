@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// Shows the main page's mission track over another screen; the board behind it blurs meanwhile.

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The fixed ids of the home pop-ups in the main page's queue; the smallest queued id shows first.

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The settings pop-up: the four setting switches (shared with the pause pop-up), the help, language, rating, mail,

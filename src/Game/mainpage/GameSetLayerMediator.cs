@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>The settings pop-up re-reads its texts on a language change and its cloud row on a sign-in or sign-out.</summary>
 public sealed class GameSetLayerMediator : Mediator

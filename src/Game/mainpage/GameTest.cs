@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The developer switches. They can be turned on only in a debug build with the developer switch on (<c>--dev</c>);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>
 /// The home entrances' skeletons. The shop pack ("ShopPackTip"): the pack's bundle on a glow, bobbing and

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The tournament's local copies of the last reward and rank lists, and small reward and avatar helpers.</summary>
 public static class DataTool

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.MyLeaderboard;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The start pop-up: the tournament's title, rules and countdown with a play button. It introduces the tournament

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The reward of a single kind (coins, or one booster kind), already granted by the claim: its picture and count,

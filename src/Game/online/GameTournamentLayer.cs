@@ -1,7 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The running season's leaderboard: drawn at once from the model (the last answer or the backups), drawn again

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>One row of a tournament list: the rank badge, the portrait, the name, the stars and the gift box of the rank's range.</summary>
 [TemplateComponent]

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The tournament as the player holds it: the saved state (stars, mode, state, end, pending claim), the

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// Ties the tournament to the game: won stars go to the score path, a cloud restore re-reads the tournament,

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The tournament's own texts, from its archive's table "ChallengeLanguage", in the tournament language.</summary>
 public static class TournamentLanguageControl

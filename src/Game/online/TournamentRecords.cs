@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 #pragma warning disable IDE1006 // the field names are the service's JSON keys
 

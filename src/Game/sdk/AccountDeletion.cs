@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Deleting the player's account, the same steps whichever road asked for it (the deletion screens or the privacy

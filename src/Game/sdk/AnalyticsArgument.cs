@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Reads the loosely typed values callers hand to the numbered analytics events. Missing values count as

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The tracking-consent bridge: the slots the consent side plugs its handlers into, and the way to the system's

@@ -1,7 +1,9 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The consent side's handlers: the tracking guide page, the answer to the tracking prompt, and the release of the

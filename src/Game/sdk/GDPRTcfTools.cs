@@ -1,7 +1,8 @@
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Reads the player's consent string (IAB TCF v2) once per install and reports which button the player left the

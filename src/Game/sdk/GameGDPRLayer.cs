@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The privacy-consent form: the player confirms reading the privacy policy and accepting the terms, both links in

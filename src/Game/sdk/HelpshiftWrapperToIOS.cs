@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The other phone platform's support bridge: it has no operation.</summary>
 public static class HelpshiftWrapperToIOS

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The SDK facade: A/B test groups fixed and reported as analytics properties, the YAM profile, and the developer log.</summary>
 public sealed partial class MySdkTool

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // Interstitials, rewarded videos, the fill check and banners, with the native results that drive them.
 public sealed partial class MySdkTool

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The numbered and short-code analytics entry points the rest of the game calls. What each number sends is
 // the numbered-event table's business; it plugs in through the hooks below.

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The senders that put one event with its properties onto one analytics stream, and the small services the
 // numbered events lean on: the zone test, the network clock and the once-a-day markers.

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The privacy consent and the advertising id: the native SDK's consent answer and what the game reports back.</summary>
 public partial class MySdkTool

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 public partial class MySdkTool
 {

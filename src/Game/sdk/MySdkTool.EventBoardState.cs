@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
+
+namespace Pondrel.Game.Sdk;
 
 public sealed partial class MySdkTool
 {

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The SDK facade: per-placement interstitial switches and cool-down targets (Main, End, Fail, Restart, MainEvent).</summary>
 public sealed partial class MySdkTool

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Collection;
+
+namespace Pondrel.Game.Sdk;
 
 public sealed partial class MySdkTool
 {

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+
+namespace Pondrel.Game.Sdk;
 
 /// <summary>What the privacy page and the account deletion ask of the native SDK.</summary>
 public partial class MySdkTool

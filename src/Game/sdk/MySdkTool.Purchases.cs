@@ -1,7 +1,11 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>One successful store result waiting for delivery.</summary>
 public readonly record struct PurchaseSucEntry(string ProductId, bool IsNew, string OrderId);

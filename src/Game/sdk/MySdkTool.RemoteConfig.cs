@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The SDK facade: remote-configuration values and A/B test values, read as the native SDK gives them.</summary>
 public sealed partial class MySdkTool : Pondrel.Engine.Component

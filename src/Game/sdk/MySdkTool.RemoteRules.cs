@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // Closed interstitials, rewarded videos and purchases count towards the remote analytics rules, which are
 // checked at once.

@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using static Pondrel.Game.AnalyticsArgument;
+using static Pondrel.Game.Sdk.AnalyticsArgument;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The YAM stream's events: a short code per event and placement, no properties.
 public sealed partial class MySdkTool

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Sdk;
 
 // All sound stops and mutes while a full-screen ad is up, and comes back when it closes.
 public sealed partial class MySdkTool

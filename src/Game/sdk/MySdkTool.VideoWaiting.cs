@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The video-waiting pop-up takes a video request that found nothing ready.
 public sealed partial class MySdkTool

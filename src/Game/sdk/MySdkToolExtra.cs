@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The maker's second native helper; moving the app to the background is its one operation in use.</summary>
 public sealed class MySdkToolExtra : FrameSingleton<MySdkToolExtra>

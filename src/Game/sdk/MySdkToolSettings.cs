@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Settings of the product that the facade hands to the native SDK: ad units, the Amazon network's keys, the

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>A method that receives one native result message.</summary>
 public delegate void NativeMessageHandler(string message);

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // Operations the native SDK offers that nothing in the game calls; kept so the bridge covers the whole class.
 public static partial class QVSDK

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The static bridge to the maker's native SDK: one operation per native operation code. Each call

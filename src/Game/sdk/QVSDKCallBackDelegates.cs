@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // Result delegates of the native SDK's messages, shared by the callback helper and its subscribers.
 public delegate void delpurchaseCustomCallBack(string purchaseid, int ifpurchase_success, string customData, string orderid, int isRestore);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The receiving end of the native SDK's result messages. It registers its receiving methods for the

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The main-thread action queue of the SDK's results. Any thread may queue; the per-frame pass takes each

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>The other phone platform's bridge: nothing to reach here.</summary>
 public static class QVSDKWrapperToIOS

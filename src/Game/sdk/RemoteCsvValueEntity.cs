@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>One rule of the remote analytics-rule table: the thresholds a firing needs, its limit and its event.</summary>
 public sealed record RemoteCsvValueEntity

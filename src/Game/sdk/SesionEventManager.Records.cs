@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The return-to-game records: "kind*day ticks*flag", flag "0" while waiting to be reported, "1" once reported.
 public sealed partial class SesionEventManager

@@ -1,7 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 // The named-event sends other subsystems use, and the ad and purchase wrappers that note why the app pauses.
 public sealed partial class SesionEventManager

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Session statistics: how long the player stays and how the player comes back. It sends the play-stretch

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>Turns analytics property names and values into the JSON property text the native SDK takes.</summary>
 public static class SessionStringToJson

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The game's side of the privacy web page: registered with the page's plug-in under its place in the scene, it opens

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>
 /// Today's daily task: chosen by the weekday, three cumulative thresholds that each unlock one reward

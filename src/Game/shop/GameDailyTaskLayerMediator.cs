@@ -1,7 +1,9 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>
 /// Turns the game's notifications into progress of today's daily task, keeps the booster-use mark of the

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The daily-task pop-up closes when a new day begins while it is up.</summary>
 public sealed class GameDailyTaskLayerUIMediator : Mediator

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>
 /// After a won level while the piggy bank fills: 300 coins drop into the pig and its count goes up. The progress

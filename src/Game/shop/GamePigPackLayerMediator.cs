@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The piggy bank's offer hears the store's results: a bought bank takes it away.</summary>
 public sealed class GamePigPackLayerMediator : Mediator

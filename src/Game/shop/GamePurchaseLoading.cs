@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>
 /// The short wait shown by every store purchase: it goes by itself 2 s after it starts, whether or not the store

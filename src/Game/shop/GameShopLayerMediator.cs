@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The shop tab's notifications: the balance, the grants of store purchases, prices, the list's requests and the offers' countdown ends.</summary>
 public sealed class GameShopLayerMediator : Mediator

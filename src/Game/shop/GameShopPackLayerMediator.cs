@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The pack offer hears the store's results: a bought pack takes it away.</summary>
 public sealed class GameShopPackLayerMediator : Mediator

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The subscription offer hears the store's subscription results; other shop rows are not its own.</summary>
 public sealed class GameSubscribeLayerMediator : Mediator

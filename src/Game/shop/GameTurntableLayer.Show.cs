@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>What the wheel shows of a spin: the turn itself, the switches between the wheels, the reward fly-outs, the upgrade and the panels.</summary>
 public sealed partial class GameTurntableLayer

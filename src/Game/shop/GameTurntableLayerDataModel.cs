@@ -1,7 +1,12 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>
 /// The lucky wheel: up to six counted spins a day on a free wheel of eight slots whose won slots grow, an

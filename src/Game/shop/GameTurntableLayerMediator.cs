@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The lucky wheel hears its rewarded video and its paid spin; other shop rows are not its own.</summary>
 public sealed class GameTurntableLayerMediator : Mediator

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 // The catalogue: the two shop tables read into products, and the rules that decide what is on offer now.
 public partial class ShopScrollView

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Shop;
 
 /// <summary>The player's subscription; the product of a type is shop row 12 + type.</summary>
 public enum SubscribeType

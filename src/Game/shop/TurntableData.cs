@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Events;
+
+namespace Pondrel.Game.Shop;
 
 /// <summary>One slot of a lucky wheel, copied by value.</summary>
 public struct TurntableData

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Engine.Tests.UI;
+using Pondrel.Testing;
 
 namespace Pondrel.Engine.Tests;
 
@@ -59,7 +60,7 @@ public sealed class TextureDetailTests
     }
 
     [Fact]
-    public void What_reads_the_full_size_level_keeps_it_in_a_small_window()
+    public void An_atlas_composed_at_run_time_keeps_its_sources_full_size_in_a_small_window_and_a_baked_picture_does_not()
     {
         using var host = new GameHost(new HeadlessBackend(width: 540, height: 960), Scene.Reset());
 
@@ -71,10 +72,16 @@ public sealed class TextureDetailTests
         Assert.True(sheet.ReleaseTexture());
         Assert.Equal(0, sheet.Texture!.LevelsLeftOut);
 
-        // A picture baked through its material is read whole by the bake.
+        // A bake is made at the size its source is stored at, so a baked picture keeps the window's detail.
         var baked = ArchivePicture("baked");
         Shown(baked, new Vector2(64, 32)).Material = Material.Blur(1f);
         host.RunFrame();
-        Assert.Equal(0, baked.Texture!.LevelsLeftOut);
+        Assert.Equal(1, baked.Texture!.LevelsLeftOut);
+        // Drawn at twice its design size, it is baked from the whole picture.
+        var zoomed = ArchivePicture("zoomed");
+        Shown(zoomed, new Vector2(128, 64)).Material = Material.Blur(1f);
+        host.RunFrame();
+        Assert.Equal(1, zoomed.Texture!.LevelsLeftOut);
+        Waiting.Until(() => zoomed.Texture!.LevelsLeftOut == 0, host.RunFrame, "the zoomed baked picture stored whole");
     }
 }

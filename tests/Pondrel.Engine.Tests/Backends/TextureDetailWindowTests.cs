@@ -101,6 +101,35 @@ public sealed class TextureDetailWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [SkippableFact]
+    public void A_picture_stored_from_its_half_size_level_bakes_into_a_target_of_that_size_that_draws_as_the_picture_does()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var host = new GameHost(new RaylibBackend(540, 960, multisampling: false), Scene.Reset());
+        const int width = 256, height = 128;
+        var rgba = new byte[width * height * 4];
+        new Random(5).NextBytes(rgba);
+        // Opaque, so the bake's blending onto its cleared target leaves the pixels as they are.
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        using var half = RaylibRenderer.UploadPicture(rgba, width, height, driverMipmaps: false, levelsLeftOut: 1);
+        // A blur of size 0 passes each texel through.
+        var shader = host.Renderer.LoadShader(Material.Blur().ShaderSource)!;
+        shader.SetFloat("_Size", 0);
+        shader.SetVector("_TexelSize", new Vector4(1f / width, 1f / height, width, height));
+
+        using var baked = host.Renderer.BakeShader(half, shader)!;
+        Assert.Equal((width, height, 1), (baked.Width, baked.Height, baked.LevelsLeftOut));
+        Assert.Equal(width / 2 * height / 2 * 4, RaylibRenderer.ReadPixels(baked).Length);
+
+        // Drawn at its design size into a frame of half scale, the bake lands where the picture does, with its pixels.
+        var region = new RectF(36, 20, 150, 90);
+        var expected = DrawnRegion(host.Renderer, half, region);
+        var drawn = DrawnRegion(host.Renderer, baked, region);
+        Assert.Equal(expected.Length, drawn.Length);
+        Assert.InRange(expected.Zip(drawn, (a, b) => Math.Abs(a - b)).Max(), 0, 1);
+        shader.Dispose();
+    }
+
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 

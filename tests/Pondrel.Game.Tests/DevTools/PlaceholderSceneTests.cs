@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 using Pondrel.Game.DevTools;
 
 namespace Pondrel.Game.Tests.DevTools;

@@ -1,3 +1,6 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Online;
+
 namespace Pondrel.Game.Tests.App;
 
 [Collection("GameState")]

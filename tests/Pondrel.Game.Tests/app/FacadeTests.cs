@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pondrel.Game.App;
 
 namespace Pondrel.Game.Tests.App;
 

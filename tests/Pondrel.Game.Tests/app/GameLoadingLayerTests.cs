@@ -1,4 +1,12 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.App;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.Content;
 
 namespace Pondrel.Game.Tests.App;
@@ -52,7 +57,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Loading_the_configuration_sets_the_language_and_the_default_prices()
     {
-        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>");
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Content.AssetLoader/LoadResource<T>");
         LoadArchives(16);
         var model = GameStateSandbox.Model;
         model.LoadConfig();
@@ -71,7 +76,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Missing_shop_rows_are_logged_and_the_rest_still_load()
     {
-        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.AssetLoader/LoadResource<T>", "The table not include data of this key");
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Content.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LoadArchives(10);
         var model = GameStateSandbox.Model;
         model.LoadConfig();

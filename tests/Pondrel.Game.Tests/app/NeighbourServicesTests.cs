@@ -1,4 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.App;
 

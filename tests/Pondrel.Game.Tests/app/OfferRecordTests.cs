@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.App;
 

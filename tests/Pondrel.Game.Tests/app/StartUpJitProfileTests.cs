@@ -1,4 +1,5 @@
-using Pondrel.Game;
+
+using Pondrel.Game.App;
 
 namespace Pondrel.Game.Tests.App;
 

@@ -1,6 +1,13 @@
 using System.Globalization;
 using Pondrel.ContentHost;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.App;

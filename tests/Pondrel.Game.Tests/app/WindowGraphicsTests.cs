@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
 namespace Pondrel.Game.Tests.App;
 

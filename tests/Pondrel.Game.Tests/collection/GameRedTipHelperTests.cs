@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Collection;

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using K = Pondrel.Game.MisionItemType;
+using K = Pondrel.Game.Collection.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

@@ -1,5 +1,10 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.Sdk;
-using S = Pondrel.Game.MissionItemClaimState;
+using S = Pondrel.Game.App.MissionItemClaimState;
 
 namespace Pondrel.Game.Tests.Collection;
 

@@ -1,6 +1,9 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.Framework;
 using Pondrel.Game.Tests.LevelEnd;
-using static Pondrel.Game.ImageScrollView;
+using static Pondrel.Game.Collection.ImageScrollView;
 
 namespace Pondrel.Game.Tests.Collection;
 

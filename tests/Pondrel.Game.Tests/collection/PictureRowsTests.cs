@@ -1,3 +1,5 @@
+using Pondrel.Game.Collection;
+
 namespace Pondrel.Game.Tests.Collection;
 
 public sealed class PictureRowsTests

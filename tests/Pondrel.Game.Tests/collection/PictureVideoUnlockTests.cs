@@ -1,4 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.LevelEnd;
 
 namespace Pondrel.Game.Tests.Collection;

@@ -1,5 +1,7 @@
 using Pondrel.Engine;
-using static Pondrel.Game.ImageScrollView;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using static Pondrel.Game.Collection.ImageScrollView;
 
 namespace Pondrel.Game.Tests.Collection;
 

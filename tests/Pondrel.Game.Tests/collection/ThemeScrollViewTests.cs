@@ -1,7 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Testing;
-using static Pondrel.Game.ImageScrollView;
+using static Pondrel.Game.Collection.ImageScrollView;
 
 namespace Pondrel.Game.Tests.Collection;
 

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Tests.Content;
 

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Content;
 
@@ -80,7 +82,7 @@ public class ArchiveSetTests
     [Fact]
     public void Without_a_manifest_no_set_loads_and_the_error_is_clear()
     {
-        TestLog.ExpectErrors("Pondrel.Game.ABManifestLoader/LoadMainifestFileLocal");
+        TestLog.ExpectErrors("Pondrel.Game.Content.ABManifestLoader/LoadMainifestFileLocal");
         using var f = new ShippedArchives();
         f.Add("common/common.ab");
         var heard = new List<string>();
@@ -93,7 +95,7 @@ public class ArchiveSetTests
     [Fact]
     public void A_damaged_archive_is_logged_and_a_repeated_request_reads_it_anew()
     {
-        TestLog.ExpectErrors("AssetArchive: archive is damaged", "Pondrel.Game.SingleABLoader/LoadArchiveLocal", "Pondrel.Game.SingleABLoader/LoadAsset");
+        TestLog.ExpectErrors("AssetArchive: archive is damaged", "Pondrel.Game.Content.SingleABLoader/LoadArchiveLocal", "Pondrel.Game.Content.SingleABLoader/LoadAsset");
         using var f = new ShippedArchives();
         var path = f.Add("sprite/sprite.ab");
         f.WriteManifest();
@@ -150,7 +152,7 @@ public class SingleArchiveTests
     [Fact]
     public void A_missing_or_foreign_file_is_logged_and_reports_nothing()
     {
-        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.AssetManager/SingleABLoaderSync", "Pondrel.Game.SingleABLoader/LoadArchiveLocal");
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.Content.AssetManager/SingleABLoaderSync", "Pondrel.Game.Content.SingleABLoader/LoadArchiveLocal");
         using var f = new ShippedArchives();
         var junk = Path.Combine(f.Root, "junk.ab");
         File.WriteAllBytes(junk, new byte[200]);
@@ -185,7 +187,7 @@ public class ArchiveEdgeTests
     [Fact]
     public void A_failed_dependency_of_another_set_is_neither_waited_for_nor_reported()
     {
-        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.SingleABLoader/LoadArchiveLocal");
+        TestLog.ExpectErrors("AssetArchive: not an archive", "Pondrel.Game.Content.SingleABLoader/LoadArchiveLocal");
         using var f = new ShippedArchives();
         var iconPath = f.Add("background/themeicon.ab");
         f.Add("layer_1/layer_1.ab", "background/themeicon.ab");
@@ -208,7 +210,7 @@ public class ArchiveEdgeTests
     [Fact]
     public void A_cached_sub_asset_answers_a_load_of_the_same_name_in_its_own_archive_only()
     {
-        TestLog.ExpectErrors("Pondrel.Game.AssetLoader/LoadResourceFromSubAsset null");
+        TestLog.ExpectErrors("Pondrel.Game.Content.AssetLoader/LoadResourceFromSubAsset null");
         using var f = new ShippedArchives();
         foreach (var name in new[] { "a.ab", "b.ab" })
         {

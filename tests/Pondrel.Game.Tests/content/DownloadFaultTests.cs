@@ -1,4 +1,5 @@
-using Pondrel.Game;
+
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Pondrel.Game;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Tests.Content;
 

@@ -1,6 +1,8 @@
 using Pondrel.ContentHost;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Content;
 

@@ -1,3 +1,4 @@
+using Pondrel.Game.Content;
 using Pondrel.Game.Tests.Events;
 
 namespace Pondrel.Game.Tests.Content;

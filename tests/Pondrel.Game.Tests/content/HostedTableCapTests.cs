@@ -1,4 +1,5 @@
 using System.Text;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Content;
 

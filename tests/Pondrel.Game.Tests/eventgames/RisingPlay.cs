@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.EventGames;

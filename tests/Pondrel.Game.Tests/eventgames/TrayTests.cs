@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.EventGames;

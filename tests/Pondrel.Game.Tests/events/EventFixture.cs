@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Events;
 

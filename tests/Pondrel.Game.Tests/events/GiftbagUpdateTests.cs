@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Pondrel.ContentHost;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;
 using Pondrel.NativeSdk;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Framework;
 
@@ -137,7 +138,7 @@ public class JsonTableTests
     {
         TestLog.ExpectErrors("ConfigManagerByJson: the key");
         var e = Assert.Throws<JsonAnlysisException>(() => new ConfigManagerByJson(text));
-        Assert.Equal("Pondrel.Game.ConfigManagerByJson/InitAndAnalysisJson()/Json Analysis Exception ! Parameter originalData", e.Message);
+        Assert.Equal("Pondrel.Game.Framework.ConfigManagerByJson/InitAndAnalysisJson()/Json Analysis Exception ! Parameter originalData", e.Message);
     }
 }
 

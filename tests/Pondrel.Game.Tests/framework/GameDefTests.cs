@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Tests.Framework;
 
 [Collection("GameState")]

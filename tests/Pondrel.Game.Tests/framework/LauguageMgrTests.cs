@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;
 
@@ -52,7 +55,7 @@ public class LauguageMgrTests : IDisposable
     public void A_lookup_before_the_first_load_answers_none_and_logs()
     {
         Assert.Null(Mgr.ShowText("bt_ok"));
-        Assert.Equal("Pondrel.Game.LauguageMgr/ShowText()/ Query is Null!  Parameter lauguageID: bt_ok", Assert.Single(_warnings));
+        Assert.Equal("Pondrel.Game.Framework.LauguageMgr/ShowText()/ Query is Null!  Parameter lauguageID: bt_ok", Assert.Single(_warnings));
     }
 
     [Theory]

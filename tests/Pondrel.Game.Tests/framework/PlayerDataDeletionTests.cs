@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Framework;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Framework;
 

@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Tests.Framework;
 
 /// <summary>A write stopped at any file step (a crash or power loss) never loses the save.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Framework;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Tests.Gameplay;
 

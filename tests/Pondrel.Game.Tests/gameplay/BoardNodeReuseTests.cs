@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Tests.Gameplay;
 

@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Tests.Gameplay;
 

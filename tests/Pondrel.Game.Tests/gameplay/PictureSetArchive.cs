@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.Content;
 
 namespace Pondrel.Game.Tests.Gameplay;

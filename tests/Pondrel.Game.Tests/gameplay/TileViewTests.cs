@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Tests.Gameplay;
 

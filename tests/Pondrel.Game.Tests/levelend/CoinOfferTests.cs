@@ -1,4 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

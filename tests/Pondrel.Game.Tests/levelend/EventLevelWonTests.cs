@@ -1,4 +1,12 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.LevelEnd;

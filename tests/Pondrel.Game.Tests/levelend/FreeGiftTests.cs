@@ -1,6 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using static Pondrel.Game.BottomVideoReward;
+using static Pondrel.Game.LevelEnd.BottomVideoReward;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

@@ -1,5 +1,9 @@
 using Pondrel.Engine;
-using static Pondrel.Game.MySdkTool;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Shop;
+using static Pondrel.Game.Sdk.MySdkTool;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

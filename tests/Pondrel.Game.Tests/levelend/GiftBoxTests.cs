@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

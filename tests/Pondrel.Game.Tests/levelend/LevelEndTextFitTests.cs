@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.LevelEnd;

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 

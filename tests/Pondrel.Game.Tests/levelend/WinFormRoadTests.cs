@@ -1,4 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.LevelEnd;

@@ -1,4 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.LevelEnd;
 
 namespace Pondrel.Game.Tests.MainPage;

@@ -1,4 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 using Pondrel.Game.Tests.LevelEnd;

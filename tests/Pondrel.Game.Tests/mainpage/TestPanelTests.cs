@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.MainPage;

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Tests.Online.TournamentRig;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Tests.Online.TournamentRig;
 

@@ -1,5 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Events;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
 using static Pondrel.Game.Tests.Online.TournamentRig;
 
 namespace Pondrel.Game.Tests.Online;

@@ -1,3 +1,4 @@
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Online;

@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 using static Pondrel.Game.Tests.Online.TournamentRig;

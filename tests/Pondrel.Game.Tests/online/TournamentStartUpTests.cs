@@ -1,5 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.LevelEnd;
 using Pondrel.Game.Tests.MainPage;

@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.App;
 using Pondrel.NativeSdk;
 

@@ -1,4 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 

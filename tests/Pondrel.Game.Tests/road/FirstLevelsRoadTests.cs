@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Road;

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Road;

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.MyLeaderboard;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 using Xunit.Abstractions;
 

@@ -1,4 +1,12 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.EventGames;
 using Pondrel.Game.Tests.Gameplay;

@@ -1,3 +1,6 @@
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Road;

@@ -1,3 +1,5 @@
+using Pondrel.Game.MainPage;
+
 namespace Pondrel.Game.Tests.Road;
 
 /// <summary>Each tab of the main page's bar, as a player past the first levels taps through them and back home.</summary>

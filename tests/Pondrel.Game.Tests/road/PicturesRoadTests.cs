@@ -1,5 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Road;

@@ -1,3 +1,5 @@
+using Pondrel.Game.App;
+
 namespace Pondrel.Game.Tests.Road;
 
 /// <summary>One way a player meets the game: the ad banner up or not, the window's shape, the device's language.</summary>

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.MainPage;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Road;

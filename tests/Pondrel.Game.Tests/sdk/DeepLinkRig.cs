@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.LevelEnd;
 
 namespace Pondrel.Game.Tests.Sdk;

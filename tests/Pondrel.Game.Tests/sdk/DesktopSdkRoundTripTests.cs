@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;

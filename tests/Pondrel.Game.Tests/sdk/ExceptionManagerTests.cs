@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Sdk;

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using static Pondrel.Game.MySdkTool;
+using static Pondrel.Game.Sdk.MySdkTool;
 
 namespace Pondrel.Game.Tests.Sdk;
 

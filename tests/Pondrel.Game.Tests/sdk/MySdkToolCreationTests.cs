@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 

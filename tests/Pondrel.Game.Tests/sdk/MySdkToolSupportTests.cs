@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;

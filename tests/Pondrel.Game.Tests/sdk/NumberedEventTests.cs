@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
-using static Pondrel.Game.MySdkTool;
+using static Pondrel.Game.Sdk.MySdkTool;
 
 namespace Pondrel.Game.Tests.Sdk;
 
@@ -191,6 +194,18 @@ public class NumberedEventTests
         Assert.Null(spin.props);
         MyTGAEventTrigger(62, new[] { "free", "coins" }, new[] { "1", "20" });
         Assert.Equal("{\"free\":1,\"coins\":20}", r.Tga("wux_spin")[1].props!.ToJsonString());
+    }
+
+    [Fact]
+    public void Every_reporting_number_has_its_sender_and_each_runs_without_an_error()
+    {
+        var silent = new[] { 12, 20, 35, 36, 40, 58 };
+        var reporting = Enumerable.Range(1, 86).Except(silent).ToArray();
+        Assert.Equal(reporting, NumberedEventIds.Order());
+
+        using var r = new AnalyticsRig(usZone: true);
+        foreach (int id in reporting) MyTGAEventTrigger(id, 1, 1);
+        Assert.NotEmpty(r.S.Native.Calls);
     }
 
     [Theory]

@@ -1,3 +1,7 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Tests.Sdk;
 
 [Collection("GameState")]

@@ -1,3 +1,5 @@
+using Pondrel.Game.App;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Sdk;

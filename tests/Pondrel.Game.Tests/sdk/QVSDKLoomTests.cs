@@ -1,4 +1,5 @@
-using Pondrel.Game;
+
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 

@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Sdk;
 

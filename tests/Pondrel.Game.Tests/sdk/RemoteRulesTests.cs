@@ -1,5 +1,7 @@
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Sdk;

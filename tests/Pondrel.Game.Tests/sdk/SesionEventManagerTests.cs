@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
-using static Pondrel.Game.SesionEventManager;
+using Pondrel.Game.Sdk;
+using static Pondrel.Game.Sdk.SesionEventManager;
 
 namespace Pondrel.Game.Tests.Sdk;
 

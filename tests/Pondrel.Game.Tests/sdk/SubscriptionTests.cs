@@ -1,3 +1,6 @@
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
+
 namespace Pondrel.Game.Tests.Sdk;
 
 [Collection("GameState")]

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Shop;

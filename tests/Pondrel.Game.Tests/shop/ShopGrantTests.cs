@@ -1,4 +1,10 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Sdk;
+using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.Shop;
 

@@ -1,4 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.Shop;
 

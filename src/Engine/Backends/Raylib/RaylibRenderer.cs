@@ -290,7 +290,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         LeadEnds();
         // Inside another render target the screen state cannot be restored afterwards; draw with the shader then.
         if (source is not RaylibTexture src || shader is not RaylibShader sh || _savedFrame != null) return null;
-        int w = src.Width, h = src.Height;
+        // Baked at the size the source is stored at: a picture kept from its half-size level in a small window bakes
+        // into a quarter of the pixels, and the result stands for the picture at its own size as the source does.
+        int w = src.Handle.Width, h = src.Handle.Height;
         if (w <= 0 || h <= 0) return null;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -305,20 +307,20 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Raylib.BeginShaderMode(sh.Handle);
         // Drawn upside down, so the target reads the right way up with the source's own texture coordinates.
-        var from = src.Stored(0, 0, w, src.FlipY ? h : -h);
+        var from = new Rectangle(0, 0, w, src.FlipY ? h : -h);
         Raylib.DrawTexturePro(src.Handle, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         RestoreClip();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return KeepOnlyTexture(rt);
+        return KeepOnlyTexture(rt, src.Width, src.Height, src.LevelsLeftOut);
     }
 
-    /// <summary>A target drawn once: its framebuffer goes, the texture stays.</summary>
-    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt)
+    /// <summary>A target drawn once: its framebuffer goes, the texture stays (standing for a picture of <paramref name="width"/>×<paramref name="height"/> where given).</summary>
+    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt, int width = 0, int height = 0, int levelsLeftOut = 0)
     {
         Rlgl.UnloadFramebuffer(rt.Id);
-        return new RaylibTexture(rt.Texture);
+        return width > 0 ? new RaylibTexture(rt.Texture, width, height, levelsLeftOut) : new RaylibTexture(rt.Texture);
     }
 
     // Blend factors that make a draw replace what is under it (a copy), as OpenGL names them.

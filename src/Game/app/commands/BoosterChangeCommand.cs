@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.App;
 
 /// <summary>
 /// Adds a signed amount to one booster count. Counts stop at 0 as the coins do: a spend sent twice

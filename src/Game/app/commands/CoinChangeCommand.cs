@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+
+namespace Pondrel.Game.App;
 
 /// <summary>Adds a signed amount to the coins, never below 0, and asks for a cloud upload.</summary>
 public sealed class CoinChangeCommand : SimpleCommand

@@ -1,4 +1,8 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.App;
 
 /// <summary>Adds won stars to the shown total and to the mission track.</summary>
 public sealed class StarChangeCommand : SimpleCommand

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.App;
 
 /// <summary>Start-up has created the facade; nothing to do yet.</summary>
 public sealed class StartUpCommand : SimpleCommand

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.App;
 
 /// <summary>Stores the theme the player chose.</summary>
 public sealed class ThemeIndexChangeCommand : SimpleCommand

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Row 4: the event games' difficulty by level range.</summary>
 public sealed class FirebaseConfigEventGameDiffByLevel : FirebaseConfigItem

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Row 3: the main game's difficulty by level range, chosen remotely by the selector "difficulty_3".</summary>
 public sealed class FirebaseConfigGameDiffByLevel : FirebaseConfigItem

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Row 2: the in-game bottom coin video's group and timings ("B": waiting seconds, "C": most views).</summary>
 public sealed class FirebaseConfigGamePlayBottomVideo : FirebaseConfigItem

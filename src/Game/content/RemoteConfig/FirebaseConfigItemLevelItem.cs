@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Row 1: the old difficulty test. Nothing reads its numbers; only its test id is reported.</summary>
 public sealed class FirebaseConfigItemLevelItem : FirebaseConfigItem

@@ -1,6 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>Row 5: the tournament switch. It always applies its built-in text, whatever the table holds.</summary>
 public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem

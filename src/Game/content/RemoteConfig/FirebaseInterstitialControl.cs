@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The interstitial switches and cool-downs of the five placements, from the SDK's A/B test values.</summary>
 public sealed class FirebaseInterstitialControl : FirebaseConfigItem

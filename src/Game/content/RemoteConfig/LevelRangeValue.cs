@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Content;
 
 /// <summary>The difficulty numbers of one range of levels.</summary>
 public class LevelRangeConfig

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// An on/off switch built from the children "offbg", "onbg", "switch" (the knob), "text" (the label)

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The slots of <see cref="IrregularScrollView"/>'s four critical indices.</summary>
 public static class CriticalItemType

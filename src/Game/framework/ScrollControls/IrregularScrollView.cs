@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// A scroll list whose items each have their own size and of which only the items in the viewport

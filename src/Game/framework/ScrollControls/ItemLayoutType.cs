@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>How the items of an <see cref="IrregularScrollView"/> follow each other; odd values scroll vertically.</summary>
 public enum ItemLayoutType

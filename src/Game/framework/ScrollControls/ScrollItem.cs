@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>An item object of a <see cref="ScrollContent"/>: the data index it shows, −1 while free.</summary>
 public sealed class ScrollItem : Component

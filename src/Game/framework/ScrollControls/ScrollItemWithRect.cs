@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>One data index of an <see cref="IrregularScrollView"/>: its node while shown and its place in the content.</summary>
 public sealed class ScrollItemWithRect

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>One item of a <see cref="UI_Control_ScrollFlow"/>: its place, scale and opacity follow its value on the carousel's curves.</summary>
 public sealed class UI_Control_ScrollFlow_Item : Component

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Collection helpers with the framework's element equality: by value for values and texts, identity otherwise.</summary>
 public static class CollectionExtension

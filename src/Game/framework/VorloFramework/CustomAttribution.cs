@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A value with an optional read filter and an optional write filter.</summary>
 public class CustomAttribution<T>

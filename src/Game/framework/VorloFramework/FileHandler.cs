@@ -1,7 +1,7 @@
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>File and folder operations that log their failures rather than throw.</summary>
 public static class FileHandler

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>A developer overlay that shows frames per second in the top-left corner.</summary>
 public sealed class FrameRate : Component, IDrawRoot

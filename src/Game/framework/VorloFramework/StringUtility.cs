@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Framework;
 
 /// <summary>Text and number conversions, with the two compact encodings the maker's tools write.</summary>
 public static class StringUtility

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The combo chain of one level: each clear within the window raises it (to <see cref="Max"/>) and opens the

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Board tiles hidden wholly under higher ones are left out of drawing.</summary>
 public partial class GamePlayLayer

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The board flying or popping in, the bars sliding in when a level starts and out when it is won.</summary>
 public partial class GamePlayLayer

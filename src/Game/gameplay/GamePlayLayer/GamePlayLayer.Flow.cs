@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Setting up, replaying and resuming a level, the level-end sequence after a win and its prompt chain.</summary>
 public partial class GamePlayLayer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The hint: completes one kind of the slot bar (or the largest free group) with tiles from the board, lowest layers first.</summary>
 public partial class GamePlayLayer

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Taps on board tiles, flights into the slot bar, triples clearing, and the win and loss tests.</summary>
 public partial class GamePlayLayer

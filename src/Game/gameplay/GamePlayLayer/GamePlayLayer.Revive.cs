@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Going on after a loss (nine more places and three hints), the extra slot, and skipping a level.</summary>
 public partial class GamePlayLayer

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The play screen's running-level clock, which start-up stops and saves when the game goes to the background.</summary>
 public partial class GamePlayLayer

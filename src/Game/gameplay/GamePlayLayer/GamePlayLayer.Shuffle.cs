@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The shuffle: the remaining tiles' kinds dealt anew in place, every kind keeping its count.</summary>
 public partial class GamePlayLayer

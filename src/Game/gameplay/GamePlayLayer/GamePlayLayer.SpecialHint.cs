@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The hint's choice of tiles in face-down and lock mode: ordinary tiles of the kind first, then special ones.</summary>
 public partial class GamePlayLayer

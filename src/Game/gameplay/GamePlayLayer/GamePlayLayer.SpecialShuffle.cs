@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>Around a shuffle, special tiles lose their look and each kind gets as many back, with the same states, on new places.</summary>
 public partial class GamePlayLayer

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Face-down and lock tiles: dealt after the board's kinds, what a tap on them does, the locks changing after each

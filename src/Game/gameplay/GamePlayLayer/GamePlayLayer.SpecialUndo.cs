@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// What undo needs of special tiles: the locks as they stood before each tapped pick (kept in the in-progress

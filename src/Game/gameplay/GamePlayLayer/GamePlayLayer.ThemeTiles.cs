@@ -1,7 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Events;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Theme tiles: kind 26, dressed with the running event's collectible, dealt from whole triples of ordinary

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>The undo: the last picked tile still in the bar flies back to its place on the board.</summary>
 public partial class GamePlayLayer

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The play screen: a board of stacked tiles, the slot bar below it, the score, stars and combo above. It is made

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The score bar's figures of one level: three star thresholds from the board's tile count, the bar's fill

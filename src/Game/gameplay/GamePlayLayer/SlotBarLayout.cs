@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Where the slot bar's places lie on its background, in the background's own space: a row along its middle,

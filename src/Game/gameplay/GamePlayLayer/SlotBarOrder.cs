@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// Where tiles go in the slot bar and what it holds: a pick lands after the last of its kind (unless that kind

@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The guided first levels' tables: which tile each step lets the player take, and which numbered event a

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.MainPage;
 
 /// <summary>The account page: its one row leads to deleting the account.</summary>
 [TemplateComponent]

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The player's own sign-in with one provider: the other provider is signed out first; an account already signed

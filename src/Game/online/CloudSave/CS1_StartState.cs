@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The automatic start: an account is signed in already, so on to the network check.</summary>
 public sealed class CS1_StartState : CS_State

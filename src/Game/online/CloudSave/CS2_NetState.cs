@@ -1,6 +1,7 @@
 using System.Collections;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The network check of the automatic start: up to 15 asks a second apart.</summary>
 public sealed class CS2_NetState : CS_State

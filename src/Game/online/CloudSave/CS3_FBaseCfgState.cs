@@ -1,6 +1,7 @@
 using System.Collections;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The remote switch of cloud save: the loading form opens, then up to 5 reads a second apart.</summary>
 public sealed class CS3_FBaseCfgState : CS_State

@@ -1,6 +1,7 @@
 using System.Collections;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The account behind the sync, by its sign-in type: a Facebook user id (up to 15 reads a second apart) or a

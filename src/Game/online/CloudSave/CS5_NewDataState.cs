@@ -1,6 +1,7 @@
 using System.Collections;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The automatic start's server query: which copy is newer. 0 the local one (it is uploaded), 1 the cloud's (on to

@@ -1,7 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The cloud copy's summary, compared with the local one: no copy saved yet (uploaded), a newer save version

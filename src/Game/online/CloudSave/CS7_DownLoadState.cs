@@ -1,6 +1,8 @@
 using System.Collections;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The player chose the cloud copy: it is downloaded, handed to the save store to install, and once the store has

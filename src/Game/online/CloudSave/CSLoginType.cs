@@ -1,4 +1,4 @@
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The cloud-save sign-in provider.</summary>
 public enum CSLoginType

@@ -1,4 +1,7 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
+
+namespace Pondrel.Game.Online;
 
 /// <summary>The fixed names of cloud save: its files, the game's name in the cloud storage, the remote switch.</summary>
 public static class CS_ConfigTable

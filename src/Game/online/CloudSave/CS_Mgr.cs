@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The cloud-save machine: its phase, whether sync is wanted, and the step components it drives on its host

@@ -1,7 +1,9 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// One step of the cloud-save machine: a component on the machine's host, made the first time the step is needed

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The figures of one copy of the save as the choice forms show them in a group of labels.</summary>
 public readonly record struct CloudSaveFigures(int Coins, int Level, int Stars, int Themes, int Pictures, string Date)

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// Cloud save as the rest of the game calls it, and the eight slots through which the machine reports to the

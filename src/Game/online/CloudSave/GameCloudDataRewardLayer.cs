@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>The first sign-in's reward: 300 coins and three of each booster, granted once per form when claimed.</summary>
 [TemplateComponent]

@@ -1,6 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>Signing out of cloud save, opened from the settings page: "sign out" signs out, the rest cancels.</summary>
 [TemplateComponent]

@@ -1,6 +1,13 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Collection;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Online;
 
 /// <summary>
 /// The player's side of cloud save: it binds the machine's eight slots to the cloud-save forms and, after a

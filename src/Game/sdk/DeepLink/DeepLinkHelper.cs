@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>Reads a gift link: finds its payload, unscrambles it and builds the packet.</summary>
 public static class DeepLinkHelper

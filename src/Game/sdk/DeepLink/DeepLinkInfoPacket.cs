@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// One gift link, parsed from its plain payload ("key*value" pairs joined by "_") and checked: signature, main

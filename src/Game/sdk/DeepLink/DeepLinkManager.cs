@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Receives gift links and gift-code answers for the whole run: a link is checked and shown as the reward or the

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Sdk;
 
 /// <summary>Start-up's end shows a link that came early; the main page's queue shows the waiting one; redeem answers.</summary>
 public class DeepLinkManagerMediator : Mediator

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// What the game shares with whoever issues gift links: the scrambling alphabet and offset, and the public key that

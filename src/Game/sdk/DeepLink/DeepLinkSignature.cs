@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The issuer's signature of a link: ECDSA P-256 over SHA-256 of the payload's other pairs, written "key*value"

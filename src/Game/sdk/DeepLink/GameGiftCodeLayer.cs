@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.LevelEnd;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>Sends a typed gift code to the redeem service; the answer comes back to the link manager.</summary>
 [TemplateComponent]

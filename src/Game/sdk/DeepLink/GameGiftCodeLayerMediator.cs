@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.App;
+
+namespace Pondrel.Game.Sdk;
 
 /// <summary>Empties the code field once the gift of the code was claimed.</summary>
 public class GameGiftCodeLayerMediator : Mediator

@@ -1,4 +1,6 @@
-namespace Pondrel.Game;
+using Pondrel.Game.Framework;
+
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Where a claimed gift (a link's or a code's) is remembered: true under "gift_" and its id in the save, so an id

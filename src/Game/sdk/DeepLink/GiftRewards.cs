@@ -1,6 +1,8 @@
 using System.Globalization;
+using Pondrel.Game.Content;
+using Pondrel.Game.Events;
 
-namespace Pondrel.Game;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The reward pairs a gift link or a gift code carries ("1" coins, "2" hints, "3" shuffles, "4" undos, "5" a

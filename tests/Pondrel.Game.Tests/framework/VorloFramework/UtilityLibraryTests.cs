@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Framework;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game;
-using Look = Pondrel.Game.BoardTileCulling.Look;
+using Pondrel.Game.Gameplay;
+using Look = Pondrel.Game.Gameplay.BoardTileCulling.Look;
 
 namespace Pondrel.Game.Tests.Gameplay;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.LevelEnd;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

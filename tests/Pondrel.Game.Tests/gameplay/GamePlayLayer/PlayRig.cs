@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Content;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 

@@ -1,5 +1,8 @@
 using Pondrel.Engine;
-using Pondrel.Game;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Sdk;
 using Pondrel.GameServiceHost;

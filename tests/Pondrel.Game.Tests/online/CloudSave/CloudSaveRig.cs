@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Online;

@@ -1,5 +1,9 @@
 using Pondrel.Engine;
+using Pondrel.Game.App;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Online;
+using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Online;

@@ -1,4 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Online;

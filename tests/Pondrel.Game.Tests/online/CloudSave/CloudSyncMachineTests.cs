@@ -1,5 +1,8 @@
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Tests.Online;
 
