@@ -1,7 +1,7 @@
 namespace Pondrel.Game.App;
 
 /// <summary>
-/// The game's one notification hub. Its static constructor installs it as the facade instance;
+/// The game's one notification hub, one for each services root, made on first use;
 /// the state-changing commands are registered before any mediator can be.
 /// </summary>
 public sealed partial class ApplicationFacade : Facade

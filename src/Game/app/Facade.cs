@@ -18,7 +18,7 @@ public abstract class Facade
 
     private static readonly ServiceSlot<Facade> Slot = new();
 
-    /// <summary>Makes the facade a root that has none yet starts with.</summary>
+    /// <summary>Builds the facade of a services root that has none yet.</summary>
     protected static Func<Facade>? MakeFirst;
 
     public static Facade? Instance
