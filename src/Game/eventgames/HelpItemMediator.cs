@@ -1,4 +1,3 @@
-using Pondrel.Engine;
 using Pondrel.Game.App;
 
 namespace Pondrel.Game.EventGames;
@@ -7,8 +6,4 @@ namespace Pondrel.Game.EventGames;
 public sealed class HelpItemMediator : Mediator
 {
     public HelpItemMediator() : base(EventGamePlayMediator.NAME, null) { }
-
-    public override IList<string> ListNotificationInterests() => new[] { "" };
-
-    public override void HandleNotification(INotification n) { }
 }

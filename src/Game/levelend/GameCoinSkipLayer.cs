@@ -53,7 +53,7 @@ public class GameCoinSkipLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         // The event board paused itself for the offer; from the loss screen there is nothing to resume.
-        if (DialogPopUp.InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (DialogPopUp.InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
         OutAction();
     }
 
@@ -64,11 +64,11 @@ public class GameCoinSkipLayer : BaseUIForm
         if (model.MyCoins < SkipCost)
         {
             DialogPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -SkipCost);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -SkipCost);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         bool inEvent = DialogPopUp.InEventLevel;
         if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
         string skipped = LocalIndex == 1

@@ -33,7 +33,7 @@ public abstract class PostWinPrompt : BaseUIForm
     protected void GoOnWithChain(int step)
     {
         if (!IfGameSuc) return;
-        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, step);
-        else ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, step);
+        else ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, step);
     }
 }

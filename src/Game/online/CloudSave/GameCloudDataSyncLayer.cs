@@ -94,7 +94,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     {
         if (LoginIndex != FromWin) return;
         Model.mIfGameOverPop = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 
     public override void BackMsg() => CloseFunc();
@@ -103,7 +103,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     {
         if (Leaving) return;
         LeaveWinChain();
-        if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         if (BackPos == Vector2.Zero)
         {
             OutAction();
