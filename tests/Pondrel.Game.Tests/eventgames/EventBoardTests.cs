@@ -29,7 +29,7 @@ internal sealed class EventBoardRig : IDisposable
     public EventBoardRig(Action? before = null)
     {
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);
-        GameReset.Reset();
+        GameRoot.Renew();
         Sandbox = new GameStateSandbox();
         CellPoolManager.Instance = null;
         Host = new GameHost(new HeadlessBackend());
@@ -84,7 +84,7 @@ internal sealed class EventBoardRig : IDisposable
         Sandbox.Dispose();
         CellPoolManager.Instance = null;
         GamePlayLayer.tStart = false;
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }
 
