@@ -25,7 +25,8 @@ public sealed partial class GameEventsRun : Component
     public const string ClaimImageForm = "EventClaimImageLayer";
 
 #pragma warning disable IDE1006
-    private static GameEventsRun? _instance;
+    private static readonly ServiceSlot<GameEventsRun> InstanceSlot = new();
+    private static GameEventsRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     public string mLocalFileRoot = "";
     public readonly List<Node> mEventNewTipList = new();
     public readonly OrderedDictionary<int, IActivity> mIActivityDic = new();

@@ -12,7 +12,7 @@ public sealed class OfferRecordTests : IDisposable
 
     public OfferRecordTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => _now);
     }
 

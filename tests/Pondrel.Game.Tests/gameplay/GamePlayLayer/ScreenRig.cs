@@ -22,7 +22,7 @@ internal sealed class ScreenRig : IDisposable
 
     public ScreenRig(int level, string shape, GameDef? def = null, Action? before = null)
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         CellPoolManager.Instance = null;
         GamePlayLayer.tStart = false;
         GameRandom.InitState(level * 104729);
@@ -32,6 +32,8 @@ internal sealed class ScreenRig : IDisposable
         GameStateSandbox.Model.BannerGroupTest = 0;
         before?.Invoke();
 
+        // The rig lays out the screen's frame only; the screen names the nodes it misses.
+        TestLog.ExpectErrors($"GamePlayLayer: the layout of '{GamePlayLayer.LayerName}' has no node");
         var root = new Node(GamePlayLayer.LayerName);
         var map = Child(root, "MapRoot", new Vector2(0, 130));
         for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);
@@ -94,6 +96,6 @@ internal sealed class ScreenRig : IDisposable
         GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
         CellPoolManager.Instance = null;
         GameDef.Instance = _oldDef;
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }
