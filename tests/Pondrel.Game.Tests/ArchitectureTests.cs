@@ -1,6 +1,6 @@
 using Mono.Cecil;
 using Mono.Cecil.Cil;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Xunit.Abstractions;
 
 namespace Pondrel.Game.Tests;
@@ -16,29 +16,30 @@ public sealed class ArchitectureTests
 
     public ArchitectureTests(ITestOutputHelper output) { _output = output; }
 
-    // A folder may use its own types and any folder of a lower layer; the top layer may use everything.
+    // A folder may use its own types and any folder of a lower layer; the top layer may use everything. The
+    // developer switches need nothing of the game, so every folder may read them.
     private static readonly Dictionary<string, int> Layers = new(StringComparer.Ordinal)
     {
-        ["Framework"] = 0,
-        ["Content"] = 1,
-        ["Model"] = 2,
-        ["Sdk"] = 3,
-        ["Online"] = 3,
-        ["DevSwitches"] = 3,
-        ["Gameplay"] = 4,
-        ["LevelEnd"] = 4,
-        ["Shop"] = 4,
-        ["Collection"] = 4,
-        ["Events"] = 4,
-        ["EventGames"] = 4,
-        ["MainPage"] = 5,
-        ["App"] = 6,
-        ["DevTools"] = 6,
-        [RootArea] = 6,
+        ["DevSwitches"] = 0,
+        ["Framework"] = 1,
+        ["Content"] = 2,
+        ["Model"] = 3,
+        ["Sdk"] = 4,
+        ["Online"] = 4,
+        ["Gameplay"] = 5,
+        ["LevelEnd"] = 5,
+        ["Shop"] = 5,
+        ["Collection"] = 5,
+        ["Events"] = 5,
+        ["EventGames"] = 5,
+        ["MainPage"] = 6,
+        ["App"] = TopLayer,
+        ["DevTools"] = TopLayer,
+        [RootArea] = TopLayer,
     };
 
     private const string RootArea = "(root)";
-    private const int TopLayer = 6;
+    private const int TopLayer = 7;
 
     // Namespaces below the game's own that belong to a folder's file.
     private static readonly Dictionary<string, string> NamedNamespaces = new(StringComparer.Ordinal)
@@ -51,65 +52,61 @@ public sealed class ArchitectureTests
     // Edges not yet cut: "From -> To". Remove a line once its edge is gone (the test says when).
     private static readonly string[] Leftover =
     {
-        "Collection -> App", // GameDeleteUnuseLayer uses ApplicationFacade
         "Collection -> Events", // ImageScrollView uses GameEventsRun
         "Collection -> Gameplay", // GameImagePreviewLayer uses GamePlayImageHelper
-        "Collection -> LevelEnd", // GameDeleteUnuseLayer uses DialogPopUp
+        "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
         "Collection -> MainPage", // GameMissionLayer uses GameLayerHelper
         "Collection -> Shop", // PicturePopUps uses GameSubscribeDataModel
-        "Content -> App", // BackgroundUpdateTool uses ApplicationFacade
         "Content -> Events", // ImagesUpdateTool uses GameEventsRun
+        "Content -> Model", // BackgroundUpdateTool uses ApplicationFacade
         "Content -> Online", // FirebaseConfigLeaderboard uses LeaderboardHead
         "Content -> Sdk", // DownloadConfig uses QVSDK
-        "EventGames -> App", // DownGameData uses GameGlobalDataModel
         "EventGames -> Events", // EventGameLayer uses EventsDataManager
         "EventGames -> Gameplay", // DownGameData uses CellInfoBase
         "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
         "EventGames -> MainPage", // RisingGamePlayView uses GameMainPageShowShopLayer
-        "Events -> App", // CollectedEventHintLayer uses ApplicationFacade
         "Events -> Collection", // EventGiftbagLayer uses MisionItemType
         "Events -> EventGames", // GameEventsLayerMediator uses EventGameDataModel
         "Events -> Gameplay", // EventRewardBase uses GamePlayImageHelper
         "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
         "Events -> MainPage", // CollectedEventRun uses GameHomeLayer
-        "Framework -> App", // AudioHelper uses GameGlobalDataModel
         "Framework -> Content", // AnimatorHelper uses AssetManager
         "Framework -> Events", // AnimatorHelper uses RewardType
-        "Framework -> MainPage", // HelpTip_Event uses GameTest
+        "Framework -> Model", // AudioHelper uses GameGlobalDataModel
         "Framework -> Sdk", // GameStorage uses QVSDK
-        "Gameplay -> App", // BottomCoinVideoButton uses GameGlobalDataModel
         "Gameplay -> EventGames", // CellPoolManager uses NewCellInfo
         "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
         "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
         "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> App", // BottomVideoForm uses ApplicationFacade
         "LevelEnd -> Collection", // GameGetMissionItemLayer uses MisionItemType
         "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
         "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
         "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
-        "LevelEnd -> MainPage", // DialogPopUp uses GameMainPageShowShopLayer
+        "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
         "LevelEnd -> Shop", // GameGetVipCoinLayer uses GameSubscribeDataModel
-        "MainPage -> App", // AboutPagePopUp uses GameGlobalDataModel
-        "Online -> App", // CS_Summary uses GameGlobalDataModel
+        "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
+        "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
+        "Model -> Gameplay", // GameGlobalDataModel uses CellPoolManager
+        "Model -> Online", // CoinChangeCommand uses CloudSyncManager
+        "Model -> Sdk", // GameGlobalDataModel uses MySdkTool
+        "Model -> Shop", // GameGlobalDataModel uses GameSubscribeDataModel
         "Online -> Collection", // GameCloudDataSyncTool uses GameRedTipHelper
         "Online -> Events", // GameCloudDataSyncTool uses EventsGiftLanguageMgr
         "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
-        "Online -> LevelEnd", // CloudSavePopUp uses DialogPopUp
+        "Online -> LevelEnd", // GameTournamentGiftLayer uses GameGiftLayer
         "Online -> MainPage", // GameStartTournamentLayer uses GameHomeLayer
         "Online -> Sdk", // CS1_LoginAppleState uses QVSDK
-        "Sdk -> App", // ATTController uses GameGlobalDataModel
         "Sdk -> Collection", // MySdkTool uses MissionDataModel
         "Sdk -> EventGames", // MySdkTool uses EventGameDataModel
         "Sdk -> Events", // GameDeepLinkRewardLayer uses RewardType
         "Sdk -> Gameplay", // MySdkTool uses GamePlayLayer
-        "Sdk -> LevelEnd", // GameATTHelpLayer uses DialogPopUp
-        "Sdk -> MainPage", // MySdkTool uses GameTest
+        "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
+        "Sdk -> MainPage", // WebViewTools uses DeleteDataPopLayer
         "Sdk -> Online", // AccountDeletion uses CloudSyncManager
         "Sdk -> Shop", // MySdkTool uses GameSubscribeDataModel
-        "Shop -> App", // GameDailyTaskLayer uses ApplicationFacade
         "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
         "Shop -> Events", // GameTurntableLayer uses RewardType
-        "Shop -> LevelEnd", // GameDailyTaskLayer uses DialogPopUp
+        "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
         "Shop -> MainPage", // GameShopLayer uses GameLayerHelper
     };
 

@@ -1,6 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
 
@@ -33,7 +32,7 @@ public sealed class GameMissionLayerMediator : Mediator
                 list?.CloudSync();
                 break;
             case ApplicationFacade.CMD_MAIN_NODE_ACTIVE:
-                if (notification.BodyAsInt() == GameMainLayer.MissionTab) list?.MissionScrollEnter();
+                if (notification.BodyAsInt() == MainTabs.Mission) list?.MissionScrollEnter();
                 break;
             case ApplicationFacade.CMD_STAR_CHANGE: tab?.UpdateProgress(); break;
             case ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH:

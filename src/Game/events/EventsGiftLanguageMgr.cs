@@ -1,4 +1,4 @@
-using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 
 namespace Pondrel.Game.Events;

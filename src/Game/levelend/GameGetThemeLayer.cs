@@ -1,9 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -112,7 +113,7 @@ public class GameGetThemeLayer : BaseUIForm
         RewardPopUp.ShrinkAway(Node, Close);
         if (mIsTheme)
         {
-            if (DialogPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
+            if (MainPagePanelPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
             ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
             int picture = UnlockIndex;
             Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
@@ -127,14 +128,14 @@ public class GameGetThemeLayer : BaseUIForm
                 ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND, UnlockIndex);
                 break;
             case MisionItemType.Theme:
-                DialogPopUp.OpenCollection(14);
+                MainPagePanelPopUp.OpenCollection(14);
                 ApplicationFacade.Notify(ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, UnlockIndex);
                 break;
             case MisionItemType.Atlas when home:
                 ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
                 break;
             case MisionItemType.Atlas:
-                DialogPopUp.OpenCollection(14);
+                MainPagePanelPopUp.OpenCollection(14);
                 ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
                 break;
         }

@@ -1,5 +1,6 @@
+
 using Pondrel.Game.EventGames;
-using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

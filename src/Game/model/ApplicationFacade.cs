@@ -1,0 +1,44 @@
+namespace Pondrel.Game.Model;
+
+/// <summary>
+/// The game's one notification hub. Its static constructor installs it as the facade instance;
+/// the state-changing commands are registered before any mediator can be.
+/// </summary>
+public sealed partial class ApplicationFacade : Facade
+{
+    static ApplicationFacade()
+    {
+        Install(new ApplicationFacade());
+    }
+
+    private ApplicationFacade() { }
+
+    /// <summary>A new facade with no mediators and no proxies, its commands registered again (a reset of the process state).</summary>
+    internal static void Reinstall() => Install(new ApplicationFacade());
+
+    /// <summary>The facade instance when it is an <see cref="ApplicationFacade"/>, else null.</summary>
+    public static ApplicationFacade? GetInstance() => Instance as ApplicationFacade;
+
+    /// <summary>The game's facade; there always is one (its static constructor installs it, a reset installs a new one).</summary>
+    public static ApplicationFacade Current => (ApplicationFacade)Instance!;
+
+    /// <summary>Sends a notification through the game's facade: the one way code outside a mediator announces something.</summary>
+    public static void Notify(string name, object? body = null, string? type = null) => Current.SendNotification(name, body, type);
+
+    /// <summary>Announces that start-up has created the facade.</summary>
+    public void Launch() => SendNotification(CMD_START_UP);
+
+    protected override void InitializeController()
+    {
+        RegisterCommand(CMD_START_UP, () => new StartUpCommand());
+        RegisterCommand(CMD_COIN_CHANGE, () => new CoinChangeCommand());
+        RegisterCommand(CMD_STAR_CHANGE, () => new StarChangeCommand());
+        RegisterCommand(CMD_THEME_CHANGE, () => new ThemeIndexChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, () => new ShuffleChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_BACK_CHANCE_CHANGE, () => new BackChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_HIT_CHANCE_CHANGE, () => new HitChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE_BOTTOM_VIDEO, () => new ShuffleChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_BACK_CHANCE_CHANGE_BOTTOM_VIDEO, () => new BackChangeCommand());
+        RegisterCommand(CMD_GAMEPROPS_HIT_CHANCE_CHANGE_BOTTOM_VIDEO, () => new HitChangeCommand());
+    }
+}
