@@ -31,6 +31,14 @@ public sealed partial class BackgroundUpdateTool : Component
 
     private static BackgroundUpdateTool? _instance;
 
+    static BackgroundUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Backgrounds, () => GetInstance() is { } tool ? tool.AnswerMasterTable : null);
+
+    private void AnswerMasterTable(CSVTable table)
+    {
+        StartCheckUpdataMissionConfig(table);
+        StartCheckUpdata(table);
+    }
+
 #pragma warning disable IDE1006
     public const string mPreImageName = "backgroundiconpre";
     public const string mMissPreName = "thememissionicon";

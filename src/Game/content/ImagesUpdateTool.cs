@@ -23,6 +23,8 @@ public sealed partial class ImagesUpdateTool : Component
 
     private static ImagesUpdateTool? instance;
 
+    static ImagesUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Images, () => GetInstance() is { } tool ? tool.StartCheckUpdata : null);
+
 #pragma warning disable IDE1006
     private ImageUpdata? mImageUpdata;
     public ConfigData? mLocalConfigFile;

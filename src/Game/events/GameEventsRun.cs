@@ -26,6 +26,8 @@ public sealed partial class GameEventsRun : Component
 
 #pragma warning disable IDE1006
     private static GameEventsRun? _instance;
+
+    static GameEventsRun() => MasterTableArrival.Answer(MasterTableArrival.Events, () => mInstance is { } run ? run.StartCheckUpdata : null);
     public string mLocalFileRoot = "";
     public readonly List<Node> mEventNewTipList = new();
     public readonly OrderedDictionary<int, IActivity> mIActivityDic = new();

@@ -24,6 +24,8 @@ public sealed class GameGiftbagRun : Component
 
     private static GameGiftbagRun? _instance;
 
+    static GameGiftbagRun() => MasterTableArrival.Answer(MasterTableArrival.GiftBags, () => mInstance is { } run ? run.StartCheckUpdata : null);
+
     /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
     public static GameGiftbagRun? mInstance =>
         _instance != null && !_instance.IsDestroyed && _instance.Node.Scene == Scene.Current ? _instance : null;

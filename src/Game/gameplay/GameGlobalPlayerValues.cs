@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;

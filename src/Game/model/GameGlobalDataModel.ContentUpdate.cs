@@ -1,5 +1,4 @@
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 
@@ -24,12 +23,7 @@ public sealed partial class GameGlobalDataModel
     /// <summary>The master download table arrived: the mission table, themes, pictures, events and gift bags are brought up to date.</summary>
     public void DownLoadRemoteConfigComplete(CSVTable table)
     {
-        var backgrounds = BackgroundUpdateTool.GetInstance();
-        backgrounds?.StartCheckUpdataMissionConfig(table);
-        backgrounds?.StartCheckUpdata(table);
-        ImagesUpdateTool.GetInstance()?.StartCheckUpdata(table);
-        GameEventsRun.mInstance?.StartCheckUpdata(table);
-        GameGiftbagRun.mInstance?.StartCheckUpdata(table);
+        MasterTableArrival.Announce(table);
         ClearConfig();
         mCloudConfig = table;
     }

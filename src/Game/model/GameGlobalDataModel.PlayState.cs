@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Model;

@@ -191,12 +191,8 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     /// <summary>The chosen language; anything outside DE..ZH reads as not chosen.</summary>
     public GameLauguage CurLanguage
     {
-        get
-        {
-            int v = Store.GetIntForKey(GameDef.GAMELANGUAGE, 0);
-            return v is >= (int)GameLauguage.DE and <= (int)GameLauguage.ZH ? (GameLauguage)v : GameLauguage.Null;
-        }
-        set => Store.SetIntForKey(GameDef.GAMELANGUAGE, (int)value);
+        get => PlayerSettings.Language;
+        set => PlayerSettings.Language = value;
     }
 
     public string CurGameBottomCoinVideotTest
@@ -238,8 +234,8 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     /// <summary>Banner test group, kept in the preference store.</summary>
     public int BannerGroupTest
     {
-        get => Preferences.GetInt(GameDef.BANNER_GOUP, 2);
-        set => Preferences.SetInt(GameDef.BANNER_GOUP, value);
+        get => PlayerSettings.BannerGroup;
+        set => PlayerSettings.BannerGroup = value;
     }
 
     /// <summary>One-time clean-up marker of the in-progress level file, kept in the preference store.</summary>

@@ -1,4 +1,3 @@
-
 namespace Pondrel.Game.Model;
 
 /// <summary>Starts and stops the countdowns on their notifications.</summary>

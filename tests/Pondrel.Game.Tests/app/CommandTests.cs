@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 

@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
