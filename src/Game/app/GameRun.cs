@@ -3,6 +3,7 @@ using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
+using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.App;
@@ -149,6 +150,7 @@ public sealed class GameRun : Component
             MySdkTool.MyTGAEventTrigger(52);
             GamePlayLayer.tStart = false;
             UserFileData.GetInstance().SetFloatForKey(GamePlayLayer.ONCE_GAME_TIME, GamePlayLayer.gameTime);
+            CloudSyncManager.SendWaitingUploadSoon(quitting: false);
         }
         else
         {
@@ -158,5 +160,9 @@ public sealed class GameRun : Component
         }
     }
 
-    protected override void OnApplicationQuit() => UserFileData.GetInstance().OnAppQuitUserFileData();
+    protected override void OnApplicationQuit()
+    {
+        UserFileData.GetInstance().OnAppQuitUserFileData();
+        CloudSyncManager.SendWaitingUploadSoon(quitting: true);
+    }
 }

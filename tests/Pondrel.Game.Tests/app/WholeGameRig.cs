@@ -328,7 +328,11 @@ public sealed class WholeGameRig : IDisposable
             if (next.state == CellState.CanClick) refused.Add(next);
             else refused.Clear();
         }
-        Assert.True(play.IfSuccess, $"level {Model.CurLevel} was not won by taps: tutorial step {play.TutorialStep}, bar "
+        // What stands between a free tile and its tap, for a run that fails here once in many.
+        var probe = play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).FirstOrDefault(c => c.state == CellState.CanClick && c.cellObject is { ActiveInHierarchy: true });
+        string gate = probe == null ? "no free tile" : $"a free tile's tap lands on {EventSystem.Current?.Raycast(HeadlessDriving.ScreenCentre(probe.cellObject!))?.Path ?? "nothing"}, "
+            + $"the screen takes it {play.CellCheck(probe.cellObject, out _)}, extra places {play.Proxy.ExtraSeatNum}, touch {Model.CanTouch}";
+        Assert.True(play.IfSuccess, $"level {Model.CurLevel} was not won by taps ({gate}): tutorial step {play.TutorialStep}, bar "
             + $"[{string.Join(",", play.CurSelectCell.Select(c => c.imageType))}], free {play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Count(c => c.state == CellState.CanClick)}, "
             + $"fail {play.IfFail}, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}");
     }

@@ -82,9 +82,6 @@ public sealed class CloudRestoreRoadTests
                 first.Settled();
                 (level, coins) = (Model.CurLevel, Model.MyCoins);
             }
-            // The first upload may run before the sign-in reward is counted (a fast build gets there first), and
-            // nothing uploads again before this install closes: the cloud copy then holds the coins without the reward.
-            int coinsBeforeReward = coins - 300;
 
             using var second = Install(variant, level: 3, coins: 300, host.BaseAddress);
             second.ToMainPage();
@@ -95,11 +92,8 @@ public sealed class CloudRestoreRoadTests
             var figures = select.Node.SelfAndDescendants().Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is not null)
                 .Select(n => n.GetComponent<Text>()!.Value).ToList();
             Assert.Contains(level.ToString(CultureInfo.InvariantCulture), figures);
-            if (!figures.Contains(coins.ToString(CultureInfo.InvariantCulture)))
-            {
-                Assert.Contains(coinsBeforeReward.ToString(CultureInfo.InvariantCulture), figures);
-                coins = coinsBeforeReward;
-            }
+            // The sign-in reward is in the copy even when it was counted after the first upload: closing sends the rest.
+            Assert.Contains(coins.ToString(CultureInfo.InvariantCulture), figures);
             second.Tap(WholeGameRig.Part(select.Node, "CloudBt"));
             var warn = second.OnTop(GameDef.UILAYER_GAMECLOUDDATASYNCWARNLAYER);
             second.Game.Seconds(1f);

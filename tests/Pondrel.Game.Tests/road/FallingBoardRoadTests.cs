@@ -55,9 +55,10 @@ public sealed class FallingBoardRoadTests
             var target = data.targets.First(t => !t.hasCompeleted);
             var free = data.Tiles.Where(t => t.state == CellState.CanClick && t.cellObject is { ActiveInHierarchy: true }).ToList();
             var tray = view.SelectedView!.selectedCellList.Select(t => t.imageType).ToList();
-            // The target's kind first; without it on the board, a kind that makes a triple, so the tray never fills.
-            int Want(int kind) => (kind == target.imageType ? 1000 : 0) + (tray.Count(k => k == kind) + free.Count(t => t.imageType == kind) >= 3 ? 100 : 0)
-                + tray.Count(k => k == kind) * 10;
+            // A pair in the tray made a triple first (the tray's room is what loses the level), then the target's kind;
+            // without it on the board, a kind that makes a triple, so the tray never fills.
+            int Want(int kind) => (tray.Count(k => k == kind) == 2 ? 10000 : 0) + (kind == target.imageType ? 1000 : 0)
+                + (tray.Count(k => k == kind) + free.Count(t => t.imageType == kind) >= 3 ? 100 : 0) + tray.Count(k => k == kind) * 10;
             var tile = free.OrderByDescending(t => Want(t.imageType)).First();
             int progress = target.progress;
             // The board holds the pointer while its columns fall.
@@ -69,7 +70,8 @@ public sealed class FallingBoardRoadTests
             road.NoErrors();
         }
         Assert.True(data.targets.All(t => t.hasCompeleted), $"[{variant}] the targets were not all met: "
-            + string.Join(", ", data.targets.Select(t => $"{t.imageType} {t.progress}/{t.targetCount}")));
+            + string.Join(", ", data.targets.Select(t => $"{t.imageType} {t.progress}/{t.targetCount}"))
+            + $"; over {data.gameOver}, clock {data.curTime:0.0} s, kinds {data.CurrentImageTypeCount}, tray [{string.Join(",", view.SelectedView!.selectedCellList.Select(t => t.imageType))}]");
         Assert.True(data.score > 0, $"[{variant}] the triples cleared scored nothing");
 
         road.Step("the win");

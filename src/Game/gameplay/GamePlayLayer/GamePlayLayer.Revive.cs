@@ -9,12 +9,16 @@ public partial class GamePlayLayer
     public const int ReviveSeats = 9;
     public const float ReviveHintGap = 0.05f;
 
+    // The places a revive lent for its hints and has not given back; a reset of the places takes them back with it.
+    private int _revivePlacesLent;
+
     /// <summary>A paid revive: taps again, nine more places while three hints 0.05 s apart complete kinds of the full bar.</summary>
     public void Revive()
     {
         _ifFail = false;
         tStart = true;
         _gameGlobalDataModel.ExtraSeatNum += ReviveSeats;
+        _revivePlacesLent += ReviveSeats;
         HitCellFix();
         Tween.DelayedCall(ReviveHintGap, () =>
         {
@@ -24,15 +28,25 @@ public partial class GamePlayLayer
             {
                 if (IsDestroyed) return;
                 HitCellFix();
-                _gameGlobalDataModel.ExtraSeatNum -= ReviveSeats;
+                GiveBackRevivePlaces();
             });
         });
+    }
+
+    /// <summary>
+    /// Takes back what the revive lent, never below what the player owns: a level reset or the extra slot taken while
+    /// the hints ran set the places anew, and taking nine from those would leave a bar that is full when empty.
+    /// </summary>
+    private void GiveBackRevivePlaces()
+    {
+        _gameGlobalDataModel.ExtraSeatNum = Math.Max(0, _gameGlobalDataModel.ExtraSeatNum - _revivePlacesLent);
+        _revivePlacesLent = 0;
     }
 
     public void GamePlayAddExtraSeat()
     {
         if (_ifGameTutorial == 11) _ifGameTutorial = -1;
-        _gameGlobalDataModel.ExtraSeatNum = 1;
+        _gameGlobalDataModel.ExtraSeatNum = 1 + _revivePlacesLent;
         _addSeat?.SetActive(false);
         // The eighth place appears where the button stood.
         UpdateSlots();
@@ -42,6 +56,7 @@ public partial class GamePlayLayer
     {
         _addSeat?.SetActive(true);
         _gameGlobalDataModel.ExtraSeatNum = 0;
+        _revivePlacesLent = 0;
         UpdateSlots();
     }
 

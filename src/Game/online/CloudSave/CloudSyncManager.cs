@@ -60,6 +60,23 @@ public static class CloudSyncManager
         Mgr.UploadData();
     }
 
+    /// <summary>
+    /// The game goes to the background or quits: a waiting upload stops waiting for its interval (the player may
+    /// never come back to send it). Quitting sends it at once, the save having written its last changes; a held
+    /// upload still waits, as the copies are being compared.
+    /// </summary>
+    internal static void SendWaitingUploadSoon(bool quitting)
+    {
+        if (!_uploadWaiting) return;
+        _uploadDue = RealTime();
+        if (quitting && !Mgr.UploadsHeld && UserFileData.GetInstance().HasWritten(_uploadCarries))
+        {
+            _uploadWaiting = false;
+            lastUpLoadTime = _uploadDue;
+            Mgr.UploadData();
+        }
+    }
+
     /// <summary>An upload waits for its time or for the save thread.</summary>
     public static bool UploadWaiting => _uploadWaiting;
 

@@ -233,6 +233,28 @@ public class BoosterTests
         Assert.Equal(5, GameStateSandbox.Model.GamePropHit);
     }
 
+    [Theory]
+    [InlineData("extra slot", 1)]
+    [InlineData("level reset", 0)]
+    public void PlacesSetAnewWhileARevivesHintsRunKeepTheirCountAfterThem(string during, int places)
+    {
+        using var rig = Rig(BoardFixtures.Rect(21, 1));
+        var kinds = Enumerable.Range(1, 7).Concat(Enumerable.Range(1, 7).SelectMany(k => new[] { k, k })).ToArray();
+        var t = Deal(rig, kinds);
+        for (int i = 0; i < 7; i++) rig.Tap(t[i]);
+        rig.Settle();
+        rig.Seconds(0.6f);
+        rig.Layer.Revive();
+        if (during == "extra slot") rig.Layer.GamePlayAddExtraSeat();
+        else rig.Layer.ReSetSeat();
+        rig.Seconds(0.3f);
+        rig.Settle();
+        Assert.Equal(places, rig.Layer.Proxy.ExtraSeatNum);
+        // The bar still takes a tap (with nine taken back from the places set anew, it was full when empty).
+        var free = rig.Board.SelectMany(l => l.mapData).First(c => c.state == CellState.CanClick);
+        Assert.True(rig.Layer.CellCheck(free.cellObject, out _));
+    }
+
     [Fact]
     public void UndoFliesTheLastPickBackAndCoversWhatItCovered()
     {

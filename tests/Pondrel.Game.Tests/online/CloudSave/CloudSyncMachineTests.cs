@@ -217,6 +217,29 @@ public sealed class CloudSyncMachineTests : IDisposable
         Assert.Empty(_rig.Calls("ulFiF"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_change_waiting_out_the_upload_interval_goes_out_when_the_game_quits_or_goes_to_the_background(bool quits)
+    {
+        SignInToMetadata();
+        _rig.Helper.delFirebaseGetMetaDataFailed!();
+        _rig.Helper.delFirebaseIsNeedDownloadFile!(CS5_NewDataState.NoCloudCopy);
+        RunPastTheUploadWait();
+        Assert.Single(_rig.Calls("ulFiF"));
+
+        // A reward counted right after that upload waits out the interval; the player leaves before it is over.
+        Send(ApplicationFacade.CMD_COIN_CHANGE, 300);
+        _rig.UntilWritten();
+        _rig.Frames(1);
+        Assert.Single(_rig.Calls("ulFiF"));
+        if (quits) CloudSaveRig.Store.OnAppQuitUserFileData();
+        CloudSyncManager.SendWaitingUploadSoon(quitting: quits);
+        if (!quits) _rig.Frames(1);
+        Assert.Equal(2, _rig.Calls("ulFiF").Count);
+        Assert.False(CloudSyncManager.UploadWaiting);
+    }
+
     [Fact]
     public void Apple_sign_in_signs_the_others_out_and_waits_in_phase_1_through_upload_requests()
     {
