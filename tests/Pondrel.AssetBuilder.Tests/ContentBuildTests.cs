@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Pondrel.AssetBuilder;
 using Pondrel.Engine;
 
@@ -94,6 +95,31 @@ public class ContentBuildTests(BuiltContent built)
             Assert.Equal(new[] { "UIFormsConfigInfo" }, json.GetAllAssetNames());
         }
         finally { csv.Unload(true); json.Unload(true); }
+    }
+
+    [Fact]
+    public void The_node_index_lists_each_template_as_its_archive_holds_it_with_the_game_components_in_place()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(built.Streaming, FormNodeIndex.FileName)));
+        var forms = doc.RootElement.EnumerateArray().ToList();
+        JsonElement Form(string name) => forms.Single(f => f.GetProperty("form").GetString() == name);
+        var manifest = Manifest(built);
+        var opened = manifest.GetAllDependencies("common/common.ab").Select(built.Open).ToList();
+        var common = built.Open("common/common.ab");
+        try
+        {
+            var root = common.LoadAsset<Node>("UICanvas")!;
+            var canvas = Form("UICanvas");
+            Assert.Equal("common/common.ab", canvas.GetProperty("archive").GetString());
+            Assert.Equal(root.SelfAndDescendants().Select(n => n == root ? "" : n.Path[(root.Path.Length + 1)..]),
+                canvas.GetProperty("nodes").EnumerateArray().Select(e => e.GetString()));
+        }
+        finally { common.Unload(true); foreach (var a in opened) a.Unload(true); }
+        // The screens' own components, where the game finds them; the hosted events' templates are listed too.
+        var main = Form("GameMainLayer").GetProperty("components");
+        Assert.Equal(new[] { "" }, main.GetProperty("GameMainLayer").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { "GameShopLayer" }, main.GetProperty("GameShopLayer").EnumerateArray().Select(e => e.GetString()));
+        Assert.Contains(forms, f => f.GetProperty("archive").GetString()!.StartsWith("event_", StringComparison.Ordinal));
     }
 
     [Fact]

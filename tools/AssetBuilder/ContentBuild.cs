@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Pondrel.AssetBuilder;
 
-/// <summary>One whole build of the shipped archives, in dependency order: fonts, tables, art, sound, forms, manifest.</summary>
+/// <summary>One whole build of the shipped archives, in dependency order: fonts, tables, art, sound, forms and their node paths, manifest.</summary>
 public sealed class ContentBuild(BuildOptions options)
 {
     public const string EmojiFontFile = "NotoColorEmoji.ttf";
@@ -27,6 +27,7 @@ public sealed class ContentBuild(BuildOptions options)
             var forms = new FormContext(sprites, fonts) { Emoji = emoji };
             FormSet.Pack(output, forms);
             HostedContent.Pack(options, emoji, forms);
+            forms.NodeIndex.Write(options.StreamingDir);
         }
         output.WriteManifest();
         output.PrintReport(total.Elapsed);

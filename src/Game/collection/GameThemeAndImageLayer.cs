@@ -61,17 +61,17 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     protected override void Start()
     {
         if (GameDef.GetInstance().DeviceScreen == GameDef.ScreenType.FullScreen) FitTallScreen();
-        _themeAndImageScBtBg = Find("ThemeAndImageScBtBg");
+        _themeAndImageScBtBg = Required("ThemeAndImageScBtBg");
         if (_themeAndImageScBtBg != null) RectTransform.Of(_themeAndImageScBtBg).AnchoredPosition = new Vector2(-HighlightX, -5);
-        _themeScrollView = Find("ThemeScrollView");
-        _imageScrollView = Find("ImageScrollView");
+        _themeScrollView = Required("ThemeScrollView");
+        _imageScrollView = Required("ImageScrollView");
         _themeScrollViewLayer = _themeScrollView?.GetComponent<ThemeScrollView>();
         _imageScrollViewLayer = _imageScrollView?.GetComponent<ImageScrollView>();
-        _coinStr = Find("CoinNum")?.GetComponent<Text>();
-        _starStr = Find("StarNum")?.GetComponent<Text>();
-        RigisterButtonObjectEvent(Find("ThemeScBt"), _ => ThemeFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent(Find("ImageScBt"), _ => ImageFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent(Find("CoinClick"), _ => ShopFunc(), false, true, Vector2.Zero);
+        _coinStr = Required<Text>("CoinNum");
+        _starStr = Required<Text>("StarNum");
+        RigisterButtonObjectEvent(Required("ThemeScBt"), _ => ThemeFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(Required("ImageScBt"), _ => ImageFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(Required("CoinClick"), _ => ShopFunc(), false, true, Vector2.Zero);
 
         _curLayerIndex = ThemeSide;
         CheckLayer();
@@ -82,8 +82,8 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         GameLayerHelper.GetInstance().ThemeLayer = Node;
 
         var tips = GameRedTipHelper.GetInstance();
-        if (Find("ThemeBtTip") is { } themeTip) tips.AddTip(RedTipIndex.ThemeNewTip, themeTip, true);
-        if (Find("ImageBtTip") is { } imageTip) tips.AddTip(RedTipIndex.ImageNewTip, imageTip, true);
+        if (Required("ThemeBtTip") is { } themeTip) tips.AddTip(RedTipIndex.ThemeNewTip, themeTip, true);
+        if (Required("ImageBtTip") is { } imageTip) tips.AddTip(RedTipIndex.ImageNewTip, imageTip, true);
 
         InstallHooks();
         if (_imageScrollViewLayer != null) _imageScrollViewLayer.mIsInitComplete = true;

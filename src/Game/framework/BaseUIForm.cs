@@ -108,6 +108,32 @@ public abstract class BaseUIForm : Component
         listener.SetBtObj(goButton, ifHaveBtAnim, ifPlayClickClip, curSc);
     }
 
+    // ---------- the form's nodes ----------
+    /// <summary>
+    /// A node the form works with in every layout: one the layout lacks is logged as an error naming the form and
+    /// the node, and the caller gets null and goes on without it.
+    /// </summary>
+    protected Node? Required(string name)
+    {
+        var node = SceneHelper.FindTheChildNode(Node, name);
+        if (node == null) Log.Error($"{GetType().Name}: the layout of '{Node.Name}' has no node '{name}'.");
+        return node;
+    }
+
+    /// <summary>A required node's component; a node without it is logged too.</summary>
+    protected T? Required<T>(string name) where T : Component
+    {
+        var node = Required(name);
+        var component = node?.GetComponent<T>();
+        if (node != null && component == null) Log.Error($"{GetType().Name}: the node '{name}' of '{Node.Name}' has no {typeof(T).Name}.");
+        return component;
+    }
+
+    /// <summary>A node only some layouts of the form have; its absence is no error.</summary>
+    protected Node? Optional(string name) => SceneHelper.FindTheChildNode(Node, name);
+
+    protected T? Optional<T>(string name) where T : Component => Optional(name)?.GetComponent<T>();
+
     public string GetText(string key) => LauguageMgr.GetInstance().ShowText(key) ?? "";
 
     // ---------- the name-keyed message table ----------

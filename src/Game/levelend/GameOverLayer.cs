@@ -40,7 +40,7 @@ public partial class GameOverLayer : LevelWonForm
 
     private Text? _missionNumText, _missionTargetText;
     private Image? _missionProgress;
-    private Node? _missionBt, _safeboxBt;
+    private Node? _missionBt, _safeboxBt, _coinAdd, _content, _videoBt, _missionBar;
 
     public int MissionNum => _missionNum;
     public int MissionTarget => _missionTarget;
@@ -57,18 +57,28 @@ public partial class GameOverLayer : LevelWonForm
         ApplicationFacade.Current.RegisterMediator(new GameOverLayerMediator(this));
     }
 
+    /// <summary>Every node of the layout the form keeps, found once.</summary>
+    private void BindNodes()
+    {
+        _rCoin = Required<Text>("RCoin");
+        _myCoin = Required<Text>("CoinNum");
+        _missionNumText = Required<Text>("MissionNum");
+        _missionTargetText = Required<Text>("MissionTarget");
+        _missionProgress = Required<Image>("MissionProgress");
+        _missionBt = Required("MissionBt");
+        _safeboxBt = Required("SafeBoxBt");
+        _coinAdd = Required("CoinAdd");
+        _content = Required("Content");
+        _videoBt = Required("VideoBt");
+        _missionBar = Required("MissionProgressRoot");
+    }
+
     protected override void Start()
     {
         RegisterButtons();
+        BindNodes();
         SetText("ContinueStr", Upper("pause_continue", "Continue"));
-        _rCoin = TextOf("RCoin");
-        _myCoin = TextOf("CoinNum");
-        _missionNumText = TextOf("MissionNum");
-        _missionTargetText = TextOf("MissionTarget");
-        _missionProgress = Node.Find("MissionProgress")?.GetComponent<Image>();
-        _missionBt = Node.Find("MissionBt");
-        _safeboxBt = Node.Find("SafeBoxBt");
-        Node.Find("CoinAdd")?.SetActive(false);
+        _coinAdd?.SetActive(false);
 
         SetUpCoinLabels();
         SetText("TitleStr", Upper("over_win", "You win!"));
@@ -81,9 +91,9 @@ public partial class GameOverLayer : LevelWonForm
 
         if (Model.IsSubcribe)
         {
-            if (Node.Find("Content") is { } content) content.LocalPosition = content.LocalPosition with { Y = -90 };
-            Node.Find("VideoBt")?.SetActive(false);
-            if (Node.Find("MissionProgressRoot") is { } bar) bar.LocalPosition -= new Vector2(0, 180);
+            if (_content is { } content) content.LocalPosition = content.LocalPosition with { Y = -90 };
+            _videoBt?.SetActive(false);
+            if (_missionBar is { } bar) bar.LocalPosition -= new Vector2(0, 180);
             mVipTargetCoin = SubscriberCoins;
         }
         SetCoin();
@@ -205,7 +215,7 @@ public partial class GameOverLayer : LevelWonForm
 
     // ---------- public operations ----------
 
-    public void ShowCoinPlus() => Node.Find("CoinAdd")?.SetActive(true);
+    public void ShowCoinPlus() => _coinAdd?.SetActive(true);
 
     public void ContinueFunc()
     {

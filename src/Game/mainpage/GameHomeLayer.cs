@@ -68,7 +68,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
         ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
         InitTestFunc();
-        _coinStr = Find("CoinNum")?.GetComponent<Text>();
+        _coinStr = Required<Text>("CoinNum");
         FindColumns();
 
         var def = GameDef.GetInstance();
@@ -104,12 +104,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
         ShowEventGiftEntrace();
     }
 
-    private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound)
-    {
-        var node = Find(child);
-        if (node == null) Log.Error($"GameHomeLayer: the template has no button '{child}'.");
-        RigisterButtonObjectEvent(node, handler, pressAnimation, clickSound, Vector2.Zero);
-    }
+    private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound) =>
+        RigisterButtonObjectEvent(Required(child), handler, pressAnimation, clickSound, Vector2.Zero);
 
     // ---------- entry ----------
     private void EnterAction()

@@ -63,7 +63,8 @@ public sealed partial class GameMainLayer : BaseUIForm
     private Node? mEventsTip;
     private Text? mEventsTipStr;
     private FadeGroup? _canvasGroup;
-    private Node? _bottom;
+    private Node? _bottom, _bottomBgRoot, _bottomBg, _mainPop;
+    private Text? _themeNewStr;
     private float _BottomUIPosY;
     private Sequence? tempSeq1, tempSeq2;
     private bool _started;
@@ -96,24 +97,7 @@ public sealed partial class GameMainLayer : BaseUIForm
         Bind("EventsBt", ActivityFunc);
 
         _canvasGroup = Node.GetOrAddComponent<FadeGroup>();
-        for (int i = 0; i < _btCount; i++)
-        {
-            _layerRoot[i] = SceneHelper.FindTheChildNode(Node, PanelNames[i]);
-            if (_layerRoot[i] == null) Log.Error($"GameMainLayer: the template has no panel '{PanelNames[i]}'.");
-            _btArr[i] = SceneHelper.FindTheChildNode(Node, ButtonNames[i]);
-            _btIconArr[i] = _btArr[i] == null ? null : SceneHelper.FindTheChildNode(_btArr[i], "Icon");
-            _btStr[i] = SceneHelper.FindTheChildNode(Node, LabelNames[i])?.GetComponent<Text>();
-        }
-        for (int k = 0; k < _lineArr.Length; k++) _lineArr[k] = SceneHelper.FindTheChildNode(Node, "line" + (k + 1));
-        _curSelectBg = SceneHelper.FindTheChildNode(Node, "CurSelectBg");
-        _claimTip = SceneHelper.FindTheChildNode(Node, "MissionClaimTip");
-        _claimTipStr = SceneHelper.FindTheChildNode(Node, "MissionClaimTipNum")?.GetComponent<Text>();
-        _starProgress = SceneHelper.FindTheChildNode(Node, "MissionProgressIcon")?.GetComponent<Image>();
-        _themeTipSkeleton = SceneHelper.FindTheChildNode(Node, "ThemeTip");
-        _memoryTip = SceneHelper.FindTheChildNode(Node, "ThemeTip1");
-        mEventsTip = SceneHelper.FindTheChildNode(Node, "EventsClaimTip");
-        mEventsTipStr = SceneHelper.FindTheChildNode(Node, "EventsClaimTipNum")?.GetComponent<Text>();
-        _bottom = SceneHelper.FindTheChildNode(Node, "Bottom");
+        BindNodes();
 
         var tips = GameRedTipHelper.GetInstance();
         if (_memoryTip != null) tips.AddTip(RedTipIndex.MemoryTip, _memoryTip, true);
@@ -127,7 +111,7 @@ public sealed partial class GameMainLayer : BaseUIForm
         _started = true;
         LayerChange(HomeTab);
         CheckMemory();
-        MainLayerRoot = SceneHelper.FindTheChildNode(Node, "MainPop");
+        MainLayerRoot = _mainPop;
         GameLayerHelper.GetInstance().MainLayerRoot = MainLayerRoot;
         RefreshLauguage();
         if (_bottom != null) _BottomUIPosY = _bottom.LocalPosition.Y;
@@ -138,11 +122,32 @@ public sealed partial class GameMainLayer : BaseUIForm
         MainPopLayerTrigger(GameMainPopIds.ShopPack);
     }
 
-    private void Bind(string child, Action handler)
+    private void Bind(string child, Action handler) => RigisterButtonObjectEvent(Required(child), _ => handler(), true, true, Vector2.Zero);
+
+    /// <summary>Every node of the layout the page keeps, found once.</summary>
+    private void BindNodes()
     {
-        var node = SceneHelper.FindTheChildNode(Node, child);
-        if (node == null) Log.Error($"GameMainLayer: the template has no button '{child}'.");
-        RigisterButtonObjectEvent(node, _ => handler(), true, true, Vector2.Zero);
+        for (int i = 0; i < _btCount; i++)
+        {
+            _layerRoot[i] = Required(PanelNames[i]);
+            _btArr[i] = Required(ButtonNames[i]);
+            _btIconArr[i] = _btArr[i] == null ? null : SceneHelper.FindTheChildNode(_btArr[i], "Icon");
+            _btStr[i] = Required<Text>(LabelNames[i]);
+        }
+        for (int k = 0; k < _lineArr.Length; k++) _lineArr[k] = Required("line" + (k + 1));
+        _curSelectBg = Required("CurSelectBg");
+        _claimTip = Required("MissionClaimTip");
+        _claimTipStr = Required<Text>("MissionClaimTipNum");
+        _starProgress = Required<Image>("MissionProgressIcon");
+        _themeTipSkeleton = Required("ThemeTip");
+        _themeNewStr = Required<Text>("themeNewstr");
+        _memoryTip = Required("ThemeTip1");
+        mEventsTip = Required("EventsClaimTip");
+        mEventsTipStr = Required<Text>("EventsClaimTipNum");
+        _bottom = Required("Bottom");
+        _bottomBgRoot = Required("BottomBgRoot");
+        _bottomBg = Required("BottomBg");
+        _mainPop = Required("MainPop");
     }
 
     // ---------- layout ----------
@@ -154,7 +159,7 @@ public sealed partial class GameMainLayer : BaseUIForm
         float w = W / _btCount;
         bool full = def.DeviceScreen == GameDef.ScreenType.FullScreen;
 
-        var bg = SceneHelper.FindTheChildNode(Node, "BottomBg");
+        var bg = _bottomBg;
         if (bg != null)
         {
             var rt = RectTransform.Of(bg);
@@ -167,7 +172,7 @@ public sealed partial class GameMainLayer : BaseUIForm
             _bottomIconDisH = 34;
             if (_bottom != null) RectTransform.Of(_bottom).AnchoredPosition = new Vector2(0, 34);
             h = 300;
-            var bgRoot = SceneHelper.FindTheChildNode(Node, "BottomBgRoot");
+            var bgRoot = _bottomBgRoot;
             if (bgRoot != null) bgRoot.LocalPosition -= new Vector2(0, 15);
         }
         for (int k = 0; k < _lineArr.Length; k++)
@@ -460,7 +465,7 @@ public sealed partial class GameMainLayer : BaseUIForm
             label.Value = GetText("main_New");
             label.FontSize = newSize;
         }
-        var themeNew = SceneHelper.FindTheChildNode(Node, "themeNewstr")?.GetComponent<Text>();
+        var themeNew = _themeNewStr;
         if (themeNew != null)
         {
             themeNew.Value = GetText("main_New");

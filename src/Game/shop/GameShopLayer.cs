@@ -36,8 +36,8 @@ public sealed class GameShopLayer : BaseUIForm
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
 
-    /// <summary>The coin counter of the top bar.</summary>
-    private Node? CoinRoot => SceneHelper.FindTheChildNode(Node, "Top") is { } top ? SceneHelper.FindTheChildNode(top, "CoinRoot") : null;
+    private Node? _top, _coinRoot, _setBt, _supportBt, _scrollHolder;
+    private Text? _shopTitle;
 
     public ShopScrollView? List => _shopScrollView;
     /// <summary>The balance the label shows during a count-up.</summary>
@@ -51,15 +51,32 @@ public sealed class GameShopLayer : BaseUIForm
         var facade = ApplicationFacade.Current;
         facade.RemoveMediator(GameShopLayerMediator.NAME);
         facade.RegisterMediator(new GameShopLayerMediator(this));
-        _shopScrollView = SceneHelper.FindTheChildNode(Node, "ShopScrollView")?.GetComponent<ShopScrollView>();
+        BindNodes();
+        _shopScrollView = _scrollHolder?.GetComponent<ShopScrollView>();
+    }
+
+    /// <summary>Every node of the layout the tab keeps, found once.</summary>
+    private void BindNodes()
+    {
+        _setBt = Required("SetBt");
+        _supportBt = Required("SupportBt");
+        _top = Required("Top");
+        // The counter's parts are looked up by their paths in the top bar: the list's rows have coin icons of their own.
+        _coinRoot = Required("Top/CoinRoot");
+        _coinStr = Required<Text>("Top/CoinRoot/CoinNum");
+        _coinIconRoot = Required("Top/CoinRoot/CoinIcon");
+        _scrollContent = Required("Content");
+        _stCoinRoot = Required("StCoinRoot");
+        _scrollHolder = Required("ShopScrollView");
+        _shopTitle = Required<Text>("ShopTitle");
     }
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "SetBt"), _ => SetFunc(), false, true, Vector2.Zero);
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "SupportBt"), _ => SupportFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(_setBt, _ => SetFunc(), false, true, Vector2.Zero);
+        RigisterButtonObjectEvent(_supportBt, _ => SupportFunc(), false, true, Vector2.Zero);
         _pRoot = Node.Parent;
-        var top = SceneHelper.FindTheChildNode(Node, "Top");
+        var top = _top;
         var def = GameDef.GetInstance();
         if (top != null && def.DeviceScreen == GameDef.ScreenType.FullScreen)
         {
@@ -67,14 +84,8 @@ public sealed class GameShopLayer : BaseUIForm
             var rt = RectTransform.Of(top);
             rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * def.FullScreenScale, rt.AnchoredPosition.Y - 70);
         }
-        // The counter's parts are looked up in the top bar: the list's rows have coin icons of their own.
-        var coinRoot = CoinRoot;
-        _coinStr = coinRoot == null ? null : SceneHelper.FindTheChildNode(coinRoot, "CoinNum")?.GetComponent<Text>();
-        _coinIconRoot = coinRoot == null ? null : SceneHelper.FindTheChildNode(coinRoot, "CoinIcon");
-        _scrollContent = SceneHelper.FindTheChildNode(Node, "Content");
-        _stCoinRoot = SceneHelper.FindTheChildNode(Node, "StCoinRoot");
-        _shopScrollView ??= SceneHelper.FindTheChildNode(Node, "ShopScrollView")?.GetComponent<ShopScrollView>();
-        if (_shopScrollView != null) _shopScrollView.CoinRoot = coinRoot;
+        _shopScrollView ??= _scrollHolder?.GetComponent<ShopScrollView>();
+        if (_shopScrollView != null) _shopScrollView.CoinRoot = _coinRoot;
         SetCoin(Model.MyCoins);
         SetTitle();
         GameLayerHelper.GetInstance().ShopLayer = Node;
@@ -105,8 +116,7 @@ public sealed class GameShopLayer : BaseUIForm
 
     private void SetTitle()
     {
-        var title = SceneHelper.FindTheChildNode(Node, "ShopTitle")?.GetComponent<Text>();
-        if (title != null) title.Value = GetText("main_shop");
+        if (_shopTitle != null) _shopTitle.Value = GetText("main_shop");
     }
 
     // ---------- purchases ----------
@@ -211,7 +221,7 @@ public sealed class GameShopLayer : BaseUIForm
     /// <summary>After a cloud restore: the list is built again from the restored player state.</summary>
     public void RefreshCloudData()
     {
-        var holder = SceneHelper.FindTheChildNode(Node, "ShopScrollView");
+        var holder = _scrollHolder;
         if (holder == null) return;
         if (_shopScrollView != null)
         {
@@ -220,7 +230,7 @@ public sealed class GameShopLayer : BaseUIForm
             _shopScrollView.Destroy();
         }
         _shopScrollView = holder.AddComponent<ShopScrollView>();
-        _shopScrollView.CoinRoot = CoinRoot;
+        _shopScrollView.CoinRoot = _coinRoot;
     }
 
     // ---------- the tip and the top bar ----------
@@ -245,7 +255,7 @@ public sealed class GameShopLayer : BaseUIForm
 
     public void OnOpenSetMoveUI()
     {
-        if (SceneHelper.FindTheChildNode(Node, "Top") is { } top)
+        if (_top is { } top)
         {
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY + 400, 0.5f).SetEase(Ease.InQuart);
@@ -257,7 +267,7 @@ public sealed class GameShopLayer : BaseUIForm
 
     public void OnCloseSetMoveUI()
     {
-        if (SceneHelper.FindTheChildNode(Node, "Top") is { } top)
+        if (_top is { } top)
         {
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY, 0.5f).SetEase(Ease.OutQuad);

@@ -69,7 +69,7 @@ public class MainScreenFormsTests : IDisposable
     [Fact]
     public void The_home_tab_announces_where_a_level_was_started_from()
     {
-        TestLog.ExpectErrors("GameHomeLayer: the template has no button");
+        TestLog.ExpectErrors("GameHomeLayer: the layout of 'GameHomeLayer' has no node");
         var home = Show<GameHomeLayer>();
         home.StartLevel(GameHomeLayer.FromLoading);
         Assert.Equal(new[] { "CMD_HOME_PLAY=1" }, Heard());

@@ -9,6 +9,8 @@ public sealed class FormContext(AssetArchive sprites, AssetArchive fonts)
     public AssetArchive Fonts { get; } = fonts;
     /// <summary>The colour emoji face, for archives that draw pictures of their own.</summary>
     public EmojiFont? Emoji { get; init; }
+    /// <summary>The node paths of the templates packed so far; add templates through it.</summary>
+    public FormNodeIndex NodeIndex { get; } = new();
 
     /// <summary>A sprite of an atlas of "sprite/sprite.ab"; the build stops when it is missing.</summary>
     public Sprite Sprite(string atlas, string name) =>

@@ -161,7 +161,7 @@ public static class FormSet
             var timer = Stopwatch.StartNew();
             var w = output.Begin(file, bundle);
             if (Contents.TryGetValue(file, out var content)) content(w, ctx);
-            foreach (var (name, build) in forms) w.AddTemplate(name, build(ctx));
+            foreach (var (name, build) in forms) ctx.NodeIndex.AddTemplate(w, name, build(ctx));
             list.Add(output.Finish(w, timer));
         }
         return list;

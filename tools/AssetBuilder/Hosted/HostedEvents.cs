@@ -129,10 +129,10 @@ public static class HostedEvents
             // The level host's background, the theme tile's face and the theme tile's flight to the score.
             AddPicture(w, "Gamebj", ThemeBackgrounds.Render(emoji, e.Home.Bottom, e.Home.Top, e.Home.Hills, e.Home.Decor));
             AddPicture(w, "cl_ActivityProp", Collectible(emoji, e.Home.Hills, e.Home.Decor));
-            w.AddTemplate("ClearEffect", ThemeFlight(ctx));
+            ctx.NodeIndex.AddTemplate(w, "ClearEffect", ThemeFlight(ctx));
             foreach (var (name, paint) in e.Sprites) AddPicture(w, name, paint(emoji));
-            w.AddTemplate("bgeff1", HomeEffect(ctx, e.Effect));
-            foreach (var (name, build) in e.Templates.Concat(e.PopUps)) w.AddTemplate(name, build(ctx));
+            ctx.NodeIndex.AddTemplate(w, "bgeff1", HomeEffect(ctx, e.Effect));
+            foreach (var (name, build) in e.Templates.Concat(e.PopUps)) ctx.NodeIndex.AddTemplate(w, name, build(ctx));
             const float seconds = 12f;
             w.AddSound("event_bgm", "wav", Synth.Wav(Synth.Render(SoundSet.Loop(88, e.MusicRoot, e.Melody), seconds, SoundSet.MusicRate), SoundSet.MusicRate), seconds);
             archive($"{ArchiveFolder}/{e.FileName}_{e.Version.ToString(CultureInfo.InvariantCulture)}", w);

@@ -51,12 +51,12 @@ public static class HostedGiftbags
         w.AddText("RewardConfig", Steps);
         w.AddText("Language", LanguageTable.Csv("hosted gift bag", Texts));
         foreach (var (name, paint) in Pictures(emoji)) HostedEvents.AddPicture(w, name, paint());
-        w.AddTemplate("GiftbagEntrance", Entrance(ctx, emoji));
-        w.AddTemplate("EventGiftbagLayer", PopUp(ctx));
-        w.AddTemplate("GiftbagItem", Row(ctx));
-        w.AddTemplate("Prop", Item(ctx, "Prop", withIcon: false));
-        w.AddTemplate("Theme", Item(ctx, "Theme", withIcon: true));
-        w.AddTemplate("Backg", Item(ctx, "Backg", withIcon: true));
+        ctx.NodeIndex.AddTemplate(w, "GiftbagEntrance", Entrance(ctx, emoji));
+        ctx.NodeIndex.AddTemplate(w, "EventGiftbagLayer", PopUp(ctx));
+        ctx.NodeIndex.AddTemplate(w, "GiftbagItem", Row(ctx));
+        ctx.NodeIndex.AddTemplate(w, "Prop", Item(ctx, "Prop", withIcon: false));
+        ctx.NodeIndex.AddTemplate(w, "Theme", Item(ctx, "Theme", withIcon: true));
+        ctx.NodeIndex.AddTemplate(w, "Backg", Item(ctx, "Backg", withIcon: true));
         archive($"{ArchiveFolder}/{FileName}_{BagVersion.ToString(CultureInfo.InvariantCulture)}", w);
     }
 

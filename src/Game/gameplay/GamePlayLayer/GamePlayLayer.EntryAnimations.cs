@@ -42,6 +42,7 @@ public partial class GamePlayLayer
         {
             _touchMask?.SetActive(false);
             _selectRoot?.SetAsLastSibling();
+            KeepTipCardOverTheBar();
         }).SetId(EnterTweenId);
         return t;
     }

@@ -262,7 +262,21 @@ public partial class GamePlayLayer
                 down = MathF.Min(down, rect.Y - (boosters.WorldRect.YMax + TipCardGap));
             if (down > 0) card.Position -= new Vector2(0, down);
         }
+        KeepTipCardOverTheBar();
         if (looksLeft > 0) Tween.DelayedCall(0.1f, () => KeepCardOffBoard(card, looksLeft - 1)).SetTarget(card);
+    }
+
+    /// <summary>
+    /// The slot bar is raised over the board once the board has flown in; a booster tip whose card came down over
+    /// the bar is raised over it in turn, or the bar would cut the card's text.
+    /// </summary>
+    private void KeepTipCardOverTheBar()
+    {
+        if (_helpTip2 is not { IsDestroyed: false } tip || _selectRoot == null || tip.Parent != _selectRoot.Parent
+            || tip.SiblingIndex > _selectRoot.SiblingIndex || tip.Find("Image")?.GetComponent<RectTransform>() is not { } card
+            || _selectRoot.GetComponent<RectTransform>() is not { } bar) return;
+        RectF c = card.WorldRect, b = bar.WorldRect;
+        if (c.X < b.XMax && c.XMax > b.X && c.Y < b.YMax && c.YMax > b.Y) tip.SiblingIndex = _selectRoot.SiblingIndex;
     }
 
     /// <summary>A tile's face on screen: its "bg" picture, else its cell of the grid.</summary>

@@ -178,6 +178,11 @@ public class ShippedScreenTests : IDisposable
             var boosters = RectTransform.Of(screen.Node.Find("BtBg")!).WorldRect;
             string at = $"level {level}, banner {bannerPx}";
             Assert.True(card.Y >= boosters.YMax - 0.5f, $"{at}: the tip card (bottom {card.Y:0}) runs into the booster buttons (top {boosters.YMax:0})");
+            // A card that came down over the slot bar is drawn over it, its text whole.
+            var barNode = screen.Node.Find("SelectRoot")!;
+            var bar = RectTransform.Of(barNode).WorldRect;
+            if (card.X < bar.XMax && card.XMax > bar.X && card.Y < bar.YMax && card.YMax > bar.Y)
+                Assert.True(screen.HelpTip2Node!.SiblingIndex > barNode.SiblingIndex, $"{at}: the slot bar is drawn over the tip card");
             foreach (var tile in screen.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state != CellState.No_Fill && c.cellObject is { ActiveInHierarchy: true }))
             {
                 var r = RectTransform.Of(tile.cellObject!.Find("bg")!).WorldRect;
