@@ -85,6 +85,7 @@ public sealed class ArchitectureTests
         "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
         "LevelEnd -> Shop", // GameGetVipCoinLayer uses GameSubscribeDataModel
         "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
+        "Model -> EventGames", // ApplicationFacade uses NewCellInfo
         "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
         "Model -> Gameplay", // GameGlobalDataModel uses CellPoolManager
         "Model -> Online", // CoinChangeCommand uses CloudSyncManager

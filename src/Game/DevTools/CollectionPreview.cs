@@ -140,7 +140,7 @@ public static class CollectionPreview
         }
         // Won on the mission track, as a claim announces it.
         GameGlobalDataModel.GetInstance().SetUnlockTheme(WonTheme);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, WonTheme);
+        ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, WonTheme);
         if (_arrivingPack is not { } pack)
         {
             Log.Warn("CollectionPreview: the hosted theme pack did not load; only the built-in themes show.");

@@ -69,8 +69,8 @@ public sealed class DeepLinkPreview : Component
                 break;
             case "error":
                 DeepLinkManager.infoPacket = new DeepLinkInfoPacket(int.TryParse(_arg, out int code) ? code : DeepLinkInfoPacket.ParseFailed);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.DeepLink);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.DeepLink);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
                 break;
             default:
                 using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))

@@ -63,7 +63,7 @@ public static class EventHomePreview
             var model = GameGlobalDataModel.GetInstance();
             model.IfLoadAllSuc = true;
             model.IfInMainLayer = true;
-            if (EventId is { } id) ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, id);
+            if (EventId is { } id) ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, id);
             Ready?.Invoke();
         }
     }

@@ -93,7 +93,7 @@ public static class EventPlayPreview
         {
             if (UIManager.GetInstance().ShowUIForms(EventGameLayer.LayerName, GameDef.UILAYER_PATH_LAYER_1) == null) return;
             model.CurGameIndex = 2;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameMainEntergame, level);
         }, nameof(EventPlayPreview));
     }
 }

@@ -31,8 +31,8 @@ public static class GiftbagPreview
             // Through the queue, as a start files it: it shows after the other home pop-ups, never over one.
             else
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, HostedBag, GameGiftbagRun.PopUpType);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, HostedBag, GameGiftbagRun.PopUpType);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
             }
         });
     }

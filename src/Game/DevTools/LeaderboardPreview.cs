@@ -66,7 +66,7 @@ public sealed class LeaderboardPreview : Component
     private static void WinLevel()
     {
         GameGlobalDataModel.GetInstance().CurLevel++;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, 3);
+        ApplicationFacade.Notify(ApplicationFacade.StarChange, 3);
     }
 
     private void NextLanguage()

@@ -45,7 +45,7 @@ public sealed class LevelLostPreview : Component
         switch (_mode)
         {
             case "fail":
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_FAIL);
+                ApplicationFacade.Notify(ApplicationFacade.GameplayFail);
                 break;
             case "skip":
                 if (UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>() is { } skip) skip.LocalIndex = 1;
@@ -57,7 +57,7 @@ public sealed class LevelLostPreview : Component
                 yield return Story(screen);
                 break;
             default:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE);
+                ApplicationFacade.Notify(ApplicationFacade.GameplayFailRevive);
                 break;
         }
     }

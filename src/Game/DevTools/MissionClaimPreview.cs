@@ -77,7 +77,7 @@ public sealed class MissionClaimPreview : Component
                 list.DoloadSucRefresh();
                 Tap(list, m.CurStageItems[^1]);
                 // The coin item ends the stage without a pop-up; the main page's queue would start the season.
-                ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_POP_NEWSEASON);
+                ApplicationFacade.Notify(ApplicationFacade.HomePopNewseason);
                 break;
             case "cup":
                 WinLevel();

@@ -74,7 +74,7 @@ public sealed class OfferPreview : Component
             record.State = id < pack ? 3 : id == pack ? 1 : 0;
             if (id == pack) record.RemainingTime = GameGlobalDataModel.ShopPackOfferSeconds - 1234;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, pack);
+        ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, pack);
     }
 
     protected override void Update()

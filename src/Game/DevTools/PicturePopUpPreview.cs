@@ -72,7 +72,7 @@ public static class PicturePopUpPreview
         {
             // As loading leaves it: the main page is the screen in front.
             GameGlobalDataModel.GetInstance().IfInMainLayer = true;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         }, 0.3f));
     }
 

@@ -52,11 +52,11 @@ public sealed class PopQueuePreview : Component
         foreach (int id in _ids)
         {
             if (id is GameMainPopIds.LevelEventHint or GameMainPopIds.CollectEventHint or GameMainPopIds.EventImageClaim)
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, $"{id}*{AbsentEvent}", "Event");
-            else ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, id);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, $"{id}*{AbsentEvent}", "Event");
+            else ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, id);
         }
         if (_showQueue) _label = AddLabel();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     private static string Describe(GameGlobalDataModel model) =>

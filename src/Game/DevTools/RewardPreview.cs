@@ -118,7 +118,7 @@ public sealed class RewardPreview : Component
     {
         int coins = Number(1, 1500);
         int type = Arg(2, "pack") switch { "plain" => GameGetCoinLayer.PlainReward, "boosters" => GameGetCoinLayer.BoosterPack, _ => GameGetCoinLayer.CoinPack };
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, coins);
         var form = Open<GameGetCoinLayer>(GameDef.UILAYER_GAMEGETCOINLAYER);
         if (form == null) return;
         (form.GetCoins, form.GetCoinType, form.EnterIndex, form.ExtraNum) = (coins, type, type == GameGetCoinLayer.CoinPack ? 1 : 0, 2);
@@ -127,7 +127,7 @@ public sealed class RewardPreview : Component
         {
             if (target == null) return;
             AnimatorHelper.GetInstance().GetCoinsAnim(icon.Position, 20, icon, target, null, amount);
-            Tween.DelayedCall(2.8f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH));
+            Tween.DelayedCall(2.8f, () => ApplicationFacade.Notify(ApplicationFacade.CoinRefresh));
         };
     }
 

@@ -56,7 +56,7 @@ public sealed class TournamentPreview : Component
                 else if (model.CurTimeState != TimeState.IsRunning)
                 {
                     GameGlobalDataModel.GetInstance().CurLevel++;
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, 3);
+                    ApplicationFacade.Notify(ApplicationFacade.StarChange, 3);
                 }
                 return;
             case 1:

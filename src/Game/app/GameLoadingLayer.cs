@@ -356,7 +356,7 @@ public sealed class GameLoadingLayer : BaseUIForm
                 if (!GameGlobalDataModel.GetInstance().StartsInFirstLevel) AudioHelper.GetInstance().PlayBgm(0);
                 else
                 {
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
+                    ApplicationFacade.Notify(ApplicationFacade.LoadingToGameplay);
                     if (_mainPageMissing) StartLevelWithoutMainPage();
                 }
             })
@@ -367,7 +367,7 @@ public sealed class GameLoadingLayer : BaseUIForm
                 email = null;
                 var model = GameGlobalDataModel.GetInstance();
                 RemoveUIForm();
-                if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+                if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
                 model.StartCheckUpdata();
                 model.mIfEnterGame = true;
                 AssetManager.GetInstance().DisposeArchive(GameDef.UILAYER_PATH_LOADING, true);
@@ -379,7 +379,7 @@ public sealed class GameLoadingLayer : BaseUIForm
     {
         Log.Warn("GameLoadingLayer: no main page; the level is started from the loading screen.");
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_PLAY, GameHomeLayer.FromLoading);
+        ApplicationFacade.Notify(ApplicationFacade.HomePlay, GameHomeLayer.FromLoading);
     }
 
     protected override void OnDestroy()

@@ -76,9 +76,9 @@ public sealed class GameDeleteUnuseLayer : BaseUIForm
     public void GoToDelete()
     {
         if (_closing) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, ImageScrollView.FirstDownloadedId);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_OUTOFMEMORY);
+        ApplicationFacade.Notify(ApplicationFacade.ToMainThemeImage);
+        ApplicationFacade.Notify(ApplicationFacade.ImageScorllToId, ImageScrollView.FirstDownloadedId);
+        ApplicationFacade.Notify(ApplicationFacade.ImageOutofmemory);
         CloseFunc();
     }
 

@@ -16,22 +16,13 @@ public sealed class GameImagePreviewLayerMediator : Mediator
     public readonly GameImagePreviewLayer view;
 #pragma warning restore IDE1006
 
-    public GameImagePreviewLayerMediator(GameImagePreviewLayer preview) : base(NAME, preview) => view = preview;
-
-    public override IList<string> ListNotificationInterests() =>
-        new[] { ApplicationFacade.CMD_SHOP_PURCHASE_SUC, ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC };
-
-    public override void HandleNotification(INotification notification)
+    public GameImagePreviewLayerMediator(GameImagePreviewLayer preview) : base(NAME, preview)
     {
-        if (view.IsDestroyed || view.Node.Scene != Scene.Current) return;
-        switch (notification.Name)
+        view = preview;
+        On(ApplicationFacade.ShopPurchaseSuc, (int row) => { if (Array.IndexOf(MySdkTool.SubscriptionShopRows, row) >= 0) preview.OKFunc(); });
+        On(ApplicationFacade.ImageDownloadUsc, (int picture) =>
         {
-            case ApplicationFacade.CMD_SHOP_PURCHASE_SUC:
-                if (Array.IndexOf(MySdkTool.SubscriptionShopRows, notification.BodyAsInt()) >= 0) view.OKFunc();
-                break;
-            case ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC:
-                if (view.CurImageItemInfo is { } shown && shown.ID == notification.BodyAsInt()) view.StartLoadImageAsset();
-                break;
-        }
+            if (preview.CurImageItemInfo is { } shown && shown.ID == picture) preview.StartLoadImageAsset();
+        });
     }
 }

@@ -72,7 +72,7 @@ public sealed class GameOverCupShowLayer : BaseUIForm
         {
             // Without the track the level-won form must not wait for it.
             Log.Warn("GameOverCupShowLayer: the mission track did not open; the level-won form goes on.");
-            ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
         }
     }
 }

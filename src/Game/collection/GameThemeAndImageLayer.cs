@@ -203,8 +203,8 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
     {
         if (Model.IfInMainLayer)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainShop);
+            ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
         // Lent over another screen: the shop comes as a borrowed panel.
@@ -311,10 +311,10 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
         if (newest == 0) return;
         _allDownloadCheckID = newest;
         _imageScrollViewLayer!.CheckMemoyTip();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.ImageUpdate);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_ALLPREICON_FINISH);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_CHECK, true);
-        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.ImageUpdate);
+        ApplicationFacade.Notify(ApplicationFacade.ImageAllpreiconFinish);
+        ApplicationFacade.Notify(ApplicationFacade.ImageCheck, true);
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     /// <summary>
@@ -335,12 +335,12 @@ public sealed class GameThemeAndImageLayer : BaseUIForm
                 return;
             }
         }
-        if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         if (pending)
         {
             _allDownloadCheckID = -1;
             model.mIfToNewTheme = false;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

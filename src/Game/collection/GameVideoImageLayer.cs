@@ -79,7 +79,7 @@ public sealed class GameVideoImageLayer : BaseUIForm
         if (_closing) return;
         _closing = true;
         MySdkTool.MyTGAEventTrigger(5, UnlockIndex);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, UnlockIndex);
+        ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, UnlockIndex);
         var shown = UIManager.GetInstance().ShowUIForms(GameGetImageLayer.NAME, GameDef.UILAYER_PATH_LAYER_1);
         FormFields.Set(shown, (nameof(GameGetImageLayer.UnlockIndex), UnlockIndex), (nameof(GameGetImageLayer.ABIndex), ABIndex));
         RemoveUIForm();
@@ -95,6 +95,6 @@ public sealed class GameVideoImageLayer : BaseUIForm
     protected override void OnDestroy()
     {
         FormMediators.RemoveMediatorOf(this, GameVideoImageLayerMediator.NAME);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGELAYER_VIDEO_UNLOCK_TGA_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.ImagelayerVideoUnlockTgaCheck);
     }
 }

@@ -9,22 +9,9 @@ public sealed class GameVideoImageLayerMediator : Mediator
 {
     public const string NAME = nameof(GameVideoImageLayerMediator);
 
-    private readonly GameVideoImageLayer _gameVideoUnlock;
-
-    public GameVideoImageLayerMediator(GameVideoImageLayer layer) : base(NAME, layer) => _gameVideoUnlock = layer;
-
-    public override IList<string> ListNotificationInterests() =>
-        new[] { ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE, ApplicationFacade.CMD_SHOP_PURCHASE_SUC };
-
-    public override void HandleNotification(INotification notification)
+    public GameVideoImageLayerMediator(GameVideoImageLayer layer) : base(NAME, layer)
     {
-        if (_gameVideoUnlock.IsDestroyed || _gameVideoUnlock.Node.Scene != Scene.Current) return;
-        switch (notification.Name)
-        {
-            case ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE: _gameVideoUnlock.UnlockImage(); break;
-            case ApplicationFacade.CMD_SHOP_PURCHASE_SUC:
-                if (Array.IndexOf(MySdkTool.SubscriptionShopRows, notification.BodyAsInt()) >= 0) _gameVideoUnlock.OKFunc();
-                break;
-        }
+        On(ApplicationFacade.GameVideoUnlockImage, layer.UnlockImage);
+        On(ApplicationFacade.ShopPurchaseSuc, (int row) => { if (Array.IndexOf(MySdkTool.SubscriptionShopRows, row) >= 0) layer.OKFunc(); });
     }
 }

@@ -363,7 +363,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>Queues the new-season pop-up when the season is due.</summary>
     public void CheckMyStage()
     {
-        if (CheckNextStage()) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.NewSeason);
+        if (CheckNextStage()) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.NewSeason);
     }
 
     /// <summary>The next stage is here and the stars are within 2400 of this one's end.</summary>
@@ -446,7 +446,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
             box = (stars - range.maxStar) / STARCOUNT_TO_COIN * STAR_CHANGE_COIN;
             MySafeBoxCoin = box;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_WAIT_NEW_SEASON_ANIM);
+        ApplicationFacade.Notify(ApplicationFacade.WaitNewSeasonAnim);
         ClaimSafeBox();
         ChangeMyStar(0);
         MySdkTool.MyTGAEventTrigger(66, new[] { "stage", "star", "reserve" },
@@ -456,8 +456,8 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>Pays the box's coins (also none), closes it, moves to the next stage and starts its stars at the stage's start.</summary>
     public void ClaimSafeBox()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, MySafeBoxCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, MySafeBoxCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         MySafeBoxCoin = 0;
         int stage = MyStage;
         SafeBoxClaimStage = stage;
@@ -465,7 +465,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         MyStage = next > 0 ? next : stage + 1;
         GetMissionAtlasId();
         StarCount = CurRange.minStar;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
         BackgroundUpdateTool.GetInstance()?.RefreshStage();
     }
 

@@ -50,7 +50,7 @@ public sealed partial class MissionScrollViewInreegular
         stored.state = MissionItemClaimState.Claim;
         ClaimCheckNext(stored);
         m.MyClaimProgress = stored.Target;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_TIP_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.MissionTipRefresh);
         if (m.CheckSafeBox()) return SafeBoxOpened;
         if (m.CheckNextStage()) return NextStageWaits;
         _scroll?.ResetCriticalItems();
@@ -83,17 +83,17 @@ public sealed partial class MissionScrollViewInreegular
         {
             case MisionItemType.Theme:
                 model.SetUnlockTheme(reward);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, reward);
+                ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, reward);
                 ShowPictureReward(item, result, item.BackABIndex);
                 break;
             case MisionItemType.Atlas:
                 model.SetUnlockImageAsset(reward);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, reward);
+                ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, reward);
                 ShowPictureReward(item, result, item.AssetbundleID);
                 break;
             case MisionItemType.Coin:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, reward);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CoinChange, reward);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
                 if (result == StageGoesOn && Open<GameGetCoinLayer>(GameDef.UILAYER_GAMEGETCOINLAYER) is { } coins)
                     (coins.GetCoinType, coins.GetCoins, coins.CloseCallBackByCoins) = (GameGetCoinLayer.PlainReward, reward, ClaimCoinAnim);
                 break;
@@ -116,7 +116,7 @@ public sealed partial class MissionScrollViewInreegular
                 break;
         }
         MySdkTool.MyTGAEventTrigger(ClaimEvent, item.Target);
-        if (item.misionItemType is MisionItemType.Theme or MisionItemType.Atlas) ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_TIP_CHECK, reward);
+        if (item.misionItemType is MisionItemType.Theme or MisionItemType.Atlas) ApplicationFacade.Notify(ApplicationFacade.ThemeTipCheck, reward);
     }
 
     /// <summary>A theme or picture pack: its pop-up, with the safe box or the next stage to follow when the claim ended the stage.</summary>

@@ -41,7 +41,7 @@ public sealed partial class MissionScrollViewInreegular
         if (screen == null)
         {
             Log.Warn("MissionScrollViewInreegular: the season screen did not open; the track goes on to the new stage.");
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_MISSION);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainMission);
             return;
         }
         (screen.FinishStage, screen.NextStage, screen.SafeBoxCoin, screen.FinishStar) = (FinishStage, NextStage, SafeBoxCoin, FinishStar);
@@ -52,7 +52,7 @@ public sealed partial class MissionScrollViewInreegular
     {
         if (_scroll == null || Content == null)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
             return;
         }
         var scroll = _scroll;
@@ -80,7 +80,7 @@ public sealed partial class MissionScrollViewInreegular
             .OnComplete(() =>
             {
                 Done();
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
             })
             // Stopped by the developer key: the list is free again, but the queue waits as it would.
             .OnKill(Done);

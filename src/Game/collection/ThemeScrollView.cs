@@ -194,7 +194,7 @@ public partial class ThemeScrollView : Component
         if (r.IfUnlock)
         {
             MoveSelection(id);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, id);
+            ApplicationFacade.Notify(ApplicationFacade.ThemeChange, id);
             // The loader falls back to a built-in theme when the group archive is missing.
             Updater?.LoadBackground(id);
             RefreshScrollItem();

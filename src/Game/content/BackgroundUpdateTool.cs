@@ -243,7 +243,7 @@ public sealed partial class BackgroundUpdateTool : Component
     {
         var model = GameGlobalDataModel.GetInstance();
         while (!(model.IfInMainLayer && model.IfLoadAllSuc)) yield return new WaitForSeconds(1f);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_BACKGROUND_LOAD_FINISH);
+        ApplicationFacade.Notify(ApplicationFacade.BackgroundLoadFinish);
     }
 
     /// <summary>After the mission stage changed: loads the archives of the new stage.</summary>
@@ -427,7 +427,7 @@ public sealed partial class BackgroundUpdateTool : Component
     }
 
     private void AnnounceBackground() =>
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, mCurBackgroundLoadID);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayBackgroundChange, mCurBackgroundLoadID);
 
     // ---------- queries ----------
 

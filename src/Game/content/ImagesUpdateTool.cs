@@ -224,7 +224,7 @@ public sealed partial class ImagesUpdateTool : Component
         mAllProgressCallBack.Remove(id);
         mOnDownloadFinish?.Invoke(id);
         if (IfWeeklyUpdate(id))
-            ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, id);
+            ApplicationFacade.Notify(ApplicationFacade.ImageDownloadUsc, id);
         else
         {
             GameEventsRun.mInstance?.ImageDownLoadComplete(id);
@@ -367,5 +367,5 @@ public sealed partial class ImagesUpdateTool : Component
     public void OnImageIdIfEventType(Func<int, bool> call) => mIdIfEventType = call;
 
     /// <summary>Developer hook: announces a picture as downloaded.</summary>
-    public void TestAddLoadImage(int id) => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, id);
+    public void TestAddLoadImage(int id) => ApplicationFacade.Notify(ApplicationFacade.ImageDownloadUsc, id);
 }

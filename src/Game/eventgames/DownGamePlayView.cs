@@ -211,7 +211,7 @@ public partial class DownGamePlayView : EventGamePlayBaseView
 
     private void PauseClick()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, true);
+        ApplicationFacade.Notify(ApplicationFacade.EventgamePause, true);
         Open("GamePauseLayer");
     }
 
@@ -278,7 +278,7 @@ public partial class DownGamePlayView : EventGamePlayBaseView
             if (_timeUpSent) return;
             _timeUpSent = true;
             Log.Info("Game Over Time Out!");
-            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_RISINGGAME_GAMEFAIL_TIMEUP);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameRisinggameGamefailTimeup);
             return;
         }
         DrawClock();
@@ -318,8 +318,8 @@ public partial class DownGamePlayView : EventGamePlayBaseView
     private void Success()
     {
         var d = GameData;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_SUC);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, d.score);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameSuc);
+        ApplicationFacade.Notify(ApplicationFacade.LevelAccomplished, d.score);
         d.isPause = true;
         Log.Info("游戏完成！");
         TouchMask?.SetActive(true);
@@ -340,7 +340,7 @@ public partial class DownGamePlayView : EventGamePlayBaseView
         if (_failing || GameData.gameOver) return;
         _failing = true;
         TouchMask?.SetActive(true);
-        Tween.DelayedCall(FailDelay, () => { if (!IsDestroyed) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_FAIL); }).SetTarget(this);
+        Tween.DelayedCall(FailDelay, () => { if (!IsDestroyed) ApplicationFacade.Notify(ApplicationFacade.EventgameFail); }).SetTarget(this);
     }
 
     public void DrawTargets()

@@ -49,7 +49,7 @@ public class GamePlayEventLayer : GamePlayLayer
     public bool IfResetPlayerPower => _ifResetPlayerPower;
 
     // The event host's skip, as its key does: the main board's would set the main level from the event's.
-    protected override void DeveloperSkip() => ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL);
+    protected override void DeveloperSkip() => ApplicationFacade.Notify(ApplicationFacade.EventgameSkiplevel);
 
     /// <summary>In place of the main board's: the event proxy and mediator; no main level, play state or file path.</summary>
     protected override void Awake()

@@ -7,8 +7,4 @@ namespace Pondrel.Game.EventGames;
 public sealed class HelpItemMediator : Mediator
 {
     public HelpItemMediator() : base(EventGamePlayMediator.NAME, null) { }
-
-    public override IList<string> ListNotificationInterests() => new[] { "" };
-
-    public override void HandleNotification(INotification n) { }
 }

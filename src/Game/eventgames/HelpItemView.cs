@@ -183,6 +183,6 @@ public sealed class HelpItemView : Component
             form.TargetPos = new Vector3(at.X, at.Y, 0);
             form.SetGamePlayLayer(Node);
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, true);
+        ApplicationFacade.Notify(ApplicationFacade.EventgamePause, true);
     }
 }

@@ -54,7 +54,7 @@ public partial class RisingGamePlayView
         if (!d.GUIDToHeight.TryGetValue(t.x, out var column) || !column.TryGetValue(t.GUID, out int b)) return;
         if (b < 0 || d.mapInfo[t.x, 0] != null) return;
         if (Model.GamePropBack <= 0) { OpenBoosterShop(4); return; }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, -1);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, -1);
         MySdkTool.MyTGAEventTrigger(9, d.CurLevel);
         MapPause(true);
         var cell = Game.GetOneCellFromPool();
@@ -126,7 +126,7 @@ public partial class RisingGamePlayView
         if (tray != null && tray.clearPairs.Count > 0) return;
         if (Model.GamePropShuffle <= 0) { OpenBoosterShop(3); return; }
         var d = GameData;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, -1);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, -1);
         MySdkTool.MyTGAEventTrigger(10, d.CurLevel);
         GamePause(true);
         float lag = Lag;
@@ -209,7 +209,7 @@ public partial class RisingGamePlayView
         int showing = tray?.showingCellList.Count ?? 0;
         if (Math.Min(tiles.Count, 3) + showing > SelectedCellView.Seats + extra) { Tip("fail_tip"); return; }
         foreach (var t in tiles.Take(3).ToList()) SelectMapCell(t, false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, -1);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, -1);
         MySdkTool.MyTGAEventTrigger(11, GameData.CurLevel);
     }
 }

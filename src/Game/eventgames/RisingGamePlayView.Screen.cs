@@ -105,7 +105,7 @@ public partial class RisingGamePlayView
 
     private void PauseClick()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, true);
+        ApplicationFacade.Notify(ApplicationFacade.EventgamePause, true);
         UIManager.GetInstance().ShowUIForms("GamePauseLayer", GameDef.UILAYER_PATH_LAYER_1);
     }
 

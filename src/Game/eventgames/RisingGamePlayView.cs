@@ -92,7 +92,7 @@ public partial class RisingGamePlayView : EventGamePlayBaseView
             {
                 Log.Info("游戏结束");
                 d.gameOver = true;
-                ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_GAMEFAIL_REACHTOP);
+                ApplicationFacade.Notify(ApplicationFacade.SelectviewGamefailReachtop);
                 return;
             }
             d.tempCellLine1 = PreGenerateNewLine(d.sizeH);
@@ -436,8 +436,8 @@ public partial class RisingGamePlayView : EventGamePlayBaseView
     /// <summary>What a won level sends and records, after its animations.</summary>
     private void WinSteps()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_SUC);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, GameData.targetScore);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameSuc);
+        ApplicationFacade.Notify(ApplicationFacade.LevelAccomplished, GameData.targetScore);
         OnSuccess();
     }
 

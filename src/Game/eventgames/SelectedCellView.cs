@@ -110,7 +110,7 @@ public class SelectedCellView : Component
     {
         if (FormOpener != null) FormOpener(GamePlayLayer.AddSeatForm);
         else UIManager.GetInstance().ShowUIForms(GamePlayLayer.AddSeatForm, GameDef.UILAYER_PATH_LAYER_1);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, true);
+        ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, true);
     }
 
     protected override void OnDestroy()
@@ -162,7 +162,7 @@ public class SelectedCellView : Component
         TweenMoveTo(tile, Seat(seat));
         for (int i = 0; i < showingCellList.Count; i++) showingCellList[i].cellObject?.SetSiblingIndexSafe(i);
         CheckClear(tile, seat);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_ADDCELL, tile);
+        ApplicationFacade.Notify(ApplicationFacade.SelectviewAddcell, tile);
         if (checkFail) CheckFull();
     }
 
@@ -295,7 +295,7 @@ public class SelectedCellView : Component
         clearIndex = showingCellList.IndexOf(triple[2]);
         foreach (var tile in triple) ShowVanish(tile);
         UpdateCombo();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CELLCLEAR, new List<NewCellInfo>(triple));
+        ApplicationFacade.Notify(ApplicationFacade.SelectviewCellclear, new List<NewCellInfo>(triple));
         foreach (var tile in triple)
         {
             showingCellList.Remove(tile);
@@ -398,7 +398,7 @@ public class SelectedCellView : Component
             comboEndTime = targets[^1];
             comboCount = ComboPictures.Length;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_COMBO, comboCount);
+        ApplicationFacade.Notify(ApplicationFacade.SelectviewCombo, comboCount);
         if (comboNumImage == null) return;
         var n = comboNumImage.Node;
         n.LocalScale = new Vector2(0.5f);
@@ -416,7 +416,7 @@ public class SelectedCellView : Component
             if (comboNumImage != null) comboNumImage.Alpha = 0;
             comboCount = 0;
             comboEndTime = 0;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_COMBO, 0);
+            ApplicationFacade.Notify(ApplicationFacade.SelectviewCombo, 0);
             return;
         }
         if (comboProgressImage != null) comboProgressImage.FillAmount = comboEndTime / GameDef.GetInstance().ComboTarget[comboCount - 1];
@@ -436,7 +436,7 @@ public class SelectedCellView : Component
     public bool CheckFull()
     {
         if (showingCellList.Count - 3 * clearPairs.Count < Seats + extraSeatNum) return false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_GAMEFAIL_FULL);
+        ApplicationFacade.Notify(ApplicationFacade.SelectviewGamefailFull);
         return true;
     }
 

@@ -108,9 +108,9 @@ public class CollectedEventHintLayer : EventHintBase
         if (mToActive != null)
         {
             var model = Model;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
+            ApplicationFacade.Notify(ApplicationFacade.PageToMain);
             GoEndCallBack?.Invoke();
-            if (model.CurGameIndex != 0) ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+            if (model.CurGameIndex != 0) ApplicationFacade.Notify(ApplicationFacade.EventHitNormalGameToMain);
             // The entrance's tutorial starts before this hint lets the queue go on, so that no pop-up opens over it.
             GameEventsRun.mInstance?.OpenEventGride(mEventsId);
             CloseFunc(null);

@@ -99,7 +99,7 @@ public class CollectedEventRun : IActivity
         {
             entrance?.SetActive(false);
             box?.SetActive(false);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
         }
         else if (state.curTimeState == TimeState.IsRunning)
         {
@@ -112,7 +112,7 @@ public class CollectedEventRun : IActivity
             if (DaysLeft > ComingDays)
             {
                 entrance?.SetActive(false);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+                ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
             }
         }
         if (Find(entrance, "Root") is { } root) Bind(root.GetComponent<Button>(), OnHomeEntrance);
@@ -161,7 +161,7 @@ public class CollectedEventRun : IActivity
         RefreshEventProgress();
         Events.RefreshPreTimeState(mEventId);
         Events.RefreshCurLookState(mEventId);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+        ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, mEventId);
     }
 
     private string Countdown(bool running)
@@ -184,7 +184,7 @@ public class CollectedEventRun : IActivity
             case TimeState.NotStart:
                 mEventTimeText.Value = Countdown(false);
                 int days = DaysLeft, music = Model.mCurEventBgmId;
-                if ((days <= 2 && music == -1) || (days >= 3 && music != -1)) ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+                if ((days <= 2 && music == -1) || (days >= 3 && music != -1)) ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, mEventId);
                 break;
         }
     }
@@ -289,7 +289,7 @@ public class CollectedEventRun : IActivity
                 if (box is { ActiveSelf: true })
                 {
                     box.SetActive(false);
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+                    ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
                 }
                 break;
             case TimeState.IsRunning:
@@ -349,9 +349,9 @@ public class CollectedEventRun : IActivity
             if (Events.GetEventStateInfo(mEventId, PictureQueuedKey) && Store.GetBoolForKey(popKey, false))
             {
                 Store.SetBoolForKey(popKey, false);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, PictureQueueId.ToString(CultureInfo.InvariantCulture) + "*" + Id, "Event");
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, PictureQueueId.ToString(CultureInfo.InvariantCulture) + "*" + Id, "Event");
                 Events.RefreshCompleteState(mEventId);
-                if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+                if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
             }
         }
         else Find(percent, "Complete")?.SetActive(false);
@@ -563,8 +563,8 @@ public class CollectedEventRun : IActivity
         if (MySdkTool.IsNetwork() != 1 || model.mCurMainIndex == MainTabs.Events) return false;
         var state = State;
         if (state.curTimeState == TimeState.End || Locked || !PictureHere) return false;
-        if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, HintQueueId.ToString(CultureInfo.InvariantCulture) + "*" + Id, "Event");
-        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, HintQueueId.ToString(CultureInfo.InvariantCulture) + "*" + Id, "Event");
+        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         return true;
     }
 
@@ -600,7 +600,7 @@ public class CollectedEventRun : IActivity
         var state = State;
         if (state.curTimeState == TimeState.End || (state.curTimeState == TimeState.NotStart && DaysLeft > ComingDays)) return;
         home.SetActive(true);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
         RefreshHomeEventState();
         if (state.curTimeState == TimeState.IsRunning && !Locked && Box != null)
         {

@@ -105,7 +105,7 @@ public class EventClaimImageLayer : BaseUIForm, IEventClaimImageForm
     {
         if (_leaving) return;
         OutAction(false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD);
+        ApplicationFacade.Notify(ApplicationFacade.CheckEventClaimreward);
     }
 
     public void ApplyFunc()
@@ -114,8 +114,8 @@ public class EventClaimImageLayer : BaseUIForm, IEventClaimImageForm
         OutAction(false);
         if (mEventType == EVENT_TYPE.COLLECTED)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainThemeImage);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         }
         else
         {
@@ -126,10 +126,10 @@ public class EventClaimImageLayer : BaseUIForm, IEventClaimImageForm
                 Sort(show, 20);
                 if (SceneHelper.FindTheChildNode(show, "Bottom") is { } bottom) Sort(bottom, 21);
             }
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
         }
         int picture = mUnlockIndex;
-        Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+        Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.ImageScorllToId, picture));
     }
 
     private static void Sort(Node node, int order)

@@ -115,12 +115,12 @@ public sealed class EventGiftOneRun : MyGiftInterface
         {
             item.SetActive(true);
             CheckPopEventGift();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_RIGHT_CONTENT, 0);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshRightContent, 0);
         }
         else if (!eligible && item.ActiveSelf)
         {
             item.SetActive(false);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_RIGHT_CONTENT, 0);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshRightContent, 0);
         }
     }
 
@@ -133,9 +133,9 @@ public sealed class EventGiftOneRun : MyGiftInterface
         int day = bags.RemainTime(mEventGiftId).nowTime.DayOfYear;
         var store = UserFileData.GetInstance();
         if (store.GetIntForKey(GameDef.KeyGiftbagPopState + Id, 0) == day) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, mEventGiftId, GameGiftbagRun.PopUpType);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, mEventGiftId, GameGiftbagRun.PopUpType);
         store.SetIntForKey(GameDef.KeyGiftbagPopState + Id, day);
-        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     public override void ShowEventGiftLayer()

@@ -53,7 +53,7 @@ public class EventGiftbagLayer : BaseUIForm
         mRewardData = Bags.GetRewardDatas(mEventGiftId) ?? new List<GiftRewardData>();
         InitUI();
         // Opened from its entrance as well as by the queue: either way the queue waits for its close.
-        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
+        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopLayerOpen);
     }
 
     public virtual void InitUI()
@@ -90,7 +90,7 @@ public class EventGiftbagLayer : BaseUIForm
         _closed = true;
         if (Bags.IsClaimAllReward(mEventGiftId)) GameGiftbagRun.mInstance?.CloseGiftPag(mEventGiftId);
         UIManager.GetInstance().CloseUIFormsAndClearCatch(GameGiftbagRun.GiftForm);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     public virtual void CreateReward() { }
@@ -177,29 +177,29 @@ public class EventGiftbagLayer : BaseUIForm
         switch (type)
         {
             case GiftItemType.coin:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, rewardCount);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CoinChange, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
                 animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Coin, Math.Min(10, rewardCount), position);
                 break;
             case GiftItemType.hint:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, rewardCount);
                 animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Hint, rewardCount, position);
                 break;
             case GiftItemType.back:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, rewardCount);
                 animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Back, rewardCount, position);
                 break;
             case GiftItemType.shuffle:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, rewardCount);
                 animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Shuffle, rewardCount, position);
                 break;
             case GiftItemType.atlas:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, rewardCount);
                 OpenUnlocked(rewardCount, MisionItemType.Atlas);
                 Bags.SetUnlockImageAsset(mEventGiftId, rewardCount);
                 break;
             case GiftItemType.BackGround:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, rewardCount);
+                ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, rewardCount);
                 OpenUnlocked(rewardCount, MisionItemType.Theme);
                 Bags.SetUnlockThemeAsset(mEventGiftId, rewardCount);
                 break;
@@ -238,7 +238,7 @@ public class EventGiftbagLayer : BaseUIForm
             MySdkTool.GetInstance()?.RemoveUntreatedPurchaseSucKey(GameGiftbagRun.GiftBagShopRow);
             run.RemoveGiftbagPurchaseSuc(iap);
             Log.Info($"EventGiftbagLayer: bag {mEventGiftId} granted the purchase {iap}.");
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.GiftBag);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, GameMainPopIds.GiftBag);
             break;
         }
         if (run.GetWatchVideoSucced())

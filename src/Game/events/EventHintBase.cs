@@ -121,8 +121,8 @@ public abstract class EventHintBase : BaseUIForm
     {
         AudioHelper.GetInstance().NormalBtClickClip();
         var model = Model;
-        if (!model.IfInMainLayer && mToActive == null) ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
-        else if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (!model.IfInMainLayer && mToActive == null) ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
+        else if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         else model.mHomeIfHavePop = false;
         if (mIsRunCloseAct) CloseAction();
         else UIManager.GetInstance().CloseUIFormsAndClearCatch(Node.Name);
@@ -222,7 +222,7 @@ public abstract class EventHintBase : BaseUIForm
     /// <summary>The steps both forms take first: drop a queued hint of this kind, prepare the clock, remember the state.</summary>
     protected SkeletonAnimation? BeginRefresh()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, QueueId);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, QueueId);
         _shownState = State.curTimeState;
         return Find("End") is { } end ? EventEntranceArt.Clock(SceneHelper.FindTheChildNode(end, "skeleton")) : null;
     }
@@ -261,13 +261,13 @@ public abstract class EventHintBase : BaseUIForm
             GameLayerHelper.GetInstance().BackFunc();
             CloseFunc(null);
             if (!normalLevel) return;
-            ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+            ApplicationFacade.Notify(ApplicationFacade.EventHitNormalGameToMain);
             int id = mEventsId;
             Tween.DelayedCall(wait, () => GameEventsRun.mInstance?.ClickEventEntrance(id, true));
             return;
         }
         GameEventsRun.mInstance?.ClickEventEntrance(mEventsId, false);
-        if (toEventsTab) ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_EVENT);
+        if (toEventsTab) ApplicationFacade.Notify(ApplicationFacade.ToMainEvent);
         CloseFunc(null);
     }
 

@@ -203,15 +203,15 @@ public abstract class EventRewardBase : BaseUIForm
             switch (kind)
             {
                 case RewardType.Coin: sum += amount; break;
-                case RewardType.Hint: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, amount); break;
-                case RewardType.Back: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, amount); break;
-                case RewardType.Shuffle: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, amount); break;
+                case RewardType.Hint: ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, amount); break;
+                case RewardType.Back: ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, amount); break;
+                case RewardType.Shuffle: ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, amount); break;
                 case RewardType.ThemeItem:
                     if (fragments == null || unlocked) break;
                     model.SetCollectImageFragments(picture, fragments);
                     if (model.GetCollectImageFragments(picture).Count < FragmentCount) break;
                     MySdkTool.MyTGAEventTrigger(PictureUnlockedEvent, picture);
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, picture);
+                    ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, picture);
                     UserFileData.GetInstance().SetBoolForKey(UnlockPopKey + eventId.ToString(CultureInfo.InvariantCulture), true);
                     unlocked = true;
                     break;
@@ -227,8 +227,8 @@ public abstract class EventRewardBase : BaseUIForm
                 if (unlocked || repeat || ownedBefore.Contains(f) || f < 1 || f > FragmentCount) sum += FragmentCoins;
             }
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, sum);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, sum);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
     }
 
     // ---------- the picture archive ----------

@@ -62,7 +62,7 @@ public class EventsClaimRewardLayer : EventRewardBase
 
     public override void OnClaimFunc(Node? obj)
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_EVENTSSELECTLEVEL_REWAEDSTATE);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshEventsselectlevelRewaedstate);
         CloseCommon();
         mImageList.Clear();
         UIManager.GetInstance().CloseUIFormsAndClearCatch(NAME);

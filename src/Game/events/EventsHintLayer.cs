@@ -100,9 +100,9 @@ public class EventsHintLayer : EventHintBase
         if (mToActive != null)
         {
             GoEndCallBack?.Invoke();
-            if (Model.CurGameIndex != 0) ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+            if (Model.CurGameIndex != 0) ApplicationFacade.Notify(ApplicationFacade.EventHitNormalGameToMain);
             GameEventsRun.mInstance?.OpenEventGride(mEventsId);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_EVENT);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainEvent);
             CloseFunc(null);
             return;
         }

@@ -425,7 +425,7 @@ public partial class EventsSelectLevelLayer : BaseUIForm
     private void ShowPicturePreview()
     {
         AudioHelper.GetInstance().NormalBtClickClip();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_SHOW_IMAGEPRE, Events.GetCurEventImageId(mEventsId));
+        ApplicationFacade.Notify(ApplicationFacade.ActivityShowImagepre, Events.GetCurEventImageId(mEventsId));
     }
 
     /// <summary>Closes the map; the event's entrances show its progress again.</summary>
@@ -489,7 +489,7 @@ public partial class EventsSelectLevelLayer : BaseUIForm
         {
             Store.SetBoolForKey(previewKey, true);
             AudioHelper.GetInstance().NormalBtClickClip();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_SHOW_IMAGEPRE, picture);
+            ApplicationFacade.Notify(ApplicationFacade.ActivityShowImagepre, picture);
         }
         foreach (var page in mLevelDatas.Keys.OrderBy(k => k))
             foreach (int code in mLevelDatas[page])
@@ -515,8 +515,8 @@ public partial class EventsSelectLevelLayer : BaseUIForm
             return;
         }
         Events.SetRewardClaimData(mEventsId, r.Level);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, r.Coin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, r.Coin);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         if (Find("StCoinRoot") is { } target && mCoinRoot != null)
             AnimatorHelper.GetInstance().GetCoinsAnim(mCoinRoot.Position, 15, mCoinRoot, target, null, 120, 120, r.Coin);
         mCoinRoot = null;

@@ -11,23 +11,11 @@ public sealed class EventsSelectLevelLayerMediator : Mediator
     public readonly EventsSelectLevelLayer mView;
 #pragma warning restore IDE1006
 
-    public EventsSelectLevelLayerMediator(EventsSelectLevelLayer view) : base(NAME, view.Node) => mView = view;
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public EventsSelectLevelLayerMediator(EventsSelectLevelLayer view) : base(NAME, view)
     {
-        ApplicationFacade.CMD_REFRESH_EVENTS_TIMER,
-        ApplicationFacade.CMD_REFRESH_EVENTSSELECTLEVEL_REWAEDSTATE,
-        ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD,
-    };
-
-    public override void HandleNotification(INotification n)
-    {
-        if (mView.IsDestroyed) return;
-        switch (n.Name)
-        {
-            case ApplicationFacade.CMD_REFRESH_EVENTS_TIMER: mView.RefreshTime(); break;
-            case ApplicationFacade.CMD_REFRESH_EVENTSSELECTLEVEL_REWAEDSTATE: mView.RefreshRewardState(); break;
-            case ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD: mView.CheckAutoClaimReward(); break;
-        }
+        mView = view;
+        On(ApplicationFacade.RefreshEventsTimer, view.RefreshTime);
+        On(ApplicationFacade.RefreshEventsselectlevelRewaedstate, view.RefreshRewardState);
+        On(ApplicationFacade.CheckEventClaimreward, view.CheckAutoClaimReward);
     }
 }

@@ -272,7 +272,7 @@ public sealed class GameEventsLayer : BaseUIForm
         var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
         if (settings == null) return;
         if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromEvents;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
     }
 
     public void FaceBookClick() => MySdkTool.MyFacebook();

@@ -76,7 +76,7 @@ public sealed partial class GameEventsRun
         AssetManager.GetInstance().DisposeSingleAb(fileName);
         Events.DeleteEventConfig(id);
         EventsLanguageMgr.ClearLanguageData(id);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, -1);
+        ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, -1);
         controller.ClearEvent();
         mIActivityDic.Remove(id);
         mEventsLayer?.OrderItem();

@@ -303,7 +303,7 @@ public sealed partial class GameEventsRun : Component
         if (mHomeLayer != null && !mHomeLayer.IsDestroyed) mHomeLayer.CheckIfShowLeftContentAll();
         mDownTimer = 0.1f;
         int unseen = Events.GetNotLookEventCount();
-        if (unseen > 0) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_SHOW_EVENT_TIP, unseen);
+        if (unseen > 0) ApplicationFacade.Notify(ApplicationFacade.MainShowEventTip, unseen);
     }
 
     /// <summary>The one-second tick, armed by the controllers' initialisation; the first comes 0.1 s after.</summary>
@@ -314,7 +314,7 @@ public sealed partial class GameEventsRun : Component
             mDownTimer = 1f;
             foreach (var controller in mIActivityDic.Values.ToArray()) controller.RefreshEventTiem();
             // An open level map counts down with the entrances, and shows the end when it comes under it.
-            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_EVENTS_TIMER);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshEventsTimer);
         }
         mDownTimer -= Time.deltaTime;
     }
@@ -348,7 +348,7 @@ public sealed partial class GameEventsRun : Component
         var controller = Controller(Events.ImageIdToEventId(imageId));
         if (controller == null) return;
         controller.ImageDownLoadComplete();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     /// <summary>Opens the event's picture pop-up from its archive with the prize picture and the event's type.</summary>

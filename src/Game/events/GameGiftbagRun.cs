@@ -206,7 +206,7 @@ public sealed class GameGiftbagRun : Component
         if (mGiftbagRunDic.Count == 0 || mGiftbagRunDic.Count < Bags.CurEventGiftConfigCount()) return;
         if (!GameGlobalDataModel.GetInstance().IfLoadAllSuc) return;
         Log.Info($"GameGiftbagRun: {mGiftbagRunDic.Count} gift bags ready; the home page shows their entrances.");
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOW_EVENT_GIFT_PAG);
+        ApplicationFacade.Notify(ApplicationFacade.ShowEventGiftPag);
         mDownTimer = 0.1f;
     }
 
@@ -273,7 +273,7 @@ public sealed class GameGiftbagRun : Component
         if (!mGiftbagRunDic.ContainsKey(id)) yield break;
         mWaitRemoveGiftBagID.Remove(id);
         Forget(id, Bags.GetEventIdToAbName(id));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_RIGHT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshRightContent, 0);
     }
 
     protected override void Update()
@@ -308,7 +308,7 @@ public sealed class GameGiftbagRun : Component
         int bag = Bags.EventGiftPagIapToGiftId(iap);
         Log.Info($"GameGiftbagRun: gift-bag purchase {iap} waits for the pop-up of bag {bag}.");
         if (bag == -1) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, bag, PopUpType);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, bag, PopUpType);
     }
 
     /// <summary>The bag's controller opens its pop-up; nothing for a bag without a controller.</summary>

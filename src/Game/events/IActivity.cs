@@ -172,7 +172,7 @@ public class IActivity
             return;
         }
         model.CurGameIndex = 2;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME, level);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameMainEntergame, level);
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
     }
 }

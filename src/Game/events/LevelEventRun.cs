@@ -100,7 +100,7 @@ public class LevelEventRun : IActivity
         Events.RefreshPreTimeState(mEventId);
         Events.RefreshCurLookState(mEventId);
         CheckAutoPopEventHint(false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+        ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, mEventId);
     }
 
     /// <summary>"15"/"16" and the time below a day, else the days and hours in the format of "2"/"1".</summary>
@@ -135,7 +135,7 @@ public class LevelEventRun : IActivity
                 // this event's own picture (another event's is left showing).
                 if ((days <= ComingDays && shown == -1) || (days > ComingDays && shown == mEventId))
                 {
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, mEventId);
+                    ApplicationFacade.Notify(ApplicationFacade.ActivityLayerSuc, mEventId);
                     OnChangHomeItemShowState(Unlocked, days);
                 }
                 break;
@@ -273,7 +273,7 @@ public class LevelEventRun : IActivity
         }
         else if (home.ActiveSelf)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
             home.SetActive(false);
         }
     }
@@ -373,8 +373,8 @@ public class LevelEventRun : IActivity
                 return false;
         }
         Log.Info($"LevelEventRun: event {mEventId}'s hint is due");
-        if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, "4*" + mEventId.ToString(CultureInfo.InvariantCulture), "Event");
-        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, "4*" + mEventId.ToString(CultureInfo.InvariantCulture), "Event");
+        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         return true;
     }
 
@@ -452,7 +452,7 @@ public class LevelEventRun : IActivity
             || (state.curTimeState == TimeState.NotStart && DaysLeft <= days);
         if (!due) return;
         home.SetActive(true);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
         RefreshHomeEventState();
     }
 
@@ -462,7 +462,7 @@ public class LevelEventRun : IActivity
         var home = Home;
         if (home != null && unlock && days < ComingDays + 1 && Events.ImageIfDownLoadComplete(mEventId)) home.SetActive(true);
         else if (home?.ActiveSelf == true) home.SetActive(false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LEFT_CONTENT, 0);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshLeftContent, 0);
         CheckAutoPopEventHint(false);
     }
 

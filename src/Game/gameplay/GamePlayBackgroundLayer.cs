@@ -174,27 +174,14 @@ public sealed class GamePlayBackgroundLayer : BaseUIForm
 public sealed class GamePlayBackgroundLayerMediator : Mediator
 {
     public const string NAME = "GamePlayBackgroundLayerMediator";
-    private readonly GamePlayBackgroundLayer _layer;
 
-    public GamePlayBackgroundLayerMediator(GamePlayBackgroundLayer layer) : base(NAME, layer) { _layer = layer; }
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public GamePlayBackgroundLayerMediator(GamePlayBackgroundLayer layer) : base(NAME, layer)
     {
-        ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE, ApplicationFacade.CMD_HOME_PLAY, ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME,
-        ApplicationFacade.CMD_PLAY_MAIN, ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, ApplicationFacade.CMD_HOME_PLAY_BGSCALE,
-        ApplicationFacade.CMD_OVERSUCCESS_CONTINUE, ApplicationFacade.CMD_GAME_SUCCESS_START_EFF, ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF,
-    };
-
-    public override void HandleNotification(INotification n)
-    {
-        switch (n.Name)
-        {
-            case ApplicationFacade.CMD_GAMEPLAY_BACKGROUND_CHANGE: _layer.SetGamePlayBackGround(n.BodyAsInt()); break;
-            case ApplicationFacade.CMD_HOME_PLAY or ApplicationFacade.CMD_EVENTGAME_MAIN_ENTERGAME: _layer.DoShow(); break;
-            case ApplicationFacade.CMD_PLAY_MAIN or ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN: _layer.DoHide(); break;
-            case ApplicationFacade.CMD_HOME_PLAY_BGSCALE: _layer.BgScale(n.Body is float f ? f : n.Body is double d ? (float)d : 0f); break;
-            case ApplicationFacade.CMD_OVERSUCCESS_CONTINUE: _layer.grabPassBlurDoShow(); break;
-            case ApplicationFacade.CMD_GAME_SUCCESS_START_EFF: _layer.grabPassBlurDoHide(); break;
-        }
+        On(ApplicationFacade.GameplayBackgroundChange, layer.SetGamePlayBackGround);
+        On([ApplicationFacade.HomePlay, ApplicationFacade.EventgameMainEntergame], layer.DoShow);
+        On([ApplicationFacade.PlayMain, ApplicationFacade.EventgameBacktomain], layer.DoHide);
+        On(ApplicationFacade.HomePlayBgscale, layer.BgScale);
+        On(ApplicationFacade.OversuccessContinue, layer.grabPassBlurDoShow);
+        On(ApplicationFacade.GameSuccessStartEff, layer.grabPassBlurDoHide);
     }
 }

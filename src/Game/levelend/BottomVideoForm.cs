@@ -112,6 +112,6 @@ public abstract class BottomVideoForm : BaseUIForm
 
     private static void ResumeEventBoard()
     {
-        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
     }
 }

@@ -74,8 +74,8 @@ public abstract class BottomVideoRewardForm : BottomVideoForm
                 flight += 0.3f;
             }
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, gift.Coins);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, gift.Coins);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         if (mCoinTarPos is { } coinTarget && Find("Coin") is { } coin)
             Tween.DelayedCall(mEnterTime + 0.5f, () => FlyCoins(coin, coinTarget, gift.Coins)).SetTarget(this);
         mEnterTime = 0.1f;

@@ -105,16 +105,16 @@ public abstract class CoinUnlockPopUp : BaseUIForm
     {
         if (GameGlobalDataModel.GetInstance().IfInMainLayer)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainShop);
+            ApplicationFacade.Notify(ApplicationFacade.ShopNomorecoinstip);
         }
         else MainPagePanelPopUp.OpenShop(ShopIndex);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+        ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
     }
 
     protected void Charge()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -UnlockCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -UnlockCoin);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
     }
 }

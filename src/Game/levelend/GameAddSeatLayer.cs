@@ -91,7 +91,7 @@ public class GameAddSeatLayer : BaseUIForm
     public void CloseFunc()
     {
         if (!Model.CanTouch) return;
-        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, false);
         RemoveUIForm();
     }
 
@@ -106,12 +106,12 @@ public class GameAddSeatLayer : BaseUIForm
             return;
         }
         bool inEvent = GameGlobalDataModel.GetInstance().InEventLevel;
-        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_CHANGEEXTRASEAT, false);
+        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, false);
         RemoveUIForm();
-        if (!free) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -SeatCost);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
-        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.CMD_SELECTVIEW_ADDINGSEAT, false);
-        else ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_PLAY_ADDSEAT);
+        if (!free) ApplicationFacade.Notify(ApplicationFacade.CoinChange, -SeatCost);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
+        if (inEvent) ApplicationFacade.Notify(ApplicationFacade.SelectviewAddingseat, false);
+        else ApplicationFacade.Notify(ApplicationFacade.GamePlayAddseat);
         MySdkTool.MyTGAEventTrigger(41, model.CurLevel);
         MySdkTool.MyTGAEventTrigger(34, 5);
         var store = UserFileData.GetInstance();

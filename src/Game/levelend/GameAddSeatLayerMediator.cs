@@ -7,15 +7,6 @@ public class GameAddSeatLayerMediator : Mediator
 {
     public const string NAME = "GameAddSeatLayerMediator";
 
-    private readonly GameAddSeatLayer _layer;
-
-    public GameAddSeatLayerMediator(GameAddSeatLayer layer) : base(NAME, layer) => _layer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_SHOP_PURCHASE_SUC };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (_layer.IsDestroyed) return;
-        if (Notification.BodyToInt(notification.Body, notification.Name) is 13 or 14 or 15) _layer.CloseFunc();
-    }
+    public GameAddSeatLayerMediator(GameAddSeatLayer layer) : base(NAME, layer) =>
+        On(ApplicationFacade.ShopPurchaseSuc, (int row) => { if (row is 13 or 14 or 15) layer.CloseFunc(); });
 }

@@ -43,7 +43,7 @@ public class GameCoinImageLayer : CoinUnlockPopUp
     {
         MySdkTool.MyTGAEventTrigger(5, UnlockIndex);
         Charge();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, UnlockIndex);
+        ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, UnlockIndex);
     }
 
     protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GameCoinImageLayerMediator.NAME);

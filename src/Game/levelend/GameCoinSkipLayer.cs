@@ -54,7 +54,7 @@ public class GameCoinSkipLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         // The event board paused itself for the offer; from the loss screen there is nothing to resume.
-        if (GameGlobalDataModel.GetInstance().InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
         OutAction();
     }
 
@@ -65,11 +65,11 @@ public class GameCoinSkipLayer : BaseUIForm
         if (model.MyCoins < SkipCost)
         {
             MainPagePanelPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -SkipCost);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -SkipCost);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         bool inEvent = GameGlobalDataModel.GetInstance().InEventLevel;
         if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
         string skipped = LocalIndex == 1

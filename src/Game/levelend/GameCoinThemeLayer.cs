@@ -31,8 +31,8 @@ public class GameCoinThemeLayer : CoinUnlockPopUp
         int id = UnlockIndex;
         BackgroundUpdateTool.GetInstance()?.LoadBackground(id);
         GameGlobalDataModel.GetInstance().SetUnlockTheme(id);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, id);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, id);
+        ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, id);
+        ApplicationFacade.Notify(ApplicationFacade.ThemeChange, id);
         Charge();
     }
 }

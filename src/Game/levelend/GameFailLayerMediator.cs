@@ -7,39 +7,11 @@ public class GameFailLayerMediator : Mediator
 {
     public const string NAME = "GameFailLayerMediator";
 
-    private readonly GameFailLayer _layer;
-
-    public GameFailLayerMediator(GameFailLayer layer) : base(NAME, layer) => _layer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public GameFailLayerMediator(GameFailLayer layer) : base(NAME, layer)
     {
-        ApplicationFacade.CMD_SHOW_COIN_PLUS,
-        ApplicationFacade.CMD_COIN_REFRESH,
-        ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL,
-        ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_SUC,
-        ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP,
-        ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP,
-    };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (_layer.IsDestroyed) return;
-        switch (notification.Name)
-        {
-            case ApplicationFacade.CMD_SHOW_COIN_PLUS:
-                _layer.ShowCoinPlus();
-                break;
-            case ApplicationFacade.CMD_COIN_REFRESH:
-                _layer.RefreshCoins();
-                break;
-            case ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL:
-                _layer.SkipVideoFail();
-                break;
-            case ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_SUC:
-            case ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP:
-            case ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP:
-                _layer.OutAction();
-                break;
-        }
+        On(ApplicationFacade.ShowCoinPlus, layer.ShowCoinPlus);
+        On(ApplicationFacade.CoinRefresh, layer.RefreshCoins);
+        On(ApplicationFacade.GameFailSkipVideoFail, layer.SkipVideoFail);
+        On([ApplicationFacade.GameFailSkipVideoSuc, ApplicationFacade.GamefailCoinSkip, ApplicationFacade.EventgameFailSkip], layer.OutAction);
     }
 }

@@ -155,7 +155,7 @@ public class GameGetCoinLayer : BaseUIForm
     private void OfferCloudSave()
     {
         if (EnterIndex != 1 || !GameCloudDataSyncTool.IfOpenCloudSyn() || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.CloudSync);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.CloudSync);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 }

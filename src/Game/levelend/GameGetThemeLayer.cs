@@ -83,7 +83,7 @@ public class GameGetThemeLayer : BaseUIForm
         if (mIsTheme)
         {
             RewardPopUp.ShrinkAway(Node, Close);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD);
+            ApplicationFacade.Notify(ApplicationFacade.CheckEventClaimreward);
             return;
         }
         RewardPopUp.FlyToCollection(Node, fadeBackground: true, () =>
@@ -95,13 +95,13 @@ public class GameGetThemeLayer : BaseUIForm
         switch (_type)
         {
             case MisionItemType.Theme:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.ThemeChange, UnlockIndex);
                 var backgrounds = BackgroundUpdateTool.GetInstance();
                 if (backgrounds != null) backgrounds.LoadBackground(UnlockIndex);
                 else Log.Warn($"{NAME}: no background tool; theme {UnlockIndex} shows from the next start.");
                 break;
             case MisionItemType.Atlas:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, UnlockIndex);
                 break;
         }
     }
@@ -114,9 +114,9 @@ public class GameGetThemeLayer : BaseUIForm
         if (mIsTheme)
         {
             if (MainPagePanelPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
             int picture = UnlockIndex;
-            Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+            Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.ImageScorllToId, picture));
             return;
         }
         try { mApplyCallBack?.Invoke(); }
@@ -125,18 +125,18 @@ public class GameGetThemeLayer : BaseUIForm
         switch (_type)
         {
             case MisionItemType.Theme when home:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_BACKGROUND, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.ToMainThemeBackground, UnlockIndex);
                 break;
             case MisionItemType.Theme:
                 MainPagePanelPopUp.OpenCollection(14);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_PLAY_THEME_BACKGROUND, UnlockIndex);
+                ApplicationFacade.Notify(ApplicationFacade.ToPlayThemeBackground, UnlockIndex);
                 break;
             case MisionItemType.Atlas when home:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.ToMainThemeImage);
                 break;
             case MisionItemType.Atlas:
                 MainPagePanelPopUp.OpenCollection(14);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
                 break;
         }
     }

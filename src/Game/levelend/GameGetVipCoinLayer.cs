@@ -116,7 +116,7 @@ public class GameGetVipCoinLayer : BaseUIForm
 
     private void Grant()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, DailyCoins);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, DailyCoins);
         var subscription = GameSubscribeDataModel.GetInstance();
         var today = GameClock.LocalNow;
         subscription.GetDailyTime = GameSubscribeDataModel.GetDateStr(today);
@@ -143,7 +143,7 @@ public class GameGetVipCoinLayer : BaseUIForm
             {
                 _shownCoins = to;
                 PaintCoins();
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
             });
         var banner = SceneHelper.FindTheChildNode(Node, "CoinBanner");
         var coinIcon = SceneHelper.FindTheChildNode(Node, "CoinIcon");
@@ -166,7 +166,7 @@ public class GameGetVipCoinLayer : BaseUIForm
         _lights.Second?.Kill();
         RemoveUIForm();
         ShowHideTarget();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     private void ShowHideTarget()

@@ -137,7 +137,7 @@ public class GameGiftLayer : BaseUIForm
                 continue;
             }
             ApplicationFacade.Notify(grant, count);
-            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+            if (key == CoinKey) ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         }
     }
 
@@ -230,7 +230,7 @@ public class GameGiftLayer : BaseUIForm
     {
         RemoveUIForm();
         // The tracking gift came through the home pop-up queue, which waits for it.
-        if (skinId == AttSkin) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (skinId == AttSkin) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     // The music comes back however the box goes.

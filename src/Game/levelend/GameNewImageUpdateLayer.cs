@@ -54,11 +54,11 @@ public class GameNewImageUpdateLayer : BaseUIForm
         bool home = Model.IfInMainLayer;
         Model.mIfToNewTheme = true;
         RemoveUIForm();
-        if (home) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         else
         {
             Model.mIfGameOverPop = false;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
         }
     }
 
@@ -69,16 +69,16 @@ public class GameNewImageUpdateLayer : BaseUIForm
         bool home = Model.IfInMainLayer;
         if (home)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_THEME_IMAGE);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.ToMainThemeImage);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         }
         else
         {
             MainPagePanelPopUp.OpenCollection(13);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TO_THEME_IMAGE);
+            ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
         }
         int picture = ImageID;
-        Tween.DelayedCall(ScrollDelay, () => ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_SCORLL_TO_ID, picture));
+        Tween.DelayedCall(ScrollDelay, () => ApplicationFacade.Notify(ApplicationFacade.ImageScorllToId, picture));
         RemoveUIForm();
         if (!home) Model.mIfGameOverPop = false;
     }

@@ -227,7 +227,7 @@ public sealed class GameNewSeasonLayer : BaseUIForm
 
     private void Leave() => GameChangeLayer.Cover(() =>
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_MISSION);
+        ApplicationFacade.Notify(ApplicationFacade.ToMainMission);
         if (!IsDestroyed) RemoveUIForm();
     }, nameof(GameNewSeasonLayer));
 }

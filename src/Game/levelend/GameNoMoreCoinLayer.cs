@@ -59,7 +59,7 @@ public class GameNoMoreCoinLayer : BaseUIForm
         // The back key may come in the same frame as the start: one "+" per opening.
         if (_closed) return;
         _closed = true;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOW_COIN_PLUS);
+        ApplicationFacade.Notify(ApplicationFacade.ShowCoinPlus);
         RemoveUIForm();
     }
 }

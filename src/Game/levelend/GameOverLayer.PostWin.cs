@@ -53,7 +53,7 @@ public partial class GameOverLayer
             // The picture tab answers with its tip or at once; with no tab to answer the chain goes straight on.
             if (ApplicationFacade.Current.HasInterest(ApplicationFacade.CMD_IMAGE_DOWNLOAD_FINISH_CHECK_TIP))
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_FINISH_CHECK_TIP);
+                ApplicationFacade.Notify(ApplicationFacade.ImageDownloadFinishCheckTip);
                 return;
             }
         }
@@ -94,7 +94,7 @@ public partial class GameOverLayer
         if (_queuedPigTaken || !Model.MainPopLayerCheckDir.ContainsKey(GameMainPopIds.PiggyBank)) return false;
         _queuedPigTaken = true;
         Model.SetPigPackAutoPop(PigBankId);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PiggyBank);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, GameMainPopIds.PiggyBank);
         return PigPackClick();
     }
 
@@ -106,7 +106,7 @@ public partial class GameOverLayer
         if (!ShowDailyGain()) DailyStepDone();
     }
 
-    protected override void DailyStepDone() => ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+    protected override void DailyStepDone() => ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
 
     // ---------- purchases and countdowns ----------
 

@@ -112,7 +112,7 @@ public partial class GameOverLayer
         hasShowLeaderbordAnim = true;
         if (RankItem == null || Tournament.CurTimeState != TournamentState.IsRunning)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
             return;
         }
         RankItem.Find("Root/icon")?.GetComponent<SkeletonAnimation>()?.SetAnimation(0, "tantiao", false);
@@ -122,7 +122,7 @@ public partial class GameOverLayer
         Later(LeaderboardJumpSeconds, () =>
         {
             effect?.SetActive(false);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
         });
     }
 }

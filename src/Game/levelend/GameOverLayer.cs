@@ -99,13 +99,13 @@ public partial class GameOverLayer : LevelWonForm
         SetCoin();
         ReadMissionBar();
 
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, StarCount);
-        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_THREESTARWIN, 3);
+        ApplicationFacade.Notify(ApplicationFacade.StarChange, StarCount);
+        if (StarCount == 3) ApplicationFacade.Notify(ApplicationFacade.DailytaskThreestarwin, 3);
         SentTGA();
         // A remote value of 0 coins per star still pays the least.
         if (_earnCoinTarget == 0) _earnCoinTarget = NoStarCoins;
         Credit(_earnCoinTarget + mVipTargetCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
 
         isShowCup = Missions.ExistNextMission() || Missions.IfHaveClaimMission();
         int box = Missions.MySafeBoxCoin;
@@ -130,7 +130,7 @@ public partial class GameOverLayer : LevelWonForm
         MySdkTool.MyYAMEventTrigger(7, MySdkTool.VIDEO_INDEX.Over);
         sdk?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Over, 1);
         sdk?.ReachPlacementRewardVideo(nameof(MySdkTool.VIDEO_INDEX.Over));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskCoinprogress, _earnCoinTarget + mVipTargetCoin);
         sdk?.MyHideBanner();
         CheckRankItem();
     }
@@ -223,10 +223,10 @@ public partial class GameOverLayer : LevelWonForm
         UIclosed = true;
         Model.CanTouch = false;
         StopTournamentClock();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         if (!IsEventLevel)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL);
+            ApplicationFacade.Notify(ApplicationFacade.GameoverNextlevel);
             RemoveUIForm();
             return;
         }
@@ -239,14 +239,14 @@ public partial class GameOverLayer : LevelWonForm
         if (!Model.CanTouch) return;
         UIclosed = true;
         Model.CanTouch = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         StopTournamentClock();
         if (!IsEventLevel)
         {
             Model.OverToMain = true;
             GameChangeLayer.Cover(() =>
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
+                ApplicationFacade.Notify(ApplicationFacade.PlayMain);
                 UIManager.GetInstance().CloseUIForms("GamePlayLayer");
                 RemoveUIForm();
             });

@@ -54,10 +54,10 @@ public class GameOverLayer_Event : LevelWonForm
         SetCoin();
 
         MySdkTool.MyTGAEventTrigger(6, EventGameDataModel.GetInstance().CurEventGameLevel, Model.StarCount.ToString(CultureInfo.InvariantCulture));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
         Credit(_earnCoinTarget + mVipTargetCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COINPROGRESS, _earnCoinTarget + mVipTargetCoin);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskCoinprogress, _earnCoinTarget + mVipTargetCoin);
+        ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
 
         EnterAction();
         CheckRightContent();
@@ -145,7 +145,7 @@ public class GameOverLayer_Event : LevelWonForm
         Model.CanTouch = false;
         UIclosed = true;
         Node.Find("ContinueBt")?.SetActive(false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         LeaveEventLevel(reopenEntrance: true);
     }
 
@@ -154,7 +154,7 @@ public class GameOverLayer_Event : LevelWonForm
         if (!Model.CanTouch) return;
         UIclosed = true;
         Model.CanTouch = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 2);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 2);
         Model.EventOverToMain = true;
         LeaveEventLevel(reopenEntrance: false);
     }

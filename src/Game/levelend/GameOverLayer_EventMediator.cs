@@ -7,25 +7,11 @@ namespace Pondrel.Game.LevelEnd;
 public class GameOverLayer_EventMediator : Mediator
 {
     public const string NAME = "GameOverLayer_EventMediator";
-    private readonly GameOverLayer_Event _form;
 
-    public GameOverLayer_EventMediator(GameOverLayer_Event form) : base(NAME, form) => _form = form;
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public GameOverLayer_EventMediator(GameOverLayer_Event form) : base(NAME, form)
     {
-        ApplicationFacade.CMD_OVER_MISSION_CLOSE,
-        ApplicationFacade.CMD_DAILYTASK_NEWDAY,
-        ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC,
-    };
-
-    public override void HandleNotification(INotification n)
-    {
-        if (_form.IsDestroyed) return;
-        switch (n.Name)
-        {
-            case ApplicationFacade.CMD_OVER_MISSION_CLOSE: _form.OverPopLayerCheck(); break;
-            case ApplicationFacade.CMD_DAILYTASK_NEWDAY: _form.CheckRightContent(); break;
-            case ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC: _form.VideoSuc(); break;
-        }
+        On(ApplicationFacade.OverMissionClose, form.OverPopLayerCheck);
+        On(ApplicationFacade.DailytaskNewday, form.CheckRightContent);
+        On(ApplicationFacade.GameOverVideoSuc, form.VideoSuc);
     }
 }

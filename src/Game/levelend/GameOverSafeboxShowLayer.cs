@@ -118,6 +118,6 @@ public class GameOverSafeboxShowLayer : BaseUIForm
         _closed = true;
         RemoveUIForm();
         GameGlobalDataModel.GetInstance().mIfGameOverPop = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

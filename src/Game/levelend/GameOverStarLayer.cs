@@ -147,14 +147,6 @@ public class GameOverStarLayer : BaseUIForm
 public class GameOverStarLayerMediator : Mediator
 {
     public const string NAME = "GameOverStarLayerMediator";
-    private readonly GameOverStarLayer _gameOverStar;
 
-    public GameOverStarLayerMediator(GameOverStarLayer layer) : base(NAME, layer) => _gameOverStar = layer;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_PLAY_MAIN };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (!_gameOverStar.IsDestroyed) _gameOverStar.RemoveLayer();
-    }
+    public GameOverStarLayerMediator(GameOverStarLayer layer) : base(NAME, layer) => On(ApplicationFacade.PlayMain, layer.RemoveLayer);
 }

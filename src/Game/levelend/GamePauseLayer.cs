@@ -70,7 +70,7 @@ public sealed class GamePauseLayer : BaseUIForm
         _rootSc = DialogPopUp.PreparePanel(Node);
         EnterAction();
         WireSwitches(Node, NAME, SwitchTouched);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_PAUSE, true);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayPause, true);
     }
 
     private void Bind(string button, Action action) =>
@@ -158,12 +158,12 @@ public sealed class GamePauseLayer : BaseUIForm
             if (eventLevel)
             {
                 ui.CloseUIFormsAndClearCatch(EventGameLayer.LayerName);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN);
+                ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
                 return;
             }
             // The play screen is kept for the next level, as the win form's home keeps it: its tiles are pooled.
             ui.CloseUIForms(GamePlayLayer.LayerName);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_PLAY_MAIN);
+            ApplicationFacade.Notify(ApplicationFacade.PlayMain);
         }, NAME);
         OutAction();
     }

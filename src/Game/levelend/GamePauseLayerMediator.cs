@@ -8,15 +8,6 @@ public sealed class GamePauseLayerMediator : Mediator
 {
     public const string NAME = nameof(GamePauseLayerMediator);
 
-    private readonly GamePauseLayer _pause;
-
-    public GamePauseLayerMediator(GamePauseLayer pause) : base(NAME, pause) => _pause = pause;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (_pause.IsDestroyed || _pause.Node.Scene != Scene.Current) return;
-        if (notification.Name == ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN) _pause.ToMainEventLayer();
-    }
+    public GamePauseLayerMediator(GamePauseLayer pause) : base(NAME, pause) =>
+        On(ApplicationFacade.EventHitNormalGameToMain, pause.ToMainEventLayer);
 }

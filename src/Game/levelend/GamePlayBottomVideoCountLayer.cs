@@ -91,7 +91,7 @@ public class GamePlayBottomVideoCountLayer : BottomVideoRewardForm
         else MySdkTool.GetInstance()?.ReachPlacementRewardVideo(WatchAgainPlacement);
     }
 
-    protected override void OnClosing() => ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_REFRESH);
+    protected override void OnClosing() => ApplicationFacade.Notify(ApplicationFacade.GameplayBottomCoinvideoRefresh);
 
     protected override void OnDestroy()
     {

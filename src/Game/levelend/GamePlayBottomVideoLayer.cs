@@ -91,7 +91,7 @@ public class GamePlayBottomVideoLayer : BottomVideoForm
         {
             case "B":
                 model.SetGamePlayBottomCoinVideoTriggerTime(false);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN, GameTimeManager.BottomCoinVideoId);
+                ApplicationFacade.Notify(ApplicationFacade.GameplayBottomCoinvideoCountdown, GameTimeManager.BottomCoinVideoId);
                 reward = Open<GamePlayBottomVideoRewardLayer>(GamePlayBottomVideoRewardLayer.NAME);
                 break;
             case "C":

@@ -7,27 +7,12 @@ public class GamePlayBottomVideoLayerMediator : Mediator
 {
     public const string NAME = "GamePlayBottomVideoLayerMediator";
 
-    private readonly GamePlayBottomVideoLayer _layer;
-
-    public GamePlayBottomVideoLayerMediator(GamePlayBottomVideoLayer layer) : base(NAME, layer) => _layer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public GamePlayBottomVideoLayerMediator(GamePlayBottomVideoLayer layer) : base(NAME, layer)
     {
-        ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO,
-        ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER,
-    };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (_layer.IsDestroyed) return;
-        switch (notification.Name)
+        On(ApplicationFacade.GameVideoGameplayBottomCoinvideo, (int index) =>
         {
-            case ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO:
-                if (Notification.BodyToInt(notification.Body, notification.Name) == GamePlayBottomVideoLayer.VideoIndex) _layer.VideoSuc();
-                break;
-            case ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER:
-                _layer.RefreshButton();
-                break;
-        }
+            if (index == GamePlayBottomVideoLayer.VideoIndex) layer.VideoSuc();
+        });
+        On(ApplicationFacade.GameplayBottomCoinvideoCountdownOver, layer.RefreshButton);
     }
 }

@@ -146,7 +146,7 @@ public class GameReviveLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_VEDIO_REVIVE);
+        ApplicationFacade.Notify(ApplicationFacade.VedioRevive);
         OutAction();
     }
 
@@ -162,14 +162,14 @@ public class GameReviveLayer : BaseUIForm
         {
             // The countdown waits while the shop is up; closing the shop resumes it.
             if (MainPagePanelPopUp.OpenShop(ShopIndex)) _ifPauseCountDown = true;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+            ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
         model.CanTouch = false;
         ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
         OutAction();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -ReviveCost);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -ReviveCost);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         MySdkTool.MyTGAEventTrigger(47, 2);
     }
 

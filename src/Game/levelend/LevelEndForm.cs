@@ -35,8 +35,8 @@ public abstract class LevelEndForm : BaseUIForm
             if (shop != null) shop.ShowIndex = shopIndex;
             return false;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -amount);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -amount);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         return true;
     }
 }

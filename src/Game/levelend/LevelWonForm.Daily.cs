@@ -57,7 +57,7 @@ public abstract partial class LevelWonForm
             timer.DailyCountDownTicking += DailyOnTick;
             _dailyTicker = timer;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, GameTimeManager.DailyTaskId);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskCountdown, GameTimeManager.DailyTaskId);
 
         if (DailyBar is { } bar) bar.FillAmount = DailyFill(daily);
         // Before the home page has set today's task up there is no task type to show.

@@ -138,7 +138,7 @@ public abstract partial class LevelWonForm : BaseUIForm
     protected void Credit(int coins)
     {
         _credited += coins;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, coins);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, coins);
         ShowCoinTotal();
     }
 
@@ -217,14 +217,14 @@ public abstract partial class LevelWonForm : BaseUIForm
         GameChangeLayer.Cover(() =>
         {
             int mode = Model.ThemeModeType;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN, mode);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain, mode);
             UIManager.GetInstance().CloseUIForms("EventGameLayer");
             RemoveUIForm();
             Model.EventOverToMain = true;
             if (ThemeScore > 0)
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_SHOWCOLLECTANIM, ThemeScore);
+                ApplicationFacade.Notify(ApplicationFacade.PageToMain);
+                ApplicationFacade.Notify(ApplicationFacade.HomeShowcollectanim, ThemeScore);
             }
             if (reopenEntrance && mode != 1) GameEventsRun.GetInstance()?.ClickEventEntrance(EventGameDataModel.GetInstance().CurconfigID, true);
         });

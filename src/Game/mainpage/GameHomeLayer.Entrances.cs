@@ -87,7 +87,7 @@ public sealed partial class GameHomeLayer
     private static void NothingShown(string what)
     {
         Log.Warn($"GameHomeLayer: {what} did not open.");
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     // ---------- columns ----------
@@ -206,7 +206,7 @@ public sealed partial class GameHomeLayer
         _wheelTicking = GameTimeManager.GetInstance();
         if (_wheelTicking != null) _wheelTicking.TurntableCountDownTicking += TurntableOnTick;
         RefreshTurnTable();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Turntable);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.Turntable);
     }
 
     private void TurntableOnTick(string text)
@@ -252,7 +252,7 @@ public sealed partial class GameHomeLayer
             _item4Root.LocalScale = Vector2.Zero;
             Tween.Scale(_item4Root, 1f, PopBackSeconds).SetEase(Ease.OutBack);
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         SetChance();
         CoinRoot?.SetActive(true);
     }
@@ -268,8 +268,8 @@ public sealed partial class GameHomeLayer
         BindEntrance(_item5Root, VipClickFunc);
         RefreshSubscribe();
         int state = GameSubscribeDataModel.GetInstance().GetVipState();
-        if (state == 0) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeCoin);
-        else if (state == -2) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeOffer);
+        if (state == 0) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.SubscribeCoin);
+        else if (state == -2) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.SubscribeOffer);
     }
 
     private static bool SubscribeEntranceOn => Model.SubscribeGroupTest == 2 && !Model.IsSubcribe;
@@ -301,7 +301,7 @@ public sealed partial class GameHomeLayer
         }
         BindEntrance(_item6Root, AttGiftClick);
         RefreshAttGift();
-        if (Model.GetAttGiftState() == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.TrackingGift);
+        if (Model.GetAttGiftState() == 2) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.TrackingGift);
     }
 
     private void RefreshAttGift()
@@ -338,7 +338,7 @@ public sealed partial class GameHomeLayer
         var att = AttTool.GetInstance();
         if (!att.willShowGDPR) return;
         att.willShowGDPR = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Consent);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.Consent);
     }
 
     // ---------- piggy bank (Item2) ----------
@@ -355,7 +355,7 @@ public sealed partial class GameHomeLayer
             BindEntrance(_item2Root, PigPackClick);
             HandCountdown(_item2Root, (timer, label) => timer.HomePigPackCountdownTipStr = label, timer => timer.CurHomePigPackCountdownTipStr);
             if (ChildOf(_item2Root, "Cunqianguang") is { } pig) _piggy = HomeEntranceArt.AttachPiggy(pig);
-            if (bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, PiggyBankId);
+            if (bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, PiggyBankId);
         }
         RefreshPig();
         return true;
@@ -420,7 +420,7 @@ public sealed partial class GameHomeLayer
             _dailyTicking = GameTimeManager.GetInstance();
             if (_dailyTicking != null) _dailyTicking.DailyCountDownTicking += DailyOnTick;
             if (ChildOf(_item3Root, "Icon") is { } icon) _dailyIcon = HomeEntranceArt.AttachDaily(icon);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.DailyTask);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.DailyTask);
         }
         RefreshDaily();
         return true;

@@ -62,7 +62,7 @@ public sealed partial class GameHomeLayer
             form.skinId = AttGiftSkin;
         }
         else NothingShown("the tracking gift");
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ATTGIFT_RECIEVED);
+        ApplicationFacade.Notify(ApplicationFacade.AttgiftRecieved);
         MySdkTool.MyTGAEventTrigger(65, 2);
         MarkAttGiftReceived();
     }
@@ -93,8 +93,8 @@ public sealed partial class GameHomeLayer
     public void InitTournament()
     {
         LeaderboardRun.GetInstance().CreateEntrance(mRightConent);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.Tournament);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.Tournament);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         CheckIfShowRightContentAll();
     }
 

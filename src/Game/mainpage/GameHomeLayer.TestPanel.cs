@@ -77,9 +77,9 @@ public sealed partial class GameHomeLayer
     private void TestCoinFunc()
     {
         if (Field("CoinInputField") is not int n) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, n);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, n / 100);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, n);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, n / 100);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
     }
 
     private void TestLevelFunc()
@@ -95,8 +95,8 @@ public sealed partial class GameHomeLayer
     private void TestMissionFunc()
     {
         if (Field("MissionInputField") is not int n) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, n);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarChange, n);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
     }
 
     /// <summary>Moves the mission claim mark to the field's stars (within what is earned, by whole steps of 30) and unlocks what it passes.</summary>
@@ -106,8 +106,8 @@ public sealed partial class GameHomeLayer
         var missions = MissionDataModel.GetInstance();
         int stars = missions.StarCount;
         missions.MyClaimProgress = Math.Min(stars, n) / MissionClaimStep * MissionClaimStep;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_CHANGE, 0);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarChange, 0);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
         if (!missions.StageData.TryGetValue(missions.MyStage, out var items)) return;
         var model = GameGlobalDataModel.GetInstance();
         foreach (var item in items)
@@ -117,11 +117,11 @@ public sealed partial class GameHomeLayer
             {
                 case MisionItemType.Atlas:
                     model.SetUnlockImageAsset(item.Reward1);
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, item.Reward1);
+                    ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, item.Reward1);
                     break;
                 case MisionItemType.Theme:
                     model.SetUnlockTheme(item.Reward1);
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, item.Reward1);
+                    ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, item.Reward1);
                     break;
             }
         }
@@ -167,14 +167,14 @@ public sealed partial class GameHomeLayer
     {
         if (Field("CoinInputField") is not int picture) return;
         GameGlobalDataModel.GetInstance().SetCollectImageFragments(picture, Enumerable.Range(1, 25));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, picture);
+        ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, picture);
     }
 
     private void TestAddImageDebris2()
     {
         if (Field("CoinInputField") is not int picture || Field("LevelInputField") is not int fragment) return;
         GameGlobalDataModel.GetInstance().SetCollectImageFragments(picture, new[] { fragment });
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, picture);
+        ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, picture);
     }
 
     private void TestBannerGroup()

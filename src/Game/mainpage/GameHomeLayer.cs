@@ -186,7 +186,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
         int local = QVSDK.getVersion();
         bool update = local < parsed;
         Log.Info($"GameHomeLayer: {ForceUpdateKey} remote '{remote}' -> {parsed}, local {local}: {(update ? "update prompt" : "up to date")}.");
-        if (update) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.UpdatePrompt);
+        if (update) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.UpdatePrompt);
         return update;
     }
 
@@ -222,7 +222,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
     public void StartLevel(int from)
     {
         UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEPLAYLAYER, GameDef.UILAYER_PATH_LAYER_1);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_HOME_PLAY, from);
+        ApplicationFacade.Notify(ApplicationFacade.HomePlay, from);
     }
 
     // ---------- buttons ----------
@@ -231,8 +231,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
         // The page fades and the background blurs only under a settings page that is really there: a page that
         // cannot open (logged by the form manager) leaves the home tab as it was, in the player's hands.
         if (UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1) == null) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0.4");
+        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
+        ApplicationFacade.Notify(ApplicationFacade.SetGrabpassblurmodel, "true#0.4");
     }
 
     private static void SupportFunc()
@@ -243,8 +243,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
     private static void ShopFunc()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_TO_MAIN_SHOP);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_COIN);
+        ApplicationFacade.Notify(ApplicationFacade.ToMainShop);
+        ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
     }
 
     // The invitation is opened from the home tab (its login index 1) and shrinks back into this button.
@@ -321,10 +321,10 @@ public sealed partial class GameHomeLayer : BaseUIForm
         SetCoin(model.MyCoins);
         SetLevel();
         int pack = model.CheckShopPackState();
-        if (pack is 8 or 9) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, pack);
+        if (pack is 8 or 9) ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, pack);
         else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
             ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
-        if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, 11);
+        if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, 11);
         RefreshLeftContent(ShopPackId);
         RefreshLeftContent(TurntableId);
         RefreshLeftContent(AttGiftId);

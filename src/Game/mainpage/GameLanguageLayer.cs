@@ -101,7 +101,7 @@ public sealed class GameLanguageLayer : BaseUIForm
         EventsLanguageMgr.SetLanguageType((LanguageType)code);
         EventsGiftLanguageMgr.mCurLanguageType = (EventGiftbag.LanguageType)code;
         LeaderboardRun.GetInstance().OnChangeLanguage(code);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshLanguage);
     }
 
     public override void BackMsg() => CloseFunc();

@@ -220,14 +220,14 @@ public sealed partial class GameMainLayer : BaseUIForm
     public void LayerChange(int index, bool froceSet = false)
     {
         if (index is < 0 or >= _btCount) return;
-        if (index == ThemeTab) ApplicationFacade.Notify(ApplicationFacade.CMD_CHECK_THEMEANDIMAGE_TIP);
-        else if (index == MissionTab) ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_ENTER);
+        if (index == ThemeTab) ApplicationFacade.Notify(ApplicationFacade.CheckThemeandimageTip);
+        else if (index == MissionTab) ApplicationFacade.Notify(ApplicationFacade.MissionEnter);
         if (index == _curIndex) return;
 
         int old = _curIndex;
         if (old == ThemeTab)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+            ApplicationFacade.Notify(ApplicationFacade.ClearImageTipNew);
             MainPopLayerTriggerCancel(GameMainPopIds.ImageUpdate);
         }
         else if (old == EventsTab) GameEventsRun.mInstance?.ClearEventNewTip();
@@ -251,7 +251,7 @@ public sealed partial class GameMainLayer : BaseUIForm
             panel.SetActive(true);
         }
         _curMainLayer = panel;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_NODE_ACTIVE, index);
+        ApplicationFacade.Notify(ApplicationFacade.MainNodeActive, index);
 
         var label = _btStr[index];
         if (label != null)
@@ -264,10 +264,10 @@ public sealed partial class GameMainLayer : BaseUIForm
 
         if (index == HomeTab)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
+            ApplicationFacade.Notify(ApplicationFacade.SetGrabpassblurmodel, "false#0");
             MainPopLayerCheck();
         }
-        else ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "true#0");
+        else ApplicationFacade.Notify(ApplicationFacade.SetGrabpassblurmodel, "true#0");
 
         if (index == EventsTab)
         {

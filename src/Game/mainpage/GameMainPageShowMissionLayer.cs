@@ -20,8 +20,8 @@ public sealed class GameMainPageShowMissionLayer : MainPagePanelPopUp
             missions.EnterScrollView();
             missions.UpdateProgress();
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, false);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVERSUCCESS_CONTINUE);
+        ApplicationFacade.Notify(ApplicationFacade.ActiveGameplayBackgroundEff, false);
+        ApplicationFacade.Notify(ApplicationFacade.OversuccessContinue);
         if (ShowIndex == 0) Model.mIfGameOverPop = true;
     }
 
@@ -29,10 +29,10 @@ public sealed class GameMainPageShowMissionLayer : MainPagePanelPopUp
     {
         HandBack();
         RemoveUIForm();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_GAMEPLAY_BACKGROUND_EFF, true);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_SUCCESS_START_EFF);
+        ApplicationFacade.Notify(ApplicationFacade.ActiveGameplayBackgroundEff, true);
+        ApplicationFacade.Notify(ApplicationFacade.GameSuccessStartEff);
         if (ShowIndex != 0) return;
         Model.mIfGameOverPop = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

@@ -28,8 +28,8 @@ public sealed class GameMainPageShowShopLayer : MainPagePanelPopUp
         // The panel last counted the coins on the main page; a won level has paid since.
         panel?.GetComponent<GameShopLayer>()?.SetCoin(Model.MyCoins);
         if (SceneHelper.FindTheChildNode(Node, "BackBt") is { } back) back.LocalPosition = new System.Numerics.Vector2(0, BottomHeight / 2 - 5);
-        if (ShowIndex is 1 or 7 or 11 or 12) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
-        else if (ShowIndex is 2 or 3 or 4) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_SCROLLTO_BOOSTER);
+        if (ShowIndex is 1 or 7 or 11 or 12) ApplicationFacade.Notify(ApplicationFacade.ShopNomorecoinstip);
+        else if (ShowIndex is 2 or 3 or 4) ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoBooster);
     }
 
     protected override void OnBack()
@@ -39,8 +39,8 @@ public sealed class GameMainPageShowShopLayer : MainPagePanelPopUp
         RemoveUIForm();
         SettingsOf(panel)?.SetActive(true);
         GameNoMoreCoinLayer.OfferOnLeavingShop(ShowIndex);
-        if (ShowIndex == FromRevive) ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_COUNTDOWN_CONTINUE);
-        else if (ShowIndex is 2 or 3 or 4 && Model.CurGameIndex == 2) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_PAUSE, false);
+        if (ShowIndex == FromRevive) ApplicationFacade.Notify(ApplicationFacade.GameReviveCountdownContinue);
+        else if (ShowIndex is 2 or 3 or 4 && Model.CurGameIndex == 2) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
         if (ShowIndex is not (0 or 6 or 7 or 9)) ShowLevelBanner();
     }
 

@@ -37,6 +37,6 @@ public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
         HandBack();
         RemoveUIForm();
         if (ShowIndex is not (0 or 13 or 14 or FromEventClaim)) ShowLevelBanner();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CLEAR_IMAGE_TIP_NEW);
+        ApplicationFacade.Notify(ApplicationFacade.ClearImageTipNew);
     }
 }

@@ -45,7 +45,7 @@ public class GameOutOfMemLayer : BaseUIForm
         {
             if (IsDestroyed) return;
             RemoveUIForm();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         });
     }
 

@@ -72,7 +72,7 @@ public sealed class GameSetLayer : BaseUIForm
         foreach (var hidden in new[] { "Restore", "GiftCode" })
             if (Find(hidden) is { } row) row.SetActive(false);
         RefreshLauguage();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MOVEOUT_TOPANDBOTTOM);
+        ApplicationFacade.Notify(ApplicationFacade.MoveoutTopandbottom);
         _rootSc = DialogPopUp.PreparePanel(Node);
         var def = GameDef.GetInstance();
         if (def.IsFullScreen && def.FullScreenScale > 0 && Find("CloseBt")?.GetComponent<RectTransform>() is { } close)
@@ -210,15 +210,15 @@ public sealed class GameSetLayer : BaseUIForm
     {
         if (_closing) return;
         _closing = true;
-        if (EnterIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.CMD_SET_GRABPASSBLURMODEL, "false#0");
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, true);
+        if (EnterIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.SetGrabpassblurmodel, "false#0");
+        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, true);
         Model.mHomeIfHavePop = false;
         var group = _canvasGroup ?? DialogPopUp.Group(Node);
         Tween.Kill(group);
         Tween.Fade(group, 0, 0.2f).SetEase(Ease.Linear).OnComplete(() =>
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MOVEBACK_TOPANDBOTTOM);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+            ApplicationFacade.Notify(ApplicationFacade.MovebackTopandbottom);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
             if (!IsDestroyed) RemoveUIForm();
         });
     }

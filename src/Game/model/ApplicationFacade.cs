@@ -25,6 +25,13 @@ public sealed partial class ApplicationFacade : Facade
     /// <summary>Sends a notification through the game's facade: the one way code outside a mediator announces something.</summary>
     public static void Notify(string name, object? body = null, string? type = null) => Current.SendNotification(name, body, type);
 
+    public static void Notify(Notice notice) => Current.SendNotification(notice.Name);
+
+    public static void Notify<T>(Notice<T> notice, T body, string? type = null) => Current.SendNotification(notice.Name, body, type);
+
+    /// <summary>Sends a notice whose body is optional without one: its handlers read the default (a count of 0, a false flag).</summary>
+    public static void Notify<T>(Notice<T> notice) where T : struct => Current.SendNotification(notice.Name);
+
     /// <summary>Announces that start-up has created the facade.</summary>
     public void Launch() => SendNotification(CMD_START_UP);
 

@@ -261,7 +261,7 @@ public sealed partial class GameGlobalDataModel
                 if (now - info.TriggerTime < wait)
                 {
                     info.RemainingTime = wait + info.TriggerTime - now;
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN, GameTimeManager.BottomCoinVideoId);
+                    ApplicationFacade.Notify(ApplicationFacade.GameplayBottomCoinvideoCountdown, GameTimeManager.BottomCoinVideoId);
                 }
                 else info.TriggerTime = 0;
             }

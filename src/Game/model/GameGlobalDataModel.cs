@@ -148,7 +148,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         {
             if (value > CurLevel) MySdkTool.MyYAMSetUserProfileTrigger(4, value);
             Store.SetIntForKey(GameDef.CUR_LEVEL, value);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_LEVEL_CHANGE, value);
+            ApplicationFacade.Notify(ApplicationFacade.MainLevelChange, value);
         }
     }
 
@@ -600,7 +600,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     }
 
     public void CheckMissoinState() =>
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MISSION_CLOUD_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.MissionCloudRefresh);
 
     /// <summary>After the first win: picture 2 and pictures 7 and 8 join the tile sets.</summary>
     public void FirstSelectImage()

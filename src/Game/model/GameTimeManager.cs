@@ -129,7 +129,7 @@ public sealed class GameTimeManager : Component
         long t = bank.RemainingTime;
         while (true)
         {
-            if (t <= 0) { ApplicationFacade.Notify(ApplicationFacade.CMD_PIG_PACK_COUNTDOWN_OVER, id); yield break; }
+            if (t <= 0) { ApplicationFacade.Notify(ApplicationFacade.PigPackCountdownOver, id); yield break; }
             t -= 1;
             CurHomePigPackCountdownTipStr = FormatTime(t, true);
             if (bank.ShowText != null) bank.ShowText.Value = CurHomePigPackCountdownTipStr;
@@ -147,7 +147,7 @@ public sealed class GameTimeManager : Component
             if (t <= 0)
             {
                 model.SetGamePlayBottomCoinVideoTriggerTime(true);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_BOTTOM_COINVIDEO_COUNTDOWN_OVER, id);
+                ApplicationFacade.Notify(ApplicationFacade.GameplayBottomCoinvideoCountdownOver, id);
                 yield break;
             }
             t -= 1;
@@ -183,7 +183,7 @@ public sealed class GameTimeManager : Component
                 counter = ResyncTicks;
                 if (!ResyncDaily())
                 {
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER);
+                    ApplicationFacade.Notify(ApplicationFacade.DailytaskDountdownOver);
                     yield break;
                 }
             }

@@ -99,7 +99,7 @@ public class GameStartTournamentLayer : BaseUIForm
         isPlay = true;
         if (openType == FromEntrance && Model.CurTimeState is TimeState.NotStart or TimeState.IsRunning)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
+            ApplicationFacade.Notify(ApplicationFacade.PageToMain);
             if (GameHomeLayer.Instance is { IsDestroyed: false } home) home.PlayFunc(null);
             else Log.Warn("GameStartTournamentLayer: no home tab to start the level from.");
         }
@@ -112,7 +112,7 @@ public class GameStartTournamentLayer : BaseUIForm
     {
         if (_closing) return;
         _closing = true;
-        if (!GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        if (!GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
         var group = DialogPopUp.Group(Node);
         Tween.Kill(group);
         Tween.Fade(group, 0, 0.15f);
@@ -133,9 +133,9 @@ public class GameStartTournamentLayer : BaseUIForm
     {
         switch (openType)
         {
-            case FromWinScreen: ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE); break;
+            case FromWinScreen: ApplicationFacade.Notify(ApplicationFacade.OverMissionClose); break;
             case FromLeaderboard: TournamentUIController.OpenForm(GameDef.UILAYER_GAMETOURNAMENTLAYER); break;
-            default: ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE); break;
+            default: ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose); break;
         }
         if (isPlay) RunSafely(OkFunc);
         if (!IsDestroyed) RemoveUIForm();

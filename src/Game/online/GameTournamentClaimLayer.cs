@@ -101,7 +101,7 @@ public class GameTournamentClaimLayer : BaseUIForm
         int coins = Coins;
         if (coins <= 0 || mMyCoin == null)
         {
-            if (coins > 0) ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+            if (coins > 0) ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
             RemoveUIForm();
             return;
         }
@@ -113,7 +113,7 @@ public class GameTournamentClaimLayer : BaseUIForm
         Tween.Value(shown, Totals.Add(shown, coins), 0.5f, v => { if (!label.IsDestroyed) label.Value = ((int)v).ToString(CultureInfo.InvariantCulture); })
             .SetDelay(2f).SetTarget(this).OnComplete(() =>
             {
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
                 if (!IsDestroyed) RemoveUIForm();
             });
     }

@@ -37,7 +37,7 @@ public class GameTournamentGiftLayer : GameGiftLayer
 
     public override void ClaimFunc()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         base.ClaimFunc();
     }
 }

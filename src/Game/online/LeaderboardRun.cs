@@ -128,7 +128,7 @@ public sealed class LeaderboardRun
     {
         if (!IsInitAll) return;
         OnInitLangeuageType(languageType);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
     }
 
     // ---------- score, join, grant ----------
@@ -166,12 +166,12 @@ public sealed class LeaderboardRun
                 model.SortItem(true);
                 LeaderboardSDK.Instance?.LeaderboardUploadScore(model.CurMode, model.CurStar, ok =>
                 {
-                    if (ok) ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+                    if (ok) ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
                 });
                 if (model.MyRankItem != null) model.MyRankItem.AR_LU = TournamentTime.Write(model.TimeForNow);
                 break;
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
     }
 
     /// <summary>Joins the season with a won level's stars; a failed join leaves the player out until the next win.</summary>
@@ -187,7 +187,7 @@ public sealed class LeaderboardRun
             model.CurEndTime = season.endTime;
             model.CurTimeState = TimeState.IsRunning;
             model.JoinNew = true;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+            ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
         });
     }
 
@@ -245,7 +245,7 @@ public sealed class LeaderboardRun
             if (template != null && UIManager.GetInstance().ShowUIForms(form, Archive, false, template) != null) return;
             Log.Error($"LeaderboardRun: the tournament pop-up '{form}' did not open.");
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 
     /// <summary>The pop-up the main page should show now, if any; notes today's start pop-up as seen.</summary>

@@ -122,7 +122,7 @@ public sealed class LeaderboardSDK : Component
         LeaderboardGetTimeAndRank(ok =>
         {
             if (!ok) return;
-            ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+            ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
             GameTimeManager.GetInstance()?.TournamentCountDownFunc(TournamentDataModel.Id);
         });
     }
@@ -231,7 +231,7 @@ public sealed class LeaderboardSDK : Component
                     Log.Info("+++MySdkTool+++ TimeGet");
                     Model.SetJsonTimeAndRank(configs.ToList());
                     Finish();
-                    ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+                    ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
                     return true;
                 }
                 CheckMsgFaild(first);
@@ -282,7 +282,7 @@ public sealed class LeaderboardSDK : Component
                     Model.ResetParam();
                     LeaderboardGetTimeAndRank(ok =>
                     {
-                        if (ok && LeaderboardRun.GetInstance().IsInitAll) ApplicationFacade.Notify(ApplicationFacade.CMD_RANK_REFRESH);
+                        if (ok && LeaderboardRun.GetInstance().IsInitAll) ApplicationFacade.Notify(ApplicationFacade.RankRefresh);
                     });
                 }
                 break;

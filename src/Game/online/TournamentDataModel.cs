@@ -92,7 +92,7 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
             mCurTimeState = value;
             // Saved and told before the tick, so that a state the tick moves on (a joined season already over) is the one kept.
             Store.SetIntForKey(KeyTimeState, (int)value);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_LEADERBOARD_TIMESTATECHANGE, value);
+            ApplicationFacade.Notify(ApplicationFacade.LeaderboardTimestatechange, value);
             TickTime();
         }
     }

@@ -15,38 +15,25 @@ public sealed class TournamentDataModelMediator : Mediator
     private bool hasRefeshed;
 #pragma warning restore IDE1006
 
-    public TournamentDataModelMediator() : base(NAME) { }
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public TournamentDataModelMediator() : base(NAME)
     {
-        ApplicationFacade.CMD_STAR_CHANGE,
-        ApplicationFacade.CMD_CLOUD_DATA_REFRESH,
-        ApplicationFacade.CMD_MAIN_LEVEL_CHANGE,
-        ApplicationFacade.CMD_RANK_REFRESH,
-    };
-
-    public override void HandleNotification(INotification n)
-    {
-        var run = LeaderboardRun.GetInstance();
-        switch (n.Name)
+        On(ApplicationFacade.StarChange, (int stars) => Run.OnLevelComplete(stars));
+        On(ApplicationFacade.CloudDataRefresh, () =>
         {
-            case ApplicationFacade.CMD_STAR_CHANGE:
-                run.OnLevelComplete(n.BodyAsInt());
-                break;
-            case ApplicationFacade.CMD_CLOUD_DATA_REFRESH:
-                run.OnCloudSync();
-                hasRefeshed = false;
-                break;
-            case ApplicationFacade.CMD_MAIN_LEVEL_CHANGE:
-                if (hasRefeshed || run.haveAutoShowed || TournamentDataModel.UnlockLevel >= run.GetCurLevel()) break;
-                hasRefeshed = true;
-                Refresh();
-                break;
-            case ApplicationFacade.CMD_RANK_REFRESH:
-                Refresh();
-                break;
-        }
+            Run.OnCloudSync();
+            hasRefeshed = false;
+        });
+        On(ApplicationFacade.MainLevelChange, () =>
+        {
+            var run = Run;
+            if (hasRefeshed || run.haveAutoShowed || TournamentDataModel.UnlockLevel >= run.GetCurLevel()) return;
+            hasRefeshed = true;
+            Refresh();
+        });
+        On(ApplicationFacade.RankRefresh, Refresh);
     }
+
+    private static LeaderboardRun Run => LeaderboardRun.GetInstance();
 
     private static void Refresh()
     {

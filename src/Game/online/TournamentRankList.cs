@@ -74,7 +74,7 @@ public abstract class TournamentRankList : BaseUIForm
         ExitPanel(() =>
         {
             OnClosed();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
             if (!IsDestroyed) RemoveUIForm();
         });
     }

@@ -52,7 +52,7 @@ public sealed class GameGDPRLayer : PostWinPrompt
         DialogPopUp.Exit(Node, () =>
         {
             RemoveUIForm();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         });
         MySdkTool.MyTGAEventTrigger(26);
         MySdkTool.MyYAMEventTrigger(27);

@@ -348,24 +348,24 @@ public sealed partial class MySdkTool
     {
         switch (index)
         {
-            case VIDEO_INDEX.Skip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_LEVEL_SKIP_VIDEO_SUC); break;
-            case VIDEO_INDEX.Over: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_OVER_VIDEO_SUC); break;
-            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_SUC); break;
-            case VIDEO_INDEX.NoMore: ApplicationFacade.Notify(ApplicationFacade.CMD_NOMORE_VIDEO_SUC); break;
-            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_SUC); break;
+            case VIDEO_INDEX.Skip: ApplicationFacade.Notify(ApplicationFacade.GameLevelSkipVideoSuc); break;
+            case VIDEO_INDEX.Over: ApplicationFacade.Notify(ApplicationFacade.GameOverVideoSuc); break;
+            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.GameReviveVideoSuc); break;
+            case VIDEO_INDEX.NoMore: ApplicationFacade.Notify(ApplicationFacade.NomoreVideoSuc); break;
+            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.GameFailSkipVideoSuc); break;
             case VIDEO_INDEX.UnlockImage:
                 if (Model.mIsRechUnlockImage) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.UnlockImage));
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
+                ApplicationFacade.Notify(ApplicationFacade.GameVideoUnlockImage);
                 break;
             case VIDEO_INDEX.GamePlayBottomCoinVideo:
             case VIDEO_INDEX.WatchAgainCoinVideo:
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO, _gamePlaybottomVideoIndex);
+                ApplicationFacade.Notify(ApplicationFacade.GameVideoGameplayBottomCoinvideo, _gamePlaybottomVideoIndex);
                 break;
             case VIDEO_INDEX.Spin:
                 if (SpinsToday() <= 5) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.Spin));
-                ApplicationFacade.Notify(ApplicationFacade.CMD_SPIN_VEDIO_SUC);
+                ApplicationFacade.Notify(ApplicationFacade.SpinVedioSuc);
                 break;
-            case VIDEO_INDEX.GiftPag: ApplicationFacade.Notify(ApplicationFacade.CMD_GIFTPAG_VEDIO_SUC); break;
+            case VIDEO_INDEX.GiftPag: ApplicationFacade.Notify(ApplicationFacade.GiftpagVedioSuc); break;
         }
     }
 
@@ -373,8 +373,8 @@ public sealed partial class MySdkTool
     {
         switch (index)
         {
-            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL); break;
-            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL); break;
+            case VIDEO_INDEX.Revive: ApplicationFacade.Notify(ApplicationFacade.GameReviveVideoFail); break;
+            case VIDEO_INDEX.FailSkip: ApplicationFacade.Notify(ApplicationFacade.GameFailSkipVideoFail); break;
             case VIDEO_INDEX.UnlockImage:
                 if (Model.mIsRechUnlockImage) ReachPlacementRewardVideo(nameof(VIDEO_INDEX.UnlockImage));
                 break;

@@ -106,7 +106,7 @@ public sealed partial class MySdkTool
     }
 
     public void OnGetRedeemCallBack(string str) =>
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, str);
+        ApplicationFacade.Notify(ApplicationFacade.GetRedeemcallback, str);
 
     // ---------- results ----------
 
@@ -266,7 +266,7 @@ public sealed partial class MySdkTool
         foreach (int id in Model.GetUntreatedPurchaseSucKey())
         {
             if (id == TurntableShopRow)
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, TurntableShopRow, "Turntable");
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, TurntableShopRow, "Turntable");
             else if (id == GiftBagShopRow)
             {
                 if (GameGiftbagRun.mInstance is { } giftbags) giftbags.GiftBagPurchaseSuc(GiftBagShopRow);

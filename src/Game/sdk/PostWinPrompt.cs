@@ -32,7 +32,7 @@ public abstract class PostWinPrompt : BaseUIForm
     protected void GoOnWithChain(int step)
     {
         if (!IfGameSuc) return;
-        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, step);
-        else ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, step);
+        else ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, step);
     }
 }

@@ -162,7 +162,7 @@ public sealed class GameATTPre6Layer : TrackingPage
     {
         AttManager.ShowAppleAttUI();
         UserFileData.GetInstance().SetIntForKey(GameDef.ATT_POSITION, -1);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ATT_AGREE_CLICKED, ATTController.GetInstance().AttPosition);
+        ApplicationFacade.Notify(ApplicationFacade.AttAgreeClicked, ATTController.GetInstance().AttPosition);
     });
 }
 

@@ -84,7 +84,7 @@ public sealed class GameDailyTaskLayer : BaseUIForm
                 ? _ticking.TodaysRestTimeCalculate(_ticking.totalTimer_Daily)
                 : GameTimeManager.FormatTime((long)(GameClock.LocalNow.Date.AddDays(1) - GameClock.LocalNow).TotalSeconds, true);
         if (_ticking != null) _ticking.DailyCountDownTicking += OnTick;
-        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
+        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopLayerOpen);
     }
 
     protected override void OnDestroy()
@@ -239,7 +239,7 @@ public sealed class GameDailyTaskLayer : BaseUIForm
             SetTexts();
             return;
         }
-        if (daily.HasAllFinished()) ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_ALLFINISHED);
+        if (daily.HasAllFinished()) ApplicationFacade.Notify(ApplicationFacade.DailytaskAllfinished);
         CloseFunc();
     }
 
@@ -272,7 +272,7 @@ public sealed class GameDailyTaskLayer : BaseUIForm
         _closed = true;
         try { CloseBackFunc?.Invoke(); }
         catch (Exception e) { Log.Exception(e, $"{NAME}: the opener's close action"); }
-        if (LoginIndex == 1) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (LoginIndex == 1) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
 
         var group = DialogPopUp.Group(Node);
         Tween.Kill(group);
@@ -286,6 +286,6 @@ public sealed class GameDailyTaskLayer : BaseUIForm
             Tween.MoveLocal(root, to, 0.2f);
             Tween.Scale(root, 0.1f, 0.2f).OnComplete(RemoveUIForm);
         }
-        if (OpenType == 1) ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        if (OpenType == 1) ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

@@ -158,8 +158,8 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
         }
 
         LastProgress = progress;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_ALLFINISHED);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_COUNTDOWN, GameTimeManager.DailyTaskId);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskAllfinished);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskCountdown, GameTimeManager.DailyTaskId);
     }
 
     private void UpdateProgress(int value)
@@ -193,7 +193,7 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
             }
         }
         SaveProgress();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_PROGRESUPDATE, GetCurrentPercentage());
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskProgresupdate, GetCurrentPercentage());
     }
 
     // "id_81" is written only by this model; anything else in it is a damaged save, and the day goes on from nothing.

@@ -16,62 +16,32 @@ public sealed class GameDailyTaskLayerMediator : Mediator
     public const float NewDayDelay = 1f;
     private readonly GameDailyTaskLayerDataModel _model;
 
-    public GameDailyTaskLayerMediator(GameDailyTaskLayerDataModel model) : base(NAME) { _model = model; }
-
-    public override IList<string> ListNotificationInterests() => new[]
+    public GameDailyTaskLayerMediator(GameDailyTaskLayerDataModel model) : base(NAME)
     {
-        ApplicationFacade.CMD_STAR_CHANGE,
-        ApplicationFacade.CMD_DAILYTASK_COINPROGRESS,
-        ApplicationFacade.CMD_DAILYTASK_THREESTARWIN,
-        ApplicationFacade.CMD_LEVEL_ACCOMPLISHED,
-        ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE,
-        ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
-        ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
-        ApplicationFacade.CMD_GAMEPLAY_FAIL,
-        ApplicationFacade.CMD_EVENTGAME_FAIL,
-        ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY,
-        ApplicationFacade.CMD_EVENTGAME_REPLAY,
-        ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER,
-    };
-
-    public override void HandleNotification(INotification n)
-    {
-        var type = _model.TodaysType;
-        int context = EventGameDataModel.GetInstance().PlayContextId;
-        switch (n.Name)
+        _model = model;
+        On(ApplicationFacade.StarChange, (int stars) => { if (Today == DailyTaskType.StarCollector) Add(stars); });
+        On(ApplicationFacade.DailytaskCoinprogress, (int coins) => { if (Today == DailyTaskType.TreasureHunter) Add(coins); });
+        On(ApplicationFacade.DailytaskThreestarwin, () => { if (Today == DailyTaskType.ThreeStarChallenge) Add(1); });
+        On(ApplicationFacade.LevelAccomplished, (int score) =>
         {
-            case ApplicationFacade.CMD_STAR_CHANGE:
-                if (type == DailyTaskType.StarCollector) Add(n.BodyAsInt());
-                break;
-            case ApplicationFacade.CMD_DAILYTASK_COINPROGRESS:
-                if (type == DailyTaskType.TreasureHunter) Add(n.BodyAsInt());
-                break;
-            case ApplicationFacade.CMD_DAILYTASK_THREESTARWIN:
-                if (type == DailyTaskType.ThreeStarChallenge) Add(1);
-                break;
-            case ApplicationFacade.CMD_LEVEL_ACCOMPLISHED:
-                LevelWon(type, n.BodyAsInt(), context);
-                _model.UpdateItemRecord(context, false);
-                break;
-            case ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE:
-            case ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE:
-            case ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE:
-                if (n.BodyAsInt() < 0) _model.UpdateItemRecord(context, true);
-                break;
-            case ApplicationFacade.CMD_DAILYTASK_DOUNTDOWN_OVER:
-                Scene.Current.Routines.StartGlobal(StartNewDay());
-                break;
-            default:
-                _model.UpdateItemRecord(context, false);
-                break;
-        }
+            LevelWon(Today, score, Context);
+            _model.UpdateItemRecord(Context, false);
+        });
+        foreach (var booster in new[] { ApplicationFacade.GamepropsHitChanceChange, ApplicationFacade.GamepropsShuffleChanceChange, ApplicationFacade.GamepropsBackChanceChange })
+            On(booster, (int change) => { if (change < 0) _model.UpdateItemRecord(Context, true); });
+        On([ApplicationFacade.GameplayFail, ApplicationFacade.EventgameFail, ApplicationFacade.GameplayPauseReplay, ApplicationFacade.EventgameReplay],
+            () => _model.UpdateItemRecord(Context, false));
+        On(ApplicationFacade.DailytaskDountdownOver, () => Scene.Current.Routines.StartGlobal(StartNewDay()));
     }
+
+    private DailyTaskType Today => _model.TodaysType;
+    private static int Context => EventGameDataModel.GetInstance().PlayContextId;
 
     private IEnumerator StartNewDay()
     {
         yield return new WaitForSecondsRealtime(NewDayDelay);
         _model.InitDataModel();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+        ApplicationFacade.Notify(ApplicationFacade.DailytaskNewday);
     }
 
     private void LevelWon(DailyTaskType type, int score, int context)

@@ -8,15 +8,6 @@ public sealed class GameDailyTaskLayerUIMediator : Mediator
 {
     public const string NAME = nameof(GameDailyTaskLayerUIMediator);
 
-    private readonly GameDailyTaskLayer _layer;
-
-    public GameDailyTaskLayerUIMediator(GameDailyTaskLayer layer) : base(NAME, layer) => _layer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_DAILYTASK_NEWDAY };
-
-    public override void HandleNotification(INotification n)
-    {
-        if (_layer.IsDestroyed || _layer.Node.Scene != Scene.Current) return;
-        _layer.CloseFunc();
-    }
+    public GameDailyTaskLayerUIMediator(GameDailyTaskLayer layer) : base(NAME, layer) =>
+        On(ApplicationFacade.DailytaskNewday, layer.CloseFunc);
 }

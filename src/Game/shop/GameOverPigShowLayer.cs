@@ -88,10 +88,10 @@ public sealed class GameOverPigShowLayer : BaseUIForm
         _curCoin = from;
         Tween.Value(from, to, CountSeconds, v => _curCoin = (int)v).SetDelay(CountDelay).SetTarget(this).OnComplete(() => _curCoin = to);
         model.SetPigPackProgress(BankId, to);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_PIGPACK);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshPigpack);
         if (to < GameGlobalDataModel.PigPackFullProgress) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_PIGPACK_COUNTDOWN, BankId);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.PiggyBank);
+        ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, BankId);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.PiggyBank);
     }
 
     protected override void Update()

@@ -67,7 +67,7 @@ public sealed class GamePigPackLayer : OfferPopUp
         DialogPopUp.SetText(Node, "Tip2", PriceOf(ShopScrollView.CatalogueItem(MasterPackId)));
         if (model.IfInMainLayer)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
+            ApplicationFacade.Notify(ApplicationFacade.MainPopLayerOpen);
             _sentOpen = true;
         }
     }
@@ -164,7 +164,7 @@ public sealed class GamePigPackLayer : OfferPopUp
     {
         if (id != BankId || Leaving) return;
         GameGlobalDataModel.GetInstance().SetPigPackOver(BankId, 4);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PIGPACK_PURCHASE_SUC);
+        ApplicationFacade.Notify(ApplicationFacade.ShopPigpackPurchaseSuc);
         LeaveBought();
         TellGone();
     }
@@ -172,7 +172,7 @@ public sealed class GamePigPackLayer : OfferPopUp
     /// <summary>The home queue may show its next pop-up; over a level-won form, that form goes on with its checks.</summary>
     private void TellGone()
     {
-        if (_sentOpen) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
-        if (!GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        if (_sentOpen) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
+        if (!GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 }

@@ -8,15 +8,6 @@ public sealed class GamePigPackLayerMediator : Mediator
 {
     public const string NAME = nameof(GamePigPackLayerMediator);
 
-    private readonly GamePigPackLayer _gamePigPackLayer;
-
-    public GamePigPackLayerMediator(GamePigPackLayer layer) : base(NAME, layer) => _gamePigPackLayer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_SHOP_PURCHASE_SUC };
-
-    public override void HandleNotification(INotification n)
-    {
-        if (_gamePigPackLayer.IsDestroyed || _gamePigPackLayer.Node.Scene != Scene.Current) return;
-        _gamePigPackLayer.ShopPurchaseSuc(n.BodyAsInt());
-    }
+    public GamePigPackLayerMediator(GamePigPackLayer layer) : base(NAME, layer) =>
+        On(ApplicationFacade.ShopPurchaseSuc, layer.ShopPurchaseSuc);
 }

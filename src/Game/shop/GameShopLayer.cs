@@ -137,8 +137,8 @@ public sealed class GameShopLayer : BaseUIForm
             case 11:
                 if (!items.TryGetValue(id, out var pack)) break;
                 _curCoins = model.MyCoins;
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, pack.Reward);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
+                ApplicationFacade.Notify(ApplicationFacade.CoinChange, pack.Reward);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 1);
                 OpenClaim(GameGetCoinLayer.CoinPack, pack.Reward, 0);
                 if (id == 11) PigPackBought(model);
                 break;
@@ -147,14 +147,14 @@ public sealed class GameShopLayer : BaseUIForm
             case 10:
                 if (!items.TryGetValue(id, out var bundle)) break;
                 _curCoins = model.MyCoins;
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, bundle.Reward);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH, 1);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, bundle.RewardExtra);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, bundle.RewardExtra);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.CoinChange, bundle.Reward);
+                ApplicationFacade.Notify(ApplicationFacade.CoinRefresh, 1);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, bundle.RewardExtra);
+                ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, bundle.RewardExtra);
                 model.PurchaseShopPack(id);
                 OpenClaim(GameGetCoinLayer.BoosterPack, bundle.Reward, bundle.RewardExtra);
-                ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.ShopPack);
+                ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, GameMainPopIds.ShopPack);
                 break;
         }
         _shopScrollView?.PurchaseSuc(id);
@@ -168,7 +168,7 @@ public sealed class GameShopLayer : BaseUIForm
     {
         if (model.PigPackStateInfoDic.TryGetValue(GamePigPackLayer.BankId, out var bank) && bank.State != 4)
             model.SetPigPackOver(GamePigPackLayer.BankId, 4);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, GameMainPopIds.PiggyBank);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, GameMainPopIds.PiggyBank);
     }
 
     private void OpenClaim(int coinType, int coins, int extra)
@@ -244,7 +244,7 @@ public sealed class GameShopLayer : BaseUIForm
         var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
         if (settings == null) return;
         if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromShop;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_ACTIVE_MAIN, false);
+        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
     }
 
     public static void SupportFunc()

@@ -62,7 +62,7 @@ public sealed class GameShopPackLayer : OfferPopUp
         SetTexts();
         RewardPopUp.RotateLights(Node);
         if (SceneHelper.FindTheChildNode(Node, "Clock") is { } clock) ShopPackArt.AttachClock(clock);
-        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
+        if (GameGlobalDataModel.GetInstance().IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopLayerOpen);
     }
 
     protected override void Update()
@@ -141,7 +141,7 @@ public sealed class GameShopPackLayer : OfferPopUp
 
     protected override void Close()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         RunCloseBack();
         FlyToEntrance(Icon?.Node, SceneHelper.FindTheChildNode(Node, "Clock"));
     }
@@ -150,7 +150,7 @@ public sealed class GameShopPackLayer : OfferPopUp
     public void ShopPurchaseSuc(int id)
     {
         if (id is < 8 or > 10 || Leaving) return;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         LeaveBought();
     }
 }

@@ -12,40 +12,19 @@ namespace Pondrel.Game.Shop;
 public sealed class GameSubscribeDataMediator : Mediator
 {
     public const string NAME = "GameSubscribeDataMediator";
-    private readonly GameSubscribeDataModel _model;
 
-    public GameSubscribeDataMediator(GameSubscribeDataModel model) : base(NAME) { _model = model; }
-
-    private static readonly string[] ClearsTheRevive =
+    public GameSubscribeDataMediator(GameSubscribeDataModel model) : base(NAME)
     {
-        ApplicationFacade.CMD_GAMEPLAY_FAIL, ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY,
-        ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP, ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP,
-        ApplicationFacade.CMD_EVENTGAME_FAIL, ApplicationFacade.CMD_EVENTGAME_REPLAY,
-        ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP, ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL,
-    };
-
-    public override IList<string> ListNotificationInterests() =>
-        ClearsTheRevive.Concat(new[]
-        {
-            ApplicationFacade.CMD_VEDIO_REVIVE, ApplicationFacade.CMD_CLOUD_DATA_REFRESH_FIRST, ApplicationFacade.CMD_GAME_LOAD_SUC,
-        }).ToArray();
-
-    public override void HandleNotification(INotification n)
-    {
-        switch (n.Name)
-        {
-            case ApplicationFacade.CMD_VEDIO_REVIVE:
-                _model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, true);
-                break;
-            case ApplicationFacade.CMD_CLOUD_DATA_REFRESH_FIRST:
-                _model.CloudRefresh();
-                break;
-            case ApplicationFacade.CMD_GAME_LOAD_SUC:
-                Log.Info("purchase----------GameLoaded");
-                break;
-            default:
-                _model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, false);
-                break;
-        }
+        On(
+            [
+                ApplicationFacade.GameplayFail, ApplicationFacade.GameplayPauseReplay,
+                ApplicationFacade.GameplayCoinSkip, ApplicationFacade.GamefailCoinSkip,
+                ApplicationFacade.EventgameFail, ApplicationFacade.EventgameReplay,
+                ApplicationFacade.EventgameFailSkip, ApplicationFacade.EventgameSkiplevel,
+            ],
+            () => model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, false));
+        On(ApplicationFacade.VedioRevive, () => model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, true));
+        On(ApplicationFacade.CloudDataRefreshFirst, model.CloudRefresh);
+        On(ApplicationFacade.GameLoadSuc, () => Log.Info("purchase----------GameLoaded"));
     }
 }

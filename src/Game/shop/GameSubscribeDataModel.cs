@@ -150,7 +150,7 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
             mySubscribeType = purhaseId == 15 ? SubscribeType.Yearly : purhaseId == 14 ? SubscribeType.Monthly : SubscribeType.Weekly;
             VipEndTime = GetDateStr(e);
         }
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SUBCRIBE_STATE, true);
+        ApplicationFacade.Notify(ApplicationFacade.SubcribeState, true);
         SaveData();
     }
 
@@ -212,6 +212,6 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
         LoadData();
         mySubscribeType = type;
         SaveData();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.SubscribeCoin);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.SubscribeCoin);
     }
 }

@@ -221,7 +221,7 @@ public sealed class GameSubscribeLayer : BaseUIForm
     {
         if (_closed) return;
         _closed = true;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         Subscription.SaveData();
         try { CloseBackFunc?.Invoke(); }
         catch (Exception e) { Log.Exception(e, $"{NAME}: the opener's close action"); }

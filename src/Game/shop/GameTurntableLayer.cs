@@ -110,7 +110,7 @@ public sealed partial class GameTurntableLayer : BaseUIForm
         PlayEntrance();
 
         if (Wheel.MyTableCount > 0) MySdkTool.GetInstance()?.ReachPlacementRewardVideo(VideoPlacement);
-        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_LAYER_OPEN);
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopLayerOpen);
     }
 
     protected override void OnDestroy()
@@ -489,10 +489,10 @@ public sealed partial class GameTurntableLayer : BaseUIForm
         if (!RewardPopUp.TakeTouch()) return;
         _tookTouch = true;
         _closed = true;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         try { CloseBackFunc?.Invoke(); }
         catch (Exception e) { Log.Exception(e, $"{NAME}: the opener's close action"); }
         PlayExit();
-        if (Wheel.MyTableCount >= LampCount) ApplicationFacade.Notify(ApplicationFacade.CMD_SPIN_ALLFINISH);
+        if (Wheel.MyTableCount >= LampCount) ApplicationFacade.Notify(ApplicationFacade.SpinAllfinish);
     }
 }

@@ -126,7 +126,7 @@ public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLa
         if (!hasInited)
         {
             BuildRunningSums();
-            ApplicationFacade.Notify(ApplicationFacade.CMD_TURNTABLE_COUNTDOWN, GameTimeManager.TurntableId);
+            ApplicationFacade.Notify(ApplicationFacade.TurntableCountdown, GameTimeManager.TurntableId);
         }
         ResetData();
         try

@@ -126,10 +126,10 @@ public partial class ShopScrollView
 
     private static void StartPackCountdown(int id, int state, Node row)
     {
-        if (id != 10) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
+        if (id != 10) ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, id);
         else if (state == 5) SceneHelper.FindTheChildNode(row, "EndRoot")?.SetActive(false);
-        else if (state == 4) ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT, id);
-        else ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, id);
+        else if (state == 4) ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdownPermanent, id);
+        else ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, id);
     }
 
     private void AddSubscribeItem(ShopItemInfo info, Node frame)
@@ -209,7 +209,7 @@ public partial class ShopScrollView
         var model = Model;
         if (model.MyCoins < price)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_NOMORECOINSTIP);
+            ApplicationFacade.Notify(ApplicationFacade.ShopNomorecoinstip);
             ScorllToCoin();
             return;
         }
@@ -221,8 +221,8 @@ public partial class ShopScrollView
             _ => null,
         };
         if (change != null) ApplicationFacade.Notify(change, info.Reward);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, -price);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, -price);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         MySdkTool.MyTGAEventTrigger(48, info.Reward, type);
         var prop = UIManager.GetInstance().ShowUIForms(GameGetPropLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameGetPropLayer>();
         if (prop != null)

@@ -61,7 +61,7 @@ public abstract class CloudSavePopUp : BaseUIForm
     // The home pop-up queue waited for this form: it may go on.
     protected override void OnDestroy()
     {
-        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        if (Model.IfInMainLayer) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     /// <summary>The common exit: the form fades while the panel shrinks, then it is removed. Once only.</summary>

@@ -32,10 +32,10 @@ public class GameCloudDataRewardLayer : CloudSavePopUp
         if (_claimed) return;
         _claimed = true;
         OutAction();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, RewardBoosters);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, RewardBoosters);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, RewardBoosters);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, RewardCoins);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, RewardBoosters);
+        ApplicationFacade.Notify(ApplicationFacade.CoinChange, RewardCoins);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
     }
 }

@@ -36,6 +36,6 @@ public class GameCloudDataSignOutLayer : CloudSavePopUp
     {
         OutAction();
         CloudSyncManager.Logout();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_SIGN_OUT);
+        ApplicationFacade.Notify(ApplicationFacade.CloudSignOut);
     }
 }

@@ -93,7 +93,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     {
         if (LoginIndex != FromWin) return;
         Model.mIfGameOverPop = false;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
     }
 
     public override void BackMsg() => CloseFunc();
@@ -102,7 +102,7 @@ public class GameCloudDataSyncLayer : CloudSavePopUp
     {
         if (Leaving) return;
         LeaveWinChain();
-        if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (LoginIndex == FromHome) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         if (BackPos == Vector2.Zero)
         {
             OutAction();

@@ -116,14 +116,14 @@ public sealed class GameCloudDataSyncTool : Component
         catch (JsonAnlysisException e) { Log.Error($"GameCloudDataSyncTool: the language table is unreadable: {e.Message}"); }
         EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
         EventsGiftLanguageMgr.SetLanguageType(language);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+        ApplicationFacade.Notify(ApplicationFacade.RefreshLanguage);
 
         model.ReFreshCloudData();
 
         int theme = model.ThemeIndex;
         if (theme != tmpThemeIndex)
         {
-            ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_CHANGE, theme);
+            ApplicationFacade.Notify(ApplicationFacade.ThemeChange, theme);
             var backgrounds = BackgroundUpdateTool.GetInstance();
             if (backgrounds != null) backgrounds.LoadBackground(theme);
             else Log.Warn($"GameCloudDataSyncTool: no background tool; theme {theme} shows from the next start.");
@@ -133,17 +133,17 @@ public sealed class GameCloudDataSyncTool : Component
         tips.TriggerTip(RedTipIndex.ImageNewTip);
         tips.TriggerTip(RedTipIndex.ThemeNewTip);
 
-        ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_STAR_REFRESH);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_DATA_REFRESH_FIRST);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_DATA_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
+        ApplicationFacade.Notify(ApplicationFacade.CloudDataRefreshFirst);
+        ApplicationFacade.Notify(ApplicationFacade.CloudDataRefresh);
         if (GamePlayImageHelper.HasInstance) GamePlayImageHelper.GetInstance().ReSetSelectImage();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }
 
     /// <summary>After every end of a sync: a signed-in account hides the home tab's cloud button.</summary>
     public void CloudSyncEndCallback()
     {
-        if (CloudSyncManager.GetCurLoginType() != CSLoginType.None) ApplicationFacade.Notify(ApplicationFacade.CMD_CLOUD_SIGN_IN_SUC);
+        if (CloudSyncManager.GetCurLoginType() != CSLoginType.None) ApplicationFacade.Notify(ApplicationFacade.CloudSignInSuc);
     }
 }

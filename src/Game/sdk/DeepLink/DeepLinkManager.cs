@@ -78,14 +78,14 @@ public class DeepLinkManager : Component
 
     private static void QueueOnMainPage()
     {
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.DeepLink);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_PAGE_TO_MAIN);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.DeepLink);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
+        ApplicationFacade.Notify(ApplicationFacade.PageToMain);
     }
 
     public void CheckDeepLinkOnLoad()
     {
-        if (recieveDeepLink) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.DeepLink);
+        if (recieveDeepLink) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.DeepLink);
     }
 
     /// <summary>Shows the last link's form; with nothing to show, a queued entry is released at once.</summary>
@@ -132,7 +132,7 @@ public class DeepLinkManager : Component
         return null;
     }
 
-    private static void ReleaseQueue() => ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+    private static void ReleaseQueue() => ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
 
     /// <summary>The redeem service's answer to a gift code: the reward form for a new gift, else the error form.</summary>
     public void CheckRedeemDode(string? answer)

@@ -70,7 +70,7 @@ public class GameDeepLinkErrorLayer : BaseUIForm
         if (IsDestroyed) return;
         // Gone from the form cache first: the queue's next entry may be another gift, which needs a fresh form.
         RemoveUIForm();
-        if (mainPopList) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (mainPopList) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         if (NeedsUpdate) MySdkTool.MyRate();
     }
 }

@@ -97,15 +97,15 @@ public class GameDeepLinkRewardLayer : BaseUIForm
         {
             switch (kind)
             {
-                case RewardType.Coin: ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_CHANGE, value); break;
-                case RewardType.Hint: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, value); break;
-                case RewardType.Shuffle: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, value); break;
-                case RewardType.Back: ApplicationFacade.Notify(ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, value); break;
+                case RewardType.Coin: ApplicationFacade.Notify(ApplicationFacade.CoinChange, value); break;
+                case RewardType.Hint: ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, value); break;
+                case RewardType.Shuffle: ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, value); break;
+                case RewardType.Back: ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, value); break;
                 case RewardType.ThemeItem:
                     {
                         int id = value / 100;
                         model.SetUnlockTheme(id);
-                        try { ApplicationFacade.Notify(ApplicationFacade.CMD_THEME_UNLOCK, id); }
+                        try { ApplicationFacade.Notify(ApplicationFacade.ThemeUnlock, id); }
                         catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking theme {id}"); }
                         break;
                     }
@@ -117,7 +117,7 @@ public class GameDeepLinkRewardLayer : BaseUIForm
                         {
                             if (ImagesUpdateTool.GetInstance()?.IdIfEventType(id) == true) model.SetCollectImageFragments(id, Enumerable.Range(1, 25));
                             else Log.Info($"{NAME}: picture set {id} is no event picture; it has no fragments to fill.");
-                            ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+                            ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, id);
                         }
                         catch (Exception e) { Log.Exception(e, $"{NAME}: unlocking picture set {id}"); }
                         break;
@@ -141,7 +141,7 @@ public class GameDeepLinkRewardLayer : BaseUIForm
             Text(Of(RewardType.Atlas) / 100), Text(Of(RewardType.ThemeItem) / 100),
         });
         GiftClaims.Record(giftId);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GIFTCODE_RECIEVED);
+        ApplicationFacade.Notify(ApplicationFacade.GiftcodeRecieved);
     }
 
     private void Show()
@@ -261,7 +261,7 @@ public class GameDeepLinkRewardLayer : BaseUIForm
             var from = coinStartPoint ?? ThemeImage ?? Node;
             if (SceneHelper.FindTheChildNode(Node, "Coin") is { } coin)
                 AnimatorHelper.GetInstance().GetCoinsAnim(from.Position, 20, coin, Node, coin, 0);
-            Tween.DelayedCall(1.9f, () => ApplicationFacade.Notify(ApplicationFacade.CMD_COIN_REFRESH)).SetTarget(this);
+            Tween.DelayedCall(1.9f, () => ApplicationFacade.Notify(ApplicationFacade.CoinRefresh)).SetTarget(this);
         }
         float stay = hasCoin ? 2.5f : flying != null ? 1.3f : 0.2f;
         Tween.DelayedCall(stay, Finish).SetTarget(this);
@@ -285,6 +285,6 @@ public class GameDeepLinkRewardLayer : BaseUIForm
         if (IsDestroyed) return;
         // Gone from the form cache first: the queue's next entry may be another gift, which needs a fresh form.
         RemoveUIForm();
-        if (mainPopList) ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE);
+        if (mainPopList) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
     }
 }

@@ -7,14 +7,5 @@ public class GameGiftCodeLayerMediator : Mediator
 {
     public const string NAME = "GameGiftCodeLayerMediator";
 
-    private readonly GameGiftCodeLayer _layer;
-
-    public GameGiftCodeLayerMediator(GameGiftCodeLayer layer) : base(NAME, layer) => _layer = layer;
-
-    public override IList<string> ListNotificationInterests() => new[] { ApplicationFacade.CMD_GIFTCODE_RECIEVED };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (!_layer.IsDestroyed) _layer.ClearCode();
-    }
+    public GameGiftCodeLayerMediator(GameGiftCodeLayer layer) : base(NAME, layer) => On(ApplicationFacade.GiftcodeRecieved, layer.ClearCode);
 }
