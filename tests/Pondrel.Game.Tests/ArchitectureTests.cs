@@ -65,7 +65,6 @@ public sealed class ArchitectureTests
         "EventGames -> Gameplay", // DownGameData uses CellInfoBase
         "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
         "EventGames -> MainPage", // RisingGamePlayView uses GameMainPageShowShopLayer
-        "Events -> Collection", // EventGiftbagLayer uses MisionItemType
         "Events -> EventGames", // GameEventsLayerMediator uses EventGameDataModel
         "Events -> Gameplay", // EventRewardBase uses GamePlayImageHelper
         "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
@@ -106,7 +105,6 @@ public sealed class ArchitectureTests
         "Sdk -> Online", // AccountDeletion uses CloudSyncManager
         "Sdk -> Shop", // MySdkTool uses GameSubscribeDataModel
         "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
-        "Shop -> Events", // GameTurntableLayer uses RewardType
         "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
         "Shop -> MainPage", // GameShopLayer uses GameLayerHelper
     };

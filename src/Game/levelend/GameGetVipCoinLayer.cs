@@ -4,7 +4,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.LevelEnd;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.DevSwitches;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;

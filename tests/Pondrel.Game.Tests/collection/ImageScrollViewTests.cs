@@ -5,7 +5,6 @@ using Pondrel.Game.GameDefiner;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 using Pondrel.Testing;
 using static Pondrel.Game.Collection.ImageScrollView;
 

@@ -6,7 +6,7 @@ using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using K = Pondrel.Game.Collection.MisionItemType;
+using K = Pondrel.Game.Model.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

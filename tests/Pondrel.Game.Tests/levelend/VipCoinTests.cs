@@ -3,7 +3,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

@@ -3,7 +3,6 @@ using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Shop;

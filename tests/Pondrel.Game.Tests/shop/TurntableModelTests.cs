@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.DevSwitches;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;

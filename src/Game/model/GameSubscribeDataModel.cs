@@ -2,9 +2,9 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
-using Pondrel.Game.Model;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The subscription model: which subscription the player holds in this run (only the store's results set

@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Events;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The kinds of event reward.</summary>
 public enum RewardType

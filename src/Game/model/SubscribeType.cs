@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>The player's subscription; the product of a type is shop row 12 + type.</summary>
 public enum SubscribeType
