@@ -154,8 +154,9 @@ public static class Program
         catch (System.Net.NetworkInformation.NetworkInformationException) { }
     }
 
-    // Mapped, not read: the CJK and Hangul faces are megabytes of which a player's text reads a few pages.
-    private static IReadOnlyList<FontFile> LoadDefaultFontFaces()
+    // Mapped, not read: the CJK and Hangul faces are megabytes of which a player's text reads a few pages. The benchmarks
+    // draw their windows with them too.
+    public static IReadOnlyList<FontFile> LoadDefaultFontFaces()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var faces = new List<FontFile>();

@@ -16,6 +16,7 @@ public static class QuickFigures
         ["play"] = PlayBenchmarks.PrintFigures,
         ["culling"] = CullingFigures.Print,
         ["ui-screens"] = UiScreenFps.Print,
+        ["ui-screens-load"] = UiScreenFps.PrintUnderLoad,
         ["ui-look"] = UiScreenLook.Print,
         ["played-memory"] = PlayedMemory.Print,
         ["memory-shares"] = MemoryShares.Print,

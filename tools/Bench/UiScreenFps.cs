@@ -7,62 +7,78 @@ using Pondrel.Game.DevTools;
 namespace Pondrel.Bench;
 
 /// <summary>
-/// Frames per second of the UI-heavy shipped screens in a 540×960 window, the steady-frame cache on as the game
-/// runs: each main page tab, the win form, and the picture list scrolling end to end. Each screen is held to half
+/// Frames per second of the UI-heavy shipped screens in a 540×960 and a 1080×1920 window, the steady-frame cache on
+/// as the game runs and its labels in the game's own faces: each main page tab, the win form, and the picture list
+/// scrolling end to end; on a quiet machine ("ui-screens") or under <see cref="BusyLoad"/> ("ui-screens-load"). Each screen is held to half
 /// the rate of a bare window of the engine's renderer that draws as many plain images a frame (no text, no atlas,
 /// nothing kept), the first of them a background over the whole window: the floor under the same renderer, so the
 /// target asks the UI to cost at most twice what its draws alone cost there. The background is in the floor because
 /// every screen has one: no screen is shown without writing each of the window's pixels at least once, and a
 /// software renderer pays for each (the kept pixels' copy alone is such a fill).
-/// Every screen and every bare window runs in a process of its own (one window per process).
+/// Every screen and every bare window runs in a process of its own (one window per process), the bare one right after
+/// the screen's, so that both meet the same machine.
 /// </summary>
 public static class UiScreenFps
 {
     public const int Width = 540, Height = 960;
+    public static readonly (int W, int H)[] Sizes = { (Width, Height), (1080, 1920) };
     public const double ShareOfBare = 0.5;
     private const double MeasureSeconds = 5;
 
     public static readonly string[] Screens = { "main:0", "main:1", "main:2", "main:3", "main:4", "won", "collection" };
 
-    public static int Print()
+    public static int Print() => Print(underLoad: false);
+
+    public static int PrintUnderLoad() => Print(underLoad: true);
+
+    private static int Print(bool underLoad)
     {
         if (!RaylibBackend.DisplayAvailable)
         {
             Console.WriteLine("  ui screens: no display (run under xvfb-run for frames per second)");
             return 0;
         }
+        using var load = underLoad ? BusyLoad.Start() : null;
+        if (load != null) Console.WriteLine($"  under {load.Threads} busy threads ({BusyLoad.ThreadsPerCore} sessions as wide as the machine)");
         bool ok = true;
-        foreach (var screen in Screens)
-        {
-            double fps = double.NaN, p95 = double.NaN, draws = double.NaN;
-            ChildProcess.Run("ui-screen", new[] { screen }, line =>
-            {
-                if (line.StartsWith("#fps ", StringComparison.Ordinal))
-                {
-                    var p = line.Split(' ');
-                    fps = double.Parse(p[1], CultureInfo.InvariantCulture);
-                    p95 = double.Parse(p[2], CultureInfo.InvariantCulture);
-                    draws = double.Parse(p[3], CultureInfo.InvariantCulture);
-                }
-                else Console.WriteLine(line);
-            });
-            if (double.IsNaN(fps)) { Figure.Record($"window {Width}×{Height}, {Label(screen)}, fps", "no samples", $"≥ {ShareOfBare} of a bare window", false); ok = false; continue; }
-            double bare = double.NaN;
-            ChildProcess.Run("ui-bare", new[] { ((int)draws).ToString(CultureInfo.InvariantCulture) }, line =>
-            {
-                if (line.StartsWith("#fps ", StringComparison.Ordinal)) bare = double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
-                else Console.WriteLine(line);
-            });
-            double target = bare * ShareOfBare;
-            bool met = fps >= target;
-            string name = $"window {Width}×{Height}, {Label(screen)}, fps";
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name}: median {fps:0.0} fps, p95 {p95:0.0} (the rate of the slowest 5% of frames); a bare window drawing {draws:0} images (one a background): {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}"));
-            Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps, p95 {p95:0.0} ({fps / bare:0.00} of bare {bare:0.0})"),
-                string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images, one a background"), met);
-            ok &= met;
-        }
+        foreach (var (w, h) in Sizes)
+            foreach (var screen in Screens)
+                ok &= PrintScreenAgainstBare(screen, w, h, underLoad ? ", under load" : "");
+        Console.WriteLine($"  {BusyLoad.MachineLoad()}");
         return ok ? 0 : 1;
+    }
+
+    private static bool PrintScreenAgainstBare(string screen, int w, int h, string how)
+    {
+        string size = w.ToString(CultureInfo.InvariantCulture), high = h.ToString(CultureInfo.InvariantCulture);
+        string name = $"window {w}×{h}{how}, {Label(screen)}, fps";
+        double fps = double.NaN, p95 = double.NaN, draws = double.NaN;
+        ChildProcess.Run("ui-screen", new[] { screen, size, high }, line =>
+        {
+            if (line.StartsWith("#fps ", StringComparison.Ordinal))
+            {
+                var p = line.Split(' ');
+                fps = double.Parse(p[1], CultureInfo.InvariantCulture);
+                p95 = double.Parse(p[2], CultureInfo.InvariantCulture);
+                draws = double.Parse(p[3], CultureInfo.InvariantCulture);
+            }
+            else Console.WriteLine(line);
+        });
+        if (double.IsNaN(fps)) { Figure.Record(name, "no samples", $"≥ {ShareOfBare} of a bare window", false); return false; }
+        double bare = double.NaN;
+        string machine = BusyLoad.MachineLoad();
+        ChildProcess.Run("ui-bare", new[] { ((int)draws).ToString(CultureInfo.InvariantCulture), size, high }, line =>
+        {
+            if (line.StartsWith("#fps ", StringComparison.Ordinal)) bare = double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+            else Console.WriteLine(line);
+        });
+        double target = bare * ShareOfBare;
+        bool met = fps >= target;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name}: median {fps:0.0} fps, p95 {p95:0.0} (the rate of the slowest 5% of frames); a bare window drawing {draws:0} images (one a background): {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}; {machine}"));
+        Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps, p95 {p95:0.0} ({fps / bare:0.00} of bare {bare:0.0})"),
+            string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images, one a background"), met);
+        return met;
     }
 
     public static string Label(string screen) => screen switch
@@ -77,12 +93,13 @@ public static class UiScreenFps
         _ => screen,
     };
 
-    /// <summary>args: one of <see cref="Screens"/>.</summary>
+    /// <summary>args: one of <see cref="Screens"/>, and the window's width and height.</summary>
     public static int PrintScreen(string[] args)
     {
         string screen = args[0];
+        var (w, h) = SizeOf(args, 1);
         Application.TargetFrameRate = 0;
-        var window = new RaylibBackend(Width, Height, "Pondrel bench", multisampling: false);
+        var window = OpenWindow(w, h);
         using var scene = OpenScreen(window, screen, out var list);
         var fps = new Samples();
         var ms = new Samples();
@@ -113,7 +130,7 @@ public static class UiScreenFps
             batches.Add(scene.Host.Renderer.Batches);
             kept.Add(window.SteadyDrawsCopied);
         }
-        string label = $"window {Width}×{Height}, {Label(screen)}";
+        string label = $"window {w}×{h}, {Label(screen)}";
         if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
         Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
         Figure.Print($"{label}, draws taken from pixels kept from the frames before", kept, "", format: "0");
@@ -126,6 +143,17 @@ public static class UiScreenFps
         scene.Host.Shutdown();
         return 0;
     }
+
+    private static (int W, int H) SizeOf(string[] args, int at) => args.Length > at + 1
+        ? (int.Parse(args[at], CultureInfo.InvariantCulture), int.Parse(args[at + 1], CultureInfo.InvariantCulture))
+        : (Width, Height);
+
+    /// <summary>
+    /// A window as the game opens one, with the game's own text faces: labels are most of a UI screen's draws, and
+    /// the built-in bitmap font draws them another way.
+    /// </summary>
+    public static RaylibBackend OpenWindow(int width, int height) =>
+        new(width, height, "Pondrel bench", Pondrel.Game.Program.LoadDefaultFontFaces(), multisampling: false);
 
     /// <summary>One of <see cref="Screens"/> in the window, settled; <paramref name="list"/> is the picture list where it is that screen.</summary>
     public static BenchScene OpenScreen(RaylibBackend window, string screen, out ImageScrollView? list)
@@ -142,17 +170,18 @@ public static class UiScreenFps
     }
 
     /// <summary>
-    /// args: images a frame. The floor: a window of the engine's own renderer drawing that many plain images on one
+    /// args: images a frame, and the window's width and height. The floor: a window of the engine's own renderer drawing that many plain images on one
     /// canvas, a background over the whole window and 48×48 ones over it, with nothing kept from frame to frame
     /// (Raylib itself stays behind the engine).
     /// </summary>
     public static int PrintBare(string[] args)
     {
         int images = int.Parse(args[0], CultureInfo.InvariantCulture);
+        var (w, h) = SizeOf(args, 1);
         Application.TargetFrameRate = 0;
         Log.ToConsole = false;
         Scene.Reset();
-        var window = new RaylibBackend(Width, Height, "Pondrel bare bench", multisampling: false) { KeepsSteadyDrawing = false };
+        var window = new RaylibBackend(w, h, "Pondrel bare bench", multisampling: false) { KeepsSteadyDrawing = false };
         using var host = new GameHost(window);
         var root = new Node("Bare");
         root.AddComponent<Canvas>();
@@ -174,7 +203,7 @@ public static class UiScreenFps
             host.RunFrame();
             fps.Add(1000.0 / Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        Figure.Print($"bare window {Width}×{Height}, {images} plain images a frame, one a background (draw calls {host.Renderer.DrawCalls}), frames per second", fps, "fps", format: "0.0");
+        Figure.Print($"bare window {w}×{h}, {images} plain images a frame, one a background (draw calls {host.Renderer.DrawCalls}), frames per second", fps, "fps", format: "0.0");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0}"));
         host.Shutdown();
         return 0;

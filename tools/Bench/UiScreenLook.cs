@@ -11,7 +11,6 @@ namespace Pondrel.Bench;
 /// </summary>
 public static class UiScreenLook
 {
-    private static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920) };
 
     public static int Print()
     {
@@ -21,7 +20,7 @@ public static class UiScreenLook
             return 0;
         }
         int rc = 0;
-        foreach (var (w, h) in Sizes)
+        foreach (var (w, h) in UiScreenFps.Sizes)
             foreach (var screen in UiScreenFps.Screens)
             {
                 string name = $"window {w}×{h}, {UiScreenFps.Label(screen)}, kept frame against a whole draw";
@@ -45,7 +44,7 @@ public static class UiScreenLook
         string screen = args[0];
         int w = int.Parse(args[1], CultureInfo.InvariantCulture), h = int.Parse(args[2], CultureInfo.InvariantCulture);
         Application.TargetFrameRate = 0;
-        var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: false);
+        var window = UiScreenFps.OpenWindow(w, h);
         using var scene = UiScreenFps.OpenScreen(window, screen, out var list);
         if (list != null)
         {

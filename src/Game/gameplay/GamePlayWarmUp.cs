@@ -111,11 +111,11 @@ public static class GamePlayWarmUp
     /// </summary>
     internal static bool RunTapPaths()
     {
-        var bar = new List<CellInfo>();
-        for (int i = 0; i < 4; i++) bar.Add(new CellInfo(0, i, 1 + i % 2, null, CellState.ActionEnd));
-        SlotBarOrder.GroupByKind(bar);
-        SlotBarOrder.LargestGroupSize(bar);
-        SlotBarOrder.FirstTriple(bar, 1);
+        var bar = new SlotBar(new GamePlayDataModel());
+        for (int i = 0; i < 4; i++) bar.Insert(new CellInfo(0, i, 1 + i % 2, null, CellState.ActionEnd));
+        SlotBarOrder.GroupByKind(bar.Tiles);
+        if (bar.IsFullWithoutTriple) return false;
+        bar.FirstTriple(1);
         // The score bar reads its stars' thresholds through a read-only list of an array.
         var stars = new ScoreStars();
         stars.SetTargets(90);

@@ -35,7 +35,7 @@ public sealed class SteadyPrefixWindowTests
             r.EndRenderTexture();
         }
 
-        private static void Quad(IRenderer r, ITexture t, RectF q)
+        internal static void Quad(IRenderer r, ITexture t, RectF q)
         {
             Span<Vector2> corners = stackalloc Vector2[] { new(q.X, q.Y), new(q.XMax, q.Y), new(q.XMax, q.YMax), new(q.X, q.YMax) };
             r.DrawQuad(t, new RectF(0, 0, t.Width, t.Height), corners, Color.White);
@@ -223,5 +223,83 @@ public sealed class SteadyPrefixWindowTests
             int row = (int)((1920 - 960) * 0.25f), at = (row * 300 + 5) * 4;
             Assert.True((rgba[at], rgba[at + 1], rgba[at + 2]) == (59, 36, 84), $"kept {keep}: the left bar shows ({rgba[at]}, {rgba[at + 1]}, {rgba[at + 2]})");
         }
+    }
+    /// <summary>
+    /// A list scrolling in a clip between a steady background and bars drawn over it: rows of three cards side by
+    /// side, each with a picture of one of two textures and a label over it, only the rows that reach into the clip,
+    /// so the frame's draw count changes as rows come and go.
+    /// </summary>
+    private sealed class ScrollingList : Component, IDrawRoot
+    {
+        public ITexture? Background, Card, PictureA, PictureB;
+        public float Offset;
+        public long SortKey => 0;
+
+        public void Render(IRenderer r)
+        {
+            Layers.Quad(r, Background!, new RectF(0, 0, 1080, 1920));
+            r.PushClip(new RectF(0, 300, 1080, 1300));
+            for (int row = 0; row < 24; row++)
+            {
+                float y = 1500 - row * 260 + Offset;
+                if (y + 240 < 300 || y > 1600) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    float x = 30 + k * 340;
+                    Layers.Quad(r, Card!, new RectF(x, y, 340, 240));
+                    Layers.Quad(r, (row + k) % 2 == 0 ? PictureA! : PictureB!, new RectF(x + 20, y + 60, 160, 160));
+                    r.DrawText(r.DefaultFont, "Row " + row, new Vector2(x + 60, y + 100), 40, 0, Color.White);
+                }
+            }
+            r.PopClip();
+            r.DrawRect(new RectF(0, 1650, 1080, 270), Color.FromHex("#3B2454"));
+            r.DrawText(r.DefaultFont, "Pictures", new Vector2(300, 1720), 80, 0, Color.White);
+            Layers.Quad(r, PictureA!, new RectF(0, 0, 1080, 250));
+        }
+    }
+
+    [SkippableFact]
+    public void A_list_scrolling_between_steady_draws_draws_only_its_clip_again_in_fewer_batches_and_looks_as_drawn_whole()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig(540, 960);
+        rig.Layers.Node.DestroyImmediate();
+        using var pictureB = rig.Host.Renderer.CreateTexture(24, 40, Pixels((x, y) => (byte)(255 - x * 5)));
+        var list = new Node("list").AddComponent<ScrollingList>();
+        (list.Background, list.Card, list.PictureA, list.PictureB) = (rig.Background, rig.Sprite, rig.Background, pictureB);
+        var window = rig.Window;
+        // Uneven steps, so the rows' edges fall on fractions of a pixel.
+        void Scroll(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                list.Offset += 23.7f;
+                rig.Host.RunFrame();
+            }
+        }
+        Scroll(8);
+        int repaints = window.SteadyRepaints;
+        Scroll(10);
+        Assert.True(window.SteadyRepaints - repaints >= 9, $"{window.SteadyRepaints - repaints} of 10 scrolled frames drew only the list again");
+        int keptBatches = rig.Host.Renderer.Batches;
+
+        list.Offset += 23.7f;
+        var moved = rig.Shot("moved");
+        window.KeepsSteadyDrawing = false;
+        var whole = rig.Shot("whole");
+        int wholeBatches = rig.Host.Renderer.Batches;
+        Assert.True(whole.AsSpan().SequenceEqual(moved), "the scrolled frame differs from the whole one");
+        // Cards, pictures and labels of all rows go in a batch each, where drawn one by one they change at every draw.
+        Assert.True(keptBatches * 3 < wholeBatches, $"{keptBatches} batches scrolling against {wholeBatches} drawn whole");
+
+        // The list comes to rest: it is kept whole again, and its frames are copies.
+        window.KeepsSteadyDrawing = true;
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        int copies = window.SteadyCopies;
+        repaints = window.SteadyRepaints;
+        var resting = rig.Shot("resting");
+        Assert.Equal(repaints, window.SteadyRepaints);
+        Assert.True(window.SteadyCopies > copies, "the resting list was not copied");
+        Assert.True(whole.AsSpan().SequenceEqual(resting), "the resting frame differs from the whole one");
     }
 }

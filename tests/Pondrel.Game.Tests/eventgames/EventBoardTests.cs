@@ -38,6 +38,8 @@ internal sealed class EventBoardRig : IDisposable
         var game = EventGameDataModel.GetInstance();
         game.CurconfigID = EventId;
         game.currentGameMode = EventGameMode.Normal;
+        // The rig lays out only the nodes the rules use; the screen names the others it misses.
+        TestLog.ExpectErrors("GamePlayEventLayer: the layout of 'GamePlayEventLayer' has no node");
         var root = new Node("GamePlayEventLayer");
         var map = Child(root, "MapRoot", new Vector2(0, 250));
         for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);

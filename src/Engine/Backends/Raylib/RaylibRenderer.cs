@@ -736,7 +736,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 {
                     var origin = ToPixels(d.A + new Vector2(0, d.Size));
                     float px = d.Size * _scale;
-                    float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null) : d.Text!.Length * px;
+                    float width = LabelWidth(d, px);
                     float turn = -d.Rotation * MathF.PI / 180, cos = MathF.Cos(turn), sin = MathF.Sin(turn);
                     foreach (var c in stackalloc[] { new Vector2(-px, -px), new Vector2(width + px, -px), new Vector2(width + px, 2 * px), new Vector2(-px, 2 * px) })
                         Take(origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos));
@@ -762,6 +762,20 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         }
         if (x0 > x1) return new RectF(0, 0, 0, 0);
         return new RectF(x0 - grow, y0 - grow, x1 - x0 + 2 * grow, y1 - y0 + 2 * grow);
+    }
+
+    // The last label measured: an outlined label is the same text drawn nine times over.
+    private (IFont? Font, int Generation, string? Text, float Px, float Spacing, float Width) _measured;
+
+    private float LabelWidth(in SteadyDraw d, float px)
+    {
+        var m = _measured;
+        if (ReferenceEquals(m.Font, d.Font) && m.Generation == d.FontGeneration && ReferenceEquals(m.Text, d.Text) && m.Px == px && m.Spacing == d.Spacing)
+            return m.Width;
+        float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null)
+            : Raylib.MeasureTextEx(Raylib.GetFontDefault(), d.Text!, px, d.Spacing * _scale).X;
+        _measured = (d.Font, d.FontGeneration, d.Text, px, d.Spacing, width);
+        return width;
     }
 
     private void ApplyClip(RectF r)

@@ -42,6 +42,9 @@ internal readonly record struct SteadyDraw(
 /// Where the lead is the whole frame and two frames differ only in a few draws (a turning shine, a counter), the
 /// whole frame is kept instead: a frame then copies it, clears the boxes its changed draws touch and draws again,
 /// clipped to them, every draw that reaches into them, so what moves under a page costs only its own part.
+/// A frame whose middle moves (a list scrolling between a steady background and steady bars over it) keeps, beside
+/// the whole frame, the pixels its steady first draws leave: the damaged part then gets those back by a copy, and
+/// only the moving draws and the later ones that reach into it are drawn again there.
 /// </summary>
 internal sealed class SteadyPrefix : IDisposable
 {
@@ -58,26 +61,30 @@ internal sealed class SteadyPrefix : IDisposable
     /// <summary>
     /// Matching holds draws back while they begin as the kept ones did; Holding holds back the whole lead, kept pixels
     /// being a whole frame, to see at its end how little of it changed; Building draws as usual and reads the window
-    /// back where the frame parts from the last one.
+    /// back where the frame parts from the last one; BuildingStart draws as usual and reads the window back after the
+    /// draws the last frame began with, under its moving middle.
     /// </summary>
-    private enum Phase { Off, Matching, Holding, Building, Done }
+    private enum Phase { Off, Matching, Holding, Building, BuildingStart, Done }
 
     private readonly DrawList _kept = new();
     private DrawList _previous = new(), _current = new();
-    private uint _texture;
-    private int _textureWidth, _textureHeight;
-    private long _textureBytes;
+    private readonly WindowPixels _pixels = new(), _startPixels = new();
     private int _width, _height;
     private Rectangle _frame;
     private Phase _phase;
     private int _matched;
     private bool _targetHolds, _buildPlanned;
+    // The start pixels hold the window after the first _startDraws draws of the kept whole frame (-1: they hold
+    // nothing; 0: only the cleared window). A start of that many draws is to be read next frame (-1: none).
+    private int _startDraws = -1, _startPlanned = -1;
     // The kept pixels are a whole frame (its lead ran to its end), not only the first draws of one.
     private bool _keptWhole;
     // The frame's lead ran to its end; and so did the last frame's.
     private bool _leadWhole, _previousWhole;
     // The frame was drawn from the kept whole frame, which holds it now.
     private bool _keptStillWhole;
+    // The frame was drawn as the kept whole frame with its moving middle drawn again; the start was read this frame.
+    private bool _middleRepainted, _startRead;
     // Frames to wait before a whole frame is kept again, and the wait the next miss sets: a screen whose frames keep
     // changing too much for the kept whole frame (a board whose tiles fly and vanish) stays with its first draws.
     private int _wholeWait, _wholeBackoff;
@@ -87,6 +94,11 @@ internal sealed class SteadyPrefix : IDisposable
     /// part drawn again over it.
     /// </summary>
     internal const float MostDamage = 0.4f;
+    /// <summary>
+    /// The share of the window the moving middle of a frame may cover and still be drawn over the kept whole frame:
+    /// the copies of the kept pixels write each pixel without filtering or blending, a fraction of drawing it.
+    /// </summary>
+    internal const float MostMovingDamage = 0.9f;
 
     /// <summary>Off draws every frame whole (the look comparisons set it).</summary>
     public bool Enabled { get; set; } = true;
@@ -179,7 +191,27 @@ internal sealed class SteadyPrefix : IDisposable
             }
         }
 
+        /// <summary>How many draws this list and the other end with alike, leaving at least <paramref name="after"/> of each before them.</summary>
+        public int CommonEnd(DrawList other, int after)
+        {
+            int n = Math.Min(Count, other.Count) - after, k = 0;
+            while (k < n && Same(Count - 1 - k, other, other.Count - 1 - k)) k++;
+            return k;
+        }
+
+        /// <summary>Whether this list begins with the other's first <paramref name="count"/> draws.</summary>
+        public bool StartsAs(DrawList other, int count)
+        {
+            if (count > Count || count > other.Count) return false;
+            for (int i = 0; i < count; i++)
+                if (!Same(i, other, i)) return false;
+            return true;
+        }
+
         public bool IsClip(int i) => _draws[i].Draw.Kind == SteadyKind.Clip;
+
+        /// <summary>The window pixels clip draw <paramref name="i"/> lets through; null for no clip (the design frame).</summary>
+        public RectF? ClipBox(int i, RaylibRenderer renderer) => _draws[i].Draw.HasClip ? Box(i, renderer) : null;
 
         /// <summary>The window pixels draw <paramref name="i"/> can touch (a box around them, top-down).</summary>
         public RectF Box(int i, RaylibRenderer renderer)
@@ -233,6 +265,39 @@ internal sealed class SteadyPrefix : IDisposable
             return area;
         }
 
+        /// <summary>
+        /// Draws this list's draws from <paramref name="from"/> on (where given, only those reaching into
+        /// <paramref name="within"/>), the draws of one texture, mode and clip together: a draw goes ahead of later
+        /// ones only past draws its box does not touch, so every pixel gets its own draws in their order and looks as
+        /// if drawn one by one, at a fraction of the batches. The clips before <paramref name="from"/> still count.
+        /// </summary>
+        public void DrawGrouped(RaylibRenderer renderer, DrawGroups groups, int from, RectF? within)
+        {
+            groups.Clear();
+            int clip = -1;
+            RectF? clipBox = null;
+            for (int i = 0; i < Count; i++)
+            {
+                var d = _draws[i].Draw;
+                if (d.Kind == SteadyKind.Clip)
+                {
+                    clip = groups.SameClip(this, i);
+                    clipBox = d.HasClip ? Box(i, renderer) : null;
+                    continue;
+                }
+                if (i < from) continue;
+                var box = Box(i, renderer);
+                if (clipBox is { } c) box = Intersect(box, c);
+                if (within is { } w) box = Intersect(box, w);
+                // Clipped away whole: it leaves no pixel.
+                if (box.Width <= 0 || box.Height <= 0) continue;
+                groups.Place(i, DrawGroups.KeyOf(d, clip), box);
+            }
+            groups.Draw(this, renderer);
+        }
+
+        public SteadyDraw DrawAt(int i) => _draws[i].Draw;
+
         public void Draw(RaylibRenderer renderer, int from, int to)
         {
             for (int j = from; j < to; j++) Draw(renderer, j);
@@ -259,13 +324,15 @@ internal sealed class SteadyPrefix : IDisposable
         if (!usable || width != _width || height != _height || !frame.Equals(_frame))
         {
             _targetHolds = _buildPlanned = _previousWhole = false;
+            _startDraws = _startPlanned = -1;
             _wholeWait = _wholeBackoff = 0;
             _previous.Clear();
             (_width, _height, _frame) = (width, height, frame);
         }
         InLead = usable;
         _leadWhole = false;
-        _phase = !usable ? Phase.Off : _buildPlanned ? Phase.Building : !_targetHolds ? Phase.Off : _keptWhole ? Phase.Holding : Phase.Matching;
+        _phase = !usable ? Phase.Off : _buildPlanned ? Phase.Building : _startPlanned >= 0 ? Phase.BuildingStart
+            : !_targetHolds ? Phase.Off : _keptWhole ? Phase.Holding : Phase.Matching;
     }
 
     /// <summary>
@@ -294,6 +361,11 @@ internal sealed class SteadyPrefix : IDisposable
                 // Drawn on the screen as usual; the window is read back where the frame parts from the last one.
                 if (!_previous.Same(index, draw, pixels, uvs, colors)) FinishBuild(renderer, index);
                 return false;
+            case Phase.BuildingStart:
+                // The window holds the start's draws before this one is drawn.
+                if (index == _startPlanned) ReadStart(renderer);
+                else if (!_previous.Same(index, draw, pixels, uvs, colors)) _phase = Phase.Done;
+                return false;
             default:
                 return false;
         }
@@ -307,6 +379,7 @@ internal sealed class SteadyPrefix : IDisposable
         _leadWhole = frameEnds;
         if (_phase == Phase.Matching) _kept.Draw(renderer, 0, _matched);
         else if (_phase == Phase.Building) FinishBuild(renderer, _current.Count);
+        else if (_phase == Phase.BuildingStart && _current.Count == _startPlanned) ReadStart(renderer);
         else if (_phase == Phase.Holding) DrawHeld(renderer, frameEnds);
         _phase = Phase.Done;
     }
@@ -326,13 +399,24 @@ internal sealed class SteadyPrefix : IDisposable
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
             return;
         }
+        if (frameEnds && _startDraws >= 0 && _current.StartsAs(_kept, _startDraws) && MiddleDamage(_current, _kept, _startDraws, renderer))
+        {
+            // One box gets the start's pixels anyway: the kept frame is copied only around it.
+            if (_damage.Count == 1) Copy(renderer, around: _damage[0]);
+            else Copy(renderer);
+            RepaintMiddle(renderer);
+            _keptStillWhole = _middleRepainted = true;
+            _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
+            return;
+        }
         int common = _current.CommonStart(_kept);
         if (common == _kept.Count)
         {
             Copy(renderer);
-            _current.Draw(renderer, common, _current.Count);
+            _current.DrawGrouped(renderer, _groups, common, null);
         }
-        else _current.Draw(renderer, 0, _current.Count);
+        else _current.DrawGrouped(renderer, _groups, 0, null);
+        renderer.RestoreClip();
         // The kept whole frame did not serve: wait longer each time before keeping one again.
         _wholeBackoff = Math.Clamp(_wholeBackoff * 2, 4, MostWholeBackoff);
         _wholeWait = _wholeBackoff;
@@ -342,6 +426,97 @@ internal sealed class SteadyPrefix : IDisposable
     private const int MostBoxes = 8;
 
     private readonly List<RectF> _damage = new();
+    private readonly DrawGroups _groups = new();
+
+    /// <summary>Draws gathered into batches of one texture, mode and clip, in an order that leaves every pixel as drawn one by one.</summary>
+    private sealed class DrawGroups
+    {
+        /// <summary>A batch's texture (a label's font), whether it draws quads, and the clip draw it is drawn in (-1 none).</summary>
+        public readonly record struct Key(uint Texture, bool Quads, IFont? Font, int Clip);
+
+        private sealed class Group
+        {
+            public Key Key;
+            public RectF Bounds;
+            public readonly List<(int Draw, RectF Box)> Draws = new();
+        }
+
+        private readonly List<Group> _groups = new(), _spare = new();
+        private readonly List<int> _clips = new();
+
+        public void Clear()
+        {
+            foreach (var g in _groups) { g.Draws.Clear(); _spare.Add(g); }
+            _groups.Clear();
+            _clips.Clear();
+        }
+
+        public static Key KeyOf(in SteadyDraw d, int clip) => d.Kind switch
+        {
+            SteadyKind.Triangles => new Key(d.TextureId, false, null, clip),
+            SteadyKind.Text => new Key(0, true, d.Font, clip),
+            SteadyKind.Line => new Key(Rlgl.GetTextureIdDefault(), false, null, clip),
+            _ => new Key(Rlgl.GetTextureIdDefault(), true, null, clip),
+        };
+
+        /// <summary>The first clip draw of the frame that clips as draw <paramref name="i"/> does, so draws in equal clips share batches.</summary>
+        public int SameClip(DrawList list, int i)
+        {
+            var d = list.DrawAt(i);
+            if (!d.HasClip) return -1;
+            foreach (int c in _clips)
+                if (list.DrawAt(c).Rect.Equals(d.Rect)) return c;
+            _clips.Add(i);
+            return i;
+        }
+
+        /// <summary>
+        /// Into the first batch of its key from the last batch holding a draw it touches on (it is drawn after that
+        /// one's draws and before every later batch's, none of which it touches), or into a new batch right after that one.
+        /// </summary>
+        public void Place(int draw, Key key, RectF box)
+        {
+            int after = -1;
+            for (int g = _groups.Count - 1; g >= 0 && after < 0; g--)
+            {
+                var group = _groups[g];
+                if (!Overlaps(group.Bounds, box)) continue;
+                foreach (var (_, other) in group.Draws)
+                    if (Overlaps(other, box)) { after = g; break; }
+            }
+            for (int g = Math.Max(after, 0); g < _groups.Count; g++)
+            {
+                var group = _groups[g];
+                if (group.Key != key) continue;
+                group.Draws.Add((draw, box));
+                group.Bounds = Union(group.Bounds, box);
+                return;
+            }
+            Group made;
+            if (_spare.Count > 0) { made = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
+            else made = new Group();
+            made.Key = key;
+            made.Bounds = box;
+            made.Draws.Add((draw, box));
+            _groups.Insert(after + 1, made);
+        }
+
+        public void Draw(DrawList list, RaylibRenderer renderer)
+        {
+            // The scissor is set for the first batch whatever it was.
+            int clip = int.MinValue;
+            foreach (var group in _groups)
+            {
+                if (group.Key.Clip != clip)
+                {
+                    clip = group.Key.Clip;
+                    if (clip < 0) renderer.ScissorToFrame();
+                    else list.Draw(renderer, clip);
+                }
+                foreach (var (draw, _) in group.Draws) list.Draw(renderer, draw);
+            }
+        }
+    }
 
     /// <summary>
     /// Where two leads of as many draws, with the same clips, differ, into <see cref="_damage"/> (whole window pixels,
@@ -357,19 +532,66 @@ internal sealed class SteadyPrefix : IDisposable
             if (now.Same(i, before, i)) { now.ShareBox(i, before, i); continue; }
             // A clip that moved changes what every draw under it shows.
             if (now.IsClip(i) || before.IsClip(i)) return false;
-            AddDamage(now.Box(i, renderer));
-            AddDamage(before.Box(i, renderer));
-            if (_damage.Count > MostBoxes)
-            {
-                var all = _damage[0];
-                foreach (var box in _damage) all = Union(all, box);
-                _damage.Clear();
-                _damage.Add(all);
-            }
+            AddDamageBox(now.Box(i, renderer));
+            AddDamageBox(before.Box(i, renderer));
             // The boxes only grow as draws are added: past the limit the rest need not be measured (a label's box is laid out).
             if (DamagedArea() > MostDamage * _width * _height) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where two whole leads that begin with the same <paramref name="start"/> draws differ, into <see cref="_damage"/>:
+    /// the box of every draw of either between those and the draws both end with, within the clip it is drawn in.
+    /// False where that covers more than <see cref="MostMovingDamage"/> of the window.
+    /// </summary>
+    private bool MiddleDamage(DrawList now, DrawList before, int start, RaylibRenderer renderer)
+    {
+        _damage.Clear();
+        int end = now.CommonEnd(before, start);
+        // The draws after the middle are drawn again where they reach into it: the kept list knows their boxes.
+        for (int k = 0; k < end; k++) now.ShareBox(now.Count - 1 - k, before, before.Count - 1 - k);
+        return AddMiddle(now, start, now.Count - end, renderer) && AddMiddle(before, start, before.Count - end, renderer);
+    }
+
+    private bool AddMiddle(DrawList list, int from, int to, RaylibRenderer renderer)
+    {
+        RectF? clip = null;
+        for (int i = 0; i < to; i++)
+        {
+            if (list.IsClip(i)) { clip = list.ClipBox(i, renderer); continue; }
+            // A draw in a clip already damaged whole adds nothing (and a label's box need not be laid out).
+            if (i < from || (clip is { } c && Covered(c))) continue;
+            var box = list.Box(i, renderer);
+            if (clip is { } inside) box = Intersect(box, inside);
+            if (box.Width > 0 && box.Height > 0) AddDamageBox(box, joinNear: true);
+            if (DamagedArea() > MostMovingDamage * _width * _height) return false;
+        }
+        return true;
+    }
+
+    private bool Covered(RectF box)
+    {
+        foreach (var d in _damage)
+            if (d.X <= box.X && d.Y <= box.Y && d.XMax >= box.XMax && d.YMax >= box.YMax) return true;
+        return false;
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    /// <summary>A box into the damage; past <see cref="MostBoxes"/> boxes they become one around them all.</summary>
+    private void AddDamageBox(RectF box, bool joinNear = false)
+    {
+        AddDamage(box, joinNear);
+        if (_damage.Count <= MostBoxes) return;
+        var all = _damage[0];
+        foreach (var b in _damage) all = Union(all, b);
+        _damage.Clear();
+        _damage.Add(all);
     }
 
     private float DamagedArea()
@@ -379,8 +601,11 @@ internal sealed class SteadyPrefix : IDisposable
         return area;
     }
 
-    /// <summary>A box in whole window pixels, joined with every box it overlaps.</summary>
-    private void AddDamage(RectF box)
+    /// <summary>
+    /// A box in whole window pixels, joined with every box it overlaps, and where <paramref name="joinNear"/> with every
+    /// box whose joined box is little larger than the two (rows of a list): each box is a pass over the draws in it.
+    /// </summary>
+    private void AddDamage(RectF box, bool joinNear)
     {
         int left = Math.Max(0, (int)MathF.Floor(box.X)), top = Math.Max(0, (int)MathF.Floor(box.Y));
         int right = Math.Min(_width, (int)MathF.Ceiling(box.XMax)), bottom = Math.Min(_height, (int)MathF.Ceiling(box.YMax));
@@ -388,13 +613,22 @@ internal sealed class SteadyPrefix : IDisposable
         var joined = new RectF(left, top, right - left, bottom - top);
         for (int i = _damage.Count - 1; i >= 0; i--)
         {
-            if (!Overlaps(_damage[i], joined)) continue;
+            if (!Overlaps(_damage[i], joined) && !(joinNear && Near(_damage[i], joined))) continue;
             joined = Union(joined, _damage[i]);
             _damage.RemoveAt(i);
             // The larger box may overlap boxes passed over already.
             i = _damage.Count;
         }
         _damage.Add(joined);
+    }
+
+    /// <summary>The share two boxes' joined box may have beyond their own areas for them to be drawn as one.</summary>
+    private const float NearSlack = 0.25f;
+
+    private static bool Near(RectF a, RectF b)
+    {
+        var joined = Union(a, b);
+        return joined.Width * joined.Height <= (1 + NearSlack) * (a.Width * a.Height + b.Width * b.Height);
     }
 
     private static RectF Union(RectF a, RectF b)
@@ -417,9 +651,26 @@ internal sealed class SteadyPrefix : IDisposable
             // The whole window is cleared before drawing is clipped to the design frame.
             renderer.ScissorToWindow();
             Raylib.ClearBackground(RaylibBackend.LetterboxColor);
-            renderer.ScissorToFrame();
-            for (int i = 0; i < _current.Count; i++)
-                if (_current.IsClip(i) || Overlaps(_current.Box(i, renderer), damage)) _current.Draw(renderer, i);
+            _current.DrawGrouped(renderer, _groups, 0, damage);
+        }
+        renderer.Damage = null;
+        renderer.RestoreClip();
+    }
+
+    /// <summary>
+    /// Over the copied whole frame, each damaged box gets the pixels the steady start left there, and every later draw
+    /// that can touch it is drawn again, clipped to it (the start's clips are set again as they go).
+    /// </summary>
+    private void RepaintMiddle(RaylibRenderer renderer)
+    {
+        Repaints++;
+        foreach (var damage in _damage)
+        {
+            renderer.Damage = damage;
+            renderer.ScissorToWindow();
+            if (_startDraws == 0) Raylib.ClearBackground(RaylibBackend.LetterboxColor);
+            else Blit(renderer, _startPixels, scissored: true);
+            _current.DrawGrouped(renderer, _groups, _startDraws, damage);
         }
         renderer.Damage = null;
         renderer.RestoreClip();
@@ -431,21 +682,49 @@ internal sealed class SteadyPrefix : IDisposable
     public void EndFrame(RaylibRenderer renderer)
     {
         bool held = _phase == Phase.Holding;
-        _keptStillWhole = false;
+        _keptStillWhole = _middleRepainted = false;
         EndLead(renderer, frameEnds: true);
+        int startRead = _startPlanned;
+        _startPlanned = -1;
         if (!InUse || _width == 0) return;
         bool whole = _leadWhole, previousWhole = _previousWhole;
         _previousWhole = whole;
-        if (held && _keptStillWhole) { Rotate(); return; }
+        if (held && _keptStillWhole)
+        {
+            // A middle that came to rest is kept whole again: the frames after copy it and draw nothing more.
+            if (_middleRepainted && _current.Count == _previous.Count && _current.CommonStart(_previous) == _current.Count) KeepWhole(renderer);
+            Rotate();
+            return;
+        }
+        if (_startRead && whole)
+        {
+            _startRead = false;
+            KeepWhole(renderer, startRead);
+            Rotate();
+            return;
+        }
+        _startRead = false;
         int steady = _current.CommonStart(_previous);
         bool pays = _current.Cost(_current.Count, renderer.Scale) >= LeastCover * _width * _height;
         // Two whole frames that differ in little: this one is read back whole, and the next draws only what changes.
         if (_wholeWait > 0) _wholeWait--;
-        else if (whole && previousWhole && pays && Damage(_current, _previous, renderer))
+        else if (whole && previousWhole && pays)
         {
-            KeepWhole(renderer);
-            Rotate();
-            return;
+            if (Damage(_current, _previous, renderer))
+            {
+                KeepWhole(renderer);
+                Rotate();
+                return;
+            }
+            // A moving middle: the next frame reads back what its steady start draws, then keeps the whole frame.
+            int start = _current.CommonStart(_previous);
+            if (MiddleDamage(_current, _previous, start, renderer))
+            {
+                if (start == 0) KeepWhole(renderer, 0);
+                else _startPlanned = start;
+                Rotate();
+                return;
+            }
         }
         int kept = _targetHolds && !_keptWhole ? _kept.Count : 0;
         if (steady > 0 && _current.Cost(steady, renderer.Scale) < LeastCover * _width * _height) steady = 0;
@@ -453,6 +732,7 @@ internal sealed class SteadyPrefix : IDisposable
         {
             // What stays the same no longer pays for its copy.
             _targetHolds = _keptWhole = false;
+            _startDraws = -1;
             _kept.Clear();
         }
         _buildPlanned = steady > 0 && (kept == 0 || steady < kept || steady >= kept + Growth);
@@ -461,12 +741,22 @@ internal sealed class SteadyPrefix : IDisposable
 
     private void Rotate() => (_previous, _current) = (_current, _previous);
 
-    /// <summary>The frame is on the screen whole: the window is read into the kept pixels.</summary>
-    private void KeepWhole(RaylibRenderer renderer)
+    /// <summary>
+    /// The frame is on the screen whole: the window is read into the kept pixels. <paramref name="startDraws"/> is the
+    /// count of first draws the start pixels were read after this frame (-1: the start pixels keep theirs, if the frame
+    /// begins as the kept one did).
+    /// </summary>
+    private void KeepWhole(RaylibRenderer renderer, int startDraws = -1)
     {
-        if (!EnsureTexture()) return;
+        if (startDraws >= 0) _startDraws = startDraws;
+        else if (_startDraws >= 0 && !(_targetHolds && _keptWhole && _current.StartsAs(_kept, _startDraws))) _startDraws = -1;
+        if (!Ensure(_pixels))
+        {
+            _startDraws = -1;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
-        ReadBack(0, 0, _width, _height);
+        _pixels.ReadBack(_width, _height);
         renderer.Flushed();
         _kept.TakeStart(_current, _current.Count);
         _targetHolds = _keptWhole = true;
@@ -479,77 +769,142 @@ internal sealed class SteadyPrefix : IDisposable
     {
         _phase = Phase.Done;
         _buildPlanned = false;
-        if (count == 0 || !EnsureTexture()) return;
+        if (count == 0 || !Ensure(_pixels)) return;
         Rlgl.DrawRenderBatchActive();
-        ReadBack(0, 0, _width, _height);
+        _pixels.ReadBack(_width, _height);
         renderer.Flushed();
         _kept.TakeStart(_current, count);
         _targetHolds = true;
         _keptWhole = false;
+        _startDraws = -1;
         Builds++;
     }
 
-    /// <summary>Window pixels (top-down) into the same pixels of the kept texture, whose rows run bottom-up as the window's do.</summary>
-    private void ReadBack(int x, int y, int width, int height)
+    /// <summary>The window holds the planned start's draws: it is read into the start pixels, and the frame goes on as usual.</summary>
+    private void ReadStart(RaylibRenderer renderer)
     {
-        Rlgl.EnableTexture(_texture);
-        int fromBottom = _height - (y + height);
-        if (OperatingSystem.IsWindows()) GlCopyTexSubImage2DWindows(GlTexture2D, 0, x, fromBottom, x, fromBottom, width, height);
-        else GlCopyTexSubImage2DLinux(GlTexture2D, 0, x, fromBottom, x, fromBottom, width, height);
-        Rlgl.DisableTexture();
+        _phase = Phase.Done;
+        if (!Ensure(_startPixels)) return;
+        Rlgl.DrawRenderBatchActive();
+        _startPixels.ReadBack(_width, _height);
+        renderer.Flushed();
+        _startRead = true;
     }
 
-    private const int GlTexture2D = 0x0DE1;
-
-    [DllImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
-    private static extern void GlCopyTexSubImage2DLinux(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
-
-    [DllImport("opengl32.dll", EntryPoint = "glCopyTexSubImage2D")]
-    private static extern void GlCopyTexSubImage2DWindows(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
-
-    /// <summary>The window-sized texture: colour only, read without filtering.</summary>
-    private bool EnsureTexture()
+    /// <summary>The texture the size of the window; where window pixels cannot be read back, nothing is kept from then on.</summary>
+    private bool Ensure(WindowPixels pixels)
     {
-        if (_texture != 0 && _textureWidth == _width && _textureHeight == _height) return true;
-        Release();
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsLinux())
         {
             Enabled = false;
             return false;
         }
-        unsafe { _texture = Rlgl.LoadTexture(null, _width, _height, PixelFormat.UncompressedR8G8B8A8, 1); }
-        if (_texture == 0) return false;
-        (_textureWidth, _textureHeight) = (_width, _height);
-        var texture = new Texture2D { Id = _texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _textureBytes = TextureMemory.Add(texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
-        return true;
+        return pixels.Ensure(_width, _height);
     }
 
-    /// <summary>The kept pixels over the whole window, unfiltered and unblended; the frame's clip is set again after.</summary>
-    private void Copy(RaylibRenderer renderer)
+    /// <summary>
+    /// The kept pixels over the whole window (or all of it but <paramref name="around"/>, whole pixels), unfiltered and
+    /// unblended; the frame's clip is set again after.
+    /// </summary>
+    private void Copy(RaylibRenderer renderer, RectF? around = null)
     {
         Copies++;
         CopiedDraws = _kept.Count;
+        if (around is not { } hole)
+        {
+            Blit(renderer, _pixels, scissored: false);
+            renderer.RestoreClip();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.DisableColorBlend();
-        var texture = new Texture2D { Id = _texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // The texture's rows run bottom-up: read it upside down.
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+        var texture = _pixels.Texture;
+        int left = (int)hole.X, top = (int)hole.Y, right = (int)hole.XMax, bottom = (int)hole.YMax;
+        CopyPart(texture, 0, 0, _width, top);
+        CopyPart(texture, 0, bottom, _width, _height - bottom);
+        CopyPart(texture, 0, top, left, bottom - top);
+        CopyPart(texture, right, top, _width - right, bottom - top);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        renderer.CountCopy(_texture);
+        renderer.CountCopy(texture.Id);
         renderer.RestoreClip();
+    }
+
+    /// <summary>Window pixels (top-down) from the same pixels of a texture whose rows run bottom-up.</summary>
+    private void CopyPart(Texture2D texture, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.DrawTextureRec(texture, new Rectangle(x, _height - y - height, width, -height), new Vector2(x, y), Raylib_cs.Color.White);
+    }
+
+    /// <summary>Window pixels over the window, unfiltered and unblended: over all of it, or only where the scissor lets them.</summary>
+    private static void Blit(RaylibRenderer renderer, WindowPixels pixels, bool scissored)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!scissored) Rlgl.DisableScissorTest();
+        Rlgl.DisableColorBlend();
+        var texture = pixels.Texture;
+        // The texture's rows run bottom-up: read it upside down.
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        renderer.CountCopy(texture.Id);
     }
 
     private void Release()
     {
-        TextureMemory.Remove(_textureBytes);
-        _textureBytes = 0;
-        if (_texture != 0) Rlgl.UnloadTexture(_texture);
-        _texture = 0;
+        _pixels.Release();
+        _startPixels.Release();
         _targetHolds = false;
+        _startDraws = -1;
+    }
+
+    /// <summary>A texture the size of the window that its pixels are read into: colour only, read without filtering.</summary>
+    private sealed class WindowPixels
+    {
+        private uint _id;
+        private int _width, _height;
+        private long _bytes;
+
+        public Texture2D Texture => new() { Id = _id, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        public bool Ensure(int width, int height)
+        {
+            if (_id != 0 && _width == width && _height == height) return true;
+            Release();
+            unsafe { _id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+            if (_id == 0) return false;
+            (_width, _height) = (width, height);
+            _bytes = TextureMemory.Add(Texture);
+            Raylib.SetTextureFilter(Texture, TextureFilter.Point);
+            return true;
+        }
+
+        /// <summary>The whole window into the same pixels of the texture, whose rows run bottom-up as the window's do.</summary>
+        public void ReadBack(int width, int height)
+        {
+            Rlgl.EnableTexture(_id);
+            if (OperatingSystem.IsWindows()) GlCopyTexSubImage2DWindows(GlTexture2D, 0, 0, 0, 0, 0, width, height);
+            else GlCopyTexSubImage2DLinux(GlTexture2D, 0, 0, 0, 0, 0, width, height);
+            Rlgl.DisableTexture();
+        }
+
+        public void Release()
+        {
+            TextureMemory.Remove(_bytes);
+            _bytes = 0;
+            if (_id != 0) Rlgl.UnloadTexture(_id);
+            _id = 0;
+        }
+
+        private const int GlTexture2D = 0x0DE1;
+
+        [DllImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+        private static extern void GlCopyTexSubImage2DLinux(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+
+        [DllImport("opengl32.dll", EntryPoint = "glCopyTexSubImage2D")]
+        private static extern void GlCopyTexSubImage2DWindows(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
     }
 
     public void Dispose()

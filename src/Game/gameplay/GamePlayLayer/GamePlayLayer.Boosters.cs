@@ -148,9 +148,7 @@ public partial class GamePlayLayer
         if (_shuffleLockTime > 0 || _backLockTime > 0) return;
         if (_ifGameTutorial is 6 or 8 or 11) return;
         if (_hitCooldown > 0) return;
-        int free = _gameGlobalDataModel.ExtraSeatNum + 6;
-        if (_curSelectCell.Count > free) return;
-        if (_curSelectCell.Count == free && SlotBarOrder.LargestGroupSize(_curSelectCell) < 2) return;
+        if (BoosterRules.HintRefused(Bar)) return;
         int level = _gameGlobalDataModel.GetCurLevel();
         bool paid = level != HintFreeLevel;
         // None left: the shop opens and nothing else happens.

@@ -11,7 +11,7 @@ public partial class GamePlayLayer
     public bool HitCellFix()
     {
         var bar = _curSelectCell;
-        if (bar.Count > 0 && GameCellClearAll())
+        if (BoosterRules.HintEmptiesBar(Bar, BoardRules))
         {
             // Nothing left on the board: the bar's leftovers go and the level is won.
             for (int i = bar.Count - 1; i >= 0; i--)
@@ -28,32 +28,7 @@ public partial class GamePlayLayer
             return true;
         }
 
-        CellInfo? target = null;
-        int count = 0;
-        if (bar.Count == _gameGlobalDataModel.ExtraSeatNum + 6)
-        {
-            var largest = SlotBarOrder.GroupByKind(bar);
-            if (largest.Count == 0 || largest[0].Value.Count != 2) return false;
-            target = largest[0].Value[0];
-            count = 2;
-        }
-        else
-        {
-            var order = new List<int>();
-            var groups = new Dictionary<int, List<CellInfo>>();
-            foreach (var c in bar)
-            {
-                if (!groups.TryGetValue(c.imageType, out var g)) { groups[c.imageType] = g = new List<CellInfo>(); order.Add(c.imageType); }
-                g.Add(c);
-            }
-            foreach (int kind in order)
-            {
-                if (groups[kind].Count > 2) continue;
-                target = groups[kind][0];
-                count = groups[kind].Count;
-                break;
-            }
-        }
+        if (!BoosterRules.HintTarget(Bar, out var target, out int count)) return false;
         int queued = _curClickCellInfo.Count;
         CheckGamePlayStatePropHitCell(target, count);
         return _curClickCellInfo.Count > queued;
@@ -83,7 +58,7 @@ public partial class GamePlayLayer
             HitCellMapType(tile, tile.imageType, ref count, 0, CellType.Normal);
             return;
         }
-        var groups = CheckGameMapSameCanClickCellDir(Board);
+        var groups = BoardRules.FreeGroupsByKind();
         if (groups.Count == 0) return;
         var (kind, group) = groups[0];
         int taken = TakeFreeGroup(group);
@@ -106,27 +81,17 @@ public partial class GamePlayLayer
     /// <summary>Takes board tiles of one kind and type, covered or not, from layer 0 up, until three are gathered.</summary>
     public void HitCellMapType(CellInfo? tile, int kind, ref int count, int target, CellType type)
     {
-        if (count >= 3) return;
-        foreach (var layer in Board)
-            foreach (var c in layer.mapData)
-            {
-                if (c.cellObject == null || c.state is CellState.Clear or CellState.No_Fill) continue;
-                if (c.imageType != kind || c.cellType != type) continue;
-                c.state = CellState.CanClick;
-                SelectMapCell(c.layerIndex, c.index, c.cellObject);
-                if (++count >= 3) return;
-            }
+        foreach (var c in BoosterRules.HintTiles(BoardRules, kind, type, count))
+        {
+            c.state = CellState.CanClick;
+            SelectMapCell(c.layerIndex, c.index, c.cellObject!);
+            count++;
+        }
     }
 
     /// <summary>The free board tiles by kind, the largest group first (equal sizes in order of first appearance, from layer 0 up).</summary>
-    public static List<KeyValuePair<int, List<CellInfo>>> CheckGameMapSameCanClickCellDir(List<ShapeLayerInfo> board)
-    {
-        var free = new List<CellInfo>();
-        foreach (var layer in board)
-            foreach (var c in layer.mapData)
-                if (c.state == CellState.CanClick) free.Add(c);
-        return SlotBarOrder.GroupByKind(free);
-    }
+    public static List<KeyValuePair<int, List<CellInfo>>> CheckGameMapSameCanClickCellDir(List<ShapeLayerInfo> board) =>
+        BoardState.FreeGroupsByKind(board);
 
     /// <summary>A bar tile leaves every flight, slide and pending clear check.</summary>
     private void DropMoves(CellInfo tile)

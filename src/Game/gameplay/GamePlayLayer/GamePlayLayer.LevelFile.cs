@@ -47,7 +47,7 @@ public partial class GamePlayLayer
                 if (ifCheckScore) f.Score += CheckTmpCombo(_combo.Index);
             }
         }
-        int seats = _gameGlobalDataModel.ExtraSeatNum + BarCapacity;
+        int seats = Bar.Capacity;
         if (_backTipSelectCell.Count == seats) { DeletePlayDataFile(); return; }
         if (_backTipSelectCell.Count == bar.Count) f.Undo.AddRange(_backTipSelectCell);
         else if (_backTipSelectCell.Count > 0) foreach (var c in bar) f.Undo.Add((c.layerIndex, c.index));

@@ -10,7 +10,7 @@ namespace Pondrel.Game.Gameplay;
 public partial class GamePlayLayer
 {
     /// <summary>Slots of the bar before any extra slot.</summary>
-    public const int BarCapacity = 7;
+    public const int BarCapacity = SlotBar.BaseCapacity;
     /// <summary>Above this many bar tiles a tap is refused, whatever the capacity.</summary>
     public const int BarTapLimit = 9;
     public const float FlightSpeed = 30f;
@@ -56,7 +56,22 @@ public partial class GamePlayLayer
     protected Node? TouchMask => _touchMask;
 
     protected List<ShapeLayerInfo> Board => _gameGlobalDataModel.Data.CurPlayShapeData;
-    protected int SeatCapacity => BarCapacity + _gameGlobalDataModel.ExtraSeatNum;
+
+    protected int SeatCapacity => Bar.Capacity;
+
+    private (SlotBar Bar, BoardState Board)? _rules;
+    /// <summary>The bar's and the board's rules over the running level's data (the event board hands in its own).</summary>
+    private (SlotBar Bar, BoardState Board) Rules
+    {
+        get
+        {
+            var data = _gameGlobalDataModel.Data;
+            if (_rules?.Bar.Data != data) _rules = (new SlotBar(data), new BoardState(data));
+            return _rules.Value;
+        }
+    }
+    protected SlotBar Bar => Rules.Bar;
+    protected BoardState BoardRules => Rules.Board;
 
     // ---------- taps ----------
 
@@ -83,16 +98,13 @@ public partial class GamePlayLayer
             && int.TryParse(name.AsSpan(u + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out index);
     }
 
-    protected CellInfo? GetBoardCell(int layer, int index)
-    {
-        var board = Board;
-        if (layer < 0 || layer >= board.Count) return null;
-        var data = board[layer].mapData;
-        return index >= 0 && index < data.Count ? data[index] : null;
-    }
+    protected CellInfo? GetBoardCell(int layer, int index) => BoardRules.Cell(layer, index);
 
     /// <summary>The bar holds its capacity and no kind has three.</summary>
-    protected bool IsBarFullWithoutTriple() => SlotBarOrder.IsFullWithoutTriple(_curSelectCell, SeatCapacity);
+    protected bool IsBarFullWithoutTriple() => Bar.IsFullWithoutTriple;
+
+    /// <summary>The rules over the bar list an operation is handed (the screen's own bar but for a caller's copy).</summary>
+    private SlotBar BarFor(List<CellInfo> bar) => ReferenceEquals(bar, Bar.Tiles) ? Bar : new SlotBar(bar, _gameGlobalDataModel.Data);
 
     public void CellEnter(Node node)
     {
@@ -155,22 +167,9 @@ public partial class GamePlayLayer
         if (IsBarFullWithoutTriple()) return;
         var cell = GetBoardCell(layer, index);
         if (cell == null || cell.state != CellState.CanClick) return;
-        cell.state = CellState.Clear;
-        foreach (var under in CellCoverRule.GetCurItemIntersectInNextAllLayer(layer, index, Board, true))
-        {
-            if (under.state != CellState.CanNotClick) continue;
-            under.state = CellState.CanClick;
-            CellViewDressing.SetMaskShown(under, false);
-        }
-        if (IndexOfBarTile(layer, index) >= 0) Log.Error("curSelectListState1111111");
+        foreach (var freed in BoardRules.Take(cell)) CellViewDressing.SetMaskShown(freed, false);
+        if (Bar.IndexOf(layer, index) >= 0) Log.Error("curSelectListState1111111");
         _curClickCellInfo.Add(new ClickCellInfo(layer, index, cell.imageType, node, cell.cellType));
-    }
-
-    private int IndexOfBarTile(int layer, int index)
-    {
-        for (int k = 0; k < _curSelectCell.Count; k++)
-            if (_curSelectCell[k].layerIndex == layer && _curSelectCell[k].index == index) return k;
-        return -1;
     }
 
     // ---------- the per-frame step ----------
@@ -216,10 +215,9 @@ public partial class GamePlayLayer
         var start = new Vector3(start2, 0);
         node.LocalPosition = start2;
 
-        if (IndexOfBarTile(tile.layerIndex, tile.index) >= 0) Log.Error("curSelectListState222222222");
+        if (Bar.IndexOf(tile.layerIndex, tile.index) >= 0) Log.Error("curSelectListState222222222");
 
-        int slot = SlotBarOrder.InsertionSlot(bar, tile.imageType);
-        bar.Insert(slot, tile);
+        int slot = BarFor(bar).Insert(tile);
         // A place more than the bar shows (a revive's hints) lays the places out anew, which moves every tile.
         UpdateSlots();
         for (int k = slot + 1; k < bar.Count; k++) AimAtSlot(bar[k], k);
@@ -233,7 +231,7 @@ public partial class GamePlayLayer
         curves.CreateAnimAnimation(_cellMoveID, start, target, flight.moveTime, curves.A_Move_1, null, ifFixedStep: true);
         _moveCell.Add(flight);
 
-        if (SlotBarOrder.CountKind(bar, tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
+        if (BarFor(bar).CountKind(tile.imageType) > 2 && !_curClearType.Contains(tile.imageType)) _curClearType.Add(tile.imageType);
         tStart = true;
     }
 
@@ -346,7 +344,7 @@ public partial class GamePlayLayer
     {
         _actionOverCheck.Remove(tile);
         tile.state = CellState.ActionEnd;
-        var three = SlotBarOrder.FirstTriple(bar, tile.imageType);
+        var three = BarFor(bar).FirstTriple(tile.imageType);
         if (three == null) { CheckGameFail(); return; }
         foreach (var t in three)
             if (_actionOverCheck.ContainsKey(t) || _curClearCell.Exists(c => c.cellInfo == t)) return;
@@ -464,13 +462,7 @@ public partial class GamePlayLayer
     }
 
     /// <summary>Every board layer is empty.</summary>
-    public bool GameCellClearAll()
-    {
-        var board = Board;
-        for (int l = board.Count - 1; l >= 0; l--)
-            if (!CellCoverRule.CheckLayerClear(l, board)) return false;
-        return true;
-    }
+    public bool GameCellClearAll() => BoardRules.IsCleared;
 
     /// <summary>The loss test: the bar is at capacity and holds no triple.</summary>
     public virtual bool CheckGameFail()

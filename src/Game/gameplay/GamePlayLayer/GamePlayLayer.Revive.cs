@@ -6,7 +6,7 @@ namespace Pondrel.Game.Gameplay;
 /// <summary>Going on after a loss (nine more places and three hints), the extra slot, and skipping a level.</summary>
 public partial class GamePlayLayer
 {
-    public const int ReviveSeats = 9;
+    public const int ReviveSeats = BoosterRules.ReviveSlots;
     public const float ReviveHintGap = 0.05f;
 
     // The places a revive lent for its hints and has not given back; a reset of the places takes them back with it.
@@ -17,7 +17,7 @@ public partial class GamePlayLayer
     {
         _ifFail = false;
         tStart = true;
-        _gameGlobalDataModel.ExtraSeatNum += ReviveSeats;
+        Bar.ExtraSlots += ReviveSeats;
         _revivePlacesLent += ReviveSeats;
         HitCellFix();
         Tween.DelayedCall(ReviveHintGap, () =>
@@ -39,14 +39,14 @@ public partial class GamePlayLayer
     /// </summary>
     private void GiveBackRevivePlaces()
     {
-        _gameGlobalDataModel.ExtraSeatNum = Math.Max(0, _gameGlobalDataModel.ExtraSeatNum - _revivePlacesLent);
+        Bar.ExtraSlots = Math.Max(0, Bar.ExtraSlots - _revivePlacesLent);
         _revivePlacesLent = 0;
     }
 
     public void GamePlayAddExtraSeat()
     {
         if (_ifGameTutorial == 11) _ifGameTutorial = -1;
-        _gameGlobalDataModel.ExtraSeatNum = 1 + _revivePlacesLent;
+        Bar.ExtraSlots = BoosterRules.BoughtSlots + _revivePlacesLent;
         _addSeat?.SetActive(false);
         // The eighth place appears where the button stood.
         UpdateSlots();
@@ -55,7 +55,7 @@ public partial class GamePlayLayer
     public void ReSetSeat()
     {
         _addSeat?.SetActive(true);
-        _gameGlobalDataModel.ExtraSeatNum = 0;
+        Bar.ExtraSlots = 0;
         _revivePlacesLent = 0;
         UpdateSlots();
     }

@@ -11,19 +11,14 @@ public partial class GamePlayLayer
     public void BackFrontStepFix()
     {
         if (_backTipSelectCell.Count == 0) return;
-        _gamePlayCanTouch = false;
         var (layer, index) = _backTipSelectCell[^1];
-        var bar = _curSelectCell;
-        int at = IndexOfBarTile(layer, index);
+        int at = BoosterRules.UndoSlot(Bar, _backTipSelectCell);
         var boardCell = GetBoardCell(layer, index);
-        if (at < 0 || boardCell == null)
-        {
-            _gamePlayCanTouch = true;
-            return;
-        }
+        if (at < 0 || boardCell == null) return;
+        _gamePlayCanTouch = false;
         _backTipSelectCell.RemoveAt(_backTipSelectCell.Count - 1);
-        var tile = bar[at];
-        bar.RemoveAt(at);
+        var bar = _curSelectCell;
+        var tile = Bar.TakeAt(at);
         UpdateSlots();
         for (int k = at; k < bar.Count; k++)
         {
@@ -62,20 +57,15 @@ public partial class GamePlayLayer
         _gamePlayCanTouch = true;
         tile.cellObject?.SetActive(false);
         if (tile.cellType == CellType.Special_Theme) ResetSpecial_Theme(tile);
-        boardCell.state = CellState.CanClick;
+        bool hadNoKind = boardCell.imageType == 0;
+        var covered = BoardRules.PutBack(boardCell, tile.imageType);
         var node = boardCell.cellObject;
         node?.SetActive(true);
-        if (boardCell.imageType == 0)
-        {
-            boardCell.imageType = tile.imageType;
-            if (node != null) SetCellPicture(node, tile.imageType);
-        }
+        if (hadNoKind && node != null) SetCellPicture(node, tile.imageType);
         CellViewDressing.SetMaskShown(boardCell, false);
         ReSetCellSiblingIndex(boardCell, true);
-        foreach (var under in CellCoverRule.GetCurItemIntersectInNextAllLayer(boardCell.layerIndex, boardCell.index, Board, false))
+        foreach (var under in covered)
         {
-            if (under.state is CellState.No_Fill or CellState.Clear) continue;
-            under.state = CellState.CanNotClick;
             CellViewDressing.SetMaskShown(under, true);
             CheckGamePlayStatePropBackStepInNextAllLayer(under);
         }

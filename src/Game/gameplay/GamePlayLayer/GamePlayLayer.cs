@@ -78,7 +78,7 @@ public partial class GamePlayLayer : BaseUIForm
             DeletePlayDataFile();
         }
         GameBottomCoinVideoTest();
-        RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "PauseBt"), PauseClickFunc, false, true, Vector2.One);
+        RigisterButtonObjectEvent(Required("PauseBt"), PauseClickFunc, false, true, Vector2.One);
         BindButtons();
         GamePlayInit();
         IsShowVideo();
@@ -87,16 +87,7 @@ public partial class GamePlayLayer : BaseUIForm
     public void GamePlayInit()
     {
         BindDeveloperEndTest();
-        _mapRoot = Node.Find("MapRoot");
-        _selectRoot = Node.Find("SelectRoot");
-        _bottomUI = Node.Find("BottomUI");
-        _topUI = Node.Find("TopUI");
-        _selectCellRoot = _selectRoot?.Find("SelectCell") ?? Node.Find("SelectCell");
-        _selectEnter = Node.Find("SelectEnter");
-        _selectBottomIndex = Node.Find("SelectBottomIndex");
-        _bottomIndex = Node.Find("BottomIndex");
-        // Found before the bar is laid out: the layout puts the extra slot's button on the bar.
-        _addSeat = Node.Find("AddSeat");
+        BindNodes();
         SendNotification(ApplicationFacade.CMD_INIT_GAMELAYER);
 
         if (_gameGlobalDataModel.Data.AllShapeData == null) _gameGlobalDataModel.LoadMapCellPool();
@@ -114,7 +105,6 @@ public partial class GamePlayLayer : BaseUIForm
         // A tap and a clear play these: read now, not in their frames.
         AudioHelper.GetInstance().PreloadEffects(TapClip, ClearClip);
 
-        _scoreProgress = Node.Find("scoreprogress")?.GetComponent<Image>();
         if (_scoreProgress != null) _scoreProgress.FillAmount = 0f;
         for (int i = 0; i < 3; i++)
         {
@@ -122,17 +112,9 @@ public partial class GamePlayLayer : BaseUIForm
             _socreStar[i] = Node.Find("s" + (i + 1));
             _socreStar[i]?.SetActive(false);
         }
-        _scoreText = Node.Find("scoreNum")?.GetComponent<Text>();
-        _curLevelText = Node.Find("LevelNum")?.GetComponent<Text>();
-        _levelTipStr = Node.Find("LevelTipStr")?.GetComponent<Text>();
-        _levelTipNum = Node.Find("LevelTipNum")?.GetComponent<Text>();
         if (_topUI != null) _topUIPos = _topUI.LocalPosition;
         if (_bottomUI != null) _bottomUIPos = _bottomUI.LocalPosition;
         if (_selectRoot != null) _selectRootPos = _selectRoot.LocalPosition;
-        _successEff = Node.Find("SuccessEff");
-        _touchMask = Node.Find("TouchMask");
-        _comboprogressImage = Node.Find("comboprogress")?.GetComponent<Image>();
-        _comboNumImage = Node.Find("comboNum")?.GetComponent<Image>();
         HideCombo();
         _canvasGroup = Node.GetComponent<FadeGroup>();
 
@@ -144,6 +126,30 @@ public partial class GamePlayLayer : BaseUIForm
         IfInit = true;
         RefreshLauguage();
         GamePlayLayerEnter(true);
+    }
+
+    /// <summary>Every node of the layout the screen keeps, found once, before the bar is laid out.</summary>
+    private void BindNodes()
+    {
+        _mapRoot = Required("MapRoot");
+        _selectRoot = Required("SelectRoot");
+        _bottomUI = Required("BottomUI");
+        _topUI = Required("TopUI");
+        _selectCellRoot = _selectRoot?.Find("SelectCell") ?? Node.Find("SelectCell");
+        _selectEnter = Required("SelectEnter");
+        _selectBottomIndex = Required("SelectBottomIndex");
+        _bottomIndex = Required("BottomIndex");
+        // The layout puts the extra slot's button on the bar.
+        _addSeat = Required("AddSeat");
+        _scoreProgress = Required<Image>("scoreprogress");
+        _scoreText = Required<Text>("scoreNum");
+        _curLevelText = Required<Text>("LevelNum");
+        _levelTipStr = Required<Text>("LevelTipStr");
+        _levelTipNum = Required<Text>("LevelTipNum");
+        _successEff = Required("SuccessEff");
+        _touchMask = Required("TouchMask");
+        _comboprogressImage = Required<Image>("comboprogress");
+        _comboNumImage = Required<Image>("comboNum");
     }
 
     private void ApplyFullScreen()

@@ -53,6 +53,8 @@ internal sealed class PlayRig : IDisposable
     /// <summary>Builds the screen and runs its first frame (the level is built or resumed there).</summary>
     public void Open()
     {
+        // The rig lays out only the nodes the rules use; the screen names the others it misses.
+        TestLog.ExpectErrors($"GamePlayLayer: the layout of '{GamePlayLayer.LayerName}' has no node");
         var root = new Node(GamePlayLayer.LayerName);
         var map = Child(root, "MapRoot", new Vector2(0, 250));
         for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);

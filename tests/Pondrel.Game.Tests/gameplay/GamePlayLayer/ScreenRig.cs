@@ -32,6 +32,8 @@ internal sealed class ScreenRig : IDisposable
         GameStateSandbox.Model.BannerGroupTest = 0;
         before?.Invoke();
 
+        // The rig lays out the screen's frame only; the screen names the nodes it misses.
+        TestLog.ExpectErrors($"GamePlayLayer: the layout of '{GamePlayLayer.LayerName}' has no node");
         var root = new Node(GamePlayLayer.LayerName);
         var map = Child(root, "MapRoot", new Vector2(0, 130));
         for (int i = 0; i < GamePlayDataModel.MaxLayerCount; i++) Child(map, i.ToString(), Vector2.Zero);
