@@ -56,11 +56,12 @@ public sealed class ArchitectureTests
         "Collection -> Gameplay", // GameImagePreviewLayer uses GamePlayImageHelper
         "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
         "Collection -> MainPage", // GameMissionLayer uses GameLayerHelper
-        "Collection -> Shop", // PicturePopUps uses GameSubscribeDataModel
+        "Collection -> Shop", // PicturePopUps uses GameSubscribeLayer
         "Content -> Events", // ImagesUpdateTool uses GameEventsRun
         "Content -> Model", // BackgroundUpdateTool uses ApplicationFacade
         "Content -> Online", // FirebaseConfigLeaderboard uses LeaderboardHead
         "Content -> Sdk", // DownloadConfig uses QVSDK
+        "DevSwitches -> Framework", // GameTest uses ServiceLife
         "EventGames -> Events", // EventGameLayer uses EventsDataManager
         "EventGames -> Gameplay", // DownGameData uses CellInfoBase
         "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
@@ -70,26 +71,26 @@ public sealed class ArchitectureTests
         "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
         "Events -> MainPage", // CollectedEventRun uses GameHomeLayer
         "Framework -> Content", // AnimatorHelper uses AssetManager
-        "Framework -> Events", // AnimatorHelper uses RewardType
+        "Framework -> Events", // AudioHelper uses EventsDataManager
         "Framework -> Model", // AudioHelper uses GameGlobalDataModel
         "Framework -> Sdk", // GameStorage uses QVSDK
         "Gameplay -> EventGames", // CellPoolManager uses NewCellInfo
         "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
         "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
         "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> Collection", // GameGetMissionItemLayer uses MisionItemType
+        "LevelEnd -> Collection", // GameNewSeasonLayer uses MissionDataModel
         "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
         "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
         "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
         "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
-        "LevelEnd -> Shop", // GameGetVipCoinLayer uses GameSubscribeDataModel
+        "LevelEnd -> Shop", // GameOverLayer uses GamePigPackLayer
         "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
         "Model -> EventGames", // ApplicationFacade uses NewCellInfo
         "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
-        "Model -> Gameplay", // GameGlobalDataModel uses CellPoolManager
+        "Model -> Gameplay", // ApplicationFacade uses CellInfoBase
         "Model -> Online", // CoinChangeCommand uses CloudSyncManager
         "Model -> Sdk", // GameGlobalDataModel uses MySdkTool
-        "Model -> Shop", // GameGlobalDataModel uses GameSubscribeDataModel
+        "Model -> Shop", // GameGlobalDataModel uses ShopScrollView
         "Online -> Collection", // GameCloudDataSyncTool uses GameRedTipHelper
         "Online -> Events", // GameCloudDataSyncTool uses EventsGiftLanguageMgr
         "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
@@ -98,12 +99,12 @@ public sealed class ArchitectureTests
         "Online -> Sdk", // CS1_LoginAppleState uses QVSDK
         "Sdk -> Collection", // MySdkTool uses MissionDataModel
         "Sdk -> EventGames", // MySdkTool uses EventGameDataModel
-        "Sdk -> Events", // GameDeepLinkRewardLayer uses RewardType
+        "Sdk -> Events", // MySdkTool uses GameGiftbagRun
         "Sdk -> Gameplay", // MySdkTool uses GamePlayLayer
         "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
         "Sdk -> MainPage", // WebViewTools uses DeleteDataPopLayer
         "Sdk -> Online", // AccountDeletion uses CloudSyncManager
-        "Sdk -> Shop", // MySdkTool uses GameSubscribeDataModel
+        "Sdk -> Shop", // MySdkTool uses GameTurntableLayerDataModel
         "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
         "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
         "Shop -> MainPage", // GameShopLayer uses GameLayerHelper

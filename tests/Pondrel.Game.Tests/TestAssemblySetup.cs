@@ -1,4 +1,4 @@
-// Nearly every class here plays on the process-wide state (the scene, the player state, the open archives), and
-// archive loads started on worker threads can outlive the test that started them, so this assembly stays serial.
-// The engine, stand-in, content host and service assemblies run their classes in parallel.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Classes that touch the engine's process-wide state (its scene, clocks, preferences, storage folder and log) or the
+// game's services root share the serial "GameState" collection (and its two siblings); they run one at a time, after
+// the plain classes, which run in parallel with one another.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -21,7 +21,8 @@ public sealed class GameRedTipHelper : Component
         public readonly List<Node> TipObj = new();
     }
 
-    private static GameRedTipHelper? _instance;
+    private static readonly ServiceSlot<GameRedTipHelper> InstanceSlot = new();
+    private static GameRedTipHelper? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     private readonly Dictionary<RedTipIndex, RedTipInfo> _tipDic = new();
 
     public static GameRedTipHelper GetInstance()

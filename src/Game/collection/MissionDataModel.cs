@@ -13,6 +13,7 @@ namespace Pondrel.Game.Collection;
 /// downloaded one), the star total, the claim progress and the safe box. Every persistent value lives in the
 /// save store; the stage tables are kept in memory and rebuilt after a download or a cloud restore.
 /// </summary>
+[PlayerState]
 public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
 {
     public const int MAX_SAFEBOX_COIN = 10000;
@@ -26,8 +27,15 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
     /// <summary>The downloaded stages as the theme updater stores them.</summary>
     internal static readonly Func<CSVTable?> StoredStages = () => BackgroundUpdateTool.GetInstance()?.GetMissionConfig();
 
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState(), ServiceLife.Player);
+
+    private sealed class HeldState
+    {
+        public Func<CSVTable?> DownloadedTable = StoredStages;
+    }
+
     /// <summary>Where the downloaded stages come from; tests hand in their own.</summary>
-    internal static Func<CSVTable?> DownloadedTable = StoredStages;
+    internal static Func<CSVTable?> DownloadedTable { get => Held.Get().DownloadedTable; set => Held.Get().DownloadedTable = value; }
 
     /// <summary>The downloaded stages have been reloaded after a download in this run.</summary>
     public bool NextStageDownloaded;

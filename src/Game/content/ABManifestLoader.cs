@@ -1,12 +1,14 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Content;
 
 /// <summary>The archive manifest: which archives each packaged archive needs, read once from "ab_def/ab_def".</summary>
-public sealed class ABManifestLoader
+public sealed class ABManifestLoader : IHeldService
 {
-    private static ABManifestLoader? _instance;
+    private static readonly ServiceSlot<ABManifestLoader> InstanceSlot = new();
+    private static ABManifestLoader? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private readonly string _StrManifestPath;
     private ArchiveManifest? _ManifestObj;
@@ -26,6 +28,8 @@ public sealed class ABManifestLoader
         _instance?.Dispose();
         _instance = null;
     }
+
+    void IHeldService.Release() => Dispose();
 
     public bool IsLoadFinish { get; private set; }
     public string ManifestPath => _StrManifestPath;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Content;
 
@@ -7,7 +8,8 @@ namespace Pondrel.Game.Content;
 public sealed class ArchiveMgr : Component
 {
     public const string NodeName = "_ArchiveMgr";
-    private static ArchiveMgr? _instance;
+    private static readonly ServiceSlot<ArchiveMgr> InstanceSlot = new();
+    private static ArchiveMgr? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private readonly Dictionary<string, MultiABMgr> _DicAllFile = new(StringComparer.Ordinal);
     private ArchiveManifest? _ManifestObj;

@@ -11,7 +11,8 @@ public sealed class AssetManager : Component
 {
     public const string NodeName = "_AssertManager";
     public const string ArchiveSuffix = ".ab";
-    private static AssetManager? _instance;
+    private static readonly ServiceSlot<AssetManager> InstanceSlot = new();
+    private static AssetManager? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>Every archive a set has started to load, over all sets.</summary>
     public readonly Dictionary<string, SingleABLoader> AllLoadBundle = new(StringComparer.Ordinal);

@@ -29,7 +29,8 @@ public sealed partial class BackgroundUpdateTool : Component
 
     public readonly record struct PREINFO(string abName, CSVTable? themeConfig);
 
-    private static BackgroundUpdateTool? _instance;
+    private static readonly ServiceSlot<BackgroundUpdateTool> InstanceSlot = new();
+    private static BackgroundUpdateTool? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     static BackgroundUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Backgrounds, () => GetInstance() is { } tool ? tool.AnswerMasterTable : null);
 

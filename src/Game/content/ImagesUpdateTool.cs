@@ -21,7 +21,8 @@ public sealed partial class ImagesUpdateTool : Component
     /// <summary>Preview-icon archives have ids below this; pictures this and above.</summary>
     public const int PictureIdBase = 5000;
 
-    private static ImagesUpdateTool? instance;
+    private static readonly ServiceSlot<ImagesUpdateTool> InstanceSlot = new();
+    private static ImagesUpdateTool? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     static ImagesUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Images, () => GetInstance() is { } tool ? tool.StartCheckUpdata : null);
 

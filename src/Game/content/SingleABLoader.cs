@@ -123,8 +123,15 @@ public sealed class SingleABLoader
         }
     }
 
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public Func<string, Task>? BeforeRead;
+    }
+
     /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
-    internal static Func<string, Task>? BeforeRead;
+    internal static Func<string, Task>? BeforeRead { get => Held.Get().BeforeRead; set => Held.Get().BeforeRead = value; }
 
     internal static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
     {

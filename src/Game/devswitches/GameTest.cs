@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.DevSwitches;
 
@@ -9,7 +10,8 @@ namespace Pondrel.Game.DevSwitches;
 /// </summary>
 public sealed class GameTest : Component
 {
-    private static GameTest? _ins;
+    private static readonly ServiceSlot<GameTest> InsSlot = new();
+    private static GameTest? _ins { get => InsSlot.Value; set => InsSlot.Value = value; }
     private bool _mainStageSkipTest;
     private bool _downLoadConfigTest;
     private bool _homePageTest;

@@ -10,6 +10,7 @@ namespace Pondrel.Game.EventGames;
 /// The running event game: the event and level being played, its level table, the view now shown, and per event
 /// the last level whose mode was drawn ("id_75"), so leaving and re-entering a level keeps its mode.
 /// </summary>
+[PlayerState]
 public sealed class EventGameDataModel : FrameSingleton<EventGameDataModel>
 {
     /// <summary>A remembered mode choice: the level it was drawn for, the mode, 1 when Normal replaced the drawn mode.</summary>

@@ -12,8 +12,16 @@ public static class EventsGiftLanguageMgr
     public const string TableAsset = "Language";
 
 #pragma warning disable IDE1006
-    public static GiftLanguage mCurLanguageType = GiftLanguage.EN;
-    public static readonly Dictionary<int, Dictionary<GiftLanguage, Dictionary<string, string>>> mLanguageData = new();
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public GiftLanguage mCurLanguageType = GiftLanguage.EN;
+        public readonly Dictionary<int, Dictionary<GiftLanguage, Dictionary<string, string>>> mLanguageData = new();
+    }
+
+    public static GiftLanguage mCurLanguageType { get => Held.Get().mCurLanguageType; set => Held.Get().mCurLanguageType = value; }
+    public static Dictionary<int, Dictionary<GiftLanguage, Dictionary<string, string>>> mLanguageData => Held.Get().mLanguageData;
 #pragma warning restore IDE1006
 
     private static readonly GiftLanguage[] Languages =
@@ -40,10 +48,4 @@ public static class EventsGiftLanguageMgr
         && texts.TryGetValue(name, out var text) ? text : "";
 
     public static void ClearLanguageData(int id) => mLanguageData.Remove(id);
-
-    internal static void ResetForTests()
-    {
-        mLanguageData.Clear();
-        mCurLanguageType = GiftLanguage.EN;
-    }
 }

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Events;
 
@@ -6,8 +7,16 @@ namespace Pondrel.Game.Events;
 public static class EventsLanguageMgr
 {
 #pragma warning disable IDE1006
-    public static LanguageType mCurLanguageType = LanguageType.EN;
-    public static readonly Dictionary<int, Dictionary<LanguageType, Dictionary<string, string>>> mLanguageData = new();
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public LanguageType mCurLanguageType = LanguageType.EN;
+        public readonly Dictionary<int, Dictionary<LanguageType, Dictionary<string, string>>> mLanguageData = new();
+    }
+
+    public static LanguageType mCurLanguageType { get => Held.Get().mCurLanguageType; set => Held.Get().mCurLanguageType = value; }
+    public static Dictionary<int, Dictionary<LanguageType, Dictionary<string, string>>> mLanguageData => Held.Get().mLanguageData;
 #pragma warning restore IDE1006
 
     private static readonly LanguageType[] Languages =
@@ -35,11 +44,4 @@ public static class EventsLanguageMgr
     public static void SetLanguageType(LanguageType type) => mCurLanguageType = type;
 
     public static LanguageType GetCurLanguageType() => mCurLanguageType;
-
-    /// <summary>No texts, and English, as a new process starts.</summary>
-    internal static void ResetForTests()
-    {
-        mLanguageData.Clear();
-        mCurLanguageType = LanguageType.EN;
-    }
 }

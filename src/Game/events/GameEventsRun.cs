@@ -25,7 +25,8 @@ public sealed partial class GameEventsRun : Component
     public const string ClaimImageForm = "EventClaimImageLayer";
 
 #pragma warning disable IDE1006
-    private static GameEventsRun? _instance;
+    private static readonly ServiceSlot<GameEventsRun> InstanceSlot = new();
+    private static GameEventsRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     static GameEventsRun() => MasterTableArrival.Answer(MasterTableArrival.Events, () => mInstance is { } run ? run.StartCheckUpdata : null);
     public string mLocalFileRoot = "";

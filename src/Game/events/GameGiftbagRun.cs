@@ -22,7 +22,8 @@ public sealed class GameGiftbagRun : Component
     /// <summary>The form of a gift bag's pop-up, from the bag's archive.</summary>
     public const string GiftForm = "EventGiftbagLayer";
 
-    private static GameGiftbagRun? _instance;
+    private static readonly ServiceSlot<GameGiftbagRun> InstanceSlot = new();
+    private static GameGiftbagRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     static GameGiftbagRun() => MasterTableArrival.Answer(MasterTableArrival.GiftBags, () => mInstance is { } run ? run.StartCheckUpdata : null);
 

@@ -47,7 +47,8 @@ public sealed class AnimationCurveCustom : Component
 
     public const string NodeName = "AnimationCurveCustom";
 
-    private static AnimationCurveCustom? _mInstance;
+    private static readonly ServiceSlot<AnimationCurveCustom> InstanceSlot = new();
+    private static AnimationCurveCustom? _mInstance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>A plain ease from 0 to 1.</summary>
     public AnimationCurve A_Def = AnimationCurve.EaseInOut(0, 0, 1, 1);

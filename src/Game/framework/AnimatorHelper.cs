@@ -18,7 +18,8 @@ public sealed class AnimatorHelper : Component
     public const string CollectClip = "clip_collect";
     public const int MaxPropItems = 10;
 
-    private static AnimatorHelper? instance;
+    private static readonly ServiceSlot<AnimatorHelper> InstanceSlot = new();
+    private static AnimatorHelper? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     // Cosmetic scatter has its own source, so it never shifts the game's seeded random draws.
     private static readonly Random Scatter = new();
 

@@ -21,7 +21,8 @@ public sealed partial class AudioHelper : Component
     public const string ButtonClick = "clip_btn";
     public const string EventMusic = "event_bgm";
 
-    private static AudioHelper? _instance;
+    private static readonly ServiceSlot<AudioHelper> InstanceSlot = new();
+    private static AudioHelper? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private readonly Dictionary<string, SoundClip> _audioCache = new(StringComparer.Ordinal);
     private readonly List<SoundSource> _effectAudio = new();

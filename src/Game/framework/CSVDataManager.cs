@@ -9,7 +9,8 @@ public sealed class CSVDataManager
 {
     public const string EXTENSION = ".csv";
 
-    private static CSVDataManager? _instance;
+    private static readonly ServiceSlot<CSVDataManager> InstanceSlot = new();
+    private static CSVDataManager? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     private readonly string _loadPath;
     private readonly string _savePath;
 

@@ -3,13 +3,15 @@ using Pondrel.Engine;
 namespace Pondrel.Game.Framework;
 
 /// <summary>
-/// A scene component held as a process-wide singleton: found in the scene, or made on a new node named
+/// A scene component held by the services root as a singleton: found in the scene, or made on a new node named
 /// after the type under the persistent "ComponentSingleton" root.
 /// </summary>
 public abstract class ComponentSingleton<T> : Component where T : ComponentSingleton<T>, new()
 {
     public const string RootName = "ComponentSingleton";
-    protected static T? instance;
+    private static readonly ServiceSlot<T> Slot = new();
+
+    protected static T? instance { get => Slot.Value; set => Slot.Value = value; }
 
     public static T Instance => GetInstance();
 

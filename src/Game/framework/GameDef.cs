@@ -7,6 +7,7 @@ namespace Pondrel.Game.Framework;
 /// The game's shared constants (archive names, form names, save keys, sizes) and the screen metrics,
 /// computed once on first use.
 /// </summary>
+[PlayerState]
 public sealed class GameDef : FrameSingleton<GameDef>
 {
     public enum ScreenType : byte { Normal = 0, FullScreen = 1, PAD = 2 }

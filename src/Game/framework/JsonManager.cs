@@ -6,7 +6,8 @@ namespace Pondrel.Game.Framework;
 /// <summary>Reads key/value JSON tables out of the packaged archives.</summary>
 public sealed class JsonManager
 {
-    private static JsonManager? _instance;
+    private static readonly ServiceSlot<JsonManager> InstanceSlot = new();
+    private static JsonManager? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private JsonManager() { }
 

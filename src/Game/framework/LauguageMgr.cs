@@ -10,15 +10,13 @@ public sealed class LauguageMgr
 {
     public const string TablePrefix = "LauguageJSONConfig_";
 
-    private static LauguageMgr? _Instance;
+    private static readonly ServiceSlot<LauguageMgr> InstanceSlot = new();
+    private static LauguageMgr? _Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     private Dictionary<string, string> _DicLauguageCache = new();
 
     private LauguageMgr() { }
 
     public static LauguageMgr GetInstance() => _Instance ??= new LauguageMgr();
-
-    /// <summary>Drops the manager so the next use starts with an empty table (a fresh start, in tests).</summary>
-    internal static void ResetForTests() => _Instance = null;
 
     /// <summary>Puts a small table in place of the loaded one (tests).</summary>
     internal void UseTextsForTests(IDictionary<string, string> texts) => _DicLauguageCache = new Dictionary<string, string>(texts);

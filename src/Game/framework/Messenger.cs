@@ -18,9 +18,18 @@ public static class Messenger
 
     public const string HelperName = "_MessengerHelper";
 
-    private static MessengerHelper? messengerHelper;
-    private static readonly Dictionary<string, Delegate?> eventTable = new(StringComparer.Ordinal);
-    private static readonly List<string> permanentMessages = new();
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public MessengerHelper? messengerHelper;
+        public readonly Dictionary<string, Delegate?> eventTable = new(StringComparer.Ordinal);
+        public readonly List<string> permanentMessages = new();
+    }
+
+    private static MessengerHelper? messengerHelper { get => Held.Get().messengerHelper; set => Held.Get().messengerHelper = value; }
+    private static Dictionary<string, Delegate?> eventTable => Held.Get().eventTable;
+    private static List<string> permanentMessages => Held.Get().permanentMessages;
 
     private static void EnsureHelper()
     {

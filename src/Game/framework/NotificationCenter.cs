@@ -16,7 +16,8 @@ public sealed class NotificationCenter
 
     public delegate void OnNotification(Notification notification);
 
-    private static NotificationCenter? _instance;
+    private static readonly ServiceSlot<NotificationCenter> InstanceSlot = new();
+    private static NotificationCenter? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     private readonly Dictionary<string, OnNotification?> notificationDic = new(StringComparer.Ordinal);
 
     private NotificationCenter() { }

@@ -2,26 +2,28 @@ using System.Reflection;
 
 namespace Pondrel.Game.Framework;
 
-/// <summary>A lazily built, thread-safe singleton that initialises once (again after <see cref="Dispose"/>).</summary>
+/// <summary>A thread-safe singleton held by the services root that initialises once (again after <see cref="Dispose"/>).</summary>
 public abstract class SingleInstanceMode<T> where T : SingleInstanceMode<T>
 {
-    private static readonly Lazy<T> instance = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
-    protected static bool IsInitialized;
+    private static readonly ServiceSlot<T> Slot = new(Create);
     private static readonly object init_lock = new();
+
+    protected bool IsInitialized;
 
     public static T Instance
     {
         get
         {
+            var held = Slot.Get();
             lock (init_lock)
             {
-                if (!IsInitialized)
+                if (!held.IsInitialized)
                 {
-                    IsInitialized = true;
-                    instance.Value.Initialize();
+                    held.IsInitialized = true;
+                    held.Initialize();
                 }
             }
-            return instance.Value;
+            return held;
         }
     }
 

@@ -14,7 +14,8 @@ public sealed class UIManager : Component
 {
     public const string NodeName = "_UIManager";
 
-    private static UIManager? _Instance;
+    private static readonly ServiceSlot<UIManager> InstanceSlot = new();
+    private static UIManager? _Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private Dictionary<string, string> _DicFormsPaths = new(StringComparer.Ordinal);
     private Dictionary<string, BaseUIForm> _DicALLUIForms = new(StringComparer.Ordinal);

@@ -11,7 +11,8 @@ public sealed class UIMaskMgr : Component
     public const string NodeName = "_UIMaskMgr";
     public const float DepthStep = 50f;
 
-    private static UIMaskMgr? _Instance;
+    private static readonly ServiceSlot<UIMaskMgr> InstanceSlot = new();
+    private static UIMaskMgr? _Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private Node? _GoCanvasRoot;
     private Node? _TraUIScriptsNode;

@@ -15,7 +15,7 @@ namespace Pondrel.Game.Framework;
 /// forced to the disk, the plain copy first, so one whole copy survives any crash or power cut; a load takes
 /// the newest copy whose seal holds, and a copy that fails is set aside for support, never overwritten.
 /// </summary>
-public sealed class UserFileData
+public sealed class UserFileData : IHeldService
 {
     public const string splitStr = "#";
     public const string endLine = "\r\n";
@@ -45,7 +45,8 @@ public sealed class UserFileData
     private static readonly string EndLine = dataEndKey + splitStr + dataEndKeyVal;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    private static UserFileData? _Instance;
+    private static readonly ServiceSlot<UserFileData> InstanceSlot = new(ServiceLife.Player);
+    private static UserFileData? _Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private readonly OrderedDictionary<string, string> _AllFileData = new(StringComparer.Ordinal);
     private readonly object saveLock = new();
@@ -104,13 +105,8 @@ public sealed class UserFileData
         return _Instance;
     }
 
-    /// <summary>Writes the last changes of the instance and forgets it; the next <see cref="GetInstance"/> reads the files anew.</summary>
-    internal static void CloseInstance()
-    {
-        var old = _Instance;
-        _Instance = null;
-        old?.OnAppQuitUserFileData();
-    }
+    // The root letting go of the store is the game's quit: the next read builds it from the files anew.
+    void IHeldService.Release() => OnAppQuitUserFileData();
 
     internal UserFileData(string storagePath, bool startThread, Action<SaveFileStep, string>? stepHook = null, TimeProvider? clock = null)
     {

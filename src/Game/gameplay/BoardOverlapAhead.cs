@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Gameplay;
 
 /// <summary>
@@ -10,7 +12,8 @@ internal static class BoardOverlapAhead
 {
     private sealed class Work { public volatile BoardOverlapIndex? Index; }
 
-    private static Work? _ahead;
+    private static readonly ServiceSlot<Work> AheadSlot = new();
+    private static Work? _ahead { get => AheadSlot.Value; set => AheadSlot.Value = value; }
 
     /// <summary>Starts on the layers of the shape to load, with the cell figures it will be laid out at.</summary>
     public static void Start(List<ShapeLayerText> layers, float cellW, float cellH, float cellDis)
@@ -24,12 +27,10 @@ internal static class BoardOverlapAhead
     /// <summary>The overlaps worked out for <paramref name="board"/>, once; null when not done yet or for another board.</summary>
     public static BoardOverlapIndex? Take(List<ShapeLayerInfo> board)
     {
-        var work = Interlocked.Exchange(ref _ahead, null);
+        var work = AheadSlot.Exchange(null);
         return work?.Index?.ForBoardOfSameShape(board);
     }
 
     /// <summary>Whether the overlaps started last are worked out and not yet taken.</summary>
     internal static bool Ready => _ahead?.Index != null;
-
-    public static void Reset() => _ahead = null;
 }

@@ -19,7 +19,8 @@ public sealed class GamePlayImageHelper : Component
     /// <summary>The packaged sets a missing downloaded set is replaced with.</summary>
     public const int FallbackSetCount = 8;
 
-    private static GamePlayImageHelper? _instance;
+    private static readonly ServiceSlot<GamePlayImageHelper> InstanceSlot = new();
+    private static GamePlayImageHelper? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private string _firstImageID = "", _seconedImageID = "";
     private string _firstImageAssetName = "", _seconedImageAssetName = "";

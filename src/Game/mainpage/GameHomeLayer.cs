@@ -24,7 +24,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
     public const int FromPlayButton = 0;
     public const int FromLoading = 1;
 
-    private static GameHomeLayer? _instance;
+    private static readonly ServiceSlot<GameHomeLayer> InstanceSlot = new();
+    private static GameHomeLayer? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     /// <summary>The home tab of the current scene; none once it went, or when the scene it stood in was replaced.</summary>
     public static GameHomeLayer? Instance => _instance is { IsDestroyed: false } home && home.Node.Scene == Scene.Current ? home : null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.MainPage;
 
@@ -12,7 +13,8 @@ public sealed class GameLayerHelper : Component
     public const string NodeName = "_GameLayerHelper";
     public const int ShopIndex = 0, MissionIndex = 2, ThemeIndex = 3;
 
-    private static GameLayerHelper? _instance;
+    private static readonly ServiceSlot<GameLayerHelper> InstanceSlot = new();
+    private static GameLayerHelper? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public Node? ShopLayer;
     public Node? MissionLayer;

@@ -1,25 +1,20 @@
 namespace Pondrel.Game.Model;
 
 /// <summary>
-/// The game's one notification hub. Its static constructor installs it as the facade instance;
+/// The game's one notification hub, one for each services root, made on first use;
 /// the state-changing commands are registered before any mediator can be.
 /// </summary>
 public sealed partial class ApplicationFacade : Facade
 {
-    static ApplicationFacade()
-    {
-        Install(new ApplicationFacade());
-    }
+    // Each services root gets its own facade, its commands registered before any mediator can be.
+    static ApplicationFacade() => MakeFirst = () => new ApplicationFacade();
 
     private ApplicationFacade() { }
-
-    /// <summary>A new facade with no mediators and no proxies, its commands registered again (a reset of the process state).</summary>
-    internal static void Reinstall() => Install(new ApplicationFacade());
 
     /// <summary>The facade instance when it is an <see cref="ApplicationFacade"/>, else null.</summary>
     public static ApplicationFacade? GetInstance() => Instance as ApplicationFacade;
 
-    /// <summary>The game's facade; there always is one (its static constructor installs it, a reset installs a new one).</summary>
+    /// <summary>The game's facade; there always is one (each services root makes its own on first use).</summary>
     public static ApplicationFacade Current => (ApplicationFacade)Instance!;
 
     /// <summary>Sends a notification through the game's facade: the one way code outside a mediator announces something.</summary>

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Model;
 
@@ -15,7 +16,23 @@ public abstract class Facade
     private readonly Dictionary<string, List<Mediator>> _observers = new();
     private readonly Dictionary<string, Proxy> _proxies = new();
 
-    public static Facade? Instance { get; private set; }
+    private static readonly ServiceSlot<Facade> Slot = new();
+
+    /// <summary>Builds the facade of a services root that has none yet.</summary>
+    protected static Func<Facade>? MakeFirst;
+
+    public static Facade? Instance
+    {
+        get
+        {
+            if (Slot.Value is { } held) return held;
+            var make = MakeFirst;
+            if (make == null) return null;
+            Install(make());
+            return Slot.Value;
+        }
+        private set => Slot.Value = value;
+    }
 
     /// <summary>Makes <paramref name="facade"/> the facade instance and runs its set-up steps.</summary>
     protected static void Install(Facade facade)

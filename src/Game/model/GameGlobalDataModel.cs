@@ -13,6 +13,7 @@ namespace Pondrel.Game.Model;
 /// picture fragments, per-event play states, the untreated purchases, and the session flags screens share.
 /// Coins, stars and boosters are read-only here: they change only through the facade's commands.
 /// </summary>
+[PlayerState]
 public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataModel>
 {
     /// <summary>First-run text of the three timed shop packs.</summary>
@@ -23,7 +24,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
 
     /// <summary>The local clock; tests move it.</summary>
     /// <summary>The device's language; tests set it.</summary>
-    internal static Func<CultureInfo> SystemCulture = () => CultureInfo.CurrentUICulture;
+    internal static Func<CultureInfo> SystemCulture { get => GameServices.Current.Clocks.SystemCulture; set => GameServices.Current.Clocks.SystemCulture = value; }
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 

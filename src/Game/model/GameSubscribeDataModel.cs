@@ -12,7 +12,8 @@ namespace Pondrel.Game.Model;
 /// the visit cycle of the automatic offer; the revive record "id_91"; the per-unit price texts of the
 /// subscription panels.
 /// </summary>
-public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataModel>
+[PlayerState]
+public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataModel>, IHeldService
 {
     private const int RecordFields = 6;
 
@@ -30,6 +31,9 @@ public sealed class GameSubscribeDataModel : FrameSingleton<GameSubscribeDataMod
         SaveData();
         GroupTemp = Store.GetIntForKey(GameDef.SHOP_SUBSCRIBE_GROUP, 0);
     }
+
+    // A dropped model must not hear the next run's notifications.
+    void IHeldService.Release() => ApplicationFacade.Current.RemoveMediator(GameSubscribeDataMediator.NAME);
 
     private static UserFileData Store => UserFileData.GetInstance();
 

@@ -19,7 +19,8 @@ public sealed class GameTimeManager : Component
     public const int TournamentId = 9001;
     private const int ResyncTicks = 60;
 
-    private static GameTimeManager? _mInstance;
+    private static readonly ServiceSlot<GameTimeManager> InstanceSlot = new();
+    private static GameTimeManager? _mInstance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     public readonly Dictionary<int, Routine> _allRoutine = new();
 
     public Text? HomeCountdownTipStr;

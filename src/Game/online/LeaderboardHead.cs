@@ -21,7 +21,8 @@ public sealed class LeaderboardHead : Component
     public const string CacheFolderName = "FbHead";
     public const int PortraitCount = 10;
 
-    private static LeaderboardHead? _instance;
+    private static readonly ServiceSlot<LeaderboardHead> InstanceSlot = new();
+    private static LeaderboardHead? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
 #pragma warning disable IDE1006
     public readonly Dictionary<string, Sprite> headImgs = new(StringComparer.Ordinal);

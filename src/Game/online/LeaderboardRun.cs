@@ -24,7 +24,8 @@ public sealed class LeaderboardRun
     public const string LastRunDayKey = "leaderboardlastrunday";
     public const string LockTipTemplate = "Events_LockTip";
 
-    private static LeaderboardRun? _instance;
+    private static readonly ServiceSlot<LeaderboardRun> InstanceSlot = new();
+    private static LeaderboardRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
 #pragma warning disable IDE1006
     /// <summary>Set by the loading screen when it shows the main page; the archive is not loaded before.</summary>
@@ -313,7 +314,4 @@ public sealed class LeaderboardRun
     /// <summary>Removes the events tab.</summary>
     public void CloseLeaderBoard() => mGameEventsLayer?.DeleteLeaderborad();
 
-
-    /// <summary>Forgets the runtime (a fresh process, in tests).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Sdk;
@@ -47,7 +48,8 @@ public sealed class LeaderboardSDK : Component
     /// <summary>Between seasons the season list is asked for at most this often.</summary>
     public const float BetweenSeasonsInterval = 60f;
 
-    private static LeaderboardSDK? _instance;
+    private static readonly ServiceSlot<LeaderboardSDK> InstanceSlot = new();
+    private static LeaderboardSDK? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
 #pragma warning disable IDE1006
     public OptionType nowOption;

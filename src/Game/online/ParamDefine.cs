@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Online;
 
@@ -8,9 +9,18 @@ public static class ParamDefine
 {
     public static readonly Vector2 ResolutionSize = new(1080, 1920);
 
-    private static bool _taken;
-    private static bool _isFullScreen;
-    private static float _screenScale = 1;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public bool _taken;
+        public bool _isFullScreen;
+        public float _screenScale = 1;
+    }
+
+    private static bool _taken { get => Held.Get()._taken; set => Held.Get()._taken = value; }
+    private static bool _isFullScreen { get => Held.Get()._isFullScreen; set => Held.Get()._isFullScreen = value; }
+    private static float _screenScale { get => Held.Get()._screenScale; set => Held.Get()._screenScale = value; }
 
     /// <summary>The screen is 1.9 times as tall as wide or more.</summary>
     public static bool IsFullScreen { get { Take(); return _isFullScreen; } }
@@ -29,13 +39,5 @@ public static class ParamDefine
             _screenScale = w / (h / ResolutionSize.Y) / ResolutionSize.X;
         }
         else _screenScale = 1;
-    }
-
-    /// <summary>Takes the metrics again at next use (a fresh process, in tests).</summary>
-    internal static void ResetForTests()
-    {
-        _taken = false;
-        _isFullScreen = false;
-        _screenScale = 1;
     }
 }

@@ -13,7 +13,8 @@ namespace Pondrel.Game.Online;
 /// tournament clock, the seasons of the last answer, the rank and reward lists with the own row and rank,
 /// and the countdown text. It lives for the whole process; its mediator ties it to the game's notifications.
 /// </summary>
-public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
+[PlayerState]
+public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>, IHeldService
 {
     /// <summary>The tournament's countdown in the countdown runner.</summary>
     public const int Id = GameTimeManager.TournamentId;
@@ -30,11 +31,20 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
     public const string KeyRankData = "leaderboard_id_7";
 
     /// <summary>The level to pass: the tournament is open when the current level is above it.</summary>
-    public static int UnlockLevel = UnknownUnlockLevel;
+    public static int UnlockLevel { get => Season.Get().UnlockLevel; set => Season.Get().UnlockLevel = value; }
     /// <summary>The largest asset version seen in a season.</summary>
-    public static int AssetsVersion;
+    public static int AssetsVersion { get => Season.Get().AssetsVersion; set => Season.Get().AssetsVersion = value; }
     /// <summary>The last non-empty asset address seen in a season.</summary>
-    public static string AssetsUrl = "";
+    public static string AssetsUrl { get => Season.Get().AssetsUrl; set => Season.Get().AssetsUrl = value; }
+
+    private static readonly ServiceSlot<SeasonFacts> Season = new(() => new SeasonFacts(), ServiceLife.Player);
+
+    private sealed class SeasonFacts
+    {
+        public int UnlockLevel = UnknownUnlockLevel;
+        public int AssetsVersion;
+        public string AssetsUrl = "";
+    }
 
 #pragma warning disable IDE1006
     private int mCurStar;
@@ -408,13 +418,6 @@ public sealed class TournamentDataModel : FrameSingleton<TournamentDataModel>
         return null;
     }
 
-    /// <summary>Forgets the model and its mediator (a fresh process, in tests).</summary>
-    internal static void Forget()
-    {
-        if (Instance != null) ApplicationFacade.Current.RemoveMediator(TournamentDataModelMediator.NAME);
-        Instance = null;
-        UnlockLevel = UnknownUnlockLevel;
-        AssetsVersion = 0;
-        AssetsUrl = "";
-    }
+    // A dropped model must not hear the next run's notifications.
+    void IHeldService.Release() => ApplicationFacade.Current.RemoveMediator(TournamentDataModelMediator.NAME);
 }

@@ -24,8 +24,16 @@ public static class TournamentLanguageControl
         (GameLauguage.PT, LanguageType.PO), (GameLauguage.ZH, LanguageType.CN),
     };
 
-    private static LanguageType _curLanguageType = LanguageType.EN;
-    private static readonly Dictionary<LanguageType, Dictionary<string, string>> _languageDatas = new();
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public LanguageType _curLanguageType = LanguageType.EN;
+        public readonly Dictionary<LanguageType, Dictionary<string, string>> _languageDatas = new();
+    }
+
+    private static LanguageType _curLanguageType { get => Held.Get()._curLanguageType; set => Held.Get()._curLanguageType = value; }
+    private static Dictionary<LanguageType, Dictionary<string, string>> _languageDatas => Held.Get()._languageDatas;
 
     /// <summary>Reads the table; a table that does not read leaves every text empty (logged).</summary>
     public static void Init(string? content)
@@ -74,12 +82,5 @@ public static class TournamentLanguageControl
         foreach (var (game, tournament) in Languages)
             if (tournament == language) return game;
         return GameLauguage.Null;
-    }
-
-    /// <summary>No texts and English again (a fresh process, in tests).</summary>
-    internal static void ResetForTests()
-    {
-        _languageDatas.Clear();
-        _curLanguageType = LanguageType.EN;
     }
 }

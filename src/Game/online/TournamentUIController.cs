@@ -23,7 +23,8 @@ public sealed class TournamentUIController
     /// <summary>The round badge drawn under the entrance's rank number.</summary>
     public const string RankBadge = "Root/countBg";
 
-    private static TournamentUIController? _instance;
+    private static readonly ServiceSlot<TournamentUIController> InstanceSlot = new();
+    private static TournamentUIController? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
 #pragma warning disable IDE1006
     /// <summary>The home entrance (spelled so).</summary>
@@ -298,7 +299,4 @@ public sealed class TournamentUIController
 
     private static Sprite? LoadCommonSprite(string name) =>
         AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE, "Common", name, true);
-
-    /// <summary>Forgets the entry points (a fresh process, in tests).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Sdk;
 
 /// <summary>
@@ -9,20 +11,21 @@ public static class AttManager
     /// <summary>The remote switch of the tracking pages; not read on this platform.</summary>
     public const string AttFirebaseToggleName = "ad_open_att";
 
-    public static Action? InstanceGuidePanel;
-    public static Action<bool>? AttEndCallback;
-    public static Action? CallGDPR;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public Action? InstanceGuidePanel;
+        public Action<bool>? AttEndCallback;
+        public Action? CallGDPR;
+    }
+
+    public static Action? InstanceGuidePanel { get => Held.Get().InstanceGuidePanel; set => Held.Get().InstanceGuidePanel = value; }
+    public static Action<bool>? AttEndCallback { get => Held.Get().AttEndCallback; set => Held.Get().AttEndCallback = value; }
+    public static Action? CallGDPR { get => Held.Get().CallGDPR; set => Held.Get().CallGDPR = value; }
 
     public static void ShowAppleAttUI() => ATTController.GetInstance().RequestAtt();
 
     /// <summary>Makes sure the controller exists.</summary>
     public static void Init() => ATTController.GetInstance();
-
-    /// <summary>For tests: the slots as a fresh process has them.</summary>
-    public static void Reset()
-    {
-        InstanceGuidePanel = null;
-        AttEndCallback = null;
-        CallGDPR = null;
-    }
 }

@@ -18,7 +18,8 @@ public sealed class ExceptionManager : Component
 
     private const string _gameName = "pondrel";
 
-    private static ExceptionManager? _mInstance;
+    private static readonly ServiceSlot<ExceptionManager> InstanceSlot = new();
+    private static ExceptionManager? _mInstance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     // A report that fails, or an SDK call that logs an exception while a report is made, must not start another.
     [ThreadStatic] private static bool _reporting;

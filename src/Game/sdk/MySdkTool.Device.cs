@@ -9,11 +9,15 @@ public sealed partial class MySdkTool
     /// <summary>Below this many free megabytes the device storage counts as full.</summary>
     public const long DiskFullMegabytes = 50;
 
-    /// <summary>The free space of the storage folder's drive, in megabytes; tests replace it. -1 when unknown.</summary>
-    internal static Func<long> FreeStorageMegabytes = ReadFreeStorageMegabytes;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
 
-    /// <summary>The real free-space reading back in place of one a test or a developer view set.</summary>
-    internal static void UseRealFreeStorage() => FreeStorageMegabytes = ReadFreeStorageMegabytes;
+    private sealed class HeldState
+    {
+        public Func<long> FreeStorageMegabytes = ReadFreeStorageMegabytes;
+    }
+
+    /// <summary>The free space of the storage folder's drive, in megabytes; tests replace it. -1 when unknown.</summary>
+    internal static Func<long> FreeStorageMegabytes { get => Held.Get().FreeStorageMegabytes; set => Held.Get().FreeStorageMegabytes = value; }
 
     private static long ReadFreeStorageMegabytes()
     {

@@ -14,7 +14,8 @@ namespace Pondrel.Game.Sdk;
 /// </summary>
 public sealed partial class MySdkTool : Component
 {
-    private static MySdkTool? _mInstance;
+    private static readonly ServiceSlot<MySdkTool> InstanceSlot = new();
+    private static MySdkTool? _mInstance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public string _gamePlatform = "windows";
     public string TermUrl = "";

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 
@@ -11,7 +12,9 @@ public abstract class QVSDKComponentSingleton<T> : Component where T : QVSDKComp
     public const string RootName = "QVSDKComponentSingleton";
 
     private static readonly object Gate = new();
-    private static T? _instance;
+    private static readonly ServiceSlot<T> Slot = new();
+
+    private static T? _instance { get => Slot.Value; set => Slot.Value = value; }
 
     public static T Instance => GetInstance();
 

@@ -39,19 +39,21 @@ public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventMan
     public string rootP = "";
     public float Interval;
 
-    public static int RangeDay;
-    public static bool isNeedSend = true;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public int RangeDay;
+        public bool isNeedSend = true;
+        public List<RemoteCsvValueEntity>? EntityList = new();
+    }
+
+    public static int RangeDay { get => Held.Get().RangeDay; set => Held.Get().RangeDay = value; }
+    public static bool isNeedSend { get => Held.Get().isNeedSend; set => Held.Get().isNeedSend = value; }
     /// <summary>The rules of the last good read; null after a read that failed.</summary>
-    public static List<RemoteCsvValueEntity>? EntityList = new();
+    public static List<RemoteCsvValueEntity>? EntityList { get => Held.Get().EntityList; set => Held.Get().EntityList = value; }
 
     private static DateTime Now() => GameClock.LocalNow;
-
-    internal static void ResetForTests()
-    {
-        RangeDay = 0;
-        isNeedSend = true;
-        EntityList = new List<RemoteCsvValueEntity>();
-    }
 
     public override void Init()
     {

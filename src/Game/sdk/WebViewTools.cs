@@ -18,8 +18,16 @@ public sealed class WebViewTools : Component
     public const string JsCallMethod = "OnJsCall";
     public const float QuitDelay = 0.5f;
 
-    private static readonly Dictionary<string, Action<string?>> jsActionsDic = new();
-    private static WebViewTools? _current;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public readonly Dictionary<string, Action<string?>> jsActionsDic = new();
+        public WebViewTools? _current;
+    }
+
+    private static Dictionary<string, Action<string?>> jsActionsDic => Held.Get().jsActionsDic;
+    private static WebViewTools? _current { get => Held.Get()._current; set => Held.Get()._current = value; }
 
     public ViewTools? viewTools;
     private string _path = "";
@@ -58,12 +66,6 @@ public sealed class WebViewTools : Component
     }
 
     public static void RegistJsInterfaceAction(string interfaceName, Action<string?> action) => jsActionsDic[interfaceName] = action;
-
-    public static void ResetForTests()
-    {
-        jsActionsDic.Clear();
-        _current = null;
-    }
 
     public void OpenPrivacyWeb(string path, string isGdpr, string language, string privacyUrl)
     {

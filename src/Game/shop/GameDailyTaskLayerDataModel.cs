@@ -11,7 +11,8 @@ namespace Pondrel.Game.Shop;
 /// claim, the progress made today and the claims taken. The task day ("id_80"), the progress with the
 /// claims ("id_81") and the booster use of the running level ("id_82") are saved.
 /// </summary>
-public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLayerDataModel>
+[PlayerState]
+public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLayerDataModel>, IHeldService
 {
     public const int StepCount = 3;
 
@@ -109,6 +110,9 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
         }
         return Math.Min(share, 1f);
     }
+
+    // A dropped model must not hear the next run's notifications.
+    void IHeldService.Release() => ApplicationFacade.Current.RemoveMediator(GameDailyTaskLayerMediator.NAME);
 
     /// <summary>Sets up today's task, or re-reads it: a first day, the same day again, a new day, or a clock set back.</summary>
     public void InitDataModel()

@@ -13,6 +13,7 @@ namespace Pondrel.Game.Shop;
 /// whether the wheel is open today and keeps the day's state in "id_86":
 /// "day|spins|upgrades|paid switches|pointer|level_count_kind^..." for the eight free slots.
 /// </summary>
+[PlayerState]
 public sealed class GameTurntableLayerDataModel : FrameSingleton<GameTurntableLayerDataModel>
 {
     public const int MAX_TURN_COUNT = 6;

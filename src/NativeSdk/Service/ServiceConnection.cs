@@ -17,6 +17,7 @@ internal sealed class ServiceConnection : IDisposable
     public const string DatabaseName = "game-service.db";
     private static readonly TimeSpan ClockRefresh = TimeSpan.FromMinutes(10);
     private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(0.8);
 
     // The service in process opens its database on a worker (a start's first frame does not wait for it); the
     // first request waits for it instead.
@@ -90,9 +91,14 @@ internal sealed class ServiceConnection : IDisposable
 
     public void Dispose()
     {
-        // A request to a host in flight ends now, and the ones still queued fail fast or are dropped after a
-        // second, so quitting never waits for a host's time-out.
-        if (_remote && _opening.GetAwaiter().GetResult().Service is GameServiceHttpClient client) client.Close();
+        // What was asked last (the save's upload as the game quits) gets a moment to reach a host that answers;
+        // then a request in flight ends, and the ones still queued fail fast or are dropped after a second, so
+        // quitting never waits for a host's time-out.
+        if (_remote && _opening.GetAwaiter().GetResult().Service is GameServiceHttpClient client)
+        {
+            _worker.WaitIdle(QuitGrace);
+            client.Close();
+        }
         _worker.Dispose(QuitWait);
         try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
         catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }

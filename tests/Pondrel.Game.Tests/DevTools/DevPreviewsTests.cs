@@ -20,7 +20,7 @@ public sealed class DevPreviewsTests : IDisposable
 
     public DevPreviewsTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -30,7 +30,7 @@ public sealed class DevPreviewsTests : IDisposable
     public void Dispose()
     {
         _state.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Application.StreamingPath = _oldStreaming;

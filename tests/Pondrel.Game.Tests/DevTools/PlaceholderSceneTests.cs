@@ -13,13 +13,13 @@ public class PlaceholderSceneTests : IDisposable
     public PlaceholderSceneTests()
     {
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
     }
 
     public void Dispose()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         Application.StreamingPath = _oldStreaming;
     }

@@ -3,6 +3,8 @@ using System.Diagnostics;
 namespace Pondrel.Game.Tests.App;
 
 /// <summary>The player's data folder is claimed before anything is written: one game at a time, and a usable folder.</summary>
+[Trait("Category", "GameProcess")]
+[Collection("GameState")]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-datafolder-" + Guid.NewGuid().ToString("N"));

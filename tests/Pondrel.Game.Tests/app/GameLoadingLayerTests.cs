@@ -39,7 +39,7 @@ public sealed class GameLoadingLayerTests : IDisposable
 
     private GameHost NewHost()
     {
-        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameRoot.Renew());
         Screen.SetResolution(1080, 1920);
         _notes = new RecordingMediator("LoadingNotes", null, ApplicationFacade.CMD_GAME_LOAD_SUC, ApplicationFacade.CMD_LOADING_TO_GAMEPLAY);
         GameStateSandbox.Facade.RegisterMediator(_notes);
@@ -50,7 +50,7 @@ public sealed class GameLoadingLayerTests : IDisposable
     {
         GameStateSandbox.Facade.RemoveMediator(_notes.MediatorName);
         _host.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         ContentHostSettings.ContentAddress = _oldContent;

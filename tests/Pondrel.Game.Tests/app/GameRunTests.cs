@@ -24,14 +24,14 @@ public sealed class GameRunTests : IDisposable
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _sdk.Answer("GInPth", _state.Dir).Answer("gtAMy", 4096L);
-        _host = new GameHost(new HeadlessBackend(), GameReset.Reset());
+        _host = new GameHost(new HeadlessBackend(), GameRoot.Renew());
         Screen.SetResolution(1080, 1920);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         _scope.Dispose();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();

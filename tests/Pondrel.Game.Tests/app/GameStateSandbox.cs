@@ -36,12 +36,12 @@ public sealed class GameStateSandbox : IDisposable
         Preferences.Reload();
     }
 
-    private static void ResetSingletons() => GameReset.ForgetPlayerState();
+    private static void ResetSingletons() => GameServices.Current.ForgetPlayerState();
 
     public void Dispose()
     {
         ResetSingletons();
-        GameReset.ResetClocks();
+        GameRoot.ResetClocks();
         GameStorage.OverridePath = null;
         Application.StoragePath = _previousStorage;
         Preferences.Reload();

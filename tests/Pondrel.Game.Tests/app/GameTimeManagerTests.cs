@@ -16,7 +16,7 @@ public sealed class GameTimeManagerTests : IDisposable
 
     public GameTimeManagerTests()
     {
-        _host = new GameHost(new HeadlessBackend(frameSeconds: 0.125f), GameReset.Reset());
+        _host = new GameHost(new HeadlessBackend(frameSeconds: 0.125f), GameRoot.Renew());
         GameClock.UseLocal(() => _now);
         GameClock.UseLocal(() => _now);
         _timers = new Node("timers").AddComponent<GameTimeManager>();

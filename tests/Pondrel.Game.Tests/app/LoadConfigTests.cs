@@ -19,13 +19,13 @@ public class LoadConfigTests : IDisposable
     {
         // The fixture's table archive holds only the tables these cases read.
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet, "ShopBoosterConfig");
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         GameGlobalDataModel.SystemCulture = () => CultureInfo.GetCultureInfo("fr-FR");
     }
 
     public void Dispose()
     {
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _archives.Dispose();
         _state.Dispose();
     }

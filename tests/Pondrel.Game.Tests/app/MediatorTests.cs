@@ -85,7 +85,7 @@ public class MediatorTests
     public void A_destroyed_view_or_one_left_in_another_scene_hears_nothing()
     {
         using var state = new GameStateSandbox();
-        GameReset.Reset();
+        GameRoot.Renew();
         var destroyed = new Node("Destroyed").AddComponent<Probe>();
         var destroyedNode = new Node("DestroyedNode");
         var left = new Node("Left").AddComponent<Probe>();
@@ -111,7 +111,7 @@ public class MediatorTests
         finally
         {
             foreach (var m in mediators) Facade.RemoveMediator(m.MediatorName);
-            GameReset.Reset();
+            GameRoot.Renew();
         }
     }
 

@@ -14,12 +14,12 @@ public class NeighbourServicesTests : IDisposable
 {
     private readonly GameStateSandbox _state = new();
 
-    public NeighbourServicesTests() => GameReset.Reset();
+    public NeighbourServicesTests() => GameRoot.Renew();
 
     public void Dispose()
     {
         Events.EventFixture.Reset();
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 
@@ -79,7 +79,7 @@ public class StoredGiftbagsTests : IDisposable
 
     public StoredGiftbagsTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         Log.Written += Capture;
     }
 
@@ -89,7 +89,7 @@ public class StoredGiftbagsTests : IDisposable
     {
         Log.Written -= Capture;
         AssetManager.GetInstance().DisposeSingleAb("bag3.ab");
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 

@@ -13,7 +13,7 @@ public sealed class OfferRecordTests : IDisposable
 
     public OfferRecordTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => _now);
     }
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Pondrel.Game.Tests.App;
 
 /// <summary>A terminal's stop (SIGTERM, also what a desktop sends at log-out) quits the game the normal way, so its last changes reach the save.</summary>
+[Trait("Category", "GameProcess")]
 public sealed class QuitSignalTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-quitsignal-" + Guid.NewGuid().ToString("N"));

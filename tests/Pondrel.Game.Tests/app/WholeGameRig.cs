@@ -71,7 +71,7 @@ public sealed class WholeGameRig : IDisposable
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
         Start = start;
         Log.Written += Note;
-        GameReset.Reset();
+        GameRoot.Renew();
         State = new GameStateSandbox();
         if (start.PlayerLevel > 1 || start.Prepare != null)
         {
@@ -99,7 +99,7 @@ public sealed class WholeGameRig : IDisposable
         Sdk = new DesktopNativeSdk(State.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = start.Online });
         _scope = QVSDK.UseScopedPlatform(Sdk);
         Backend = new HeadlessBackend(width: start.Width, height: start.Height);
-        Host = new GameHost(Backend, GameReset.Reset());
+        Host = new GameHost(Backend, GameRoot.Renew());
         // After the reset, which puts the real device's language back.
         var culture = CultureInfo.GetCultureInfo(start.Culture);
         GameGlobalDataModel.SystemCulture = () => culture;
@@ -408,7 +408,7 @@ public sealed class WholeGameRig : IDisposable
         Host.Dispose();
         _scope.Dispose();
         Sdk.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         ContentHostSettings.ContentAddress = _oldAddress;
         Application.StreamingPath = _oldStreaming;
         _server?.Dispose();

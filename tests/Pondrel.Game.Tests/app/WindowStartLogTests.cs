@@ -4,6 +4,7 @@ using Pondrel.Engine;
 namespace Pondrel.Game.Tests.App;
 
 /// <summary>The real game in its own process and window, twice on one data folder, as a player starts it.</summary>
+[Trait("Category", "GameProcess")]
 public sealed class WindowStartLogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondrel-startlog-" + Guid.NewGuid().ToString("N"));

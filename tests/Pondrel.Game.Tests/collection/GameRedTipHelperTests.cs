@@ -15,7 +15,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
     public GameRedTipHelperTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _ = GameStateSandbox.Model; // first-run defaults: the new-picture mark is pending
         _tips = GameRedTipHelper.GetInstance();
         _mainThemeTip = new Node("ThemeTip");
@@ -25,7 +25,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
     public void Dispose()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 
@@ -103,7 +103,7 @@ public sealed class GameRedTipHelperTests : IDisposable
 
         // Nobody registered: nothing happens.
         GameStateSandbox.Store.SetIntForKey(GameDef.THEME_NEW_TIP, 3);
-        GameReset.Reset();
+        GameRoot.Renew();
         GameRedTipHelper.GetInstance().CheckTip(RedTipIndex.ThemeNewTip, 9);
         Assert.Equal(3, Store.GetIntForKey(GameDef.THEME_NEW_TIP, 5));
     }

@@ -16,7 +16,7 @@ public sealed class ShippedArchives : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Root, "ab_def"));
         Application.StreamingPath = Root;
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Log.Written += Capture;
@@ -69,7 +69,7 @@ public sealed class ShippedArchives : IDisposable
         Log.Written -= Capture;
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        GameReset.Reset();
+        GameRoot.Renew();
         Application.StreamingPath = _oldStreaming;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

@@ -68,7 +68,7 @@ public class ArchiveReadAheadTests
         Assert.NotNull(music);
         Assert.False(music!.IsUnloaded);
 
-        GameReset.Reset();
+        GameRoot.Renew();
         Waiting.Until(() => music.IsUnloaded, () => { }, "the unused read to be closed");
     }
 
@@ -91,7 +91,7 @@ public class ArchiveReadAheadTests
         Assert.True(building.Wait(TimeSpan.FromSeconds(5)));
         _ = Task.Delay(200).ContinueWith(_ => release.Set(), TaskScheduler.Default);
 
-        GameReset.Reset();
+        GameRoot.Renew();
         Waiting.Until(() => ready.IsCompleted, () => { }, "the preparation");
         Assert.Equal("text of common/common.ab", ready.FinishedResult());
         Assert.Empty(f.Errors);
@@ -108,7 +108,7 @@ public class ArchiveReadAheadTests
         var ready = ArchiveReadAhead.Start(new[] { "common/common.ab" }, _ => ran = true);
         Assert.True(reading.Wait(TimeSpan.FromSeconds(5)));
 
-        GameReset.Reset();
+        GameRoot.Renew();
         held.SetResult();
         Waiting.Until(() => ready.IsCompleted, () => { }, "the read ahead");
         Assert.False(ran);

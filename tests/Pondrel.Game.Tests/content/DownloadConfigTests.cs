@@ -97,7 +97,7 @@ public sealed class DownloadConfigTests : IDisposable
         int rulesRequests = _rig.Server.Served.Count(r => r.Path.EndsWith("remote-config-v2.csv"));
 
         // A new start of the game on the same day.
-        GameReset.Reset();
+        GameRoot.Renew();
         DownloadManager.GetInstance().Clock = _rig.Clock;
         var got = new List<CSVTable>();
         DownloadConfig.GetInstance().AddDownloadConfigSucListener(got.Add);

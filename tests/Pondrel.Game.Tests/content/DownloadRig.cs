@@ -31,7 +31,7 @@ public sealed class DownloadRig : IDisposable
         StorageDir = Path.Combine(_dir, "storage");
         Directory.CreateDirectory(ContentDir);
         Directory.CreateDirectory(StorageDir);
-        GameReset.Reset();
+        GameRoot.Renew();
         _previousStorage = Application.StoragePath;
         _previousAddress = ContentHostSettings.ContentAddress;
         Application.StoragePath = StorageDir;
@@ -116,7 +116,7 @@ public sealed class DownloadRig : IDisposable
     {
         Log.Written -= OnLog;
         Server.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         ContentHostSettings.ContentAddress = _previousAddress;
         Application.StoragePath = _previousStorage;
         Preferences.Reload();

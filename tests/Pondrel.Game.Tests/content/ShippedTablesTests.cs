@@ -17,7 +17,7 @@ public class ShippedTablesTests
         Assert.True(File.Exists(Path.Combine(Shipped, "ab_def", "ab_def")), "the game build puts the shipped content next to the tests");
         var old = Application.StreamingPath;
         Application.StreamingPath = Shipped;
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         try
@@ -45,7 +45,7 @@ public class ShippedTablesTests
         {
             AssetArchive.UnloadAll(true);
             ABManifestLoader.Reset();
-            GameReset.Reset();
+            GameRoot.Renew();
             Application.StreamingPath = old;
         }
     }

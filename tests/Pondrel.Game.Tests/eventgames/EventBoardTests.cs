@@ -30,7 +30,7 @@ internal sealed class EventBoardRig : IDisposable
     public EventBoardRig(Action? before = null)
     {
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);
-        GameReset.Reset();
+        GameRoot.Renew();
         Sandbox = new GameStateSandbox();
         CellPoolManager.Instance = null;
         Host = new GameHost(new HeadlessBackend());
@@ -85,7 +85,7 @@ internal sealed class EventBoardRig : IDisposable
         Sandbox.Dispose();
         CellPoolManager.Instance = null;
         GamePlayLayer.tStart = false;
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }
 

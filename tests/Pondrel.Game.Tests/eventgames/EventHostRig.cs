@@ -58,7 +58,7 @@ internal sealed class EventHostRig : IDisposable
     {
         // The host names itself to the form manager, which has no archives here.
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);
-        GameReset.Reset();
+        GameRoot.Renew();
         Sandbox = new GameStateSandbox();
         Host = new GameHost(Backend);
         EventFixture.Put(EventFixture.Row(EventId, levels: levelCount));
@@ -92,6 +92,6 @@ internal sealed class EventHostRig : IDisposable
         EventFixture.Reset();
         Host.Dispose();
         Sandbox.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }

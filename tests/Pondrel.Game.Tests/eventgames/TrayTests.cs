@@ -19,7 +19,7 @@ internal sealed class TrayRig : IDisposable
 
     public TrayRig()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         Sandbox = new GameStateSandbox();
         CellPoolManager.Instance = null;
         Host = new GameHost(new HeadlessBackend());
@@ -60,7 +60,7 @@ internal sealed class TrayRig : IDisposable
         Host.Dispose();
         Sandbox.Dispose();
         CellPoolManager.Instance = null;
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }
 

@@ -44,7 +44,7 @@ internal static class EventFixture
             events.mConfigDataDicEnd = null;
             events.mNotLookEventCount = 0;
         }
-        EventsLanguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(EventsLanguageMgr));
     }
 
     /// <summary>The events table text: the meta row, then one line per row.</summary>

@@ -16,12 +16,12 @@ public sealed class GiftbagModelTests : IDisposable
     private readonly GameStateSandbox _state = new();
     private readonly NetClock _clock = new(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
 
-    public GiftbagModelTests() => GameReset.Reset();
+    public GiftbagModelTests() => GameRoot.Renew();
 
     public void Dispose()
     {
         _clock.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         _state.Dispose();
     }
 

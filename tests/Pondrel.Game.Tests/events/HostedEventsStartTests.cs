@@ -23,7 +23,7 @@ public sealed class HostedEventsStartTests
     {
         var sdk = new DesktopNativeSdk(state.Dir, new DesktopNativeSdkOptions { CountryCode = "US", AvailableMemoryMb = 4096, NetworkConnected = true }, new NativeMessageRouter());
         var scope = QVSDK.UseScopedPlatform(sdk);
-        var host = new GameHost(new HeadlessBackend(), GameReset.Reset());
+        var host = new GameHost(new HeadlessBackend(), GameRoot.Renew());
         try
         {
             Screen.SetResolution(1080, 1920);
@@ -50,7 +50,7 @@ public sealed class HostedEventsStartTests
     /// <summary>Runs <paramref name="body"/> on a fresh data folder with a content host serving <paramref name="root"/>.</summary>
     internal static void OnFreshStart(string root, Action<GameStateSandbox, ContentServer> body)
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         var state = new GameStateSandbox();
         var oldStreaming = Application.StreamingPath;
         var oldAddress = ContentHostSettings.ContentAddress;
@@ -65,7 +65,7 @@ public sealed class HostedEventsStartTests
         }
         finally
         {
-            GameReset.Reset();
+            GameRoot.Renew();
             ContentHostSettings.ContentAddress = oldAddress;
             Application.StreamingPath = oldStreaming;
             state.Dispose();

@@ -14,7 +14,7 @@ public sealed class CurveAndEntranceTests : IDisposable
 
     public CurveAndEntranceTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _host = new GameHost(_backend, Scene.Current);
         Log.Written += Capture;
     }
@@ -25,7 +25,7 @@ public sealed class CurveAndEntranceTests : IDisposable
     {
         Log.Written -= Capture;
         _host.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class FormsRig : IDisposable
     public FormsRig(float frameSeconds = 1f / 60f)
     {
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
         Log.Written += Capture;
@@ -103,7 +103,7 @@ public sealed class FormsRig : IDisposable
         Host.Dispose();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        GameReset.Reset();
+        GameRoot.Renew();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();
     }

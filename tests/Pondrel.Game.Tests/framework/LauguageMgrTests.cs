@@ -16,7 +16,7 @@ public class LauguageMgrTests : IDisposable
 
     public LauguageMgrTests()
     {
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         // The shipped tables, with one lower-case text added to show the first-letter rule.
         var texts = new Dictionary<string, string>();
         foreach (var file in Directory.GetFiles(LanguageTableContentTests.TablesFolder(), "LauguageJSONConfig_*.json"))
@@ -43,7 +43,7 @@ public class LauguageMgrTests : IDisposable
     public void Dispose()
     {
         Log.Written -= Capture;
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _archives.Dispose();
         _state.Dispose();
     }

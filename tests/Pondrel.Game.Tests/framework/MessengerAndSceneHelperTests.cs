@@ -8,9 +8,9 @@ namespace Pondrel.Game.Tests.Framework;
 [Collection("GameState")]
 public sealed class MessengerAndSceneHelperTests : IDisposable
 {
-    public MessengerAndSceneHelperTests() => GameReset.Reset();
+    public MessengerAndSceneHelperTests() => GameRoot.Renew();
 
-    public void Dispose() => GameReset.Reset();
+    public void Dispose() => GameRoot.Renew();
 
     [Fact]
     public void Messenger_combines_handlers_refuses_mismatches_and_forgets_a_replaced_scene()
@@ -35,7 +35,7 @@ public sealed class MessengerAndSceneHelperTests : IDisposable
         Messenger.AddListener("Old", () => calls++);
         Messenger.MarkAsPermanent("Kept");
         Messenger.AddListener("Kept", () => calls += 100);
-        GameReset.Reset();
+        Scene.Reset(); // a new scene in the same run keeps the permanent names
         Messenger.Broadcast("Old");
         Messenger.Broadcast("Kept");
         Assert.Equal(111, calls);

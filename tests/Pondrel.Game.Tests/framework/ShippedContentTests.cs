@@ -23,18 +23,18 @@ public class ShippedContentTests : IDisposable
     public ShippedContentTests()
     {
         Application.StreamingPath = Shipped;
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
     }
 
     public void Dispose()
     {
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         AssetArchive.UnloadAll(true);
         ABManifestLoader.Reset();
-        GameReset.Reset();
+        GameRoot.Renew();
         Application.StreamingPath = _oldStreaming;
         _state.Dispose();
     }

@@ -16,7 +16,7 @@ public class ComponentSingletonTests
     [Fact]
     public void Made_once_on_a_node_named_after_the_type_under_the_persistent_root()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         Assert.False(Probe.HasInstance);
         var p = Probe.Instance;
         Assert.Same(p, Probe.GetInstance());
@@ -29,7 +29,7 @@ public class ComponentSingletonTests
     [Fact]
     public void A_second_copy_is_destroyed_and_a_destroyed_instance_is_made_anew()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         var first = Probe.Instance;
         var copy = new Node("copy").AddComponent<Probe>();
         Assert.Equal(1, copy.Inits);

@@ -38,7 +38,7 @@ public class BoardBackgroundTests
     public void ShownForALevelItBlursAfterAMomentAndZooms()
     {
         using var state = new GameStateSandbox();
-        GameReset.Reset();
+        GameRoot.Renew();
         var layer = GamePlayBackgroundLayer.Create(new Node("Canvas"));
         layer.ThemeLoader = _ => null;
         Run(0.1f);

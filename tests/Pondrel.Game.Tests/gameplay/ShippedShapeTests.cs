@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Tests.Gameplay;
@@ -120,13 +121,13 @@ public class OverlapsAheadTests : IDisposable
 
     public OverlapsAheadTests()
     {
-        BoardOverlapAhead.Reset();
+        GameServices.Current.Forget(typeof(BoardOverlapAhead));
         _proxy.LoadMapCellPool(MemoryShapeTable.FromCsv(BoardFixtures.ShippedShapeCsv));
     }
 
     public void Dispose()
     {
-        BoardOverlapAhead.Reset();
+        GameServices.Current.Forget(typeof(BoardOverlapAhead));
         _proxy.OnRemove();
     }
 

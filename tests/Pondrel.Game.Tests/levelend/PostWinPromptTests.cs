@@ -31,7 +31,7 @@ public sealed class PostWinPromptTests : IDisposable
     {
         UrlOpener.Handler = _oldOpener;
         ApplicationFacade.GetInstance()?.RemoveMediator("ChainWatch");
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _rig.Dispose();
     }
 

@@ -21,7 +21,7 @@ public sealed class HomeEntranceTests : IDisposable
     public void Dispose()
     {
         _timer?.Node.Destroy();
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _rig?.Dispose();
     }
 

@@ -50,7 +50,7 @@ public sealed class PopQueueTests : IDisposable
         GameStateSandbox.Facade.RemoveMediator(OpenerName);
         AssetManager.GetInstance().DisposeSingleAb("event_7");
         EventFixture.Reset();
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _rig.Dispose();
         _clock.Dispose();
     }

@@ -31,7 +31,7 @@ public sealed class SmallPromptTests : IDisposable
     public void Dispose()
     {
         ApplicationFacade.GetInstance()?.RemoveMediator("PromptWatch");
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _rig.Dispose();
     }
 

@@ -115,7 +115,7 @@ public sealed class LeaderboardRunTests : IDisposable
     {
         InitAll();
         Assert.Equal(GameDef.UILAYER_STARTTOURNAMENTLAYER, Run.DueAutoPopup());
-        LeaderboardRun.ResetForTests(); // a new launch the same day
+        GameServices.Current.Forget(typeof(LeaderboardRun)); // a new launch the same day
         InitAll();
         Assert.Null(Run.DueAutoPopup());
         Tournament.TimeForNow = Now0.AddDays(1);
@@ -125,7 +125,7 @@ public sealed class LeaderboardRunTests : IDisposable
         (Tournament.CurEndTime, Tournament.CurTimeState, Tournament.CanClaimReward) = (Now0, TimeState.End, true);
         for (int launch = 0; launch < 2; launch++)
         {
-            LeaderboardRun.ResetForTests();
+            GameServices.Current.Forget(typeof(LeaderboardRun));
             InitAll();
             Assert.Equal(GameDef.UILAYER_TOURNAMENTRESULTLAYER, Run.DueAutoPopup());
         }
@@ -215,7 +215,7 @@ public sealed class ParamDefineTests : IDisposable
     public void Dispose()
     {
         Screen.SetSize(_size.Item1, _size.Item2);
-        ParamDefine.ResetForTests();
+        GameServices.Current.Forget(typeof(ParamDefine));
     }
 
     [Theory]
@@ -225,7 +225,7 @@ public sealed class ParamDefineTests : IDisposable
     public void Tall_screens_scale_the_tournament_pop_ups_to_their_visible_width(int width, int height, bool tall, float scale)
     {
         Screen.SetSize(width, height);
-        ParamDefine.ResetForTests();
+        GameServices.Current.Forget(typeof(ParamDefine));
         Assert.Equal((tall, scale), (ParamDefine.IsFullScreen, MathF.Round(ParamDefine.ScreenScale, 4)));
     }
 }

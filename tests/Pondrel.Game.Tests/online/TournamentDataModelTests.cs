@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 using static Pondrel.Game.Tests.Online.TournamentRig;
@@ -175,7 +175,7 @@ public sealed class TournamentDataModelTests : IDisposable
         Assert.StartsWith("{\"rewardItems\":[{\"reward\":{\"Hint\":0,\"Back\":0,\"Shuffle\":0,\"Coin\":500},\"min\":1,\"max\":3}", DataTool.RewardData);
 
         // A new process: nothing received yet, the backups stand in.
-        GameReset.ForgetPlayerState();
+        GameServices.Current.ForgetPlayerState();
         Assert.Equal(new[] { "b", Me }, Tournament.GetRankItems(false).Select(r => r.AR_UID));
         Assert.Equal(2, Tournament.GetRewardItems().Count);
 

@@ -38,7 +38,7 @@ public sealed class TournamentRig : IDisposable
 
     public TournamentRig(bool placeQueue = true)
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform = QVSDK.UseScopedPlatform(Native);
         Native.Answer("getRNtUTS", _ => (long)(NetNow - DateTime.UnixEpoch).TotalSeconds).Answer("gtTGDID", Me);
         LevelWonRig.UseStarCoins(10);
@@ -84,7 +84,7 @@ public sealed class TournamentRig : IDisposable
     {
         MySdkTool.AnalyticsProbe = null;
         GameStateSandbox.Facade.RemoveMediator("TournamentNotes");
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform.Dispose();
         _state.Dispose();
     }

@@ -63,6 +63,8 @@ public sealed class OffersRoadTests
             road.Game.Until(() => WholeGameRig.Find<RewardedVideoAdOverlay>() is { Finished: true }, "the wheel's video to end");
             WholeGameRig.Find<RewardedVideoAdOverlay>()!.Choose(RewardedVideoAdOverlay.SkipTarget);
         }
+        // The paid spin starts once the video's reward comes back, a moment after the video closes.
+        road.Game.Until(() => wheel.Node.Find("TouchMask") is { ActiveInHierarchy: true }, "the wheel to spin");
         road.Game.Until(() => wheel.Node.Find("TouchMask") is not { ActiveInHierarchy: true } && Model.CanTouch && WholeGameRig.Find<RewardedVideoAdOverlay>() == null, "the wheel to stop");
         road.Game.Seconds(2f);
         road.AssertOnTop(wheel);

@@ -16,7 +16,7 @@ public sealed class ExceptionManagerTests : IDisposable
 
     public ExceptionManagerTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _scope = QVSDK.UseScopedPlatform(_sdk);
         _sdk.Answer("GInPth", _state.Dir).Answer("gtTGDID", "player-7").Answer("gElBd", "Device: test\n");
     }
@@ -24,7 +24,7 @@ public sealed class ExceptionManagerTests : IDisposable
     public void Dispose()
     {
         _reporter?.Node.DestroyImmediate();
-        GameReset.Reset();
+        GameRoot.Renew();
         _scope.Dispose();
         _state.Dispose();
     }

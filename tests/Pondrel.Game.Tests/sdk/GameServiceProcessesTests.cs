@@ -7,6 +7,7 @@ using Pondrel.GameServiceHost;
 namespace Pondrel.Game.Tests.Sdk;
 
 /// <summary>Whole game processes, headless, each with its own data folder, on one game service host.</summary>
+[Trait("Category", "GameProcess")]
 [Collection("GameState")]
 public sealed class GameServiceProcessesTests : IDisposable
 {

@@ -92,7 +92,7 @@ public class MySdkToolSupportTests
             Assert.Equal(7, batch.Select(c => c.Args[4]).Distinct().Count());
             Assert.Equal(9, batch.Select(c => c.Args[5]).Distinct().Count());
         }
-        finally { LauguageMgr.ResetForTests(); }
+        finally { GameServices.Current.Forget(typeof(LauguageMgr)); }
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class MySdkToolSupportTests
         finally
         {
             reporter.Node.DestroyImmediate();
-            LauguageMgr.ResetForTests();
+            GameServices.Current.Forget(typeof(LauguageMgr));
         }
     }
 

@@ -290,7 +290,7 @@ public class QVSDKCallBackHelperTests
     [Fact]
     public void In_the_running_game_a_message_from_another_thread_is_handled_on_the_main_thread_next_frame()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         using var host = new GameHost(new HeadlessBackend());
         using var scoped = QVSDK.UseScopedPlatform(new RecordingNativePlatform());
         var helper = QVSDKCallBackHelper.GetInstance();

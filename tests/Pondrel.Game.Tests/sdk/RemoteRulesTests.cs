@@ -14,13 +14,13 @@ public sealed class RemoteRulesTests : IDisposable
 
     public RemoteRulesTests()
     {
-        RemoteCsVEventManager.ResetForTests();
+        GameServices.Current.Forget(typeof(RemoteCsVEventManager));
         _s.Native.Answer("GInPth", _s.Dir);
     }
 
     public void Dispose()
     {
-        RemoteCsVEventManager.ResetForTests();
+        GameServices.Current.Forget(typeof(RemoteCsVEventManager));
         _s.Dispose();
     }
 

@@ -58,7 +58,7 @@ public sealed class SdkFacadeSandbox : IDisposable
     private void NewScene()
     {
         Host?.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => Now);
         GameClock.UseLocal(() => Now);
         Backend = new HeadlessBackend();
@@ -82,6 +82,6 @@ public sealed class SdkFacadeSandbox : IDisposable
         Host?.Dispose();
         _platformScope.Dispose();
         _state.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }

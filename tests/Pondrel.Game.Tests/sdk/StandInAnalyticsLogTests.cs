@@ -27,7 +27,7 @@ public sealed class StandInAnalyticsLogTests
     public void The_headless_start_leaves_its_start_up_and_session_events_in_the_log()
     {
         TestLog.ExpectErrors(KnownErrors.TablesNotShippedYet);
-        GameReset.Reset();
+        GameRoot.Renew();
         var state = new GameStateSandbox();
         var oldStreaming = Application.StreamingPath;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -65,7 +65,7 @@ public sealed class StandInAnalyticsLogTests
         finally
         {
             host.Dispose();
-            GameReset.Reset();
+            GameRoot.Renew();
             // The loading screen may have built the tile pool by now; the next test starts without it.
             CellPoolManager.Instance = null;
             scope.Dispose();

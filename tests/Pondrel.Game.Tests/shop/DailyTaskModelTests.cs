@@ -22,7 +22,7 @@ public sealed class DailyTaskModelTests : IDisposable
 
     public DailyTaskModelTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => _now);
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") _analytics.Add((id, value)); };
         // A countdown runner left behind by an earlier scene would answer the model's countdown on the real clock.

@@ -17,7 +17,7 @@ public sealed class SubscriptionModelTests : IDisposable
 
     public SubscriptionModelTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => _now);
         GameStateSandbox.Facade.RegisterMediator(_notes);
     }

@@ -18,7 +18,7 @@ public sealed class TurntableModelTests : IDisposable
 
     public TurntableModelTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         GameClock.UseLocal(() => _now);
         // The player state's first run sets the level; a player past level 5 comes after it.
         _ = GameStateSandbox.Model;

@@ -6,7 +6,10 @@ using Pondrel.Engine;
 
 namespace Pondrel.NativeSdk.Tests.Service;
 
-/// <summary>The stand-in against a host that answers the wrong shape, or never: the game hears at once, and quitting does not wait.</summary>
+/// <summary>
+/// The stand-in against a host that answers the wrong shape, or never: the game hears at once, and quitting does not
+/// wait; an upload asked as the game quits still reaches a host that answers.
+/// </summary>
 [Collection("Scene")]
 public sealed class BadHostTests : IDisposable
 {
@@ -15,6 +18,7 @@ public sealed class BadHostTests : IDisposable
     private readonly string _url;
     private readonly CancellationTokenSource _stop = new();
     private volatile bool _hang;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _asked = new();
 
     public BadHostTests()
     {
@@ -44,6 +48,7 @@ public sealed class BadHostTests : IDisposable
             try { context = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             var path = context.Request.Url!.AbsolutePath;
+            _asked.Enqueue(context.Request.HttpMethod + " " + path);
             if (_hang && path.StartsWith("/v1/tournament", StringComparison.Ordinal)) continue;
             var body = path switch
             {
@@ -87,6 +92,18 @@ public sealed class BadHostTests : IDisposable
             lock (got) Assert.Equal(new[] { 81, 60 }, got);
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"the failures took {clock.Elapsed}");
         }
+    }
+
+    [Fact]
+    public void A_cloud_upload_asked_as_the_game_quits_reaches_the_host()
+    {
+        var (sdk, _) = Make();
+        Directory.CreateDirectory(_dir);
+        var save = Path.Combine(_dir, "userdata.dat");
+        File.WriteAllText(save, "the last coins");
+        ((INativePlatform)sdk).CallVoid("ulFiF", "pondrel", save, "{}");
+        sdk.Dispose();
+        Assert.Contains(_asked, a => a.StartsWith("PUT ", StringComparison.Ordinal) && a.Contains("userdata.dat", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class FirebaseConfigHelper : Component
     public const string KeyInterControl = "InterControl";
     public const string KeyBannerControl = "BannerControl";
 
-    private static FirebaseConfigHelper? _instance;
+    private static readonly ServiceSlot<FirebaseConfigHelper> InstanceSlot = new();
+    private static FirebaseConfigHelper? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The items by key, in the order they were filed.</summary>
     public readonly OrderedDictionary<string, FirebaseConfigItem> _firebaseDir = new();

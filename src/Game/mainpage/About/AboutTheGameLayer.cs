@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.MainPage;
@@ -8,8 +9,15 @@ namespace Pondrel.Game.MainPage;
 public sealed class AboutTheGameLayer : AboutPagePopUp
 {
     private const float DataRowPause = 1.5f;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public bool isBtnLimit;
+    }
+
     /// <summary>The data row was touched less than a moment ago (shared by every copy of the page).</summary>
-    public static bool isBtnLimit;
+    public static bool isBtnLimit { get => Held.Get().isBtnLimit; set => Held.Get().isBtnLimit = value; }
 
     protected override void Wire()
     {

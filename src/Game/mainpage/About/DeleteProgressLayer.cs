@@ -30,8 +30,15 @@ public sealed class DeleteProgressLayer : BaseUIForm
     public bool DeleteFailed { get; private set; }
     private bool _closing;
 
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
+
+    private sealed class HeldState
+    {
+        public Func<bool> Deletion = AccountDeletion.Run;
+    }
+
     /// <summary>What the page runs at the end of its wait: the account deletion (a developer view runs a harmless one).</summary>
-    public static Func<bool> Deletion = AccountDeletion.Run;
+    public static Func<bool> Deletion { get => Held.Get().Deletion; set => Held.Get().Deletion = value; }
 
     protected override void Awake() => CurrentUIType = UIType.PopUp(UIFormShowMode.Normal);
 

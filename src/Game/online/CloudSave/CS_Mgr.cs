@@ -22,7 +22,8 @@ public sealed class CS_Mgr
     public readonly string keyCanShowLoginHint;
     public readonly string keyTGADistinctID;
 
-    private static CS_Mgr? _instance;
+    private static readonly ServiceSlot<CS_Mgr> InstanceSlot = new(ServiceLife.Player);
+    private static CS_Mgr? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private Dictionary<string, CS_State>? cS_States;
     private Node? canvasTransfrom;
@@ -59,8 +60,6 @@ public sealed class CS_Mgr
     }
 
     public static CS_Mgr GetInstance() => _instance ??= new CS_Mgr();
-
-    internal static void ResetForTests() => _instance = null;
 
     private static UserFileData Store => UserFileData.GetInstance();
 

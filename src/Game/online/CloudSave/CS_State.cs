@@ -1,5 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
@@ -13,7 +14,8 @@ namespace Pondrel.Game.Online;
 public abstract class CS_State : Component
 {
     /// <summary>The step made last; the refresh after a restore runs on it.</summary>
-    public static CS_State? Instance;
+    private static readonly ServiceSlot<CS_State> InstanceSlot = new(ServiceLife.Player);
+    public static CS_State? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     private Routine? _poll;
     private bool _attached;

@@ -13,24 +13,42 @@ public static class CloudSyncManager
     /// <summary>Uploads go out at most once per this many real seconds.</summary>
     public const double UploadIntervalSeconds = 5;
 
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState(), ServiceLife.Player);
+
+    private sealed class HeldState
+    {
+        public double lastUpLoadTime;
+        public bool _uploadWaiting;
+        public double _uploadDue;
+        public long _uploadCarries;
+        public Action? InstanceLoginPanel;
+        public Action? InstanceLoadingPanel;
+        public Action? CloseLoadingPanel;
+        public Action<int>? InstanceFailPanel;
+        public Action<CS_MyData>? InstanceSelectPanel;
+        public Action? LoginSuccessCallback;
+        public Action? CloudSyncSucCallback;
+        public Action? CloudSyncEndCallback;
+    }
+
     /// <summary>Real seconds since start of the last upload that went out.</summary>
-    public static double lastUpLoadTime;
+    public static double lastUpLoadTime { get => Held.Get().lastUpLoadTime; set => Held.Get().lastUpLoadTime = value; }
 
-    private static bool _uploadWaiting;
-    private static double _uploadDue;
-    private static long _uploadCarries;
+    private static bool _uploadWaiting { get => Held.Get()._uploadWaiting; set => Held.Get()._uploadWaiting = value; }
+    private static double _uploadDue { get => Held.Get()._uploadDue; set => Held.Get()._uploadDue = value; }
+    private static long _uploadCarries { get => Held.Get()._uploadCarries; set => Held.Get()._uploadCarries = value; }
 
-    public static Action? InstanceLoginPanel;
-    public static Action? InstanceLoadingPanel;
-    public static Action? CloseLoadingPanel;
-    public static Action<int>? InstanceFailPanel;
-    public static Action<CS_MyData>? InstanceSelectPanel;
-    public static Action? LoginSuccessCallback;
-    public static Action? CloudSyncSucCallback;
-    public static Action? CloudSyncEndCallback;
+    public static Action? InstanceLoginPanel { get => Held.Get().InstanceLoginPanel; set => Held.Get().InstanceLoginPanel = value; }
+    public static Action? InstanceLoadingPanel { get => Held.Get().InstanceLoadingPanel; set => Held.Get().InstanceLoadingPanel = value; }
+    public static Action? CloseLoadingPanel { get => Held.Get().CloseLoadingPanel; set => Held.Get().CloseLoadingPanel = value; }
+    public static Action<int>? InstanceFailPanel { get => Held.Get().InstanceFailPanel; set => Held.Get().InstanceFailPanel = value; }
+    public static Action<CS_MyData>? InstanceSelectPanel { get => Held.Get().InstanceSelectPanel; set => Held.Get().InstanceSelectPanel = value; }
+    public static Action? LoginSuccessCallback { get => Held.Get().LoginSuccessCallback; set => Held.Get().LoginSuccessCallback = value; }
+    public static Action? CloudSyncSucCallback { get => Held.Get().CloudSyncSucCallback; set => Held.Get().CloudSyncSucCallback = value; }
+    public static Action? CloudSyncEndCallback { get => Held.Get().CloudSyncEndCallback; set => Held.Get().CloudSyncEndCallback = value; }
 
     /// <summary>Real seconds since the process started; tests replace it.</summary>
-    internal static Func<double> RealTime = () => Time.realtimeSinceStartup;
+    internal static Func<double> RealTime { get => GameServices.Current.Clocks.RealTime; set => GameServices.Current.Clocks.RealTime = value; }
 
     private static CS_Mgr Mgr => CS_Mgr.GetInstance();
 
@@ -126,19 +144,5 @@ public static class CloudSyncManager
         if (slot == null) return;
         try { slot(cloud); }
         catch (Exception e) { Log.Exception(e, nameof(InstanceSelectPanel)); }
-    }
-
-    /// <summary>A fresh process: no slots bound, no upload waiting, no machine.</summary>
-    internal static void ResetForTests()
-    {
-        lastUpLoadTime = 0;
-        _uploadWaiting = false;
-        _uploadDue = 0;
-        _uploadCarries = 0;
-        InstanceLoginPanel = InstanceLoadingPanel = CloseLoadingPanel = LoginSuccessCallback = CloudSyncSucCallback = CloudSyncEndCallback = null;
-        InstanceFailPanel = null;
-        InstanceSelectPanel = null;
-        CS_Mgr.ResetForTests();
-        CS_State.Instance = null;
     }
 }

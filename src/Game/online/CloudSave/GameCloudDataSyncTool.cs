@@ -17,7 +17,8 @@ public sealed class GameCloudDataSyncTool : Component
 {
     public const string NodeName = "_GameCloudDataSyncTool";
 
-    private static GameCloudDataSyncTool? _instance;
+    private static readonly ServiceSlot<GameCloudDataSyncTool> InstanceSlot = new();
+    private static GameCloudDataSyncTool? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The theme in use before a restore.</summary>
     public int tmpThemeIndex;

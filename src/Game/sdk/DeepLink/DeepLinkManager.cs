@@ -13,11 +13,20 @@ namespace Pondrel.Game.Sdk;
 /// </summary>
 public class DeepLinkManager : Component
 {
-    public static DeepLinkManager? Ins;
+    private static readonly ServiceSlot<DeepLinkManager> InsSlot = new();
+    public static DeepLinkManager? Ins { get => InsSlot.Value; set => InsSlot.Value = value; }
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState(), ServiceLife.Player);
+
+    private sealed class HeldState
+    {
+        public DeepLinkInfoPacket? infoPacket;
+        public bool recieveDeepLink;
+    }
+
     /// <summary>The last link's packet; null when that link carried no gift.</summary>
-    public static DeepLinkInfoPacket? infoPacket;
+    public static DeepLinkInfoPacket? infoPacket { get => Held.Get().infoPacket; set => Held.Get().infoPacket = value; }
     /// <summary>A link came before start-up had finished.</summary>
-    public static bool recieveDeepLink;
+    public static bool recieveDeepLink { get => Held.Get().recieveDeepLink; set => Held.Get().recieveDeepLink = value; }
 
     /// <summary>The error code of an answer that does not read: the error form says the code is invalid.</summary>
     public const int InvalidCodeAnswer = 10;
@@ -36,13 +45,6 @@ public class DeepLinkManager : Component
         if (Ins == this) Ins = null;
         if (ApplicationFacade.Current.RetrieveMediator(DeepLinkManagerMediator.NAME) is DeepLinkManagerMediator m && m.Manager == this)
             ApplicationFacade.Current.RemoveMediator(DeepLinkManagerMediator.NAME);
-    }
-
-    /// <summary>Forgets the run's links (between tests).</summary>
-    public static void ResetState()
-    {
-        infoPacket = null;
-        recieveDeepLink = false;
     }
 
     public void OnDeepLinkIntend(string? data)

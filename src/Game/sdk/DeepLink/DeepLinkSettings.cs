@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 
@@ -18,23 +19,23 @@ public static class DeepLinkSettings
     public const string DefaultAlphabet = "l8h52puk4w3sJ_6jBL+bgadxAXfUtNEoyrYRzMSVGCW7m*qnDTIve9cFKQH0PZOi1";
     public const int DefaultOffset = 23;
 
-    public static string Alphabet { get; set; } = DefaultAlphabet;
-    public static int Offset { get; set; } = DefaultOffset;
+    public static string Alphabet { get => Held.Get().Alphabet; set => Held.Get().Alphabet = value; }
+    public static int Offset { get => Held.Get().Offset; set => Held.Get().Offset = value; }
 
-    private static string? _publicKey;
+    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState(), ServiceLife.Player);
+
+    private sealed class HeldState
+    {
+        public string Alphabet = DefaultAlphabet;
+        public int Offset = DefaultOffset;
+        public string? PublicKey;
+    }
 
     /// <summary>The public key's text (PEM or base64); set by tests, else read from the variable or the file.</summary>
     public static string? PublicKey
     {
-        get => _publicKey ?? NonEmpty(Environment.GetEnvironmentVariable(PublicKeyVariable)) ?? KeyFile();
-        set => _publicKey = NonEmpty(value);
-    }
-
-    public static void Reset()
-    {
-        Alphabet = DefaultAlphabet;
-        Offset = DefaultOffset;
-        _publicKey = null;
+        get => Held.Get().PublicKey ?? NonEmpty(Environment.GetEnvironmentVariable(PublicKeyVariable)) ?? KeyFile();
+        set => Held.Get().PublicKey = NonEmpty(value);
     }
 
     /// <summary>The signature checker, or null (logged once per call) when no usable key is set.</summary>

@@ -16,7 +16,7 @@ public sealed class FirebaseConfigTests : IDisposable
 
     public FirebaseConfigTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _platformScope = QVSDK.UseScopedPlatform(_sdk);
     }
 

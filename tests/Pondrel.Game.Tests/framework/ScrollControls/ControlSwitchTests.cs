@@ -16,7 +16,7 @@ public class ControlSwitchTests : IDisposable
 
     public ControlSwitchTests()
     {
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         var texts = Directory.GetFiles(LanguageTableContentTests.TablesFolder(), "LauguageJSONConfig_*.json")
             .ToDictionary(p => Path.GetFileNameWithoutExtension(p), File.ReadAllText);
         _archives.AddTexts("jsonconfig/jsonconfig.ab", texts);
@@ -31,7 +31,7 @@ public class ControlSwitchTests : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        LauguageMgr.ResetForTests();
+        GameServices.Current.Forget(typeof(LauguageMgr));
         _archives.Dispose();
         _state.Dispose();
     }

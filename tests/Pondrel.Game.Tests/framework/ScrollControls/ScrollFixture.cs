@@ -17,7 +17,7 @@ internal sealed class ScrollFixture : IDisposable
     /// <param name="resetScene">False when the test has already set up the scene (archives loaded into it).</param>
     public ScrollFixture(bool resetScene = true)
     {
-        if (resetScene) GameReset.Reset();
+        if (resetScene) GameRoot.Renew();
         Backend = new HeadlessBackend();
         Host = new GameHost(Backend);
         Canvas = new Node("Canvas");

@@ -23,7 +23,7 @@ public class BottomCoinVideoButtonTests : IDisposable
     {
         TestLog.ExpectErrors(KnownErrors.NoRemoteConfigTable);
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         _sandbox = new GameStateSandbox();
@@ -31,7 +31,7 @@ public class BottomCoinVideoButtonTests : IDisposable
 
     public void Dispose()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);

@@ -15,7 +15,7 @@ public class HelpTipOverlayTests : IDisposable
 
     public HelpTipOverlayTests()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _host = new GameHost(new HeadlessBackend());
         GameStateSandbox.Model.BannerGroupTest = 0;
     }
@@ -24,7 +24,7 @@ public class HelpTipOverlayTests : IDisposable
     {
         _host.Dispose();
         _sandbox.Dispose();
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 
     private static T Overlay<T>(params string[] children) where T : Component, new()

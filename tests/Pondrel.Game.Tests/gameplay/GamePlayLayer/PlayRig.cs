@@ -35,7 +35,7 @@ internal sealed class PlayRig : IDisposable
     public PlayRig(int level, string shape, Action<GameStateSandbox>? before = null)
     {
         TestLog.ExpectErrors(KnownErrors.NoFormArchives);
-        GameReset.Reset();
+        GameRoot.Renew();
         Sandbox = new GameStateSandbox();
         // The player state reseeds the random source from the clock when it is built: build it first, so the
         // boards of a test are the same on every run.

@@ -22,7 +22,7 @@ internal sealed class ScreenRig : IDisposable
 
     public ScreenRig(int level, string shape, GameDef? def = null, Action? before = null)
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         CellPoolManager.Instance = null;
         GamePlayLayer.tStart = false;
         GameRandom.InitState(level * 104729);
@@ -96,6 +96,6 @@ internal sealed class ScreenRig : IDisposable
         GameStateSandbox.Facade.RemoveProxy(GamePlayDataModelProxy.NAME);
         CellPoolManager.Instance = null;
         GameDef.Instance = _oldDef;
-        GameReset.Reset();
+        GameRoot.Renew();
     }
 }

@@ -26,7 +26,7 @@ public class ShippedScreenTests : IDisposable
         _onLog = (level, m) => { if (level != LogLevel.Info) lock (_errors) _errors.Add(m); };
         Log.Written += _onLog;
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         _sandbox = new GameStateSandbox();
@@ -35,7 +35,7 @@ public class ShippedScreenTests : IDisposable
     public void Dispose()
     {
         Log.Written -= _onLog;
-        GameReset.Reset();
+        GameRoot.Renew();
         AssetArchive.UnloadAll(true);
         CellPoolManager.Instance = null;
         GameStateSandbox.Facade.RemoveMediator(GamePlayLayerMediator.NAME);

@@ -9,6 +9,7 @@ using Pondrel.GameServiceHost;
 namespace Pondrel.Game.Tests.Online;
 
 /// <summary>Whole game processes, headless, each an install of its own, signed in to one account on one game service host.</summary>
+[Trait("Category", "GameProcess")]
 [Collection("GameState")]
 public sealed class CloudSaveProcessesTests : IDisposable
 {

@@ -34,7 +34,7 @@ public sealed class CloudSaveRig : IDisposable
 
     public CloudSaveRig()
     {
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform = QVSDK.UseScopedPlatform(Native);
         Native.Answer("GInPth", _ => _state.Dir)
             .Answer("iFAlL", _ => Facebook ? 1 : 0)
@@ -119,7 +119,7 @@ public sealed class CloudSaveRig : IDisposable
     public void Dispose()
     {
         MySdkTool.AnalyticsProbe = null;
-        GameReset.Reset();
+        GameRoot.Renew();
         _platform.Dispose();
         _state.Dispose();
     }
