@@ -71,7 +71,7 @@ public class EventGameLayer : BaseUIForm
 
     protected override void Update()
     {
-        if (GamePlayLayer.DeveloperHooksOn && Input.GetKeyDown("D")) Notify(ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL);
+        if (GamePlayLayer.DeveloperHooksOn && Input.GetKeyDown("D")) ApplicationFacade.Notify(ApplicationFacade.EventgameSkiplevel);
     }
 
     protected override void OnDestroy()
@@ -135,7 +135,7 @@ public class EventGameLayer : BaseUIForm
         if (_view == null)
         {
             Log.Error($"EventGameLayer: no view for level {level} of event {game.CurconfigID}; back to the events.");
-            Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
             return false;
         }
         _view.LoadLevelInfo(info);
@@ -276,20 +276,20 @@ public class EventGameLayer : BaseUIForm
     /// <summary>The first prompt due after a win, or the end screen.</summary>
     public void CheckEventOverPop(int checkIndex)
     {
-        if (CheckShowRate()) { Notify(ApplicationFacade.CMD_EVENTGAME_RATE, checkIndex); return; }
+        if (CheckShowRate()) { ApplicationFacade.Notify(ApplicationFacade.EventgameRate, checkIndex); return; }
         if (CheckFacebook())
         {
-            if (Open(GameDef.UILAYER_GAMEFACEBOOKLAYER) == null) Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, GameFacebookLayer.SuccessBody);
+            if (Open(GameDef.UILAYER_GAMEFACEBOOKLAYER) == null) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, GameFacebookLayer.SuccessBody);
             return;
         }
         if (CheckShowNotif())
         {
-            if (MySdkTool.CheckNotifPermission() == 1) Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, checkIndex);
+            if (MySdkTool.CheckNotifPermission() == 1) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, checkIndex);
             return;
         }
-        Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, 1);
-        Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_FINISH_CHECK_TIP);
-        Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, checkIndex);
+        ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, 1);
+        ApplicationFacade.Notify(ApplicationFacade.ImageDownloadFinishCheckTip);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, checkIndex);
     }
 
     public bool CheckShowRate()
@@ -358,7 +358,7 @@ public class EventGameLayer : BaseUIForm
     {
         Log.Warn($"EventGameLayer: the end screen '{form}' did not open; back to the event.");
         Model.EventOverToMain = true;
-        Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
         GameEventsRun.mInstance?.ClickEventEntrance(Game.CurconfigID, true);
     }
 
@@ -393,7 +393,7 @@ public class EventGameLayer : BaseUIForm
         int id = Game.CurconfigID;
         if (level <= Events.GetEventLevelCount(id)) return false;
         Events.SetCurLevel(id, level);
-        Notify(ApplicationFacade.CMD_EVENTGAME_BACKTOMAIN);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
         Model.EventOverToMain = true;
         GameEventsRun.mInstance?.ClickEventEntrance(id, true);
         return true;
@@ -414,7 +414,7 @@ public class EventGameLayer : BaseUIForm
         {
             // Without the loss screen the level would stay lost under a faded board: it starts again.
             Log.Warn("EventGameLayer: the loss screen did not open; the level starts again.");
-            Notify(ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameFailReplay);
         }
     }
 
@@ -422,7 +422,7 @@ public class EventGameLayer : BaseUIForm
     {
         if (Open(GamePlayLayer.ReviveForm) != null) return;
         Log.Warn("EventGameLayer: the revive offer did not open; it counts as declined.");
-        Notify(ApplicationFacade.CMD_EVENTGAME_FAIL);
+        ApplicationFacade.Notify(ApplicationFacade.EventgameFail);
     }
 
     public void OpenRate(bool afterPiggyBank)
@@ -430,7 +430,7 @@ public class EventGameLayer : BaseUIForm
         var rate = Open("GameRateLayer")?.GetComponent<GameRateLayer>();
         if (rate == null)
         {
-            Notify(ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER, 1);
+            ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, 1);
             return;
         }
         rate.IfGameSuc = true;
@@ -478,6 +478,4 @@ public class EventGameLayer : BaseUIForm
         FormOpened?.Invoke(name);
         return node;
     }
-
-    private static void Notify(string name, object? body = null) => ApplicationFacade.Notify(name, body);
 }

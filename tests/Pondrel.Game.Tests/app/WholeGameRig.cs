@@ -334,7 +334,7 @@ public sealed class WholeGameRig : IDisposable
             + $"the screen takes it {play.CellCheck(probe.cellObject, out _)}, extra places {play.Proxy.ExtraSeatNum}, touch {Model.CanTouch}";
         Assert.True(play.IfSuccess, $"level {Model.CurLevel} was not won by taps ({gate}): tutorial step {play.TutorialStep}, bar "
             + $"[{string.Join(",", play.CurSelectCell.Select(c => c.imageType))}], free {play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Count(c => c.state == CellState.CanClick)}, "
-            + $"fail {play.IfFail}, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}");
+            + $"fail {play.IfFail}, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}, last errors [{string.Join(" | ", Errors.TakeLast(3))}]");
     }
 
     /// <summary>A full bar: revive with coins as a player with enough would, else decline and play the level again.</summary>
