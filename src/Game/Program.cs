@@ -1,8 +1,8 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Content;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.DevTools;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 

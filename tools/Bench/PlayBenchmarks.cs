@@ -84,7 +84,7 @@ public static class PlayBenchmarks
         var window = new RaylibBackend(w, h, "Pondrel bench", multisampling: multisampling);
         string? board = args.Skip(4).FirstOrDefault(a => a != NoCulling && a != NoKeeping);
         window.KeepsSteadyDrawing = !args.Contains(NoKeeping);
-        var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.Gameplay.GamePlayState.GameNormal;
+        var mode = board != null ? Pondrel.Game.DevTools.PlayPreview.ModeOf(board) : Pondrel.Game.Model.GamePlayState.GameNormal;
         using var scene = BenchScene.PlayScreen(window, mode);
         scene.Screen!.Culling.Enabled = !args.Contains(NoCulling);
         var fps = new Samples();

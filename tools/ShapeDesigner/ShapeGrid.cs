@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Gameplay;
 
 namespace Pondrel.ShapeDesigner;

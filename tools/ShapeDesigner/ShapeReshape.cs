@@ -1,4 +1,3 @@
-
 using Pondrel.Game;
 using Pondrel.Game.Gameplay;
 

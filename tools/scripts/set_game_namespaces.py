@@ -137,7 +137,8 @@ def main():
             text = text[:m.start()] + text[m.end():]
         for ns in sorted(want):
             text = insert_using(text, ns)
-        return text
+        # Dropping a file's only using lines leaves the blank line that followed them at the top.
+        return text.lstrip("\n")
 
     def insert_using(text, ns):
         line = f"using {ns};\n"

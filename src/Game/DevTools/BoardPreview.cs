@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 

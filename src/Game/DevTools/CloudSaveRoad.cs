@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;

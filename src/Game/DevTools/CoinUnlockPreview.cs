@@ -2,6 +2,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -17,7 +18,7 @@ public static class CoinUnlockPreview
     public static void Build(Scene scene, string arg)
     {
         bool theme = arg.Equals("theme", StringComparison.OrdinalIgnoreCase);
-        MainPagePreview.Build(scene, GameMainLayer.ThemeTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Theme, done =>
         {
             UserFileData.GetInstance().SetIntForKey(GameDef.MYCOIN, Coins);
             done();
@@ -26,7 +27,7 @@ public static class CoinUnlockPreview
 
     private static void Open(GameMainLayer page, bool theme)
     {
-        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
+        var tab = page.Panel(MainTabs.Theme)?.GetComponent<GameThemeAndImageLayer>();
         if (tab == null)
         {
             Log.Error("CoinUnlockPreview: the collection tab is missing.");

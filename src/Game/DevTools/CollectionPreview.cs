@@ -1,9 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -34,15 +34,15 @@ public static class CollectionPreview
     {
         if (string.Equals(arg, "themes", StringComparison.OrdinalIgnoreCase))
         {
-            MainPagePreview.Build(scene, GameMainLayer.ThemeTab, PrepareThemes, ShownThemes);
+            MainPagePreview.Build(scene, MainTabs.Theme, PrepareThemes, ShownThemes);
             return;
         }
         if (!string.Equals(arg, "images", StringComparison.OrdinalIgnoreCase) && arg.Length > 0)
             Log.Warn($"--preview collection:{arg}: the sides are 'images' and 'themes'; showing the pictures.");
-        MainPagePreview.Build(scene, GameMainLayer.ThemeTab, Prepare, page =>
+        MainPagePreview.Build(scene, MainTabs.Theme, Prepare, page =>
         {
             Shown(page);
-            var list = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>()?.ImageList;
+            var list = page.Panel(MainTabs.Theme)?.GetComponent<GameThemeAndImageLayer>()?.ImageList;
             if (then != null && list != null) list.Invoke(() => then(list), 0.6f);
         });
     }
@@ -60,7 +60,7 @@ public static class CollectionPreview
 
     private static void Shown(GameMainLayer page)
     {
-        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
+        var tab = page.Panel(MainTabs.Theme)?.GetComponent<GameThemeAndImageLayer>();
         var list = tab?.ImageList;
         var tool = ImagesUpdateTool.GetInstance();
         if (tab == null || list == null || tool == null)
@@ -131,7 +131,7 @@ public static class CollectionPreview
 
     private static void ShownThemes(GameMainLayer page)
     {
-        var tab = page.Panel(GameMainLayer.ThemeTab)?.GetComponent<GameThemeAndImageLayer>();
+        var tab = page.Panel(MainTabs.Theme)?.GetComponent<GameThemeAndImageLayer>();
         var tool = BackgroundUpdateTool.GetInstance();
         if (tab?.ThemeList == null || tool == null)
         {

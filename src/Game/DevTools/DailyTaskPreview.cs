@@ -1,8 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.DevTools;
@@ -27,7 +26,7 @@ public static class DailyTaskPreview
             type = 1;
         }
         int progress = words.Length > 1 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? Math.Max(0, p) : 0;
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Home, done =>
         {
             new Node("GameTimeManager").AddComponent<GameTimeManager>();
             var daily = GameDailyTaskLayerDataModel.GetInstance();

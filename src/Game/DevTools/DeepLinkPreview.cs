@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
@@ -31,7 +31,7 @@ public sealed class DeepLinkPreview : Component
         view._arg = words.ElementAtOrDefault(1) ?? (view._kind == "error" ? "3" : "mixed");
         if (MySdkTool.GetInstance() == null) new Node("MySdkTool").AddComponent<MySdkTool>();
         if (DeepLinkManager.GetInstance() == null) new Node("DeepLinkManager").AddComponent<DeepLinkManager>();
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab);
+        MainPagePreview.Build(scene, MainTabs.Home);
         return node;
     }
 
@@ -55,7 +55,7 @@ public sealed class DeepLinkPreview : Component
     {
         if (_done) return;
         var page = Scene.Current.FindComponent<GameMainLayer>();
-        if (page == null || !page.Started || page.CurIndex != GameMainLayer.HomeTab) return;
+        if (page == null || !page.Started || page.CurIndex != MainTabs.Home) return;
         _done = true;
         var manager = DeepLinkManager.GetInstance()!;
         var model = GameGlobalDataModel.GetInstance();

@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -21,7 +21,7 @@ public static class DevPreviews
         ["main"] = (scene, arg) =>
         {
             var (tab, level) = EventHomePreview.ParseMain(arg);
-            if (tab is GameMainLayer.EventsTab or GameMainLayer.HomeTab) EventHomePreview.Build(scene, tab, level, null);
+            if (tab is MainTabs.Events or MainTabs.Home) EventHomePreview.Build(scene, tab, level, null);
             else MainPagePreview.Build(scene, tab);
         },
         ["home"] = HomeEntrancesPreview.Build,

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -18,7 +18,7 @@ namespace Pondrel.Game.DevTools;
 public static class EventHomePreview
 {
     /// <summary><c>eventhome:ID</c>: the home tab with event <paramref name="id"/>'s home picture.</summary>
-    public static void Build(Scene scene, int id) => Build(scene, GameMainLayer.HomeTab, null, id);
+    public static void Build(Scene scene, int id) => Build(scene, MainTabs.Home, null, id);
 
     /// <summary><c>main:TAB[:LEVEL]</c> for the events and home tabs.</summary>
     public static void Build(Scene scene, int tab, int? level, int? announce, Action? ready = null)
@@ -42,7 +42,7 @@ public static class EventHomePreview
     public static (int Tab, int? Level) ParseMain(string arg)
     {
         var parts = arg.Split(':');
-        int tab = int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : GameMainLayer.HomeTab;
+        int tab = int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : MainTabs.Home;
         int? level = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : null;
         return (tab, level);
     }

@@ -1,10 +1,11 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -39,7 +40,7 @@ public static class EventPlayPreview
         if (mode == EventGameMode.RisingGame && words.Contains("resume")) SaveRisingRun(id, level, collect);
         bool win = words.Contains("win");
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, PlayerLevel), null, () =>
+        EventHomePreview.Build(scene, MainTabs.Events, Math.Max(model.CurLevel, PlayerLevel), null, () =>
         {
             // The developer's instant-win button on the top area, set only now: the home page reads the switch too.
             if (win) GameTest.Ins.HomePageTest = true;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -20,7 +19,7 @@ public static class EventPopUpPreview
     public static void BuildMap(Scene scene, string arg)
     {
         int level = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(1, n) : 1;
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, PlayerLevel, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Events, PlayerLevel, null, () =>
         {
             var events = EventsDataManager.GetInstance();
             events.SetCurLevel(LevelEvent, level);
@@ -32,7 +31,7 @@ public static class EventPopUpPreview
 
     public static void BuildPopUp(Scene scene, string arg)
     {
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, PlayerLevel, null, () => Open(arg));
+        EventHomePreview.Build(scene, MainTabs.Events, PlayerLevel, null, () => Open(arg));
     }
 
     private static void Open(string kind)
@@ -91,7 +90,7 @@ public static class CollectedEventPreview
         bool fly = parts.Contains("fly");
         // The events' hints wait: the view is about the box.
         GameGlobalDataModel.GetInstance().mHomeIfHavePop = true;
-        EventHomePreview.Build(scene, GameMainLayer.HomeTab, 12, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Home, 12, null, () =>
         {
             GameGlobalDataModel.GetInstance().mHomeIfHavePop = true;
             var events = EventsDataManager.GetInstance();

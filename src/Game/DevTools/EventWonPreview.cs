@@ -1,13 +1,11 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.MainPage;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -26,7 +24,7 @@ public static class EventWonPreview
         bool vip = words.Contains("vip", StringComparer.OrdinalIgnoreCase);
         int items = words.Length > 1 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : DefaultItems;
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.EventsTab, Math.Max(model.CurLevel, EventPlayPreview.PlayerLevel), null, () => Open(items, vip));
+        EventHomePreview.Build(scene, MainTabs.Events, Math.Max(model.CurLevel, EventPlayPreview.PlayerLevel), null, () => Open(items, vip));
     }
 
     private static void Open(int items, bool vip)

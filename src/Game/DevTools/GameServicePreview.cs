@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -26,7 +25,7 @@ public static class GiftbagPreview
         store.SetStringForKey(key, string.Concat(Enumerable.Range(0, claimed).Select(i => "*" + i.ToString(CultureInfo.InvariantCulture))));
         var run = GameGiftbagRun.mInstance ?? new Node(nameof(GameGiftbagRun)).AddComponent<GameGiftbagRun>();
         run.InitLocalAsset(_ => { });
-        EventHomePreview.Build(scene, GameMainLayer.HomeTab, 5, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Home, 5, null, () =>
         {
             if (!run.mGiftbagRunDic.ContainsKey(HostedBag)) Log.Error($"GiftbagPreview: the hosted bag {HostedBag} is not running.");
             // Through the queue, as a start files it: it shows after the other home pop-ups, never over one.

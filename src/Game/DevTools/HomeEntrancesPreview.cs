@@ -1,8 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -30,7 +30,7 @@ public static class HomeEntrancesPreview
         var model = GameGlobalDataModel.GetInstance();
         model.ShopPackAutoPopSet(8, -2);
         model.SetPigPackProgress(GameHomeLayer.PiggyBankId, 4500);
-        EventHomePreview.Build(scene, GameMainLayer.HomeTab, level, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Home, level, null, () =>
         {
             // The queue is held as if a pop-up were up, so none covers the columns.
             model.MainPopLayerCheckDir.Clear();

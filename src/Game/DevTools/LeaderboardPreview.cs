@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 

@@ -1,9 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -108,7 +108,7 @@ public static class MainPagePreview
                     UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1);
                     return;
                 }
-                page.LayerChange(Math.Clamp(Tab, 0, GameMainLayer._btCount - 1));
+                page.LayerChange(Math.Clamp(Tab, 0, MainTabs.Count - 1));
                 Shown?.Invoke(page);
             }, 0.1f);
         }

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -30,10 +30,10 @@ public sealed class MissionClaimPreview : Component
         string view = arg.Length == 0 ? "claim" : arg.ToLowerInvariant();
         switch (view)
         {
-            case "box": MissionsPreview.Build(scene, 2500, 1, hosted: false, GameMainLayer.MissionTab); break;
-            case "season": MissionsPreview.Build(scene, 2500, 1, hosted: true, GameMainLayer.MissionTab); break;
-            case "cup": MissionsPreview.Build(scene, 7, 1, hosted: false, GameMainLayer.HomeTab); break;
-            default: MissionsPreview.Build(scene, 10, 1, hosted: false, GameMainLayer.MissionTab); break;
+            case "box": MissionsPreview.Build(scene, 2500, 1, hosted: false, MainTabs.Mission); break;
+            case "season": MissionsPreview.Build(scene, 2500, 1, hosted: true, MainTabs.Mission); break;
+            case "cup": MissionsPreview.Build(scene, 7, 1, hosted: false, MainTabs.Home); break;
+            default: MissionsPreview.Build(scene, 10, 1, hosted: false, MainTabs.Mission); break;
         }
         new Node("MissionClaimPreview").AddComponent<MissionClaimPreview>()._view = view;
     }
@@ -41,7 +41,7 @@ public sealed class MissionClaimPreview : Component
     public static void BuildSeason(Scene scene, string arg)
     {
         int coins = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 300;
-        MissionsPreview.Build(scene, 2400, 2, hosted: true, GameMainLayer.MissionTab);
+        MissionsPreview.Build(scene, 2400, 2, hosted: true, MainTabs.Mission);
         var view = new Node("MissionClaimPreview").AddComponent<MissionClaimPreview>();
         view._view = "season:" + coins.ToString(CultureInfo.InvariantCulture);
     }

@@ -4,7 +4,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -21,7 +21,7 @@ public static partial class MissionsPreview
         var parts = arg.Split(':');
         int stars = parts.Length > 0 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
         int stage = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? Math.Max(1, s) : 1;
-        Build(scene, stars, stage, hosted: true, GameMainLayer.MissionTab);
+        Build(scene, stars, stage, hosted: true, MainTabs.Mission);
     }
 
     /// <summary>The main page on <paramref name="tab"/> with the track set up; without <paramref name="hosted"/> only stage 1 is on the device.</summary>

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Shop;
 
@@ -53,7 +53,7 @@ public sealed class OfferPreview : Component
 
     private static Node Build(Scene scene, Action offer)
     {
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Home, done =>
         {
             new Node("MySdkTool").AddComponent<MySdkTool>();
             new Node("GameTimeManager").AddComponent<GameTimeManager>();

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -55,9 +56,9 @@ public sealed class PauseRatePreview : Component
     {
         // The host marks the event level once it shows; the form manager is not asked before, as it is built late.
         float waited = 0;
-        while (!DialogPopUp.InEventLevel && waited < 30f) { waited += Time.unscaledDeltaTime; yield return null; }
+        while (!GameGlobalDataModel.GetInstance().InEventLevel && waited < 30f) { waited += Time.unscaledDeltaTime; yield return null; }
         var ui = UIManager.GetInstance();
-        if (!DialogPopUp.InEventLevel || !ui.IsShowing(EventGameLayer.LayerName))
+        if (!GameGlobalDataModel.GetInstance().InEventLevel || !ui.IsShowing(EventGameLayer.LayerName))
         {
             Log.Error("--preview pause:event: the event level did not open.");
             yield break;

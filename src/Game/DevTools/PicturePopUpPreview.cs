@@ -1,10 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
@@ -64,7 +63,7 @@ public static class PicturePopUpPreview
     {
         MySdkTool.FreeStorageMegabytes = () => MySdkTool.DiskFullMegabytes / 2;
         UserFileData.GetInstance().SetStringForKey(GameDef.MEMORY_POP_COUNT, "");
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Home, done =>
         {
             var tool = ImagesUpdateTool.EnsureInScene();
             if (!CollectionPreview.LoadHostedPack(tool)) Log.Warn("--preview storagefull: no hosted picture pack; the advice needs one stored.");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -32,7 +32,7 @@ public sealed class PopQueuePreview : Component
         var view = node.AddComponent<PopQueuePreview>();
         view._ids = ids;
         view._showQueue = showQueue;
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab);
+        MainPagePreview.Build(scene, MainTabs.Home);
         return node;
     }
 
@@ -45,7 +45,7 @@ public sealed class PopQueuePreview : Component
     private void File()
     {
         var page = Scene.Current.FindComponent<GameMainLayer>();
-        if (page == null || !page.Started || page.CurIndex != GameMainLayer.HomeTab || page.Panel(GameMainLayer.EventsTab)?.ActiveSelf != false) return;
+        if (page == null || !page.Started || page.CurIndex != MainTabs.Home || page.Panel(MainTabs.Events)?.ActiveSelf != false) return;
         _filed = true;
         var model = GameGlobalDataModel.GetInstance();
         model.IfInMainLayer = true;

@@ -2,6 +2,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
@@ -35,7 +36,7 @@ public sealed class PrivacyPreview : Component
             DeleteProgressLayer.Deletion = () => { Log.Info("PrivacyPreview: the deletion would run now; nothing is deleted."); return true; };
             if (words.Contains("offline")) QVSDK.Platform = new OfflinePlatform(QVSDK.Platform);
         }
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab, shown: _ => view._shown = true);
+        MainPagePreview.Build(scene, MainTabs.Home, shown: _ => view._shown = true);
     }
 
     private bool _archiveLoaded;

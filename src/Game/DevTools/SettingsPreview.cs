@@ -1,8 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.DevTools;
 
@@ -43,7 +44,7 @@ public static class SettingsPreview
     {
         GameTest.Ins.HomePageTest = true;
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.HomeTab, HomeEntrancesPreview.DefaultLevel, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Home, HomeEntrancesPreview.DefaultLevel, null, () =>
         {
             model.MainPopLayerCheckDir.Clear();
             model.mHomeIfHavePop = true;
@@ -59,7 +60,7 @@ public static class SettingsPreview
     private static void Build(Scene scene, Action<GameSetLayer>? then)
     {
         var model = GameGlobalDataModel.GetInstance();
-        EventHomePreview.Build(scene, GameMainLayer.HomeTab, HomeEntrancesPreview.DefaultLevel, null, () =>
+        EventHomePreview.Build(scene, MainTabs.Home, HomeEntrancesPreview.DefaultLevel, null, () =>
         {
             model.MainPopLayerCheckDir.Clear();
             Tween.DelayedCall(OpenAfter, () =>

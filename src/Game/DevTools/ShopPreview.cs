@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Shop;
 
@@ -27,7 +26,7 @@ public static class ShopPreview
             Log.Error($"ShopPreview: no group '{arg}'; use one of {string.Join(", ", Groups.Skip(1))}. Showing the top of the list.");
             group = 0;
         }
-        MainPagePreview.Build(scene, GameMainLayer.ShopTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Shop, done =>
         {
             OfferPack(group);
             var node = new Node("ShopPreview");

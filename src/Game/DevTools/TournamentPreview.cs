@@ -1,6 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 

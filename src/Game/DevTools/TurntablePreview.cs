@@ -1,6 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Shop;
 
@@ -21,7 +20,7 @@ public static class TurntablePreview
         bool pay = arg.Trim().Equals("pay", StringComparison.OrdinalIgnoreCase);
         if (!pay && arg.Length > 0 && !arg.Trim().Equals("free", StringComparison.OrdinalIgnoreCase))
             Log.Error($"TurntablePreview: no wheel '{arg}'; use free or pay. Showing the free wheel.");
-        MainPagePreview.Build(scene, GameMainLayer.HomeTab, done =>
+        MainPagePreview.Build(scene, MainTabs.Home, done =>
         {
             new Node("MySdkTool").AddComponent<MySdkTool>();
             new Node("GameTimeManager").AddComponent<GameTimeManager>();

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 

@@ -2,11 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
 
@@ -298,7 +297,7 @@ public sealed class GameImagePreviewLayer : BaseUIForm
     {
         if (!_canClick) return false;
         _canClick = false;
-        DialogPopUp.RemoveMediatorOf(this, GameImagePreviewLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameImagePreviewLayerMediator.NAME);
         if (mIfHelperLoader != 0)
         {
             // A closed preview must not hear the board's load any more.

@@ -1,5 +1,5 @@
-using Pondrel.Game.App;
-using Pondrel.Game.MainPage;
+using Pondrel.Engine;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
 
@@ -16,7 +16,7 @@ public sealed class GameMissionLayerMediator : Mediator
             Missions.CloudSucRefresh();
             layer?.MissionScroll?.CloudSync();
         });
-        On(ApplicationFacade.MainNodeActive, (int tab) => { if (tab == GameMainLayer.MissionTab) layer?.MissionScroll?.MissionScrollEnter(); });
+        On(ApplicationFacade.MainNodeActive, (int tab) => { if (tab == MainTabs.Mission) layer?.MissionScroll?.MissionScrollEnter(); });
         On(ApplicationFacade.StarChange, () => layer?.UpdateProgress());
         On(ApplicationFacade.BackgroundLoadFinish, () =>
         {

@@ -1,4 +1,4 @@
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Collection;

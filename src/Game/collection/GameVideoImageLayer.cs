@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Collection;
@@ -94,7 +94,7 @@ public sealed class GameVideoImageLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, GameVideoImageLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameVideoImageLayerMediator.NAME);
         ApplicationFacade.Notify(ApplicationFacade.ImagelayerVideoUnlockTgaCheck);
     }
 }

@@ -1,4 +1,5 @@
-using Pondrel.Game.App;
+using Pondrel.Engine;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Collection;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
 

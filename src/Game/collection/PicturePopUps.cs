@@ -1,9 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Collection;

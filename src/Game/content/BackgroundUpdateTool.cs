@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Content;
 
@@ -31,6 +31,14 @@ public sealed partial class BackgroundUpdateTool : Component
 
     private static readonly ServiceSlot<BackgroundUpdateTool> InstanceSlot = new();
     private static BackgroundUpdateTool? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    static BackgroundUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Backgrounds, () => GetInstance() is { } tool ? tool.AnswerMasterTable : null);
+
+    private void AnswerMasterTable(CSVTable table)
+    {
+        StartCheckUpdataMissionConfig(table);
+        StartCheckUpdata(table);
+    }
 
 #pragma warning disable IDE1006
     public const string mPreImageName = "backgroundiconpre";

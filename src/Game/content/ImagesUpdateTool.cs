@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Content;
 
@@ -23,6 +23,8 @@ public sealed partial class ImagesUpdateTool : Component
 
     private static readonly ServiceSlot<ImagesUpdateTool> InstanceSlot = new();
     private static ImagesUpdateTool? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    static ImagesUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Images, () => GetInstance() is { } tool ? tool.StartCheckUpdata : null);
 
 #pragma warning disable IDE1006
     private ImageUpdata? mImageUpdata;

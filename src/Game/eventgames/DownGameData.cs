@@ -1,6 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

@@ -1,5 +1,6 @@
-using Pondrel.Game.App;
+using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.EventGames;

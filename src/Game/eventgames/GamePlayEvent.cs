@@ -1,6 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

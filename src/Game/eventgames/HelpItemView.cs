@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

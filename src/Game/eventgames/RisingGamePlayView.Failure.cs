@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.EventGames;

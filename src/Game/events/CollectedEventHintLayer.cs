@@ -1,10 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
 
@@ -24,7 +23,7 @@ public class CollectedEventHintLayer : EventHintBase
     protected override void Start()
     {
         var model = Model;
-        if (!(model.IfInMainLayer && model.mCurMainIndex == GameMainLayer.HomeTab)) mIsRunCloseAct = false;
+        if (!(model.IfInMainLayer && model.mCurMainIndex == MainTabs.Home)) mIsRunCloseAct = false;
         base.Start();
     }
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Events;
@@ -561,11 +560,11 @@ public class CollectedEventRun : IActivity
     public override bool CheckAutoPopEventHint(bool ifOverEn)
     {
         var model = Model;
-        if (MySdkTool.IsNetwork() != 1 || model.mCurMainIndex == GameMainLayer.EventsTab) return false;
+        if (MySdkTool.IsNetwork() != 1 || model.mCurMainIndex == MainTabs.Events) return false;
         var state = State;
         if (state.curTimeState == TimeState.End || Locked || !PictureHere) return false;
         if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, HintQueueId.ToString(CultureInfo.InvariantCulture) + "*" + Id, "Event");
-        if (model.mCurMainIndex == GameMainLayer.HomeTab) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
+        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         return true;
     }
 

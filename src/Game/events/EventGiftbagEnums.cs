@@ -1,4 +1,5 @@
 using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.EventGiftbag;
 

@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.Collection;
 using Pondrel.Game.EventGiftbag;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
@@ -179,19 +178,19 @@ public class EventGiftbagLayer : BaseUIForm
             case GiftItemType.coin:
                 ApplicationFacade.Notify(ApplicationFacade.CoinChange, rewardCount);
                 ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
-                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Coin, Math.Min(10, rewardCount), position);
+                animator.GetPropsAnima(Pondrel.Game.Framework.RewardType.Coin, Math.Min(10, rewardCount), position);
                 break;
             case GiftItemType.hint:
                 ApplicationFacade.Notify(ApplicationFacade.GamepropsHitChanceChange, rewardCount);
-                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Hint, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Framework.RewardType.Hint, rewardCount, position);
                 break;
             case GiftItemType.back:
                 ApplicationFacade.Notify(ApplicationFacade.GamepropsBackChanceChange, rewardCount);
-                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Back, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Framework.RewardType.Back, rewardCount, position);
                 break;
             case GiftItemType.shuffle:
                 ApplicationFacade.Notify(ApplicationFacade.GamepropsShuffleChanceChange, rewardCount);
-                animator.GetPropsAnima(Pondrel.Game.Events.RewardType.Shuffle, rewardCount, position);
+                animator.GetPropsAnima(Pondrel.Game.Framework.RewardType.Shuffle, rewardCount, position);
                 break;
             case GiftItemType.atlas:
                 ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, rewardCount);

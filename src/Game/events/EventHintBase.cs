@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
 
@@ -122,7 +122,7 @@ public abstract class EventHintBase : BaseUIForm
         AudioHelper.GetInstance().NormalBtClickClip();
         var model = Model;
         if (!model.IfInMainLayer && mToActive == null) ApplicationFacade.Notify(ApplicationFacade.OverMissionClose);
-        else if (model.mCurMainIndex == GameMainLayer.HomeTab) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
+        else if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckLayerClose);
         else model.mHomeIfHavePop = false;
         if (mIsRunCloseAct) CloseAction();
         else UIManager.GetInstance().CloseUIFormsAndClearCatch(Node.Name);

@@ -1,4 +1,3 @@
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;
 

@@ -1,5 +1,5 @@
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
 
@@ -27,6 +27,8 @@ public sealed partial class GameEventsRun : Component
 #pragma warning disable IDE1006
     private static readonly ServiceSlot<GameEventsRun> InstanceSlot = new();
     private static GameEventsRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    static GameEventsRun() => MasterTableArrival.Answer(MasterTableArrival.Events, () => mInstance is { } run ? run.StartCheckUpdata : null);
     public string mLocalFileRoot = "";
     public readonly List<Node> mEventNewTipList = new();
     public readonly OrderedDictionary<int, IActivity> mIActivityDic = new();

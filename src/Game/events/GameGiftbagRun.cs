@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
 
@@ -24,6 +24,8 @@ public sealed class GameGiftbagRun : Component
 
     private static readonly ServiceSlot<GameGiftbagRun> InstanceSlot = new();
     private static GameGiftbagRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    static GameGiftbagRun() => MasterTableArrival.Answer(MasterTableArrival.GiftBags, () => mInstance is { } run ? run.StartCheckUpdata : null);
 
     /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
     public static GameGiftbagRun? mInstance =>

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.EventGiftbag;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 using GiftKind = Pondrel.Game.EventGiftbag.GiftType;
@@ -153,11 +153,11 @@ public sealed class GiftBagConfigData : GiftBagDataBase
     private static string? StepRowProblem(CSVDataObject row)
     {
         string Cell(string column) => row.IsKeyExists(column) ? row[column] : "";
-        return HostedRewardCells.KindProblem("Coin", Cell("Coin"), Pondrel.Game.Events.RewardType.Coin)
-            ?? HostedRewardCells.KindProblem("UnlockToCoin", Cell("UnlockToCoin"), Pondrel.Game.Events.RewardType.Coin)
-            ?? HostedRewardCells.KindProblem("Hint", Cell("Hint"), Pondrel.Game.Events.RewardType.Hint)
-            ?? HostedRewardCells.KindProblem("Back", Cell("Back"), Pondrel.Game.Events.RewardType.Back)
-            ?? HostedRewardCells.KindProblem("Shuffle", Cell("Shuffle"), Pondrel.Game.Events.RewardType.Shuffle)
+        return HostedRewardCells.KindProblem("Coin", Cell("Coin"), Pondrel.Game.Framework.RewardType.Coin)
+            ?? HostedRewardCells.KindProblem("UnlockToCoin", Cell("UnlockToCoin"), Pondrel.Game.Framework.RewardType.Coin)
+            ?? HostedRewardCells.KindProblem("Hint", Cell("Hint"), Pondrel.Game.Framework.RewardType.Hint)
+            ?? HostedRewardCells.KindProblem("Back", Cell("Back"), Pondrel.Game.Framework.RewardType.Back)
+            ?? HostedRewardCells.KindProblem("Shuffle", Cell("Shuffle"), Pondrel.Game.Framework.RewardType.Shuffle)
             ?? HostedRewardCells.AmountProblem("ThemeIndex", Cell("ThemeIndex"), 0, int.MaxValue)
             ?? HostedRewardCells.AmountProblem("BgIndex", Cell("BgIndex"), 0, int.MaxValue)
             ?? HostedRewardCells.AmountProblem("Type", Cell("Type"), (int)GiftPagType.Free, (int)GiftPagType.video);

@@ -1,9 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Events;

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Events;
@@ -354,7 +353,7 @@ public class LevelEventRun : IActivity
     {
         if (MySdkTool.IsNetwork() != 1) return false;
         var model = Model;
-        if (model.mCurMainIndex == GameMainLayer.EventsTab) return false;
+        if (model.mCurMainIndex == MainTabs.Events) return false;
         var state = State;
         if (ifOverEn && state.curTimeState != TimeState.IsRunning) return false;
         if (!Unlocked || !Events.ImageIfDownLoadComplete(mEventId)) return false;
@@ -375,7 +374,7 @@ public class LevelEventRun : IActivity
         }
         Log.Info($"LevelEventRun: event {mEventId}'s hint is due");
         if (!ifOverEn) ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, "4*" + mEventId.ToString(CultureInfo.InvariantCulture), "Event");
-        if (model.mCurMainIndex == GameMainLayer.HomeTab) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
+        if (model.mCurMainIndex == MainTabs.Home) ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
         return true;
     }
 

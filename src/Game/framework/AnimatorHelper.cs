@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Framework;
@@ -34,9 +33,8 @@ public sealed class HelpTip1 : HelpTipOverlay
     {
         if (_began) return;
         _began = true;
-        var model = GameGlobalDataModel.GetInstance();
         var def = GameDef.GetInstance();
-        if (model.BannerGroupTest >= 2)
+        if (PlayerSettings.BannerGroup >= 2)
         {
             float banner = MySdkTool.GetInstance()?.MyGetBannerHeightPx() ?? 0f;
             var firstTip = Node.Find("FirstTip");

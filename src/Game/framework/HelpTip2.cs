@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Framework;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Framework;
@@ -31,7 +30,7 @@ public sealed class HelpTip3 : HelpTipOverlay
         _maskMaterial = TakeMaterial();
         FindHand();
         var panel = Node.Find("Image");
-        if (panel != null && GameGlobalDataModel.GetInstance().BannerGroupTest == 2)
+        if (panel != null && PlayerSettings.BannerGroup == 2)
         {
             panel.LocalPosition += new Vector2(0, MySdkTool.GetInstance()?.MyGetBannerHeightPx() ?? 0f);
             if (def.IsFullScreen)

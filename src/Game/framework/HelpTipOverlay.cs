@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 
 namespace Pondrel.Game.Framework;
 
@@ -105,7 +104,7 @@ public abstract class HelpTipOverlay : Component
     protected static string HelpText(string key, bool lowerInPortuguese)
     {
         var text = LauguageMgr.GetInstance().ShowText(key) ?? "";
-        if (lowerInPortuguese && GameGlobalDataModel.GetInstance().CurLanguage == GameLauguage.PT)
+        if (lowerInPortuguese && PlayerSettings.Language == GameLauguage.PT)
             text = text.ToLowerInvariant();
         return text;
     }

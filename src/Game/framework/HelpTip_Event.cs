@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.DevSwitches;
 
 namespace Pondrel.Game.Framework;
 

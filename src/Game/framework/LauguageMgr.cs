@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 
 namespace Pondrel.Game.Framework;
 
@@ -66,7 +65,7 @@ public sealed class LauguageMgr
     public string? GetFirstUpperText(string? key)
     {
         var text = ShowText(key);
-        int language = (int)GameGlobalDataModel.GetInstance().CurLanguage;
+        int language = (int)PlayerSettings.Language;
         if (language is >= 1 and <= 4 or 7) return GetFirstUpperString(text);
         return text;
     }

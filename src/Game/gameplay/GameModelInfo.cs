@@ -1,3 +1,5 @@
+using Pondrel.Game.Model;
+
 namespace Pondrel.Game.Gameplay;
 
 /// <summary>The running level's play mode and its special tiles.</summary>

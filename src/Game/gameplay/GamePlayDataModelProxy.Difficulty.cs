@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

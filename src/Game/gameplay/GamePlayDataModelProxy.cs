@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

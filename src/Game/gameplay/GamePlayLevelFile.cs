@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -112,6 +112,6 @@ public abstract class BottomVideoForm : BaseUIForm
 
     private static void ResumeEventBoard()
     {
-        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
     }
 }

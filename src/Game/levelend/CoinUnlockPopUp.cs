@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -107,7 +108,7 @@ public abstract class CoinUnlockPopUp : BaseUIForm
             ApplicationFacade.Notify(ApplicationFacade.ToMainShop);
             ApplicationFacade.Notify(ApplicationFacade.ShopNomorecoinstip);
         }
-        else DialogPopUp.OpenShop(ShopIndex);
+        else MainPagePanelPopUp.OpenShop(ShopIndex);
         ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
     }
 

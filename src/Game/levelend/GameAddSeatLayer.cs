@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -90,7 +91,7 @@ public class GameAddSeatLayer : BaseUIForm
     public void CloseFunc()
     {
         if (!Model.CanTouch) return;
-        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, false);
         RemoveUIForm();
     }
 
@@ -101,10 +102,10 @@ public class GameAddSeatLayer : BaseUIForm
         bool free = IfFree;
         if (!free && model.MyCoins < SeatCost)
         {
-            DialogPopUp.OpenShop(ShopIndex);
+            MainPagePanelPopUp.OpenShop(ShopIndex);
             return;
         }
-        bool inEvent = DialogPopUp.InEventLevel;
+        bool inEvent = GameGlobalDataModel.GetInstance().InEventLevel;
         if (inEvent) ApplicationFacade.Notify(ApplicationFacade.SelectviewChangeextraseat, false);
         RemoveUIForm();
         if (!free) ApplicationFacade.Notify(ApplicationFacade.CoinChange, -SeatCost);
@@ -117,5 +118,5 @@ public class GameAddSeatLayer : BaseUIForm
         if (!store.GetBoolForKey(UsedKey, false)) store.SetBoolForKey(UsedKey, true);
     }
 
-    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameAddSeatLayerMediator.NAME);
+    protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GameAddSeatLayerMediator.NAME);
 }

@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -46,5 +46,5 @@ public class GameCoinImageLayer : CoinUnlockPopUp
         ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, UnlockIndex);
     }
 
-    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameCoinImageLayerMediator.NAME);
+    protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GameCoinImageLayerMediator.NAME);
 }

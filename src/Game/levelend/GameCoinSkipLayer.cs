@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -53,7 +54,7 @@ public class GameCoinSkipLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         // The event board paused itself for the offer; from the loss screen there is nothing to resume.
-        if (DialogPopUp.InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
+        if (GameGlobalDataModel.GetInstance().InEventLevel && LocalIndex == 1) ApplicationFacade.Notify(ApplicationFacade.EventgamePause, false);
         OutAction();
     }
 
@@ -63,13 +64,13 @@ public class GameCoinSkipLayer : BaseUIForm
         if (!model.CanTouch) return;
         if (model.MyCoins < SkipCost)
         {
-            DialogPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
+            MainPagePanelPopUp.OpenShop(LocalIndex == 1 ? 11 : 12);
             ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
         ApplicationFacade.Notify(ApplicationFacade.CoinChange, -SkipCost);
         ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
-        bool inEvent = DialogPopUp.InEventLevel;
+        bool inEvent = GameGlobalDataModel.GetInstance().InEventLevel;
         if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
         string skipped = LocalIndex == 1
             ? inEvent ? ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL : ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -121,14 +122,14 @@ public class GameFailLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         RemoveUIForm();
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
     }
 
     /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>
     public void VideoFunc()
     {
         if (!Model.CanTouch) return;
-        if (DialogPopUp.InEventLevel && EventGameDataModel.GetInstance().CurEventGameLevel == UnskippableEventLevel) return;
+        if (GameGlobalDataModel.GetInstance().InEventLevel && EventGameDataModel.GetInstance().CurEventGameLevel == UnskippableEventLevel) return;
         var offer = UIManager.GetInstance().ShowUIForms(GameCoinSkipLayer.NAME, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameCoinSkipLayer>();
         if (offer != null) offer.LocalIndex = SkipOfferIndex;
     }
@@ -136,7 +137,7 @@ public class GameFailLayer : BaseUIForm
     public void ShopFunc()
     {
         if (!Model.CanTouch) return;
-        DialogPopUp.OpenShop(ShopIndex);
+        MainPagePanelPopUp.OpenShop(ShopIndex);
     }
 
     /// <summary>A successful skip: the screen goes at once.</summary>
@@ -148,6 +149,6 @@ public class GameFailLayer : BaseUIForm
     {
         AudioHelper.GetInstance().SetBgmVolumeByTime(1, 2);
         Model.CanTouch = true;
-        DialogPopUp.RemoveMediatorOf(this, GameFailLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameFailLayerMediator.NAME);
     }
 }

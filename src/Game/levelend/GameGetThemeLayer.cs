@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -112,7 +112,7 @@ public class GameGetThemeLayer : BaseUIForm
         RewardPopUp.ShrinkAway(Node, Close);
         if (mIsTheme)
         {
-            if (DialogPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
+            if (MainPagePanelPopUp.OpenCollection(15) is { } collection) RaiseOverLevelEnd(collection.Node);
             ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
             int picture = UnlockIndex;
             Tween.DelayedCall(0.1f, () => ApplicationFacade.Notify(ApplicationFacade.ImageScorllToId, picture));
@@ -127,14 +127,14 @@ public class GameGetThemeLayer : BaseUIForm
                 ApplicationFacade.Notify(ApplicationFacade.ToMainThemeBackground, UnlockIndex);
                 break;
             case MisionItemType.Theme:
-                DialogPopUp.OpenCollection(14);
+                MainPagePanelPopUp.OpenCollection(14);
                 ApplicationFacade.Notify(ApplicationFacade.ToPlayThemeBackground, UnlockIndex);
                 break;
             case MisionItemType.Atlas when home:
                 ApplicationFacade.Notify(ApplicationFacade.ToMainThemeImage);
                 break;
             case MisionItemType.Atlas:
-                DialogPopUp.OpenCollection(14);
+                MainPagePanelPopUp.OpenCollection(14);
                 ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
                 break;
         }

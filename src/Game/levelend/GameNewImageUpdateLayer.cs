@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -73,7 +74,7 @@ public class GameNewImageUpdateLayer : BaseUIForm
         }
         else
         {
-            DialogPopUp.OpenCollection(13);
+            MainPagePanelPopUp.OpenCollection(13);
             ApplicationFacade.Notify(ApplicationFacade.ToThemeImage);
         }
         int picture = ImageID;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -44,7 +44,7 @@ public sealed class GamePauseLayer : BaseUIForm
     private FadeGroup? _canvasGroup;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static bool InEventLevel => DialogPopUp.InEventLevel;
+    private static bool InEventLevel => GameGlobalDataModel.GetInstance().InEventLevel;
 
     protected override void Awake()
     {
@@ -172,7 +172,7 @@ public sealed class GamePauseLayer : BaseUIForm
     public void ThemeFunc()
     {
         if (!Model.CanTouch) return;
-        DialogPopUp.OpenCollection(CollectionShowIndex);
+        MainPagePanelPopUp.OpenCollection(CollectionShowIndex);
     }
 
     public void EmailFunc()
@@ -203,6 +203,6 @@ public sealed class GamePauseLayer : BaseUIForm
     protected override void OnDestroy()
     {
         Model.CanTouch = true;
-        DialogPopUp.RemoveMediatorOf(this, GamePauseLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GamePauseLayerMediator.NAME);
     }
 }

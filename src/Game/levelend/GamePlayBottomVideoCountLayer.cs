@@ -1,6 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -95,7 +95,7 @@ public class GamePlayBottomVideoCountLayer : BottomVideoRewardForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, GamePlayBottomVideoCountLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GamePlayBottomVideoCountLayerMediator.NAME);
         MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.GamePlayBottomCoinVideo, 0);
     }
 }

@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -111,5 +111,5 @@ public class GamePlayBottomVideoLayer : BottomVideoForm
         return form;
     }
 
-    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GamePlayBottomVideoLayerMediator.NAME);
+    protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GamePlayBottomVideoLayerMediator.NAME);
 }

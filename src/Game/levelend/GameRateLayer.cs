@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -139,5 +139,5 @@ public sealed class GameRateLayer : BaseUIForm
     }
 
     private static void Notify(int step) =>
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.LevelEnd;
@@ -116,7 +117,7 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
         _audio_revive?.Stop();
         // The loss screen the notification opened closes the gate when it starts; the offer reopens it when it goes,
         // so it must go first, or the loss screen's first two seconds would take every tap.
@@ -144,7 +145,7 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
         ApplicationFacade.Notify(ApplicationFacade.VedioRevive);
         OutAction();
     }
@@ -160,12 +161,12 @@ public class GameReviveLayer : BaseUIForm
         if (model.MyCoins < ReviveCost)
         {
             // The countdown waits while the shop is up; closing the shop resumes it.
-            if (DialogPopUp.OpenShop(ShopIndex)) _ifPauseCountDown = true;
+            if (MainPagePanelPopUp.OpenShop(ShopIndex)) _ifPauseCountDown = true;
             ApplicationFacade.Notify(ApplicationFacade.ShopScrolltoCoin);
             return;
         }
         model.CanTouch = false;
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
         OutAction();
         ApplicationFacade.Notify(ApplicationFacade.CoinChange, -ReviveCost);
         ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
@@ -181,7 +182,7 @@ public class GameReviveLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, GameReviveLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameReviveLayerMediator.NAME);
         Model.CanTouch = true;
         if (Model.CurLevelReviveCount == 1) MySdkTool.GetInstance()?.SetVideoFillTrigger(MySdkTool.VIDEO_INDEX.Revive, 0);
     }

@@ -1,6 +1,6 @@
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.MainPage;
 

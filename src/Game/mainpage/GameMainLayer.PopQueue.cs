@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Shop;

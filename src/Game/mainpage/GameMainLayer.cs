@@ -1,11 +1,11 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 
@@ -19,8 +19,8 @@ namespace Pondrel.Game.MainPage;
 [TemplateComponent]
 public sealed partial class GameMainLayer : BaseUIForm
 {
-    public const int _btCount = 5;
-    public const int ShopTab = 0, EventsTab = 1, HomeTab = 2, MissionTab = 3, ThemeTab = 4;
+    public const int _btCount = MainTabs.Count;
+    public const int ShopTab = MainTabs.Shop, EventsTab = MainTabs.Events, HomeTab = MainTabs.Home, MissionTab = MainTabs.Mission, ThemeTab = MainTabs.Theme;
     public const float BarHeight = 235f;
     public const float _lineDis = 7f;
     public const float mIconScale = 0.82f;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 
@@ -226,6 +226,6 @@ public sealed class GameSetLayer : BaseUIForm
     protected override void OnDestroy()
     {
         Model.CanTouch = true;
-        DialogPopUp.RemoveMediatorOf(this, GameSetLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameSetLayerMediator.NAME);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.MainPage;
@@ -28,6 +28,30 @@ public abstract class MainPagePanelPopUp : BaseUIForm
     public Node? Panel => _panel;
 
     protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
+    /// <summary>Opens the shop pop-up with the opener's index; false when it cannot open.</summary>
+    public static bool OpenShop(int showIndex)
+    {
+        var shop = OpenPanel<GameMainPageShowShopLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, "shop", showIndex);
+        if (shop == null) return false;
+        shop.ShowIndex = showIndex;
+        return true;
+    }
+
+    /// <summary>Opens the collection pop-up with the opener's index; null when it cannot open.</summary>
+    public static GameMainPageShowThemeLayer? OpenCollection(int showIndex)
+    {
+        var collection = OpenPanel<GameMainPageShowThemeLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER, "collection", showIndex);
+        if (collection != null) collection.ShowIndex = showIndex;
+        return collection;
+    }
+
+    private static T? OpenPanel<T>(string name, string what, int showIndex) where T : BaseUIForm
+    {
+        var panel = UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
+        if (panel == null) Log.Warn($"the {what} pop-up did not open (index {showIndex}).");
+        return panel;
+    }
 
     /// <summary>The bar's height on this screen.</summary>
     public static float BottomHeight => GameDef.GetInstance().IsFullScreen ? FullScreenBarHeight : BarHeight;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 
 namespace Pondrel.Game.Online;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Sdk;
 

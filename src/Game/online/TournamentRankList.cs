@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

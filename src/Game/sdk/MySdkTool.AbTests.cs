@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.DevSwitches;
 
 namespace Pondrel.Game.Sdk;
 

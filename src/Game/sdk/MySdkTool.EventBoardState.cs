@@ -1,5 +1,5 @@
 using Pondrel.Game.EventGames;
-using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

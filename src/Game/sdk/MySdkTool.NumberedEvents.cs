@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using static Pondrel.Game.Sdk.AnalyticsArgument;
 

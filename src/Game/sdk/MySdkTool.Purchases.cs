@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 
@@ -33,7 +32,7 @@ public abstract class PostWinPrompt : BaseUIForm
     protected void GoOnWithChain(int step)
     {
         if (!IfGameSuc) return;
-        if (DialogPopUp.InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, step);
+        if (GameGlobalDataModel.GetInstance().InEventLevel) ApplicationFacade.Notify(ApplicationFacade.EventgameSucShowover, step);
         else ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, step);
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

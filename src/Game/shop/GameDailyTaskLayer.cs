@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Shop;
 
@@ -90,7 +90,7 @@ public sealed class GameDailyTaskLayer : BaseUIForm
     protected override void OnDestroy()
     {
         if (_ticking != null) _ticking.DailyCountDownTicking -= OnTick;
-        DialogPopUp.RemoveMediatorOf(this, GameDailyTaskLayerUIMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameDailyTaskLayerUIMediator.NAME);
     }
 
     private void OnTick(string time)

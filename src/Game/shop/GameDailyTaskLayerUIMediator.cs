@@ -1,4 +1,5 @@
-using Pondrel.Game.App;
+using Pondrel.Engine;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Shop;
 

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Shop;
 
@@ -110,7 +109,7 @@ public sealed class GameOverPigShowLayer : BaseUIForm
     {
         if (_ifSkip) return;
         _ifSkip = true;
-        ApplicationFacade.Notify(DialogPopUp.InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUCCESS_PIGOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS_PIGOVER);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUCCESS_PIGOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS_PIGOVER);
         RemoveUIForm();
     }
 }

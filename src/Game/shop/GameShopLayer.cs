@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;
@@ -100,7 +100,7 @@ public sealed class GameShopLayer : BaseUIForm
         if (_started) MySdkTool.MyTGAEventTrigger(77);
     }
 
-    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameShopLayerMediator.NAME);
+    protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GameShopLayerMediator.NAME);
 
     protected override void Update()
     {

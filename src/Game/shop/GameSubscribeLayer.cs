@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;
@@ -98,7 +98,7 @@ public sealed class GameSubscribeLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, GameSubscribeLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameSubscribeLayerMediator.NAME);
         if (_tookTouch) GameGlobalDataModel.GetInstance().CanTouch = true;
     }
 

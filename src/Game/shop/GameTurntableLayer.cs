@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;
@@ -115,7 +114,7 @@ public sealed partial class GameTurntableLayer : BaseUIForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, GameTurntableLayerMediator.NAME);
+        FormMediators.RemoveMediatorOf(this, GameTurntableLayerMediator.NAME);
         if (_tookTouch) Model.CanTouch = true;
     }
 

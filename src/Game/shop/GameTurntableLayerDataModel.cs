@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.Events;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;

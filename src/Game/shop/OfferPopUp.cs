@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Shop;
 
@@ -58,7 +58,7 @@ public abstract class OfferPopUp : BaseUIForm
 
     protected override void OnDestroy()
     {
-        DialogPopUp.RemoveMediatorOf(this, MediatorName);
+        FormMediators.RemoveMediatorOf(this, MediatorName);
         if (_tookTouch) GameGlobalDataModel.GetInstance().CanTouch = true;
     }
 

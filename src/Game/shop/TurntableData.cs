@@ -1,4 +1,4 @@
-using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Shop;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.App;
 

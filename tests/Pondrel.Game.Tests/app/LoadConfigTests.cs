@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.App;
 

@@ -3,6 +3,7 @@ using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 

@@ -1,4 +1,3 @@
-
 using Pondrel.Game.App;
 
 namespace Pondrel.Game.Tests.App;

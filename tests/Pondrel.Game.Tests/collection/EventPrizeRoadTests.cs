@@ -1,9 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Collection;

@@ -1,11 +1,10 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Model;
 using Pondrel.Testing;
 using static Pondrel.Game.Collection.ImageScrollView;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using K = Pondrel.Game.Collection.MisionItemType;
+using K = Pondrel.Game.Model.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

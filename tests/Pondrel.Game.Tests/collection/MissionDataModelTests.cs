@@ -1,10 +1,10 @@
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.Sdk;
-using S = Pondrel.Game.App.MissionItemClaimState;
+using S = Pondrel.Game.Model.MissionItemClaimState;
 
 namespace Pondrel.Game.Tests.Collection;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.MainPage;
-using K = Pondrel.Game.Collection.MisionItemType;
+using K = Pondrel.Game.Model.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

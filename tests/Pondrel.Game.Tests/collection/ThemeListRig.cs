@@ -1,9 +1,9 @@
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Collection;

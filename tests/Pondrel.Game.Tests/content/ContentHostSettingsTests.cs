@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Tests.Content;

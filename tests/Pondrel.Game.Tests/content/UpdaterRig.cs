@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Content;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
@@ -7,6 +6,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Tests.Events.LevelEventRig;

@@ -1,8 +1,8 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Tests.Events.LevelEventRig;

@@ -4,6 +4,7 @@ using Pondrel.Game.EventGiftbag;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using GiftItemType = Pondrel.Game.EventGiftbag.RewardType;
 

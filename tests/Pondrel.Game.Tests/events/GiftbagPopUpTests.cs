@@ -1,8 +1,8 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 using GiftLanguage = Pondrel.Game.EventGiftbag.LanguageType;

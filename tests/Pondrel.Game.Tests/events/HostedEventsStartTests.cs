@@ -4,6 +4,7 @@ using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Events;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;

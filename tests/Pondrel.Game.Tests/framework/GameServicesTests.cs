@@ -5,6 +5,7 @@ using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;
 

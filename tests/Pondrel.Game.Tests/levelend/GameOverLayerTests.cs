@@ -1,13 +1,12 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

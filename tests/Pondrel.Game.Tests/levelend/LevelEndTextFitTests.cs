@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Tests.Framework;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

@@ -1,9 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

@@ -1,9 +1,8 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

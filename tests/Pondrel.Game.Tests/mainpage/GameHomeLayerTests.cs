@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 

@@ -57,7 +57,7 @@ public sealed class LeaderboardHeadTests : IDisposable
     public void Only_friends_ids_are_fetched_one_at_a_time_and_the_list_is_written_once_all_answers_are_in()
     {
         _head.StartInit(true);
-        Model.SetJsonJoinOrUploadscore(Board("s", Row(Me, 9, head: "7"), Row("b", 8, head: "42"), Row("c", 7, head: "1234567890123456"),
+        Tournament.SetJsonJoinOrUploadscore(Board("s", Row(Me, 9, head: "7"), Row("b", 8, head: "42"), Row("c", 7, head: "1234567890123456"),
             Row("d", 6, head: "../../etc"), Row("e", 5, head: "2222333344445555"), Row("f", 4, head: "9999888877776666")));
         _head.QuestFacebookHeadImg();
         Assert.Equal(new[] { "1234567890123456", "2222333344445555", "9999888877776666" }, _head.needQuestHead);
@@ -106,7 +106,7 @@ public sealed class LeaderboardHeadTests : IDisposable
     {
         _rig.Native.Answer("iFAlL", 1).Answer("gFbUId", "1000200030004000");
         LeaderboardHead.Head = "3";
-        Model.SetJsonJoinOrUploadscore(Board("s", Row(Me, 9, head: "3"), Row("b", 8, head: "5")));
+        Tournament.SetJsonJoinOrUploadscore(Board("s", Row(Me, 9, head: "3"), Row("b", 8, head: "5")));
         _head.ResetUserName();
         Assert.Equal("1000200030004000", LeaderboardHead.Head);
         Assert.Equal("{\"AR_HD\":\"1000200030004000\"}", Assert.Single(_rig.Native.Calls, c => c.Code == "AMdPy").Args[0]);

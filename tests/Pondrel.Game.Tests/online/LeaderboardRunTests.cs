@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
@@ -20,7 +20,7 @@ public sealed class LeaderboardRunTests : IDisposable
 
     private void SeasonsKnown()
     {
-        Model.SetJsonTimeAndRank(Seasons());
+        Tournament.SetJsonTimeAndRank(Seasons());
         _rig.Notes.Received.Clear();
     }
 
@@ -36,30 +36,30 @@ public sealed class LeaderboardRunTests : IDisposable
         InitAll(level: 30);
         SeasonsKnown();
         Win(3);
-        Assert.True(Model.JoinNew);
+        Assert.True(Tournament.JoinNew);
         _rig.Frames(2);
         Assert.Empty(_rig.Requests);
 
-        Model.JoinNew = false;
+        Tournament.JoinNew = false;
         Win(2);
         _rig.Frames(1);
         Assert.Equal("{\"AR_FT\":\"s_now\",\"AR_SC\":2,\"AR_HD\":\"1\",\"AR_NM\":\"player me\"}", Assert.Single(_rig.Native.Calls, c => c.Code == "JAc").Args[0]);
         Queue.JoinActiveCallback(1, Board("s_now", Row(Me, 2), Row("b", 6)));
         _rig.Frames(1);
-        Assert.Equal((TimeState.IsRunning, "s_now", 2, Now0.AddDays(6), true), (Model.CurTimeState, Model.CurMode, Model.CurStar, Model.CurEndTime, Model.JoinNew));
-        Assert.Equal(2, Model.MyRank);
+        Assert.Equal((TimeState.IsRunning, "s_now", 2, Now0.AddDays(6), true), (Tournament.CurTimeState, Tournament.CurMode, Tournament.CurStar, Tournament.CurEndTime, Tournament.JoinNew));
+        Assert.Equal(2, Tournament.MyRank);
     }
 
     [Fact]
     public void Joined_wins_upload_the_growing_total_and_a_win_after_the_end_uploads_nothing()
     {
         InitAll();
-        Model.SetJsonJoinOrUploadscore(Board("s_now", Row(Me, 4), Row("b", 6)));
-        (Model.CurMode, Model.CurEndTime) = ("s_now", Now0.AddDays(1));
-        Model.CurTimeState = TimeState.IsRunning;
+        Tournament.SetJsonJoinOrUploadscore(Board("s_now", Row(Me, 4), Row("b", 6)));
+        (Tournament.CurMode, Tournament.CurEndTime) = ("s_now", Now0.AddDays(1));
+        Tournament.CurTimeState = TimeState.IsRunning;
         Win(3);
-        Assert.Equal((7, 1), (Model.CurStar, Model.MyRank));
-        Assert.Equal("03/10/2026 12:00:00", Model.MyRankItem!.AR_LU);
+        Assert.Equal((7, 1), (Tournament.CurStar, Tournament.MyRank));
+        Assert.Equal("03/10/2026 12:00:00", Tournament.MyRankItem!.AR_LU);
         Win(2);
         _rig.Frames(1);
         Queue.ActiveUploadScoreCallback(1, Board("s_now", Row(Me, 7), Row("b", 6)));
@@ -69,10 +69,10 @@ public sealed class LeaderboardRunTests : IDisposable
         Assert.Equal(new[] { new object[] { "s_now", 7 }, new object[] { "s_now", 9 } },
             _rig.Native.Calls.Where(c => c.Code == "AUdSc").Select(c => c.Args));
 
-        Model.TimeForNow = Now0.AddDays(2);
+        Tournament.TimeForNow = Now0.AddDays(2);
         Win(3);
         _rig.Frames(2);
-        Assert.Equal((TimeState.End, 9), (Model.CurTimeState, Model.CurStar));
+        Assert.Equal((TimeState.End, 9), (Tournament.CurTimeState, Tournament.CurStar));
         Assert.Equal(2, _rig.Requests.Count);
     }
 
@@ -81,8 +81,8 @@ public sealed class LeaderboardRunTests : IDisposable
     {
         InitAll();
         int coins = GameStateSandbox.Model.MyCoins;
-        Model.SetJsonClaimReward("{\"gametype\":\"s_last\",\"reward\":[" + Reward(1, 3, hint: 2, coin: 100) + "],\"rank\":[" + Row("b", 30) + "," + Row(Me, 20) + "]}");
-        (Model.CurEndTime, Model.CurTimeState, Model.CanClaimReward) = (Now0.AddDays(-1), TimeState.End, true);
+        Tournament.SetJsonClaimReward("{\"gametype\":\"s_last\",\"reward\":[" + Reward(1, 3, hint: 2, coin: 100) + "],\"rank\":[" + Row("b", 30) + "," + Row(Me, 20) + "]}");
+        (Tournament.CurEndTime, Tournament.CurTimeState, Tournament.CanClaimReward) = (Now0.AddDays(-1), TimeState.End, true);
         _rig.Notes.Received.Clear();
 
         Run.CliamReward();
@@ -91,23 +91,23 @@ public sealed class LeaderboardRunTests : IDisposable
         Assert.Equal(coins + 100, GameStateSandbox.Model.MyCoins);
         var (_, value) = _rig.Analytics.Single(a => a.Id == 68);
         Assert.Equal(new[] { "2", (coins + 100).ToString(CultureInfo.InvariantCulture), "20" }, (string[])value!);
-        Assert.Equal((TimeState.NotStart, 0, false), (Model.CurTimeState, Model.CurStar, Model.CanClaimReward));
+        Assert.Equal((TimeState.NotStart, 0, false), (Tournament.CurTimeState, Tournament.CurStar, Tournament.CanClaimReward));
     }
 
     [Fact]
     public void No_reward_is_granted_before_the_tournament_is_up_or_for_a_rank_outside_every_range()
     {
-        Model.SetJsonClaimReward("{\"reward\":[" + Reward(1, 1, coin: 100) + "],\"rank\":[" + Row("b", 30) + "," + Row(Me, 20) + "]}");
-        (Model.CurTimeState, Model.CanClaimReward) = (TimeState.End, true);
+        Tournament.SetJsonClaimReward("{\"reward\":[" + Reward(1, 1, coin: 100) + "],\"rank\":[" + Row("b", 30) + "," + Row(Me, 20) + "]}");
+        (Tournament.CurTimeState, Tournament.CanClaimReward) = (TimeState.End, true);
         _rig.Notes.Received.Clear();
         Run.CliamReward();
-        Assert.True(Model.CanClaimReward);
+        Assert.True(Tournament.CanClaimReward);
         Assert.Empty(_rig.Sent);
 
         InitAll();
         Run.CliamReward();
         Assert.DoesNotContain(_rig.Sent, s => s.StartsWith(ApplicationFacade.CMD_COIN_CHANGE, StringComparison.Ordinal));
-        Assert.Equal((TimeState.NotStart, false), (Model.CurTimeState, Model.CanClaimReward));
+        Assert.Equal((TimeState.NotStart, false), (Tournament.CurTimeState, Tournament.CanClaimReward));
     }
 
     [Fact]
@@ -118,11 +118,11 @@ public sealed class LeaderboardRunTests : IDisposable
         GameServices.Current.Forget(typeof(LeaderboardRun)); // a new launch the same day
         InitAll();
         Assert.Null(Run.DueAutoPopup());
-        Model.TimeForNow = Now0.AddDays(1);
+        Tournament.TimeForNow = Now0.AddDays(1);
         Assert.Equal(GameDef.UILAYER_STARTTOURNAMENTLAYER, Run.DueAutoPopup());
         Assert.Equal("20260311", Store.GetStringForKey(LeaderboardRun.LastRunDayKey, ""));
 
-        (Model.CurEndTime, Model.CurTimeState, Model.CanClaimReward) = (Now0, TimeState.End, true);
+        (Tournament.CurEndTime, Tournament.CurTimeState, Tournament.CanClaimReward) = (Now0, TimeState.End, true);
         for (int launch = 0; launch < 2; launch++)
         {
             GameServices.Current.Forget(typeof(LeaderboardRun));
@@ -151,7 +151,7 @@ public sealed class LeaderboardRunTests : IDisposable
             "\r\n NAME,EN,CN,JP,KO,DE,FR,ES,PO\nkey,en,cn,jp,ko,de,fr,es,po\n7,EN 7,CN 7,JP 7,KO 7,DE 7,FR 7,ES 7,PO 7\n" +
             "13,{0}d {1}h,{0}天{1}小时,{0}日,{0}일 {1}시간,{0} T. {1} Std.,{0} j,{0} d,{0} d\n \n");
         Run.OnInitLangeuageType((int)language);
-        Assert.Equal((title, format), (TournamentLanguageControl.GetText("7"), Model.timeFormatStr));
+        Assert.Equal((title, format), (TournamentLanguageControl.GetText("7"), Tournament.timeFormatStr));
         Assert.Equal(language == GameLauguage.END ? GameLauguage.Null : language,
             TournamentLanguageControl.TransformType(TournamentLanguageControl.GetLanguageType()));
     }
@@ -199,7 +199,7 @@ public sealed class LeaderboardRunTests : IDisposable
 
         InitAll();
         GameStateSandbox.Facade.SendNotification(ApplicationFacade.CMD_CLOUD_DATA_REFRESH);
-        Assert.Equal(23, Model.CurStar);
+        Assert.Equal(23, Tournament.CurStar);
         _rig.Frames(1);
         Queue.ActiveRankClaimRewardCallback(0, Failure(0));
         _rig.Frames(2);

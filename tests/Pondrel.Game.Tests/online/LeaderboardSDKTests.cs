@@ -30,8 +30,8 @@ public sealed class LeaderboardSDKTests : IDisposable
 
         _rig.Native.Answer("getRNtUTS", (long)(net - DateTime.UnixEpoch).TotalSeconds);
         _rig.Frames(3);
-        Assert.Equal(17, Model.CurStar);
-        Assert.Equal(net, Model.TimeForNow);
+        Assert.Equal(17, Tournament.CurStar);
+        Assert.Equal(net, Tournament.TimeForNow);
         Assert.Equal(new[] { "CmRd" }, _rig.Requests);
         Queue.ActiveRankClaimRewardCallback(0, Failure(0));
         _rig.Frames(2);
@@ -50,11 +50,11 @@ public sealed class LeaderboardSDKTests : IDisposable
         Queue.GetActiveTimeAndRankCallback(1, seasons[1]);
         _rig.Frames(3);
         Assert.Equal(new[] { "GATAR" }, _rig.Requests);
-        Assert.Empty(Model.jsonTimeAndRanks);
+        Assert.Empty(Tournament.jsonTimeAndRanks);
 
         Queue.GetActiveTimeAndRankCallback(1, seasons[2]);
         _rig.Frames(1);
-        Assert.Equal(new[] { "s_last", "s_next", "s_now" }, Model.jsonTimeAndRanks.Select(s => s.gametype));
+        Assert.Equal(new[] { "s_last", "s_next", "s_now" }, Tournament.jsonTimeAndRanks.Select(s => s.gametype));
         Assert.Contains("CMD_RANK_REFRESH", _rig.Sent);
         _rig.Frames(1);
         Assert.Equal(new[] { "GATAR", "JAc" }, _rig.Requests);
@@ -87,7 +87,7 @@ public sealed class LeaderboardSDKTests : IDisposable
     [Fact]
     public void A_successful_join_reports_the_end_date_of_the_season()
     {
-        Model.SetJsonTimeAndRank(new[] { Season("s_now", Now0.AddDays(-1), new DateTime(2026, 5, 31, 23, 0, 0)) });
+        Tournament.SetJsonTimeAndRank(new[] { Season("s_now", Now0.AddDays(-1), new DateTime(2026, 5, 31, 23, 0, 0)) });
         Queue.LeaderboardJoinActive("s_now", 3, "", "", null);
         _rig.Frames(1);
         Queue.JoinActiveCallback(1, Board("s_now", Row(Me, 3)));
@@ -153,30 +153,30 @@ public sealed class LeaderboardSDKTests : IDisposable
 
         Queue.JoinActiveCallback(1, Board("s_now", Row(Me, 3)));
         _rig.Frames(2);
-        Assert.Empty(Model.rankItems);
+        Assert.Empty(Tournament.rankItems);
         Assert.False(Queue.canOpenNextCallback);
     }
 
     [Fact]
     public void A_claim_answered_nothing_to_claim_resets_only_an_ended_season_without_a_pending_claim()
     {
-        Model.CurEndTime = Now0.AddDays(1);
-        Model.CurStar = 8;
-        Model.CurTimeState = TimeState.IsRunning;
+        Tournament.CurEndTime = Now0.AddDays(1);
+        Tournament.CurStar = 8;
+        Tournament.CurTimeState = TimeState.IsRunning;
         Queue.LeaderboardClaimReward();
         _rig.Frames(1);
         Queue.ActiveRankClaimRewardCallback(0, Failure(0));
         _rig.Frames(3);
-        Assert.Equal((TimeState.IsRunning, 8), (Model.CurTimeState, Model.CurStar));
+        Assert.Equal((TimeState.IsRunning, 8), (Tournament.CurTimeState, Tournament.CurStar));
         Assert.Equal(new[] { "CmRd" }, _rig.Requests);
 
-        Model.TimeForNow = Now0.AddDays(2);
-        Model.RefreshState();
+        Tournament.TimeForNow = Now0.AddDays(2);
+        Tournament.RefreshState();
         Queue.LeaderboardClaimReward();
         _rig.Frames(1);
         Queue.ActiveRankClaimRewardCallback(0, Failure(0));
         _rig.Frames(2);
-        Assert.Equal((TimeState.NotStart, 0), (Model.CurTimeState, Model.CurStar));
+        Assert.Equal((TimeState.NotStart, 0), (Tournament.CurTimeState, Tournament.CurStar));
         Assert.Equal(new[] { "CmRd", "CmRd", "GATAR" }, _rig.Requests);
     }
 
@@ -187,9 +187,9 @@ public sealed class LeaderboardSDKTests : IDisposable
         _rig.Frames(1);
         Queue.ActiveRankClaimRewardCallback(1, Board("s_last", Row(Me, 20), Row("b", 30)));
         _rig.Frames(1);
-        Assert.True(Model.CanClaimReward);
+        Assert.True(Tournament.CanClaimReward);
         Assert.True(Store.GetBoolForKey(TournamentDataModel.KeyCanClaimReward, false));
-        Assert.Equal(2, Model.MyRank);
+        Assert.Equal(2, Tournament.MyRank);
     }
 
     [Fact]
@@ -246,29 +246,29 @@ public sealed class LeaderboardSDKTests : IDisposable
     [Fact]
     public void Between_seasons_one_season_list_waits_at_a_time_and_not_more_than_once_a_minute()
     {
-        Model.CurEndTime = Now0.AddHours(-1);
-        for (int i = 0; i < 5; i++) Model.TickTime();
+        Tournament.CurEndTime = Now0.AddHours(-1);
+        for (int i = 0; i < 5; i++) Tournament.TickTime();
         Assert.Equal(1, Queue.PendingTimeAndRank);
         _rig.Frames(1);
         _rig.AnswerTimeAndRank(Season("gap", Now0.AddDays(-9), Now0.AddDays(-2)), Season("gap2", Now0.AddDays(-16), Now0.AddDays(-9)), Season("gap3", Now0.AddDays(2), Now0.AddDays(9)));
-        Model.TickTime();
+        Tournament.TickTime();
         Assert.Equal(0, Queue.PendingTimeAndRank);
         _rig.Seconds(59);
-        Model.TickTime();
+        Tournament.TickTime();
         Assert.Equal(0, Queue.PendingTimeAndRank);
         _rig.Seconds(2);
-        Model.TickTime();
+        Tournament.TickTime();
         Assert.Equal(1, Queue.PendingTimeAndRank);
     }
 
     [Fact]
     public void Resuming_takes_the_clock_again_even_with_nothing_in_flight()
     {
-        Model.TimeForNow = Now0.AddDays(-3);
+        Tournament.TimeForNow = Now0.AddDays(-3);
         _rig.NetNow = Now0.AddMinutes(5);
         Scene.Current.SendApplicationPause(true);
-        Assert.Equal(Now0.AddDays(-3), Model.TimeForNow);
+        Assert.Equal(Now0.AddDays(-3), Tournament.TimeForNow);
         Scene.Current.SendApplicationPause(false);
-        Assert.Equal(Now0.AddMinutes(5), Model.TimeForNow);
+        Assert.Equal(Now0.AddMinutes(5), Tournament.TimeForNow);
     }
 }

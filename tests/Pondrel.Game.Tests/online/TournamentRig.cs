@@ -2,6 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
@@ -44,7 +45,7 @@ public sealed class TournamentRig : IDisposable
         Notes = new RecordingMediator("TournamentNotes", null, Watched);
         GameStateSandbox.Facade.RegisterMediator(Notes);
         MySdkTool.AnalyticsProbe = (stream, id, value) => { if (stream == "TGA") Analytics.Add((id, value)); };
-        Model.TimeForNow = Now0;
+        Tournament.TimeForNow = Now0;
         if (placeQueue) PlaceQueue();
     }
 
@@ -54,7 +55,7 @@ public sealed class TournamentRig : IDisposable
         Frames(1);
     }
 
-    public static TournamentDataModel Model => TournamentDataModel.GetInstance();
+    public static TournamentDataModel Tournament => TournamentDataModel.GetInstance();
     public static LeaderboardRun Run => LeaderboardRun.GetInstance();
     public static UserFileData Store => GameStateSandbox.Store;
 
@@ -124,5 +125,5 @@ public sealed class TournamentRig : IDisposable
         Frames(1);
     }
 
-    public TimeState State => Model.CurTimeState;
+    public TimeState State => Tournament.CurTimeState;
 }

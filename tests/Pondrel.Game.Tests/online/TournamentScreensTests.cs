@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
@@ -35,7 +35,7 @@ public sealed class TournamentScreensTests : IDisposable
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         _notes = new RecordingMediator("TournamentScreenNotes", null, Watched.Append(ApplicationFacade.CMD_OVER_MISSION_CLOSE).ToArray());
         GameStateSandbox.Facade.RegisterMediator(_notes);
-        Model.TimeForNow = Now0;
+        Tournament.TimeForNow = Now0;
         InitAll();
     }
 
@@ -67,11 +67,11 @@ public sealed class TournamentScreensTests : IDisposable
     private static void Season(int count, int myRank, params string[] rewards)
     {
         var rows = Enumerable.Range(1, count).Select(i => i == myRank ? Row(Me, 1000 - i, head: "3") : Row("p" + i, 1000 - i, name: "rival " + i, head: "5")).ToArray();
-        Model.SetJsonJoinOrUploadscore("{\"gametype\":\"s\",\"rank\":[" + string.Join(',', rows) + "],\"reward\":[" +
+        Tournament.SetJsonJoinOrUploadscore("{\"gametype\":\"s\",\"rank\":[" + string.Join(',', rows) + "],\"reward\":[" +
             string.Join(',', rewards.Length > 0 ? rewards : new[] { Reward(1, 3, coin: 500), Reward(4, 50, coin: 100) }) + "]}");
-        Model.CurStar = 1000 - myRank;
-        Model.CurEndTime = Now0.AddDays(2);
-        Model.CurTimeState = TimeState.IsRunning;
+        Tournament.CurStar = 1000 - myRank;
+        Tournament.CurEndTime = Now0.AddDays(2);
+        Tournament.CurTimeState = TimeState.IsRunning;
     }
 
     private T Open<T>(string form) where T : Component
@@ -97,7 +97,7 @@ public sealed class TournamentScreensTests : IDisposable
 
         FirebaseConfigHelper.GetInstance().GetLeaderboard()!.mIfHomeShow = true;
         Ui.RefreshTrance();
-        Model.TickTime();
+        Tournament.TickTime();
         Assert.True(entrance.ActiveSelf);
         Assert.Equal((true, false), (TournamentUIController.At(entrance, "Root/lock")!.ActiveSelf, TournamentUIController.At(entrance, "Root/icon")!.ActiveSelf));
         Assert.Equal(T("17"), Ui.timeTxt!.Value);
@@ -143,10 +143,10 @@ public sealed class TournamentScreensTests : IDisposable
     {
         Season(5, 2);
         var tab = Ui.CreateEventTab(new Node("Trance"))!;
-        Model.TickTime();
+        Tournament.TickTime();
         Assert.Equal(("Play", false), (Label(Ui.goTxt!.Node), Ui.tabTimeText!.Value.Length == 0));
-        Model.TimeForNow = Now0.AddDays(3);
-        Model.TickTime();
+        Tournament.TimeForNow = Now0.AddDays(3);
+        Tournament.TickTime();
         Assert.Equal((T("12"), T("12")), (Ui.tabTimeText!.Value, Ui.goTxt!.Value));
         var rank = TournamentUIController.At(tab, "icon/rank")!;
         Assert.Equal((true, "2"), (rank.ActiveSelf, rank.GetComponentInChildren<Text>()!.Value));
@@ -162,7 +162,7 @@ public sealed class TournamentScreensTests : IDisposable
         // The game's own seconds fell an hour behind (a run that stalled or slept without a resume).
         _net = Now0.AddHours(1);
         _forms.Seconds(61);
-        Assert.InRange(Model.RemainTime, TimeSpan.FromHours(47) - TimeSpan.FromSeconds(3), TimeSpan.FromHours(47));
+        Assert.InRange(Tournament.RemainTime, TimeSpan.FromHours(47) - TimeSpan.FromSeconds(3), TimeSpan.FromHours(47));
 
         _net = Now0.AddDays(3);
         Ui.CreateMainEntrance(new Node("RightContent"));
@@ -296,8 +296,8 @@ public sealed class TournamentScreensTests : IDisposable
     private GameTournamentResultLayer EndedWith(int rows, int rank, params string[] rewards)
     {
         Season(rows, rank, rewards);
-        Model.CurTimeState = TimeState.End;
-        Model.CanClaimReward = true;
+        Tournament.CurTimeState = TimeState.End;
+        Tournament.CanClaimReward = true;
         var result = Open<GameTournamentResultLayer>(GameDef.UILAYER_TOURNAMENTRESULTLAYER);
         _forms.Seconds(4);
         return result;
@@ -328,7 +328,7 @@ public sealed class TournamentScreensTests : IDisposable
         Assert.Equal(new[] { GameGiftLayer.HintKey, GameGiftLayer.CoinKey }, gift.GiftDic.Keys);
         Assert.Equal(new[] { "300" }, Sent(ApplicationFacade.CMD_COIN_CHANGE));
         Assert.Equal(new[] { "2" }, Sent(ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE));
-        Assert.False(Model.CanClaimReward);
+        Assert.False(Tournament.CanClaimReward);
         _forms.Seconds(6);
         Assert.Equal(2, SceneHelper.FindTheChildNode(gift.Node, "CardRoot")!.ChildCount);
         Assert.Equal(new[] { "300" }, Sent(ApplicationFacade.CMD_COIN_CHANGE));
@@ -342,7 +342,7 @@ public sealed class TournamentScreensTests : IDisposable
         _forms.Seconds(0.5f);
         Assert.False(_forms.IsOpen(GameDef.UILAYER_TOURNAMENTRESULTLAYER));
         Assert.Empty(Sent(ApplicationFacade.CMD_COIN_CHANGE));
-        Assert.True(Model.CanClaimReward);
+        Assert.True(Tournament.CanClaimReward);
         Assert.Single(Sent(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE));
 
         var again = Open<GameTournamentResultLayer>(GameDef.UILAYER_TOURNAMENTRESULTLAYER);
@@ -358,7 +358,7 @@ public sealed class TournamentScreensTests : IDisposable
     {
         new Node("LeaderboardSDK").AddComponent<LeaderboardSDK>();
         Season(10, 2);
-        Model.CurTimeState = TimeState.End;
+        Tournament.CurTimeState = TimeState.End;
         Open<GameTournamentResultLayer>(GameDef.UILAYER_TOURNAMENTRESULTLAYER);
         _forms.Seconds(7.5f);
         Assert.Empty(Tips());

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.GameServiceHost;
 using Pondrel.NativeSdk;

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Collection;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
@@ -7,6 +6,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.EventGames;
 using Pondrel.Game.Tests.Gameplay;

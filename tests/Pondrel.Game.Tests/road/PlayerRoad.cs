@@ -8,6 +8,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;

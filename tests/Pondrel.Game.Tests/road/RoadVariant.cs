@@ -1,4 +1,5 @@
-using Pondrel.Game.App;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.Road;
 

@@ -1,7 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.LevelEnd;
 

@@ -1,4 +1,3 @@
-
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Sdk;

@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.NativeSdk;

@@ -1,7 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;

@@ -1,5 +1,5 @@
 using Pondrel.Game.Framework;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.Sdk;
 

@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

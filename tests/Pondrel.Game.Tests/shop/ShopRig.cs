@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.MainPage;

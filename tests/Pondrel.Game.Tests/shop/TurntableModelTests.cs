@@ -1,8 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Events;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

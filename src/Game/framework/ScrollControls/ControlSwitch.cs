@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 
 namespace Pondrel.Game.Framework;
 
@@ -88,7 +87,7 @@ public sealed class ControlSwitch : Component
         _text.Value = LauguageMgr.GetInstance().ShowText(on ? "switch_on" : "switch_off") ?? "";
         if (ControlSwitchType == 0)
         {
-            var language = GameGlobalDataModel.GetInstance().CurLanguage;
+            var language = PlayerSettings.Language;
             _text.FontSize = language is GameLauguage.KR or GameLauguage.DE ? 32 : 36;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

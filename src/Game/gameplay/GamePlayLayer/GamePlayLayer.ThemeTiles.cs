@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 

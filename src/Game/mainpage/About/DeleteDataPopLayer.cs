@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.MainPage;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

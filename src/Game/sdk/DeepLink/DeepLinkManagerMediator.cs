@@ -1,4 +1,4 @@
-using Pondrel.Game.App;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

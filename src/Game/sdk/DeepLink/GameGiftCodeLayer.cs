@@ -1,8 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 
@@ -69,5 +68,5 @@ public class GameGiftCodeLayer : BaseUIForm
         DialogPopUp.Exit(Node, () => { if (!IsDestroyed) RemoveUIForm(); });
     }
 
-    protected override void OnDestroy() => DialogPopUp.RemoveMediatorOf(this, GameGiftCodeLayerMediator.NAME);
+    protected override void OnDestroy() => FormMediators.RemoveMediatorOf(this, GameGiftCodeLayerMediator.NAME);
 }

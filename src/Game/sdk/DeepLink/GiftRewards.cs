@@ -1,6 +1,6 @@
 using System.Globalization;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

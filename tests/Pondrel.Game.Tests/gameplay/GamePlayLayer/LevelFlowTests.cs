@@ -1,8 +1,9 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 

@@ -4,6 +4,7 @@ using Pondrel.Game.DevTools;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

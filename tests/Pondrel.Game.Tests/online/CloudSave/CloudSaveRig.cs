@@ -3,6 +3,7 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;

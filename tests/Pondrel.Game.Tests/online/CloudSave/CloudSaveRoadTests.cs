@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.DevTools;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.Framework;

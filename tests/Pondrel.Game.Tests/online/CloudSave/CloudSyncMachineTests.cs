@@ -1,7 +1,7 @@
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.App;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Tests.Online;

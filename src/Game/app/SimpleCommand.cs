@@ -1,7 +1,0 @@
-namespace Pondrel.Game.App;
-
-/// <summary>A stateless handler made fresh for each notification of the name it is registered for.</summary>
-public abstract class SimpleCommand : Notifier
-{
-    public abstract void Execute(INotification notification);
-}
