@@ -342,7 +342,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
         int pack = model.CheckShopPackState();
         if (pack is 8 or 9) ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, pack);
         else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
-            ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
+            ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.ShopPackCountdownPermanent : ApplicationFacade.ShopPackCountdown, 10);
         if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, 11);
         RefreshLeftContent(ShopPackId);
         RefreshLeftContent(TurntableId);
