@@ -88,7 +88,7 @@ public partial class GamePlayLayer : BaseUIForm
     {
         BindDeveloperEndTest();
         BindNodes();
-        SendNotification(ApplicationFacade.CMD_INIT_GAMELAYER);
+        ApplicationFacade.Notify(ApplicationFacade.InitGamelayer);
 
         if (_gameGlobalDataModel.Data.AllShapeData == null) _gameGlobalDataModel.LoadMapCellPool();
         if (_mapRoot != null) _gameGlobalDataModel.SetShapeLayerRoot(_mapRoot);
@@ -122,7 +122,7 @@ public partial class GamePlayLayer : BaseUIForm
         CheckGamePlayStateInit();
         if (LoadLastPlay()) CheckChance();
         else LoadLevel(_gameGlobalDataModel.GetCurLevel());
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _combo.Index);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayCombo, _combo.Index);
         IfInit = true;
         RefreshLauguage();
         GamePlayLayerEnter(true);
@@ -157,7 +157,7 @@ public partial class GamePlayLayer : BaseUIForm
         var def = GameDef.GetInstance();
         if (!def.IsFullScreen) return;
         float s = def.FullScreenScale;
-        foreach (var n in new[] { _mapRoot, _bottomUI, _topUI, Node.Find("targeCoinPos") })
+        foreach (var n in new[] { _mapRoot, _bottomUI, _topUI })
             if (n != null) n.LocalScale *= s;
         if (_topUI != null) _topUI.LocalPosition -= new Vector2(0, 90);
         if (_mapRoot != null) _mapRoot.LocalPosition -= new Vector2(0, 100);
@@ -192,8 +192,6 @@ public partial class GamePlayLayer : BaseUIForm
 
     protected void PlayClip(string clip) =>
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, clip, true, false);
-
-    protected void SendNotification(string name, object? body = null) => ApplicationFacade.Notify(name, body);
 
     /// <summary>Neither won nor lost nor paused.</summary>
     public bool IfPlaying() => !_ifSuccess && !_ifFail && !_ifGamePause;
