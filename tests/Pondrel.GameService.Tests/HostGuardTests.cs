@@ -6,7 +6,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Pondrel.GameService.Http;
-using Pondrel.GameServiceHost;
+using Pondrel.GameService.Hosting;
 using P = Pondrel.GameService.Http.GameServiceProtocol;
 
 namespace Pondrel.GameService.Tests;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Pondrel.GameService.Http;
-using Pondrel.GameServiceHost;
+using Pondrel.GameService.Hosting;
 
 namespace Pondrel.GameService.Tests;
 

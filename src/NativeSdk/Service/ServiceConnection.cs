@@ -23,6 +23,7 @@ internal sealed class ServiceConnection : IDisposable
     // first request waits for it instead.
     private readonly Task<(IGameService Service, IDisposable? Owned)> _opening;
     private readonly bool _remote;
+    private readonly bool _clockIsLocal;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
     private readonly OrderedWorker _worker = new("NativeSdk game service");
@@ -35,13 +36,15 @@ internal sealed class ServiceConnection : IDisposable
     private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
         : this(Task.FromResult((service, owned)), remote, state, localClock) { }
 
-    private ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
+    /// <param name="clockIsLocal">The service reads this machine's clock (a child of the game's): its time needs no asking.</param>
+    private ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal = false)
     {
         _opening = opening;
         _remote = remote;
+        _clockIsLocal = clockIsLocal;
         _state = state;
         _localClock = localClock;
-        if (_remote) RequestClock();
+        if (_remote && !_clockIsLocal) RequestClock();
         Enqueue("registering the install", () =>
         {
             try { Register(); }
@@ -68,12 +71,47 @@ internal sealed class ServiceConnection : IDisposable
             }
         }
         var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
-        var opening = Task.Run(() =>
+        if (options.StartServiceProcess is { } startChild)
+            return new ServiceConnection(Task.Run(() => OpenChild(file, options, startChild)), remote: true, state, options.Clock, clockIsLocal: true);
+        return new ServiceConnection(Task.Run(() => OpenInProcess(file, options)), remote: false, state, options.Clock);
+    }
+
+    private static (IGameService, IDisposable?) OpenInProcess(string file, DesktopNativeSdkOptions options)
+    {
+        var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
+        return (local, local);
+    }
+
+    /// <summary>The service in a child process, over local HTTP; in the game's process when the child does not start.</summary>
+    private static (IGameService, IDisposable?) OpenChild(string file, DesktopNativeSdkOptions options, Func<string, (string BaseAddress, IDisposable Process)> startChild)
+    {
+        (string BaseAddress, IDisposable Process) child;
+        try { child = startChild(file); }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
-            return ((IGameService)local, (IDisposable?)local);
-        });
-        return new ServiceConnection(opening, remote: false, state, options.Clock);
+            Log.Error($"NativeSdk: the game service's process did not start ({e.Message}); the service runs in the game's process instead.");
+            return OpenInProcess(file, options);
+        }
+        GameServiceHttpClient client;
+        try { client = new GameServiceHttpClient(child.BaseAddress); }
+        catch (ArgumentException e)
+        {
+            child.Process.Dispose();
+            Log.Error($"NativeSdk: {e.Message} The service runs in the game's process instead.");
+            return OpenInProcess(file, options);
+        }
+        Log.Info($"NativeSdk: the game service runs in a process of its own at {client.BaseAddress}.");
+        return (client, new OwnedChild(client, child.Process));
+    }
+
+    /// <summary>The client closes before its child stops, so the child's last answer is not cut.</summary>
+    private sealed class OwnedChild(GameServiceHttpClient client, IDisposable process) : IDisposable
+    {
+        public void Dispose()
+        {
+            client.Dispose();
+            process.Dispose();
+        }
     }
 
     private static void WriteServiceLog(ServiceLogLevel level, string text)
@@ -94,7 +132,7 @@ internal sealed class ServiceConnection : IDisposable
         // What was asked last (the save's upload as the game quits) gets a moment to reach a host that answers;
         // then a request in flight ends, and the ones still queued fail fast or are dropped after a second, so
         // quitting never waits for a host's time-out.
-        if (_remote && _opening.GetAwaiter().GetResult().Service is GameServiceHttpClient client)
+        if (_remote && Opened() is GameServiceHttpClient client)
         {
             _worker.WaitIdle(QuitGrace);
             client.Close();
@@ -102,6 +140,13 @@ internal sealed class ServiceConnection : IDisposable
         _worker.Dispose(QuitWait);
         try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
         catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }
+    }
+
+    /// <summary>The service once open; null when it never opened.</summary>
+    private IGameService? Opened()
+    {
+        try { return _opening.GetAwaiter().GetResult().Service; }
+        catch (Exception) { return null; }
     }
 
     // ---------- identity ----------
@@ -196,6 +241,7 @@ internal sealed class ServiceConnection : IDisposable
     /// <summary>The service's clock in seconds since 1970; 0 while a host's clock is not known yet.</summary>
     public long NowSeconds()
     {
+        if (_clockIsLocal) return _localClock().ToUnixTimeSeconds();
         if (!_remote) return Service.NowSeconds();
         var local = _localClock().ToUnixTimeSeconds();
         if (local - Interlocked.Read(ref _clockTakenAt) > ClockRefresh.TotalSeconds) RequestClock();
