@@ -104,7 +104,7 @@ internal sealed class ServiceConnection : IDisposable
         return (client, new OwnedChild(client, child.Process));
     }
 
-    /// <summary>The client closes before its child stops, so the child's last answer is not cut.</summary>
+    /// <summary>The client goes first, then its child: no request is left on its way to a stopped process.</summary>
     private sealed class OwnedChild(GameServiceHttpClient client, IDisposable process) : IDisposable
     {
         public void Dispose()
