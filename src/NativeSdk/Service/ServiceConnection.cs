@@ -23,9 +23,11 @@ internal sealed class ServiceConnection : IDisposable
     // first request waits for it instead.
     private readonly Task<(IGameService Service, IDisposable? Owned)> _opening;
     private readonly bool _remote;
-    private readonly bool _clockIsLocal;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
+    // The service this connection opens itself (in process, or in the game's child) keeps the local clock: its time
+    // is known before its database opens, so the first frame, which asks it, never waits for the opening.
+    private readonly bool _clockIsLocal;
     private readonly OrderedWorker _worker = new("NativeSdk game service");
     private volatile bool _registered;
     private long _clockOffset;
@@ -34,14 +36,13 @@ internal sealed class ServiceConnection : IDisposable
     private int _clockRequested;
 
     private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
-        : this(Task.FromResult((service, owned)), remote, state, localClock) { }
+        : this(Task.FromResult((service, owned)), remote, state, localClock, clockIsLocal: false) { }
 
-    /// <param name="clockIsLocal">The service reads this machine's clock (a child of the game's): its time needs no asking.</param>
-    private ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal = false)
+    internal ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal)
     {
         _opening = opening;
-        _remote = remote;
         _clockIsLocal = clockIsLocal;
+        _remote = remote;
         _state = state;
         _localClock = localClock;
         if (_remote && !_clockIsLocal) RequestClock();
@@ -73,7 +74,7 @@ internal sealed class ServiceConnection : IDisposable
         var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
         if (options.StartServiceProcess is { } startChild)
             return new ServiceConnection(Task.Run(() => OpenChild(file, options, startChild)), remote: true, state, options.Clock, clockIsLocal: true);
-        return new ServiceConnection(Task.Run(() => OpenInProcess(file, options)), remote: false, state, options.Clock);
+        return new ServiceConnection(Task.Run(() => OpenInProcess(file, options)), remote: false, state, options.Clock, clockIsLocal: true);
     }
 
     private static (IGameService, IDisposable?) OpenInProcess(string file, DesktopNativeSdkOptions options)
