@@ -4,7 +4,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;

@@ -6,7 +6,6 @@ using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 

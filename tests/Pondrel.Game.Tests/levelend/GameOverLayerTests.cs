@@ -6,7 +6,6 @@ using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

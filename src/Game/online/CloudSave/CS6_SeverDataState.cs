@@ -1,6 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Online;
 
