@@ -57,10 +57,6 @@ public sealed class ArchitectureTests
         "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
         "Collection -> MainPage", // GameOverCupShowLayer uses GameMainPageShowMissionLayer
         "Collection -> Shop", // PicturePopUps uses GameSubscribeLayer
-        "Content -> Events", // ImagesUpdateTool uses GameEventsRun
-        "Content -> Model", // BackgroundUpdateTool uses ApplicationFacade
-        "Content -> Online", // FirebaseConfigLeaderboard uses LeaderboardHead
-        "Content -> Sdk", // DownloadConfig uses RemoteCsVEventManager
         "EventGames -> Events", // EventGameLayer uses EventsDataManager
         "EventGames -> Gameplay", // DownGameData uses CellInfoBase
         "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
@@ -73,33 +69,16 @@ public sealed class ArchitectureTests
         "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
         "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
         "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> Collection", // GameNewSeasonLayer uses MissionDataModel
         "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
         "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
         "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
         "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
         "LevelEnd -> Shop", // GameOverLayer uses GamePigPackLayer
-        "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
-        "Model -> EventGames", // ApplicationFacade uses NewCellInfo
-        "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
-        "Model -> Gameplay", // ApplicationFacade uses CellInfoBase
-        "Model -> Online", // CoinChangeCommand uses CloudSyncManager
-        "Model -> Sdk", // GameGlobalDataModel uses MySdkTool
-        "Model -> Shop", // GameGlobalDataModel uses ShopScrollView
-        "Online -> Collection", // GameCloudDataSyncTool uses GameRedTipHelper
-        "Online -> Events", // GameCloudDataSyncTool uses EventsGiftLanguageMgr
+        "Online -> Events", // LeaderboardRun uses GameEventsLayer
         "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
         "Online -> LevelEnd", // GameTournamentGiftLayer uses GameGiftLayer
         "Online -> MainPage", // GameStartTournamentLayer uses GameHomeLayer
-        "Online -> Sdk", // CS3_FBaseCfgState uses MySdkTool
-        "Sdk -> Collection", // MySdkTool uses MissionDataModel
-        "Sdk -> EventGames", // MySdkTool uses EventGameDataModel
-        "Sdk -> Events", // MySdkTool uses GameGiftbagRun
-        "Sdk -> Gameplay", // MySdkTool uses GamePlayLayer
         "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
-        "Sdk -> MainPage", // WebViewTools uses DeleteDataPopLayer
-        "Sdk -> Online", // AccountDeletion uses CloudSyncManager
-        "Sdk -> Shop", // MySdkTool uses GameTurntableLayerDataModel
         "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
         "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
         "Shop -> MainPage", // GameShopLayer uses GameSetLayer

@@ -24,7 +24,7 @@ public sealed class GamePigPackLayer : OfferPopUp
     public const float FillingTipDrop = 30;
 
     private PigPackStateInfo? _pigPackInfo;
-    private ShopScrollView.ShopItemInfo? _packShopInfo;
+    private ShopItemInfo? _packShopInfo;
     private Text? _countdownText;
     private SkeletonAnimation? _pigSkeleton;
     private bool _sentOpen;

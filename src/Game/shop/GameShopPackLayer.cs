@@ -29,10 +29,10 @@ public sealed class GameShopPackLayer : OfferPopUp
         _ => ("", "", ""),
     };
 
-    private ShopScrollView.ShopItemInfo? _packInfo;
+    private ShopItemInfo? _packInfo;
     private Text? _countdownText;
 
-    public ShopScrollView.ShopItemInfo? PackInfo => _packInfo;
+    public ShopItemInfo? PackInfo => _packInfo;
     public SkeletonAnimation? Icon { get; private set; }
 
     protected override string MediatorName => GameShopPackLayerMediator.NAME;

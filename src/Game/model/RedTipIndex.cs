@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Collection;
+namespace Pondrel.Game.Model;
 
 /// <summary>The kinds of collection badge.</summary>
 public enum RedTipIndex : byte

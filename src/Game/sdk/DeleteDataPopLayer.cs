@@ -2,7 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.MainPage;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// The two-step question before deleting the account: a warning, then "are you sure". Confirmed twice, it opens the

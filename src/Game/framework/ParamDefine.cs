@@ -1,8 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.Online;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The screen metrics the tournament pop-ups scale by, taken once, when first used.</summary>
 public static class ParamDefine

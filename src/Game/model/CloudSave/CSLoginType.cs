@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Online;
+namespace Pondrel.Game.Model;
 
 /// <summary>The cloud-save sign-in provider.</summary>
 public enum CSLoginType

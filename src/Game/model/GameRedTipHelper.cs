@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Collection;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The registry of the collection's red-dot badges. Screens register the nodes they draw for a kind; the

@@ -3,9 +3,8 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Sdk;
 
 /// <summary>
 /// Waits for a rewarded video that was not ready: a five-second countdown, asking the SDK once a second; a video

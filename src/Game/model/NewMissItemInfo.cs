@@ -1,7 +1,6 @@
 using System.Numerics;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Collection;
+namespace Pondrel.Game.Model;
 
 /// <summary>One item of the mission track, shared by the model and the list (so a claim shows without copying).</summary>
 public sealed class NewMissItemInfo

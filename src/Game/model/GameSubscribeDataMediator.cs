@@ -1,8 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The subscription model's notifications: the free-revive mark of the running play context is set by a
@@ -22,8 +20,8 @@ public sealed class GameSubscribeDataMediator : Mediator
                 ApplicationFacade.EventgameFail, ApplicationFacade.EventgameReplay,
                 ApplicationFacade.EventgameFailSkip, ApplicationFacade.EventgameSkiplevel,
             ],
-            () => model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, false));
-        On(ApplicationFacade.VedioRevive, () => model.UpdateReviveRecord(EventGameDataModel.GetInstance().PlayContextId, true));
+            () => model.UpdateReviveRecord(ModelHooks.PlayContextId(), false));
+        On(ApplicationFacade.VedioRevive, () => model.UpdateReviveRecord(ModelHooks.PlayContextId(), true));
         On(ApplicationFacade.CloudDataRefreshFirst, model.CloudRefresh);
         On(ApplicationFacade.GameLoadSuc, () => Log.Info("purchase----------GameLoaded"));
     }

@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Collection;
+namespace Pondrel.Game.Model;
 
 /// <summary>A stage's star span: its first star count and the one past its last.</summary>
 public struct StarRange

@@ -1,4 +1,4 @@
-namespace Pondrel.Game.EventGames;
+namespace Pondrel.Game.Model;
 
 /// <summary>The mode of the event level host.</summary>
 public enum EventGameMode : byte

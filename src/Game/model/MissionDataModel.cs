@@ -3,10 +3,8 @@ using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
-using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game.Collection;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The season mission track: its stages and their items (stage 1 from the shipped table, later stages from the
@@ -457,7 +455,7 @@ public sealed class MissionDataModel : FrameSingleton<MissionDataModel>
         ApplicationFacade.Notify(ApplicationFacade.WaitNewSeasonAnim);
         ClaimSafeBox();
         ChangeMyStar(0);
-        MySdkTool.MyTGAEventTrigger(66, new[] { "stage", "star", "reserve" },
+        SdkHooks.AnalyticsEvent(66, new[] { "stage", "star", "reserve" },
             new[] { Inv(MyStage), Inv(stars), Inv(box) });
     }
 

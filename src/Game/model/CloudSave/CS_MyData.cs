@@ -3,9 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Online;
+namespace Pondrel.Game.Model;
 
 /// <summary>The save version a summary was written by; its text is a compact JSON object.</summary>
 public class CS_Version

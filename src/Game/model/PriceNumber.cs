@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The amount inside a store's price text ("$4.99", "4,99 €", "¥1,200", "1.234,56 €"): where it stands,
