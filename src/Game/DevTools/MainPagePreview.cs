@@ -101,8 +101,7 @@ public static class MainPagePreview
             // As loading does once every tab reported ready.
             Invoke(() =>
             {
-                var facade = ApplicationFacade.Current;
-                facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
+                ApplicationFacade.Notify(ApplicationFacade.GameLoadSuc);
                 if (Tab == CurtainView)
                 {
                     UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMECHANGE, GameDef.UILAYER_PATH_LAYER_1);

@@ -113,8 +113,7 @@ public sealed class MissionClaimPreview : Component
     /// <summary>The road of a level: the page gives way to the level, which is won with three stars.</summary>
     private static void WinLevel()
     {
-        var facade = ApplicationFacade.GetInstance();
-        facade?.SendNotification(ApplicationFacade.CMD_HOME_PLAY);
+        ApplicationFacade.Notify(ApplicationFacade.HomePlay);
         var model = GameGlobalDataModel.GetInstance();
         model.CurGameIndex = 1;
         // The level's coins per star, as start-up reads them.

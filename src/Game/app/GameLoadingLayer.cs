@@ -329,11 +329,10 @@ public sealed class GameLoadingLayer : BaseUIForm
         StartUpTrace.TracesFrames = false;
         Application.PaceFrames();
         model.LoadCellCache();
-        var facade = ApplicationFacade.Current;
-        facade.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        ApplicationFacade.Notify(ApplicationFacade.GameLoadSuc);
         LeaderboardRun.GetInstance().InitUIRoot();
         model.IfLoadAllSuc = true;
-        facade.SendNotification(ApplicationFacade.CMD_STAR_REFRESH);
+        ApplicationFacade.Notify(ApplicationFacade.StarRefresh);
         GameCloudDataSyncTool.GetInstance();
         MySdkTool.GetInstance()?.CheckUntreatedPurchaseSucKey();
         var login = CloudSyncManager.GetCurLoginType();

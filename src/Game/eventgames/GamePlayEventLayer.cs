@@ -200,8 +200,8 @@ public class GamePlayEventLayer : GamePlayLayer
         Model.SetGamePlayStateEvent(_eventid, "x");
         DeletePlayDataFile();
         FlushPlayDataFile();
-        SendNotification(ApplicationFacade.CMD_EVENTGAME_SUC);
-        SendNotification(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, Proxy.GetSore());
+        ApplicationFacade.Notify(ApplicationFacade.EventgameSuc);
+        ApplicationFacade.Notify(ApplicationFacade.LevelAccomplished, Proxy.GetSore());
         TouchMask?.SetActive(true);
         Tween.DelayedCall(0.5f, () =>
         {
@@ -216,7 +216,7 @@ public class GamePlayEventLayer : GamePlayLayer
     {
         if (IfFail || !IsBarFullWithoutTriple()) return false;
         MarkLost();
-        Tween.DelayedCall(0.5f, () => { if (!IsDestroyed) SendNotification(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE); });
+        Tween.DelayedCall(0.5f, () => { if (!IsDestroyed) ApplicationFacade.Notify(ApplicationFacade.EventgameFailRevive); });
         DeletePlayDataFile();
         FlushPlayDataFile();
         return true;

@@ -323,7 +323,7 @@ public partial class GamePlayDataModelProxy : Proxy
     private void SendScoreAdded(int sc)
     {
         ScoreAdded?.Invoke(sc);
-        SendNotification(ApplicationFacade.CMD_SCORE_ADDED, sc);
+        ApplicationFacade.Notify(ApplicationFacade.ScoreAdded, sc);
     }
 
     /// <summary>Raised with the points just before the score grows (tests watch it without a facade).</summary>

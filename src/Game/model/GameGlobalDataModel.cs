@@ -608,7 +608,6 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         SetUnlockImageAsset(8);
         SetSelectImage(7, true);
         SetSelectImage(8, true);
-        var facade = ApplicationFacade.Current;
-        foreach (int id in new[] { 2, 7, 8 }) facade.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, id);
+        foreach (int id in new[] { 2, 7, 8 }) ApplicationFacade.Notify(ApplicationFacade.ImageUnlock, id);
     }
 }

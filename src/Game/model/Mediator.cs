@@ -7,7 +7,7 @@ namespace Pondrel.Game.Model;
 /// is created and removed when it is destroyed. A mediator states in its constructor what it answers,
 /// one <c>On(notice, handler)</c> line a notification; the interest list and the dispatch follow from those lines.
 /// </summary>
-public abstract class Mediator : Notifier
+public abstract class Mediator
 {
     private readonly Dictionary<string, Action<INotification>> _handlers = new(StringComparer.Ordinal);
     private readonly List<string> _interests = new();

@@ -1,7 +1,7 @@
 namespace Pondrel.Game.Model;
 
 /// <summary>Named data kept with the facade (the running level's data lives in one).</summary>
-public class Proxy : Notifier
+public class Proxy
 {
     public Proxy(string proxyName, object? data = null)
     {

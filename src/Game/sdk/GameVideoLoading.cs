@@ -106,14 +106,13 @@ public class GameVideoLoading : BaseUIForm
 
     private void ReportGiveUp()
     {
-        var facade = ApplicationFacade.Current;
         switch (curIndex)
         {
             case MySdkTool.VIDEO_INDEX.Revive:
-                facade.SendNotification(ApplicationFacade.CMD_GAME_REVIVE_VIDEO_FAIL);
+                ApplicationFacade.Notify(ApplicationFacade.GameReviveVideoFail);
                 break;
             case MySdkTool.VIDEO_INDEX.FailSkip:
-                facade.SendNotification(ApplicationFacade.CMD_GAME_FAIL_SKIP_VIDEO_FAIL);
+                ApplicationFacade.Notify(ApplicationFacade.GameFailSkipVideoFail);
                 break;
             case MySdkTool.VIDEO_INDEX.UnlockImage:
                 if (GameGlobalDataModel.GetInstance().mIsRechUnlockImage)

@@ -201,18 +201,16 @@ public sealed partial class MySdkTool
     {
         if (PurchaseSucKey.Count > 0) PurchaseSuc();
         if (mUntreatedPurchaseSucKey.Count > 0) CheckUntreatedPurchaseSucKey();
-        var facade = ApplicationFacade.Current;
         for (int i = _priceDicState; i < PriceDicRefresh.Count; i++)
         {
             if (!Model.PriceDic.TryGetValue(PriceDicRefresh[i], out var info)) continue;
-            facade.SendNotification(ApplicationFacade.CMD_REFRESH_PRICE, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
+            ApplicationFacade.Notify(ApplicationFacade.RefreshPrice, info.ID.ToString(CultureInfo.InvariantCulture) + "#" + info.RealPrice);
         }
         _priceDicState = PriceDicRefresh.Count;
     }
 
     public void PurchaseSuc()
     {
-        var facade = ApplicationFacade.Current;
         while (PurchaseSucKey.Count > 0)
         {
             // Taken off first: a screen that fails on one purchase must not stop the others or repeat it.
@@ -238,7 +236,7 @@ public sealed partial class MySdkTool
             }
             try
             {
-                facade.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, row, entry.IsNew ? null : RestoredPurchase);
+                ApplicationFacade.Notify(ApplicationFacade.ShopPurchaseSuc, row, entry.IsNew ? null : RestoredPurchase);
             }
             catch (Exception e)
             {

@@ -110,12 +110,12 @@ public partial class GamePlayLayer
         if (_backLockTime > 0) _backLockTime = MathF.Max(0, _backLockTime - dt);
     }
 
-    public bool CheckHitChance() => Spend(GameGlobalDataModel.GetInstance().GamePropHit, 2, ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE);
-    public bool CheckShuffleChance() => Spend(GameGlobalDataModel.GetInstance().GamePropShuffle, 3, ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE);
-    public bool CheckBackChance() => Spend(GameGlobalDataModel.GetInstance().GamePropBack, 4, ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE);
+    public bool CheckHitChance() => Spend(GameGlobalDataModel.GetInstance().GamePropHit, 2, ApplicationFacade.GamepropsHitChanceChange);
+    public bool CheckShuffleChance() => Spend(GameGlobalDataModel.GetInstance().GamePropShuffle, 3, ApplicationFacade.GamepropsShuffleChanceChange);
+    public bool CheckBackChance() => Spend(GameGlobalDataModel.GetInstance().GamePropBack, 4, ApplicationFacade.GamepropsBackChanceChange);
 
     /// <summary>One booster spent, or the shop panel opened on its page when none is left.</summary>
-    private bool Spend(int count, int shopIndex, string change)
+    private bool Spend(int count, int shopIndex, Notice<int> change)
     {
         if (count <= 0)
         {
@@ -124,7 +124,7 @@ public partial class GamePlayLayer
             LastShopIndex = shopIndex;
             return false;
         }
-        SendNotification(change, -1);
+        ApplicationFacade.Notify(change, -1);
         return true;
     }
 

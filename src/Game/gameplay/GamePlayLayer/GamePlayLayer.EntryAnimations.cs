@@ -123,7 +123,7 @@ public partial class GamePlayLayer
             root.LocalScale = new Vector2(0.95f, 0.95f);
             Tween.Scale(root, 1f, duration).SetEase(Ease.OutQuad).SetId(EnterTweenId);
         }
-        SendNotification(ApplicationFacade.CMD_HOME_PLAY_BGSCALE, duration + 0.3f);
+        ApplicationFacade.Notify(ApplicationFacade.HomePlayBgscale, duration + 0.3f);
     }
 
     /// <summary>After a win the bars leave, past the banner.</summary>

@@ -316,12 +316,12 @@ public partial class GamePlayLayer
     /// <summary>The post-win prompt chain: at most one prompt, else the win form at once.</summary>
     public void CheckOverPop(int step)
     {
-        if (CheckShowRate()) { SendNotification(ApplicationFacade.CMD_GAME_RATE, step); return; }
+        if (CheckShowRate()) { ApplicationFacade.Notify(ApplicationFacade.GameRate, step); return; }
         if (CheckFacebook()) return;
         if (CheckShowNotif(step)) return;
         if (CheckCloudSync()) Tween.DelayedCall(2f, OweCloudSignIn);
-        else SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL, 1);
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        else ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTriggerCancel, 1);
+        ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, step);
     }
 
     public bool CheckShowRate()
@@ -348,7 +348,7 @@ public partial class GamePlayLayer
         if (OpenAndTell(GameDef.UILAYER_GAMEFACEBOOKLAYER) == null)
         {
             Log.Warn("CheckFacebook: the follow-us prompt did not open");
-            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, GameFacebookLayer.SuccessBody);
+            ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, GameFacebookLayer.SuccessBody);
         }
         return true;
     }
@@ -364,7 +364,7 @@ public partial class GamePlayLayer
         if (!due) return false;
         model.IfCheckNotif = false;
         // Notifications already allowed: straight to the win form; else the prompt goes on with 3 when it closes.
-        if (MySdkTool.CheckNotifPermission() == 1) SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        if (MySdkTool.CheckNotifPermission() == 1) ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, step);
         return true;
     }
 
@@ -376,10 +376,10 @@ public partial class GamePlayLayer
     private void DeveloperKeys()
     {
         if (!DeveloperHooksOn) return;
-        if (Input.GetKeyDown("H")) SendNotification(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
-        else if (Input.GetKeyDown("A")) SendNotification(ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP);
+        if (Input.GetKeyDown("H")) ApplicationFacade.Notify(ApplicationFacade.GameplayPauseReplay);
+        else if (Input.GetKeyDown("A")) ApplicationFacade.Notify(ApplicationFacade.GameplayCoinSkip);
         else if (Input.GetKeyDown("S")) HitCellFree();
-        else if (Input.GetKeyDown("R")) SendNotification(ApplicationFacade.CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO, 1);
+        else if (Input.GetKeyDown("R")) ApplicationFacade.Notify(ApplicationFacade.GameVideoGameplayBottomCoinvideo, 1);
         else if (Input.GetKeyDown("E")) EndTest();
     }
 

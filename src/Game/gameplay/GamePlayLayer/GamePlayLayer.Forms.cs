@@ -60,7 +60,7 @@ public partial class GamePlayLayer
         {
             // Without its form the level's end would wait for ever: go on as its main button would.
             Log.Warn($"OpenLevelEndForm: '{name}' did not open; the game goes on without it");
-            SendNotification(name == WinForm ? ApplicationFacade.CMD_GAMEOVER_NEXTLEVEL : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+            ApplicationFacade.Notify(name == WinForm ? ApplicationFacade.GameoverNextlevel : ApplicationFacade.GameplayFailReplay);
             return;
         }
         if (node?.GetComponent<GameOverLayer>() is { } win)
@@ -80,7 +80,7 @@ public partial class GamePlayLayer
         {
             // The prompt cannot show: the win form must still come.
             Log.Warn("OpenRateForm: the rating form did not open");
-            SendNotification(ApplicationFacade.CMD_GAMEPLAY_SUCCESS, 1);
+            ApplicationFacade.Notify(ApplicationFacade.GameplaySuccess, 1);
             return;
         }
         rate.IfGameSuc = true;
@@ -91,7 +91,7 @@ public partial class GamePlayLayer
         if (OpenAndTell(ReviveForm) != null) return;
         // An offer that cannot show counts as declined.
         Log.Warn("OpenReviveForm: the revive offer did not open");
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayFail);
     }
     public void OpenChangeCurtain() => OpenAndTell("GameChangeLayer");
     public void PlayEffect(string clip) => PlayClip(clip);

@@ -225,7 +225,7 @@ public partial class GamePlayLayer
         for (int i = 0; i < 3; i++)
             if (f.Score > _stars.Targets[i]) ShowStar(i, sound: false);
         SetScoreProgress(f.Score);
-        if (pictureMissing) SendNotification(ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+        if (pictureMissing) ApplicationFacade.Notify(ApplicationFacade.GameplayPauseReplay);
         gameTime = store.GetFloatForKey(ONCE_GAME_TIME, 0f);
         return true;
     }

@@ -440,7 +440,7 @@ public partial class GamePlayLayer
             if (c.cellInfo.cellType == CellType.Special_Theme) (themes ??= new()).Add(c.cellInfo);
         if (themes == null) return;
         for (int k = 0; k + 2 < themes.Count; k += 3)
-            SendNotification(ApplicationFacade.CMD_CLEAR_THEMECELL, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
+            ApplicationFacade.Notify(ApplicationFacade.ClearThemecell, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
     }
 
     /// <summary>Closes the bar's gaps.</summary>
@@ -470,7 +470,7 @@ public partial class GamePlayLayer
         if (_ifFail) return false;
         if (!IsBarFullWithoutTriple()) return false;
         _ifFail = true;
-        Tween.DelayedCall(0.5f, () => SendNotification(ApplicationFacade.CMD_GAMEPLAY_FAIL_REVIVE));
+        Tween.DelayedCall(0.5f, () => ApplicationFacade.Notify(ApplicationFacade.GameplayFailRevive));
         DeletePlayDataFile();
         FlushPlayDataFile();
         GameGlobalDataModel.GetInstance().CurPlayCount++;
@@ -489,7 +489,7 @@ public partial class GamePlayLayer
         int level = _gameGlobalDataModel.GetCurLevel();
         _gameGlobalDataModel.SetPlayerPowerByLevel(level, _gameGlobalDataModel.GetStarCount());
         model.CurLevelFailCount = 0;
-        SendNotification(ApplicationFacade.CMD_LEVEL_ACCOMPLISHED, _gameGlobalDataModel.GetSore());
+        ApplicationFacade.Notify(ApplicationFacade.LevelAccomplished, _gameGlobalDataModel.GetSore());
         if (level == 1)
         {
             UserFileData.GetInstance().SetBoolForKey(GameDef.FIRST_HELP, true);

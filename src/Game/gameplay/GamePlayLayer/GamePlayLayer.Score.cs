@@ -51,7 +51,7 @@ public partial class GamePlayLayer
             tmpCombo = Tween.Sequence();
             tmpCombo.Append(Tween.Scale(n, 1.4f, 0.2f)).Append(Tween.Scale(n, 1f, 0.15f));
         }
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, combo);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayCombo, combo);
     }
 
     public void ComboStateUpdate()
@@ -60,7 +60,7 @@ public partial class GamePlayLayer
         if (_combo.Tick(Time.deltaTime))
         {
             HideCombo();
-            SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, 0);
+            ApplicationFacade.Notify(ApplicationFacade.GameplayCombo, 0);
             return;
         }
         if (_comboprogressImage != null && _combo.Index >= 1) _comboprogressImage.FillAmount = _combo.Fill;

@@ -87,7 +87,7 @@ public partial class GamePlayLayer : BaseUIForm
     {
         BindDeveloperEndTest();
         BindNodes();
-        SendNotification(ApplicationFacade.CMD_INIT_GAMELAYER);
+        ApplicationFacade.Notify(ApplicationFacade.InitGamelayer);
 
         if (_gameGlobalDataModel.Data.AllShapeData == null) _gameGlobalDataModel.LoadMapCellPool();
         if (_mapRoot != null) _gameGlobalDataModel.SetShapeLayerRoot(_mapRoot);
@@ -121,7 +121,7 @@ public partial class GamePlayLayer : BaseUIForm
         CheckGamePlayStateInit();
         if (LoadLastPlay()) CheckChance();
         else LoadLevel(_gameGlobalDataModel.GetCurLevel());
-        SendNotification(ApplicationFacade.CMD_GAMEPLAY_COMBO, _combo.Index);
+        ApplicationFacade.Notify(ApplicationFacade.GameplayCombo, _combo.Index);
         IfInit = true;
         RefreshLauguage();
         GamePlayLayerEnter(true);
@@ -191,8 +191,6 @@ public partial class GamePlayLayer : BaseUIForm
 
     protected void PlayClip(string clip) =>
         AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, clip, true, false);
-
-    protected void SendNotification(string name, object? body = null) => ApplicationFacade.Notify(name, body);
 
     /// <summary>Neither won nor lost nor paused.</summary>
     public bool IfPlaying() => !_ifSuccess && !_ifFail && !_ifGamePause;
