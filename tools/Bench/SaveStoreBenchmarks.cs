@@ -76,7 +76,7 @@ public class SaveStoreBenchmarks
     [Benchmark]
     public void Setter() => _store.SetIntForKey("id_5", ++_tick);
 
-    // A pass after one changed key, and the text built alone (copy, join with its sealing digest, encode), 200 times each.
+    // A pass after one changed key, and the text built alone after one changed key (copy, encode what changed, seal), 200 times each.
     private static (Samples Pass, Samples Build) PassTimes(UserFileData store)
     {
         store.RunPass();
@@ -89,13 +89,14 @@ public class SaveStoreBenchmarks
             store.RunPass();
             pass.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        var builder = new SaveTextBuilder();
+        builder.Compose(store.Snapshot(), 1, out _);
         for (int i = 0; i < 200; i++)
         {
+            store.SetIntForKey("id_5", 1000 + i);
             long t0 = Stopwatch.GetTimestamp();
-            var text = UserFileData.SerializeToString(store.Snapshot(), 1, out _);
-            var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+            builder.Compose(store.Snapshot(), 2 + i, out _);
             build.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            GC.KeepAlive(utf8);
         }
         return (pass, build);
     }
@@ -136,7 +137,7 @@ public class SaveStoreBenchmarks
         {
             var store = BuildStore(dir, startThread: false);
             var (pass, build) = PassTimes(store);
-            Figure.Print($"building the text, {KeyCount} keys (copy, join and seal, encode)", build, "ms");
+            Figure.Print($"building the text, {KeyCount} keys (copy, encode what changed, seal)", build, "ms");
             var bytes = new FileInfo(Path.Combine(dir, UserFileData.fileName)).Length;
             bool ok = Figure.Print($"save pass, {KeyCount} keys ({bytes / 1024.0:0.0} KiB per file)", pass, "ms", Target.MedianAtMost(5, "ms"));
 

@@ -105,6 +105,7 @@ public static class UiScreenFps
         var ms = new Samples();
         var draws = new Samples();
         var kept = new Samples();
+        var redrawn = new Samples();
         var batches = new Samples();
         var logic = new Samples();
         long begun = 0;
@@ -129,11 +130,13 @@ public static class UiScreenFps
             draws.Add(scene.Host.Renderer.DrawCalls);
             batches.Add(scene.Host.Renderer.Batches);
             kept.Add(window.SteadyDrawsCopied);
+            redrawn.Add(window.SteadyRedraws);
         }
         string label = $"window {w}×{h}, {Label(screen)}";
         if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
         Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
         Figure.Print($"{label}, draws taken from pixels kept from the frames before", kept, "", format: "0");
+        Figure.Print($"{label}, draws drawn again over the kept pixels", redrawn, "", format: "0");
         Figure.Print($"{label}, batches drawn (texture or clip changes)", batches, "", format: "0");
         Console.WriteLine($"  {label}: the last frame drew {window.TextDraws} labels and changed clips {window.ClipChanges} times; over {fps.Count} frames, {window.SteadyCopies} began with a copy of the kept pixels, {window.SteadyRepaints} drew only what changed over it, and the kept pixels were read anew {window.SteadyBuilds} times");
         Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");

@@ -54,10 +54,14 @@ public static partial class AtomicFile
     }
 
     /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> in place; with <paramref name="durable"/>, forced to the disk.</summary>
-    public static void WriteFile(string path, byte[] bytes, bool durable)
+    public static void WriteFile(string path, byte[] bytes, bool durable) => WriteFile(path, bytes.AsSpan(), durable);
+
+    /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> in place; with <paramref name="durable"/>, forced to the disk.</summary>
+    public static void WriteFile(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes, 0, bytes.Length);
+        // Unbuffered: the bytes go to the file in one write, not through a copy.
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        fs.Write(bytes);
         if (durable) fs.Flush(flushToDisk: true);
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -15,13 +16,12 @@ internal static class SaveText
     public const string DigestKey = "saveDigest";
     private const string LineEnd = UserFileData.endLine;
     private const char Split = '#';
+    private const string SplitText = "#";
     private static readonly string StartLine = UserFileData.dataStartKey + Split + UserFileData.dataStartKeyVal;
     private static readonly string EndLine = UserFileData.dataEndKey + Split + UserFileData.dataEndKeyVal;
     private static readonly string SequenceLine = LineEnd + SequenceKey + Split;
     private static readonly string DigestLine = LineEnd + DigestKey + Split;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
-    // The last text's length, so the next one is built without regrowing (a hint: a race only costs a regrow).
-    private static int _lastLength;
 
     public enum Kind
     {
@@ -37,21 +37,31 @@ internal static class SaveText
     public static bool IsSealKey(string key) => key is SequenceKey or DigestKey;
 
     /// <summary>The sealed text of <paramref name="entries"/> (start marker first, no end marker) and its line count.</summary>
-    public static string Compose(IReadOnlyList<KeyValuePair<string, string>> entries, long sequence, out int lineCount)
+    public static string Compose(IReadOnlyList<KeyValuePair<string, string>> entries, long sequence, out int lineCount) =>
+        Utf8NoBom.GetString(new SaveTextBuilder().Compose(entries, sequence, out lineCount).Span);
+
+    /// <summary>Starts a text: the start marker's line.</summary>
+    internal static void AppendStart(ArrayBufferWriter<byte> into) => Append(into, StartLine);
+
+    /// <summary>One entry's line, with the line break before it, its key and value escaped.</summary>
+    internal static void AppendEntry(ArrayBufferWriter<byte> into, string key, string value)
     {
-        var sb = new StringBuilder(Math.Max(512, _lastLength + 256));
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (i > 0) sb.Append(LineEnd);
-            AppendEscaped(sb, entries[i].Key).Append(Split);
-            AppendEscaped(sb, entries[i].Value);
-        }
-        sb.Append(SequenceLine).Append(sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var digest = Digest(sb.ToString());
-        sb.Append(DigestLine).Append(digest).Append(LineEnd).Append(EndLine);
-        lineCount = entries.Count + 3;
-        _lastLength = sb.Length;
-        return sb.ToString();
+        Append(into, LineEnd);
+        AppendEscaped(into, key);
+        Append(into, SplitText);
+        AppendEscaped(into, value);
+    }
+
+    /// <summary>Ends a text: the sequence number, the digest of every byte above it, and the end marker.</summary>
+    internal static void AppendSeal(ArrayBufferWriter<byte> into, long sequence)
+    {
+        Append(into, SequenceLine);
+        Append(into, sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var digest = Convert.ToHexString(SHA256.HashData(into.WrittenSpan));
+        Append(into, DigestLine);
+        Append(into, digest);
+        Append(into, LineEnd);
+        Append(into, EndLine);
     }
 
     /// <summary>What a save text is; for a sealed one, its sequence number (0 otherwise).</summary>
@@ -110,9 +120,20 @@ internal static class SaveText
 
     private static string Digest(string body) => Convert.ToHexString(SHA256.HashData(Utf8NoBom.GetBytes(body)));
 
-    private static StringBuilder AppendEscaped(StringBuilder sb, string s)
+    private static void Append(ArrayBufferWriter<byte> into, string s)
     {
-        if (s.AsSpan().IndexOfAny("%#\r\n") < 0) return sb.Append(s);
+        var span = into.GetSpan(Utf8NoBom.GetMaxByteCount(s.Length));
+        into.Advance(Utf8NoBom.GetBytes(s, span));
+    }
+
+    private static void AppendEscaped(ArrayBufferWriter<byte> into, string s)
+    {
+        if (s.AsSpan().IndexOfAny("%#\r\n") < 0)
+        {
+            Append(into, s);
+            return;
+        }
+        var sb = new StringBuilder(s.Length + 8);
         foreach (var c in s)
         {
             switch (c)
@@ -124,7 +145,7 @@ internal static class SaveText
                 default: sb.Append(c); break;
             }
         }
-        return sb;
+        Append(into, sb.ToString());
     }
 
     private static string Unescape(string s)

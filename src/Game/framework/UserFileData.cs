@@ -84,6 +84,11 @@ public sealed class UserFileData : IHeldService
     private int _failedPasses;
     // The count "keyNum.dat" was last given by this process (-1: not yet), so a pass that changed values only skips it.
     private int _keyNumWritten = -1;
+    // The save thread's own: a pass's entries, its text and the scrambled and read-back copies of it.
+    private readonly List<KeyValuePair<string, string>> _passEntries = new();
+    private readonly SaveTextBuilder _passText = new();
+    private byte[]? _passScrambled;
+    private byte[]? _passReadBack;
 
     /// <summary>Called before every file step of a write; tests throw here to model a crash at that point.</summary>
     internal Action<SaveFileStep, string>? StepHook;
@@ -344,9 +349,9 @@ public sealed class UserFileData : IHeldService
     {
         try
         {
-            bool cloud;
+            bool cloud, changed = false;
             long generation = 0;
-            List<KeyValuePair<string, string>>? copy = null;
+            var copy = _passEntries;
             lock (saveLock)
             {
                 cloud = ifCloudReplace;
@@ -358,14 +363,17 @@ public sealed class UserFileData : IHeldService
                 else if (threadSaveFlag)
                 {
                     threadSaveFlag = false;
-                    copy = new List<KeyValuePair<string, string>>(_AllFileData);
+                    changed = true;
+                    // The references only (one block copy): the text is built outside the lock, so setters never wait on it.
+                    copy.Clear();
+                    copy.AddRange(_AllFileData);
                     generation = _changeCount;
                 }
             }
             if (cloud) { DoCloudReplace(); return; }
-            if (copy == null) return;
-            var text = SerializeToString(copy, ++_sequence, out int lines);
-            if (text.Length == 0) return;
+            if (!changed || copy.Count == 0) return;
+            var text = _passText.Compose(copy, ++_sequence, out int lines);
+            copy.Clear();
             if (SaveFileData(text, lines))
             {
                 _failedPasses = 0;
@@ -532,18 +540,11 @@ public sealed class UserFileData : IHeldService
     }
 
     // ---------- text ----------
-    /// <summary>
-    /// The sealed save text of a copy of the map (start marker set in its place, or put first), with its line count;
-    /// empty for an empty copy.
-    /// </summary>
+    /// <summary>The sealed save text of a copy of the map (start marker first), with its line count; empty for an empty copy.</summary>
     internal static string SerializeToString(List<KeyValuePair<string, string>> copy, long sequence, out int lineCount)
     {
         lineCount = 0;
-        if (copy.Count == 0) return "";
-        int start = copy.FindIndex(kv => kv.Key == dataStartKey);
-        if (start >= 0) copy[start] = new(dataStartKey, dataStartKeyVal);
-        else copy.Insert(0, new(dataStartKey, dataStartKeyVal));
-        return SaveText.Compose(copy, sequence, out lineCount);
+        return copy.Count == 0 ? "" : SaveText.Compose(copy, sequence, out lineCount);
     }
 
     // ---------- writing ----------
@@ -551,18 +552,18 @@ public sealed class UserFileData : IHeldService
     // and the folder is forced after that rename (which carries the plain copy's and the line count's renames with
     // it). So the plain copy is not forced on its own: a power cut can only cost it, and a cut or damaged plain copy
     // loses to the sealed main file at the next start.
-    private bool SaveFileData(string text, int lineCount)
+    private bool SaveFileData(ReadOnlyMemory<byte> plain, int lineCount)
     {
-        var plain = Utf8NoBom.GetBytes(text);
         WriteAtomically(plain, plainTmpPath, fileFeedBackNoEncryptPath, SaveFileStep.WritePlainTemp, SaveFileStep.MovePlain, durable: false);
         if (lineCount != _keyNumWritten || !File.Exists(dataKeyNumPath)) SetDataNum(lineCount);
 
-        var scrambled = (byte[])plain.Clone();
-        Encrypt(scrambled);
+        var scrambled = Reserve(ref _passScrambled, plain.Length).AsMemory(0, plain.Length);
+        plain.CopyTo(scrambled);
+        Encrypt(scrambled.Span);
         Step(SaveFileStep.WriteMainTemp, filePathTmp);
         WriteFile(filePathTmp, scrambled, durable: true);
         Step(SaveFileStep.VerifyMainTemp, filePathTmp);
-        if (!ReadsBackTheSame(filePathTmp, scrambled)) return false;
+        if (!ReadsBackTheSame(filePathTmp, scrambled.Span)) return false;
         Step(SaveFileStep.MoveMain, filePath);
         File.Move(filePathTmp, filePath, overwrite: true);
         AtomicFile.SyncFolder(storageFolder);
@@ -570,9 +571,21 @@ public sealed class UserFileData : IHeldService
     }
 
     // The written bytes themselves, not their digests: the same check, exact, and a fraction of the cost.
-    private static bool ReadsBackTheSame(string path, byte[] written)
+    private bool ReadsBackTheSame(string path, ReadOnlySpan<byte> written)
     {
-        try { return File.ReadAllBytes(path).AsSpan().SequenceEqual(written); }
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            if (RandomAccess.GetLength(handle) != written.Length) return false;
+            var back = Reserve(ref _passReadBack, written.Length).AsSpan(0, written.Length);
+            for (int at = 0; at < back.Length;)
+            {
+                int read = RandomAccess.Read(handle, back[at..], at);
+                if (read <= 0) return false;
+                at += read;
+            }
+            return back.SequenceEqual(written);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"UserFileData: cannot read back {path}: {e.Message}");
@@ -599,7 +612,7 @@ public sealed class UserFileData : IHeldService
         catch (Exception) { return -1; }
     }
 
-    private void WriteAtomically(byte[] bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep, bool durable)
+    private void WriteAtomically(ReadOnlyMemory<byte> bytes, string tmpPath, string path, SaveFileStep writeStep, SaveFileStep moveStep, bool durable)
     {
         Step(writeStep, tmpPath);
         try
@@ -617,11 +630,19 @@ public sealed class UserFileData : IHeldService
         if (durable) AtomicFile.SyncFolder(storageFolder);
     }
 
-    private static void WriteFile(string path, byte[] bytes, bool durable) => AtomicFile.WriteFile(path, bytes, durable);
+    private static void WriteFile(string path, ReadOnlyMemory<byte> bytes, bool durable) => AtomicFile.WriteFile(path, bytes.Span, durable);
+
+    // The save thread's buffers are kept from pass to pass: a year of play's text is over 100 KiB, a large-object
+    // allocation each time it was built anew.
+    private static byte[] Reserve(ref byte[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length) buffer = new byte[Math.Max(length, (buffer?.Length ?? 0) * 5 / 4)];
+        return buffer;
+    }
 
     private void Step(SaveFileStep step, string path) => StepHook?.Invoke(step, path);
 
-    private void Encrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
+    private void Encrypt(Span<byte> data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
     private void Decrypt(byte[] data) { if (ifEncrypt) XorScrambler.Apply(data, Encryptkey); }
 
     // ---------- loading ----------

@@ -147,6 +147,30 @@ public sealed class SteadyPrefixWindowTests
     }
 
     [SkippableFact]
+    public void A_sprite_moving_over_steady_pictures_is_drawn_again_over_what_they_leave_not_over_them_drawn_again()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig();
+        var (window, layers) = (rig.Window, rig.Layers);
+        // The last of the three sprites moves: the background and the first two sprites lie under it.
+        layers.MovingSprite = 2;
+        for (int i = 0; i < 8; i++)
+        {
+            layers.Shift += 3;
+            rig.Host.RunFrame();
+        }
+        int repaints = window.SteadyRepaints;
+        layers.Shift += 3;
+        var moved = rig.Shot("moved");
+        Assert.Equal(repaints + 1, window.SteadyRepaints);
+        // Drawn again: the sprite and the veil over it; not the background and the sprite under it.
+        Assert.Equal(2, window.SteadyRedraws);
+        window.KeepsSteadyDrawing = false;
+        var whole = rig.Shot("whole");
+        Assert.True(whole.AsSpan().SequenceEqual(moved), "the frame that moved differs from the whole one");
+    }
+
+    [SkippableFact]
     public void A_frame_that_parts_from_the_kept_draws_early_draws_the_held_back_ones_itself()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");

@@ -171,6 +171,24 @@ public class SaveIntegrityTests
         Assert.Contains("\r\nsaveSequence#", f.ReadText(PlainFile));
     }
 
+    [Fact]
+    public void A_save_whose_start_marker_is_not_its_first_line_stays_loadable_after_its_next_write()
+    {
+        using var f = new SaveFolder();
+        var old = "id_5#4321\r\nAAAAAAA#startData\r\nid_42#3\r\nzzzzzzz#endData";
+        File.WriteAllBytes(f.PathOf(MainFile), SaveFolder.Scramble(Encoding.UTF8.GetBytes(old)));
+        File.WriteAllText(f.PathOf(PlainFile), old);
+
+        var store = f.Open();
+        store.SetIntForKey("id_42", 4);
+        store.RunPass();
+
+        var again = f.Open();
+        Assert.Equal(4321, again.GetIntForKey("id_5", 0));
+        Assert.Equal(4, again.GetIntForKey("id_42", 0));
+        Assert.StartsWith("AAAAAAA#startData\r\n", f.ReadText(PlainFile));
+    }
+
     private const string OlderSave = "AAAAAAA#startData\r\nid_1#1\r\nid_5#4321\r\nid_42#3\r\nzzzzzzz#endData";
 
     // Older versions wrote the plain copy first: where the two copies differ, the one whose line count agrees is taken.

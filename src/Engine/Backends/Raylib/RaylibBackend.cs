@@ -263,6 +263,8 @@ public sealed class RaylibBackend : IBackend
     public int SteadyDrawsCopied => _renderer.Steady.CopiedDraws;
     /// <summary>Frames drawn as the kept frame with only their changed part drawn again.</summary>
     public int SteadyRepaints => _renderer.Steady.Repaints;
+    /// <summary>Draws the last frame drew again over the kept pixels, where it was drawn that way (once for each changed box).</summary>
+    public int SteadyRedraws => _renderer.Steady.RedrawnDraws;
     /// <summary>Times the kept pixels were read anew from the window.</summary>
     public int SteadyBuilds => _renderer.Steady.Builds;
     /// <summary>Labels drawn in the last frame.</summary>

@@ -117,6 +117,8 @@ internal sealed class SteadyPrefix : IDisposable
     public int CopiedDraws { get; private set; }
     /// <summary>Frames drawn as the kept whole frame with only their changed part drawn again (for tests and benchmarks).</summary>
     public int Repaints { get; private set; }
+    /// <summary>Draws this frame drew again over the kept whole frame, once for each damaged box they reach into (for tests and benchmarks).</summary>
+    public int RedrawnDraws { get; private set; }
     /// <summary>Whether the frame's lead is still running: its draws go through <see cref="Take"/>.</summary>
     public bool InLead { get; private set; }
 
@@ -269,11 +271,13 @@ internal sealed class SteadyPrefix : IDisposable
         /// Draws this list's draws from <paramref name="from"/> on (where given, only those reaching into
         /// <paramref name="within"/>), the draws of one texture, mode and clip together: a draw goes ahead of later
         /// ones only past draws its box does not touch, so every pixel gets its own draws in their order and looks as
-        /// if drawn one by one, at a fraction of the batches. The clips before <paramref name="from"/> still count.
+        /// if drawn one by one, at a fraction of the batches. The clips before <paramref name="from"/> still count;
+        /// the count of draws drawn.
         /// </summary>
-        public void DrawGrouped(RaylibRenderer renderer, DrawGroups groups, int from, RectF? within)
+        public int DrawGrouped(RaylibRenderer renderer, DrawGroups groups, int from, RectF? within)
         {
             groups.Clear();
+            int placed = 0;
             int clip = -1;
             RectF? clipBox = null;
             for (int i = 0; i < Count; i++)
@@ -292,8 +296,10 @@ internal sealed class SteadyPrefix : IDisposable
                 // Clipped away whole: it leaves no pixel.
                 if (box.Width <= 0 || box.Height <= 0) continue;
                 groups.Place(i, DrawGroups.KeyOf(d, clip), box);
+                placed++;
             }
             groups.Draw(this, renderer);
+            return placed;
         }
 
         public SteadyDraw DrawAt(int i) => _draws[i].Draw;
@@ -317,7 +323,7 @@ internal sealed class SteadyPrefix : IDisposable
     {
         _current.Clear();
         _matched = 0;
-        CopiedDraws = 0;
+        CopiedDraws = RedrawnDraws = 0;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         // Window pixels and drawing units must agree, or the copy would not land pixel for pixel.
         bool usable = InUse && width > 0 && height > 0 && width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight();
@@ -393,18 +399,15 @@ internal sealed class SteadyPrefix : IDisposable
     {
         if (frameEnds && Damage(_current, _kept, renderer))
         {
-            Copy(renderer);
-            if (_damage.Count > 0) Repaint(renderer);
+            if (_damage.Count == 0) Copy(renderer);
+            else Repaint(renderer, StartHolds() ? _startDraws : 0);
             _keptStillWhole = true;
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
             return;
         }
         if (frameEnds && _startDraws >= 0 && _current.StartsAs(_kept, _startDraws) && MiddleDamage(_current, _kept, _startDraws, renderer))
         {
-            // One box gets the start's pixels anyway: the kept frame is copied only around it.
-            if (_damage.Count == 1) Copy(renderer, around: _damage[0]);
-            else Copy(renderer);
-            RepaintMiddle(renderer);
+            Repaint(renderer, _startDraws);
             _keptStillWhole = _middleRepainted = true;
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
             return;
@@ -637,40 +640,30 @@ internal sealed class SteadyPrefix : IDisposable
         return new RectF(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
+    /// <summary>Whether the start pixels hold what the frame's first draws draw: it begins as the kept frame did.</summary>
+    private bool StartHolds() => _startDraws >= 0 && _current.StartsAs(_kept, _startDraws);
+
     /// <summary>
-    /// Over the copied frame, the damaged pixels are cleared and every draw that can touch them drawn again, clipped to
-    /// them. The kept pixels stay as they are: the next frame is measured against them again, so a part that moves
-    /// about in one place (a turning shine) is drawn again there each frame and nothing need be read back.
+    /// The kept whole frame is copied; each damaged box gets the pixels the frame's first <paramref name="from"/> draws
+    /// leave there (the start pixels, or the cleared window for none), and every later draw that can touch it is drawn
+    /// again, clipped to it (the clips before are set again as they go). The kept pixels stay as they are: the next
+    /// frame is measured against them again, so a part that moves about in one place (a turning shine) is drawn again
+    /// there each frame and nothing need be read back.
     /// </summary>
-    private void Repaint(RaylibRenderer renderer)
+    private void Repaint(RaylibRenderer renderer, int from)
     {
+        // One box gets its pixels anew anyway: the kept frame is copied only around it.
+        if (_damage.Count == 1) Copy(renderer, around: _damage[0]);
+        else Copy(renderer);
         Repaints++;
         foreach (var damage in _damage)
         {
             renderer.Damage = damage;
             // The whole window is cleared before drawing is clipped to the design frame.
             renderer.ScissorToWindow();
-            Raylib.ClearBackground(RaylibBackend.LetterboxColor);
-            _current.DrawGrouped(renderer, _groups, 0, damage);
-        }
-        renderer.Damage = null;
-        renderer.RestoreClip();
-    }
-
-    /// <summary>
-    /// Over the copied whole frame, each damaged box gets the pixels the steady start left there, and every later draw
-    /// that can touch it is drawn again, clipped to it (the start's clips are set again as they go).
-    /// </summary>
-    private void RepaintMiddle(RaylibRenderer renderer)
-    {
-        Repaints++;
-        foreach (var damage in _damage)
-        {
-            renderer.Damage = damage;
-            renderer.ScissorToWindow();
-            if (_startDraws == 0) Raylib.ClearBackground(RaylibBackend.LetterboxColor);
+            if (from == 0) Raylib.ClearBackground(RaylibBackend.LetterboxColor);
             else Blit(renderer, _startPixels, scissored: true);
-            _current.DrawGrouped(renderer, _groups, _startDraws, damage);
+            RedrawnDraws += _current.DrawGrouped(renderer, _groups, from, damage);
         }
         renderer.Damage = null;
         renderer.RestoreClip();
@@ -712,7 +705,12 @@ internal sealed class SteadyPrefix : IDisposable
         {
             if (Damage(_current, _previous, renderer))
             {
-                KeepWhole(renderer);
+                // What the changed draws lie over is drawn again under them each frame: where that is much (a page's
+                // backgrounds under a turning shine), the next frame first reads back what its steady start draws.
+                bool startHeld = _targetHolds && _keptWhole && _startDraws > 0 && _startDraws <= steady && _current.StartsAs(_kept, _startDraws);
+                if (steady > 0 && steady < _current.Count && !startHeld && _current.Cost(steady, renderer.Scale) >= LeastCover * _width * _height)
+                    _startPlanned = steady;
+                else KeepWhole(renderer);
                 Rotate();
                 return;
             }
