@@ -139,7 +139,8 @@ public sealed class UIManager : Component
                 instance = template?.Instantiate();
                 if (instance != null && !IsListedEventForm(eventId, uiFormName, instance))
                 {
-                    instance.Destroy();
+                    // Gone before the next frame: a refused copy must not start and act as the screen it carries.
+                    instance.DestroyImmediate();
                     return null;
                 }
             }
