@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Model;
+namespace Pondrel.Game.Framework;
 
 /// <summary>The kinds of a mission-track item, by the values the stage tables store; the last three are list entries only.</summary>
 public enum MisionItemType

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// Today's daily task: chosen by the weekday, three cumulative thresholds that each unlock one reward
@@ -83,7 +81,7 @@ public sealed class GameDailyTaskLayerDataModel : FrameSingleton<GameDailyTaskLa
         set
         {
             if (value is >= 1 and <= StepCount && rewardAchiveCount != -1 && rewardAchiveCount < value)
-                MySdkTool.MyTGAEventTrigger(61, value, (int)todaysType);
+                SdkHooks.AnalyticsEvent(61, value, (int)todaysType);
             rewardAchiveCount = value;
         }
     }

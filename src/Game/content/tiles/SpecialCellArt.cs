@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 
-namespace Pondrel.Game.Gameplay;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The sprites of face-down and lock tiles (atlas "MainTex_3" of the sprite archive) and the overlay copies each

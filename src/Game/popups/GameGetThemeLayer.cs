@@ -2,10 +2,9 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// Shows a theme or picture set won on the mission track (or from a gift bag). "OkBt" applies it, flying the

@@ -3,9 +3,8 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The subscriber's daily coins: credited and recorded as soon as the form starts, so closing the game meanwhile
@@ -119,7 +118,7 @@ public class GameGetVipCoinLayer : BaseUIForm
         var subscription = GameSubscribeDataModel.GetInstance();
         var today = GameClock.LocalNow;
         subscription.GetDailyTime = GameSubscribeDataModel.GetDateStr(today);
-        MySdkTool.MyTGAEventTrigger(64, Model.MyCoins, SubscriptionDay(subscription.VipStartTime, today));
+        SdkHooks.AnalyticsEvent(64, Model.MyCoins, SubscriptionDay(subscription.VipStartTime, today));
         subscription.SaveData();
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.Gameplay;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The board's atlas of one picture set: the tile face, the kinds' pictures and the face-down and lock tiles'

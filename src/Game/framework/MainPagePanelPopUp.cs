@@ -1,10 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
-namespace Pondrel.Game.MainPage;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// A pop-up that borrows one of the main page's panels: it moves the panel under its "Root", shows it over the
@@ -14,6 +11,12 @@ public abstract class MainPagePanelPopUp : BaseUIForm
 {
     public const string BackMsgLine = "+++++++++++BackMsg++++++++++++";
     public const float FullScreenBarHeight = 250, BarHeight = 235;
+
+    /// <summary>The opener of the shop pop-up that is the revive form, which waits for it.</summary>
+    public const int FromRevive = 10;
+
+    /// <summary>The opener of the collection pop-up that is an event's claimed picture.</summary>
+    public const int FromEventClaim = 15;
 
     /// <summary>Who opened it; set by the opener right after opening.</summary>
     public int ShowIndex;
@@ -27,28 +30,26 @@ public abstract class MainPagePanelPopUp : BaseUIForm
     /// <summary>The lent panel while the form shows it.</summary>
     public Node? Panel => _panel;
 
-    protected static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-
     /// <summary>Opens the shop pop-up with the opener's index; false when it cannot open.</summary>
     public static bool OpenShop(int showIndex)
     {
-        var shop = OpenPanel<GameMainPageShowShopLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, "shop", showIndex);
+        var shop = OpenPanel(GameDef.UILAYER_GAMEMAINPAGESHOWSHOPLAYER, "shop", showIndex);
         if (shop == null) return false;
         shop.ShowIndex = showIndex;
         return true;
     }
 
     /// <summary>Opens the collection pop-up with the opener's index; null when it cannot open.</summary>
-    public static GameMainPageShowThemeLayer? OpenCollection(int showIndex)
+    public static MainPagePanelPopUp? OpenCollection(int showIndex)
     {
-        var collection = OpenPanel<GameMainPageShowThemeLayer>(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER, "collection", showIndex);
+        var collection = OpenPanel(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER, "collection", showIndex);
         if (collection != null) collection.ShowIndex = showIndex;
         return collection;
     }
 
-    private static T? OpenPanel<T>(string name, string what, int showIndex) where T : BaseUIForm
+    private static MainPagePanelPopUp? OpenPanel(string name, string what, int showIndex)
     {
-        var panel = UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<T>();
+        var panel = UIManager.GetInstance().ShowUIForms(name, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<MainPagePanelPopUp>();
         if (panel == null) Log.Warn($"the {what} pop-up did not open (index {showIndex}).");
         return panel;
     }
@@ -126,6 +127,6 @@ public abstract class MainPagePanelPopUp : BaseUIForm
         base.Remove();
     }
 
-    protected static void ShowLevelBanner() => MySdkTool.GetInstance()?.MyShowBanner(MySdkTool.BANNER_INDEX.Level);
-    protected static void HideBanner() => MySdkTool.GetInstance()?.MyHideBanner();
+    protected static void ShowLevelBanner() => SdkHooks.ShowLevelBanner();
+    protected static void HideBanner() => SdkHooks.HideBanner();
 }

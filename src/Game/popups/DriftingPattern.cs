@@ -2,7 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The star pattern behind the gift box and the season screen: an image repeated at its own size whose texture

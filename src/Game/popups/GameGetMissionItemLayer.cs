@@ -3,7 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// Shows a theme or picture set won on the mission track when a follow-up is due: on close the item flies to

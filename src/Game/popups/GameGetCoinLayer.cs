@@ -4,9 +4,8 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
-using Pondrel.Game.Online;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// Shows coins the opener has already credited: a plain reward, a bought coin pack (a pile as large as the
@@ -153,7 +152,7 @@ public class GameGetCoinLayer : BaseUIForm
     /// </summary>
     private void OfferCloudSave()
     {
-        if (EnterIndex != 1 || !GameCloudDataSyncTool.IfOpenCloudSyn() || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
+        if (EnterIndex != 1 || !ModelHooks.CloudSaveOffered() || !GameGlobalDataModel.GetInstance().IfInMainLayer) return;
         ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.CloudSync);
         ApplicationFacade.Notify(ApplicationFacade.MainPopCheck);
     }

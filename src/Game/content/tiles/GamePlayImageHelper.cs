@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Gameplay;
+namespace Pondrel.Game.Content;
 
 /// <summary>
 /// The tile picture sets: two archive slots, the set on the board and the next one, so a new board never waits
@@ -48,7 +46,7 @@ public sealed class GamePlayImageHelper : Component
     public Action<string>? mImageLoadComplete;
 
     /// <summary>The selected set ids; the player state's selection unless a caller (tools, previews) sets its own.</summary>
-    public Func<List<string>> SelectionSource { get; set; } = () => GameGlobalDataModel.GetInstance().GetSelectImage();
+    public Func<List<string>> SelectionSource { get; set; } = () => ContentPlayer.Current().GetSelectImage();
 
     public static GamePlayImageHelper GetInstance()
     {
@@ -405,7 +403,7 @@ public sealed class GamePlayImageHelper : Component
     // One atlas a frame, once the game has loaded.
     protected override void Update()
     {
-        if (!(_firstAtlasDue || _seconedAtlasDue) || !GameGlobalDataModel.GetInstance().IfLoadAllSuc) return;
+        if (!(_firstAtlasDue || _seconedAtlasDue) || !ContentPlayer.Current().StartUpLoaded) return;
         SlotAtlas(_firstAtlasDue ? 1 : 2);
     }
 

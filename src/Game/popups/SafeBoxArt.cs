@@ -1,7 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The season screen's safe box as a skeleton: a body, a door hinged on its left and the coins inside. "kaix"

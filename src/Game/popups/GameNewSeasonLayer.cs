@@ -5,7 +5,7 @@ using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// A finished season of the mission track: the finished stage's trophy gives way to the next one's (dark, then

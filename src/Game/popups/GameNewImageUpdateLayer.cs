@@ -1,10 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// Tells the player that new picture sets were downloaded and takes them to the picture list: the main page's

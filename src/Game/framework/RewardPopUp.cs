@@ -1,10 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
-using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Framework;
 
 /// <summary>
 /// What the reward pop-ups share beyond the pop-up entrance and exit of <see cref="DialogPopUp"/>: the turning
@@ -55,7 +52,7 @@ public static class RewardPopUp
     /// <summary>Sets the title, the captions "OkStr" and "ApplyStr" and the label "Tip" to the sizes of the current language.</summary>
     public static void ApplyFontSizes(Node form, IReadOnlyDictionary<GameLauguage, FontSizes> table)
     {
-        if (!table.TryGetValue(GameGlobalDataModel.GetInstance().CurLanguage, out var sizes)) return;
+        if (!table.TryGetValue(FrameworkHooks.CurrentLanguage(), out var sizes)) return;
         Resize(form, "Title", sizes.Title);
         Resize(form, "OkStr", sizes.Buttons);
         Resize(form, "ApplyStr", sizes.Buttons);
@@ -74,17 +71,16 @@ public static class RewardPopUp
     /// <summary>Takes the global input gate for a closing tap; false while another action holds it.</summary>
     public static bool TakeTouch()
     {
-        var model = GameGlobalDataModel.GetInstance();
-        if (!model.CanTouch) return false;
-        model.CanTouch = false;
+        if (!FrameworkHooks.CanTouch()) return false;
+        FrameworkHooks.SetCanTouch(false);
         return true;
     }
 
     /// <summary>A picture set's collection icon; none when the picture tool or the icon is missing.</summary>
-    public static Sprite? PictureIcon(int id, int abIndex) => ImagesUpdateTool.GetInstance()?.GetImageIconPre(id, abIndex);
+    public static Sprite? PictureIcon(int id, int abIndex) => FrameworkHooks.PictureIcon(id, abIndex);
 
     /// <summary>A theme's preview; none when the background tool or the preview is missing.</summary>
-    public static Sprite? ThemeIcon(int abIndex, int id) => BackgroundUpdateTool.GetInstance()?.GetBackgroundIconPre(abIndex, id);
+    public static Sprite? ThemeIcon(int abIndex, int id) => FrameworkHooks.ThemeIcon(abIndex, id);
 
     /// <summary>Shows a preview at its own size; without one the template's picture stays (and the gap is logged).</summary>
     public static void ShowPicture(Node form, string imageName, Sprite? sprite, string what)

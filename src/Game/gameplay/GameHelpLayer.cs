@@ -4,7 +4,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.MainPage;
+namespace Pondrel.Game.Gameplay;
 
 /// <summary>
 /// The help pages: a carousel of six pages with arrows, page dots and a tip line under the page. Opened from the

@@ -4,7 +4,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The gift box: its boosters and coins are granted the moment it starts (so quitting during the show keeps

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.EventGames;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// The running event game: the event and level being played, its level table, the view now shown, and per event
-/// the last level whose mode was drawn ("id_75"), so leaving and re-entering a level keeps its mode.
+/// the last level whose mode was drawn ("id_75"), so leaving and re-entering a level keeps its mode. Its tiles come
+/// from the board's pool (<see cref="EventGameCellPool"/>, beside the mini-games).
 /// </summary>
 [PlayerState]
 public sealed class EventGameDataModel : FrameSingleton<EventGameDataModel>
@@ -37,7 +37,7 @@ public sealed class EventGameDataModel : FrameSingleton<EventGameDataModel>
     /// <summary>The mode of the view now shown; None while no view is shown.</summary>
     public EventGameMode currentGameMode = EventGameMode.None;
     /// <summary>The view now shown.</summary>
-    public EventGamePlayBaseView? EventGamePlay;
+    public IEventGameView? EventGamePlay;
     public bool isGameOver;
     public Action<bool>? OnTouchableChange;
 
@@ -53,17 +53,6 @@ public sealed class EventGameDataModel : FrameSingleton<EventGameDataModel>
 
     /// <summary>0 in the main game, else the running event's id: the key of the per-mode revive and booster marks.</summary>
     public int PlayContextId => currentGameMode == EventGameMode.None ? 0 : CurconfigID;
-
-    // ---------- tiles ----------
-
-    public NewCellInfo GetOneCellFromPool() => CellPoolManager.GetInstance().GetCellFromPool<NewCellInfo>();
-
-    public void ResetCellToPool(NewCellInfo? cell) => CellPoolManager.GetInstance().ResetCell(cell);
-
-    public void ResetCellToPool(IEnumerable<NewCellInfo> cells)
-    {
-        foreach (var c in cells.ToList()) ResetCellToPool(c);
-    }
 
     // ---------- remembered modes ----------
 

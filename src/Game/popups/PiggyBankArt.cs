@@ -1,7 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The piggy bank as a skeleton: the pig on its pivot, a coin above its slot, a glow behind it and three

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Shop;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The daily task's skeletal animation over its picture: a ring pulses out and six little pictures of the task
@@ -13,6 +14,8 @@ namespace Pondrel.Game.Shop;
 public static class DailyTaskArt
 {
     public const int TypeCount = 7;
+    /// <summary>The atlas of the daily task pictures and the start of a task's sprite name (then its type).</summary>
+    public const string Atlas = "MainTex_4", TaskSprite = "daily_";
     public const string RingSprite = "daily_ring";
     public const string SparkSprite = "daily_fx_";
     public const int Sparks = 6;

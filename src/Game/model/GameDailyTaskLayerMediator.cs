@@ -1,9 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
-using Pondrel.Game.Model;
 
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>
 /// Turns the game's notifications into progress of today's daily task, keeps the booster-use mark of the

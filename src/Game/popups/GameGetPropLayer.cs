@@ -3,7 +3,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// Shows boosters the opener has already credited (a mission item, or the shop's booster row); when claimed it

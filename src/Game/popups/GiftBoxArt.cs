@@ -2,7 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 
-namespace Pondrel.Game.LevelEnd;
+namespace Pondrel.Game.Popups;
 
 /// <summary>
 /// The gift box's skeletal animation: the box drops in and settles ("animation"), then its lid wobbles and

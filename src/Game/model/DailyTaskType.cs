@@ -1,4 +1,4 @@
-namespace Pondrel.Game.Shop;
+namespace Pondrel.Game.Model;
 
 /// <summary>The daily task of each weekday, Monday 1 to Sunday 7; a name is also the language key of its title.</summary>
 public enum DailyTaskType
