@@ -72,7 +72,9 @@ public static class Program
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions
         {
-            GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion,
+            GameServiceUrl = options.GameServiceUrl,
+            LaunchLink = options.Link,
+            GdprRegion = options.ConsentRegion,
             StartServiceProcess = GameServiceProcess.Start,
         };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
