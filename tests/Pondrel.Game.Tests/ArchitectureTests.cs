@@ -17,29 +17,30 @@ public sealed class ArchitectureTests
     public ArchitectureTests(ITestOutputHelper output) { _output = output; }
 
     // A folder may use its own types and any folder of a lower layer; the top layer may use everything. The
-    // developer switches need nothing of the game, so every folder may read them.
+    // developer switches need only the framework, so every folder above it may read them.
     private static readonly Dictionary<string, int> Layers = new(StringComparer.Ordinal)
     {
-        ["DevSwitches"] = 0,
-        ["Framework"] = 1,
+        ["Framework"] = 0,
+        ["DevSwitches"] = 1,
         ["Content"] = 2,
         ["Model"] = 3,
-        ["Sdk"] = 4,
-        ["Online"] = 4,
-        ["Gameplay"] = 5,
-        ["LevelEnd"] = 5,
-        ["Shop"] = 5,
-        ["Collection"] = 5,
-        ["Events"] = 5,
-        ["EventGames"] = 5,
-        ["MainPage"] = 6,
+        ["Popups"] = 4,
+        ["Sdk"] = 5,
+        ["Online"] = 5,
+        ["LevelEnd"] = 6,
+        ["Gameplay"] = 7,
+        ["Shop"] = 7,
+        ["Collection"] = 7,
+        ["Events"] = 7,
+        ["EventGames"] = 7,
+        ["MainPage"] = 8,
         ["App"] = TopLayer,
         ["DevTools"] = TopLayer,
         [RootArea] = TopLayer,
     };
 
     private const string RootArea = "(root)";
-    private const int TopLayer = 7;
+    private const int TopLayer = 9;
 
     // Namespaces below the game's own that belong to a folder's file.
     private static readonly Dictionary<string, string> NamedNamespaces = new(StringComparer.Ordinal)
@@ -52,62 +53,7 @@ public sealed class ArchitectureTests
     // Edges not yet cut: "From -> To". Remove a line once its edge is gone (the test says when).
     private static readonly string[] Leftover =
     {
-        "Collection -> Events", // ImageScrollView uses GameEventsRun
-        "Collection -> Gameplay", // GameImagePreviewLayer uses GamePlayImageHelper
-        "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
-        "Collection -> MainPage", // GameMissionLayer uses GameLayerHelper
-        "Collection -> Shop", // PicturePopUps uses GameSubscribeLayer
-        "Content -> Events", // ImagesUpdateTool uses GameEventsRun
-        "Content -> Model", // BackgroundUpdateTool uses ApplicationFacade
-        "Content -> Online", // FirebaseConfigLeaderboard uses LeaderboardHead
-        "Content -> Sdk", // DownloadConfig uses QVSDK
-        "DevSwitches -> Framework", // GameTest uses ServiceLife
-        "EventGames -> Events", // EventGameLayer uses EventsDataManager
-        "EventGames -> Gameplay", // DownGameData uses CellInfoBase
-        "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
-        "EventGames -> MainPage", // RisingGamePlayView uses GameMainPageShowShopLayer
-        "Events -> EventGames", // GameEventsLayerMediator uses EventGameDataModel
-        "Events -> Gameplay", // EventRewardBase uses GamePlayImageHelper
-        "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
-        "Events -> MainPage", // CollectedEventRun uses GameHomeLayer
-        "Framework -> Content", // AnimatorHelper uses AssetManager
-        "Framework -> Events", // AudioHelper uses EventsDataManager
-        "Framework -> Model", // AudioHelper uses GameGlobalDataModel
-        "Framework -> Sdk", // GameStorage uses QVSDK
-        "Gameplay -> EventGames", // CellPoolManager uses NewCellInfo
-        "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
-        "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
-        "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> Collection", // GameNewSeasonLayer uses MissionDataModel
-        "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
-        "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
-        "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
-        "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
-        "LevelEnd -> Shop", // GameOverLayer uses GamePigPackLayer
-        "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
-        "Model -> EventGames", // ApplicationFacade uses NewCellInfo
-        "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
-        "Model -> Gameplay", // ApplicationFacade uses CellInfoBase
-        "Model -> Online", // CoinChangeCommand uses CloudSyncManager
-        "Model -> Sdk", // GameGlobalDataModel uses MySdkTool
-        "Model -> Shop", // GameGlobalDataModel uses ShopScrollView
-        "Online -> Collection", // GameCloudDataSyncTool uses GameRedTipHelper
-        "Online -> Events", // GameCloudDataSyncTool uses EventsGiftLanguageMgr
-        "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
-        "Online -> LevelEnd", // GameTournamentGiftLayer uses GameGiftLayer
-        "Online -> MainPage", // GameStartTournamentLayer uses GameHomeLayer
-        "Online -> Sdk", // CS1_LoginAppleState uses QVSDK
-        "Sdk -> Collection", // MySdkTool uses MissionDataModel
-        "Sdk -> EventGames", // MySdkTool uses EventGameDataModel
-        "Sdk -> Events", // MySdkTool uses GameGiftbagRun
-        "Sdk -> Gameplay", // MySdkTool uses GamePlayLayer
-        "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
-        "Sdk -> MainPage", // WebViewTools uses DeleteDataPopLayer
-        "Sdk -> Online", // AccountDeletion uses CloudSyncManager
-        "Sdk -> Shop", // MySdkTool uses GameTurntableLayerDataModel
-        "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
-        "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
-        "Shop -> MainPage", // GameShopLayer uses GameLayerHelper
+        "EventGames -> Gameplay", // the mini-games are boards built on the play screen: GamePlayEvent is a GamePlayLayer, NewCellInfo a CellInfoBase
     };
 
     [Fact]

@@ -1,12 +1,10 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.DevTools;
 

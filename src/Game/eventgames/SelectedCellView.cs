@@ -162,7 +162,7 @@ public class SelectedCellView : Component
         TweenMoveTo(tile, Seat(seat));
         for (int i = 0; i < showingCellList.Count; i++) showingCellList[i].cellObject?.SetSiblingIndexSafe(i);
         CheckClear(tile, seat);
-        ApplicationFacade.Notify(ApplicationFacade.SelectviewAddcell, tile);
+        ApplicationFacade.Notify(EventGameNotices.SelectviewAddcell, tile);
         if (checkFail) CheckFull();
     }
 
@@ -295,7 +295,7 @@ public class SelectedCellView : Component
         clearIndex = showingCellList.IndexOf(triple[2]);
         foreach (var tile in triple) ShowVanish(tile);
         UpdateCombo();
-        ApplicationFacade.Notify(ApplicationFacade.SelectviewCellclear, new List<NewCellInfo>(triple));
+        ApplicationFacade.Notify(EventGameNotices.SelectviewCellclear, new List<NewCellInfo>(triple));
         foreach (var tile in triple)
         {
             showingCellList.Remove(tile);

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Collection;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.MainPage;
@@ -11,6 +12,8 @@ namespace Pondrel.Game.MainPage;
 [TemplateComponent]
 public sealed class GameMainPageShowMissionLayer : MainPagePanelPopUp
 {
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
     protected override int PanelIndex => GameLayerHelper.MissionIndex;
 
     protected override void AfterLending(Node? panel)

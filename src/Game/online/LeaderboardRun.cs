@@ -1,13 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -30,8 +26,8 @@ public sealed class LeaderboardRun
 #pragma warning disable IDE1006
     /// <summary>Set by the loading screen when it shows the main page; the archive is not loaded before.</summary>
     public bool mCanInitLeaderboard;
-    public GameHomeLayer? mGameHomeLayer;
-    public GameEventsLayer? mGameEventsLayer;
+    public ITournamentHome? mGameHomeLayer;
+    public ITournamentEventsTab? mGameEventsLayer;
     /// <summary>The archive and texts are in; cleared again when the service closes the tournament.</summary>
     public bool mIsInitConfig;
     /// <summary>The text language is set.</summary>
@@ -56,9 +52,9 @@ public sealed class LeaderboardRun
     /// <summary>Passed the unlock level: the current level is above it.</summary>
     public bool IsUnlocked => TournamentDataModel.UnlockLevel < GetCurLevel();
 
-    public void SetHomeLayer(GameHomeLayer layer) => mGameHomeLayer = layer;
+    public void SetHomeLayer(ITournamentHome layer) => mGameHomeLayer = layer;
 
-    public void SetHEventLayer(GameEventsLayer layer) => mGameEventsLayer = layer;
+    public void SetHEventLayer(ITournamentEventsTab layer) => mGameEventsLayer = layer;
 
     // ---------- start-up ----------
 
@@ -98,7 +94,7 @@ public sealed class LeaderboardRun
         mGameEventsLayer!.InitTournament();
     }
 
-    private static bool Alive(Component? c) => c != null && !c.IsDestroyed;
+    private static bool Alive(ITournamentTab? tab) => tab != null && !tab.IsDestroyed;
 
     public TextAsset? GetTextAsset(string name) =>
         AssetManager.GetInstance().LoadObjectFromArchive<TextAsset>(Archive, Archive, name, false);
@@ -225,10 +221,10 @@ public sealed class LeaderboardRun
         }
         var model = Model;
         var inv = CultureInfo.InvariantCulture;
-        MySdkTool.MyTGAEventTrigger(68, new[]
+        SdkHooks.AnalyticsEvent(68, new[]
         {
             model.MyRank.ToString(inv), GameGlobalDataModel.GetInstance().MyCoins.ToString(inv), (model.MyRankItem?.AR_SC ?? 0).ToString(inv),
-        });
+        }, null);
         model.CanClaimReward = false;
         model.ResetParam();
     }

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;

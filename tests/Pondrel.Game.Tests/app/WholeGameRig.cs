@@ -8,7 +8,6 @@ using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.App;

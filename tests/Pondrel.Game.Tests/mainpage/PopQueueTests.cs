@@ -1,12 +1,11 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Events;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
@@ -440,7 +441,7 @@ public partial class GamePlayLayer
             if (c.cellInfo.cellType == CellType.Special_Theme) (themes ??= new()).Add(c.cellInfo);
         if (themes == null) return;
         for (int k = 0; k + 2 < themes.Count; k += 3)
-            ApplicationFacade.Notify(ApplicationFacade.ClearThemecell, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
+            ApplicationFacade.Notify(GamePlayNotices.ClearThemecell, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
     }
 
     /// <summary>Closes the bar's gaps.</summary>

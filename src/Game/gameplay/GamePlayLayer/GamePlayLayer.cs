@@ -2,7 +2,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Gameplay;
 

@@ -3,9 +3,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Sdk;
 
