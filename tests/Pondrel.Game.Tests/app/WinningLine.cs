@@ -58,6 +58,36 @@ internal sealed class WinningLine
         return line;
     }
 
+    /// <summary>A line of <paramref name="picks"/> free tiles after which the bar holds no three alike (a loss to stage).</summary>
+    public static IReadOnlyList<CellInfo> FillWithoutTriple(List<ShapeLayerInfo> board, IEnumerable<int> barKinds, int picks, int budget = 100_000)
+    {
+        var line = new WinningLine(board, barKinds, int.MaxValue, budget);
+        return line.Fill(picks) ? line._line.Select(t => line._ov.Cells[t]).ToList() : Array.Empty<CellInfo>();
+    }
+
+    private bool Fill(int left)
+    {
+        if (left == 0) return true;
+        if (--_budget < 0 || !_seen.Add(_hash)) return false;
+        var free = new List<int>();
+        for (int t = 0; t < _st.Length; t++)
+            if (_st[t] == CellState.CanClick && _barCount[_kind[t]] < 2) free.Add(t);
+        // Tiles that uncover most first: they widen the choice for the picks after them.
+        free.Sort((a, b) => _ov.Below[b].Length.CompareTo(_ov.Below[a].Length));
+        foreach (int t in free)
+        {
+            var freed = Take(t);
+            _barCount[_kind[t]]++;
+            _line.Add(t);
+            if (Fill(left - 1)) return true;
+            _line.RemoveAt(_line.Count - 1);
+            _barCount[_kind[t]]--;
+            PutBack(t, freed);
+            if (_budget < 0) return false;
+        }
+        return false;
+    }
+
     private bool Search()
     {
         if (_left == 0) return _barSize == 0;

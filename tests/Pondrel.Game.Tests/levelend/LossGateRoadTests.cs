@@ -57,13 +57,11 @@ public sealed class LossGateRoadTests
     /// <summary>Seven free tiles, no three alike: the bar fills without a triple.</summary>
     private static void FillTheBar(WholeGameRig game)
     {
-        var taken = new Dictionary<int, int>();
-        for (int k = 0; k < 7; k++)
+        var play = BoardDrawing.ShownPlayScreen();
+        var line = WinningLine.FillWithoutTriple(play.Proxy.Data.CurPlayShapeData, play.CurSelectCell.Select(c => c.imageType), 7 - play.CurSelectCell.Count);
+        if (line.Count == 0) throw new InvalidOperationException("No free tile keeps the bar without a triple.");
+        foreach (var tile in line)
         {
-            var play = BoardDrawing.ShownPlayScreen();
-            var tile = BoardDrawing.Remaining(play).FirstOrDefault(c => c.state == CellState.CanClick && taken.GetValueOrDefault(c.imageType) < 2)
-                ?? throw new InvalidOperationException("No free tile keeps the bar without a triple.");
-            taken[tile.imageType] = taken.GetValueOrDefault(tile.imageType) + 1;
             game.Tap(tile.cellObject!);
             game.Seconds(0.6f);
         }

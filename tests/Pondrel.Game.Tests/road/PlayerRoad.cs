@@ -297,15 +297,14 @@ public sealed class PlayerRoad : IDisposable
     /// <summary>Seven free tiles, no three alike, each tap seen to land: the bar fills without a triple.</summary>
     public void FillTheBar()
     {
-        var taken = new Dictionary<int, int>();
         var play = Game.Play!;
-        int room = play.CurSelectCell.Count;
-        foreach (var c in play.CurSelectCell) taken[c.imageType] = taken.GetValueOrDefault(c.imageType) + 1;
-        for (int k = room; k < GamePlayLayer.BarCapacity + play.Proxy.Data.ExtraSeatNum; k++)
+        int room = GamePlayLayer.BarCapacity + play.Proxy.Data.ExtraSeatNum - play.CurSelectCell.Count;
+        // Seven picks with no three alike need not exist among the first free tiles: a line that uncovers on its way.
+        var line = WinningLine.FillWithoutTriple(play.Proxy.Data.CurPlayShapeData, play.CurSelectCell.Select(c => c.imageType), room);
+        if (room > 0 && line.Count == 0) throw new InvalidOperationException($"{Where}: no free tile keeps the bar without a triple.");
+        foreach (var tile in line)
         {
-            var tile = BoardDrawing.Remaining(play).FirstOrDefault(c => c.state == CellState.CanClick && taken.GetValueOrDefault(c.imageType) < 2)
-                ?? throw new InvalidOperationException($"{Where}: no free tile keeps the bar without a triple.");
-            taken[tile.imageType] = taken.GetValueOrDefault(tile.imageType) + 1;
+            Assert.True(tile.state == CellState.CanClick, $"{Where}: a tile of the line that fills the bar is not free.");
             Tap(tile.cellObject!);
             Game.Seconds(0.6f);
         }
