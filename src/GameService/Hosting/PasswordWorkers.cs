@@ -1,6 +1,6 @@
 using System.Threading.Channels;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>
 /// A few threads of their own for the work that hashes passwords (a sign-in, an account creation), so a

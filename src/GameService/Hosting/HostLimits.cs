@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>At most <see cref="Permits"/> at once, refilled at that many per <see cref="Window"/>.</summary>
 public sealed record RateRule(int Permits, TimeSpan Window);

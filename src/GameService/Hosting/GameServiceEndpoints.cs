@@ -5,7 +5,7 @@ using Pondrel.GameService;
 using Pondrel.GameService.Http;
 using P = Pondrel.GameService.Http.GameServiceProtocol;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>The service's routes on a web host: each one reads its tokens from the headers and calls the service.</summary>
 public static class GameServiceEndpoints

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 using Pondrel.GameService;
 using Pondrel.GameService.Http;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>
 /// Turns what escapes a route into the service's typed error body: a request the host could not read

@@ -4,7 +4,7 @@ using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Logging;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>
 /// Closes a new connection at once when its address already holds the most it may, before TLS or HTTP

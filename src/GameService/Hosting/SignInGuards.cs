@@ -8,7 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Pondrel.GameService;
 using Pondrel.GameService.Http;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>
 /// What stands between a flood of sign-ins or account creations and the host: a rate per address (ASP.NET

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>
 /// The largest request body a route takes. Every route takes <see cref="Default"/> unless it names more, far

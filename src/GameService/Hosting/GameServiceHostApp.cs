@@ -10,7 +10,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Pondrel.GameService;
 
-namespace Pondrel.GameServiceHost;
+namespace Pondrel.GameService.Hosting;
 
 /// <summary>What a host serves and where.</summary>
 public sealed record GameServiceHostOptions
@@ -25,6 +25,8 @@ public sealed record GameServiceHostOptions
     public ServiceDatabase? Database { get; init; }
     public GameServiceSettings Settings { get; init; } = new();
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
+    /// <summary>Off where the host's output is a pipe its parent reads: the service's own lines then go only to <see cref="GameServiceSettings.Log"/>.</summary>
+    public bool ConsoleLog { get; init; } = true;
     public HostLimits Limits { get; init; } = new();
     /// <summary>The TLS certificate: a PKCS#12 file (its password in <see cref="CertificatePassword"/>) or a PEM file.</summary>
     public string? CertificateFile { get; init; }
@@ -66,7 +68,7 @@ public sealed class GameServiceHostApp : IAsyncDisposable
         var limits = options.Limits;
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
