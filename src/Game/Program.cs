@@ -3,6 +3,7 @@ using Pondrel.Game.App;
 using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 

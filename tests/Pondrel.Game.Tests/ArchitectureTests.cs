@@ -17,11 +17,11 @@ public sealed class ArchitectureTests
     public ArchitectureTests(ITestOutputHelper output) { _output = output; }
 
     // A folder may use its own types and any folder of a lower layer; the top layer may use everything. The
-    // developer switches need nothing of the game, so every folder may read them.
+    // developer switches need only the framework, so every folder above it may read them.
     private static readonly Dictionary<string, int> Layers = new(StringComparer.Ordinal)
     {
-        ["DevSwitches"] = 0,
-        ["Framework"] = 1,
+        ["Framework"] = 0,
+        ["DevSwitches"] = 1,
         ["Content"] = 2,
         ["Model"] = 3,
         ["Sdk"] = 4,
@@ -55,13 +55,8 @@ public sealed class ArchitectureTests
         "Collection -> Events", // ImageScrollView uses GameEventsRun
         "Collection -> Gameplay", // GameImagePreviewLayer uses GamePlayImageHelper
         "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
-        "Collection -> MainPage", // GameMissionLayer uses GameLayerHelper
+        "Collection -> MainPage", // GameOverCupShowLayer uses GameMainPageShowMissionLayer
         "Collection -> Shop", // PicturePopUps uses GameSubscribeLayer
-        "Content -> Events", // ImagesUpdateTool uses GameEventsRun
-        "Content -> Model", // BackgroundUpdateTool uses ApplicationFacade
-        "Content -> Online", // FirebaseConfigLeaderboard uses LeaderboardHead
-        "Content -> Sdk", // DownloadConfig uses QVSDK
-        "DevSwitches -> Framework", // GameTest uses ServiceLife
         "EventGames -> Events", // EventGameLayer uses EventsDataManager
         "EventGames -> Gameplay", // DownGameData uses CellInfoBase
         "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
@@ -70,44 +65,23 @@ public sealed class ArchitectureTests
         "Events -> Gameplay", // EventRewardBase uses GamePlayImageHelper
         "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
         "Events -> MainPage", // CollectedEventRun uses GameHomeLayer
-        "Framework -> Content", // AnimatorHelper uses AssetManager
-        "Framework -> Events", // AudioHelper uses EventsDataManager
-        "Framework -> Model", // AudioHelper uses GameGlobalDataModel
-        "Framework -> Sdk", // GameStorage uses QVSDK
         "Gameplay -> EventGames", // CellPoolManager uses NewCellInfo
         "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
         "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
         "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> Collection", // GameNewSeasonLayer uses MissionDataModel
         "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
         "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
         "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
         "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
         "LevelEnd -> Shop", // GameOverLayer uses GamePigPackLayer
-        "Model -> Collection", // GameGlobalDataModel uses MissionDataModel
-        "Model -> EventGames", // ApplicationFacade uses NewCellInfo
-        "Model -> Events", // GameGlobalDataModel uses EventsGiftLanguageMgr
-        "Model -> Gameplay", // ApplicationFacade uses CellInfoBase
-        "Model -> Online", // CoinChangeCommand uses CloudSyncManager
-        "Model -> Sdk", // GameGlobalDataModel uses MySdkTool
-        "Model -> Shop", // GameGlobalDataModel uses ShopScrollView
-        "Online -> Collection", // GameCloudDataSyncTool uses GameRedTipHelper
-        "Online -> Events", // GameCloudDataSyncTool uses EventsGiftLanguageMgr
+        "Online -> Events", // LeaderboardRun uses GameEventsLayer
         "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
         "Online -> LevelEnd", // GameTournamentGiftLayer uses GameGiftLayer
         "Online -> MainPage", // GameStartTournamentLayer uses GameHomeLayer
-        "Online -> Sdk", // CS1_LoginAppleState uses QVSDK
-        "Sdk -> Collection", // MySdkTool uses MissionDataModel
-        "Sdk -> EventGames", // MySdkTool uses EventGameDataModel
-        "Sdk -> Events", // MySdkTool uses GameGiftbagRun
-        "Sdk -> Gameplay", // MySdkTool uses GamePlayLayer
         "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
-        "Sdk -> MainPage", // WebViewTools uses DeleteDataPopLayer
-        "Sdk -> Online", // AccountDeletion uses CloudSyncManager
-        "Sdk -> Shop", // MySdkTool uses GameTurntableLayerDataModel
         "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
         "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
-        "Shop -> MainPage", // GameShopLayer uses GameLayerHelper
+        "Shop -> MainPage", // GameShopLayer uses GameSetLayer
     };
 
     [Fact]

@@ -21,7 +21,7 @@ public class ArchiveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _key = ArchiveScrambler.KeyBytes(ArchiveScrambler.KeyFromAssembly(typeof(Pondrel.Game.Content.AssetManager).Assembly, "pinetar!!!"));
+        _key = ArchiveScrambler.KeyBytes(ArchiveScrambler.KeyFromAssembly(typeof(Pondrel.Game.Framework.AssetManager).Assembly, "pinetar!!!"));
         _sprites = ReadShipped("sprite/sprite.ab");
         _common = ReadShipped("common/common.ab");
         Scene.Reset();

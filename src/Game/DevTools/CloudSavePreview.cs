@@ -2,6 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 
 namespace Pondrel.Game.DevTools;

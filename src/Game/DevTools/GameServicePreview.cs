@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.DevTools;
 

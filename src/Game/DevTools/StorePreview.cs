@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.DevTools;

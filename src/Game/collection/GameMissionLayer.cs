@@ -1,8 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
@@ -19,7 +17,8 @@ public sealed class GameMissionLayer : BaseUIForm
 
     private Node? _pRoot;
     private MissionScrollViewInreegular? _missionScroll;
-    private Node? _helpRoot, _fullClick;
+    private Node? _help, _helpRoot, _fullClick, _fullNotClick;
+    private Text? _title, _emptyText;
 
     public MissionScrollViewInreegular? MissionScroll => _missionScroll;
     public Node? Parent => _pRoot;
@@ -34,15 +33,24 @@ public sealed class GameMissionLayer : BaseUIForm
         facade.RemoveMediator(GameMissionLayerMediator.NAME);
         facade.RegisterMediator(new GameMissionLayerMediator(this));
         _pRoot = Node.Parent;
-        _missionScroll = SceneHelper.FindTheChildNode(Node, "MissionScrollViewInregular")?.GetComponent<MissionScrollViewInreegular>();
-        if (_missionScroll == null) Log.Error("GameMissionLayer: the template has no track list 'MissionScrollViewInregular'.");
+        BindNodes();
+    }
+
+    // Found when the tab is made: its labels are set each time it shows, from the first time on.
+    private void BindNodes()
+    {
+        _missionScroll = Required<MissionScrollViewInreegular>("MissionScrollViewInregular");
+        _help = Required("MissionHelp");
+        _helpRoot = Required("MissionHelpRoot");
+        _fullClick = Required("FullClick");
+        _fullNotClick = Required("FullNotClick");
+        _title = Required<Text>("MissionTitle");
+        _emptyText = Required<Text>("MissionEmptyStr");
     }
 
     protected override void Start()
     {
-        var help = SceneHelper.FindTheChildNode(Node, "MissionHelp");
-        _helpRoot = SceneHelper.FindTheChildNode(Node, "MissionHelpRoot");
-        _fullClick = SceneHelper.FindTheChildNode(Node, "FullClick");
+        var help = _help;
         if (GameDef.GetInstance().DeviceScreen == GameDef.ScreenType.FullScreen && help != null)
         {
             float s = Scale;
@@ -54,7 +62,7 @@ public sealed class GameMissionLayer : BaseUIForm
                 n.LocalPosition = at;
             }
         }
-        if (_missionScroll != null) _missionScroll.FullNotClick = SceneHelper.FindTheChildNode(Node, "FullNotClick");
+        if (_missionScroll != null) _missionScroll.FullNotClick = _fullNotClick;
         RigisterButtonObjectEvent(help, MissionHelpFunc, true, true, Vector2.One);
         RigisterButtonObjectEvent(_fullClick, MissionHelpFunc, false, true, Vector2.One);
         _missionScroll?.RefreshLanguage();
@@ -65,13 +73,12 @@ public sealed class GameMissionLayer : BaseUIForm
 
     protected override void OnEnable()
     {
-        SetLabel("MissionTitle", "main_mission");
-        SetLabel("MissionEmptyStr", "tab_empty_mission");
+        SetLabel(_title, "main_mission");
+        SetLabel(_emptyText, "tab_empty_mission");
     }
 
-    private void SetLabel(string node, string key)
+    private void SetLabel(Text? label, string key)
     {
-        var label = SceneHelper.FindTheChildNode(Node, node)?.GetComponent<Text>();
         if (label != null) label.Value = GetText(key);
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Content;
 
@@ -242,9 +241,9 @@ public sealed partial class BackgroundUpdateTool : Component
 
     private IEnumerator WaitToAnnounceLoaded()
     {
-        var model = GameGlobalDataModel.GetInstance();
-        while (!(model.IfInMainLayer && model.IfLoadAllSuc)) yield return new WaitForSeconds(1f);
-        ApplicationFacade.Notify(ApplicationFacade.BackgroundLoadFinish);
+        var player = ContentPlayer.Current();
+        while (!player.OnLoadedMainPage) yield return new WaitForSeconds(1f);
+        player.BackgroundsLoaded();
     }
 
     /// <summary>After the mission stage changed: loads the archives of the new stage.</summary>
@@ -301,7 +300,7 @@ public sealed partial class BackgroundUpdateTool : Component
             mLocalGroup.TryAdd(info.id, unit.name);
             mDownloadGroupFinish?.Invoke(info.id);
             // The player's theme waited for this group (its earlier copy was damaged): it shows now.
-            int chosen = GameGlobalDataModel.GetInstance().ThemeIndex;
+            int chosen = ContentPlayer.Current().ThemeIndex;
             if (chosen > DownloadedIdBase && ThemeIdToGroupId(chosen) == info.id && mCurBackgroundLoadID != chosen) LoadBackground(chosen);
             return;
         }
@@ -334,7 +333,7 @@ public sealed partial class BackgroundUpdateTool : Component
 
     private IEnumerator LoadBackgroundRoutine(int id)
     {
-        var model = GameGlobalDataModel.GetInstance();
+        var model = ContentPlayer.Current();
         mCurBackgroundLoadID = id;
         model.ThemeIndex = id;
         SingleABLoader loader;
@@ -428,7 +427,7 @@ public sealed partial class BackgroundUpdateTool : Component
     }
 
     private void AnnounceBackground() =>
-        ApplicationFacade.Notify(ApplicationFacade.GameplayBackgroundChange, mCurBackgroundLoadID);
+        ContentPlayer.Current().BackgroundChanged(mCurBackgroundLoadID);
 
     // ---------- queries ----------
 
@@ -441,7 +440,7 @@ public sealed partial class BackgroundUpdateTool : Component
     {
         string column = "Name_" + LanguageSuffix();
         if (abIndex <= 0 && id > DownloadedIdBase && mBackgIdToAbIndex != null) abIndex = mBackgIdToAbIndex(id);
-        CSVTable? table = GameGlobalDataModel.GetInstance().ThemeConfig;
+        CSVTable? table = ContentPlayer.Current().ThemeTable;
         if (id > DownloadedIdBase && mLocalPreInfo.TryGetValue(abIndex, out var pre)) table = pre.themeConfig;
         if (table == null) return "";
         string key = id.ToString(CultureInfo.InvariantCulture);
@@ -496,7 +495,7 @@ public sealed partial class BackgroundUpdateTool : Component
     private static Sprite? SpriteOf(SpriteFrame? frame) => frame == null ? null : Sprite.From(frame);
 
     /// <summary>The suffix of the name columns for the player's language; English for any other.</summary>
-    internal static string LanguageSuffix() => GameGlobalDataModel.GetInstance().CurLanguage switch
+    internal static string LanguageSuffix() => ContentPlayer.Current().CurLanguage switch
     {
         GameLauguage.DE => "DE",
         GameLauguage.ES => "ES",

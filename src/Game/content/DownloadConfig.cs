@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -216,9 +215,12 @@ public sealed class DownloadConfig : ComponentSingleton<DownloadConfig>
         }
     }
 
-    private static void ReadLocalRemoteRules() => RemoteCsVEventManager.GetInstance().ReadLocalRemoteConfig();
+    /// <summary>The remote analytics rules' keeper, which lives with the SDK's tool; the start-up road hands it in.</summary>
+    public static Func<IRemoteRulesFile?> RemoteRules { get; set; } = () => null;
 
-    private static bool RemoteRulesMayBeFetchedToday() => RemoteCsVEventManager.GetInstance().CanDownLoadThisConfig();
+    private static void ReadLocalRemoteRules() => RemoteRules()?.ReadLocalRemoteConfig();
 
-    private static void SaveRemoteRulesDay() => RemoteCsVEventManager.GetInstance().SaveDownLoadTime();
+    private static bool RemoteRulesMayBeFetchedToday() => RemoteRules()?.CanDownLoadThisConfig() ?? false;
+
+    private static void SaveRemoteRulesDay() => RemoteRules()?.SaveDownLoadTime();
 }

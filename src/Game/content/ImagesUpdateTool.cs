@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Content;
 
@@ -25,6 +23,13 @@ public sealed partial class ImagesUpdateTool : Component
     private static ImagesUpdateTool? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     static ImagesUpdateTool() => MasterTableArrival.Answer(MasterTableArrival.Images, () => GetInstance() is { } tool ? tool.StartCheckUpdata : null);
+
+    /// <summary>
+    /// A live event's or gift bag's download that is not a weekly picture has finished: the runtimes answer, the
+    /// events first, then the gift bags.
+    /// </summary>
+    public static readonly PlacedAnswerers<int> EventAssetArrival = new();
+    public const int EventsAnswer = 0, GiftBagsAnswer = 1;
 
 #pragma warning disable IDE1006
     private ImageUpdata? mImageUpdata;
@@ -225,12 +230,8 @@ public sealed partial class ImagesUpdateTool : Component
         mAllProgressCallBack.Remove(id);
         mOnDownloadFinish?.Invoke(id);
         if (IfWeeklyUpdate(id))
-            ApplicationFacade.Notify(ApplicationFacade.ImageDownloadUsc, id);
-        else
-        {
-            GameEventsRun.mInstance?.ImageDownLoadComplete(id);
-            GameGiftbagRun.mInstance?.AssetDownLoadComplete(id);
-        }
+            ContentPlayer.Current().ImageDownloaded(id);
+        else EventAssetArrival.Announce(id);
     }
 
     internal void OnProgress(DownloadUnit unit, long curSize, long allSize)
@@ -292,7 +293,7 @@ public sealed partial class ImagesUpdateTool : Component
     public string GetImageName(int id, int abIndex)
     {
         if (abIndex == 0) abIndex = mOnGetImageAbIndex?.Invoke(id) ?? 0;
-        var table = id <= PictureIdBase ? GameGlobalDataModel.GetInstance().ImageAssetConfig
+        var table = id <= PictureIdBase ? ContentPlayer.Current().ImageTable
             : mLocalPreInfo.TryGetValue(abIndex, out var pre) ? pre.imageConfig : null;
         return Cell(table, id, "Name_" + BackgroundUpdateTool.LanguageSuffix());
     }
@@ -368,5 +369,5 @@ public sealed partial class ImagesUpdateTool : Component
     public void OnImageIdIfEventType(Func<int, bool> call) => mIdIfEventType = call;
 
     /// <summary>Developer hook: announces a picture as downloaded.</summary>
-    public void TestAddLoadImage(int id) => ApplicationFacade.Notify(ApplicationFacade.ImageDownloadUsc, id);
+    public void TestAddLoadImage(int id) => ContentPlayer.Current().ImageDownloaded(id);
 }

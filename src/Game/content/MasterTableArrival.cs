@@ -11,21 +11,11 @@ public static class MasterTableArrival
 {
     public const int Backgrounds = 0, Images = 1, Events = 2, GiftBags = 3;
 
-    private static readonly object Gate = new();
-    // Per place, a look-up of the scene's answerer: null when the scene holds none.
-    private static readonly SortedDictionary<int, Func<Action<CSVTable>?>> Answerers = new();
+    private static readonly PlacedAnswerers<CSVTable> Answerers = new();
 
     /// <summary>Makes <paramref name="answerer"/> the look-up of the place; a type says so once, from its static constructor.</summary>
-    public static void Answer(int place, Func<Action<CSVTable>?> answerer)
-    {
-        lock (Gate) Answerers[place] = answerer;
-    }
+    public static void Answer(int place, Func<Action<CSVTable>?> answerer) => Answerers.Answer(place, answerer);
 
     /// <summary>Hands the table to each answerer the scene holds, in place order.</summary>
-    public static void Announce(CSVTable table)
-    {
-        Func<Action<CSVTable>?>[] answerers;
-        lock (Gate) answerers = Answerers.Values.ToArray();
-        foreach (var answerer in answerers) answerer()?.Invoke(table);
-    }
+    public static void Announce(CSVTable table) => Answerers.Announce(table);
 }

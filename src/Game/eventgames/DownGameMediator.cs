@@ -14,8 +14,8 @@ public sealed class DownGameMediator : Mediator
     public DownGameMediator(DownGamePlayView view) : base(NAME, view)
     {
         downGameView = view;
-        On(ApplicationFacade.SelectviewAddcell, view.Falling);
-        On(ApplicationFacade.SelectviewCellclear, view.OnClear);
+        On(EventGameNotices.SelectviewAddcell, view.Falling);
+        On(EventGameNotices.SelectviewCellclear, view.OnClear);
         On(ApplicationFacade.SelectviewCombo, (int combo) => view.GameData.score += combo);
         On([ApplicationFacade.SelectviewGamefailFull, ApplicationFacade.SelectviewGamefailReachtop, ApplicationFacade.EventgameRisinggameGamefailTimeup], view.OnFail);
         On(ApplicationFacade.SelectviewAddingseat, () => view.SelectedView?.HasExtraAdded(true));

@@ -2,6 +2,7 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using static Pondrel.Game.EventGames.EventPlayRecord;
 
 namespace Pondrel.Game.EventGames;

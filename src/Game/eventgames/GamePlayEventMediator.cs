@@ -22,7 +22,7 @@ public sealed class GamePlayEventMediator : Mediator
             [ApplicationFacade.GamepropsHitChanceChangeBottomVideo, ApplicationFacade.GamepropsShuffleChanceChangeBottomVideo, ApplicationFacade.GamepropsBackChanceChangeBottomVideo],
             () => Tween.DelayedCall(2.5f, () => { if (!layer.IsDestroyed) layer.CheckChance(); }));
         On(ApplicationFacade.SelectviewAddingseat, layer.GamePlayAddExtraSeat);
-        On(ApplicationFacade.ClearThemecell, (List<CellInfoBase> tiles) => play?.ThemeCellClearAnim(tiles));
+        On(GamePlayNotices.ClearThemecell, (List<CellInfoBase> tiles) => play?.ThemeCellClearAnim(tiles));
     }
 
     public GamePlayDataModelEventProxy? Proxy => _gameGlobalDataModelEvent;

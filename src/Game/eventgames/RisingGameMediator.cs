@@ -15,8 +15,8 @@ public sealed class RisingGameMediator : Mediator
     public RisingGameMediator(RisingGamePlayView view) : base(NAME, view)
     {
         risingGameView = view;
-        On(ApplicationFacade.SelectviewAddcell, view.Falling);
-        On(ApplicationFacade.SelectviewCellclear, view.OnClear);
+        On(EventGameNotices.SelectviewAddcell, view.Falling);
+        On(EventGameNotices.SelectviewCellclear, view.OnClear);
         On(ApplicationFacade.SelectviewCombo, view.AddScore);
         On(ApplicationFacade.SelectviewGamefailReachtop, view.OnReachTop);
         On(ApplicationFacade.SelectviewGamefailFull, view.OnTrayFull);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;

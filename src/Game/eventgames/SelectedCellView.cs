@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
@@ -162,7 +161,7 @@ public class SelectedCellView : Component
         TweenMoveTo(tile, Seat(seat));
         for (int i = 0; i < showingCellList.Count; i++) showingCellList[i].cellObject?.SetSiblingIndexSafe(i);
         CheckClear(tile, seat);
-        ApplicationFacade.Notify(ApplicationFacade.SelectviewAddcell, tile);
+        ApplicationFacade.Notify(EventGameNotices.SelectviewAddcell, tile);
         if (checkFail) CheckFull();
     }
 
@@ -295,7 +294,7 @@ public class SelectedCellView : Component
         clearIndex = showingCellList.IndexOf(triple[2]);
         foreach (var tile in triple) ShowVanish(tile);
         UpdateCombo();
-        ApplicationFacade.Notify(ApplicationFacade.SelectviewCellclear, new List<NewCellInfo>(triple));
+        ApplicationFacade.Notify(EventGameNotices.SelectviewCellclear, new List<NewCellInfo>(triple));
         foreach (var tile in triple)
         {
             showingCellList.Remove(tile);

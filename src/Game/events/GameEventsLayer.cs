@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
@@ -41,9 +40,9 @@ public sealed class GameEventsLayer : BaseUIForm
     public Node? mEventTrance;
 #pragma warning restore IDE1006
 
-    private Node? _top;
+    private Node? _top, _setBt, _coinRoot, _content;
+    private Text? _title;
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private Node? Find(string name) => SceneHelper.FindTheChildNode(Node, name);
 
     protected override void Awake()
     {
@@ -54,14 +53,23 @@ public sealed class GameEventsLayer : BaseUIForm
         facade.RegisterMediator(new GameEventsLayerMediator(this));
     }
 
+    private void BindNodes()
+    {
+        _top = Required("Top");
+        _setBt = Required("SetBt");
+        _coinRoot = Required("CoinRoot");
+        mCoinStr = Required<Text>("CoinNum");
+        _title = Required<Text>("EventsTitle");
+        _content = Required("Content");
+        mEventTrance = Required("TmpContentRoot");
+    }
+
     protected override void OnDestroy() => ApplicationFacade.Current.RemoveMediator(GameEventsLayerMediator.NAME);
 
     protected override void Start()
     {
-        RigisterButtonObjectEvent(Find("SetBt"), _ => SetFunc(), true, true, Vector2.Zero);
-        mCoinStr = Find("CoinNum")?.GetComponent<Text>();
-        mEventTrance = Find("TmpContentRoot");
-        _top = Find("Top");
+        BindNodes();
+        RigisterButtonObjectEvent(_setBt, _ => SetFunc(), true, true, Vector2.Zero);
 
         var def = GameDef.GetInstance();
         float scale = def.FullScreenScale <= 0 ? 1 : def.FullScreenScale;
@@ -108,7 +116,7 @@ public sealed class GameEventsLayer : BaseUIForm
 
     private void SetTitle()
     {
-        if (Find("EventsTitle")?.GetComponent<Text>() is { } title) title.Value = GetText("main_events");
+        if (_title is { } title) title.Value = GetText("main_events");
     }
 
     private static Node? Layer1Template(string name) =>
@@ -196,7 +204,7 @@ public sealed class GameEventsLayer : BaseUIForm
             TurnRays(item);
             SetFaceBookTexts(item);
         }
-        if (Find("Content") is { } content)
+        if (_content is { } content)
         {
             var rt = RectTransform.Of(content);
             float height = mDownSpace + mUpSpace + (mItemHeight + mItemSpace) * (NormalItemDic.Count + EventCount) + 50;
@@ -288,8 +296,8 @@ public sealed class GameEventsLayer : BaseUIForm
     public void RefreshLanguage()
     {
         SetTitle();
-        if (Find(SocialItem) is { } social) SetFaceBookTexts(social);
-        if (Find(TournamentTabName) is { } tournament)
+        if (Item(ITEM_TYPE.FACE_BOOK) is { } social) SetFaceBookTexts(social);
+        if (Item(ITEM_TYPE.TOURNMAENT) is { } tournament)
         {
             SetLabel(tournament, "titleTxt", TournamentLanguageControl.GetText("7"));
             SetLabel(tournament, "GoText", TournamentLanguageControl.GetText("14"));
@@ -356,8 +364,9 @@ public sealed class GameEventsLayer : BaseUIForm
         GameEventsRun.mInstance?.EventPageEnterSetPage(true);
     }
 
-    private Node? ItemChild(ITEM_TYPE key, string name) =>
-        NormalItemDic.TryGetValue((int)key, out var item) && !item.IsDestroyed ? SceneHelper.FindTheChildNode(item, name) : null;
+    private Node? Item(ITEM_TYPE key) => NormalItemDic.TryGetValue((int)key, out var item) && !item.IsDestroyed ? item : null;
+
+    private Node? ItemChild(ITEM_TYPE key, string name) => SceneHelper.FindTheChildNode(Item(key), name);
 
     private void FadeGiftIcon(float alpha, float seconds)
     {
@@ -371,9 +380,9 @@ public sealed class GameEventsLayer : BaseUIForm
     /// <summary>The settings button and the coins drop in from above (the page does not call it itself).</summary>
     public void EnterAction()
     {
-        var set = Find("SetBt");
+        var set = _setBt;
         float y = set?.LocalPosition.Y ?? 0;
-        foreach (var n in new[] { set, Find("CoinRoot") })
+        foreach (var n in new[] { set, _coinRoot })
         {
             if (n == null) continue;
             n.LocalPosition = n.LocalPosition with { Y = y + 400 };

@@ -28,7 +28,11 @@ public sealed partial class GameEventsRun : Component
     private static readonly ServiceSlot<GameEventsRun> InstanceSlot = new();
     private static GameEventsRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
-    static GameEventsRun() => MasterTableArrival.Answer(MasterTableArrival.Events, () => mInstance is { } run ? run.StartCheckUpdata : null);
+    static GameEventsRun()
+    {
+        MasterTableArrival.Answer(MasterTableArrival.Events, () => mInstance is { } run ? run.StartCheckUpdata : null);
+        ImagesUpdateTool.EventAssetArrival.Answer(ImagesUpdateTool.EventsAnswer, () => mInstance is { } run ? run.ImageDownLoadComplete : null);
+    }
     public string mLocalFileRoot = "";
     public readonly List<Node> mEventNewTipList = new();
     public readonly OrderedDictionary<int, IActivity> mIActivityDic = new();

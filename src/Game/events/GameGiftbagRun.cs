@@ -25,7 +25,11 @@ public sealed class GameGiftbagRun : Component
     private static readonly ServiceSlot<GameGiftbagRun> InstanceSlot = new();
     private static GameGiftbagRun? _instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
-    static GameGiftbagRun() => MasterTableArrival.Answer(MasterTableArrival.GiftBags, () => mInstance is { } run ? run.StartCheckUpdata : null);
+    static GameGiftbagRun()
+    {
+        MasterTableArrival.Answer(MasterTableArrival.GiftBags, () => mInstance is { } run ? run.StartCheckUpdata : null);
+        ImagesUpdateTool.EventAssetArrival.Answer(ImagesUpdateTool.GiftBagsAnswer, () => mInstance is { } run ? run.AssetDownLoadComplete : null);
+    }
 
     /// <summary>The scene's runtime, registered when it is created; none once its scene is gone.</summary>
     public static GameGiftbagRun? mInstance =>

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Events;
 

@@ -1,8 +1,5 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
-using Pondrel.Game.Events;
-using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Framework;
 
@@ -125,16 +122,15 @@ public sealed partial class AudioHelper : Component
     /// <summary>Stops the music and starts a track: 0 home, 1 level, 2 the running live event's own.</summary>
     public void PlayBgm(int index)
     {
-        var model = GameGlobalDataModel.GetInstance();
-        int eventMusic = model.mCurEventBgmId;
+        int eventMusic = FrameworkHooks.EventMusicId();
         StopBgm();
         // A track still loading from an earlier request must not start over this one.
         StopCoroutine(_bgmLoad);
         _bgmLoad = null;
-        if (model.IfInMainLayer && eventMusic != -1) index = 2;
+        if (FrameworkHooks.InMainPage() && eventMusic != -1) index = 2;
         if (index == 2)
         {
-            string archive = EventsDataManager.GetInstance().GetEventIdToAbName(eventMusic);
+            string archive = FrameworkHooks.EventArchive(eventMusic);
             SoundClip? clip = string.IsNullOrEmpty(archive)
                 ? null
                 : AssetManager.GetInstance().LoadResourceFromSubAsset<SoundClip>(archive, EventMusic, EventMusic, false);

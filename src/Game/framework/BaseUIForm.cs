@@ -113,17 +113,28 @@ public abstract class BaseUIForm : Component
     /// A node the form works with in every layout: one the layout lacks is logged as an error naming the form and
     /// the node, and the caller gets null and goes on without it.
     /// </summary>
-    protected Node? Required(string name)
+    protected Node? Required(string name) => Lookup(Node, name, "");
+
+    /// <summary>A required node's component; a node without it is logged too.</summary>
+    protected T? Required<T>(string name) where T : Component => ComponentOf<T>(Required(name), name);
+
+    /// <summary>
+    /// A required node below <paramref name="under"/>, for a name the layout gives more than one node; nothing more
+    /// is logged when <paramref name="under"/> itself is missing (that was).
+    /// </summary>
+    protected Node? Required(Node? under, string name) => under == null ? null : Lookup(under, name, $" under '{under.Name}'");
+
+    protected T? Required<T>(Node? under, string name) where T : Component => ComponentOf<T>(Required(under, name), name);
+
+    private Node? Lookup(Node under, string name, string where)
     {
-        var node = SceneHelper.FindTheChildNode(Node, name);
-        if (node == null) Log.Error($"{GetType().Name}: the layout of '{Node.Name}' has no node '{name}'.");
+        var node = SceneHelper.FindTheChildNode(under, name);
+        if (node == null) Log.Error($"{GetType().Name}: the layout of '{Node.Name}' has no node '{name}'{where}.");
         return node;
     }
 
-    /// <summary>A required node's component; a node without it is logged too.</summary>
-    protected T? Required<T>(string name) where T : Component
+    private T? ComponentOf<T>(Node? node, string name) where T : Component
     {
-        var node = Required(name);
         var component = node?.GetComponent<T>();
         if (node != null && component == null) Log.Error($"{GetType().Name}: the node '{name}' of '{Node.Name}' has no {typeof(T).Name}.");
         return component;

@@ -1,6 +1,5 @@
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Framework;
 

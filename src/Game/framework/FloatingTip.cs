@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 
 namespace Pondrel.Game.Framework;
 
@@ -136,12 +134,13 @@ public sealed class UIManager : Component
             Node? instance = obj;
             if (instance == null)
             {
-                string abName = EventsDataManager.GetInstance().GetEventIdToAbName(eventId);
+                string abName = FrameworkHooks.EventArchive(eventId);
                 var template = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(abName, uiFormName, uiFormName, true);
                 instance = template?.Instantiate();
                 if (instance != null && !IsListedEventForm(eventId, uiFormName, instance))
                 {
-                    instance.Destroy();
+                    // Gone before the next frame: a refused copy must not start and act as the screen it carries.
+                    instance.DestroyImmediate();
                     return null;
                 }
             }
@@ -155,8 +154,7 @@ public sealed class UIManager : Component
     {
         var form = instance.GetComponent<BaseUIForm>();
         if (form == null) return true;
-        var type = EventsDataManager.GetInstance().GetCurEventState(eventId).curEventType;
-        if (EventFormClasses.IsAllowed(uiFormName, type, form)) return true;
+        if (FrameworkHooks.IsListedEventForm(eventId, uiFormName, form)) return true;
         Log.Error($"{GetType().FullName}: event {eventId}'s template '{uiFormName}' carries {form.GetType().Name}, which is not a form listed for it; refused.");
         return false;
     }

@@ -3,7 +3,6 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Framework;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Gameplay;
 

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;

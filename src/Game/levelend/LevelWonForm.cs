@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;

@@ -16,19 +16,20 @@ public sealed partial class GameHomeLayer
     public const float FoldSecondsPerEntrance = 0.2f, PopInStep = 0.1f;
 
     private RectTransform? mLeftContentBj, mLeftMask, mRightContentBj, mRightMask;
+    private Node? _leftUpbt, _rightUpbt;
     public int mLeftContentCount, mRightContentCount;
 
-    private void FindColumns()
+    private void BindColumns()
     {
-        mLeftConent = Find("LeftContent");
-        mRightConent = Find("RightContent");
-        mLeftContentBj = Rect("LeftBg");
-        mLeftMask = Rect("LeftMask");
-        mRightContentBj = Rect("RightBg");
-        mRightMask = Rect("RightMask");
+        mLeftConent = Required("LeftContent");
+        mRightConent = Required("RightContent");
+        mLeftContentBj = Required<RectTransform>("LeftBg");
+        mLeftMask = Required<RectTransform>("LeftMask");
+        mRightContentBj = Required<RectTransform>("RightBg");
+        mRightMask = Required<RectTransform>("RightMask");
+        _leftUpbt = Required("LeftUpbt");
+        _rightUpbt = Required("RightUpbt");
     }
-
-    private RectTransform? Rect(string name) => Find(name)?.GetComponent<RectTransform>();
 
     public static float TrayHeight(int entrances) => entrances * EntrancePitch + TrayMargin;
 
@@ -38,20 +39,19 @@ public sealed partial class GameHomeLayer
     public void CheckIfShowLeftContentAll()
     {
         mLeftContentCount = ActiveCount(mLeftConent);
-        LeftUpbtFunc(ShowTray(mLeftContentBj, mLeftContentCount > mLeftMinCount, "LeftUpbt"));
+        LeftUpbtFunc(ShowTray(mLeftContentBj, mLeftContentCount > mLeftMinCount, _leftUpbt));
     }
 
     public void CheckIfShowRightContentAll()
     {
         mRightContentCount = ActiveCount(mRightConent);
-        RightUpbtFunc(ShowTray(mRightContentBj, mRightContentCount > mRightMinCount, "RightUpbt"));
+        RightUpbtFunc(ShowTray(mRightContentBj, mRightContentCount > mRightMinCount, _rightUpbt));
     }
 
     /// <summary>Shows or hides a column's tray and sets its arrow to folded, so that its handler unfolds the column.</summary>
-    private Node? ShowTray(RectTransform? tray, bool shown, string arrowName)
+    private static Node? ShowTray(RectTransform? tray, bool shown, Node? arrow)
     {
         tray?.Node.SetActive(shown);
-        var arrow = Find(arrowName);
         if (arrow != null) arrow.LocalScale = arrow.LocalScale with { Y = -1 };
         return arrow;
     }

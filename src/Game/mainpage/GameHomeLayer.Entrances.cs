@@ -22,7 +22,9 @@ public sealed partial class GameHomeLayer
 
     public int _item1State;
     private Node? _item1Root, _item2Root, _item3Root, _item4Root, _item5Root, _item6Root;
-    private Text? turnCountDownText, dailyCountDownText;
+    private Node? _packTipNode, _piggyNode, _dailyIconNode, _attGiftIcon;
+    private Text? _packCountdown, turnCountDownText, _wheelChance, _attGiftCountdown, _piggyCountdown, _piggyProgressText, dailyCountDownText;
+    private Image? _piggyProgress, _dailyProgress;
     private SkeletonAnimation? _packTip, _piggy, _dailyIcon;
     private GameTimeManager? _dailyTicking, _wheelTicking;
 
@@ -40,10 +42,31 @@ public sealed partial class GameHomeLayer
         _ => null,
     };
 
-    private Node? CoinRoot => Find("CoinRoot");
+    private Node? CoinRoot => _coinRoot;
 
-    private static Text? LabelIn(Node? item, string name) => item == null ? null : SceneHelper.FindTheChildNode(item, name)?.GetComponent<Text>();
-    private static Node? ChildOf(Node? item, string name) => item == null ? null : SceneHelper.FindTheChildNode(item, name);
+    // Every entrance has a "CountdownStr", some an "Icon" or a "Progress": those are found below their entrance.
+    private void BindEntrances()
+    {
+        _item1Root = Required("Item1");
+        _packTipNode = Required(_item1Root, "ShopPackTip");
+        _packCountdown = Required<Text>(_item1Root, "CountdownStr");
+        _item2Root = Required("Item2");
+        _piggyNode = Required(_item2Root, "Cunqianguang");
+        _piggyProgress = Required<Image>(_item2Root, "Progress");
+        _piggyProgressText = Required<Text>(_item2Root, "ProgressStr");
+        _piggyCountdown = Required<Text>(_item2Root, "CountdownStr");
+        _item3Root = Required("Item3");
+        _dailyIconNode = Required(_item3Root, "Icon");
+        _dailyProgress = Required<Image>(_item3Root, "Progress");
+        dailyCountDownText = Required<Text>(_item3Root, "CountdownStr");
+        _item4Root = Required("Item4");
+        _wheelChance = Required<Text>(_item4Root, "ChanceText");
+        turnCountDownText = Required<Text>(_item4Root, "CountdownStr");
+        _item5Root = Required("Item5");
+        _item6Root = Required("Item6");
+        _attGiftIcon = Required(_item6Root, "Icon");
+        _attGiftCountdown = Required<Text>(_item6Root, "CountdownStr");
+    }
 
     /// <summary>Marks an entrance set up; false when it was already.</summary>
     private bool FirstSetUp(int id)
@@ -54,9 +77,9 @@ public sealed partial class GameHomeLayer
     }
 
     /// <summary>The countdown runner writes the entrance's "CountdownStr" from now on, starting with its current text.</summary>
-    private static void HandCountdown(Node? item, Action<GameTimeManager, Text> hand, Func<GameTimeManager, string> current)
+    private static void HandCountdown(Text? label, Action<GameTimeManager, Text> hand, Func<GameTimeManager, string> current)
     {
-        if (GameTimeManager.GetInstance() is not { } timer || LabelIn(item, "CountdownStr") is not { } label) return;
+        if (GameTimeManager.GetInstance() is not { } timer || label == null) return;
         hand(timer, label);
         label.Value = current(timer);
     }
@@ -93,10 +116,6 @@ public sealed partial class GameHomeLayer
     // ---------- columns ----------
     private void InitLeftContent()
     {
-        _item1Root = Find("Item1");
-        _item4Root = Find("Item4");
-        _item5Root = Find("Item5");
-        _item6Root = Find("Item6");
         if (mLeftConent?.GetComponent<GridLayoutGroup>() is { } grid) grid.Spacing = new Vector2(0, mLeftConentItemSpace);
         InitShopPack();
         InitSubcribe();
@@ -108,8 +127,6 @@ public sealed partial class GameHomeLayer
     /// <summary>The piggy bank takes the daily tasks' place while it fills or is full.</summary>
     private void InitRightContent()
     {
-        _item2Root = Find("Item2");
-        _item3Root = Find("Item3");
         if (InitPig()) Hide(_item3Root);
         else InitDaily();
     }
@@ -142,8 +159,8 @@ public sealed partial class GameHomeLayer
         if (FirstSetUp(ShopPackId))
         {
             BindEntrance(_item1Root, PackClickFunc);
-            HandCountdown(_item1Root, (timer, label) => timer.HomeCountdownTipStr = label, timer => timer.CurCountdownTipStr);
-            if (ChildOf(_item1Root, "ShopPackTip") is { } tip) _packTip = HomeEntranceArt.AttachPack(tip);
+            HandCountdown(_packCountdown, (timer, label) => timer.HomeCountdownTipStr = label, timer => timer.CurCountdownTipStr);
+            if (_packTipNode is { } tip) _packTip = HomeEntranceArt.AttachPack(tip);
         }
         RefreshShopPack();
     }
@@ -202,7 +219,6 @@ public sealed partial class GameHomeLayer
             return;
         }
         BindEntrance(_item4Root, () => TurntableFunc(0));
-        turnCountDownText = LabelIn(_item4Root, "CountdownStr");
         _wheelTicking = GameTimeManager.GetInstance();
         if (_wheelTicking != null) _wheelTicking.TurntableCountDownTicking += TurntableOnTick;
         RefreshTurnTable();
@@ -229,7 +245,7 @@ public sealed partial class GameHomeLayer
 
     private void SetChance()
     {
-        if (LabelIn(_item4Root, "ChanceText") is { } chance)
+        if (_wheelChance is { } chance)
             chance.Value = (GameTurntableLayerDataModel.MAX_TURN_COUNT - Wheel.MyTableCount).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -312,7 +328,7 @@ public sealed partial class GameHomeLayer
             return;
         }
         _item6Root?.SetActive(true);
-        if (LabelIn(_item6Root, "CountdownStr") is { } label) label.Value = GetText(AttGiftTextKey);
+        if (_attGiftCountdown is { } label) label.Value = GetText(AttGiftTextKey);
     }
 
     private void AttGiftClick()
@@ -353,8 +369,8 @@ public sealed partial class GameHomeLayer
         if (FirstSetUp(PiggyBankId))
         {
             BindEntrance(_item2Root, PigPackClick);
-            HandCountdown(_item2Root, (timer, label) => timer.HomePigPackCountdownTipStr = label, timer => timer.CurHomePigPackCountdownTipStr);
-            if (ChildOf(_item2Root, "Cunqianguang") is { } pig) _piggy = HomeEntranceArt.AttachPiggy(pig);
+            HandCountdown(_piggyCountdown, (timer, label) => timer.HomePigPackCountdownTipStr = label, timer => timer.CurHomePigPackCountdownTipStr);
+            if (_piggyNode is { } pig) _piggy = HomeEntranceArt.AttachPiggy(pig);
             if (bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, PiggyBankId);
         }
         RefreshPig();
@@ -371,17 +387,14 @@ public sealed partial class GameHomeLayer
             return;
         }
         item?.SetActive(true);
-        var progress = ChildOf(item, "Progress");
-        var countdown = ChildOf(item, "CountdownStr");
-        var progressText = ChildOf(item, "ProgressStr");
         bool filling = bank.State == 1;
-        progress?.SetActive(filling);
-        progressText?.SetActive(filling);
-        countdown?.SetActive(!filling);
+        _piggyProgress?.Node.SetActive(filling);
+        _piggyProgressText?.Node.SetActive(filling);
+        _piggyCountdown?.Node.SetActive(!filling);
         if (filling)
         {
-            if (progress?.GetComponent<Image>() is { } fill) fill.FillAmount = Math.Clamp(bank.Progress / (float)GameGlobalDataModel.PigPackFullProgress, 0, 1);
-            if (progressText?.GetComponent<Text>() is { } text)
+            if (_piggyProgress is { } fill) fill.FillAmount = Math.Clamp(bank.Progress / (float)GameGlobalDataModel.PigPackFullProgress, 0, 1);
+            if (_piggyProgressText is { } text)
                 text.Value = bank.Progress.ToString(CultureInfo.InvariantCulture) + "/" + GameGlobalDataModel.PigPackFullProgress.ToString(CultureInfo.InvariantCulture);
         }
         HomeEntranceArt.Loop(_piggy, filling ? HomeEntranceArt.PiggyFilling : HomeEntranceArt.PiggyFull);
@@ -416,10 +429,9 @@ public sealed partial class GameHomeLayer
         {
             daily.InitDataModel();
             BindEntrance(_item3Root, DailyTaskClick);
-            dailyCountDownText = LabelIn(_item3Root, "CountdownStr");
             _dailyTicking = GameTimeManager.GetInstance();
             if (_dailyTicking != null) _dailyTicking.DailyCountDownTicking += DailyOnTick;
-            if (ChildOf(_item3Root, "Icon") is { } icon) _dailyIcon = HomeEntranceArt.AttachDaily(icon);
+            if (_dailyIconNode is { } icon) _dailyIcon = HomeEntranceArt.AttachDaily(icon);
             ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, GameMainPopIds.DailyTask);
         }
         RefreshDaily();
@@ -445,7 +457,7 @@ public sealed partial class GameHomeLayer
         else
         {
             item?.SetActive(true);
-            if (ChildOf(item, "Progress")?.GetComponent<Image>() is { } fill) fill.FillAmount = Math.Min(1, daily.GetCurrentPercentage());
+            if (_dailyProgress is { } fill) fill.FillAmount = Math.Min(1, daily.GetCurrentPercentage());
             HomeEntranceArt.Loop(_dailyIcon, HomeEntranceArt.DailyLoop((int)daily.TodaysType));
         }
         CheckIfShowRightContentAll();
@@ -484,8 +496,8 @@ public sealed partial class GameHomeLayer
         _wheelTicking = null;
         if (GameTimeManager.GetInstance() is { } timer)
         {
-            if (timer.HomeCountdownTipStr != null && LabelIn(_item1Root, "CountdownStr") == timer.HomeCountdownTipStr) timer.HomeCountdownTipStr = null;
-            if (timer.HomePigPackCountdownTipStr != null && LabelIn(_item2Root, "CountdownStr") == timer.HomePigPackCountdownTipStr) timer.HomePigPackCountdownTipStr = null;
+            if (timer.HomeCountdownTipStr != null && _packCountdown == timer.HomeCountdownTipStr) timer.HomeCountdownTipStr = null;
+            if (timer.HomePigPackCountdownTipStr != null && _piggyCountdown == timer.HomePigPackCountdownTipStr) timer.HomePigPackCountdownTipStr = null;
         }
     }
 }

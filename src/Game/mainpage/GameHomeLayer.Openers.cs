@@ -24,8 +24,7 @@ public sealed partial class GameHomeLayer
     /// <summary>Queue entry 0: the cloud invitation, as if the cloud button were tapped.</summary>
     public void PopCloudSync()
     {
-        var button = Node.Parent == null ? null : SceneHelper.FindTheChildNode(Node.Parent, "CloudDataBt");
-        if (button == null || !CloudFunc(button)) NothingShown("the cloud invitation");
+        if (_cloudBt is not { } button || !CloudFunc(button)) NothingShown("the cloud invitation");
     }
 
     /// <summary>Queue entry 6: the subscriber's daily coins, with the coin counter hidden under them.</summary>

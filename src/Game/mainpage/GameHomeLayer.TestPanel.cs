@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
 using Pondrel.Game.EventGames;
@@ -22,12 +21,12 @@ public sealed partial class GameHomeLayer
     public const int PiggyTestProgress = 6000;
     public const int MissionClaimStep = 30;
 
-    private Node? _testView;
+    private Node? _testPanel, _testView;
 
     /// <summary>Shows the panel and wires its controls, or leaves it inactive.</summary>
     public void InitTestFunc()
     {
-        var test = Find("Test");
+        var test = _testPanel;
         if (test == null) return;
         if (!GameTest.Ins.HomePageTest)
         {
@@ -35,7 +34,7 @@ public sealed partial class GameHomeLayer
             return;
         }
         test.SetActive(true);
-        _testView = SceneHelper.FindTheChildNode(test, "TestView");
+        _testView = Required(test, "TestView");
         var handlers = new (string Button, Action Action)[]
         {
             ("Test", () => _testView?.SetActive(true)), ("Close", () => _testView?.SetActive(false)),
@@ -48,21 +47,19 @@ public sealed partial class GameHomeLayer
         };
         foreach (var (button, action) in handlers)
         {
-            var node = SceneHelper.FindTheChildNode(test, button);
-            if (node == null) { Log.Warn($"GameHomeLayer: the test panel has no '{button}'."); continue; }
-            RigisterButtonObjectEvent(node, _ => action(), false, true, System.Numerics.Vector2.Zero);
+            RigisterButtonObjectEvent(Required(test, button), _ => action(), false, true, System.Numerics.Vector2.Zero);
         }
         SetTestText("BannerGroup", "BannerGroup:" + Preferences.GetString(BannerGroupKey, "0"));
     }
 
     private void SetTestText(string button, string text)
     {
-        if (Find("Test") is { } test && SceneHelper.FindTheChildNode(test, button) is { } node
+        if (SceneHelper.FindTheChildNode(_testPanel, button) is { } node
             && SceneHelper.FindTheChildNode(node, "Text")?.GetComponent<Text>() is { } label) label.Value = text;
     }
 
     private string FieldText(string field) =>
-        (Find("Test") is { } test ? SceneHelper.FindTheChildNode(test, field)?.GetComponent<InputField>()?.Value : null) ?? "";
+        SceneHelper.FindTheChildNode(_testPanel, field)?.GetComponent<InputField>()?.Value ?? "";
 
     /// <summary>The field's integer (empty is 0); null when it holds something else, and the action is not done.</summary>
     private int? Field(string field)
@@ -192,7 +189,7 @@ public sealed partial class GameHomeLayer
         test.videoGroup = !wasOn;
         string letter = wasOn ? "C" : "A";
         GameGlobalDataModel.GetInstance().CurGameBottomCoinVideotTest = letter;
-        if (Find("Test") is { } panel && SceneHelper.FindTheChildNode(panel, "videoTest") is { } button
+        if (SceneHelper.FindTheChildNode(_testPanel, "videoTest") is { } button
             && button.GetComponentInChildren<Text>(true) is { } label) label.Value = letter;
     }
 }

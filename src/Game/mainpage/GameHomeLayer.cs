@@ -29,7 +29,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
     /// <summary>The home tab of the current scene; none once it went, or when the scene it stood in was replaced.</summary>
     public static GameHomeLayer? Instance => _instance is { IsDestroyed: false } home && home.Node.Scene == Scene.Current ? home : null;
 
-    private Text? _coinStr;
+    private Text? _coinStr, _playStr, _sign;
+    private Node? _playBt, _setBt, _supportBt, _coinClick, _cloudBt, _coinRoot, _coinAdd, _top, _leftRoot, _rightRoot;
     private float _topUIPosY;
     public float mLeftConentItemSpace = 30;
     public readonly List<int> IdIsLoadedList = new();
@@ -38,7 +39,6 @@ public sealed partial class GameHomeLayer : BaseUIForm
     public int mLeftMinCount = 3;
 
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private Node? Find(string name) => SceneHelper.FindTheChildNode(Node, name);
 
     protected override void Awake()
     {
@@ -57,34 +57,54 @@ public sealed partial class GameHomeLayer : BaseUIForm
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>Every node of the layout the tab works with, found once; a missing one is logged and left out.</summary>
+    private void BindNodes()
+    {
+        _playBt = Required("PlayBt");
+        _playStr = Required<Text>("PlayStr");
+        _setBt = Required("SetBt");
+        _supportBt = Required("SupportBt");
+        _cloudBt = Required("CloudDataBt");
+        _top = Required("Top");
+        _coinRoot = Required("CoinRoot");
+        _coinStr = Required<Text>("CoinNum");
+        _coinAdd = Required("CoinAdd");
+        _coinClick = Required("CoinClick");
+        _sign = Required<Text>("Sign");
+        _leftRoot = Required("LeftRoot");
+        _rightRoot = Required("RightRoot");
+        BindColumns();
+        BindEntrances();
+        _testPanel = Required("Test");
+    }
+
     protected override void Start()
     {
-        Bind("PlayBt", PlayFunc, true, false);
-        Bind("SetBt", _ => SetFunc(), true, true);
-        Bind("SupportBt", _ => SupportFunc(), true, true);
-        Bind("CoinClick", _ => ShopFunc(), false, true);
-        Bind("CloudDataBt", clicked => CloudFunc(clicked), true, true);
-        Bind("RightUpbt", RightUpbtFunc, false, true);
-        Bind("LeftUpbt", LeftUpbtFunc, false, true);
+        BindNodes();
+        Bind(_playBt, PlayFunc, true, false);
+        Bind(_setBt, _ => SetFunc(), true, true);
+        Bind(_supportBt, _ => SupportFunc(), true, true);
+        Bind(_coinClick, _ => ShopFunc(), false, true);
+        Bind(_cloudBt, clicked => CloudFunc(clicked), true, true);
+        Bind(_rightUpbt, RightUpbtFunc, false, true);
+        Bind(_leftUpbt, LeftUpbtFunc, false, true);
 
         ShowCloud(GameCloudDataSyncTool.IfLocalOpen() && CloudSyncManager.GetCurLoginType() == CSLoginType.None);
         InitTestFunc();
-        _coinStr = Required<Text>("CoinNum");
-        FindColumns();
 
         var def = GameDef.GetInstance();
         if (def.IsFullScreen)
         {
             float scale = def.FullScreenScale;
-            foreach (var name in new[] { "LeftRoot", "RightRoot" })
-                if (Find(name) is { } root) root.LocalPosition = root.LocalPosition with { Y = (root.LocalPosition.Y - TallScreenDrop) / scale };
-            if (Find("Top") is { } top)
+            foreach (var root in new[] { _leftRoot, _rightRoot })
+                if (root != null) root.LocalPosition = root.LocalPosition with { Y = (root.LocalPosition.Y - TallScreenDrop) / scale };
+            if (_top is { } top)
             {
                 var rt = RectTransform.Of(top);
                 rt.AnchoredPosition = rt.AnchoredPosition with { Y = (rt.AnchoredPosition.Y - TallScreenDrop) / scale };
             }
             Node.LocalScale = new Vector2(scale);
-            if (Find("PlayBt") is { } play)
+            if (_playBt is { } play)
             {
                 var rt = RectTransform.Of(play);
                 rt.AnchoredPosition -= new Vector2(0, TallScreenDrop);
@@ -105,8 +125,8 @@ public sealed partial class GameHomeLayer : BaseUIForm
         ShowEventGiftEntrace();
     }
 
-    private void Bind(string child, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound) =>
-        RigisterButtonObjectEvent(Required(child), handler, pressAnimation, clickSound, Vector2.Zero);
+    private void Bind(Node? button, EventTriggerListener.eventFunc handler, bool pressAnimation, bool clickSound) =>
+        RigisterButtonObjectEvent(button, handler, pressAnimation, clickSound, Vector2.Zero);
 
     // ---------- entry ----------
     private void EnterAction()
@@ -116,14 +136,14 @@ public sealed partial class GameHomeLayer : BaseUIForm
         if (left != null) left.LocalPosition -= new Vector2(500, 0);
         if (right != null) right.LocalPosition += new Vector2(500, 0);
 
-        var set = Find("SetBt");
+        var set = _setBt;
         float y = set?.LocalPosition.Y ?? 0;
-        var coinRoot = Find("CoinRoot");
-        var cloud = Find("CloudDataBt");
-        var support = Find("SupportBt");
+        var coinRoot = _coinRoot;
+        var cloud = _cloudBt;
+        var support = _supportBt;
         foreach (var n in new[] { set, coinRoot, cloud, support })
             if (n != null) n.LocalPosition = n.LocalPosition with { Y = y + 400 };
-        if (Find("Top") is { } top) _topUIPosY = top.LocalPosition.Y;
+        if (_top is { } top) _topUIPosY = top.LocalPosition.Y;
 
         if (set != null) Tween.MoveLocalY(set, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.2f);
         if (cloud != null) Tween.MoveLocalY(cloud, y, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.7f);
@@ -132,7 +152,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
         if (left != null) Tween.MoveLocalX(left, left.LocalPosition.X + 500, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.3f);
         if (right != null) Tween.MoveLocalX(right, right.LocalPosition.X - 500, 0.5f).SetEase(Ease.OutQuad).SetDelay(0.45f);
 
-        if (Find("PlayBt") is { } play)
+        if (_playBt is { } play)
         {
             play.LocalScale = new Vector2(0.8f);
             Tween.Scale(play, 1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.65f);
@@ -150,8 +170,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
     public void SetLevel()
     {
-        var label = Find("PlayStr")?.GetComponent<Text>();
-        if (label != null) label.Value = GetText("home_level") + " " + Model.CurLevel.ToString(CultureInfo.InvariantCulture);
+        if (_playStr is { } label) label.Value = GetText("home_level") + " " + Model.CurLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The title sign's font size by language.</summary>
@@ -166,15 +185,14 @@ public sealed partial class GameHomeLayer : BaseUIForm
     public void RefreshLauguage()
     {
         SetLevel();
-        var sign = Find("Sign")?.GetComponent<Text>();
-        if (sign == null) return;
+        if (_sign is not { } sign) return;
         sign.Value = GetText("sign_title");
         sign.FontSize = SignFontSize(Model.CurLanguage);
     }
 
-    public void ShowCoinPlus() => Find("CoinAdd")?.SetActive(true);
-    public void HideCoinPlus() => Find("CoinAdd")?.SetActive(false);
-    public void ShowCloud(bool b) => Find("CloudDataBt")?.SetActive(b);
+    public void ShowCoinPlus() => _coinAdd?.SetActive(true);
+    public void HideCoinPlus() => _coinAdd?.SetActive(false);
+    public void ShowCloud(bool b) => _cloudBt?.SetActive(b);
     public void HomeActive(bool b) => Node.SetActive(b);
     public Node? GetLeftConent() => mLeftConent;
 
@@ -263,7 +281,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
     // ---------- top row ----------
     public void OnOpenSetMoveUI()
     {
-        if (Find("Top") is { } top)
+        if (_top is { } top)
         {
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY + 400, 0.5f).SetEase(Ease.InQuart);
@@ -276,7 +294,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
     public void OnCloseSetMoveUI()
     {
-        if (Find("Top") is { } top)
+        if (_top is { } top)
         {
             Tween.Kill(top);
             Tween.MoveLocalY(top, _topUIPosY, 0.5f).SetEase(Ease.OutQuad);
@@ -296,22 +314,22 @@ public sealed partial class GameHomeLayer : BaseUIForm
 
     // The entrances' animated pictures, which rest while the settings are open.
     private Node?[] Decorations() =>
-        new[] { ChildOf(_item1Root, "ShopPackTip"), ChildOf(_item2Root, "Cunqianguang"), ChildOf(_item3Root, "Icon"), ChildOf(_item6Root, "Icon") };
+        new[] { _packTipNode, _piggyNode, _dailyIconNode, _attGiftIcon };
 
     // ---------- purchases and cloud ----------
     /// <summary>The entrance of a bought offer goes away.</summary>
     public void ShopPurchaseSuc(int id)
     {
-        string? item = id switch
+        var entrance = id switch
         {
-            >= 8 and <= 10 => "Item1",
-            11 => "Item2",
-            12 => "Item4",
-            >= 13 and <= 15 => "Item5",
-            2222 => "Item3",
+            >= 8 and <= 10 => _item1Root,
+            11 => _item2Root,
+            12 => _item4Root,
+            >= 13 and <= 15 => _item5Root,
+            2222 => _item3Root,
             _ => null,
         };
-        if (item != null && Find(item) is { } entrance) entrance.SetActive(false);
+        entrance?.SetActive(false);
         CheckIfShowRightContentAll();
     }
 
@@ -324,7 +342,7 @@ public sealed partial class GameHomeLayer : BaseUIForm
         int pack = model.CheckShopPackState();
         if (pack is 8 or 9) ApplicationFacade.Notify(ApplicationFacade.ShopPackCountdown, pack);
         else if (pack == 10 && model.ShopPackStateInfoDic.TryGetValue(10, out var p10) && p10.State != 5)
-            ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT : ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN, 10);
+            ApplicationFacade.Notify(p10.State == 4 ? ApplicationFacade.ShopPackCountdownPermanent : ApplicationFacade.ShopPackCountdown, 10);
         if (model.PigPackStateInfoDic.TryGetValue(11, out var bank) && bank.State == 2) ApplicationFacade.Notify(ApplicationFacade.PigpackCountdown, 11);
         RefreshLeftContent(ShopPackId);
         RefreshLeftContent(TurntableId);

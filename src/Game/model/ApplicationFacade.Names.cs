@@ -1,6 +1,3 @@
-using Pondrel.Game.EventGames;
-using Pondrel.Game.Gameplay;
-
 namespace Pondrel.Game.Model;
 
 /// <summary>
@@ -201,10 +198,9 @@ public sealed partial class ApplicationFacade
     public static readonly Notice<int> GameVideoGameplayBottomCoinvideo = new(CMD_GAME_VIDEO_GAMEPLAY_BOTTOM_COINVIDEO);
     public const string CMD_EVENTGAME_START = "CMD_EVENTGAME_START";
     public static readonly Notice EventgameStart = new(CMD_EVENTGAME_START);
+    // Its notice and the next one's carry the mini-games' tiles: they are in EventGameNotices.
     public const string CMD_SELECTVIEW_ADDCELL = "CMD_SELECTVIEW_ADDCELL";
-    public static readonly Notice<NewCellInfo> SelectviewAddcell = new(CMD_SELECTVIEW_ADDCELL);
     public const string CMD_SELECTVIEW_CELLCLEAR = "CMD_SELECTVIEW_CELLCLEAR";
-    public static readonly Notice<List<NewCellInfo>> SelectviewCellclear = new(CMD_SELECTVIEW_CELLCLEAR);
     public const string CMD_SELECTVIEW_COMBO = "CMD_SELECTVIEW_COMBO";
     public static readonly Notice<int> SelectviewCombo = new(CMD_SELECTVIEW_COMBO);
     public const string CMD_SELECTVIEW_CHANGEEXTRASEAT = "CMD_SELECTVIEW_CHANGEEXTRASEAT";
@@ -347,8 +343,8 @@ public sealed partial class ApplicationFacade
     public static readonly Notice<string> GetRedeemcallback = new(CMD_GET_REDEEMCALLBACK);
     public const string CMD_GIFTCODE_RECIEVED = "CMD_GIFTCODE_RECIEVED";
     public static readonly Notice GiftcodeRecieved = new(CMD_GIFTCODE_RECIEVED);
+    // Its notice carries the board's tiles: it is in GamePlayNotices.
     public const string CMD_CLEAR_THEMECELL = "CMD_CLEAR_THEMECELL";
-    public static readonly Notice<List<CellInfoBase>> ClearThemecell = new(CMD_CLEAR_THEMECELL);
     public const string CMD_HOME_SHOWCOLLECTANIM = "CMD_HOME_SHOWCOLLECTANIM";
     public static readonly Notice<int> HomeShowcollectanim = new(CMD_HOME_SHOWCOLLECTANIM);
     public const string CMD_WAIT_NEW_SEASON_ANIM = "CMD_WAIT_NEW_SEASON_ANIM";

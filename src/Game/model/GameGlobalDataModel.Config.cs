@@ -1,8 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Model;
 
@@ -26,9 +24,8 @@ public sealed partial class GameGlobalDataModel
         var language = CurLanguage;
         try { LauguageMgr.GetInstance().LoadLauguageCache((int)language); }
         catch (JsonAnlysisException e) { Log.Error($"GameGlobalDataModel.LoadConfig: language table unreadable: {e.Message}"); }
-        EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
-        EventsGiftLanguageMgr.SetLanguageType(language);
-        LeaderboardRun.GetInstance().OnInitLangeuageType((int)language);
+        ModelHooks.EventLanguage(language);
+        ModelHooks.TournamentLanguage(language);
 
         MissionConfig = LoadTable("MissionConfig");
         ImageAssetConfig = LoadTable("ImageAssetConfig");

@@ -1,6 +1,5 @@
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.Model;
 
@@ -36,5 +35,5 @@ public sealed partial class GameGlobalDataModel
     }
 
     /// <summary>Builds the tile pool once, while loading.</summary>
-    public void LoadCellCache() => CellPoolManager.GetInstance().InitPool();
+    public void LoadCellCache() => ModelHooks.BuildTilePool();
 }

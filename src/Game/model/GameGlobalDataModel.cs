@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Model;
 
@@ -62,7 +59,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
     /// <summary>Per picture, fragments newly collected and not yet shown.</summary>
     public Dictionary<int, List<int>> mThemeNewUnlockIndex = new();
     public Dictionary<string, PirceInfo> PriceDic = new();
-    public Dictionary<int, ShopScrollView.ShopItemInfo> ShopItemDic = new();
+    public Dictionary<int, ShopItemInfo> ShopItemDic = new();
     /// <summary>The main page's queue of home pop-ups, in ascending id order: pop-up id to its entry's data. Not saved.</summary>
     public readonly SortedDictionary<int, int> MainPopLayerCheckDir = new();
     public string EventDataRootPath = "";
@@ -147,7 +144,7 @@ public sealed partial class GameGlobalDataModel : FrameSingleton<GameGlobalDataM
         get => Store.GetIntForKey(GameDef.CUR_LEVEL, 1);
         set
         {
-            if (value > CurLevel) MySdkTool.MyYAMSetUserProfileTrigger(4, value);
+            if (value > CurLevel) SdkHooks.UserProfile(4, value);
             Store.SetIntForKey(GameDef.CUR_LEVEL, value);
             ApplicationFacade.Notify(ApplicationFacade.MainLevelChange, value);
         }

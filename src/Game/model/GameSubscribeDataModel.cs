@@ -2,7 +2,6 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Model;
 

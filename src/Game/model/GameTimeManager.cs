@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Model;
 
@@ -218,14 +217,9 @@ public sealed class GameTimeManager : Component
         int counter = ResyncTicks;
         while (true)
         {
-            var model = TournamentDataModel.GetInstance();
-            if (--counter <= 0)
-            {
-                counter = ResyncTicks;
-                model.SyncTimeFromSDK();
-            }
-            model.TickTime();
-            model.UpdateSecond();
+            bool resync = --counter <= 0;
+            if (resync) counter = ResyncTicks;
+            ModelHooks.TournamentSecond(resync);
             yield return new WaitForSeconds(1);
         }
     }

@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MyLeaderboard;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -31,7 +30,7 @@ public class GameTournamentLayer : TournamentRankList
         EnterPanel();
         Bind(Find("CloseBt"), CloseFunc);
         Bind(Find("HelpBt"), OpenStartInfo);
-        if (MySdkTool.IsNetworkConnected())
+        if (QVSDK.isNetworkConnected() == 1)
         {
             LeaderboardSDK.Instance?.LeaderboardGetTimeAndRank(ok =>
             {

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -45,6 +45,8 @@ public sealed class LeaderboardHead : Component
 
     private string CacheFolder => Path.Combine(Path.GetDirectoryName(headFilePath) ?? "", CacheFolderName);
 
+    static LeaderboardHead() => FirebaseConfigLeaderboard.TournamentSwitch.Answer(FirebaseConfigLeaderboard.PicturesAnswer, () => Instance is { } heads ? heads.StartInit : null);
+
     protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
@@ -64,7 +66,7 @@ public sealed class LeaderboardHead : Component
         {
             var stored = Store.GetStringForKey(KeyName, "");
             if (stored.Length > 0) return stored;
-            var id = MySdkTool.GetTGADistinctID();
+            var id = QVSDK.getTGADistinctID() ?? "";
             int dash = id.IndexOf('-', StringComparison.Ordinal);
             var made = "player " + (dash >= 0 ? id[..dash] : id);
             Name = made;
@@ -80,7 +82,7 @@ public sealed class LeaderboardHead : Component
         {
             var stored = Store.GetStringForKey(KeyHead, "");
             if (stored.Length > 0) return stored;
-            var id = MySdkTool.GetTGADistinctID();
+            var id = QVSDK.getTGADistinctID() ?? "";
             int at = id.IndexOfAny("123456789".ToCharArray());
             var made = at >= 0 ? id[at].ToString() : GameRandom.Range(1, PortraitCount + 1).ToString(CultureInfo.InvariantCulture);
             Head = made;
@@ -103,7 +105,7 @@ public sealed class LeaderboardHead : Component
     {
         if (!ifOpen || init) return;
         init = true;
-        var storage = MySdkTool.GetInternalPath();
+        var storage = QVSDK.GetInternalPath();
         if (string.IsNullOrEmpty(storage)) Log.Warn("LeaderboardHead: the SDK names no storage folder; friends' pictures are not kept.");
         else headFilePath = Path.Combine(storage, CacheListName);
         LoadLocalHeadImgPath();

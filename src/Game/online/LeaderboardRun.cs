@@ -1,13 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -225,10 +223,10 @@ public sealed class LeaderboardRun
         }
         var model = Model;
         var inv = CultureInfo.InvariantCulture;
-        MySdkTool.MyTGAEventTrigger(68, new[]
+        SdkHooks.AnalyticsEvent(68, new[]
         {
             model.MyRank.ToString(inv), GameGlobalDataModel.GetInstance().MyCoins.ToString(inv), (model.MyRankItem?.AR_SC ?? 0).ToString(inv),
-        });
+        }, null);
         model.CanClaimReward = false;
         model.ResetParam();
     }

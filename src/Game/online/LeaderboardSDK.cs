@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -75,6 +75,8 @@ public sealed class LeaderboardSDK : Component
 
     private static TournamentDataModel Model => TournamentDataModel.GetInstance();
     private static float Now => Time.unscaledTime;
+
+    static LeaderboardSDK() => FirebaseConfigLeaderboard.TournamentSwitch.Answer(FirebaseConfigLeaderboard.QueueAnswer, () => Instance is { } queue ? queue.StartInit : null);
 
     protected override void Awake() => _instance = this;
 
@@ -222,7 +224,7 @@ public sealed class LeaderboardSDK : Component
                     if (nowOption == OptionType.Join && Model.GetCurTimeJsonTimeAndRank() is { } season)
                     {
                         var e = season.endTime;
-                        MySdkTool.MyTGAEventTrigger(67, string.Format(CultureInfo.InvariantCulture, "{0}{1:D2}{2:D2}", e.Year, e.Month, e.Day));
+                        SdkHooks.AnalyticsEvent(67, string.Format(CultureInfo.InvariantCulture, "{0}{1:D2}{2:D2}", e.Year, e.Month, e.Day), null);
                     }
                 }
                 break;

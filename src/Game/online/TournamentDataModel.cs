@@ -4,7 +4,6 @@ using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Online;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 
@@ -24,7 +24,7 @@ public static class AccountDeletion
         ok &= Step("the local save", () => UserFileData.GetInstance().DeleteFile());
         ok &= Step("the cloud save", () => { MySdkTool.DeleteAccountFileData(); return true; });
         ok &= Step("the native SDK's data", () => { QVSDK.clearQVSDKAllData(); return true; });
-        ok &= Step("the sign-out", () => { CloudSyncManager.Logout(); return true; });
+        ok &= Step("the sign-out", () => { ModelHooks.SignOut(); return true; });
         ok &= Step("the new analytics identity", () => { MySdkTool.SetTGADistinctID(NextDistinctId(oldId)); return true; });
         if (ok) Log.Info("AccountDeletion: the player's data is deleted.");
         else Log.Error("AccountDeletion: not every copy of the player's data could be deleted.");

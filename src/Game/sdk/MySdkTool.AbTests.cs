@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
 using Pondrel.Game.DevSwitches;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 

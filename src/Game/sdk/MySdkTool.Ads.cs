@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Sdk;
 
@@ -384,7 +383,7 @@ public sealed partial class MySdkTool
         }
     }
 
-    private static int SpinsToday() => GameTurntableLayerDataModel.GetInstance().MyTableCount;
+    private static int SpinsToday() => FeatureHooks.SpinsToday();
 
     // ---------- sound and remote rules around ads ----------
 

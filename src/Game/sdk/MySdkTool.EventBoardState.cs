@@ -1,4 +1,3 @@
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
@@ -8,6 +7,6 @@ public sealed partial class MySdkTool
     /// <summary>The board variant of the event level in play (the level analytics report it).</summary>
     static partial void ReadEventBoardPlayState(ref GamePlayState state)
     {
-        if (EventGameDataModel.GetInstance().EventGamePlay is GamePlayEvent board) state = board.GetGamePlayNormalState();
+        if (FeatureHooks.EventBoardState() is { } board) state = board;
     }
 }

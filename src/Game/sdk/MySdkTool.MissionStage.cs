@@ -1,4 +1,4 @@
-using Pondrel.Game.Collection;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;
 

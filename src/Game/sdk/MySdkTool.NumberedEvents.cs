@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
-using Pondrel.Game.Online;
 using static Pondrel.Game.Sdk.AnalyticsArgument;
 
 namespace Pondrel.Game.Sdk;
@@ -418,7 +415,7 @@ public sealed partial class MySdkTool
     {
         int gameDay = GetInstance()?.SDKGameDay ?? 0;
         var location = AsInt(locationValue) switch { 1 => "home", 2 => "purchase", 3 => "gameover", 4 => "setting", _ => "" };
-        var account = CloudSyncManager.GetCurLoginType() switch
+        var account = ModelHooks.SignedInWith() switch
         {
             CSLoginType.AppID => "Apple",
             CSLoginType.Google => "Google",
@@ -627,13 +624,13 @@ public sealed partial class MySdkTool
     /// <summary>A won level: the override batch to Firebase, and the longer report with time and tiles in the US zone.</summary>
     private static void SendLevelComplete(int level)
     {
-        float saved = Store.GetFloatForKey(GamePlayLayer.ONCE_GAME_TIME, 0f);
-        int time = (int)(saved != 0 ? saved : GamePlayLayer.gameTime);
-        GamePlayLayer.tStart = false;
+        float saved = Store.GetFloatForKey(LevelPlayClock.StoreKey, 0f);
+        int time = (int)(saved != 0 ? saved : LevelPlayClock.Seconds);
+        LevelPlayClock.Running = false;
         int blocks = Store.GetIntForKey("once_game_blocks", 0);
         bool us = IsUSZone();
 
-        var mode = EventGameDataModel.GetInstance().currentGameMode;
+        var mode = FeatureHooks.EventMode();
         if (mode == EventGameMode.None)
         {
             var baseProps = new[] { ("lv", Int(level)), ("mode", "0"), ("star", Star), ("coins", Coins) };

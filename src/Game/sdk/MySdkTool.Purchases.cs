@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
@@ -266,8 +265,7 @@ public sealed partial class MySdkTool
                 ApplicationFacade.Notify(ApplicationFacade.MainPopCheckTrigger, TurntableShopRow, "Turntable");
             else if (id == GiftBagShopRow)
             {
-                if (GameGiftbagRun.mInstance is { } giftbags) giftbags.GiftBagPurchaseSuc(GiftBagShopRow);
-                else Log.Warn("MySdkTool: a gift-bag purchase waits, but the gift-bag runtime is not up; it is offered again later.");
+                if (!FeatureHooks.GiftBagPurchased(GiftBagShopRow)) Log.Warn("MySdkTool: a gift-bag purchase waits, but the gift-bag runtime is not up; it is offered again later.");
             }
         }
         mUntreatedPurchaseSucKey.Clear();

@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Sdk;
 
 /// <summary>The SDK facade: remote-configuration values and A/B test values, read as the native SDK gives them.</summary>

@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 
 namespace Pondrel.Game.Sdk;
 

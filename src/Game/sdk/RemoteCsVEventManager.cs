@@ -12,7 +12,7 @@ namespace Pondrel.Game.Sdk;
 /// thresholds. The counters live in the preference store; the rules are active only for the number of days
 /// from the first start that the table names, and are switched off for good after that.
 /// </summary>
-public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventManager>
+public sealed class RemoteCsVEventManager : ComponentSingleton<RemoteCsVEventManager>, IRemoteRulesFile
 {
     public const string DirName = "RemoteCsvConfigEvent";
     public const string FileName = "remote-config-v2";

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 

@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 
 namespace Pondrel.Game.Sdk;
 

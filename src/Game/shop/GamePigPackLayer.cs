@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
@@ -25,7 +24,7 @@ public sealed class GamePigPackLayer : OfferPopUp
     public const float FillingTipDrop = 30;
 
     private PigPackStateInfo? _pigPackInfo;
-    private ShopScrollView.ShopItemInfo? _packShopInfo;
+    private ShopItemInfo? _packShopInfo;
     private Text? _countdownText;
     private SkeletonAnimation? _pigSkeleton;
     private bool _sentOpen;

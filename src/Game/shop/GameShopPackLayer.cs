@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
@@ -30,10 +29,10 @@ public sealed class GameShopPackLayer : OfferPopUp
         _ => ("", "", ""),
     };
 
-    private ShopScrollView.ShopItemInfo? _packInfo;
+    private ShopItemInfo? _packInfo;
     private Text? _countdownText;
 
-    public ShopScrollView.ShopItemInfo? PackInfo => _packInfo;
+    public ShopItemInfo? PackInfo => _packInfo;
     public SkeletonAnimation? Icon { get; private set; }
 
     protected override string MediatorName => GameShopPackLayerMediator.NAME;

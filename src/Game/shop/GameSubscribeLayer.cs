@@ -32,7 +32,7 @@ public sealed class GameSubscribeLayer : BaseUIForm
     [TemplateIgnore] public Node?[] buttons = new Node?[3];
     public bool hasBuySuc;
     /// <summary>Shop rows 13, 14 and 15, so that the index equals <see cref="curSelectIndex"/>.</summary>
-    [TemplateIgnore] public List<ShopScrollView.ShopItemInfo?> ShopPackStateList = new();
+    [TemplateIgnore] public List<ShopItemInfo?> ShopPackStateList = new();
     /// <summary>Set by the opener; run when the player closes the offer.</summary>
     [TemplateIgnore] public Action? CloseBackFunc;
     /// <summary>Set by the opener (its coin counter): hidden by the daily coins that follow a purchase.</summary>

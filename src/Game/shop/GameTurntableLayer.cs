@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
@@ -42,7 +41,7 @@ public sealed partial class GameTurntableLayer : BaseUIForm
     [TemplateIgnore] public Node?[] GaoGuang = new Node?[3];
     /// <summary>The booster counters under the wheel: back, shuffle, hint; where won boosters fly.</summary>
     [TemplateIgnore] public Node[] BotItems = Array.Empty<Node>();
-    [TemplateIgnore] public ShopScrollView.ShopItemInfo? _packShopInfo;
+    [TemplateIgnore] public ShopItemInfo? _packShopInfo;
     /// <summary>A paid spin is turning: the wheel cannot be closed.</summary>
     public bool IsInSpin;
 

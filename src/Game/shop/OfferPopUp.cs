@@ -107,6 +107,6 @@ public abstract class OfferPopUp : BaseUIForm
     }
 
     /// <summary>The price text the store reported for a product, else the table's default price.</summary>
-    protected static string PriceOf(ShopScrollView.ShopItemInfo? item) =>
+    protected static string PriceOf(ShopItemInfo? item) =>
         item == null ? "" : GameGlobalDataModel.GetInstance().PriceDic.TryGetValue(item.IapKey, out var price) ? price.RealPrice : item.DefPrice;
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
@@ -17,30 +16,6 @@ namespace Pondrel.Game.Shop;
 [TemplateComponent]
 public partial class ShopScrollView : Component
 {
-    public enum ShopItemType : byte { Null = 0, NoADS = 1, Coins = 2, Booster = 3, Subscribe = 4 }
-    public enum LimitType : byte { Null = 0, NoLimit = 1, TimeLimit = 2 }
-
-    /// <summary>One product row of the shop tables.</summary>
-    public sealed class ShopItemInfo
-    {
-        public int ID;
-        public ShopItemType ItemType;
-        public int Reward;
-        /// <summary>The price text; the table's default until the store reports one.</summary>
-        public string DefPrice = "";
-        public LimitType LType;
-        public float LimitTime;
-        public int GroupSort;
-        public int GroupIndex_1;
-        public int GroupIndex_2;
-        public int SortIndex;
-        public List<string> Info = new();
-        public string IapKey = "";
-        public bool IfShow;
-        public Node? ItemObj;
-        public int RewardExtra;
-    }
-
     public const float _contentTopH = 180;
     public const float _itemDisH = 16;
     public const float BottomMargin = 435;

@@ -25,6 +25,9 @@ internal sealed class ServiceConnection : IDisposable
     private readonly bool _remote;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
+    // The service this connection opens in process keeps the local clock: its time is known before its database
+    // opens, so the first frame, which asks it, never waits for the opening.
+    private readonly bool _clockIsLocal;
     private readonly OrderedWorker _worker = new("NativeSdk game service");
     private volatile bool _registered;
     private long _clockOffset;
@@ -33,11 +36,12 @@ internal sealed class ServiceConnection : IDisposable
     private int _clockRequested;
 
     private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
-        : this(Task.FromResult((service, owned)), remote, state, localClock) { }
+        : this(Task.FromResult((service, owned)), remote, state, localClock, clockIsLocal: false) { }
 
-    private ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
+    internal ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal)
     {
         _opening = opening;
+        _clockIsLocal = clockIsLocal;
         _remote = remote;
         _state = state;
         _localClock = localClock;
@@ -73,7 +77,7 @@ internal sealed class ServiceConnection : IDisposable
             var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
             return ((IGameService)local, (IDisposable?)local);
         });
-        return new ServiceConnection(opening, remote: false, state, options.Clock);
+        return new ServiceConnection(opening, remote: false, state, options.Clock, clockIsLocal: true);
     }
 
     private static void WriteServiceLog(ServiceLogLevel level, string text)
@@ -196,6 +200,7 @@ internal sealed class ServiceConnection : IDisposable
     /// <summary>The service's clock in seconds since 1970; 0 while a host's clock is not known yet.</summary>
     public long NowSeconds()
     {
+        if (_clockIsLocal) return _localClock().ToUnixTimeSeconds();
         if (!_remote) return Service.NowSeconds();
         var local = _localClock().ToUnixTimeSeconds();
         if (local - Interlocked.Read(ref _clockTakenAt) > ClockRefresh.TotalSeconds) RequestClock();

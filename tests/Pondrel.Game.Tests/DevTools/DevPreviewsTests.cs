@@ -1,11 +1,10 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Content;
 using Pondrel.Game.DevTools;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.NativeSdk;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
@@ -57,7 +56,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Loading_the_configuration_sets_the_language_and_the_default_prices()
     {
-        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Content.AssetLoader/LoadResource<T>");
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Framework.AssetLoader/LoadResource<T>");
         LoadArchives(16);
         var model = GameStateSandbox.Model;
         model.LoadConfig();
@@ -76,7 +75,7 @@ public class LoadConfigTests : IDisposable
     [Fact]
     public void Missing_shop_rows_are_logged_and_the_rest_still_load()
     {
-        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Content.AssetLoader/LoadResource<T>", "The table not include data of this key");
+        TestLog.ExpectErrors("GameGlobalDataModel.LoadConfig: ShopConfig has no row", "GameGlobalDataModel.LoadConfig: table FirebaseConfig is not in the archive csvconfig", "Pondrel.Game.Framework.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LoadArchives(10);
         var model = GameStateSandbox.Model;
         model.LoadConfig();

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.App;
@@ -120,7 +122,9 @@ public class MediatorTests
     {
         var fields = typeof(ApplicationFacade).GetFields(BindingFlags.Public | BindingFlags.Static);
         var names = fields.Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).Distinct().Order();
-        var notices = fields.Where(f => typeof(INotice).IsAssignableFrom(f.FieldType)).Select(f => ((INotice)f.GetValue(null)!).Name).ToList();
+        var notices = fields.Concat(typeof(EventGameNotices).GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Concat(typeof(GamePlayNotices).GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Where(f => typeof(INotice).IsAssignableFrom(f.FieldType)).Select(f => ((INotice)f.GetValue(null)!).Name).ToList();
         Assert.Equal(names, notices.Order());
     }
 }

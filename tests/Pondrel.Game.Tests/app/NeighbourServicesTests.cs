@@ -1,11 +1,9 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.App;
 

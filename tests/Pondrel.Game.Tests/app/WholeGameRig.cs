@@ -8,7 +8,6 @@ using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.App;
@@ -266,6 +265,8 @@ public sealed class WholeGameRig : IDisposable
         // The board and bar as they were when the hint was last asked: a hint that changed nothing is not asked again
         // until they change (it may have nothing to give; a player would play on).
         string? hintGaveNothingAt = null;
+        var line = new PlannedPlay();
+        int losses = 0;
         for (int guard = 0; guard < 900 && !play.IfSuccess; guard++)
         {
             // The extra slot's tutorial offers its first slot free, with no way out but taking it.
@@ -287,6 +288,7 @@ public sealed class WholeGameRig : IDisposable
             }
             if (play.IfFail)
             {
+                losses++;
                 play = RecoverFromLoss();
                 continue;
             }
@@ -307,10 +309,12 @@ public sealed class WholeGameRig : IDisposable
                 int inBar = bar.Count(k => k == c.imageType), open = free.Count(f => f.imageType == c.imageType);
                 return (inBar + open >= 3 ? 1000 : 0) + inBar * 100 + open * 10;
             }
-            var next = free.OrderByDescending(Score).First();
+            // A line that clears the board first: greedy play loses the levels dealt against it often enough to use up the taps.
+            var planned = line.Next(play, free, bar);
+            var next = planned ?? free.OrderByDescending(Score).First();
             bool hintsLeft = Model.CurLevel == 2 || Model.GamePropHit > 0;
             string state = string.Join(",", bar) + "|" + tiles.Count(c => c.state is CellState.CanClick or CellState.CanNotClick);
-            if (Score(next) < 1000 && bar.Count >= 5 && hintsLeft && state != hintGaveNothingAt
+            if (planned == null && Score(next) < 1000 && bar.Count >= 5 && hintsLeft && state != hintGaveNothingAt
                 && play.Node.Find("HitBt") is { ActiveInHierarchy: true } hint && RectTransform.Of(hint).WorldRect.Width > 1)
             {
                 // Close to a full bar with no triple in reach: the hint finds one, as a player would ask it to (once it is
@@ -334,7 +338,7 @@ public sealed class WholeGameRig : IDisposable
             + $"the screen takes it {play.CellCheck(probe.cellObject, out _)}, extra places {play.Proxy.ExtraSeatNum}, touch {Model.CanTouch}";
         Assert.True(play.IfSuccess, $"level {Model.CurLevel} was not won by taps ({gate}): tutorial step {play.TutorialStep}, bar "
             + $"[{string.Join(",", play.CurSelectCell.Select(c => c.imageType))}], free {play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Count(c => c.state == CellState.CanClick)}, "
-            + $"fail {play.IfFail}, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}, last errors [{string.Join(" | ", Errors.TakeLast(3))}]");
+            + $"fail {play.IfFail}, lost {losses} times, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}, last errors [{string.Join(" | ", Errors.TakeLast(3))}]");
     }
 
     /// <summary>A full bar: revive with coins as a player with enough would, else decline and play the level again.</summary>

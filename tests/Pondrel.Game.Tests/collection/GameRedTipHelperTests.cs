@@ -1,7 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Collection;

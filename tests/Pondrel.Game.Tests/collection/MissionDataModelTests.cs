@@ -1,4 +1,3 @@
-using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;

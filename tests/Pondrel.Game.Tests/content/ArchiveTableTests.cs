@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Content;
@@ -10,7 +9,7 @@ public class ArchiveTableTests
     [Fact]
     public void Tables_and_key_value_texts_come_out_of_their_archives()
     {
-        TestLog.ExpectErrors("ConfigManagerByJson: the key", "Pondrel.Game.Content.AssetLoader/LoadResource<T>");
+        TestLog.ExpectErrors("ConfigManagerByJson: the key", "Pondrel.Game.Framework.AssetLoader/LoadResource<T>");
         using var f = new ShippedArchives();
         f.AddTexts("csvconfig/csvconfig.ab", new() { ["ShapeData"] = "ID,Data\n-\n1,3^1#111\n" });
         f.AddTexts("jsonconfig/jsonconfig.ab", new()

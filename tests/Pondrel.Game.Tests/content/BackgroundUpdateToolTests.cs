@@ -85,7 +85,7 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void An_update_fetches_new_and_risen_rows_then_the_catalogue_takes_the_place_of_the_old_one()
     {
-        TestLog.ExpectErrors("BackUpdata: the catalogue names the file", "Pondrel.Game.Content.AssetLoader/LoadResource<T>", "The table not include data of this key");
+        TestLog.ExpectErrors("BackUpdata: the catalogue names the file", "Pondrel.Game.Framework.AssetLoader/LoadResource<T>", "The table not include data of this key");
         LocalCatalogue("2,1,background_5001.ab,5001,1,1\n3,1,backgroundiconpre1.ab,1,2,1\n6,1,thememissionicon1.ab,1,3,1\n");
         OnDevice("background_5001.ab");
         OnDevice("backgroundiconpre1.ab");
@@ -143,7 +143,7 @@ public sealed class BackgroundUpdateToolTests : IDisposable
     [Fact]
     public void An_archive_on_the_device_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
     {
-        TestLog.ExpectErrors("AssetArchive: not an archive", "BackgroundUpdateTool: the archive", "Pondrel.Game.Content.SingleABLoader/LoadArchiveLocal");
+        TestLog.ExpectErrors("AssetArchive: not an archive", "BackgroundUpdateTool: the archive", "Pondrel.Game.Framework.SingleABLoader/LoadArchiveLocal");
         LocalCatalogue("2,1,backgroundiconpre1.ab,1,2,1\n3,1,thememissionicon1.ab,1,3,1\n");
         File.WriteAllBytes(Path.Combine(_folder, "backgroundiconpre1.ab"), new byte[] { 1, 2, 3, 4, 5 });
         OnDevice("thememissionicon1.ab");

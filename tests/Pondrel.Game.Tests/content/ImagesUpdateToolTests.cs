@@ -42,7 +42,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
     [Fact]
     public void Preview_icons_that_are_new_or_rose_are_fetched_and_the_unchanged_one_is_not()
     {
-        TestLog.ExpectErrors("Pondrel.Game.Content.AssetLoader/LoadResource<T>");
+        TestLog.ExpectErrors("Pondrel.Game.Framework.AssetLoader/LoadResource<T>");
         LocalCatalogue(1, new[] { Pre(1, 2), Pre(2, 1) }, Array.Empty<object>());
         OnDevice("imageiconpre1.ab");
         OnDevice("imageiconpre2.ab");
@@ -163,7 +163,7 @@ public sealed class ImagesUpdateToolTests : IDisposable
     [Fact]
     public void A_preview_archive_that_does_not_open_is_deleted_and_start_up_does_not_wait_for_it()
     {
-        TestLog.ExpectErrors("AssetArchive: not an archive", "ImagesUpdateTool: the archive", "Pondrel.Game.Content.AssetLoader/LoadResource<T>", "Pondrel.Game.Content.SingleABLoader/LoadArchiveLocal");
+        TestLog.ExpectErrors("AssetArchive: not an archive", "ImagesUpdateTool: the archive", "Pondrel.Game.Framework.AssetLoader/LoadResource<T>", "Pondrel.Game.Framework.SingleABLoader/LoadArchiveLocal");
         LocalCatalogue(1, new[] { Pre(1, 1), Pre(2, 1) }, Array.Empty<object>());
         File.WriteAllText(Path.Combine(_folder, "imageiconpre1.ab"), "not an archive");
         OnDevice("imageiconpre2.ab");

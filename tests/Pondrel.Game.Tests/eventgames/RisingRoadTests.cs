@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 

@@ -3,7 +3,6 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.Events;
 

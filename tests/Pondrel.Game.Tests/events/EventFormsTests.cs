@@ -1,7 +1,7 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Events;
@@ -82,6 +82,9 @@ public sealed class EventFormsTests : IDisposable
         Assert.Equal(2, refused.Lines.Count);
         _rig.Frames(1);
         Assert.Null(Scene.Current.FindComponent<TestEventRewardForm>());
+        // The refused copy of the events tab never started as that tab.
+        Assert.Null(Scene.Current.FindComponent<GameEventsLayer>());
+        Assert.False(GameGlobalDataModel.GetInstance().GameMainPageLoadSuc[1]);
 
         var reward = new RewardData(5, 50, 1, 0, 0, 0, null, 0, 0, 0, 0);
         new LevelEventRun(7).ShowClaimRewardLayer(reward);
@@ -122,6 +125,8 @@ public sealed class EventFormsTests : IDisposable
     {
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.EN);
         Assert.Equal("PASS LEVEL 12 TO UNLOCK", EventUnlockTip.Text(12));
+        // A bare tab, without its layout.
+        TestLog.ExpectErrors("GameEventsLayer: the layout of 'GameEventsLayer' has no node");
         var tab = new Node("GameEventsLayer").AddComponent<GameEventsLayer>();
         tab.ShowEventNotUnlockTip(12);
         var tip = SceneHelper.FindTheChildNode(tab.Node, "TipStr")!.GetComponent<Text>()!;

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Content;
@@ -94,7 +93,7 @@ public class AudioHelperTests : IDisposable
     [Fact]
     public void The_button_click_is_cached_and_a_missing_clip_plays_nothing()
     {
-        TestLog.ExpectErrors("Pondrel.Game.Content.AssetLoader/LoadResource<T>");
+        TestLog.ExpectErrors("Pondrel.Game.Framework.AssetLoader/LoadResource<T>");
         Audio.NormalBtClickClip();
         Audio.NormalBtClickClip();
         Assert.Equal(2, Device.SoundsPlayed);

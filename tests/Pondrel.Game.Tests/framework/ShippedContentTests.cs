@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 

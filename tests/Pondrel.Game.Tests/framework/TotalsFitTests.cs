@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Tests.Framework;
 

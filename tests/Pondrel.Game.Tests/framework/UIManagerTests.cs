@@ -89,7 +89,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void A_form_that_cannot_open_leaves_the_pop_up_below_in_the_players_hands()
     {
-        TestLog.ExpectErrors(KnownErrors.NoFormArchives, "Pondrel.Game.Content.AssetLoader/LoadResource<T>", "baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=Scriptless");
+        TestLog.ExpectErrors(KnownErrors.NoFormArchives, "Pondrel.Game.Framework.AssetLoader/LoadResource<T>", "baseUiForm==null! ,请先确认窗体预设对象上是否加载了baseUIForm的子类脚本！ 参数 uiFormName=Scriptless");
         _rig.Show("Screen");
         var pop = _rig.Show("Pop", UIFormType.PopUp, UIFormShowMode.ReverseChange);
         float depth = UIMaskMgr.GetInstance().UICamera!.Depth;

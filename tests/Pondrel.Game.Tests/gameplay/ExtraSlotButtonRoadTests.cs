@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using BoardRoad = Pondrel.Game.Tests.Gameplay.BoardDrawnRoadTests.Road;
 

@@ -57,6 +57,11 @@ public class FreeGiftTests
         var boosterSpot = Assert.Single(rig.Forms.UI.PopUpNode!.Children, n => n.Name == "ShuffleRootLanding");
         Assert.Equal(1, boosterSpot.ChildCount);
         Assert.DoesNotContain(rig.Forms.UI.PopUpNode!.Children, n => n.Name is "HitRootLanding" or "FrontStepRootLanding");
+        // Risen after 0.8 s, the booster trails its sparkles on the way to its button.
+        var sparkles = Assert.Single(boosterSpot.Children).FindDirect("lizi1")!;
+        Assert.False(sparkles.ActiveSelf);
+        rig.Seconds(0.8f);
+        Assert.True(sparkles.ActiveInHierarchy);
         // The flights outlive the form.
         form.Close();
         rig.Seconds(0.5f);

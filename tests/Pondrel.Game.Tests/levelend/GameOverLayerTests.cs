@@ -1,12 +1,10 @@
 using Pondrel.Engine;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

@@ -4,6 +4,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Online;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
@@ -72,6 +73,31 @@ public sealed class PostWinChainTests
         ApplicationFacade.Notify(Close);
         rig.Seconds(1);
         Assert.Equal(sent.Length + 1, watch.Received.Count);
+    }
+
+    [Fact]
+    public void While_a_tournament_runs_its_item_jumps_in_sparkles_for_two_seconds_before_the_chain_ends()
+    {
+        using var rig = new LevelWonRig();
+        Won(rig, bank: 0, nextLevel: 40);
+        rig.Forms.Load(("leaderboard", "leaderboard"));
+        Online.TournamentRig.InitAll(level: 40);
+        var tournament = TournamentDataModel.GetInstance();
+        tournament.CurEndTime = DateTime.Now.AddDays(3);
+        tournament.CurTimeState = MyLeaderboard.TimeState.IsRunning;
+        var watch = Watch(pictureTab: false);
+        var form = rig.OpenWin(3);
+        rig.Frames(1);
+        var sparkles = form.TournamentItem!.Find("Root/lz")!;
+        Assert.False(sparkles.ActiveSelf);
+
+        rig.Seconds(Released + 0.5f);
+        Assert.True(sparkles.ActiveInHierarchy, "no sparkles while the tournament item jumps");
+        Assert.Equal(new[] { Close }, Names(watch));
+        rig.Seconds(2f);
+        Assert.False(sparkles.ActiveSelf);
+        Assert.Equal(new[] { Close, Close }, Names(watch));
+        Assert.True(form.ChainOver);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Tests.Online.TournamentRig;
 

@@ -212,8 +212,8 @@ public sealed class LeaderboardSDKTests : IDisposable
         InitAll();
         var ui = TournamentUIController.GetInstance();
         ui.tranceTitle = new Node("EntranceTitle");
-        // The page without its archive: its hint and its social card have no templates.
-        TestLog.ExpectErrors("no set of the file layer_1", "GetSingleABLoader == null");
+        // The page without its layout and its archive: its hint and its social card have no templates.
+        TestLog.ExpectErrors("no set of the file layer_1", "GetSingleABLoader == null", "GameEventsLayer: the layout of 'GameEventsLayer' has no node");
         var page = new Node("GameEventsLayer").AddComponent<GameEventsLayer>();
         var tab = new Node("TournamenItem");
         page.TournamentTab = tab;

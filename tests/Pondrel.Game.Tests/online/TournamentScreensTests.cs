@@ -7,7 +7,6 @@ using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;
 using static Pondrel.Game.Tests.Online.TournamentRig;

@@ -3,7 +3,6 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.LevelEnd;
 using Pondrel.Game.Tests.MainPage;

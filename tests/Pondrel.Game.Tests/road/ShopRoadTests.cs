@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
+using Pondrel.Game.Model;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
@@ -34,7 +35,7 @@ public sealed class ShopRoadTests
         road.Game.DismissPopUps();
         var shop = WholeGameRig.Find<GameShopLayer>()!.List!;
 
-        var coinRow = shop.Items.Values.First(i => i.ItemType == ShopScrollView.ShopItemType.Coins && i.ItemObj != null);
+        var coinRow = shop.Items.Values.First(i => i.ItemType == ShopItemType.Coins && i.ItemObj != null);
         int coins = model.MyCoins;
         road.Step($"buying the coin row {coinRow.ID}");
         var reward = Buy(road, coinRow);
@@ -58,7 +59,7 @@ public sealed class ShopRoadTests
     }
 
     /// <summary>Scrolls the row into view, taps its price, and waits for the purchase's reward on top.</summary>
-    private static BaseUIForm Buy(PlayerRoad road, ShopScrollView.ShopItemInfo row, string rewardForm = GameGetCoinLayer.NAME)
+    private static BaseUIForm Buy(PlayerRoad road, ShopItemInfo row, string rewardForm = GameGetCoinLayer.NAME)
     {
         // A row out of view is not drawn: the list is scrolled towards it until its price shows.
         Node Price() => row.ItemObj!.Find("Buy") ?? row.ItemObj!.Find("ItemRoot")!;

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 

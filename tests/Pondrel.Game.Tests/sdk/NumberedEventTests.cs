@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using static Pondrel.Game.Sdk.MySdkTool;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Sdk;

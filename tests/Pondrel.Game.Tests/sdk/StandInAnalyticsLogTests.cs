@@ -1,10 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Gameplay;
 using Pondrel.NativeSdk;

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Sdk;

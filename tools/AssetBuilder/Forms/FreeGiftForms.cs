@@ -63,7 +63,10 @@ public static class FreeGiftForms
         return (form, root);
     }
 
-    /// <summary>The gift won: the coins "Coin"/"CoinStr" and the boosters "Hit", "Shu", "Back" (hidden until won), centred in a row.</summary>
+    /// <summary>
+    /// The gift won: the coins "Coin"/"CoinStr" and the boosters "Hit", "Shu", "Back" (hidden until won), centred in
+    /// a row; each booster's picture carries its flight's sparkles "lizi1".
+    /// </summary>
     private static void Gift(FormContext ctx, Node root)
     {
         var content = Child(root, "Content", new Vector2(760, 250), new Vector2(0, -110));
@@ -73,7 +76,14 @@ public static class FreeGiftForms
         Cell(ctx, content, "CoinCell", "Coin", "CoinStr", ("Common", "com_coin"), "50");
         (string Name, string Sprite)[] boosters = { ("Hit", "game_hint"), ("Shu", "game_shuffle"), ("Back", "game_back") };
         foreach (var (name, sprite) in boosters)
-            Cell(ctx, content, name, "Image", name + "Str", ("MainTex_1", sprite), "x1").SetActive(false);
+        {
+            var cell = Cell(ctx, content, name, "Image", name + "Str", ("MainTex_1", sprite), "x1");
+            cell.SetActive(false);
+            // The sparkle trail a won booster's picture shows while it flies to its button; off until then.
+            var trail = AddImage(Child(cell.FindDirect("Image")!, "lizi1", new Vector2(180, 180)), ctx.Sprite("MainTex_2", "reward_sparkles"));
+            trail.RaycastTarget = false;
+            trail.Node.SetActive(false);
+        }
     }
 
     private static Node Cell(FormContext ctx, Node parent, string name, string imageName, string labelName, (string Atlas, string Sprite) picture, string label)

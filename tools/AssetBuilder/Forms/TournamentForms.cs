@@ -42,6 +42,8 @@ public static class TournamentForms
         var touch = AddImage(root, ctx.Sprite("Common", "com_white"), color: new Color(1, 1, 1, 0));
         root.AddComponent<Button>().TargetGraphic = touch;
         AddImage(Child(root, "bg", new Vector2(150, 150), new Vector2(0, 24)), ctx.Sprite(EventSprites.Atlas, "event_disc"), color: Gold).RaycastTarget = false;
+        // The sparkles "lz" burst around the icon when it jumps on the level-won screen; off until then.
+        Picture(ctx, root, "lz", "MainTex_2", "reward_sparkles", new Vector2(190, 190), new Vector2(0, 28)).SetActive(false);
         Picture(ctx, root, "icon", Atlas, "main_icon_mission", new Vector2(118, 118), new Vector2(0, 28));
         Picture(ctx, root, "lock", EventSprites.Atlas, "event_lock", new Vector2(80, 80), new Vector2(0, 28));
         Picture(ctx, root, "countBg", "Common", "com_badge", new Vector2(60, 60), new Vector2(52, 84));

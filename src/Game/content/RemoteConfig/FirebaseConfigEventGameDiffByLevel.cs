@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -25,8 +24,8 @@ public sealed class FirebaseConfigEventGameDiffByLevel : FirebaseConfigItem
         var store = UserFileData.GetInstance();
         if (store.GetIntForKey(GameDef.DIFF_TEST_GROUP, 0) == TestID) return;
         store.SetIntForKey(GameDef.DIFF_TEST_GROUP, TestID);
-        MySdkTool.MyTGAEventTriggerABTest(13, TestID);
-        MySdkTool.MyYAMSetUserProfileTrigger(13, TestID);
+        SdkHooks.AbTestEvent(13, TestID);
+        SdkHooks.UserProfile(13, TestID);
     }
 
     public LevelConfigInfo? GetConfig(int level) => LevelRangeValue.Lookup(_levelRange, level);

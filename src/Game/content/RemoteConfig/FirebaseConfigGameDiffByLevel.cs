@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -29,7 +28,7 @@ public sealed class FirebaseConfigGameDiffByLevel : FirebaseConfigItem
         if (State == FirebaseConfigState.LocalDef || _ifRemoteSuc || FirebaseKey == "LevelTest") return;
         int locked = UserFileData.GetInstance().GetIntForKey(GameDef.DIFF_TEST_GROUP, 0);
         if (locked is >= 9 and <= 12) return;
-        var selector = MySdkTool.GetFirebaseConfig("difficulty_3");
+        var selector = QVSDK.getFireBaseCfgString("difficulty_3") ?? "";
         Log.Info("firebase confingStr " + selector);
         if (string.IsNullOrEmpty(selector)) TestID = 0;
         else if (selector.Trim() == "2")
@@ -52,8 +51,8 @@ public sealed class FirebaseConfigGameDiffByLevel : FirebaseConfigItem
         var store = UserFileData.GetInstance();
         if (store.GetIntForKey(GameDef.DIFF_TEST_GROUP, -1) == TestID) return;
         store.SetIntForKey(GameDef.DIFF_TEST_GROUP, TestID);
-        MySdkTool.MyTGAEventTriggerABTest(6, TestID);
-        MySdkTool.MyYAMSetUserProfileTrigger(6, TestID);
+        SdkHooks.AbTestEvent(6, TestID);
+        SdkHooks.UserProfile(6, TestID);
     }
 
     public LevelConfigInfo? GetConfig(int level) => LevelRangeValue.Lookup(_levelRange, level);

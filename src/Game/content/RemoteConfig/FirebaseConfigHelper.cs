@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Content;
 
@@ -37,7 +36,7 @@ public sealed class FirebaseConfigHelper : Component
     protected override void OnDestroy() { if (_instance == this) _instance = null; }
 
     /// <summary>Builds the items from the player state's "FirebaseConfig" table.</summary>
-    public void LocalConfig() => LocalConfig(GameGlobalDataModel.GetInstance().FirebaseCsvConfig);
+    public void LocalConfig() => LocalConfig(ContentPlayer.Current().RemoteConfigTable);
 
     /// <summary>Builds the items from a "FirebaseConfig" table.</summary>
     public void LocalConfig(CSVTable? table)

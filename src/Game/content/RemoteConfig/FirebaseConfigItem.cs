@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -39,7 +38,7 @@ public class FirebaseConfigItem
     {
         if (State == FirebaseConfigState.LocalDef || _ifRemoteSuc) return;
         var key = RemoteKey(FirebaseKey);
-        var text = MySdkTool.GetFirebaseConfig(key);
+        var text = QVSDK.getFireBaseCfgString(key) ?? "";
         Log.Info("FirebaseConfigItem++++RemoteConfig: " + key + "  " + text);
         if (string.IsNullOrEmpty(text)) return;
         ParseValue(text);

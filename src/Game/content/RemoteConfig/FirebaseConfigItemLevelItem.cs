@@ -1,5 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Content;
 
@@ -51,7 +51,7 @@ public sealed class FirebaseConfigItemLevelItem : FirebaseConfigItem
 
     public override void EventTrigger()
     {
-        MySdkTool.MyTGAEventTriggerABTest(1, TestID);
-        MySdkTool.MyYAMSetUserProfileTrigger(1, TestID);
+        SdkHooks.AbTestEvent(1, TestID);
+        SdkHooks.UserProfile(1, TestID);
     }
 }

@@ -1,7 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -9,6 +7,10 @@ namespace Pondrel.Game.Content;
 public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem
 {
     public const string BuiltInText = "8#1#1#30#1";
+
+    /// <summary>Whether tournaments are open, once read: the tournament's queue answers first, then its pictures.</summary>
+    public static readonly PlacedAnswerers<bool> TournamentSwitch = new();
+    public const int QueueAnswer = 0, PicturesAnswer = 1;
 
     public bool mIfOpen;
     public bool mIfHomeShow;
@@ -26,8 +28,7 @@ public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem
             mUnlockLevel = LenientInt(pieces[3]);
             mIfHomeShow = pieces[4] == "1";
             Log.Info("FirebaseConfigLeaderboard: " + BuiltInText);
-            LeaderboardSDK.Instance?.StartInit(mIfOpen);
-            LeaderboardHead.Instance?.StartInit(mIfOpen);
+            TournamentSwitch.Announce(mIfOpen);
             EventTrigger();
         }
         catch (Exception e)
@@ -43,6 +44,6 @@ public sealed class FirebaseConfigLeaderboard : FirebaseConfigItem
         var store = UserFileData.GetInstance();
         if (store.GetIntForKey(GameDef.LEADERBOARD_ABTEST_NEW, -1) == TestID) return;
         store.SetIntForKey(GameDef.LEADERBOARD_ABTEST_NEW, TestID);
-        MySdkTool.MyTGAEventTriggerABTest(14, TestID);
+        SdkHooks.AbTestEvent(14, TestID);
     }
 }

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Content;
 
@@ -11,26 +11,26 @@ public sealed class FirebaseInterstitialControl : FirebaseConfigItem
     public static readonly int[] DefaultCooldown = { 60, 60, 60, 60, 120 };
 
     public override void Init() =>
-        MySdkTool.SetIsNewUser(UserFileData.GetInstance().GetBoolForKey(GameDef.INTER_TEST, true));
+        QVSDK.setIsNewUser(UserFileData.GetInstance().GetBoolForKey(GameDef.INTER_TEST, true) ? 1 : 0);
 
     public override void ParseValue(string tmpStr) { }
 
     public override void RemoteConfig()
     {
         if (_ifRemoteSuc) return;
-        var group = MySdkTool.GetFirebaseTestGroupID();
-        var test = MySdkTool.GetFirebaseTestTestID();
-        MySdkTool.MyDebugLog("FirebaseInterstitialControl: testGroupId: " + group + "; testId: " + test + ";");
+        var group = QVSDK.getFirebaseTestGroupID() ?? "";
+        var test = QVSDK.getFirebaseTestTestID() ?? "";
+        if (GameTest.Ins.HomePageTest) Log.Info("FirebaseInterstitialControl: testGroupId: " + group + "; testId: " + test + ";");
         var open = (bool[])DefaultOpen.Clone();
         var cooldown = (int[])DefaultCooldown.Clone();
         for (int n = 1; n <= 5; n++)
         {
-            var v1 = MySdkTool.GetFirebaseTestVaule1(n);
+            var v1 = QVSDK.getFirebaseTestVaule1(n) ?? "";
             if (!string.IsNullOrEmpty(v1)) open[n - 1] = LenientInt(v1.Trim()) == 1;
-            var v2 = MySdkTool.GetFirebaseTestVaule2(n);
+            var v2 = QVSDK.getFirebaseTestVaule2(n) ?? "";
             if (!string.IsNullOrEmpty(v2)) cooldown[n - 1] = LenientInt(v2.Trim());
         }
-        MySdkTool.ChangeInterCd(open, cooldown);
+        SdkHooks.InterstitialRules(open, cooldown);
         Log.Info($"FirebaseInterstitialControl: open [{string.Join(",", open)}] cool-downs [{string.Join(",", cooldown)}]");
         _ifRemoteSuc = true;
     }

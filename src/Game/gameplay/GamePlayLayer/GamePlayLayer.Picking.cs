@@ -440,7 +440,7 @@ public partial class GamePlayLayer
             if (c.cellInfo.cellType == CellType.Special_Theme) (themes ??= new()).Add(c.cellInfo);
         if (themes == null) return;
         for (int k = 0; k + 2 < themes.Count; k += 3)
-            ApplicationFacade.Notify(ApplicationFacade.ClearThemecell, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
+            ApplicationFacade.Notify(GamePlayNotices.ClearThemecell, new List<CellInfoBase> { themes[k], themes[k + 1], themes[k + 2] });
     }
 
     /// <summary>Closes the bar's gaps.</summary>

@@ -1,4 +1,4 @@
-using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;
 
@@ -6,17 +6,10 @@ namespace Pondrel.Game.Gameplay;
 public partial class GamePlayLayer
 {
     /// <summary>Save key of the running level's play time.</summary>
-    public const string ONCE_GAME_TIME = "once_game_time";
-    private static readonly ServiceSlot<HeldState> Held = new(() => new HeldState());
-
-    private sealed class HeldState
-    {
-        public bool tStart;
-        public float gameTime;
-    }
+    public const string ONCE_GAME_TIME = LevelPlayClock.StoreKey;
 
     /// <summary>Whether the level clock runs.</summary>
-    public static bool tStart { get => Held.Get().tStart; set => Held.Get().tStart = value; }
+    public static bool tStart { get => LevelPlayClock.Running; set => LevelPlayClock.Running = value; }
     /// <summary>Seconds played in the running level.</summary>
-    public static float gameTime { get => Held.Get().gameTime; set => Held.Get().gameTime = value; }
+    public static float gameTime { get => LevelPlayClock.Seconds; set => LevelPlayClock.Seconds = value; }
 }

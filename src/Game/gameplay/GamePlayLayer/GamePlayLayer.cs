@@ -2,7 +2,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Gameplay;
 
@@ -157,7 +156,7 @@ public partial class GamePlayLayer : BaseUIForm
         var def = GameDef.GetInstance();
         if (!def.IsFullScreen) return;
         float s = def.FullScreenScale;
-        foreach (var n in new[] { _mapRoot, _bottomUI, _topUI, Node.Find("targeCoinPos") })
+        foreach (var n in new[] { _mapRoot, _bottomUI, _topUI })
             if (n != null) n.LocalScale *= s;
         if (_topUI != null) _topUI.LocalPosition -= new Vector2(0, 90);
         if (_mapRoot != null) _mapRoot.LocalPosition -= new Vector2(0, 100);

@@ -1,5 +1,4 @@
 using Pondrel.Game.Framework;
-using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Model;
 
@@ -11,6 +10,6 @@ public sealed class CoinChangeCommand : SimpleCommand
         int n = notification.BodyAsInt();
         var store = UserFileData.GetInstance();
         store.SetIntForKey(GameDef.MYCOIN, Totals.Add(store.GetIntForKey(GameDef.MYCOIN, 0), n));
-        CloudSyncManager.UploadData();
+        ModelHooks.UploadCloudCopy();
     }
 }

@@ -1,6 +1,4 @@
-using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Model;
 
@@ -16,6 +14,6 @@ public sealed class StarChangeCommand : SimpleCommand
         int total = Totals.Add(store.GetIntForKey(GameDef.MISSION_STAR_COUNT, 0), n);
         store.SetIntForKey(GameDef.MISSION_STAR_COUNT, total);
         missions.ChangeMyStar(n);
-        MySdkTool.MyTGAEventTrigger(40, total);
+        SdkHooks.AnalyticsEvent(40, total, null);
     }
 }

@@ -1,4 +1,4 @@
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Online;
 

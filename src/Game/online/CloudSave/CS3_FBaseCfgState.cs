@@ -1,5 +1,5 @@
 using System.Collections;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Online;
 
@@ -19,7 +19,7 @@ public sealed class CS3_FBaseCfgState : CS_State
         long value = 0;
         for (int read = 0; read < CS_Mgr.cs_overFireBaseTime; read++)
         {
-            value = MySdkTool.GetFireBaseCfgLong(CS_ConfigTable.cs_serverDataAndroid);
+            value = QVSDK.getFireBaseCfgLong(CS_ConfigTable.cs_serverDataAndroid);
             if (value != 0) break;
             yield return Second();
         }

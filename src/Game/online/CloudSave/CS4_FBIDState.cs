@@ -1,5 +1,6 @@
 using System.Collections;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Online;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Pondrel.Engine;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 

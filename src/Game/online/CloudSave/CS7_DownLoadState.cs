@@ -1,6 +1,5 @@
 using System.Collections;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -77,10 +76,10 @@ public sealed class CS7_DownLoadState : CS_State
         }
         Mgr.ResetTgaDistinctID();
         CloudSyncManager.Raise(CloudSyncManager.CloudSyncSucCallback, nameof(CloudSyncManager.CloudSyncSucCallback));
-        MySdkTool.MyTGAEventTrigger(70, false);
+        SdkHooks.AnalyticsEvent(70, false, null);
         yield return Second();
         CloudSyncManager.Raise(CloudSyncManager.LoginSuccessCallback, nameof(CloudSyncManager.LoginSuccessCallback));
-        MySdkTool.MyTGAEventTrigger(45, GameCloudDataSyncTool.CurrentLoginIndex);
+        SdkHooks.AnalyticsEvent(45, GameCloudDataSyncTool.CurrentLoginIndex, null);
     }
 
     private void OnFailed(string errorCode)

@@ -1,5 +1,4 @@
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -29,7 +28,7 @@ public static class CS_ConfigTable
     // The SDK's storage path is where the save store keeps its files; an SDK that knows none leaves the store's own.
     private static string StorageRoot()
     {
-        var path = MySdkTool.GetInternalPath();
+        var path = QVSDK.GetInternalPath();
         return string.IsNullOrEmpty(path) ? GameStorage.Path : path;
     }
 }

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 
@@ -220,9 +220,9 @@ public sealed class CS_Mgr
         if (isSaveLocal)
         {
             Log("the player keeps the local save");
-            MySdkTool.MyTGAEventTrigger(70, true);
+            SdkHooks.AnalyticsEvent(70, true, null);
             ForceUploadData();
-            MySdkTool.MyTGAEventTrigger(72);
+            SdkHooks.AnalyticsEvent(72, null, null);
             CloudSyncManager.Raise(CloudSyncManager.LoginSuccessCallback, nameof(CloudSyncManager.LoginSuccessCallback));
             return;
         }
@@ -263,11 +263,11 @@ public sealed class CS_Mgr
         QVSDK.addTGAUserProperties("{\"transfer_before\":1}");
         string[] names = { "user_id" };
         MyTGAEvent("wux_transfer_before", names, new[] { kept });
-        MySdkTool.MyFireBaseEvent("wux_transfer_before", names, new[] { kept });
+        SdkHooks.NamedEvent("wux_transfer_before", names, new[] { kept });
         QVSDK.setTGADistinctID(kept);
         QVSDK.addTGAUserProperties("{\"transfer_success\":1}");
         MyTGAEvent("wux_transfer_success", names, new[] { current });
-        MySdkTool.MyFireBaseEvent("wux_transfer_success", names, new[] { current });
+        SdkHooks.NamedEvent("wux_transfer_success", names, new[] { current });
     }
 
     /// <summary>Sends an analytics event with one text property per name that has a value.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 
@@ -112,7 +112,7 @@ public static class CloudSyncManager
     public static void Logout()
     {
         Mgr.LogOut();
-        MySdkTool.MyTGAEventTrigger(46);
+        SdkHooks.AnalyticsEvent(46, null, null);
     }
 
     /// <summary>The same copy for the player: equal level and coins (stars, boosters, pictures and dates aside).</summary>

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Sdk;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 
@@ -35,7 +35,7 @@ public class GameCloudDataSyncErrorLayer : CloudSavePopUp
         var login = CloudSyncManager.GetCurLoginType();
         if (login != CSLoginType.None)
         {
-            MySdkTool.MyTGAEventTrigger(71, ErrorCode, login.ToString());
+            SdkHooks.AnalyticsEvent(71, ErrorCode, login.ToString());
             CS_Mgr.Log("login failed errorCode:" + ErrorCode);
         }
         Bind("CloseBt", OutAction);
@@ -81,7 +81,7 @@ public class GameCloudDataSyncErrorLayer : CloudSavePopUp
     {
         if (ErrorCode == NeedsNewerGame)
         {
-            MySdkTool.MyRate();
+            SdkHooks.RateApp();
             return;
         }
         OutAction();

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Online;
 

@@ -1,11 +1,8 @@
 using Pondrel.Engine;
-using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
-using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Online;
 
@@ -59,7 +56,7 @@ public sealed class GameCloudDataSyncTool : Component
     /// <summary>Cloud save is switched on remotely and nobody is signed in: the game may offer the sign-in form.</summary>
     public static bool IfOpenCloudSyn()
     {
-        long value = MySdkTool.GetFireBaseCfgLong(CS_ConfigTable.cs_serverDataAndroid);
+        long value = QVSDK.getFireBaseCfgLong(CS_ConfigTable.cs_serverDataAndroid);
         Log.Info("CheckCloudSync " + value);
         return value == 1 && CloudSyncManager.GetCurLoginType() == CSLoginType.None;
     }
@@ -115,8 +112,7 @@ public sealed class GameCloudDataSyncTool : Component
         var language = model.CurLanguage;
         try { LauguageMgr.GetInstance().LoadLauguageCache((int)language); }
         catch (JsonAnlysisException e) { Log.Error($"GameCloudDataSyncTool: the language table is unreadable: {e.Message}"); }
-        EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);
-        EventsGiftLanguageMgr.SetLanguageType(language);
+        ModelHooks.EventLanguage(language);
         ApplicationFacade.Notify(ApplicationFacade.RefreshLanguage);
 
         model.ReFreshCloudData();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Sdk;
 

@@ -5,7 +5,6 @@ using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
-using Pondrel.Game.Online;
 
 namespace Pondrel.Game.Sdk;
 

@@ -42,12 +42,9 @@ public class FormLayoutTests
         // Nodes that only some variants of a form have.
         ("GamePlayBackgroundLayer", "SimpleGrabPassBlur", "only the home background carries a blur node; the play background blurs its picture itself"),
         ("GamePlayLayer", "ThemeScore", "only the event boards show a theme score"),
-        ("GamePlayLayer", "targeCoinPos", "a coin target the full-screen scale also takes where a layout has one; no shipped play form does"),
         ("BottomVideoForm", "FreeStr/Image", "not every video offer shows a video mark beside its caption"),
         ("EventHintBase", "Progress", "only the collecting events' hint shows a progress bar"),
         ("RisingGamePlayView", "TestPanel", "a designer's test panel is removed when a layout has one"),
-        ("GameOverLayer", "Root/lz", "the rank item's sparkle plays where its layout has one"),
-        ("AnimatorHelper", "lizi1", "a flying item's sparkle is switched on where its template has one"),
     };
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Gameplay;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.Content;
+using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;

@@ -1,9 +1,9 @@
 using Pondrel.Engine;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
-using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.Framework;
 
 namespace Pondrel.Game.Tests.Online;

@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Tests.App;
 
