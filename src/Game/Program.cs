@@ -4,6 +4,7 @@ using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
 using Pondrel.Game.DevTools;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
 using Pondrel.NativeSdk;
 
@@ -13,8 +14,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The game's own content host, started by the game as a process of its own.
+        // The game's own content host and game service, started by the game as processes of their own.
         if (args is [ContentHostProcess.ServeArgument, var folder]) return ContentHostProcess.Serve(folder);
+        if (args is [GameServiceProcess.ServeArgument, var database]) return GameServiceProcess.Serve(database);
         StartUpJitProfile.Begin();
         var (options, code) = LaunchOptions.Parse(args);
         if (options == null) return code;
@@ -68,7 +70,13 @@ public static class Program
         // frame waits for the slowest of them, not for their sum. The local content host waits for the main page.
         GameRun.ReadArchivesAhead();
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
-        var sdkOptions = new DesktopNativeSdkOptions { GameServiceUrl = options.GameServiceUrl, LaunchLink = options.Link, GdprRegion = options.ConsentRegion };
+        var sdkOptions = new DesktopNativeSdkOptions
+        {
+            GameServiceUrl = options.GameServiceUrl,
+            LaunchLink = options.Link,
+            GdprRegion = options.ConsentRegion,
+            StartServiceProcess = GameServiceProcess.Start,
+        };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
         _ = Task.Run(LoadPlatformData);
 

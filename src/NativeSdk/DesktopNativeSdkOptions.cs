@@ -27,6 +27,12 @@ public sealed class DesktopNativeSdkOptions
     public string? LaunchLink { get; init; }
     /// <summary>The game service host to use ("--game-service"); null takes "service.json", else the service in process.</summary>
     public string? GameServiceUrl { get; init; }
+    /// <summary>
+    /// Starts the service in a process of its own over the database file it is given, and answers the child's address
+    /// and the handle that stops it; null (tests) keeps the service in the game's process. A child that does not start
+    /// leaves the service in process too.
+    /// </summary>
+    public Func<string, (string BaseAddress, IDisposable Process)>? StartServiceProcess { get; init; }
     /// <summary>A service to use as it is (tests share one between stand-ins); it stays the caller's to dispose.</summary>
     public Pondrel.GameService.IGameService? GameService { get; init; }
 }

@@ -24,22 +24,23 @@ public sealed class ArchitectureTests
         ["DevSwitches"] = 1,
         ["Content"] = 2,
         ["Model"] = 3,
-        ["Sdk"] = 4,
-        ["Online"] = 4,
-        ["Gameplay"] = 5,
-        ["LevelEnd"] = 5,
-        ["Shop"] = 5,
-        ["Collection"] = 5,
-        ["Events"] = 5,
-        ["EventGames"] = 5,
-        ["MainPage"] = 6,
+        ["Popups"] = 4,
+        ["Sdk"] = 5,
+        ["Online"] = 5,
+        ["LevelEnd"] = 6,
+        ["Gameplay"] = 7,
+        ["Shop"] = 7,
+        ["Collection"] = 7,
+        ["Events"] = 7,
+        ["EventGames"] = 7,
+        ["MainPage"] = 8,
         ["App"] = TopLayer,
         ["DevTools"] = TopLayer,
         [RootArea] = TopLayer,
     };
 
     private const string RootArea = "(root)";
-    private const int TopLayer = 7;
+    private const int TopLayer = 9;
 
     // Namespaces below the game's own that belong to a folder's file.
     private static readonly Dictionary<string, string> NamedNamespaces = new(StringComparer.Ordinal)
@@ -52,36 +53,7 @@ public sealed class ArchitectureTests
     // Edges not yet cut: "From -> To". Remove a line once its edge is gone (the test says when).
     private static readonly string[] Leftover =
     {
-        "Collection -> Events", // ImageScrollView uses GameEventsRun
-        "Collection -> Gameplay", // GameImagePreviewLayer uses GamePlayImageHelper
-        "Collection -> LevelEnd", // GameThemeAndImageLayer uses GameNewImageUpdateLayer
-        "Collection -> MainPage", // GameOverCupShowLayer uses GameMainPageShowMissionLayer
-        "Collection -> Shop", // PicturePopUps uses GameSubscribeLayer
-        "EventGames -> Events", // EventGameLayer uses EventsDataManager
-        "EventGames -> Gameplay", // DownGameData uses CellInfoBase
-        "EventGames -> LevelEnd", // EventGameLayer uses BottomVideoRewardForm
-        "EventGames -> MainPage", // RisingGamePlayView uses GameMainPageShowShopLayer
-        "Events -> EventGames", // GameEventsLayerMediator uses EventGameDataModel
-        "Events -> Gameplay", // EventRewardBase uses GamePlayImageHelper
-        "Events -> LevelEnd", // EventGiftbagLayer uses GameGetThemeLayer
-        "Events -> MainPage", // CollectedEventRun uses GameHomeLayer
-        "Gameplay -> EventGames", // CellPoolManager uses NewCellInfo
-        "Gameplay -> Events", // GamePlayLayer uses EventsDataManager
-        "Gameplay -> LevelEnd", // GamePlayLayer uses BottomVideoForm
-        "Gameplay -> MainPage", // GamePlayLayer uses GameHelpLayer
-        "LevelEnd -> EventGames", // GameCoinSkipLayer uses EventGameDataModel
-        "LevelEnd -> Events", // GameOverLayer uses GameEventsRun
-        "LevelEnd -> Gameplay", // GamePauseLayer uses GamePlayLayer
-        "LevelEnd -> MainPage", // CoinUnlockPopUp uses MainPagePanelPopUp
-        "LevelEnd -> Shop", // GameOverLayer uses GamePigPackLayer
-        "Online -> Events", // LeaderboardRun uses GameEventsLayer
-        "Online -> Gameplay", // GameCloudDataSyncTool uses GamePlayImageHelper
-        "Online -> LevelEnd", // GameTournamentGiftLayer uses GameGiftLayer
-        "Online -> MainPage", // GameStartTournamentLayer uses GameHomeLayer
-        "Sdk -> LevelEnd", // GameDeepLinkErrorLayer uses RewardPopUp
-        "Shop -> EventGames", // GameDailyTaskLayerMediator uses EventGameDataModel
-        "Shop -> LevelEnd", // GameDailyTaskLayer uses GameGiftLayer
-        "Shop -> MainPage", // GameShopLayer uses GameSetLayer
+        "EventGames -> Gameplay", // the mini-games are boards built on the play screen: GamePlayEvent is a GamePlayLayer, NewCellInfo a CellInfoBase
     };
 
     [Fact]

@@ -5,8 +5,8 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Pondrel.GameService.Hosting;
 using Pondrel.GameService.Http;
-using Pondrel.GameServiceHost;
 using P = Pondrel.GameService.Http.GameServiceProtocol;
 
 namespace Pondrel.GameService.Tests;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Pondrel.GameService.Hosting;
 using Pondrel.GameService.Http;
-using Pondrel.GameServiceHost;
 
 namespace Pondrel.GameService.Tests;
 

@@ -35,7 +35,8 @@ public sealed class FirstLevelRoad : IDisposable
     /// <param name="level">The level the player stands at (a player who has played before: the start ends on the home tab).</param>
     /// <param name="beforePlay">Runs just before the play button's call (the runtime trace starts listening there).</param>
     /// <param name="backend">A window, for figures of the game under it; headless by default.</param>
-    public FirstLevelRoad(int level, Action? beforePlay = null, IBackend? backend = null)
+    /// <param name="sdkOptions">The stand-in SDK's options; by default its game service runs in this process.</param>
+    public FirstLevelRoad(int level, Action? beforePlay = null, IBackend? backend = null, DesktopNativeSdkOptions? sdkOptions = null)
     {
         Log.ToConsole = false;
         GameFrameworkHelper.BoolDebugLog = false;
@@ -45,7 +46,7 @@ public sealed class FirstLevelRoad : IDisposable
         Application.StreamingPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         // As the game's start: the first archives on a worker, beside the stand-in SDK.
         GameRun.ReadArchivesAhead();
-        _sdk = new DesktopNativeSdk(_dir, new DesktopNativeSdkOptions());
+        _sdk = new DesktopNativeSdk(_dir, sdkOptions ?? new DesktopNativeSdkOptions());
         QVSDK.Platform = _sdk;
         var store = UserFileData.GetInstance();
         GameGlobalDataModel.ApplyFirstRunDefaults(store);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Pondrel.GameService;
-using Pondrel.GameServiceHost;
+using Pondrel.GameService.Hosting;
 
 namespace Pondrel.Bench;
 

@@ -45,7 +45,9 @@ public static class MemoryShares
             peak.Add(played.PeakMb);
             if (StartUpFigures.TexturesAtPeak(played.Log) is { } t) textures.Add(t);
             if (Regex.Match(played.Log, @"managed heap (\d+)") is { Success: true } mh) managed.Add(double.Parse(mh.Groups[1].Value, CultureInfo.InvariantCulture));
-            serviceInGame.Add(played.Log.Contains("GameService: install", StringComparison.Ordinal) ? 1 : 0);
+            // A service in a process of its own says so; its lines still reach the game's log.
+            serviceInGame.Add(played.Log.Contains("GameService: install", StringComparison.Ordinal)
+                && !played.Log.Contains("the game service runs in a process of its own", StringComparison.Ordinal) ? 1 : 0);
             // A host in a process of its own says which; the one in the game's process does not.
             hostInGame.Add(Regex.IsMatch(played.Log, @"LocalContentHost: serving .* at \S+\r?\n") ? 1 : 0);
             if (Regex.Match(played.Log, @"Memory: resident peak .*") is { Success: true } report) lastReport = report.Value.Trim();

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Pondrel.Engine;
 using Pondrel.Game.DevTools;
+using Pondrel.Game.Online;
+using Pondrel.NativeSdk;
 
 namespace Pondrel.Bench;
 
@@ -35,7 +37,10 @@ public static class PlayedMemory
     public static int RunChild(string[] args)
     {
         Application.TargetFrameRate = 60;
-        using var road = new FirstLevelRoad(BenchScene.LargestBoardLevel, backend: new RaylibBackend(540, 960, "Pondrel bench", multisampling: false));
+        using var watch = PeakMemoryWatch.Start();
+        // The game service as the game starts it: in a process of its own.
+        using var road = new FirstLevelRoad(BenchScene.LargestBoardLevel, backend: new RaylibBackend(540, 960, "Pondrel bench", multisampling: false),
+            sdkOptions: new DesktopNativeSdkOptions { StartServiceProcess = GameServiceProcess.Start });
         var clock = Stopwatch.StartNew();
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < PlaySeconds)
@@ -55,6 +60,7 @@ public static class PlayedMemory
             if (high - low > 2) { flatFrom = clock.Elapsed.TotalSeconds; low = high = s.RssMb; }
         }
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#peak {GameProcess.Status(pid)?.HwmMb ?? double.NaN:0}"));
+        Console.WriteLine("  played memory: " + watch.Report());
         return 0;
     }
 }

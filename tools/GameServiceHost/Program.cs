@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Pondrel.GameService.Hosting;
 
 namespace Pondrel.GameServiceHost;
 

@@ -5,7 +5,6 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.DevTools;
 

@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 

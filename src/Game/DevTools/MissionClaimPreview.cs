@@ -6,6 +6,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.DevTools;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 

@@ -1,9 +1,11 @@
 using System.Runtime.CompilerServices;
+using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
@@ -19,6 +21,11 @@ internal static class LayerHookup
     {
         FrameworkHooks.EventMusicId = () => GameGlobalDataModel.GetInstance().mCurEventBgmId;
         FrameworkHooks.InMainPage = () => GameGlobalDataModel.GetInstance().IfInMainLayer;
+        FrameworkHooks.CurrentLanguage = () => GameGlobalDataModel.GetInstance().CurLanguage;
+        FrameworkHooks.CanTouch = () => GameGlobalDataModel.GetInstance().CanTouch;
+        FrameworkHooks.SetCanTouch = open => GameGlobalDataModel.GetInstance().CanTouch = open;
+        FrameworkHooks.PictureIcon = (id, abIndex) => ImagesUpdateTool.GetInstance()?.GetImageIconPre(id, abIndex);
+        FrameworkHooks.ThemeIcon = (abIndex, id) => BackgroundUpdateTool.GetInstance()?.GetBackgroundIconPre(abIndex, id);
         FrameworkHooks.EventArchive = id => EventsDataManager.GetInstance().GetEventIdToAbName(id);
         FrameworkHooks.IsListedEventForm = (id, formName, form) =>
             EventFormClasses.IsAllowed(formName, EventsDataManager.GetInstance().GetCurEventState(id).curEventType, form);
@@ -29,6 +36,8 @@ internal static class LayerHookup
         SdkHooks.NamedEvent = MySdkTool.MyFireBaseEvent;
         SdkHooks.InterstitialRules = MySdkTool.ChangeInterCd;
         SdkHooks.RateApp = MySdkTool.MyRate;
+        SdkHooks.ShowLevelBanner = () => MySdkTool.GetInstance()?.MyShowBanner(MySdkTool.BANNER_INDEX.Level);
+        SdkHooks.HideBanner = () => MySdkTool.GetInstance()?.MyHideBanner();
 
         ContentPlayer.Current = GameGlobalDataModel.GetInstance;
         DownloadConfig.RemoteRules = RemoteCsVEventManager.GetInstance;
@@ -43,9 +52,36 @@ internal static class LayerHookup
             return true;
         };
 
+        ImageScrollView.EventRunning = () => GameEventsRun.mInstance?.EventIfInRun() == true;
+        ImageScrollView.EventUnlockClick = id => GameEventsRun.mInstance?.OnUnlockNowClick(id) == true;
+        PicturePopUps.OpenSubscription = hide => GameSubscribeLayer.Open(hide);
+
+        LiveEventHooks.SetLotteryCount = (eventId, points) => EventsDataManager.GetInstance().SetCurLotteryCount(eventId, points);
+        LiveEventHooks.ShowEventUnlock = then =>
+        {
+            if (GameEventsRun.GetInstance() is not { } events || !events.EventIfInRun()) return false;
+            events.CheckEventUnlock(then, false);
+            return true;
+        };
+        LiveEventHooks.OpenEventEntrance = (eventId, overBack) => GameEventsRun.GetInstance()?.ClickEventEntrance(eventId, overBack);
+        LiveEventHooks.SetEventLevel = (eventId, level) => EventsDataManager.GetInstance().SetCurLevel(eventId, level);
+        LiveEventHooks.EventLevelCount = eventId => EventsDataManager.GetInstance().GetEventLevelCount(eventId);
+
+        ShopHooks.OpenPiggyBank = (target, closed) => GamePigPackLayer.Open(target, closed) != null;
+        ShopHooks.OpenDailyTasks = (target, closed, openType) =>
+        {
+            var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEDAILYTASKLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameDailyTaskLayer>();
+            if (form == null) return false;
+            form.TargetPos = target;
+            form.CloseBackFunc = closed;
+            form.OpenType = openType;
+            return true;
+        };
+
         ModelHooks.UploadCloudCopy = CloudSyncManager.UploadData;
         ModelHooks.SignedInWith = CloudSyncManager.GetCurLoginType;
         ModelHooks.SignOut = CloudSyncManager.Logout;
+        ModelHooks.CloudSaveOffered = GameCloudDataSyncTool.IfOpenCloudSyn;
         ModelHooks.EventLanguage = language =>
         {
             EventsLanguageMgr.SetLanguageType((LanguageType)(int)language);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
@@ -66,7 +65,7 @@ public sealed class GameOverCupShowLayer : BaseUIForm
         if (_tapped) return;
         _tapped = true;
         RemoveUIForm();
-        var missions = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAINPAGESHOWMISSIONLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameMainPageShowMissionLayer>();
+        var missions = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAINPAGESHOWMISSIONLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<MainPagePanelPopUp>();
         if (missions != null) missions.ShowIndex = 0;
         else
         {

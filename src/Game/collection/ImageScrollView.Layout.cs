@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 
@@ -152,7 +151,7 @@ public partial class ImageScrollView
     private void ApplyDisplayOrder()
     {
         if (mImageItemDicList.Count == 0) return;
-        bool eventRunning = GameEventsRun.mInstance?.EventIfInRun() == true;
+        bool eventRunning = EventRunning();
         bool eventsFirst = mImageItemDicList[0] == mAllImageItemDic_gp3;
         if (eventRunning && !eventsFirst)
         {

@@ -2,9 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -18,6 +16,12 @@ namespace Pondrel.Game.Collection;
 [TemplateComponent]
 public partial class ImageScrollView : Component
 {
+    /// <summary>Whether a live event runs; handed in by the start-up road, as the events are beside the collection.</summary>
+    public static Func<bool> EventRunning { get; set; } = () => false;
+
+    /// <summary>An event picture's "unlock now": true when the running event took the player to it.</summary>
+    public static Func<int, bool> EventUnlockClick { get; set; } = _ => false;
+
     public const int PanelCount = 4;
     /// <summary>The first downloaded picture; the storage tip scrolls to it.</summary>
     public const int FirstDownloadedId = 5001;
@@ -413,7 +417,7 @@ public partial class ImageScrollView : Component
                     ("UnlockIndex", id), ("ABIndex", r.ABIndex), ("HideObject", CoinRoot));
                 break;
             case ItemUnlockType.Event:
-                if (GameEventsRun.mInstance?.OnUnlockNowClick(id) == true) return;
+                if (EventUnlockClick(id)) return;
                 EventLockTip(id);
                 break;
             case ItemUnlockType.Sub:

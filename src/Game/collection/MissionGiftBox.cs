@@ -1,6 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Collection;
 

@@ -1,7 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Collection;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.DevSwitches;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Collection;
@@ -145,7 +145,7 @@ public sealed partial class MissionScrollViewInreegular : Component
 
     protected override void Update()
     {
-        if (!GamePlayLayer.DeveloperHooksOn) return;
+        if (!(Application.IsDebugBuild && GameTest.DeveloperSwitch)) return;
         if (Input.GetKeyDown("Eight")) ShowSafeBox();
         if (Input.GetKeyDown("Seven")) a?.Kill();
     }

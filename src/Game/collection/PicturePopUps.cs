@@ -3,13 +3,15 @@ using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Collection;
 
 /// <summary>What the picture preview and the video unlock pop-up share: the picture's title and the subscription offer panel.</summary>
 public static class PicturePopUps
 {
+    /// <summary>Opens the subscription offer, hiding the given counter while it grants; handed in by the start-up road.</summary>
+    public static Action<Node?> OpenSubscription { get; set; } = _ => { };
+
     public const string SubscribePanelName = "SubscribeItem";
     public const string WeeklyProductKey = "pondrelapp.subscriptionweek";
     /// <summary>How far "Root" rises to make room for the subscription panel under it.</summary>
@@ -65,5 +67,5 @@ public static class PicturePopUps
     /// <summary>The panel's button opens the subscription offer, which hides the tab's coin counter while it grants.</summary>
     public static void WireSubscribeButton(BaseUIForm form, Func<Node?> hideObject) =>
         form.RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(form.Node, "OpenSubBt"),
-            _ => GameSubscribeLayer.Open(hideObject()), false, true, Vector2.Zero);
+            _ => OpenSubscription(hideObject()), false, true, Vector2.Zero);
 }

@@ -11,6 +11,12 @@ public interface IContentPlayer
     /// <summary>The player is on the main page and the start-up loading is done.</summary>
     bool OnLoadedMainPage { get; }
 
+    /// <summary>The start-up loading is done.</summary>
+    bool StartUpLoaded { get; }
+
+    /// <summary>The picture sets the player chose for the tiles.</summary>
+    List<string> GetSelectImage();
+
     /// <summary>The chosen theme.</summary>
     int ThemeIndex { get; set; }
 

@@ -1,5 +1,6 @@
 using Pondrel.ContentHost;
 using Pondrel.Engine;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Content;
 
@@ -11,7 +12,7 @@ namespace Pondrel.Game.Content;
 public static class LocalContentHost
 {
     private static readonly object Gate = new();
-    private static ContentHostProcess? _child;
+    private static ServingProcess? _child;
     private static ContentServer? _inProcess;
     private static Task _starting = Task.CompletedTask;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
@@ -49,7 +48,6 @@ public class EventGameLayer : BaseUIForm
 
     private static EventGameDataModel Game => EventGameDataModel.GetInstance();
     private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
-    private static EventsDataManager Events => EventsDataManager.GetInstance();
 
     public EventGamePlayBaseView? View => _view;
     public Node? EventRoot => _eventRoot;
@@ -87,7 +85,7 @@ public class EventGameLayer : BaseUIForm
     private void ShowBackground()
     {
         var image = _bgImage?.GetComponent<Image>();
-        string archive = Events.GetEventIdToAbName(Game.CurconfigID);
+        string archive = FrameworkHooks.EventArchive(Game.CurconfigID);
         if (image == null || archive == _backgroundArchive) return;
         _backgroundArchive = archive;
         var frame = string.IsNullOrEmpty(archive) ? null : AssetManager.GetInstance().LoadResource<SpriteFrame>(archive, BackgroundSprite, false);
@@ -116,7 +114,7 @@ public class EventGameLayer : BaseUIForm
         info.EventID = game.CurconfigID;
         game.CurEventGameLevel = level;
         var mode = ChooseMode(info);
-        Events.SetCurLevel(game.CurconfigID, game.CurEventGameLevel);
+        LiveEventHooks.SetEventLevel(game.CurconfigID, game.CurEventGameLevel);
         if (!BuiltModes.Contains(mode))
         {
             Log.Warn($"EventGameLayer: this build has no {mode} view; level {level} of event {game.CurconfigID} is played as a board level.");
@@ -247,7 +245,7 @@ public class EventGameLayer : BaseUIForm
     public void GameSuc()
     {
         var game = Game;
-        Events.SetCurLevel(game.CurconfigID, game.CurEventGameLevel + 1);
+        LiveEventHooks.SetEventLevel(game.CurconfigID, game.CurEventGameLevel + 1);
         Model.CurEventGameLevelFailCount = 0;
         Model.CurEventLevelReviveCount = 0;
         int pig = Model.PigPackStateInfoDic.TryGetValue(11, out var p) ? p.State : 0;
@@ -358,7 +356,7 @@ public class EventGameLayer : BaseUIForm
         Log.Warn($"EventGameLayer: the end screen '{form}' did not open; back to the event.");
         Model.EventOverToMain = true;
         ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
-        GameEventsRun.mInstance?.ClickEventEntrance(Game.CurconfigID, true);
+        LiveEventHooks.OpenEventEntrance(Game.CurconfigID, true);
     }
 
     public void SucNextLevel()
@@ -390,11 +388,11 @@ public class EventGameLayer : BaseUIForm
     public bool CheckLevelComplete(int level)
     {
         int id = Game.CurconfigID;
-        if (level <= Events.GetEventLevelCount(id)) return false;
-        Events.SetCurLevel(id, level);
+        if (level <= LiveEventHooks.EventLevelCount(id)) return false;
+        LiveEventHooks.SetEventLevel(id, level);
         ApplicationFacade.Notify(ApplicationFacade.EventgameBacktomain);
         Model.EventOverToMain = true;
-        GameEventsRun.mInstance?.ClickEventEntrance(id, true);
+        LiveEventHooks.OpenEventEntrance(id, true);
         return true;
     }
 

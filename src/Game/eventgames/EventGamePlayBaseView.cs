@@ -2,6 +2,7 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 
@@ -10,7 +11,7 @@ namespace Pondrel.Game.EventGames;
 /// calls, and the event play file into which the mini-games save a level in progress ("@" between records,
 /// "#" between fields, a record named by its first two fields).
 /// </summary>
-public abstract class EventGamePlayBaseView : Component
+public abstract class EventGamePlayBaseView : Component, IEventGameView
 {
     /// <summary>Below this many characters a write is ignored.</summary>
     public const int MinRecordLength = 4;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 

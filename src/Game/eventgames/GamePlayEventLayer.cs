@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
@@ -278,7 +277,7 @@ public class GamePlayEventLayer : GamePlayLayer
         }
         Theme_Image = themeScore?.Find("Theme")?.GetComponent<Image>();
         Theme_Score = themeScore?.Find("Score")?.GetComponent<Text>();
-        string archive = EventsDataManager.GetInstance().GetEventIdToAbName(EventGameDataModel.GetInstance().CurconfigID);
+        string archive = FrameworkHooks.EventArchive(EventGameDataModel.GetInstance().CurconfigID);
         var assets = AssetManager.GetInstance();
         clearEffect = string.IsNullOrEmpty(archive) ? null : assets.LoadResourceFromSubAsset<Node>(archive, ThemeEffect, ThemeEffect, true);
         var frame = string.IsNullOrEmpty(archive) ? null

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
+using Pondrel.Game.Model;
 
 namespace Pondrel.Game.EventGames;
 
@@ -155,7 +156,7 @@ public sealed class NewCellInfo : CellInfoBase
     public void SetThemeCell()
     {
         if (cellObject == null) return;
-        string archive = EventsDataManager.GetInstance().GetEventIdToAbName(EventGameDataModel.GetInstance().CurconfigID);
+        string archive = FrameworkHooks.EventArchive(EventGameDataModel.GetInstance().CurconfigID);
         var frame = string.IsNullOrEmpty(archive) ? null
             : AssetManager.GetInstance().LoadResourceFromSubAsset<SpriteFrame>(archive, GamePlayLayer.ThemeCollectibleAsset, GamePlayLayer.ThemeCollectibleAsset, true);
         if (cellObject.FindDirect("bg")?.GetComponent<Image>() is { } bg && frame != null) bg.Sprite = Sprite.From(frame);

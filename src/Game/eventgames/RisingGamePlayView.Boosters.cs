@@ -3,7 +3,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -30,7 +29,7 @@ public partial class RisingGamePlayView
 
     private void OpenBoosterShop(int showIndex)
     {
-        if (Open("GameMainPageShowShopLayer")?.GetComponent<GameMainPageShowShopLayer>() is { } shop) shop.ShowIndex = showIndex;
+        if (Open("GameMainPageShowShopLayer")?.GetComponent<MainPagePanelPopUp>() is { } shop) shop.ShowIndex = showIndex;
         GamePause(true);
     }
 

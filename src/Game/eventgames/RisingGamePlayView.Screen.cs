@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
@@ -115,7 +115,7 @@ public partial class RisingGamePlayView
         if (Model.ThemeModeType == 0) { counter.DestroyImmediate(); return; }
         Theme_Image = counter.Find("Theme")?.GetComponent<Image>();
         Theme_Score = counter.Find("Score")?.GetComponent<Text>();
-        string archive = EventsDataManager.GetInstance().GetEventIdToAbName(Game.CurconfigID);
+        string archive = FrameworkHooks.EventArchive(Game.CurconfigID);
         if (string.IsNullOrEmpty(archive)) return;
         var assets = AssetManager.GetInstance();
         clearEffect = assets.LoadResourceFromSubAsset<Node>(archive, GamePlayEventLayer.ThemeEffect, GamePlayEventLayer.ThemeEffect, true);

@@ -1,6 +1,6 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 
 namespace Pondrel.Game.EventGames;
 

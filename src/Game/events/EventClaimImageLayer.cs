@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
@@ -119,8 +118,8 @@ public class EventClaimImageLayer : BaseUIForm, IEventClaimImageForm
         }
         else
         {
-            var show = UIManager.GetInstance().ShowUIForms(nameof(GameMainPageShowThemeLayer), GameDef.UILAYER_PATH_LAYER_1);
-            if (show?.GetComponent<GameMainPageShowThemeLayer>() is { } panel) panel.ShowIndex = GameMainPageShowThemeLayer.FromEventClaim;
+            var show = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEMAINPAGESHOWTHEMELAYER, GameDef.UILAYER_PATH_LAYER_1);
+            if (show?.GetComponent<MainPagePanelPopUp>() is { } panel) panel.ShowIndex = MainPagePanelPopUp.FromEventClaim;
             if (show != null)
             {
                 Sort(show, 20);

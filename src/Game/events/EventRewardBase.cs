@@ -4,7 +4,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 

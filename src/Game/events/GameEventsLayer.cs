@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;
@@ -16,7 +15,7 @@ namespace Pondrel.Game.Events;
 /// network hint when the device is offline.
 /// </summary>
 [TemplateComponent]
-public sealed class GameEventsLayer : BaseUIForm
+public sealed class GameEventsLayer : BaseUIForm, ITournamentEventsTab
 {
     /// <summary>The fixed items' keys, in list order (spelled so).</summary>
     public enum ITEM_TYPE { NOLL = 0, TOURNMAENT = 1, FACE_BOOK = 2, ATT_GIFT = 3 }
@@ -277,10 +276,7 @@ public sealed class GameEventsLayer : BaseUIForm
     /// </summary>
     public void SetFunc()
     {
-        var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
-        if (settings == null) return;
-        if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromEvents;
-        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
+        if (ISettingsForm.Open(ISettingsForm.FromEvents)) ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
     }
 
     public void FaceBookClick() => MySdkTool.MyFacebook();

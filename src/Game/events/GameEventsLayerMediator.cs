@@ -1,4 +1,3 @@
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;

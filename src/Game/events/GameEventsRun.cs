@@ -4,7 +4,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Events;
@@ -40,7 +39,7 @@ public sealed partial class GameEventsRun : Component
     private DelLoadComplete? mLoadLocalAbCompleteCallBack;
     /// <summary>This run's updater; dropped when its downloads are in (one update per run).</summary>
     public UpdataEvent? mUpdataEvent;
-    public GameHomeLayer? mHomeLayer;
+    public IEventsHome? mHomeLayer;
     public GameEventsLayer? mEventsLayer;
     public float mCanvasScaseFactor = 1;
     /// <summary>The one-second tick's countdown; off (below −1) until the controllers are initialised.</summary>
@@ -489,7 +488,7 @@ public sealed partial class GameEventsRun : Component
         return 0;
     }
 
-    public void SetHomeLayer(GameHomeLayer home) => mHomeLayer = home;
+    public void SetHomeLayer(IEventsHome home) => mHomeLayer = home;
 
     public void SetEventLayer(GameEventsLayer e) => mEventsLayer = e;
 }

@@ -1,7 +1,5 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -172,6 +170,6 @@ public class IActivity
         }
         model.CurGameIndex = 2;
         ApplicationFacade.Notify(ApplicationFacade.EventgameMainEntergame, level);
-        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, GameHomeLayer.StartClip, true, false);
+        AudioHelper.GetInstance().PlayEffectFromArchive(AudioHelper.AudioFile, AudioHelper.ClipArchive, AudioHelper.StartClip, true, false);
     }
 }

@@ -13,6 +13,8 @@ public sealed partial class AudioHelper : Component
     public const string AudioFile = "audio";
     public const string MusicArchive = "music";
     public const string ClipArchive = "clip";
+    /// <summary>The clip of a level starting.</summary>
+    public const string StartClip = "clip_start";
     public const string HomeMusic = "clip_bgse";
     public const string LevelMusic = "Music_bgm";
     public const string ButtonClick = "clip_btn";

@@ -18,6 +18,12 @@ public static class SdkHooks
     /// <summary>Sends a named analytics event with its properties.</summary>
     public static Action<string, string?[]?, string?[]?> NamedEvent { get; set; } = (_, _, _) => { };
 
+    /// <summary>Shows the banner of the level screens.</summary>
+    public static Action ShowLevelBanner { get; set; } = () => { };
+
+    /// <summary>Hides the banner.</summary>
+    public static Action HideBanner { get; set; } = () => { };
+
     /// <summary>Opens the store's page to rate the game.</summary>
     public static Action RateApp { get; set; } = () => { };
 

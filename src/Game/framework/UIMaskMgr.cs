@@ -20,6 +20,7 @@ public sealed class UIMaskMgr : Component
     private Node? _GoMaskPanel;
     private Camera? _UICamera;
     private float _OriginalUICameralDepth;
+    private string? _maskedFor;
 
     public static UIMaskMgr GetInstance()
     {
@@ -61,6 +62,7 @@ public sealed class UIMaskMgr : Component
     /// <summary>Puts the mask of the given kind right under the pop-up, and the pop-up on top of its siblings.</summary>
     public void SetMaskWindow(Node goDisplayUIForms, UIFormLucenyType lucenyType = UIFormLucenyType.Lucency)
     {
+        _maskedFor = goDisplayUIForms.Name;
         PlaceMask(goDisplayUIForms, lucenyType);
         if (_UICamera != null) _UICamera.Depth += DepthStep;
     }
@@ -75,6 +77,18 @@ public sealed class UIMaskMgr : Component
         if (_UICamera != null) _UICamera.Depth = _OriginalUICameralDepth;
         var top = TopVisiblePopUp(leaving);
         if (top != null) PlaceMask(top.Node, top.CurrentUIType.UIForm_LucencyType);
+    }
+
+    /// <summary>
+    /// A mask left up with no pop-up over it blocks every touch, and nothing would ever take it down: it goes at
+    /// the frame's end, and the log names the form it was last raised for.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_GoMaskPanel is not { ActiveSelf: true, IsDestroyed: false } || TopVisiblePopUp(null) != null) return;
+        Log.Warn($"UIMaskMgr: the mask stayed up with no pop-up over it (last raised for {_maskedFor ?? "no form"}); it goes.");
+        _GoMaskPanel.SetActive(false);
+        if (_UICamera != null) _UICamera.Depth = _OriginalUICameralDepth;
     }
 
     private void PlaceMask(Node form, UIFormLucenyType lucenyType)

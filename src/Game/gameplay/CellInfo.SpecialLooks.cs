@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Gameplay;
 

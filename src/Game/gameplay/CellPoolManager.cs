@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Gameplay;
@@ -165,10 +164,22 @@ public sealed class CellPoolManager : FrameSingleton<CellPoolManager>
     public void Print() =>
         Log.Info($"CellPoolManager: records {cellInfoQueue.Count}, other records {_otherQueues.Values.Sum(q => q.Count)}, nodes {MapCellPoolRoot?.ChildCount ?? 0}");
 
-    private T CreateRecord<T>(Node node) where T : CellInfoBase
+    // The boards built on this one (the mini-games) add the factories of their own records.
+    private static readonly Dictionary<Type, Func<Node, CellInfoBase>> RecordFactories = new()
     {
-        if (typeof(T) == typeof(CellInfo)) return (T)(CellInfoBase)new CellInfo(0, 0, 0, node, CellState.No_Fill);
-        if (typeof(T) == typeof(NewCellInfo)) return (T)(CellInfoBase)new NewCellInfo(0, 0, 0, node, CellState.No_Fill);
-        throw new InvalidOperationException($"CellPoolManager: no record factory for {typeof(T).Name}");
+        [typeof(CellInfo)] = node => new CellInfo(0, 0, 0, node, CellState.No_Fill),
+    };
+
+    /// <summary>Makes <paramref name="create"/> the way a record of type <typeparamref name="T"/> is made for a pooled node.</summary>
+    public static void AddRecordFactory<T>(Func<Node, T> create) where T : CellInfoBase
+    {
+        lock (RecordFactories) RecordFactories[typeof(T)] = create;
+    }
+
+    private static T CreateRecord<T>(Node node) where T : CellInfoBase
+    {
+        Func<Node, CellInfoBase>? create;
+        lock (RecordFactories) RecordFactories.TryGetValue(typeof(T), out create);
+        return create != null ? (T)create(node) : throw new InvalidOperationException($"CellPoolManager: no record factory for {typeof(T).Name}");
     }
 }

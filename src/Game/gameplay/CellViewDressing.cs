@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 
 namespace Pondrel.Game.Gameplay;
 

@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Sdk;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 

@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -30,7 +29,7 @@ public class GameNoMoreCoinLayer : BaseUIForm
     {
         var sdk = MySdkTool.GetInstance();
         var model = GameGlobalDataModel.GetInstance();
-        bool skip = (sdk != null && sdk.IfPurchaseInOtherPageShowVideo) || showIndex == GameMainPageShowShopLayer.FromRevive
+        bool skip = (sdk != null && sdk.IfPurchaseInOtherPageShowVideo) || showIndex == MainPagePanelPopUp.FromRevive
             || model.CurGameTurntableTest == 3 || (model.SubscribeGroupTest == 2 && model.IsSubcribe);
         if (skip)
         {

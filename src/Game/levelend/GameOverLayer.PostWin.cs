@@ -81,8 +81,7 @@ public partial class GameOverLayer
     {
         var store = UserFileData.GetInstance();
         if (Model.CurGameIndex != 1 || Model.CurLevel <= EventTipFromLevel || store.GetIntForKey(GameDef.EVENT_TIP_IN_GAMENORMAL, 0) != 1) return false;
-        if (GameEventsRun.GetInstance() is not { } events || !events.EventIfInRun()) return false;
-        events.CheckEventUnlock(() => HomeFunc(null), false);
+        if (!LiveEventHooks.ShowEventUnlock(() => HomeFunc(null))) return false;
         store.SetIntForKey(GameDef.EVENT_TIP_IN_GAMENORMAL, 2);
         // No hint opened: nothing would ever move the chain on, so it goes on at once.
         return UIManager.GetInstance().IsShowing(IActivity.HintForm);

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -76,8 +76,7 @@ public partial class GameOverLayer
     {
         var item = _item2Root;
         item?.SetActive(false);
-        var layer = GamePigPackLayer.Open(item?.Position, PigPackClsoe);
-        if (layer != null) return true;
+        if (ShopHooks.OpenPiggyBank(item?.Position, PigPackClsoe)) return true;
         PigPackClsoe();
         return false;
     }

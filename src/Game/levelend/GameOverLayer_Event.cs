@@ -1,9 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -58,7 +56,7 @@ public sealed class GamePauseLayer : BaseUIForm
 
     protected override void Start()
     {
-        GamePlayLayer.tStart = false;
+        LevelPlayClock.Running = false;
         Bind("Theme", ThemeFunc);
         Bind("Replay", ReplayFunc);
         Bind("Home", HomeFunc);
@@ -132,7 +130,7 @@ public sealed class GamePauseLayer : BaseUIForm
     /// <summary>Continue: the stopwatch runs again even when the pop-up is not free to close yet.</summary>
     public void CloseFunc()
     {
-        GamePlayLayer.tStart = true;
+        LevelPlayClock.Running = true;
         if (!TakeTouch()) return;
         OutAction();
         ApplicationFacade.Notify(InEventLevel ? ApplicationFacade.CMD_EVENTGAME_PAUSE : ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
@@ -162,7 +160,7 @@ public sealed class GamePauseLayer : BaseUIForm
                 return;
             }
             // The play screen is kept for the next level, as the win form's home keeps it: its tiles are pooled.
-            ui.CloseUIForms(GamePlayLayer.LayerName);
+            ui.CloseUIForms(GameDef.UILAYER_GAMEPLAYLAYER);
             ApplicationFacade.Notify(ApplicationFacade.PlayMain);
         }, NAME);
         OutAction();

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -45,7 +43,7 @@ public class GameReviveLayer : BaseUIForm
 
     protected override void Start()
     {
-        GamePlayLayer.tStart = false;
+        LevelPlayClock.Running = false;
         RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "VideoBt"), _ => VideoFunc(), true, true, Vector2.Zero);
         RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "NoVideo"), _ => NoVideoFunc(), true, true, Vector2.Zero);
         RigisterButtonObjectEvent(SceneHelper.FindTheChildNode(Node, "CloseBt"), _ => NoVideoFunc(), true, true, Vector2.Zero);
@@ -113,7 +111,7 @@ public class GameReviveLayer : BaseUIForm
     /// <summary>Declines: the level is lost and the loss screen follows.</summary>
     public void CloseFunc()
     {
-        GamePlayLayer.tStart = true;
+        LevelPlayClock.Running = true;
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.LevelEnd;
@@ -31,7 +30,7 @@ public abstract class LevelEndForm : BaseUIForm
     {
         if (Coins < amount)
         {
-            var shop = UIManager.GetInstance().ShowUIForms("GameMainPageShowShopLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameMainPageShowShopLayer>();
+            var shop = UIManager.GetInstance().ShowUIForms("GameMainPageShowShopLayer", GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<MainPagePanelPopUp>();
             if (shop != null) shop.ShowIndex = shopIndex;
             return false;
         }

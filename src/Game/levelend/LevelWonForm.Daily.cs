@@ -3,7 +3,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.LevelEnd;
 
@@ -80,7 +80,7 @@ public abstract partial class LevelWonForm
 
     private static Sprite? DailyPicture(DailyTaskType type) =>
         AssetManager.GetInstance().LoadSpriteFromArchiveSpriteAtlas(GameDef.UILAYER_PATH_SPRITE, GameDef.UILAYER_PATH_SPRITE,
-            GameDailyTaskLayer.Atlas, GameDailyTaskLayer.TaskSprite + ((int)type).ToString(CultureInfo.InvariantCulture), true);
+            DailyTaskArt.Atlas, DailyTaskArt.TaskSprite + ((int)type).ToString(CultureInfo.InvariantCulture), true);
 
     /// <summary>The daily item's fill as last shown: the share of the step that <c>LastProgress</c> is in; full with every step reached.</summary>
     public static float DailyFill(GameDailyTaskLayerDataModel daily)
@@ -201,17 +201,14 @@ public abstract partial class LevelWonForm
         int openType = dailyClickType;
         dailyClickType = 0;
         item?.SetActive(false);
-        var form = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMEDAILYTASKLAYER, GameDef.UILAYER_PATH_LAYER_1)?.GetComponent<GameDailyTaskLayer>();
+        bool opened = ShopHooks.OpenDailyTasks(item?.Position, DailyTaskClose, openType);
         item?.Find("AniRoot")?.SetActive(false);
-        if (form == null)
+        if (!opened)
         {
             Log.Warn($"{FormTitle}: the daily task pop-up did not open.");
             if (item != null && !Daily.HasAllFinished()) item.SetActive(true);
             return false;
         }
-        form.TargetPos = item?.Position;
-        form.CloseBackFunc = DailyTaskClose;
-        form.OpenType = openType;
         _dailyFormMovesChain = openType == 1;
         return true;
     }

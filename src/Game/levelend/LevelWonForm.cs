@@ -1,9 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -72,7 +69,7 @@ public abstract partial class LevelWonForm : BaseUIForm
         if (ThemeScore >= 1)
         {
             int eventId = EventGameDataModel.GetInstance().CurconfigID;
-            EventsDataManager.GetInstance().SetCurLotteryCount(eventId, ThemeScore);
+            LiveEventHooks.SetLotteryCount(eventId, ThemeScore);
             Node.Find("videoDouble")?.SetActive(true);
             Node.Find("videocoin")?.SetActive(false);
             var doubleLabel = TextOf("videoDouble");
@@ -86,7 +83,7 @@ public abstract partial class LevelWonForm : BaseUIForm
             cell?.SetActive(true);
             _textThemeCount = cell?.Find("RCoin")?.GetComponent<Text>();
             if (_textThemeCount != null) _textThemeCount.Value = "0";
-            string archive = EventsDataManager.GetInstance().GetEventIdToAbName(eventId);
+            string archive = FrameworkHooks.EventArchive(eventId);
             var icon = cell?.Find("EarnCoinIcon")?.GetComponent<Image>();
             if (icon != null && archive.Length > 0)
             {
@@ -162,7 +159,7 @@ public abstract partial class LevelWonForm : BaseUIForm
         }
         else
         {
-            EventsDataManager.GetInstance().SetCurLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
+            LiveEventHooks.SetLotteryCount(EventGameDataModel.GetInstance().CurconfigID, ThemeScore);
             Credit(_earnCoinTarget);
             int from = ThemeScore;
             ThemeScore *= 2;
@@ -201,7 +198,7 @@ public abstract partial class LevelWonForm : BaseUIForm
     protected void ShopFunc()
     {
         if (!Model.CanTouch) return;
-        if (OpenPanel("GameMainPageShowShopLayer")?.GetComponent<GameMainPageShowShopLayer>() is { } shop) shop.ShowIndex = 0;
+        if (OpenPanel("GameMainPageShowShopLayer")?.GetComponent<MainPagePanelPopUp>() is { } shop) shop.ShowIndex = 0;
     }
 
     /// <summary>Opens a borrowed main-page panel; the panels open at their first tab unless told otherwise.</summary>
@@ -225,7 +222,7 @@ public abstract partial class LevelWonForm : BaseUIForm
                 ApplicationFacade.Notify(ApplicationFacade.PageToMain);
                 ApplicationFacade.Notify(ApplicationFacade.HomeShowcollectanim, ThemeScore);
             }
-            if (reopenEntrance && mode != 1) GameEventsRun.GetInstance()?.ClickEventEntrance(EventGameDataModel.GetInstance().CurconfigID, true);
+            if (reopenEntrance && mode != 1) LiveEventHooks.OpenEventEntrance(EventGameDataModel.GetInstance().CurconfigID, true);
         });
     }
 

@@ -37,6 +37,8 @@ public sealed class GameBackgroundLayer : BaseUIForm
     private Node? _water, _decor;
     public Node? mEventBgeff;
     public int mCurBgId = -1;
+    // The event whose picture is shown (-1: the default one); it follows mCurBgId at the frame's end.
+    private int _pictureBgId = -1;
 
     /// <summary>The picture shown now (either default or an event's).</summary>
     public Sprite? CurrentPicture => _bg?.Sprite;
@@ -154,7 +156,7 @@ public sealed class GameBackgroundLayer : BaseUIForm
         }
     }
 
-    /// <summary>Shows the home picture of event <paramref name="id"/>, or the default one for -1.</summary>
+    /// <summary>Shows the home picture of event <paramref name="id"/>, or the default one for -1 (the picture itself from the frame's end).</summary>
     public void ChangeHomeBg(int id)
     {
         if (id != -1)
@@ -168,31 +170,39 @@ public sealed class GameBackgroundLayer : BaseUIForm
         mCurBgId = id;
         var model = GameGlobalDataModel.GetInstance();
         model.mCurEventBgmId = id;
+        _water?.SetActive(id == -1 && MySdkTool.GetIsIphoneX());
+        _decor?.SetActive(id == -1);
+        if (model.IfInMainLayer) AudioHelper.GetInstance().PlayBgm(0);
+    }
+
+    // Events that start together each ask for their picture in the same frame: only the last one asked is loaded,
+    // at the frame's end, rather than each full-window picture and effect in turn.
+    protected override void LateUpdate()
+    {
+        if (_pictureBgId != mCurBgId) ShowPicture(mCurBgId);
+    }
+
+    private void ShowPicture(int id)
+    {
+        _pictureBgId = id;
         DestroyEffect();
         if (id == -1)
         {
             var sprite = DefaultPicture();
             if (sprite != null) SetPicture(sprite);
             else LoadDefaultPicture();
-            _water?.SetActive(MySdkTool.GetIsIphoneX());
-            _decor?.SetActive(true);
+            return;
         }
-        else
+        string ab = EventsDataManager.GetInstance().GetEventIdToAbName(id);
+        var picture = AssetConversions.Convert<Sprite>(AssetManager.GetInstance().LoadResource<SpriteFrame>(ab, EventSprite, true));
+        if (picture != null) SetPicture(picture);
+        else Log.Error($"GameBackgroundLayer: event {id}'s archive '{ab}' has no home picture '{EventSprite}'.");
+        var effect = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ab, EventEffect, EventEffect, true);
+        if (effect != null && _bg != null)
         {
-            string ab = EventsDataManager.GetInstance().GetEventIdToAbName(id);
-            var sprite = AssetConversions.Convert<Sprite>(AssetManager.GetInstance().LoadResource<SpriteFrame>(ab, EventSprite, true));
-            if (sprite != null) SetPicture(sprite);
-            else Log.Error($"GameBackgroundLayer: event {id}'s archive '{ab}' has no home picture '{EventSprite}'.");
-            _water?.SetActive(false);
-            _decor?.SetActive(false);
-            var effect = AssetManager.GetInstance().LoadResourceFromSubAsset<Node>(ab, EventEffect, EventEffect, true);
-            if (effect != null && _bg != null)
-            {
-                mEventBgeff = effect.Instantiate(_bg.Node);
-                mEventBgeff.LocalPosition = Vector2.Zero;
-            }
+            mEventBgeff = effect.Instantiate(_bg.Node);
+            mEventBgeff.LocalPosition = Vector2.Zero;
         }
-        if (model.IfInMainLayer) AudioHelper.GetInstance().PlayBgm(0);
     }
 
     private void DestroyEffect()

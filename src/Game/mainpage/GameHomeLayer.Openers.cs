@@ -2,9 +2,9 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.MainPage;

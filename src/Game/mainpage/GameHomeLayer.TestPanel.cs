@@ -2,7 +2,6 @@ using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.DevSwitches;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;

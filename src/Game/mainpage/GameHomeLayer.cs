@@ -15,11 +15,11 @@ namespace Pondrel.Game.MainPage;
 /// with the page, and starts every main level that begins on the home page.
 /// </summary>
 [TemplateComponent]
-public sealed partial class GameHomeLayer : BaseUIForm
+public sealed partial class GameHomeLayer : BaseUIForm, IEventsHome, ITournamentHome
 {
     public const string ForceUpdateKey = "forceupdate" + "_android";
     public const float TallScreenDrop = 70f;
-    public const string StartClip = "clip_start";
+    public const string StartClip = AudioHelper.StartClip;
     /// <summary><c>CMD_HOME_PLAY</c> bodies: the play button, or straight from loading.</summary>
     public const int FromPlayButton = 0;
     public const int FromLoading = 1;

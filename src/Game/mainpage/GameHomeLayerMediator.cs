@@ -1,4 +1,3 @@
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Model;
 

@@ -12,6 +12,8 @@ namespace Pondrel.Game.MainPage;
 [TemplateComponent]
 public sealed class GameMainPageShowMissionLayer : MainPagePanelPopUp
 {
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
     protected override int PanelIndex => GameLayerHelper.MissionIndex;
 
     protected override void AfterLending(Node? panel)

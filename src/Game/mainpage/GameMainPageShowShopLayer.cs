@@ -14,7 +14,8 @@ namespace Pondrel.Game.MainPage;
 [TemplateComponent]
 public sealed class GameMainPageShowShopLayer : MainPagePanelPopUp
 {
-    public const int FromRevive = 10;
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
+
     private const string SettingsButton = "SetBt";
 
     protected override int PanelIndex => GameLayerHelper.ShopIndex;

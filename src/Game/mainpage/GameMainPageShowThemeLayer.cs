@@ -13,7 +13,7 @@ namespace Pondrel.Game.MainPage;
 [TemplateComponent]
 public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
 {
-    public const int FromEventClaim = 15;
+    private static GameGlobalDataModel Model => GameGlobalDataModel.GetInstance();
 
     protected override int PanelIndex => GameLayerHelper.ThemeIndex;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
@@ -14,12 +15,12 @@ namespace Pondrel.Game.MainPage;
 /// terms, privacy, cloud, support and about rows, and the version. It holds the main page's pop-up queue while open.
 /// </summary>
 [TemplateComponent]
-public sealed class GameSetLayer : BaseUIForm
+public sealed class GameSetLayer : BaseUIForm, ISettingsForm
 {
     public const string NAME = GameDef.UILAYER_GAMESET;
-    public const int FromHome = 0;
-    public const int FromShop = 1;
-    public const int FromEvents = 2;
+    public const int FromHome = ISettingsForm.FromHome;
+    public const int FromShop = ISettingsForm.FromShop;
+    public const int FromEvents = ISettingsForm.FromEvents;
     /// <summary>Where the support pages were opened from, for analytics event 53.</summary>
     public const int SupportFromSettings = 2;
     /// <summary>The restore row's loading mask stays this long.</summary>
@@ -36,7 +37,7 @@ public sealed class GameSetLayer : BaseUIForm
     };
 
     /// <summary>Set by the opener: <see cref="FromHome"/>, <see cref="FromShop"/> or <see cref="FromEvents"/>.</summary>
-    public int EnterIndex = FromHome;
+    public int EnterIndex { get; set; } = FromHome;
 
     private Vector2 _rootSc = Vector2.One;
     private FadeGroup? _canvasGroup;

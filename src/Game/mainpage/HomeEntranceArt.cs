@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.MainPage;

@@ -7,6 +7,7 @@ namespace Pondrel.Game.Model;
 public sealed partial class GameGlobalDataModel : IContentPlayer
 {
     bool IContentPlayer.OnLoadedMainPage => IfInMainLayer && IfLoadAllSuc;
+    bool IContentPlayer.StartUpLoaded => IfLoadAllSuc;
     CSVTable? IContentPlayer.ThemeTable => ThemeConfig;
     CSVTable? IContentPlayer.ImageTable => ImageAssetConfig;
     CSVTable? IContentPlayer.RemoteConfigTable => FirebaseCsvConfig;

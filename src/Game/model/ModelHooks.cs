@@ -15,6 +15,9 @@ public static class ModelHooks
     /// <summary>The account the player is signed in with for the cloud copy.</summary>
     public static Func<CSLoginType> SignedInWith { get; set; } = () => CSLoginType.None;
 
+    /// <summary>Whether the cloud copy is offered: it is open and the player is not signed in.</summary>
+    public static Func<bool> CloudSaveOffered { get; set; } = () => false;
+
     /// <summary>Signs the player out of the cloud copy.</summary>
     public static Action SignOut { get; set; } = () => { };
 

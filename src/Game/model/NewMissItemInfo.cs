@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pondrel.Game.Framework;
 
 namespace Pondrel.Game.Model;
 

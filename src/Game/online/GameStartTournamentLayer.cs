@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 
@@ -100,7 +99,7 @@ public class GameStartTournamentLayer : BaseUIForm
         if (openType == FromEntrance && Model.CurTimeState is TimeState.NotStart or TimeState.IsRunning)
         {
             ApplicationFacade.Notify(ApplicationFacade.PageToMain);
-            if (GameHomeLayer.Instance is { IsDestroyed: false } home) home.PlayFunc(null);
+            if (LeaderboardRun.GetInstance().mGameHomeLayer is { IsDestroyed: false } home && home.Node.Scene == Scene.Current) home.PlayFunc(null);
             else Log.Warn("GameStartTournamentLayer: no home tab to start the level from.");
         }
         Close();

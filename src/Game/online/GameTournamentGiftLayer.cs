@@ -1,6 +1,6 @@
 using Pondrel.Engine;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Online;
 

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.MyLeaderboard;
 
@@ -28,8 +26,8 @@ public sealed class LeaderboardRun
 #pragma warning disable IDE1006
     /// <summary>Set by the loading screen when it shows the main page; the archive is not loaded before.</summary>
     public bool mCanInitLeaderboard;
-    public GameHomeLayer? mGameHomeLayer;
-    public GameEventsLayer? mGameEventsLayer;
+    public ITournamentHome? mGameHomeLayer;
+    public ITournamentEventsTab? mGameEventsLayer;
     /// <summary>The archive and texts are in; cleared again when the service closes the tournament.</summary>
     public bool mIsInitConfig;
     /// <summary>The text language is set.</summary>
@@ -54,9 +52,9 @@ public sealed class LeaderboardRun
     /// <summary>Passed the unlock level: the current level is above it.</summary>
     public bool IsUnlocked => TournamentDataModel.UnlockLevel < GetCurLevel();
 
-    public void SetHomeLayer(GameHomeLayer layer) => mGameHomeLayer = layer;
+    public void SetHomeLayer(ITournamentHome layer) => mGameHomeLayer = layer;
 
-    public void SetHEventLayer(GameEventsLayer layer) => mGameEventsLayer = layer;
+    public void SetHEventLayer(ITournamentEventsTab layer) => mGameEventsLayer = layer;
 
     // ---------- start-up ----------
 
@@ -96,7 +94,7 @@ public sealed class LeaderboardRun
         mGameEventsLayer!.InitTournament();
     }
 
-    private static bool Alive(Component? c) => c != null && !c.IsDestroyed;
+    private static bool Alive(ITournamentTab? tab) => tab != null && !tab.IsDestroyed;
 
     public TextAsset? GetTextAsset(string name) =>
         AssetManager.GetInstance().LoadObjectFromArchive<TextAsset>(Archive, Archive, name, false);

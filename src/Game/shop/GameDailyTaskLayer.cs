@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Shop;
 
@@ -16,9 +16,9 @@ namespace Pondrel.Game.Shop;
 public sealed class GameDailyTaskLayer : BaseUIForm
 {
     public const string NAME = GameDef.UILAYER_GAMEDAILYTASKLAYER;
-    public const string Atlas = "MainTex_4";
+    public const string Atlas = DailyTaskArt.Atlas;
     public const string BoxSprite = "daily_gift_";
-    public const string TaskSprite = "daily_";
+    public const string TaskSprite = DailyTaskArt.TaskSprite;
     public const string TaskAnimation = "animation";
     /// <summary>The bar's segments: where each step's progress runs, two values a step.</summary>
     public static readonly float[] ProgressPoint = { 0.12f, 0.25f, 0.42f, 0.495f, 0.69f, 0.795f };

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;
@@ -241,10 +241,7 @@ public sealed class GameShopLayer : BaseUIForm
     public void SetFunc()
     {
         // As on the home tab: the page fades only under a settings page that is really there.
-        var settings = UIManager.GetInstance().ShowUIForms(GameDef.UILAYER_GAMESET, GameDef.UILAYER_PATH_LAYER_1);
-        if (settings == null) return;
-        if (settings.GetComponent<GameSetLayer>() is { } form) form.EnterIndex = GameSetLayer.FromShop;
-        ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
+        if (ISettingsForm.Open(ISettingsForm.FromShop)) ApplicationFacade.Notify(ApplicationFacade.ActiveMain, false);
     }
 
     public static void SupportFunc()

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Shop;

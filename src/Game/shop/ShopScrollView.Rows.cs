@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 
 namespace Pondrel.Game.Shop;

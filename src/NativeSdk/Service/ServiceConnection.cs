@@ -25,8 +25,8 @@ internal sealed class ServiceConnection : IDisposable
     private readonly bool _remote;
     private readonly NativeSdkStateStore _state;
     private readonly Func<DateTimeOffset> _localClock;
-    // The service this connection opens in process keeps the local clock: its time is known before its database
-    // opens, so the first frame, which asks it, never waits for the opening.
+    // The service this connection opens itself (in process, or in the game's child) keeps the local clock: its time
+    // is known before its database opens, so the first frame, which asks it, never waits for the opening.
     private readonly bool _clockIsLocal;
     private readonly OrderedWorker _worker = new("NativeSdk game service");
     private volatile bool _registered;
@@ -45,7 +45,7 @@ internal sealed class ServiceConnection : IDisposable
         _remote = remote;
         _state = state;
         _localClock = localClock;
-        if (_remote) RequestClock();
+        if (_remote && !_clockIsLocal) RequestClock();
         Enqueue("registering the install", () =>
         {
             try { Register(); }
@@ -72,12 +72,47 @@ internal sealed class ServiceConnection : IDisposable
             }
         }
         var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
-        var opening = Task.Run(() =>
+        if (options.StartServiceProcess is { } startChild)
+            return new ServiceConnection(Task.Run(() => OpenChild(file, options, startChild)), remote: true, state, options.Clock, clockIsLocal: true);
+        return new ServiceConnection(Task.Run(() => OpenInProcess(file, options)), remote: false, state, options.Clock, clockIsLocal: true);
+    }
+
+    private static (IGameService, IDisposable?) OpenInProcess(string file, DesktopNativeSdkOptions options)
+    {
+        var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
+        return (local, local);
+    }
+
+    /// <summary>The service in a child process, over local HTTP; in the game's process when the child does not start.</summary>
+    private static (IGameService, IDisposable?) OpenChild(string file, DesktopNativeSdkOptions options, Func<string, (string BaseAddress, IDisposable Process)> startChild)
+    {
+        (string BaseAddress, IDisposable Process) child;
+        try { child = startChild(file); }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            var local = InProcessService.OpenSqlite(file, new GameServiceSettings { Clock = options.Clock, Log = WriteServiceLog });
-            return ((IGameService)local, (IDisposable?)local);
-        });
-        return new ServiceConnection(opening, remote: false, state, options.Clock, clockIsLocal: true);
+            Log.Error($"NativeSdk: the game service's process did not start ({e.Message}); the service runs in the game's process instead.");
+            return OpenInProcess(file, options);
+        }
+        GameServiceHttpClient client;
+        try { client = new GameServiceHttpClient(child.BaseAddress); }
+        catch (ArgumentException e)
+        {
+            child.Process.Dispose();
+            Log.Error($"NativeSdk: {e.Message} The service runs in the game's process instead.");
+            return OpenInProcess(file, options);
+        }
+        Log.Info($"NativeSdk: the game service runs in a process of its own at {client.BaseAddress}.");
+        return (client, new OwnedChild(client, child.Process));
+    }
+
+    /// <summary>The client goes first, then its child: no request is left on its way to a stopped process.</summary>
+    private sealed class OwnedChild(GameServiceHttpClient client, IDisposable process) : IDisposable
+    {
+        public void Dispose()
+        {
+            client.Dispose();
+            process.Dispose();
+        }
     }
 
     private static void WriteServiceLog(ServiceLogLevel level, string text)
@@ -98,7 +133,7 @@ internal sealed class ServiceConnection : IDisposable
         // What was asked last (the save's upload as the game quits) gets a moment to reach a host that answers;
         // then a request in flight ends, and the ones still queued fail fast or are dropped after a second, so
         // quitting never waits for a host's time-out.
-        if (_remote && _opening.GetAwaiter().GetResult().Service is GameServiceHttpClient client)
+        if (_remote && Opened() is GameServiceHttpClient client)
         {
             _worker.WaitIdle(QuitGrace);
             client.Close();
@@ -106,6 +141,13 @@ internal sealed class ServiceConnection : IDisposable
         _worker.Dispose(QuitWait);
         try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
         catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }
+    }
+
+    /// <summary>The service once open; null when it never opened.</summary>
+    private IGameService? Opened()
+    {
+        try { return _opening.GetAwaiter().GetResult().Service; }
+        catch (Exception) { return null; }
     }
 
     // ---------- identity ----------

@@ -1,8 +1,8 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.GameDefiner;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 using Pondrel.Testing;

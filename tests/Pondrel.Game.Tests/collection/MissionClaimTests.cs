@@ -2,11 +2,11 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Tests.App;
-using K = Pondrel.Game.Model.MisionItemType;
+using K = Pondrel.Game.Framework.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

@@ -5,7 +5,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.MainPage;
-using K = Pondrel.Game.Model.MisionItemType;
+using K = Pondrel.Game.Framework.MisionItemType;
 
 namespace Pondrel.Game.Tests.Collection;
 

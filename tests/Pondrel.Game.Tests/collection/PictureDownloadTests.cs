@@ -3,7 +3,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.Content;
 

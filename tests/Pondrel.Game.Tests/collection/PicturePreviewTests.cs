@@ -2,7 +2,6 @@ using Pondrel.Engine;
 using Pondrel.Game.Collection;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Framework;

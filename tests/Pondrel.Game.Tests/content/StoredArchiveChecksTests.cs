@@ -3,7 +3,6 @@ using System.Text;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Tests.Content;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.DevSwitches;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;

@@ -49,7 +49,7 @@ internal sealed class LevelEventRig : IDisposable
     public bool Online { get; set; } = true;
     /// <summary>The tabs as they registered with the runtime when they started (the events tab is hidden after loading).</summary>
     public GameEventsLayer Tab => Run.mEventsLayer!;
-    public GameHomeLayer Home => Run.mHomeLayer!;
+    public GameHomeLayer Home => (GameHomeLayer)Run.mHomeLayer!;
 
     /// <summary>A level event of the hosted archive in the registry, with its tables and texts, and its controller built at <paramref name="index"/>.</summary>
     public LevelEventRun Add(CONFIGITEM row, int index = 0)

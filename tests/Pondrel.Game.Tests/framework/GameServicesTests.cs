@@ -6,7 +6,6 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
-using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Framework;

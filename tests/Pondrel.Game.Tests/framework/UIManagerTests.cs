@@ -166,6 +166,36 @@ public sealed class UIManagerTests : IDisposable
         Assert.False(second.Visible);
     }
 
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("destroyed")]
+    public void A_mask_left_with_no_pop_up_over_it_goes_at_the_frames_end_and_the_log_names_its_form(string how)
+    {
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.Written += Capture;
+        try
+        {
+            var kept = _rig.Show("Kept", UIFormType.PopUp);
+            var lost = _rig.Show("Lost", UIFormType.PopUp);
+            var mask = UIMaskMgr.GetInstance();
+            // A pop-up going out of sight by a way that never calls its hiding: the mask stays for the one left.
+            lost.Node.SetActive(false);
+            _rig.Frames(1);
+            Assert.True(mask.MaskPanel!.ActiveSelf);
+            Assert.Empty(warnings);
+
+            if (how == "hidden") kept.Node.SetActive(false);
+            else kept.Node.Destroy();
+            // A destroyed node goes at its frame's end; the mask goes at the next.
+            _rig.Frames(2);
+            Assert.False(mask.MaskPanel.ActiveSelf);
+            Assert.Equal(mask.OriginalUICameralDepth, mask.UICamera!.Depth);
+            Assert.Contains(warnings, w => w.Contains("no pop-up over it") && w.Contains("Lost"));
+        }
+        finally { Log.Written -= Capture; }
+    }
+
     [Fact]
     public void A_touch_never_reaches_what_lies_under_a_visible_pop_up()
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

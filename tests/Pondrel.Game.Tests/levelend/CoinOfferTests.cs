@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;

@@ -1,5 +1,4 @@
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;

@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.Content;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

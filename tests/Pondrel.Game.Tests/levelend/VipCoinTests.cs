@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 
 namespace Pondrel.Game.Tests.LevelEnd;
 

@@ -75,6 +75,26 @@ public sealed class BackgroundAndCurtainTests : IDisposable
     }
 
     [Fact]
+    public void Events_that_start_in_one_frame_load_only_the_last_asked_home_picture()
+    {
+        // The events have no archives here: each home picture asked for is one error line.
+        var asked = TestLog.ExpectErrors("GameBackgroundLayer: event");
+        var today = MySdkTool.getRealNetUTCTimeSec().Date;
+        Events.EventFixture.Reset();
+        int[] ids = { 7, 12, 23 };
+        foreach (int id in ids)
+            Events.EventFixture.Register(Events.EventFixture.Row(id, start: Events.EventFixture.Day(today.AddDays(-1)), end: Events.EventFixture.Day(today.AddDays(5))));
+
+        foreach (int id in ids) _rig.Send(ApplicationFacade.CMD_ACTIVITY_LAYER_SUC, id);
+        Assert.Equal(23, Back.mCurBgId);
+        Assert.Equal(23, GameStateSandbox.Model.mCurEventBgmId);
+        _rig.Forms.Frames(2);
+
+        var line = Assert.Single(asked.Lines);
+        Assert.Contains("event 23's", line);
+    }
+
+    [Fact]
     public void The_background_hides_while_a_level_runs()
     {
         _rig.Send(ApplicationFacade.CMD_HOME_PLAY, 0);

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

@@ -1,6 +1,7 @@
 using Pondrel.Engine;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.LevelEnd;

@@ -2,9 +2,9 @@ using Pondrel.Engine;
 using Pondrel.Game.App;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

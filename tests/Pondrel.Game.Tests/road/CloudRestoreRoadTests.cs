@@ -5,7 +5,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
-using Pondrel.GameServiceHost;
+using Pondrel.GameService.Hosting;
 using Pondrel.NativeSdk;
 
 namespace Pondrel.Game.Tests.Road;

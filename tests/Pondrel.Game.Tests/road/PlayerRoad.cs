@@ -162,7 +162,8 @@ public sealed class PlayerRoad : IDisposable
         NoErrors();
         var popUps = WholeGameRig.PopUps();
         var mask = UIMaskMgr.GetInstance().MaskPanel;
-        Assert.False(popUps.Count == 0 && mask is { ActiveInHierarchy: true }, $"{Where}: the pop-up mask stays with no pop-up shown.");
+        Assert.False(popUps.Count == 0 && mask is { ActiveInHierarchy: true }, $"{Where}: the pop-up mask stays with no pop-up shown; "
+            + $"the pop-up layer holds {string.Join(", ", mask?.Parent?.Children.Select(n => $"{n.Name}{(n.ActiveSelf ? "" : " (hidden)")}") ?? [])}.");
         Assert.False(Scene.Current.SheetOverScene, $"{Where}: a system sheet stays over the game.");
         Assert.True(Model.CanTouch, $"{Where}: the touch gate stays closed; shown: {string.Join(", ", Game.ShownForms())}.");
         Assert.False(Game.Play is { IfSuccess: false, IfFail: false } play && BoardMasked(play), $"{Where}: the board's touch mask stays up.");

@@ -21,12 +21,16 @@ internal static class HeadlessGameProcess
         return dir;
     }
 
-    /// <summary>Runs the game with the developer view on the folder until it quits, and returns its log.</summary>
-    public static string[] Run(string dataDir, string host, string preview, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the game with the developer view on the folder until it quits, and returns its log; a null
+    /// <paramref name="host"/> leaves the game its own service.
+    /// </summary>
+    public static string[] Run(string dataDir, string? host, string preview, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Pondrel.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--headless", "--data-dir", dataDir, "--game-service", host, "--preview", preview }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { game, "--headless", "--data-dir", dataDir, "--preview", preview }) start.ArgumentList.Add(a);
+        if (host != null) foreach (var a in new[] { "--game-service", host }) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -2,8 +2,8 @@ using System.Text.RegularExpressions;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 

@@ -1,10 +1,8 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
-using Pondrel.Game.Shop;
 using Pondrel.Game.Tests.App;
 
 namespace Pondrel.Game.Tests.Shop;

@@ -3,6 +3,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Shop;
 
 namespace Pondrel.Game.Tests.Shop;

@@ -1,8 +1,8 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
+using Pondrel.Game.Popups;
 using Pondrel.Game.Sdk;
 using Pondrel.Game.Shop;
 

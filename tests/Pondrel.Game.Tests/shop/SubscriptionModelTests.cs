@@ -1,6 +1,5 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
 
@@ -119,7 +118,7 @@ public partial class GamePlayLayer
     {
         if (count <= 0)
         {
-            var shop = OpenAndTell(ShopPanelForm)?.GetComponent<GameMainPageShowShopLayer>();
+            var shop = OpenAndTell(ShopPanelForm)?.GetComponent<MainPagePanelPopUp>();
             if (shop != null) shop.ShowIndex = shopIndex;
             LastShopIndex = shopIndex;
             return false;

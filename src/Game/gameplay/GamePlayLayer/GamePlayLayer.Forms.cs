@@ -1,7 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.LevelEnd;
-using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Online;
 using Pondrel.Game.Sdk;

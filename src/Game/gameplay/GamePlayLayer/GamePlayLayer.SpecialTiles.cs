@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Gameplay;

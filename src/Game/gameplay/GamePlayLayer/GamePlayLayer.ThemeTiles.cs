@@ -1,7 +1,5 @@
 using System.Globalization;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
-using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 
@@ -107,7 +105,7 @@ public partial class GamePlayLayer
     /// <summary>The running event's collectible; none when its archive is not loaded.</summary>
     protected virtual Sprite? ThemeCollectibleSprite()
     {
-        string archive = EventsDataManager.GetInstance().GetEventIdToAbName(EventGameDataModel.GetInstance().CurconfigID);
+        string archive = FrameworkHooks.EventArchive(EventGameDataModel.GetInstance().CurconfigID);
         if (string.IsNullOrEmpty(archive)) return null;
         var frame = AssetManager.GetInstance().LoadResourceFromSubAsset<SpriteFrame>(archive, ThemeCollectibleAsset, ThemeCollectibleAsset, false);
         return frame == null ? null : Sprite.From(frame);

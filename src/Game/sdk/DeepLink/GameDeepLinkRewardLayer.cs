@@ -3,7 +3,6 @@ using System.Numerics;
 using Pondrel.Engine;
 using Pondrel.Game.Content;
 using Pondrel.Game.Framework;
-using Pondrel.Game.LevelEnd;
 using Pondrel.Game.Model;
 
 namespace Pondrel.Game.Sdk;

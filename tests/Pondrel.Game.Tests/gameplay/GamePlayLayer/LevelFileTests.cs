@@ -1,4 +1,5 @@
 using Pondrel.Engine;
+using Pondrel.Game.Content;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;

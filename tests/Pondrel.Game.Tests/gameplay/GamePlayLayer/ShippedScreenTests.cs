@@ -1,5 +1,6 @@
 using Pondrel.Engine;
 using Pondrel.Game.App;
+using Pondrel.Game.Content;
 using Pondrel.Game.DevTools;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;

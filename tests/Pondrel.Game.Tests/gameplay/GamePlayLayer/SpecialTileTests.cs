@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pondrel.Engine;
-using Pondrel.Game.EventGames;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;

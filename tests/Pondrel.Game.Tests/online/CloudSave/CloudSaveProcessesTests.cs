@@ -4,7 +4,7 @@ using Pondrel.Engine;
 using Pondrel.Game.Framework;
 using Pondrel.Game.Tests.App;
 using Pondrel.Game.Tests.Sdk;
-using Pondrel.GameServiceHost;
+using Pondrel.GameService.Hosting;
 
 namespace Pondrel.Game.Tests.Online;
 
