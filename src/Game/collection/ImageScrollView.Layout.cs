@@ -214,11 +214,7 @@ public partial class ImageScrollView
         }
 
         var toggle = Find(slot, "ControlSwitch_1")?.GetComponent<ControlSwitch>();
-        if (toggle != null)
-        {
-            if (toggle.IfInit) toggle.SetState(r.IfSelect);
-            else toggle.SwitchOn = r.IfSelect;
-        }
+        toggle?.SetState(r.IfSelect);
 
         OwnBySubscription(r);
         bool subscribed = Model.IsSubcribe;

@@ -31,11 +31,7 @@ public sealed class ControlSwitch : Component
 
     protected override void Start()
     {
-        _offBg = Node.Find("offbg");
-        _onBg = Node.Find("onbg");
-        var knob = Node.Find("switch");
-        _switchBt = knob != null ? RectTransform.Of(knob) : null;
-        _text = Node.Find("text")?.GetComponent<Text>();
+        FindParts();
         var bt = Node.Find("bt");
         // The shared button binding plays the click sound before the handler.
         if (bt != null) EventTriggerListener.Get(bt).onClick = _ => OnClick();
@@ -44,9 +40,23 @@ public sealed class ControlSwitch : Component
         IfInit = true;
     }
 
-    /// <summary>Shows a state at once: no glide and no <see cref="TouchEvent"/>.</summary>
+    private void FindParts()
+    {
+        if (_switchBt != null) return;
+        _offBg = Node.Find("offbg");
+        _onBg = Node.Find("onbg");
+        var knob = Node.Find("switch");
+        _switchBt = knob != null ? RectTransform.Of(knob) : null;
+        _text = Node.Find("text")?.GetComponent<Text>();
+    }
+
+    /// <summary>
+    /// Shows a state at once: no glide and no <see cref="TouchEvent"/>. Also before the switch starts: a list row made
+    /// this frame is drawn before its switch's start, and would show the template's state for a frame.
+    /// </summary>
     public void SetState(bool on)
     {
+        FindParts();
         if (_text == null || _switchBt == null) return;
         Tween.Kill(_text.RectTransform);
         Tween.Kill(_switchBt);

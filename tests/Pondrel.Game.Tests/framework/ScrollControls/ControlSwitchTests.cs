@@ -35,7 +35,7 @@ public class ControlSwitchTests : IDisposable
         _state.Dispose();
     }
 
-    private ControlSwitch Build(bool on, bool withLabel = true)
+    private ControlSwitch Build(bool on, bool withLabel = true, int frames = 1)
     {
         var root = ScrollFixture.Box("Switch", _ui.Canvas, Vector2.Zero, new Vector2(160, 70), image: false);
         ScrollFixture.Box("offbg", root, Vector2.Zero, new Vector2(160, 70));
@@ -49,7 +49,7 @@ public class ControlSwitchTests : IDisposable
         ScrollFixture.Box("bt", root, Vector2.Zero, new Vector2(160, 70)).GetComponent<Image>()!.Color = Color.Clear;
         var sw = root.AddComponent<ControlSwitch>();
         sw.SwitchOn = on;
-        _ui.Frames(1);
+        if (frames > 0) _ui.Frames(frames);
         return sw;
     }
 
@@ -73,6 +73,26 @@ public class ControlSwitchTests : IDisposable
         Assert.Equal(on ? sw._onTextPos : sw._offTextPos, Anchored(sw, "text"));
         Assert.Equal(text, Label(sw).Value);
         Assert.Equal(fontSize, Label(sw).FontSize);
+    }
+
+    [Fact]
+    public void A_state_set_before_it_starts_shows_at_once_and_stays_once_it_starts()
+    {
+        GameSandboxLanguage(GameLauguage.EN);
+        var sw = Build(on: true, frames: 0);
+        sw.SetState(false);
+        void ShowsOff()
+        {
+            Assert.False(sw.SwitchOn);
+            Assert.False(sw.Node.Find("onbg")!.ActiveSelf);
+            Assert.True(sw.Node.Find("offbg")!.ActiveSelf);
+            Assert.Equal(sw._offPos, Anchored(sw, "switch"));
+            Assert.Equal("Off", Label(sw).Value);
+        }
+        ShowsOff();
+        _ui.Frames(1);
+        Assert.True(sw.IfInit);
+        ShowsOff();
     }
 
     private static void GameSandboxLanguage(GameLauguage language)
