@@ -4,7 +4,7 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
-namespace Pondrel.Game.Tests.Collection;
+namespace Pondrel.Game.Tests.Model;
 
 [Collection("GameState")]
 public sealed class GameRedTipHelperTests : IDisposable

@@ -2,10 +2,11 @@ using Pondrel.Game.Framework;
 using Pondrel.Game.MainPage;
 using Pondrel.Game.Model;
 using Pondrel.Game.Sdk;
+using Pondrel.Game.Tests.Collection;
 using Pondrel.Game.Tests.Sdk;
 using S = Pondrel.Game.Model.MissionItemClaimState;
 
-namespace Pondrel.Game.Tests.Collection;
+namespace Pondrel.Game.Tests.Model;
 
 [Collection("GameState")]
 public sealed class MissionDataModelTests

@@ -3,9 +3,9 @@ using Pondrel.Game.Content;
 using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
-using Pondrel.Game.Tests.Content;
+using Pondrel.Game.Tests.Gameplay;
 
-namespace Pondrel.Game.Tests.Gameplay;
+namespace Pondrel.Game.Tests.Content;
 
 /// <summary>The board atlas each loaded picture set gets: what it holds, what it lacks, and when it goes.</summary>
 [Collection(BoardCollection.Name)]
