@@ -337,7 +337,8 @@ public sealed class WholeGameRig : IDisposable
         string gate = probe == null ? "no free tile" : $"a free tile's tap lands on {EventSystem.Current?.Raycast(HeadlessDriving.ScreenCentre(probe.cellObject!))?.Path ?? "nothing"}, "
             + $"the screen takes it {play.CellCheck(probe.cellObject, out _)}, extra places {play.Proxy.ExtraSeatNum}, touch {Model.CanTouch}";
         Assert.True(play.IfSuccess, $"level {Model.CurLevel} was not won by taps ({gate}): tutorial step {play.TutorialStep}, bar "
-            + $"[{string.Join(",", play.CurSelectCell.Select(c => c.imageType))}], free {play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Count(c => c.state == CellState.CanClick)}, "
+            + $"[{string.Join(",", play.CurSelectCell.Select(c => c.imageType))}], free {play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Count(c => c.state == CellState.CanClick)} "
+            + $"({string.Join(" ", play.Proxy.Data.CurPlayShapeData.SelectMany(l => l.mapData).Where(c => c.state == CellState.CanClick).Select(c => $"{c.imageType}:{c.cellType}/{c.specialState}"))}; mode {play.Proxy.GetGameModelInfo().CurGamePlayState}), "
             + $"fail {play.IfFail}, lost {losses} times, shown {string.Join(", ", ShownForms())}, sheet {Scene.Current.SheetOverScene}, last errors [{string.Join(" | ", Errors.TakeLast(3))}]");
     }
 
