@@ -2,6 +2,7 @@ using Pondrel.Engine;
 using Pondrel.Game.EventGames;
 using Pondrel.Game.Events;
 using Pondrel.Game.Framework;
+using Pondrel.Game.Gameplay;
 using Pondrel.Game.Model;
 using Pondrel.Game.Tests.App;
 
@@ -23,19 +24,33 @@ internal static class BoardRoads
     }
 
     /// <summary>The main level, from the home tab's play button, up to a settled board.</summary>
-    public static void EnterMainLevel(WholeGameRig game)
-    {
-        game.Tap("PlayBt");
-        WaitForTheBoard(game, "the main level's board");
-    }
+    public static void EnterMainLevel(WholeGameRig game) => WaitForTheBoard(game, "the main level's board", () => game.Tap("PlayBt"));
 
-    private static void WaitForTheBoard(WholeGameRig game, string what)
+    /// <summary>
+    /// Taps the entrance and waits for its board, settled. A notice that comes late (the new pictures, on a loaded
+    /// machine) can cover the entrance or the board: a player closes it, and taps the entrance again if no board came.
+    /// </summary>
+    private static void WaitForTheBoard(WholeGameRig game, string what, Action enter)
     {
-        game.Until(() => WholeGameRig.PopUps().Count == 0 && BoardDrawing.Remaining(BoardDrawing.ShownPlayScreen()).Count > 0, what);
+        enter();
+        var upSince = System.Diagnostics.Stopwatch.StartNew();
+        game.Until(() =>
+        {
+            if (WholeGameRig.PopUps().Count == 0) { upSince.Restart(); return PlayScreen() is { } play && BoardDrawing.Remaining(play).Count > 0; }
+            if (upSince.Elapsed.TotalSeconds < 5) return false;
+            game.DismissPopUps();
+            if (PlayScreen() == null) enter();
+            upSince.Restart();
+            return false;
+        }, what);
         // The tiles fly in and settle.
         game.Seconds(3f);
         game.DismissPopUps();
     }
+
+    private static GamePlayLayer? PlayScreen() =>
+        Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).Select(n => n.GetComponent<GamePlayLayer>())
+            .FirstOrDefault(p => p != null && !p.IsDestroyed && p.Node.ActiveInHierarchy);
 
     /// <summary>A collected event's first level, from its bubble on the home tab, up to a settled board.</summary>
     public static void EnterCollectedEvent(WholeGameRig game, int eventId)
@@ -45,8 +60,7 @@ internal static class BoardRoads
         game.Until(() => GameEventsRun.mInstance?.mIActivityDic.TryGetValue(eventId, out var shown) == true && shown.mHomeItem != null,
             $"event {eventId}'s bubble on the home tab");
         var entrance = GameEventsRun.mInstance!.mIActivityDic[eventId].mHomeItem!;
-        game.Tap(entrance.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy));
-        WaitForTheBoard(game, "the collected event's board");
+        WaitForTheBoard(game, "the collected event's board", () => game.Tap(entrance.SelfAndDescendants().First(n => n.GetComponent<Button>() != null && n.ActiveInHierarchy)));
     }
 
     /// <summary>The events tab, the level event's card, its map (its chests claimed), and the current level on it.</summary>
