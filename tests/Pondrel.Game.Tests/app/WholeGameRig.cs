@@ -329,6 +329,13 @@ public sealed class WholeGameRig : IDisposable
             beforeTap?.Invoke(next.cellObject!);
             Tap(next.cellObject!);
             Frames(20);
+            // A face-down tile turns up at its first tap and goes to the bar at the second: a player taps it again (tapping
+            // another would turn this one down, and a board of face-down tiles alone would never be played).
+            if (next.state == CellState.CanClick && next.cellType == CellType.Special_1 && next.specialState == SpecialCellState.Unlock)
+            {
+                Tap(next.cellObject!);
+                Frames(20);
+            }
             if (next.state == CellState.CanClick) refused.Add(next);
             else refused.Clear();
         }
