@@ -37,7 +37,8 @@ public sealed class EventPrizeRoadTests
         game.Seconds(2.5f);
         var tab = WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN)!.Panel(GameMainLayer.ThemeTab)!.GetComponent<GameThemeAndImageLayer>()!;
         var list = tab.ImageList!;
-        Assert.Contains(list.mAllImageItemDic_gp3, r => r.ID == prize);
+        // The hosted pictures' list may come in after the main page on a loaded machine: the list takes them in as they come.
+        game.Until(() => list.mAllImageItemDic_gp3.Any(r => r.ID == prize), $"event {eventId}'s prize {prize} among the event pictures", 30);
         Assert.Equal(pieces == 25, list.mAllImageItemDic[prize].IfUnlock);
 
         list.ScrollToImage(prize, 0);

@@ -65,7 +65,8 @@ public sealed class FallingBoardRoadTests
             // The board holds the pointer while its columns fall.
             road.Game.Until(() => view.TouchMask is not { ActiveInHierarchy: true } || data.gameOver, "the board to take taps");
             if (data.gameOver) break;
-            road.Tap(tile.cellObject!);
+            // The columns also fall on the board's clock, and the board takes the pointer then, even mid-tap.
+            if (!road.Tap(tile.cellObject!, view.TouchMask)) continue;
             road.Game.Seconds(DownGamePlayView.FallSeconds + 0.5f);
             Assert.True(target.progress >= progress, $"[{variant}] the target of kind {target.imageType} went back from {progress} to {target.progress}");
             road.NoErrors();

@@ -49,14 +49,19 @@ public sealed class PlayerRoad : IDisposable
         Tap(within == null ? Game.Host.FindActive(name) : WholeGameRig.Part(within.Node, name));
 
     /// <summary>Taps the node after seeing that a tap on its centre lands on it, and sees that the tap landed there.</summary>
-    public void Tap(Node node)
+    /// <param name="mayTakeIt">A node the screen may raise over the pointer on its own clock while the tap is down; a tap
+    /// it caught is lost, as a player's would be.</param>
+    /// <returns>False when <paramref name="mayTakeIt"/> caught the tap.</returns>
+    public bool Tap(Node node, Node? mayTakeIt = null)
     {
         Reaches(node);
         Game.Tap(node);
         var hit = EventSystem.Current?.LastHit;
+        if (hit != null && mayTakeIt != null && Lands(hit, mayTakeIt)) return false;
         // The tap may have closed its own screen: what counts is where the pointer landed as it was released.
         Assert.True(hit == null || hit.IsDestroyed || Lands(hit, node) || !node.ActiveInHierarchy,
             $"{Where}: the tap on {node.Path} landed on {hit?.Path}.");
+        return true;
     }
 
     /// <summary>Asserts that a tap on the node's centre reaches it: no sheet over the game, nothing over the node catches it.</summary>
