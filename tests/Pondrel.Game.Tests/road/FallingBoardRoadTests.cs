@@ -65,6 +65,8 @@ public sealed class FallingBoardRoadTests
             // The board holds the pointer while its columns fall.
             road.Game.Until(() => view.TouchMask is not { ActiveInHierarchy: true } || data.gameOver, "the board to take taps");
             if (data.gameOver) break;
+            // A tile flying to the tray may pass over the one wanted: a player waits for it to go by.
+            if (!road.CanReach(tile.cellObject!)) { road.Game.Frames(5); continue; }
             // The columns also fall on the board's clock, and the board takes the pointer then, even mid-tap.
             if (!road.Tap(tile.cellObject!, view.TouchMask)) continue;
             road.Game.Seconds(DownGamePlayView.FallSeconds + 0.5f);

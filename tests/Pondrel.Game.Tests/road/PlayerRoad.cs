@@ -76,6 +76,11 @@ public sealed class PlayerRoad : IDisposable
             $"{Where}: a tap on {node.Path} lands on {hit?.Path ?? "nothing"} ({FormOf(hit)?.Node.Name ?? "no form"}).");
     }
 
+    /// <summary>Would a tap on the node's centre reach it now.</summary>
+    public bool CanReach(Node node) =>
+        node.ActiveInHierarchy && !Scene.Current.SheetOverScene && OnScreen(HeadlessDriving.ScreenCentre(node))
+        && EventSystem.Current?.Raycast(HeadlessDriving.ScreenCentre(node)) is { } hit && Lands(hit, node);
+
     private static bool Lands(Node hit, Node target) => hit == target || hit.IsChildOf(target);
 
     private static BaseUIForm? FormOf(Node? node)
