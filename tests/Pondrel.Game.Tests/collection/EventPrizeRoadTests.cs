@@ -23,6 +23,8 @@ public sealed class EventPrizeRoadTests
     {
         using var game = new WholeGameRig(banner: true, playerLevel: 10);
         game.ToMainPage();
+        // The hosted events come in after the main page on a loaded machine; until then no event names its prize.
+        game.Until(() => EventsDataManager.GetInstance().mConfigDataDic.ContainsKey(eventId), $"event {eventId} to come in", 30);
         int prize = EventsDataManager.GetInstance().GetCurEventImageId(eventId);
         Assert.True(prize >= 5000, $"event {eventId} names no downloaded prize picture ({prize})");
         // The pieces the event's boxes gave, granted as a box grants them: the last piece unlocks the picture.
