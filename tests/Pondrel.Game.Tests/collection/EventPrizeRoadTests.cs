@@ -32,9 +32,15 @@ public sealed class EventPrizeRoadTests
         model.SetCollectImageFragments(prize, Enumerable.Range(1, pieces).ToList());
         if (pieces == 25) ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, prize);
 
-        game.Tap("ThemeBt");
-        game.Seconds(1f);
-        game.DismissPopUps();
+        // A pop-up the arriving events open may take the first tap on the tab: a player closes it and taps again.
+        game.Until(() =>
+        {
+            game.DismissPopUps();
+            game.Tap("ThemeBt");
+            game.Seconds(1f);
+            game.DismissPopUps();
+            return Scene.Current.Roots.SelectMany(r => r.SelfAndDescendants()).Any(n => n.Name == "ImageScBt" && n.ActiveInHierarchy);
+        }, "the collection tab");
         game.Tap("ImageScBt");
         game.Seconds(2.5f);
         var tab = WholeGameRig.Shown<GameMainLayer>(GameDef.UILAYER_GAMEMAIN)!.Panel(GameMainLayer.ThemeTab)!.GetComponent<GameThemeAndImageLayer>()!;
