@@ -17,7 +17,8 @@ public sealed class ArchitectureTests
     public ArchitectureTests(ITestOutputHelper output) { _output = output; }
 
     // A folder may use its own types and any folder of a lower layer; the top layer may use everything. The
-    // developer switches need only the framework, so every folder above it may read them.
+    // developer switches need only the framework, so every folder above it may read them. The core game (board,
+    // tiles, play screen) sits below the other features: the mini-games are boards built on its play screen.
     private static readonly Dictionary<string, int> Layers = new(StringComparer.Ordinal)
     {
         ["Framework"] = 0,
@@ -29,18 +30,18 @@ public sealed class ArchitectureTests
         ["Online"] = 5,
         ["LevelEnd"] = 6,
         ["Gameplay"] = 7,
-        ["Shop"] = 7,
-        ["Collection"] = 7,
-        ["Events"] = 7,
-        ["EventGames"] = 7,
-        ["MainPage"] = 8,
+        ["Shop"] = 8,
+        ["Collection"] = 8,
+        ["Events"] = 8,
+        ["EventGames"] = 8,
+        ["MainPage"] = 9,
         ["App"] = TopLayer,
         ["DevTools"] = TopLayer,
         [RootArea] = TopLayer,
     };
 
     private const string RootArea = "(root)";
-    private const int TopLayer = 9;
+    private const int TopLayer = 10;
 
     // Namespaces below the game's own that belong to a folder's file.
     private static readonly Dictionary<string, string> NamedNamespaces = new(StringComparer.Ordinal)
@@ -50,11 +51,9 @@ public sealed class ArchitectureTests
         ["MyLeaderboard"] = "Online",
     };
 
-    // Edges not yet cut: "From -> To". Remove a line once its edge is gone (the test says when).
-    private static readonly string[] Leftover =
-    {
-        "EventGames -> Gameplay", // the mini-games are boards built on the play screen: GamePlayEvent is a GamePlayLayer, NewCellInfo a CellInfoBase
-    };
+    // Edges against the layers still waiting to be cut, "From -> To" (none today; a line is removed once its edge is
+    // gone, and the test says when).
+    private static readonly string[] Leftover = Array.Empty<string>();
 
     [Fact]
     public void Every_edge_between_the_game_folders_runs_down_the_layers_or_is_a_listed_leftover()

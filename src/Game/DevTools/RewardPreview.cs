@@ -81,7 +81,7 @@ public sealed class RewardPreview : Component
         {
             case "prop":
                 int kind = Math.Clamp(Number(1, 1), 1, 3);
-                ApplicationFacade.Notify(kind switch { 1 => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, 2 => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, _ => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE }, 3);
+                ApplicationFacade.Notify(kind switch { 1 => ApplicationFacade.GamepropsHitChanceChange, 2 => ApplicationFacade.GamepropsShuffleChanceChange, _ => ApplicationFacade.GamepropsBackChanceChange }, 3);
                 if (Open<GameGetPropLayer>(GameDef.UILAYER_GAMEGETPROPLAYER) is { } prop) (prop.BoosterType, prop.BoosterNum) = (kind, 3);
                 break;
             case "image":

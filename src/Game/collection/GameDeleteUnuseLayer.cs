@@ -98,6 +98,6 @@ public sealed class GameDeleteUnuseLayer : BaseUIForm
             Tween.Scale(root, 0.1f, 0.2f).OnComplete(() => { if (!IsDestroyed) RemoveUIForm(); });
         }
         else RemoveUIForm();
-        ApplicationFacade.Notify(Model.IfInMainLayer ? ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE : ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(Model.IfInMainLayer ? ApplicationFacade.MainPopCheckLayerClose : ApplicationFacade.OverMissionClose);
     }
 }

@@ -100,9 +100,9 @@ public sealed partial class MissionScrollViewInreegular
             case MisionItemType.Hit or MisionItemType.Shuffle or MisionItemType.Back:
                 var (notification, booster) = item.misionItemType switch
                 {
-                    MisionItemType.Hit => (ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE, GameGetPropLayer.Hint),
-                    MisionItemType.Shuffle => (ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE, GameGetPropLayer.Shuffle),
-                    _ => (ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE, GameGetPropLayer.Undo),
+                    MisionItemType.Hit => (ApplicationFacade.GamepropsHitChanceChange, GameGetPropLayer.Hint),
+                    MisionItemType.Shuffle => (ApplicationFacade.GamepropsShuffleChanceChange, GameGetPropLayer.Shuffle),
+                    _ => (ApplicationFacade.GamepropsBackChanceChange, GameGetPropLayer.Undo),
                 };
                 ApplicationFacade.Notify(notification, reward);
                 if (result == StageGoesOn && Open<GameGetPropLayer>(GameDef.UILAYER_GAMEGETPROPLAYER) is { } prop)

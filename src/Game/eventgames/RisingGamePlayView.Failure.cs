@@ -15,7 +15,7 @@ public partial class RisingGamePlayView
     {
         SetReviveType(true);
         TouchMask?.SetActive(true);
-        ReportFailure(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE);
+        ReportFailure(ApplicationFacade.EventgameFailRevive);
     }
 
     /// <summary>The tray filled up: a revive is asked for only when the board can complete a tray kind.</summary>
@@ -25,15 +25,15 @@ public partial class RisingGamePlayView
         {
             SetReviveType(false);
             TouchMask?.SetActive(true);
-            ReportFailure(ApplicationFacade.CMD_EVENTGAME_FAIL_REVIVE);
+            ReportFailure(ApplicationFacade.EventgameFailRevive);
             return;
         }
         TouchMask?.SetActive(true);
-        ReportFailure(ApplicationFacade.CMD_EVENTGAME_FAIL);
+        ReportFailure(ApplicationFacade.EventgameFail);
     }
 
     // The board keeps rising behind the mask for that second.
-    private void ReportFailure(string notification) => Tween.DelayedCall(FailReportDelay, () =>
+    private void ReportFailure(Notice notification) => Tween.DelayedCall(FailReportDelay, () =>
     {
         if (IsDestroyed) return;
         ApplicationFacade.Notify(notification);

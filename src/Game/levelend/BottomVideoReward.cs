@@ -54,11 +54,11 @@ public static class BottomVideoReward
     }
 
     /// <summary>The notification that credits boosters of a kind won from the gift.</summary>
-    public static string BoosterNotification(int kind) => kind switch
+    public static Notice<int> BoosterNotification(int kind) => kind switch
     {
-        Hint => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE_BOTTOM_VIDEO,
-        Shuffle => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE_BOTTOM_VIDEO,
-        _ => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE_BOTTOM_VIDEO,
+        Hint => ApplicationFacade.GamepropsHitChanceChangeBottomVideo,
+        Shuffle => ApplicationFacade.GamepropsShuffleChanceChangeBottomVideo,
+        _ => ApplicationFacade.GamepropsBackChanceChangeBottomVideo,
     };
 
     /// <summary>The reward form's node that shows a kind ("Hit", "Shu", "Back"); its label is that name and "Str".</summary>

@@ -70,9 +70,9 @@ public class GameCoinSkipLayer : BaseUIForm
         ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);
         bool inEvent = GameGlobalDataModel.GetInstance().InEventLevel;
         if (inEvent) MySdkTool.MyTGAEventTrigger(8, EventGameDataModel.GetInstance().CurEventGameLevel);
-        string skipped = LocalIndex == 1
-            ? inEvent ? ApplicationFacade.CMD_EVENTGAME_SKIPLEVEL : ApplicationFacade.CMD_GAMEPLAY_COIN_SKIP
-            : inEvent ? ApplicationFacade.CMD_EVENTGAME_FAIL_SKIP : ApplicationFacade.CMD_GAMEFAIL_COIN_SKIP;
+        Notice skipped = LocalIndex == 1
+            ? inEvent ? ApplicationFacade.EventgameSkiplevel : ApplicationFacade.GameplayCoinSkip
+            : inEvent ? ApplicationFacade.EventgameFailSkip : ApplicationFacade.GamefailCoinSkip;
         ApplicationFacade.Notify(skipped);
         OutAction();
         model.CanTouch = false;

@@ -120,7 +120,7 @@ public class GameFailLayer : BaseUIForm
         if (!model.CanTouch) return;
         model.CanTouch = false;
         RemoveUIForm();
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL_REPLAY : ApplicationFacade.CMD_GAMEPLAY_FAIL_REPLAY);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameFailReplay : ApplicationFacade.GameplayFailReplay);
     }
 
     /// <summary>Opens the skip offer over the screen, except in the one event level that cannot be skipped.</summary>

@@ -133,14 +133,14 @@ public sealed class GamePauseLayer : BaseUIForm
         LevelPlayClock.Running = true;
         if (!TakeTouch()) return;
         OutAction();
-        ApplicationFacade.Notify(InEventLevel ? ApplicationFacade.CMD_EVENTGAME_PAUSE : ApplicationFacade.CMD_GAMEPLAY_PAUSE, false);
+        ApplicationFacade.Notify(InEventLevel ? ApplicationFacade.EventgamePause : ApplicationFacade.GameplayPause, false);
     }
 
     /// <summary>The level starts over (its own handlers restart it), after a chance for an interstitial.</summary>
     public void ReplayFunc()
     {
         if (!TakeTouch()) return;
-        ApplicationFacade.Notify(InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REPLAY : ApplicationFacade.CMD_GAMEPLAY_PAUSE_REPLAY);
+        ApplicationFacade.Notify(InEventLevel ? ApplicationFacade.EventgameReplay : ApplicationFacade.GameplayPauseReplay);
         MySdkTool.GetInstance()?.MyShowInterstitial(MySdkTool.INTERSTITIAL_INDEX.Restart);
         OutAction();
     }

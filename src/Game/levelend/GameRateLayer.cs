@@ -139,5 +139,5 @@ public sealed class GameRateLayer : BaseUIForm
     }
 
     private static void Notify(int step) =>
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUC_SHOWOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS, step);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameSucShowover : ApplicationFacade.GameplaySuccess, step);
 }

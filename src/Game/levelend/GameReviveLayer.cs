@@ -115,7 +115,7 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_FAIL : ApplicationFacade.CMD_GAMEPLAY_FAIL);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameFail : ApplicationFacade.GameplayFail);
         _audio_revive?.Stop();
         // The loss screen the notification opened closes the gate when it starts; the offer reopens it when it goes,
         // so it must go first, or the loss screen's first two seconds would take every tap.
@@ -143,7 +143,7 @@ public class GameReviveLayer : BaseUIForm
         var model = Model;
         if (!model.CanTouch) return;
         model.CanTouch = false;
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameRevive : ApplicationFacade.GameplayRevive);
         ApplicationFacade.Notify(ApplicationFacade.VedioRevive);
         OutAction();
     }
@@ -164,7 +164,7 @@ public class GameReviveLayer : BaseUIForm
             return;
         }
         model.CanTouch = false;
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_REVIVE : ApplicationFacade.CMD_GAMEPLAY_REVIVE);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameRevive : ApplicationFacade.GameplayRevive);
         OutAction();
         ApplicationFacade.Notify(ApplicationFacade.CoinChange, -ReviveCost);
         ApplicationFacade.Notify(ApplicationFacade.CoinRefresh);

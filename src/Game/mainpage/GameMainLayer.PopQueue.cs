@@ -107,26 +107,26 @@ public sealed partial class GameMainLayer
         switch (id)
         {
             case UpdatePrompt: Opened(id, OpenUpdatePrompt(), GameDef.UILAYER_GAMETIPWINDOWLAYER); break;
-            case DeepLink: Notify(id, ApplicationFacade.CMD_DEEPLINK_POP); break;
+            case DeepLink: Notify(id, ApplicationFacade.DeeplinkPop); break;
             case LowMemory: Opened(id, OpenForm(GameDef.UILAYER_GAMEOUTOFMEMLAYER), GameDef.UILAYER_GAMEOUTOFMEMLAYER); break;
             case StorageFull: Opened(id, OpenForm(GameDef.UILAYER_GAMEDELETEUNUSELAYER), GameDef.UILAYER_GAMEDELETEUNUSELAYER); break;
-            case NewSeason: Notify(id, ApplicationFacade.CMD_HOME_POP_NEWSEASON); break;
-            case Consent: Notify(id, ApplicationFacade.CMD_HOME_POP_GDPR); break;
-            case TrackingGift: Notify(id, ApplicationFacade.CMD_HOME_POP_IDFASUC); break;
-            case SubscribeOffer: Notify(id, ApplicationFacade.CMD_HOME_POP_BUYVIP); break;
-            case Turntable: Notify(id, ApplicationFacade.CMD_HOME_POP_TURNTABLE, data); break;
-            case CloudSync: Notify(id, ApplicationFacade.CMD_HOME_POP_CLOUDSYNC); break;
-            case ImageUpdate: Notify(id, ApplicationFacade.CMD_IMAGE_DOWNLOAD_FINISH_CHECK_TIP); break;
+            case NewSeason: Notify(id, ApplicationFacade.HomePopNewseason); break;
+            case Consent: Notify(id, ApplicationFacade.HomePopGdpr); break;
+            case TrackingGift: Notify(id, ApplicationFacade.HomePopIdfasuc); break;
+            case SubscribeOffer: Notify(id, ApplicationFacade.HomePopBuyvip); break;
+            case Turntable: Notify(id, ApplicationFacade.HomePopTurntable, data); break;
+            case CloudSync: Notify(id, ApplicationFacade.HomePopCloudsync); break;
+            case ImageUpdate: Notify(id, ApplicationFacade.ImageDownloadFinishCheckTip); break;
             case ShopPack:
                 // The pack's own pop-up is offered once; it stays owed while nothing can show it.
-                if (Notify(id, ApplicationFacade.CMD_HOME_POP_SHOPPACK)) Model.ShopPackAutoPopSet(data, -2);
+                if (Notify(id, ApplicationFacade.HomePopShoppack)) Model.ShopPackAutoPopSet(data, -2);
                 break;
             case PiggyBank:
                 // The level-won screen takes this entry itself: here it is only dropped.
                 Model.mHomeIfHavePop = false;
                 break;
-            case DailyTask: Notify(id, ApplicationFacade.CMD_HOME_POP_DAILYTASK); break;
-            case SubscribeCoin: Notify(id, ApplicationFacade.CMD_HOME_POP_SUBSCRIBECOIN); break;
+            case DailyTask: Notify(id, ApplicationFacade.HomePopDailytask); break;
+            case SubscribeCoin: Notify(id, ApplicationFacade.HomePopSubscribecoin); break;
             case Tournament: LeaderboardRun.GetInstance().AutoShowTournamentInMain(); break;
             case LevelEventHint or CollectEventHint or EventImageClaim:
                 if (data == 0) Model.mHomeIfHavePop = false;
@@ -147,15 +147,25 @@ public sealed partial class GameMainLayer
     }
 
     /// <summary>Hands the entry to its opener; false (and the queue released) when nothing listens for it.</summary>
-    private bool Notify(int id, string name, object? body = null)
+    private bool Notify(int id, Notice notice)
     {
-        if (!ApplicationFacade.Current.HasInterest(name))
-        {
-            Release(id, $"nothing opens {name}");
-            return false;
-        }
-        ApplicationFacade.Notify(name, body);
+        if (!Listened(id, notice.Name)) return false;
+        ApplicationFacade.Notify(notice);
         return true;
+    }
+
+    private bool Notify<T>(int id, Notice<T> notice, T body)
+    {
+        if (!Listened(id, notice.Name)) return false;
+        ApplicationFacade.Notify(notice, body);
+        return true;
+    }
+
+    private bool Listened(int id, string name)
+    {
+        if (ApplicationFacade.Current.HasInterest(name)) return true;
+        Release(id, $"nothing opens {name}");
+        return false;
     }
 
     /// <summary>An event's hint or picture claim; an event that has ended, or whose pop-up does not open, releases the queue.</summary>

@@ -34,7 +34,7 @@ public sealed class GameMainPageShowThemeLayer : MainPagePanelPopUp
     protected override void OnBack()
     {
         if (HoldsWinChain) Model.mIfGameOverPop = false;
-        ApplicationFacade.Notify(ShowIndex == FromEventClaim ? ApplicationFacade.CMD_CHECK_EVENT_CLAIMREWARD : ApplicationFacade.CMD_OVER_MISSION_CLOSE);
+        ApplicationFacade.Notify(ShowIndex == FromEventClaim ? ApplicationFacade.CheckEventClaimreward : ApplicationFacade.OverMissionClose);
         HandBack();
         RemoveUIForm();
         if (ShowIndex is not (0 or 13 or 14 or FromEventClaim)) ShowLevelBanner();

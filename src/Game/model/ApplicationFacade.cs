@@ -1,3 +1,5 @@
+using Pondrel.Game.Framework;
+
 namespace Pondrel.Game.Model;
 
 /// <summary>
@@ -17,15 +19,23 @@ public sealed partial class ApplicationFacade : Facade
     /// <summary>The game's facade; there always is one (each services root makes its own on first use).</summary>
     public static ApplicationFacade Current => (ApplicationFacade)Instance!;
 
-    /// <summary>Sends a notification through the game's facade: the one way code outside a mediator announces something.</summary>
-    public static void Notify(string name, object? body = null, string? type = null) => Current.SendNotification(name, body, type);
-
+    /// <summary>Sends a notice through the game's facade: the one way code outside a mediator announces something.</summary>
     public static void Notify(Notice notice) => Current.SendNotification(notice.Name);
 
     public static void Notify<T>(Notice<T> notice, T body, string? type = null) => Current.SendNotification(notice.Name, body, type);
 
     /// <summary>Sends a notice whose body is optional without one: its handlers read the default (a count of 0, a false flag).</summary>
     public static void Notify<T>(Notice<T> notice) where T : struct => Current.SendNotification(notice.Name);
+
+    /// <summary>The notice that grants a count of a reward kind: coins or one of the three boosters; null for any other.</summary>
+    public static Notice<int>? GrantOf(RewardType type) => type switch
+    {
+        RewardType.Coin => CoinChange,
+        RewardType.Hint => GamepropsHitChanceChange,
+        RewardType.Back => GamepropsBackChanceChange,
+        RewardType.Shuffle => GamepropsShuffleChanceChange,
+        _ => null,
+    };
 
     /// <summary>Announces that start-up has created the facade.</summary>
     public void Launch() => SendNotification(CMD_START_UP);

@@ -63,8 +63,8 @@ public sealed class GameTimeManager : Component
         _allRoutine[id] = StartCoroutine(body);
     }
 
-    public void PackCountDownFunc(int id) => StartIfIdle(id, PackCountdown(id, ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_OVER));
-    public void PackCountDownPermanentFunc(int id) => StartIfIdle(id, PackCountdown(id, ApplicationFacade.CMD_SHOP_PACK_COUNTDOWN_PERMANENT_OVER));
+    public void PackCountDownFunc(int id) => StartIfIdle(id, PackCountdown(id, ApplicationFacade.ShopPackCountdownOver));
+    public void PackCountDownPermanentFunc(int id) => StartIfIdle(id, PackCountdown(id, ApplicationFacade.ShopPackCountdownPermanentOver));
     public void PigPackCountDownFunc(int id) => StartIfIdle(id, PigPackCountdown(id));
     public void TournamentCountDownFunc(int id) => StartIfIdle(id, TournamentClock());
     public void DailyCountDownFunc(int id) => Restart(id, DailyCountdown());
@@ -106,7 +106,7 @@ public sealed class GameTimeManager : Component
 
 
     // ---------- the routines ----------
-    private IEnumerator PackCountdown(int id, string overNotification)
+    private IEnumerator PackCountdown(int id, Notice<int> overNotification)
     {
         var model = GameGlobalDataModel.GetInstance();
         if (!model.ShopPackStateInfoDic.TryGetValue(id, out var pack)) yield break;

@@ -209,15 +209,7 @@ public sealed class LeaderboardRun
         if (!IsInitAll) return;
         foreach (var (type, count) in rewards)
         {
-            var name = type switch
-            {
-                RewardType.Coin => ApplicationFacade.CMD_COIN_CHANGE,
-                RewardType.Hint => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE,
-                RewardType.Back => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
-                RewardType.Shuffle => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
-                _ => null,
-            };
-            if (name != null) ApplicationFacade.Notify(name, count);
+            if (ApplicationFacade.GrantOf(type) is { } grant) ApplicationFacade.Notify(grant, count);
         }
         var model = Model;
         var inv = CultureInfo.InvariantCulture;

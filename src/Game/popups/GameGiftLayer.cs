@@ -73,12 +73,12 @@ public class GameGiftLayer : BaseUIForm
     }
 
     /// <summary>The notification that grants a key's reward; none for a key the box does not know.</summary>
-    public static string? GrantOf(int key) => key switch
+    public static Notice<int>? GrantOf(int key) => key switch
     {
-        UndoKey => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
-        ShuffleKey => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
-        HintKey => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE,
-        CoinKey => ApplicationFacade.CMD_COIN_CHANGE,
+        UndoKey => ApplicationFacade.GamepropsBackChanceChange,
+        ShuffleKey => ApplicationFacade.GamepropsShuffleChanceChange,
+        HintKey => ApplicationFacade.GamepropsHitChanceChange,
+        CoinKey => ApplicationFacade.CoinChange,
         _ => null,
     };
 

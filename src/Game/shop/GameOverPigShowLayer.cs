@@ -110,7 +110,7 @@ public sealed class GameOverPigShowLayer : BaseUIForm
     {
         if (_ifSkip) return;
         _ifSkip = true;
-        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.CMD_EVENTGAME_SUCCESS_PIGOVER : ApplicationFacade.CMD_GAMEPLAY_SUCCESS_PIGOVER);
+        ApplicationFacade.Notify(GameGlobalDataModel.GetInstance().InEventLevel ? ApplicationFacade.EventgameSuccessPigover : ApplicationFacade.GameplaySuccessPigover);
         RemoveUIForm();
     }
 }

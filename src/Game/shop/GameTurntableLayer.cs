@@ -391,15 +391,7 @@ public sealed partial class GameTurntableLayer : BaseUIForm
     /// <summary>The reward is paid as the spin starts; the upgrade and the purchase slot pay nothing.</summary>
     public static void GetRewardImediately(TurntableData result)
     {
-        string? grant = result.rewardType switch
-        {
-            RewardType.Coin => ApplicationFacade.CMD_COIN_CHANGE,
-            RewardType.Hint => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE,
-            RewardType.Back => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
-            RewardType.Shuffle => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
-            _ => null,
-        };
-        if (grant != null) ApplicationFacade.Notify(grant, result.GetValue());
+        if (ApplicationFacade.GrantOf(result.rewardType) is { } grant) ApplicationFacade.Notify(grant, result.GetValue());
     }
 
     /// <summary>The paid spin button: the store purchase of shop row 12.</summary>

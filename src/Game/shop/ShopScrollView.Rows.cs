@@ -212,11 +212,11 @@ public partial class ShopScrollView
             ScorllToCoin();
             return;
         }
-        string? change = type switch
+        Notice<int>? change = type switch
         {
-            1 => ApplicationFacade.CMD_GAMEPROPS_HIT_CHANCE_CHANGE,
-            2 => ApplicationFacade.CMD_GAMEPROPS_SHUFFLE_CHANCE_CHANGE,
-            3 => ApplicationFacade.CMD_GAMEPROPS_BACK_CHANCE_CHANGE,
+            1 => ApplicationFacade.GamepropsHitChanceChange,
+            2 => ApplicationFacade.GamepropsShuffleChanceChange,
+            3 => ApplicationFacade.GamepropsBackChanceChange,
             _ => null,
         };
         if (change != null) ApplicationFacade.Notify(change, info.Reward);

@@ -49,10 +49,10 @@ public class MediatorTests
             Assert.Equal(new[] { "TEST_PLAIN", "TEST_COUNT", "TEST_TEXT", "TEST_FLAG" }, m.ListNotificationInterests());
             ApplicationFacade.Notify(Plain);
             ApplicationFacade.Notify(Count, 7);
-            ApplicationFacade.Notify(Count.Name);
+            ApplicationFacade.Current.SendNotification(Count.Name);
             ApplicationFacade.Notify(Text, "hi", "kind");
             ApplicationFacade.Notify(Flag, true);
-            ApplicationFacade.Notify("TEST_NOT_DECLARED", 1);
+            ApplicationFacade.Current.SendNotification("TEST_NOT_DECLARED", 1);
             Assert.Equal(
                 new[] { "plain", "flag or plain", "count 7", "count again", "count 0", "count again", "text hi kind", "flag or plain" },
                 m.Heard);
@@ -68,8 +68,8 @@ public class MediatorTests
         var second = Register("TestSecond");
         try
         {
-            ApplicationFacade.Notify(Count.Name, "seven");
-            ApplicationFacade.Notify(Text.Name);
+            ApplicationFacade.Current.SendNotification(Count.Name, "seven");
+            ApplicationFacade.Current.SendNotification(Text.Name);
             Assert.Equal(new[] { "count again" }, first.Heard);
             Assert.Equal(new[] { "count again" }, second.Heard);
             Assert.Equal(4, errors.Lines.Count);

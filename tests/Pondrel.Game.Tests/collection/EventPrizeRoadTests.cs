@@ -30,7 +30,7 @@ public sealed class EventPrizeRoadTests
         // The pieces the event's boxes gave, granted as a box grants them: the last piece unlocks the picture.
         var model = WholeGameRig.Model;
         model.SetCollectImageFragments(prize, Enumerable.Range(1, pieces).ToList());
-        if (pieces == 25) ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_UNLOCK, prize);
+        if (pieces == 25) ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_IMAGE_UNLOCK, prize);
 
         // A pop-up the arriving events open may take the first tap on the tab: a player closes it and taps again.
         game.Until(() =>

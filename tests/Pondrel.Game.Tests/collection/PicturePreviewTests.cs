@@ -127,7 +127,7 @@ public sealed class PicturePreviewTests : IDisposable
                 _rig.Backend.PressBack();
                 _rig.Frames(2);
                 break;
-            default: ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, int.Parse(how.Split(' ')[1])); break;
+            default: ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, int.Parse(how.Split(' ')[1])); break;
         }
         _rig.Frames(2);
         Assert.Equal(Enumerable.Repeat(4, unlocks), asked);
@@ -140,15 +140,15 @@ public sealed class PicturePreviewTests : IDisposable
     {
         // A downloaded picture that is not on the device yet: name and label, the loading mark, no faces.
         var preview = Open(new ImageItemInfo { ID = 5001, Type = ItemUnlockType.Coin, Target = 300 });
-        ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, 2);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, 5002);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, 2);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, 5002);
         _rig.Frames(5);
         Assert.False(preview.IsDestroyed);
         Assert.Empty(Faces(preview));
         Assert.True(SceneHelper.FindTheChildNode(preview.Node, "Loading")!.ActiveSelf);
 
         // Its file is not where the updater keeps it: the faces are looked for in the first set, and stay empty.
-        ApplicationFacade.Notify(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, 5001);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_IMAGE_DOWNLOAD_USC, 5001);
         WaitFor(() => Faces(preview).Count == GameImagePreviewLayer.FaceCount);
         Assert.All(Faces(preview), f => Assert.Null(SceneHelper.FindTheChildNode(f, "Icon")!.GetComponent<Image>()!.Sprite));
         Assert.Equal(0, preview.mIfHelperLoader);

@@ -34,7 +34,7 @@ public sealed class PictureVideoUnlockTests
         Assert.Contains((21, (object?)(int)MySdkTool.VIDEO_INDEX.UnlockImage), rig.Analytics);
         Assert.False(offer.IsDestroyed);
 
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
         rig.Frames(2);
         Assert.True(offer.IsDestroyed);
         Assert.Contains((5, (object?)12), rig.Analytics);
@@ -59,8 +59,8 @@ public sealed class PictureVideoUnlockTests
         {
             case "no": rig.Tap("NoBt"); break;
             case "back": rig.Back(); break;
-            case "video": ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE); break;
-            default: ApplicationFacade.Notify(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, int.Parse(how.Split(' ')[^1])); break;
+            case "video": ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE); break;
+            default: ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_SHOP_PURCHASE_SUC, int.Parse(how.Split(' ')[^1])); break;
         }
         rig.Frames(2);
         if (animated == true) Assert.False(offer.IsDestroyed); // shrinking away
@@ -68,7 +68,7 @@ public sealed class PictureVideoUnlockTests
         Assert.Equal(animated != null, offer.IsDestroyed);
         Assert.Equal(animated == null ? 0 : 1, rig.Sent.Count(n => n == Check));
         // A video that ends after the offer went unlocks nothing more.
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GAME_VIDEO_UNLOCK_IMAGE);
         rig.Frames(2);
         bool stillOpen = animated == null;
         Assert.Equal(how == "video" || stillOpen ? 1 : 0, rig.Sent.Count(n => n == ApplicationFacade.CMD_IMAGE_UNLOCK));

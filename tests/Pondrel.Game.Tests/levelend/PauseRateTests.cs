@@ -106,14 +106,14 @@ public sealed class PauseRateTests
         Assert.False(pause.IsDestroyed);
 
         RewardRig.Model.CanTouch = false;
-        ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
         rig.Seconds(2f);
         Assert.Null(rig.Forms.UI.GetCachedForm(RewardRig.Collection));
         Assert.False(pause.IsDestroyed);
         Assert.DoesNotContain(ApplicationFacade.CMD_PLAY_MAIN, rig.Sent);
 
         RewardRig.Model.CanTouch = true;
-        ApplicationFacade.Notify(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.EVENT_HIT_NORMAL_GAME_TO_MAIN);
         rig.Seconds(2f);
         Assert.Contains(ApplicationFacade.CMD_PLAY_MAIN, rig.Sent);
     }

@@ -31,7 +31,7 @@ public sealed class PostWinChainTests
     {
         var names = new List<string> { Close, ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER_CANCEL };
         if (pictureTab) names.Add(ImageTip);
-        var watch = new RecordingMediator("ChainWatch", n => { if (n.Name == ImageTip) ApplicationFacade.Notify(Close); }, names.ToArray());
+        var watch = new RecordingMediator("ChainWatch", n => { if (n.Name == ImageTip) ApplicationFacade.Current.SendNotification(Close); }, names.ToArray());
         ApplicationFacade.GetInstance()!.RegisterMediator(watch);
         return watch;
     }
@@ -70,7 +70,7 @@ public sealed class PostWinChainTests
 
         Assert.Equal(sent, Names(watch));
         Assert.True(form.ChainOver);
-        ApplicationFacade.Notify(Close);
+        ApplicationFacade.Current.SendNotification(Close);
         rig.Seconds(1);
         Assert.Equal(sent.Length + 1, watch.Received.Count);
     }
@@ -214,7 +214,7 @@ public sealed class PostWinChainTests
         var form = rig.OpenWin(2);
         rig.Frames(1);
         Bank.State = bankAfter;
-        ApplicationFacade.Notify(name, body);
+        ApplicationFacade.Current.SendNotification(name, body);
 
         Assert.Equal(pig, form.PigItem!.ActiveSelf);
         Assert.Equal(daily, form.DailyItem!.ActiveSelf);
@@ -231,8 +231,8 @@ public sealed class PostWinChainTests
         {
             var form = rig.OpenWin(2);
             rig.Frames(1);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
-            ApplicationFacade.Notify(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+            ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
+            ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DAILYTASK_NEWDAY);
             rig.Seconds(1.2f);
             Assert.Matches(@"^0[34]:[0-5]\d:[0-5]\d$", rig.TextOf(form.DailyItem!, "CountdownStr"));
 

@@ -82,8 +82,8 @@ public sealed class PopUpOrderRoadTests
         game.Tap("Facebook");
         game.Until(() => game.Sdk.Accounts.Dialog is { IsClosed: false }, "the sign-in sheet");
         // Something asks for a home pop-up meanwhile, as the storage check does.
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.StorageFull);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_MAIN_POP_CHECK);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK_TRIGGER, GameMainPopIds.StorageFull);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_MAIN_POP_CHECK);
         game.Seconds(2f);
         Assert.False(game.IsShowing(GameDef.UILAYER_GAMEDELETEUNUSELAYER), "a home pop-up opened behind the sign-in sheet");
 

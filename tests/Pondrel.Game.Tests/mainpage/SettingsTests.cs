@@ -126,7 +126,7 @@ public sealed class SettingsTests
         var set = Open(rig);
         Assert.Equal("Settings", RewardRig.TextOf(set, "Title"));
         LauguageMgr.GetInstance().LoadLauguageCache((int)GameLauguage.DE);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_REFRESH_LANGUAGE);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_REFRESH_LANGUAGE);
         Assert.Equal("Einstellungen", RewardRig.TextOf(set, "Title"));
     }
 }

@@ -56,7 +56,7 @@ internal sealed class DeepLinkRig : IDisposable
     public void Arrive(string link)
     {
         Manager.OnDeepLinkIntend(link);
-        if (RewardRig.Model.IfInMainLayer && RewardRig.Model.IfLoadAllSuc) ApplicationFacade.Notify(ApplicationFacade.CMD_DEEPLINK_POP);
+        if (RewardRig.Model.IfInMainLayer && RewardRig.Model.IfLoadAllSuc) ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DEEPLINK_POP);
         Rewards.Frames(2);
     }
 

@@ -94,7 +94,7 @@ public class DeepLinkTests
         var link = rig.SignedLink("spring27", ("1", "500"), ("2", "3"));
         rig.Manager.OnDeepLinkIntend(link);
         Assert.Equal(new[] { "CMD_MAIN_POP_CHECK_TRIGGER -8", "CMD_MAIN_POP_CHECK", "CMD_PAGE_TO_MAIN" }, rig.Rewards.SentWithBodies);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DEEPLINK_POP);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DEEPLINK_POP);
         rig.Rewards.Frames(2);
 
         var form = rig.Reward!;
@@ -118,7 +118,7 @@ public class DeepLinkTests
         using var rig = new DeepLinkRig(loaded: false);
         rig.Manager.OnDeepLinkIntend(rig.SignedLink("early", ("4", "2")));
         Assert.Empty(rig.Rewards.Sent);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GAME_LOAD_SUC);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GAME_LOAD_SUC);
         Assert.Equal(new[] { "CMD_MAIN_POP_CHECK_TRIGGER -8" }, rig.Rewards.SentWithBodies);
 
         RewardRig.Model.IfLoadAllSuc = true;
@@ -176,7 +176,7 @@ public class DeepLinkTests
     {
         using var rig = new DeepLinkRig();
         DeepLinkManager.infoPacket = new DeepLinkInfoPacket(code);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DEEPLINK_POP);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DEEPLINK_POP);
         rig.Rewards.Frames(2);
         Assert.Equal(DeepLinkRig.English(tip), rig.ErrorTip);
         Assert.Equal(DeepLinkRig.English(button), RewardRig.TextOf(rig.Error!, "YesStr"));
@@ -193,7 +193,7 @@ public class DeepLinkTests
     {
         using var rig = new DeepLinkRig();
         DeepLinkManager.infoPacket = null;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_DEEPLINK_POP);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DEEPLINK_POP);
         Assert.Equal(new[] { "CMD_MAIN_POP_CHECK_LAYER_CLOSE" }, rig.Rewards.Sent);
     }
 
@@ -205,7 +205,7 @@ public class DeepLinkTests
         rig.Rewards.Tap("YesBt");
         // The second link waits in the queue, which the first form's close lets go on to it.
         rig.Manager.OnDeepLinkIntend(rig.SignedLink("second", ("4", "2")));
-        using var next = new QueueStep(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE, () => ApplicationFacade.Notify(ApplicationFacade.CMD_DEEPLINK_POP));
+        using var next = new QueueStep(ApplicationFacade.CMD_MAIN_POP_CHECK_LAYER_CLOSE, () => ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_DEEPLINK_POP));
         var first = rig.Reward!;
         rig.Rewards.Seconds(2.6f);
         var second = rig.Reward!;

@@ -17,7 +17,7 @@ public class GiftCodeTests
     {
         using var rig = new DeepLinkRig();
         var analytics = rig.Rewards.Analytics;
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer("spring", "{\"1\":100,\"4\":2,\"9\":5}"));
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer("spring", "{\"1\":100,\"4\":2,\"9\":5}"));
         rig.Rewards.Frames(2);
         Assert.NotNull(rig.Reward);
         Assert.Equal(new[] { "CMD_COIN_CHANGE 100", "CMD_GAMEPROPS_BACK_CHANCE_CHANGE 2" }, rig.Granted);
@@ -27,7 +27,7 @@ public class GiftCodeTests
 
         rig.Rewards.Tap("YesBt");
         rig.Rewards.Seconds(2.6f);
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer("spring", "{\"1\":100}"));
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer("spring", "{\"1\":100}"));
         rig.Rewards.Frames(2);
         Assert.Equal(DeepLinkRig.English("code_redeemed"), rig.ErrorTip);
         Assert.Single(rig.Granted, g => g.StartsWith("CMD_COIN_CHANGE", StringComparison.Ordinal));
@@ -37,7 +37,7 @@ public class GiftCodeTests
     public void A_gift_id_that_names_a_save_key_is_kept_apart_from_it()
     {
         using var rig = new DeepLinkRig();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer(GameDef.MYCOIN, "{\"2\":1}"));
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, Answer(GameDef.MYCOIN, "{\"2\":1}"));
         rig.Rewards.Frames(2);
         Assert.NotNull(rig.Reward);
         Assert.Equal(4321, RewardRig.Store.GetIntForKey(GameDef.MYCOIN, 0));
@@ -63,7 +63,7 @@ public class GiftCodeTests
     public void An_answer_that_is_an_error_or_does_not_hold_a_grantable_gift_shows_why_and_grants_nothing(string answer, string tip)
     {
         using var rig = new DeepLinkRig();
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GET_REDEEMCALLBACK, answer);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GET_REDEEMCALLBACK, answer);
         rig.Rewards.Frames(2);
         Assert.Equal(DeepLinkRig.English(tip), rig.ErrorTip);
         Assert.Null(rig.Reward);
@@ -83,7 +83,7 @@ public class GiftCodeTests
         rig.Rewards.Tap("OkBt");
         Assert.Equal("WELCOME100", Assert.Single(rig.Rewards.Native.Calls, c => c.Code == "URdm").Args[0]);
         Assert.True(rig.Rewards.IsOpen(GameGiftCodeLayer.NAME));
-        ApplicationFacade.Notify(ApplicationFacade.CMD_GIFTCODE_RECIEVED);
+        ApplicationFacade.Current.SendNotification(ApplicationFacade.CMD_GIFTCODE_RECIEVED);
         Assert.Equal("", form.Field.Value);
     }
 }
