@@ -51,6 +51,16 @@ public sealed class Node
     /// node that opaque things drawn after it hide wholly.
     /// </summary>
     public bool DrawHidden { get; set; }
+
+    /// <summary>Whether it or a node above it is drawn hidden.</summary>
+    public bool DrawHiddenInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent) if (n.DrawHidden) return true;
+            return false;
+        }
+    }
     public bool ActiveInHierarchy => _activeSelf && Scene != null && !IsDestroyed && (_parent?.ActiveInHierarchy ?? true);
 
     public void SetActive(bool value)

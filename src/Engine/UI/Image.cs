@@ -59,12 +59,13 @@ public sealed class Image : Graphic
         }
     }
 
-    // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built.
+    // A shown picture is drawn soon: its texture decodes on a worker while the rest of the screen is built. One in a
+    // part drawn hidden (a tab not chosen) is not: it is read when that part is first drawn.
     protected override void OnEnable() => DecodeAhead();
 
     private void DecodeAhead()
     {
-        if (_sprite?.TextureSource is not { } picture) return;
+        if (_sprite?.TextureSource is not { } picture || Node.DrawHiddenInHierarchy) return;
         picture.DecodeAhead();
     }
 

@@ -35,6 +35,26 @@ public sealed class DecodeAheadWindowTests
             Assert.False(shown.HasDecodedAhead);
             Assert.Equal((270, 480), (shown.Texture!.Width, shown.Texture.Height));
 
+            // In a part drawn hidden (a tab not chosen), an image shown or given a picture decodes nothing until that
+            // part is drawn; it is then read as it is drawn.
+            var unseen = new TextureAsset("unseen", png);
+            var tab = new Node("Tab") { DrawHidden = true };
+            tab.SetParent(canvas);
+            var inTab = UiFixture.Box("In tab", tab, Vector2.Zero, new Vector2(270, 480));
+            inTab.SetActive(false);
+            inTab.GetComponent<Image>()!.Sprite = new Sprite { TextureSource = unseen, Rect = new RectF(0, 0, 270, 480) };
+            inTab.SetActive(true);
+            var later = new TextureAsset("given later", png);
+            UiFixture.Box("Given later", tab, Vector2.Zero, new Vector2(10, 10)).GetComponent<Image>()!.Sprite = new Sprite { TextureSource = later, Rect = new RectF(0, 0, 10, 10) };
+            Assert.False(unseen.HasDecodedAhead);
+            Assert.False(later.HasDecodedAhead);
+            host.RunFrame();
+            Assert.False(unseen.HoldsTexture);
+            tab.DrawHidden = false;
+            host.RunFrame();
+            Assert.True(unseen.HoldsTexture);
+            tab.Destroy();
+
             // A texture given back is read from its archive again on a worker when its image is shown again.
             var given = new TextureAsset("given", png) { Reread = () => png };
             box.GetComponent<Image>()!.Sprite = new Sprite { TextureSource = given, Rect = new RectF(0, 0, 270, 480) };
