@@ -67,7 +67,8 @@ public static class Program
         }
 
         // The window needs this thread; the stand-in SDK and the text faces start on workers meanwhile, so the first
-        // frame waits for the slowest of them, not for their sum. The local content host waits for the main page.
+        // frame waits for the slowest of them, not for their sum. The game service's process waits for the first
+        // frame, the local content host for the main page.
         GameRun.ReadArchivesAhead();
         var faces = options.Headless ? null : Task.Run(LoadDefaultFontFaces);
         var sdkOptions = new DesktopNativeSdkOptions
@@ -76,6 +77,7 @@ public static class Program
             LaunchLink = options.Link,
             GdprRegion = options.ConsentRegion,
             StartServiceProcess = GameServiceProcess.Start,
+            DeferServiceProcess = true,
         };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
         _ = Task.Run(LoadPlatformData);
@@ -118,6 +120,8 @@ public static class Program
         {
             if (options.ScreenshotPath != null && i == frames - 1) backend.RequestScreenshot(options.ScreenshotPath);
             host.RunFrame();
+            // The first frame does not wait for the game service; its process starts only now.
+            if (i == 0) nativeSdk.StartDeferredService();
         }
         if (memoryWatch != null) Log.Info(memoryWatch.Report());
         host.Shutdown();

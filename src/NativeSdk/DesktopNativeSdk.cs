@@ -116,6 +116,9 @@ public sealed class DesktopNativeSdk : INativePlatform, IDisposable
         _ => null,
     };
 
+    /// <summary>Starts the game service's process held back by <see cref="DesktopNativeSdkOptions.DeferServiceProcess"/>; once is enough.</summary>
+    public void StartDeferredService() => _service.StartDeferred();
+
     /// <summary>Waits until every request to the game service has run, every result message posted so far has been delivered and the purchase ledger and the state are on the disk.</summary>
     public bool WaitForMessages(TimeSpan timeout) =>
         _service.WaitIdle(timeout) && Store.Ledger.WaitWritten(timeout) && _poster.WaitIdle(timeout) && _state.WaitWritten(timeout);

@@ -33,6 +33,12 @@ public sealed class DesktopNativeSdkOptions
     /// leaves the service in process too.
     /// </summary>
     public Func<string, (string BaseAddress, IDisposable Process)>? StartServiceProcess { get; init; }
+    /// <summary>
+    /// The service's process starts only at <see cref="DesktopNativeSdk.StartDeferredService"/> (the game calls it
+    /// once its first frame is drawn), so that start (a second runtime, its web host and database) shares no
+    /// processor with the game's own; requests asked before wait on the service's worker, not on a frame.
+    /// </summary>
+    public bool DeferServiceProcess { get; init; }
     /// <summary>A service to use as it is (tests share one between stand-ins); it stays the caller's to dispose.</summary>
     public Pondrel.GameService.IGameService? GameService { get; init; }
 }

@@ -6,10 +6,13 @@ namespace Pondrel.Bench;
 /// <summary>
 /// The start-up figures on a quiet machine and under <see cref="BusyLoad"/>, in interleaved rounds (each quiet run
 /// followed by the same run loaded, so both halves meet the same background from others): the first frame headless
-/// and in the window, the logo's end to the main page's first full frame, and the worst frame of the first ten taps
-/// after a launch. Each quiet figure keeps its own target; each loaded one is held to <see cref="LoadedShare"/> times
-/// its quiet median and p95. Then the processor time (user and system, every thread) of a one-frame run of the game
-/// beside a bare window's. The game runs as its own process on a fresh data folder; the taps run in a bench child.
+/// and in the window, the logo's first frame (the first a player sees drawn), the logo's end to the main page's first
+/// full frame, and the worst frame of the first ten taps after a launch. Each quiet figure keeps its own target; each
+/// loaded one is held to <see cref="LoadedShare"/> times its quiet median and p95. Beside the first frames, the same
+/// rounds time the floor no game code changes: a bare process of the engine drawing one empty frame, headless and in
+/// a window, so a loaded figure can be read against the floor's own slowdown. Then the processor time (user and
+/// system, every thread) of a one-frame run of the game beside a bare window's. The game runs as its own process on
+/// a fresh data folder; the taps and the floors run in bench children.
 /// </summary>
 public static class StartUpUnderLoad
 {
@@ -19,7 +22,10 @@ public static class StartUpUnderLoad
 
     private sealed class Figures
     {
-        public readonly Samples HeadlessFirst = new(), WindowFirst = new(), MainPage = new(), TapsWorst = new(), Runnable = new();
+        public readonly Samples HeadlessFirst = new(), WindowFirst = new(), LogoFirst = new(), MainPage = new(), TapsWorst = new(), Runnable = new();
+        public readonly Samples BareHeadlessFirst = new(), BareWindowFirst = new();
+        /// <summary>The machine's runnable threads as each round began, in order.</summary>
+        public readonly List<double> Loads = new();
         /// <summary>Window runs that never drew the main page.</summary>
         public int MainPageMissed;
     }
@@ -43,12 +49,16 @@ public static class StartUpUnderLoad
             Measure(game, window, loaded);
         }
         Console.WriteLine($"  {Rounds} rounds, each a quiet run then a run under {threads} busy threads ({BusyLoad.ThreadsPerCore} sessions as wide as the machine); the machine's runnable threads, median: quiet {quiet.Runnable.Median:0}, loaded {loaded.Runnable.Median:0}; now {BusyLoad.MachineLoad()}");
+        Console.WriteLine($"  runnable threads as each run began, round by round: quiet {string.Join(" ", quiet.Loads.Select(l => l.ToString("0", CultureInfo.InvariantCulture)))}; loaded {string.Join(" ", loaded.Loads.Select(l => l.ToString("0", CultureInfo.InvariantCulture)))}");
         if (quiet.Runnable.Median > Environment.ProcessorCount)
             Console.WriteLine($"  the machine was busy without the bench's load ({quiet.Runnable.Median:0} threads runnable for {Environment.ProcessorCount} cores): the quiet figures are not quiet ones, and the loaded runs were above {BusyLoad.ThreadsPerCore}× the cores");
         bool ok = Pair("startup headless, process start to the first frame drawn", quiet.HeadlessFirst, loaded.HeadlessFirst, Target.MedianAtMost(FirstFrameHeadlessMs, "ms"));
+        Floor("startup floor headless, a bare engine process to its first frame drawn", quiet.BareHeadlessFirst, loaded.BareHeadlessFirst, quiet.HeadlessFirst, loaded.HeadlessFirst);
         if (window)
         {
             ok &= Pair("startup window, process start to the first frame drawn", quiet.WindowFirst, loaded.WindowFirst, Target.MedianAtMost(FirstFrameWindowMs, "ms"));
+            Floor("startup floor window, a bare window's process to its first frame drawn", quiet.BareWindowFirst, loaded.BareWindowFirst, quiet.WindowFirst, loaded.WindowFirst);
+            ok &= Pair("startup window, process start to the logo's first frame", quiet.LogoFirst, loaded.LogoFirst, null);
             ok &= Pair("loading window, the logo's end to the main page's first full frame", quiet.MainPage, loaded.MainPage, Target.MedianAtMost(MainPageMs, "ms"));
             if (quiet.MainPageMissed + loaded.MainPageMissed > 0)
             {
@@ -63,13 +73,18 @@ public static class StartUpUnderLoad
 
     private static void Measure(string game, bool window, Figures into)
     {
-        into.Runnable.Add(BusyLoad.RunnableNow());
+        double runnable = BusyLoad.RunnableNow();
+        into.Runnable.Add(runnable);
+        into.Loads.Add(runnable);
         var headless = GameProcess.ToEnd(game, "--headless --frames 30");
         AddMoment(into.HeadlessFirst, headless.Log, "First frame drawn", null);
+        AddBareFirstFrame(into.BareHeadlessFirst, BareHeadless);
         if (window)
         {
             var first = GameProcess.ToEnd(game, "--frames 30");
             AddMoment(into.WindowFirst, first.Log, "First frame drawn", null);
+            AddMoment(into.LogoFirst, first.Log, "GameLogoLayer: first frame", null);
+            AddBareFirstFrame(into.BareWindowFirst);
             // Asked to quit once the main page is drawn: only the moments matter here.
             var main = GameProcess.UntilSettled(game, "", LoadingFigures.MainPageDrawn, 0, 0);
             if (main.Missed != null) into.MainPageMissed++;
@@ -84,6 +99,17 @@ public static class StartUpUnderLoad
         if (!double.IsNaN(worst)) into.TapsWorst.Add(worst);
     }
 
+    private static void AddBareFirstFrame(Samples into, params string[] args)
+    {
+        ChildProcess.Run("bare-frame", args, line =>
+        {
+            if (line.StartsWith(BareFirstFrame, StringComparison.Ordinal)) into.Add(double.Parse(line[BareFirstFrame.Length..], CultureInfo.InvariantCulture));
+        });
+    }
+
+    /// <summary>The bare-frame child's argument for a headless engine, and the line it ends with.</summary>
+    private const string BareHeadless = "headless", BareFirstFrame = "first-frame ";
+
     /// <summary>The first-board child's argument that ends it after the first ten taps.</summary>
     public const string FirstTapsOnly = "taps";
 
@@ -94,7 +120,16 @@ public static class StartUpUnderLoad
         if (!double.IsNaN(at) && !double.IsNaN(start)) into.Add(at - start);
     }
 
-    private static bool Pair(string name, Samples quiet, Samples loaded, Target quietTarget)
+    /// <summary>A floor's figures, no target of their own, and its slowdown under load beside the game's.</summary>
+    private static void Floor(string name, Samples quiet, Samples loaded, Samples gameQuiet, Samples gameLoaded)
+    {
+        Figure.Print($"{name}, quiet", quiet, "ms", format: "0.0");
+        Figure.Print($"{name}, under load", loaded, "ms", format: "0.0");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  under load over quiet, medians: the floor ×{loaded.Median / quiet.Median:0.00} ({loaded.Median - quiet.Median:0} ms more), the game ×{gameLoaded.Median / gameQuiet.Median:0.00} ({gameLoaded.Median - gameQuiet.Median:0} ms more)"));
+    }
+
+    private static bool Pair(string name, Samples quiet, Samples loaded, Target? quietTarget)
     {
         bool ok = Figure.Print($"{name}, quiet", quiet, "ms", quietTarget, "0.0");
         double median = quiet.Median * LoadedShare, p95 = quiet.P95 * LoadedShare;
@@ -117,7 +152,7 @@ public static class StartUpUnderLoad
             headless.Add(ChildSeconds(() => GameProcess.ToEnd(game, "--headless --frames 1")));
             if (!window) continue;
             inWindow.Add(ChildSeconds(() => GameProcess.ToEnd(game, "--frames 1")));
-            bare.Add(ChildSeconds(() => ChildProcess.Run("bare-frame", Array.Empty<string>(), Console.WriteLine)));
+            bare.Add(ChildSeconds(() => ChildProcess.Run("bare-frame", Array.Empty<string>(), _ => { })));
         }
         Console.WriteLine($"  processor time of a one-frame run (user + system, every thread; {BusyLoad.MachineLoad()}):");
         Figure.Print("startup processor time, the game headless, one frame", headless, "s", format: "0.00");
@@ -147,14 +182,19 @@ public static class StartUpUnderLoad
         return (long.Parse(fields[13], CultureInfo.InvariantCulture) + long.Parse(fields[14], CultureInfo.InvariantCulture)) / TicksPerSecond;
     }
 
-    /// <summary>A bare window's start ("--child bare-frame"): the engine's backend opens its window and draws one frame.</summary>
+    /// <summary>
+    /// A bare start ("--child bare-frame [headless]"): the engine's backend opens its window (or none) and draws one
+    /// empty frame; the child then prints the milliseconds from its process's start to that frame.
+    /// </summary>
     public static int RunBareFrame(string[] args)
     {
         Scene.Reset();
-        var backend = new RaylibBackend(540, 960, "Pondrel bare start", multisampling: false);
+        IBackend backend = args.Contains(BareHeadless) ? new HeadlessBackend() : new RaylibBackend(540, 960, "Pondrel bare start", multisampling: false);
         using var host = new GameHost(backend);
         host.RunFrame();
+        double drawn = StartUpTrace.SinceProcessStart();
         host.Shutdown();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BareFirstFrame}{drawn:0.0}"));
         return 0;
     }
 }

@@ -138,7 +138,7 @@ public static class UiScreenFps
         Figure.Print($"{label}, draws taken from pixels kept from the frames before", kept, "", format: "0");
         Figure.Print($"{label}, draws drawn again over the kept pixels", redrawn, "", format: "0");
         Figure.Print($"{label}, batches drawn (texture or clip changes)", batches, "", format: "0");
-        Console.WriteLine($"  {label}: the last frame drew {window.TextDraws} labels and changed clips {window.ClipChanges} times; over {fps.Count} frames, {window.SteadyCopies} began with a copy of the kept pixels, {window.SteadyRepaints} drew only what changed over it, and the kept pixels were read anew {window.SteadyBuilds} times");
+        Console.WriteLine($"  {label}: the last frame drew {window.TextDraws} labels and changed clips {window.ClipChanges} times; over {fps.Count} frames, {window.SteadyCopies} began with a copy of the kept pixels, {window.SteadyRepaints} drew only what changed over it, and the kept pixels were read anew {window.SteadyBuilds} times; a kept list's rows were drawn anew {window.ListBandDrawings} times");
         Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");
         Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
         Figure.Print($"{label}, frame time", ms, "ms");

@@ -137,6 +137,14 @@ public interface IRenderer
     void EndShader();
     void BeginRenderTexture(IRenderTexture target);
     void EndRenderTexture();
+    /// <summary>
+    /// A scrolled list's content (its node at <paramref name="local"/> in its parent, <paramref name="designPerLocal"/>
+    /// design units a unit of the parent's) is about to be drawn in its viewport's clip: a renderer that keeps such
+    /// content between frames answers where to put the node while it draws, and takes its draws until
+    /// <see cref="EndLayer"/>; null to draw it as usual.
+    /// </summary>
+    Vector2? BeginLayer(object owner, Vector2 local, float designPerLocal) => null;
+    void EndLayer() { }
     /// <summary>Draw calls issued since the frame began (for benchmarks).</summary>
     int DrawCalls { get; }
     /// <summary>

@@ -87,6 +87,7 @@ public sealed class Canvas : Component, IDrawRoot
         if (!node.ActiveSelf || node.DrawHidden) return;
         Graphic? graphic = null;
         RectMask? mask = null;
+        ScrollArea? scroll = null;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -97,6 +98,7 @@ public sealed class Canvas : Component, IDrawRoot
                 case Canvas cv when cv != self && cv.OverrideSorting: return;
                 case FadeGroup g: alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha; break;
                 case RectMask m: mask = m; break;
+                case ScrollArea a when a.KeepsContentDrawn: scroll = a; break;
                 case Graphic gr: graphic ??= gr; break;
             }
         }
@@ -104,8 +106,36 @@ public sealed class Canvas : Component, IDrawRoot
         graphic?.Draw(renderer, alpha);
         if (mask != null) renderer.PushClip(mask.ClipRect);
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha, renderer, self);
+        // A kept content is drawn inside its viewport's clip.
+        var kept = mask != null ? scroll?.Content?.Node : null;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] == kept) DrawKept(kept, alpha, renderer, self);
+            else DrawNode(children[i], alpha, renderer, self);
+        }
         if (mask != null) renderer.PopClip();
+    }
+
+    /// <summary>A scrolled content the renderer may keep: drawn where the renderer says, then put back exactly.</summary>
+    private static void DrawKept(Node content, float alpha, IRenderer renderer, Canvas self)
+    {
+        var exact = content.LocalPosition;
+        float designPerLocal = content.Parent?.LossyScale.Y ?? 1f;
+        if (renderer.BeginLayer(content, exact, designPerLocal) is not { } place)
+        {
+            DrawNode(content, alpha, renderer, self);
+            return;
+        }
+        try
+        {
+            if (place != exact) content.LocalPosition = place;
+            DrawNode(content, alpha, renderer, self);
+        }
+        finally
+        {
+            if (content.LocalPosition != exact) content.LocalPosition = exact;
+            renderer.EndLayer();
+        }
     }
 }
 

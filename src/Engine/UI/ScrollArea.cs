@@ -35,6 +35,15 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
     /// <summary>Units moved per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 60f;
 
+    /// <summary>
+    /// Asks the renderer to keep the content's drawing between frames and move it as the content scrolls up and down:
+    /// it is drawn again only when what it shows changes, and stands at whole window pixels while it moves (the
+    /// content's own position stays exact). For lists whose rows are many layers of pictures and text.
+    /// </summary>
+    [TemplateIgnore] public bool KeepsContentDrawn { get; set; }
+    /// <summary>The share of the viewport's height a kept drawing reaches beyond each of its edges.</summary>
+    public const float KeptContentMargin = 0.25f;
+
     public UiEvent<Vector2> OnValueChanged => UiEvent<Vector2>.Of(ref _changed, this);
 
     [TemplateIgnore] public Vector2 Velocity { get => _velocity; set => _velocity = value; }

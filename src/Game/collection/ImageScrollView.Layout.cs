@@ -55,6 +55,8 @@ public partial class ImageScrollView
         mScrollToBottom = SceneHelper.FindTheChildNode(Node, "Bottom");
         _list = Node.GetComponent<IrregularScrollView>();
         if (_list == null) Log.Error($"ImageScrollView on '{Node.Path}' has no virtual list; no picture can be shown.");
+        // Its rows are cards of pictures, badges and outlined labels over panels: drawn once, moved as it scrolls.
+        else _list.KeepsContentDrawn = true;
     }
 
     /// <summary>The list's own size and margins, the row sizes for the screen, and the virtual list's callbacks.</summary>

@@ -29,6 +29,8 @@ internal sealed class ServiceConnection : IDisposable
     // is known before its database opens, so the first frame, which asks it, never waits for the opening.
     private readonly bool _clockIsLocal;
     private readonly OrderedWorker _worker = new("NativeSdk game service");
+    // Set when the service's process waits for the game's word to start: true starts it, false (closing) never does.
+    private readonly TaskCompletionSource<bool>? _deferredStart;
     private volatile bool _registered;
     private long _clockOffset;
     private volatile bool _clockKnown;
@@ -38,9 +40,11 @@ internal sealed class ServiceConnection : IDisposable
     private ServiceConnection(IGameService service, IDisposable? owned, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock)
         : this(Task.FromResult((service, owned)), remote, state, localClock, clockIsLocal: false) { }
 
-    internal ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal)
+    internal ServiceConnection(Task<(IGameService, IDisposable?)> opening, bool remote, NativeSdkStateStore state, Func<DateTimeOffset> localClock, bool clockIsLocal,
+        TaskCompletionSource<bool>? deferredStart = null)
     {
         _opening = opening;
+        _deferredStart = deferredStart;
         _clockIsLocal = clockIsLocal;
         _remote = remote;
         _state = state;
@@ -73,7 +77,15 @@ internal sealed class ServiceConnection : IDisposable
         }
         var file = Path.Combine(sdkFolder, FolderName, DatabaseName);
         if (options.StartServiceProcess is { } startChild)
-            return new ServiceConnection(Task.Run(() => OpenChild(file, options, startChild)), remote: true, state, options.Clock, clockIsLocal: true);
+        {
+            if (!options.DeferServiceProcess)
+                return new ServiceConnection(Task.Run(() => OpenChild(file, options, startChild)), remote: true, state, options.Clock, clockIsLocal: true);
+            var start = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var opening = start.Task.ContinueWith(asked => asked.GetAwaiter().GetResult() ? OpenChild(file, options, startChild)
+                : throw new GameServiceException(GameServiceError.Unreachable, "The game closed before its service started."),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return new ServiceConnection(opening, remote: true, state, options.Clock, clockIsLocal: true, start);
+        }
         return new ServiceConnection(Task.Run(() => OpenInProcess(file, options)), remote: false, state, options.Clock, clockIsLocal: true);
     }
 
@@ -124,12 +136,17 @@ internal sealed class ServiceConnection : IDisposable
 
     public IGameService Service => _opening.GetAwaiter().GetResult().Service;
 
+    /// <summary>Starts the service's process when it waits for the word (<see cref="DesktopNativeSdkOptions.DeferServiceProcess"/>).</summary>
+    public void StartDeferred() => _deferredStart?.TrySetResult(true);
+
     public void Enqueue(string what, Action work) => _worker.Enqueue(what, work);
 
     public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
 
     public void Dispose()
     {
+        // A service never asked to start is not started now, only to be stopped: what waits for it fails instead.
+        bool neverStarted = _deferredStart?.TrySetResult(false) == true;
         // What was asked last (the save's upload as the game quits) gets a moment to reach a host that answers;
         // then a request in flight ends, and the ones still queued fail fast or are dropped after a second, so
         // quitting never waits for a host's time-out.
@@ -139,6 +156,7 @@ internal sealed class ServiceConnection : IDisposable
             client.Close();
         }
         _worker.Dispose(QuitWait);
+        if (neverStarted) return;
         try { _opening.GetAwaiter().GetResult().Owned?.Dispose(); }
         catch (Exception e) { Log.Warn($"NativeSdk: the game service never opened: {e.Message}"); }
     }

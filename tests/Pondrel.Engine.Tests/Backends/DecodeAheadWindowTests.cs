@@ -121,7 +121,7 @@ public sealed class DecodeAheadWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            using var host = new GameHost(new RaylibBackend(270, 480), Scene.Reset());
+            using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
             var png = Screenshot(host, Path.Combine(dir, "picture.png"));
             TextureAsset Picture(string name) => new(name, png);
             Image Shows(Node parent, TextureAsset picture)

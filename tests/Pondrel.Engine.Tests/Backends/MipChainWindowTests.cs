@@ -13,7 +13,7 @@ public sealed class MipChainWindowTests
     public void A_picture_whose_levels_are_built_on_the_cpu_draws_shrunk_exactly_as_with_the_drivers_levels(int width, int height)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
-        using var host = new GameHost(new RaylibBackend(64, 64), Scene.Reset());
+        using var host = new GameHost(new RaylibBackend(64, 64, multisampling: false), Scene.Reset());
         var rgba = new byte[width * height * 4];
         new Random(5).NextBytes(rgba);
         using var driver = RaylibRenderer.UploadPicture(rgba, width, height, driverMipmaps: true);

@@ -57,11 +57,11 @@ public sealed class RaylibWindowTests
         try
         {
             SetDisplay(":" + (9000 + Environment.ProcessId % 900));
-            var refused = Assert.Throws<WindowUnavailableException>(() => new RaylibBackend(64, 64));
+            var refused = Assert.Throws<WindowUnavailableException>(() => new RaylibBackend(64, 64, multisampling: false));
             Assert.Contains("did not answer", refused.Message);
         }
         finally { SetDisplay(display); }
-        var window = new RaylibBackend(64, 64);
+        var window = new RaylibBackend(64, 64, multisampling: false);
         using var host = new GameHost(window, Scene.Reset());
         host.RunFrame();
         Assert.NotEqual("", window.GraphicsRenderer);

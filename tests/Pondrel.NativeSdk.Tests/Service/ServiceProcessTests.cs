@@ -36,8 +36,8 @@ public sealed class ServiceProcessTests : IDisposable
         public void Dispose() => stop();
     }
 
-    private DesktopNativeSdk Make(Func<string, (string, IDisposable)> start) =>
-        new(_dir, new DesktopNativeSdkOptions { NetworkConnected = true, Clock = () => Now, StartServiceProcess = start });
+    private DesktopNativeSdk Make(Func<string, (string, IDisposable)> start, bool deferred = false) =>
+        new(_dir, new DesktopNativeSdkOptions { NetworkConnected = true, Clock = () => Now, StartServiceProcess = start, DeferServiceProcess = deferred });
 
     private JsonElement State(DesktopNativeSdk sdk)
     {
@@ -64,6 +64,29 @@ public sealed class ServiceProcessTests : IDisposable
         // The next start finds the install on the same file: it keeps its account.
         using (var again = Make(HostOn))
             Assert.Equal(account, State(again).GetProperty("DeviceAccountId").GetString());
+    }
+
+    [Fact]
+    public void A_service_held_back_starts_only_when_asked_and_one_never_asked_for_is_never_started()
+    {
+        using (var sdk = Make(HostOn, deferred: true))
+        {
+            // The install's registration waits for the service; the clock does not.
+            Assert.False(sdk.WaitForMessages(TimeSpan.FromMilliseconds(300)));
+            Assert.Empty(_started);
+            Assert.Equal(Now.ToUnixTimeSeconds(), ((INativePlatform)sdk).CallLong("getRNtUTS"));
+            sdk.StartDeferredService();
+            sdk.StartDeferredService();
+            Assert.False(string.IsNullOrEmpty(State(sdk).GetProperty("DeviceAccountId").GetString()));
+            Assert.Single(_started);
+        }
+        Assert.Equal(1, Volatile.Read(ref _stopped));
+
+        // Closed before the word: nothing starts, and closing does not wait for a start.
+        var closing = System.Diagnostics.Stopwatch.StartNew();
+        using (Make(HostOn, deferred: true)) { }
+        Assert.Single(_started);
+        Assert.True(closing.Elapsed < TimeSpan.FromSeconds(5), $"closing took {closing.Elapsed}");
     }
 
     [Fact]

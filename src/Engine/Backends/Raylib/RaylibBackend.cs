@@ -267,6 +267,8 @@ public sealed class RaylibBackend : IBackend
     public int SteadyRedraws => _renderer.Steady.RedrawnDraws;
     /// <summary>Times the kept pixels were read anew from the window.</summary>
     public int SteadyBuilds => _renderer.Steady.Builds;
+    /// <summary>Times a kept list's content was drawn anew into its texture (see <see cref="ScrollArea.KeepsContentDrawn"/>).</summary>
+    public int ListBandDrawings => _renderer.BandDrawings;
     /// <summary>Labels drawn in the last frame.</summary>
     public int TextDraws => _renderer.TextDraws;
     /// <summary>Clips pushed and popped in the last frame.</summary>
@@ -283,6 +285,7 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         _renderer.Steady.Dispose();
+        _renderer.DisposeLayers();
         _audio.Dispose();
         Raylib.CloseWindow();
     }

@@ -9,7 +9,7 @@ namespace Pondrel.Engine;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 {
-    private readonly Stack<RectF> _clips = new();
+    private Stack<RectF> _clips = new(), _spareClips = new();
     private IFont? _defaultFont;
     private float _offX, _offY, _scale = 0.5f;
     private (float offX, float offY, float scale)? _savedFrame;
@@ -29,6 +29,13 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private int _shaders;
     /// <summary>The frame's steady first draws kept as window pixels (see <see cref="SteadyPrefix"/>).</summary>
     internal SteadyPrefix Steady { get; } = new();
+    // Scrolled lists' content kept as textures (see ScrollLayer), by the content's node; the one whose draws are
+    // being gathered now, with the offsets and clips of the frame around it.
+    private readonly Dictionary<object, ScrollLayer> _layers = new(ReferenceEqualityComparer.Instance);
+    private ScrollLayer? _recording;
+    private (float OffX, float OffY) _aroundLayer;
+    // A kept band is being drawn into its texture: no clip means the whole texture.
+    private bool _inBand;
     public IReadOnlyList<FontFile> DefaultFontFaces { get; set; } = Array.Empty<FontFile>();
 
     public IFont DefaultFont => _defaultFont ??= DefaultFontFaces.Count > 0
@@ -45,6 +52,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         TextDraws = 0;
         ClipChanges = 0;
         _batch = null;
+        if (_layers.Count > 0) ReleaseIdleLayers();
         Steady.BeginFrame(_frameScissor);
     }
 
@@ -56,6 +64,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     {
         if (Steady.InLead) Steady.EndLead(this);
     }
+
+    /// <summary>Something a kept band cannot hold (a shader, a target) was asked for while its draws are gathered.</summary>
+    private void RefusedInLayer(string what) => _recording?.Refuse(what);
 
     /// <summary>Counts a draw into the batch: a new one when its texture or mode differs from the open batch's.</summary>
     private void Join(uint texture, DrawMode mode)
@@ -448,6 +459,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     // ---------- drawing ----------
     public void Clear(Color color)
     {
+        RefusedInLayer("a clear");
         LeadEnds();
         Raylib.ClearBackground(color.ToRl());
     }
@@ -491,8 +503,20 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 fullUvs[i] = i < uvs.Length ? uvs[i] : Vector2.Zero;
                 fullColors[i] = i < colors.Length ? colors[i] : Color.White;
             }
+            if (_recording != null)
+            {
+                Record(SteadyDraw.Triangles(picture, textureId), pixels, fullUvs, fullColors);
+                return;
+            }
             LeadEnds();
             Emit(textureId, pixels, fullUvs, fullColors, n);
+            return;
+        }
+        if (_recording != null)
+        {
+            // A target the game draws into may hold other pixels next frame, with the same draws.
+            if (picture is { Drawable: true }) RefusedInLayer("a picture drawn into at run time");
+            Record(SteadyDraw.Triangles(picture, textureId), pixels, uvs[..n], colors[..n]);
             return;
         }
         if (Steady.InLead)
@@ -511,6 +535,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     /// <summary>Triangles already in window pixels, into whatever is being drawn to (blending as it is set).</summary>
     internal void Emit(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
     {
+        if (_layers.Count > 0 && IsBandTexture(textureId))
+        {
+            EmitBand(textureId, pixels, uvs, colors, n);
+            return;
+        }
         Join(textureId, DrawMode.Triangles);
         Rlgl.CheckRenderBatchLimit(n);
         // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
@@ -546,6 +575,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     /// <summary>A draw of the lead other than triangles: true when the kept pixels hold it.</summary>
     private bool TakenInLead(in SteadyDraw draw)
     {
+        if (_recording != null)
+        {
+            Record(draw, default, default, default);
+            return true;
+        }
         if (!Steady.InLead) return false;
         if (_shaders > 0 || _savedFrame != null) { Steady.EndLead(this); return false; }
         return Steady.Take(this, draw, default, default, default);
@@ -556,6 +590,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     {
         switch (d.Kind)
         {
+            case SteadyKind.Triangles when _replayShift != Vector2.Zero: EmitShifted(d.TextureId, pixels, uvs, colors); break;
             case SteadyKind.Triangles: Emit(d.TextureId, pixels, uvs, colors, pixels.Length); break;
             case SteadyKind.Text: TextNow(d.Font!, d.Text!, d.A, d.Size, d.Spacing, d.Color, d.Rotation); break;
             case SteadyKind.Rect: RectNow(d.Rect, d.Color); break;
@@ -565,6 +600,14 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             case SteadyKind.Line: LineNow(d.A, d.B, d.Spacing, d.Color); break;
             case SteadyKind.Clip: Scissor(d.HasClip ? d.Rect : null); break;
         }
+    }
+
+    private void EmitShifted(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    {
+        if (_pixels.Length < pixels.Length) _pixels = new Vector2[pixels.Length];
+        var moved = _pixels.AsSpan(0, pixels.Length);
+        for (int i = 0; i < pixels.Length; i++) moved[i] = pixels[i] + _replayShift;
+        Emit(textureId, moved, uvs, colors, moved.Length);
     }
 
     public void DrawRect(RectF rect, Color color)
@@ -687,7 +730,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private void Scissor(RectF? clip)
     {
         if (clip is { } r) ApplyClip(r);
-        else if (InFrame) ScissorToFrame();
+        else if (InFrame && !_inBand) ScissorToFrame();
         else Raylib.EndScissorMode();
         Flushed();
     }
@@ -770,11 +813,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private float LabelWidth(in SteadyDraw d, float px)
     {
         var m = _measured;
-        if (ReferenceEquals(m.Font, d.Font) && m.Generation == d.FontGeneration && ReferenceEquals(m.Text, d.Text) && m.Px == px && m.Spacing == d.Spacing)
+        if (ReferenceEquals(m.Font, d.Font) && m.Generation == d.Generation && ReferenceEquals(m.Text, d.Text) && m.Px == px && m.Spacing == d.Spacing)
             return m.Width;
         float width = d.Font is RaylibFont rf ? rf.Layout(d.Text!, px, d.Spacing * _scale, null)
             : Raylib.MeasureTextEx(Raylib.GetFontDefault(), d.Text!, px, d.Spacing * _scale).X;
-        _measured = (d.Font, d.FontGeneration, d.Text, px, d.Spacing, width);
+        _measured = (d.Font, d.Generation, d.Text, px, d.Spacing, width);
         return width;
     }
 
@@ -786,6 +829,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void BeginShader(IShader shader)
     {
+        RefusedInLayer("a shader");
         LeadEnds();
         if (shader is not RaylibShader s) return;
         Raylib.BeginShaderMode(s.Handle);
@@ -803,6 +847,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public void BeginRenderTexture(IRenderTexture target)
     {
+        RefusedInLayer("a render target");
         LeadEnds();
         if (target is not RaylibRenderTexture rt) return;
         _savedFrame = (_offX, _offY, _scale);
@@ -818,6 +863,235 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.EndTextureMode();
         Flushed();
         if (_savedFrame is { } f) { (_offX, _offY, _scale) = f; _savedFrame = null; }
+    }
+
+    // ---------- kept list layers ----------
+
+    public Vector2? BeginLayer(object owner, Vector2 local, float designPerLocal)
+    {
+        // A multisampled window's edges are blended from samples a texture does not have.
+        if (!InFrame || _recording != null || _savedFrame != null || _shaders > 0 || Steady.Multisampled || Damage != null || _clips.Count == 0)
+            return null;
+        var clip = ToPixelRect(_clips.Peek());
+        float left = MathF.Floor(clip.X), top = MathF.Floor(clip.Y);
+        float right = MathF.Ceiling(clip.X + clip.Width), bottom = MathF.Ceiling(clip.Y + clip.Height);
+        if (right - left < 1 || bottom - top < 1) return null;
+        if (!_layers.TryGetValue(owner, out var layer)) _layers[owner] = layer = new ScrollLayer();
+        if (layer.Begin(new Rectangle(left, top, right - left, bottom - top), local, designPerLocal * _scale) is not { } place) return null;
+        _recording = layer;
+        _aroundLayer = (_offX, _offY);
+        _offX -= layer.Band.X;
+        _offY -= layer.Band.Y;
+        // The content's own clips start afresh: the band reaches past the viewport's.
+        (_clips, _spareClips) = (_spareClips, _clips);
+        _clips.Clear();
+        return place;
+    }
+
+    public void EndLayer()
+    {
+        if (_recording is not { } layer) return;
+        _recording = null;
+        (_clips, _spareClips) = (_spareClips, _clips);
+        float bandOffX = _offX, bandOffY = _offY;
+        (_offX, _offY) = _aroundLayer;
+        if (layer.NeedsDrawing(drawnWhole: !Steady.Enabled) && !DrawBand(layer, bandOffX, bandOffY))
+        {
+            layer.Refuse("no render target for the band");
+            DrawGathered(layer, bandOffX, bandOffY);
+            return;
+        }
+        RestoreClip();
+        DrawBandTexture(layer);
+    }
+
+    /// <summary>Bands drawn anew into their textures so far, over every kept list (for tests and benchmarks).</summary>
+    internal int BandDrawings => _layers.Values.Sum(l => l.Drawings);
+
+    /// <summary>A draw of the content whose draws are being gathered: kept where it reaches into the band.</summary>
+    private void Record(in SteadyDraw d, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    {
+        var layer = _recording!;
+        if (d.Kind != SteadyKind.Clip)
+        {
+            var (top, bottom) = RowsOf(d, pixels);
+            // Rows made ready beyond the viewport are not what the frame shows: only draws that reach it count.
+            if (!layer.ReachesView(top, bottom)) DrawCalls--;
+            if (!layer.Reaches(top, bottom)) return;
+        }
+        layer.Current.Add(d, pixels, uvs, colors);
+    }
+
+    /// <summary>The window pixel rows a draw can touch, at least (a label's glyphs a line above and below its box).</summary>
+    private (float Top, float Bottom) RowsOf(in SteadyDraw d, ReadOnlySpan<Vector2> pixels)
+    {
+        switch (d.Kind)
+        {
+            case SteadyKind.Triangles:
+                {
+                    float top = float.MaxValue, bottom = float.MinValue;
+                    foreach (var p in pixels) (top, bottom) = (MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+                    return (top - 1, bottom + 1);
+                }
+            case SteadyKind.Text:
+                {
+                    if (d.Rotation != 0) return (float.MinValue, float.MaxValue);
+                    float y = ToPixels(d.A + new Vector2(0, d.Size)).Y, px = d.Size * _scale;
+                    return (y - px - 1, y + 2 * px + 1);
+                }
+            case SteadyKind.Circle:
+                {
+                    float y = ToPixels(d.A).Y, r = d.Size * _scale + 1;
+                    return (y - r, y + r);
+                }
+            case SteadyKind.Line:
+                {
+                    float a = ToPixels(d.A).Y, b = ToPixels(d.B).Y, t = d.Spacing * _scale + 1;
+                    return (MathF.Min(a, b) - t, MathF.Max(a, b) + t);
+                }
+            default:
+                {
+                    var r = ToPixelRect(d.Rect);
+                    float grow = 1 + (d.Kind == SteadyKind.RoundedOutline ? d.Spacing * _scale : 0);
+                    return (r.Y - grow, r.Y + r.Height + grow);
+                }
+        }
+    }
+
+    // Blend factors as OpenGL names them.
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
+
+    /// <summary>
+    /// The gathered draws into the band's texture, cleared first. Colours are kept multiplied by their cover, so the
+    /// band laid over what lies under it blends as its draws would have one by one (to within rounding).
+    /// </summary>
+    private bool DrawBand(ScrollLayer layer, float bandOffX, float bandOffY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Flushed();
+        if (!layer.EnsureTarget())
+        {
+            RestoreClip();
+            return false;
+        }
+        Raylib.BeginTextureMode(layer.Target);
+        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var around = (_offX, _offY);
+        (_offX, _offY) = (bandOffX, bandOffY);
+        _inBand = true;
+        try { layer.Current.Draw(this, 0, layer.Current.Count); }
+        finally
+        {
+            _inBand = false;
+            (_offX, _offY) = around;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Flushed();
+        }
+        layer.Drawn();
+        return true;
+    }
+
+    /// <summary>The band's texture at the content's place, moved by whole pixels (in the frame's lead like any picture).</summary>
+    private void DrawBandTexture(ScrollLayer layer)
+    {
+        var b = layer.Band;
+        float x0 = b.X, x1 = b.X + b.Width, y0 = b.Y - layer.Shift, y1 = y0 + b.Height;
+        // The texture's rows run bottom-up.
+        Span<Vector2> pixels = stackalloc Vector2[] { new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y0), new(x1, y1), new(x0, y1) };
+        Span<Vector2> uvs = stackalloc Vector2[] { new(0, 1), new(1, 1), new(1, 0), new(0, 1), new(1, 0), new(0, 0) };
+        Span<Color> colors = stackalloc Color[] { Color.White, Color.White, Color.White, Color.White, Color.White, Color.White };
+        if (Steady.InLead && Steady.Take(this, SteadyDraw.Layer(layer.TextureId, layer.Generation), pixels, uvs, colors)) return;
+        Emit(layer.TextureId, pixels, uvs, colors, pixels.Length);
+    }
+
+    private bool IsBandTexture(uint textureId)
+    {
+        foreach (var layer in _layers.Values)
+            if (layer.TextureId == textureId && textureId != 0) return true;
+        return false;
+    }
+
+    /// <summary>A band's texture: its colours are already multiplied by their cover.</summary>
+    private void EmitBand(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Join(textureId, DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(n);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        for (int i = 0; i < n; i++)
+        {
+            var c = colors[i];
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.Vertex2f(pixels[i].X, pixels[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Flushed();
+    }
+
+    /// <summary>Where no band can be drawn: the gathered draws straight into the frame, moved as the band would be.</summary>
+    private void DrawGathered(ScrollLayer layer, float bandOffX, float bandOffY)
+    {
+        var around = (_offX, _offY);
+        // The gathered clips are the content's own: the viewport's still holds around them.
+        var viewport = _clips.Count > 0 ? ToPixelRect(_clips.Peek()) : _frameScissor;
+        var shift = new Vector2(layer.Band.X, layer.Band.Y - layer.Shift);
+        (_offX, _offY) = (bandOffX + shift.X, bandOffY + shift.Y);
+        _replayShift = shift;
+        try
+        {
+            var list = layer.Current;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var d = list.DrawAt(i);
+                if (d.Kind != SteadyKind.Clip) { list.Draw(this, i); continue; }
+                var r = d.HasClip ? Overlap(ToPixelRect(d.Rect), viewport) : viewport;
+                ScissorPixels((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+        }
+        finally
+        {
+            _replayShift = Vector2.Zero;
+            (_offX, _offY) = around;
+            RestoreClip();
+        }
+    }
+
+    private static Rectangle Overlap(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
+    }
+
+    // Added to replayed triangles' pixels (see DrawGathered).
+    private Vector2 _replayShift;
+
+    private void ReleaseIdleLayers()
+    {
+        List<object>? idle = null;
+        foreach (var (owner, layer) in _layers)
+            if (++layer.IdleFor > ScrollLayer.IdleFrames) (idle ??= new()).Add(owner);
+        if (idle == null) return;
+        foreach (var owner in idle)
+        {
+            _layers[owner].Dispose();
+            _layers.Remove(owner);
+        }
+    }
+
+    internal void DisposeLayers()
+    {
+        foreach (var layer in _layers.Values) layer.Dispose();
+        _layers.Clear();
     }
 }
 

@@ -10,13 +10,17 @@ internal enum SteadyKind : byte { Triangles, Text, Rect, RoundedRect, RoundedOut
 /// <summary>
 /// One draw of a frame's lead (its triangles' vertices are held beside it). Two draws with equal fields and
 /// vertices put the same pixels over the same pixels. A clip holds its scissor in <see cref="Rect"/>, or none.
+/// <see cref="Generation"/> is a label's font's, or a kept list layer's: the same texture drawn anew is another draw.
 /// </summary>
 internal readonly record struct SteadyDraw(
     SteadyKind Kind, RaylibTexture? Texture, uint TextureId, RectF Rect, Vector2 A, Vector2 B, float Size, float Spacing,
-    float Rotation, Color Color, IFont? Font, int FontGeneration, string? Text, bool HasClip)
+    float Rotation, Color Color, IFont? Font, int Generation, string? Text, bool HasClip)
 {
     public static SteadyDraw Triangles(RaylibTexture? texture, uint textureId) =>
         new(SteadyKind.Triangles, texture, textureId, default, default, default, 0, 0, 0, default, null, 0, null, false);
+
+    public static SteadyDraw Layer(uint textureId, int generation) =>
+        new(SteadyKind.Triangles, null, textureId, default, default, default, 0, 0, 0, default, null, generation, null, false);
 
     public static SteadyDraw Shape(SteadyKind kind, RectF rect, Vector2 a, Vector2 b, float size, float thickness, Color color) =>
         new(kind, null, 0, rect, a, b, size, thickness, 0, color, null, 0, null, false);
@@ -123,7 +127,7 @@ internal sealed class SteadyPrefix : IDisposable
     public bool InLead { get; private set; }
 
     /// <summary>One frame's lead: each draw, and its triangles' vertices in window pixels.</summary>
-    private sealed class DrawList
+    internal sealed class DrawList
     {
         private (SteadyDraw Draw, int Start, int Count)[] _draws = new (SteadyDraw, int, int)[256];
         // Each draw's box in window pixels (top-down), once asked.
@@ -432,7 +436,7 @@ internal sealed class SteadyPrefix : IDisposable
     private readonly DrawGroups _groups = new();
 
     /// <summary>Draws gathered into batches of one texture, mode and clip, in an order that leaves every pixel as drawn one by one.</summary>
-    private sealed class DrawGroups
+    internal sealed class DrawGroups
     {
         /// <summary>A batch's texture (a label's font), whether it draws quads, and the clip draw it is drawn in (-1 none).</summary>
         public readonly record struct Key(uint Texture, bool Quads, IFont? Font, int Clip);

@@ -217,7 +217,12 @@ public class IrregularScrollView : ScrollArea
     private RectF ViewInContent()
     {
         var a = Content?.AnchoredPosition ?? Vector2.Zero;
-        return new RectF(refRect.X - a.X, refRect.Y - a.Y, refRect.Width, refRect.Height);
+        var view = new RectF(refRect.X - a.X, refRect.Y - a.Y, refRect.Width, refRect.Height);
+        if (!KeepsContentDrawn || !ScrollsVertically) return view;
+        // Rows stand ready twice as far as the kept drawing reaches past the view, so none it holds is recycled
+        // while the list moves within it (it would be drawn again).
+        float more = refRect.Height * KeptContentMargin * 2;
+        return view with { Y = view.Y - more, Height = view.Height + 2 * more };
     }
 
     private bool ShouldItemSeenAtIndex(int index, RectF view)
