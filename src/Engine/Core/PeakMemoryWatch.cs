@@ -37,7 +37,10 @@ public sealed class PeakMemoryWatch : IDisposable
     /// <summary>One line for a log or a benchmark: the peak and what the textures held at it.</summary>
     public string Report() =>
         $"Memory: resident peak {ResidentPeak / Mb:0} MB; at the highest sample ({HighestSample / Mb:0} MB) the window's textures held {TexturesAtHighest / Mb:0.0} MB; " +
-        BreakdownAtHighest.Describe() + ".";
+        BreakdownAtHighest.Describe() + $"; the collector's young-generation budget at most {YoungBudget / Mb:0.#} MB.";
+
+    // The runtime's own figure (its settings or its default from the processor's cache).
+    private static long YoungBudget => GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var v) && v is IConvertible c ? c.ToInt64(System.Globalization.CultureInfo.InvariantCulture) : 0;
 
     private const double Mb = 1024.0 * 1024.0;
     // The breakdown reads more than the resident size: taken again only once the peak has risen this far since.
