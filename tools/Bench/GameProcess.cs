@@ -76,6 +76,36 @@ public static class GameProcess
         return new Run(log, peak, settledAfter, missed);
     }
 
+    /// <summary>
+    /// Runs the game (on a fresh data folder) while <paramref name="tick"/>, called every <paramref name="periodMs"/>
+    /// with the game's process id and a reader of its log so far, answers true; then asks it to quit as a desktop does.
+    /// A game still watched after <see cref="MomentLimitSeconds"/> is stopped. Answers the whole log.
+    /// </summary>
+    public static string Watch(string game, string args, int periodMs, Func<int, Func<string>, bool> tick)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pondrel-game-" + Guid.NewGuid().ToString("N"));
+        var logPath = Path.Combine(dir, "Logs", "game.log");
+        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        while (!p.HasExited)
+        {
+            if (!tick(p.Id, () => ReadShared(logPath)) || clock.Elapsed.TotalSeconds >= MomentLimitSeconds)
+            {
+                Terminate(p);
+                break;
+            }
+            RealWait.Sleep(periodMs);
+        }
+        if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        string log = ReadShared(logPath);
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return log;
+    }
+
     private static string ReadShared(string path)
     {
         try

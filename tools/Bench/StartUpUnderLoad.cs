@@ -10,8 +10,9 @@ namespace Pondrel.Bench;
 /// full frame, and the worst frame of the first ten taps after a launch. Each quiet figure keeps its own target; each
 /// loaded one is held to <see cref="LoadedShare"/> times its quiet median and p95. Beside the first frames, the same
 /// rounds time the floor no game code changes: a bare process of the engine drawing one empty frame, headless and in
-/// a window, so a loaded figure can be read against the floor's own slowdown. Then the processor time (user and
-/// system, every thread) of a one-frame run of the game beside a bare window's. The game runs as its own process on
+/// a window, so a loaded figure can be read against the floor's own slowdown. Then where a window start's processor
+/// time goes, by process and thread, quiet and loaded (<see cref="StartUpThreadTimes"/>), and the processor time (user
+/// and system, every thread) of a one-frame run of the game beside a bare window's. The game runs as its own process on
 /// a fresh data folder; the taps and the floors run in bench children.
 /// </summary>
 public static class StartUpUnderLoad
@@ -67,6 +68,13 @@ public static class StartUpUnderLoad
             }
         }
         ok &= Pair("first ten taps after launch, the worst frame of a run", quiet.TapsWorst, loaded.TapsWorst, Target.MaxAtMost(TapFrameMs, "ms"));
+        if (window)
+        {
+            StartUpThreadTimes.Print(game, $"quiet ({BusyLoad.MachineLoad()})");
+            using var load = BusyLoad.Start();
+            RealWait.Sleep(300);
+            StartUpThreadTimes.Print(game, $"under the load ({BusyLoad.MachineLoad()}; the sampling shares the game's session)");
+        }
         PrintProcessorTime(game, window);
         return ok ? 0 : 1;
     }

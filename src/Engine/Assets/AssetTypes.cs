@@ -141,6 +141,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 var texture = IsDisposed ? null : decoder.LoadTexture(pieces[i]);
                 pieces[i].Dispose();
                 if (texture == null) continue;
+                texture.Name(Name + " (sharp copy)");
                 var sprite = _sharpCut![i];
                 var region = _sharpRegions![i];
                 (_sharp ??= new Dictionary<RectF, Sprite>())[sprite.Rect] = new Sprite
@@ -223,6 +224,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 Log.Error($"TextureAsset: '{Name}' is not a readable PNG.");
                 return null;
             }
+            _texture.Name(Name);
             // The renderer holds the pixels now; the encoded copy would only sit in memory.
             Png = Array.Empty<byte>();
             _lastUsed = GameClock.Provider.GetTimestamp();

@@ -13,6 +13,7 @@ public sealed class PeakMemoryWatch : IDisposable
     private volatile bool _stop;
     private long _highestSample, _texturesThen;
     private MemoryBreakdown _breakdown;
+    private IReadOnlyList<(string What, long Bytes)> _largest = Array.Empty<(string, long)>();
     private readonly object _gate = new();
 
     private PeakMemoryWatch()
@@ -31,13 +32,23 @@ public sealed class PeakMemoryWatch : IDisposable
     /// <summary>What the resident memory was made of near the highest sample.</summary>
     public MemoryBreakdown BreakdownAtHighest { get { lock (_gate) return _breakdown; } }
 
+    /// <summary>The largest of the window's textures near the highest sample, largest first.</summary>
+    public IReadOnlyList<(string What, long Bytes)> LargestTexturesAtHighest { get { lock (_gate) return _largest; } }
+
+    /// <summary>How many of the largest textures a report names.</summary>
+    public const int TexturesNamed = 10;
+
     /// <summary>The process's resident peak (VmHWM), in bytes.</summary>
     public static long ResidentPeak => Process.GetCurrentProcess().PeakWorkingSet64;
 
     /// <summary>One line for a log or a benchmark: the peak and what the textures held at it.</summary>
     public string Report() =>
         $"Memory: resident peak {ResidentPeak / Mb:0} MB; at the highest sample ({HighestSample / Mb:0} MB) the window's textures held {TexturesAtHighest / Mb:0.0} MB; " +
-        BreakdownAtHighest.Describe() + ".";
+        BreakdownAtHighest.Describe() + $"; the collector's young-generation budget at most {YoungBudget / Mb:0.#} MB" +
+        (LargestTexturesAtHighest.Count == 0 ? "." : "; the largest textures then (MB): " + string.Join(", ", LargestTexturesAtHighest.Select(t => $"{t.What} {t.Bytes / Mb:0.0}")) + ".");
+
+    // The runtime's own figure (its settings or its default from the processor's cache).
+    private static long YoungBudget => GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var v) && v is IConvertible c ? c.ToInt64(System.Globalization.CultureInfo.InvariantCulture) : 0;
 
     private const double Mb = 1024.0 * 1024.0;
     // The breakdown reads more than the resident size: taken again only once the peak has risen this far since.
@@ -63,7 +74,8 @@ public sealed class PeakMemoryWatch : IDisposable
                 {
                     breakdownAt = resident;
                     var taken = MemoryBreakdown.Take();
-                    lock (_gate) _breakdown = taken;
+                    var largest = RaylibBackend.LargestTextures(TexturesNamed);
+                    lock (_gate) (_breakdown, _largest) = (taken, largest);
                 }
             }
 #pragma warning disable RS0030 // a sampling thread of its own, not a frame

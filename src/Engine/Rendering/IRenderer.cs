@@ -53,6 +53,8 @@ public interface ITexture : IDisposable
     /// those below it only (a draw that would sample the full-size level samples the half-size one instead).
     /// </summary>
     int LevelsLeftOut => 0;
+    /// <summary>Names the texture in memory reports (the picture it holds).</summary>
+    void Name(string name) { }
 }
 
 public interface IFont : IDisposable

@@ -279,6 +279,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The bytes the window's textures hold now, every mip level counted (pictures, atlases, targets, fonts).</summary>
     public static long LiveTextureBytes => TextureMemory.LiveBytes;
 
+    /// <summary>The <paramref name="count"/> largest of the window's textures now, largest first: what each holds and its bytes.</summary>
+    public static IReadOnlyList<(string What, long Bytes)> LargestTextures(int count) => TextureMemory.Largest(count);
+
     /// <summary>The plum of the letterbox bars, the window's clear colour.</summary>
     internal static readonly Raylib_cs.Color LetterboxColor = new(59, 36, 84, 255);
 

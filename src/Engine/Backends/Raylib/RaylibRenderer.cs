@@ -324,14 +324,15 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.EndTextureMode();
         RestoreClip();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return KeepOnlyTexture(rt, src.Width, src.Height, src.LevelsLeftOut);
+        return KeepOnlyTexture(rt, "baked " + TextureMemory.WhatOf(src.Handle.Id), src.Width, src.Height, src.LevelsLeftOut);
     }
 
     /// <summary>A target drawn once: its framebuffer goes, the texture stays (standing for a picture of <paramref name="width"/>×<paramref name="height"/> where given).</summary>
-    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt, int width = 0, int height = 0, int levelsLeftOut = 0)
+    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt, string what, int width = 0, int height = 0, int levelsLeftOut = 0)
     {
         Rlgl.UnloadFramebuffer(rt.Id);
-        return width > 0 ? new RaylibTexture(rt.Texture, width, height, levelsLeftOut) : new RaylibTexture(rt.Texture);
+        return width > 0 ? new RaylibTexture(rt.Texture, width, height, levelsLeftOut, what: what)
+            : new RaylibTexture(rt.Texture, rt.Texture.Width, rt.Texture.Height, 0, what: what);
     }
 
     // Blend factors that make a draw replace what is under it (a copy), as OpenGL names them.
@@ -372,7 +373,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         RestoreClip();
         Raylib.GenTextureMipmaps(ref rt.Texture);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        return KeepOnlyTexture(rt);
+        return KeepOnlyTexture(rt, "composed atlas");
     }
 
     /// <summary>

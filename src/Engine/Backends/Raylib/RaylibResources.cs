@@ -21,12 +21,17 @@ internal sealed class RaylibTexture : ITexture
 
     public RaylibTexture(Texture2D handle, bool owned = true) : this(handle, handle.Width, handle.Height, 0, owned) { }
 
-    public RaylibTexture(Texture2D handle, int width, int height, int levelsLeftOut, bool owned = true)
+    public RaylibTexture(Texture2D handle, int width, int height, int levelsLeftOut, bool owned = true, string what = "picture")
     {
         Handle = handle;
         _owned = owned;
         (Width, Height, LevelsLeftOut) = (width, height, levelsLeftOut);
-        if (owned) _bytes = TextureMemory.Add(handle);
+        if (owned) _bytes = TextureMemory.Add(handle, what);
+    }
+
+    public void Name(string name)
+    {
+        if (_owned) TextureMemory.Name(Handle.Id, name);
     }
 
     public int Width { get; }
@@ -49,23 +54,25 @@ internal sealed class RaylibTexture : ITexture
         OnDispose = null;
         if (!_owned) return;
         _owned = false;
-        TextureMemory.Remove(_bytes);
+        TextureMemory.Remove(Handle.Id, _bytes);
         Raylib.UnloadTexture(Handle);
     }
 }
 
 /// <summary>
-/// The bytes the window's textures hold, every mip level counted: under a software GL (llvmpipe) they lie in the
-/// game's own process, so a reader of its memory sees what they take.
+/// The bytes the window's textures hold, every mip level counted, and what each holds: under a software GL (llvmpipe)
+/// they lie in the game's own process, so a reader of its memory sees what they take.
 /// </summary>
 internal static class TextureMemory
 {
     private static long _live;
+    // By GL texture name: what it holds and its bytes (the drawing thread adds and removes; a memory watch reads).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<uint, (string What, long Bytes)> Live = new();
 
     public static long LiveBytes => Interlocked.Read(ref _live);
 
-    /// <summary>Counts a texture made; answers its bytes, to give back with <see cref="Remove"/>.</summary>
-    public static long Add(Texture2D texture)
+    /// <summary>Counts a texture made (<paramref name="what"/> it holds); answers its bytes, to give back with <see cref="Remove"/>.</summary>
+    public static long Add(Texture2D texture, string what)
     {
         long bytes = 0;
         int w = texture.Width, h = texture.Height;
@@ -75,10 +82,26 @@ internal static class TextureMemory
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         }
         Interlocked.Add(ref _live, bytes);
+        if (texture.Id != 0) Live[texture.Id] = (what, bytes);
         return bytes;
     }
 
-    public static void Remove(long bytes) => Interlocked.Add(ref _live, -bytes);
+    public static string WhatOf(uint id) => Live.TryGetValue(id, out var entry) ? entry.What : "texture";
+
+    public static void Name(uint id, string what)
+    {
+        if (Live.TryGetValue(id, out var entry)) Live[id] = (what, entry.Bytes);
+    }
+
+    public static void Remove(uint id, long bytes)
+    {
+        Interlocked.Add(ref _live, -bytes);
+        Live.TryRemove(id, out _);
+    }
+
+    /// <summary>The <paramref name="count"/> largest textures now, largest first: what each holds and its bytes.</summary>
+    public static IReadOnlyList<(string What, long Bytes)> Largest(int count) =>
+        Live.Values.OrderByDescending(e => e.Bytes).Take(count).ToArray();
 }
 
 internal sealed class RaylibRenderTexture : IRenderTexture
@@ -91,14 +114,14 @@ internal sealed class RaylibRenderTexture : IRenderTexture
     {
         Handle = handle;
         _texture = new RaylibTexture(handle.Texture, owned: false) { FlipY = true, Drawable = true };
-        _bytes = TextureMemory.Add(handle.Texture);
+        _bytes = TextureMemory.Add(handle.Texture, "render target");
     }
 
     public ITexture Texture => _texture;
 
     public void Dispose()
     {
-        TextureMemory.Remove(_bytes);
+        TextureMemory.Remove(Handle.Texture.Id, _bytes);
         _bytes = 0;
         Raylib.UnloadRenderTexture(Handle);
     }
@@ -227,7 +250,7 @@ internal sealed class RaylibFont : IFont
             f.Handle = font;
         }
         Raylib.SetTextureFilter(f.Handle.Texture, TextureFilter.Bilinear);
-        f.Bytes = TextureMemory.Add(f.Handle.Texture);
+        f.Bytes = TextureMemory.Add(f.Handle.Texture, "text face " + f.Data.Name);
         f.Loaded = true;
         f.Dirty = false;
         Generation++;
@@ -275,7 +298,7 @@ internal sealed class RaylibFont : IFont
 
     private static void Unload(Face f)
     {
-        TextureMemory.Remove(f.Bytes);
+        TextureMemory.Remove(f.Handle.Texture.Id, f.Bytes);
         f.Bytes = 0;
         Raylib.UnloadFont(f.Handle);
     }

@@ -121,7 +121,7 @@ internal sealed class ScrollLayer : IDisposable
         if (_target.Id == 0) return false;
         // Moved by whole pixels, each pixel takes one texel as it is.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-        _bytes = TextureMemory.Add(_target.Texture);
+        _bytes = TextureMemory.Add(_target.Texture, "scrolled list band");
         return true;
     }
 
@@ -142,7 +142,7 @@ internal sealed class ScrollLayer : IDisposable
     private void ReleaseTarget()
     {
         if (_target.Id == 0) return;
-        TextureMemory.Remove(_bytes);
+        TextureMemory.Remove(_target.Texture.Id, _bytes);
         _bytes = 0;
         Raylib.UnloadRenderTexture(_target);
         _target = default;

@@ -878,7 +878,7 @@ internal sealed class SteadyPrefix : IDisposable
             unsafe { _id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
             if (_id == 0) return false;
             (_width, _height) = (width, height);
-            _bytes = TextureMemory.Add(Texture);
+            _bytes = TextureMemory.Add(Texture, "kept window pixels");
             Raylib.SetTextureFilter(Texture, TextureFilter.Point);
             return true;
         }
@@ -894,7 +894,7 @@ internal sealed class SteadyPrefix : IDisposable
 
         public void Release()
         {
-            TextureMemory.Remove(_bytes);
+            TextureMemory.Remove(_id, _bytes);
             _bytes = 0;
             if (_id != 0) Rlgl.UnloadTexture(_id);
             _id = 0;
