@@ -71,7 +71,12 @@ public static class StartUpThreadTimes
         try { tasks = Directory.GetDirectories($"/proc/{pid}/task"); }
         catch (IOException) { return; }
         catch (UnauthorizedAccessException) { return; }
-        if (!roles.TryGetValue(pid, out var role)) roles[pid] = role = Role(pid, root);
+        if (!roles.TryGetValue(pid, out var role))
+        {
+            role = Role(pid, root);
+            // A child seen between its fork and its exec still shows the game's command line: asked again later.
+            if (!role.StartsWith("child ", StringComparison.Ordinal)) roles[pid] = role;
+        }
         foreach (var task in tasks)
         {
             if (!int.TryParse(Path.GetFileName(task), out int tid)) continue;
