@@ -80,7 +80,7 @@ public static class Program
             DeferServiceProcess = true,
         };
         var sdkStart = Task.Run(() => new DesktopNativeSdk(Application.StoragePath, sdkOptions));
-        _ = Task.Run(LoadPlatformData);
+        _ = Task.Run(LoadDateData);
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -120,8 +120,12 @@ public static class Program
         {
             if (options.ScreenshotPath != null && i == frames - 1) backend.RequestScreenshot(options.ScreenshotPath);
             host.RunFrame();
-            // The first frame does not wait for the game service; its process starts only now.
-            if (i == 0) nativeSdk.StartDeferredService();
+            // What the first frame does not need starts once it is drawn: the game service's process, the network tables.
+            if (i == 0)
+            {
+                nativeSdk.StartDeferredService();
+                _ = Task.Run(LoadNetworkTables);
+            }
         }
         if (memoryWatch != null) Log.Info(memoryWatch.Report());
         host.Shutdown();
@@ -158,11 +162,14 @@ public static class Program
     }
 
     // First calls that load platform data on the main thread otherwise: a date read by format loads the collation
-    // data (~20 ms; the first scene reads one), the network check its interface tables (~15 ms; the main page asks).
-    private static void LoadPlatformData()
-    {
+    // data (~20 ms; the first scene reads one), the network check its interface tables (~15 ms; the loading screen
+    // asks first, so that one waits for the first frame).
+    private static void LoadDateData() =>
         DateTime.TryParseExact("2026-01-01 00:00:00", MySdkTool.DateTimeFormat, System.Globalization.CultureInfo.InvariantCulture,
             System.Globalization.DateTimeStyles.None, out _);
+
+    private static void LoadNetworkTables()
+    {
         try { System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
         catch (System.Net.NetworkInformation.NetworkInformationException) { }
     }

@@ -52,7 +52,7 @@ public static class UiScreenFps
     {
         string size = w.ToString(CultureInfo.InvariantCulture), high = h.ToString(CultureInfo.InvariantCulture);
         string name = $"window {w}×{h}{how}, {Label(screen)}, fps";
-        double fps = double.NaN, p95 = double.NaN, draws = double.NaN;
+        double fps = double.NaN, p95 = double.NaN, draws = double.NaN, changed = double.NaN;
         ChildProcess.Run("ui-screen", new[] { screen, size, high }, line =>
         {
             if (line.StartsWith("#fps ", StringComparison.Ordinal))
@@ -61,6 +61,7 @@ public static class UiScreenFps
                 fps = double.Parse(p[1], CultureInfo.InvariantCulture);
                 p95 = double.Parse(p[2], CultureInfo.InvariantCulture);
                 draws = double.Parse(p[3], CultureInfo.InvariantCulture);
+                changed = double.Parse(p[4], CultureInfo.InvariantCulture);
             }
             else Console.WriteLine(line);
         });
@@ -76,6 +77,10 @@ public static class UiScreenFps
         bool met = fps >= target;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name}: median {fps:0.0} fps, p95 {p95:0.0} (the rate of the slowest 5% of frames); a bare window drawing {draws:0} images (one a background): {bare:0.0} fps; ratio {fps / bare:0.00}   target median ≥ {target:0.0} fps ({ShareOfBare} of bare): {(met ? "pass" : "short")}; {machine}"));
+        // Beside the verdict, for screens whose frames are often copies of the last: how the frames that changed fare.
+        if (!double.IsNaN(changed) && changed < fps)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name}, only the frames that showed something new: median {changed:0.0} fps, ratio {changed / bare:0.00} of the bare window (for information; the verdict above takes every frame, as before)"));
         Figure.Record(name, string.Create(CultureInfo.InvariantCulture, $"median {fps:0.0} fps, p95 {p95:0.0} ({fps / bare:0.00} of bare {bare:0.0})"),
             string.Create(CultureInfo.InvariantCulture, $"median ≥ {target:0.0} fps, {ShareOfBare} of a bare window drawing {draws:0} images, one a background"), met);
         return met;
@@ -108,6 +113,9 @@ public static class UiScreenFps
         var redrawn = new Samples();
         var batches = new Samples();
         var logic = new Samples();
+        // Frames that showed something new: not the kept frame copied as it was (a list whose steps fall within a
+        // pixel stands still on the screen, and such a frame costs only the copy).
+        var changed = new Samples();
         long begun = 0;
         scene.Host.FrameLogicDone += () => logic.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         var clock = Stopwatch.StartNew();
@@ -122,9 +130,11 @@ public static class UiScreenFps
                 down = !down;
                 nextTurn += ImageScrollView.ScrollToEndSeconds + 0.1;
             }
+            int copies = window.SteadyCopies, repaints = window.SteadyRepaints;
             long t0 = begun = Stopwatch.GetTimestamp();
             scene.Host.RunFrame();
             double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (window.SteadyCopies == copies || window.SteadyRepaints > repaints) changed.Add(1000.0 / took);
             ms.Add(took);
             fps.Add(1000.0 / took);
             draws.Add(scene.Host.Renderer.DrawCalls);
@@ -142,7 +152,8 @@ public static class UiScreenFps
         Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");
         Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
         Figure.Print($"{label}, frame time", ms, "ms");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {1000.0 / ms.P95:0.0} {draws.Median:0}"));
+        if (changed.Count > 0) Figure.Print($"{label}, frames per second of the {changed.Count} frames that showed something new", changed, "fps", format: "0.0");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {1000.0 / ms.P95:0.0} {draws.Median:0} {(changed.Count > 0 ? changed.Median : double.NaN):0.0}"));
         scene.Host.Shutdown();
         return 0;
     }
