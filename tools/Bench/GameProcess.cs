@@ -29,12 +29,7 @@ public static class GameProcess
 
     private static Run Start(string game, string args, (string Moment, double Flat, double Limit)? settle)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-game-" + Guid.NewGuid().ToString("N"));
-        var logPath = Path.Combine(dir, "Logs", "game.log");
-        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        using var p = Launch(game, args, out var dir, out var logPath);
         double peak = 0, settledAfter = double.NaN;
         var clock = Stopwatch.StartNew();
         double? since = null;
@@ -69,10 +64,7 @@ public static class GameProcess
             }
             RealWait.Sleep(20);
         }
-        if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        string log = ReadShared(logPath);
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        string log = Finish(p, dir, logPath);
         return new Run(log, peak, settledAfter, missed);
     }
 
@@ -83,12 +75,7 @@ public static class GameProcess
     /// </summary>
     public static string Watch(string game, string args, int periodMs, Func<int, Func<string>, bool> tick)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pondrel-game-" + Guid.NewGuid().ToString("N"));
-        var logPath = Path.Combine(dir, "Logs", "game.log");
-        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        using var p = Launch(game, args, out var dir, out var logPath);
         var clock = Stopwatch.StartNew();
         while (!p.HasExited)
         {
@@ -99,6 +86,24 @@ public static class GameProcess
             }
             RealWait.Sleep(periodMs);
         }
+        return Finish(p, dir, logPath);
+    }
+
+    /// <summary>Starts the game on a fresh data folder, its terminal output read and dropped.</summary>
+    private static Process Launch(string game, string args, out string dir, out string logPath)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "pondrel-game-" + Guid.NewGuid().ToString("N"));
+        logPath = Path.Combine(dir, "Logs", "game.log");
+        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    /// <summary>Waits for the game's end (ending it when it does not), then answers its log and removes its folder.</summary>
+    private static string Finish(Process p, string dir, string logPath)
+    {
         if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
         p.WaitForExit();
         string log = ReadShared(logPath);
