@@ -1,5 +1,5 @@
-using Microsoft.Extensions.Time.Testing;
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 using Pondrel.Testing;
 
