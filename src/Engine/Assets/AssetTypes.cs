@@ -94,6 +94,8 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
 
     // The full-size copies of sprites' regions, by the sprite's rectangle; and the sprites asked for, not yet cut.
     private Dictionary<RectF, Sprite>? _sharp;
+    // When each sharp copy was last asked for, on GameClock: one undrawn for IdleFor goes, as pictures do.
+    private Dictionary<RectF, long>? _sharpUsed;
     private List<Sprite>? _sharpWanted;
     private Task<IReadOnlyList<IDecodedPicture>>? _sharpCutting;
     private Sprite[]? _sharpCut;
@@ -108,7 +110,32 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     /// border), for a sprite of this picture drawn so much larger than its design size that the full-size level the
     /// stored copy leaves out would show; null until <see cref="AskSharpCopy"/> has been answered.
     /// </summary>
-    public Sprite? SharpCopyOf(Sprite sprite) => _sharp?.GetValueOrDefault(sprite.Rect);
+    public Sprite? SharpCopyOf(Sprite sprite)
+    {
+        if (_sharp == null || !_sharp.TryGetValue(sprite.Rect, out var copy)) return null;
+        _sharpUsed![sprite.Rect] = GameClock.Provider.GetTimestamp();
+        return copy;
+    }
+
+    /// <summary>Whether a sharp copy of the sprite is held (tests).</summary>
+    internal bool HoldsSharpCopyOf(Sprite sprite) => _sharp?.ContainsKey(sprite.Rect) == true;
+
+    // Gives back the sharp copies not asked for within IdleFor (drawing thread): the screen that zoomed them is gone.
+    private int ReleaseIdleSharpCopies(TimeProvider clock, long now)
+    {
+        if (_sharp == null) return 0;
+        List<RectF>? idle = null;
+        foreach (var (rect, used) in _sharpUsed!)
+            if (clock.GetElapsedTime(used, now) >= IdleFor) (idle ??= new List<RectF>()).Add(rect);
+        if (idle == null) return 0;
+        foreach (var rect in idle)
+        {
+            _sharp[rect].Texture?.Dispose();
+            _sharp.Remove(rect);
+            _sharpUsed.Remove(rect);
+        }
+        return idle.Count;
+    }
 
     /// <summary>
     /// Asks for a full-size copy of the sprite's region: the picture is decoded whole on a worker, the regions asked
@@ -141,9 +168,10 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 var texture = IsDisposed ? null : decoder.LoadTexture(pieces[i]);
                 pieces[i].Dispose();
                 if (texture == null) continue;
-                texture.Name(Name + " (sharp copy)");
                 var sprite = _sharpCut![i];
+                texture.Name($"{Name} (sharp copy of {sprite.Name})");
                 var region = _sharpRegions![i];
+                (_sharpUsed ??= new Dictionary<RectF, long>())[sprite.Rect] = GameClock.Provider.GetTimestamp();
                 (_sharp ??= new Dictionary<RectF, Sprite>())[sprite.Rect] = new Sprite
                 {
                     Name = sprite.Name,
@@ -183,6 +211,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
     {
         if (_sharp != null) foreach (var copy in _sharp.Values) copy.Texture?.Dispose();
         _sharp = null;
+        _sharpUsed = null;
         _sharpWanted?.Clear();
     }
 
@@ -410,7 +439,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
         return released;
     }
 
-    /// <summary>Gives back every texture not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
+    /// <summary>Gives back every texture and sharp copy not asked for within <see cref="IdleFor"/>; answers how many went.</summary>
     public static int ReleaseIdle()
     {
         var clock = GameClock.Provider;
@@ -422,6 +451,7 @@ public sealed class TextureAsset : IArchiveAsset, IDisposable
                 var asset = Held[i];
                 if (clock.GetElapsedTime(asset._lastUsed, now) >= IdleFor && asset.ReleaseTexture()) released++;
             }
+        foreach (var asset in WithSharpCopies) released += asset.ReleaseIdleSharpCopies(clock, now);
         return released;
     }
 

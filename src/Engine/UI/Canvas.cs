@@ -121,7 +121,8 @@ public sealed class Canvas : Component, IDrawRoot
     {
         var exact = content.LocalPosition;
         float designPerLocal = content.Parent?.LossyScale.Y ?? 1f;
-        if (renderer.BeginLayer(content, exact, designPerLocal) is not { } place)
+        // A hidden content draws nothing and keeps nothing.
+        if (!content.ActiveSelf || content.DrawHidden || renderer.BeginLayer(content, exact, designPerLocal) is not { } place)
         {
             DrawNode(content, alpha, renderer, self);
             return;

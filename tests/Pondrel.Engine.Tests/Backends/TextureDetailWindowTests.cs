@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Pondrel.Engine;
 using Pondrel.Testing;
 
@@ -97,6 +98,22 @@ public sealed class TextureDetailWindowTests
             // The zoomed sprite covers window pixels 90..180 across and 450..510 down; the whole picture's 270 further right.
             for (int y = 450; y < 510; y++)
                 Assert.Equal(pixels.AsSpan((y * width + 90) * 4, 90 * 4).ToArray(), pixels.AsSpan((y * width + 360) * 4, 90 * 4).ToArray());
+
+            // A sharp copy undrawn for as long as an idle picture goes too (the screen that zoomed it closed); one still drawn stays.
+            var clock = new FakeTimeProvider(GameClock.Provider.GetUtcNow());
+            GameClock.Provider = clock;
+            try
+            {
+                zoomed.Node.SetActive(false);
+                clock.Advance(TextureAsset.IdleFor + TimeSpan.FromSeconds(1));
+                host.RunFrame();
+                long held = RaylibBackend.LiveTextureBytes;
+                TextureAsset.ReleaseIdle();
+                Assert.False(sheet.HoldsSharpCopyOf(zoomed.Sprite!));
+                Assert.True(sheet.HoldsSharpCopyOf(fill.Sprite!));
+                Assert.True(RaylibBackend.LiveTextureBytes < held);
+            }
+            finally { GameClock.Reset(); }
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -68,10 +68,18 @@ internal static class BoardRoads
     {
         game.Tap("EventsBt");
         game.Seconds(1.5f);
-        game.DismissPopUps();
-        game.Until(() => GameEventsRun.mInstance?.mIActivityDic.TryGetValue(LevelEvent, out var shown) == true && shown.mEventItem != null,
-            "the level event's card on the events tab");
-        game.Tap(WholeGameRig.Part(GameEventsRun.mInstance!.mIActivityDic[LevelEvent].mEventItem!, "BtnGo"));
+        // On a loaded machine a pop-up of the arriving events can take the tab's tap, or the card can still wear its
+        // loading cover: a player closes the pop-up, taps the tab again and waits for the card's button.
+        Node? go = null;
+        game.Until(() =>
+        {
+            game.DismissPopUps();
+            if ((go = CardGoButton()) != null) return true;
+            game.Tap("EventsBt");
+            game.Seconds(1.5f);
+            return (go = CardGoButton()) != null;
+        }, "the level event's card on the events tab with its go button");
+        game.Tap(go!);
         game.Seconds(4f);
         var map = WholeGameRig.Shown<EventsSelectLevelLayer>("EventsSelectLevelLayer") ?? throw new InvalidOperationException("The map did not open.");
         ClaimWhatTheMapOffers(game, map);
@@ -80,6 +88,11 @@ internal static class BoardRoads
             "the event level's view");
         game.Seconds(3f);
     }
+
+    private static Node? CardGoButton() =>
+        GameEventsRun.mInstance?.mIActivityDic.TryGetValue(LevelEvent, out var shown) == true && shown.mEventItem is { IsDestroyed: false } card
+            ? card.SelfAndDescendants().FirstOrDefault(n => n.Name == "BtnGo" && n.ActiveInHierarchy && n.GetComponent<Button>() is { Enabled: true })
+            : null;
 
     /// <summary>The chests of the levels won and what they bring, claimed and closed.</summary>
     private static void ClaimWhatTheMapOffers(WholeGameRig game, EventsSelectLevelLayer map)

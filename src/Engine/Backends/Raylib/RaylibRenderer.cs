@@ -731,7 +731,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private void Scissor(RectF? clip)
     {
         if (clip is { } r) ApplyClip(r);
-        else if (InFrame && !_inBand) ScissorToFrame();
+        else if (InFrame) ScissorToFrame();
         else Raylib.EndScissorMode();
         Flushed();
     }
@@ -739,9 +739,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     /// <summary>Clips to the whole window (to the damaged pixels while only they are drawn).</summary>
     internal void ScissorToWindow() => ScissorPixels(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    /// <summary>Clips to the design frame.</summary>
-    internal void ScissorToFrame() =>
-        ScissorPixels((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+    /// <summary>Clips to the design frame (in a kept band, to all of it).</summary>
+    internal void ScissorToFrame()
+    {
+        if (_inBand)
+        {
+            Raylib.EndScissorMode();
+            Flushed();
+        }
+        else ScissorPixels((int)_frameScissor.X, (int)_frameScissor.Y, (int)MathF.Ceiling(_frameScissor.Width), (int)MathF.Ceiling(_frameScissor.Height));
+    }
 
     /// <summary>While a frame draws only its changed part again: those window pixels (top-down), which every clip stays in.</summary>
     internal RectF? Damage { get; set; }
@@ -959,6 +966,8 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         }
     }
 
+    private readonly SteadyPrefix.DrawGroups _bandGroups = new();
+
     // Blend factors as OpenGL names them.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
 
@@ -984,7 +993,8 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         var around = (_offX, _offY);
         (_offX, _offY) = (bandOffX, bandOffY);
         _inBand = true;
-        try { layer.Current.Draw(this, 0, layer.Current.Count); }
+        // In batches of one texture, in an order that leaves every pixel as drawn one by one.
+        try { layer.Current.DrawGrouped(this, _bandGroups, 0, null); }
         finally
         {
             _inBand = false;
