@@ -541,6 +541,11 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             EmitBand(textureId, pixels, uvs, colors, n);
             return;
         }
+        EmitTriangles(textureId, pixels, uvs, colors, n);
+    }
+
+    private void EmitTriangles(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
+    {
         Join(textureId, DrawMode.Triangles);
         Rlgl.CheckRenderBatchLimit(n);
         // The batch forgets one of the two: a texture change opens a draw in quad mode, and a mode change
@@ -1031,20 +1036,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     private void EmitBand(uint textureId, ReadOnlySpan<Vector2> pixels, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, int n)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Join(textureId, DrawMode.Triangles);
-        Rlgl.CheckRenderBatchLimit(n);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        for (int i = 0; i < n; i++)
-        {
-            var c = colors[i];
-            Rlgl.Color4f(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            Rlgl.Vertex2f(pixels[i].X, pixels[i].Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EmitTriangles(textureId, pixels, uvs, colors, n);
         Raylib.EndBlendMode();
         Flushed();
     }
