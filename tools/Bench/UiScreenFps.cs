@@ -118,6 +118,7 @@ public static class UiScreenFps
         var changed = new Samples();
         long begun = 0;
         scene.Host.FrameLogicDone += () => logic.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         double nextTurn = 0;
         // The list opens at its end: the first scroll goes to its top.
@@ -142,6 +143,7 @@ public static class UiScreenFps
             kept.Add(window.SteadyDrawsCopied);
             redrawn.Add(window.SteadyRedraws);
         }
+        double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, fps.Count);
         string label = $"window {w}×{h}, {Label(screen)}";
         if (screen == "collection" && list == null) Console.WriteLine($"  {label}: the picture list did not come in; measured standing");
         Figure.Print($"{label}, draw calls per frame", draws, "", format: "0");
@@ -152,6 +154,7 @@ public static class UiScreenFps
         Figure.Print($"{label}, frame logic (update, before drawing)", logic, "ms");
         Figure.Print($"{label}, frames per second", fps, "fps", format: "0.0");
         Figure.Print($"{label}, frame time", ms, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {label}: processor time a frame, over every thread of the process: {cpuPerFrame:0.00} ms (less moved by other work than the frame time)"));
         if (changed.Count > 0) Figure.Print($"{label}, frames per second of the {changed.Count} frames that showed something new", changed, "fps", format: "0.0");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#fps {fps.Median:0.0} {1000.0 / ms.P95:0.0} {draws.Median:0} {(changed.Count > 0 ? changed.Median : double.NaN):0.0}"));
         scene.Host.Shutdown();

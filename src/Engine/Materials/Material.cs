@@ -116,6 +116,12 @@ public sealed class Material
     internal IShader? CompiledFor(IRenderer renderer) =>
         Compiled.TryGetValue(renderer, out var cache) && cache.TryGetValue(ShaderSource, out var s) ? s : null;
 
+    /// <summary>
+    /// Whether the shader at these values gives each pixel of the picture as it is (a blur of size 0): the graphic is
+    /// drawn plainly then, with no bake to hold.
+    /// </summary>
+    internal bool PassesThrough => ShaderSource == BuiltinShaders.Blur && GetFloat("_Size") <= 0;
+
     /// <summary>The graphic's texture already drawn through this material, or null to draw with the shader.</summary>
     internal ITexture? Baked(IRenderer renderer, Graphic graphic)
     {
@@ -125,11 +131,20 @@ public sealed class Material
         if (_baked != null && ReferenceEquals(_bakedFrom, source) && ReferenceEquals(_bakedFor, renderer) && _bakedValues == values) return _baked;
         var shader = Bind(renderer, graphic);
         if (shader == null) return null;
-        var fresh = renderer.BakeShader(source, shader);
+        // The same picture baked again (a blur growing frame by frame) is drawn into the texture it had.
+        var reuse = ReferenceEquals(_bakedFrom, source) && ReferenceEquals(_bakedFor, renderer) ? _baked : null;
+        var fresh = renderer.BakeShader(source, shader, reuse);
         if (fresh == null) return null;
-        _baked?.Dispose();
+        if (!ReferenceEquals(fresh, _baked)) _baked?.Dispose();
         (_baked, _bakedFrom, _bakedFor, _bakedValues) = (fresh, source, renderer, values);
         return fresh;
+    }
+
+    /// <summary>Gives back the baked texture (the graphic draws plainly now).</summary>
+    internal void ReleaseBake()
+    {
+        _baked?.Dispose();
+        (_baked, _bakedFrom, _bakedFor) = (null, null, null);
     }
 
     /// <summary>Where the graphic's picture lies in its texture: left, top, right, bottom (0..1, v down).</summary>

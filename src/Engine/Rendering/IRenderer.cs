@@ -113,6 +113,12 @@ public interface IRenderer
     /// </summary>
     ITexture? BakeShader(ITexture source, IShader shader);
     /// <summary>
+    /// As <see cref="BakeShader(ITexture, IShader)"/>, drawn into <paramref name="into"/> (an earlier bake of a source of
+    /// the same size) where the renderer can: a value that changes every frame then reuses one texture rather than
+    /// making one a frame. Answers <paramref name="into"/> when it was reused, else a new texture.
+    /// </summary>
+    ITexture? BakeShader(ITexture source, IShader shader, ITexture? into) => BakeShader(source, shader);
+    /// <summary>
     /// A new texture of the given size holding the copies (transparent elsewhere), its smaller mip levels made and
     /// sampled like a loaded picture, so what is drawn from it looks as it did drawn from its sources (the caller
     /// owns and disposes it); null where the renderer cannot.

@@ -92,7 +92,8 @@ public abstract class Graphic : Component
         if (tint.A <= 0.001f) return;
         IShader? shader = null;
         var texture = _mesh.Texture;
-        if (_material != null)
+        if (_material is { PassesThrough: true }) _material.ReleaseBake();
+        else if (_material != null)
         {
             var baked = _material.Baked(renderer, this);
             if (baked != null) texture = baked;

@@ -41,7 +41,10 @@ public class ScrollArea : Component, IPotentialDragHandler, IBeginDragHandler, I
     /// content's own position stays exact). For lists whose rows are many layers of pictures and text.
     /// </summary>
     [TemplateIgnore] public bool KeepsContentDrawn { get; set; }
-    /// <summary>The share of the viewport's height a kept drawing reaches beyond each of its edges.</summary>
+    /// <summary>
+    /// The share of the viewport's height a kept drawing reaches beyond each of its edges; a moving list's reaches as
+    /// far in all, most of it ahead (never more than twice this past one edge).
+    /// </summary>
     public const float KeptContentMargin = 0.25f;
 
     public UiEvent<Vector2> OnValueChanged => UiEvent<Vector2>.Of(ref _changed, this);

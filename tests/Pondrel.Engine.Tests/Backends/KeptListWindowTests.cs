@@ -145,6 +145,39 @@ public sealed class KeptListWindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_list_scrolled_on_across_its_band_edge_again_and_again_looks_as_drawn_whole_and_its_band_reaches_ahead(int width, int height)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig(width, height);
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        // Down three viewports of the list (1300 units) and back up, in uneven steps, as a glide would.
+        int bands = 0, checks = 0;
+        float y = 0;
+        foreach (float step in new[] { 23.7f, -23.7f })
+        {
+            for (int i = 0; i < 170; i++)
+            {
+                y += step * (1 + i % 3 * 0.1f);
+                rig.Content.AnchoredPosition = new Vector2(0, y);
+                int before = rig.Window.ListBandDrawings;
+                rig.Host.RunFrame();
+                bands += rig.Window.ListBandDrawings - before;
+                // Each frame that drew its band anew, and now and then one that only moved it.
+                if (rig.Window.ListBandDrawings == before && i % 17 != 0) continue;
+                var (kept, whole) = rig.KeptAndWhole();
+                Assert.True(Differ(kept, whole) == 0, $"at {y}: {Differ(kept, whole)} pixels differ from the whole draw");
+                checks++;
+            }
+        }
+        // Each way is about 4,400 units, 3.4 viewports: a band reaching a quarter of the viewport both ways is left
+        // every quarter viewport after the first, about 13 times each way; one reaching mostly ahead about 8.
+        Assert.True(bands <= 20, $"the band was drawn {bands} times on the way down and back");
+        Assert.True(checks > bands, "the frames after a band was drawn anew were not compared");
+    }
+
     [SkippableFact]
     public void A_row_that_changes_shows_at_once_and_rows_changing_every_frame_are_drawn_as_usual()
     {

@@ -296,7 +296,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new RaylibRenderTexture(rt);
     }
 
-    public ITexture? BakeShader(ITexture source, IShader shader)
+    public ITexture? BakeShader(ITexture source, IShader shader) => BakeShader(source, shader, null);
+
+    public ITexture? BakeShader(ITexture source, IShader shader, ITexture? into)
     {
         LeadEnds();
         // Inside another render target the screen state cannot be restored afterwards; draw with the shader then.
@@ -308,7 +310,9 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Flushed();
-        var rt = LoadColourTarget(w, h);
+        var reused = into is RaylibTexture { BakeTarget: { Id: not 0 } kept } old && kept.Texture.Width == w && kept.Texture.Height == h
+            && old.Width == src.Width && old.Height == src.Height && old.LevelsLeftOut == src.LevelsLeftOut ? old : null;
+        var rt = reused?.BakeTarget ?? LoadColourTarget(w, h);
         if (rt.Id == 0)
         {
             RestoreClip();
@@ -323,16 +327,24 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         RestoreClip();
+        if (reused != null)
+        {
+            // The same texture with other pixels: a frame kept from the last bake's draws must not pass for this one.
+            reused.Generation++;
+            return reused;
+        }
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return KeepOnlyTexture(rt, "baked " + TextureMemory.WhatOf(src.Handle.Id), src.Width, src.Height, src.LevelsLeftOut);
+        // Its framebuffer stays with it (a few bytes beside the pixels), for the next bake to draw into.
+        var baked = new RaylibTexture(rt.Texture, src.Width, src.Height, src.LevelsLeftOut, what: "baked " + TextureMemory.WhatOf(src.Handle.Id)) { BakeTarget = rt };
+        baked.OnDispose = () => Rlgl.UnloadFramebuffer(rt.Id);
+        return baked;
     }
 
-    /// <summary>A target drawn once: its framebuffer goes, the texture stays (standing for a picture of <paramref name="width"/>×<paramref name="height"/> where given).</summary>
-    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt, string what, int width = 0, int height = 0, int levelsLeftOut = 0)
+    /// <summary>A target drawn once: its framebuffer goes, the texture stays.</summary>
+    private static RaylibTexture KeepOnlyTexture(RenderTexture2D rt, string what)
     {
         Rlgl.UnloadFramebuffer(rt.Id);
-        return width > 0 ? new RaylibTexture(rt.Texture, width, height, levelsLeftOut, what: what)
-            : new RaylibTexture(rt.Texture, rt.Texture.Width, rt.Texture.Height, 0, what: what);
+        return new RaylibTexture(rt.Texture, rt.Texture.Width, rt.Texture.Height, 0, what: what);
     }
 
     // Blend factors that make a draw replace what is under it (a copy), as OpenGL names them.

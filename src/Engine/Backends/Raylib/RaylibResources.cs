@@ -39,6 +39,10 @@ internal sealed class RaylibTexture : ITexture
     public int LevelsLeftOut { get; }
     /// <summary>What else to free with it (the render target a baked texture lives in).</summary>
     public Action? OnDispose;
+    /// <summary>The framebuffer a baked texture was drawn through, kept for the next bake of the same picture.</summary>
+    public RenderTexture2D? BakeTarget;
+    /// <summary>Counts the times the texture was drawn into again with other pixels (a bake redone in place).</summary>
+    public int Generation;
 
     /// <summary>Source pixels (the picture's own) in the stored copy's pixels: the same region, whichever level it starts at.</summary>
     public Rectangle Stored(float x, float y, float width, float height)

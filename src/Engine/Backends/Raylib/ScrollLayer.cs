@@ -14,8 +14,13 @@ namespace Pondrel.Engine;
 /// </summary>
 internal sealed class ScrollLayer : IDisposable
 {
-    /// <summary>The band reaches this share of the viewport's height beyond each of its edges.</summary>
+    /// <summary>The band reaches this share of the viewport's height beyond each of its edges (on the whole: see <see cref="BehindShare"/>).</summary>
     internal const float Margin = ScrollArea.KeptContentMargin;
+    /// <summary>
+    /// The share of a band's reach past one edge that a moving list's new band keeps behind it (the rest lies ahead):
+    /// enough for a drag that wavers a little.
+    /// </summary>
+    internal const float BehindShare = 0.25f;
     /// <summary>Bands drawn again for a change, frame after frame, before the layer stands aside for a while.</summary>
     private const int MostChangingFrames = 4;
     private const int RestFrames = 90;
@@ -68,10 +73,17 @@ internal sealed class ScrollLayer : IDisposable
         if (fits && (Band.Y - shift > view.Y || Band.Y + Band.Height - shift < view.Y + view.Height)) fits = false;
         if (!fits)
         {
+            // A list that ran out of its band keeps running that way: the new band reaches mostly ahead of it, so it
+            // goes nearly twice as far before it is drawn again (its texture the same size).
+            int heading = _ready && view.Equals(_view) && local.X == _reference.X && pixelsPerLocal == _pixelsPerLocal
+                ? MathF.Sign(local.Y - _reference.Y) : 0;
             _ready = false;
             (_reference, _pixelsPerLocal, _view) = (local, pixelsPerLocal, view);
             float margin = MathF.Ceiling(view.Height * Margin);
-            Band = new Rectangle(view.X, view.Y - margin, view.Width, view.Height + 2 * margin);
+            float above = heading == 0 ? margin : MathF.Ceiling(margin * BehindShare);
+            // The content moving up brings its rows in from below.
+            if (heading < 0) above = 2 * margin - above;
+            Band = new Rectangle(view.X, view.Y - above, view.Width, view.Height + 2 * margin);
             shift = 0;
         }
         Shift = shift;

@@ -10,14 +10,14 @@ internal enum SteadyKind : byte { Triangles, Text, Rect, RoundedRect, RoundedOut
 /// <summary>
 /// One draw of a frame's lead (its triangles' vertices are held beside it). Two draws with equal fields and
 /// vertices put the same pixels over the same pixels. A clip holds its scissor in <see cref="Rect"/>, or none.
-/// <see cref="Generation"/> is a label's font's, or a kept list layer's: the same texture drawn anew is another draw.
+/// <see cref="Generation"/> is a label's font's, a kept list layer's or a bake's: the same texture drawn anew is another draw.
 /// </summary>
 internal readonly record struct SteadyDraw(
     SteadyKind Kind, RaylibTexture? Texture, uint TextureId, RectF Rect, Vector2 A, Vector2 B, float Size, float Spacing,
     float Rotation, Color Color, IFont? Font, int Generation, string? Text, bool HasClip)
 {
     public static SteadyDraw Triangles(RaylibTexture? texture, uint textureId) =>
-        new(SteadyKind.Triangles, texture, textureId, default, default, default, 0, 0, 0, default, null, 0, null, false);
+        new(SteadyKind.Triangles, texture, textureId, default, default, default, 0, 0, 0, default, null, texture?.Generation ?? 0, null, false);
 
     public static SteadyDraw Layer(uint textureId, int generation) =>
         new(SteadyKind.Triangles, null, textureId, default, default, default, 0, 0, 0, default, null, generation, null, false);
