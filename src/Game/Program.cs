@@ -48,7 +48,7 @@ public static class Program
         Log.ConsoleForPlayer = true;
         Log.Info($"Pondrel starting; player files in '{Application.StoragePath}'.");
         using var memoryWatch = options.MemoryReport ? PeakMemoryWatch.Start() : null;
-        StartUpTrace.Mark("Start-up: data folder claimed, log open");
+        StartUpTrace.MarkWithCosts("Start-up: data folder claimed, log open");
         if (StartUpJitProfile.Problem is { } problem) Log.Warn("Start-up: " + problem);
         if (options.Developer)
         {
@@ -103,16 +103,16 @@ public static class Program
             WindowGraphics.Remember(window.GraphicsRenderer);
             backend = window;
         }
-        StartUpTrace.Mark(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
+        StartUpTrace.MarkWithCosts(options.Headless ? "Start-up: headless backend ready" : "Start-up: window open");
         using var nativeSdk = Joined(sdkStart);
         QVSDK.Platform = nativeSdk;
         UrlOpener.Handler = nativeSdk.LinkOpener.Open;
         // The home page's back key sends the app to the background: on the desktop its window is minimised.
         nativeSdk.ToolExtra.MoveToBackRequested += backend.Minimize;
-        StartUpTrace.Mark("Start-up: native SDK ready");
+        StartUpTrace.MarkWithCosts("Start-up: native SDK ready");
         using var host = new GameHost(backend);
         BuildFirstScene(host.Scene, options);
-        StartUpTrace.Mark("Start-up: first scene built");
+        StartUpTrace.MarkWithCosts("Start-up: first scene built");
 
         int frames = options.Frames;
         if (options.ScreenshotPath != null && frames <= 0) frames = 60;

@@ -25,6 +25,8 @@ public static class StartUpUnderLoad
     {
         public readonly Samples HeadlessFirst = new(), WindowFirst = new(), LogoFirst = new(), MainPage = new(), TapsWorst = new(), Runnable = new();
         public readonly Samples BareHeadlessFirst = new(), BareWindowFirst = new();
+        /// <summary>What the game's process had spent at its first frame: processor time (ms) and methods compiled by the JIT.</summary>
+        public readonly Samples HeadlessCpu = new(), HeadlessJit = new(), WindowCpu = new(), WindowJit = new();
         /// <summary>The machine's runnable threads as each round began, in order.</summary>
         public readonly List<double> Loads = new();
         /// <summary>Window runs that never drew the main page.</summary>
@@ -68,6 +70,14 @@ public static class StartUpUnderLoad
             }
         }
         ok &= Pair("first ten taps after launch, the worst frame of a run", quiet.TapsWorst, loaded.TapsWorst, Target.MaxAtMost(TapFrameMs, "ms"));
+        Console.WriteLine("  what the game's process had spent at its first frame (every thread), quiet runs:");
+        Figure.Print("startup headless, processor time at the first frame", quiet.HeadlessCpu, "ms", format: "0");
+        Figure.Print("startup headless, methods compiled by the JIT before the first frame", quiet.HeadlessJit, "methods", format: "0");
+        if (window)
+        {
+            Figure.Print("startup window, processor time at the first frame", quiet.WindowCpu, "ms", format: "0");
+            Figure.Print("startup window, methods compiled by the JIT before the first frame", quiet.WindowJit, "methods", format: "0");
+        }
         if (window)
         {
             StartUpThreadTimes.Print(game, $"quiet ({BusyLoad.MachineLoad()})");
@@ -86,11 +96,13 @@ public static class StartUpUnderLoad
         into.Loads.Add(runnable);
         var headless = GameProcess.ToEnd(game, "--headless --frames 30");
         AddMoment(into.HeadlessFirst, headless.Log, "First frame drawn", null);
+        AddCosts(into.HeadlessCpu, into.HeadlessJit, headless.Log);
         AddBareFirstFrame(into.BareHeadlessFirst, BareHeadless);
         if (window)
         {
             var first = GameProcess.ToEnd(game, "--frames 30");
             AddMoment(into.WindowFirst, first.Log, "First frame drawn", null);
+            AddCosts(into.WindowCpu, into.WindowJit, first.Log);
             AddMoment(into.LogoFirst, first.Log, "GameLogoLayer: first frame", null);
             AddBareFirstFrame(into.BareWindowFirst);
             // Asked to quit once the main page is drawn: only the moments matter here.
@@ -126,6 +138,15 @@ public static class StartUpUnderLoad
         double at = StartUpFigures.Moment(log, moment);
         double start = from == null ? 0 : StartUpFigures.Moment(log, from);
         if (!double.IsNaN(at) && !double.IsNaN(start)) into.Add(at - start);
+    }
+
+    /// <summary>The processor time and the JIT's count the game's first-frame line gives.</summary>
+    private static void AddCosts(Samples cpu, Samples jit, string log)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"First frame drawn \d+ ms after the process started; processor time (\d+) ms, (\d+) methods compiled");
+        if (!m.Success) return;
+        cpu.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        jit.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>A floor's figures, no target of their own, and its slowdown under load beside the game's.</summary>

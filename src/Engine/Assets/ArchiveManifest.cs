@@ -54,14 +54,37 @@ public sealed class ArchiveManifest : IArchiveAsset
     public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(_direct, new JsonSerializerOptions { WriteIndented = true });
 
     /// <summary>Reads a manifest written by <see cref="ToBytes"/>; throws <see cref="ArchiveFormatException"/> on bad data.</summary>
+    /// <remarks>
+    /// Read from the document, not by the serializer: the manifest is read on every start before the first frame,
+    /// and the serializer's first use by reflection costs a fresh process tens of milliseconds of compiling.
+    /// </remarks>
     public static ArchiveManifest FromBytes(ReadOnlySpan<byte> json)
     {
-        Dictionary<string, string[]>? map;
-        try { map = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json); }
-        catch (JsonException e) { throw new ArchiveFormatException("The archive manifest is not readable: " + e.Message, e); }
         var m = new ArchiveManifest();
-        if (map == null) return m;
-        foreach (var (k, v) in map) m.Add(k, v ?? Array.Empty<string>());
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Null) return m;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the manifest is a JSON {root.ValueKind}, not an object");
+            foreach (var entry in root.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == JsonValueKind.Null) { m.Add(entry.Name, Array.Empty<string>()); continue; }
+                if (entry.Value.ValueKind != JsonValueKind.Array) throw new JsonException($"'{entry.Name}' lists no archives");
+                var deps = new List<string>(entry.Value.GetArrayLength());
+                foreach (var dep in entry.Value.EnumerateArray())
+                {
+                    if (dep.ValueKind != JsonValueKind.String) throw new JsonException($"'{entry.Name}' names an archive that is no text");
+                    deps.Add(dep.GetString()!);
+                }
+                m.Add(entry.Name, deps);
+            }
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new ArchiveFormatException("The archive manifest is not readable: " + e.Message, e);
+        }
         return m;
     }
 }

@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
     private void LogFirstFrame()
     {
         _drewFirstFrame = true;
-        StartUpTrace.Mark("First frame drawn");
+        StartUpTrace.MarkWithCosts("First frame drawn");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames have run (0: no limit).</summary>

@@ -15,6 +15,13 @@ public static class StartUpTrace
 
     public static void Mark(string what) => Log.Info($"{what} {SinceProcessStart():F0} ms after the process started.");
 
+    /// <summary>
+    /// A moment with what the process spent to reach it: its processor time (every thread) and the methods the JIT
+    /// compiled, which under a busy machine set how late the moment comes more than the wall time does.
+    /// </summary>
+    public static void MarkWithCosts(string what) =>
+        Log.Info($"{what} {SinceProcessStart():F0} ms after the process started; processor time {Environment.CpuUsage.TotalTime.TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms.");
+
     /// <summary>Whether the host writes a line for each frame.</summary>
     public static bool TracesFrames { get; set; }
 

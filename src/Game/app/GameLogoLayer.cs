@@ -19,7 +19,7 @@ public sealed class GameLogoLayer : BaseUIForm
 
     protected override void Start()
     {
-        StartUpTrace.Mark("GameLogoLayer: first frame");
+        StartUpTrace.MarkWithCosts("GameLogoLayer: first frame");
         Application.PaceFrames();
         GamePlayWarmUp.Start();
         GameLoadingLayer.ReadArchivesAhead();

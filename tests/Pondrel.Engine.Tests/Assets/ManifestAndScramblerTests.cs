@@ -36,6 +36,29 @@ public class ManifestAndScramblerTests
     }
 
     [Theory]
+    [InlineData("not json")]
+    [InlineData("[\"a.ab\"]")]
+    [InlineData("{\"a.ab\": 5}")]
+    [InlineData("{\"a.ab\": [\"b.ab\", 7]}")]
+    [InlineData("{\"a.ab\": [null]}")]
+    [InlineData("{\"\": []}")]
+    [InlineData("{\"a.ab\": []")]
+    public void A_manifest_that_is_not_a_map_of_archive_names_is_refused_as_bad_data(string json)
+    {
+        Assert.Throws<ArchiveFormatException>(() => ArchiveManifest.FromBytes(System.Text.Encoding.UTF8.GetBytes(json)));
+    }
+
+    [Fact]
+    public void A_manifest_read_back_keeps_archives_without_dependencies_and_drops_repeats()
+    {
+        var m = ArchiveManifest.FromBytes("{\"a.ab\": [\"b.ab\", \"b.ab\", \"a.ab\"], \"b.ab\": null, \"c.ab\": []}"u8);
+        Assert.Equal(new[] { "a.ab", "b.ab", "c.ab" }, m.GetAllArchives().Order());
+        Assert.Equal(new[] { "b.ab" }, m.GetDirectDependencies("a.ab"));
+        Assert.Empty(m.GetDirectDependencies("b.ab"));
+        Assert.Empty(ArchiveManifest.FromBytes("null"u8).GetAllArchives());
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(30)]
