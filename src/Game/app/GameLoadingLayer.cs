@@ -347,7 +347,9 @@ public sealed class GameLoadingLayer : BaseUIForm
         AimProgress(1f, 0.5f);
         var fade = Node.GetComponent<FadeGroup>();
         Tween.Sequence()
-            .AppendInterval(0.4f)
+            .AppendInterval(0.2f)
+            .AppendCallback(CollectLoadingGarbage)
+            .AppendInterval(0.2f)
             .AppendCallback(() =>
             {
                 if (fade != null) Tween.Fade(fade, 0, 0.3f).SetEase(Ease.Linear);
@@ -371,6 +373,21 @@ public sealed class GameLoadingLayer : BaseUIForm
                 model.mIfEnterGame = true;
                 AssetManager.GetInstance().DisposeArchive(GameDef.UILAYER_PATH_LOADING, true);
             });
+    }
+
+    /// <summary>
+    /// Loading leaves its garbage behind (archive reads, pictures' buffers, parsed tables), and its large buffers
+    /// would stay until a full collection while the first board piles its own on top, raising the game's peak. They
+    /// go here, in a frame of their own while the full bar stands (10-20 ms). An aggressive collection also gives the
+    /// freed pages back to the system: a plain one gained half as much, a background one nothing.
+    /// </summary>
+    private static void CollectLoadingGarbage()
+    {
+        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"GameLoadingLayer: loading's garbage collected in {clock.Elapsed.TotalMilliseconds:0.0} ms, managed heap {before / 1048576.0:0.0} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB"));
     }
 
     /// <summary>What the main page does on "CMD_LOADING_TO_GAMEPLAY", done here while there is no main page to do it.</summary>

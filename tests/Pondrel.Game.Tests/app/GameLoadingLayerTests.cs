@@ -114,8 +114,13 @@ public sealed class GameLoadingLayerTests : IDisposable
         Assert.True(LocalContentHost.IsStarting || LocalContentHost.IsRunning, "the loading's close starts the local content host");
         Assert.Equal(CellPoolManager.PoolCapacity, CellPoolManager.GetInstance().IdleNodeCount);
         Assert.False(model.mIfEnterGame);
+        int fullCollections = GC.CollectionCount(2);
 
-        _host.RunSeconds(0.9f);
+        _host.RunSeconds(0.3f);
+        // Loading's garbage goes before the first level adds its own: the game's peak comes at that level's start.
+        Assert.True(GC.CollectionCount(2) > fullCollections, "loading's close collects its garbage");
+        Assert.False(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
+        _host.RunSeconds(0.6f);
         Assert.True(Received(ApplicationFacade.CMD_LOADING_TO_GAMEPLAY));
         Assert.True(model.mIfEnterGame);
         Assert.Null(Loading);
