@@ -8,17 +8,18 @@ public sealed class KeptListWindowTests
 {
     /// <summary>
     /// A canvas as a list screen: a picture behind everything, a clipped list whose content keeps its drawing (rows of
-    /// see-through cards with a stretched picture and a label), and a bar over the list's top edge.
+    /// see-through cards with a stretched picture and a label), a see-through bar over the list's top edge, and where
+    /// asked a solid tab bar with labels over its bottom edge.
     /// </summary>
     private sealed class Rig : IDisposable
     {
         public readonly RaylibBackend Window;
         public readonly GameHost Host;
         public readonly RectTransform Content;
-        public readonly List<Text> Labels = new();
+        public readonly List<Text> Labels = new(), Tabs = new();
         private readonly List<ITexture> _textures = new();
 
-        public Rig(int width, int height)
+        public Rig(int width, int height, bool tabBar = false)
         {
             Window = new RaylibBackend(width, height, multisampling: false);
             Host = new GameHost(Window, Scene.Reset());
@@ -54,6 +55,18 @@ public sealed class KeptListWindowTests
                     Labels.Add(label);
                 }
             Picture(root, "bar", back, new Vector2(1080, 200), new Vector2(0, 640), Color.White.WithAlpha(0.8f));
+            if (!tabBar) return;
+            var solid = Texture((x, y) => ((byte)(40 + x * 3), (byte)(80 + y), 200, 255));
+            var tabs = Picture(root, "tab bar", solid, new Vector2(1080, 230.6f), new Vector2(0, -610.3f), Color.White);
+            for (int k = 0; k < 5; k++)
+            {
+                var label = new Node("tab " + k).AddComponent<Text>();
+                label.Node.SetParent(tabs);
+                RectTransform.Of(label.Node).SizeDelta = new Vector2(200, 60);
+                RectTransform.Of(label.Node).AnchoredPosition = new Vector2(-430 + k * 215, -20);
+                (label.Value, label.FontSize, label.Color) = ("Tab " + k, 41.3f, Color.White);
+                Tabs.Add(label);
+            }
         }
 
         private ITexture Texture(Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
@@ -176,6 +189,32 @@ public sealed class KeptListWindowTests
         // every quarter viewport after the first, about 13 times each way; one reaching mostly ahead about 8.
         Assert.True(bands <= 20, $"the band was drawn {bands} times on the way down and back");
         Assert.True(checks > bands, "the frames after a band was drawn anew were not compared");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_solid_bar_over_a_moving_list_is_not_drawn_again_and_the_list_under_a_see_through_one_still_shows(int width, int height)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig(width, height, tabBar: true);
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        int repaints = rig.Window.SteadyRepaints, most = 0;
+        for (int i = 0; i < 110; i++)
+        {
+            rig.Content.AnchoredPosition += new Vector2(0, 9.3f * (i < 55 ? 1 : -1));
+            // A label on the solid bar changes while the list moves: it shows at once.
+            if (i == 21) rig.Tabs[2].Value = "Changed";
+            rig.Host.RunFrame();
+            // What the bar covers is measured again a while after it changed.
+            if (i < 21 || i > 90) most = Math.Max(most, rig.Window.SteadyRedraws);
+            if (i % 8 != 7 && i != 21) continue;
+            var (kept, whole) = rig.KeptAndWhole();
+            Assert.True(Differ(kept, whole) == 0, $"step {i}: {Differ(kept, whole)} pixels differ from the whole draw");
+        }
+        Assert.True(rig.Window.SteadyRepaints - repaints >= 60, $"the moving list was drawn over the kept frame {rig.Window.SteadyRepaints - repaints} times");
+        // The band, the see-through bar, and the solid bar's own edge, whose rows blend with the list: not its labels.
+        Assert.True(most <= 3, $"{most} draws were drawn again over the kept frame in a moving frame");
     }
 
     [SkippableFact]

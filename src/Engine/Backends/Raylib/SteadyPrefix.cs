@@ -197,6 +197,16 @@ internal sealed class SteadyPrefix : IDisposable
             }
         }
 
+        /// <summary>The other list's last <paramref name="count"/> draws, after this list's own.</summary>
+        public void TakeEnd(DrawList other, int count)
+        {
+            for (int j = other.Count - count; j < other.Count; j++)
+            {
+                var d = other._draws[j];
+                Add(d.Draw, other._pixels.AsSpan(d.Start, d.Count), other._uvs.AsSpan(d.Start, d.Count), other._colors.AsSpan(d.Start, d.Count));
+            }
+        }
+
         /// <summary>How many draws this list and the other end with alike, leaving at least <paramref name="after"/> of each before them.</summary>
         public int CommonEnd(DrawList other, int after)
         {
@@ -411,6 +421,7 @@ internal sealed class SteadyPrefix : IDisposable
         }
         if (frameEnds && _startDraws >= 0 && _current.StartsAs(_kept, _startDraws) && MiddleDamage(_current, _kept, _startDraws, renderer))
         {
+            TrimCovered(renderer);
             Repaint(renderer, _startDraws);
             _keptStillWhole = _middleRepainted = true;
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
@@ -555,10 +566,46 @@ internal sealed class SteadyPrefix : IDisposable
     private bool MiddleDamage(DrawList now, DrawList before, int start, RaylibRenderer renderer)
     {
         _damage.Clear();
-        int end = now.CommonEnd(before, start);
+        int end = _middleEnd = now.CommonEnd(before, start);
         // The draws after the middle are drawn again where they reach into it: the kept list knows their boxes.
         for (int k = 0; k < end; k++) now.ShareBox(now.Count - 1 - k, before, before.Count - 1 - k);
         return AddMiddle(now, start, now.Count - end, renderer) && AddMiddle(before, start, before.Count - end, renderer);
+    }
+
+    // The draws after the last moving middle, which both frames end with.
+    private int _middleEnd;
+    private readonly CoveredRows _covered = new();
+    // Frames before the rows those draws cover may be measured again.
+    private int _coverWait;
+    /// <summary>Frames between two measurements of covered rows: draws over a middle that keep changing are drawn again as they come.</summary>
+    private const int CoverWait = 60;
+
+    /// <summary>Times the rows the draws over a moving middle cover were measured (for tests).</summary>
+    public int CoverMeasurements => _covered.Measured;
+
+    /// <summary>
+    /// The moving middle's damage less the rows at its top and bottom that the draws after it cover whole (a bar over
+    /// a list's edge): the kept whole frame already holds what they show there, so neither the middle nor they are
+    /// drawn again in those rows. Measured once for those draws, and again when they change.
+    /// </summary>
+    private void TrimCovered(RaylibRenderer renderer)
+    {
+        if (_coverWait > 0) _coverWait--;
+        if (_middleEnd == 0 || _damage.Count == 0) return;
+        var all = _damage[0];
+        foreach (var box in _damage) all = Union(all, box);
+        if (!_covered.Holds(_current, _middleEnd, all))
+        {
+            if (_coverWait > 0) return;
+            _coverWait = CoverWait;
+            _covered.Measure(renderer, _current, _middleEnd, all, _groups, _height);
+        }
+        for (int i = _damage.Count - 1; i >= 0; i--)
+        {
+            var trimmed = _covered.Trim(_damage[i]);
+            if (trimmed.Height > 0) _damage[i] = trimmed;
+            else _damage.RemoveAt(i);
+        }
     }
 
     private bool AddMiddle(DrawList list, int from, int to, RaylibRenderer renderer)
