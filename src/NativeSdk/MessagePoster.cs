@@ -10,7 +10,10 @@ namespace Pondrel.NativeSdk;
 internal sealed class MessagePoster : IDisposable
 {
     private readonly NativeMessageRouter _router;
-    private readonly ConcurrentDictionary<int, (string obj, string method)> _subscriptions = new();
+    // Receivers as objects: a dictionary of tuples would be compiled afresh at every start.
+    private sealed record Receiver(string Obj, string Method);
+
+    private readonly ConcurrentDictionary<int, Receiver> _subscriptions = new();
     private readonly OrderedWorker _worker = new("NativeSdk messages");
 
     public MessagePoster(NativeMessageRouter router)
@@ -18,13 +21,13 @@ internal sealed class MessagePoster : IDisposable
         _router = router;
     }
 
-    public void Subscribe(int kind, string objectName, string methodName) => _subscriptions[kind] = (objectName, methodName);
+    public void Subscribe(int kind, string objectName, string methodName) => _subscriptions[kind] = new Receiver(objectName, methodName);
 
     public bool IsSubscribed(int kind) => _subscriptions.ContainsKey(kind);
 
     public void Post(int kind, string text) => _worker.Enqueue("delivering kind " + kind, () =>
     {
-        if (_subscriptions.TryGetValue(kind, out var to)) _router.Send(to.obj, to.method, text);
+        if (_subscriptions.TryGetValue(kind, out var to)) _router.Send(to.Obj, to.Method, text);
         else Log.Warn($"NativeSdk: nobody listens for result kind {kind}; message dropped.");
     });
 

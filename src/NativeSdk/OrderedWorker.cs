@@ -10,7 +10,10 @@ namespace Pondrel.NativeSdk;
 /// </summary>
 internal sealed class OrderedWorker : IDisposable
 {
-    private readonly BlockingCollection<(string what, Action work)> _queue = new();
+    // Pieces as objects: the framework's collections over a tuple would be compiled afresh at every start.
+    private sealed record Piece(string What, Action Work);
+
+    private readonly BlockingCollection<Piece> _queue = new();
     private readonly Thread _thread;
     private int _pending;
     // Set when closing: pieces not started by then are dropped.
@@ -29,7 +32,7 @@ internal sealed class OrderedWorker : IDisposable
     {
         if (_queue.IsAddingCompleted) return;
         Interlocked.Increment(ref _pending);
-        try { _queue.Add((what, work)); }
+        try { _queue.Add(new Piece(what, work)); }
         catch (InvalidOperationException) { Interlocked.Decrement(ref _pending); }
     }
 

@@ -13,7 +13,8 @@ namespace Pondrel.Engine;
 /// </summary>
 public sealed class AssetArchive
 {
-    internal readonly record struct EntryRecord(string Name, AssetKind Kind, int Offset, int Length);
+    // A class: the framework's collections and queries over a struct of ours are compiled afresh at every start.
+    internal sealed record EntryRecord(string Name, AssetKind Kind, int Offset, int Length);
 
     private static readonly Dictionary<string, AssetArchive> Open_ = new(StringComparer.Ordinal);
 
@@ -199,15 +200,18 @@ public sealed class AssetArchive
             int count = r.ReadInt32();
             // Each entry takes at least 14 bytes, so a larger count is damage, not a reason to reserve memory.
             if (count < 0 || count > bodyLength / 14) throw new ArchiveFormatException($"archive '{name}' has a bad entry count {count}.");
-            var raw = new List<(string, AssetKind, long, int)>(count);
-            for (int i = 0; i < count; i++) raw.Add((r.ReadString(), (AssetKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32()));
+            var names = new string[count];
+            var kinds = new AssetKind[count];
+            var offsets = new long[count];
+            var lengths = new int[count];
+            for (int i = 0; i < count; i++) (names[i], kinds[i], offsets[i], lengths[i]) = (r.ReadString(), (AssetKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32());
             long dataStart = ArchiveLayout.HeaderLength + r.BaseStream.Position;
             var entries = new List<EntryRecord>(count);
-            foreach (var (n, k, off, len) in raw)
+            for (int i = 0; i < count; i++)
             {
-                if (off < 0 || len < 0 || dataStart + off + len > length)
-                    throw new ArchiveFormatException($"archive '{name}': entry '{n}' lies outside the file.");
-                entries.Add(new EntryRecord(n, k, (int)(dataStart + off), len));
+                if (offsets[i] < 0 || lengths[i] < 0 || dataStart + offsets[i] + lengths[i] > length)
+                    throw new ArchiveFormatException($"archive '{name}': entry '{names[i]}' lies outside the file.");
+                entries.Add(new EntryRecord(names[i], kinds[i], (int)(dataStart + offsets[i]), lengths[i]));
             }
             return (name, entries);
         }

@@ -11,7 +11,9 @@ namespace Pondrel.Engine;
 public static class NodeCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // Bound once as a delegate: called through reflection, each copy paid an invocation and the first ones a compiled stub.
+    private static readonly Func<object, object> ShallowCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
     public static Node Instantiate(Node source, Node? parent = null, bool keepWorldPlacement = false)
     {
@@ -40,7 +42,7 @@ public static class NodeCopier
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = (Component)ShallowCopy(c);
             clone.ResetForCopy();
             clone.Node = n;
             n.ComponentList.Add(clone);

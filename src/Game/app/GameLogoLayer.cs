@@ -20,6 +20,7 @@ public sealed class GameLogoLayer : BaseUIForm
     protected override void Start()
     {
         StartUpTrace.MarkWithCosts("GameLogoLayer: first frame");
+        StartUpJitProfile.NextStage();
         Application.PaceFrames();
         GamePlayWarmUp.Start();
         GameLoadingLayer.ReadArchivesAhead();

@@ -1,4 +1,5 @@
 using System.Runtime;
+using Pondrel.Engine;
 
 namespace Pondrel.Game.App;
 
@@ -18,6 +19,9 @@ public static class StartUpJitProfile
     /// <summary>Why no profile is kept this run, for the log once it is open; null when it is.</summary>
     public static string? Problem { get; private set; }
 
+    private static string? _name;
+    private static int _stage;
+
     /// <summary>Starts using and recording the profile: the first thing a game process does.</summary>
     public static void Begin()
     {
@@ -25,17 +29,39 @@ public static class StartUpJitProfile
         {
             var folder = CacheFolder();
             Directory.CreateDirectory(folder);
-            var name = Prefix + typeof(StartUpJitProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Suffix;
+            var name = Prefix + typeof(StartUpJitProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N");
             // Many builds may have left profiles there: clearing them is no reason to hold the start.
             Task.Run(() => ForgetOtherBuilds(folder, name));
             ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile(name);
+            _name = name;
+            ProfileOptimization.StartProfile(StageFile());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Problem = $"the start-up profile is not kept ({e.Message}); starts compile as they go.";
         }
     }
+
+    /// <summary>
+    /// Ends the stage of the start recorded so far (its profile is kept) and starts the next. Played back as one, a
+    /// profile's worker runs ahead of the game through all a start will need, the main page's methods while the
+    /// first frame is still being made: on a busy machine that compiling takes the share of the processor the first
+    /// frame waits for. In two stages (to the logo's first frame, then on) it compiles ahead only what the stage
+    /// under way needs.
+    /// </summary>
+    public static void NextStage()
+    {
+        if (_name == null) return;
+        _stage++;
+        try { ProfileOptimization.StartProfile(StageFile()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Start-up: the start-up profile's stage {_stage} is not kept ({e.Message}).");
+            _name = null;
+        }
+    }
+
+    private static string StageFile() => _name + "-" + _stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + Suffix;
 
     public static string CacheFolder()
     {
@@ -57,8 +83,8 @@ public static class StartUpJitProfile
         {
             foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
             {
-                if (Path.GetFileName(path) == keep) continue;
-                if (Pondrel.Engine.GameClock.UtcNow - File.GetLastWriteTimeUtc(path) < KeepOtherBuilds) continue;
+                if (Path.GetFileName(path).StartsWith(keep, StringComparison.Ordinal)) continue;
+                if (GameClock.UtcNow - File.GetLastWriteTimeUtc(path) < KeepOtherBuilds) continue;
                 try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }

@@ -103,29 +103,12 @@ public static class BoosterRules
                 int at = GameRandom.Range(0, open.Count);
                 var cell = open[at];
                 open.RemoveAt(at);
-                int kind = DrawShuffleKind(cell, layer, kinds, ref lastSeed);
+                int kind = GameMapGenerator.DrawKind(cell, layer, kinds, ref lastSeed);
                 if (--counts[kind] == 0) { counts.Remove(kind); kinds.Remove(kind); }
                 cell.imageType = kind;
                 dealt.Add(cell);
             }
         }
         return dealt;
-    }
-
-    private static int DrawShuffleKind(CellInfo cell, ShapeLayerInfo layer, List<int> kinds, ref int lastSeed)
-    {
-        int rejected = 0;
-        while (true)
-        {
-            int seed;
-            do seed = GameRandom.Range(0, 1000000); while (seed == lastSeed);
-            lastSeed = seed;
-            GameRandom.InitState(seed);
-            int kind = kinds[GameRandom.Range(0, kinds.Count)];
-            if (kinds.Count == 1 || rejected >= GameMapGenerator.MaxRejectsPerTile) return kind;
-            rejected++;
-            if (GameMapGenerator.CheckDirHSame(cell.index, kind, layer) || GameMapGenerator.CheckDirVSame(cell.index, kind, layer)) continue;
-            return kind;
-        }
     }
 }

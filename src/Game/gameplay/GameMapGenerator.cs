@@ -129,15 +129,25 @@ public sealed class GameMapGenerator
             Log.Error("CreateImage: more tiles than kinds to give them");
             return 0;
         }
+        return DrawKind(cell, layer, _kindKeys, ref _lastSeed);
+    }
+
+    /// <summary>
+    /// A kind for <paramref name="cell"/> from <paramref name="kinds"/>, each draw on a fresh seed (never the last
+    /// one again): a kind that would sit beside its like across the row or the column is drawn again, up to
+    /// <see cref="MaxRejectsPerTile"/> times. The deal and the shuffle booster draw alike.
+    /// </summary>
+    internal static int DrawKind(CellInfo cell, ShapeLayerInfo layer, List<int> kinds, ref int lastSeed)
+    {
         int rejected = 0;
         while (true)
         {
             int seed;
-            do seed = GameRandom.Range(0, 1000000); while (seed == _lastSeed);
-            _lastSeed = seed;
+            do seed = GameRandom.Range(0, 1000000); while (seed == lastSeed);
+            lastSeed = seed;
             GameRandom.InitState(seed);
-            int kind = RandImageType();
-            if (rejected >= MaxRejectsPerTile || _kindKeys.Count == 1) return kind;
+            int kind = kinds[GameRandom.Range(0, kinds.Count)];
+            if (rejected >= MaxRejectsPerTile || kinds.Count == 1) return kind;
             rejected++;
             if (CheckDirHSame(cell.index, kind, layer) || CheckDirVSame(cell.index, kind, layer)) continue;
             return kind;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Pondrel.Engine;
 
 namespace Pondrel.NativeSdk;
@@ -22,8 +23,6 @@ public sealed class OwnedProduct
 public sealed class StoreLedger
 {
     public const string FileName = "purchases.json";
-    // A member set to null in the file is no ledger: the reader refuses it rather than hand it on.
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, RespectNullableAnnotations = true };
 
     private readonly object _gate = new();
     private LedgerFile _file;
@@ -33,7 +32,7 @@ public sealed class StoreLedger
     {
         var path = Path.Combine(folder, FileName);
         _file = Load(path);
-        _writer = new NewestTextWriter(path, "purchase ledger", _gate, () => JsonSerializer.Serialize(_file, Json));
+        _writer = new NewestTextWriter(path, "purchase ledger", _gate, () => JsonSerializer.Serialize(_file, StoreLedgerJson.Default.LedgerFile));
     }
 
     /// <summary>Runs on the writer before each write (tests hold a write back here).</summary>
@@ -42,9 +41,9 @@ public sealed class StoreLedger
     /// <summary>The file's content; each member is required, so a file without them ("{}") is no ledger.</summary>
     public sealed class LedgerFile
     {
-        [System.Text.Json.Serialization.JsonRequired] public Dictionary<string, OwnedProduct> Owned { get; set; } = new();
-        [System.Text.Json.Serialization.JsonRequired] public List<string> NonConsumables { get; set; } = new();
-        [System.Text.Json.Serialization.JsonRequired] public List<string> Subscriptions { get; set; } = new();
+        [JsonRequired] public Dictionary<string, OwnedProduct> Owned { get; set; } = new();
+        [JsonRequired] public List<string> NonConsumables { get; set; } = new();
+        [JsonRequired] public List<string> Subscriptions { get; set; } = new();
 
         /// <summary>A null entry the members' types let through; null when there is none.</summary>
         internal string? Problem()
@@ -107,5 +106,11 @@ public sealed class StoreLedger
 
     // What was bought is kept beside for a look when the file does not read; the next purchase does not overwrite it.
     private static LedgerFile Load(string path) =>
-        JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", Json, f => f.Problem());
+        JsonSettingsFile.LoadObject<LedgerFile>(path, "purchase ledger", "the store starts empty", StoreLedgerJson.Default.Options, f => f.Problem());
 }
+
+// A member set to null in the file is no ledger: the reader refuses it rather than hand it on. The contract is
+// generated: the serializer's reflection would cost the start tens of milliseconds at the ledger's first write.
+[JsonSourceGenerationOptions(WriteIndented = true, RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(StoreLedger.LedgerFile))]
+internal sealed partial class StoreLedgerJson : JsonSerializerContext;

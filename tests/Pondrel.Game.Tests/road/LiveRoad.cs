@@ -190,8 +190,9 @@ internal sealed class LiveRoad(PlayerRoad road)
         {
             var bar = play.CurSelectCell.Select(c => c.imageType).ToList();
             var free = BoardDrawing.Remaining(play).Where(c => c.state == CellState.CanClick && c.cellObject is { ActiveInHierarchy: true }).ToList();
+            // When every free tile makes a triple, one is tapped anyway: the triple leaves the bar and the filling goes on.
             var tile = free.FirstOrDefault(c => !bar.Contains(c.imageType)) ?? free.FirstOrDefault(c => bar.Count(k => k == c.imageType) < 2)
-                ?? throw new InvalidOperationException("No free tile keeps the bar without a triple.");
+                ?? free.FirstOrDefault() ?? throw new InvalidOperationException("No free tile is left to fill the bar with.");
             Road.Tap(tile.cellObject!);
             Game.Seconds(0.6f);
         }

@@ -98,6 +98,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? LoadTexture(byte[] png) => LoadTexture(png, 0);
 
+    // On the drawing thread: the picture is stored as it decodes, with no encoding to wait for (see Compact).
     public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
         if (HalfSizeChain(png, levelsLeftOut) is { } half) return Upload(half.Image, half.Width, half.Height, 1);
@@ -110,13 +111,50 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
-        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(half.Image, half.Width, half.Height, 1);
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(Compact(half.Image), half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) return null;
         int width = image.Width, height = image.Height;
         levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
-        return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
+        return new DecodedImage(Compact(WithMipChain(image, levelsLeftOut)), width, height, levelsLeftOut);
     }
+
+    /// <summary>Whether large (nearly) opaque pictures are stored in S3TC blocks (the window's GL takes them; see <see cref="Compact"/>).</summary>
+    internal static volatile bool CompressesOpaquePictures;
+
+    /// <summary>Stored levels of at least this many pixels (a full-window background at the half-size level) are worth compressing.</summary>
+    internal const int CompressedFromPixels = 256 * 1024;
+
+    /// <summary>
+    /// A large picture's RGBA chain as S3TC blocks when it is opaque (DXT1, an eighth of the memory) or nearly so
+    /// (DXT5, a quarter), made on the worker that decodes it ahead of its first draw (a picture decoded at its first
+    /// draw is stored as RGBA rather than hold that frame up); the RGBA pixels are released. These are the
+    /// backgrounds: soft paintings, where a block of 16 pixels fitted to four colours does not show. Sheets of sprites
+    /// and icons, with much see-through, stay RGBA, as does anything else.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image Compact(Raylib_cs.Image chain)
+    {
+        if (!CompressesOpaquePictures || chain.Format != PixelFormat.UncompressedR8G8B8A8 || chain.Mipmaps != MipChain.LevelCount(chain.Width, chain.Height)
+            || chain.Width * chain.Height < CompressedFromPixels)
+            return chain;
+        var rgba = new ReadOnlySpan<byte>(chain.Data, (int)MipChain.ByteCount(chain.Width, chain.Height));
+        if (S3tc.FormatFor(rgba[..(chain.Width * chain.Height * 4)]) is not { } format) return chain;
+        long bytes = S3tc.ChainBytes(format, chain.Width, chain.Height);
+        var blocks = Raylib.MemAlloc((uint)bytes);
+        S3tc.EncodeChain(format, rgba, chain.Width, chain.Height, new Span<byte>(blocks, (int)bytes));
+        Raylib.MemFree(chain.Data);
+        chain.Data = blocks;
+        chain.Format = format == S3tcFormat.Dxt1 ? PixelFormat.CompressedDxt1Rgb : PixelFormat.CompressedDxt5Rgba;
+        return chain;
+    }
+
+    /// <summary>The S3TC format of an image or texture, if it is in blocks.</summary>
+    internal static S3tcFormat? BlocksOf(PixelFormat format) => format switch
+    {
+        PixelFormat.CompressedDxt1Rgb => S3tcFormat.Dxt1,
+        PixelFormat.CompressedDxt5Rgba => S3tcFormat.Dxt5,
+        _ => null,
+    };
 
     public unsafe IReadOnlyList<IDecodedPicture> DecodeRegions(byte[] png, IReadOnlyList<RectF> regions)
     {
@@ -201,9 +239,33 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return image;
     }
 
+    private static unsafe Raylib_cs.Image Expanded(Raylib_cs.Image blocks, S3tcFormat format)
+    {
+        long bytes = MipChain.ByteCount(blocks.Width, blocks.Height);
+        var rgba = Raylib.MemAlloc((uint)bytes);
+        S3tc.DecodeChain(format, new ReadOnlySpan<byte>(blocks.Data, (int)S3tc.ChainBytes(format, blocks.Width, blocks.Height)), blocks.Width, blocks.Height,
+            new Span<byte>(rgba, (int)bytes));
+        Raylib.MemFree(blocks.Data);
+        blocks.Data = rgba;
+        blocks.Format = PixelFormat.UncompressedR8G8B8A8;
+        return blocks;
+    }
+
     // Takes the image (its levels from levelsLeftOut on, of a width × height picture): it is released once uploaded.
     private static RaylibTexture Upload(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
     {
+        if (BlocksOf(image.Format) is { } format)
+        {
+            if (CompressedTexture.Upload(image, format) is { Id: not 0 } compressed)
+            {
+                Raylib.UnloadImage(image);
+                Raylib.SetTextureFilter(compressed, TextureFilter.Trilinear);
+                return new RaylibTexture(compressed, width, height, levelsLeftOut);
+            }
+            // Refused by the driver: later pictures stay RGBA, and this one is turned back into its pixels.
+            CompressesOpaquePictures = false;
+            image = Expanded(image, format);
+        }
         if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -82,7 +82,7 @@ internal static class TextureMemory
         int w = texture.Width, h = texture.Height;
         for (int level = 0; level < Math.Max(1, texture.Mipmaps); level++)
         {
-            bytes += Raylib.GetPixelDataSize(w, h, texture.Format);
+            bytes += RaylibRenderer.BlocksOf(texture.Format) is { } blocks ? S3tc.LevelBytes(blocks, w, h) : Raylib.GetPixelDataSize(w, h, texture.Format);
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         }
         Interlocked.Add(ref _live, bytes);
