@@ -19,7 +19,7 @@ public sealed class KeptListWindowTests
         public readonly List<Text> Labels = new(), Tabs = new();
         private readonly List<ITexture> _textures = new();
 
-        public Rig(int width, int height, bool tabBar = false)
+        public Rig(int width, int height, bool tabBar = false, bool panels = false)
         {
             Window = new RaylibBackend(width, height, multisampling: false);
             Host = new GameHost(Window, Scene.Reset());
@@ -40,6 +40,10 @@ public sealed class KeptListWindowTests
             Content = RectTransform.Of(content);
             Content.SizeDelta = new Vector2(1080, 24 * 260);
             (area.Content, area.Horizontal, area.Inertia, area.Movement, area.KeepsContentDrawn) = (Content, false, false, ScrollMovement.Unrestricted, true);
+            // Solid panels under the rows with the screen's picture showing around them (a group's background).
+            var cream = Texture((x, y) => ((byte)(200 + x), (byte)(190 + y), 170, 255));
+            for (int k = 0; panels && k < 3; k++)
+                Picture(content, "panel " + k, cream, new Vector2(1000.4f, 1650.3f), new Vector2(3.3f, 2400 - k * 1900.7f), Color.White);
             for (int row = 0; row < 24; row++)
                 for (int k = 0; k < 3; k++)
                 {
@@ -215,6 +219,27 @@ public sealed class KeptListWindowTests
         Assert.True(rig.Window.SteadyRepaints - repaints >= 60, $"the moving list was drawn over the kept frame {rig.Window.SteadyRepaints - repaints} times");
         // The band, the see-through bar, and the solid bar's own edge, whose rows blend with the list: not its labels.
         Assert.True(most <= 3, $"{most} draws were drawn again over the kept frame in a moving frame");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_list_moving_over_solid_panels_lays_them_straight_on_and_looks_as_drawn_whole(int width, int height)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
+        using var rig = new Rig(width, height, panels: true);
+        for (int i = 0; i < 4; i++) rig.Host.RunFrame();
+        int around = rig.Window.SteadyRepaintsAroundSolid;
+        // Down past the panels' gaps and ends, across the band's edge, and back.
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Content.AnchoredPosition += new Vector2(0, 31.7f * (i < 60 ? 1 : -1));
+            rig.Host.RunFrame();
+            if (i % 6 != 5) continue;
+            var (kept, whole) = rig.KeptAndWhole();
+            Assert.True(Differ(kept, whole) == 0, $"step {i}: {Differ(kept, whole)} pixels differ from the whole draw");
+        }
+        Assert.True(rig.Window.SteadyRepaintsAroundSolid - around >= 40, "the moving band was not laid straight over its solid part");
     }
 
     [SkippableFact]

@@ -266,6 +266,7 @@ public sealed class RaylibBackend : IBackend
     public int SteadyRepaints => _renderer.Steady.Repaints;
     /// <summary>Draws the last frame drew again over the kept pixels, where it was drawn that way (once for each changed box).</summary>
     public int SteadyRedraws => _renderer.Steady.RedrawnDraws;
+    internal int SteadyRepaintsAroundSolid => _renderer.Steady.AroundSolid;
     /// <summary>Times the kept pixels were read anew from the window.</summary>
     public int SteadyBuilds => _renderer.Steady.Builds;
     /// <summary>Times a kept list's content was drawn anew into its texture (see <see cref="ScrollArea.KeepsContentDrawn"/>).</summary>

@@ -1074,7 +1074,12 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         (_offX, _offY) = (bandOffX, bandOffY);
         _inBand = true;
         // In batches of one texture, in an order that leaves every pixel as drawn one by one.
-        try { layer.Current.DrawGrouped(this, _bandGroups, 0, null); }
+        try
+        {
+            layer.Current.DrawGrouped(this, _bandGroups, 0, null);
+            layer.Drawn();
+            layer.ReadSolidRows();
+        }
         finally
         {
             _inBand = false;
@@ -1083,8 +1088,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
             Raylib.EndTextureMode();
             Flushed();
         }
-        layer.Drawn();
         return true;
+    }
+
+    /// <summary>The kept list layer whose band texture this is, if any.</summary>
+    internal ScrollLayer? LayerOf(uint textureId)
+    {
+        if (textureId == 0) return null;
+        foreach (var layer in _layers.Values)
+            if (layer.TextureId == textureId) return layer;
+        return null;
     }
 
     /// <summary>The band's texture at the content's place, moved by whole pixels (in the frame's lead like any picture).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pondrel.Engine;
@@ -48,6 +49,13 @@ internal sealed class ScrollLayer : IDisposable
     public bool Refused { get; private set; }
     /// <summary>Bands drawn anew (for tests and benchmarks).</summary>
     public int Drawings { get; private set; }
+
+    // Each band row's longest run of solid pixels (band pixels, top-down), read back as the band was drawn; From ==
+    // To where it has none. What lies under a solid pixel of the band never shows through it.
+    private (int From, int To)[] _solid = Array.Empty<(int, int)>();
+    private int _solidGeneration = -1;
+    private uint[] _strip = Array.Empty<uint>();
+    private const int StripRows = 32;
 
     /// <summary>This frame's draws of the content.</summary>
     public SteadyPrefix.DrawList Current => _current;
@@ -147,6 +155,75 @@ internal sealed class ScrollLayer : IDisposable
         Generation++;
         Drawings++;
     }
+
+    /// <summary>
+    /// With the band's target still bound after it was drawn: finds each row's run of solid pixels (read back a strip
+    /// at a time, so no copy of the whole band is held).
+    /// </summary>
+    public void ReadSolidRows()
+    {
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        if (_solid.Length != h) _solid = new (int, int)[h];
+        if (_strip.Length != w * StripRows) _strip = new uint[w * StripRows];
+        Rlgl.DrawRenderBatchActive();
+        for (int y = 0; y < h; y += StripRows)
+        {
+            int n = Math.Min(StripRows, h - y);
+            ReadPixels(y, w, n, _strip);
+            // Rows are read bottom-up.
+            for (int i = 0; i < n; i++) _solid[h - 1 - (y + i)] = SolidRun(_strip.AsSpan(i * w, w));
+        }
+        _solidGeneration = Generation;
+    }
+
+    private static (int From, int To) SolidRun(ReadOnlySpan<uint> row)
+    {
+        (int From, int To) best = (0, 0);
+        int start = -1;
+        for (int x = 0; x <= row.Length; x++)
+        {
+            // Colours are R, G, B, A in memory: alpha is the high byte.
+            if (x < row.Length && row[x] >= 0xFF000000u)
+            {
+                if (start < 0) start = x;
+                continue;
+            }
+            if (start >= 0 && x - start > best.To - best.From) best = (start, x);
+            start = -1;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The window pixels of window row <paramref name="y"/> the band shown this frame covers with solid pixels (an
+    /// empty run where none), or null where they are not known for the band shown.
+    /// </summary>
+    public (int From, int To)? SolidAt(int y)
+    {
+        if (_solidGeneration != Generation || !_ready) return null;
+        // The band is shown only within the viewport's clip, which may cut its edge pixels: those are left out.
+        int row = y - (int)Band.Y + Shift;
+        if (row < 0 || row >= _solid.Length || y <= _view.Y || y >= _view.Y + _view.Height - 1) return (0, 0);
+        var (from, to) = _solid[row];
+        return (Math.Max(from + (int)Band.X, (int)_view.X + 1), Math.Min(to + (int)Band.X, (int)(_view.X + _view.Width) - 1));
+    }
+
+    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    private static unsafe void ReadPixels(int y, int width, int height, uint[] into)
+    {
+        fixed (uint* p = into)
+        {
+            if (OperatingSystem.IsWindows()) GlReadPixelsWindows(0, y, width, height, GlRgba, GlUnsignedByte, p);
+            else GlReadPixelsLinux(0, y, width, height, GlRgba, GlUnsignedByte, p);
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static extern unsafe void GlReadPixelsLinux(int x, int y, int width, int height, int format, int type, uint* pixels);
+
+    [DllImport("opengl32.dll", EntryPoint = "glReadPixels")]
+    private static extern unsafe void GlReadPixelsWindows(int x, int y, int width, int height, int format, int type, uint* pixels);
 
     /// <summary>Nothing kept: the next frame draws the band anew.</summary>
     public void Forget() => _ready = false;

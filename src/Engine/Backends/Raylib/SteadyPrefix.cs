@@ -422,7 +422,7 @@ internal sealed class SteadyPrefix : IDisposable
         if (frameEnds && _startDraws >= 0 && _current.StartsAs(_kept, _startDraws) && MiddleDamage(_current, _kept, _startDraws, renderer))
         {
             TrimCovered(renderer);
-            Repaint(renderer, _startDraws);
+            Repaint(renderer, _startDraws, MovingBand(renderer));
             _keptStillWhole = _middleRepainted = true;
             _wholeBackoff = Math.Max(0, _wholeBackoff - 1);
             return;
@@ -580,6 +580,8 @@ internal sealed class SteadyPrefix : IDisposable
     /// <summary>Frames between two measurements of covered rows: draws over a middle that keep changing are drawn again as they come.</summary>
     private const int CoverWait = 60;
 
+    /// <summary>Frames whose moving list band was laid straight over what the frame before left under its solid part (for tests).</summary>
+    public int AroundSolid { get; private set; }
     /// <summary>Times the rows the draws over a moving middle cover were measured (for tests).</summary>
     public int CoverMeasurements => _covered.Measured;
 
@@ -701,7 +703,7 @@ internal sealed class SteadyPrefix : IDisposable
     /// frame is measured against them again, so a part that moves about in one place (a turning shine) is drawn again
     /// there each frame and nothing need be read back.
     /// </summary>
-    private void Repaint(RaylibRenderer renderer, int from)
+    private void Repaint(RaylibRenderer renderer, int from, ScrollLayer? band = null)
     {
         // One box gets its pixels anew anyway: the kept frame is copied only around it.
         if (_damage.Count == 1) Copy(renderer, around: _damage[0]);
@@ -713,11 +715,85 @@ internal sealed class SteadyPrefix : IDisposable
             // The whole window is cleared before drawing is clipped to the design frame.
             renderer.ScissorToWindow();
             if (from == 0) Raylib.ClearBackground(RaylibBackend.LetterboxColor);
-            else Blit(renderer, _startPixels, scissored: true);
+            else if (band == null || !BlitAroundSolid(renderer, damage, band)) Blit(renderer, _startPixels, scissored: true);
             RedrawnDraws += _current.DrawGrouped(renderer, _groups, from, damage);
         }
         renderer.Damage = null;
         renderer.RestoreClip();
+    }
+
+    /// <summary>The kept list band that is the whole moving middle, where it is (the frame's start lies right under it).</summary>
+    private ScrollLayer? MovingBand(RaylibRenderer renderer)
+    {
+        if (_current.Count - _middleEnd != _startDraws + 1) return null;
+        var d = _current.DrawAt(_startDraws);
+        if (d.Kind != SteadyKind.Triangles || d.Texture != null) return null;
+        var layer = renderer.LayerOf(d.TextureId);
+        return layer != null && layer.Generation == d.Generation ? layer : null;
+    }
+
+    // Runs of damaged rows over which a band's solid part spans about the same columns: top, bottom, and the columns.
+    private readonly List<(int Top, int Bottom, int From, int To)> _runs = new();
+    /// <summary>Columns a run's solid part may lose to take in one more row: a rounded corner's rows go in a few runs.</summary>
+    private const int RunSlack = 16;
+    /// <summary>More runs than this are not worth their copies: the start pixels go under the whole box.</summary>
+    private const int MostRuns = 32;
+
+    /// <summary>
+    /// The start pixels into <paramref name="damage"/> except where the band drawn over it next is solid: a solid pixel
+    /// of the band (its colour multiplied by its cover, laid on with the cover's complement of what lies under, which
+    /// is none) leaves nothing of what was there. False, with nothing drawn, where the band's solid rows are not known
+    /// or fall into too many runs.
+    /// </summary>
+    private bool BlitAroundSolid(RaylibRenderer renderer, RectF damage, ScrollLayer band)
+    {
+        int left = (int)damage.X, right = (int)damage.XMax, top = (int)damage.Y, bottom = (int)damage.YMax;
+        _runs.Clear();
+        int runTop = top, runFrom = 0, runTo = 0;
+        for (int y = top; y <= bottom; y++)
+        {
+            int from = 0, to = 0;
+            if (y < bottom)
+            {
+                if (band.SolidAt(y) is not { } solid) return false;
+                (from, to) = (Math.Max(solid.From, left), Math.Min(solid.To, right));
+                if (to <= from) (from, to) = (0, 0);
+            }
+            if (y > runTop)
+            {
+                int f = Math.Max(runFrom, from), t = Math.Min(runTo, to);
+                bool keep = y < bottom && (runTo == runFrom ? to == from : t > f && t - f >= runTo - runFrom - RunSlack);
+                if (keep)
+                {
+                    if (runTo != runFrom) (runFrom, runTo) = (f, t);
+                    continue;
+                }
+                _runs.Add((runTop, y, runFrom, runTo));
+            }
+            (runTop, runFrom, runTo) = (y, from, to);
+        }
+        if (_runs.Count > MostRuns) return false;
+        if (_runs.Exists(r => r.To > r.From)) AroundSolid++;
+        foreach (var (y0, y1, from, to) in _runs)
+        {
+            if (to <= from) BlitPart(renderer, left, y0, right - left, y1 - y0);
+            else
+            {
+                BlitPart(renderer, left, y0, from - left, y1 - y0);
+                BlitPart(renderer, to, y0, right - to, y1 - y0);
+            }
+        }
+        renderer.Damage = damage;
+        renderer.ScissorToWindow();
+        return true;
+    }
+
+    private void BlitPart(RaylibRenderer renderer, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        renderer.Damage = new RectF(x, y, width, height);
+        renderer.ScissorToWindow();
+        Blit(renderer, _startPixels, scissored: true);
     }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
