@@ -19,18 +19,21 @@ public sealed class CompressedPictureWindowTests
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable, "No display (DISPLAY is not set): run under Xvfb, as .ci/run does.");
         using var host = new GameHost(new RaylibBackend(270, 480, multisampling: false), Scene.Reset());
-        Skip.IfNot(RaylibRenderer.CompressesPictures, "The window's GL takes no S3TC textures.");
+        Skip.IfNot(Recompression.Enabled, "The window's GL takes no S3TC textures.");
         // 1000 × 520: its levels 250 and 125 wide are no multiple of 4.
         const int width = 1000, height = 520;
         // A soft painting: gradients and a glow.
         var rgba = S3tcTests.Picture(width, height, (x, y) => (60 + y / 4, 70 + (int)(60 * Math.Exp(-((x - 400) * (x - 400) + (y - 200) * (y - 200)) / 20000.0)), 130 + x / 10,
             what == "opaque" ? 255 : what == "a fading edge" ? Math.Clamp(x * 8, 0, 255) : x % 2 * 255));
         var renderer = (RaylibRenderer)host.Renderer;
+        // Pictures of earlier windows still waiting for their blocks are dropped rather than swapped into this one.
+        Waiting.Until(() => Recompression.Pending == 0, host.RunFrame, "the blocks of earlier windows' pictures");
         long before = RaylibBackend.LiveTextureBytes;
 
-        // Decoded ahead, on a worker, as a screen's pictures are.
-        using var decoded = Task.Run(() => renderer.Decode(RaylibRenderer.EncodePng(rgba, width, height))!).Result;
-        using var stored = renderer.LoadTexture(decoded)!;
+        // Uploaded as RGBA at once; put into blocks by a later frame.
+        using var stored = renderer.LoadTexture(RaylibRenderer.EncodePng(rgba, width, height), 0)!;
+        Assert.Equal(MipChain.ByteCount(width, height), RaylibBackend.LiveTextureBytes - before);
+        Waiting.Until(() => Recompression.Pending == 0, host.RunFrame, "the picture in blocks");
         Assert.Equal(S3tc.ChainBytes(format, width, height), RaylibBackend.LiveTextureBytes - before);
         using var plain = RaylibRenderer.UploadPicture(rgba, width, height, driverMipmaps: false);
         foreach (int shrink in new[] { 1, 2, 4, 8, 16 })
@@ -45,12 +48,15 @@ public sealed class CompressedPictureWindowTests
             Assert.InRange(errors.Average(), 0, 1.5);
         }
 
-        // Decoded at its first draw, on the drawing thread, it is not held up by an encoding; a picture too small to pay
-        // stays RGBA too.
+        // A picture too small to pay stays RGBA, and one given back before its blocks are ready leaves nothing behind.
         long held = RaylibBackend.LiveTextureBytes;
-        using (var atDraw = renderer.LoadTexture(RaylibRenderer.EncodePng(rgba, width, height), 0)!)
-            Assert.Equal(MipChain.ByteCount(width, height), RaylibBackend.LiveTextureBytes - held);
-        using (var small = renderer.LoadTexture(renderer.Decode(RaylibRenderer.EncodePng(rgba.AsSpan(0, 128 * 128 * 4).ToArray(), 128, 128))!)!)
+        using (var small = renderer.LoadTexture(RaylibRenderer.EncodePng(rgba.AsSpan(0, 128 * 128 * 4).ToArray(), 128, 128), 0)!)
+        {
+            Assert.Equal(0, Recompression.Pending);
             Assert.Equal(MipChain.ByteCount(128, 128), RaylibBackend.LiveTextureBytes - held);
+        }
+        renderer.LoadTexture(RaylibRenderer.EncodePng(rgba, width, height), 0)!.Dispose();
+        Waiting.Until(() => Recompression.Pending == 0, host.RunFrame, "the blocks of the picture given back");
+        Assert.Equal(held, RaylibBackend.LiveTextureBytes);
     }
 }

@@ -32,7 +32,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         OpenWindow(width, height, title);
         GraphicsRenderer = ReadRendererName();
-        RaylibRenderer.CompressesPictures = CompressedTexture.Supported();
+        Recompression.Enabled = CompressedTexture.Supported();
         // Raylib keeps the flags of an earlier window of the process: the window may be multisampled unasked.
         _renderer.Steady.Multisampled = multisampling || ReadSamples() > 1;
         _frameRate = Application.TargetFrameRate;
@@ -292,6 +292,7 @@ public sealed class RaylibBackend : IBackend
         _renderer.Steady.Dispose();
         _renderer.DisposeLayers();
         _audio.Dispose();
+        Recompression.WindowClosed();
         Raylib.CloseWindow();
     }
 }

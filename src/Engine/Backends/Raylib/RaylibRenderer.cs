@@ -52,6 +52,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         TextDraws = 0;
         ClipChanges = 0;
         _batch = null;
+        Recompression.PutInPlace();
         if (_layers.Count > 0) ReleaseIdleLayers();
         Steady.BeginFrame(_frameScissor);
     }
@@ -98,7 +99,6 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public ITexture? LoadTexture(byte[] png) => LoadTexture(png, 0);
 
-    // On the drawing thread: the picture is stored as it decodes, with no encoding to wait for (see Compact).
     public ITexture? LoadTexture(byte[] png, int levelsLeftOut)
     {
         if (HalfSizeChain(png, levelsLeftOut) is { } half) return Upload(half.Image, half.Width, half.Height, 1);
@@ -111,42 +111,12 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
 
     public IDecodedPicture? Decode(byte[] png, int levelsLeftOut = 0)
     {
-        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(Compact(half.Image), half.Width, half.Height, 1);
+        if (HalfSizeChain(png, levelsLeftOut) is { } half) return new DecodedImage(half.Image, half.Width, half.Height, 1);
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width == 0) return null;
         int width = image.Width, height = image.Height;
         levelsLeftOut = LeftOutOf(width, height, levelsLeftOut);
-        return new DecodedImage(Compact(WithMipChain(image, levelsLeftOut)), width, height, levelsLeftOut);
-    }
-
-    /// <summary>Whether large pictures are stored in S3TC blocks (the window's GL takes them; see <see cref="Compact"/>).</summary>
-    internal static volatile bool CompressesPictures;
-
-    /// <summary>Stored levels of at least this many pixels (a sheet of sprites, a background) are worth compressing.</summary>
-    internal const int CompressedFromPixels = 256 * 256;
-
-    /// <summary>
-    /// A large picture's RGBA chain as S3TC blocks: DXT1 when it is opaque (a background: an eighth of the memory),
-    /// DXT5 otherwise (a sheet of sprites: a quarter). They are made on the worker that decodes the picture ahead of
-    /// its first draw (one decoded at its first draw is stored as RGBA rather than hold that frame up), and the RGBA
-    /// pixels are released. The game's art is soft paintings and flat-shaded sprites with smooth edges, where a block
-    /// of 16 pixels fitted to four colours and eight alphas does not show; small pictures, sharp copies of zoomed
-    /// sprites, text and render targets stay RGBA.
-    /// </summary>
-    internal static unsafe Raylib_cs.Image Compact(Raylib_cs.Image chain)
-    {
-        if (!CompressesPictures || chain.Format != PixelFormat.UncompressedR8G8B8A8 || chain.Mipmaps != MipChain.LevelCount(chain.Width, chain.Height)
-            || chain.Width * chain.Height < CompressedFromPixels)
-            return chain;
-        var rgba = new ReadOnlySpan<byte>(chain.Data, (int)MipChain.ByteCount(chain.Width, chain.Height));
-        var format = S3tc.FormatFor(rgba[..(chain.Width * chain.Height * 4)]);
-        long bytes = S3tc.ChainBytes(format, chain.Width, chain.Height);
-        var blocks = Raylib.MemAlloc((uint)bytes);
-        S3tc.EncodeChain(format, rgba, chain.Width, chain.Height, new Span<byte>(blocks, (int)bytes));
-        Raylib.MemFree(chain.Data);
-        chain.Data = blocks;
-        chain.Format = format == S3tcFormat.Dxt1 ? PixelFormat.CompressedDxt1Rgb : PixelFormat.CompressedDxt5Rgba;
-        return chain;
+        return new DecodedImage(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
     }
 
     /// <summary>The S3TC format of an image or texture, if it is in blocks.</summary>
@@ -240,38 +210,16 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return image;
     }
 
-    private static unsafe Raylib_cs.Image Expanded(Raylib_cs.Image blocks, S3tcFormat format)
+    // Takes the image (its levels from levelsLeftOut on, of a width × height picture): it is released once uploaded, or
+    // once put into blocks where it is large enough to pay (see Recompression).
+    private static RaylibTexture Upload(Raylib_cs.Image image, int width, int height, int levelsLeftOut, bool intoBlocks = true)
     {
-        long bytes = MipChain.ByteCount(blocks.Width, blocks.Height);
-        var rgba = Raylib.MemAlloc((uint)bytes);
-        S3tc.DecodeChain(format, new ReadOnlySpan<byte>(blocks.Data, (int)S3tc.ChainBytes(format, blocks.Width, blocks.Height)), blocks.Width, blocks.Height,
-            new Span<byte>(rgba, (int)bytes));
-        Raylib.MemFree(blocks.Data);
-        blocks.Data = rgba;
-        blocks.Format = PixelFormat.UncompressedR8G8B8A8;
-        return blocks;
-    }
-
-    // Takes the image (its levels from levelsLeftOut on, of a width × height picture): it is released once uploaded.
-    private static RaylibTexture Upload(Raylib_cs.Image image, int width, int height, int levelsLeftOut)
-    {
-        if (BlocksOf(image.Format) is { } format)
-        {
-            if (CompressedTexture.Upload(image, format) is { Id: not 0 } compressed)
-            {
-                Raylib.UnloadImage(image);
-                Raylib.SetTextureFilter(compressed, TextureFilter.Trilinear);
-                return new RaylibTexture(compressed, width, height, levelsLeftOut);
-            }
-            // Refused by the driver: later pictures stay RGBA, and this one is turned back into its pixels.
-            CompressesPictures = false;
-            image = Expanded(image, format);
-        }
         if (image.Mipmaps == 1) image = WithMipChain(image);
         var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return new RaylibTexture(tex, width, height, levelsLeftOut);
+        var texture = new RaylibTexture(tex, width, height, levelsLeftOut);
+        if (!intoBlocks || !Recompression.Take(texture, image)) Raylib.UnloadImage(image);
+        return texture;
     }
 
     /// <summary>Pixels decoded by stb_image into memory of their own (freeing them needs no window).</summary>
@@ -459,7 +407,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
     {
         var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
         rgba[..(width * height * 4)].CopyTo(new Span<byte>(image.Data, width * height * 4));
-        if (!driverMipmaps) return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut);
+        if (!driverMipmaps) return Upload(WithMipChain(image, levelsLeftOut), width, height, levelsLeftOut, intoBlocks: false);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);

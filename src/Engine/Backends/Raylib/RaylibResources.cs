@@ -17,7 +17,7 @@ internal sealed class RaylibTexture : ITexture
     /// <summary>A render target the game draws into: its pixels may change from frame to frame.</summary>
     public bool Drawable;
     private bool _owned;
-    private readonly long _bytes;
+    private long _bytes;
 
     public RaylibTexture(Texture2D handle, bool owned = true) : this(handle, handle.Width, handle.Height, 0, owned) { }
 
@@ -32,6 +32,19 @@ internal sealed class RaylibTexture : ITexture
     public void Name(string name)
     {
         if (_owned) TextureMemory.Name(Handle.Id, name);
+    }
+
+    /// <summary>Whether the texture has been given back.</summary>
+    public bool IsDisposed => !_owned;
+
+    /// <summary>The same picture stored anew (in blocks): the old storage goes, draws from now on sample the new.</summary>
+    public void Replace(Texture2D handle)
+    {
+        string what = TextureMemory.WhatOf(Handle.Id);
+        TextureMemory.Remove(Handle.Id, _bytes);
+        Raylib.UnloadTexture(Handle);
+        Handle = handle;
+        _bytes = TextureMemory.Add(handle, what);
     }
 
     public int Width { get; }
