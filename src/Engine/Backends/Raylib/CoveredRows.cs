@@ -15,9 +15,6 @@ internal sealed class CoveredRows
     private bool[] _covered = Array.Empty<bool>();
     private bool _known;
 
-    /// <summary>Measurements taken (for tests).</summary>
-    public int Measured { get; private set; }
-
     /// <summary>
     /// Whether what is known holds for the last <paramref name="count"/> draws of <paramref name="list"/> over
     /// <paramref name="box"/>: they end with the measured draws. More draws under those cover at least as much.
@@ -63,7 +60,6 @@ internal sealed class CoveredRows
         _draws.TakeEnd(list, count);
         _box = box;
         _known = true;
-        Measured++;
     }
 
     private static void DrawOver(RaylibRenderer renderer, SteadyPrefix.DrawList list, int from, RectF box, SteadyPrefix.DrawGroups groups, Raylib_cs.Color under)
