@@ -25,7 +25,10 @@ public sealed class Scene
     private IDrawRoot[] _drawOrder = Array.Empty<IDrawRoot>();
     private static readonly Comparison<IDrawRoot> BySortKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
     private int _nullUpdaters, _nullLateUpdaters;
-    private static readonly Dictionary<Type, (bool update, bool late)> HookCache = new();
+    // Which of the frame's hooks a component type overrides, as objects: a dictionary of tuples would be compiled
+    // afresh at every start.
+    private sealed record HookSet(bool Update, bool Late);
+    private static readonly Dictionary<Type, HookSet> HookCache = new();
 
     public Scene() { Routines = new RoutineRunner(); }
 
@@ -115,14 +118,14 @@ public sealed class Scene
         if (c is IDrawRoot dr) _drawRoots.Remove(dr);
     }
 
-    private static (bool, bool) Hooks(Type t)
+    private static HookSet Hooks(Type t)
     {
         lock (HookCache)
         {
             if (HookCache.TryGetValue(t, out var h)) return h;
             const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             bool Overrides(string name) => t.GetMethod(name, F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            h = (Overrides("Update"), Overrides("LateUpdate"));
+            h = new HookSet(Overrides("Update"), Overrides("LateUpdate"));
             HookCache[t] = h;
             return h;
         }

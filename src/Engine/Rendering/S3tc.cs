@@ -38,20 +38,12 @@ public static class S3tc
         return total;
     }
 
-    /// <summary>Shares of fully opaque pixels at and above which a picture with some see-through ones is worth DXT5 (a background with a soft edge).</summary>
-    public const double MostlyOpaque = 0.9;
-
-    /// <summary>
-    /// The format a picture's RGBA rows are stored in: DXT1 when every pixel is opaque, DXT5 when nearly every one is
-    /// (a background whose edge fades); null for pictures with much see-through (sheets of sprites and icons, whose
-    /// small sharp details stay RGBA).
-    /// </summary>
-    public static S3tcFormat? FormatFor(ReadOnlySpan<byte> rgba)
+    /// <summary>The format a picture's RGBA rows are stored in: DXT1 when every pixel is opaque, else DXT5.</summary>
+    public static S3tcFormat FormatFor(ReadOnlySpan<byte> rgba)
     {
-        long pixels = rgba.Length / 4, seeThrough = 0, allowed = (long)Math.Round(pixels * (1 - MostlyOpaque));
         for (int i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255 && ++seeThrough > allowed) return null;
-        return seeThrough == 0 ? S3tcFormat.Dxt1 : S3tcFormat.Dxt5;
+            if (rgba[i] != 255) return S3tcFormat.Dxt5;
+        return S3tcFormat.Dxt1;
     }
 
     /// <summary>Encodes an RGBA mip chain (<see cref="MipChain"/>'s layout) level by level into <paramref name="blocks"/> (<see cref="ChainBytes"/> long).</summary>
@@ -72,6 +64,7 @@ public static class S3tc
     {
         Span<Vector3> block = stackalloc Vector3[16];
         Span<byte> alpha = stackalloc byte[16];
+        Span<float> weight = stackalloc float[16];
         int at = 0, size = BlockBytes(format);
         for (int by = 0; by < height; by += 4)
             for (int bx = 0; bx < width; bx += 4)
@@ -83,10 +76,12 @@ public static class S3tc
                     int p = (y * width + x) * 4;
                     block[i] = new Vector3(rgba[p], rgba[p + 1], rgba[p + 2]);
                     alpha[i] = rgba[p + 3];
+                    // A pixel's colour counts as much as it shows: under see-through it does not matter at all.
+                    weight[i] = format == S3tcFormat.Dxt1 ? 1 : alpha[i] / 255f;
                 }
                 var into = blocks.Slice(at, size);
                 if (format == S3tcFormat.Dxt5) EncodeAlpha(alpha, into[..8]);
-                EncodeBlock(block, into[(size - 8)..]);
+                EncodeBlock(block, weight, into[(size - 8)..]);
                 at += size;
             }
     }
@@ -200,25 +195,33 @@ public static class S3tc
 
     // ---------- colour (DXT1, and DXT5's colour block) ----------
 
-    private static void EncodeBlock(ReadOnlySpan<Vector3> px, Span<byte> into)
+    private static void EncodeBlock(ReadOnlySpan<Vector3> px, ReadOnlySpan<float> weight, Span<byte> into)
     {
         var mean = Vector3.Zero;
-        for (int i = 0; i < 16; i++) mean += px[i];
-        mean /= 16;
+        float total = 0;
+        for (int i = 0; i < 16; i++) { mean += px[i] * weight[i]; total += weight[i]; }
         Span<byte> indices = stackalloc byte[16], trial = stackalloc byte[16];
+        if (total <= 0)
+        {
+            // Nothing of the block shows.
+            into.Clear();
+            return;
+        }
+        mean /= total;
 
         // The blend of two end colours closest to the mean, every pixel on it.
         var (s0, s1) = SingleColour(mean);
-        float best = Fit(px, s0, s1, indices);
+        float best = Fit(px, weight, s0, s1, indices);
         ushort e0 = s0, e1 = s1;
 
         // Within about a level of every pixel already (most blocks of a soft background): no fit does better to see.
-        var axis = best <= 16 * 1.5f ? Vector3.Zero : MainAxis(px, mean);
+        var axis = best <= total * 1.5f ? Vector3.Zero : MainAxis(px, weight, mean);
         if (axis != Vector3.Zero)
         {
             float lo = float.MaxValue, hi = float.MinValue;
             for (int i = 0; i < 16; i++)
             {
+                if (weight[i] <= 0) continue;
                 float t = Vector3.Dot(px[i] - mean, axis);
                 lo = MathF.Min(lo, t);
                 hi = MathF.Max(hi, t);
@@ -227,17 +230,17 @@ public static class S3tc
             var b = Quantize(mean + axis * lo);
             for (int round = 0; round < 2; round++)
             {
-                float error = Fit(px, a, b, trial);
+                float error = Fit(px, weight, a, b, trial);
                 if (error < best) { best = error; (e0, e1) = (a, b); trial.CopyTo(indices); }
-                if (!LeastSquares(px, trial, out var c0, out var c1)) break;
+                if (!LeastSquares(px, weight, trial, out var c0, out var c1)) break;
                 (a, b) = (Quantize(c0), Quantize(c1));
             }
         }
         Write(e0, e1, indices, into);
     }
 
-    /// <summary>Each pixel's nearest of the four colours of end colours <paramref name="c0"/> and <paramref name="c1"/>; answers the squared error.</summary>
-    private static float Fit(ReadOnlySpan<Vector3> px, ushort c0, ushort c1, Span<byte> indices)
+    /// <summary>Each pixel's nearest of the four colours of end colours <paramref name="c0"/> and <paramref name="c1"/>; answers the weighted squared error.</summary>
+    private static float Fit(ReadOnlySpan<Vector3> px, ReadOnlySpan<float> weight, ushort c0, ushort c1, Span<byte> indices)
     {
         Span<Vector3> palette = stackalloc Vector3[4];
         Palette(c0, c1, palette);
@@ -250,7 +253,7 @@ public static class S3tc
                 float d = Vector3.DistanceSquared(px[i], palette[k]);
                 if (d < nearest) { nearest = d; indices[i] = (byte)k; }
             }
-            total += nearest;
+            total += nearest * weight[i];
         }
         return total;
     }
@@ -259,18 +262,18 @@ public static class S3tc
     private static readonly float[] ShareOfFirst = { 1, 0, 2 / 3f, 1 / 3f };
 
     /// <summary>The end colours that best give each pixel its blend (least squares over the indices); false when they are not determined.</summary>
-    private static bool LeastSquares(ReadOnlySpan<Vector3> px, ReadOnlySpan<byte> indices, out Vector3 c0, out Vector3 c1)
+    private static bool LeastSquares(ReadOnlySpan<Vector3> px, ReadOnlySpan<float> weight, ReadOnlySpan<byte> indices, out Vector3 c0, out Vector3 c1)
     {
         float aa = 0, ab = 0, bb = 0;
         Vector3 ax = Vector3.Zero, bx = Vector3.Zero;
         for (int i = 0; i < 16; i++)
         {
-            float a = ShareOfFirst[indices[i]], b = 1 - a;
-            aa += a * a;
-            ab += a * b;
-            bb += b * b;
-            ax += a * px[i];
-            bx += b * px[i];
+            float a = ShareOfFirst[indices[i]], b = 1 - a, w = weight[i];
+            aa += w * a * a;
+            ab += w * a * b;
+            bb += w * b * b;
+            ax += w * a * px[i];
+            bx += w * b * px[i];
         }
         float det = aa * bb - ab * ab;
         if (MathF.Abs(det) < 1e-6f)
@@ -283,12 +286,12 @@ public static class S3tc
         return true;
     }
 
-    private static Vector3 MainAxis(ReadOnlySpan<Vector3> px, Vector3 mean)
+    private static Vector3 MainAxis(ReadOnlySpan<Vector3> px, ReadOnlySpan<float> weight, Vector3 mean)
     {
         float xx = 0, xy = 0, xz = 0, yy = 0, yz = 0, zz = 0;
         for (int i = 0; i < 16; i++)
         {
-            var d = px[i] - mean;
+            var d = (px[i] - mean) * MathF.Sqrt(weight[i]);
             xx += d.X * d.X; xy += d.X * d.Y; xz += d.X * d.Z;
             yy += d.Y * d.Y; yz += d.Y * d.Z; zz += d.Z * d.Z;
         }

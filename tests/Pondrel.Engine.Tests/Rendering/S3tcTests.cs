@@ -27,6 +27,7 @@ public sealed class S3tcTests
         { "two colours meeting inside blocks", S3tcFormat.Dxt1, 6, 2 },
         { "soft circles fading out at the edge", S3tcFormat.Dxt5, 8, 1 },
         { "a hard edge of see-through beside soft alpha", S3tcFormat.Dxt5, 8, 1 },
+        { "a sprite's smooth edge over see-through", S3tcFormat.Dxt5, 20, 0.5 },
     };
 
     private static (int, int, int, int) Colour(string what, int x, int y) => what switch
@@ -36,8 +37,17 @@ public sealed class S3tcTests
         "soft circles over a gradient" => Circles(x, y, 255),
         "soft circles fading out at the edge" => Circles(x, y, Math.Clamp(x * 24, 0, 255)),
         "a hard edge of see-through beside soft alpha" => Circles(x, y, x < 3 ? 0 : x < 9 ? 40 + x * 20 : 255),
+        "a sprite's smooth edge over see-through" => Sprite(x, y),
         _ => (x + y) % 7 < 3 ? (250, 230, 200, 255) : (59, 36, 84, 255),
     };
+
+    // A plum-outlined yellow disc with a highlight, its edge smoothed over transparency.
+    private static (int, int, int, int) Sprite(int x, int y)
+    {
+        double d = Math.Sqrt((x - 65) * (x - 65) + (y - 45) * (y - 45));
+        int alpha = (int)Math.Clamp((40 - d) * 128, 0, 255);
+        return d < 34 ? (d < 12 && x < 60 ? (255, 250, 220, alpha) : (255, 205, 60, alpha)) : (59, 36, 84, alpha);
+    }
 
     private static (int, int, int, int) Circles(int x, int y, int alpha)
     {
@@ -62,9 +72,8 @@ public sealed class S3tcTests
         long sum = 0;
         for (int i = 0; i < rgba.Length; i++)
         {
-            // Colour under a see-through pixel never shows.
-            if (i % 4 != 3 && rgba[i - i % 4 + 3] == 0) continue;
-            int d = Math.Abs(rgba[i] - back[i]);
+            // A colour shows as much as its pixel's alpha.
+            int d = i % 4 == 3 ? Math.Abs(rgba[i] - back[i]) : Math.Abs(rgba[i] - back[i]) * rgba[i - i % 4 + 3] / 255;
             worst = Math.Max(worst, d);
             sum += d;
         }
@@ -73,7 +82,7 @@ public sealed class S3tcTests
     }
 
     [Fact]
-    public void A_chain_takes_whole_blocks_at_every_level_down_to_one_pixel_and_only_nearly_opaque_pictures_are_put_in_blocks()
+    public void A_chain_takes_whole_blocks_at_every_level_down_to_one_pixel_and_only_opaque_pictures_leave_out_alpha()
     {
         // 250 × 130 → 125 × 65 → … → 1 × 1: sides that are no multiple of 4 still take whole blocks.
         Assert.Equal(63 * 33 * 8, S3tc.LevelBytes(S3tcFormat.Dxt1, 250, 130));
@@ -86,8 +95,8 @@ public sealed class S3tcTests
         }
         Assert.Equal(expected, S3tc.ChainBytes(S3tcFormat.Dxt5, 250, 130));
 
-        // A tenth of the pixels see-through is still a background; more is a sheet of sprites.
-        Assert.Equal(S3tcFormat.Dxt5, S3tc.FormatFor(Picture(10, 10, (x, y) => (1, 2, 3, y == 0 ? 0 : 255))));
-        Assert.Null(S3tc.FormatFor(Picture(10, 10, (x, y) => (1, 2, 3, y < 2 && x < 6 ? 128 : 255))));
+        // One see-through pixel needs the alpha block.
+        Assert.Equal(S3tcFormat.Dxt1, S3tc.FormatFor(Picture(10, 10, (x, y) => (1, 2, 3, 255))));
+        Assert.Equal(S3tcFormat.Dxt5, S3tc.FormatFor(Picture(10, 10, (x, y) => (1, 2, 3, x == 9 && y == 9 ? 254 : 255))));
     }
 }

@@ -32,7 +32,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         OpenWindow(width, height, title);
         GraphicsRenderer = ReadRendererName();
-        RaylibRenderer.CompressesOpaquePictures = CompressedTexture.Supported();
+        RaylibRenderer.CompressesPictures = CompressedTexture.Supported();
         // Raylib keeps the flags of an earlier window of the process: the window may be multisampled unasked.
         _renderer.Steady.Multisampled = multisampling || ReadSamples() > 1;
         _frameRate = Application.TargetFrameRate;

@@ -119,26 +119,27 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
         return new DecodedImage(Compact(WithMipChain(image, levelsLeftOut)), width, height, levelsLeftOut);
     }
 
-    /// <summary>Whether large (nearly) opaque pictures are stored in S3TC blocks (the window's GL takes them; see <see cref="Compact"/>).</summary>
-    internal static volatile bool CompressesOpaquePictures;
+    /// <summary>Whether large pictures are stored in S3TC blocks (the window's GL takes them; see <see cref="Compact"/>).</summary>
+    internal static volatile bool CompressesPictures;
 
-    /// <summary>Stored levels of at least this many pixels (a full-window background at the half-size level) are worth compressing.</summary>
-    internal const int CompressedFromPixels = 256 * 1024;
+    /// <summary>Stored levels of at least this many pixels (a sheet of sprites, a background) are worth compressing.</summary>
+    internal const int CompressedFromPixels = 256 * 256;
 
     /// <summary>
-    /// A large picture's RGBA chain as S3TC blocks when it is opaque (DXT1, an eighth of the memory) or nearly so
-    /// (DXT5, a quarter), made on the worker that decodes it ahead of its first draw (a picture decoded at its first
-    /// draw is stored as RGBA rather than hold that frame up); the RGBA pixels are released. These are the
-    /// backgrounds: soft paintings, where a block of 16 pixels fitted to four colours does not show. Sheets of sprites
-    /// and icons, with much see-through, stay RGBA, as does anything else.
+    /// A large picture's RGBA chain as S3TC blocks: DXT1 when it is opaque (a background: an eighth of the memory),
+    /// DXT5 otherwise (a sheet of sprites: a quarter). They are made on the worker that decodes the picture ahead of
+    /// its first draw (one decoded at its first draw is stored as RGBA rather than hold that frame up), and the RGBA
+    /// pixels are released. The game's art is soft paintings and flat-shaded sprites with smooth edges, where a block
+    /// of 16 pixels fitted to four colours and eight alphas does not show; small pictures, sharp copies of zoomed
+    /// sprites, text and render targets stay RGBA.
     /// </summary>
     internal static unsafe Raylib_cs.Image Compact(Raylib_cs.Image chain)
     {
-        if (!CompressesOpaquePictures || chain.Format != PixelFormat.UncompressedR8G8B8A8 || chain.Mipmaps != MipChain.LevelCount(chain.Width, chain.Height)
+        if (!CompressesPictures || chain.Format != PixelFormat.UncompressedR8G8B8A8 || chain.Mipmaps != MipChain.LevelCount(chain.Width, chain.Height)
             || chain.Width * chain.Height < CompressedFromPixels)
             return chain;
         var rgba = new ReadOnlySpan<byte>(chain.Data, (int)MipChain.ByteCount(chain.Width, chain.Height));
-        if (S3tc.FormatFor(rgba[..(chain.Width * chain.Height * 4)]) is not { } format) return chain;
+        var format = S3tc.FormatFor(rgba[..(chain.Width * chain.Height * 4)]);
         long bytes = S3tc.ChainBytes(format, chain.Width, chain.Height);
         var blocks = Raylib.MemAlloc((uint)bytes);
         S3tc.EncodeChain(format, rgba, chain.Width, chain.Height, new Span<byte>(blocks, (int)bytes));
@@ -263,7 +264,7 @@ internal sealed class RaylibRenderer : IRenderer, IPictureDecoder
                 return new RaylibTexture(compressed, width, height, levelsLeftOut);
             }
             // Refused by the driver: later pictures stay RGBA, and this one is turned back into its pixels.
-            CompressesOpaquePictures = false;
+            CompressesPictures = false;
             image = Expanded(image, format);
         }
         if (image.Mipmaps == 1) image = WithMipChain(image);

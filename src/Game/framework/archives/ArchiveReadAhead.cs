@@ -11,7 +11,7 @@ namespace Pondrel.Game.Framework;
 public static class ArchiveReadAhead
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>> Reads = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<SingleABLoader.ArchiveRead>> Reads = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Asked = new(StringComparer.Ordinal);
     // A reset starts a new run: a preparation of the run before does not start after it, and one under way
     // (building from archives the reset is about to close) ends before the reset goes on.
@@ -63,9 +63,9 @@ public static class ArchiveReadAhead
         }
     }
 
-    private static Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>> StartReads(IEnumerable<string> archives, ArchiveManifest? manifest)
+    private static Dictionary<string, Task<SingleABLoader.ArchiveRead>> StartReads(IEnumerable<string> archives, ArchiveManifest? manifest)
     {
-        var started = new Dictionary<string, Task<(AssetArchive? Archive, string? Misfit)>>(StringComparer.Ordinal);
+        var started = new Dictionary<string, Task<SingleABLoader.ArchiveRead>>(StringComparer.Ordinal);
         foreach (var archive in archives)
             foreach (var name in (manifest?.GetAllDependencies(archive) ?? Array.Empty<string>()).Append(archive))
             {
@@ -83,7 +83,7 @@ public static class ArchiveReadAhead
     }
 
     /// <summary>The read of that file started ahead, given to one caller only; null when none was (it is not read ahead after).</summary>
-    internal static Task<(AssetArchive? Archive, string? Misfit)>? Take(string path)
+    internal static Task<SingleABLoader.ArchiveRead>? Take(string path)
     {
         lock (Gate)
         {
@@ -107,7 +107,7 @@ public static class ArchiveReadAhead
     /// </summary>
     internal static void Forget()
     {
-        List<Task<(AssetArchive? Archive, string? Misfit)>> left;
+        List<Task<SingleABLoader.ArchiveRead>> left;
         lock (Gate)
         {
             _run++;
@@ -121,7 +121,7 @@ public static class ArchiveReadAhead
         foreach (var read in left) Drop(read);
     }
 
-    private static void Drop(Task<(AssetArchive? Archive, string? Misfit)> read) =>
+    private static void Drop(Task<SingleABLoader.ArchiveRead> read) =>
         read.ContinueWith(r => { if (r.IsCompletedSuccessfully) r.FinishedResult().Archive?.Unload(true); }, TaskScheduler.Default);
 
     // The set's own manifest when it is in; before that, the manifest file read here and kept for the manifest
@@ -152,14 +152,14 @@ public static class ArchiveReadAhead
     }
 
     // The manifest archive is plain (not scrambled). Failures are told by the manifest loader's own read.
-    private static (AssetArchive? Archive, string? Misfit) ReadManifest(string path)
+    private static SingleABLoader.ArchiveRead ReadManifest(string path)
     {
         try
         {
             var archive = AssetArchive.ReadFile(path);
             archive.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName);
-            return (archive, null);
+            return new SingleABLoader.ArchiveRead(archive, null);
         }
-        catch (Exception e) when (e is ArchiveFormatException or IOException or UnauthorizedAccessException) { return (null, null); }
+        catch (Exception e) when (e is ArchiveFormatException or IOException or UnauthorizedAccessException) { return new SingleABLoader.ArchiveRead(null, null); }
     }
 }

@@ -132,14 +132,18 @@ public sealed class SingleABLoader
     /// <summary>Awaited on the worker before each archive file is read: tests hold one read back there. None in play.</summary>
     internal static Func<string, Task>? BeforeRead { get => Held.Get().BeforeRead; set => Held.Get().BeforeRead = value; }
 
-    internal static async Task<(AssetArchive? Archive, string? Misfit)> ReadAsync(string path, ArchiveExpectation? expected)
+    /// <summary>An archive file read and checked (null when it is not readable), or the misfit it is.</summary>
+    // A class: the framework's tasks over a tuple would be compiled afresh at every start.
+    internal sealed record ArchiveRead(AssetArchive? Archive, string? Misfit);
+
+    internal static async Task<ArchiveRead> ReadAsync(string path, ArchiveExpectation? expected)
     {
         if (BeforeRead is { } gate) await gate(path).ConfigureAwait(false);
         return Read(path, expected);
     }
 
     // The file is checked off the frame, its catalogue digest in the same pass; its assets are read from it later.
-    private static (AssetArchive? Archive, string? Misfit) Read(string path, ArchiveExpectation? expected)
+    private static ArchiveRead Read(string path, ArchiveExpectation? expected)
     {
         using var md5 = expected is { ChecksDigest: true } ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
         AssetArchive archive;
@@ -148,12 +152,12 @@ public sealed class SingleABLoader
         {
             // A damaged file that is not the catalogue's is told as the misfit it is.
             long length = File.Exists(path) ? new FileInfo(path).Length : 0;
-            if (expected?.CheckStored(length, () => MD5.HashData(File.ReadAllBytes(path))) is { } misfit) return (null, misfit);
+            if (expected?.CheckStored(length, () => MD5.HashData(File.ReadAllBytes(path))) is { } misfit) return new ArchiveRead(null, misfit);
             Log.Error($"AssetArchive: {e.Message}");
-            return (null, null);
+            return new ArchiveRead(null, null);
         }
         long size = new FileInfo(path).Length;
-        return (archive, expected?.CheckStored(size, () => md5!.GetHashAndReset()));
+        return new ArchiveRead(archive, expected?.CheckStored(size, () => md5!.GetHashAndReset()));
     }
 
     private static bool Register(AssetArchive archive)

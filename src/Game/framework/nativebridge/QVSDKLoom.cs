@@ -9,11 +9,12 @@ namespace Pondrel.Game.Framework;
 /// </summary>
 public sealed class QVSDKLoom : QVSDKComponentSingleton<QVSDKLoom>
 {
-    public struct DelayedQueueItem
+    // A class: the framework's list over a struct of ours would be compiled afresh at every start.
+    public sealed class DelayedQueueItem
     {
         public int id;
         public float dtime;
-        public Action func;
+        public required Action func;
         public long frameIndex;
     }
 
@@ -100,12 +101,7 @@ public sealed class QVSDKLoom : QVSDKComponentSingleton<QVSDKLoom>
             _currentDelayed.Clear();
             if (_delayed.Count > 0)
             {
-                for (int i = 0; i < _delayed.Count; i++)
-                {
-                    var item = _delayed[i];
-                    item.dtime -= frameSeconds;
-                    _delayed[i] = item;
-                }
+                foreach (var item in _delayed) item.dtime -= frameSeconds;
                 foreach (var item in _delayed)
                     if (item.dtime <= 0) _currentDelayed.Add(item);
                 _delayed.RemoveAll(item => item.dtime <= 0);
