@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pondrel.Engine;
@@ -15,10 +14,6 @@ internal sealed class CoveredRows
     private RectF _box;
     private bool[] _covered = Array.Empty<bool>();
     private bool _known;
-    private byte[] _overBlack = Array.Empty<byte>(), _overWhite = Array.Empty<byte>();
-
-    /// <summary>Measurements taken (for tests).</summary>
-    public int Measured { get; private set; }
 
     /// <summary>
     /// Whether what is known holds for the last <paramref name="count"/> draws of <paramref name="list"/> over
@@ -44,11 +39,13 @@ internal sealed class CoveredRows
         int x = (int)box.X, y = (int)box.Y, w = (int)box.Width, h = (int)box.Height;
         if (w <= 0 || h <= 0) return;
         int from = list.Count - count;
-        if (_overBlack.Length < w * h * 4) (_overBlack, _overWhite) = (new byte[w * h * 4], new byte[w * h * 4]);
+        // Read once for a while: not held after (a list's box is megabytes).
+        var overBlack = new byte[w * h * 4];
+        var overWhite = new byte[w * h * 4];
         DrawOver(renderer, list, from, box, groups, new Raylib_cs.Color(0, 0, 0, 0));
-        Read(x, windowHeight - y - h, w, h, _overBlack);
+        GlPixels.Read(x, windowHeight - y - h, w, h, overBlack);
         DrawOver(renderer, list, from, box, groups, new Raylib_cs.Color(255, 255, 255, 255));
-        Read(x, windowHeight - y - h, w, h, _overWhite);
+        GlPixels.Read(x, windowHeight - y - h, w, h, overWhite);
         renderer.Damage = null;
         renderer.RestoreClip();
         if (_covered.Length < h) _covered = new bool[h];
@@ -57,13 +54,12 @@ internal sealed class CoveredRows
         {
             // Rows are read bottom-up.
             int at = (h - 1 - r) * rowBytes;
-            _covered[r] = _overBlack.AsSpan(at, rowBytes).SequenceEqual(_overWhite.AsSpan(at, rowBytes));
+            _covered[r] = overBlack.AsSpan(at, rowBytes).SequenceEqual(overWhite.AsSpan(at, rowBytes));
         }
         _draws.Clear();
         _draws.TakeEnd(list, count);
         _box = box;
         _known = true;
-        Measured++;
     }
 
     private static void DrawOver(RaylibRenderer renderer, SteadyPrefix.DrawList list, int from, RectF box, SteadyPrefix.DrawGroups groups, Raylib_cs.Color under)
@@ -90,21 +86,4 @@ internal sealed class CoveredRows
         while (bottom > top && _covered[bottom - 1]) bottom--;
         return new RectF(box.X, _box.Y + top, box.Width, bottom - top);
     }
-
-    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
-
-    private static unsafe void Read(int x, int y, int width, int height, byte[] into)
-    {
-        fixed (byte* p = into)
-        {
-            if (OperatingSystem.IsWindows()) GlReadPixelsWindows(x, y, width, height, GlRgba, GlUnsignedByte, p);
-            else GlReadPixelsLinux(x, y, width, height, GlRgba, GlUnsignedByte, p);
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
-    private static extern unsafe void GlReadPixelsLinux(int x, int y, int width, int height, int format, int type, byte* pixels);
-
-    [DllImport("opengl32.dll", EntryPoint = "glReadPixels")]
-    private static extern unsafe void GlReadPixelsWindows(int x, int y, int width, int height, int format, int type, byte* pixels);
 }

@@ -169,7 +169,7 @@ internal sealed class ScrollLayer : IDisposable
         for (int y = 0; y < h; y += StripRows)
         {
             int n = Math.Min(StripRows, h - y);
-            ReadPixels(y, w, n, _strip);
+            GlPixels.Read(0, y, w, n, MemoryMarshal.AsBytes(_strip.AsSpan(0, w * n)));
             // Rows are read bottom-up.
             for (int i = 0; i < n; i++) _solid[h - 1 - (y + i)] = SolidRun(_strip.AsSpan(i * w, w));
         }
@@ -207,23 +207,6 @@ internal sealed class ScrollLayer : IDisposable
         var (from, to) = _solid[row];
         return (Math.Max(from + (int)Band.X, (int)_view.X + 1), Math.Min(to + (int)Band.X, (int)(_view.X + _view.Width) - 1));
     }
-
-    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
-
-    private static unsafe void ReadPixels(int y, int width, int height, uint[] into)
-    {
-        fixed (uint* p = into)
-        {
-            if (OperatingSystem.IsWindows()) GlReadPixelsWindows(0, y, width, height, GlRgba, GlUnsignedByte, p);
-            else GlReadPixelsLinux(0, y, width, height, GlRgba, GlUnsignedByte, p);
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
-    private static extern unsafe void GlReadPixelsLinux(int x, int y, int width, int height, int format, int type, uint* pixels);
-
-    [DllImport("opengl32.dll", EntryPoint = "glReadPixels")]
-    private static extern unsafe void GlReadPixelsWindows(int x, int y, int width, int height, int format, int type, uint* pixels);
 
     /// <summary>Nothing kept: the next frame draws the band anew.</summary>
     public void Forget() => _ready = false;

@@ -582,8 +582,6 @@ internal sealed class SteadyPrefix : IDisposable
 
     /// <summary>Frames whose moving list band was laid straight over what the frame before left under its solid part (for tests).</summary>
     public int AroundSolid { get; private set; }
-    /// <summary>Times the rows the draws over a moving middle cover were measured (for tests).</summary>
-    public int CoverMeasurements => _covered.Measured;
 
     /// <summary>
     /// The moving middle's damage less the rows at its top and bottom that the draws after it cover whole (a bar over
