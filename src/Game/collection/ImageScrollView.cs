@@ -432,7 +432,16 @@ public partial class ImageScrollView : Component
     /// <summary>The picture was unlocked (by coins, video, an event, a mission, a gift, the first win): owned and selected.</summary>
     public void UnlockImage(int id)
     {
-        if (!mAllImageItemDic.TryGetValue(id, out var r)) return;
+        if (!mAllImageItemDic.TryGetValue(id, out var r))
+        {
+            // A hosted picture can be won (an event's last piece) before the hosted list brings its row: it is the
+            // player's all the same, and its row reads it as owned and selected when it comes.
+            if (id < ImagesUpdateTool.PictureIdBase) return;
+            Model.SetUnlockImageAsset(id);
+            Model.SetSelectImage(id, true);
+            Log.Info("-----ImageUnlock------" + Id(id) + " (its row is not in yet)");
+            return;
+        }
         bool onDevice = OnDevice(id);
         if (id >= ImagesUpdateTool.PictureIdBase && !onDevice) ClickDownLoadImageBt(id);
         r.IfUnlock = r.IfSelect = r.IfNew = true;

@@ -252,6 +252,22 @@ public sealed class ImageScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void A_hosted_picture_won_before_its_row_came_in_is_owned_and_selected_once_the_row_comes()
+    {
+        PictureListRig.BuiltIn("1,0,0,1,1");
+        _rig.Pack(1, "5001,1,300,1,2");
+        var list = _rig.Build();
+
+        list.UnlockImage(5002);
+        list.UnlockImage(4242);
+        Assert.Contains("5002", Model.GetUnlockImageAsset());
+        Assert.DoesNotContain("4242", Model.GetUnlockImageAsset());
+        _rig.Pack(2, "5002,4,0,1,2");
+        list.RefreshDownLoad(2);
+        Assert.True(list.mAllImageItemDic[5002] is { IfUnlock: true, IfSelect: true });
+    }
+
+    [Fact]
     public void A_new_pack_marks_its_pictures_new_until_the_player_leaves_and_a_restore_reads_them_afresh()
     {
         PictureListRig.BuiltIn("1,0,0,1,1");
