@@ -86,20 +86,7 @@ public static class S3tc
             }
     }
 
-    /// <summary>Decodes a chain of blocks (<see cref="EncodeChain"/>'s output) into RGBA levels, as a GL driver samples them.</summary>
-    public static void DecodeChain(S3tcFormat format, ReadOnlySpan<byte> blocks, int width, int height, Span<byte> chain)
-    {
-        int from = 0, to = 0;
-        for (int i = MipChain.LevelCount(width, height); i > 0; i--)
-        {
-            int size = width * height * 4, bytes = LevelBytes(format, width, height);
-            Decode(format, blocks.Slice(from, bytes), width, height, chain.Slice(to, size));
-            (from, to) = (from + bytes, to + size);
-            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-        }
-    }
-
-    /// <summary>Decodes one level of blocks into RGBA rows from the top.</summary>
+    /// <summary>Decodes one level of blocks into RGBA rows from the top, as a GL driver samples them.</summary>
     public static void Decode(S3tcFormat format, ReadOnlySpan<byte> blocks, int width, int height, Span<byte> rgba)
     {
         Span<Vector3> palette = stackalloc Vector3[4];
